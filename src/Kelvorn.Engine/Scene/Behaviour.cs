@@ -82,15 +82,15 @@ internal sealed class BehaviourCalls
         Update = Overrides(type, nameof(Behaviour.Update));
         FixedUpdate = Overrides(type, nameof(Behaviour.FixedUpdate));
         LateUpdate = Overrides(type, nameof(Behaviour.LateUpdate));
-        Focus = Overrides(type, nameof(Behaviour.OnApplicationFocus));
+        Focus = Overrides(type, nameof(Behaviour.OnApplicationFocus), typeof(bool));
         Quit = Overrides(type, nameof(Behaviour.OnApplicationQuit));
     }
 
     public static BehaviourCalls Of(Type type) => Cache.GetOrAdd(type, t => new BehaviourCalls(t));
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides(Type type, string name, params Type[] parameters)
     {
-        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
     }
 }

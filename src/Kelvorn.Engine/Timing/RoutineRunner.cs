@@ -96,6 +96,7 @@ public sealed class RoutineRunner
         {
             var r = _routines[i];
             if (!r.IsRunning || r.IsPaused || r.YieldFrame == frame) continue;
+            if (r.Owner != null && r.Owner.IsDestroyRequested) { End(r); continue; }
             if (Ready(r)) Advance(r);
         }
         if (_ended > 32 && _ended > _routines.Count / 2) Compact();
