@@ -1,0 +1,32 @@
+using Kelvorn.Desktop;
+using Kelvorn.Engine;
+using Kelvorn.Engine.App;
+using Kelvorn.Engine.Raylib.Hosting;
+using Kelvorn.Engine.Storage;
+
+var cli = CommandLine.Parse(args, out var error);
+if (cli == null)
+{
+    Console.Error.WriteLine($"Kelvorn: {error}");
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+
+var prefs = Preferences.Open(Path.Combine(Preferences.UserDataFolder(), "prefs.json"));
+using var host = new EngineHost(new EngineOptions { Preferences = prefs });
+if (host.Assets.ContentRoot == null) Log.Write("Running without a content folder: texts fall back to the built-in font.");
+
+var desktop = new DesktopHost(host, new DesktopOptions
+{
+    MaxFrames = cli.Frames,
+    ScreenshotPath = cli.Screenshot,
+    Hidden = cli.Hidden,
+});
+FontLibrary? fonts = null;
+desktop.WindowOpened += () =>
+{
+    fonts = new FontLibrary(host.Assets.ContentRoot);
+    host.AddSystem(new StartScreen(fonts, host.App.Version));
+};
+desktop.WindowClosing += () => fonts?.Dispose();
+return desktop.Run();
