@@ -7,7 +7,7 @@ public class WindowTests
 {
     /// <summary>Runs the real executable for a few frames and reads back the PNG it wrote.</summary>
     [Fact]
-    public void TheExecutableDrawsAFrameAndSavesIt()
+    public async Task TheExecutableDrawsAFrameAndSavesIt()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "This test opens a window: run the tests under a display, e.g. xvfb-run -a dotnet test.");
@@ -22,8 +22,9 @@ public class WindowTests
             psi.Environment["XDG_DATA_HOME"] = dir; // keep the user's own preferences out of it
             using var p = Process.Start(psi)!;
             var stderr = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(60_000), "the game did not quit after its frames");
-            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}");
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            await p.WaitForExitAsync(timeout.Token);
+            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {await stderr}");
             Assert.True(File.Exists(shot), "no screenshot was written");
 
             var image = LoadImage(shot);

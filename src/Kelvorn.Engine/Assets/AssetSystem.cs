@@ -30,6 +30,11 @@ public sealed class AssetSystem
     internal AssetSystem(EngineHost host, string? contentRoot)
     {
         _host = host;
+        if (contentRoot != null && !Directory.Exists(contentRoot))
+        {
+            Log.Write($"The content folder '{contentRoot}' does not exist.");
+            contentRoot = null;
+        }
         ContentRoot = contentRoot;
         if (contentRoot == null) Log.Write("No content folder was found; assets from files will fail to load.");
         RegisterFileLoader(".json", File.ReadAllText);

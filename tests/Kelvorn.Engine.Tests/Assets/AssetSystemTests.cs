@@ -115,9 +115,17 @@ public sealed class AssetSystemTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAContentFolderFileLoadsFailCleanly()
+    public void WithoutAContentFolderFileLoadsFailWithAReason()
     {
-        using var host = new EngineHost(new EngineOptions { ContentRoot = null });
-        Assert.True(host.Assets.ContentRoot == null || Directory.Exists(host.Assets.ContentRoot));
+        using var host = new EngineHost(new EngineOptions { ContentRoot = Path.Combine(_content, "missing") });
+        Assert.Null(host.Assets.ContentRoot);
+        host.Assets.RegisterAsset("made", () => "generated");
+        AssetHandle? file = null, made = null;
+        host.Assets.Load("settings/hosts.json", h => file = h);
+        host.Assets.Load("made", h => made = h);
+        host.Step(0.02f);
+        Assert.Equal(AssetStatus.Failed, file!.Status);
+        Assert.Contains("no content folder", file.Error);
+        Assert.Equal("generated", made!.Asset); // generated assets still work
     }
 }
