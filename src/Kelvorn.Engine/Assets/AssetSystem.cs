@@ -40,7 +40,11 @@ public sealed class AssetSystem
         RegisterFileLoader(".json", File.ReadAllText);
         RegisterFileLoader(".txt", File.ReadAllText);
         RegisterFileLoader(".bytes", File.ReadAllBytes);
+        Managed = new ManagedAssets(this);
     }
+
+    /// <summary>Assets held by key until unloaded, for code that shares them without counting its own uses.</summary>
+    public ManagedAssets Managed { get; }
 
     public string? ContentRoot { get; }
 

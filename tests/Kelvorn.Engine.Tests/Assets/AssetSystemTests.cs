@@ -128,4 +128,34 @@ public sealed class AssetSystemTests : IDisposable
         Assert.Contains("no content folder", file.Error);
         Assert.Equal("generated", made!.Asset); // generated assets still work
     }
+
+    [Fact]
+    public void ManagedGetOrLoadAnswersAtOnceWhenLoaded()
+    {
+        using var host = new EngineHost(new EngineOptions { ContentRoot = _content });
+        int made = 0;
+        host.Assets.RegisterAsset("anim", () => { made++; return new Thing(); });
+        var answers = new List<object?>();
+        host.Assets.Managed.GetOrLoad("anim", answers.Add);
+        host.Assets.Managed.GetOrLoad("anim", answers.Add); // while loading: answered with the first
+        Assert.True(host.Assets.Managed.IsLoading("anim"));
+        Assert.Empty(answers);
+        host.Step(0.02f);
+        Assert.Equal(2, answers.Count);
+        host.Assets.Managed.GetOrLoad("anim", answers.Add);
+        Assert.Equal(3, answers.Count); // inside the call
+        Assert.Equal(1, made);
+        Assert.Equal(1, host.Assets.RefCount("anim"));
+
+        var thing = (Thing)answers[0]!;
+        host.Assets.Managed.Unload("anim");
+        host.Assets.Managed.Unload("anim");
+        Assert.True(thing.Disposed);
+        Assert.False(host.Assets.Managed.IsLoaded("anim"));
+
+        host.Assets.Managed.GetOrLoad("missing", answers.Add);
+        host.Step(0.02f);
+        Assert.Null(answers[^1]);
+        Assert.False(host.Assets.Managed.IsLoading("missing"));
+    }
 }
