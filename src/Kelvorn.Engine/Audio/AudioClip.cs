@@ -20,8 +20,8 @@ public sealed class AudioClip : IDisposable
         FrameCount = samples.Length / channels;
     }
 
-    /// <summary>A clip whose samples only the backend holds (decoded straight into the audio device).</summary>
-    public AudioClip(string key, int frameCount, int channels, int sampleRate, object backendHandle)
+    /// <summary>A clip whose samples only the backend holds (decoded straight into the device), or none are kept (no device).</summary>
+    public AudioClip(string key, int frameCount, int channels, int sampleRate, object? backendHandle)
     {
         if (frameCount < 0) throw new ArgumentOutOfRangeException(nameof(frameCount));
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), "A clip has one or two channels.");

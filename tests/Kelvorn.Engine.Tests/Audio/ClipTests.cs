@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using Kelvorn.Engine.Assets;
 using Kelvorn.Engine.Audio;
 
