@@ -1,6 +1,9 @@
 using Kelvorn.Desktop;
 using Kelvorn.Engine;
 using Kelvorn.Engine.App;
+using Kelvorn.Engine.Input;
+using Kelvorn.Engine.Raylib.Audio;
+using Kelvorn.Engine.Raylib.Input;
 using Kelvorn.Engine.Raylib.Hosting;
 using Kelvorn.Engine.Storage;
 
@@ -23,10 +26,18 @@ var desktop = new DesktopHost(host, new DesktopOptions
     Hidden = cli.Hidden,
 });
 FontLibrary? fonts = null;
+RaylibAudioBackend? sound = null;
 desktop.WindowOpened += () =>
 {
     fonts = new FontLibrary(host.Assets.ContentRoot);
+    host.AddSystem(new InputSystem(new RaylibInputBackend()));
+    sound = RaylibAudioBackend.Open();
+    RaylibAudioBackend.Install(host, sound);
     host.AddSystem(new StartScreen(fonts, host.App.Version));
 };
-desktop.WindowClosing += () => fonts?.Dispose();
+desktop.WindowClosing += () =>
+{
+    fonts?.Dispose();
+    sound?.Dispose();
+};
 return desktop.Run();
