@@ -227,6 +227,50 @@ public class SocketIoServerTests
         Assert.Equal(new[] { "a:[]", "a:[1]" }, got.ToArray());
     }
 
+    [Fact]
+    public async Task ClientHandlersWithBadArgumentsAreLoggedAndLaterEventsStillArrive()
+    {
+        await using var f = await SocketIoFixture.StartAsync();
+        SocketIoSocket? serverSide = null;
+        f.Server.OnConnection(s => serverSide = s);
+        var client = f.ConnectedClient();
+        var players = new List<int>();
+        client.On("onUserConnected", a => players.Add(a.GetInt(0)));
+        f.Pump(() => serverSide != null, "server side");
+
+        serverSide!.Emit("onUserConnected", "not a number");
+        serverSide.Emit("onUserConnected", 3);
+        f.Pump(() => players.Count == 1, "the good event");
+        Assert.Equal(new[] { 3 }, players);
+        Assert.Contains(f.LogLines, l => l.Contains("\"onUserConnected\" has bad arguments"));
+        Assert.Throws<ArgumentException>(() => client.Emit("getRooms", new object()));
+    }
+
+    [Fact]
+    public async Task AServerDispatcherRunsHandlersWhereTheServerWantsThem()
+    {
+        var serverQueue = new Kelvorn.Engine.Hosting.MainThreadQueue();
+        await using var f = await SocketIoFixture.StartAsync(new SocketIoServerOptions { Dispatcher = serverQueue.Post });
+        var threads = new List<int>();
+        f.Server.OnConnection(s =>
+        {
+            threads.Add(Environment.CurrentManagedThreadId);
+            s.On("getRooms", _ =>
+            {
+                threads.Add(Environment.CurrentManagedThreadId);
+                s.Emit("OnGetRooms", "[]");
+            });
+        });
+        var client = f.Client();
+        string? rooms = null;
+        client.OnText("OnGetRooms", t => rooms = t);
+        client.Connect();
+        f.Pump(() => serverQueue.Drain() >= 0 && client.IsConnected && threads.Count == 1, "connect");
+        client.Emit("getRooms");
+        f.Pump(() => serverQueue.Drain() >= 0 && rooms != null, "reply");
+        Assert.All(threads, t => Assert.Equal(Environment.CurrentManagedThreadId, t));
+    }
+
     /// <summary>A bare WebSocket speaking the wire format by hand, to send what a library never would.</summary>
     private sealed class RawClient : IDisposable
     {
