@@ -30,7 +30,9 @@ public sealed class SocketIoServer : IAsyncDisposable
     public int Port { get; private set; }
 
     /// <summary>Address clients connect to.</summary>
-    public string Url => $"http://127.0.0.1:{Port}";
+    public string Url => IPAddress.Any.Equals(_options.Address) || IPAddress.Loopback.Equals(_options.Address)
+        ? $"http://127.0.0.1:{Port}"
+        : $"http://{new IPEndPoint(_options.Address, Port)}";
 
     /// <summary>Sockets joined to the namespace now.</summary>
     public IReadOnlyList<SocketIoSocket> Sockets
@@ -47,7 +49,7 @@ public sealed class SocketIoServer : IAsyncDisposable
         var server = new SocketIoServer(options);
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
+        builder.WebHost.UseKestrel(k => k.Listen(options.Address, options.Port));
         var app = builder.Build();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         app.Use(async (context, next) =>
@@ -112,6 +114,15 @@ public sealed class SocketIoServer : IAsyncDisposable
         {
             await RefuseAsync(context, 1, "Session ID unknown");
             return;
+        }
+        lock (_gate)
+        {
+            if (_sockets.Count >= _options.MaxConnections)
+            {
+                Log.Write($"Socket.IO: connection from {context.Connection.RemoteIpAddress} refused, {_sockets.Count} already open");
+                context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                return;
+            }
         }
         var query = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var pair in q) query[pair.Key] = pair.Value.FirstOrDefault() ?? "";

@@ -6,6 +6,12 @@ public sealed class SocketIoServerOptions
     /// <summary>Loopback port to listen on; 0 picks a free one.</summary>
     public int Port { get; init; }
 
+    /// <summary>Address to listen on; loopback unless the server is meant for other machines.</summary>
+    public System.Net.IPAddress Address { get; init; } = System.Net.IPAddress.Loopback;
+
+    /// <summary>Most connections held at once; further handshakes are refused.</summary>
+    public int MaxConnections { get; init; } = 1000;
+
     /// <summary>Path the clients connect to.</summary>
     public string Path { get; init; } = "/socket.io";
 

@@ -271,6 +271,17 @@ public class SocketIoServerTests
         Assert.All(threads, t => Assert.Equal(Environment.CurrentManagedThreadId, t));
     }
 
+    [Fact]
+    public async Task HandshakesPastTheConnectionCapAreRefused()
+    {
+        await using var f = await SocketIoFixture.StartAsync(new SocketIoServerOptions { MaxConnections = 1 });
+        using var first = await RawClient.ConnectAsync(f.Server);
+        using var second = new ClientWebSocket();
+        var ex = await Assert.ThrowsAsync<WebSocketException>(() =>
+            second.ConnectAsync(new Uri($"ws://127.0.0.1:{f.Server.Port}/socket.io/?EIO=4&transport=websocket"), CancellationToken.None));
+        Assert.Contains("503", ex.Message);
+    }
+
     /// <summary>A bare WebSocket speaking the wire format by hand, to send what a library never would.</summary>
     private sealed class RawClient : IDisposable
     {
