@@ -1,0 +1,140 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Kelvorn.Network.SocketIo;
+
+/// <summary>The arguments of one Socket.IO event, read by index; shared by our client wrapper and server.</summary>
+public sealed class SocketIoArgs
+{
+    private readonly JsonElement[] _values;
+
+    public SocketIoArgs(IReadOnlyList<JsonElement> values)
+    {
+        _values = new JsonElement[values.Count];
+        for (int i = 0; i < values.Count; i++) _values[i] = values[i].Clone();
+    }
+
+    /// <summary>Empty argument list.</summary>
+    public static SocketIoArgs Empty { get; } = new(Array.Empty<JsonElement>());
+
+    public int Count => _values.Length;
+
+    /// <summary>Reads a JSON array text, e.g. the tail of an event packet.</summary>
+    public static SocketIoArgs FromJsonArray(string jsonArray)
+    {
+        using var doc = JsonDocument.Parse(jsonArray);
+        if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new FormatException("Socket.IO arguments must be a JSON array.");
+        var list = new List<JsonElement>();
+        foreach (var e in doc.RootElement.EnumerateArray()) list.Add(e);
+        return new SocketIoArgs(list);
+    }
+
+    /// <summary>A text argument as it stands; other kinds as their JSON text. Null when absent.</summary>
+    public string? GetText(int index)
+    {
+        if ((uint)index >= (uint)_values.Length) return null;
+        var e = _values[index];
+        return e.ValueKind switch
+        {
+            JsonValueKind.String => e.GetString(),
+            JsonValueKind.Null => null,
+            _ => e.GetRawText(),
+        };
+    }
+
+    /// <summary>An integer argument; throws FormatException when it is missing or not an integer.</summary>
+    public int GetInt(int index)
+    {
+        var e = Get(index);
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int v)) return v;
+        throw new FormatException($"Argument {index} is not an integer.");
+    }
+
+    public double GetDouble(int index)
+    {
+        var e = Get(index);
+        if (e.ValueKind == JsonValueKind.Number) return e.GetDouble();
+        throw new FormatException($"Argument {index} is not a number.");
+    }
+
+    public float GetFloat(int index) => (float)GetDouble(index);
+
+    public bool GetBool(int index)
+    {
+        var e = Get(index);
+        return e.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw new FormatException($"Argument {index} is not a boolean."),
+        };
+    }
+
+    /// <summary>The raw JSON of one argument.</summary>
+    public string GetRawJson(int index) => Get(index).GetRawText();
+
+    /// <summary>All arguments as one JSON array text.</summary>
+    public string ToJsonArray()
+    {
+        var sb = new StringBuilder("[");
+        for (int i = 0; i < _values.Length; i++)
+        {
+            if (i > 0) sb.Append(',');
+            sb.Append(_values[i].GetRawText());
+        }
+        return sb.Append(']').ToString();
+    }
+
+    public override string ToString() => ToJsonArray();
+
+    private JsonElement Get(int index)
+    {
+        if ((uint)index >= (uint)_values.Length) throw new FormatException($"Argument {index} is missing ({_values.Length} given).");
+        return _values[index];
+    }
+
+    /// <summary>
+    /// Writes event name and arguments as the JSON array of an event packet. Arguments may be text, integers,
+    /// floating numbers, booleans or null; JSON records travel as text, as the master's events expect.
+    /// </summary>
+    public static string EncodeEvent(string eventName, IReadOnlyList<object?> args)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(eventName);
+        return Encode(eventName, args);
+    }
+
+    /// <summary>Writes arguments alone as a JSON array (an acknowledgement's data).</summary>
+    public static string EncodeArray(IReadOnlyList<object?> args) => Encode(null, args);
+
+    private static string Encode(string? eventName, IReadOnlyList<object?> args)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartArray();
+            if (eventName != null) w.WriteStringValue(eventName);
+            foreach (var a in args) WriteValue(w, a);
+            w.WriteEndArray();
+        }
+        return Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length);
+    }
+
+    private static void WriteValue(Utf8JsonWriter w, object? value)
+    {
+        switch (value)
+        {
+            case null: w.WriteNullValue(); break;
+            case string s: w.WriteStringValue(s); break;
+            case bool b: w.WriteBooleanValue(b); break;
+            case int i: w.WriteNumberValue(i); break;
+            case long l: w.WriteNumberValue(l); break;
+            case float f when float.IsFinite(f): w.WriteNumberValue(f); break;
+            case double d when double.IsFinite(d): w.WriteNumberValue(d); break;
+            case JsonElement e: e.WriteTo(w); break;
+            default:
+                throw new ArgumentException(string.Format(CultureInfo.InvariantCulture,
+                    "Socket.IO argument of type {0} is not supported (text, number, bool or null).", value.GetType().Name));
+        }
+    }
+}

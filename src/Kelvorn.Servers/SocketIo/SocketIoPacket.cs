@@ -1,0 +1,89 @@
+using System.Globalization;
+
+namespace Kelvorn.Servers.SocketIo;
+
+/// <summary>Socket.IO packet kinds, the digit after the Engine.IO message digit.</summary>
+internal enum SocketIoPacketType
+{
+    Connect = 0,
+    Disconnect = 1,
+    Event = 2,
+    Ack = 3,
+    ConnectError = 4,
+    BinaryEvent = 5,
+    BinaryAck = 6,
+}
+
+/// <summary>One Socket.IO packet as it travels inside an Engine.IO message: type, namespace, ack id, JSON data.</summary>
+internal readonly record struct SocketIoPacket(SocketIoPacketType Type, string Namespace, int? AckId, string? Data)
+{
+    public const string DefaultNamespace = "/";
+
+    /// <summary>Parses the text after the Engine.IO "4"; false with a reason when it is malformed.</summary>
+    public static bool TryParse(ReadOnlySpan<char> text, out SocketIoPacket packet, out string error)
+    {
+        packet = default;
+        error = "";
+        if (text.Length == 0 || text[0] < '0' || text[0] > '6')
+        {
+            error = "unknown packet type";
+            return false;
+        }
+        var type = (SocketIoPacketType)(text[0] - '0');
+        int i = 1;
+        if (type is SocketIoPacketType.BinaryEvent or SocketIoPacketType.BinaryAck)
+        {
+            error = "binary packets are not supported";
+            return false;
+        }
+
+        string nsp = DefaultNamespace;
+        if (i < text.Length && text[i] == '/')
+        {
+            int comma = text[i..].IndexOf(',');
+            if (comma < 0)
+            {
+                // A namespace with no payload may end the packet without a comma.
+                nsp = text[i..].ToString();
+                i = text.Length;
+            }
+            else
+            {
+                nsp = text.Slice(i, comma).ToString();
+                i += comma + 1;
+            }
+        }
+
+        int? ackId = null;
+        int digitsStart = i;
+        while (i < text.Length && char.IsAsciiDigit(text[i])) i++;
+        if (i > digitsStart)
+        {
+            if (i - digitsStart > 9 || !int.TryParse(text[digitsStart..i], NumberStyles.None, CultureInfo.InvariantCulture, out int id))
+            {
+                error = "bad ack id";
+                return false;
+            }
+            ackId = id;
+        }
+
+        string? data = i < text.Length ? text[i..].ToString() : null;
+        if (type is SocketIoPacketType.Event or SocketIoPacketType.Ack && (data == null || data[0] != '['))
+        {
+            error = "event without a JSON array";
+            return false;
+        }
+        packet = new SocketIoPacket(type, nsp, ackId, data);
+        return true;
+    }
+
+    /// <summary>The packet's text as it goes after the Engine.IO message digit.</summary>
+    public string Encode()
+    {
+        var s = ((int)Type).ToString(CultureInfo.InvariantCulture);
+        if (Namespace != DefaultNamespace) s += Namespace + ",";
+        if (AckId is int id) s += id.ToString(CultureInfo.InvariantCulture);
+        if (Data != null) s += Data;
+        return s;
+    }
+}

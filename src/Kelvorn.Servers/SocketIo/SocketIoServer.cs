@@ -1,0 +1,209 @@
+using System.Net;
+using Kelvorn.Engine.App;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Kelvorn.Servers.SocketIo;
+
+/// <summary>
+/// Socket.IO server (Engine.IO 4, WebSocket transport, default namespace) on Kestrel, bound to loopback.
+/// Handlers run one at a time through the dispatcher; emits may come from any thread.
+/// </summary>
+public sealed class SocketIoServer : IAsyncDisposable
+{
+    private readonly SocketIoServerOptions _options;
+    private readonly object _gate = new();
+    private readonly object _dispatchGate = new();
+    private readonly HashSet<SocketIoSocket> _sockets = new();
+    private readonly Dictionary<string, HashSet<SocketIoSocket>> _rooms = new(StringComparer.Ordinal);
+    private readonly List<Action<SocketIoSocket>> _connectionHandlers = new();
+    private WebApplication? _app;
+
+    private SocketIoServer(SocketIoServerOptions options) => _options = options;
+
+    /// <summary>The port it listens on.</summary>
+    public int Port { get; private set; }
+
+    /// <summary>Address clients connect to.</summary>
+    public string Url => IPAddress.Any.Equals(_options.Address) || IPAddress.Loopback.Equals(_options.Address)
+        ? $"http://127.0.0.1:{Port}"
+        : $"http://{new IPEndPoint(_options.Address, Port)}";
+
+    /// <summary>Sockets joined to the namespace now.</summary>
+    public IReadOnlyList<SocketIoSocket> Sockets
+    {
+        get { lock (_gate) return _sockets.Where(s => s.Connected).ToArray(); }
+    }
+
+    /// <summary>Starts listening; the port is known when this returns.</summary>
+    public static async Task<SocketIoServer> StartAsync(SocketIoServerOptions? options = null)
+    {
+        options ??= new SocketIoServerOptions();
+        if (options.PingInterval <= TimeSpan.Zero || options.PingTimeout <= TimeSpan.Zero)
+            throw new ArgumentException("Ping interval and time-out must be positive.", nameof(options));
+        var server = new SocketIoServer(options);
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(k => k.Listen(options.Address, options.Port));
+        var app = builder.Build();
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
+        app.Use(async (context, next) =>
+        {
+            if (context.Request.Path.StartsWithSegments(options.Path)) await server.AcceptAsync(context);
+            else await next(context);
+        });
+        await app.StartAsync().ConfigureAwait(false);
+        server._app = app;
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
+        server.Port = new Uri(addresses.First()).Port;
+        return server;
+    }
+
+    /// <summary>Adds a handler for every socket that joins the namespace; it sets the socket's event handlers.</summary>
+    public void OnConnection(Action<SocketIoSocket> handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        lock (_gate) _connectionHandlers.Add(handler);
+    }
+
+    /// <summary>Sends an event to every joined socket.</summary>
+    public void EmitAll(string eventName, params object?[] args)
+    {
+        string packet = "42" + Network.SocketIo.SocketIoArgs.EncodeEvent(eventName, args);
+        foreach (var s in Sockets) s.SendRaw(packet);
+    }
+
+    /// <summary>Sends an event to every socket in a room, except one when given.</summary>
+    public void EmitToRoom(string room, string eventName, object?[] args, SocketIoSocket? except = null)
+    {
+        string packet = "42" + Network.SocketIo.SocketIoArgs.EncodeEvent(eventName, args);
+        SocketIoSocket[] members;
+        lock (_gate) members = _rooms.TryGetValue(room, out var set) ? set.ToArray() : Array.Empty<SocketIoSocket>();
+        foreach (var s in members)
+        {
+            if (s != except) s.SendRaw(packet);
+        }
+    }
+
+    /// <summary>How many sockets a room holds.</summary>
+    public int RoomSize(string room)
+    {
+        lock (_gate) return _rooms.TryGetValue(room, out var set) ? set.Count : 0;
+    }
+
+    /// <summary>Takes one HTTP request on the Socket.IO path: a WebSocket handshake, or a refusal.</summary>
+    public async Task AcceptAsync(HttpContext context)
+    {
+        var q = context.Request.Query;
+        if (q["EIO"] != "4")
+        {
+            await RefuseAsync(context, 5, "Unsupported protocol version");
+            return;
+        }
+        if (q["transport"] != "websocket" || !context.WebSockets.IsWebSocketRequest)
+        {
+            await RefuseAsync(context, 0, "Transport unknown");
+            return;
+        }
+        if (!string.IsNullOrEmpty(q["sid"]))
+        {
+            await RefuseAsync(context, 1, "Session ID unknown");
+            return;
+        }
+        lock (_gate)
+        {
+            if (_sockets.Count >= _options.MaxConnections)
+            {
+                Log.Write($"Socket.IO: connection from {context.Connection.RemoteIpAddress} refused, {_sockets.Count} already open");
+                context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                return;
+            }
+        }
+        var query = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var pair in q) query[pair.Key] = pair.Value.FirstOrDefault() ?? "";
+
+        using var ws = await context.WebSockets.AcceptWebSocketAsync();
+        var socket = new SocketIoSocket(this, ws, query, context.Connection.RemoteIpAddress);
+        lock (_gate) _sockets.Add(socket);
+        await socket.RunAsync(_options);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        SocketIoSocket[] all;
+        lock (_gate) all = _sockets.ToArray();
+        foreach (var s in all) s.Close("server shutting down", "41");
+        if (_app != null)
+        {
+            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+            try { await _app.StopAsync(cts.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) { }
+            await _app.DisposeAsync().ConfigureAwait(false);
+            _app = null;
+        }
+    }
+
+    internal void Dispatch(Action action)
+    {
+        void Run()
+        {
+            try { action(); }
+            catch (Exception ex) { Log.Exception("Socket.IO handler", ex); }
+        }
+        if (_options.Dispatcher != null)
+        {
+            _options.Dispatcher(Run);
+            return;
+        }
+        lock (_dispatchGate) Run();
+    }
+
+    internal void RaiseConnection(SocketIoSocket socket)
+    {
+        Action<SocketIoSocket>[] handlers;
+        lock (_gate) handlers = _connectionHandlers.ToArray();
+        foreach (var h in handlers) h(socket);
+    }
+
+    internal void JoinRoom(SocketIoSocket socket, string room)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(room);
+        lock (_gate)
+        {
+            if (!_sockets.Contains(socket)) return;
+            if (!_rooms.TryGetValue(room, out var set)) _rooms[room] = set = new HashSet<SocketIoSocket>();
+            set.Add(socket);
+            lock (socket.RoomSet) socket.RoomSet.Add(room);
+        }
+    }
+
+    internal void LeaveRoom(SocketIoSocket socket, string room)
+    {
+        lock (_gate)
+        {
+            if (_rooms.TryGetValue(room, out var set) && set.Remove(socket) && set.Count == 0) _rooms.Remove(room);
+            lock (socket.RoomSet) socket.RoomSet.Remove(room);
+        }
+    }
+
+    internal void Forget(SocketIoSocket socket)
+    {
+        lock (_gate)
+        {
+            _sockets.Remove(socket);
+            foreach (var room in socket.Rooms) LeaveRoom(socket, room);
+        }
+    }
+
+    private static async Task RefuseAsync(HttpContext context, int code, string message)
+    {
+        context.Response.StatusCode = StatusCodes.Status400BadRequest;
+        context.Response.ContentType = "application/json";
+        await context.Response.WriteAsync($"{{\"code\":{code},\"message\":\"{message}\"}}");
+    }
+}
