@@ -48,6 +48,14 @@ public static class RenderingBench
         }
     }
 
+    // TakeScreenshot keeps only the file name and writes to the working folder; this honours the path.
+    private static void SaveScreen(string path)
+    {
+        var image = Rl.Raylib.LoadImageFromScreen();
+        Rl.Raylib.ExportImage(image, Path.GetFullPath(path));
+        Rl.Raylib.UnloadImage(image);
+    }
+
     private static int Measure(int frames, string? screenshot)
     {
         using var host = new EngineHost();
@@ -95,7 +103,7 @@ public static class RenderingBench
             renderer.DrawWorld(host);
             draw[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             Rl.Raylib.EndDrawing();
-            if (f == frames - 1 && screenshot != null) Rl.Raylib.TakeScreenshot(screenshot);
+            if (f == frames - 1 && screenshot != null) SaveScreen(screenshot);
         }
         double seconds = total.Elapsed.TotalSeconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
