@@ -1,20 +1,23 @@
 using Kelvorn.Bench.Engine;
+using Kelvorn.Bench.Rendering;
 
-// Benchmarks: `dotnet run -c Release --project bench/Kelvorn.Bench -- [name ...]`; no name runs all.
-var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnoreCase)
+// Benchmarks: `dotnet run -c Release --project bench/Kelvorn.Bench -- [name] [options]`; no name runs
+// the ones that need no window. Each prints its measures against its target.
+var benches = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
     ["engine"] = FrameBench.Run,
+    ["sprites"] = RenderingBench.Run,
 };
+string[] headless = ["engine"];
 
-var wanted = args.Length == 0 ? benches.Keys.ToArray() : args.TakeWhile(a => !a.StartsWith("--")).ToArray();
-var rest = args.SkipWhile(a => !a.StartsWith("--")).ToArray();
-foreach (var name in wanted)
+if (args.Length == 0)
 {
-    if (!benches.TryGetValue(name, out var run))
-    {
-        Console.Error.WriteLine($"unknown benchmark '{name}'; known: {string.Join(", ", benches.Keys)}");
-        return 2;
-    }
-    run(rest);
+    foreach (var name in headless) benches[name]([]);
+    return 0;
 }
-return 0;
+if (!benches.TryGetValue(args[0], out var run))
+{
+    Console.Error.WriteLine($"unknown benchmark '{args[0]}'; known: {string.Join(", ", benches.Keys)}");
+    return 2;
+}
+return run(args[1..]);

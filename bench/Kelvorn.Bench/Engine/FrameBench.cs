@@ -23,7 +23,7 @@ public static class FrameBench
         }
     }
 
-    public static void Run(string[] args)
+    public static int Run(string[] args)
     {
         using var host = new EngineHost();
         for (int i = 0; i < 10_000; i++) new SceneObject("o" + i).AddComponent<Spinner>();
@@ -46,5 +46,6 @@ public static class FrameBench
         Console.WriteLine($"  time per frame      {msPerFrame:F3} ms   (target < 1 ms)  {(msPerFrame < 1 ? "ok" : "OVER")}");
         Console.WriteLine($"  bytes per frame     {allocated / (double)frames:F1}      (target 0)       {(allocated == 0 ? "ok" : "OVER")}");
         Console.WriteLine($"  gen0 collections    {GC.CollectionCount(0) - gcBefore}");
+        return 0;
     }
 }

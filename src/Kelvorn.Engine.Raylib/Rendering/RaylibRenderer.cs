@@ -1,0 +1,193 @@
+using System.Numerics;
+using Kelvorn.Engine.Graphics;
+using Kelvorn.Engine.Rendering;
+using Rl = Raylib_cs;
+using Rlgl = Raylib_cs.Rlgl;
+using static Raylib_cs.Raylib;
+
+namespace Kelvorn.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws a host's render world through its main camera with raylib. Call DrawWorld each frame between
+/// BeginDrawing and EndDrawing (or inside a texture mode). Uniforms change only when the material does,
+/// and the batch is flushed first so earlier sprites keep their own values.
+/// </summary>
+public sealed class RaylibRenderer : IDrawSink
+{
+    private const int Quads = 7;
+    private const int Triangles = 4;
+
+    private Material? _boundMaterial;
+    private int _boundVersion = -1;
+    private RaylibShaders.Compiled? _boundShader;
+    private Vector2 _camera;
+    private Vector2 _half;
+    private float _ppu;
+
+    public RaylibRenderer(EngineHost? host = null)
+    {
+        if (host != null) RaylibTextures.RegisterLoader(host.Assets);
+    }
+
+    /// <summary>Sprites, quads and line segments sent in the last DrawWorld.</summary>
+    public int LastDrawCount { get; private set; }
+
+    /// <summary>Draws the world at the window's size.</summary>
+    public void DrawWorld(EngineHost host) => DrawWorld(host, GetScreenWidth(), GetScreenHeight());
+
+    /// <summary>Draws the world at a target size in pixels (a render texture's, say).</summary>
+    public void DrawWorld(EngineHost host, int width, int height, bool clear = true)
+    {
+        var world = RenderWorld.Of(host);
+        var camera = world.MainCamera;
+        if (camera == null) return;
+        camera.SetViewport(width, height);
+        if (clear) ClearBackground(ToRl(camera.BackgroundColor));
+        _camera = camera.Transform.Position;
+        _half = new Vector2(width * 0.5f, height * 0.5f);
+        _ppu = camera.PixelsPerUnit;
+        LastDrawCount = 0;
+        // Mirrored sprites turn their corners around; drawing both faces keeps them visible.
+        Rlgl.DisableBackfaceCulling();
+        try
+        {
+            world.Submit(this);
+        }
+        finally
+        {
+            Bind(null);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private Vector2 ToScreen(Vector2 w) => new((w.X - _camera.X) * _ppu + _half.X, _half.Y - (w.Y - _camera.Y) * _ppu);
+
+    public void DrawSprite(Sprite sprite, in Matrix3x2 world, Graphics.Color color, bool flipX, bool flipY, Material? material)
+    {
+        var texture = material?.GetTexture(Material.MainTexture) ?? sprite.Texture;
+        if (!RaylibTextures.TryGet(texture, out var gpu)) return;
+        Bind(material);
+        var rect = sprite.Rect;
+        float w = rect.Width / sprite.PixelsPerUnit, h = rect.Height / sprite.PixelsPerUnit;
+        float x0 = -sprite.Pivot.X * w, x1 = x0 + w;
+        float y0 = -sprite.Pivot.Y * h, y1 = y0 + h;
+        float u0 = (float)rect.X / gpu.Width, u1 = (float)(rect.X + rect.Width) / gpu.Width;
+        float vTop = (float)rect.Y / gpu.Height, vBottom = (float)(rect.Y + rect.Height) / gpu.Height;
+        // Mirroring around the pivot: corners move to the other side and keep their texture corner.
+        if (flipX) (x0, x1) = (-x1, -x0);
+        if (flipX) (u0, u1) = (u1, u0);
+        if (flipY) (y0, y1) = (-y1, -y0);
+        if (flipY) (vTop, vBottom) = (vBottom, vTop);
+
+        var tl = ToScreen(Vector2.Transform(new Vector2(x0, y1), world));
+        var bl = ToScreen(Vector2.Transform(new Vector2(x0, y0), world));
+        var br = ToScreen(Vector2.Transform(new Vector2(x1, y0), world));
+        var tr = ToScreen(Vector2.Transform(new Vector2(x1, y1), world));
+
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(gpu.Id);
+        Rlgl.Begin(Quads);
+        Rlgl.Color4ub(color.R8, color.G8, color.B8, color.A8);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        LastDrawCount++;
+    }
+
+    public void DrawQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Graphics.Color color, Material? material)
+    {
+        Bind(material);
+        Span<Vector2> p = stackalloc Vector2[] { ToScreen(a), ToScreen(b), ToScreen(c), ToScreen(d) };
+        Span<Graphics.Color> col = stackalloc Graphics.Color[] { color, color, color, color };
+        EmitQuad(p, col);
+        LastDrawCount++;
+    }
+
+    public void DrawPolyline(ReadOnlySpan<Vector2> points, ReadOnlySpan<float> widths, ReadOnlySpan<Graphics.Color> colors, bool loop, Material? material)
+    {
+        if (points.Length < 2) return;
+        Bind(material);
+        int segments = loop ? points.Length : points.Length - 1;
+        Span<Vector2> p = stackalloc Vector2[4];
+        Span<Graphics.Color> col = stackalloc Graphics.Color[4];
+        for (int i = 0; i < segments; i++)
+        {
+            int j = (i + 1) % points.Length;
+            var a = points[i];
+            var b = points[j];
+            var dir = b - a;
+            if (dir.LengthSquared() < 1e-12f) continue;
+            var n = Vector2.Normalize(new Vector2(-dir.Y, dir.X));
+            var na = n * (widths[i] * 0.5f);
+            var nb = n * (widths[j] * 0.5f);
+            p[0] = ToScreen(a + na); p[1] = ToScreen(a - na); p[2] = ToScreen(b - nb); p[3] = ToScreen(b + nb);
+            col[0] = colors[i]; col[1] = colors[i]; col[2] = colors[j]; col[3] = colors[j];
+            EmitQuad(p, col);
+            // Round the joint so bends have no notch.
+            if (i > 0 || loop) DrawCircleV(ToScreen(a), widths[i] * 0.5f * _ppu, ToRl(colors[i]));
+            LastDrawCount++;
+        }
+    }
+
+    private static void EmitQuad(ReadOnlySpan<Vector2> p, ReadOnlySpan<Graphics.Color> c)
+    {
+        Rlgl.CheckRenderBatchLimit(6);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(Triangles);
+        Vertex(p[0], c[0]); Vertex(p[1], c[1]); Vertex(p[2], c[2]);
+        Vertex(p[0], c[0]); Vertex(p[2], c[2]); Vertex(p[3], c[3]);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 p, Graphics.Color c)
+    {
+        Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void Bind(Material? material)
+    {
+        if (ReferenceEquals(material, _boundMaterial) && (material == null || material.Version == _boundVersion)) return;
+        var shader = material?.Shader is { } src ? RaylibShaders.Get(src) : null;
+        // Vertices already batched must be drawn with the values they were given.
+        Rlgl.DrawRenderBatchActive();
+        if (shader != _boundShader)
+        {
+            if (_boundShader != null) EndShaderMode();
+            if (shader != null) BeginShaderMode(shader.Shader);
+            _boundShader = shader;
+        }
+        _boundMaterial = material;
+        _boundVersion = material?.Version ?? -1;
+        if (shader == null || material == null) return;
+        var values = material.Values;
+        for (int i = 0; i < values.Count; i++)
+        {
+            var v = values[i];
+            int loc = shader.Location(v.Name);
+            if (loc < 0) continue;
+            switch (v.Kind)
+            {
+                case MaterialValueKind.Color:
+                    SetShaderValue(shader.Shader, loc, new Vector4(v.Color.R, v.Color.G, v.Color.B, v.Color.A), Rl.ShaderUniformDataType.Vec4);
+                    break;
+                case MaterialValueKind.Float:
+                    SetShaderValue(shader.Shader, loc, v.Float, Rl.ShaderUniformDataType.Float);
+                    break;
+                case MaterialValueKind.Texture:
+                    if (v.Name != Material.MainTexture && v.Texture != null && RaylibTextures.TryGet(v.Texture, out var gpu))
+                        SetShaderValueTexture(shader.Shader, loc, gpu);
+                    break;
+            }
+        }
+    }
+
+    internal static Rl.Color ToRl(Graphics.Color c) => new(c.R8, c.G8, c.B8, c.A8);
+}

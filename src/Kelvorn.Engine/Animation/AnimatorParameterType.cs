@@ -1,0 +1,3 @@
+namespace Kelvorn.Engine.Animation;
+
+public enum AnimatorParameterType { Trigger, Bool, Int, Float }
