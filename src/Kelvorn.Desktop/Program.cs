@@ -4,6 +4,7 @@ using Kelvorn.Engine.App;
 using Kelvorn.Engine.Input;
 using Kelvorn.Engine.Raylib.Audio;
 using Kelvorn.Engine.Raylib.Input;
+using Kelvorn.Engine.Raylib.Rendering;
 using Kelvorn.Engine.Raylib.Hosting;
 using Kelvorn.Engine.Storage;
 
@@ -33,6 +34,8 @@ desktop.WindowOpened += () =>
     host.AddSystem(new InputSystem(new RaylibInputBackend()));
     sound = RaylibAudioBackend.Open();
     RaylibAudioBackend.Install(host, sound);
+    var world = new RaylibRenderer(host);
+    desktop.DrawPasses.Add(() => world.DrawWorld(host));
     host.AddSystem(new StartScreen(fonts, host.App.Version));
 };
 desktop.WindowClosing += () =>

@@ -33,6 +33,9 @@ public sealed class DesktopHost
 
     public int FramesRun { get; private set; }
 
+    /// <summary>Drawing done after the host's frame, in order (the world, then the interface).</summary>
+    public List<Action> DrawPasses { get; } = new();
+
     /// <summary>Opens the window and runs until it closes, the host quits or the frame limit is reached.</summary>
     public int Run()
     {
@@ -65,6 +68,7 @@ public sealed class DesktopHost
                 BeginDrawing();
                 ClearBackground(ClearColor);
                 _host.Step(dt);
+                for (int i = 0; i < DrawPasses.Count; i++) DrawPasses[i]();
                 FramesRun++;
                 bool last = _options.MaxFrames > 0 && FramesRun >= _options.MaxFrames;
                 if (last && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
