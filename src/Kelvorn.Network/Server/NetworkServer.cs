@@ -35,6 +35,7 @@ public sealed partial class NetworkServer : IDisposable
             DisconnectTimeout = _options.DisconnectTimeoutMs,
             UnconnectedMessagesEnabled = false,
             EnableStatistics = true,
+            UpdateTime = _options.TransportUpdateMs,
         };
     }
 

@@ -19,4 +19,7 @@ public sealed class ServerOptions
 
     /// <summary>Milliseconds of silence before a peer counts as gone.</summary>
     public int DisconnectTimeoutMs { get; init; } = 5000;
+
+    /// <summary>How often the transport flushes sends and resends, in milliseconds; longer costs latency, saves CPU.</summary>
+    public int TransportUpdateMs { get; init; } = 15;
 }
