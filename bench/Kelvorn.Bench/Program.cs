@@ -1,4 +1,5 @@
 using Kelvorn.Bench.Engine;
+using Kelvorn.Bench.Network;
 using Kelvorn.Bench.Rendering;
 
 // Benchmarks: `dotnet run -c Release --project bench/Kelvorn.Bench -- [name] [options]`; no name runs
@@ -7,6 +8,7 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
 {
     ["engine"] = FrameBench.Run,
     ["sprites"] = RenderingBench.Run,
+    ["network"] = NetworkBench.Run,
 };
 string[] headless = ["engine"];
 

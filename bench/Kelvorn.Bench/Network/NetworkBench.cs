@@ -1,0 +1,203 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kelvorn.Engine;
+using Kelvorn.Engine.App;
+using Kelvorn.Engine.Scene;
+using Kelvorn.Network;
+using Kelvorn.Network.Client;
+using Kelvorn.Network.Server;
+
+namespace Kelvorn.Bench.Network;
+
+/// <summary>
+/// One server and many headless clients on loopback. Each client owns a view that streams two 2D
+/// vectors at 20 Hz and sends 5 reliable messages a second, which the server relays to the client's
+/// room. Prints the server's CPU share of one core, its allocations, and bytes per client per second.
+/// Options: --clients N (100), --room N (players per room, 4), --seconds N (10), --tick-hz N (100),
+/// --update-ms N (the transport's flush period, 15).
+/// </summary>
+public static class NetworkBench
+{
+    private sealed class Streamer : Behaviour, INetworkStreamed
+    {
+        private float _t;
+        private float _nextAct;
+        private int _seq;
+        private NetworkView? _view;
+
+        protected override void Start() => _view = GetComponent<NetworkView>();
+
+        protected override void Update()
+        {
+            _t += Host.Time.DeltaTime;
+            if (_view == null || !_view.IsMine || _t < _nextAct) return;
+            _nextAct = _t + 0.2f;
+            _view.Send("Act", Delivery.Reliable, ++_seq, new Vector2(_t, -_t));
+        }
+
+        public void WriteState(StateWriter writer)
+        {
+            writer.Write(new Vector2(MathF.Sin(_t), MathF.Cos(_t)));
+            writer.Write(new Vector2(_t, 0.5f));
+        }
+
+        public void ReadState(StateReader reader)
+        {
+            reader.ReadVector2();
+            reader.ReadVector2();
+        }
+
+        [NetMessage]
+        private void OnAct(int seq, Vector2 at) { }
+    }
+
+    public static int Run(string[] args)
+    {
+        int clients = Option(args, "--clients", 100);
+        int room = Math.Max(1, Option(args, "--room", 4));
+        int seconds = Option(args, "--seconds", 10);
+        int tickHz = Option(args, "--tick-hz", 100);
+        int updateMs = Option(args, "--update-ms", 15);
+        Log.WriteToConsole = false;
+
+        var before = ThreadCpu.TaskIds();
+        var server = new NetworkServer(new ServerOptions { MessageNames = ["Act", "OnAct"], MaxPeers = clients + 8, TransportUpdateMs = updateMs });
+        int port = server.Start();
+        var rooms = new Dictionary<int, List<ServerView>>();
+        server.PeerConnected += p =>
+        {
+            int r = (p.NetworkId - 1) / room;
+            if (!rooms.TryGetValue(r, out var members)) rooms[r] = members = new List<ServerView>();
+            var peersInRoom = members.Select(v => v.OwnerId).Append(p.NetworkId).ToArray();
+            var view = server.Instantiate("bench", "bench", p.NetworkId, Vector2.Zero, [p.NetworkId], peersInRoom);
+            view.On("Act", (NetMessage m, int seq, Vector2 at) => { if (m.FromOwner) m.Relay("OnAct"); });
+            foreach (var other in members) server.Show(other, p.NetworkId);
+            members.Add(view);
+        };
+
+        long serverAllocated = 0;
+        var stop = false;
+        var measureAlloc = false;
+        long allocStart = 0;
+        var serverThread = new Thread(() =>
+        {
+            var tick = TimeSpan.FromSeconds(1.0 / tickHz);
+            var sw = Stopwatch.StartNew();
+            var next = sw.Elapsed;
+            while (!Volatile.Read(ref stop))
+            {
+                server.Poll();
+                if (Volatile.Read(ref measureAlloc) && allocStart == 0) allocStart = GC.GetAllocatedBytesForCurrentThread();
+                if (allocStart != 0) serverAllocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+                next += tick;
+                var wait = next - sw.Elapsed;
+                if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+                else next = sw.Elapsed;
+            }
+        }) { IsBackground = true, Name = "bench-server" };
+        serverThread.Start();
+        Thread.Sleep(50);
+        var serverTasks = ThreadCpu.TaskIds().Except(before).ToArray();
+
+        var hosts = new List<(EngineHost Host, NetworkClient Client)>();
+        for (int i = 0; i < clients; i++)
+        {
+            var host = new EngineHost(new EngineOptions { ContentRoot = Path.GetTempPath() });
+            var client = new NetworkClient(host);
+            client.Templates.Register("bench", () =>
+            {
+                var o = new SceneObject("bench", host: host);
+                o.AddComponent<NetworkView>();
+                o.AddComponent<Streamer>();
+                return o;
+            });
+            client.Connect("127.0.0.1", port, new LoginValues().Add($"bench{i}"));
+            hosts.Add((host, client));
+        }
+
+        var frame = Stopwatch.StartNew();
+        void StepAll()
+        {
+            float dt = (float)frame.Elapsed.TotalSeconds;
+            frame.Restart();
+            foreach (var (h, _) in hosts) h.Step(dt);
+            var spare = TimeSpan.FromSeconds(1.0 / 60) - frame.Elapsed;
+            if (spare > TimeSpan.Zero) Thread.Sleep(spare);
+        }
+
+        var setup = Stopwatch.StartNew();
+        int expectedViews(int i) => Math.Min(room, clients - i / room * room);
+        while (setup.Elapsed.TotalSeconds < 30 && !hosts.Select((h, i) => h.Client.IsConnected && h.Client.Views.Count == expectedViews(i)).All(ok => ok)) StepAll();
+        int ready = hosts.Count(h => h.Client.IsConnected);
+        Console.WriteLine($"network bench: {ready}/{clients} clients connected, rooms of {room}, server tick {tickHz} Hz, transport update {updateMs} ms");
+        for (var warm = Stopwatch.StartNew(); warm.Elapsed.TotalSeconds < 2;) StepAll();
+
+        long up0 = hosts.Sum(h => h.Client.BytesSent), down0 = hosts.Sum(h => h.Client.BytesReceived);
+        double cpu0 = ThreadCpu.Seconds(serverTasks);
+        Volatile.Write(ref measureAlloc, true);
+        var window = Stopwatch.StartNew();
+        while (window.Elapsed.TotalSeconds < seconds) StepAll();
+        double wall = window.Elapsed.TotalSeconds;
+        double cpu = ThreadCpu.Seconds(serverTasks) - cpu0;
+        long up = hosts.Sum(h => h.Client.BytesSent) - up0, down = hosts.Sum(h => h.Client.BytesReceived) - down0;
+        long allocated = serverAllocated;
+        var perThread = serverTasks.Select(t => $"{ThreadCpu.Name(t)} {ThreadCpu.Seconds([t]):F2} s").ToArray();
+
+        Volatile.Write(ref stop, true);
+        serverThread.Join();
+        foreach (var (h, c) in hosts) { c.Dispose(); h.Dispose(); }
+        server.Dispose();
+
+        double cpuShare = cpu / wall * 100;
+        double perClient = (up + down) / (double)clients / wall;
+        Console.WriteLine($"server CPU: {cpuShare:F1}% of one core over {wall:F1} s ({serverTasks.Length} server threads{ThreadCpu.Note})");
+        Console.WriteLine($"  server threads, whole run: {string.Join(", ", perThread)}");
+        Console.WriteLine($"server allocations: {allocated / wall / 1024:F1} KB/s on the server thread");
+        Console.WriteLine($"bytes per client: {up / (double)clients / wall:F0} B/s up, {down / (double)clients / wall:F0} B/s down, {perClient:F0} B/s total (transport headers counted, IP/UDP not)");
+        bool pass = ready == clients && cpuShare < 10 && perClient < 4096;
+        Console.WriteLine(pass ? "network bench: within targets (< 10% of a core, < 4 KB/s per client)" : "network bench: OUTSIDE targets (< 10% of a core, < 4 KB/s per client)");
+        return pass ? 0 : 1;
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
+    }
+
+    /// <summary>CPU time of chosen threads of this process, read from /proc on Linux.</summary>
+    private static class ThreadCpu
+    {
+        public static string Note => OperatingSystem.IsLinux() ? "" : "; whole process, no per-thread times here";
+
+        public static HashSet<int> TaskIds()
+        {
+            if (!OperatingSystem.IsLinux()) return new HashSet<int>();
+            return Directory.GetDirectories("/proc/self/task").Select(d => int.Parse(Path.GetFileName(d))).ToHashSet();
+        }
+
+        public static string Name(int task)
+        {
+            try { return File.ReadAllText($"/proc/self/task/{task}/comm").Trim(); }
+            catch (IOException) { return task.ToString(); }
+        }
+
+        public static double Seconds(int[] tasks)
+        {
+            if (!OperatingSystem.IsLinux()) return Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+            double total = 0;
+            foreach (int t in tasks)
+            {
+                try
+                {
+                    var stat = File.ReadAllText($"/proc/self/task/{t}/stat");
+                    var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                    // utime and stime are fields 14 and 15 of the line, 12 and 13 after the name.
+                    total += (long.Parse(fields[11]) + long.Parse(fields[12])) / 100.0;
+                }
+                catch (IOException) { }
+            }
+            return total;
+        }
+    }
+}

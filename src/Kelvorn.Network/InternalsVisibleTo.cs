@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+// Tests craft raw packets by kind to check that the decoders refuse them.
+[assembly: InternalsVisibleTo("Kelvorn.Network.Tests")]

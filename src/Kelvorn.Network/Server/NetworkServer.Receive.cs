@@ -1,0 +1,118 @@
+using Kelvorn.Engine.App;
+using Kelvorn.Network.Wire;
+using LiteNetLib;
+
+namespace Kelvorn.Network.Server;
+
+public sealed partial class NetworkServer
+{
+    private readonly StateReader _stateReader = new();
+    private readonly WireWriter _forward = new(256);
+
+    /// <summary>Packets dropped by the checks since start (malformed, unknown, unauthorised).</summary>
+    public int DroppedPackets { get; private set; }
+
+    private void Drop(ServerPeer from, string why)
+    {
+        DroppedPackets++;
+        Log.Write($"Network server: dropped a packet from {from}: {why}.");
+    }
+
+    private void OnReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod method)
+    {
+        if (peer.Tag is not ServerPeer sp) return;
+        int size = reader.AvailableBytes;
+        if (size > NetLimits.MaxPacketBytes)
+        {
+            Drop(sp, $"{size} bytes is over the limit");
+            return;
+        }
+        var data = reader.RawData.AsSpan(reader.Position, size);
+        try
+        {
+            var r = new WireReader(data);
+            var kind = (PacketKind)r.ReadByte();
+            switch (kind)
+            {
+                case PacketKind.Rpc: ReceiveRpc(sp, ref r, method); break;
+                case PacketKind.State: ReceiveState(sp, ref r); break;
+                case PacketKind.TimeRequest: ReceiveTimeRequest(sp, ref r); break;
+                default: Drop(sp, $"unknown packet kind {(byte)kind}"); break;
+            }
+        }
+        catch (NetDecodeException ex)
+        {
+            Drop(sp, ex.Message);
+        }
+    }
+
+    /// <summary>A client's timestamp, held to the last few seconds so that no client can stamp the future.</summary>
+    private uint ClampStamp(uint stamp)
+    {
+        uint now = NowMs;
+        if (stamp > now) return now;
+        if (now - stamp > 5000) return now - 5000 > now ? 0 : now - 5000;
+        return stamp;
+    }
+
+    private void ReceiveRpc(ServerPeer sp, ref WireReader r, DeliveryMethod method)
+    {
+        int viewId = r.ReadVarInt(int.MaxValue);
+        string name = _names.ReadName(ref r);
+        uint stamp = ClampStamp(r.ReadUInt32());
+        int argsStart = r.Position;
+        var args = r.ReadValues();
+        if (!r.AtEnd) throw new NetDecodeException("bytes after the arguments");
+        var rawArgs = r.Slice(argsStart, r.Position).ToArray();
+
+        if (!_views.TryGetValue(viewId, out var view)) { Drop(sp, $"'{name}' for unknown view {viewId}"); return; }
+        if (!view.IsSeenBy(sp.NetworkId)) { Drop(sp, $"'{name}' for {view}, which it does not have"); return; }
+        if (!view.TryGetHandler(name, out var handler)) { Drop(sp, $"no handler '{name}' on {view}"); return; }
+        var mismatch = NetSignature.Mismatch(handler.Signature, args);
+        if (mismatch != null) { Drop(sp, $"'{name}' on {view}: {mismatch}"); return; }
+
+        double ts = stamp / 1000.0;
+        var delivery = method == DeliveryMethod.Unreliable ? Delivery.Unreliable : Delivery.Reliable;
+        var msg = new NetMessage(view, sp, name, args, new NetMessageInfo(sp.NetworkId, ts, ts), delivery, rawArgs);
+        try { handler.Handle(msg); }
+        catch (Exception ex) { Log.Exception($"Network server: handler '{name}' on {view}", ex); }
+    }
+
+    private void ReceiveState(ServerPeer sp, ref WireReader r)
+    {
+        int viewId = r.ReadVarInt(int.MaxValue);
+        uint stamp = ClampStamp(r.ReadUInt32());
+        int valuesStart = r.Position;
+        int count = r.SkipValues();
+        if (!r.AtEnd) throw new NetDecodeException("bytes after the state values");
+        if (!_views.TryGetValue(viewId, out var view)) { Drop(sp, $"state for unknown view {viewId}"); return; }
+        if (view.OwnerId != sp.NetworkId) { Drop(sp, $"state for {view}, which it does not own"); return; }
+
+        var values = r.Slice(valuesStart, r.Position);
+        if (view.HasStateListener)
+        {
+            double ts = stamp / 1000.0;
+            _stateReader.Load(values[1..], count, new NetMessageInfo(sp.NetworkId, ts, ts));
+            try { view.RaiseState(_stateReader); }
+            catch (Exception ex) { Log.Exception($"Network server: state listener of {view}", ex); }
+        }
+
+        _forward.Reset();
+        _forward.WriteByte((byte)PacketKind.StateFromServer);
+        _forward.WriteVarUInt((uint)view.Id);
+        _forward.WriteUInt32(stamp);
+        _forward.WriteBytes(values);
+        SendToAudience(view, NetTarget.AllBut(sp.NetworkId), _forward, DeliveryMethod.Sequenced);
+    }
+
+    private void ReceiveTimeRequest(ServerPeer sp, ref WireReader r)
+    {
+        double clientTime = r.ReadDouble();
+        if (!r.AtEnd) throw new NetDecodeException("bytes after the time request");
+        _out.Reset();
+        _out.WriteByte((byte)PacketKind.TimeReply);
+        _out.WriteDouble(clientTime);
+        _out.WriteDouble(_clock.Now);
+        sp.Transport.Send(_out.Buffer, 0, _out.Length, DeliveryMethod.Unreliable);
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Kelvorn.Engine.App;
+using Kelvorn.Network.Wire;
+using LiteNetLib;
+
+namespace Kelvorn.Network.Server;
+
+public sealed partial class NetworkServer
+{
+    private readonly Dictionary<int, ServerView> _views = new();
+    private int _nextViewId = FirstInstantiatedViewId;
+
+    public IReadOnlyCollection<ServerView> Views => _views.Values;
+
+    public ServerView? GetView(int id) => _views.GetValueOrDefault(id);
+
+    /// <summary>Registers a view that every client has in its scene under the same id (below FirstInstantiatedViewId).</summary>
+    public ServerView RegisterSceneView(int id)
+    {
+        if (id <= 0 || id >= FirstInstantiatedViewId) throw new ArgumentOutOfRangeException(nameof(id), $"Scene view ids run 1 to {FirstInstantiatedViewId - 1}.");
+        if (_views.TryGetValue(id, out var existing)) return existing;
+        var v = new ServerView(this, id, 0, isScene: true);
+        _views[id] = v;
+        return v;
+    }
+
+    /// <summary>
+    /// Instantiates a template on clients: the owner's client builds ownerTemplate, the others build
+    /// proxyTemplate. With peers null it goes to every client, late joiners included; otherwise to the
+    /// listed peers only (Show adds more later).
+    /// </summary>
+    public ServerView Instantiate(string ownerTemplate, string proxyTemplate, int ownerId, Vector2 position, object?[] values, IEnumerable<int>? peers = null)
+    {
+        foreach (var v in values)
+            if (v != null) NetSignature.KindOf(v);
+        var view = new ServerView(this, _nextViewId++, ownerId, isScene: false)
+        {
+            OwnerTemplate = ownerTemplate,
+            ProxyTemplate = proxyTemplate,
+            Position = position,
+            Values = values.Select(v => v ?? "").ToArray(),
+            ForAll = peers == null,
+        };
+        _views[view.Id] = view;
+        foreach (var id in peers ?? _peers.Keys.ToArray()) Show(view, id);
+        return view;
+    }
+
+    /// <summary>Instantiates an existing view on one more peer.</summary>
+    public void Show(ServerView view, int peerId)
+    {
+        if (view.IsDestroyed || view.IsScene || !_peers.TryGetValue(peerId, out var p)) return;
+        if (!view.ObserverSet.Add(peerId)) return;
+        WriteSpawn(view);
+        p.Transport.Send(_out.Buffer, 0, _out.Length, DeliveryMethod.ReliableOrdered);
+    }
+
+    /// <summary>Removes the view from every client that has it, then raises its Destroyed event.</summary>
+    public void Destroy(ServerView view)
+    {
+        if (view.IsDestroyed || view.IsScene) return;
+        _out.Reset();
+        _out.WriteByte((byte)PacketKind.Despawn);
+        _out.WriteVarUInt((uint)view.Id);
+        SendToAudience(view, NetTarget.All, _out, DeliveryMethod.ReliableOrdered);
+        view.IsDestroyed = true;
+        view.ObserverSet.Clear();
+        _views.Remove(view.Id);
+        try { view.RaiseDestroyed(); }
+        catch (Exception ex) { Log.Exception($"Network server: destroyed handler of {view}", ex); }
+    }
+
+    private void SendExistingViews(ServerPeer sp)
+    {
+        foreach (var v in _views.Values.ToArray())
+            if (v.ForAll && !v.IsDestroyed) Show(v, sp.NetworkId);
+    }
+
+    private void WriteSpawn(ServerView view)
+    {
+        _out.Reset();
+        _out.WriteByte((byte)PacketKind.Spawn);
+        _out.WriteVarUInt((uint)view.Id);
+        _out.WriteVarUInt((uint)view.OwnerId);
+        _out.WriteString(view.OwnerTemplate);
+        _out.WriteString(view.ProxyTemplate);
+        _out.WriteFloat(view.Position.X);
+        _out.WriteFloat(view.Position.Y);
+        _out.WriteUInt32(NowMs);
+        _out.WriteValues(view.Values);
+    }
+
+    /// <summary>Sends a message from the server on a view.</summary>
+    public void Send(ServerView view, string name, NetTarget target, Delivery delivery, params object?[] args)
+    {
+        _out.Reset();
+        WriteRpcHeader(view, name, 0, NowMs);
+        _out.WriteValues(args);
+        SendToAudience(view, target, _out, Method(delivery));
+    }
+
+    internal void Relay(NetMessage m, string name, NetTarget target, Delivery delivery)
+    {
+        _out.Reset();
+        WriteRpcHeader(m.View, name, m.Sender.NetworkId, (uint)(m.Info.ServerTimestamp * 1000.0 + 0.5));
+        _out.WriteBytes(m.RawArgs);
+        SendToAudience(m.View, target, _out, Method(delivery));
+    }
+
+    private void WriteRpcHeader(ServerView view, string name, int senderId, uint stamp)
+    {
+        _out.WriteByte((byte)PacketKind.RpcFromServer);
+        _out.WriteVarUInt((uint)view.Id);
+        _names.WriteName(_out, name);
+        _out.WriteVarUInt((uint)senderId);
+        _out.WriteUInt32(stamp);
+    }
+
+    private void SendToAudience(ServerView view, NetTarget target, WireWriter w, DeliveryMethod method)
+    {
+        if (target.Kind == NetTargetKind.One)
+        {
+            if (view.IsSeenBy(target.PeerId) && _peers.TryGetValue(target.PeerId, out var one))
+                one.Transport.Send(w.Buffer, 0, w.Length, method);
+            return;
+        }
+        if (view.IsScene)
+        {
+            foreach (var p in _peers.Values)
+                if (target.Includes(p.NetworkId)) p.Transport.Send(w.Buffer, 0, w.Length, method);
+            return;
+        }
+        foreach (int id in view.ObserverSet)
+            if (target.Includes(id) && _peers.TryGetValue(id, out var p)) p.Transport.Send(w.Buffer, 0, w.Length, method);
+    }
+}

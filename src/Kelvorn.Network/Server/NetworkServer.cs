@@ -1,0 +1,197 @@
+using System.Net;
+using System.Net.Sockets;
+using Kelvorn.Engine.App;
+using Kelvorn.Network.Wire;
+using LiteNetLib;
+
+namespace Kelvorn.Network.Server;
+
+/// <summary>
+/// The server end: accepts or refuses logins, keeps peers and views, dispatches client messages to view
+/// handlers, forwards state streams and instantiates templates on clients. It runs on whatever thread
+/// calls Poll: every event and handler runs inside Poll, so a plain tick loop needs no locks.
+/// </summary>
+public sealed partial class NetworkServer : IDisposable
+{
+    /// <summary>The first id handed to instantiated views; lower ids are for scene views.</summary>
+    public const int FirstInstantiatedViewId = 1000;
+
+    private readonly ServerOptions _options;
+    private readonly LiteNetManager _manager;
+    private readonly NetClock _clock = new();
+    private readonly NetNameTable _names;
+    private readonly Dictionary<int, ServerPeer> _peers = new();
+    private readonly WireWriter _out = new(1024);
+    private int _nextNetworkId = 1;
+
+    public NetworkServer(ServerOptions? options = null)
+    {
+        _options = options ?? new ServerOptions();
+        _names = new NetNameTable(_options.MessageNames);
+        _manager = new LiteNetManager(new Listener(this))
+        {
+            AutoRecycle = true,
+            IPv6Enabled = false,
+            DisconnectTimeout = _options.DisconnectTimeoutMs,
+            UnconnectedMessagesEnabled = false,
+            EnableStatistics = true,
+            UpdateTime = _options.TransportUpdateMs,
+        };
+    }
+
+    /// <summary>Decides on each login; accepts all when unset.</summary>
+    public Func<LoginRequest, LoginDecision>? LoginHandler { get; set; }
+
+    /// <summary>Raised once a peer is accepted and has been sent its network id.</summary>
+    public event Action<ServerPeer>? PeerConnected;
+
+    public event Action<ServerPeer, NetDisconnectInfo>? PeerDisconnected;
+
+    /// <summary>Server time in seconds: monotonic, from the server's start.</summary>
+    public double Time => _clock.Now;
+
+    public int Port => _manager.LocalPort;
+
+    public bool IsRunning => _manager.IsRunning;
+
+    public IReadOnlyCollection<ServerPeer> Peers => _peers.Values;
+
+    public NetNameTable Names => _names;
+
+    /// <summary>Bytes sent and received by the whole server, transport headers included.</summary>
+    public long BytesSent => _manager.Statistics.BytesSent;
+
+    public long BytesReceived => _manager.Statistics.BytesReceived;
+
+    /// <summary>Starts listening; port 0 picks a free one. Returns the port.</summary>
+    public int Start(int port = 0)
+    {
+        if (!_manager.Start(_options.BindAddress, IPAddress.IPv6Any, port))
+            throw new SocketException((int)SocketError.AddressAlreadyInUse);
+        return _manager.LocalPort;
+    }
+
+    /// <summary>Handles everything received since the last call.</summary>
+    public void Poll() => _manager.PollEvents();
+
+    public ServerPeer? GetPeer(int networkId) => _peers.GetValueOrDefault(networkId);
+
+    /// <summary>Closes a peer's connection with a code its client sees.</summary>
+    public void Disconnect(int networkId, int code)
+    {
+        if (!_peers.TryGetValue(networkId, out var p)) return;
+        var data = new byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(data, code);
+        _manager.DisconnectPeer(p.Transport, data);
+    }
+
+    public void Stop() => _manager.Stop(true);
+
+    public void Dispose() => Stop();
+
+    private uint NowMs => (uint)(_clock.Now * 1000.0);
+
+    private static DeliveryMethod Method(Delivery d) => d == Delivery.Reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable;
+
+    private void OnConnectionRequest(LiteConnectionRequest request)
+    {
+        LoginValues values;
+        string password;
+        try
+        {
+            var data = request.Data;
+            var r = new WireReader(data.RawData.AsSpan(data.Position, data.AvailableBytes));
+            (values, password) = LoginCodec.Read(ref r);
+        }
+        catch (NetDecodeException ex)
+        {
+            Log.Write($"Network server: refused {request.RemoteEndPoint}: bad login packet ({ex.Message}).");
+            request.RejectForce();
+            return;
+        }
+
+        if (_peers.Count >= _options.MaxPeers)
+        {
+            Refuse(request, _options.FullCode);
+            return;
+        }
+
+        LoginDecision decision;
+        try
+        {
+            decision = LoginHandler?.Invoke(new LoginRequest(request.RemoteEndPoint, values, password)) ?? LoginDecision.Accept;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception("Network server: login handler", ex);
+            request.RejectForce();
+            return;
+        }
+        if (!decision.Accepted)
+        {
+            Refuse(request, decision.Code);
+            return;
+        }
+
+        var peer = request.Accept();
+        if (peer == null) return;
+        var sp = new ServerPeer(_nextNetworkId++, peer, values);
+        peer.Tag = sp;
+        _peers[sp.NetworkId] = sp;
+    }
+
+    private static void Refuse(LiteConnectionRequest request, int code)
+    {
+        var data = new byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(data, code);
+        request.Reject(data);
+    }
+
+    private void OnPeerConnected(LiteNetPeer peer)
+    {
+        if (peer.Tag is not ServerPeer sp) return;
+        _out.Reset();
+        _out.WriteByte((byte)PacketKind.Welcome);
+        _out.WriteVarUInt((uint)sp.NetworkId);
+        _out.WriteDouble(_clock.Now);
+        _names.WriteTable(_out);
+        peer.Send(_out.Buffer, 0, _out.Length, DeliveryMethod.ReliableOrdered);
+        SendExistingViews(sp);
+        try { PeerConnected?.Invoke(sp); }
+        catch (Exception ex) { Log.Exception("Network server: peer-connected handler", ex); }
+    }
+
+    private void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
+    {
+        if (peer.Tag is not ServerPeer sp) return;
+        sp.IsConnected = false;
+        _peers.Remove(sp.NetworkId);
+        foreach (var v in _views.Values) v.ObserverSet.Remove(sp.NetworkId);
+        var reason = info.Reason switch
+        {
+            DisconnectReason.Timeout => NetDisconnectReason.Timeout,
+            DisconnectReason.DisconnectPeerCalled => NetDisconnectReason.Local,
+            DisconnectReason.RemoteConnectionClose => NetDisconnectReason.RemoteClosed,
+            _ => NetDisconnectReason.NetworkError,
+        };
+        try { PeerDisconnected?.Invoke(sp, new NetDisconnectInfo(reason)); }
+        catch (Exception ex) { Log.Exception("Network server: peer-disconnected handler", ex); }
+    }
+
+    private sealed class Listener : ILiteNetEventListener
+    {
+        private readonly NetworkServer _s;
+
+        public Listener(NetworkServer s) => _s = s;
+
+        public void OnConnectionRequest(LiteConnectionRequest request) => _s.OnConnectionRequest(request);
+        public void OnPeerConnected(LiteNetPeer peer) => _s.OnPeerConnected(peer);
+        public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo) => _s.OnPeerDisconnected(peer, disconnectInfo);
+        public void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod) => _s.OnReceive(peer, reader, deliveryMethod);
+        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) => Log.Write($"Network server: socket error {socketError} with {endPoint}.");
+        public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
+        public void OnNetworkLatencyUpdate(LiteNetPeer peer, int latency) { }
+        public void OnMessageDelivered(LiteNetPeer peer, object userData) { }
+        public void OnPeerAddressChanged(LiteNetPeer peer, IPEndPoint previousAddress) { }
+    }
+}

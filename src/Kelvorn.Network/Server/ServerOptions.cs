@@ -1,0 +1,25 @@
+using System.Net;
+
+namespace Kelvorn.Network.Server;
+
+/// <summary>How a server listens and what it tells clients in the handshake.</summary>
+public sealed class ServerOptions
+{
+    /// <summary>Where to listen; loopback by default so that nothing is exposed by accident.</summary>
+    public IPAddress BindAddress { get; init; } = IPAddress.Loopback;
+
+    /// <summary>Message names sent as short ids after the handshake.</summary>
+    public IEnumerable<string>? MessageNames { get; init; }
+
+    /// <summary>Most connected peers; more are refused with FullCode.</summary>
+    public int MaxPeers { get; init; } = 256;
+
+    /// <summary>The refusal code sent when MaxPeers are connected.</summary>
+    public int FullCode { get; init; } = 71;
+
+    /// <summary>Milliseconds of silence before a peer counts as gone.</summary>
+    public int DisconnectTimeoutMs { get; init; } = 5000;
+
+    /// <summary>How often the transport flushes sends and resends, in milliseconds; longer costs latency, saves CPU.</summary>
+    public int TransportUpdateMs { get; init; } = 15;
+}

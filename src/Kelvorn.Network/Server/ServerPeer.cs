@@ -1,0 +1,40 @@
+using System.Net;
+using LiteNetLib;
+
+namespace Kelvorn.Network.Server;
+
+/// <summary>A connected client as the server sees it.</summary>
+public sealed class ServerPeer
+{
+    internal ServerPeer(int networkId, LiteNetPeer peer, LoginValues login)
+    {
+        NetworkId = networkId;
+        Transport = peer;
+        Login = login;
+    }
+
+    /// <summary>The id the client learns as its own network id; never 0 (that is the server).</summary>
+    public int NetworkId { get; }
+
+    /// <summary>The values the client logged in with.</summary>
+    public LoginValues Login { get; }
+
+    public IPEndPoint EndPoint => new(Transport.Address, Transport.Port);
+
+    /// <summary>Round trip in milliseconds as the transport measures it.</summary>
+    public int RoundTripMs => Transport.RoundTripTime;
+
+    /// <summary>Anything the server's game code wants to keep with the peer.</summary>
+    public object? Tag { get; set; }
+
+    public bool IsConnected { get; internal set; } = true;
+
+    internal LiteNetPeer Transport { get; }
+
+    /// <summary>Bytes the server has sent to this peer and received from it, transport headers included.</summary>
+    public long BytesSent => Transport.Statistics.BytesSent;
+
+    public long BytesReceived => Transport.Statistics.BytesReceived;
+
+    public override string ToString() => $"peer {NetworkId}";
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using System.Reflection;
+using Kelvorn.Network.Wire;
+
+namespace Kelvorn.Network.Server;
+
+/// <summary>
+/// The server's side of a network view: its id and owner, who has it, and the handlers of the messages
+/// clients send to it. A scene view is seen by every peer; an instantiated view by the peers it was
+/// instantiated on.
+/// </summary>
+public sealed class ServerView
+{
+    private readonly Dictionary<string, ServerHandler> _handlers = new(StringComparer.Ordinal);
+    internal readonly HashSet<int> ObserverSet = new();
+
+    internal ServerView(NetworkServer server, int id, int ownerId, bool isScene)
+    {
+        Server = server;
+        Id = id;
+        OwnerId = ownerId;
+        IsScene = isScene;
+    }
+
+    public NetworkServer Server { get; }
+
+    public int Id { get; }
+
+    /// <summary>The owning peer's network id; 0 for the server.</summary>
+    public int OwnerId { get; }
+
+    /// <summary>Registered by id rather than instantiated; every peer has it.</summary>
+    public bool IsScene { get; }
+
+    public string OwnerTemplate { get; internal set; } = "";
+
+    public string ProxyTemplate { get; internal set; } = "";
+
+    public Vector2 Position { get; internal set; }
+
+    public object[] Values { get; internal set; } = [];
+
+    /// <summary>Instantiated on every peer, late joiners included.</summary>
+    public bool ForAll { get; internal set; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Network ids of the peers that have this view (empty for scene views: all have it).</summary>
+    public IReadOnlyCollection<int> Observers => ObserverSet;
+
+    /// <summary>Raised on the server once the view is destroyed and the clients told.</summary>
+    public event Action<ServerView>? Destroyed;
+
+    /// <summary>Raised for each state its owner streams, after checks and before forwarding.</summary>
+    public event Action<ServerView, StateReader>? StateReceived;
+
+    internal bool HasStateListener => StateReceived != null;
+
+    internal void RaiseState(StateReader reader) => StateReceived?.Invoke(this, reader);
+
+    internal void RaiseDestroyed() => Destroyed?.Invoke(this);
+
+    public bool IsSeenBy(int peerId) => IsScene || ObserverSet.Contains(peerId);
+
+    /// <summary>Handles a message whose arguments have exactly these types; others are logged and dropped.</summary>
+    public ServerView On(string name, Action<NetMessage> handler, params NetValueKind[] signature)
+    {
+        _handlers[name] = new ServerHandler(signature, handler);
+        return this;
+    }
+
+    /// <summary>Handles a message with a delegate whose parameters are an optional NetMessage, then the typed arguments.</summary>
+    public ServerView On(string name, Delegate handler)
+    {
+        var ps = handler.Method.GetParameters();
+        bool wantsMessage = ps.Length > 0 && ps[0].ParameterType == typeof(NetMessage);
+        var kinds = ps.Skip(wantsMessage ? 1 : 0).Select(p => NetSignature.KindOf(p.ParameterType)).ToArray();
+        _handlers[name] = new ServerHandler(kinds, m =>
+        {
+            var call = new object[ps.Length];
+            int a = 0;
+            if (wantsMessage) call[a++] = m;
+            for (int i = 0; i < m.Args.Length; i++) call[a++] = m.Args[i];
+            try { handler.DynamicInvoke(call); }
+            catch (TargetInvocationException ex) when (ex.InnerException != null) { throw ex.InnerException; }
+        });
+        return this;
+    }
+
+    public void Off(string name) => _handlers.Remove(name);
+
+    internal bool TryGetHandler(string name, out ServerHandler handler) => _handlers.TryGetValue(name, out handler!);
+
+    /// <summary>Sends a message on this view to the peers that have it (or to some of them).</summary>
+    public void Send(string name, NetTarget target, Delivery delivery, params object?[] args)
+        => Server.Send(this, name, target, delivery, args);
+
+    public override string ToString() => $"view {Id}";
+}
+
+internal sealed record ServerHandler(NetValueKind[] Signature, Action<NetMessage> Handle);

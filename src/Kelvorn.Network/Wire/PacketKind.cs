@@ -1,0 +1,18 @@
+namespace Kelvorn.Network.Wire;
+
+/// <summary>First byte of every packet.</summary>
+internal enum PacketKind : byte
+{
+    // client to server
+    Rpc = 1,
+    State = 2,
+    TimeRequest = 3,
+
+    // server to client
+    Welcome = 10,
+    RpcFromServer = 11,
+    StateFromServer = 12,
+    Spawn = 13,
+    Despawn = 14,
+    TimeReply = 15,
+}
