@@ -26,6 +26,8 @@ public class RaylibInputTests
         Raylib_cs.Raylib.InitWindow(320, 200, "input");
         try
         {
+            // Window flags outlive a closed window: an earlier hidden test window must not hide this one.
+            Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             var backend = new RaylibInputBackend();
             var frame = new InputFrame();
             var windowAt = Raylib_cs.Raylib.GetWindowPosition();
