@@ -101,6 +101,9 @@ public partial class Lua
         if (masterPort != null) networkDatabaseSettings.masterPort = masterPort;
     }
 
+    /// <summary>Makes the sprite database's sprites from their keys.</summary>
+    public void BindSprites(Func<string, Kelvorn.Engine.Graphics.Sprite?> resolve) => spriteDatabase.Bind(resolve);
+
     private static JObject ParseFile(string file)
     {
         string text;
