@@ -12,19 +12,19 @@ public class EventHubTests
     private sealed class Listener : Behaviour
     {
         public readonly List<string> Seen;
-        public readonly string Name;
+        public readonly string Label;
 
         public Listener() : this(new List<string>(), "") { }
 
         public Listener(List<string> seen, string name)
         {
             Seen = seen;
-            Name = name;
+            Label = name;
         }
 
-        public void OnDash(int interaction) => Seen.Add($"{Name}:{interaction}");
+        public void OnDash(int interaction) => Seen.Add($"{Label}:{interaction}");
 
-        public void OnCurrency() => Seen.Add(Name);
+        public void OnCurrency() => Seen.Add(Label);
     }
 
     private sealed class RecordingInput : Behaviour, IPlayerInput
