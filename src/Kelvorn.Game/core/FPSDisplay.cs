@@ -1,0 +1,31 @@
+using Kelvorn.Engine.Scene;
+
+namespace Kelvorn.Game.Core;
+
+/// <summary>Frame-rate label: frames over the polling period, written once per period.</summary>
+public class FPSDisplay : Behaviour
+{
+    public float pollingTime = 1f;
+    public float time;
+    public int frameCount;
+
+    /// <summary>The text last written, such as "60 fps"; a label shows it.</summary>
+    public string FpsText { get; private set; } = "";
+
+    /// <summary>Raised when the text changes, for the label that shows it.</summary>
+    public event Action<string>? TextChanged;
+
+    protected override void Update() => Tick(Host.Time.DeltaTime);
+
+    public void Tick(float deltaTime)
+    {
+        time += deltaTime;
+        frameCount++;
+        if (time < pollingTime) return;
+        int fps = (int)MathF.Round(frameCount / time, MidpointRounding.ToEven);
+        FpsText = fps + " fps";
+        TextChanged?.Invoke(FpsText);
+        frameCount = 0;
+        time -= pollingTime;
+    }
+}

@@ -1,0 +1,13 @@
+namespace Kelvorn.Game.Core;
+
+/// <summary>An audio clip key with its own volume.</summary>
+[Serializable]
+public class SoundClip
+{
+    public string clip = "";
+    public float volume = 1f;
+
+    public string AudioClip => clip;
+
+    public float Volume => volume;
+}

@@ -1,0 +1,11 @@
+using Kelvorn.Game.Backend;
+
+namespace Kelvorn.Game.Fighter;
+
+/// <summary>One attribute factor of an outfit asset.</summary>
+[Serializable]
+public class AttributeFactor
+{
+    public AttributeType Type;
+    public float value;
+}

@@ -1,0 +1,13 @@
+using Kelvorn.Game.Backend;
+
+namespace Kelvorn.Game.Menus;
+
+/// <summary>An upgradable attribute.</summary>
+[Serializable]
+public class UpgradeProperty
+{
+    public AttributeType type;
+    public string nameHash = "";
+    /// <summary>Sprite key of the attribute icon.</summary>
+    public string icon = "";
+}
