@@ -117,7 +117,7 @@ public class AudioSourceTests : IDisposable
         var lines = CaptureLog(out var stop);
         try
         {
-            var source = NewSource();
+            var source = NewSource(name: "switched-off-speaker");
             source.Loop = true;
             source.Play();
             source.PlayOneShot(_quarter);
@@ -130,7 +130,7 @@ public class AudioSourceTests : IDisposable
             source.PlayOneShot(_quarter);
             Assert.False(source.IsPlaying);
             Assert.Equal(0, source.OneShotsPlaying);
-            Assert.Equal(2, lines.Count(l => l.Contains("inactive")));
+            Assert.Equal(2, lines.Count(l => l.Contains("switched-off-speaker") && l.Contains("inactive")));
 
             source.SceneObject.SetActive(true);
             Assert.False(source.IsPlaying); // switching on does not resume
@@ -174,13 +174,13 @@ public class AudioSourceTests : IDisposable
         var lines = CaptureLog(out var stop);
         try
         {
-            var source = NewSource();
+            var source = NewSource(name: "clipless-speaker");
             source.Clip = null;
             source.Play();
             source.PlayOneShot(null);
             Assert.False(source.IsPlaying);
             Assert.Equal(0, source.OneShotsPlaying);
-            Assert.Equal(2, lines.Count(l => l.Contains("no clip")));
+            Assert.Equal(2, lines.Count(l => l.Contains("clipless-speaker") && l.Contains("no clip")));
         }
         finally { stop(); }
     }
