@@ -72,7 +72,7 @@ public class SettingsContentTests
                 Assert.NotNull(Settings.SpriteDatabase.GetElement("technique_" + t.Id));
                 Assert.All(t.colors, id => Assert.NotNull(Settings.ColorDatabase.GetColor(id)));
             }
-            foreach (var skin in c.characterOutfits) Assert.NotNull(Settings.GetRace(skin.bodyId));
+            foreach (var skin in c.characterOutfits) Assert.NotNull(Settings.GetRace(skin.outfitProperty.BodyId));
         }
         Assert.NotNull(Settings.GetRaceByIndex(0));
         Assert.Equal(Settings.RaceDatabase.Count, Settings.RaceDatabase.Select(r => r.id).Distinct().Count());
@@ -159,7 +159,7 @@ public class SettingsContentTests
             "a55", "attention", "a135", "a136", "a152", "a153", "a154", "a155", "a202", "a204" };
         keys.AddRange(Settings.RaceDatabase.SelectMany(r => new[] { r.nameHash, r.descriptionHash }));
         keys.AddRange(Settings.vocationDatabase.Select(v => v.nameHash));
-        keys.AddRange(Settings.Characters.SelectMany(c => c.transformations.Select(t => t.nameHash).Concat(c.characterOutfits.Select(o => o.nameHash))));
+        keys.AddRange(Settings.Characters.SelectMany(c => c.transformations.Select(t => t.nameHash).Concat(c.characterOutfits.Select(o => o.tittleHash))));
         keys.AddRange(Settings.Maps.Data.SelectMany(v => v.maps.SelectMany(m => new[] { m.tittleHash, m.descriptionHash }).Append(v.Tittle)));
         keys.AddRange(Settings.gameSettings.Select(g => g.nameHash));
         keys.AddRange(Settings.Upgrades.Select(u => u.nameHash));
