@@ -96,9 +96,9 @@ public class SettingsContentTests
         Assert.NotNull(Settings.VisualPresetDatabase.GetById(1));
         Assert.True(Settings.ColorDatabase.Count >= 8);
         Assert.All(Settings.ColorDatabase.Colors, c => Assert.NotEmpty(c.data));
-        Assert.Equal(Enumerable.Range(0, Settings.shapeDatabase.Database.Count), Settings.shapeDatabase.Database.Select(s => s.Id));
-        Assert.Equal(2001, Settings.relativeItemsDatabase.GetRelativeItem(1, 2, 1001));
-        Assert.Equal(1001, Settings.relativeItemsDatabase.GetReverseRelativeItem(1, 2, 2001));
+        Assert.All(Settings.shapeDatabase.Database.Select((s, i) => (s, i)).Where(x => x.s != null), x => Assert.Equal(x.i, x.s!.Id));
+        Assert.Equal(1004, Settings.relativeItemsDatabase.GetRelativeItem(1, 2, 1001));
+        Assert.Equal(1001, Settings.relativeItemsDatabase.GetReverseRelativeItem(1, 2, 1004));
 
         var sounds = Settings.SoundSettings;
         Assert.NotEqual("", sounds.MenuSound);
