@@ -346,8 +346,8 @@ public static class LookArtGenerator
         var h = j.Head;
         float R = r.HeadR;
         // A cap over the back and top of the head, then spikes.
-        img.FillEllipse(h.X - 1.5f, h.Y - 1.5f, R + 0.5f, R * 0.8f, M(0, 1));
-        img.FillEllipse(h.X - 1.8f, h.Y - 2.2f, R - 0.3f, R * 0.6f, M(0, 0));
+        img.FillEllipse(h.X - 2.2f, h.Y - R * 0.45f, R * 0.85f, R * 0.6f, M(0, 1));
+        img.FillEllipse(h.X - 2.4f, h.Y - R * 0.6f, R * 0.7f, R * 0.42f, M(0, 0));
         float len = super ? R * 1.9f : R * 1.1f;
         int spikes = super ? 6 : 5;
         for (int i = 0; i < spikes; i++)
@@ -355,7 +355,7 @@ public static class LookArtGenerator
             float a = (-120 + i * (super ? 28 : 34)) * MathF.PI / 180f; // from back-up to front-up
             float wobble = super ? (frame == 0 ? 0 : 1.2f) * (i % 2 == 0 ? 1 : -1) : 0;
             var baseDir = new Vector2(MathF.Sin(a), -MathF.Cos(a));
-            var root = h + baseDir * (R * 0.55f);
+            var root = h + baseDir * (R * 0.7f);
             var tipDir = super ? Vector2.Normalize(baseDir * 0.5f + new Vector2(-0.15f, -1f)) : Vector2.Normalize(baseDir + new Vector2(-0.6f, -0.2f));
             var tip = root + tipDir * len + new Vector2(wobble, 0);
             var side = new Vector2(-baseDir.Y, baseDir.X) * 2.8f;
@@ -371,15 +371,15 @@ public static class LookArtGenerator
     {
         var img = new ImageBuilder(64, 80);
         float cx = 32, cy = 46;
-        img.FillEllipse(cx, cy, 20, 30, M(0, 1, 0.35f));
-        img.FillEllipse(cx, cy + 2, 15, 24, M(0, 0, 0.45f));
-        img.FillEllipse(cx, cy + 6, 9, 16, M(0, 3, 0.5f));
+        img.FillEllipse(cx, cy, 20, 30, M(0, 1, 0.55f));
+        img.FillEllipse(cx, cy + 2, 15, 24, M(0, 0, 0.6f));
+        img.FillEllipse(cx, cy + 6, 9, 16, M(0, 3, 0.55f));
         for (int i = 0; i < 7; i++)
         {
             float x = cx - 18 + i * 6;
             float hgt = 10 + ((i * 7 + frame * 5) % 9);
             float y = cy - 24 + MathF.Abs(i - 3) * 3;
-            img.FillPolygon(new[] { new Vector2(x - 3, y + 6), new Vector2(x + 3, y + 6), new Vector2(x + (frame - 1) * 1.5f, y - hgt) }, M(0, i % 2 == 0 ? 0 : 3, 0.5f));
+            img.FillPolygon(new[] { new Vector2(x - 3, y + 6), new Vector2(x + 3, y + 6), new Vector2(x + (frame - 1) * 1.5f, y - hgt) }, M(0, i % 2 == 0 ? 0 : 3, 0.7f));
         }
         return img;
     }
