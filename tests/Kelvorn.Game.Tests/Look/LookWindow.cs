@@ -9,8 +9,17 @@ public sealed class LookWindow : IDisposable
     private readonly BlockingCollection<Action> _work = new();
     private readonly Thread _thread;
 
+    private readonly string? _noDisplay;
+
     public LookWindow()
     {
+        // Without a display raylib ends the process; fail the window tests instead.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            _noDisplay = "The look window tests need a display: run them under xvfb-run -a.";
+            _thread = new Thread(() => { });
+            return;
+        }
         var ready = new TaskCompletionSource();
         _thread = new Thread(() =>
         {
@@ -35,6 +44,7 @@ public sealed class LookWindow : IDisposable
 
     public T Run<T>(Func<T> work)
     {
+        if (_noDisplay != null) throw new InvalidOperationException(_noDisplay);
         var done = new TaskCompletionSource<T>();
         _work.Add(() =>
         {
@@ -48,6 +58,7 @@ public sealed class LookWindow : IDisposable
     public void Dispose()
     {
         _work.CompleteAdding();
+        if (_noDisplay != null) return;
         _thread.Join(TimeSpan.FromSeconds(10));
     }
 }
