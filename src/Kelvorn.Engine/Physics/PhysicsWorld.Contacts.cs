@@ -41,12 +41,11 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<(Collider2D Platform, Body Other), OneWayState> _oneWay = new();
     private readonly List<(Collider2D, Body)> _oneWayScratch = new();
     private readonly Collision2D _collision = new();
-    private QueryReportFixtureDelegate _triggerQuery = null!;
     private Collider2D? _triggerSelf;
     private ColliderPart? _triggerPart;
     private int _triggerChild;
 
-    private void InitContacts() => _triggerQuery = TriggerCandidate;
+    private void InitContacts() { }
 
     private static long PairKey(Collider2D a, Collider2D b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
@@ -69,7 +68,8 @@ public sealed partial class PhysicsWorld
                 {
                     _triggerChild = child;
                     part.Fixture.GetAABB(out AABB box, child);
-                    World.QueryAABB(_triggerQuery, ref box);
+                    Gather(box.LowerBound.ToNumerics(), box.UpperBound.ToNumerics());
+                    for (int k = 0; k < _candidates.Count; k++) TriggerCandidate(_candidates[k]);
                 }
             }
         }
@@ -114,17 +114,17 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private bool TriggerCandidate(Fixture other)
+    private void TriggerCandidate(Fixture other)
     {
         var self = _triggerSelf!;
         var oc = ColliderPart.ColliderOf(other);
-        if (oc == null || oc == self || !oc.Attached) return true;
-        if (other.Body == _triggerPart!.Fixture.Body) return true;
+        if (oc == null || oc == self || !oc.Attached) return;
+        if (other.Body == _triggerPart!.Fixture.Body) return;
         // As with solid contacts, something must be a body for an overlap to count.
-        if (self.Body == null && oc.Body == null) return true;
-        if (!Layers.Collides(self.BuiltLayer, oc.BuiltLayer)) return true;
+        if (self.Body == null && oc.Body == null) return;
+        if (!Layers.Collides(self.BuiltLayer, oc.BuiltLayer)) return;
         long key = PairKey(self, oc);
-        if (_triggerKeysNow.Contains(key)) return true;
+        if (_triggerKeysNow.Contains(key)) return;
         var otherPart = (ColliderPart)other.Tag;
         for (int child = 0; child < otherPart.Proxies.Length; child++)
         {
@@ -133,7 +133,6 @@ public sealed partial class PhysicsWorld
             _triggersNow.Add(self.Id < oc.Id ? new TriggerPair { A = self, B = oc, Key = key } : new TriggerPair { A = oc, B = self, Key = key });
             break;
         }
-        return true;
     }
 
     private static bool PartsOverlap(ColliderPart a, int childA, ColliderPart b, int childB)

@@ -34,8 +34,8 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsHit> _hitScratch = new();
     private readonly List<Collider2D> _colliderScratch = new();
     private readonly TOIInput _toi = new();
-    private QueryReportFixtureDelegate _gather = null!;
-    private RayCastReportFixtureDelegate _rayReport = null!;
+    private BroadPhaseQueryCallback _gather = null!;
+    private BroadPhaseRayCastCallback _rayReport = null!;
     private int _rayMask;
     private float _rayLength;
     private bool _rayAll;
@@ -44,8 +44,10 @@ public sealed partial class PhysicsWorld
 
     private void InitQueries()
     {
-        _gather = f =>
+        // Straight to the broad phase: the world's own query wrappers allocate on every call.
+        _gather = proxyId =>
         {
+            var f = World.ContactManager.BroadPhase.GetProxy(proxyId).Fixture;
             if (_seen.Add(f)) _candidates.Add(f);
             return true;
         };
@@ -60,7 +62,7 @@ public sealed partial class PhysicsWorld
         _candidates.Clear();
         _seen.Clear();
         var box = new AABB(min.ToAether(), max.ToAether());
-        World.QueryAABB(_gather, ref box);
+        World.ContactManager.BroadPhase.Query(_gather, ref box);
     }
 
     // ---- rays ----
@@ -131,7 +133,8 @@ public sealed partial class PhysicsWorld
         _rayBest = default;
         _rayResults = results;
         _rayFirst = first;
-        World.RayCast(_rayReport, origin.ToAether(), (origin + dir * distance).ToAether());
+        var input = new RayCastInput { Point1 = origin.ToAether(), Point2 = (origin + dir * distance).ToAether(), MaxFraction = 1f };
+        World.ContactManager.BroadPhase.RayCast(_rayReport, ref input);
         _rayResults = null;
         if (!all)
         {
@@ -145,15 +148,20 @@ public sealed partial class PhysicsWorld
 
     private int _rayFirst;
 
-    private float RayReport(Fixture f, AVector2 point, AVector2 normal, float fraction)
+    private float RayReport(ref RayCastInput input, int proxyId)
     {
+        var proxy = World.ContactManager.BroadPhase.GetProxy(proxyId);
+        var f = proxy.Fixture;
         var c = ColliderPart.ColliderOf(f);
-        if (!Passes(c, _rayMask)) return -1;
-        var hit = new PhysicsHit(c, point.ToNumerics(), normal.ToNumerics(), fraction * _rayLength, fraction);
+        // Returning the current limit goes on without clipping the ray.
+        if (!Passes(c, _rayMask) || !f.RayCast(out RayCastOutput output, ref input, proxy.ChildIndex)) return input.MaxFraction;
+        float fraction = output.Fraction;
+        var point = (1 - fraction) * input.Point1.ToNumerics() + fraction * input.Point2.ToNumerics();
+        var hit = new PhysicsHit(c, point, output.Normal.ToNumerics(), fraction * _rayLength, fraction);
         if (_rayAll)
         {
             AddOrKeepNearest(_rayResults!, _rayFirst, hit);
-            return 1;
+            return input.MaxFraction;
         }
         if (!_rayBest.Hit || fraction < _rayBest.Fraction) _rayBest = hit;
         return fraction;
@@ -180,16 +188,20 @@ public sealed partial class PhysicsWorld
         results.Add(hit);
     }
 
+    /// <summary>Stable insertion sort: hit lists are short, and List.Sort allocates a delegate per call.</summary>
     private static void SortByDistance(List<PhysicsHit> results, int first)
     {
-        if (results.Count - first > 1) results.Sort(first, results.Count - first, HitDistanceComparer.Instance);
-    }
-
-    private sealed class HitDistanceComparer : IComparer<PhysicsHit>
-    {
-        public static readonly HitDistanceComparer Instance = new();
-
-        public int Compare(PhysicsHit a, PhysicsHit b) => a.Distance.CompareTo(b.Distance);
+        for (int i = first + 1; i < results.Count; i++)
+        {
+            var hit = results[i];
+            int j = i - 1;
+            while (j >= first && results[j].Distance > hit.Distance)
+            {
+                results[j + 1] = results[j];
+                j--;
+            }
+            results[j + 1] = hit;
+        }
     }
 
     // ---- shape casts ----

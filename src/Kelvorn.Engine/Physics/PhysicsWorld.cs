@@ -45,6 +45,16 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>Whether queries report triggers.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
+    /// <summary>
+    /// Sweeps fast bodies against static geometry so that they cannot tunnel through thin platforms.
+    /// Process-wide (the library keeps it globally). The library allocates a little per swept contact.
+    /// </summary>
+    public static bool ContinuousCollision
+    {
+        get => nkast.Aether.Physics2D.Settings.ContinuousPhysics;
+        set => nkast.Aether.Physics2D.Settings.ContinuousPhysics = value;
+    }
+
     public int BodyCount => _bodies.Count;
 
     public int ColliderCount => _colliders.Count;
