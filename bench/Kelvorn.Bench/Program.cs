@@ -1,5 +1,6 @@
 using Kelvorn.Bench.Engine;
 using Kelvorn.Bench.Network;
+using Kelvorn.Bench.Physics;
 using Kelvorn.Bench.Rendering;
 
 // Benchmarks: `dotnet run -c Release --project bench/Kelvorn.Bench -- [name] [options]`; no name runs
@@ -9,8 +10,9 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
     ["engine"] = FrameBench.Run,
     ["sprites"] = RenderingBench.Run,
     ["network"] = NetworkBench.Run,
+    ["physics"] = PhysicsBench.Run,
 };
-string[] headless = ["engine"];
+string[] headless = ["engine", "physics"];
 
 if (args.Length == 0)
 {
