@@ -124,4 +124,28 @@ public class OneWayAndTileMapTests
         f.Steps(50);
         Assert.True(rb.Position.Y < -2, $"body should fall through the hole, is at {rb.Position.Y}");
     }
+
+    [Fact]
+    public void ATileMapBlocksWhereItHasTilesAndOpensWhereOneIsRemoved()
+    {
+        using var f = new PhysicsFixture();
+        var obj = new SceneObject("tiles", host: f.Host);
+        obj.AddComponent<Kelvorn.Engine.Tiles.Grid>().CellSize = new Vector2(1, 1);
+        var map = obj.AddComponent<Kelvorn.Engine.Tiles.TileMap>();
+        var tile = new Kelvorn.Engine.Tiles.Tile("ground", null);
+        for (int x = -3; x < 3; x++) map.SetTile(new Kelvorn.Engine.Tiles.CellPosition(x, -1), tile);
+        var collider = obj.AddComponent<TileMapCollider2D>();
+        collider.Grid = new TileMapGrid(map);
+        f.Steps(1);
+        Assert.Single(collider.Boxes);
+        var down = f.World.Raycast(new Vector2(0.5f, 2), -Vector2.UnitY, 5);
+        Assert.True(down.Hit);
+        Assert.Equal(0f, down.Point.Y, 3); // the top of row -1
+
+        map.RemoveTile(new Kelvorn.Engine.Tiles.CellPosition(0, -1));
+        f.Steps(1);
+        Assert.Equal(2, collider.Boxes.Count);
+        Assert.False(f.World.Raycast(new Vector2(0.5f, 2), -Vector2.UnitY, 5).Hit);
+        Assert.True(f.World.Raycast(new Vector2(-2.5f, 2), -Vector2.UnitY, 5).Hit);
+    }
 }
