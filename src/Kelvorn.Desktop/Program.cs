@@ -7,6 +7,8 @@ using Kelvorn.Engine.Raylib.Input;
 using Kelvorn.Engine.Raylib.Rendering;
 using Kelvorn.Engine.Raylib.Hosting;
 using Kelvorn.Engine.Storage;
+using Kelvorn.Game.Core;
+using Kelvorn.Game.Core.Sound;
 
 var cli = CommandLine.Parse(args, out var error);
 if (cli == null)
@@ -19,6 +21,19 @@ if (cli == null)
 var prefs = Preferences.Open(Path.Combine(Preferences.UserDataFolder(), "prefs.json"));
 using var host = new EngineHost(new EngineOptions { Preferences = prefs });
 if (host.Assets.ContentRoot == null) Log.Write("Running without a content folder: texts fall back to the built-in font.");
+
+Lua lua;
+try
+{
+    lua = Lua.LoadFrom(host.Assets);
+}
+catch (LuaLoadException ex)
+{
+    Log.Write($"The settings could not be read: {ex.Message}");
+    lua = new Lua();
+}
+GeneratedSounds.Register(host.Assets, lua);
+HolderTemplate.Register(host, lua);
 
 var desktop = new DesktopHost(host, new DesktopOptions
 {
@@ -36,6 +51,7 @@ desktop.WindowOpened += () =>
     RaylibAudioBackend.Install(host, sound);
     var world = new RaylibRenderer(host);
     desktop.DrawPasses.Add(() => world.DrawWorld(host));
+    _ = StaticComponents.Instance; // the global holder: settings, sound, kept across scenes
     host.AddSystem(new StartScreen(fonts, host.App.Version));
 };
 desktop.WindowClosing += () =>
