@@ -11,7 +11,7 @@ public sealed class Canvas : Behaviour
 {
     private int _sortOrder;
 
-    public int SortOrder { get => _sortOrder; set { _sortOrder = value; UiSystem.Of(Host).CanvasOrderChanged(); } }
+    public int SortOrder { get => _sortOrder; set => _sortOrder = value; }
 
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
 

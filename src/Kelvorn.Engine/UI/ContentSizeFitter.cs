@@ -24,7 +24,7 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutController
 
     private void Dirty()
     {
-        if (Transform is RectTransform rt) LayoutRebuilder.MarkForRebuild(rt);
+        if (IsAttached && Transform is RectTransform rt) LayoutRebuilder.MarkForRebuild(rt);
     }
 
     protected internal override void OnEnable() => Dirty();

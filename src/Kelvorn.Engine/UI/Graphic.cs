@@ -30,7 +30,7 @@ public abstract class Graphic : Behaviour
 
     protected void MarkLayoutDirty()
     {
-        if (Transform is RectTransform rt) LayoutRebuilder.MarkForRebuild(rt);
+        if (IsAttached && Transform is RectTransform rt) LayoutRebuilder.MarkForRebuild(rt);
     }
 
     protected virtual void OnAppearanceChanged() { }

@@ -37,7 +37,7 @@ public sealed class LayoutElement : Behaviour
 
     private void Dirty()
     {
-        if (Transform is RectTransform rt) LayoutRebuilder.MarkForRebuild(rt);
+        if (IsAttached && Transform is RectTransform rt) LayoutRebuilder.MarkForRebuild(rt);
     }
 
     protected internal override void OnEnable() => Dirty();

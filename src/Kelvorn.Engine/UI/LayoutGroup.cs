@@ -22,7 +22,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutSource, ILayoutController
 
     protected void Dirty()
     {
-        if (Transform is RectTransform rt) LayoutRebuilder.MarkForRebuild(rt);
+        if (IsAttached && Transform is RectTransform rt) LayoutRebuilder.MarkForRebuild(rt);
     }
 
     protected internal override void OnEnable() => Dirty();

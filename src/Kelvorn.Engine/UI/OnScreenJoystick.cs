@@ -34,11 +34,17 @@ public sealed class OnScreenJoystick : Behaviour, IPointerDownHandler, IDragHand
 
     public float Vertical => SnapY ? Snap(_input.Y) : _input.Y;
 
+    // An axis reads full when the stick points within 67.5 degrees of it: the nearest of eight directions.
+    private float Snap(float component)
+    {
+        float mag = _input.Length();
+        if (mag == 0) return 0;
+        return MathF.Abs(component) >= mag * 0.38268343f ? MathF.Sign(component) : 0;
+    }
+
     public Vector2 Direction => new(Horizontal, Vertical);
 
     public bool IsHeld { get; private set; }
-
-    private static float Snap(float v) => v > 0.5f ? 1 : v < -0.5f ? -1 : v == 0 ? 0 : MathF.Sign(v) * (MathF.Abs(v) > 0 ? 1 : 0);
 
     public void OnPointerDown(PointerEventData data)
     {
@@ -49,10 +55,10 @@ public sealed class OnScreenJoystick : Behaviour, IPointerDownHandler, IDragHand
         if (!_restKnown) { _restPosition = bg.AnchoredPosition; _restKnown = true; }
         if (Mode == JoystickMode.Floating && bg.Parent is RectTransform parent && parent.ScreenToLocal(data.Position, out var local))
         {
-            // Anchored position is relative to the anchor point inside the parent.
+            // Centre the background on the press; its anchored position is its pivot's offset from the anchor point.
             var pr = parent.Rect;
             var anchor = pr.Min + pr.Size * (bg.AnchorMin + (bg.AnchorMax - bg.AnchorMin) * bg.Pivot);
-            bg.AnchoredPosition = local - anchor;
+            bg.AnchoredPosition = local - anchor - (new Vector2(0.5f, 0.5f) - bg.Pivot) * bg.Rect.Size;
         }
         OnDrag(data);
     }

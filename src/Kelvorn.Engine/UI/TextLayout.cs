@@ -70,7 +70,7 @@ public sealed class TextLayout
                     // Break after the last space; the word carried over starts the next line.
                     EndLine(lineStart, lastSpace + 1);
                     lineStart = lastSpace + 1;
-                    float shift = lineStart < _glyphs.Count ? _glyphs[lineStart].X : 0;
+                    float shift = lineStart < _glyphs.Count ? _glyphs[lineStart].X : x;
                     for (int g = lineStart; g < _glyphs.Count; g++)
                     {
                         var lg = _glyphs[g];

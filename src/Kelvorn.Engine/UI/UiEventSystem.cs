@@ -116,9 +116,13 @@ public sealed class UiEventSystem
     }
 
     /// <summary>The topmost raycast target under a screen point, over all canvases.</summary>
-    public SceneObject? Raycast(Vector2 screen) => Raycast(screen, out _);
+    public SceneObject? Raycast(Vector2 screen)
+    {
+        _ui.RebuildLayouts();
+        return Raycast(screen, out _);
+    }
 
-    public SceneObject? Raycast(Vector2 screen, out Canvas? canvas)
+    private SceneObject? Raycast(Vector2 screen, out Canvas? canvas)
     {
         var list = _ui.Canvases;
         for (int i = list.Count - 1; i >= 0; i--)

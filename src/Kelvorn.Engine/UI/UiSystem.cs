@@ -10,7 +10,6 @@ namespace Kelvorn.Engine.UI;
 public sealed class UiSystem : IEngineSystem
 {
     private readonly List<Canvas> _canvases = new();
-    private bool _orderDirty;
     private Canvas? _main;
 
     private UiSystem(EngineHost host)
@@ -62,7 +61,6 @@ public sealed class UiSystem : IEngineSystem
     {
         get
         {
-            if (_orderDirty)
             {
                 // Insertion sort: stable, and the list is short and almost always sorted.
                 for (int i = 1; i < _canvases.Count; i++)
@@ -72,7 +70,6 @@ public sealed class UiSystem : IEngineSystem
                     while (j >= 0 && _canvases[j].SortOrder > c.SortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
                     _canvases[j + 1] = c;
                 }
-                _orderDirty = false;
             }
             return _canvases;
         }
@@ -83,12 +80,9 @@ public sealed class UiSystem : IEngineSystem
         if (_canvases.Contains(canvas)) return;
         _canvases.Add(canvas);
         canvas.LayoutDirty = true;
-        _orderDirty = true;
     }
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
-
-    internal void CanvasOrderChanged() => _orderDirty = true;
 
     /// <summary>Fits every canvas to the screen and rebuilds the marked layouts.</summary>
     public void RebuildLayouts()
