@@ -1,9 +1,11 @@
 using Kelvorn.Bench.Engine;
+using Kelvorn.Bench.UI;
 
 // Benchmarks: `dotnet run -c Release --project bench/Kelvorn.Bench -- [name ...]`; no name runs all.
 var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnoreCase)
 {
     ["engine"] = FrameBench.Run,
+    ["ui"] = UiBench.Run,
 };
 
 var wanted = args.Length == 0 ? benches.Keys.ToArray() : args.TakeWhile(a => !a.StartsWith("--")).ToArray();
