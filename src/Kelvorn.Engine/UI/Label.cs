@@ -88,10 +88,11 @@ public sealed class Label : Graphic, ILayoutSource
     {
         get
         {
+            var m = Measurer;
             if (_preferredWidthVersion != _version)
             {
                 EnsureParsed();
-                _measure.Build(_chars, Measurer, Settings(float.PositiveInfinity, 0) with { Wrap = false, Truncate = false });
+                _measure.Build(_chars, m, Settings(float.PositiveInfinity, 0) with { Wrap = false, Truncate = false });
                 _preferredWidth = _measure.Width;
                 _preferredWidthVersion = _version;
                 _measureVersion = 0;
@@ -103,10 +104,11 @@ public sealed class Label : Graphic, ILayoutSource
     /// <summary>The height the text needs when laid out at this width.</summary>
     public float GetPreferredHeight(float width)
     {
+        var m = Measurer;
         if (_measureVersion != _version || _measureWidth != width)
         {
             EnsureParsed();
-            _measure.Build(_chars, Measurer, Settings(width, 0) with { Truncate = false });
+            _measure.Build(_chars, m, Settings(width, 0) with { Truncate = false });
             _measureVersion = _version;
             _measureWidth = width;
             _preferredWidthVersion = 0;
@@ -139,7 +141,23 @@ public sealed class Label : Graphic, ILayoutSource
         }
     }
 
-    private ITextMeasurer Measurer => UiSystem.Of(Host).TextMeasurer;
+    private ITextMeasurer? _measurerSeen;
+
+    /// <summary>The host's measurer; a new one (a font backend installed) invalidates every cached size.</summary>
+    private ITextMeasurer Measurer
+    {
+        get
+        {
+            var m = UiSystem.Of(Host).TextMeasurer;
+            if (!ReferenceEquals(m, _measurerSeen))
+            {
+                _measurerSeen = m;
+                _version++;
+                if (_version == 0) _version = 1;
+            }
+            return m;
+        }
+    }
 
     private TextLayoutSettings Settings(float width, float height) => new(width, height, _fontSize, _alignment,
         _horizontalOverflow == HorizontalWrapMode.Wrap, _verticalOverflow == VerticalWrapMode.Truncate, _lineSpacing);

@@ -39,7 +39,19 @@ public sealed class UiSystem : IEngineSystem
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
     /// <summary>Measures glyphs for text layout; a fixed-width measurer until a font backend installs its own.</summary>
-    public ITextMeasurer TextMeasurer { get; set; } = new FixedTextMeasurer();
+    public ITextMeasurer TextMeasurer
+    {
+        get => _measurer;
+        set
+        {
+            if (ReferenceEquals(_measurer, value) || value == null) return;
+            _measurer = value;
+            // Every text size changes with the font: lay all canvases out again.
+            for (int i = 0; i < _canvases.Count; i++) _canvases[i].LayoutDirty = true;
+        }
+    }
+
+    private ITextMeasurer _measurer = new FixedTextMeasurer();
 
     public UiEventSystem Events { get; }
 
@@ -83,6 +95,13 @@ public sealed class UiSystem : IEngineSystem
     }
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    /// <summary>Runs one frame of the events from an input frame (touch 0 is the mouse; its hover position is given apart).</summary>
+    public void ProcessInput(Kelvorn.Engine.Input.InputFrame frame, Vector2? mousePosition = null)
+    {
+        if (frame.ScreenSize.X > 0 && frame.ScreenSize.Y > 0) ScreenSize = frame.ScreenSize;
+        Events.Process(frame.Touches, frame.Wheel, frame.Text.Length > 0 ? frame.Text.ToString() : null, frame.KeysHeld, mousePosition);
+    }
 
     /// <summary>Fits every canvas to the screen and rebuilds the marked layouts.</summary>
     public void RebuildLayouts()

@@ -73,6 +73,24 @@ internal static class SampleScreen
         var dial = Stretch(Child(dialBack, "Fill"));
         dial.SceneObject.AddComponent(new Image { Color = Color.FromBytes(240, 200, 60), Type = ImageType.Filled, FillMethod = FillMethod.Radial360, FillOrigin = FillOrigin.Top, FillAmount = 0.65f });
 
+        // A raw image of a generated gradient, a toggle that is on and a slider at 40 %.
+        var portrait = Place(Child(canvas.RectTransform, "Portrait"), new Vector2(1, 1), new Vector2(-20, -160), new Vector2(96, 96));
+        portrait.SceneObject.AddComponent(new RawImage { Texture = Gradient() });
+        var toggleRt = Place(Child(canvas.RectTransform, "Toggle"), new Vector2(1, 1), new Vector2(-136, -160), new Vector2(28, 28));
+        toggleRt.SceneObject.AddComponent(new Image { Color = Color.FromBytes(235, 235, 240) });
+        var check = Stretch(Child(toggleRt, "Check"));
+        check.SizeDelta = new Vector2(-10, -10);
+        var checkImage = check.SceneObject.AddComponent(new Image { Color = Color.FromBytes(60, 150, 90) });
+        toggleRt.SceneObject.AddComponent(new Toggle { Graphic = checkImage, IsOn = true });
+        var sliderRt = Place(Child(canvas.RectTransform, "Slider"), new Vector2(1, 1), new Vector2(-20, -280), new Vector2(180, 12));
+        sliderRt.SceneObject.AddComponent(new Image { Color = Color.FromBytes(60, 64, 80) });
+        var sliderFill = Stretch(Child(sliderRt, "Fill"));
+        sliderFill.SceneObject.AddComponent(new Image { Color = Color.FromBytes(90, 160, 240) });
+        var knob = Child(sliderRt, "Handle");
+        knob.SizeDelta = new Vector2(20, 24);
+        knob.SceneObject.AddComponent(new Image { Color = Color.White });
+        sliderRt.SceneObject.AddComponent(new Slider { FillRect = sliderFill, HandleRect = knob, Value = 0.4f });
+
         // An input field showing its text and caret.
         var field = Place(Child(canvas.RectTransform, "Name"), new Vector2(1, 1), new Vector2(-20, -110), new Vector2(180, 36));
         field.SceneObject.AddComponent(new Image { Color = Color.FromBytes(235, 235, 240) });
@@ -106,6 +124,19 @@ internal static class SampleScreen
         rt.AnchoredPosition = position;
         rt.SizeDelta = size;
         return rt;
+    }
+
+    private static Texture Gradient()
+    {
+        const int n = 64;
+        var px = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                int i = (y * n + x) * 4;
+                px[i] = (byte)(x * 4); px[i + 1] = (byte)(y * 4); px[i + 2] = 160; px[i + 3] = 255;
+            }
+        return new Texture("gradient", n, n, px);
     }
 
     /// <summary>A gold coin drawn by code.</summary>

@@ -62,6 +62,9 @@ public class TextLayoutTests
         label.Text = "<b>x</b><size=40>y</size>";
         Assert.Equal(30, label.PreferredWidth, 3);
         Assert.Equal(40, label.GetPreferredHeight(100), 3);
+        // A font installed later (twice as wide here) replaces every cached size.
+        ui.Ui.TextMeasurer = new FixedTextMeasurer(1f);
+        Assert.Equal(60, label.PreferredWidth, 3);
     }
 
     [Theory]
