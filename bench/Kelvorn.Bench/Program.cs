@@ -1,6 +1,7 @@
 using Kelvorn.Bench.Engine;
 using Kelvorn.Bench.Network;
 using Kelvorn.Bench.Physics;
+using Kelvorn.Bench.UI;
 using Kelvorn.Bench.Rendering;
 
 // Benchmarks: `dotnet run -c Release --project bench/Kelvorn.Bench -- [name] [options]`; no name runs
@@ -11,8 +12,9 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
     ["sprites"] = RenderingBench.Run,
     ["network"] = NetworkBench.Run,
     ["physics"] = PhysicsBench.Run,
+    ["ui"] = UiBench.Run,
 };
-string[] headless = ["engine", "physics"];
+string[] headless = ["engine", "physics", "ui"];
 
 if (args.Length == 0)
 {
