@@ -5,6 +5,8 @@ using Kelvorn.Engine.Input;
 using Kelvorn.Engine.Raylib.Audio;
 using Kelvorn.Engine.Raylib.Input;
 using Kelvorn.Engine.Raylib.Rendering;
+using Kelvorn.Engine.Raylib.UI;
+using Kelvorn.Engine.UI;
 using Kelvorn.Engine.Raylib.Hosting;
 using Kelvorn.Engine.Storage;
 using Kelvorn.Game.Core;
@@ -42,21 +44,26 @@ var desktop = new DesktopHost(host, new DesktopOptions
     Hidden = cli.Hidden,
 });
 FontLibrary? fonts = null;
+RaylibUiRenderer? ui = null;
 RaylibAudioBackend? sound = null;
 desktop.WindowOpened += () =>
 {
     fonts = new FontLibrary(host.Assets.ContentRoot);
     host.AddSystem(new InputSystem(new RaylibInputBackend()));
+    host.AddSystem(new UiInputBridge(host));
     sound = RaylibAudioBackend.Open();
     RaylibAudioBackend.Install(host, sound);
     var world = new RaylibRenderer(host);
     desktop.DrawPasses.Add(() => world.DrawWorld(host));
+    ui = new RaylibUiRenderer(host);
+    desktop.DrawPasses.Add(ui.Draw);
     _ = StaticComponents.Instance; // the global holder: settings, sound, kept across scenes
     host.AddSystem(new StartScreen(fonts, host.App.Version));
 };
 desktop.WindowClosing += () =>
 {
     fonts?.Dispose();
+    ui?.Dispose();
     sound?.Dispose();
 };
 return desktop.Run();
