@@ -148,6 +148,8 @@ public class RectTransform : Transform
         return true;
     }
 
+    protected override void EnsurePlacement() => EnsureRect();
+
     internal void EnsureRect()
     {
         if (!_rectDirty) return;
@@ -183,8 +185,16 @@ public class RectTransform : Transform
         if (layout) LayoutRebuilder.MarkForRebuild(this);
     }
 
-    protected override void OnParentChanged(Transform? oldParent)
+    protected override void OnParentChanged(Transform? oldParent, bool worldPositionStays)
     {
+        if (worldPositionStays)
+        {
+            // The placement comes from the anchored position: move it so the pivot stays where it was.
+            var parent = ParentRect;
+            var anchorLow = parent.Min + parent.Size * _anchorMin;
+            var anchorHigh = parent.Min + parent.Size * _anchorMax;
+            _anchoredPosition = LocalPosition - (anchorLow + (anchorHigh - anchorLow) * _pivot);
+        }
         MarkRectDirty();
         LayoutRebuilder.MarkForRebuild(this);
     }

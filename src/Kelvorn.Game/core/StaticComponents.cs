@@ -11,7 +11,7 @@ namespace Kelvorn.Game.Core;
 /// The one global holder: kept across scene loads, owning the settings and the game-wide services.
 /// A second holder destroys itself when it wakes.
 /// </summary>
-public class StaticComponents : Behaviour
+public partial class StaticComponents : Behaviour
 {
     /// <summary>The built-in resource the holder is made from when none stands in the scene.</summary>
     public const string ResourceName = "Static Components";

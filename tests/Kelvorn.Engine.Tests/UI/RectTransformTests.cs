@@ -75,4 +75,19 @@ public class RectTransformTests
         Assert.Equal(new Vector2(sw, sh) / ui.Canvas.ScaleFactor, p);
         Assert.Equal(new Vector2(sw, 0), ui.Canvas.CanvasToScreen(p));
     }
+
+    [Theory]
+    [InlineData(true, 130f, 90f)]   // kept where it was on screen: the anchored position moves
+    [InlineData(false, 30f, -10f)]  // kept its anchored position: it moves with its new parent
+    public void ReparentingKeepsTheWorldOrTheAnchoredPlacementAsAsked(bool worldStays, float x, float y)
+    {
+        using var ui = new UiFixture();
+        var a = ui.Add("a", position: new Vector2(100, 100));
+        var b = ui.Add("b", position: new Vector2(0, 0));
+        var child = ui.Add("child", a, new Vector2(10, 10), new Vector2(30, -10));
+        var before = child.Position;
+        child.SetParent(b, worldStays);
+        Assert.Equal(new Vector2(x, y), child.AnchoredPosition);
+        if (worldStays) Assert.Equal(before, child.Position);
+    }
 }

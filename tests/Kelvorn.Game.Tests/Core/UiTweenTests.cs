@@ -134,4 +134,31 @@ public class UiTweenTests
         host.StepFrames(3, 1f / 60);
         Assert.True(done);
     }
+
+    [Fact]
+    public void ARectsPositionIsReadAsAnAnchoredPositionOnTheMainCanvas()
+    {
+        using var host = new EngineHost();
+        var lua = new Kelvorn.Game.Core.Lua();
+        Kelvorn.Game.Core.HolderTemplate.Register(host, lua);
+        var holder = Kelvorn.Game.Core.StaticComponents.Instance!;
+        var canvasObj = Ui("main");
+        var canvas = canvasObj.AddComponent<Canvas>();
+        var canvasRect = (RectTransform)canvasObj.Transform;
+        canvasRect.SizeDelta = new Vector2(1280, 720);
+        new SceneObject("canvases").AddComponent<CanvasManager>().mainCanvas = canvas;
+
+        var bar = Ui("bar", canvasObj);
+        var barRect = (RectTransform)bar.Transform;
+        barRect.AnchoredPosition = new Vector2(-400, 250);
+        barRect.SizeDelta = new Vector2(120, 40);
+        var slot = Ui("slot", bar);
+        var slotRect = (RectTransform)slot.Transform;
+        slotRect.AnchoredPosition = new Vector2(30, -5);
+        slotRect.SizeDelta = new Vector2(20, 20);
+
+        Assert.Equal(new Vector2(-370, 245), holder.GetRelativeChildPosition(slotRect));
+        host.Step(0.02f);
+        Assert.Equal(2, canvasRect.ChildCount + bar.Transform.ChildCount); // the probe is gone
+    }
 }
