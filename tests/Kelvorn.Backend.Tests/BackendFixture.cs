@@ -20,6 +20,7 @@ public sealed class BackendFixture : IDisposable
     {
         Directory.CreateDirectory(_dir);
         Server = new BackendServer();
+        Server.Log += line => Console.Error.WriteLine(line);
         BaseUrl = Server.Start(0, Path.Combine(_dir, "backend.db"), new BackendOptions { DevelopmentMode = development, Clock = Clock, RandomSeed = 7 });
         Http = new HttpClient { BaseAddress = new Uri(BaseUrl), Timeout = TimeSpan.FromSeconds(30) };
     }

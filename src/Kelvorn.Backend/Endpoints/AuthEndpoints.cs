@@ -54,7 +54,25 @@ public static class AuthEndpoints
             if (code != 0) throw ApiException.Validation("nickname", code, "The nickname is not valid.");
             c.Db.Exec("UPDATE users SET nickname = $n WHERE id = $u", ("$n", wanted), ("$u", userId));
         }
-        return LoginReply(user, IssueToken(user));
+        string token = IssueToken(user);
+        var gift = DailyGift(user);
+        // The reply is a plain read of what was just committed: build it outside the write lock.
+        return new ThenRead(userId, reader => LoginReply(reader, token, gift));
+    }
+
+    /// <summary>The first login of a day grants the daily gift.</summary>
+    private static JArray DailyGift(ApiContext c)
+    {
+        var gift = new JArray();
+        long giftDay = c.Db.Scalar<long>("SELECT daily_gift_day FROM users WHERE id = $u", ("$u", c.UserId));
+        if (giftDay == c.Day) return gift;
+        foreach (var coin in c.Seed.DailyGift)
+        {
+            UserStore.AddCoins(c, coin.CoinId, coin.Amount);
+            gift.Add(new JObject { ["coin_id"] = coin.CoinId, ["amount"] = coin.Amount });
+        }
+        c.Db.Exec("UPDATE users SET daily_gift_day = $d WHERE id = $u", ("$d", c.Day), ("$u", c.UserId));
+        return gift;
     }
 
     /// <summary>The new account is kept even though the reply is a refusal, so the nickname step finds it.</summary>
@@ -96,22 +114,11 @@ public static class AuthEndpoints
         return token;
     }
 
-    private static JObject LoginReply(ApiContext c, string token)
+    private static JObject LoginReply(ApiContext c, string token, JArray gift)
     {
-        var u = c.Db.Query("SELECT nickname, enabled, equipped_character, equipped_pet, last_hours_reward, daily_gift_day FROM users WHERE id = $u",
+        var u = c.Db.Query("SELECT nickname, enabled, equipped_character, equipped_pet, last_hours_reward FROM users WHERE id = $u",
             r => (Nick: r.GetString(0), Enabled: r.GetInt32(1) != 0, Equipped: r.GetInt32(2), Pet: r.IsDBNull(3) ? (long?)null : r.GetInt64(3),
-                Hours: r.GetInt64(4), GiftDay: r.GetInt64(5)), ("$u", c.UserId))[0];
-
-        var gift = new JArray();
-        if (u.GiftDay != c.Day)
-        {
-            foreach (var coin in c.Seed.DailyGift)
-            {
-                UserStore.AddCoins(c, coin.CoinId, coin.Amount);
-                gift.Add(new JObject { ["coin_id"] = coin.CoinId, ["amount"] = coin.Amount });
-            }
-            c.Db.Exec("UPDATE users SET daily_gift_day = $d WHERE id = $u", ("$d", c.Day), ("$u", c.UserId));
-        }
+                Hours: r.GetInt64(4)), ("$u", c.UserId))[0];
         var bans = new JArray();
         if (!u.Enabled) bans.Add(new JObject { ["ban_reasons_id"] = 1 });
 
@@ -137,13 +144,14 @@ public static class AuthEndpoints
 
     private static object UpdatedUserData(ApiContext c)
     {
-        var character = UserStore.RequireCharacter(c, c.Fields.Int("character_id"));
+        var character = UserStore.CharacterJson(c, c.Fields.Int("character_id"))
+                        ?? throw ApiException.Validation("character_id", UserStore.CodeNotOwned, "Character not owned.");
         return new JObject
         {
             ["user_statistics"] = Json.From(UserStore.Statistics(c)),
             ["daily_missions"] = MissionEndpoints.Daily(c),
             ["user_battle_pass_data"] = BattlePassEndpoints.UserData(c),
-            ["character"] = Json.From(character),
+            ["character"] = character,
             ["coins"] = UserStore.Coins(c),
         };
     }

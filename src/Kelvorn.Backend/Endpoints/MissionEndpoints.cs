@@ -37,8 +37,22 @@ public static class MissionEndpoints
     {
         var rows = c.Db.Query("SELECT step, completed, period FROM missions WHERE user_id = $u AND mission_id = $m AND character_id = $c",
             r => (Step: r.GetInt32(0), Completed: r.GetInt32(1) != 0, Period: r.GetInt64(2)), ("$u", c.UserId), ("$m", m.Id), ("$c", characterId));
-        if (rows.Count == 0 || rows[0].Period != PeriodOf(c, m)) return new Progress(0, false, false);
-        return new Progress(rows[0].Step, true, rows[0].Completed);
+        return rows.Count == 0 ? new Progress(0, false, false) : Of(c, m, rows[0]);
+    }
+
+    private static Progress Of(ApiContext c, SeedData.Mission m, (int Step, bool Completed, long Period) row)
+        => row.Period != PeriodOf(c, m) ? new Progress(0, false, false) : new Progress(row.Step, true, row.Completed);
+
+    /// <summary>Every stored mission row of one owner (0 for the account) in one query, for the lists.</summary>
+    private static Dictionary<int, (int Step, bool Completed, long Period)> Rows(ApiContext c, int characterId)
+        => c.Db.Query("SELECT mission_id, step, completed, period FROM missions WHERE user_id = $u AND character_id = $c",
+                r => (Id: r.GetInt32(0), Row: (r.GetInt32(1), r.GetInt32(2) != 0, r.GetInt64(3))), ("$u", c.UserId), ("$c", characterId))
+            .ToDictionary(x => x.Id, x => x.Row);
+
+    private static JArray List(ApiContext c, IEnumerable<SeedData.Mission> missions, int characterId)
+    {
+        var rows = Rows(c, characterId);
+        return new JArray(missions.Select(m => MissionJson(m, rows.TryGetValue(m.Id, out var row) ? Of(c, m, row) : new Progress(0, false, false))));
     }
 
     private static void Save(ApiContext c, SeedData.Mission m, int characterId, int step, bool completed)
@@ -56,12 +70,12 @@ public static class MissionEndpoints
 
     public static JObject Daily(ApiContext c)
     {
-        var list = new JArray(c.Seed.Missions.Where(m => m.Kind == "daily").Select(m => MissionJson(m, Load(c, m, 0))));
+        var list = List(c, c.Seed.Missions.Where(m => m.Kind == "daily"), 0);
         return new JObject { ["missions"] = list, ["time_to_expire"] = UserStore.Time((c.Day + 1) * 86400 - c.Now) };
     }
 
     private static JArray CharacterMissions(ApiContext c, int characterId)
-        => new(c.Seed.Missions.Where(m => m.Kind == "character").Select(m => MissionJson(m, Load(c, m, characterId))));
+        => List(c, c.Seed.Missions.Where(m => m.Kind == "character"), characterId);
 
     private static JObject General(ApiContext c)
     {
@@ -70,7 +84,7 @@ public static class MissionEndpoints
         return new JObject
         {
             ["character_missions"] = equipped > 0 ? CharacterMissions(c, equipped) : new JArray(),
-            ["account_missions"] = new JArray(c.Seed.Missions.Where(m => m.Kind == "account" && m.RequiredLevel <= level).Select(m => MissionJson(m, Load(c, m, 0)))),
+            ["account_missions"] = List(c, c.Seed.Missions.Where(m => m.Kind == "account" && m.RequiredLevel <= level), 0),
         };
     }
 

@@ -47,6 +47,8 @@ public sealed class ApiRouter
             result = write
                 ? await _state.Database.WriteAsync(db => handler(new ApiContext(_state, http, fields, userId, db)), http.RequestAborted)
                 : _state.Database.Read(db => handler(new ApiContext(_state, http, fields, userId, db)));
+            if (result is ThenRead then)
+                result = _state.Database.Read(db => then.Reader(new ApiContext(_state, http, fields, then.UserId, db)));
         }
         catch (ApiException e)
         {

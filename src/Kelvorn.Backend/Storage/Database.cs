@@ -36,6 +36,10 @@ public sealed class Database
     {
         var c = new SqliteConnection(_connectionString);
         c.Open();
+        // Per connection: in WAL mode NORMAL keeps the file consistent and skips an fsync on every commit.
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA synchronous=NORMAL;";
+        cmd.ExecuteNonQuery();
         return c;
     }
 

@@ -82,7 +82,15 @@ public static class UserStore
     public static List<CharacterRecord> Characters(ApiContext c)
         => c.Db.Query("SELECT data FROM characters WHERE user_id = $u ORDER BY rowid", r => Json.Read<CharacterRecord>(r.GetString(0)), ("$u", c.UserId));
 
-    public static JArray CharactersJson(ApiContext c) => (JArray)Json.From(Characters(c));
+    /// <summary>The owned characters as stored, sent without parsing them again.</summary>
+    public static JArray CharactersJson(ApiContext c)
+        => new(c.Db.Query("SELECT data FROM characters WHERE user_id = $u ORDER BY rowid", r => new JRaw(r.GetString(0)), ("$u", c.UserId)));
+
+    public static JToken? CharacterJson(ApiContext c, int characterId)
+    {
+        var text = c.Db.Scalar<string>("SELECT data FROM characters WHERE user_id = $u AND character_id = $c", ("$u", c.UserId), ("$c", characterId));
+        return text == null ? null : new JRaw(text);
+    }
 
     public static CharacterRecord? Character(ApiContext c, int characterId)
     {
