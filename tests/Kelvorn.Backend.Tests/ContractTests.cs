@@ -130,6 +130,15 @@ public sealed class ContractTests : IClassFixture<BackendFixture>
     }
 
     [Fact]
+    public async Task AnOversizedBodyIsRefusedWithAClientError()
+    {
+        var (token, _) = await _b.NewAccount();
+        var reply = await _b.Send(HttpMethod.Post, "character/distributeCharacterPoints", token, json: "{\"character_id\":1,\"pad\":\"" + new string('x', 2 * 1024 * 1024) + "\"}");
+        Assert.True((int)reply.Status is >= 400 and < 500, reply.Status.ToString());
+        Assert.Equal((int)reply.Status, (int)reply.Body["data"]!["code"]!);
+    }
+
+    [Fact]
     public async Task ATwoStepCharacterMissionRewardsOnceAtItsLastStep()
     {
         var (token, _) = await _b.NewAccount();

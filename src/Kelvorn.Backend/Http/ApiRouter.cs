@@ -55,6 +55,13 @@ public sealed class ApiRouter
             await WriteJson(http, e.Status, ErrorBody.Build(e));
             return;
         }
+        catch (BadHttpRequestException e)
+        {
+            // Oversized or malformed bodies that Kestrel itself refuses while we read them.
+            int status = e.StatusCode is >= 400 and < 500 ? e.StatusCode : 400;
+            await WriteJson(http, status, ErrorBody.Build(new ApiException(status, status, "The request could not be read.")));
+            return;
+        }
         catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested)
         {
             return;
