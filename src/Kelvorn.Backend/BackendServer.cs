@@ -104,6 +104,7 @@ public sealed class BackendServer : IAsyncDisposable, IDisposable
         if (app == null) return;
         await app.StopAsync();
         await app.DisposeAsync();
+        State?.Database.Dispose();
         Database.ClearPools();
     }
 

@@ -8,10 +8,13 @@ public sealed class Db : IDisposable
     private readonly SqliteConnection _connection;
     private readonly SqliteTransaction? _transaction;
 
-    internal Db(SqliteConnection connection, SqliteTransaction? transaction)
+    private readonly bool _ownsConnection;
+
+    internal Db(SqliteConnection connection, SqliteTransaction? transaction, bool ownsConnection = true)
     {
         _connection = connection;
         _transaction = transaction;
+        _ownsConnection = ownsConnection;
     }
 
     public bool Writable => _transaction != null;
@@ -58,6 +61,7 @@ public sealed class Db : IDisposable
 
     public void Dispose()
     {
+        if (!_ownsConnection) return;
         _transaction?.Dispose();
         _connection.Dispose();
     }
