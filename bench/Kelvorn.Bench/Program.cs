@@ -1,3 +1,4 @@
+using Kelvorn.Bench.Backend;
 using Kelvorn.Bench.Engine;
 using Kelvorn.Bench.Network;
 using Kelvorn.Bench.Physics;
@@ -13,6 +14,7 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
     ["network"] = NetworkBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["ui"] = a => { UiBench.Run(a); return 0; },
+    ["backend"] = _ => BackendBench.Run().GetAwaiter().GetResult(),
 };
 string[] headless = ["engine", "physics", "ui"];
 
