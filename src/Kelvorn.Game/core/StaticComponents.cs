@@ -86,6 +86,8 @@ public partial class StaticComponents : Behaviour
     private static IEnumerator Cooldown(float time, Action? onFinish)
     {
         yield return Wait.Seconds(time);
+        // A delay asked for by a behaviour or object that has since been destroyed does nothing.
+        if (onFinish?.Target is Component { IsDestroyRequested: true } or SceneObject { IsDestroyRequested: true }) yield break;
         onFinish?.Invoke();
     }
 

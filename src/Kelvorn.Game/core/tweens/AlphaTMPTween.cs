@@ -16,7 +16,12 @@ public class AlphaTMPTween : BaseSimpleTween
 
     public override void Initialize() => OnInitializeEvent.Invoke();
 
-    public override void Execute(float normalizedValue) => SetAlpha(openned ? maxAlpha - maxAlpha * normalizedValue : maxAlpha * normalizedValue);
+    public override void Execute(float normalizedValue)
+    {
+        // Clamped, so the last step of a run ends exactly on the end value.
+        float n = Math.Clamp(normalizedValue, 0, 1);
+        SetAlpha(openned ? maxAlpha - maxAlpha * n : maxAlpha * n);
+    }
 
     public override void Dispose()
     {

@@ -33,7 +33,12 @@ public class CanvasGroupTween : BaseSimpleTween
 
     public override void Initialize() => OnInitializeEvent.Invoke();
 
-    public override void Execute(float n) => SetAlpha(openned ? maxAlpha * n - (n - 1) : n - (n - 1) * maxAlpha);
+    public override void Execute(float normalizedValue)
+    {
+        // Clamped, so the last step of a run ends exactly on the end value.
+        float n = Math.Clamp(normalizedValue, 0, 1);
+        SetAlpha(openned ? maxAlpha * n - (n - 1) : n - (n - 1) * maxAlpha);
+    }
 
     public override void Dispose()
     {
