@@ -102,7 +102,7 @@ public static class RenderingBench
 
         var draw = new double[frames];
         var total = Stopwatch.StartNew();
-        long allocatedBefore = 0;
+        long allocatedBefore = 0, drawAllocated = 0;
         int warm = Math.Min(60, frames / 4);
         for (int f = 0; f < frames; f++)
         {
@@ -110,9 +110,11 @@ public static class RenderingBench
             for (int i = 0; i < objects.Length; i += 7) objects[i].Rotation += 1f;
             host.Step(1f / 60);
             Rl.Raylib.BeginDrawing();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             renderer.DrawWorld(host);
             draw[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (f >= warm) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - a0;
             Rl.Raylib.EndDrawing();
             if (f == frames - 1 && screenshot != null) SaveScreen(screenshot);
         }
@@ -124,7 +126,7 @@ public static class RenderingBench
         Console.WriteLine($"sprites: {Sprites} ({Painted} painted), 1280x720, {(separate ? "two textures" : "one atlas")}, {measured.Length} frames measured");
         Console.WriteLine($"frames per second (uncapped): {fps:F1}   target >= 60");
         Console.WriteLine($"draw pass CPU ms: mean {mean:F2}, p95 {p95:F2}   target < 4");
-        Console.WriteLine($"bytes allocated per frame (whole frame, warm): {allocated / (double)measured.Length:F0}");
+        Console.WriteLine($"bytes allocated per frame (whole frame, warm): {allocated / (double)measured.Length:F0}, in the draw pass: {drawAllocated / (double)measured.Length:F0}");
         return 0;
     }
 }
