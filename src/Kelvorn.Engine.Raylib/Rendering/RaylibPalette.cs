@@ -17,6 +17,9 @@ internal static class RaylibPalette
     private static int s_generation = -1;
     private static int s_rows;
 
+    /// <summary>Whether rows were written (or the palette grew) since the last upload.</summary>
+    public static bool NeedsSync => s_texture == 0 || s_generation != Palette.Generation || Palette.HasDirtyRows;
+
     /// <summary>Uploads what changed; false when the palette texture could not be made.</summary>
     public static unsafe bool Sync()
     {

@@ -127,7 +127,6 @@ public sealed class RaylibRenderer : IDrawSink
         Rlgl.SetTexture(gpu.Id);
         Rlgl.Begin(Quads);
         Rlgl.Color4ub(color.R8, color.G8, color.B8, color.A8);
-        Rlgl.Normal3f(0, 0, 1);
         if (z > 0)
         {
             Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex3f(tl.X, tl.Y, z);
@@ -143,7 +142,6 @@ public sealed class RaylibRenderer : IDrawSink
             Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex2f(tr.X, tr.Y);
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
         LastDrawCount++;
     }
 
@@ -152,8 +150,9 @@ public sealed class RaylibRenderer : IDrawSink
     {
         var palette = RaylibPalette.Palette;
         int row = palette.RowOf(material);
+        if (row < 0 || !RaylibPalette.NeedsSync) return row;
         // Rows in use this pass never change, so new ones can go up without a flush.
-        if (row >= 0 && !RaylibPalette.Sync()) return -1;
+        if (!RaylibPalette.Sync()) return -1;
         RaylibPalette.Bind();
         return row;
     }

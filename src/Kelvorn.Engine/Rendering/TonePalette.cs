@@ -111,6 +111,9 @@ public sealed class TonePalette
         return new Color(_data[i], _data[i + 1], _data[i + 2], _data[i + 3]);
     }
 
+    /// <summary>Whether rows were written since the last TakeDirty.</summary>
+    public bool HasDirtyRows => _dirtyEnd >= 0;
+
     /// <summary>The rows changed since the last call, as one range; false when none did.</summary>
     public bool TakeDirty(out int firstRow, out int rowCount)
     {
