@@ -52,7 +52,7 @@ public sealed class RaylibRenderer : IDrawSink
         _ppu = camera.PixelsPerUnit;
         LastDrawCount = 0;
         var list = world.EnsureDrawList();
-        _sprites = PreparePalette(list);
+        _sprites = PreparePalette();
         // Mirrored sprites turn their corners around; drawing both faces keeps them visible.
         Rlgl.DisableBackfaceCulling();
         try
@@ -68,8 +68,8 @@ public sealed class RaylibRenderer : IDrawSink
         }
     }
 
-    /// <summary>Finds palette rows for this pass's tone-mask materials and uploads the changed rows once.</summary>
-    private static RaylibShaders.Compiled? PreparePalette(IReadOnlyList<Renderer> list)
+    /// <summary>Refreshes the palette rows of last pass's tone-mask materials and uploads the changed rows once.</summary>
+    private static RaylibShaders.Compiled? PreparePalette()
     {
         var shader = RaylibShaders.Get(RaylibSpriteShader.Source);
         if (shader == null) return null;
@@ -81,11 +81,7 @@ public sealed class RaylibRenderer : IDrawSink
         }
         var palette = RaylibPalette.Palette;
         palette.BeginFrame();
-        for (int i = 0; i < list.Count; i++)
-        {
-            var m = list[i].SharedMaterial;
-            if (TonePalette.Paints(m)) palette.RowOf(m!);
-        }
+        palette.RefreshPrevious();
         if (!RaylibPalette.Sync()) return null;
         RaylibPalette.Bind();
         return shader;
@@ -145,7 +141,7 @@ public sealed class RaylibRenderer : IDrawSink
         LastDrawCount++;
     }
 
-    // A material outside this pass's draw list (a renderer submitting another one) gets its row here.
+    // Materials new to the palette get their rows here, uploaded before any flush can draw them.
     private static int PaletteRow(Material material)
     {
         var palette = RaylibPalette.Palette;

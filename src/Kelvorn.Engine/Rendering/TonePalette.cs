@@ -19,9 +19,12 @@ public sealed class TonePalette
         public int Row;
         public int Stamp;
         public int Version;
+        public int SeenFrame;
     }
 
     private readonly float[] _scratch = new float[RowFloats];
+    private List<Material> _seen = new();
+    private List<Material> _seenBefore = new();
     // Rows chained by colour hash, for sharing rows between equal colour sets.
     private readonly Dictionary<int, int> _chains = new();
     private float[] _data;
@@ -67,18 +70,33 @@ public sealed class TonePalette
     {
         _frame++;
         RowsUsedThisFrame = 0;
+        (_seen, _seenBefore) = (_seenBefore, _seen);
+        _seen.Clear();
+    }
+
+    /// <summary>
+    /// Brings the rows of the materials drawn last frame up to date, so that colour changes made since
+    /// reach the backend in one upload before drawing starts; materials new to the palette get their
+    /// rows when first drawn.
+    /// </summary>
+    public void RefreshPrevious()
+    {
+        for (int i = 0; i < _seenBefore.Count; i++) Resolve(_seenBefore[i], false);
     }
 
     /// <summary>Whether a material paints with the tone-mask shader (and so can use a palette row).</summary>
     public static bool Paints(Material? material) => material != null && ReferenceEquals(material.Shader, ToneMaskShader.Source);
 
     /// <summary>The row holding the material's slot colours, kept for this frame; -1 when the palette is full.</summary>
-    public int RowOf(Material material)
+    public int RowOf(Material material) => Resolve(material, true);
+
+    private int Resolve(Material material, bool drawn)
     {
         var entry = material.PaletteEntry as Entry;
         if (entry != null && ReferenceEquals(entry.Owner, this) && entry.Version == material.Version && _stamp[entry.Row] == entry.Stamp)
         {
             Touch(entry.Row);
+            if (drawn) See(entry, material);
             return entry.Row;
         }
         FillScratch(material);
@@ -101,7 +119,15 @@ public sealed class TonePalette
         entry.Row = row;
         entry.Stamp = _stamp[row];
         entry.Version = material.Version;
+        if (drawn) See(entry, material);
         return row;
+    }
+
+    private void See(Entry entry, Material material)
+    {
+        if (entry.SeenFrame == _frame) return;
+        entry.SeenFrame = _frame;
+        _seen.Add(material);
     }
 
     /// <summary>The colour of a slot in a row (what the shader will read).</summary>

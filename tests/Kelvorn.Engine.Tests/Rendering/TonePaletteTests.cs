@@ -114,4 +114,33 @@ public sealed class TonePaletteTests
         p.RowOf(Paint(Color.Red));
         Assert.False(p.TakeDirty(out _, out _));
     }
+
+    [Fact]
+    public void ColourChangesOfLastFramesMaterialsAreWrittenBeforeDrawing()
+    {
+        var p = new TonePalette();
+        var drawn = Paint(Color.Red);
+        var notDrawn = Paint(Color.Green);
+        p.BeginFrame();
+        p.RowOf(drawn);
+        p.TakeDirty(out _, out _);
+
+        drawn.SetColor(ToneMask.SlotName(0), Color.Blue);
+        notDrawn.SetColor(ToneMask.SlotName(0), Color.Blue);
+        p.BeginFrame();
+        p.RefreshPrevious();
+        Assert.True(p.TakeDirty(out int first, out int count));
+        Assert.Equal(1, count);
+        Assert.Equal(Color.Blue, p.ColorAt(first, 0));
+        Assert.Equal(first, p.RowOf(drawn));
+        Assert.False(p.TakeDirty(out _, out _));
+
+        // A material refreshed but not drawn is not carried into the next frame's refresh.
+        p.BeginFrame();
+        p.RefreshPrevious();
+        drawn.SetColor(ToneMask.SlotName(0), Color.Yellow);
+        p.BeginFrame();
+        p.RefreshPrevious();
+        Assert.False(p.TakeDirty(out _, out _));
+    }
 }
