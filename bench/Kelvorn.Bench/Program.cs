@@ -1,5 +1,8 @@
+using Kelvorn.Bench.Backend;
 using Kelvorn.Bench.Engine;
 using Kelvorn.Bench.Network;
+using Kelvorn.Bench.Physics;
+using Kelvorn.Bench.UI;
 using Kelvorn.Bench.Rendering;
 
 // Benchmarks: `dotnet run -c Release --project bench/Kelvorn.Bench -- [name] [options]`; no name runs
@@ -9,8 +12,11 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
     ["engine"] = FrameBench.Run,
     ["sprites"] = RenderingBench.Run,
     ["network"] = NetworkBench.Run,
+    ["physics"] = PhysicsBench.Run,
+    ["ui"] = a => { UiBench.Run(a); return 0; },
+    ["backend"] = _ => BackendBench.Run().GetAwaiter().GetResult(),
 };
-string[] headless = ["engine"];
+string[] headless = ["engine", "physics", "ui"];
 
 if (args.Length == 0)
 {

@@ -22,6 +22,7 @@ public sealed class AssetSystem
 
     private readonly EngineHost _host;
     private readonly Dictionary<string, Func<object>> _factories = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _sceneKeys = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<string, object>> _fileLoaders = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
@@ -60,7 +61,14 @@ public sealed class AssetSystem
 
     public void RegisterAsset(string key, Func<object> factory) => _factories[key] = factory;
 
-    public void RegisterTemplate(string key, Template template) => _factories[key] = () => template;
+    public void RegisterTemplate(string key, Template template)
+    {
+        _factories[key] = () => template;
+        _templates[key] = template;
+    }
+
+    /// <summary>A template registered under the key, at once (built-in resources load synchronously).</summary>
+    public bool TryGetTemplate(string key, out Template template) => _templates.TryGetValue(key, out template!);
 
     /// <summary>A key that loads the registered scene of that name.</summary>
     public void RegisterSceneKey(string key, string sceneName) => _sceneKeys[key] = sceneName;

@@ -50,6 +50,9 @@ public sealed class InputSystem : IEngineSystem
 
     public IReadOnlyList<Key> KeysDown => _down;
 
+    /// <summary>Every key held this frame.</summary>
+    public IReadOnlyCollection<Key> KeysHeld => _frame.KeysHeld;
+
     public IReadOnlyList<Key> KeysUp => _up;
 
     public bool AnyKey => _heldCount > 0;

@@ -10,6 +10,9 @@ public abstract class Component
 
     public Transform Transform => SceneObject.Transform;
 
+    /// <summary>Whether the component has been added to an object yet.</summary>
+    public bool IsAttached => _sceneObject != null;
+
     public string Name => SceneObject.Name;
 
     /// <summary>True once the component or its object has been destroyed.</summary>

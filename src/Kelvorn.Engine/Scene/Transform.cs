@@ -82,15 +82,20 @@ public class Transform
     {
         get
         {
+            EnsurePlacement();
             if (_dirty) Recompute();
             return _localToWorld;
         }
     }
 
+    /// <summary>Brings a lazily computed local placement up to date before the matrix is read.</summary>
+    protected virtual void EnsurePlacement() { }
+
     public Matrix3x2 WorldToLocal
     {
         get
         {
+            EnsurePlacement();
             if (_dirty) Recompute();
             if (_inverseDirty)
             {
@@ -225,7 +230,7 @@ public class Transform
             _localPosition = parent == null ? wp : parent.InverseTransformPoint(wp);
         }
         MarkDirty();
-        OnParentChanged(oldParent);
+        OnParentChanged(oldParent, worldPositionStays);
         oldParent?.OnSiblingsChanged();
         parent?.OnSiblingsChanged();
         owner.RefreshActiveInHierarchy();
@@ -238,8 +243,8 @@ public class Transform
         _parent = null;
     }
 
-    /// <summary>Called after the parent changed.</summary>
-    protected virtual void OnParentChanged(Transform? oldParent) { }
+    /// <summary>Called after the parent changed; the local placement already keeps the world one when asked.</summary>
+    protected virtual void OnParentChanged(Transform? oldParent, bool worldPositionStays) { }
 
     /// <summary>Called on a parent when its children were added, removed or reordered.</summary>
     protected virtual void OnSiblingsChanged() { }

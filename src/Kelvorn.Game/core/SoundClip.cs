@@ -2,7 +2,7 @@ namespace Kelvorn.Game.Core;
 
 /// <summary>An audio clip key with its own volume.</summary>
 [Serializable]
-public class SoundClip
+public class SoundClip : ISoundClip
 {
     public string clip = "";
     public float volume = 1f;

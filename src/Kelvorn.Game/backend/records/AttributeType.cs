@@ -1,5 +1,6 @@
 namespace Kelvorn.Game.Backend;
 
+/// <summary>Character attributes.</summary>
 public enum AttributeType
 {
     Power = 1,

@@ -1,0 +1,146 @@
+using System.Diagnostics;
+using System.Net;
+using Kelvorn.Backend;
+using Newtonsoft.Json.Linq;
+
+namespace Kelvorn.Bench.Backend;
+
+/// <summary>The REST backend under many concurrent clients: throughput, tail latency and, for purchases, exact reconciliation.</summary>
+public static class BackendBench
+{
+    public static async Task<int> Run()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kelvorn-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var server = new BackendServer();
+        string url = server.Start(0, Path.Combine(dir, "bench.db"));
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 512, PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+        {
+            BaseAddress = new Uri(url),
+            Timeout = TimeSpan.FromSeconds(60),
+        };
+        int failures = 0;
+        try
+        {
+            // Warm-up: JIT and connection pools, so the figures are those of a running server.
+            await Task.WhenAll(Enumerable.Range(0, 20).Select(async i =>
+            {
+                string t = await Register(http, 900000 + i);
+                for (int r = 0; r < 20; r++) await Get(http, "user/getUpdatedUserData?character_id=1", t);
+            }));
+            failures += await LoginAndRead(http, clients: 200, reads: 20);
+            failures += await BuyAndEquip(http, server, clients: 100, duration: TimeSpan.FromSeconds(10));
+        }
+        finally
+        {
+            await server.StopAsync();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+        return failures;
+    }
+
+    private static async Task<(HttpStatusCode, string)> Post(HttpClient http, string path, string? token, params (string, string)[] fields)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2))) };
+        if (token != null) request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + token);
+        using var response = await http.SendAsync(request);
+        return (response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    private static async Task<(HttpStatusCode, string)> Get(HttpClient http, string pathAndQuery, string token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, pathAndQuery);
+        request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + token);
+        using var response = await http.SendAsync(request);
+        return (response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    private static async Task<string> Register(HttpClient http, int n)
+    {
+        string id = "bench-" + Guid.NewGuid().ToString("N");
+        await Post(http, "auth/loginWithGoogle", null, ("token_google", id));
+        var (status, body) = await Post(http, "auth/loginWithGoogle", null, ("token_google", id), ("nickname", "b" + n.ToString("D6", System.Globalization.CultureInfo.InvariantCulture)));
+        if (status != HttpStatusCode.OK) throw new InvalidOperationException("login failed: " + status);
+        return (string)JObject.Parse(body)["token"]!;
+    }
+
+    private static double Percentile(List<double> sorted, double p) => sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p * sorted.Count) - 1)];
+
+    private static async Task<int> LoginAndRead(HttpClient http, int clients, int reads)
+    {
+        var latencies = new List<double>[clients];
+        int errors = 0;
+        var total = Stopwatch.StartNew();
+        await Task.WhenAll(Enumerable.Range(0, clients).Select(async i =>
+        {
+            var mine = latencies[i] = new List<double>(reads + 2);
+            var sw = Stopwatch.StartNew();
+            string token = await Register(http, i);
+            mine.Add(sw.Elapsed.TotalMilliseconds / 2);
+            mine.Add(sw.Elapsed.TotalMilliseconds / 2);
+            for (int r = 0; r < reads; r++)
+            {
+                sw.Restart();
+                var (status, _) = await Get(http, "user/getUpdatedUserData?character_id=1", token);
+                mine.Add(sw.Elapsed.TotalMilliseconds);
+                if (status != HttpStatusCode.OK) Interlocked.Increment(ref errors);
+            }
+        }));
+        total.Stop();
+        var all = latencies.SelectMany(l => l).OrderBy(x => x).ToList();
+        double rps = all.Count / total.Elapsed.TotalSeconds;
+        double p99 = Percentile(all, 0.99);
+        Console.WriteLine($"backend login+read: {clients} clients, {all.Count} requests in {total.Elapsed.TotalSeconds:F2} s: {rps:F0} req/s, p50 {Percentile(all, 0.5):F1} ms, p99 {p99:F1} ms, errors {errors} (target >= 5000 req/s, p99 < 20 ms)");
+        return errors;
+    }
+
+    private static async Task<int> BuyAndEquip(HttpClient http, BackendServer server, int clients, TimeSpan duration)
+    {
+        const int itemId = 1, itemPrice = 150;
+        var tokens = await Task.WhenAll(Enumerable.Range(0, clients).Select(i => Register(http, 100000 + i)));
+        // Known gold for every bench account, so that the end state can be checked exactly.
+        foreach (var t in tokens) await Post(http, "advertising/getReward", t, ("coin_id", "1"));
+        var startCoins = new long[clients];
+        for (int i = 0; i < clients; i++)
+        {
+            var (_, body) = await Get(http, "user/getUpdatedUserData?character_id=1", tokens[i]);
+            startCoins[i] = (long)JObject.Parse(body)["coins"]!.First(c => (int)c["coin_id"]! == 1)["amount"]!;
+        }
+        var bought = new int[clients];
+        var latencies = new List<double>[clients];
+        int errors = 0;
+        var stop = DateTime.UtcNow + duration;
+        var total = Stopwatch.StartNew();
+        await Task.WhenAll(Enumerable.Range(0, clients).Select(async i =>
+        {
+            var mine = latencies[i] = new List<double>();
+            var sw = new Stopwatch();
+            bool buy = true;
+            while (DateTime.UtcNow < stop)
+            {
+                sw.Restart();
+                var (status, _) = buy
+                    ? await Post(http, "item/purchaseItem", tokens[i], ("item_id", "1"), ("coin_id", "1"), ("amount", "1"))
+                    : await Post(http, "skin/equipSkin", tokens[i], ("character_id", "1"), ("skin_id", "1"));
+                mine.Add(sw.Elapsed.TotalMilliseconds);
+                if (status == HttpStatusCode.OK) { if (buy) bought[i]++; }
+                else if (!(buy && status == HttpStatusCode.UnprocessableEntity)) Interlocked.Increment(ref errors);
+                buy = !buy;
+            }
+        }));
+        total.Stop();
+        int mismatches = 0;
+        for (int i = 0; i < clients; i++)
+        {
+            var (_, body) = await Get(http, "user/getUpdatedUserData?character_id=1", tokens[i]);
+            long gold = (long)JObject.Parse(body)["coins"]!.First(c => (int)c["coin_id"]! == 1)["amount"]!;
+            if (gold != startCoins[i] - (long)bought[i] * itemPrice || gold < 0) mismatches++;
+        }
+        long items = server.State!.Database.Read(db => db.Scalar<long>("SELECT COALESCE(SUM(count), 0) FROM counters WHERE key = $k", ("$k", "item:" + itemId)));
+        if (items != bought.Sum()) mismatches++;
+        var all = latencies.SelectMany(l => l).OrderBy(x => x).ToList();
+        Console.WriteLine($"backend buy+equip: {clients} clients for {duration.TotalSeconds:F0} s: {all.Count / total.Elapsed.TotalSeconds:F0} tx/s, p50 {Percentile(all, 0.5):F1} ms, p99 {Percentile(all, 0.99):F1} ms, " +
+                          $"{bought.Sum()} purchases, errors {errors}, reconcile mismatches {mismatches}");
+        return errors + mismatches;
+    }
+}

@@ -1,0 +1,114 @@
+using System.Net;
+using Kelvorn.Backend.Endpoints;
+using Kelvorn.Backend.Http;
+using Kelvorn.Backend.Seed;
+using Kelvorn.Backend.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Kelvorn.Backend;
+
+/// <summary>The REST backend, run in-process: Start binds Kestrel and returns the base URL the client uses.</summary>
+public sealed class BackendServer : IAsyncDisposable, IDisposable
+{
+    private WebApplication? _app;
+
+    /// <summary>Base URL of the running server, ending with "/api/"; empty when stopped.</summary>
+    public string BaseUrl { get; private set; } = "";
+
+    internal BackendState? State { get; private set; }
+
+    /// <summary>Raised for the server's own log lines (never tokens or login values).</summary>
+    public event Action<string>? Log;
+
+    /// <summary>Starts on 127.0.0.1 at the given port (0 picks a free one).</summary>
+    public string Start(int port, string databasePath, BackendOptions? options = null)
+        => Start($"http://127.0.0.1:{port.ToString(System.Globalization.CultureInfo.InvariantCulture)}", databasePath, options);
+
+    /// <summary>Starts listening on the given URL (for example "http://127.0.0.1:0") with the SQLite file at databasePath.</summary>
+    public string Start(string url, string databasePath, BackendOptions? options = null)
+    {
+        if (_app != null) throw new InvalidOperationException("The backend is already running.");
+        options ??= new BackendOptions();
+        var uri = new Uri(url);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(databasePath));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+
+        // Handlers run SQLite synchronously on pool threads: start with enough of them that a burst of
+        // clients does not wait for the pool to grow one thread at a time.
+        ThreadPool.GetMinThreads(out int workers, out int io);
+        int wanted = Math.Max(64, Environment.ProcessorCount * 8);
+        if (workers < wanted) ThreadPool.SetMinThreads(wanted, io);
+
+        var database = new Database(databasePath);
+        var seed = SeedLoader.Load(options.SeedPath);
+        var state = new BackendState(database, seed, options);
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = typeof(BackendServer).Assembly.GetName().Name });
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            var address = uri.Host is "localhost" ? IPAddress.Loopback : IPAddress.Parse(uri.Host);
+            k.Listen(address, uri.Port);
+            k.Limits.MaxRequestBodySize = BackendLimits.MaxBodyChars * 4L;
+            k.AddServerHeader = false;
+        });
+        builder.Services.Configure<Microsoft.AspNetCore.Http.Features.FormOptions>(f =>
+        {
+            f.ValueLengthLimit = BackendLimits.MaxBodyChars;
+            f.MultipartBodyLengthLimit = BackendLimits.MaxBodyChars * 4L;
+            f.ValueCountLimit = 256;
+        });
+        var app = builder.Build();
+        var router = new ApiRouter(app, state, line => Log?.Invoke(line));
+        AuthEndpoints.Map(router);
+        CatalogueEndpoints.Map(router);
+        CharacterEndpoints.Map(router);
+        SkinItemEndpoints.Map(router);
+        UpgradeEndpoints.Map(router);
+        MissionEndpoints.Map(router);
+        EventEndpoints.Map(router);
+        ChestEndpoints.Map(router);
+        PetNpcEndpoints.Map(router);
+        RankingEndpoints.Map(router);
+        GuildEndpoints.Map(router);
+        BattlePassEndpoints.Map(router);
+        app.MapFallback(async (HttpContext http) =>
+        {
+            http.Response.StatusCode = 404;
+            http.Response.ContentType = "application/json; charset=utf-8";
+            await http.Response.WriteAsync(ErrorBody.Build(ApiException.NotFound()).ToString(Newtonsoft.Json.Formatting.None));
+        });
+
+        app.StartAsync().GetAwaiter().GetResult();
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
+        var bound = new Uri(addresses.First());
+        _app = app;
+        State = state;
+        BaseUrl = $"http://{uri.Host}:{bound.Port.ToString(System.Globalization.CultureInfo.InvariantCulture)}{BackendPaths.Root}";
+        return BaseUrl;
+    }
+
+    public void Stop() => StopAsync().GetAwaiter().GetResult();
+
+    public async Task StopAsync()
+    {
+        var app = _app;
+        _app = null;
+        BaseUrl = "";
+        if (app == null) return;
+        await app.StopAsync();
+        await app.DisposeAsync();
+        State?.Database.Dispose();
+        Database.ClearPools();
+    }
+
+    public void Dispose() => Stop();
+
+    public ValueTask DisposeAsync() => new(StopAsync());
+}

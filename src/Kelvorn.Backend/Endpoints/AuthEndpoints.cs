@@ -1,0 +1,158 @@
+using System.Security.Cryptography;
+using Kelvorn.Backend.Http;
+using Kelvorn.Backend.Model;
+using Kelvorn.Backend.Storage;
+using Newtonsoft.Json.Linq;
+
+namespace Kelvorn.Backend.Endpoints;
+
+/// <summary>Login by platform player id, nickname registration and the user-data reads.</summary>
+public static class AuthEndpoints
+{
+    public const string TestLoginPrefix = "mockPilot";
+
+    public static void Map(ApiRouter r)
+    {
+        r.Post("auth/loginWithGoogle", Login, auth: false);
+        r.Get("user/getCharacters", c => new JObject { ["characters"] = UserStore.CharactersJson(c) });
+        r.Get("user/getUpdatedUserData", UpdatedUserData);
+    }
+
+    private static object Login(ApiContext c)
+    {
+        string platformId = c.Fields.Text("token_google", BackendLimits.MaxPlatformIdLength);
+        if (platformId.Length == 0 || platformId.Any(char.IsControl))
+            throw ApiException.Validation("token_google", 1, "The player id is invalid.");
+        if (platformId.StartsWith(TestLoginPrefix, StringComparison.Ordinal) && !c.State.Options.DevelopmentMode)
+            throw ApiException.Forbidden("Test logins are disabled on this server.");
+
+        var row = c.Db.Query("SELECT id, nickname FROM users WHERE platform_id = $p",
+            r => (Id: r.GetInt64(0), Nickname: r.IsDBNull(1) ? null : r.GetString(1)), ("$p", platformId));
+        long userId;
+        string? nickname;
+        if (row.Count == 0)
+        {
+            userId = CreateAccount(c, platformId);
+            nickname = null;
+        }
+        else
+        {
+            (userId, nickname) = row[0];
+        }
+        var user = new ApiContext(c.State, c.Http, c.Fields, userId, c.Db);
+
+        if (nickname == null)
+        {
+            string? wanted = c.Fields.Optional("nickname");
+            if (wanted == null)
+            {
+                // The account exists (its possessions are kept) but needs a name before it can play.
+                return Commit422(c, "nickname", 1, "The account has no nickname yet.");
+            }
+            int code = NicknameCode(wanted);
+            if (code == 0 && c.Db.Scalar<long?>("SELECT id FROM users WHERE nickname = $n", ("$n", wanted)) != null) code = 3;
+            if (code != 0) throw ApiException.Validation("nickname", code, "The nickname is not valid.");
+            c.Db.Exec("UPDATE users SET nickname = $n WHERE id = $u", ("$n", wanted), ("$u", userId));
+        }
+        string token = IssueToken(user);
+        var gift = DailyGift(user);
+        // The reply is a plain read of what was just committed: build it outside the write lock.
+        return new ThenRead(userId, reader => LoginReply(reader, token, gift));
+    }
+
+    /// <summary>The first login of a day grants the daily gift.</summary>
+    private static JArray DailyGift(ApiContext c)
+    {
+        var gift = new JArray();
+        long giftDay = c.Db.Scalar<long>("SELECT daily_gift_day FROM users WHERE id = $u", ("$u", c.UserId));
+        if (giftDay == c.Day) return gift;
+        foreach (var coin in c.Seed.DailyGift)
+        {
+            UserStore.AddCoins(c, coin.CoinId, coin.Amount);
+            gift.Add(new JObject { ["coin_id"] = coin.CoinId, ["amount"] = coin.Amount });
+        }
+        c.Db.Exec("UPDATE users SET daily_gift_day = $d WHERE id = $u", ("$d", c.Day), ("$u", c.UserId));
+        return gift;
+    }
+
+    /// <summary>The new account is kept even though the reply is a refusal, so the nickname step finds it.</summary>
+    private static object Commit422(ApiContext c, string field, int code, string message)
+    {
+        return new DeferredError(ApiException.Validation(field, code, message));
+    }
+
+    /// <summary>0 when the nickname is acceptable, else its field code: 1 special characters, 2 empty, 4 too long, 5 too short.</summary>
+    public static int NicknameCode(string nickname)
+    {
+        if (string.IsNullOrWhiteSpace(nickname)) return 2;
+        if (!nickname.All(ch => ch is (>= 'a' and <= 'z') or (>= 'A' and <= 'Z') or (>= '0' and <= '9') or '_')) return 1;
+        if (nickname.Length > BackendLimits.NicknameMax) return 4;
+        if (nickname.Length < BackendLimits.NicknameMin) return 5;
+        return 0;
+    }
+
+    private static long CreateAccount(ApiContext c, string platformId)
+    {
+        long id = c.Db.Insert("INSERT INTO users (platform_id, created_at, statistics) VALUES ($p, $t, $s)",
+            ("$p", platformId), ("$t", c.Now), ("$s", Json.Write(new UserStatistics())));
+        var user = new ApiContext(c.State, c.Http, c.Fields, id, c.Db);
+        foreach (var coin in c.Seed.StartingCoins)
+            c.Db.Exec("INSERT INTO coins (user_id, coin_id, amount) VALUES ($u, $c, $a)", ("$u", id), ("$c", coin.CoinId), ("$a", coin.Amount));
+        foreach (var ch in c.Seed.StartingCharacters) UserStore.GrantCharacter(user, ch);
+        if (c.Seed.StartingCharacters.Count > 0)
+            c.Db.Exec("UPDATE users SET equipped_character = $c WHERE id = $u", ("$c", c.Seed.StartingCharacters[0]), ("$u", id));
+        // The first hourly reward waits one full interval.
+        c.Db.Exec("UPDATE users SET last_hours_reward = $t WHERE id = $u", ("$t", c.Now), ("$u", id));
+        return id;
+    }
+
+    private static string IssueToken(ApiContext c)
+    {
+        string token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        c.Db.Exec("INSERT INTO tokens (hash, user_id, created_at) VALUES ($h, $u, $t)",
+            ("$h", Convert.FromHexString(ApiRouter.HashToken(token))), ("$u", c.UserId), ("$t", c.Now));
+        return token;
+    }
+
+    private static JObject LoginReply(ApiContext c, string token, JArray gift)
+    {
+        var u = c.Db.Query("SELECT nickname, enabled, equipped_character, equipped_pet, last_hours_reward FROM users WHERE id = $u",
+            r => (Nick: r.GetString(0), Enabled: r.GetInt32(1) != 0, Equipped: r.GetInt32(2), Pet: r.IsDBNull(3) ? (long?)null : r.GetInt64(3),
+                Hours: r.GetInt64(4)), ("$u", c.UserId))[0];
+        var bans = new JArray();
+        if (!u.Enabled) bans.Add(new JObject { ["ban_reasons_id"] = 1 });
+
+        return new JObject
+        {
+            ["userData"] = new JObject { ["id"] = c.UserId, ["nickname"] = u.Nick, ["enabled"] = u.Enabled },
+            ["token"] = token,
+            ["user_battle_pass_data"] = BattlePassEndpoints.UserData(c),
+            ["privileges"] = new JArray(),
+            ["ban"] = bans,
+            ["coins"] = UserStore.Coins(c),
+            ["cards"] = UserStore.Cards(c),
+            ["equippedCharacter"] = new JObject { ["character_id"] = u.Equipped },
+            ["equipped_pet"] = u.Pet is long pet ? PetNpcEndpoints.PetJson(c, pet) : JValue.CreateNull(),
+            ["hours_rewards_data"] = new JObject { ["time_left"] = UserStore.Time(u.Hours + (long)BackendLimits.HourlyReward.TotalSeconds - c.Now) },
+            ["user_statistics"] = Json.From(UserStore.Statistics(c)),
+            ["daily_gifts"] = new JObject { ["coins"] = gift },
+            ["user_storages"] = new JArray(),
+            ["characters"] = UserStore.CharactersJson(c),
+            ["daily_missions"] = MissionEndpoints.Daily(c),
+        };
+    }
+
+    private static object UpdatedUserData(ApiContext c)
+    {
+        var character = UserStore.CharacterJson(c, c.Fields.Int("character_id"))
+                        ?? throw ApiException.Validation("character_id", UserStore.CodeNotOwned, "Character not owned.");
+        return new JObject
+        {
+            ["user_statistics"] = Json.From(UserStore.Statistics(c)),
+            ["daily_missions"] = MissionEndpoints.Daily(c),
+            ["user_battle_pass_data"] = BattlePassEndpoints.UserData(c),
+            ["character"] = character,
+            ["coins"] = UserStore.Coins(c),
+        };
+    }
+}

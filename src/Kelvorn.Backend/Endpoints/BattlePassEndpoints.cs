@@ -1,0 +1,124 @@
+using Kelvorn.Backend.Http;
+using Kelvorn.Backend.Model;
+using Kelvorn.Backend.Seed;
+using Kelvorn.Backend.Storage;
+using Newtonsoft.Json.Linq;
+
+namespace Kelvorn.Backend.Endpoints;
+
+/// <summary>The running battle pass: licenses, progress from missions and the rewards of each step.</summary>
+public static class BattlePassEndpoints
+{
+    public const int BasicLicense = 1;
+
+    public static void Map(ApiRouter r)
+    {
+        r.Get(BackendPaths.BattlePassPrices, c =>
+        {
+            var (_, license) = License(c);
+            return new JObject { ["prices"] = UserStore.Prices(license.Prices) };
+        });
+        r.Post(BackendPaths.BattlePassPurchase, Purchase);
+        r.Post(BackendPaths.BattlePassRewards, ClaimReward);
+    }
+
+    private static (SeedData.BattlePassOffer, SeedData.License) License(ApiContext c)
+    {
+        var pass = c.Seed.BattlePass;
+        int id = c.Fields.Int("battle_pass_id");
+        int licenseId = c.Fields.Int("license_id");
+        if (pass == null || pass.Id != id) throw ApiException.Validation("battle_pass_id", 1, "Unknown battle pass.");
+        var license = pass.Licenses.Find(l => l.LicenseId == licenseId) ?? throw ApiException.Validation("license_id", 1, "Unknown license.");
+        return (pass, license);
+    }
+
+    private static bool HasLicense(ApiContext c, int passId, int license)
+        => license == BasicLicense || c.Db.Scalar<long?>("SELECT 1 FROM battle_pass_licenses WHERE user_id = $u AND battle_pass_id = $b AND license = $l",
+            ("$u", c.UserId), ("$b", passId), ("$l", license)) != null;
+
+    private static object Purchase(ApiContext c)
+    {
+        var (pass, license) = License(c);
+        int coinId = c.Fields.Int("coin_id");
+        if (pass.EndsAtUnix <= c.Now) throw ApiException.Validation("battle_pass_id", 1, "The battle pass is over.");
+        if (HasLicense(c, pass.Id, license.LicenseId)) throw ApiException.Validation("license_id", 2, "License already owned.");
+        UserStore.Pay(c, license.Prices, coinId);
+        c.Db.Exec("INSERT INTO battle_pass_licenses (user_id, battle_pass_id, license) VALUES ($u, $b, $l)", ("$u", c.UserId), ("$b", pass.Id), ("$l", license.LicenseId));
+        return new JObject { ["user_battle_pass_data"] = UserData(c), ["coins"] = UserStore.Coins(c) };
+    }
+
+    private static object ClaimReward(ApiContext c)
+    {
+        var (pass, license) = License(c);
+        int step = c.Fields.Int("step");
+        var reward = pass.Rewards.Find(r => r.License == license.LicenseId && r.Step == step) ?? throw ApiException.Validation("step", 1, "Unknown step.");
+        if (!HasLicense(c, pass.Id, license.LicenseId)) throw ApiException.Validation("license_id", 1, "License not owned.");
+        if (Level(pass, Experience(c, pass.Id)) < step) throw ApiException.Validation("step", 2, "Step not reached.");
+        if (!UserStore.Claim(c, $"bp:{pass.Id}:{license.LicenseId}:{step}")) throw ApiException.Validation("step", 3, "Reward already taken.");
+        UserStore.Grant(c, reward.Settings);
+        return new JObject
+        {
+            ["user_battle_pass_data"] = UserData(c),
+            ["coins"] = UserStore.Coins(c),
+            ["characters"] = reward.Settings.Characters.Count > 0 ? UserStore.CharactersJson(c) : new JArray(),
+        };
+    }
+
+    private static long Experience(ApiContext c, int passId)
+        => c.Db.Scalar<long?>("SELECT experience FROM battle_pass WHERE user_id = $u AND battle_pass_id = $b", ("$u", c.UserId), ("$b", passId)) ?? 0;
+
+    private static int Level(SeedData.BattlePassOffer pass, long experience)
+        => (int)Math.Min(pass.Steps, experience / Math.Max(1, pass.ExperiencePerStep));
+
+    public static void AddExperience(ApiContext c, int amount)
+    {
+        var pass = c.Seed.BattlePass;
+        if (pass == null || amount <= 0 || pass.EndsAtUnix <= c.Now) return;
+        c.Db.Exec("INSERT INTO battle_pass (user_id, battle_pass_id, experience) VALUES ($u, $b, $e) ON CONFLICT(user_id, battle_pass_id) DO UPDATE SET experience = experience + excluded.experience",
+            ("$u", c.UserId), ("$b", pass.Id), ("$e", amount));
+    }
+
+    /// <summary>The user's progress, licenses and taken rewards (the basic license is everyone's).</summary>
+    public static JToken UserData(ApiContext c)
+    {
+        var pass = c.Seed.BattlePass;
+        if (pass == null) return JValue.CreateNull();
+        long xp = Experience(c, pass.Id);
+        var licenses = new JArray(new JObject { ["battle_pass_licenses_id"] = BasicLicense });
+        foreach (var l in c.Db.Query("SELECT license FROM battle_pass_licenses WHERE user_id = $u AND battle_pass_id = $b ORDER BY license",
+                     r => r.GetInt32(0), ("$u", c.UserId), ("$b", pass.Id)))
+            licenses.Add(new JObject { ["battle_pass_licenses_id"] = l });
+        var taken = new JArray();
+        string prefix = $"bp:{pass.Id}:";
+        foreach (var key in c.Db.Query("SELECT key FROM claims WHERE user_id = $u AND key LIKE $p ORDER BY at, key", r => r.GetString(0), ("$u", c.UserId), ("$p", prefix + "%")))
+        {
+            var parts = key.Split(':');
+            taken.Add(new JObject { ["battle_pass_licenses_id"] = int.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture), ["step"] = int.Parse(parts[3], System.Globalization.CultureInfo.InvariantCulture) });
+        }
+        return new JObject
+        {
+            ["user_progress"] = new JObject { ["experience"] = xp, ["level"] = Level(pass, xp) },
+            ["unlocked_licenses"] = licenses,
+            ["taken_rewards"] = taken,
+        };
+    }
+
+    public static JToken CatalogueData(ApiContext c)
+    {
+        var pass = c.Seed.BattlePass;
+        if (pass == null) return JValue.CreateNull();
+        var premium = pass.Licenses.Where(l => l.LicenseId != BasicLicense).SelectMany(l => l.Prices);
+        return new JObject
+        {
+            ["battle_pass"] = new JObject
+            {
+                ["id"] = pass.Id,
+                ["name"] = pass.Name,
+                ["steps"] = pass.Steps,
+                ["rewards"] = Json.From(pass.Rewards),
+            },
+            ["time_left"] = UserStore.Time(pass.EndsAtUnix - c.Now),
+            ["prices"] = UserStore.Prices(premium),
+        };
+    }
+}

@@ -1,0 +1,181 @@
+using Kelvorn.Backend.Http;
+using Kelvorn.Backend.Model;
+using Kelvorn.Backend.Seed;
+using Kelvorn.Backend.Storage;
+using Newtonsoft.Json.Linq;
+
+namespace Kelvorn.Backend.Endpoints;
+
+/// <summary>Daily, account and character missions; each completion is rewarded once (daily ones once a day).</summary>
+public static class MissionEndpoints
+{
+    public static void Map(ApiRouter r)
+    {
+        r.Post("mission/requestMission", c =>
+        {
+            var m = AccountMission(c, c.Fields.Int("mission_id"));
+            Start(c, m, 0);
+            return new JObject { ["data"] = new JObject { ["general_missions"] = General(c) } };
+        });
+        r.Post("mission/completeMission", CompleteMission);
+        r.Get("mission/listAvaiableMissions", c => new JObject { ["general_missions"] = General(c) });
+        r.Get("mission/listCharacterMissions", c =>
+        {
+            int characterId = c.Fields.Int("character_id");
+            UserStore.RequireCharacter(c, characterId);
+            return new JObject { ["character_missions"] = CharacterMissions(c, characterId) };
+        });
+        r.Post("mission/requestStartCharacterMission", StartCharacterMission);
+        r.Post("mission/completeCharacterMission", CompleteCharacterMission);
+    }
+
+    private sealed record Progress(int Step, bool Started, bool Completed);
+
+    private static long PeriodOf(ApiContext c, SeedData.Mission m) => m.Kind == "daily" ? c.Day : 0;
+
+    private static Progress Load(ApiContext c, SeedData.Mission m, int characterId)
+    {
+        var rows = c.Db.Query("SELECT step, completed, period FROM missions WHERE user_id = $u AND mission_id = $m AND character_id = $c",
+            r => (Step: r.GetInt32(0), Completed: r.GetInt32(1) != 0, Period: r.GetInt64(2)), ("$u", c.UserId), ("$m", m.Id), ("$c", characterId));
+        return rows.Count == 0 ? new Progress(0, false, false) : Of(c, m, rows[0]);
+    }
+
+    private static Progress Of(ApiContext c, SeedData.Mission m, (int Step, bool Completed, long Period) row)
+        => row.Period != PeriodOf(c, m) ? new Progress(0, false, false) : new Progress(row.Step, true, row.Completed);
+
+    /// <summary>Every stored mission row of one owner (0 for the account) in one query, for the lists.</summary>
+    private static Dictionary<int, (int Step, bool Completed, long Period)> Rows(ApiContext c, int characterId)
+        => c.Db.Query("SELECT mission_id, step, completed, period FROM missions WHERE user_id = $u AND character_id = $c",
+                r => (Id: r.GetInt32(0), Row: (r.GetInt32(1), r.GetInt32(2) != 0, r.GetInt64(3))), ("$u", c.UserId), ("$c", characterId))
+            .ToDictionary(x => x.Id, x => x.Row);
+
+    private static JArray List(ApiContext c, IEnumerable<SeedData.Mission> missions, int characterId)
+    {
+        var rows = Rows(c, characterId);
+        return new JArray(missions.Select(m => MissionJson(m, rows.TryGetValue(m.Id, out var row) ? Of(c, m, row) : new Progress(0, false, false))));
+    }
+
+    private static void Save(ApiContext c, SeedData.Mission m, int characterId, int step, bool completed)
+        => c.Db.Exec("INSERT INTO missions (user_id, mission_id, character_id, step, completed, period) VALUES ($u, $m, $c, $s, $d, $p) " +
+                     "ON CONFLICT(user_id, mission_id, character_id) DO UPDATE SET step = excluded.step, completed = excluded.completed, period = excluded.period",
+            ("$u", c.UserId), ("$m", m.Id), ("$c", characterId), ("$s", step), ("$d", completed ? 1 : 0), ("$p", PeriodOf(c, m)));
+
+    private static JObject MissionJson(SeedData.Mission m, Progress p) => new()
+    {
+        ["mission"] = new JObject { ["id"] = m.Id, ["name_hash"] = m.NameHash, ["description_hash"] = m.DescriptionHash, ["missions_type"] = m.MissionsType, ["icon_hash"] = m.IconHash },
+        ["mission_step_data"] = new JObject { ["step"] = p.Step, ["initialized"] = p.Started, ["mission_complete"] = p.Completed, ["progress_step"] = p.Started ? m.Goal : 0 },
+        ["mission_step"] = new JArray(),
+        ["mission_rewards"] = new JObject { ["coins"] = Json.From(m.Rewards.Coins), ["experience"] = m.Rewards.Experience },
+    };
+
+    public static JObject Daily(ApiContext c)
+    {
+        var list = List(c, c.Seed.Missions.Where(m => m.Kind == "daily"), 0);
+        return new JObject { ["missions"] = list, ["time_to_expire"] = UserStore.Time((c.Day + 1) * 86400 - c.Now) };
+    }
+
+    private static JArray CharacterMissions(ApiContext c, int characterId)
+        => List(c, c.Seed.Missions.Where(m => m.Kind == "character"), characterId);
+
+    private static JObject General(ApiContext c)
+    {
+        int equipped = c.Db.Scalar<int?>("SELECT equipped_character FROM users WHERE id = $u", ("$u", c.UserId)) ?? -1;
+        int level = UserStore.Statistics(c).Level;
+        return new JObject
+        {
+            ["character_missions"] = equipped > 0 ? CharacterMissions(c, equipped) : new JArray(),
+            ["account_missions"] = List(c, c.Seed.Missions.Where(m => m.Kind == "account" && m.RequiredLevel <= level), 0),
+        };
+    }
+
+    private static SeedData.Mission AccountMission(ApiContext c, int id)
+    {
+        var m = c.Seed.GetMission(id);
+        if (m == null || m.Kind == "character") throw ApiException.Validation("mission_id", 1, "Unknown mission.");
+        if (UserStore.Statistics(c).Level < m.RequiredLevel) throw ApiException.Validation("mission_id", 5, "Level too low.");
+        return m;
+    }
+
+    private static void Start(ApiContext c, SeedData.Mission m, int characterId)
+    {
+        var p = Load(c, m, characterId);
+        if (p.Completed) throw ApiException.Validation("mission_id", 3, "Mission already completed.");
+        if (!p.Started) Save(c, m, characterId, 0, false);
+    }
+
+    /// <summary>Advances a started mission; true when its last step is done (and so its reward is due).</summary>
+    private static bool Advance(ApiContext c, SeedData.Mission m, int characterId)
+    {
+        var p = Load(c, m, characterId);
+        if (!p.Started) throw ApiException.Validation("mission_id", 2, "Mission not started.");
+        if (p.Completed) throw ApiException.Validation("mission_id", 3, "Mission already completed.");
+        bool done = p.Step + 1 >= m.Steps;
+        Save(c, m, characterId, done ? p.Step : p.Step + 1, done);
+        return done;
+    }
+
+    private static JObject Rewards(SeedData.Mission m, bool granted) => new()
+    {
+        ["coins"] = Json.From(granted ? m.Rewards.Coins : new List<SeedData.CoinAmount>()),
+        ["experience"] = granted ? m.Rewards.Experience : 0,
+    };
+
+    private static object CompleteMission(ApiContext c)
+    {
+        var m = AccountMission(c, c.Fields.Int("mission_id"));
+        bool done = Advance(c, m, 0);
+        JObject? levelUp = null;
+        if (done)
+        {
+            levelUp = UserStore.Grant(c, m.Rewards);
+            BattlePassEndpoints.AddExperience(c, m.BattlePassExperience);
+        }
+        return new JObject
+        {
+            ["characters"] = UserStore.CharactersJson(c),
+            ["user_battle_pass_data"] = BattlePassEndpoints.UserData(c),
+            ["coins"] = UserStore.Coins(c),
+            ["daily_missions"] = Daily(c),
+            ["general_missions"] = General(c),
+            ["user_statistics"] = Json.From(UserStore.Statistics(c)),
+            ["rewards"] = Rewards(m, done),
+            ["level_up_data"] = (JToken?)levelUp ?? JValue.CreateNull(),
+        };
+    }
+
+    private static SeedData.Mission CharacterMission(ApiContext c, out int characterId)
+    {
+        int id = c.Fields.Int("mission_id");
+        characterId = c.Fields.Int("character_id");
+        var m = c.Seed.GetMission(id);
+        if (m == null || m.Kind != "character") throw ApiException.Validation("mission_id", 1, "Unknown mission.");
+        UserStore.RequireCharacter(c, characterId);
+        return m;
+    }
+
+    private static object StartCharacterMission(ApiContext c)
+    {
+        var m = CharacterMission(c, out int characterId);
+        int cid = characterId;
+        bool other = c.Seed.Missions.Any(x => x.Kind == "character" && x.Id != m.Id && Load(c, x, cid) is { Started: true, Completed: false });
+        if (other) throw ApiException.Validation("mission_id", 4, "Another mission is in progress.");
+        Start(c, m, characterId);
+        return new JObject { ["data"] = new JObject { ["character_missions"] = CharacterMissions(c, characterId) } };
+    }
+
+    private static object CompleteCharacterMission(ApiContext c)
+    {
+        var m = CharacterMission(c, out int characterId);
+        bool done = Advance(c, m, characterId);
+        JObject? levelUp = done ? UserStore.Grant(c, m.Rewards, characterId) : null;
+        return new JObject
+        {
+            ["characters"] = UserStore.CharactersJson(c),
+            ["coins"] = UserStore.Coins(c),
+            ["user_statistics"] = Json.From(UserStore.Statistics(c)),
+            ["rewards"] = Rewards(m, done),
+            ["level_up_data"] = (JToken?)levelUp ?? JValue.CreateNull(),
+            ["character_missions"] = CharacterMissions(c, characterId),
+        };
+    }
+}

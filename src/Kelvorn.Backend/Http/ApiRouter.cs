@@ -1,0 +1,114 @@
+using System.Security.Cryptography;
+using System.Text;
+using Kelvorn.Backend.Model;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Data.Sqlite;
+using Newtonsoft.Json.Linq;
+
+namespace Kelvorn.Backend.Http;
+
+/// <summary>Maps paths to handlers and runs each request: fields, bearer check, transaction, reply or error record.</summary>
+public sealed class ApiRouter
+{
+    private readonly IEndpointRouteBuilder _routes;
+    private readonly BackendState _state;
+    private readonly Action<string> _log;
+
+    internal ApiRouter(IEndpointRouteBuilder routes, BackendState state, Action<string> log)
+    {
+        _routes = routes;
+        _state = state;
+        _log = log;
+    }
+
+    /// <summary>A read-only GET.</summary>
+    public void Get(string path, Func<ApiContext, object?> handler, bool auth = true) => Map("GET", path, handler, auth, write: false);
+
+    /// <summary>A GET that changes state (claims a timed reward).</summary>
+    public void GetWrite(string path, Func<ApiContext, object?> handler) => Map("GET", path, handler, auth: true, write: true);
+
+    /// <summary>A POST; always one write transaction.</summary>
+    public void Post(string path, Func<ApiContext, object?> handler, bool auth = true) => Map("POST", path, handler, auth, write: true);
+
+    private void Map(string method, string path, Func<ApiContext, object?> handler, bool auth, bool write)
+    {
+        _routes.MapMethods(BackendPaths.Root + path, new[] { method }, (HttpContext http) => Run(http, path, handler, auth, write));
+    }
+
+    private async Task Run(HttpContext http, string path, Func<ApiContext, object?> handler, bool auth, bool write)
+    {
+        object? result;
+        try
+        {
+            var fields = await RequestFields.ReadAsync(http.Request, http.RequestAborted);
+            long userId = auth ? Authenticate(http) : 0;
+            result = write
+                ? await _state.Database.WriteAsync(db => handler(new ApiContext(_state, http, fields, userId, db)), http.RequestAborted)
+                : _state.Database.Read(db => handler(new ApiContext(_state, http, fields, userId, db)));
+            if (result is ThenRead then)
+                result = _state.Database.Read(db => then.Reader(new ApiContext(_state, http, fields, then.UserId, db)));
+        }
+        catch (ApiException e)
+        {
+            await WriteJson(http, e.Status, ErrorBody.Build(e));
+            return;
+        }
+        catch (BadHttpRequestException e)
+        {
+            // Oversized or malformed bodies that Kestrel itself refuses while we read them.
+            int status = e.StatusCode is >= 400 and < 500 ? e.StatusCode : 400;
+            await WriteJson(http, status, ErrorBody.Build(new ApiException(status, status, "The request could not be read.")));
+            return;
+        }
+        catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested)
+        {
+            return;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == 19)
+        {
+            // A constraint caught what a check missed (two racing inserts): refuse, never answer 500.
+            await WriteJson(http, 422, ErrorBody.Build(new ApiException(422, 422, "The request conflicts with the stored state.")));
+            return;
+        }
+        catch (Exception e)
+        {
+            _log($"backend: {path} failed: {e.GetType().Name}: {e.Message}");
+            await WriteJson(http, 500, ErrorBody.Build(new ApiException(500, 500, "Internal error.")));
+            return;
+        }
+        if (result is DeferredError deferred)
+        {
+            await WriteJson(http, deferred.Error.Status, ErrorBody.Build(deferred.Error));
+            return;
+        }
+        await WriteJson(http, 200, result is JToken t ? t : Json.From(result ?? new JObject()));
+    }
+
+    private long Authenticate(HttpContext http)
+    {
+        string header = http.Request.Headers.Authorization.ToString();
+        const string prefix = "Bearer ";
+        if (!header.StartsWith(prefix, StringComparison.Ordinal) || header.Length <= prefix.Length || header.Length > 512)
+            throw ApiException.Unauthorized();
+        string hash = HashToken(header[prefix.Length..]);
+        if (_state.TokenCache.TryGetValue(hash, out var cached)) return cached;
+        var bytes = Convert.FromHexString(hash);
+        long? userId = _state.Database.Read(db => db.Scalar<long?>("SELECT user_id FROM tokens WHERE hash = $h", ("$h", bytes)));
+        if (userId is not long id) throw ApiException.Unauthorized();
+        _state.TokenCache[hash] = id;
+        return id;
+    }
+
+    /// <summary>SHA-256 of the token, as stored: the token itself is never kept.</summary>
+    internal static string HashToken(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+
+    private static async Task WriteJson(HttpContext http, int status, JToken body)
+    {
+        if (http.Response.HasStarted) return;
+        http.Response.StatusCode = status;
+        http.Response.ContentType = "application/json; charset=utf-8";
+        await http.Response.WriteAsync(body.ToString(Newtonsoft.Json.Formatting.None), Encoding.UTF8);
+    }
+}

@@ -1,0 +1,179 @@
+using Newtonsoft.Json.Linq;
+
+namespace Kelvorn.Backend.Seed;
+
+/// <summary>What the server sells and grants: prices, rewards, drop chances and limits, read from the seed file.</summary>
+public sealed class SeedData
+{
+    public int Version { get; set; }
+    public List<CoinAmount> StartingCoins { get; set; } = new();
+    public List<int> StartingCharacters { get; set; } = new();
+    public List<Currency> Currencies { get; set; } = new();
+    public List<JObject> News { get; set; } = new();
+    public List<CoinAmount> Advertising { get; set; } = new();
+    public BattlePassOffer? BattlePass { get; set; }
+    public List<CharacterOffer> Characters { get; set; } = new();
+    public List<JObject> Techniques { get; set; } = new();
+    public List<JObject> Upgrades { get; set; } = new();
+    public List<ItemPrice> Items { get; set; } = new();
+    public List<JObject> OutfitItems { get; set; } = new();
+    public List<Chest> Chests { get; set; } = new();
+    public List<int> PetShopChests { get; set; } = new();
+    public List<Pet> Pets { get; set; } = new();
+    public List<Npc> Npcs { get; set; } = new();
+    public Dictionary<string, int> StorageKeys { get; set; } = new();
+    public List<Mission> Missions { get; set; } = new();
+    public Reward HoursReward { get; set; } = new();
+    public List<Gacha> Gachas { get; set; } = new();
+    public List<LuckyWheel> LuckyWheels { get; set; } = new();
+    public List<RedeemCode> RedeemCodes { get; set; } = new();
+    public TrainingRules Training { get; set; } = new();
+    public List<CoinAmount> DailyGift { get; set; } = new();
+
+    public sealed class CoinAmount { public int CoinId { get; set; } public int Amount { get; set; } }
+    public sealed class Currency { public int Id { get; set; } public string Name { get; set; } = ""; }
+    public sealed class CoinPrice { public int CoinId { get; set; } public int Price { get; set; } }
+    public sealed class CardPrice { public int CardId { get; set; } public int Price { get; set; } }
+    public sealed class ItemPrice { public int ItemId { get; set; } public int CoinId { get; set; } public int Price { get; set; } }
+
+    public sealed class CharacterOffer
+    {
+        public int Id { get; set; }
+        public string Name { get; set; } = "";
+        public int MinLevel { get; set; }
+        public List<CoinPrice> Prices { get; set; } = new();
+        public CardPrice? CardPrice { get; set; }
+        public int DefaultSkin { get; set; } = 1;
+        public int BaseTransformation { get; set; } = 1;
+        public List<int> DefaultTechniques { get; set; } = new();
+        public List<TechniqueOffer> Techniques { get; set; } = new();
+        public List<TransformationOffer> Transformations { get; set; } = new();
+        public List<SkinOffer> Skins { get; set; } = new();
+    }
+
+    public sealed class TechniqueOffer { public int TechniqueId { get; set; } public List<CoinPrice> Prices { get; set; } = new(); }
+
+    public sealed class TransformationOffer
+    {
+        public int CharacterId { get; set; }
+        public int TransformationId { get; set; }
+        public List<TransformationStep> Properties { get; set; } = new();
+    }
+
+    public sealed class TransformationStep
+    {
+        public int TransformationIndex { get; set; }
+        public List<CoinPrice> Prices { get; set; } = new();
+        public CardPrice? CardPrice { get; set; }
+    }
+
+    public sealed class SkinOffer
+    {
+        public int SkinId { get; set; }
+        public List<CoinPrice> Prices { get; set; } = new();
+        public CardPrice? CardPrice { get; set; }
+    }
+
+    public sealed class BattlePassOffer
+    {
+        public int Id { get; set; }
+        public string Name { get; set; } = "";
+        public int Steps { get; set; }
+        public int ExperiencePerStep { get; set; } = 100;
+        public long EndsAtUnix { get; set; }
+        public List<License> Licenses { get; set; } = new();
+        public List<BattlePassReward> Rewards { get; set; } = new();
+    }
+
+    public sealed class License { public int LicenseId { get; set; } public List<CoinPrice> Prices { get; set; } = new(); }
+
+    public sealed class BattlePassReward { public int License { get; set; } public int Step { get; set; } public Reward Settings { get; set; } = new(); }
+
+    public sealed class Reward
+    {
+        public List<CoinAmount> Coins { get; set; } = new();
+        public List<int> Characters { get; set; } = new();
+        public int Experience { get; set; }
+    }
+
+    public sealed class Chest
+    {
+        public int Id { get; set; }
+        public string Name { get; set; } = "";
+        public string Description { get; set; } = "";
+        public int Minutes { get; set; }
+        public List<CoinPrice> Prices { get; set; } = new();
+        /// <summary>Diamonds per started ten minutes left, to finish the timer at once.</summary>
+        public CoinPrice BoostPrice { get; set; } = new();
+        public List<LootRange> Coins { get; set; } = new();
+        public List<LootRange> Cards { get; set; } = new();
+        public List<PetDrop> Pets { get; set; } = new();
+    }
+
+    public sealed class LootRange { public int Id { get; set; } public int Min { get; set; } public int Max { get; set; } public double Chance { get; set; } = 1; }
+    public sealed class PetDrop { public int PetId { get; set; } public double Chance { get; set; } }
+
+    public sealed class Pet
+    {
+        public int Id { get; set; }
+        public string Name { get; set; } = "";
+        public string Description { get; set; } = "";
+        public int PetRarityId { get; set; }
+        public List<JObject> Attributes { get; set; } = new();
+    }
+
+    public sealed class Npc { public int Id { get; set; } public string Name { get; set; } = ""; public List<NpcStorage> ShopStorages { get; set; } = new(); }
+
+    public sealed class NpcStorage { public int StoragesId { get; set; } public int StoragesStage { get; set; } public List<CoinPrice> Prices { get; set; } = new(); }
+
+    public sealed class Mission
+    {
+        public int Id { get; set; }
+        /// <summary>"account", "character" or "daily".</summary>
+        public string Kind { get; set; } = "account";
+        public string NameHash { get; set; } = "";
+        public string DescriptionHash { get; set; } = "";
+        public int MissionsType { get; set; } = 1;
+        public string IconHash { get; set; } = "";
+        public int RequiredLevel { get; set; }
+        public int Steps { get; set; } = 1;
+        public int Goal { get; set; } = 1;
+        public Reward Rewards { get; set; } = new();
+        public int BattlePassExperience { get; set; }
+    }
+
+    public sealed class Gacha { public int Id { get; set; } public CoinPrice Price { get; set; } = new(); public List<GachaPrize> Prizes { get; set; } = new(); }
+
+    public sealed class GachaPrize { public double Weight { get; set; } public Reward Reward { get; set; } = new(); }
+
+    public sealed class LuckyWheel { public int Id { get; set; } public string Name { get; set; } = ""; public List<WheelReward> Rewards { get; set; } = new(); }
+
+    public sealed class WheelReward
+    {
+        public int Index { get; set; }
+        public string IconHash { get; set; } = "";
+        public double Probability { get; set; }
+        public string Name { get; set; } = "";
+        public int Amount { get; set; }
+        /// <summary>2 coins (CoinId), 1 a character (CharacterId).</summary>
+        public int RewardType { get; set; }
+        public int CoinId { get; set; }
+        public int CharacterId { get; set; }
+    }
+
+    public sealed class RedeemCode { public string Code { get; set; } = ""; public Reward Reward { get; set; } = new(); public long ExpiresAtUnix { get; set; } }
+
+    public sealed class TrainingRules
+    {
+        public int RewardCoinId { get; set; } = 2;
+        public int RewardCoinAmount { get; set; } = 5;
+        public int MaxTarget { get; set; } = 100;
+        public int DailyLimit { get; set; } = 20;
+    }
+
+    public CharacterOffer? Character(int id) => Characters.Find(c => c.Id == id);
+    public Chest? GetChest(int id) => Chests.Find(c => c.Id == id);
+    public Pet? GetPet(int id) => Pets.Find(p => p.Id == id);
+    public Mission? GetMission(int id) => Missions.Find(m => m.Id == id);
+    public JObject? Technique(int id) => Techniques.Find(t => (int?)t["id"] == id);
+}

@@ -1,0 +1,126 @@
+namespace Kelvorn.Backend.Storage;
+
+/// <summary>Tables of the backend, created when missing.</summary>
+public static class Schema
+{
+    public const string Sql = """
+        CREATE TABLE IF NOT EXISTS users (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            platform_id TEXT NOT NULL UNIQUE,
+            nickname TEXT UNIQUE COLLATE NOCASE,
+            enabled INTEGER NOT NULL DEFAULT 1,
+            created_at INTEGER NOT NULL,
+            equipped_character INTEGER NOT NULL DEFAULT -1,
+            equipped_pet INTEGER,
+            statistics TEXT NOT NULL,
+            last_hours_reward INTEGER NOT NULL DEFAULT 0,
+            last_free_spin INTEGER NOT NULL DEFAULT 0,
+            daily_gift_day INTEGER NOT NULL DEFAULT -1
+        );
+        CREATE TABLE IF NOT EXISTS tokens (
+            hash BLOB PRIMARY KEY,
+            user_id INTEGER NOT NULL,
+            created_at INTEGER NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS coins (
+            user_id INTEGER NOT NULL,
+            coin_id INTEGER NOT NULL,
+            amount INTEGER NOT NULL CHECK (amount >= 0),
+            PRIMARY KEY (user_id, coin_id)
+        );
+        CREATE TABLE IF NOT EXISTS cards (
+            user_id INTEGER NOT NULL,
+            card_id INTEGER NOT NULL,
+            amount INTEGER NOT NULL CHECK (amount >= 0),
+            PRIMARY KEY (user_id, card_id)
+        );
+        CREATE TABLE IF NOT EXISTS characters (
+            user_id INTEGER NOT NULL,
+            character_id INTEGER NOT NULL,
+            data TEXT NOT NULL,
+            updated_seq INTEGER NOT NULL DEFAULT 0,
+            PRIMARY KEY (user_id, character_id)
+        );
+        CREATE TABLE IF NOT EXISTS pets (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            user_id INTEGER NOT NULL,
+            pet_id INTEGER NOT NULL,
+            classification INTEGER NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS pets_user ON pets(user_id);
+        CREATE TABLE IF NOT EXISTS chests (
+            user_id INTEGER NOT NULL,
+            code TEXT NOT NULL UNIQUE,
+            chest_id INTEGER NOT NULL,
+            started_at INTEGER,
+            ready_at INTEGER,
+            created_seq INTEGER NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS chests_user ON chests(user_id);
+        CREATE TABLE IF NOT EXISTS claims (
+            user_id INTEGER NOT NULL,
+            key TEXT NOT NULL,
+            at INTEGER NOT NULL,
+            PRIMARY KEY (user_id, key)
+        );
+        CREATE TABLE IF NOT EXISTS counters (
+            user_id INTEGER NOT NULL,
+            key TEXT NOT NULL,
+            period INTEGER NOT NULL,
+            count INTEGER NOT NULL,
+            PRIMARY KEY (user_id, key)
+        );
+        CREATE TABLE IF NOT EXISTS missions (
+            user_id INTEGER NOT NULL,
+            mission_id INTEGER NOT NULL,
+            character_id INTEGER NOT NULL DEFAULT 0,
+            step INTEGER NOT NULL DEFAULT 0,
+            progress INTEGER NOT NULL DEFAULT 0,
+            completed INTEGER NOT NULL DEFAULT 0,
+            period INTEGER NOT NULL DEFAULT 0,
+            PRIMARY KEY (user_id, mission_id, character_id)
+        );
+        CREATE TABLE IF NOT EXISTS battle_pass (
+            user_id INTEGER NOT NULL,
+            battle_pass_id INTEGER NOT NULL,
+            experience INTEGER NOT NULL DEFAULT 0,
+            PRIMARY KEY (user_id, battle_pass_id)
+        );
+        CREATE TABLE IF NOT EXISTS battle_pass_licenses (
+            user_id INTEGER NOT NULL,
+            battle_pass_id INTEGER NOT NULL,
+            license INTEGER NOT NULL,
+            PRIMARY KEY (user_id, battle_pass_id, license)
+        );
+        CREATE TABLE IF NOT EXISTS score_events (
+            user_id INTEGER NOT NULL,
+            character_id INTEGER NOT NULL,
+            kind TEXT NOT NULL,
+            amount INTEGER NOT NULL,
+            at INTEGER NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS score_events_at ON score_events(kind, at);
+        CREATE TABLE IF NOT EXISTS guilds (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            name TEXT NOT NULL UNIQUE COLLATE NOCASE,
+            tag TEXT NOT NULL UNIQUE COLLATE NOCASE,
+            description TEXT NOT NULL,
+            tag_color INTEGER NOT NULL DEFAULT 1,
+            global_score INTEGER NOT NULL DEFAULT 0
+        );
+        CREATE TABLE IF NOT EXISTS guild_members (
+            user_id INTEGER PRIMARY KEY,
+            guild_id INTEGER NOT NULL,
+            privilege INTEGER NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS guild_invitations (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            guild_id INTEGER NOT NULL,
+            from_user INTEGER NOT NULL,
+            to_user INTEGER NOT NULL,
+            message TEXT NOT NULL,
+            created_at INTEGER NOT NULL,
+            UNIQUE (guild_id, to_user)
+        );
+        """;
+}

@@ -1,0 +1,212 @@
+using Kelvorn.Backend.Http;
+using Kelvorn.Backend.Model;
+using Kelvorn.Backend.Seed;
+using Newtonsoft.Json.Linq;
+
+namespace Kelvorn.Backend.Storage;
+
+/// <summary>Reads and changes one user's possessions inside the request's transaction.</summary>
+public static class UserStore
+{
+    public const int CodeNotForSaleInCurrency = 1;
+    public const int CodeNotEnough = 2;
+    public const int CodeAlreadyOwned = 3;
+    public const int CodeNotOwned = 4;
+    public const int CodeLevelTooLow = 5;
+    public const int CodeNotAvailable = 6;
+
+    public static JArray Coins(ApiContext c)
+    {
+        var rows = c.Db.Query("SELECT coin_id, amount FROM coins WHERE user_id = $u ORDER BY coin_id",
+            r => (Id: r.GetInt32(0), Amount: r.GetInt64(1)), ("$u", c.UserId));
+        var list = new JArray();
+        foreach (var (id, amount) in rows)
+        {
+            var name = c.Seed.Currencies.Find(x => x.Id == id)?.Name ?? "";
+            list.Add(new JObject { ["coin_id"] = id, ["amount"] = amount, ["property"] = new JObject { ["id"] = id, ["name"] = name } });
+        }
+        return list;
+    }
+
+    public static long CoinAmount(ApiContext c, int coinId)
+        => c.Db.Scalar<long?>("SELECT amount FROM coins WHERE user_id = $u AND coin_id = $c", ("$u", c.UserId), ("$c", coinId)) ?? 0;
+
+    public static JArray Cards(ApiContext c)
+    {
+        var list = new JArray();
+        foreach (var (id, amount) in c.Db.Query("SELECT card_id, amount FROM cards WHERE user_id = $u ORDER BY card_id",
+                     r => (r.GetInt32(0), r.GetInt64(1)), ("$u", c.UserId)))
+            list.Add(new JObject { ["id"] = id, ["amount"] = amount });
+        return list;
+    }
+
+    public static void AddCoins(ApiContext c, int coinId, long amount)
+    {
+        if (amount <= 0) return;
+        c.Db.Exec("INSERT INTO coins (user_id, coin_id, amount) VALUES ($u, $c, $a) ON CONFLICT(user_id, coin_id) DO UPDATE SET amount = amount + excluded.amount",
+            ("$u", c.UserId), ("$c", coinId), ("$a", amount));
+    }
+
+    public static void AddCards(ApiContext c, int cardId, long amount)
+    {
+        if (amount <= 0) return;
+        c.Db.Exec("INSERT INTO cards (user_id, card_id, amount) VALUES ($u, $c, $a) ON CONFLICT(user_id, card_id) DO UPDATE SET amount = amount + excluded.amount",
+            ("$u", c.UserId), ("$c", cardId), ("$a", amount));
+    }
+
+    /// <summary>Takes the price in the chosen currency; refuses a currency it is not sold for (1) or too few coins (2).</summary>
+    public static void Pay(ApiContext c, IReadOnlyList<SeedData.CoinPrice> prices, int coinId)
+    {
+        var price = prices.FirstOrDefault(p => p.CoinId == coinId);
+        if (price == null) throw ApiException.Validation("coin_id", CodeNotForSaleInCurrency, "Not sold for this currency.");
+        Spend(c, coinId, price.Price);
+    }
+
+    public static void Spend(ApiContext c, int coinId, long amount)
+    {
+        if (amount < 0) throw ApiException.Validation("coin_id", CodeNotForSaleInCurrency);
+        if (amount == 0) return;
+        int changed = c.Db.Exec("UPDATE coins SET amount = amount - $a WHERE user_id = $u AND coin_id = $c AND amount >= $a",
+            ("$a", amount), ("$u", c.UserId), ("$c", coinId));
+        if (changed == 0) throw ApiException.Validation("coin_id", CodeNotEnough, "Not enough coins.");
+    }
+
+    public static void SpendCards(ApiContext c, SeedData.CardPrice? price)
+    {
+        if (price == null) throw ApiException.Validation("card_id", CodeNotForSaleInCurrency, "Not sold for cards.");
+        int changed = c.Db.Exec("UPDATE cards SET amount = amount - $a WHERE user_id = $u AND card_id = $c AND amount >= $a",
+            ("$a", price.Price), ("$u", c.UserId), ("$c", price.CardId));
+        if (changed == 0) throw ApiException.Validation("card_id", CodeNotEnough, "Not enough cards.");
+    }
+
+    public static List<CharacterRecord> Characters(ApiContext c)
+        => c.Db.Query("SELECT data FROM characters WHERE user_id = $u ORDER BY rowid", r => Json.Read<CharacterRecord>(r.GetString(0)), ("$u", c.UserId));
+
+    /// <summary>The owned characters as stored, sent without parsing them again.</summary>
+    public static JArray CharactersJson(ApiContext c)
+        => new(c.Db.Query("SELECT data FROM characters WHERE user_id = $u ORDER BY rowid", r => new JRaw(r.GetString(0)), ("$u", c.UserId)));
+
+    public static JToken? CharacterJson(ApiContext c, int characterId)
+    {
+        var text = c.Db.Scalar<string>("SELECT data FROM characters WHERE user_id = $u AND character_id = $c", ("$u", c.UserId), ("$c", characterId));
+        return text == null ? null : new JRaw(text);
+    }
+
+    public static CharacterRecord? Character(ApiContext c, int characterId)
+    {
+        var text = c.Db.Scalar<string>("SELECT data FROM characters WHERE user_id = $u AND character_id = $c", ("$u", c.UserId), ("$c", characterId));
+        return text == null ? null : Json.Read<CharacterRecord>(text);
+    }
+
+    /// <summary>The owned character, or a validation error on "character_id" (code 4).</summary>
+    public static CharacterRecord RequireCharacter(ApiContext c, int characterId)
+        => Character(c, characterId) ?? throw ApiException.Validation("character_id", CodeNotOwned, "Character not owned.");
+
+    public static SeedData.CharacterOffer RequireOffer(ApiContext c, int characterId)
+        => c.Seed.Character(characterId) ?? throw ApiException.Validation("character_id", CodeNotAvailable, "Unknown character.");
+
+    public static void SaveCharacter(ApiContext c, CharacterRecord record)
+    {
+        string data = Json.Write(record);
+        int changed = c.Db.Exec("UPDATE characters SET data = $d WHERE user_id = $u AND character_id = $c",
+            ("$d", data), ("$u", c.UserId), ("$c", record.CharacterId));
+        if (changed == 0)
+            c.Db.Exec("INSERT INTO characters (user_id, character_id, data) VALUES ($u, $c, $d)", ("$u", c.UserId), ("$c", record.CharacterId), ("$d", data));
+    }
+
+    /// <summary>A new character as the catalogue gives it: default skin, first step of its base line and its free techniques.</summary>
+    public static CharacterRecord NewCharacter(SeedData seed, int characterId)
+    {
+        var offer = seed.Character(characterId) ?? throw ApiException.Validation("character_id", CodeNotAvailable, "Unknown character.");
+        var record = new CharacterRecord { CharacterId = characterId, SkinId = offer.DefaultSkin, TransformationId = offer.BaseTransformation };
+        record.SkinInventories.Add(new CharacterRecord.SkinInventory { SkinId = offer.DefaultSkin });
+        var first = record.AddTransformation(offer.BaseTransformation, 1);
+        int slot = 1;
+        foreach (var t in offer.DefaultTechniques)
+        {
+            record.CharacterTechniques.Add(new CharacterRecord.TechniqueRef { TechniqueId = t });
+            record.UnlockedCharacterTechniques.Add(new CharacterRecord.TechniqueRef { TechniqueId = t });
+            first.EquippedTechniques.Add(new CharacterRecord.EquippedTechnique { Slot = slot++, Technique = seed.Technique(t)?.DeepClone() });
+        }
+        record.EquippedSlotsTransformations.Add(new CharacterRecord.EquippedSlot { Slot = 1, TransformationInventory = CloneStep(first) });
+        return record;
+    }
+
+    public static CharacterRecord.TransformationInventory CloneStep(CharacterRecord.TransformationInventory step)
+        => Json.Read<CharacterRecord.TransformationInventory>(Json.Write(step));
+
+    public static bool GrantCharacter(ApiContext c, int characterId)
+    {
+        if (Character(c, characterId) != null) return false;
+        SaveCharacter(c, NewCharacter(c.Seed, characterId));
+        return true;
+    }
+
+    public static UserStatistics Statistics(ApiContext c)
+        => Json.Read<UserStatistics>(c.Db.Scalar<string>("SELECT statistics FROM users WHERE id = $u", ("$u", c.UserId)) ?? "{}");
+
+    public static void SaveStatistics(ApiContext c, UserStatistics stats)
+        => c.Db.Exec("UPDATE users SET statistics = $s WHERE id = $u", ("$s", Json.Write(stats)), ("$u", c.UserId));
+
+    /// <summary>Grants coins, characters and account experience; returns the level-up record (new level and its coins) or null.</summary>
+    public static JObject? Grant(ApiContext c, SeedData.Reward reward, int? characterId = null)
+    {
+        foreach (var coin in reward.Coins) AddCoins(c, coin.CoinId, coin.Amount);
+        foreach (var ch in reward.Characters) GrantCharacter(c, ch);
+        if (reward.Experience <= 0) return null;
+        if (characterId is int cid && Character(c, cid) is { } character)
+        {
+            character.AddExperience(reward.Experience);
+            SaveCharacter(c, character);
+            RecordScore(c, cid, "Experience", reward.Experience);
+        }
+        var stats = Statistics(c);
+        int gained = stats.AddExperience(reward.Experience);
+        SaveStatistics(c, stats);
+        if (characterId == null) RecordScore(c, 0, "Experience", reward.Experience);
+        if (gained <= 0) return null;
+        var levelReward = new JArray();
+        var bonus = new SeedData.CoinAmount { CoinId = 2, Amount = 10 * gained };
+        AddCoins(c, bonus.CoinId, bonus.Amount);
+        levelReward.Add(new JObject { ["coin_id"] = bonus.CoinId, ["amount"] = bonus.Amount });
+        return new JObject { ["new_level"] = stats.Level, ["level_up_reward"] = levelReward };
+    }
+
+    public static void RecordScore(ApiContext c, int characterId, string kind, long amount)
+        => c.Db.Exec("INSERT INTO score_events (user_id, character_id, kind, amount, at) VALUES ($u, $c, $k, $a, $t)",
+            ("$u", c.UserId), ("$c", characterId), ("$k", kind), ("$a", amount), ("$t", c.Now));
+
+    /// <summary>Marks a one-time claim; false when it was already made.</summary>
+    public static bool Claim(ApiContext c, string key)
+        => c.Db.Exec("INSERT OR IGNORE INTO claims (user_id, key, at) VALUES ($u, $k, $t)", ("$u", c.UserId), ("$k", key), ("$t", c.Now)) == 1;
+
+    /// <summary>Counts one use in the current period; false (and nothing counted) when the limit is reached.</summary>
+    public static bool Count(ApiContext c, string key, long period, int limit)
+    {
+        var row = c.Db.Query("SELECT period, count FROM counters WHERE user_id = $u AND key = $k", r => (r.GetInt64(0), r.GetInt32(1)), ("$u", c.UserId), ("$k", key));
+        int count = row.Count == 1 && row[0].Item1 == period ? row[0].Item2 : 0;
+        if (count >= limit) return false;
+        c.Db.Exec("INSERT INTO counters (user_id, key, period, count) VALUES ($u, $k, $p, $n) ON CONFLICT(user_id, key) DO UPDATE SET period = excluded.period, count = excluded.count",
+            ("$u", c.UserId), ("$k", key), ("$p", period), ("$n", count + 1));
+        return true;
+    }
+
+    public static JObject Time(long seconds)
+    {
+        if (seconds < 0) seconds = 0;
+        return new JObject
+        {
+            ["days"] = (int)(seconds / 86400),
+            ["hours"] = (int)(seconds % 86400 / 3600),
+            ["minutes"] = (int)(seconds % 3600 / 60),
+            ["seconds"] = (int)(seconds % 60),
+        };
+    }
+
+    public static JArray Prices(IEnumerable<SeedData.CoinPrice> prices)
+    {
+        var a = new JArray();
+        foreach (var p in prices) a.Add(new JObject { ["coin_id"] = p.CoinId, ["price"] = p.Price });
+        return a;
+    }
+}

@@ -1,0 +1,263 @@
+using System.Numerics;
+using Kelvorn.Engine.Hosting;
+using Kelvorn.Engine.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineColor = Kelvorn.Engine.Graphics.Color;
+using Image = Kelvorn.Engine.UI.Image;
+
+namespace Kelvorn.Engine.Raylib.UI;
+
+/// <summary>
+/// Draws the host's canvases over the world, bottom canvas first and each in sibling order: images and raw
+/// images as textured triangles, labels glyph by glyph in the TTF font at the canvas's pixel size, masks as
+/// scissor rectangles, canvas-group alpha multiplied down the tree, and the caret of the focused field.
+/// Installs the font measurer on the UI system. As a system it draws after the world and other overlays (order 2000).
+/// </summary>
+public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
+{
+    private readonly EngineHost _host;
+    private readonly UiSystem _ui;
+    private readonly UiFontCache _fonts;
+    private readonly UiTextureCache _textures = new();
+    private readonly UiMesh _mesh = new();
+    private readonly Vector2[] _corners = new Vector2[4];
+    private Rectangle _clip;
+    private bool _clipping;
+
+    public RaylibUiRenderer(EngineHost host, string? contentRoot = null)
+    {
+        _host = host;
+        _ui = UiSystem.Of(host);
+        _fonts = new UiFontCache(contentRoot ?? host.Assets.ContentRoot);
+        _ui.TextMeasurer = new RaylibTextMeasurer(_fonts);
+    }
+
+    public int Order => 2000;
+
+    /// <summary>Keeps the UI's screen size in step with the window before layouts are rebuilt.</summary>
+    void IEngineSystem.BeginFrame() => _ui.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
+
+    void IEngineSystem.Draw() => Draw();
+
+    /// <summary>Draws every canvas now (inside the window's drawing).</summary>
+    public void Draw()
+    {
+        _host.MakeCurrent();
+        _ui.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
+        _ui.RebuildLayouts();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        try
+        {
+            var canvases = _ui.Canvases;
+            for (int i = 0; i < canvases.Count; i++)
+            {
+                var c = canvases[i];
+                if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
+                DrawNode(c, c.RectTransform, 1f);
+            }
+        }
+        finally
+        {
+            if (_clipping) { EndScissorMode(); _clipping = false; }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private void DrawNode(Canvas canvas, RectTransform rt, float alpha)
+    {
+        var obj = rt.SceneObject;
+        if (!obj.ActiveInHierarchy) return;
+        var comps = obj.Components;
+        RectMask? mask = null;
+        InputField? field = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case CanvasGroup { Enabled: true } g: alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha; break;
+                case RectMask { Enabled: true } m: mask = m; break;
+                case InputField { Enabled: true } f: field = f; break;
+            }
+        }
+        if (alpha <= 0.001f) return;
+
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic { Enabled: true } g || g.IsDestroyed) continue;
+            switch (g)
+            {
+                case Image image:
+                    _mesh.Clear();
+                    image.Populate(_mesh, Final(image.Color, image.Tint, alpha));
+                    DrawMesh(canvas, _mesh);
+                    break;
+                case RawImage raw:
+                    _mesh.Clear();
+                    raw.Populate(_mesh, Final(raw.Color, raw.Tint, alpha));
+                    DrawMesh(canvas, _mesh);
+                    break;
+                case Label label:
+                    DrawLabel(canvas, label, alpha);
+                    break;
+            }
+        }
+
+        bool wasClipping = _clipping;
+        var outer = _clip;
+        if (mask != null) PushClip(canvas, rt);
+
+        var children = rt.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform child) DrawNode(canvas, child, alpha);
+
+        if (field != null) DrawCaret(canvas, field, alpha);
+
+        if (mask != null)
+        {
+            EndScissorMode();
+            _clipping = wasClipping;
+            _clip = outer;
+            if (wasClipping) BeginScissorMode((int)outer.X, (int)outer.Y, (int)outer.Width, (int)outer.Height);
+        }
+    }
+
+    private void PushClip(Canvas canvas, RectTransform rt)
+    {
+        var r = rt.WorldRect;
+        var a = canvas.CanvasToScreen(new Vector2(r.X, r.YMax));
+        var b = canvas.CanvasToScreen(new Vector2(r.XMax, r.Y));
+        var rect = new Rectangle(MathF.Floor(a.X), MathF.Floor(a.Y), MathF.Ceiling(b.X) - MathF.Floor(a.X), MathF.Ceiling(b.Y) - MathF.Floor(a.Y));
+        if (_clipping)
+        {
+            float x0 = MathF.Max(rect.X, _clip.X), y0 = MathF.Max(rect.Y, _clip.Y);
+            float x1 = MathF.Min(rect.X + rect.Width, _clip.X + _clip.Width), y1 = MathF.Min(rect.Y + rect.Height, _clip.Y + _clip.Height);
+            rect = new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+            EndScissorMode();
+        }
+        _clip = rect;
+        _clipping = true;
+        BeginScissorMode((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
+    }
+
+    private static EngineColor Final(EngineColor color, EngineColor tint, float alpha)
+    {
+        var c = color * tint;
+        return c with { A = c.A * alpha };
+    }
+
+    private void DrawMesh(Canvas canvas, UiMesh mesh)
+    {
+        var v = mesh.Vertices;
+        if (v.Count == 0) return;
+        uint tex = mesh.Texture == null ? Rlgl.GetTextureIdDefault() : _textures.Get(mesh.Texture);
+        if (tex == 0) tex = Rlgl.GetTextureIdDefault();
+        // Triangles go in as quads with a repeated corner: switching the batch to triangle mode would drop the texture.
+        Rlgl.CheckRenderBatchLimit(v.Count / 3 * 4);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin((int)DrawMode.Quads);
+        for (int i = 0; i + 2 < v.Count; i += 3)
+        {
+            Emit(canvas, v[i]);
+            Emit(canvas, v[i + 1]);
+            Emit(canvas, v[i + 1]);
+            Emit(canvas, v[i + 2]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Emit(Canvas canvas, in UiVertex vx)
+    {
+        var p = canvas.CanvasToScreen(vx.Position);
+        Rlgl.Color4ub(vx.Color.R8, vx.Color.G8, vx.Color.B8, vx.Color.A8);
+        Rlgl.TexCoord2f(vx.Uv.X, vx.Uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void DrawLabel(Canvas canvas, Label label, float alpha)
+    {
+        var layout = label.Layout;
+        var rt = label.RectTransform;
+        var r = rt.Rect;
+        var origin = canvas.CanvasToScreen(rt.TransformPoint(new Vector2(r.X, r.YMax)));
+        var ls = rt.LossyScale;
+        float sx = canvas.ScaleFactor * ls.X, sy = canvas.ScaleFactor * ls.Y;
+        var baseColor = label.Color;
+        var tint = label.Tint;
+        int count = layout.VisibleGlyphCount;
+        var glyphs = layout.Glyphs;
+        for (int i = 0; i < count; i++)
+        {
+            var g = glyphs[i];
+            if (g.IsBlank) continue;
+            var color = g.Colored ? g.Color with { A = g.Color.A * baseColor.A } : baseColor;
+            color = Final(color, tint, alpha);
+            if (g.IsSprite)
+            {
+                DrawInlineSprite(canvas, label, rt, r, g, color);
+                continue;
+            }
+            float px = g.Size * sy;
+            var font = _fonts.Get(label.Font, g.Bold, (int)MathF.Round(px));
+            var pos = new Vector2(MathF.Round(origin.X + g.X * sx), MathF.Round(origin.Y + (g.Y + g.Size * RaylibTextMeasurer.BoxOffsetRatio) * sy));
+            DrawTextCodepoint(font, g.Codepoint, pos, px, new Raylib_cs.Color(color.R8, color.G8, color.B8, color.A8));
+        }
+    }
+
+    private void DrawInlineSprite(Canvas canvas, Label label, RectTransform rt, UiRect r, LaidGlyph g, EngineColor color)
+    {
+        var sheet = label.SpriteSheet;
+        if (sheet == null || g.Sprite >= sheet.Count) return;
+        var sprite = sheet[g.Sprite];
+        var t = sprite.Texture;
+        var sr = sprite.Rect;
+        // Inline sprites take their own colours; only the label's alpha applies.
+        var c = EngineColor.White with { A = color.A };
+        var min = new Vector2(r.X + g.X, r.YMax - g.Y - g.Size);
+        var max = new Vector2(r.X + g.X + g.Width, r.YMax - g.Y);
+        _mesh.Clear();
+        _mesh.Texture = t;
+        _mesh.AddQuad(min, max, new Vector2(sr.X / (float)t.Width, (sr.Y + sr.Height) / (float)t.Height),
+            new Vector2((sr.X + sr.Width) / (float)t.Width, sr.Y / (float)t.Height), c, rt.LocalToWorld);
+        DrawMesh(canvas, _mesh);
+    }
+
+    private void DrawCaret(Canvas canvas, InputField field, float alpha)
+    {
+        var label = field.TextComponent;
+        if (!field.CaretVisible || label == null || label.IsDestroyed) return;
+        var layout = label.Layout;
+        var rt = label.RectTransform;
+        var r = rt.Rect;
+        int caret = Math.Min(field.CaretPosition, layout.VisibleGlyphCount);
+        float x, top, height;
+        if (layout.Lines.Count == 0 || layout.Glyphs.Count == 0)
+        {
+            int a = (int)label.Alignment;
+            x = r.Width * (a % 3) * 0.5f;
+            height = label.FontSize * RaylibTextMeasurer.LineHeightRatio;
+            top = (r.Height - height) * (a / 3) * 0.5f;
+        }
+        else
+        {
+            var g = layout.Glyphs[Math.Max(0, caret - 1)];
+            x = caret == 0 ? g.X : g.X + g.Width;
+            var line = layout.Lines[g.Line];
+            top = g.Y;
+            height = line.Height;
+        }
+        _mesh.Clear();
+        var min = new Vector2(r.X + x, r.YMax - top - height);
+        _mesh.AddQuad(min, min + new Vector2(MathF.Max(1.5f, 2f / canvas.ScaleFactor), height), Vector2.Zero, Vector2.One, Final(label.Color, label.Tint, alpha), rt.LocalToWorld);
+        DrawMesh(canvas, _mesh);
+    }
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _fonts.Dispose();
+    }
+}

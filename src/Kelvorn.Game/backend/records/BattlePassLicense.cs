@@ -1,0 +1,8 @@
+namespace Kelvorn.Game.Backend;
+
+/// <summary>Battle-pass tiers.</summary>
+public enum BattlePassLicense
+{
+    BasicLicense = 1,
+    PremiumLicense = 2,
+}

@@ -1,0 +1,10 @@
+using Newtonsoft.Json;
+
+namespace Kelvorn.Game.Backend;
+
+/// <summary>Coins granted for watching an advertisement.</summary>
+public sealed class DBAdvertsingCoin
+{
+    [JsonProperty("coin_id")] public int coin_id;
+    [JsonProperty("amount")] public int amount;
+}

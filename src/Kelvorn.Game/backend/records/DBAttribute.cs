@@ -1,0 +1,10 @@
+using Newtonsoft.Json;
+
+namespace Kelvorn.Game.Backend;
+
+/// <summary>An attribute bonus.</summary>
+public sealed class DBAttribute
+{
+    [JsonProperty("attribute_id")] public AttributeType attributeType;
+    [JsonProperty("value")] public float value;
+}

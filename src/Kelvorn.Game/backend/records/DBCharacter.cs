@@ -1,0 +1,10 @@
+using Newtonsoft.Json;
+
+namespace Kelvorn.Game.Backend;
+
+/// <summary>A character in rewards.</summary>
+public sealed class DBCharacter
+{
+    [JsonProperty("id")] public int id;
+    [JsonProperty("name")] public string name = "";
+}

@@ -1,0 +1,9 @@
+using Newtonsoft.Json;
+
+namespace Kelvorn.Game.Backend;
+
+/// <summary>An optional outfit item unlocked for a character.</summary>
+public sealed class DBCharacterOptionalItem
+{
+    [JsonProperty("outfit_item_id")] public int outfitItemId;
+}

@@ -1,0 +1,10 @@
+using Newtonsoft.Json;
+
+namespace Kelvorn.Game.Backend;
+
+/// <summary>A pet won from a chest.</summary>
+public sealed class DBChestPet
+{
+    [JsonProperty("pet_id")] public int pet_id;
+    [JsonProperty("pet_classification")] public int pet_classification;
+}

@@ -1,0 +1,11 @@
+using Newtonsoft.Json;
+
+namespace Kelvorn.Game.Backend;
+
+/// <summary>An amount of one currency.</summary>
+public sealed class DBCurrencyData
+{
+    [JsonProperty("coin_id")] public int coin_id;
+    [JsonProperty("amount")] public int amount;
+    [JsonProperty("property")] public DBCoin? property;
+}

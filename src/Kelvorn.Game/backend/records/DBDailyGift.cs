@@ -1,0 +1,9 @@
+using Newtonsoft.Json;
+
+namespace Kelvorn.Game.Backend;
+
+/// <summary>Coins of the daily gift.</summary>
+public sealed class DBDailyGift
+{
+    [JsonProperty("coins")] public List<DBCurrencyData> coins = new();
+}

@@ -1,0 +1,9 @@
+using Newtonsoft.Json;
+
+namespace Kelvorn.Game.Backend;
+
+/// <summary>An attribute that takes points.</summary>
+public sealed class DBDistributableAttribute
+{
+    [JsonProperty("attribute_id")] public AttributeType attributeType;
+}

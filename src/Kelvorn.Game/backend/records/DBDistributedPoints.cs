@@ -1,0 +1,10 @@
+using Newtonsoft.Json;
+
+namespace Kelvorn.Game.Backend;
+
+/// <summary>Points put into one attribute.</summary>
+public sealed class DBDistributedPoints
+{
+    [JsonProperty("attribute_id")] public AttributeType attributeType;
+    [JsonProperty("points")] public int points;
+}

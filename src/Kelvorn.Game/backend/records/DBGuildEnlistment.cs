@@ -1,0 +1,10 @@
+using Newtonsoft.Json;
+
+namespace Kelvorn.Game.Backend;
+
+/// <summary>A request to join a clan.</summary>
+public sealed class DBGuildEnlistment
+{
+    [JsonProperty("guild")] public DBGuild? guild;
+    [JsonProperty("message")] public string message = "";
+}

@@ -1,0 +1,9 @@
+using Newtonsoft.Json;
+
+namespace Kelvorn.Game.Backend;
+
+/// <summary>The best clans.</summary>
+public sealed class DBGuildHome
+{
+    [JsonProperty("top_guilds")] public List<DBGuild> topGuilds = new();
+}

@@ -1,0 +1,10 @@
+using Newtonsoft.Json;
+
+namespace Kelvorn.Game.Backend;
+
+/// <summary>One row of the news list.</summary>
+public sealed class DBNoticeTemplateData
+{
+    [JsonProperty("Message")] public string Message = "";
+    [JsonProperty("CreateAt")] public string CreateAt = "";
+}

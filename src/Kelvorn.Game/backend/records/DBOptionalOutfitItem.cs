@@ -1,0 +1,10 @@
+using Newtonsoft.Json;
+
+namespace Kelvorn.Game.Backend;
+
+/// <summary>An item that may be added to another.</summary>
+public sealed class DBOptionalOutfitItem
+{
+    [JsonProperty("optional_outfit_item_id")] public int optionalItemId;
+    [JsonProperty("override_data")] public DBOptionalItemOverrideSettings? overrideSettings;
+}

@@ -1,0 +1,18 @@
+using Newtonsoft.Json;
+
+namespace Kelvorn.Game.Backend;
+
+/// <summary>A price in one currency.</summary>
+public sealed class DBPrice
+{
+    [JsonProperty("coin_id")] public int coin_id;
+    [JsonProperty("price")] public int price;
+
+    public DBPrice() { }
+
+    public DBPrice(int coin_id, int price)
+    {
+        this.coin_id = coin_id;
+        this.price = price;
+    }
+}

@@ -1,0 +1,11 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Kelvorn.Game.Backend;
+
+/// <summary>A skin's saved customization.</summary>
+public sealed class DBSkinEquippedItems
+{
+    [JsonProperty("body_id")] public int bodyId;
+    [JsonProperty("data")] public JToken? data;
+}

@@ -1,0 +1,9 @@
+using Newtonsoft.Json;
+
+namespace Kelvorn.Game.Backend;
+
+/// <summary>A technique of a character.</summary>
+public sealed class DBTechniqueData
+{
+    [JsonProperty("technique_id")] public int techniqueId;
+}

@@ -1,0 +1,9 @@
+namespace Kelvorn.Game.Backend;
+
+/// <summary>Kinds of technique.</summary>
+public enum DBTechniqueType
+{
+    Commun = 1,
+    Z = 2,
+    Passive = 3,
+}

@@ -1,0 +1,10 @@
+using Newtonsoft.Json;
+
+namespace Kelvorn.Game.Backend;
+
+/// <summary>A privilege held by the user.</summary>
+public sealed class DBUserPrivilege
+{
+    [JsonProperty("privileges_id")] public int privileges_id;
+    [JsonProperty("privilege")] public DBPrivilege? privilege;
+}

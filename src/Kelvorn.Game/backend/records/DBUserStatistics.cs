@@ -1,0 +1,4 @@
+namespace Kelvorn.Game.Backend;
+
+/// <summary>Statistics of the account.</summary>
+public sealed class DBUserStatistics : DBStatisticsBase { }

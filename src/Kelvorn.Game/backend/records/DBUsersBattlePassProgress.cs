@@ -1,0 +1,10 @@
+using Newtonsoft.Json;
+
+namespace Kelvorn.Game.Backend;
+
+/// <summary>Battle-pass experience and level.</summary>
+public sealed class DBUsersBattlePassProgress
+{
+    [JsonProperty("experience")] public int experience;
+    [JsonProperty("level")] public int level;
+}

@@ -1,0 +1,9 @@
+namespace Kelvorn.Game.Backend;
+
+/// <summary>Clan ranks.</summary>
+public enum GuildMemberPrivilege
+{
+    Leader = 1,
+    ViceLeader = 2,
+    Member = 3,
+}

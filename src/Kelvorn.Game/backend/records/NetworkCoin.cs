@@ -1,0 +1,10 @@
+using Newtonsoft.Json;
+
+namespace Kelvorn.Game.Backend;
+
+/// <summary>Coins picked up as loot, as the room message carries them.</summary>
+public sealed class NetworkCoin
+{
+    [JsonProperty("coinId")] public int coinId;
+    [JsonProperty("amount")] public int amount;
+}

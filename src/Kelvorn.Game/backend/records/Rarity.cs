@@ -1,0 +1,10 @@
+namespace Kelvorn.Game.Backend;
+
+/// <summary>Display rarity of a currency.</summary>
+public enum Rarity
+{
+    None = 0,
+    Commun = 1,
+    Rare = 2,
+    UltraRare = 3,
+}

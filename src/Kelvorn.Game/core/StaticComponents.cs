@@ -1,0 +1,111 @@
+using System.Collections;
+using Kelvorn.Engine;
+using Kelvorn.Engine.App;
+using Kelvorn.Engine.Scene;
+using Kelvorn.Engine.Timing;
+using Kelvorn.Game.Core.Sound;
+
+namespace Kelvorn.Game.Core;
+
+/// <summary>
+/// The one global holder: kept across scene loads, owning the settings and the game-wide services.
+/// A second holder destroys itself when it wakes.
+/// </summary>
+public partial class StaticComponents : Behaviour
+{
+    /// <summary>The built-in resource the holder is made from when none stands in the scene.</summary>
+    public const string ResourceName = "Static Components";
+
+    public Lua lua = new();
+    public SoundManager? soundManager;
+
+    public static StaticComponents? instance;
+
+    public float timeFromStartUp;
+
+    private readonly List<string> _registeredScenes = new();
+
+    public bool AlreadyShownNews;
+    public bool ConnectedToAccount = true;
+
+    /// <summary>The holder, made from its built-in resource when there is none yet.</summary>
+    public static StaticComponents? Instance
+    {
+        get
+        {
+            if (instance != null && !instance.IsDestroyed && instance.Host == EngineHost.Current) return instance;
+            instance = null;
+            var host = EngineHost.Current;
+            if (!host.Assets.TryGetTemplate(ResourceName, out var template))
+            {
+                Log.Write($"The built-in resource '{ResourceName}' is not registered.");
+                return null;
+            }
+            var obj = host.Instantiate(template, System.Numerics.Vector2.Zero);
+            obj.Name = ResourceName;
+            instance ??= obj.GetComponent<StaticComponents>();
+            return instance;
+        }
+    }
+
+    public Lua Lua => lua;
+
+    public SoundManager? SoundManager => soundManager;
+
+    protected override void Awake()
+    {
+        if (instance != null && !instance.IsDestroyed && instance != this && instance.Host == Host)
+        {
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void Start()
+    {
+        SceneObject.KeepAcrossLoads(SceneObject);
+        Host.Time.TargetFrameRate = 60;
+        soundManager?.Init();
+        // The asset system is ready at once; nothing waits for it.
+        lua.visualPresetDatabase.ForceRefresh();
+        lua.paintPresetDatabase.ForceRefresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>
+    /// Runs the action once after the given seconds of scaled game time, on the holder: it fires even
+    /// after the object that asked for it, or its scene, is gone. Keep the handle to cancel it.
+    /// </summary>
+    public Routine RequestCooldown(float time, Action? onFinishCooldown) => StartRoutine(Cooldown(time, onFinishCooldown));
+
+    private static IEnumerator Cooldown(float time, Action? onFinish)
+    {
+        yield return Wait.Seconds(time);
+        // A delay asked for by a behaviour or object that has since been destroyed does nothing.
+        if (onFinish?.Target is Component { IsDestroyRequested: true } or SceneObject { IsDestroyRequested: true }) yield break;
+        onFinish?.Invoke();
+    }
+
+    /// <summary>Level of an amount of experience: floor(sqrt(experience / 1000)).</summary>
+    public static float ConvertExperienceToLevel(int experience) => Experience.ConvertExperienceToLevel(experience);
+
+    /// <summary>Experience at which a level starts: level² × 1000.</summary>
+    public static float ConvertLevelToExperience(int level) => Experience.ConvertLevelToExperience(level);
+
+    /// <summary>Real seconds since the last <see cref="SetTimeFromStartUp"/>.</summary>
+    public float RealtimeFromStartUp => (float)Host.Time.RealtimeSinceStartup - timeFromStartUp;
+
+    public void SetTimeFromStartUp() => timeFromStartUp = (float)Host.Time.RealtimeSinceStartup;
+
+    public void RegisterScene(string sceneName)
+    {
+        if (!_registeredScenes.Contains(sceneName)) _registeredScenes.Add(sceneName);
+    }
+
+    public bool IsSceneLoaded(string sceneName) => _registeredScenes.Contains(sceneName);
+}

@@ -1,0 +1,6 @@
+namespace Kelvorn.Game.Core.Tweens;
+
+public enum SimpleTweenType
+{
+    Movement = 1,
+}

@@ -1,0 +1,95 @@
+using System.Net;
+using System.Net.Http.Headers;
+using Kelvorn.Backend.Storage;
+using Newtonsoft.Json.Linq;
+
+namespace Kelvorn.Backend.Tests;
+
+/// <summary>The real backend on a free loopback port with a temporary database, and a small client for it.</summary>
+public sealed class BackendFixture : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kelvorn-backend-" + Guid.NewGuid().ToString("N"));
+    private int _accounts;
+
+    public BackendFixture() : this(development: true) { }
+
+    /// <summary>A server without the development setting.</summary>
+    public static BackendFixture Production() => new(development: false);
+
+    private BackendFixture(bool development)
+    {
+        Directory.CreateDirectory(_dir);
+        Server = new BackendServer();
+        Server.Log += line => Console.Error.WriteLine(line);
+        BaseUrl = Server.Start(0, Path.Combine(_dir, "backend.db"), new BackendOptions { DevelopmentMode = development, Clock = Clock, RandomSeed = 7 });
+        Http = new HttpClient { BaseAddress = new Uri(BaseUrl), Timeout = TimeSpan.FromSeconds(30) };
+    }
+
+    public BackendServer Server { get; }
+    public string BaseUrl { get; }
+    public HttpClient Http { get; }
+    public ManualClock Clock { get; } = new();
+
+    public Database Database => Server.State!.Database;
+
+    public sealed record Reply(HttpStatusCode Status, JToken Body)
+    {
+        public JObject Obj => (JObject)Body;
+        public int FirstFieldCode(string field) => (int?)Body["errors"]?.FirstOrDefault(e => (string?)e["field"] == field)?["code"] ?? -1;
+    }
+
+    public async Task<Reply> Send(HttpMethod method, string path, string? token, IEnumerable<KeyValuePair<string, string>>? fields = null, string? json = null)
+    {
+        string url = path;
+        HttpContent? content = null;
+        if (method == HttpMethod.Get && fields != null)
+            url += "?" + string.Join("&", fields.Select(f => Uri.EscapeDataString(f.Key) + "=" + Uri.EscapeDataString(f.Value)));
+        else if (json != null)
+            content = new StringContent(json, System.Text.Encoding.UTF8, "application/json");
+        else if (method == HttpMethod.Post)
+            content = new FormUrlEncodedContent(fields ?? Array.Empty<KeyValuePair<string, string>>());
+        using var request = new HttpRequestMessage(method, url) { Content = content };
+        if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var response = await Http.SendAsync(request);
+        string text = await response.Content.ReadAsStringAsync();
+        return new Reply(response.StatusCode, text.Length == 0 ? new JObject() : JToken.Parse(text));
+    }
+
+    public static KeyValuePair<string, string>[] F(params (string Key, object Value)[] fields)
+        => fields.Select(f => new KeyValuePair<string, string>(f.Key, Convert.ToString(f.Value, System.Globalization.CultureInfo.InvariantCulture)!)).ToArray();
+
+    public Task<Reply> Post(string path, string? token, params (string, object)[] fields) => Send(HttpMethod.Post, path, token, F(fields));
+
+    public Task<Reply> Get(string path, string? token, params (string, object)[] fields) => Send(HttpMethod.Get, path, token, F(fields));
+
+    /// <summary>A fresh registered account: returns its token and the whole login reply.</summary>
+    public async Task<(string Token, JObject Login)> NewAccount(string? nickname = null)
+    {
+        int n = Interlocked.Increment(ref _accounts);
+        string id = "player-" + Guid.NewGuid().ToString("N");
+        var first = await Post("auth/loginWithGoogle", null, ("token_google", id));
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, first.Status);
+        var reply = await Post("auth/loginWithGoogle", null, ("token_google", id), ("nickname", nickname ?? $"pilot{n}"));
+        Assert.Equal(HttpStatusCode.OK, reply.Status);
+        return ((string)reply.Body["token"]!, reply.Obj);
+    }
+
+    public long UserId(JObject login) => (long)login["userData"]!["id"]!;
+
+    public Task SetCoins(long userId, int coinId, long amount) => Database.WriteAsync(db =>
+        db.Exec("INSERT INTO coins (user_id, coin_id, amount) VALUES ($u, $c, $a) ON CONFLICT(user_id, coin_id) DO UPDATE SET amount = excluded.amount",
+            ("$u", userId), ("$c", coinId), ("$a", amount)));
+
+    public Task SetCards(long userId, int cardId, long amount) => Database.WriteAsync(db =>
+        db.Exec("INSERT INTO cards (user_id, card_id, amount) VALUES ($u, $c, $a) ON CONFLICT(user_id, card_id) DO UPDATE SET amount = excluded.amount",
+            ("$u", userId), ("$c", cardId), ("$a", amount)));
+
+    public static long Coin(JToken coins, int coinId) => (long?)coins.FirstOrDefault(c => (int)c["coin_id"]! == coinId)?["amount"] ?? 0;
+
+    public void Dispose()
+    {
+        Http.Dispose();
+        Server.Stop();
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,100 @@
+using System.Net;
+using Newtonsoft.Json.Linq;
+
+namespace Kelvorn.Backend.Tests;
+
+public sealed class PurchaseTests : IClassFixture<BackendFixture>
+{
+    private readonly BackendFixture _b;
+
+    public PurchaseTests(BackendFixture b) => _b = b;
+
+    [Theory]
+    [InlineData(2, 1, 10, 2)]     // skin 2 costs 800 gold: 10 is not enough
+    [InlineData(3, 1, 99999, 1)]  // skin 3 is sold for diamonds only
+    [InlineData(1, 1, 99999, 3)]  // skin 1 comes with the character
+    public async Task RefusedSkinPurchasesChangeNothing(int skinId, int coinId, long gold, int code)
+    {
+        var (token, login) = await _b.NewAccount();
+        await _b.SetCoins(_b.UserId(login), 1, gold);
+        var reply = await _b.Post("skin/purchaseSkin", token, ("character_id", 1), ("skin_id", skinId), ("coin_id", coinId));
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, reply.Status);
+        Assert.Equal(code, (int)reply.Body["errors"]![0]!["code"]!);
+        var after = await _b.Get("user/getUpdatedUserData", token, ("character_id", 1));
+        Assert.Equal(gold, BackendFixture.Coin(after.Body["coins"]!, 1));
+        Assert.Single(after.Body["character"]!["skin_inventories"]!);
+    }
+
+    [Fact]
+    public async Task ABoughtSkinCostsItsPriceOnceEvenWhenAskedForTwentyTimesAtOnce()
+    {
+        var (token, login) = await _b.NewAccount();
+        await _b.SetCoins(_b.UserId(login), 1, 5000);
+        var replies = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ =>
+            _b.Post("skin/purchaseSkin", token, ("character_id", 1), ("skin_id", 2), ("coin_id", 1))));
+        var ok = Assert.Single(replies, r => r.Status == HttpStatusCode.OK);
+        Assert.All(replies.Where(r => r != ok), r => Assert.Equal(3, r.FirstFieldCode("skin_id")));
+        Assert.Equal(4200, BackendFixture.Coin(ok.Body["coins"]!, 1));
+        Assert.Contains(ok.Body["character"]!["skin_inventories"]!, s => (int)s["skin_id"]! == 2);
+    }
+
+    [Fact]
+    public async Task FiftyConcurrentPurchasesWithCoinsForTenSucceedTenTimes()
+    {
+        var (token, login) = await _b.NewAccount();
+        await _b.SetCoins(_b.UserId(login), 1, 10 * 450); // item 3 costs 450 gold
+        var replies = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ =>
+            _b.Post("item/purchaseItem", token, ("item_id", 3), ("coin_id", 1), ("amount", 1))));
+        Assert.Equal(10, replies.Count(r => r.Status == HttpStatusCode.OK));
+        Assert.All(replies.Where(r => r.Status != HttpStatusCode.OK), r => Assert.Equal(2, r.FirstFieldCode("coin_id")));
+        var coins = _b.Database.Read(db => db.Scalar<long>("SELECT amount FROM coins WHERE user_id = $u AND coin_id = 1", ("$u", _b.UserId(login))));
+        Assert.Equal(0, coins);
+    }
+
+    [Fact]
+    public async Task CharactersAreBoughtWithCoinsOrCardsWithinTheirRules()
+    {
+        var (token, login) = await _b.NewAccount();
+        long user = _b.UserId(login);
+        var low = await _b.Post("character/purchaseCharacter", token, ("character_id", 3), ("coin_id", 1));
+        Assert.Equal(5, low.FirstFieldCode("character_id"));
+
+        var bought = await _b.Post("character/purchaseCharacter", token, ("character_id", 2), ("coin_id", 1));
+        Assert.Equal(HttpStatusCode.OK, bought.Status);
+        Assert.Equal(new[] { 1, 2 }, bought.Body["characters"]!.Select(c => (int)c["character_id"]!));
+        Assert.Equal(5000 + 100 - 2000, BackendFixture.Coin(bought.Body["coins"]!, 1)); // start, daily gift, price
+        var twice = await _b.Post("character/purchaseCharacter", token, ("character_id", 2), ("coin_id", 1));
+        Assert.Equal(3, twice.FirstFieldCode("character_id"));
+
+        await _b.Database.WriteAsync(db => db.Exec("UPDATE users SET statistics = json_set(statistics, '$.level', 10) WHERE id = $u", ("$u", user)));
+        var noCards = await _b.Post("character/purchaseCharacterUsingCard", token, ("character_id", 4));
+        Assert.Equal(2, noCards.FirstFieldCode("card_id"));
+        await _b.SetCards(user, 104, 25);
+        var withCards = await _b.Post("character/purchaseCharacterUsingCard", token, ("character_id", 4));
+        Assert.Equal(HttpStatusCode.OK, withCards.Status);
+        Assert.Equal(5, (int)withCards.Body["inventory_cards"]![0]!["amount"]!);
+        Assert.Contains(withCards.Body["inventory_characters"]!, c => (int)c["character_id"]! == 4);
+    }
+
+    [Fact]
+    public async Task TransformationStepsAreBoughtInOrderAndTechniquesEquipOnlyWhenOwned()
+    {
+        var (token, _) = await _b.NewAccount();
+        var skip = await _b.Post("character/purchaseTransformationNew", token, ("character_id", 1), ("transformation_id", 11), ("transformation_index", 3), ("coin_id", 1));
+        Assert.Equal(4, skip.FirstFieldCode("transformation_index"));
+        var step2 = await _b.Post("character/purchaseTransformationNew", token, ("character_id", 1), ("transformation_id", 11), ("transformation_index", 2), ("coin_id", 1));
+        Assert.Equal(HttpStatusCode.OK, step2.Status);
+        Assert.Equal(2, step2.Body["transformations"]!.Count());
+
+        string equipUnowned = """{"character_id":1,"inventory_transformation_id":1,"equip_techniques":[{"technique_id":3,"slot_id":3}],"unequip_techniques":[]}""";
+        var refused = await _b.Send(HttpMethod.Post, "character/equipCharacterTechniques", token, json: equipUnowned);
+        Assert.Equal("technique_id", (string)refused.Body["data"]!["errors"]![0]!["field"]!);
+        Assert.Equal(4, (int)refused.Body["data"]!["errors"]![0]!["code"]!);
+        var bought = await _b.Post("character/purchaseCharacterTechnique", token, ("character_id", 1), ("technique_id", 3), ("coin_id", 1));
+        Assert.True(bought.Status == HttpStatusCode.OK, bought.Body.ToString());
+        var equipped = await _b.Send(HttpMethod.Post, "character/equipCharacterTechniques", token, json: equipUnowned);
+        Assert.Equal(HttpStatusCode.OK, equipped.Status);
+        var slots = equipped.Body["character"]!["transformation_inventories"]![0]!["equipped_techniques"]!;
+        Assert.Equal(3, (int)slots.Single(s => (int)s["techniques_slots_id"]! == 3)["technique"]!["id"]!);
+    }
+}

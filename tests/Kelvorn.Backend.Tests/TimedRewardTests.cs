@@ -1,0 +1,158 @@
+using System.Net;
+using Newtonsoft.Json.Linq;
+
+namespace Kelvorn.Backend.Tests;
+
+/// <summary>Chest timers, cooldowns and one-time claims are decided by the server's clock and records.</summary>
+public sealed class TimedRewardTests : IDisposable
+{
+    // Each test moves the clock, so each gets its own server.
+    private readonly BackendFixture _b = new();
+
+    public void Dispose() => _b.Dispose();
+
+    [Fact]
+    public async Task AChestOpensOnlyOnceItsTimerHasRunOut()
+    {
+        var (token, _) = await _b.NewAccount();
+        var bought = await _b.Post(BackendPaths.PurchaseChest, token, ("chest_id", 1), ("coin_id", 1));
+        Assert.Equal(HttpStatusCode.OK, bought.Status);
+        Assert.Equal(5100 - 500, BackendFixture.Coin(bought.Body["inventory_coins"]!, 1));
+        var list = await _b.Get(BackendPaths.GetChests, token);
+        var slot = Assert.Single((JArray)list.Body);
+        string code = (string)slot["code"]!;
+        Assert.Equal(1, (int)slot["progress"]!);
+
+        Assert.Equal(2, (await _b.Post(BackendPaths.OpenChests, token, ("code", code))).FirstFieldCode("code"));
+        var started = await _b.Post(BackendPaths.InitializeChests, token, ("code", code));
+        Assert.Equal(2, (int)started.Body[0]!["progress"]!);
+        Assert.Equal(30, (int)started.Body[0]!["time_left"]!);
+
+        _b.Clock.Advance(TimeSpan.FromMinutes(29) + TimeSpan.FromSeconds(59));
+        Assert.Equal(2, (await _b.Post(BackendPaths.OpenChests, token, ("code", code))).FirstFieldCode("code"));
+        _b.Clock.Advance(TimeSpan.FromSeconds(1));
+        var opened = await _b.Post(BackendPaths.OpenChests, token, ("code", code));
+        Assert.Equal(HttpStatusCode.OK, opened.Status);
+        foreach (var key in new[] { "chest_id", "loot_cards", "loot_coins", "loot_pets", "inventory_cards", "inventory_coins" })
+            Assert.NotNull(opened.Body[key]);
+        Assert.Equal(1, (await _b.Post(BackendPaths.OpenChests, token, ("code", code))).FirstFieldCode("code"));
+    }
+
+    [Fact]
+    public async Task BoostingPaysDiamondsToFinishTheTimerAndASecondBoostOpens()
+    {
+        var (token, _) = await _b.NewAccount();
+        await _b.Post(BackendPaths.PurchaseChest, token, ("chest_id", 1), ("coin_id", 1));
+        string code = (string)(await _b.Get(BackendPaths.GetChests, token)).Body[0]!["code"]!;
+        var boost = await _b.Post(BackendPaths.BoostChest, token, ("code", code));
+        Assert.Equal("boost", (string)boost.Body["type"]!);
+        Assert.Equal(3, (int)boost.Body["chests"]![0]!["progress"]!);
+        Assert.Equal(200 - 3 * 2, BackendFixture.Coin(boost.Body["inventory_coins"]!, 2)); // 30 minutes: three tens at 2 diamonds
+        var loot = await _b.Post(BackendPaths.BoostChest, token, ("code", code));
+        Assert.Equal("loot", (string)loot.Body["type"]!);
+        Assert.Empty((JArray)(await _b.Get(BackendPaths.GetChests, token)).Body);
+    }
+
+    [Fact]
+    public async Task ChestSlotsAreLimited()
+    {
+        var (token, login) = await _b.NewAccount();
+        await _b.SetCoins(_b.UserId(login), 1, 100000);
+        for (int i = 0; i < BackendLimits.ChestSlots; i++)
+            Assert.Equal(HttpStatusCode.OK, (await _b.Post(BackendPaths.PurchaseChest, token, ("chest_id", 1), ("coin_id", 1))).Status);
+        Assert.Equal(4, (await _b.Post(BackendPaths.PurchaseChest, token, ("chest_id", 1), ("coin_id", 1))).FirstFieldCode("chest_id"));
+    }
+
+    [Fact]
+    public async Task TheHourlyRewardComesOncePerHour()
+    {
+        var (token, _) = await _b.NewAccount();
+        var early = await _b.Get("userEvents/rewards/getHoursReward", token);
+        Assert.Empty((JArray)early.Body["data"]!["rewards"]!["coins_rewards"]!);
+        Assert.Equal(1, (int)early.Body["time_left_to_next_reward"]!["hours"]!);
+        _b.Clock.Advance(TimeSpan.FromHours(1));
+        var due = await _b.Get("userEvents/rewards/getHoursReward", token);
+        Assert.Equal(50, (int)due.Body["data"]!["rewards"]!["coins_rewards"]![0]!["amount"]!);
+        Assert.Equal(5150, BackendFixture.Coin(due.Body["data"]!["coins"]!, 1));
+        var again = await _b.Get("userEvents/rewards/getHoursReward", token);
+        Assert.Empty((JArray)again.Body["data"]!["rewards"]!["coins_rewards"]!);
+        Assert.Equal(5150, BackendFixture.Coin(again.Body["data"]!["coins"]!, 1));
+    }
+
+    [Fact]
+    public async Task AdvertisingRewardsAndAdSpinsAreLimitedPerDay()
+    {
+        var (token, _) = await _b.NewAccount();
+        for (int i = 0; i < BackendLimits.AdRewardsPerDay; i++)
+            Assert.Equal(HttpStatusCode.OK, (await _b.Post("advertising/getReward", token, ("coin_id", 1))).Status);
+        Assert.Equal(2, (await _b.Post("advertising/getReward", token, ("coin_id", 1))).FirstFieldCode("coin_id"));
+        Assert.Equal(1, (await _b.Post("advertising/getReward", token, ("coin_id", 7))).FirstFieldCode("coin_id"));
+        _b.Clock.Advance(TimeSpan.FromDays(1));
+        var next = await _b.Post("advertising/getReward", token, ("coin_id", 1));
+        Assert.Equal(JTokenType.Array, next.Body.Type);
+
+        var free = await _b.Post("userEvents/startLuckyWheel", token, ("wheel_id", 1), ("spin_hash", "freeSpin"));
+        Assert.Equal(HttpStatusCode.OK, free.Status);
+        Assert.Equal(1, (int)free.Body["time_to_free_spin"]!["days"]!);
+        Assert.Equal(2, (await _b.Post("userEvents/startLuckyWheel", token, ("wheel_id", 1), ("spin_hash", "freeSpin"))).FirstFieldCode("spin_hash"));
+        Assert.Equal(1, (await _b.Post("userEvents/startLuckyWheel", token, ("wheel_id", 1), ("spin_hash", "cheat"))).FirstFieldCode("spin_hash"));
+    }
+
+    [Fact]
+    public async Task RedeemCodesAreClaimedOnceAndGuessingIsRateLimited()
+    {
+        var (token, _) = await _b.NewAccount();
+        var first = await _b.Post("codes/rescueCode", token, ("code_hash", "WELCOME2026"));
+        Assert.Equal(6100, BackendFixture.Coin(first.Body["user_coins"]!, 1));
+        Assert.Empty((JArray)first.Body["user_characters"]!);
+        Assert.Equal(3, (await _b.Post("codes/rescueCode", token, ("code_hash", "welcome2026"))).FirstFieldCode("code_hash"));
+        Assert.Equal(1, (await _b.Post("codes/rescueCode", token, ("code_hash", "NOPE"))).FirstFieldCode("code_hash"));
+        for (int i = 0; i < 2; i++) await _b.Post("codes/rescueCode", token, ("code_hash", "NOPE" + i));
+        Assert.Equal(4, (await _b.Post("codes/rescueCode", token, ("code_hash", "FRIENDS-OF-BRAKKA"))).FirstFieldCode("code_hash"));
+        _b.Clock.Advance(TimeSpan.FromMinutes(1));
+        var later = await _b.Post("codes/rescueCode", token, ("code_hash", "FRIENDS-OF-BRAKKA"));
+        Assert.Contains(later.Body["user_characters"]!, c => (int)c["character_id"]! == 2);
+    }
+
+    [Fact]
+    public async Task MissionsGiveBattlePassProgressAndEachRewardIsTakenOnce()
+    {
+        var (token, _) = await _b.NewAccount();
+        Assert.Equal(2, (await _b.Post("mission/completeMission", token, ("mission_id", 1))).FirstFieldCode("mission_id"));
+        Assert.Equal(2, (await _b.Post(BackendPaths.BattlePassRewards, token, ("battle_pass_id", 1), ("license_id", 1), ("step", 1))).FirstFieldCode("step"));
+        foreach (int mission in new[] { 1, 101, 102 })
+        {
+            var started = await _b.Post("mission/requestMission", token, ("mission_id", mission));
+            Assert.NotNull(started.Body["data"]!["general_missions"]!["account_missions"]);
+            var done = await _b.Post("mission/completeMission", token, ("mission_id", mission));
+            Assert.Equal(HttpStatusCode.OK, done.Status);
+        }
+        Assert.Equal(3, (await _b.Post("mission/completeMission", token, ("mission_id", 1))).FirstFieldCode("mission_id"));
+
+        var claim = await _b.Post(BackendPaths.BattlePassRewards, token, ("battle_pass_id", 1), ("license_id", 1), ("step", 1));
+        Assert.Equal(HttpStatusCode.OK, claim.Status);
+        Assert.Single(claim.Body["user_battle_pass_data"]!["taken_rewards"]!);
+        Assert.Equal(3, (await _b.Post(BackendPaths.BattlePassRewards, token, ("battle_pass_id", 1), ("license_id", 1), ("step", 1))).FirstFieldCode("step"));
+        Assert.Equal(1, (await _b.Post(BackendPaths.BattlePassRewards, token, ("battle_pass_id", 1), ("license_id", 2), ("step", 1))).FirstFieldCode("license_id"));
+
+        // Daily missions come back the next day.
+        _b.Clock.Advance(TimeSpan.FromDays(1));
+        await _b.Post("mission/requestMission", token, ("mission_id", 101));
+        Assert.Equal(HttpStatusCode.OK, (await _b.Post("mission/completeMission", token, ("mission_id", 101))).Status);
+    }
+
+    [Fact]
+    public async Task RankingsAnswer429WhenAskedTooOften()
+    {
+        var (token, _) = await _b.NewAccount();
+        var first = await _b.Get("ranking/getUserRanking", token, ("type", "Experience"), ("interval", "Global"));
+        Assert.Equal(HttpStatusCode.OK, first.Status);
+        var second = await _b.Get("ranking/getUserRanking", token, ("type", "Experience"), ("interval", "Global"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, second.Status);
+        Assert.Equal(429, (int)second.Body["data"]!["code"]!);
+        _b.Clock.Advance(BackendLimits.RankingInterval);
+        Assert.Equal(HttpStatusCode.OK, (await _b.Get("ranking/getCharacterRanking", token, ("type", "Kill"), ("interval", "Week"), ("character_id", 1))).Status);
+        _b.Clock.Advance(BackendLimits.RankingInterval);
+        Assert.Equal(1, (await _b.Get("ranking/getUserRanking", token, ("type", "Kill; DROP TABLE users"), ("interval", "Global"))).FirstFieldCode("type"));
+    }
+}
