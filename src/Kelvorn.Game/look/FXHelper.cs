@@ -31,7 +31,7 @@ public static class FXHelper
         foreach (var (s, visual, container) in Containers(settings, techniqueColors))
         {
             var c = manager.CreateRendererController(container, s.offset.X, s.offset.Y, target);
-            c.SetAnimator(Controller(c, visual.animatorController));
+            SetAnimatorWhenLoaded(c, visual.animatorController);
             result.Add(c);
         }
         return result;
@@ -134,6 +134,13 @@ public static class FXHelper
         }
     }
 
-    private static AnimatorController? Controller(Behaviour owner, string key)
-        => string.IsNullOrEmpty(key) ? null : owner.Host.Assets.Managed.Get(key) as AnimatorController;
+    /// <summary>At once when the controller is in memory, else when its load completes (unless the renderer is gone by then).</summary>
+    private static void SetAnimatorWhenLoaded(ShapeRendererController c, string key)
+    {
+        if (string.IsNullOrEmpty(key)) return;
+        c.Host.Assets.Managed.GetOrLoad(key, asset =>
+        {
+            if (!c.IsDestroyed) c.SetAnimator(asset as AnimatorController);
+        });
+    }
 }
