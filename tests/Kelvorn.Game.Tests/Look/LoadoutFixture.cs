@@ -24,6 +24,13 @@ internal sealed class LoadoutFixture
 
     public LoadoutFixture()
     {
+        // 100 colours in ten hue groups of ten; colour id i has id field i + 1, tone t is #ii000t.
+        for (int i = 0; i < 100; i++)
+        {
+            var c = new ColorObject { id = i + 1, hash = "group" + i / 10, baseColor = $"#{i:D2}0000", disableOnColorPallet = i == 15 };
+            for (int t = 0; t < 4; t++) c.data.Add(new OutfitColorParam { color = $"#{i:D2}000{t}" });
+            Settings.colorDatabase.colorList.Add(c);
+        }
         var shapes = new Shape?[270];
         foreach (var s in new[] { 0, Body, Hair, Aura, Cloth, HairAlt, Hat, Cape, Boots, 268 })
             shapes[s] = new Shape { id = s, hash = "shape" + s, fragmentData = { Fragment(10 + s) } };
