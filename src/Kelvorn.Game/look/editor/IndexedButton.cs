@@ -1,0 +1,33 @@
+namespace Kelvorn.Game.Look.Editor;
+
+/// <summary>A numbered button (a paint layer or a version): its position, value, label and highlight.</summary>
+public class IndexedButton<T>
+{
+    public bool Enabled { get; private set; }
+    public (int Position, T Value) data;
+    public string Label { get; private set; } = "";
+    /// <summary>True shows the highlighted icon, false the default one.</summary>
+    public bool ShowsHighlightedIcon { get; private set; }
+    private Action<IndexedButton<T>, T>? _onClick;
+
+    public void Configure(int position, T value, string label, Action<IndexedButton<T>, T> onClick)
+    {
+        data = (position, value);
+        Label = label;
+        _onClick = onClick;
+        Enabled = true;
+    }
+
+    public void SetHighlight(bool on) => ShowsHighlightedIcon = on;
+
+    public void Click()
+    {
+        if (Enabled) _onClick?.Invoke(this, data.Value);
+    }
+
+    public void Dispose()
+    {
+        Enabled = false;
+        _onClick = null;
+    }
+}

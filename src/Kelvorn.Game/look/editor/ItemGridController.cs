@@ -1,0 +1,114 @@
+using Kelvorn.Engine.App;
+using Kelvorn.Engine.Scene;
+using Kelvorn.Game.Look.Preview;
+
+namespace Kelvorn.Game.Look.Editor;
+
+/// <summary>The editor's item grid: painted cells, locked shapes without a tap, a purchase mask, and ten empty cells kept in view.</summary>
+public class ItemGridController
+{
+    public const int VisibleEmptyCells = 10;
+    public const float CellHeight = 55;
+
+    private CustomSpriteDatabase _sprites = new();
+    private Action<int, OutfitItem>? _onSelect;
+    private readonly List<ItemGridSlot> _slots = new();
+
+    public int Columns { get; set; } = 5;
+    public float VerticalSpacing { get; set; } = 4;
+    public float ContentHeight { get; private set; }
+    public bool PurchaseMaskEnabled { get; private set; }
+
+    public ColorDatabase? ColorTable { get; set; }
+    public Transform? Content { get; set; }
+    public PaintableElementPooling? Pool { get; set; }
+
+    public IReadOnlyList<ItemGridSlot> Slots => _slots;
+
+    public void Initialize(CustomSpriteDatabase sprites, Action<int, OutfitItem> onSelect)
+    {
+        _sprites = sprites;
+        _onSelect = onSelect;
+        Sync(VisibleEmptyCells);
+    }
+
+    /// <summary>Makes at least n cells and sizes the content for n.</summary>
+    public void Sync(int n)
+    {
+        while (_slots.Count < n) _slots.Add(new ItemGridSlot());
+        ContentHeight = GridHeight(n, Columns, VerticalSpacing);
+    }
+
+    /// <summary>
+    /// rows × 55, plus the row gaps only when the row count is not a whole multiple of n: a single row
+    /// or a one-column grid gets no gaps. Kept as the menus were laid out for it.
+    /// </summary>
+    public static float GridHeight(int n, int columns, float spacing)
+    {
+        if (n <= 0) return 0;
+        int rows = (n + Math.Max(1, columns) - 1) / Math.Max(1, columns);
+        return rows * CellHeight + (rows % n != 0 ? (rows - 1) * spacing : 0);
+    }
+
+    private ItemGridSlot PoolSlot()
+    {
+        foreach (var s in _slots) if (!s.Configured) return s;
+        var slot = new ItemGridSlot();
+        _slots.Add(slot);
+        return slot;
+    }
+
+    public void Configure(List<OutfitItem> items, List<int> lockedShapeIds)
+    {
+        Dispose();
+        Sync(items.Count);
+        if (items.Count == 0) return;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            Log.Write("[ItemGridController] " + (item.shape?.hash ?? "no shape"));
+            var data = new ItemGridSlotData(item);
+            var (icon, colors, preset, additional) = _sprites.GetIcon(item.shape?.hash ?? "");
+            (data.UIIcon, data.colors, data.paintableObject, data.additionalIcons) = (icon, colors, preset, additional);
+            bool locked = item.shape != null && lockedShapeIds.Contains(item.shape.id);
+            var slot = PoolSlot();
+            slot.Configure(i, data, locked ? null : _onSelect);
+            slot.Icon.Paint(icon, preset, colors, additional, ColorTable ?? LookDatabases.Colors, Content, Pool);
+            slot.Background = locked ? ItemGridSlot.EmptyBackground : ItemGridSlot.NormalBackground;
+            slot.EnabledPurchaseMask = false;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _slots) if (s.Configured) s.Dispose(Pool);
+        for (int i = 0; i < _slots.Count; i++) _slots[i].Visible = i < VisibleEmptyCells;
+    }
+
+    public void HighlightItem(int itemId) => _slots.FirstOrDefault(s => s.Configured && s.data!.OutfitItem.itemId == itemId)?.SetHighlight(true);
+
+    public void DisableHilightItem() { foreach (var s in _slots) if (s.highlighted) s.SetHighlight(false); }
+
+    public ItemGridSlot? SlotAt(int placement) => _slots.FirstOrDefault(s => s.Configured && s.placement == placement);
+
+    public void EnablePurchaseMask(int placement)
+    {
+        PurchaseMaskEnabled = true;
+        var slot = SlotAt(placement);
+        if (slot != null) slot.EnabledPurchaseMask = true;
+    }
+
+    public void SetPurchaseText(int placement, string text)
+    {
+        var slot = SlotAt(placement);
+        if (slot != null) slot.PriceText = text;
+    }
+
+    public void DisablePurchaseMask()
+    {
+        if (!PurchaseMaskEnabled) return;
+        PurchaseMaskEnabled = false;
+        foreach (var s in _slots)
+            if (s.EnabledPurchaseMask) { s.EnabledPurchaseMask = false; s.PriceText = ""; }
+    }
+}
