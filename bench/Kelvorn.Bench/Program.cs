@@ -1,4 +1,5 @@
 using Kelvorn.Bench.Engine;
+using Kelvorn.Bench.Look;
 using Kelvorn.Bench.Network;
 using Kelvorn.Bench.Rendering;
 
@@ -9,6 +10,7 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
     ["engine"] = FrameBench.Run,
     ["sprites"] = RenderingBench.Run,
     ["network"] = NetworkBench.Run,
+    ["outfits"] = OutfitBench.Run,
 };
 string[] headless = ["engine"];
 
