@@ -1,5 +1,6 @@
 using Kelvorn.Bench.Backend;
 using Kelvorn.Bench.Engine;
+using Kelvorn.Bench.Look;
 using Kelvorn.Bench.Network;
 using Kelvorn.Bench.Physics;
 using Kelvorn.Bench.UI;
@@ -15,6 +16,7 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
     ["physics"] = PhysicsBench.Run,
     ["ui"] = a => { UiBench.Run(a); return 0; },
     ["backend"] = _ => BackendBench.Run().GetAwaiter().GetResult(),
+    ["outfits"] = OutfitBench.Run,
 };
 string[] headless = ["engine", "physics", "ui"];
 

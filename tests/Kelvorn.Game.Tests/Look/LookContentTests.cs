@@ -79,4 +79,26 @@ public class LookContentTests
         Assert.NotNull(S.visualPresetDatabase.GetById(1));
         Assert.True(LookContent.Art.Controllers.ContainsKey(S.visualPresetDatabase.GetById(1)!.animatorController));
     }
+
+    [Fact]
+    public void OutfitItemRecordsCoverEveryAuthoredPieceWithItsShapeAndCategory()
+    {
+        var records = Newtonsoft.Json.Linq.JArray.Parse(File.ReadAllText(Path.Combine(LookContent.Root, "look", "outfit_items.json")));
+        var byItem = records.ToDictionary(r => (int)r["item_id"]!, r => ((int)r["shape_id"]!, (ItemType)(int)r["outfit_items_type"]!));
+        var authored = S.characters.SelectMany(c => c.characterOutfits.Select(o => o.outfitProperty)
+                .Concat(c.transformations.SelectMany(t => t.transformations.SelectMany(l => l.overrideOutfits.Select(o => o.outfitProperty!)))))
+            .Concat(S.raceDatabase.Select(r => r.DefaultOutfit))
+            .SelectMany(o => o.outfit.SelectMany(b => b.outfit.SelectMany(v => v.data)))
+            .Concat(S.raceDatabase.SelectMany(r => r.transformationDatabase.SelectMany(t => t.data.SelectMany(d => d.additionalElements)))
+                .Select(a => new InventoryElement { ItemId = a.itemId, Type = a.type }))
+            .ToList();
+        Assert.NotEmpty(authored);
+        foreach (var piece in authored)
+        {
+            Assert.True(byItem.TryGetValue(piece.ItemId, out var record), $"item {piece.ItemId} has no record");
+            Assert.Equal(piece.Type, record.Item2);
+            Assert.Equal(piece.ItemId - 1000, record.Item1); // the numbering the tests and the bench resolve shapes by
+        }
+        Assert.All(records, r => Assert.NotNull(S.shapeDatabase.Database[(int)r["shape_id"]!]));
+    }
 }

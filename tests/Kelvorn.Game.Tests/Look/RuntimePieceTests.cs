@@ -169,4 +169,63 @@ public class RuntimePieceTests : IDisposable
         piece.ChangePattern("Left"); // no such pattern: unchanged
         Assert.Equal("Right", child.CurrentPattern);
     }
+
+    [Fact]
+    public void FragmentSettingsPaintTheChosenPatternElseTheFirst()
+    {
+        var piece = OutfitPooling.Ensure().Get(2);
+        var preset = LookContent.Settings.paintPresetDatabase.GetById(3)!;
+        var patterns = SpritePainter.Teste(new[] { 5, 6 }, "", new List<CustomPaintableElement>
+        {
+            new("Right", preset.elements.Take(1).ToList()),
+            new("Left", preset.elements.Skip(4).Take(1).ToList()),
+        });
+        var entry = SpritePainter.CreatePaintableElement(patterns, preset.Shader, 12, 0.5f);
+        var onlyRight = SpritePainter.CreatePaintableElement(patterns.Take(1).ToList(), preset.Shader, 13, 1f);
+        piece.Configure(new() { entry, onlyRight }, "Left");
+        var colours = LookContent.Settings.colorDatabase;
+        Assert.Equal((12, colours.GetColor(6)!.GetTone(0)), (piece.componentData[0].Renderer.SortingOrder, piece.componentData[0].Renderer.SharedMaterial!.GetColor("_C4")));
+        Assert.Equal(("_C0", colours.GetColor(5)!.GetTone(0)), Assert.Single(piece.componentData[1].Colors));
+        Assert.Equal(0.5f, piece.componentData[0].BaseAlpha);
+    }
+
+    [Fact]
+    public void OneSidePiecesAreRegisteredByDirectionAndTakenOffThatSideOnly()
+    {
+        var fighter = _figure.AddComponent<ControllerOutfit>();
+        Shape Side(int dir, bool reverse) => new() { localSettings = { visibleOnOneSide = { enabled = true, direction = dir }, reverseElement = { enabled = reverse } } };
+        var left = new ControllerOutfit.PieceSettings(new List<int>(), 0, 0, ItemType.Eye_left, Side(-1, true), 0);
+        var right = new ControllerOutfit.PieceSettings(new List<int>(), 0, 0, ItemType.Eye_right, Side(1, false), 0);
+        fighter.ConfigureSettings(new[] { left, right, left with { Shape = new Shape() } });
+        Assert.Equal(new[] { left }, fighter.ReverseElements);
+        Assert.Equal(new[] { left }, fighter.GetOneSideElements(-1));
+
+        var pool = OutfitPooling.Ensure();
+        var eyeLeft = pool.Get(1);
+        eyeLeft.Configure(ItemType.Eye_left);
+        var eyeRight = pool.Get(1);
+        eyeRight.Configure(ItemType.Eye_right);
+        fighter.outfitComponents.AddRange(new[] { eyeLeft, eyeRight });
+        var gone = new List<OutfitComponent>();
+        fighter.PieceDeregistered += gone.Add;
+        fighter.DisposeOneSideElements(-1);
+        Assert.Equal(new[] { eyeRight }, fighter.outfitComponents);
+        Assert.Equal(new[] { eyeLeft }, gone);
+        Assert.False(eyeLeft.Initialized);
+        Assert.Same(eyeRight, fighter.GetInternalSlot(ItemType.Eye_right));
+    }
+
+    [Fact]
+    public void SimplePiecesReuseTheFirstFreeOne()
+    {
+        var pool = new SceneObject("simple").AddComponent<SimpleOutfitComponentPooling>();
+        var a = pool.Get();
+        a.Configure(null);
+        var b = pool.Get();
+        Assert.NotSame(a, b);
+        b.Configure(null);
+        pool.Disable(a);
+        Assert.Same(a, pool.Get());
+        Assert.False(a.SceneObject.ActiveSelf);
+    }
 }
