@@ -272,3 +272,38 @@ internal static class TestExtensions
 {
     public static T Also<T>(this T value, Action<T> act) { act(value); return value; }
 }
+
+public class LoadoutContentTests : IDisposable
+{
+    private readonly EngineHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void TheShippedCharactersGetDrawableOutfitsFromTheShippedCatalogue()
+    {
+        var settings = LookContent.Settings;
+        var catalogue = new OutfitCatalogue(Newtonsoft.Json.JsonConvert.DeserializeObject<List<DBOutfitItem>>(File.ReadAllText(Path.Combine(LookContent.Root, "look", "outfit_items.json")))!);
+        var outfits = new SceneObject("o").AddComponent<UserOutfitInventory>();
+        var gc = new SceneObject("gc").AddComponent<GameController>();
+        (gc.Settings, gc.Catalogue, gc.Outfits, gc.Techniques) = (settings, catalogue, outfits, new LoadoutTechniqueSets());
+        using var log = new LogCapture();
+        foreach (var character in settings.characters)
+        {
+            var skin = character.characterOutfits[^1].networkId;
+            var record = new DBCharacterData(skin, new List<DBEquippedTransformationSlot> { new(0, new DBInventoryTransformation(2, 0)), new(1, new DBInventoryTransformation(2, 1)) });
+            record.skins.Add(new DBSkin { skin_id = skin });
+            record.trainings.Add(new DBUserCharactersTraining { training_id = Kelvorn.Game.Backend.AttributeType.Power });
+            gc.ConfigureCharacter(character, record);
+
+            Assert.Equal(2, outfits.InventoryData.Count);
+            foreach (var slot in outfits.InventoryData)
+            {
+                Assert.Contains(slot.inventory, p => p.Type == ItemType.Body);
+                Assert.Contains(slot.inventory, p => p.Type == ItemType.SparkPower);
+                Assert.All(slot.inventory, p => Assert.NotNull(OutfitDescriptions.Build(p, settings.shapeDatabase.GetDatabaseItem(p.ShapeId))));
+            }
+        }
+        Assert.False(log.Has("Error: item is null"));
+    }
+}
