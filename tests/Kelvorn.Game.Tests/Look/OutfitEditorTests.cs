@@ -71,11 +71,11 @@ public class OutfitEditorTests : IDisposable
         _editor.Configure(tabs.ToList(), new List<ItemType> { ItemType.Body }, initial, new List<string>());
     }
 
-    private TabSettings Tab(ItemType type) => _editor._tabController.EnabledTabs.First(t => t.Data!.Type == type).Data!.TabSettings;
+    private TabSettings Tab(ItemType type) => _editor.TabController.EnabledTabs.First(t => t.Data!.Type == type).Data!.TabSettings;
 
-    private ItemGridSlot Cell(int itemId) => _editor._gridController.Slots.First(s => s.Configured && s.data!.OutfitItem.itemId == itemId);
+    private ItemGridSlot Cell(int itemId) => _editor.GridController.Slots.First(s => s.Configured && s.data!.OutfitItem.itemId == itemId);
 
-    private void Select(ItemType type) => _editor._tabController.GetTabByKey(Tab(type))!.Click();
+    private void Select(ItemType type) => _editor.TabController.GetTabByKey(Tab(type))!.Click();
 
     private void Pick(int itemId) => Cell(itemId).Click();
 
@@ -100,7 +100,7 @@ public class OutfitEditorTests : IDisposable
         Assert.Equal((true, "config"), (change.AbleToSave, change.Origin));
         Assert.NotSame(initial[0], change.Pieces[0]);
         Assert.Equal(-1, change.Pieces[0].ShapeId);
-        var tabs = _editor._tabController.EnabledTabs.Select(t => t.Data!.TabSettings).ToList();
+        var tabs = _editor.TabController.EnabledTabs.Select(t => t.Data!.TabSettings).ToList();
         Assert.Equal(new[] { (ItemType.Body, ItemLayer.Layer1, ItemLayer.Layer1), (ItemType.Hair, ItemLayer.Layer1, ItemLayer.Layer1), (ItemType.Hair, ItemLayer.Layer2, ItemLayer.Layer2), (ItemType.Cape, ItemLayer.Layer1, ItemLayer.Layer1) },
             tabs.Select(t => (t.type, t.slotLayer, t.itemLayer)));
         Assert.Equal("bodyk*2*", tabs[0].key);
@@ -171,7 +171,7 @@ public class OutfitEditorTests : IDisposable
 
         Select(ItemType.Body);
         Assert.False(_editor.OnPreviewLockedItem);
-        Assert.False(_editor._gridController.PurchaseMaskEnabled);
+        Assert.False(_editor.GridController.PurchaseMaskEnabled);
         Assert.Equal((false, "equip"), (_host.Changes[^1].AbleToSave, _host.Changes[^1].Origin));
         Assert.Same(_editor.TempInventory, _host.Changes[^1].Pieces);
     }
@@ -200,9 +200,9 @@ public class OutfitEditorTests : IDisposable
         Select(ItemType.Hat);
         Pick(Record(Hat));
         Assert.DoesNotContain(_editor.TempInventory, p => p.Type == ItemType.Hair);
-        Assert.DoesNotContain(_editor._tabController.EnabledTabs, t => t.Data!.Type == ItemType.Hair);
+        Assert.DoesNotContain(_editor.TabController.EnabledTabs, t => t.Data!.Type == ItemType.Hair);
         // A tab strip without the hair tab: put it back by hand to try equipping hair under the hat.
-        _editor._tabController.Configure(new List<TabSettings> { new(ItemType.Hair, ItemLayer.Layer1, ItemLayer.Layer1, ItemOrigin.root, "") });
+        _editor.TabController.Configure(new List<TabSettings> { new(ItemType.Hair, ItemLayer.Layer1, ItemLayer.Layer1, ItemOrigin.root, "") });
         using var log = new LogCapture();
         Select(ItemType.Hair);
         Pick(Record(HairAlt));
@@ -274,7 +274,7 @@ public class OutfitEditorTests : IDisposable
 
         Select(ItemType.Hair);
 
-        var tabs = _editor._tabController.EnabledTabs.Select(t => t.Data!.TabSettings).ToList();
+        var tabs = _editor.TabController.EnabledTabs.Select(t => t.Data!.TabSettings).ToList();
         Assert.Equal(new[] { ItemType.Body, ItemType.Hair, ItemType.Hat, ItemType.Cape, ItemType.Cloth }, tabs.Select(t => t.type));
         Assert.Equal(("hairk*76**44*", ItemOrigin.optionalCategory), (tabs[2].key, tabs[2].root));
         Assert.Equal(new[] { Record(Hat), Record(Boots) }, ((List<DBOptionalOutfitItem>)tabs[2].Data!).Select(o => o.optionalItemId));
@@ -348,14 +348,14 @@ public class OutfitEditorTests : IDisposable
         Open(new List<InventoryElement> { Root(Body, "bodyk*2*") }, ItemType.Body, ItemType.Cape);
         Select(ItemType.Cape);
         Pick(Record(Cape));
-        _editor._layerController.Shown.ElementAt(1).Click();
-        _editor._colorSlotHandler.colorSlotController.Shown.ElementAt(3).Click();   // category group3
-        _editor._colorSlotHandler.colorSlotController.Shown.ElementAt(2).Click();   // its third colour: id 32
+        _editor.LayerController.Shown.ElementAt(1).Click();
+        _editor.ColorSlotHandler.colorSlotController.Shown.ElementAt(3).Click();   // category group3
+        _editor.ColorSlotHandler.colorSlotController.Shown.ElementAt(2).Click();   // its third colour: id 32
 
         var cape = _editor.TempInventory.Single(p => p.Type == ItemType.Cape);
         Assert.Equal(new List<int> { 10, 32 }, cape.ColorData);
         Assert.Equal((true, "color"), (_host.Changes[^1].AbleToSave, _host.Changes[^1].Origin));
-        Assert.Equal(new List<int> { 10, 32 }, _editor._tabController.GetTabByKey(_editor.SelectedTab!)!.Data!.colors);
+        Assert.Equal(new List<int> { 10, 32 }, _editor.TabController.GetTabByKey(_editor.SelectedTab!)!.Data!.colors);
     }
 
     [Fact]
