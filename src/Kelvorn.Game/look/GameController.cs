@@ -251,8 +251,11 @@ public class GameController : Singleton<GameController>
             var record = Catalogue.GetOutfitItem(piece.ItemId);
             if (record == null)
             {
-                // Other players' and stale pieces can name items the catalogue lacks: keep the piece with its shape as it is.
-                Log.Write($"[GameController] Item {piece.ItemId} is not in the catalogue; its shape stays {piece.ShapeId}.");
+                // A piece the catalogue lacks keeps a shape it already names (the power spark); without one it
+                // would be drawn as the first shape, so it is left out.
+                if (piece.ShapeId >= 0) continue;
+                Log.Write($"[GameController] Item {piece.ItemId} is not in the catalogue; piece left out.");
+                pieces.RemoveAt(i);
                 continue;
             }
             var shape = ShapeOrLog(record.shapeId, piece);

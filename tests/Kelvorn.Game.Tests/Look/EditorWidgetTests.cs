@@ -61,6 +61,29 @@ public class EditorWidgetTests : IDisposable
         Assert.Equal((false, ""), (grid.Slots[0].EnabledPurchaseMask, grid.Slots[0].PriceText));
     }
 
+    [Fact]
+    public void GridIconsTakePooledImagesWithAdditionalSpritesUnderThePaintedOneAndGiveThemBackOnDispose()
+    {
+        var pool = new SceneObject("pool", new Kelvorn.Engine.UI.RectTransform()).AddComponent<Kelvorn.Game.Look.Preview.PaintableElementPooling>();
+        pool.ResolveSprite = _ => null;
+        var content = new SceneObject("cells", new Kelvorn.Engine.UI.RectTransform()).Transform;
+        var sprites = new CustomSpriteDatabase { data = { new() { hash = "shape" + Hat, paintableObject = PaintPreset.Standard(5, 1), colors = { 3 }, additionalIcons = { "under" } } } };
+        var grid = new ItemGridController { ColorTable = _f.Settings.colorDatabase, Content = content, Pool = pool };
+        grid.Initialize(sprites, (_, _) => { });
+        grid.Configure(Items(1), new List<int>());
+
+        var images = grid.Slots[0].Icon.Images;
+        Assert.Equal(2, images.Count);
+        Assert.Null(images[0].Material);
+        Assert.True(Kelvorn.Engine.Graphics.Color.TryParseHex("#030000", out var tone0));
+        Assert.Equal(tone0, images[1].Material!.GetColor(Kelvorn.Engine.Rendering.ToneMask.SlotName(0)));
+        Assert.Equal(new[] { images[0].Transform, images[1].Transform }, content.Children);
+
+        grid.Dispose();
+        Assert.Empty(content.Children);
+        Assert.All(pool.Elements, e => Assert.True(e.avaiable));
+    }
+
     private sealed class OneKeyInventory(InventoryElement? piece) : IOutfitInventory
     {
         public InventoryElement? GetEquippedItem(string key) => piece?.key == key ? piece : null;

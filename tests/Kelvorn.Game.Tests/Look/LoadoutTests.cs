@@ -228,6 +228,18 @@ public class LoadoutTests : IDisposable
     }
 
     [Fact]
+    public void ACustomizationPieceTheCatalogueLacksIsLeftOutInsteadOfDrawnAsTheFirstShape()
+    {
+        var mod = new SkinModification(new List<InventoryElement> { new(4242, 0, ItemType.Hat, new List<int> { 1 }, "ghost", ItemOrigin.root, 0) }, new List<string>());
+        var record = _f.Record(Slot(0, LineId, 0));
+        record.skins[0].customizationInventories = new() { equippedItems = new() { bodyId = 1, data = JToken.FromObject(mod) } };
+        using var log = new LogCapture();
+        var pieces = Build(record);
+        Assert.Equal(new[] { "kbody", "khair", "kclot" }, pieces.Select(p => p.key));
+        Assert.True(log.Has("Item 4242 is not in the catalogue"));
+    }
+
+    [Fact]
     public void ConvertAppliesOverridesAndTakesColoursFromDefaultsThenWornPieces()
     {
         var record = _f.AddRecord(Hat, ItemType.Hat, new List<int> { 0, 1, 2 });
