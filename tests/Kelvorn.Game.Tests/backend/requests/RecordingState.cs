@@ -21,7 +21,14 @@ public sealed class RecordingState : ISignedInState
     public DBPetData? EquippedPet;
     public DBUserGuildMember? Guild;
 
-    private void Note(string what) => Journal.Add($"{what} (gold {_inventory.GetUserCoin(CurrencyType.Gold)}, characters {_inventory.characters.Count})");
+    /// <summary>Runs after each change, inside the setter, as an event subscriber would.</summary>
+    public Action<string>? Observe;
+
+    private void Note(string what)
+    {
+        Journal.Add($"{what} (gold {_inventory.GetUserCoin(CurrencyType.Gold)}, characters {_inventory.characters.Count})");
+        Observe?.Invoke(what);
+    }
 
     public void SetEquippedCharacter(int characterId)
     {
