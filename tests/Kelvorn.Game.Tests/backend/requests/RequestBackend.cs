@@ -5,7 +5,7 @@ namespace Kelvorn.Game.Tests.Backend.Requests;
 
 /// <summary>
 /// The real backend on loopback with its shipped data, changed only where a test needs certainty: chest loot
-/// always drops (cards from the wooden chest, a pet from the pet egg), battle-pass steps are cheap, and the
+/// always drops (cards from the wooden chest, the storm drake from the pet egg), battle-pass steps are cheap, and the
 /// first basic step grants a character. Its clock moves only when a test moves it.
 /// </summary>
 public sealed class RequestBackend : IDisposable
@@ -36,7 +36,7 @@ public sealed class RequestBackend : IDisposable
         foreach (var drop in wooden["cards"]!) drop["chance"] = 1;
         wooden["pets"] = new JArray();
         var egg = chests.Single(c => (int)c["id"]! == 3);
-        egg["pets"] = new JArray(new JObject { ["pet_id"] = 1, ["chance"] = 1 });
+        egg["pets"] = new JArray(new JObject { ["pet_id"] = 3, ["chance"] = 1 });
         // Card prices low enough for one chest's cards.
         var characters = (JArray)seed["characters"]!;
         var card = new JObject { ["card_id"] = 102, ["price"] = 1 };

@@ -55,6 +55,13 @@ public sealed class RequestSession : IDisposable
         return o;
     }
 
+    /// <summary>Starts the work, then pumps until done.</summary>
+    public void Pump(Func<bool> done, Action start)
+    {
+        start();
+        Pump(done);
+    }
+
     public void Pump(Func<bool> done)
     {
         var until = DateTime.UtcNow.AddSeconds(30);
