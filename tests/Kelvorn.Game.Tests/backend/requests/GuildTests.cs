@@ -25,7 +25,7 @@ public sealed class GuildTests : IClassFixture<RequestBackend>
         List<DBGuildUserInvitation>? open = null;
         Assert.True(member.Call((ok, fail) => join.GetUserInvitations(l => { open = l; ok(); }, fail)).Succeeded);
         int inviteId = open!.Single().invitationId;
-        Assert.Equal(tag, open.Single().guild!.tag);
+        Assert.Equal(tag, open!.Single().guild!.tag);
 
         DBGuild? joined = null;
         Assert.True(member.Call((ok, fail) => join.AcceptGuildInvite(inviteId, g => { joined = g; ok(); }, (e, _) => fail(e))).Succeeded);
