@@ -16,7 +16,8 @@ namespace Kelvorn.Bench.Network;
 /// room. Prints the server process's CPU share of one core, its allocations, and bytes per client per
 /// second.
 /// Options: --clients N (100), --room N (players per room, 4), --seconds N (10), --tick-hz N (100),
-/// --update-ms N (the transport's flush period, 15).
+/// --threaded (the transport on its own threads instead of run by the server's tick), --update-ms N
+/// (the threaded transport's flush period, 15).
 /// </summary>
 public static class NetworkBench
 {
@@ -61,11 +62,12 @@ public static class NetworkBench
         int seconds = Option(args, "--seconds", 10);
         int tickHz = Option(args, "--tick-hz", 100);
         int updateMs = Option(args, "--update-ms", 15);
+        bool threaded = args.Contains("--threaded");
         Log.WriteToConsole = false;
 
         // The server runs in a process of its own, so that its CPU time is the whole process's, runtime
         // and transport threads included, and none of the clients' work is counted.
-        using var server = StartServerProcess(clients, room, tickHz, updateMs);
+        using var server = StartServerProcess(clients, room, tickHz, updateMs, threaded);
         int port = int.Parse(ReadReply(server, "port"));
 
         var hosts = new List<(EngineHost Host, NetworkClient Client)>();
@@ -98,7 +100,7 @@ public static class NetworkBench
         int expectedViews(int i) => Math.Min(room, clients - i / room * room);
         while (setup.Elapsed.TotalSeconds < 30 && !hosts.Select((h, i) => h.Client.IsConnected && h.Client.Views.Count == expectedViews(i)).All(ok => ok)) StepAll();
         int ready = hosts.Count(h => h.Client.IsConnected);
-        Console.WriteLine($"network bench: {ready}/{clients} clients connected, rooms of {room}, server tick {tickHz} Hz, transport update {updateMs} ms (threaded transport only)");
+        Console.WriteLine($"network bench: {ready}/{clients} clients connected, rooms of {room}, server tick {tickHz} Hz, {(threaded ? $"threaded transport flushing every {updateMs} ms" : "transport run by the tick")}");
         for (var warm = Stopwatch.StartNew(); warm.Elapsed.TotalSeconds < 2;) StepAll();
 
         long up0 = hosts.Sum(h => h.Client.BytesSent), down0 = hosts.Sum(h => h.Client.BytesReceived);
@@ -130,7 +132,7 @@ public static class NetworkBench
         return pass ? 0 : 1;
     }
 
-    private static Process StartServerProcess(int clients, int room, int tickHz, int updateMs)
+    private static Process StartServerProcess(int clients, int room, int tickHz, int updateMs, bool threaded)
     {
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("No process path.");
         var info = new ProcessStartInfo(self) { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
@@ -139,6 +141,7 @@ public static class NetworkBench
             info.ArgumentList.Add(typeof(NetworkBench).Assembly.Location);
         foreach (var a in new[] { "network", "--serve", "--clients", $"{clients}", "--room", $"{room}", "--tick-hz", $"{tickHz}", "--update-ms", $"{updateMs}" })
             info.ArgumentList.Add(a);
+        if (threaded) info.ArgumentList.Add("--threaded");
         return Process.Start(info) ?? throw new InvalidOperationException("The server process did not start.");
     }
 
@@ -160,7 +163,7 @@ public static class NetworkBench
         int updateMs = Option(args, "--update-ms", 15);
         Log.WriteToConsole = false;
 
-        var server = new NetworkServer(new ServerOptions { MessageNames = ["Act", "OnAct"], MaxPeers = clients + 8, TransportUpdateMs = updateMs });
+        var server = new NetworkServer(new ServerOptions { MessageNames = ["Act", "OnAct"], MaxPeers = clients + 8, TransportUpdateMs = updateMs, ManualTransport = !args.Contains("--threaded") });
         int port = server.Start();
         var rooms = new Dictionary<int, List<ServerView>>();
         server.PeerConnected += p =>

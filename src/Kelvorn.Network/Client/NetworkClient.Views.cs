@@ -99,11 +99,23 @@ public sealed partial class NetworkClient
 
     private void ReceiveState(ref WireReader r)
     {
+        ReceiveStateEntry(ref r);
+        if (!r.AtEnd) throw new NetDecodeException("bytes after the state values");
+    }
+
+    /// <summary>States of several views, each read in turn; one for a view that is gone is dropped alone.</summary>
+    private void ReceiveStateBundle(ref WireReader r)
+    {
+        if (r.AtEnd) throw new NetDecodeException("an empty state bundle");
+        while (!r.AtEnd) ReceiveStateEntry(ref r);
+    }
+
+    private void ReceiveStateEntry(ref WireReader r)
+    {
         int viewId = r.ReadVarInt(int.MaxValue);
         uint stamp = r.ReadUInt32();
         int start = r.Position;
         int count = r.SkipValues();
-        if (!r.AtEnd) throw new NetDecodeException("bytes after the state values");
         if (!_views.TryGetValue(viewId, out var view) || view.IsDestroyRequested) { Drop($"state for unknown view {viewId}"); return; }
         if (view.IsMine) { Drop($"state for own view {viewId}"); return; }
         _stateReader.Load(r.Slice(start + 1, r.Position), count, InfoFor(view.OwnerId, stamp));
@@ -216,6 +228,7 @@ public sealed partial class NetworkClient
                 case PacketKind.Welcome: ReceiveWelcome(ref r); break;
                 case PacketKind.RpcFromServer: ReceiveRpc(ref r); break;
                 case PacketKind.StateFromServer: ReceiveState(ref r); break;
+                case PacketKind.StateBundle: ReceiveStateBundle(ref r); break;
                 case PacketKind.Spawn: ReceiveSpawn(ref r); break;
                 case PacketKind.Despawn: ReceiveDespawn(ref r); break;
                 case PacketKind.TimeReply: ReceiveTimeReply(ref r); break;

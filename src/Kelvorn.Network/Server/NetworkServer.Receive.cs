@@ -8,6 +8,7 @@ public sealed partial class NetworkServer
 {
     private readonly StateReader _stateReader = new();
     private readonly WireWriter _forward = new(256);
+    private readonly List<ServerPeer> _bundled = new();
 
     /// <summary>Packets dropped by the checks since start (malformed, unknown, unauthorised).</summary>
     public int DroppedPackets { get; private set; }
@@ -98,11 +99,56 @@ public sealed partial class NetworkServer
         }
 
         _forward.Reset();
-        _forward.WriteByte((byte)PacketKind.StateFromServer);
         _forward.WriteVarUInt((uint)view.Id);
         _forward.WriteUInt32(stamp);
         _forward.WriteBytes(values);
-        SendToAudience(view, NetTarget.AllBut(sp.NetworkId), _forward, DeliveryMethod.Sequenced);
+        QueueStateForAudience(view, sp.NetworkId, _forward.Span);
+    }
+
+    private void QueueStateForAudience(ServerView view, int ownerId, ReadOnlySpan<byte> entry)
+    {
+        if (view.IsScene)
+        {
+            foreach (var p in _peers.Values)
+                if (p.NetworkId != ownerId) QueueState(p, entry);
+            return;
+        }
+        foreach (int id in view.ObserverSet)
+            if (id != ownerId && _peers.TryGetValue(id, out var p)) QueueState(p, entry);
+    }
+
+    /// <summary>Adds a state to the peer's bundle; a bundle that would outgrow one datagram goes out first.</summary>
+    private void QueueState(ServerPeer p, ReadOnlySpan<byte> entry)
+    {
+        var w = p.StateBundle;
+        if (!p.BundleQueued)
+        {
+            p.BundleQueued = true;
+            _bundled.Add(p);
+            w.Reset();
+            w.WriteByte((byte)PacketKind.StateBundle);
+        }
+        else if (w.Length + entry.Length > p.Transport.GetMaxSinglePacketSize(DeliveryMethod.Sequenced))
+        {
+            p.Transport.Send(w.Buffer, 0, w.Length, DeliveryMethod.Sequenced);
+            w.Reset();
+            w.WriteByte((byte)PacketKind.StateBundle);
+        }
+        w.WriteBytes(entry);
+    }
+
+    /// <summary>Sends each peer the states forwarded to it since the last flush, in one packet.</summary>
+    private void FlushStates()
+    {
+        for (int i = 0; i < _bundled.Count; i++)
+        {
+            var p = _bundled[i];
+            p.BundleQueued = false;
+            if (p.IsConnected && p.StateBundle.Length > 1)
+                p.Transport.Send(p.StateBundle.Buffer, 0, p.StateBundle.Length, DeliveryMethod.Sequenced);
+            p.StateBundle.Reset();
+        }
+        _bundled.Clear();
     }
 
     private void ReceiveTimeRequest(ServerPeer sp, ref WireReader r)

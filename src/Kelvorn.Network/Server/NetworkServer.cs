@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Kelvorn.Engine.App;
@@ -23,6 +24,8 @@ public sealed partial class NetworkServer : IDisposable
     private readonly Dictionary<int, ServerPeer> _peers = new();
     private readonly WireWriter _out = new(1024);
     private int _nextNetworkId = 1;
+    private long _lastUpdate;
+    private LoginValues? _accepting;
 
     public NetworkServer(ServerOptions? options = null)
     {
@@ -66,13 +69,25 @@ public sealed partial class NetworkServer : IDisposable
     /// <summary>Starts listening; port 0 picks a free one. Returns the port.</summary>
     public int Start(int port = 0)
     {
-        if (!_manager.Start(_options.BindAddress, IPAddress.IPv6Any, port))
+        if (!_manager.Start(_options.BindAddress, IPAddress.IPv6Any, port, _options.ManualTransport))
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
         return _manager.LocalPort;
     }
 
-    /// <summary>Handles everything received since the last call.</summary>
-    public void Poll() => _manager.PollEvents();
+    /// <summary>
+    /// Handles everything received since the last call, then sends what that produced: the states
+    /// forwarded this tick go out as one packet per peer, and a manual transport flushes its queues.
+    /// </summary>
+    public void Poll()
+    {
+        _manager.PollEvents();
+        FlushStates();
+        if (!_options.ManualTransport) return;
+        long now = Stopwatch.GetTimestamp();
+        float elapsedMs = _lastUpdate == 0 ? 0f : (float)Stopwatch.GetElapsedTime(_lastUpdate, now).TotalMilliseconds;
+        _lastUpdate = now;
+        _manager.ManualUpdate(elapsedMs);
+    }
 
     public ServerPeer? GetPeer(int networkId) => _peers.GetValueOrDefault(networkId);
 
@@ -133,11 +148,20 @@ public sealed partial class NetworkServer : IDisposable
             return;
         }
 
-        var peer = request.Accept();
-        if (peer == null) return;
+        // A manual transport raises the connected event inside Accept, before it returns the peer.
+        _accepting = values;
+        LiteNetPeer? peer;
+        try { peer = request.Accept(); }
+        finally { _accepting = null; }
+        if (peer != null && peer.Tag == null) Adopt(peer, values);
+    }
+
+    private ServerPeer Adopt(LiteNetPeer peer, LoginValues values)
+    {
         var sp = new ServerPeer(_nextNetworkId++, peer, values);
         peer.Tag = sp;
         _peers[sp.NetworkId] = sp;
+        return sp;
     }
 
     private static void Refuse(LiteConnectionRequest request, int code)
@@ -149,7 +173,11 @@ public sealed partial class NetworkServer : IDisposable
 
     private void OnPeerConnected(LiteNetPeer peer)
     {
-        if (peer.Tag is not ServerPeer sp) return;
+        if (peer.Tag is not ServerPeer sp)
+        {
+            if (_accepting == null) return;
+            sp = Adopt(peer, _accepting);
+        }
         _out.Reset();
         _out.WriteByte((byte)PacketKind.Welcome);
         _out.WriteVarUInt((uint)sp.NetworkId);

@@ -20,6 +20,12 @@ public sealed class ServerOptions
     /// <summary>Milliseconds of silence before a peer counts as gone.</summary>
     public int DisconnectTimeoutMs { get; init; } = 5000;
 
-    /// <summary>How often the transport flushes sends and resends, in milliseconds; longer costs latency, saves CPU.</summary>
+    /// <summary>
+    /// Runs the transport inside Poll, with no threads of its own: packets are read and sends and resends
+    /// flushed once per Poll. When false the transport receives and flushes on its own threads.
+    /// </summary>
+    public bool ManualTransport { get; init; } = true;
+
+    /// <summary>With a threaded transport, how often it flushes sends and resends, in milliseconds; longer costs latency, saves CPU.</summary>
     public int TransportUpdateMs { get; init; } = 15;
 }
