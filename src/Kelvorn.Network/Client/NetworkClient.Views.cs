@@ -118,6 +118,9 @@ public sealed partial class NetworkClient
         int count = r.SkipValues();
         if (!_views.TryGetValue(viewId, out var view) || view.IsDestroyRequested) { Drop($"state for unknown view {viewId}"); return; }
         if (view.IsMine) { Drop($"state for own view {viewId}"); return; }
+        // States travel unreliably and may arrive out of order: one older than the last read is stale.
+        if (view.HasState && stamp < view.LastStateStamp) return;
+        view.LastStateStamp = stamp;
         _stateReader.Load(r.Slice(start + 1, r.Position), count, InfoFor(view.OwnerId, stamp));
         view.ReceiveState(_stateReader, count);
     }
@@ -209,7 +212,8 @@ public sealed partial class NetworkClient
             _out.WriteUInt32(StampMs);
             _out.WriteByte((byte)_stateWriter.Count);
             _out.WriteBytes(_stateWriter.Writer.Span);
-            _peer!.Send(_out.Buffer, 0, _out.Length, DeliveryMethod.Sequenced);
+            // Unreliable rather than sequenced: the server orders states by their stamps itself.
+            _peer!.Send(_out.Buffer, 0, _out.Length, DeliveryMethod.Unreliable);
         }
     }
 

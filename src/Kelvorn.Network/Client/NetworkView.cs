@@ -54,6 +54,7 @@ public sealed class NetworkView : Behaviour
     public NetworkClient? Client => _client;
 
     internal double NextStateTime;
+    internal uint LastStateStamp;
     internal bool Spawned;
 
     /// <summary>Raised on a proxy just before the first state is read.</summary>

@@ -9,6 +9,9 @@ public sealed partial class NetworkServer
     private readonly StateReader _stateReader = new();
     private readonly WireWriter _forward = new(256);
     private readonly List<ServerPeer> _bundled = new();
+    private readonly NetValueKind[] _argKinds = new NetValueKind[NetLimits.MaxValues];
+    private readonly int[] _argOffsets = new int[NetLimits.MaxValues];
+    private NetMessage _message = new();
 
     /// <summary>Packets dropped by the checks since start (malformed, unknown, unauthorised).</summary>
     public int DroppedPackets { get; private set; }
@@ -62,21 +65,25 @@ public sealed partial class NetworkServer
         string name = _names.ReadName(ref r);
         uint stamp = ClampStamp(r.ReadUInt32());
         int argsStart = r.Position;
-        var args = r.ReadValues();
+        int count = r.SkipValues(_argKinds, _argOffsets, argsStart);
         if (!r.AtEnd) throw new NetDecodeException("bytes after the arguments");
-        var rawArgs = r.Slice(argsStart, r.Position).ToArray();
 
         if (!_views.TryGetValue(viewId, out var view)) { Drop(sp, $"'{name}' for unknown view {viewId}"); return; }
         if (!view.IsSeenBy(sp.NetworkId)) { Drop(sp, $"'{name}' for {view}, which it does not have"); return; }
         if (!view.TryGetHandler(name, out var handler)) { Drop(sp, $"no handler '{name}' on {view}"); return; }
-        var mismatch = NetSignature.Mismatch(handler.Signature, args);
+        var kinds = _argKinds.AsSpan(0, count);
+        var mismatch = NetSignature.Mismatch(handler.Signature, kinds);
         if (mismatch != null) { Drop(sp, $"'{name}' on {view}: {mismatch}"); return; }
 
         double ts = stamp / 1000.0;
         var delivery = method == DeliveryMethod.Unreliable ? Delivery.Unreliable : Delivery.Reliable;
-        var msg = new NetMessage(view, sp, name, args, new NetMessageInfo(sp.NetworkId, ts, ts), delivery, rawArgs);
+        // One message object serves message after message, unless a handler kept the last one.
+        if (_message.IsKept) _message = new NetMessage();
+        var msg = _message;
+        msg.Load(view, sp, name, new NetMessageInfo(sp.NetworkId, ts, ts), delivery, r.Slice(argsStart, r.Position), kinds, _argOffsets.AsSpan(0, count));
         try { handler.Handle(msg); }
         catch (Exception ex) { Log.Exception($"Network server: handler '{name}' on {view}", ex); }
+        finally { msg.EndHandler(); }
     }
 
     private void ReceiveState(ServerPeer sp, ref WireReader r)
@@ -88,6 +95,10 @@ public sealed partial class NetworkServer
         if (!r.AtEnd) throw new NetDecodeException("bytes after the state values");
         if (!_views.TryGetValue(viewId, out var view)) { Drop(sp, $"state for unknown view {viewId}"); return; }
         if (view.OwnerId != sp.NetworkId) { Drop(sp, $"state for {view}, which it does not own"); return; }
+        // States travel unreliably and may arrive out of order: one older than the last is stale.
+        if (view.HasStateStamp && stamp < view.LastStateStamp) return;
+        view.HasStateStamp = true;
+        view.LastStateStamp = stamp;
 
         var values = r.Slice(valuesStart, r.Position);
         if (view.HasStateListener)
@@ -128,9 +139,9 @@ public sealed partial class NetworkServer
             w.Reset();
             w.WriteByte((byte)PacketKind.StateBundle);
         }
-        else if (w.Length + entry.Length > p.Transport.GetMaxSinglePacketSize(DeliveryMethod.Sequenced))
+        else if (w.Length + entry.Length > p.Transport.GetMaxSinglePacketSize(DeliveryMethod.Unreliable))
         {
-            p.Transport.Send(w.Buffer, 0, w.Length, DeliveryMethod.Sequenced);
+            p.Transport.Send(w.Buffer, 0, w.Length, DeliveryMethod.Unreliable);
             w.Reset();
             w.WriteByte((byte)PacketKind.StateBundle);
         }
@@ -145,7 +156,7 @@ public sealed partial class NetworkServer
             var p = _bundled[i];
             p.BundleQueued = false;
             if (p.IsConnected && p.StateBundle.Length > 1)
-                p.Transport.Send(p.StateBundle.Buffer, 0, p.StateBundle.Length, DeliveryMethod.Sequenced);
+                p.Transport.Send(p.StateBundle.Buffer, 0, p.StateBundle.Length, DeliveryMethod.Unreliable);
             p.StateBundle.Reset();
         }
         _bundled.Clear();
