@@ -121,9 +121,10 @@ public static class NetworkBench
         double cpu = double.Parse(report[1], CultureInfo.InvariantCulture);
         long allocated = long.Parse(report[2], CultureInfo.InvariantCulture);
         long tickAllocated = long.Parse(report[3], CultureInfo.InvariantCulture);
+        double kernel = double.Parse(report[5], CultureInfo.InvariantCulture);
         double cpuShare = cpu / serverWall * 100;
         double perClient = (up + down) / (double)clients / wall;
-        Console.WriteLine($"server CPU: {cpuShare:F1}% of one core over {serverWall:F1} s (whole server process)");
+        Console.WriteLine($"server CPU: {cpuShare:F1}% of one core over {serverWall:F1} s (whole server process; {kernel / serverWall * 100:F1}% of it in the kernel)");
         Console.WriteLine($"  server threads, whole run: {report[4]}");
         Console.WriteLine($"server allocations: {allocated / serverWall / 1024:F1} KB/s in the process, {tickAllocated / serverWall / 1024:F1} KB/s on the tick thread");
         Console.WriteLine($"bytes per client: {up / (double)clients / wall:F0} B/s up, {down / (double)clients / wall:F0} B/s down, {perClient:F0} B/s total (transport headers counted, IP/UDP not)");
@@ -201,7 +202,7 @@ public static class NetworkBench
         Console.WriteLine($"port {port}");
 
         var me = Process.GetCurrentProcess();
-        double cpu0 = 0;
+        double cpu0 = 0, kernel0 = 0;
         long alloc0 = 0;
         var wall = new Stopwatch();
         string? line;
@@ -211,6 +212,7 @@ public static class NetworkBench
             if (line == "mark")
             {
                 cpu0 = me.TotalProcessorTime.TotalSeconds;
+                kernel0 = me.PrivilegedProcessorTime.TotalSeconds;
                 alloc0 = GC.GetTotalAllocatedBytes(true);
                 Volatile.Write(ref markRequested, 1);
                 wall.Restart();
@@ -219,9 +221,10 @@ public static class NetworkBench
             else if (line == "report")
             {
                 double cpu = me.TotalProcessorTime.TotalSeconds - cpu0;
+                double kernel = me.PrivilegedProcessorTime.TotalSeconds - kernel0;
                 long alloc = GC.GetTotalAllocatedBytes(true) - alloc0;
                 var threads = string.Join(", ", ThreadCpu.TaskIds().Select(t => (Name: ThreadCpu.Name(t), Cpu: ThreadCpu.Seconds([t]))).Where(t => t.Cpu > 0).Select(t => $"{t.Name} {t.Cpu:F2} s"));
-                Console.WriteLine(FormattableString.Invariant($"report {wall.Elapsed.TotalSeconds}|{cpu}|{alloc}|{Volatile.Read(ref tickAllocated)}|{threads}"));
+                Console.WriteLine(FormattableString.Invariant($"report {wall.Elapsed.TotalSeconds}|{cpu}|{alloc}|{Volatile.Read(ref tickAllocated)}|{threads}|{kernel}"));
             }
         }
         Volatile.Write(ref stop, true);

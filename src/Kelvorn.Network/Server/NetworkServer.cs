@@ -75,18 +75,25 @@ public sealed partial class NetworkServer : IDisposable
     }
 
     /// <summary>
-    /// Handles everything received since the last call, then sends what that produced: the states
-    /// forwarded this tick go out as one packet per peer, and a manual transport flushes its queues.
+    /// Handles everything received since the last call. Once TransportUpdateMs have passed since the
+    /// last flush it also sends what came of it: the states forwarded meanwhile go to each peer as one
+    /// packet, and a manual transport sends its queues (merged per peer) and resends.
     /// </summary>
     public void Poll()
     {
         _manager.PollEvents();
-        FlushStates();
-        if (!_options.ManualTransport) return;
+        if (!_options.ManualTransport)
+        {
+            FlushStates();
+            return;
+        }
         long now = Stopwatch.GetTimestamp();
-        float elapsedMs = _lastUpdate == 0 ? 0f : (float)Stopwatch.GetElapsedTime(_lastUpdate, now).TotalMilliseconds;
+        double elapsedMs = _lastUpdate == 0 ? 0 : Stopwatch.GetElapsedTime(_lastUpdate, now).TotalMilliseconds;
+        // A millisecond of slack so that a tick as long as the period does not skip every other flush.
+        if (_lastUpdate != 0 && elapsedMs < _options.TransportUpdateMs - 1) return;
         _lastUpdate = now;
-        _manager.ManualUpdate(elapsedMs);
+        FlushStates();
+        _manager.ManualUpdate((float)elapsedMs);
     }
 
     public ServerPeer? GetPeer(int networkId) => _peers.GetValueOrDefault(networkId);

@@ -21,11 +21,12 @@ public sealed class ServerOptions
     public int DisconnectTimeoutMs { get; init; } = 5000;
 
     /// <summary>
-    /// Runs the transport inside Poll, with no threads of its own: packets are read and sends and resends
-    /// flushed once per Poll. When false the transport receives and flushes on its own threads.
+    /// Runs the transport inside Poll, with no threads of its own: packets are read on every Poll, and
+    /// sends and resends flushed on the first Poll after TransportUpdateMs. When false the transport
+    /// receives and flushes on its own threads.
     /// </summary>
     public bool ManualTransport { get; init; } = true;
 
-    /// <summary>With a threaded transport, how often it flushes sends and resends, in milliseconds; longer costs latency, saves CPU.</summary>
+    /// <summary>How often the transport flushes sends and resends, in milliseconds; longer costs latency, saves CPU.</summary>
     public int TransportUpdateMs { get; init; } = 15;
 }
