@@ -17,7 +17,8 @@ namespace Kelvorn.Bench.Network;
 /// second.
 /// Options: --clients N (100), --room N (players per room, 4), --seconds N (10), --tick-hz N (100),
 /// --threaded (the transport on its own threads instead of run by the server's tick), --update-ms N
-/// (the threaded transport's flush period, 15).
+/// (the server transport's flush period, 15), --threaded-clients (client transports on their own
+/// threads; on one machine the kernel then bills the server for waking each client's receive thread).
 /// </summary>
 public static class NetworkBench
 {
@@ -63,6 +64,7 @@ public static class NetworkBench
         int tickHz = Option(args, "--tick-hz", 100);
         int updateMs = Option(args, "--update-ms", 15);
         bool threaded = args.Contains("--threaded");
+        bool manualClients = !args.Contains("--threaded-clients");
         Log.WriteToConsole = false;
 
         // The server runs in a process of its own, so that its CPU time is the whole process's, runtime
@@ -74,7 +76,7 @@ public static class NetworkBench
         for (int i = 0; i < clients; i++)
         {
             var host = new EngineHost(new EngineOptions { ContentRoot = Path.GetTempPath() });
-            var client = new NetworkClient(host);
+            var client = new NetworkClient(host) { ManualTransport = manualClients };
             client.Templates.Register("bench", () =>
             {
                 var o = new SceneObject("bench", host: host);
@@ -100,7 +102,7 @@ public static class NetworkBench
         int expectedViews(int i) => Math.Min(room, clients - i / room * room);
         while (setup.Elapsed.TotalSeconds < 30 && !hosts.Select((h, i) => h.Client.IsConnected && h.Client.Views.Count == expectedViews(i)).All(ok => ok)) StepAll();
         int ready = hosts.Count(h => h.Client.IsConnected);
-        Console.WriteLine($"network bench: {ready}/{clients} clients connected, rooms of {room}, server tick {tickHz} Hz, {(threaded ? $"threaded transport flushing every {updateMs} ms" : "transport run by the tick")}");
+        Console.WriteLine($"network bench: {ready}/{clients} clients connected, rooms of {room}, server tick {tickHz} Hz, {(threaded ? "threaded server transport" : "server transport run by the tick")} flushing every {updateMs} ms, {(manualClients ? "clients' transport run by their frames" : "threaded client transports")}");
         for (var warm = Stopwatch.StartNew(); warm.Elapsed.TotalSeconds < 2;) StepAll();
 
         long up0 = hosts.Sum(h => h.Client.BytesSent), down0 = hosts.Sum(h => h.Client.BytesReceived);
