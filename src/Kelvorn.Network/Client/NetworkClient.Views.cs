@@ -12,6 +12,7 @@ public sealed partial class NetworkClient
     private readonly List<NetworkView> _owned = new();
     private readonly StateReader _stateReader = new();
     private readonly StateWriter _stateWriter = new();
+    private readonly NetArgs _rpcArgs = new();
     private PendingSpawn? _pendingSpawn;
 
     private sealed record PendingSpawn(int ViewId, int OwnerId, string Template, object[] Values)
@@ -91,10 +92,10 @@ public sealed partial class NetworkClient
         string name = _names.ReadName(ref r);
         int sender = r.ReadVarInt(int.MaxValue);
         uint stamp = r.ReadUInt32();
-        var args = r.ReadValues();
+        _rpcArgs.Load(ref r);
         if (!r.AtEnd) throw new NetDecodeException("bytes after the arguments");
         if (!_views.TryGetValue(viewId, out var view) || view.IsDestroyRequested) { Drop($"'{name}' for unknown view {viewId}"); return; }
-        view.Dispatch(name, args, InfoFor(sender, stamp));
+        view.Dispatch(name, _rpcArgs, InfoFor(sender, stamp));
     }
 
     private void ReceiveState(ref WireReader r)

@@ -1,5 +1,3 @@
-using System.Numerics;
-using System.Runtime.CompilerServices;
 using Kelvorn.Network.Wire;
 
 namespace Kelvorn.Network.Server;
@@ -11,11 +9,6 @@ namespace Kelvorn.Network.Server;
 /// </summary>
 public sealed class NetMessage
 {
-    private readonly NetValueKind[] _kinds = new NetValueKind[NetLimits.MaxValues];
-    private readonly int[] _offsets = new int[NetLimits.MaxValues];
-    private byte[] _raw = new byte[128];
-    private int _rawLength;
-    private int _count;
     private object[]? _args;
     private bool _live;
 
@@ -32,7 +25,7 @@ public sealed class NetMessage
     public Delivery Delivery { get; private set; }
 
     /// <summary>How many arguments the message carries.</summary>
-    public int Count => _count;
+    public int Count => Arguments.Count;
 
     /// <summary>Whether the sender owns the view (relays of a fighter's messages should require it).</summary>
     public bool FromOwner => View.OwnerId == Sender.NetworkId;
@@ -44,15 +37,15 @@ public sealed class NetMessage
         {
             if (_args != null) return _args;
             EnsureLive();
-            var args = new object[_count];
-            for (int i = 0; i < _count; i++) args[i] = Reader(i).ReadValue();
-            _args = args;
-            return args;
+            return _args = Arguments.ToArray();
         }
     }
 
     /// <summary>Whether Args was read, so that the server must not reuse this instance.</summary>
     internal bool IsKept => _args != null;
+
+    /// <summary>Where the server decodes the arguments of the next message into.</summary>
+    internal NetArgs Arguments { get; } = new();
 
     /// <summary>The encoded arguments (count, then tagged values) as the sender wrote them.</summary>
     internal ReadOnlySpan<byte> RawArgs
@@ -60,24 +53,17 @@ public sealed class NetMessage
         get
         {
             if (_args == null) EnsureLive();
-            return _raw.AsSpan(0, _rawLength);
+            return Arguments.Raw;
         }
     }
 
-    internal void Load(ServerView view, ServerPeer sender, string name, NetMessageInfo info, Delivery delivery,
-        ReadOnlySpan<byte> rawArgs, ReadOnlySpan<NetValueKind> kinds, ReadOnlySpan<int> offsets)
+    internal void Begin(ServerView view, ServerPeer sender, string name, NetMessageInfo info, Delivery delivery)
     {
         View = view;
         Sender = sender;
         Name = name;
         Info = info;
         Delivery = delivery;
-        if (_raw.Length < rawArgs.Length) _raw = new byte[Math.Max(rawArgs.Length, _raw.Length * 2)];
-        rawArgs.CopyTo(_raw);
-        _rawLength = rawArgs.Length;
-        _count = kinds.Length;
-        kinds.CopyTo(_kinds);
-        offsets.CopyTo(_offsets);
         _live = true;
     }
 
@@ -88,28 +74,12 @@ public sealed class NetMessage
         if (!_live) throw new InvalidOperationException("A message is readable inside its handler only; read Args there to keep it.");
     }
 
-    private WireReader Reader(int index)
-    {
-        if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index), $"The message has {_count} arguments.");
-        return new WireReader(_raw.AsSpan(_offsets[index], _rawLength - _offsets[index]));
-    }
-
     /// <summary>An argument as the given type, read straight from the message: no boxing for value types.</summary>
     public T Get<T>(int index)
     {
         if (_args != null) return (T)_args[index];
         EnsureLive();
-        var r = Reader(index);
-        var k = _kinds[index];
-        if (typeof(T) == typeof(int) && k == NetValueKind.Int) { int v = r.ReadTaggedInt(); return Unsafe.As<int, T>(ref v); }
-        if (typeof(T) == typeof(float) && k == NetValueKind.Float) { float v = r.ReadTaggedFloat(); return Unsafe.As<float, T>(ref v); }
-        if (typeof(T) == typeof(double) && k == NetValueKind.Double) { double v = r.ReadTaggedDouble(); return Unsafe.As<double, T>(ref v); }
-        if (typeof(T) == typeof(bool) && k == NetValueKind.Bool) { bool v = r.ReadTaggedBool(); return Unsafe.As<bool, T>(ref v); }
-        if (typeof(T) == typeof(Vector2) && k == NetValueKind.Vector2) { var v = r.ReadTaggedVector2(); return Unsafe.As<Vector2, T>(ref v); }
-        if (typeof(T) == typeof(Vector3) && k == NetValueKind.Vector3) { var v = r.ReadTaggedVector3(); return Unsafe.As<Vector3, T>(ref v); }
-        if (typeof(T) == typeof(string) && k == NetValueKind.String) return (T)(object)r.ReadTaggedString();
-        if (typeof(T) == typeof(object)) return (T)r.ReadValue();
-        throw new InvalidCastException($"Argument {index} is {k}, not {typeof(T).Name}.");
+        return Arguments.Get<T>(index);
     }
 
     /// <summary>

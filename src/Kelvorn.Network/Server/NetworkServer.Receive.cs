@@ -9,8 +9,6 @@ public sealed partial class NetworkServer
     private readonly StateReader _stateReader = new();
     private readonly WireWriter _forward = new(256);
     private readonly List<ServerPeer> _bundled = new();
-    private readonly NetValueKind[] _argKinds = new NetValueKind[NetLimits.MaxValues];
-    private readonly int[] _argOffsets = new int[NetLimits.MaxValues];
     private NetMessage _message = new();
 
     /// <summary>Packets dropped by the checks since start (malformed, unknown, unauthorised).</summary>
@@ -64,23 +62,21 @@ public sealed partial class NetworkServer
         int viewId = r.ReadVarInt(int.MaxValue);
         string name = _names.ReadName(ref r);
         uint stamp = ClampStamp(r.ReadUInt32());
-        int argsStart = r.Position;
-        int count = r.SkipValues(_argKinds, _argOffsets, argsStart);
+        // One message object serves message after message, unless a handler kept the last one.
+        if (_message.IsKept) _message = new NetMessage();
+        var msg = _message;
+        msg.Arguments.Load(ref r);
         if (!r.AtEnd) throw new NetDecodeException("bytes after the arguments");
 
         if (!_views.TryGetValue(viewId, out var view)) { Drop(sp, $"'{name}' for unknown view {viewId}"); return; }
         if (!view.IsSeenBy(sp.NetworkId)) { Drop(sp, $"'{name}' for {view}, which it does not have"); return; }
         if (!view.TryGetHandler(name, out var handler)) { Drop(sp, $"no handler '{name}' on {view}"); return; }
-        var kinds = _argKinds.AsSpan(0, count);
-        var mismatch = NetSignature.Mismatch(handler.Signature, kinds);
+        var mismatch = NetSignature.Mismatch(handler.Signature, msg.Arguments.Kinds);
         if (mismatch != null) { Drop(sp, $"'{name}' on {view}: {mismatch}"); return; }
 
         double ts = stamp / 1000.0;
         var delivery = method == DeliveryMethod.Unreliable ? Delivery.Unreliable : Delivery.Reliable;
-        // One message object serves message after message, unless a handler kept the last one.
-        if (_message.IsKept) _message = new NetMessage();
-        var msg = _message;
-        msg.Load(view, sp, name, new NetMessageInfo(sp.NetworkId, ts, ts), delivery, r.Slice(argsStart, r.Position), kinds, _argOffsets.AsSpan(0, count));
+        msg.Begin(view, sp, name, new NetMessageInfo(sp.NetworkId, ts, ts), delivery);
         try { handler.Handle(msg); }
         catch (Exception ex) { Log.Exception($"Network server: handler '{name}' on {view}", ex); }
         finally { msg.EndHandler(); }
