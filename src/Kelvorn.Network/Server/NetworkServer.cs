@@ -39,6 +39,8 @@ public sealed partial class NetworkServer : IDisposable
             UnconnectedMessagesEnabled = false,
             EnableStatistics = true,
             UpdateTime = _options.TransportUpdateMs,
+            // A slow tick must still drain what a full server receives between two polls.
+            MaxPacketPerManualReceive = 8192,
         };
     }
 
