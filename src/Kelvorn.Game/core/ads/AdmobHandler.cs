@@ -56,6 +56,9 @@ public class AdmobHandler : Singleton<AdmobHandler>
     /// <summary>Keeps the handler's object across scene loads (a root object only).</summary>
     public bool keepAcrossLoads = true;
 
+    /// <summary>Draws the desktop placeholder ads when the provider has no presenter yet.</summary>
+    public bool usePlaceholderAds = true;
+
     private int _interstitialInterval = 1;
     private RewardShow? _rewardShow;
     private Lua? _fallbackSettings;
@@ -91,6 +94,7 @@ public class AdmobHandler : Singleton<AdmobHandler>
     protected override void Start()
     {
         if (keepAcrossLoads && SceneObject.Transform.Parent == null) SceneObject.KeepAcrossLoads(SceneObject);
+        if (usePlaceholderAds && Provider.Presenter == null) DesktopAdPresenter.Install(Host);
         if (Settings.initializeAds) Provider.Initialize(OnProviderInitialized);
     }
 
