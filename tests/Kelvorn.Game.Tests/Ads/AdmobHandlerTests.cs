@@ -140,6 +140,28 @@ public sealed class AdmobHandlerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the settings' failure switch: every unit spends an attempt and holds nothing
+    public void UnitsComeFromTheSettingsWhenNoneAreAuthored(bool failLoads)
+    {
+        var handler = Handler(initializeAds: true);
+        var ads = handler.settings!.advertsing;
+        ads.rewardedUnit = "only-if-no-list";
+        ads.rewardedUnitIds.AddRange(new[] { "r1", "r2" });
+        ads.interstitialUnit = "i1";
+        ads.nativeUnitIds.Add("n1");
+        ads.failLoads = failLoads;
+        Seconds(6f);
+        Assert.Equal(new[] { "r1", "r2" }, handler.rewardedUnits.Select(u => u.adUnitId));
+        Assert.Equal("i1", handler.interstitialUnits.Single().adUnitId);
+        Assert.Equal(1, _ads.RequestsFor("n1"));
+        Assert.Equal(!failLoads, handler.IsRewardedLoaded);
+        Assert.Equal(!failLoads, handler.IsInterstitialAdLoaded);
+        Assert.Equal(!failLoads, handler.IsNativeAdsAvaiable);
+        Assert.Equal(failLoads ? 1 : 2, handler.rewardedUnits[0].attemptsLeft);
+    }
+
+    [Theory]
     [InlineData(1f, 0)]  // closed while the countdown still ran: no reward
     [InlineData(4.5f, 0)]
     [InlineData(6f, 1)]  // watched to the end: paid once, after the close

@@ -95,6 +95,8 @@ public class AdmobHandler : Singleton<AdmobHandler>
     {
         if (keepAcrossLoads && SceneObject.Transform.Parent == null) SceneObject.KeepAcrossLoads(SceneObject);
         if (usePlaceholderAds && Provider.Presenter == null) DesktopAdPresenter.Install(Host);
+        FillUnitsFromSettings(Settings.advertsing);
+        if (Settings.advertsing.failLoads) Provider.Settings.FailLoads = true;
         if (Settings.initializeAds) Provider.Initialize(OnProviderInitialized);
     }
 
@@ -102,6 +104,21 @@ public class AdmobHandler : Singleton<AdmobHandler>
     {
         DestroyBanner(false);
         if (_Instance == this) _Instance = null;
+    }
+
+    /// <summary>Takes the settings' unit ids when no unit lists were authored on the handler.</summary>
+    public void FillUnitsFromSettings(Advertsing ads)
+    {
+        if (rewardedUnits.Count > 0 || interstitialUnits.Count > 0 || nativeAdUnits.Count > 0) return;
+        foreach (var id in Ids(ads.rewardedUnitIds, ads.rewardedUnit)) rewardedUnits.Add(new(id));
+        foreach (var id in Ids(ads.interstitialUnitIds, ads.interstitialUnit)) interstitialUnits.Add(new(id));
+        foreach (var id in Ids(ads.nativeUnitIds, "")) nativeAdUnits.Add(new(id));
+    }
+
+    private static IEnumerable<string> Ids(List<string> list, string single)
+    {
+        if (list.Count > 0) return list.Where(id => !string.IsNullOrEmpty(id));
+        return string.IsNullOrEmpty(single) ? Array.Empty<string>() : new[] { single };
     }
 
     private void OnProviderInitialized()
