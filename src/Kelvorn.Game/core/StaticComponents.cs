@@ -92,10 +92,10 @@ public partial class StaticComponents : Behaviour
     }
 
     /// <summary>Level of an amount of experience: floor(sqrt(experience / 1000)).</summary>
-    public static float ConvertExperienceToLevel(int experience) => MathF.Floor(MathF.Sqrt(experience / 1000f));
+    public static float ConvertExperienceToLevel(int experience) => Experience.ConvertExperienceToLevel(experience);
 
     /// <summary>Experience at which a level starts: level² × 1000.</summary>
-    public static float ConvertLevelToExperience(int level) => level * level * 1000f;
+    public static float ConvertLevelToExperience(int level) => Experience.ConvertLevelToExperience(level);
 
     /// <summary>Real seconds since the last <see cref="SetTimeFromStartUp"/>.</summary>
     public float RealtimeFromStartUp => (float)Host.Time.RealtimeSinceStartup - timeFromStartUp;
