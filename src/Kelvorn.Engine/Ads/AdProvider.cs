@@ -103,12 +103,12 @@ public sealed class AdProvider : IEngineSystem
     }
 
     /// <summary>
-    /// The height of an adaptive banner: about an eighth of the width, kept between 50 px and 15% of the
-    /// screen height (but never below 32 px on tiny screens).
+    /// The height of an adaptive banner: an eighth of the width, kept between 50 and 90 px and within
+    /// 15% of the screen height (but never below 32 px on tiny screens).
     /// </summary>
     public static float AdaptiveBannerHeight(float width, float screenHeight)
     {
-        float max = MathF.Max(32, MathF.Floor(screenHeight * 0.15f));
+        float max = MathF.Max(32, MathF.Min(90, MathF.Floor(screenHeight * 0.15f)));
         return MathF.Min(MathF.Max(50, MathF.Round(width / 8f)), max);
     }
 

@@ -133,7 +133,7 @@ public class AdProviderTests
         var ads = AdProvider.Of(host);
         var banner = ads.CreateBanner("b1", BannerPosition.Top);
         Assert.Equal(1280, banner.Width);
-        Assert.InRange(banner.HeightInPixels, 50, 720 * 0.15f);
+        Assert.Equal(90, banner.HeightInPixels);
         int loaded = 0;
         banner.Loaded += () => loaded++;
         banner.Load();
@@ -146,6 +146,14 @@ public class AdProviderTests
         Assert.True(banner.IsVisible);
         Assert.Equal(new[] { banner }, ads.Banners);
     }
+
+    [Theory]
+    [InlineData(320, 480, 50)]  // phones in portrait get the smallest strip
+    [InlineData(600, 800, 75)]
+    [InlineData(1280, 720, 90)] // wide screens stop at 90 px
+    [InlineData(400, 200, 32)]  // a very low window keeps the strip within 15% of its height
+    public void AdaptiveBannersScaleWithTheWidthWithinLimits(float width, float height, float expected) =>
+        Assert.Equal(expected, AdProvider.AdaptiveBannerHeight(width, height));
 
     [Fact]
     public void PrivacyChoicesPersistAndDecidePersonalisation()

@@ -152,6 +152,8 @@ public class DesktopAdPresenter : Behaviour, IAdPresenter
         b.FillCircle(100, 14, 9, new Color(1f, 0.9f, 0.4f));
         b.FillPolygon(new Vector2[] { new(0, 58), new(40, 20), new(80, 58) }, new Color(0.3f, 0.55f, 0.3f));
         b.FillPolygon(new Vector2[] { new(50, 58), new(95, 28), new(130, 58) }, new Color(0.22f, 0.45f, 0.25f));
-        return b.ToTexture($"ads/art/{serial}");
+        var texture = b.ToTexture($"ads/art/{serial}");
+        texture.PointFilter = false; // drawn large: smooth rather than blocky
+        return texture;
     }
 }
