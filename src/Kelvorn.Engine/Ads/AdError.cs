@@ -15,5 +15,6 @@ public sealed record AdError(int Code, string Message)
     /// <summary>Another full-screen ad is on screen.</summary>
     public const int AlreadyShowing = 5;
 
+    /// <summary>The code and message, for logs.</summary>
     public override string ToString() => $"{Code}: {Message}";
 }

@@ -15,6 +15,7 @@ public sealed class AdPrivacy
 
     internal AdPrivacy(Func<Preferences> prefs) => _prefs = prefs;
 
+    /// <summary>The stored consent status (Unknown until asked).</summary>
     public ConsentStatus Status => (ConsentStatus)Math.Clamp(_prefs().GetInt(ConsentKey, (int)ConsentStatus.Unknown), 0, 3);
 
     /// <summary>True when the player has been asked and agreed to personalised ads.</summary>

@@ -52,13 +52,16 @@ public sealed class AdProvider : IEngineSystem
         return ads;
     }
 
+    /// <summary>Delays, viewing times and forced failures; change them at any time.</summary>
     public AdProviderSettings Settings { get; } = new();
 
     /// <summary>Draws ads; headless when null (sessions still run and can be closed in code).</summary>
     public IAdPresenter? Presenter { get; set; }
 
+    /// <summary>The player's privacy choices, kept in the host's preferences.</summary>
     public AdPrivacy Privacy { get; }
 
+    /// <summary>Whether Initialize has completed.</summary>
     public bool IsInitialized { get; private set; }
 
     /// <summary>The full-screen ad on screen, if any.</summary>
@@ -84,12 +87,15 @@ public sealed class AdProvider : IEngineSystem
     /// <summary>How many loads were asked for this unit id.</summary>
     public int RequestsFor(string unitId) => _requests.TryGetValue(unitId, out var n) ? n : 0;
 
+    /// <summary>Asks for a rewarded ad; one of the two callbacks runs on a later frame.</summary>
     public void LoadRewarded(string unitId, Action<RewardedAd> onLoaded, Action<AdError> onFailed) =>
         Request(AdFormat.Rewarded, unitId, serial => onLoaded(new RewardedAd(this, unitId, serial, Privacy.PersonalizedAllowed)), onFailed);
 
+    /// <summary>Asks for an interstitial ad; one of the two callbacks runs on a later frame.</summary>
     public void LoadInterstitial(string unitId, Action<InterstitialAd> onLoaded, Action<AdError> onFailed) =>
         Request(AdFormat.Interstitial, unitId, serial => onLoaded(new InterstitialAd(this, unitId, serial, Privacy.PersonalizedAllowed)), onFailed);
 
+    /// <summary>Asks for a native ad; one of the two callbacks runs on a later frame.</summary>
     public void LoadNative(string unitId, Action<NativeAd> onLoaded, Action<AdError> onFailed) =>
         Request(AdFormat.Native, unitId, serial => onLoaded(MakeNative(unitId, serial)), onFailed);
 

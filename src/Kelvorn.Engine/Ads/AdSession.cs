@@ -15,8 +15,10 @@ public sealed class AdSession
         _onEarned = onEarned;
     }
 
+    /// <summary>The ad on screen.</summary>
     public FullScreenAd Ad { get; }
 
+    /// <summary>Rewarded or interstitial.</summary>
     public AdFormat Format => Ad.Format;
 
     /// <summary>Seconds on screen before the reward (rewarded) or the close button (interstitial).</summary>
@@ -28,8 +30,10 @@ public sealed class AdSession
     /// <summary>Seconds left of the countdown, never below zero.</summary>
     public float Remaining => MathF.Max(0, Countdown - Elapsed);
 
+    /// <summary>Whether the viewing time was reached and the reward granted.</summary>
     public bool RewardEarned { get; private set; }
 
+    /// <summary>Whether the player has closed the ad.</summary>
     public bool IsClosed { get; private set; }
 
     /// <summary>A rewarded ad can be closed at any time (forfeiting the reward); an interstitial after its countdown.</summary>

@@ -17,8 +17,10 @@ public sealed class BannerView
         HeightInPixels = height;
     }
 
+    /// <summary>The unit the banner loads from.</summary>
     public string UnitId { get; }
 
+    /// <summary>The screen edge the banner is anchored to.</summary>
     public BannerPosition Position { get; }
 
     /// <summary>Width in pixels: the screen width when the view was made.</summary>
@@ -27,21 +29,28 @@ public sealed class BannerView
     /// <summary>Height in pixels, fixed when the view is made.</summary>
     public float HeightInPixels { get; }
 
+    /// <summary>Whether an ad has arrived.</summary>
     public bool IsLoaded { get; private set; }
 
+    /// <summary>Whether the banner is on screen.</summary>
     public bool IsVisible { get; private set; }
 
+    /// <summary>Whether Destroy was called; the view is then dead.</summary>
     public bool IsDestroyed { get; private set; }
 
     /// <summary>The running number of the banner's current ad.</summary>
     public int Serial { get; private set; }
 
+    /// <summary>An ad arrived and the banner is on screen.</summary>
     public event Action? Loaded;
 
+    /// <summary>The load failed; the banner stays empty.</summary>
     public event Action<AdError>? LoadFailed;
 
+    /// <summary>The banner ad counted as seen.</summary>
     public event Action? ImpressionRecorded;
 
+    /// <summary>The revenue estimate of the impression.</summary>
     public event Action<AdValue>? Paid;
 
     /// <summary>Asks for an ad; when it arrives the banner goes on screen.</summary>
@@ -64,6 +73,7 @@ public sealed class BannerView
         });
     }
 
+    /// <summary>Takes the banner off screen, keeping its ad.</summary>
     public void Hide()
     {
         if (!IsVisible) return;
@@ -71,6 +81,7 @@ public sealed class BannerView
         _provider.Presenter?.HideBanner(this);
     }
 
+    /// <summary>Puts a loaded, hidden banner back on screen.</summary>
     public void Show()
     {
         if (IsVisible || !IsLoaded || IsDestroyed) return;
@@ -78,6 +89,7 @@ public sealed class BannerView
         _provider.Presenter?.ShowBanner(this);
     }
 
+    /// <summary>Takes the banner down for good.</summary>
     public void Destroy()
     {
         if (IsDestroyed) return;

@@ -28,10 +28,13 @@ public abstract class FullScreenAd
     /// <summary>Whether the ad was chosen with the player's consent to personalisation.</summary>
     public bool Personalized { get; }
 
+    /// <summary>Rewarded or interstitial.</summary>
     public abstract AdFormat Format { get; }
 
+    /// <summary>Whether the ad has been put on screen (it shows once).</summary>
     public bool WasShown { get; private set; }
 
+    /// <summary>Whether Destroy was called.</summary>
     public bool IsDestroyed { get; private set; }
 
     /// <summary>The full-screen content opened.</summary>

@@ -8,6 +8,7 @@ public sealed class InterstitialAd : FullScreenAd
     {
     }
 
+    /// <summary>Always interstitial.</summary>
     public override AdFormat Format => AdFormat.Interstitial;
 
     /// <summary>Shows the ad; returns the session, or null when the ad could not be shown.</summary>

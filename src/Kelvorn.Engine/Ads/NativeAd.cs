@@ -25,24 +25,33 @@ public sealed class NativeAd
         Value = value;
     }
 
+    /// <summary>The unit the ad was loaded for.</summary>
     public string UnitId { get; }
 
+    /// <summary>The provider's running number of this ad.</summary>
     public int Serial { get; }
 
+    /// <summary>Whether the ad was chosen with the player's consent to personalisation.</summary>
     public bool Personalized { get; }
 
+    /// <summary>The advertiser's icon.</summary>
     public Texture IconTexture { get; }
 
+    /// <summary>The mark that leads to the ad-choices information.</summary>
     public Texture AdChoicesLogoTexture { get; }
 
+    /// <summary>The title text.</summary>
     public string Headline { get; }
 
+    /// <summary>The description text.</summary>
     public string Body { get; }
 
+    /// <summary>The button's text.</summary>
     public string CallToAction { get; }
 
     private AdValue Value { get; }
 
+    /// <summary>Whether Destroy was called.</summary>
     public bool IsDestroyed { get; private set; }
 
     /// <summary>Objects currently registered as showing this ad.</summary>
@@ -51,19 +60,25 @@ public sealed class NativeAd
     /// <summary>The ad counted as seen (on its first registered object).</summary>
     public event Action? ImpressionRecorded;
 
+    /// <summary>The revenue estimate of the impression.</summary>
     public event Action<AdValue>? Paid;
 
     /// <summary>The player tapped one of the registered objects.</summary>
     public event Action? Clicked;
 
+    /// <summary>Registers the object showing the icon; false when the ad is destroyed or the object missing.</summary>
     public bool RegisterIconImageObject(SceneObject? obj) => Register(obj);
 
+    /// <summary>Registers the object showing the ad-choices mark; false when it cannot be.</summary>
     public bool RegisterAdChoicesLogoObject(SceneObject? obj) => Register(obj);
 
+    /// <summary>Registers the object showing the headline; false when it cannot be.</summary>
     public bool RegisterHeadlineTextObject(SceneObject? obj) => Register(obj);
 
+    /// <summary>Registers the object showing the body; false when it cannot be.</summary>
     public bool RegisterBodyTextObject(SceneObject? obj) => Register(obj);
 
+    /// <summary>Registers the call-to-action object; false when it cannot be.</summary>
     public bool RegisterCallToActionObject(SceneObject? obj) => Register(obj);
 
     /// <summary>Reports a tap on a registered object; taps elsewhere or on a destroyed ad are ignored.</summary>

@@ -8,6 +8,7 @@ public sealed class RewardedAd : FullScreenAd
     {
     }
 
+    /// <summary>Always rewarded.</summary>
     public override AdFormat Format => AdFormat.Rewarded;
 
     /// <summary>What watching grants.</summary>

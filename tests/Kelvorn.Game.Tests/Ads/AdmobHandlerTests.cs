@@ -263,6 +263,20 @@ public sealed class AdmobHandlerTests : IDisposable
     }
 
     [Fact]
+    public void ALaterHandlerGivesWayToTheOneThatHoldsTheAds()
+    {
+        var first = Handler();
+        first.rewardedUnits.Add(new("r1"));
+        first.LoadRewardedAds();
+        Seconds(0.5f);
+        var second = Handler();
+        Seconds(0.1f);
+        Assert.True(second.IsDestroyed);
+        Assert.Same(first, AdmobHandler.Instance);
+        Assert.True(AdmobHandler.Instance!.IsRewardedLoaded);
+    }
+
+    [Fact]
     public void ABannerRequestWithNoUnitsDoesNothing()
     {
         var handler = Handler();

@@ -67,6 +67,22 @@ public sealed class NativeAdControllerTests : IDisposable
     }
 
     [Fact]
+    public void RefusedRegistrationsAreLoggedPartByPart()
+    {
+        LoadUnits("n1");
+        var ad = _handler.GetAvaiableNativeAd().ad!;
+        ad.Destroy();
+        var panel = _controller.GetNativeAdPanel(0)!;
+        var lines = new List<string>();
+        void Listen(string line) { lock (lines) lines.Add(line); }
+        Kelvorn.Engine.App.Log.Line += Listen;
+        try { panel.DisplayNativeAds(ad); }
+        finally { Kelvorn.Engine.App.Log.Line -= Listen; }
+        Assert.Equal(new[] { "Error registre icon", "Error registre icon", "Error registre icon", "Error registre icon", "Error registre callToActionObject" },
+            lines.Where(l => l.StartsWith("Error registre")));
+    }
+
+    [Fact]
     public void ReleasingOneKeyedPanelKeepsTheAdAnotherPanelStillShows()
     {
         LoadUnits("n1", "n2");
