@@ -6,6 +6,9 @@ public sealed record AdError(int Code, string Message)
     /// <summary>Loads were set to fail, or the unit had nothing to serve.</summary>
     public const int NoFill = 3;
 
+    /// <summary>The ad server could not be reached (a network or DNS block).</summary>
+    public const int NetworkError = 2;
+
     /// <summary>The unit id was empty.</summary>
     public const int InvalidRequest = 1;
 

@@ -125,6 +125,7 @@ public sealed class AdProvider : IEngineSystem
         _requests[unitId ?? ""] = RequestsFor(unitId ?? "") + 1;
         AdError? error = null;
         if (string.IsNullOrEmpty(unitId)) error = new AdError(AdError.InvalidRequest, "The ad unit id is empty.");
+        else if (Settings.SimulateAdBlock) error = new AdError(AdError.NetworkError, "The ad server could not be reached.");
         else if (Settings.FailLoads || Settings.FailingUnits.Contains(unitId)) error = new AdError(AdError.NoFill, $"No {format} ad to serve for '{unitId}'.");
         int serial = ++_serial;
         _pending.Add(new Pending(Now + Settings.AnswerDelay, error == null ? () => onLoaded(serial) : () => onFailed(error)));

@@ -6,6 +6,9 @@ public sealed class AdProviderSettings
     /// <summary>Every load fails with no fill, to exercise the failure paths.</summary>
     public bool FailLoads { get; set; }
 
+    /// <summary>Acts as if a network filter blocked the ad server: every load fails with a network error.</summary>
+    public bool SimulateAdBlock { get; set; }
+
     /// <summary>Unit ids whose loads fail while the others succeed.</summary>
     public HashSet<string> FailingUnits { get; } = new(StringComparer.Ordinal);
 

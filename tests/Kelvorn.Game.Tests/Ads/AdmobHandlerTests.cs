@@ -262,6 +262,28 @@ public sealed class AdmobHandlerTests : IDisposable
         Assert.Empty(_ads.Banners);
     }
 
+    [Theory]
+    [InlineData(true, false, true)]   // the ad server cannot be reached: ads count as blocked
+    [InlineData(false, true, false)]  // no fill is an ordinary failure
+    [InlineData(false, false, false)]
+    public void AnUnreachableAdServerMarksAdsBlockedUntilALoadSucceeds(bool blocked, bool noFill, bool expected)
+    {
+        var handler = Handler();
+        handler.nativeAdUnits.Add(new("n1"));
+        handler.rewardedUnits.Add(new("r1"));
+        _ads.Settings.SimulateAdBlock = blocked;
+        _ads.Settings.FailLoads = noFill;
+        handler.LoadNativeAds(null);
+        Seconds(0.5f);
+        Assert.Equal(expected, handler.ADSBlocked);
+
+        _ads.Settings.SimulateAdBlock = false;
+        _ads.Settings.FailLoads = false;
+        handler.LoadRewardedAds();
+        Seconds(0.5f);
+        Assert.False(handler.ADSBlocked);
+    }
+
     [Fact]
     public void ALaterHandlerGivesWayToTheOneThatHoldsTheAds()
     {

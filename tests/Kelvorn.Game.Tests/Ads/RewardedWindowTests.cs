@@ -216,6 +216,20 @@ public sealed class RewardedWindowTests : IClassFixture<AdBackendFixture>, IDisp
     }
 
     [Fact]
+    public void AnAdWatchedToTheEndStillPaysWhenTheWindowWentAwayMeanwhile()
+    {
+        Login();
+        int before = _inventory.GetUserCoin(1);
+        OpenWindowWithAnAd().InputRewarded();
+        SceneObject.Destroy(_menu.SceneObject);
+        Seconds(6f);
+        _ads.CurrentSession!.Close();
+        Assert.True(Until(() => _currencyUpdates == 1));
+        Assert.Equal(before + 150, _inventory.GetUserCoin(1));
+        Assert.Null(SceneObject.FindFirstActive<CoinFlyIn>());
+    }
+
+    [Fact]
     public void ATapWithNoAdLoadedDoesNothing()
     {
         _menu.Open(null);

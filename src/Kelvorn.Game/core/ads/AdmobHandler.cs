@@ -69,7 +69,11 @@ public class AdmobHandler : Singleton<AdmobHandler>
         set => _interstitialInterval = Math.Max(0, value);
     }
 
-    /// <summary>The game's own ad-blocked flag, read by the features that refuse to start while it is set.</summary>
+    /// <summary>
+    /// The game's own ad-blocked flag, read by the features that refuse to start while it is set. It is
+    /// set when a load fails because the ad server cannot be reached, and cleared by the next load that
+    /// succeeds.
+    /// </summary>
     public bool ADSBlocked { get; set; }
 
     /// <summary>Raised once the provider reports that it is ready.</summary>
@@ -78,6 +82,14 @@ public class AdmobHandler : Singleton<AdmobHandler>
     public AdProvider Provider => AdProvider.Of(Host);
 
     private Lua Settings => settings ?? StaticComponents.instance?.lua ?? (_fallbackSettings ??= new Lua());
+
+    /// <summary>A handler on its own root object, with the settings' units; kept across scene loads.</summary>
+    public static AdmobHandler Create(Kelvorn.Engine.EngineHost host, Lua settings)
+    {
+        var handler = new SceneObject("Admob Handler", host: host).AddComponent<AdmobHandler>();
+        handler.settings = settings;
+        return handler;
+    }
 
     protected override void Awake()
     {
@@ -146,12 +158,8 @@ public class AdmobHandler : Singleton<AdmobHandler>
                 ad.ImpressionRecorded += () => { };
                 ad.Paid += _ => { };
                 unit.ad = ad;
-            }, error =>
-            {
-                // The code is read and dropped: the unit just has one attempt fewer.
-                _ = error.Code;
-                unit.attemptsLeft--;
-            });
+                ADSBlocked = false;
+            }, error => OnLoadFailed(unit, error));
         }
     }
 
@@ -168,7 +176,8 @@ public class AdmobHandler : Singleton<AdmobHandler>
                 ad.FullScreenClosed += OnInterstitialClosed;
                 ad.FullScreenFailed += _ => Log.Write("Failed");
                 unit.ad = ad;
-            }, _ => unit.attemptsLeft--);
+                ADSBlocked = false;
+            }, error => OnLoadFailed(unit, error));
         }
     }
 
@@ -197,15 +206,23 @@ public class AdmobHandler : Singleton<AdmobHandler>
                 // An ad still waiting in the unit is on no panel: release it before replacing it.
                 if (unit.ad != null && unit.ad != ad) unit.ad.Destroy();
                 unit.ad = ad;
+                ADSBlocked = false;
                 Answer();
-            }, _ =>
+            }, error =>
             {
-                unit.attemptsLeft--;
+                OnLoadFailed(unit, error);
                 Answer();
             });
         }
         passDone = true;
         if (answered == asked) onLoadComplete?.Invoke();
+    }
+
+    // A failure costs the unit an attempt; one that could not reach the ad server marks ads as blocked.
+    private void OnLoadFailed<T>(CustomAdUnit<T> unit, AdError error) where T : class
+    {
+        unit.attemptsLeft--;
+        if (error.Code == AdError.NetworkError && !IsDestroyRequested) ADSBlocked = true;
     }
 
     // Every (loadAtIndex + 1)-th pass asks for a rewarded or interstitial unit.

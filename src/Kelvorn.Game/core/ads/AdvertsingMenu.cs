@@ -80,9 +80,9 @@ public class AdvertsingMenu : Singleton<AdvertsingMenu>
         handler.ShowRewardedVideo(() => OnRewardPaid(coinId, start, target, icon));
     }
 
+    // The ad was watched: the reward is asked for even when the window's scene has gone meanwhile.
     private void OnRewardPaid(int coinId, Vector2 start, Vector2? target, Sprite? icon)
     {
-        if (IsDestroyRequested) return;
         if (!Focus)
         {
             Log.Write("Advertising reward skipped: the application has only just regained focus.");
@@ -111,7 +111,15 @@ public class AdvertsingMenu : Singleton<AdvertsingMenu>
 
     private ICurrencySlotSource? CurrencySlots => currencySlots ?? SceneObject.FindFirstActive<ICurrencySlotSource>();
 
-    private bool Focus => (focus ?? SceneObject.FindFirstActive<IAppFocus>())?.InFocus ?? Host.Focused;
+    private bool Focus
+    {
+        get
+        {
+            var gate = focus is Kelvorn.Engine.Scene.Component { IsDestroyed: true } ? null : focus;
+            gate ??= SceneObject.FindFirstActive<IAppFocus>();
+            return gate?.InFocus ?? Kelvorn.Engine.EngineHost.Current.Focused;
+        }
+    }
 
     private bool Build()
     {
