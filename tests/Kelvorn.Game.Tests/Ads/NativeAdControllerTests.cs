@@ -64,6 +64,11 @@ public sealed class NativeAdControllerTests : IDisposable
         Assert.Same(ad.AdChoicesLogoTexture, panel.adChoicesIconImage!.Texture);
         Assert.Equal((ad.Headline, ad.Body, ad.CallToAction), (panel.tittleText!.Text, panel.descriptionText!.Text, panel.actionText!.Text));
         Assert.Equal(5, ad.RegisteredObjects.Count);
+
+        int clicks = 0;
+        ad.Clicked += () => clicks++;
+        panel.actionText.SceneObject.Transform.Parent!.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.Equal(1, clicks);
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public static class NativeAdTemplates
         ui.descriptionText = AdUi.Text(body, "", 11, new Color(0.25f, 0.25f, 0.3f), TextAnchor.UpperLeft);
 
         var cta = AdUi.Rect("CallToAction", root, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-8, 8), new Vector2(84, 26), new Vector2(1, 0));
-        AdUi.ButtonWithText(cta, "", 12, new Color(0.2f, 0.55f, 0.95f), Color.White);
+        AdUi.ButtonWithText(cta, "", 12, new Color(0.2f, 0.55f, 0.95f), Color.White).OnClick.AddListener(ui.InputCallToAction);
         ui.actionText = cta.Children[0].SceneObject.GetComponent<Label>();
         return root.SceneObject;
     }

@@ -23,6 +23,12 @@ public class NativeAdUI : Behaviour
     /// <summary>The ad this panel shows, if any.</summary>
     public NativeAd? Ad { get; private set; }
 
+    /// <summary>The call-to-action button: reports the tap to the ad shown, if any.</summary>
+    public void InputCallToAction()
+    {
+        if (Ad != null && actionText != null && Ad.PerformClick(actionText.SceneObject)) Log.Write($"Native ad {Ad.UnitId} opened: {Ad.Headline}");
+    }
+
     public void SetParent(Transform target) => SceneObject.Transform.SetParent(target, false);
 
     public void DisplayNativeAds(NativeAd nativeAd)
