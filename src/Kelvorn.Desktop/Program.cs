@@ -11,6 +11,7 @@ using Kelvorn.Engine.Raylib.Hosting;
 using Kelvorn.Engine.Storage;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Sound;
+using Kelvorn.Game.Look;
 
 var cli = CommandLine.Parse(args, out var error);
 if (cli == null)
@@ -35,6 +36,7 @@ catch (LuaLoadException ex)
     lua = new Lua();
 }
 GeneratedSounds.Register(host.Assets, lua);
+LookStartup.Install(host, lua); // generated fighter art and its animators
 HolderTemplate.Register(host, lua);
 
 var desktop = new DesktopHost(host, new DesktopOptions
