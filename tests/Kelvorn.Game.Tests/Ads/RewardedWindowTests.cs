@@ -55,6 +55,7 @@ public sealed class RewardedWindowTests : IClassFixture<AdBackendFixture>, IDisp
     private readonly DBInventory _inventory = new();
     private readonly AdmobHandler _handler;
     private readonly AdvertsingMenu _menu;
+    private readonly DBAdvertisingController _requests;
     private readonly CountingRewards _rewards;
     private readonly CurrencyBar _bar = new();
     private int _currencyUpdates;
@@ -81,7 +82,10 @@ public sealed class RewardedWindowTests : IClassFixture<AdBackendFixture>, IDisp
         _handler.usePlaceholderAds = false;
         _handler.rewardedUnits.Add(new("rewarded-1"));
 
-        _rewards = new CountingRewards(new AdvertisingRewardRequest(_conx, _inventory));
+        _requests = new SceneObject("requests").AddComponent<DBAdvertisingController>();
+        _requests.Conx = _conx;
+        _requests.Inventory = _inventory;
+        _rewards = new CountingRewards(new AdRewardRequests());
         _menu = new SceneObject("coin window").AddComponent<AdvertsingMenu>();
         _menu.rewardRequests = _rewards;
         _menu.currencySlots = _bar;
@@ -102,7 +106,7 @@ public sealed class RewardedWindowTests : IClassFixture<AdBackendFixture>, IDisp
         public RectTransform? GetCurrencySlot(int coinId) => Slots.GetValueOrDefault(coinId);
     }
 
-    /// <summary>The real request, counting the calls the window makes.</summary>
+    /// <summary>The real request wrapper, counting the calls the window makes.</summary>
     private sealed class CountingRewards(IAdRewardRequests inner) : IAdRewardRequests
     {
         public readonly List<int> Asked = new();
@@ -244,7 +248,7 @@ public sealed class RewardedWindowTests : IClassFixture<AdBackendFixture>, IDisp
     public void TheBackendGrantsTenAdRewardsADayAndRefusesUnknownCurrencies()
     {
         Login();
-        var request = new AdvertisingRewardRequest(_conx, _inventory);
+        var request = new AdRewardRequests(_requests);
         int before = _inventory.GetUserCoin(1);
 
         DBRequestError? Ask(int coinId)
@@ -268,6 +272,16 @@ public sealed class RewardedWindowTests : IClassFixture<AdBackendFixture>, IDisp
         _backend.Clock.Now = _backend.Clock.Now.AddDays(1);
         try { Assert.Null(Ask(1)); }
         finally { _backend.Clock.Now = _backend.Clock.Now.AddDays(1); }
+    }
+
+    [Fact]
+    public void WithoutTheRequestWrapperTheRewardFailsCleanly()
+    {
+        SceneObject.Destroy(_requests.SceneObject);
+        _host.Step(Frame);
+        DBRequestError? error = null;
+        new AdRewardRequests().AllowUserReward(1, () => throw new InvalidOperationException("no reward without the wrapper"), e => error = e);
+        Assert.Equal(DBConx.NoResponseCode, error!.code);
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public class AdvertsingMenu : Singleton<AdvertsingMenu>
     /// <summary>The currency bar; found in the scene when not set.</summary>
     public ICurrencySlotSource? currencySlots;
 
-    /// <summary>The backend's reward request; without one no reward is asked for.</summary>
+    /// <summary>The backend's reward request; the scene's advertising request wrapper when not set.</summary>
     public IAdRewardRequests? rewardRequests;
 
     /// <summary>The focus rule; found in the scene when not set, else the window's own focus.</summary>
@@ -88,11 +88,7 @@ public class AdvertsingMenu : Singleton<AdvertsingMenu>
             Log.Write("Advertising reward skipped: the application has only just regained focus.");
             return;
         }
-        if (rewardRequests == null)
-        {
-            Log.Write("Advertising reward skipped: no backend reward request is set.");
-            return;
-        }
+        rewardRequests ??= new AdRewardRequests();
         rewardRequests.AllowUserReward(coinId, () => OnRewardGranted(coinId, start, target, icon), null);
     }
 
