@@ -10,6 +10,7 @@ using Kelvorn.Engine.UI;
 using Kelvorn.Engine.Raylib.Hosting;
 using Kelvorn.Engine.Storage;
 using Kelvorn.Game.Core;
+using Kelvorn.Game.Core.Ads;
 using Kelvorn.Game.Core.Sound;
 using Kelvorn.Game.Look;
 
@@ -60,6 +61,7 @@ desktop.WindowOpened += () =>
     ui = new RaylibUiRenderer(host);
     desktop.DrawPasses.Add(ui.Draw);
     _ = StaticComponents.Instance; // the global holder: settings, sound, kept across scenes
+    AdmobHandler.Create(host, lua); // placeholder ads of the local provider
     host.AddSystem(new StartScreen(fonts, host.App.Version));
 };
 desktop.WindowClosing += () =>
