@@ -14,11 +14,13 @@ public class CountingRow : PooledScrollRectElement<int>
     public int shown = -1;
     public Action<int, int>? click;
 
-    public static Template Builder(float size) => new("Row", () =>
+    public static Template Builder(float size) => Builder<CountingRow>(size);
+
+    public static Template Builder<T>(float size) where T : CountingRow, new() => new("Row", () =>
     {
         var rt = UiBuild.Node("Row");
         UiBuild.Layout(rt, size);
-        rt.SceneObject.AddComponent<CountingRow>();
+        rt.SceneObject.AddComponent<T>();
         return rt.SceneObject;
     });
 
