@@ -22,6 +22,7 @@ internal sealed class GameUiFixture : IDisposable
     public readonly CanvasManager Canvases;
     public readonly SimpleTweenMotor Motor;
     public readonly StaticComponents Holder;
+    private readonly LocalizationStore _store = TranslateHandler.Store;
 
     public GameUiFixture(float width = 800, float height = 600)
     {
@@ -51,6 +52,7 @@ internal sealed class GameUiFixture : IDisposable
     public void Dispose()
     {
         StaticComponents.instance = null;
+        TranslateHandler.Store = _store;
         FlexibleWindow.instance = null;
         Host.Dispose();
     }
