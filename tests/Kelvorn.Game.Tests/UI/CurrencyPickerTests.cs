@@ -6,6 +6,8 @@ namespace Kelvorn.Game.Tests.UI;
 
 public record TestPrice(int coin_id, int price) : ICurrencyPrice;
 
+public record TestCard(int card_id, int amount) : ICardPrice;
+
 public class CurrencyPickerTests
 {
     private static (GameUiFixture ui, CurrencyPicker picker, DynamicScrollWindow window) Setup()
@@ -58,6 +60,31 @@ public class CurrencyPickerTests
             window.UI.OnClickBackButton();
             ui.Fade();
             Assert.True(closed);
+        }
+    }
+
+    [Fact]
+    public void CardPricesFollowTheCurrencyRowsAndReportThroughTheirOwnCallback()
+    {
+        var (ui, picker, window) = Setup();
+        using (ui)
+        {
+            CurrencyPicker.OwnedCards = card => card == 9 ? 3 : 0;
+            TestCard? card = null;
+            TestPrice? coin = null;
+            try
+            {
+                picker.Request((new List<TestPrice> { new(1, 100) }, p => coin = p), (new List<TestCard> { new(9, 5) }, c => card = c), null);
+                ui.Fade();
+                var list = window.GetData<TemplateCurrencyPickerHandler>()!;
+                var row = list.GetElement(1)!;
+                Assert.Equal(("5", "3"), (row.price_text!.Text, row.amount_text!.Text));
+                row.OnClick();
+                ui.Fade();
+                Assert.Equal(new TestCard(9, 5), card);
+                Assert.Null(coin);
+            }
+            finally { CurrencyPicker.OwnedCards = _ => 0; }
         }
     }
 }

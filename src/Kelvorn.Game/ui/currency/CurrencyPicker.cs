@@ -24,11 +24,41 @@ public class CurrencyPicker : Singleton<CurrencyPicker>
     /// <summary>How much of a currency the player owns (the user's inventory); 0 when unknown.</summary>
     public static Func<int, int> OwnedCoins { get; set; } = _ => 0;
 
+    /// <summary>How many of a card the player holds; 0 when none.</summary>
+    public static Func<int, int> OwnedCards { get; set; } = _ => 0;
+
+    public const string CardIcon = "CardIIcon";
+
+    private static SpriteDatabase? Sprites => Alive.Is(StaticComponents.instance) ? StaticComponents.instance!.lua.spriteDatabase : null;
+
     public void Request<TPrice>(List<TPrice> data, Action<TPrice>? onSelect, Action? onClose) where TPrice : ICurrencyPrice
     {
         this.onSelect = onSelect == null ? null : p => onSelect((TPrice)p);
         this.onClose = onClose;
-        var sprites = Alive.Is(StaticComponents.instance) ? StaticComponents.instance!.lua.spriteDatabase : null;
+        Show(CoinRows(data));
+    }
+
+    /// <summary>The currency rows first, then one row per card price; a card row closes and calls the card callback.</summary>
+    public void Request<TPrice, TCard>((List<TPrice> data, Action<TPrice>? onSelect) coinData, (List<TCard> data, Action<TCard>? onSelect) cardData, Action? onClose)
+        where TPrice : ICurrencyPrice where TCard : ICardPrice
+    {
+        var coinSelect = coinData.onSelect;
+        onSelect = coinSelect == null ? null : p => coinSelect((TPrice)p);
+        this.onClose = onClose;
+        var items = CoinRows(coinData.data);
+        var icon = Sprites?.GetSprite(CardIcon);
+        foreach (var card in cardData.data)
+        {
+            var chosen = card;
+            var cardSelect = cardData.onSelect;
+            items.Add(new CurrencyPickerItem(icon, card.amount, OwnedCards(card.card_id), () => Close(() => cardSelect?.Invoke(chosen))));
+        }
+        Show(items);
+    }
+
+    private List<CurrencyPickerItem> CoinRows<TPrice>(List<TPrice> data) where TPrice : ICurrencyPrice
+    {
+        var sprites = Sprites;
         var items = new List<CurrencyPickerItem>(data.Count);
         foreach (var price in data)
         {
@@ -36,6 +66,11 @@ public class CurrencyPicker : Singleton<CurrencyPicker>
             var icon = sprites?.GetSprite("coin_" + price.coin_id.ToString(System.Globalization.CultureInfo.InvariantCulture));
             items.Add(new CurrencyPickerItem(icon, price.price, OwnedCoins(price.coin_id), () => OnSelect(chosen)));
         }
+        return items;
+    }
+
+    private void Show(List<CurrencyPickerItem> items)
+    {
         var window = DynamicScrollWindow.Instance;
         if (window == null) return;
         if (window.GetTemplate<TemplateCurrencyPicker>() == null)
