@@ -136,4 +136,43 @@ public class DynamicScrollWindowTests
         Assert.Equal(100, window.Window.BackgroundRect!.SizeDelta.X);
         Assert.Equal(10, window.UI!.scrollRect!.SizeDelta.X);
     }
+
+    [Fact]
+    public void BottomButtonsArePooledAndTheBarFollowsTheBackgroundWidth()
+    {
+        using var ui = new GameUiFixture();
+        var theme = ui.Lua.dynamicScrollSettings.horizontalButtonSettings;
+        theme.scrollPaddingX = 40;
+        theme.scrollHeight = 28;
+        theme.Spacing = 9;
+        var window = Window(ui);
+        window.RequestWindow(300, true);
+        var first = new Kelvorn.Game.UI.Flexible.FlexibleButtonData("A", () => { }, true);
+        window.ConfigureFlexibleButton(first, new Kelvorn.Game.UI.Flexible.FlexibleButtonData("B", null, true));
+        window.ConfigureScrollButtonRect();
+        var bar = window.UI!.horizontalButtonProperty;
+        Assert.Equal(new Vector2(260, 28), bar.rect!.SizeDelta);
+        Assert.Equal(9, bar.contentRect!.SceneObject.GetComponent<HorizontalLayoutGroup>()!.Spacing);
+        var pooled = first.Component;
+        window.ConfigureFlexibleButton(new Kelvorn.Game.UI.Flexible.FlexibleButtonData("C", null, true));
+        Assert.Same(pooled, window.horizontalButtonData[0]);
+        Assert.Equal(new[] { true, false }, window.horizontalButtonData.Select(b => b.Enabled));
+    }
+
+    [Fact]
+    public void ATextBoxTakesTheHeightOfItsText()
+    {
+        using var ui = new GameUiFixture();
+        var rt = Kelvorn.Game.UI.UiBuild.Node("Box", ui.Canvas.Transform);
+        var box = rt.SceneObject.AddComponent<GenericTextBox>();
+        box.text = Kelvorn.Game.UI.UiBuild.Text(rt, "", 12);
+        box.Configure(new Vector2(120, 10));
+        float one = box.SetText("one line");
+        float more = box.SetText(string.Join(" ", Enumerable.Repeat("many words here", 10)));
+        Assert.True(more > 2 * one, $"{one} then {more}");
+        Assert.Equal(more, rt.SizeDelta.Y);
+        Assert.Equal(120, rt.SizeDelta.X);
+        box.SetAlignment(Kelvorn.Game.UI.Flexible.UIAlignment.UpperCenter);
+        Assert.Equal(new Vector2(0.5f, 1), rt.Pivot);
+    }
 }

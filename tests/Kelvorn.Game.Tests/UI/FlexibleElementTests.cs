@@ -177,4 +177,23 @@ public class FlexibleElementTests
         Assert.Equal((new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1)), UITools.GetAlign(UIAlignment.UpperCenter));
         Assert.Equal((Vector2.Zero, Vector2.Zero, Vector2.Zero), UITools.GetAlign(UIAlignment.BottomRight));
     }
+
+    [Fact]
+    public void ATextGridTakesTheHeightOfItsRowsOfCells()
+    {
+        var (ui, dialog) = Dialog();
+        using (ui)
+        {
+            var phrases = Enumerable.Range(0, 5).Select(i => new FlexibleTextSettings("p" + i, new TextSettings(TextAnchor.MiddleLeft, 11, Kelvorn.Engine.Graphics.Color.Red))).ToList();
+            var grid = dialog.RequestElement<FlexibleTextGrid, FlexibleTextGridSettings>(
+                new FlexibleTextGridSettings(phrases) { CellSize = new Vector2(80, 32), Spacing = new Vector2(0, 4) })!;
+            dialog.Configure(275);
+            ui.Frame();
+            // 205 units of list width hold two cells of 80 per row: three rows.
+            Assert.Equal(3 * 32 + 2 * 4, grid.Height(), 3);
+            var cells = grid.SceneObject.GetComponentsInChildren<FlexibleTextGridText>();
+            Assert.Equal(5, cells.Length);
+            Assert.Equal(("p4", 11f), (cells[4].text!.Text, cells[4].text!.FontSize));
+        }
+    }
 }
