@@ -129,8 +129,8 @@ public class WindowScreenshotTests
                     Assert.Equal(list.VisibleElementCount + 1, list.ActiveElementCount);
                     Assert.True(dialog.IsOpenned && !dialog.OnAnimation);
 
-                    // The notice is drawn on top: its panel colour at the centre of the screen.
-                    var centre = GetImageColor(shot, 400, 300);
+                    // The notice is drawn on top of the rows: its panel colour below its text, left of centre.
+                    var centre = GetImageColor(shot, 280, 350);
                     var panel = UiBuild.PanelColor;
                     Assert.InRange(centre.B, (byte)(panel.B * 255 - 12), (byte)(panel.B * 255 + 12));
                     // List rows show beside the notice (the window is wider than the notice).
