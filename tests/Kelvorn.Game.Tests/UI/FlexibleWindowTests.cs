@@ -236,4 +236,34 @@ public class FlexibleWindowTests
             Assert.Null(dialog.UI);
         }
     }
+
+    [Fact]
+    public void TheOpenDialogBlocksTouchesToWhatLiesBelowAndOnlyWhileOpen()
+    {
+        var (ui, dialog) = Dialog(50, 5);
+        using (ui)
+        {
+            int clicks = 0;
+            var below = UiBuild.At(UiBuild.Node("Below", ui.Canvas.RectTransform), Vector2.Zero, new Vector2(60, 60), null, Vector2.Zero);
+            UiBuild.Button(below, "", 10, UiBuild.ButtonColor).button.OnClick.AddListener(() => clicks++);
+            below.SetAsFirstSibling();
+            void Tap()
+            {
+                var at = new Vector2(30, 600 - 30); // screen coordinates, origin top-left
+                ui.Ui.Events.Process(new[] { new Kelvorn.Engine.Input.Touch(0, at, Kelvorn.Engine.Input.TouchPhase.Began) });
+                ui.Ui.Events.Process(new[] { new Kelvorn.Engine.Input.Touch(0, at, Kelvorn.Engine.Input.TouchPhase.Ended) });
+            }
+            ui.Ui.RebuildLayouts();
+            Tap();                       // built, not open: raycasts are off
+            dialog.Configure(275);
+            dialog.ExternalOpen(null);
+            ui.Fade();
+            Tap();                       // open: blocked
+            dialog.ExternalClose(null);
+            Tap();                       // closing: raycasts off again
+            ui.Fade();
+            Tap();                       // gone
+            Assert.Equal(3, clicks);
+        }
+    }
 }

@@ -133,10 +133,11 @@ public class WindowScreenshotTests
                     var centre = GetImageColor(shot, 280, 350);
                     var panel = UiBuild.PanelColor;
                     Assert.InRange(centre.B, (byte)(panel.B * 255 - 12), (byte)(panel.B * 255 + 12));
-                    // List rows show beside the notice (the window is wider than the notice).
+                    // List rows show beside the notice (the window is wider than the notice), dimmed by its blocker.
                     var beside = GetImageColor(shot, 400 - 190, 300);
                     var row = UiBuild.RowColor;
-                    Assert.InRange(beside.R, (byte)(row.R * 255 - 12), (byte)(row.R * 255 + 12));
+                    float dimmed = row.R * 0.8f * 255;
+                    Assert.InRange(beside.R, (byte)(dimmed - 12), (byte)(dimmed + 12));
                     // The notice's text drew glyphs.
                     int light = 0;
                     for (int y = 260; y < 340; y++)
