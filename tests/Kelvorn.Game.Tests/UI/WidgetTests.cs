@@ -170,4 +170,27 @@ public class WidgetTests
         panel._ui.OnClickBackButton();
         Assert.False(openWhenHandled);
     }
+
+    [Fact]
+    public void TheBuiltPanelFillsItsTabButtonsAndSelectsOneRow()
+    {
+        using var ui = new GameUiFixture();
+        var obj = ui.Host.Instantiate(HorizontalScrollTemplates.Panel, ui.Canvas.Transform);
+        ui.Ui.RebuildLayouts();
+        var panel = HorizontalDynamicScroll.instance!;
+        Assert.Same(obj.GetComponent<HorizontalDynamicScroll>(), panel);
+        var taps = new List<int>();
+        var data = Enumerable.Range(0, 3).Select(i => new ButtonData("Line " + i, taps.Add)).ToList();
+        panel.RequestVertical(data, null);
+        var handler = panel.VerticalHandler!;
+        Assert.Equal(3, handler.ActiveElementCount);
+        Assert.Equal(20, handler.SpaceBetweenElements);
+        handler.GetVerticalButton(2)!.OnClick();
+        Assert.Equal(new[] { 2 }, taps);
+        handler.OnSelectElement(1);
+        handler.OnSelectElement(2);
+        Assert.Equal(new[] { false, false, true }, handler.ActiveElements.Select(r => r.Selected));
+        panel.RequestVertical(data.Take(1).ToList(), null); // refilled in place
+        Assert.Equal(1, handler.ActiveElementCount);
+    }
 }

@@ -68,13 +68,20 @@ public partial class FlexibleWindow : BaseFlexibleWindow
         _movementTween = obj.GetComponent<MovementTween>();
         _canvasGroupTween = obj.GetComponent<CanvasGroupTween>();
         var group = obj.GetComponent<CanvasGroup>();
+        if (group != null) CanvasManager.Instance?.RegisterCanvasSettings(CanvasCode, group);
+        EnableRaycast(false);
+    }
+
+    // Through the canvas registry like every window; straight on the group when the scene has no registry.
+    private void EnableRaycast(bool arg)
+    {
         var manager = CanvasManager.Instance;
-        if (group != null && manager != null)
+        if (manager != null && manager.AlreadyRegistred(CanvasCode)) manager.EnableRaycast(CanvasCode, arg);
+        else
         {
-            manager.RegisterCanvasSettings(CanvasCode, group);
-            manager.EnableRaycast(CanvasCode, false);
+            var group = UI?.SceneObject.GetComponent<CanvasGroup>();
+            if (group != null) group.BlocksRaycasts = arg;
         }
-        else if (group != null) group.BlocksRaycasts = false;
     }
 
     public void ConfigureTheme() => UI?.Initialize(Settings);
@@ -278,7 +285,7 @@ public partial class FlexibleWindow : BaseFlexibleWindow
         UI?.Transform.SetAsLastSibling();
         UiFade.Run(_canvasGroupTween, () =>
         {
-            CanvasManager.Instance?.EnableRaycast(CanvasCode, true);
+            EnableRaycast(true);
             RunOverrideEvents();
             OnAnimation = false;
             onEvent?.Invoke();
@@ -301,7 +308,7 @@ public partial class FlexibleWindow : BaseFlexibleWindow
         }
         IsOpenned = false;
         OnAnimation = true;
-        CanvasManager.Instance?.EnableRaycast(CanvasCode, false);
+        EnableRaycast(false);
         UiFade.Run(_canvasGroupTween, () =>
         {
             for (int i = 0; i < horizontalButtonData.Count; i++)
