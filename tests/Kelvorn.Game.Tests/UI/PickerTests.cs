@@ -111,4 +111,30 @@ public class PickerTests
             Assert.True(menu.Grid.backButton.SceneObject.ActiveSelf);
         }
     }
+
+    [Fact]
+    public void InjectedButtonsAndAHiddenBackButtonLastForOneOpening()
+    {
+        var (ui, picker, menu) = Setup();
+        using (ui)
+        {
+            int ads = 0, backs = 0;
+            picker.OnInputClose = () => backs++;
+            menu.HideBackButton = true;
+            picker.Open<NumberSlot, int>(NumberSlot.Template, new List<int> { 1 }, null, null, null);
+            Assert.False(menu.Grid!.backButton!.SceneObject.ActiveSelf);
+            menu.InjectButton(null, () => ads++);
+            var injected = menu.Grid.injectedButtons.Single();
+            Assert.Same(menu.Grid.windowRect, injected.Transform.Parent);
+            Assert.Equal(new System.Numerics.Vector2(21, -21), injected.RectTransform.AnchoredPosition);
+            injected.OnClick.Invoke();
+            Assert.Equal(1, ads);
+            menu.Grid.InputBackButton(); // the back action still runs from code
+            Assert.Equal(1, backs);
+            ui.Fade();
+            Assert.Empty(menu.Grid.injectedButtons);
+            picker.Open<NumberSlot, int>(NumberSlot.Template, new List<int> { 1 }, null, null, null);
+            Assert.True(menu.Grid.backButton.SceneObject.ActiveSelf);
+        }
+    }
 }
