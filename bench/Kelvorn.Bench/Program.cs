@@ -4,6 +4,7 @@ using Kelvorn.Bench.Look;
 using Kelvorn.Bench.Network;
 using Kelvorn.Bench.Physics;
 using Kelvorn.Bench.UI;
+using Kelvorn.Bench.UIFramework;
 using Kelvorn.Bench.Rendering;
 
 // Benchmarks: `dotnet run -c Release --project bench/Kelvorn.Bench -- [name] [options]`; no name runs
@@ -12,13 +13,15 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
 {
     ["engine"] = FrameBench.Run,
     ["sprites"] = RenderingBench.Run,
+    ["outfits"] = OutfitBench.Run,
     ["network"] = NetworkBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["ui"] = a => { UiBench.Run(a); return 0; },
+    ["pooledlist"] = PooledListBench.Run,
     ["backend"] = _ => BackendBench.Run().GetAwaiter().GetResult(),
     ["outfits"] = OutfitBench.Run,
 };
-string[] headless = ["engine", "physics", "ui"];
+string[] headless = ["engine", "physics", "ui", "pooledlist"];
 
 if (args.Length == 0)
 {

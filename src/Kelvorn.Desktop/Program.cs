@@ -10,7 +10,9 @@ using Kelvorn.Engine.UI;
 using Kelvorn.Engine.Raylib.Hosting;
 using Kelvorn.Engine.Storage;
 using Kelvorn.Game.Core;
+using Kelvorn.Game.Core.Ads;
 using Kelvorn.Game.Core.Sound;
+using Kelvorn.Game.Look;
 
 var cli = CommandLine.Parse(args, out var error);
 if (cli == null)
@@ -35,6 +37,7 @@ catch (LuaLoadException ex)
     lua = new Lua();
 }
 GeneratedSounds.Register(host.Assets, lua);
+LookStartup.Install(host, lua); // generated fighter art and its animators
 HolderTemplate.Register(host, lua);
 
 var desktop = new DesktopHost(host, new DesktopOptions
@@ -58,6 +61,7 @@ desktop.WindowOpened += () =>
     ui = new RaylibUiRenderer(host);
     desktop.DrawPasses.Add(ui.Draw);
     _ = StaticComponents.Instance; // the global holder: settings, sound, kept across scenes
+    AdmobHandler.Create(host, lua); // placeholder ads of the local provider
     host.AddSystem(new StartScreen(fonts, host.App.Version));
 };
 desktop.WindowClosing += () =>
