@@ -3,41 +3,49 @@ using Kelvorn.Game.Backend;
 namespace Kelvorn.Game.Look;
 
 /// <summary>
-/// The downloaded outfit item database with the three lookups the look rules use; each gives the first
-/// match or null. Replaced whole by each download.
+/// The outfit item database as the look rules read it, with the three lookups they use; each gives the
+/// first match or null. By default it reads the item requests' downloaded list, so each download shows at once.
 /// </summary>
 public class OutfitCatalogue
 {
-    private List<DBOutfitItem> _items = new();
+    private static readonly List<DBOutfitItem> None = new();
 
-    /// <summary>The catalogue of the running game; start-up sets it after the item download.</summary>
-    public static OutfitCatalogue Current { get; set; } = new();
+    private List<DBOutfitItem>? _items;
+    private readonly Func<List<DBOutfitItem>?>? _source;
 
-    public OutfitCatalogue() { }
+    /// <summary>The catalogue of the running game: the item requests' downloaded database unless set.</summary>
+    public static OutfitCatalogue Current { get; set; } = new(() => DBItemController.Instance?.outfitItems);
+
+    public OutfitCatalogue() => _items = new();
 
     public OutfitCatalogue(IEnumerable<DBOutfitItem> items) => SetOutfitItems(items);
 
-    public IReadOnlyList<DBOutfitItem> Items => _items;
+    /// <summary>A catalogue that reads its list from the source at every lookup.</summary>
+    public OutfitCatalogue(Func<List<DBOutfitItem>?> source) => _source = source;
+
+    public IReadOnlyList<DBOutfitItem> Items => List;
+
+    private List<DBOutfitItem> List => _items ?? _source?.Invoke() ?? None;
 
     public void SetOutfitItems(IEnumerable<DBOutfitItem>? items) => _items = items?.Where(i => i != null).ToList() ?? new();
 
     /// <summary>By record id (what an outfit piece's ItemId holds).</summary>
     public DBOutfitItem? GetOutfitItem(int id)
     {
-        foreach (var i in _items) if (i.id == id) return i;
+        foreach (var i in List) if (i != null && i.id == id) return i;
         return null;
     }
 
     /// <summary>By authored item id (what authored outfits carry).</summary>
     public DBOutfitItem? GetOutfitItemByItemId(int itemId)
     {
-        foreach (var i in _items) if (i.itemId == itemId) return i;
+        foreach (var i in List) if (i != null && i.itemId == itemId) return i;
         return null;
     }
 
     public DBOutfitItem? GetOutfitItemByShapeId(int shapeId)
     {
-        foreach (var i in _items) if (i.shapeId == shapeId) return i;
+        foreach (var i in List) if (i != null && i.shapeId == shapeId) return i;
         return null;
     }
 

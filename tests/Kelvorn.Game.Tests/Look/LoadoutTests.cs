@@ -319,3 +319,21 @@ public class LoadoutContentTests : IDisposable
         Assert.False(log.Has("Error: item is null"));
     }
 }
+
+public class OutfitCatalogueTests : IDisposable
+{
+    private readonly EngineHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void TheRunningCatalogueReadsTheItemRequestsDownloadAndGivesFirstMatches()
+    {
+        var requests = new SceneObject("items").AddComponent<DBItemController>();
+        Assert.Null(OutfitCatalogue.Current.GetOutfitItem(5));
+        requests.outfitItems = new List<DBOutfitItem> { new() { id = 5, itemId = 50, shapeId = 7 }, new() { id = 6, itemId = 50, shapeId = 7 } };
+        var c = OutfitCatalogue.Current;
+        Assert.Equal((5, 5, 5, 5), (c.GetOutfitItem(5)!.id, c.GetOutfitItemByItemId(50)!.id, c.GetOutfitItemByShapeId(7)!.id, c.RecordIdOf(50)));
+        Assert.Null(c.RecordIdOf(51));
+    }
+}
