@@ -77,10 +77,12 @@ public class EditorWidgetTests : IDisposable
         Assert.Null(images[0].Material);
         Assert.True(Kelvorn.Engine.Graphics.Color.TryParseHex("#030000", out var tone0));
         Assert.Equal(tone0, images[1].Material!.GetColor(Kelvorn.Engine.Rendering.ToneMask.SlotName(0)));
-        Assert.Equal(new[] { images[0].Transform, images[1].Transform }, content.Children);
+        var iconRoot = grid.Slots[0].View!.IconRoot;
+        Assert.Equal(new[] { images[0].Transform, images[1].Transform }, iconRoot.Children);
+        Assert.Equal(10, content.Children.Count);
 
         grid.Dispose();
-        Assert.Empty(content.Children);
+        Assert.Empty(iconRoot.Children);
         Assert.All(pool.Elements, e => Assert.True(e.avaiable));
     }
 

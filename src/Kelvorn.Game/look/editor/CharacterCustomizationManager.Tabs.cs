@@ -95,7 +95,12 @@ public partial class CharacterCustomizationManager
         return tabs;
     }
 
-    private void RebuildTabs() => _tabController.Configure(GetTabs());
+    /// <summary>A rebuilt strip highlights the selected tab again, so an equip or a removal never leaves the strip without it.</summary>
+    private void RebuildTabs()
+    {
+        _tabController.Configure(GetTabs());
+        if (_tempTabSettings != null) _tabController.HighlightTab(_tempTabSettings);
+    }
 
     public void OnSelectTab(TabSettings tab)
     {

@@ -10,12 +10,17 @@ public class ColorSlot
     public Color Background { get; private set; } = Color.White;
     private Action<int, ColorObject>? _onClick;
 
+    /// <summary>The swatch on screen; null for a palette without content.</summary>
+    public EditorSlotView? View { get; set; }
+
     public void Configure(int position, ColorObject color, Action<int, ColorObject>? onClick)
     {
         data = (position, color);
         Background = color.BaseColor;
         _onClick = onClick;
         Enabled = true;
+        View?.Show(true);
+        View?.Paint(Background, Color.White);
     }
 
     public void Click()
@@ -27,5 +32,6 @@ public class ColorSlot
     {
         Enabled = false;
         _onClick = null;
+        View?.Show(false);
     }
 }

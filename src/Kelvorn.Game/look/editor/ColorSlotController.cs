@@ -16,6 +16,11 @@ public class ColorSlotController
     /// <summary>The back button exists once it was first asked for; it is then the content's first child.</summary>
     public bool BackSlotCreated { get; private set; }
 
+    /// <summary>Where the swatches are drawn; without it the palette works without showing anything.</summary>
+    public Kelvorn.Engine.Scene.Transform? Content { get; set; }
+
+    public EditorSlotView? BackView { get; private set; }
+
     public IReadOnlyList<ColorSlot> Components => _components;
 
     public IEnumerable<ColorSlot> Shown => _components.Where(c => c.Enabled);
@@ -32,8 +37,14 @@ public class ColorSlotController
         for (int i = 0; i < colors.Count; i++)
         {
             var slot = _components.FirstOrDefault(c => !c.Enabled);
-            if (slot == null) { slot = new ColorSlot(); _components.Add(slot); }
+            if (slot == null)
+            {
+                slot = new ColorSlot();
+                if (Content != null) slot.View = EditorSlotView.Create(Content, "ColorSlot", new System.Numerics.Vector2(SwatchSize, SwatchSize));
+                _components.Add(slot);
+            }
             slot.Configure(i, colors[i], _onSelect);
+            slot.View?.Place(new System.Numerics.Vector2(0, (IsBackSlotEnabled ? BackButtonHeight : 0) + i * (SwatchSize + SwatchSpacing)));
         }
         ContentHeight = GetCalculedContentHeight() + (IsBackSlotEnabled ? BackButtonHeight : 0);
     }
@@ -47,8 +58,23 @@ public class ColorSlotController
 
     public void EnableBackButton(bool on)
     {
-        if (on) BackSlotCreated = true;
+        if (on && !BackSlotCreated)
+        {
+            BackSlotCreated = true;
+            if (Content != null)
+            {
+                BackView = EditorSlotView.Create(Content, "BackSlot", new System.Numerics.Vector2(SwatchSize, SwatchSize), withText: true);
+                BackView.Node.SetAsFirstSibling();
+                BackView.Text!.Text = "<";
+                BackView.Paint(EditorSlotView.Backgrounds[0], Kelvorn.Engine.Graphics.Color.White);
+            }
+        }
         IsBackSlotEnabled = on && BackSlotCreated;
+        if (BackView != null)
+        {
+            if (on) BackView.Node.SetAsFirstSibling();
+            BackView.Show(IsBackSlotEnabled);
+        }
     }
 
     public void Back()

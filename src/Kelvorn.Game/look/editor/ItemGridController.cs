@@ -20,6 +20,7 @@ public class ItemGridController
     public bool PurchaseMaskEnabled { get; private set; }
 
     public ColorDatabase? ColorTable { get; set; }
+    /// <summary>Where the cells are drawn; without it the grid works without showing anything.</summary>
     public Transform? Content { get; set; }
     public PaintableElementPooling? Pool { get; set; }
 
@@ -35,8 +36,8 @@ public class ItemGridController
     /// <summary>Makes at least n cells and sizes the content for n.</summary>
     public void Sync(int n)
     {
-        while (_slots.Count < n) _slots.Add(new ItemGridSlot());
-        ContentHeight = GridHeight(n, Columns, VerticalSpacing);
+        while (_slots.Count < n) NewSlot();
+        if (n > 0) ContentHeight = GridHeight(n, Columns, VerticalSpacing);
     }
 
     /// <summary>
@@ -53,7 +54,19 @@ public class ItemGridController
     private ItemGridSlot PoolSlot()
     {
         foreach (var s in _slots) if (!s.Configured) return s;
+        return NewSlot();
+    }
+
+    private ItemGridSlot NewSlot()
+    {
         var slot = new ItemGridSlot();
+        if (Content != null)
+        {
+            int i = _slots.Count, columns = Math.Max(1, Columns);
+            slot.View = EditorSlotView.Create(Content, "ItemGridSlot", new System.Numerics.Vector2(CellHeight, CellHeight), withMask: true);
+            slot.View.Place(new System.Numerics.Vector2(i % columns * (CellHeight + VerticalSpacing), i / columns * (CellHeight + VerticalSpacing)));
+            slot.Background = ItemGridSlot.EmptyBackground;
+        }
         _slots.Add(slot);
         return slot;
     }
@@ -73,7 +86,7 @@ public class ItemGridController
             bool locked = item.shape != null && lockedShapeIds.Contains(item.shape.id);
             var slot = PoolSlot();
             slot.Configure(i, data, locked ? null : _onSelect);
-            slot.Icon.Paint(icon, preset, colors, additional, ColorTable ?? LookDatabases.Colors, Content, Pool);
+            slot.Icon.Paint(icon, preset, colors, additional, ColorTable ?? LookDatabases.Colors, slot.View?.IconRoot, Pool);
             slot.Background = locked ? ItemGridSlot.EmptyBackground : ItemGridSlot.NormalBackground;
             slot.EnabledPurchaseMask = false;
         }

@@ -7,17 +7,26 @@ public class ItemGridSlot
 {
     public const int NormalBackground = 0, HighlightedBackground = 1, EmptyBackground = 2;
 
+    private bool _visible = true;
+    private int _background = EmptyBackground;
+    private bool _mask;
+    private string _price = "";
+    private Action<int, OutfitItem>? _onClick;
+
     public bool Configured { get; private set; }
-    public bool Visible { get; set; } = true;
     public int placement;
     public ItemGridSlotData? data;
     public bool highlighted;
-    public int Background { get; set; } = EmptyBackground;
     public Color Tint { get; private set; } = Color.White;
-    public bool EnabledPurchaseMask { get; set; }
-    public string PriceText { get; set; } = "";
     public PaintedIcon Icon { get; } = new();
-    private Action<int, OutfitItem>? _onClick;
+
+    /// <summary>The cell on screen; null for a grid without content.</summary>
+    public EditorSlotView? View { get; set; }
+
+    public bool Visible { get => _visible; set { _visible = value; Refresh(); } }
+    public int Background { get => _background; set { _background = value; Refresh(); } }
+    public bool EnabledPurchaseMask { get => _mask; set { _mask = value; Refresh(); } }
+    public string PriceText { get => _price; set { _price = value ?? ""; Refresh(); } }
 
     public bool Locked => Configured && _onClick == null;
 
@@ -33,8 +42,8 @@ public class ItemGridSlot
     public void SetHighlight(bool on)
     {
         highlighted = on;
-        Background = on ? HighlightedBackground : Configured ? NormalBackground : EmptyBackground;
         Tint = on ? ItemTab.HighlightTint : Color.White;
+        Background = on ? HighlightedBackground : Configured ? NormalBackground : EmptyBackground;
     }
 
     public void Click()
@@ -50,5 +59,13 @@ public class ItemGridSlot
         Background = EmptyBackground;
         Icon.Release(pool);
         _onClick = null;
+    }
+
+    private void Refresh()
+    {
+        if (View == null) return;
+        View.Show(_visible);
+        View.Paint(EditorSlotView.Backgrounds[Math.Clamp(_background, 0, 2)], Tint);
+        View.ShowMask(_mask, _price);
     }
 }

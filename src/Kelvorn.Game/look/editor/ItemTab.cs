@@ -12,19 +12,29 @@ public class ItemTab
     public ItemTabData? Data { get; private set; }
     public Color Tint { get; private set; } = Color.White;
     public PaintedIcon Icon { get; } = new();
+    /// <summary>The tab on screen; null for a strip without content.</summary>
+    public EditorSlotView? View { get; set; }
     private Action<ItemTab, TabSettings>? _onClick;
+
+    private void Refresh()
+    {
+        View?.Show(Enabled);
+        View?.Paint(EditorSlotView.Backgrounds[0], Tint);
+    }
 
     public void Configure(ItemTabData data, Action<ItemTab, TabSettings>? onClick)
     {
         Data = data;
         _onClick = onClick;
         Enabled = true;
+        Refresh();
     }
 
     public void SetHighlight(bool on)
     {
         Highlighted = on;
         Tint = on ? HighlightTint : Color.White;
+        Refresh();
     }
 
     public void Click()

@@ -22,6 +22,7 @@ public class ItemTabController
     public OutfitCatalogue? Catalogue { get; set; }
     public ShapeDatabase? Shapes { get; set; }
     public ColorDatabase? ColorTable { get; set; }
+    /// <summary>Where the tabs are drawn; without it the strip works without showing anything.</summary>
     public Transform? Content { get; set; }
     public PaintableElementPooling? Pool { get; set; }
 
@@ -40,6 +41,11 @@ public class ItemTabController
     {
         foreach (var t in _tabs) if (!t.Enabled) return t;
         var tab = new ItemTab();
+        if (Content != null)
+        {
+            tab.View = EditorSlotView.Create(Content, "ItemTab", new System.Numerics.Vector2(TabSize, TabSize));
+            tab.View.Place(new System.Numerics.Vector2(_tabs.Count * (TabSize + TabSpacing), 0));
+        }
         _tabs.Add(tab);
         return tab;
     }
@@ -80,7 +86,7 @@ public class ItemTabController
     private void Paint(ItemTab tab)
     {
         var d = tab.Data!;
-        tab.Icon.Paint(d.UIIcon, d.paintableObject, d.colors, d.additionalIcons, ColorTable ?? LookDatabases.Colors, Content, Pool);
+        tab.Icon.Paint(d.UIIcon, d.paintableObject, d.colors, d.additionalIcons, ColorTable ?? LookDatabases.Colors, tab.View?.IconRoot, Pool);
     }
 
     private void OnClick(ItemTab tab, TabSettings settings)

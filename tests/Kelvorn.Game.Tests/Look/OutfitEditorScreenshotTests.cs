@@ -1,0 +1,95 @@
+using System.Numerics;
+using Kelvorn.Engine;
+using Kelvorn.Engine.Raylib.UI;
+using Kelvorn.Engine.Scene;
+using Kelvorn.Engine.UI;
+using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Editor;
+using Kelvorn.Game.UI;
+using Raylib_cs;
+using static Kelvorn.Game.Tests.Look.LoadoutFixture;
+using static Raylib_cs.Raylib;
+
+namespace Kelvorn.Game.Tests.Look;
+
+/// <summary>The editor's strip, grid and palette drawn by the interface renderer: a locked cell, the equipped cell and a category's swatches under the back button.</summary>
+[Collection(LookWindowCollection.Name)]
+public sealed class OutfitEditorScreenshotTests
+{
+    private readonly LookWindow _window;
+
+    public OutfitEditorScreenshotTests(LookWindow window) => _window = window;
+
+    private static RectTransform Area(Kelvorn.Engine.Scene.Transform parent, string name, float x, float y, float w, float h)
+        => UiBuild.At(UiBuild.Node(name, parent), new Vector2(0, 1), new Vector2(w, h), new Vector2(x, -y), new Vector2(0, 1));
+
+    [Fact]
+    public void StripGridAndPaletteShowTheEditorsState()
+    {
+        var shot = FighterLookScreenshotTests.ShotPath("kelvorn-outfit-editor.png");
+        var result = _window.Run(() =>
+        {
+            using var host = new EngineHost();
+            using var renderer = new RaylibUiRenderer(host);
+            host.AddSystem(renderer);
+            UiSystem.Of(host).ScreenSize = new Vector2(320, 240);
+            var canvas = new SceneObject("Canvas", new RectTransform()).AddComponent(new Canvas { ScaleMode = CanvasScaleMode.ConstantPixelSize, ScaleFactor = 1 });
+            UiBuild.Panel(UiBuild.Stretch(UiBuild.Node("Backdrop", canvas.Transform)), new Kelvorn.Engine.Graphics.Color(0.05f, 0.25f, 0.3f));
+
+            var f = new LoadoutFixture();
+            for (int s = 20; s < 26; s++) f.AddRecord(s, ItemType.Cape);
+            f.Shape(Hat).incompatibleShapes.Add(new IncompatibleShapes { shapeId = Cape });
+            var gc = f.Controller(new SceneObject("o").AddComponent<UserOutfitInventory>());
+            var editorHost = new RecordingEditorHost();
+            editorHost.Owned.Add(Record(20));
+            var editor = new SceneObject("editor").AddComponent<CharacterCustomizationManager>();
+            (editor.Catalogue, editor.Shapes, editor.ColorTable, editor.Loadout) = (f.Catalogue, f.Settings.shapeDatabase, f.Settings.colorDatabase, gc);
+            editor.TabController.Content = Area(canvas.Transform, "Strip", 5, 5, 200, 40);
+            editor.GridController.Content = Area(canvas.Transform, "Grid", 5, 55, 300, 180);
+            editor.GridController.Columns = 4;
+            editor.ColorSlotHandler.colorSlotController.Content = Area(canvas.Transform, "Palette", 260, 5, 30, 230);
+            EditorSound.PlayButton = () => { };
+            editor.Initialize(editorHost, new CustomSpriteDatabase());
+
+            var capes = f.Catalogue.Items.Where(r => (ItemType)r.itemType == ItemType.Cape).Select(r => new OutfitItemOverride(r.id, null)).ToList();
+            var items = gc.Convert(capes, new(), new());
+            gc.SetShapes(items);
+            editor.SetDynamicDatabase(new() { (ItemType.Cape, items) });
+            editor.Configure(new() { ItemType.Body, ItemType.Hat, ItemType.Cape }, new(), new() { new(Record(Body), 0, ItemType.Body, new() { 1 }, "bodyk*2*", ItemOrigin.root, 0), new(Record(Hat), 0, ItemType.Hat, new() { 1 }, "hatkk*44*", ItemOrigin.root, 0) }, new());
+
+            var capeTab = editor.TabController.EnabledTabs.First(t => t.Data!.Type == ItemType.Cape);
+            capeTab.Click();
+            editor.GridController.Slots[1].Click();   // owned: equipped, palette opens
+            editor.ColorSlotHandler.colorSlotController.Shown.ElementAt(3).Click();   // group3's swatches
+
+            var target = LoadRenderTexture(320, 240);
+            try
+            {
+                BeginTextureMode(target);
+                ClearBackground(Raylib_cs.Color.Black);
+                host.Step(1f / 60);
+                Rlgl.DrawRenderBatchActive();
+                EndTextureMode();
+                var image = LoadImageFromTexture(target.Texture);
+                ImageFlipVertical(ref image);
+                ExportImage(image, shot);
+                Kelvorn.Engine.Graphics.Color At(int x, int y) { var c = GetImageColor(image, x, y); return new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f); }
+                var probes = (Locked: At(5 + 27, 55 + 27), Highlighted: At(5 + 59 + 10, 55 + 10), Free: At(5 + 118 + 27, 55 + 27), Back: At(260 + 3, 5 + 3), Swatch: At(260 + 15, 5 + 32 + 15), Tab: At(5 + 90 + 20, 5 + 20));
+                UnloadImage(image);
+                return (probes, editor.TempInventory.Count(x => x.ItemId == Record(20)), editor.ColorSlotHandler.colorSlotController.Shown.Count());
+            }
+            finally { UnloadRenderTexture(target); }
+        });
+
+        var (p, equipped, swatches) = result;
+        Assert.True(File.Exists(shot));
+        Assert.Equal((1, 10), (equipped, swatches));
+        static bool Near(Kelvorn.Engine.Graphics.Color c, Kelvorn.Engine.Graphics.Color e) => MathF.Abs(c.R - e.R) < 0.03f && MathF.Abs(c.G - e.G) < 0.03f && MathF.Abs(c.B - e.B) < 0.03f;
+        Assert.True(Near(p.Locked, EditorSlotView.Backgrounds[ItemGridSlot.EmptyBackground]), $"locked cell {p.Locked}");
+        Assert.True(p.Highlighted.G > p.Highlighted.R + 0.1f, $"highlighted cell {p.Highlighted}");
+        Assert.True(Near(p.Free, EditorSlotView.Backgrounds[ItemGridSlot.NormalBackground]), $"free cell {p.Free}");
+        Assert.True(Near(p.Back, EditorSlotView.Backgrounds[0]), $"back button {p.Back}");
+        Assert.True(Near(p.Swatch, new(0x30 / 255f, 0, 0)), $"first swatch of group 3 {p.Swatch}");
+        Assert.True(p.Tab.G > p.Tab.R + 0.1f, $"selected tab {p.Tab}");
+    }
+}
