@@ -47,6 +47,7 @@ public sealed class OutfitEditorScreenshotTests
             editor.TabController.Content = Area(canvas.Transform, "Strip", 5, 5, 200, 40);
             editor.GridController.Content = Area(canvas.Transform, "Grid", 5, 55, 300, 180);
             editor.GridController.Columns = 4;
+            editor.LayerController.Content = Area(canvas.Transform, "Layers", 150, 10, 80, 30);
             editor.ColorSlotHandler.colorSlotController.Content = Area(canvas.Transform, "Palette", 260, 5, 30, 230);
             EditorSound.PlayButton = () => { };
             editor.Initialize(editorHost, new CustomSpriteDatabase());
@@ -74,7 +75,7 @@ public sealed class OutfitEditorScreenshotTests
                 ImageFlipVertical(ref image);
                 ExportImage(image, shot);
                 Kelvorn.Engine.Graphics.Color At(int x, int y) { var c = GetImageColor(image, x, y); return new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f); }
-                var probes = (Locked: At(5 + 27, 55 + 27), Highlighted: At(5 + 59 + 10, 55 + 10), Free: At(5 + 118 + 27, 55 + 27), Back: At(260 + 3, 5 + 3), Swatch: At(260 + 15, 5 + 32 + 15), Tab: At(5 + 90 + 20, 5 + 20));
+                var probes = (Locked: At(5 + 27, 55 + 27), Highlighted: At(5 + 59 + 10, 55 + 10), Free: At(5 + 118 + 27, 55 + 27), Back: At(260 + 3, 5 + 3), Swatch: At(260 + 15, 5 + 32 + 15), Tab: At(5 + 90 + 20, 5 + 20), Layer1: At(150 + 3, 10 + 3), Layer2: At(150 + 34 + 3, 10 + 3));
                 UnloadImage(image);
                 return (probes, editor.TempInventory.Count(x => x.ItemId == Record(20)), editor.ColorSlotHandler.colorSlotController.Shown.Count());
             }
@@ -91,5 +92,7 @@ public sealed class OutfitEditorScreenshotTests
         Assert.True(Near(p.Back, EditorSlotView.Backgrounds[0]), $"back button {p.Back}");
         Assert.True(Near(p.Swatch, new(0x30 / 255f, 0, 0)), $"first swatch of group 3 {p.Swatch}");
         Assert.True(p.Tab.G > p.Tab.R + 0.1f, $"selected tab {p.Tab}");
+        Assert.True(p.Layer1.G > p.Layer1.R + 0.1f, $"first layer button {p.Layer1}");
+        Assert.True(Near(p.Layer2, EditorSlotView.Backgrounds[0]), $"second layer button {p.Layer2}");
     }
 }

@@ -10,15 +10,31 @@ public class IndexedButton<T>
     public bool ShowsHighlightedIcon { get; private set; }
     private Action<IndexedButton<T>, T>? _onClick;
 
+    /// <summary>The button on screen; null for buttons without content.</summary>
+    public EditorSlotView? View { get; set; }
+
+    private void Refresh()
+    {
+        if (View == null) return;
+        View.Show(Enabled);
+        if (View.Text != null) View.Text.Text = Label;
+        View.Paint(EditorSlotView.Backgrounds[ShowsHighlightedIcon ? 1 : 0], ShowsHighlightedIcon ? ItemTab.HighlightTint : Kelvorn.Engine.Graphics.Color.White);
+    }
+
     public void Configure(int position, T value, string label, Action<IndexedButton<T>, T> onClick)
     {
         data = (position, value);
         Label = label;
         _onClick = onClick;
         Enabled = true;
+        Refresh();
     }
 
-    public void SetHighlight(bool on) => ShowsHighlightedIcon = on;
+    public void SetHighlight(bool on)
+    {
+        ShowsHighlightedIcon = on;
+        Refresh();
+    }
 
     public void Click()
     {
@@ -29,5 +45,6 @@ public class IndexedButton<T>
     {
         Enabled = false;
         _onClick = null;
+        Refresh();
     }
 }

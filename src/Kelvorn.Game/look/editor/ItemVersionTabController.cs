@@ -10,6 +10,21 @@ public class ItemVersionTabController
 
     public IEnumerable<IndexedButton<int>> Shown => _tabs.Where(b => b.Enabled);
 
+    /// <summary>Where the buttons are drawn; without it they work without showing anything.</summary>
+    public Kelvorn.Engine.Scene.Transform? Content { get; set; }
+
+    private IndexedButton<int> NewButton()
+    {
+        var b = new IndexedButton<int>();
+        if (Content != null)
+        {
+            b.View = EditorSlotView.Create(Content, "Button", new System.Numerics.Vector2(30, 30), withText: true);
+            b.View.Place(new System.Numerics.Vector2(_tabs.Count * 34, 0));
+        }
+        _tabs.Add(b);
+        return b;
+    }
+
     public void Initialize(Action<int> onSelect) => _onSelect = onSelect;
 
     public void Configure(List<int> versions)
@@ -17,8 +32,7 @@ public class ItemVersionTabController
         Dispose();
         for (int i = 0; i < versions.Count; i++)
         {
-            var b = _tabs.FirstOrDefault(x => !x.Enabled);
-            if (b == null) { b = new IndexedButton<int>(); _tabs.Add(b); }
+            var b = _tabs.FirstOrDefault(x => !x.Enabled) ?? NewButton();
             b.Configure(i, versions[i], string.Format("V{0}", i + 1), OnClick);
         }
     }

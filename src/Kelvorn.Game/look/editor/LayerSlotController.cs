@@ -14,6 +14,21 @@ public class LayerSlotController
 
     public IEnumerable<IndexedButton<DBLayer>> Shown => _buttons.Where(b => b.Enabled);
 
+    /// <summary>Where the buttons are drawn; without it they work without showing anything.</summary>
+    public Kelvorn.Engine.Scene.Transform? Content { get; set; }
+
+    private IndexedButton<DBLayer> NewButton()
+    {
+        var b = new IndexedButton<DBLayer>();
+        if (Content != null)
+        {
+            b.View = EditorSlotView.Create(Content, "Button", new System.Numerics.Vector2(30, 30), withText: true);
+            b.View.Place(new System.Numerics.Vector2(_buttons.Count * 34, 0));
+        }
+        _buttons.Add(b);
+        return b;
+    }
+
     public void Initialize(Action<DBLayer> onSelect) => _onSelect = onSelect;
 
     public void Configure(List<DBLayer> layers)
@@ -22,16 +37,9 @@ public class LayerSlotController
         DBLayers = layers;
         for (int i = 0; i < layers.Count; i++)
         {
-            var b = _buttons.FirstOrDefault(x => !x.Enabled) ?? Add();
+            var b = _buttons.FirstOrDefault(x => !x.Enabled) ?? NewButton();
             b.Configure(i, layers[i], string.Format("{0}", i + 1), OnClick);
         }
-    }
-
-    private IndexedButton<DBLayer> Add()
-    {
-        var b = new IndexedButton<DBLayer>();
-        _buttons.Add(b);
-        return b;
     }
 
     private void OnClick(IndexedButton<DBLayer> button, DBLayer layer)
