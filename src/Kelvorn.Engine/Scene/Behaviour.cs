@@ -20,11 +20,11 @@ public abstract class Behaviour : Component
     internal int UpdateSlot = -1;
     internal int FixedSlot = -1;
     internal int LateSlot = -1;
-    internal readonly BehaviourCalls Calls;
+    internal readonly BehaviourCalls CallFlags;
 
     protected Behaviour()
     {
-        Calls = BehaviourCalls.Of(GetType());
+        CallFlags = BehaviourCalls.Of(GetType());
     }
 
     /// <summary>Whether the behaviour receives its calls; disabling does not stop its routines.</summary>

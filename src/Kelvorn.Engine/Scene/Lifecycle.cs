@@ -67,7 +67,7 @@ internal sealed class Lifecycle
     public void OnComponentAdded(Component c)
     {
         if (c is not Behaviour b) return;
-        if (b.Calls.Focus || b.Calls.Quit) _focusList.Add(b);
+        if (b.CallFlags.Focus || b.CallFlags.Quit) _focusList.Add(b);
         if (!c.SceneObject.ActiveInHierarchy) return;
         Awake(b);
         if (b.Enabled && !b.IsDestroyRequested) Enable(b);
@@ -81,7 +81,7 @@ internal sealed class Lifecycle
             if (comps[i] is not Behaviour b || b.IsDestroyRequested) continue;
             if (!b.Awoken)
             {
-                if (b.Calls.Focus || b.Calls.Quit) _focusList.Add(b);
+                if (b.CallFlags.Focus || b.CallFlags.Quit) _focusList.Add(b);
                 Awake(b);
             }
             if (b.Enabled && !b.EnabledCalled && !b.IsDestroyRequested && o.ActiveInHierarchy) Enable(b);
@@ -143,9 +143,9 @@ internal sealed class Lifecycle
 
     private void AddToPasses(Behaviour b)
     {
-        if (b.Calls.Update) UpdateList.Add(b);
-        if (b.Calls.FixedUpdate) FixedList.Add(b);
-        if (b.Calls.LateUpdate) LateList.Add(b);
+        if (b.CallFlags.Update) UpdateList.Add(b);
+        if (b.CallFlags.FixedUpdate) FixedList.Add(b);
+        if (b.CallFlags.LateUpdate) LateList.Add(b);
     }
 
     private void RemoveFromPasses(Behaviour b)
@@ -187,7 +187,7 @@ internal sealed class Lifecycle
     {
         foreach (var b in _focusList.ToArray())
         {
-            if (!b.Calls.Focus || !b.IsActiveAndEnabled || b.IsDestroyRequested) continue;
+            if (!b.CallFlags.Focus || !b.IsActiveAndEnabled || b.IsDestroyRequested) continue;
             try { b.OnApplicationFocus(focused); }
             catch (Exception ex) { OnError(b, ex); }
         }
@@ -197,7 +197,7 @@ internal sealed class Lifecycle
     {
         foreach (var b in _focusList.ToArray())
         {
-            if (!b.Calls.Quit || b.IsDestroyed) continue;
+            if (!b.CallFlags.Quit || b.IsDestroyed) continue;
             try { b.OnApplicationQuit(); }
             catch (Exception ex) { OnError(b, ex); }
         }

@@ -18,6 +18,7 @@ public partial class StaticComponents : Behaviour
 
     public Lua lua = new();
     public SoundManager? soundManager;
+    public Look.UserData userData = new();
 
     public static StaticComponents? instance;
 
@@ -51,6 +52,8 @@ public partial class StaticComponents : Behaviour
     public Lua Lua => lua;
 
     public SoundManager? SoundManager => soundManager;
+
+    public Look.UserData UserData => userData;
 
     protected override void Awake()
     {

@@ -89,7 +89,7 @@ public class WidgetTests
             return rt.SceneObject;
         });
         var taps = new List<int>();
-        manager.Configure(Enumerable.Range(0, 3).Select(i => ((Sprite?)null, (Action?)(() => taps.Add(i)))).ToList());
+        manager.Configure(Enumerable.Range(0, 3).Select(i => ((Sprite?)null, (Action?)(() => taps.Add(i)))).ToList()!);
         manager.Configure(new List<(Sprite?, Action?)> { (null, () => taps.Add(10)), (null, () => taps.Add(11)) });
         Assert.Equal(3, manager.buttons.Count);
         Assert.False(manager.buttons[2].SceneObject.ActiveSelf);

@@ -14,7 +14,8 @@ public class FlexibleLayoutButton : Behaviour
     public Action? onClick;
     private LayoutElement? _layout;
 
-    public bool Enabled { get; set; }
+    /// <summary>In use by the dialog (not the behaviour's own enabled flag, which stays reachable as a Behaviour).</summary>
+    public new bool Enabled { get; set; }
 
     protected override void Awake()
     {
