@@ -19,7 +19,7 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
     ["ui"] = a => { UiBench.Run(a); return 0; },
     ["pooledlist"] = PooledListBench.Run,
     ["backend"] = _ => BackendBench.Run().GetAwaiter().GetResult(),
-    ["outfits"] = OutfitBench.Run,
+    ["look"] = LookBench.Run,
 };
 string[] headless = ["engine", "physics", "ui", "pooledlist"];
 
