@@ -85,9 +85,9 @@ public class StartupNotices : Singleton<StartupNotices>
         InputMin = min;
         InputMax = max;
         var panel = (RectTransform)_panel!.Transform;
-        var caption = UiBuild.Place(UiBuild.Child(panel, "Input Title"), new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(440, 30));
+        var caption = UiBuild.Place(UiBuild.Child(panel, "Input Title"), new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(440, 30));
         caption.SceneObject.AddComponent(new Label { Text = inputTitle, FontSize = 20, Alignment = TextAnchor.MiddleLeft, Color = Color.White, RaycastTarget = false });
-        var field = UiBuild.Place(UiBuild.Child(panel, "Input"), new Vector2(0.5f, 0.5f), new Vector2(0, -82), new Vector2(440, 46));
+        var field = UiBuild.Place(UiBuild.Child(panel, "Input"), new Vector2(0.5f, 0.5f), new Vector2(0, -45), new Vector2(440, 46));
         field.SceneObject.AddComponent(new Image { Color = Color.FromBytes(235, 235, 240) });
         var text = UiBuild.Stretch(UiBuild.Child(field, "Text"));
         text.OffsetMin = new Vector2(10, 0);
