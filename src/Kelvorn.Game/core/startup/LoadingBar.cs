@@ -26,8 +26,12 @@ public class LoadingBar : Kelvorn.Engine.Scene.Behaviour
         barRect.SetSizeWithCurrentAnchors(1, Height);
     }
 
+    /// <summary>
+    /// Starts a fill. It is not tied to the bar's active state: a fill that ends hides the bar, and a
+    /// second fill started meanwhile must still reach its own completion. It ends with the bar's object.
+    /// </summary>
     public Routine? Initialize(float timeOfTravel, Action? onComplete)
-        => bar_image == null ? null : StartRoutine(LerpObject(timeOfTravel, bar_image, onComplete));
+        => bar_image == null ? null : Host.RoutineRunner.Start(LerpObject(timeOfTravel, bar_image, onComplete), null, null);
 
     /// <summary>Raises the image's fill from about 0 to 1 over the time, then calls back once.</summary>
     public IEnumerator LerpObject(float timeOfTravel, Image bar, Action? onComplete)
@@ -35,6 +39,7 @@ public class LoadingBar : Kelvorn.Engine.Scene.Behaviour
         float elapsed = 0;
         while (elapsed <= timeOfTravel)
         {
+            if (IsDestroyed || bar.IsDestroyed) yield break;
             elapsed += Host.Time.DeltaTime;
             bar.FillAmount = timeOfTravel > 0 ? elapsed / timeOfTravel : 1;
             yield return null;
