@@ -12,8 +12,9 @@ namespace Kelvorn.Bench.Rendering;
 
 /// <summary>
 /// 2,000 moving sprites, 300 of them painted by the tone-mask shader with their own colours, drawn
-/// uncapped at 1280×720. Reports frames per second and the CPU time of the draw pass.
-/// Options: --frames N (default 600), --screenshot FILE.
+/// uncapped at 1280×720. Reports frames per second and the CPU time of the draw pass. The two pictures
+/// share one atlas, as packed game art does; --separate-textures gives each its own texture.
+/// Options: --frames N (default 600), --screenshot FILE, --separate-textures.
 /// </summary>
 public static class RenderingBench
 {
@@ -24,6 +25,7 @@ public static class RenderingBench
     {
         int frames = 600;
         string? screenshot = null;
+        bool separate = args.Contains("--separate-textures");
         for (int i = 0; i < args.Length - 1; i++)
         {
             if (args[i] == "--frames" && int.TryParse(args[i + 1], out int f)) frames = Math.Max(10, f);
@@ -40,7 +42,7 @@ public static class RenderingBench
         Console.WriteLine($"GL renderer: {Rl.Rlgl.GetVersion()}");
         try
         {
-            return Measure(frames, screenshot);
+            return Measure(frames, screenshot, separate);
         }
         finally
         {
@@ -56,19 +58,28 @@ public static class RenderingBench
         Rl.Raylib.UnloadImage(image);
     }
 
-    private static int Measure(int frames, string? screenshot)
+    private static int Measure(int frames, string? screenshot, bool separate)
     {
         using var host = new EngineHost();
         var renderer = new RaylibRenderer(host);
         var camera = new SceneObject("camera").AddComponent<Camera>();
         camera.OrthographicSize = 5;
 
-        var plain = new ImageBuilder(16, 16).Clear(Color.White).FillCircle(8, 8, 6, Color.FromBytes(255, 140, 40)).ToTexture("plain");
+        var plain = new ImageBuilder(16, 16).Clear(Color.White).FillCircle(8, 8, 6, Color.FromBytes(255, 140, 40));
         var mask = new ImageBuilder(16, 16);
         mask.FillRect(2, 2, 12, 12, ToneMask.Code(0)).FillRect(2, 10, 12, 4, ToneMask.Code(1, 0.7f)).FillCircle(6, 6, 2, ToneMask.Code(2));
-        var maskTexture = mask.ToTexture("mask");
-        var plainSprite = Sprite.FromTexture(plain, 32);
-        var maskSprite = Sprite.FromTexture(maskTexture, 32);
+        Sprite plainSprite, maskSprite;
+        if (separate)
+        {
+            plainSprite = Sprite.FromTexture(plain.ToTexture("plain"), 32);
+            maskSprite = Sprite.FromTexture(mask.ToTexture("mask"), 32);
+        }
+        else
+        {
+            var (_, atlas) = new SpriteAtlasBuilder().Add("plain", plain, pixelsPerUnit: 32).Add("mask", mask, pixelsPerUnit: 32).Build("bench-atlas");
+            plainSprite = atlas["plain"];
+            maskSprite = atlas["mask"];
+        }
         var shared = ToneMask.CreateMaterial(new[] { Color.Red, Color.Green, Color.Blue });
 
         var objects = new Transform[Sprites];
@@ -91,7 +102,7 @@ public static class RenderingBench
 
         var draw = new double[frames];
         var total = Stopwatch.StartNew();
-        long allocatedBefore = 0;
+        long allocatedBefore = 0, drawAllocated = 0;
         int warm = Math.Min(60, frames / 4);
         for (int f = 0; f < frames; f++)
         {
@@ -99,9 +110,11 @@ public static class RenderingBench
             for (int i = 0; i < objects.Length; i += 7) objects[i].Rotation += 1f;
             host.Step(1f / 60);
             Rl.Raylib.BeginDrawing();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             renderer.DrawWorld(host);
             draw[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (f >= warm) drawAllocated += GC.GetAllocatedBytesForCurrentThread() - a0;
             Rl.Raylib.EndDrawing();
             if (f == frames - 1 && screenshot != null) SaveScreen(screenshot);
         }
@@ -110,10 +123,10 @@ public static class RenderingBench
         var measured = draw[warm..].OrderBy(x => x).ToArray();
         double fps = measured.Length / seconds;
         double mean = measured.Average(), p95 = measured[(int)(measured.Length * 0.95)];
-        Console.WriteLine($"sprites: {Sprites} ({Painted} painted), 1280x720, {measured.Length} frames measured");
+        Console.WriteLine($"sprites: {Sprites} ({Painted} painted), 1280x720, {(separate ? "two textures" : "one atlas")}, {measured.Length} frames measured");
         Console.WriteLine($"frames per second (uncapped): {fps:F1}   target >= 60");
         Console.WriteLine($"draw pass CPU ms: mean {mean:F2}, p95 {p95:F2}   target < 4");
-        Console.WriteLine($"bytes allocated per frame (whole frame, warm): {allocated / (double)measured.Length:F0}");
+        Console.WriteLine($"bytes allocated per frame (whole frame, warm): {allocated / (double)measured.Length:F0}, in the draw pass: {drawAllocated / (double)measured.Length:F0}");
         return 0;
     }
 }

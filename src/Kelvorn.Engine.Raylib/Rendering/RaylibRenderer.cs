@@ -9,8 +9,10 @@ namespace Kelvorn.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Draws a host's render world through its main camera with raylib. Call DrawWorld each frame between
-/// BeginDrawing and EndDrawing (or inside a texture mode). Uniforms change only when the material does,
-/// and the batch is flushed first so earlier sprites keep their own values.
+/// BeginDrawing and EndDrawing (or inside a texture mode). Plain and tone-mask sprites share one
+/// shader, the tone-mask ones reading their slot colours from a palette row, so they batch together.
+/// Other shaders get their uniforms set when the material changes, after a flush so that earlier
+/// sprites keep their own values.
 /// </summary>
 public sealed class RaylibRenderer : IDrawSink
 {
@@ -20,6 +22,8 @@ public sealed class RaylibRenderer : IDrawSink
     private Material? _boundMaterial;
     private int _boundVersion = -1;
     private RaylibShaders.Compiled? _boundShader;
+    // Null when the batching shader or its palette is not available (plain raylib drawing then).
+    private RaylibShaders.Compiled? _sprites;
     private Vector2 _camera;
     private Vector2 _half;
     private float _ppu;
@@ -47,18 +51,40 @@ public sealed class RaylibRenderer : IDrawSink
         _half = new Vector2(width * 0.5f, height * 0.5f);
         _ppu = camera.PixelsPerUnit;
         LastDrawCount = 0;
+        var list = world.EnsureDrawList();
+        _sprites = PreparePalette();
         // Mirrored sprites turn their corners around; drawing both faces keeps them visible.
         Rlgl.DisableBackfaceCulling();
         try
         {
-            world.Submit(this);
+            for (int i = 0; i < list.Count; i++) list[i].Submit(this);
         }
         finally
         {
-            Bind(null);
             Rlgl.DrawRenderBatchActive();
+            UseShader(null);
+            _boundMaterial = null;
             Rlgl.EnableBackfaceCulling();
         }
+    }
+
+    /// <summary>Refreshes the palette rows of last pass's tone-mask materials and uploads the changed rows once.</summary>
+    private static RaylibShaders.Compiled? PreparePalette()
+    {
+        var shader = RaylibShaders.Get(RaylibSpriteShader.Source);
+        if (shader == null) return null;
+        if (!shader.PaletteUnitSet)
+        {
+            int loc = shader.Location("palette");
+            if (loc >= 0) SetShaderValue(shader.Shader, loc, RaylibSpriteShader.PaletteUnit, Rl.ShaderUniformDataType.Int);
+            shader.PaletteUnitSet = true;
+        }
+        var palette = RaylibPalette.Palette;
+        palette.BeginFrame();
+        palette.RefreshPrevious();
+        if (!RaylibPalette.Sync()) return null;
+        RaylibPalette.Bind();
+        return shader;
     }
 
     private Vector2 ToScreen(Vector2 w) => new((w.X - _camera.X) * _ppu + _half.X, _half.Y - (w.Y - _camera.Y) * _ppu);
@@ -67,7 +93,15 @@ public sealed class RaylibRenderer : IDrawSink
     {
         var texture = material?.GetTexture(Material.MainTexture) ?? sprite.Texture;
         if (!RaylibTextures.TryGet(texture, out var gpu)) return;
-        Bind(material);
+        // Palette rows are numbered from one in z; zero and below draw plainly.
+        float z = -1;
+        if (material == null && _sprites != null) UseShader(_sprites);
+        else if (TonePalette.Paints(material) && _sprites != null && PaletteRow(material!) is var row and >= 0)
+        {
+            UseShader(_sprites);
+            z = row + 1;
+        }
+        else Bind(material);
         var rect = sprite.Rect;
         float w = rect.Width / sprite.PixelsPerUnit, h = rect.Height / sprite.PixelsPerUnit;
         float x0 = -sprite.Pivot.X * w, x1 = x0 + w;
@@ -89,14 +123,34 @@ public sealed class RaylibRenderer : IDrawSink
         Rlgl.SetTexture(gpu.Id);
         Rlgl.Begin(Quads);
         Rlgl.Color4ub(color.R8, color.G8, color.B8, color.A8);
-        Rlgl.Normal3f(0, 0, 1);
-        Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex2f(tr.X, tr.Y);
+        if (z > 0)
+        {
+            Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex3f(tl.X, tl.Y, z);
+            Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex3f(bl.X, bl.Y, z);
+            Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex3f(br.X, br.Y, z);
+            Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex3f(tr.X, tr.Y, z);
+        }
+        else
+        {
+            Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex2f(tl.X, tl.Y);
+            Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex2f(bl.X, bl.Y);
+            Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex2f(br.X, br.Y);
+            Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex2f(tr.X, tr.Y);
+        }
         Rlgl.End();
-        Rlgl.SetTexture(0);
         LastDrawCount++;
+    }
+
+    // Materials new to the palette get their rows here, uploaded before any flush can draw them.
+    private static int PaletteRow(Material material)
+    {
+        var palette = RaylibPalette.Palette;
+        int row = palette.RowOf(material);
+        if (row < 0 || !RaylibPalette.NeedsSync) return row;
+        // Rows in use this pass never change, so new ones can go up without a flush.
+        if (!RaylibPalette.Sync()) return -1;
+        RaylibPalette.Bind();
+        return row;
     }
 
     public void DrawQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Graphics.Color color, Material? material)
@@ -152,18 +206,30 @@ public sealed class RaylibRenderer : IDrawSink
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
+    private void UseShader(RaylibShaders.Compiled? shader)
+    {
+        if (shader == _boundShader) return;
+        // Vertices already batched must be drawn with the shader they were given.
+        Rlgl.DrawRenderBatchActive();
+        if (_boundShader != null) EndShaderMode();
+        if (shader != null) BeginShaderMode(shader.Shader);
+        _boundShader = shader;
+        _boundMaterial = null;
+        _boundVersion = -1;
+    }
+
     private void Bind(Material? material)
     {
-        if (ReferenceEquals(material, _boundMaterial) && (material == null || material.Version == _boundVersion)) return;
+        if (material == null && _sprites != null)
+        {
+            UseShader(_sprites);
+            return;
+        }
         var shader = material?.Shader is { } src ? RaylibShaders.Get(src) : null;
+        if (ReferenceEquals(material, _boundMaterial) && shader == _boundShader && (material == null || material.Version == _boundVersion)) return;
         // Vertices already batched must be drawn with the values they were given.
         Rlgl.DrawRenderBatchActive();
-        if (shader != _boundShader)
-        {
-            if (_boundShader != null) EndShaderMode();
-            if (shader != null) BeginShaderMode(shader.Shader);
-            _boundShader = shader;
-        }
+        UseShader(shader);
         _boundMaterial = material;
         _boundVersion = material?.Version ?? -1;
         if (shader == null || material == null) return;

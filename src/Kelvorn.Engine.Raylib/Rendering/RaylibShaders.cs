@@ -13,6 +13,7 @@ public static class RaylibShaders
     {
         public Rl.Shader Shader;
         public bool Failed;
+        public bool PaletteUnitSet;
         public readonly Dictionary<string, int> Locations = new(StringComparer.Ordinal);
 
         public int Location(string name)

@@ -34,6 +34,9 @@ public sealed class Material
 
     public int Version { get; private set; }
 
+    // Where a palette keeps this material's slot colours; never copied, since a copy is a new colour set.
+    internal object? PaletteEntry;
+
     public IReadOnlyList<MaterialValue> Values => _values;
 
     public Material Copy() => new(this);

@@ -1,4 +1,5 @@
 using Kelvorn.Engine.Scene;
+using Kelvorn.Engine.UI;
 
 namespace Kelvorn.Game.Core;
 
@@ -9,7 +10,10 @@ public class FPSDisplay : Behaviour
     public float time;
     public int frameCount;
 
-    /// <summary>The text last written, such as "60 fps"; a label shows it.</summary>
+    /// <summary>The label that shows the rate, if any.</summary>
+    public Label? label;
+
+    /// <summary>The text last written, such as "60 fps".</summary>
     public string FpsText { get; private set; } = "";
 
     /// <summary>Raised when the text changes, for the label that shows it.</summary>
@@ -24,6 +28,7 @@ public class FPSDisplay : Behaviour
         if (time < pollingTime) return;
         int fps = (int)MathF.Round(frameCount / time, MidpointRounding.ToEven);
         FpsText = fps + " fps";
+        if (label != null && !label.IsDestroyed) label.Text = FpsText;
         TextChanged?.Invoke(FpsText);
         frameCount = 0;
         time -= pollingTime;

@@ -86,14 +86,16 @@ public partial class StaticComponents : Behaviour
     private static IEnumerator Cooldown(float time, Action? onFinish)
     {
         yield return Wait.Seconds(time);
+        // A delay asked for by a behaviour or object that has since been destroyed does nothing.
+        if (onFinish?.Target is Component { IsDestroyRequested: true } or SceneObject { IsDestroyRequested: true }) yield break;
         onFinish?.Invoke();
     }
 
     /// <summary>Level of an amount of experience: floor(sqrt(experience / 1000)).</summary>
-    public static float ConvertExperienceToLevel(int experience) => MathF.Floor(MathF.Sqrt(experience / 1000f));
+    public static float ConvertExperienceToLevel(int experience) => Experience.ConvertExperienceToLevel(experience);
 
     /// <summary>Experience at which a level starts: level² × 1000.</summary>
-    public static float ConvertLevelToExperience(int level) => level * level * 1000f;
+    public static float ConvertLevelToExperience(int level) => Experience.ConvertLevelToExperience(level);
 
     /// <summary>Real seconds since the last <see cref="SetTimeFromStartUp"/>.</summary>
     public float RealtimeFromStartUp => (float)Host.Time.RealtimeSinceStartup - timeFromStartUp;

@@ -34,7 +34,7 @@ public class AudioMixerTests : IDisposable
             Assert.False(mixer.GetFloat("Music", out _));
             Assert.True(mixer.GetFloat("Ambience", out ambience));
             Assert.Equal(0.35f, ambience);
-            Assert.Contains(lines, l => l.Contains("no parameter 'Music'"));
+            Assert.Contains(AudioSourceTests.Snapshot(lines), l => l.Contains("no parameter 'Music'"));
         }
         finally { stop(); }
 

@@ -130,7 +130,7 @@ public class AudioSourceTests : IDisposable
             source.PlayOneShot(_quarter);
             Assert.False(source.IsPlaying);
             Assert.Equal(0, source.OneShotsPlaying);
-            Assert.Equal(2, lines.Count(l => l.Contains("switched-off-speaker") && l.Contains("inactive")));
+            Assert.Equal(2, Snapshot(lines).Count(l => l.Contains("switched-off-speaker") && l.Contains("inactive")));
 
             source.SceneObject.SetActive(true);
             Assert.False(source.IsPlaying); // switching on does not resume
@@ -180,7 +180,7 @@ public class AudioSourceTests : IDisposable
             source.PlayOneShot(null);
             Assert.False(source.IsPlaying);
             Assert.Equal(0, source.OneShotsPlaying);
-            Assert.Equal(2, lines.Count(l => l.Contains("clipless-speaker") && l.Contains("no clip")));
+            Assert.Equal(2, Snapshot(lines).Count(l => l.Contains("clipless-speaker") && l.Contains("no clip")));
         }
         finally { stop(); }
     }
@@ -195,6 +195,12 @@ public class AudioSourceTests : IDisposable
         var source = NewSource();
         source.Volume = set;
         Assert.Equal(expected, source.Volume);
+    }
+
+    /// <summary>The lines so far; other tests may log at the same time from their threads.</summary>
+    internal static string[] Snapshot(List<string> lines)
+    {
+        lock (lines) return lines.ToArray();
     }
 
     internal static List<string> CaptureLog(out Action stop)

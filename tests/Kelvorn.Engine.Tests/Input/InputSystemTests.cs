@@ -167,9 +167,7 @@ public class InputSystemTests : IDisposable
     [Fact]
     public void FailingBackendReadsAsNoInputAndIsLogged()
     {
-        var lines = new List<string>();
-        Log.WriteToConsole = false;
-        Log.Line += lines.Add;
+        var lines = Kelvorn.Engine.Tests.Audio.AudioSourceTests.CaptureLog(out var stop);
         try
         {
             _script.Press(Key.A);
@@ -178,12 +176,11 @@ public class InputSystemTests : IDisposable
             _host.Step(0.02f);
             Assert.False(_input.GetKey(Key.A));
             Assert.True(_input.GetKeyUp(Key.A));
-            Assert.Contains(lines, l => l.Contains("device gone"));
+            Assert.Contains(Kelvorn.Engine.Tests.Audio.AudioSourceTests.Snapshot(lines), l => l.Contains("device gone"));
         }
         finally
         {
-            Log.Line -= lines.Add;
-            Log.WriteToConsole = true;
+            stop();
         }
     }
 

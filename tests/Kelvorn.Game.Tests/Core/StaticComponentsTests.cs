@@ -57,6 +57,26 @@ public class StaticComponentsTests
         Assert.Equal((1, 1), (zero, later));
     }
 
+    private sealed class Asker : Behaviour
+    {
+        public int Calls;
+        public void Done() => Calls++;
+    }
+
+    [Fact]
+    public void ACooldownForADestroyedBehaviourDoesNothing()
+    {
+        using var host = NewHost(out _);
+        var holder = StaticComponents.Instance!;
+        var gone = new SceneObject("gone").AddComponent<Asker>();
+        var stays = new SceneObject("stays").AddComponent<Asker>();
+        holder.RequestCooldown(0.2f, gone.Done);
+        holder.RequestCooldown(0.2f, stays.Done);
+        SceneObject.Destroy(gone.SceneObject);
+        host.StepFrames(5, 0.1f);
+        Assert.Equal((0, 1), (gone.Calls, stays.Calls));
+    }
+
     [Theory]
     [InlineData(0, 0f)]
     [InlineData(999, 0f)]

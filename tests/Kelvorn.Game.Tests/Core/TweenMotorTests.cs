@@ -35,7 +35,7 @@ public class TweenMotorTests
         Assert.Equal(new[] { "init", "x0.33" }, p.Log);
         host.StepFrames(4, 0.1f);
         // the last step overshoots 1 by up to a frame, then the run ends on the next check
-        Assert.Equal(new[] { "init", "x0.33", "x0.67", "x1", "x1.33", "opened" }, p.Log);
+        Assert.Equal(new[] { "init", "x0.33", "x0.67", "x1", "x1.33", "opened" }, p.Log); // the tween clamps, not the runner
         Assert.True(done && p.Open);
     }
 
@@ -52,7 +52,7 @@ public class TweenMotorTests
     }
 
     [Fact]
-    public void OverlappingRunsFlipTwiceAndFireBothEnds()
+    public void ASecondRequestWhileRunningJoinsTheRunInsteadOfFlippingBack()
     {
         var (host, motor) = Make();
         using var _ = host;
@@ -62,6 +62,11 @@ public class TweenMotorTests
         motor.DoTween(p, () => done++, 0.2f);
         host.StepFrames(10, 0.1f);
         Assert.Equal(2, done);
+        Assert.True(p.Open);
+        Assert.Single(p.Log, "init");
+        motor.DoTween(p, () => done++, 0.2f); // a new request after the run: a new run
+        host.StepFrames(10, 0.1f);
+        Assert.Equal(3, done);
         Assert.False(p.Open);
     }
 

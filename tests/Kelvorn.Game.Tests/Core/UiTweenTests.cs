@@ -18,7 +18,7 @@ public class UiTweenTests
 
     [Theory]
     [InlineData(false, 0.25f, 0.125f, 0.625f)] // closed: image 0→max, group max→1
-    [InlineData(false, 1.1f, 0.55f, 1.05f)]    // the last step overshoots, unclamped
+    [InlineData(false, 1.1f, 0.5f, 1f)]        // the last step past the end stops on the end value
     [InlineData(true, 0.25f, 0.375f, 0.875f)]  // open: image max→0, group 1→max
     [InlineData(true, 1f, 0f, 0.5f)]
     public void FadesFollowTheirState(bool open, float n, float imageAlpha, float groupAlpha)

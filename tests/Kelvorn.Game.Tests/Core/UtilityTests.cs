@@ -32,11 +32,27 @@ public class UtilityTests
     public void FpsLabelCountsTheHostsFrames()
     {
         using var host = new EngineHost();
-        var fps = new SceneObject("fps").AddComponent<FPSDisplay>();
+        var obj = new SceneObject("fps", new Kelvorn.Engine.UI.RectTransform());
+        var fps = obj.AddComponent<FPSDisplay>();
+        fps.label = obj.AddComponent<Kelvorn.Engine.UI.Label>();
         string? shown = null;
         fps.TextChanged += t => shown = t;
         host.StepFrames(61, 1f / 60f);
         Assert.Equal("60 fps", shown);
+        Assert.Equal("60 fps", fps.label.Text);
+    }
+
+    [Fact]
+    public void ConfigureLayerSetsTheRenderersOrderWhenItStarts()
+    {
+        using var host = new EngineHost();
+        var obj = new SceneObject("sprite");
+        var renderer = obj.AddComponent<Kelvorn.Engine.Rendering.SpriteRenderer>();
+        var setter = obj.AddComponent<ConfigureLayer>();
+        setter.renderer = renderer;
+        Assert.Equal(0, renderer.SortingOrder);
+        host.Step(0.02f);
+        Assert.Equal(25, renderer.SortingOrder);
     }
 
     [Fact]

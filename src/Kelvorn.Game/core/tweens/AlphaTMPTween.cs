@@ -3,29 +3,11 @@ using Kelvorn.Engine.UI;
 namespace Kelvorn.Game.Core.Tweens;
 
 /// <summary>Fades a text label between alpha 0 (closed) and maxAlpha (open).</summary>
-public class AlphaTMPTween : BaseSimpleTween
+public class AlphaTMPTween : BaseFadeTween
 {
-    public bool openned;
     public Label? text;
-    public float maxAlpha = 0.5f;
-    public readonly UiEvent OnOpenEvent = new();
-    public readonly UiEvent OnCloseEvent = new();
-    public readonly UiEvent OnInitializeEvent = new();
 
-    public float MaxAlpha => maxAlpha;
-
-    public override void Initialize() => OnInitializeEvent.Invoke();
-
-    public override void Execute(float normalizedValue) => SetAlpha(openned ? maxAlpha - maxAlpha * normalizedValue : maxAlpha * normalizedValue);
-
-    public override void Dispose()
-    {
-        bool wasOpen = openned;
-        openned = !openned;
-        (wasOpen ? OnCloseEvent : OnOpenEvent).Invoke();
-    }
-
-    public void SetAlpha(float alphaAmount)
+    public override void SetAlpha(float alphaAmount)
     {
         if (text != null) text.Color = text.Color with { A = alphaAmount };
     }

@@ -3,18 +3,9 @@ using Kelvorn.Engine.UI;
 namespace Kelvorn.Game.Core.Tweens;
 
 /// <summary>Fades an image between alpha 0 (closed) and maxAlpha (open).</summary>
-public class AlphaTween : BaseSimpleTween
+public class AlphaTween : BaseFadeTween
 {
-    public bool openned;
     public Image? image;
-    public float maxAlpha = 0.5f;
-    public readonly UiEvent OnOpenEvent = new();
-    public readonly UiEvent OnCloseEvent = new();
-    public readonly UiEvent OnInitializeEvent = new();
-
-    public float MaxAlpha => maxAlpha;
-
-    public bool Openned => openned;
 
     protected override void Awake() => image ??= GetComponent<Image>();
 
@@ -25,18 +16,7 @@ public class AlphaTween : BaseSimpleTween
         if (OnCloseEvent != null) this.OnCloseEvent.AddListener(OnCloseEvent);
     }
 
-    public override void Initialize() => OnInitializeEvent.Invoke();
-
-    public override void Execute(float normalizedValue) => SetAlpha(openned ? maxAlpha - maxAlpha * normalizedValue : maxAlpha * normalizedValue);
-
-    public override void Dispose()
-    {
-        bool wasOpen = openned;
-        openned = !openned;
-        (wasOpen ? OnCloseEvent : OnOpenEvent).Invoke();
-    }
-
-    public void SetAlpha(float alphaAmount)
+    public override void SetAlpha(float alphaAmount)
     {
         if (image != null) image.Color = image.Color with { A = alphaAmount };
     }

@@ -9,6 +9,9 @@ namespace Kelvorn.Game.Core.Tweens;
 public class SimpleTweenMotor : Singleton<SimpleTweenMotor>
 {
     public readonly Queue<BaseSimpleTween> queue = new();
+
+    // Runs in progress, with the completions of requests that arrived while they ran.
+    private readonly Dictionary<BaseSimpleTween, List<Action?>> _running = new(ReferenceEqualityComparer.Instance);
     public float timeOfTravel = 1f;
     public float defaultTimeToTravel = -1f;
 
@@ -25,10 +28,24 @@ public class SimpleTweenMotor : Singleton<SimpleTweenMotor>
 
     public void DoTween(BaseSimpleTween tween, Action? onComplete) => DoTween(tween, onComplete, -1f);
 
+    /// <summary>
+    /// One run of the tween. A tween already running is not run a second time: the request joins the
+    /// run in progress and its completion is called when that run ends, so asking twice to open a
+    /// window opens it once instead of opening and closing it.
+    /// </summary>
     public void DoTween(BaseSimpleTween tween, Action? onComplete, float timeOfTravel)
     {
+        if (_running.TryGetValue(tween, out var waiting))
+        {
+            waiting.Add(onComplete);
+            return;
+        }
+        _running[tween] = new List<Action?>();
         StartRoutine(Run(tween, onComplete, timeOfTravel));
     }
+
+    // Its routines end when it is switched off, and so do the runs they drove.
+    protected override void OnDisable() => _running.Clear();
 
     public void DoTween(List<BaseSimpleTween> tweens, Action? onComplete)
     {
@@ -56,7 +73,8 @@ public class SimpleTweenMotor : Singleton<SimpleTweenMotor>
     {
         float currentTime = 0;
         float t = duration == -1f ? timeOfTravel : duration;
-        tween.Initialize();
+        try { tween.Initialize(); }
+        catch { _running.Remove(tween); throw; }
         while (currentTime <= t)
         {
             currentTime += Host.Time.DeltaTime;
@@ -64,6 +82,9 @@ public class SimpleTweenMotor : Singleton<SimpleTweenMotor>
             yield return null;
         }
         tween.Dispose();
+        _running.Remove(tween, out var joined);
         onComplete?.Invoke();
+        if (joined != null)
+            foreach (var more in joined) more?.Invoke();
     }
 }

@@ -1,0 +1,60 @@
+using Kelvorn.Engine.Rendering;
+
+namespace Kelvorn.Engine.Raylib.Rendering;
+
+/// <summary>
+/// The world's batching shader: plain sprites (texture × tint) and tone-mask sprites (slot colours read
+/// from a palette row) in one shader, so raylib keeps them in one batch. A vertex's z carries the
+/// palette row plus one; plain vertices keep raylib's depth, which is always below zero.
+/// </summary>
+public static class RaylibSpriteShader
+{
+    public const string Key = "shaders/world-sprites";
+
+    /// <summary>Texture unit the palette is bound to; raylib's own samplers use the units below it.</summary>
+    public const int PaletteUnit = 8;
+
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        flat out int fragRow;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragRow = vertexPosition.z > 0.5 ? int(vertexPosition.z + 0.5) - 1 : -1;
+            vec4 p = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
+            gl_Position = vec4(p.xy, 0.0, p.w);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        flat in int fragRow;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform sampler2D palette;
+        uniform vec4 colDiffuse;
+        void main()
+        {
+            vec4 m = texture(texture0, fragTexCoord);
+            if (fragRow < 0)
+            {
+                finalColor = m * colDiffuse * fragColor;
+                return;
+            }
+            int i = clamp(int(floor(m.r * 255.0 / 16.0)), 0, 15);
+            vec4 c = texelFetch(palette, ivec2(i, fragRow), 0);
+            finalColor = vec4(c.rgb * m.g, c.a * m.a) * fragColor * colDiffuse;
+        }
+        """;
+
+    public static readonly ShaderSource Source = new(Key, Vertex, Fragment);
+}
