@@ -66,16 +66,16 @@ public class DBAuthController : Singleton<DBAuthController>
         string token = Required<string>(obj, "token");
         string authorization = "Bearer " + token;
         DBConx.Instance?.Initialize(authorization);
-        var battlePass = Optional<DBUserBattlePassData>(obj, "user_battle_pass_data", nullable: true);
+        var battlePass = Optional<DBUserBattlePassData>(obj, "user_battle_pass_data");
         var privileges = Required<List<DBUserPrivilege>>(obj, "privileges");
         var bans = Required<List<DBBan>>(obj, "ban");
         var coins = Required<List<DBCurrencyData>>(obj, "coins");
         var cards = Required<List<DBGenericElement>>(obj, "cards");
         int equippedCharacter = Required<int>(obj, "equippedCharacter", "character_id");
-        var pet = Optional<DBPetData>(obj, "equipped_pet", nullable: true);
+        var pet = Optional<DBPetData>(obj, "equipped_pet");
         var hoursReward = Required<DBTime>(obj, "hours_rewards_data", "time_left");
         var statistics = Required<DBUserStatistics>(obj, "user_statistics");
-        var gift = Optional<DBDailyGift>(obj, "daily_gifts", nullable: true);
+        var gift = Optional<DBDailyGift>(obj, "daily_gifts");
         var storages = obj["user_storages"] is { Type: not JTokenType.Null } s ? Convert<List<DBStorage>>(s, "user_storages") : null;
         var characters = Required<List<DBCharacterData>>(obj, "characters");
         var missions = Required<List<DBMissionData>>(obj, "daily_missions", "missions");
@@ -123,7 +123,8 @@ public class DBAuthController : Singleton<DBAuthController>
         return Convert<T>(token, string.Join(".", path));
     }
 
-    private static T? Optional<T>(JObject obj, string key, bool nullable) where T : class
+    /// <summary>A member that must be present but may be null.</summary>
+    private static T? Optional<T>(JObject obj, string key) where T : class
     {
         if (!obj.ContainsKey(key)) throw new LoginReplyException($"'{key}' is missing");
         var token = obj[key];

@@ -17,11 +17,12 @@ public sealed class StartupSequenceTests
         public void AuthenticateInteractively(Action<SignInStatus> onResult) { Calls++; onResult(SignInStatus.Canceled); }
     }
 
-    public enum Case { Success, TestMode, CatalogueFails, UpdateRequired, Banned, SignInFails }
+    public enum Case { Success, TestMode, StayWithoutMenu, CatalogueFails, UpdateRequired, Banned, SignInFails }
 
     [Theory]
     [InlineData(Case.Success, StartupStage.Done, "", "")]
     [InlineData(Case.TestMode, StartupStage.Done, "", "")]
+    [InlineData(Case.StayWithoutMenu, StartupStage.Done, "", "")]
     [InlineData(Case.CatalogueFails, StartupStage.StoppedCatalogueFailed, "Login", "Internal error: 404 :False False")]
     [InlineData(Case.UpdateRequired, StartupStage.StoppedUpdateRequired, "Attention", "Please update")]
     [InlineData(Case.Banned, StartupStage.StoppedBanned, "banned", PrePatcherMenuController.BanMessage)]
@@ -37,7 +38,7 @@ public sealed class StartupSequenceTests
             f.Lua.testAccountId = playerId;
             f.RegisterAccount(playerId, "tester");
         }
-        else if (c is Case.Success or Case.Banned)
+        else if (c is Case.Success or Case.Banned or Case.StayWithoutMenu)
         {
             // An install that already has an account with a name.
             var services = new LocalGameServices(f.Preferences);
@@ -53,10 +54,17 @@ public sealed class StartupSequenceTests
         var steps = new List<(int Step, double At)>();
         f.LoadStartupScene();
         var driver = f.Driver!;
+        var configured = new List<(int? Definition, int? Record)>();
+        if (c == Case.StayWithoutMenu)
+        {
+            driver.loadMenu = false;
+            driver.configureCharacter = (definition, record) => configured.Add((definition?.characterId, record?.character_id));
+        }
         driver.OnStatus += s => statuses.Add((s, f.Host.Time.TimeSinceStart));
         int lastStep = driver.currentStep;
         steps.Add((lastStep, f.Host.Time.TimeSinceStart));
         bool Finished() => f.Host.Scenes.ActiveScene.Name == "Main" || (f.Driver?.Stage ?? StartupStage.Done) >= StartupStage.Done;
+        Assert.Equal(StartupStage.NotStarted, driver.Stage); // its start runs on the first frame of the scene
         Assert.True(f.StepUntil(() =>
         {
             var d = f.Driver;
@@ -66,7 +74,13 @@ public sealed class StartupSequenceTests
         f.StepSeconds(0.1f);
 
         var notices = StartupNotices.Instance;
-        if (end == StartupStage.Done)
+        if (c == Case.StayWithoutMenu)
+        {
+            Assert.Equal((StartupStage.Done, StartupScene.Name), (f.Driver!.Stage, f.Host.Scenes.ActiveScene.Name));
+            int equipped = DBAuth.Instance!.EquippedCharacterId;
+            Assert.Equal(new[] { ((int?)null, (int?)equipped) }, configured); // no definitions in these settings; the owned record is given
+        }
+        else if (end == StartupStage.Done)
         {
             Assert.Equal("Main", f.Host.Scenes.ActiveScene.Name);
             Assert.Equal(c == Case.TestMode ? "tester" : "player1", DBAuth.Instance!.User!.nickname);

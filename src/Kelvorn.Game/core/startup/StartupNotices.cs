@@ -14,8 +14,8 @@ namespace Kelvorn.Game.Core.Startup;
 public class StartupNotices : Singleton<StartupNotices>
 {
     public const string CloseButtonName = "Close";
-    private static readonly Color PanelColor = Color.FromBytes(34, 38, 58);
-    private static readonly Color ButtonColor = Color.FromBytes(70, 110, 190);
+    public static readonly Color PanelColor = Color.FromBytes(34, 38, 58);
+    public static readonly Color ButtonColor = Color.FromBytes(70, 110, 190);
 
     private Canvas? _canvas;
     private SceneObject? _panel;
