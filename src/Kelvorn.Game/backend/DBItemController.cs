@@ -10,6 +10,9 @@ public class DBItemController : Singleton<DBItemController>
 {
     public const string OutfitItemDatabasePath = "getItemDatabase";
 
+    /// <summary>Path of the outfit item database under the REST base URL.</summary>
+    public string outfitItemDatabasePath = OutfitItemDatabasePath;
+
     public List<DBOutfitItem> outfitItems = new();
     public bool IsOutfitDatabaseDownloaded;
 
@@ -26,7 +29,7 @@ public class DBItemController : Singleton<DBItemController>
             onFail?.Invoke(new DBRequestError("There is no backend connection.", DBConx.NoResponseCode));
             return;
         }
-        conx.GetRequest(OutfitItemDatabasePath, null, text =>
+        conx.GetRequest(outfitItemDatabasePath, null, text =>
         {
             List<DBOutfitItem>? items = null;
             try

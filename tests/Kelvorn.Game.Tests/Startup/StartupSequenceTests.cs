@@ -17,13 +17,15 @@ public sealed class StartupSequenceTests
         public void AuthenticateInteractively(Action<SignInStatus> onResult) { Calls++; onResult(SignInStatus.Canceled); }
     }
 
-    public enum Case { Success, TestMode, StayWithoutMenu, CatalogueFails, UpdateRequired, Banned, SignInFails }
+    public enum Case { Success, TestMode, StayWithoutMenu, CatalogueFails, DatabaseFails, UpdateRequired, SignInFails, LoginFails, Banned }
 
     [Theory]
     [InlineData(Case.Success, StartupStage.Done, "", "")]
     [InlineData(Case.TestMode, StartupStage.Done, "", "")]
     [InlineData(Case.StayWithoutMenu, StartupStage.Done, "", "")]
     [InlineData(Case.CatalogueFails, StartupStage.StoppedCatalogueFailed, "Login", "Internal error: 404 :False False")]
+    [InlineData(Case.DatabaseFails, StartupStage.StoppedDatabaseFailed, "Error", "The item database could not be downloaded (404).")]
+    [InlineData(Case.LoginFails, StartupStage.StoppedLoginFailed, "Login", "The server could not sign you in (422). Please try again.")]
     [InlineData(Case.UpdateRequired, StartupStage.StoppedUpdateRequired, "Attention", "Please update")]
     [InlineData(Case.Banned, StartupStage.StoppedBanned, "banned", PrePatcherMenuController.BanMessage)]
     [InlineData(Case.SignInFails, StartupStage.StoppedSignInFailed, "Error", "Google Play Sign Fail, code: Canceled")]
@@ -32,6 +34,12 @@ public sealed class StartupSequenceTests
         var refusing = new RefusingServices();
         using var f = new StartupFixture(services: c == Case.SignInFails || c == Case.TestMode ? refusing : null);
         string playerId = c == Case.TestMode ? "g12345678901234567890" : "";
+        if (c == Case.LoginFails)
+        {
+            f.Lua.testeMode = true;
+            f.Lua.testAccountId = "bad\u0001id"; // the server refuses an id with a control character
+        }
+        if (c == Case.DatabaseFails) DBItemController.Instance!.outfitItemDatabasePath = "items/gone";
         if (c == Case.TestMode)
         {
             f.Lua.testeMode = true;
@@ -134,6 +142,13 @@ public sealed class StartupSequenceTests
                 f.Host.Step(StartupFixture.Frame);
                 Assert.False(notices.IsOpen);
                 Assert.Equal(StartupStage.StoppedSignInFailed, f.Driver!.Stage);
+                break;
+            case Case.LoginFails:
+                Assert.Equal(new[] { LoginOrRegister.RetryButton }, notices!.Buttons);
+                Assert.Equal(1, f.Driver!.currentStep);
+                break;
+            case Case.DatabaseFails:
+                Assert.Equal("Loading Database...", texts[^1]);
                 break;
             case Case.CatalogueFails:
                 Assert.False(notices!.HasCloseButton);
