@@ -57,7 +57,13 @@ public class LoginOrRegister : Singleton<LoginOrRegister>
         controller.Login(tempToken, _ => OnLoginSucess(), OnLoginFailed);
     }
 
-    public void OnLoginSucess() => Notices.ExternalClose(() => onLoginSucess?.Invoke());
+    /// <summary>Closes the dialog when one is open (a returning player never saw one), then reports success.</summary>
+    public void OnLoginSucess()
+    {
+        var open = StartupNotices.Instance;
+        if (open != null) open.ExternalClose(() => onLoginSucess?.Invoke());
+        else onLoginSucess?.Invoke();
+    }
 
     private void OnLoginFailed(DBRequestError error)
     {
