@@ -1,5 +1,6 @@
 using Kelvorn.Bench.Backend;
 using Kelvorn.Bench.Engine;
+using Kelvorn.Bench.Look;
 using Kelvorn.Bench.Network;
 using Kelvorn.Bench.Physics;
 using Kelvorn.Bench.UI;
@@ -11,6 +12,7 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
 {
     ["engine"] = FrameBench.Run,
     ["sprites"] = RenderingBench.Run,
+    ["outfits"] = OutfitBench.Run,
     ["network"] = NetworkBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["ui"] = a => { UiBench.Run(a); return 0; },

@@ -14,6 +14,7 @@ using Kelvorn.Game.Backend;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Sound;
 using Kelvorn.Game.Core.Startup;
+using Kelvorn.Game.Look;
 
 var cli = CommandLine.Parse(args, out var error);
 if (cli == null)
@@ -38,6 +39,7 @@ catch (LuaLoadException ex)
     lua = new Lua();
 }
 GeneratedSounds.Register(host.Assets, lua);
+LookStartup.Install(host, lua); // generated fighter art and its animators
 HolderTemplate.Register(host, lua);
 LoadingBarTemplate.Register(host, lua.loadingBarKey);
 var translations = host.Assets.ContentPath(LocalizationStore.DefaultFolder);
@@ -93,6 +95,7 @@ desktop.WindowOpened += () =>
     desktop.DrawPasses.Add(ui.Draw);
     var holder = StaticComponents.Instance; // the global holder: settings, sound, kept across scenes
     if (holder != null) StartupServices.Install(holder, new LocalGameServices(prefs));
+    Kelvorn.Game.Core.Ads.AdmobHandler.Create(host, lua); // kept across scenes; the start-up shows its banner
     host.Scenes.Load(StartupScene.Name);
 };
 desktop.WindowClosing += () =>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Kelvorn.Engine;
 using Kelvorn.Engine.App;
@@ -12,9 +13,12 @@ namespace Kelvorn.Bench.Network;
 /// <summary>
 /// One server and many headless clients on loopback. Each client owns a view that streams two 2D
 /// vectors at 20 Hz and sends 5 reliable messages a second, which the server relays to the client's
-/// room. Prints the server's CPU share of one core, its allocations, and bytes per client per second.
+/// room. Prints the server process's CPU share of one core, its allocations, and bytes per client per
+/// second.
 /// Options: --clients N (100), --room N (players per room, 4), --seconds N (10), --tick-hz N (100),
-/// --update-ms N (the transport's flush period, 15).
+/// --threaded (the transport on its own threads instead of run by the server's tick), --update-ms N
+/// (the server transport's flush period, 15), --threaded-clients (client transports on their own
+/// threads; on one machine the kernel then bills the server for waking each client's receive thread).
 /// </summary>
 public static class NetworkBench
 {
@@ -53,57 +57,26 @@ public static class NetworkBench
 
     public static int Run(string[] args)
     {
+        if (args.Contains("--serve")) return Serve(args);
         int clients = Option(args, "--clients", 100);
         int room = Math.Max(1, Option(args, "--room", 4));
         int seconds = Option(args, "--seconds", 10);
         int tickHz = Option(args, "--tick-hz", 100);
         int updateMs = Option(args, "--update-ms", 15);
+        bool threaded = args.Contains("--threaded");
+        bool manualClients = !args.Contains("--threaded-clients");
         Log.WriteToConsole = false;
 
-        var before = ThreadCpu.TaskIds();
-        var server = new NetworkServer(new ServerOptions { MessageNames = ["Act", "OnAct"], MaxPeers = clients + 8, TransportUpdateMs = updateMs });
-        int port = server.Start();
-        var rooms = new Dictionary<int, List<ServerView>>();
-        server.PeerConnected += p =>
-        {
-            int r = (p.NetworkId - 1) / room;
-            if (!rooms.TryGetValue(r, out var members)) rooms[r] = members = new List<ServerView>();
-            var peersInRoom = members.Select(v => v.OwnerId).Append(p.NetworkId).ToArray();
-            var view = server.Instantiate("bench", "bench", p.NetworkId, Vector2.Zero, [p.NetworkId], peersInRoom);
-            view.On("Act", (NetMessage m, int seq, Vector2 at) => { if (m.FromOwner) m.Relay("OnAct"); });
-            foreach (var other in members) server.Show(other, p.NetworkId);
-            members.Add(view);
-        };
-
-        long serverAllocated = 0;
-        var stop = false;
-        var measureAlloc = false;
-        long allocStart = 0;
-        var serverThread = new Thread(() =>
-        {
-            var tick = TimeSpan.FromSeconds(1.0 / tickHz);
-            var sw = Stopwatch.StartNew();
-            var next = sw.Elapsed;
-            while (!Volatile.Read(ref stop))
-            {
-                server.Poll();
-                if (Volatile.Read(ref measureAlloc) && allocStart == 0) allocStart = GC.GetAllocatedBytesForCurrentThread();
-                if (allocStart != 0) serverAllocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
-                next += tick;
-                var wait = next - sw.Elapsed;
-                if (wait > TimeSpan.Zero) Thread.Sleep(wait);
-                else next = sw.Elapsed;
-            }
-        }) { IsBackground = true, Name = "bench-server" };
-        serverThread.Start();
-        Thread.Sleep(50);
-        var serverTasks = ThreadCpu.TaskIds().Except(before).ToArray();
+        // The server runs in a process of its own, so that its CPU time is the whole process's, runtime
+        // and transport threads included, and none of the clients' work is counted.
+        using var server = StartServerProcess(clients, room, tickHz, updateMs, threaded);
+        int port = int.Parse(ReadReply(server, "port"));
 
         var hosts = new List<(EngineHost Host, NetworkClient Client)>();
         for (int i = 0; i < clients; i++)
         {
             var host = new EngineHost(new EngineOptions { ContentRoot = Path.GetTempPath() });
-            var client = new NetworkClient(host);
+            var client = new NetworkClient(host) { ManualTransport = manualClients };
             client.Templates.Register("bench", () =>
             {
                 var o = new SceneObject("bench", host: host);
@@ -129,34 +102,137 @@ public static class NetworkBench
         int expectedViews(int i) => Math.Min(room, clients - i / room * room);
         while (setup.Elapsed.TotalSeconds < 30 && !hosts.Select((h, i) => h.Client.IsConnected && h.Client.Views.Count == expectedViews(i)).All(ok => ok)) StepAll();
         int ready = hosts.Count(h => h.Client.IsConnected);
-        Console.WriteLine($"network bench: {ready}/{clients} clients connected, rooms of {room}, server tick {tickHz} Hz, transport update {updateMs} ms");
+        Console.WriteLine($"network bench: {ready}/{clients} clients connected, rooms of {room}, server tick {tickHz} Hz, {(threaded ? "threaded server transport" : "server transport run by the tick")} flushing every {updateMs} ms, {(manualClients ? "clients' transport run by their frames" : "threaded client transports")}");
         for (var warm = Stopwatch.StartNew(); warm.Elapsed.TotalSeconds < 2;) StepAll();
 
         long up0 = hosts.Sum(h => h.Client.BytesSent), down0 = hosts.Sum(h => h.Client.BytesReceived);
-        double cpu0 = ThreadCpu.Seconds(serverTasks);
-        Volatile.Write(ref measureAlloc, true);
+        server.StandardInput.WriteLine("mark");
+        ReadReply(server, "marked");
         var window = Stopwatch.StartNew();
         while (window.Elapsed.TotalSeconds < seconds) StepAll();
-        double wall = window.Elapsed.TotalSeconds;
-        double cpu = ThreadCpu.Seconds(serverTasks) - cpu0;
+        server.StandardInput.WriteLine("report");
+        var report = ReadReply(server, "report").Split('|');
         long up = hosts.Sum(h => h.Client.BytesSent) - up0, down = hosts.Sum(h => h.Client.BytesReceived) - down0;
-        long allocated = serverAllocated;
-        var perThread = serverTasks.Select(t => $"{ThreadCpu.Name(t)} {ThreadCpu.Seconds([t]):F2} s").ToArray();
+        double wall = window.Elapsed.TotalSeconds;
 
-        Volatile.Write(ref stop, true);
-        serverThread.Join();
+        server.StandardInput.WriteLine("quit");
+        server.WaitForExit(10_000);
         foreach (var (h, c) in hosts) { c.Dispose(); h.Dispose(); }
-        server.Dispose();
 
-        double cpuShare = cpu / wall * 100;
+        double serverWall = double.Parse(report[0], CultureInfo.InvariantCulture);
+        double cpu = double.Parse(report[1], CultureInfo.InvariantCulture);
+        long allocated = long.Parse(report[2], CultureInfo.InvariantCulture);
+        long tickAllocated = long.Parse(report[3], CultureInfo.InvariantCulture);
+        double kernel = double.Parse(report[5], CultureInfo.InvariantCulture);
+        double cpuShare = cpu / serverWall * 100;
         double perClient = (up + down) / (double)clients / wall;
-        Console.WriteLine($"server CPU: {cpuShare:F1}% of one core over {wall:F1} s ({serverTasks.Length} server threads{ThreadCpu.Note})");
-        Console.WriteLine($"  server threads, whole run: {string.Join(", ", perThread)}");
-        Console.WriteLine($"server allocations: {allocated / wall / 1024:F1} KB/s on the server thread");
+        Console.WriteLine($"server CPU: {cpuShare:F1}% of one core over {serverWall:F1} s (whole server process; {kernel / serverWall * 100:F1}% of it in the kernel)");
+        Console.WriteLine($"  server threads, whole run: {report[4]}");
+        Console.WriteLine($"server allocations: {allocated / serverWall / 1024:F1} KB/s in the process, {tickAllocated / serverWall / 1024:F1} KB/s on the tick thread");
         Console.WriteLine($"bytes per client: {up / (double)clients / wall:F0} B/s up, {down / (double)clients / wall:F0} B/s down, {perClient:F0} B/s total (transport headers counted, IP/UDP not)");
         bool pass = ready == clients && cpuShare < 10 && perClient < 4096;
         Console.WriteLine(pass ? "network bench: within targets (< 10% of a core, < 4 KB/s per client)" : "network bench: OUTSIDE targets (< 10% of a core, < 4 KB/s per client)");
         return pass ? 0 : 1;
+    }
+
+    private static Process StartServerProcess(int clients, int room, int tickHz, int updateMs, bool threaded)
+    {
+        var self = Environment.ProcessPath ?? throw new InvalidOperationException("No process path.");
+        var info = new ProcessStartInfo(self) { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
+        // Started through the dotnet host, the bench's own assembly comes first.
+        if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            info.ArgumentList.Add(typeof(NetworkBench).Assembly.Location);
+        foreach (var a in new[] { "network", "--serve", "--clients", $"{clients}", "--room", $"{room}", "--tick-hz", $"{tickHz}", "--update-ms", $"{updateMs}" })
+            info.ArgumentList.Add(a);
+        if (threaded) info.ArgumentList.Add("--threaded");
+        return Process.Start(info) ?? throw new InvalidOperationException("The server process did not start.");
+    }
+
+    private static string ReadReply(Process p, string word)
+    {
+        while (true)
+        {
+            var line = p.StandardOutput.ReadLine() ?? throw new InvalidOperationException($"The server process ended before '{word}'.");
+            if (line.StartsWith(word, StringComparison.Ordinal)) return line[word.Length..].Trim();
+        }
+    }
+
+    /// <summary>The server process: rooms of players whose views relay their owners' messages; answers mark, report and quit on stdin.</summary>
+    private static int Serve(string[] args)
+    {
+        int clients = Option(args, "--clients", 100);
+        int room = Math.Max(1, Option(args, "--room", 4));
+        int tickHz = Option(args, "--tick-hz", 100);
+        int updateMs = Option(args, "--update-ms", 15);
+        Log.WriteToConsole = false;
+
+        var server = new NetworkServer(new ServerOptions { MessageNames = ["Act", "OnAct"], MaxPeers = clients + 8, TransportUpdateMs = updateMs, ManualTransport = !args.Contains("--threaded") });
+        int port = server.Start();
+        var rooms = new Dictionary<int, List<ServerView>>();
+        server.PeerConnected += p =>
+        {
+            int r = (p.NetworkId - 1) / room;
+            if (!rooms.TryGetValue(r, out var members)) rooms[r] = members = new List<ServerView>();
+            var peersInRoom = members.Select(v => v.OwnerId).Append(p.NetworkId).ToArray();
+            var view = server.Instantiate("bench", "bench", p.NetworkId, Vector2.Zero, [p.NetworkId], peersInRoom);
+            view.On("Act", (NetMessage m, int seq, Vector2 at) => { if (m.FromOwner) m.Relay("OnAct"); });
+            foreach (var other in members) server.Show(other, p.NetworkId);
+            members.Add(view);
+        };
+
+        long tickAllocated = 0;
+        int markRequested = 0;
+        long tickAllocStart = -1;
+        var stop = false;
+        var tickThread = new Thread(() =>
+        {
+            var tick = TimeSpan.FromSeconds(1.0 / tickHz);
+            var sw = Stopwatch.StartNew();
+            var next = sw.Elapsed;
+            while (!Volatile.Read(ref stop))
+            {
+                server.Poll();
+                if (Volatile.Read(ref markRequested) == 1 && tickAllocStart < 0) tickAllocStart = GC.GetAllocatedBytesForCurrentThread();
+                if (tickAllocStart >= 0) Volatile.Write(ref tickAllocated, GC.GetAllocatedBytesForCurrentThread() - tickAllocStart);
+                next += tick;
+                var wait = next - sw.Elapsed;
+                if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+                else next = sw.Elapsed;
+            }
+        }) { IsBackground = true, Name = "bench-server" };
+        tickThread.Start();
+        Console.WriteLine($"port {port}");
+
+        var me = Process.GetCurrentProcess();
+        double cpu0 = 0, kernel0 = 0;
+        long alloc0 = 0;
+        var wall = new Stopwatch();
+        string? line;
+        while ((line = Console.ReadLine()) != null && line != "quit")
+        {
+            me.Refresh();
+            if (line == "mark")
+            {
+                cpu0 = me.TotalProcessorTime.TotalSeconds;
+                kernel0 = me.PrivilegedProcessorTime.TotalSeconds;
+                alloc0 = GC.GetTotalAllocatedBytes(true);
+                Volatile.Write(ref markRequested, 1);
+                wall.Restart();
+                Console.WriteLine("marked");
+            }
+            else if (line == "report")
+            {
+                double cpu = me.TotalProcessorTime.TotalSeconds - cpu0;
+                double kernel = me.PrivilegedProcessorTime.TotalSeconds - kernel0;
+                long alloc = GC.GetTotalAllocatedBytes(true) - alloc0;
+                var threads = string.Join(", ", ThreadCpu.TaskIds().Select(t => (Name: ThreadCpu.Name(t), Cpu: ThreadCpu.Seconds([t]))).Where(t => t.Cpu > 0).Select(t => $"{t.Name} {t.Cpu:F2} s"));
+                Console.WriteLine(FormattableString.Invariant($"report {wall.Elapsed.TotalSeconds}|{cpu}|{alloc}|{Volatile.Read(ref tickAllocated)}|{threads}|{kernel}"));
+            }
+        }
+        Volatile.Write(ref stop, true);
+        tickThread.Join();
+        server.Dispose();
+        return 0;
     }
 
     private static int Option(string[] args, string name, int fallback)
@@ -168,8 +244,6 @@ public static class NetworkBench
     /// <summary>CPU time of chosen threads of this process, read from /proc on Linux.</summary>
     private static class ThreadCpu
     {
-        public static string Note => OperatingSystem.IsLinux() ? "" : "; whole process, no per-thread times here";
-
         public static HashSet<int> TaskIds()
         {
             if (!OperatingSystem.IsLinux()) return new HashSet<int>();

@@ -6,7 +6,7 @@ namespace Kelvorn.Game.Backend;
 /// What the backend said about the signed-in user that is not a possession. Filled by the login reply and
 /// kept current by the request wrappers; three setters raise events so open screens can redraw.
 /// </summary>
-public class DBAuth : Singleton<DBAuth>
+public class DBAuth : Singleton<DBAuth>, ISignedInState
 {
     public DBUser? user;
     public bool IsConnected;

@@ -13,13 +13,6 @@ public class DBAuthController : Singleton<DBAuthController>
     /// <summary>Code of a login failure where the reply arrived but lacked what a login reply must hold.</summary>
     public const int BadReplyCode = 0;
 
-    /// <summary>The daily missions of the last login, kept for the mission requests.</summary>
-    public List<DBMissionData> dailyMissions = new();
-    public DBTime? dailyMissionsTimeToExpire;
-
-    /// <summary>Raised with the daily missions and their expiry after a login reply was applied.</summary>
-    public static event Action<List<DBMissionData>, DBTime?>? OnDailyMissionsReceived;
-
     public void Login(string token, Action<DBUser>? onSucess, Action<DBRequestError>? onFail)
         => Send(new() { new("token_google", token) }, onSucess, onFail);
 
@@ -106,9 +99,9 @@ public class DBAuthController : Singleton<DBAuthController>
         UserProfileOfHolder()?.InitializeSession(user.nickname, authorization);
         inventory?.UpdateInventory(characters);
 
-        dailyMissions = missions;
-        dailyMissionsTimeToExpire = expire;
-        OnDailyMissionsReceived?.Invoke(missions, expire);
+        var missionRequests = DBMissionController.Instance;
+        if (missionRequests != null) missionRequests.SetDailyMissions(missions, expire);
+        else Log.Write("Login: there are no mission requests to hand the daily missions to.");
         return user;
     }
 

@@ -12,6 +12,14 @@ public class Advertsing
     public string interstitialUnit = "";
     public string rewardedUnit = "";
 
+    /// <summary>Units the ad handler loads when its own lists are not authored, in priority order.</summary>
+    public List<string> rewardedUnitIds = new();
+    public List<string> interstitialUnitIds = new();
+    public List<string> nativeUnitIds = new();
+
+    /// <summary>Makes every ad load fail, to try the game's failure paths.</summary>
+    public bool failLoads;
+
     [JsonIgnore] public int bannerIndex;
 
     /// <summary>

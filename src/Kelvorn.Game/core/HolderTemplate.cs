@@ -7,7 +7,7 @@ namespace Kelvorn.Game.Core;
 
 /// <summary>
 /// The built-in "Static Components" resource: the holder with its settings, the sound manager and its
-/// three sources routed through the main mixer.
+/// three sources routed through the main mixer, and the asset loader.
 /// </summary>
 public static class HolderTemplate
 {
@@ -38,6 +38,7 @@ public static class HolderTemplate
         sound.ambienceSource = Source(root, "Ambience", mixer.FindGroup("Ambience"), loop: true);
         sound.fxSource = Source(root, "Effects", mixer.FindGroup("Effects"), loop: false);
         holder.soundManager = sound;
+        root.AddComponent<AddressableManager>();
         return root;
     }
 

@@ -4,7 +4,22 @@ namespace Kelvorn.Game.Look;
 [Serializable]
 public class CharacterOutfitProperty
 {
+    public bool customizable;
     public int networkId;
-    public string nameHash = "";
-    public int bodyId;
+    public string tittleHash = "";
+    public string descriptionHash = "";
+    public OutfitProperty outfitProperty = new();
+    public int requiredLevel;
+
+    public bool Customizable => customizable;
+
+    public int NetworkId { get => networkId; set => networkId = value; }
+
+    public string TittleHash { get => tittleHash; set => tittleHash = value; }
+
+    public string DescriptionHash { get => descriptionHash; set => descriptionHash = value; }
+
+    public OutfitProperty OutfitProperty { get => outfitProperty; set => outfitProperty = value; }
+
+    public int RequiredLevel => requiredLevel;
 }

@@ -1,6 +1,6 @@
 namespace Kelvorn.Game.Look;
 
-/// <summary>Named effects and defeat emblems.</summary>
+/// <summary>Named effects ("LevelUP"), defeat emblems, and the pool's lists per effect type.</summary>
 [Serializable]
 public class EffectDatabase
 {
@@ -13,6 +13,8 @@ public class EffectDatabase
 
     public List<DatabaseElement> database = new();
     public List<EffectProperty> defeatEmblems = new();
+    /// <summary>The effect pool's lists, one per type.</summary>
+    public List<EffectData> effectData = new();
 
     public EffectProperty? Get(string hash)
     {
@@ -20,5 +22,8 @@ public class EffectDatabase
         return null;
     }
 
-    public EffectProperty? GetDefeatEmblem(int index) => index >= 0 && index < defeatEmblems.Count ? defeatEmblems[index] : null;
+    /// <summary>The emblem at the index, the last past the end; null when there are none.</summary>
+    public EffectProperty? GetDefeatEmblem(int index) => defeatEmblems.Count == 0 ? null : defeatEmblems[Math.Clamp(index, 0, defeatEmblems.Count - 1)];
+
+    public EffectData? GetEffectData(EffectType type) => effectData.Find(d => d.type == type);
 }

@@ -1,4 +1,5 @@
 using Kelvorn.Engine.Graphics;
+using Newtonsoft.Json;
 
 namespace Kelvorn.Game.Look;
 
@@ -6,8 +7,24 @@ namespace Kelvorn.Game.Look;
 [Serializable]
 public class OutfitColorParam
 {
-    public int rendererLayer;
+    public ItemLayer rendererLayer;
     public string color = "#FFFFFF";
 
-    public Color Color => Kelvorn.Engine.Graphics.Color.TryParseHex(color, out var c) ? c : Kelvorn.Engine.Graphics.Color.White;
+    private string? _parsedFrom;
+    private Kelvorn.Engine.Graphics.Color _parsed;
+
+    /// <summary>The parsed colour, cached so painting does not parse text each time.</summary>
+    [JsonIgnore]
+    public Kelvorn.Engine.Graphics.Color Color
+    {
+        get
+        {
+            if (!ReferenceEquals(_parsedFrom, color))
+            {
+                _parsed = Kelvorn.Engine.Graphics.Color.TryParseHex(color, out var c) ? c : Kelvorn.Engine.Graphics.Color.White;
+                _parsedFrom = color;
+            }
+            return _parsed;
+        }
+    }
 }

@@ -12,6 +12,7 @@ public sealed partial class NetworkClient
     private readonly List<NetworkView> _owned = new();
     private readonly StateReader _stateReader = new();
     private readonly StateWriter _stateWriter = new();
+    private readonly NetArgs _rpcArgs = new();
     private PendingSpawn? _pendingSpawn;
 
     private sealed record PendingSpawn(int ViewId, int OwnerId, string Template, object[] Values)
@@ -91,21 +92,36 @@ public sealed partial class NetworkClient
         string name = _names.ReadName(ref r);
         int sender = r.ReadVarInt(int.MaxValue);
         uint stamp = r.ReadUInt32();
-        var args = r.ReadValues();
+        _rpcArgs.Load(ref r);
         if (!r.AtEnd) throw new NetDecodeException("bytes after the arguments");
         if (!_views.TryGetValue(viewId, out var view) || view.IsDestroyRequested) { Drop($"'{name}' for unknown view {viewId}"); return; }
-        view.Dispatch(name, args, InfoFor(sender, stamp));
+        view.Dispatch(name, _rpcArgs, InfoFor(sender, stamp));
     }
 
     private void ReceiveState(ref WireReader r)
+    {
+        ReceiveStateEntry(ref r);
+        if (!r.AtEnd) throw new NetDecodeException("bytes after the state values");
+    }
+
+    /// <summary>States of several views, each read in turn; one for a view that is gone is dropped alone.</summary>
+    private void ReceiveStateBundle(ref WireReader r)
+    {
+        if (r.AtEnd) throw new NetDecodeException("an empty state bundle");
+        while (!r.AtEnd) ReceiveStateEntry(ref r);
+    }
+
+    private void ReceiveStateEntry(ref WireReader r)
     {
         int viewId = r.ReadVarInt(int.MaxValue);
         uint stamp = r.ReadUInt32();
         int start = r.Position;
         int count = r.SkipValues();
-        if (!r.AtEnd) throw new NetDecodeException("bytes after the state values");
         if (!_views.TryGetValue(viewId, out var view) || view.IsDestroyRequested) { Drop($"state for unknown view {viewId}"); return; }
         if (view.IsMine) { Drop($"state for own view {viewId}"); return; }
+        // States travel unreliably and may arrive out of order: one older than the last read is stale.
+        if (view.HasState && stamp < view.LastStateStamp) return;
+        view.LastStateStamp = stamp;
         _stateReader.Load(r.Slice(start + 1, r.Position), count, InfoFor(view.OwnerId, stamp));
         view.ReceiveState(_stateReader, count);
     }
@@ -197,7 +213,8 @@ public sealed partial class NetworkClient
             _out.WriteUInt32(StampMs);
             _out.WriteByte((byte)_stateWriter.Count);
             _out.WriteBytes(_stateWriter.Writer.Span);
-            _peer!.Send(_out.Buffer, 0, _out.Length, DeliveryMethod.Sequenced);
+            // Unreliable rather than sequenced: the server orders states by their stamps itself.
+            _peer!.Send(_out.Buffer, 0, _out.Length, DeliveryMethod.Unreliable);
         }
     }
 
@@ -216,6 +233,7 @@ public sealed partial class NetworkClient
                 case PacketKind.Welcome: ReceiveWelcome(ref r); break;
                 case PacketKind.RpcFromServer: ReceiveRpc(ref r); break;
                 case PacketKind.StateFromServer: ReceiveState(ref r); break;
+                case PacketKind.StateBundle: ReceiveStateBundle(ref r); break;
                 case PacketKind.Spawn: ReceiveSpawn(ref r); break;
                 case PacketKind.Despawn: ReceiveDespawn(ref r); break;
                 case PacketKind.TimeReply: ReceiveTimeReply(ref r); break;

@@ -35,6 +35,8 @@ public sealed partial class NetworkClient : IEngineSystem, IDisposable
     private double _nextTimeSync;
     private int _timeSyncsSent;
     private bool _disposed;
+    private double _lastFlush = -1;
+    private bool _manualRunning;
 
     public NetworkClient(EngineHost host)
     {
@@ -70,6 +72,14 @@ public sealed partial class NetworkClient : IEngineSystem, IDisposable
     /// <summary>The server's time as this client estimates it; monotonic.</summary>
     public double ServerTime => _serverClock.ServerTimeAt(_clock.Now);
 
+    /// <summary>
+    /// Runs the transport on the frame loop with no threads of its own (the default): packets are read
+    /// in BeginFrame and what the frame sent leaves at EndFrame, merged into as few datagrams as fit.
+    /// A frame that stalls past the server's time-out loses the connection; the threaded transport
+    /// (false) keeps it alive through such stalls. Read when the transport first starts, at Connect.
+    /// </summary>
+    public bool ManualTransport { get; set; } = true;
+
     /// <summary>Seconds between clock samples once the first few are taken.</summary>
     public double TimeSyncInterval { get; set; } = 1.0;
 
@@ -91,8 +101,12 @@ public sealed partial class NetworkClient : IEngineSystem, IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (State != NetClientState.Disconnected) throw new InvalidOperationException($"Already {State}.");
-        if (!_manager.IsRunning && !_manager.Start(IPAddress.Any, IPAddress.IPv6Any, 0))
-            throw new SocketException((int)SocketError.AddressNotAvailable);
+        if (!_manager.IsRunning)
+        {
+            if (!_manager.Start(IPAddress.Any, IPAddress.IPv6Any, 0, ManualTransport))
+                throw new SocketException((int)SocketError.AddressNotAvailable);
+            _manualRunning = ManualTransport;
+        }
         _out.Reset();
         LoginCodec.Write(_out, login, password);
         State = NetClientState.Connecting;
@@ -114,10 +128,21 @@ public sealed partial class NetworkClient : IEngineSystem, IDisposable
 
     public void EndFrame()
     {
-        if (State != NetClientState.Connected) return;
+        if (State == NetClientState.Connected)
+        {
+            double now = _clock.Now;
+            if (now >= _nextTimeSync) SendTimeRequest(now);
+            SendStates();
+        }
+        if (_manualRunning && _manager.IsRunning) FlushTransport();
+    }
+
+    private void FlushTransport()
+    {
         double now = _clock.Now;
-        if (now >= _nextTimeSync) SendTimeRequest(now);
-        SendStates();
+        double elapsedMs = _lastFlush < 0 ? 0 : (now - _lastFlush) * 1000.0;
+        _lastFlush = now;
+        _manager.ManualUpdate((float)elapsedMs);
     }
 
     private void SendTimeRequest(double now)

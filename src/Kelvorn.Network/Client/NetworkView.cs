@@ -54,6 +54,7 @@ public sealed class NetworkView : Behaviour
     public NetworkClient? Client => _client;
 
     internal double NextStateTime;
+    internal uint LastStateStamp;
     internal bool Spawned;
 
     /// <summary>Raised on a proxy just before the first state is read.</summary>
@@ -106,7 +107,7 @@ public sealed class NetworkView : Behaviour
     /// <summary>Sends a reliable message to the server on this view.</summary>
     public bool Send(string name, params object?[] args) => Send(name, Delivery.Reliable, args);
 
-    internal void Dispatch(string name, object[] args, in NetMessageInfo info)
+    internal void Dispatch(string name, NetArgs args, in NetMessageInfo info)
     {
         if (!_explicit.TryGetValue(name, out var h))
         {
@@ -117,7 +118,7 @@ public sealed class NetworkView : Behaviour
                 return;
             }
         }
-        var mismatch = NetSignature.Mismatch(h.Signature, args);
+        var mismatch = NetSignature.Mismatch(h.Signature, args.Kinds);
         if (mismatch != null)
         {
             Log.Write($"Network: dropped '{name}' on view {_viewId}: {mismatch}.");

@@ -8,6 +8,8 @@ public sealed partial class NetworkServer
 {
     private readonly StateReader _stateReader = new();
     private readonly WireWriter _forward = new(256);
+    private readonly List<ServerPeer> _bundled = new();
+    private NetMessage _message = new();
 
     /// <summary>Packets dropped by the checks since start (malformed, unknown, unauthorised).</summary>
     public int DroppedPackets { get; private set; }
@@ -60,22 +62,24 @@ public sealed partial class NetworkServer
         int viewId = r.ReadVarInt(int.MaxValue);
         string name = _names.ReadName(ref r);
         uint stamp = ClampStamp(r.ReadUInt32());
-        int argsStart = r.Position;
-        var args = r.ReadValues();
+        // One message object serves message after message, unless a handler kept the last one.
+        if (_message.IsKept) _message = new NetMessage();
+        var msg = _message;
+        msg.Arguments.Load(ref r);
         if (!r.AtEnd) throw new NetDecodeException("bytes after the arguments");
-        var rawArgs = r.Slice(argsStart, r.Position).ToArray();
 
         if (!_views.TryGetValue(viewId, out var view)) { Drop(sp, $"'{name}' for unknown view {viewId}"); return; }
         if (!view.IsSeenBy(sp.NetworkId)) { Drop(sp, $"'{name}' for {view}, which it does not have"); return; }
         if (!view.TryGetHandler(name, out var handler)) { Drop(sp, $"no handler '{name}' on {view}"); return; }
-        var mismatch = NetSignature.Mismatch(handler.Signature, args);
+        var mismatch = NetSignature.Mismatch(handler.Signature, msg.Arguments.Kinds);
         if (mismatch != null) { Drop(sp, $"'{name}' on {view}: {mismatch}"); return; }
 
         double ts = stamp / 1000.0;
         var delivery = method == DeliveryMethod.Unreliable ? Delivery.Unreliable : Delivery.Reliable;
-        var msg = new NetMessage(view, sp, name, args, new NetMessageInfo(sp.NetworkId, ts, ts), delivery, rawArgs);
+        msg.Begin(view, sp, name, new NetMessageInfo(sp.NetworkId, ts, ts), delivery);
         try { handler.Handle(msg); }
         catch (Exception ex) { Log.Exception($"Network server: handler '{name}' on {view}", ex); }
+        finally { msg.EndHandler(); }
     }
 
     private void ReceiveState(ServerPeer sp, ref WireReader r)
@@ -87,6 +91,10 @@ public sealed partial class NetworkServer
         if (!r.AtEnd) throw new NetDecodeException("bytes after the state values");
         if (!_views.TryGetValue(viewId, out var view)) { Drop(sp, $"state for unknown view {viewId}"); return; }
         if (view.OwnerId != sp.NetworkId) { Drop(sp, $"state for {view}, which it does not own"); return; }
+        // States travel unreliably and may arrive out of order: one older than the last is stale.
+        if (view.HasStateStamp && stamp < view.LastStateStamp) return;
+        view.HasStateStamp = true;
+        view.LastStateStamp = stamp;
 
         var values = r.Slice(valuesStart, r.Position);
         if (view.HasStateListener)
@@ -98,11 +106,56 @@ public sealed partial class NetworkServer
         }
 
         _forward.Reset();
-        _forward.WriteByte((byte)PacketKind.StateFromServer);
         _forward.WriteVarUInt((uint)view.Id);
         _forward.WriteUInt32(stamp);
         _forward.WriteBytes(values);
-        SendToAudience(view, NetTarget.AllBut(sp.NetworkId), _forward, DeliveryMethod.Sequenced);
+        QueueStateForAudience(view, sp.NetworkId, _forward.Span);
+    }
+
+    private void QueueStateForAudience(ServerView view, int ownerId, ReadOnlySpan<byte> entry)
+    {
+        if (view.IsScene)
+        {
+            foreach (var p in _peers.Values)
+                if (p.NetworkId != ownerId) QueueState(p, entry);
+            return;
+        }
+        foreach (int id in view.ObserverSet)
+            if (id != ownerId && _peers.TryGetValue(id, out var p)) QueueState(p, entry);
+    }
+
+    /// <summary>Adds a state to the peer's bundle; a bundle that would outgrow one datagram goes out first.</summary>
+    private void QueueState(ServerPeer p, ReadOnlySpan<byte> entry)
+    {
+        var w = p.StateBundle;
+        if (!p.BundleQueued)
+        {
+            p.BundleQueued = true;
+            _bundled.Add(p);
+            w.Reset();
+            w.WriteByte((byte)PacketKind.StateBundle);
+        }
+        else if (w.Length + entry.Length > p.Transport.GetMaxSinglePacketSize(DeliveryMethod.Unreliable))
+        {
+            p.Transport.Send(w.Buffer, 0, w.Length, DeliveryMethod.Unreliable);
+            w.Reset();
+            w.WriteByte((byte)PacketKind.StateBundle);
+        }
+        w.WriteBytes(entry);
+    }
+
+    /// <summary>Sends each peer the states forwarded to it since the last flush, in one packet.</summary>
+    private void FlushStates()
+    {
+        for (int i = 0; i < _bundled.Count; i++)
+        {
+            var p = _bundled[i];
+            p.BundleQueued = false;
+            if (p.IsConnected && p.StateBundle.Length > 1)
+                p.Transport.Send(p.StateBundle.Buffer, 0, p.StateBundle.Length, DeliveryMethod.Unreliable);
+            p.StateBundle.Reset();
+        }
+        _bundled.Clear();
     }
 
     private void ReceiveTimeRequest(ServerPeer sp, ref WireReader r)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Kelvorn.Engine.App;
@@ -23,6 +24,8 @@ public sealed partial class NetworkServer : IDisposable
     private readonly Dictionary<int, ServerPeer> _peers = new();
     private readonly WireWriter _out = new(1024);
     private int _nextNetworkId = 1;
+    private long _lastUpdate;
+    private LoginValues? _accepting;
 
     public NetworkServer(ServerOptions? options = null)
     {
@@ -36,6 +39,8 @@ public sealed partial class NetworkServer : IDisposable
             UnconnectedMessagesEnabled = false,
             EnableStatistics = true,
             UpdateTime = _options.TransportUpdateMs,
+            // A slow tick must still drain what a full server receives between two polls.
+            MaxPacketPerManualReceive = 8192,
         };
     }
 
@@ -66,13 +71,32 @@ public sealed partial class NetworkServer : IDisposable
     /// <summary>Starts listening; port 0 picks a free one. Returns the port.</summary>
     public int Start(int port = 0)
     {
-        if (!_manager.Start(_options.BindAddress, IPAddress.IPv6Any, port))
+        if (!_manager.Start(_options.BindAddress, IPAddress.IPv6Any, port, _options.ManualTransport))
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
         return _manager.LocalPort;
     }
 
-    /// <summary>Handles everything received since the last call.</summary>
-    public void Poll() => _manager.PollEvents();
+    /// <summary>
+    /// Handles everything received since the last call. Once TransportUpdateMs have passed since the
+    /// last flush it also sends what came of it: the states forwarded meanwhile go to each peer as one
+    /// packet, and a manual transport sends its queues (merged per peer) and resends.
+    /// </summary>
+    public void Poll()
+    {
+        _manager.PollEvents();
+        if (!_options.ManualTransport)
+        {
+            FlushStates();
+            return;
+        }
+        long now = Stopwatch.GetTimestamp();
+        double elapsedMs = _lastUpdate == 0 ? 0 : Stopwatch.GetElapsedTime(_lastUpdate, now).TotalMilliseconds;
+        // A millisecond of slack so that a tick as long as the period does not skip every other flush.
+        if (_lastUpdate != 0 && elapsedMs < _options.TransportUpdateMs - 1) return;
+        _lastUpdate = now;
+        FlushStates();
+        _manager.ManualUpdate((float)elapsedMs);
+    }
 
     public ServerPeer? GetPeer(int networkId) => _peers.GetValueOrDefault(networkId);
 
@@ -133,11 +157,20 @@ public sealed partial class NetworkServer : IDisposable
             return;
         }
 
-        var peer = request.Accept();
-        if (peer == null) return;
+        // A manual transport raises the connected event inside Accept, before it returns the peer.
+        _accepting = values;
+        LiteNetPeer? peer;
+        try { peer = request.Accept(); }
+        finally { _accepting = null; }
+        if (peer != null && peer.Tag == null) Adopt(peer, values);
+    }
+
+    private ServerPeer Adopt(LiteNetPeer peer, LoginValues values)
+    {
         var sp = new ServerPeer(_nextNetworkId++, peer, values);
         peer.Tag = sp;
         _peers[sp.NetworkId] = sp;
+        return sp;
     }
 
     private static void Refuse(LiteConnectionRequest request, int code)
@@ -149,7 +182,11 @@ public sealed partial class NetworkServer : IDisposable
 
     private void OnPeerConnected(LiteNetPeer peer)
     {
-        if (peer.Tag is not ServerPeer sp) return;
+        if (peer.Tag is not ServerPeer sp)
+        {
+            if (_accepting == null) return;
+            sp = Adopt(peer, _accepting);
+        }
         _out.Reset();
         _out.WriteByte((byte)PacketKind.Welcome);
         _out.WriteVarUInt((uint)sp.NetworkId);

@@ -20,6 +20,13 @@ public sealed class ServerOptions
     /// <summary>Milliseconds of silence before a peer counts as gone.</summary>
     public int DisconnectTimeoutMs { get; init; } = 5000;
 
+    /// <summary>
+    /// Runs the transport inside Poll, with no threads of its own: packets are read on every Poll, and
+    /// sends and resends flushed on the first Poll after TransportUpdateMs. When false the transport
+    /// receives and flushes on its own threads.
+    /// </summary>
+    public bool ManualTransport { get; init; } = true;
+
     /// <summary>How often the transport flushes sends and resends, in milliseconds; longer costs latency, saves CPU.</summary>
     public int TransportUpdateMs { get; init; } = 15;
 }

@@ -1,4 +1,5 @@
 using System.Net;
+using Kelvorn.Network.Wire;
 using LiteNetLib;
 
 namespace Kelvorn.Network.Server;
@@ -30,6 +31,11 @@ public sealed class ServerPeer
     public bool IsConnected { get; internal set; } = true;
 
     internal LiteNetPeer Transport { get; }
+
+    /// <summary>States forwarded to this peer in the current tick, sent as one packet when the tick ends.</summary>
+    internal WireWriter StateBundle { get; } = new(512);
+
+    internal bool BundleQueued;
 
     /// <summary>Bytes the server has sent to this peer and received from it, transport headers included.</summary>
     public long BytesSent => Transport.Statistics.BytesSent;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Kelvorn.Network.Wire;
 
 namespace Kelvorn.Network.Server;
@@ -45,6 +44,10 @@ public sealed class ServerView
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Server time (ms) of the newest state forwarded, so that a late older one is dropped.</summary>
+    internal uint LastStateStamp;
+    internal bool HasStateStamp;
+
     /// <summary>Network ids of the peers that have this view (empty for scene views: all have it).</summary>
     public IReadOnlyCollection<int> Observers => ObserverSet;
 
@@ -72,18 +75,8 @@ public sealed class ServerView
     /// <summary>Handles a message with a delegate whose parameters are an optional NetMessage, then the typed arguments.</summary>
     public ServerView On(string name, Delegate handler)
     {
-        var ps = handler.Method.GetParameters();
-        bool wantsMessage = ps.Length > 0 && ps[0].ParameterType == typeof(NetMessage);
-        var kinds = ps.Skip(wantsMessage ? 1 : 0).Select(p => NetSignature.KindOf(p.ParameterType)).ToArray();
-        _handlers[name] = new ServerHandler(kinds, m =>
-        {
-            var call = new object[ps.Length];
-            int a = 0;
-            if (wantsMessage) call[a++] = m;
-            for (int i = 0; i < m.Args.Length; i++) call[a++] = m.Args[i];
-            try { handler.DynamicInvoke(call); }
-            catch (TargetInvocationException ex) when (ex.InnerException != null) { throw ex.InnerException; }
-        });
+        var (invoke, kinds) = ServerHandlerInvoker.For(handler.GetType());
+        _handlers[name] = new ServerHandler(kinds, m => invoke(handler, m));
         return this;
     }
 

@@ -31,5 +31,14 @@ public static class NetSignature
         return null;
     }
 
+    /// <summary>Null when the argument tags fit the signature, else what is wrong.</summary>
+    public static string? Mismatch(ReadOnlySpan<NetValueKind> expected, ReadOnlySpan<NetValueKind> got)
+    {
+        if (got.Length != expected.Length) return $"{got.Length} arguments where {expected.Length} are expected";
+        for (int i = 0; i < got.Length; i++)
+            if (got[i] != expected[i]) return $"argument {i} is {got[i]} where {expected[i]} is expected";
+        return null;
+    }
+
     public static string Describe(object[] args) => string.Join(", ", args.Select(a => KindOf(a).ToString()));
 }

@@ -15,4 +15,7 @@ internal enum PacketKind : byte
     Spawn = 13,
     Despawn = 14,
     TimeReply = 15,
+
+    // the states forwarded to one peer in one server tick, one after another
+    StateBundle = 16,
 }

@@ -176,6 +176,18 @@ public ref struct WireReader
         return n;
     }
 
+    /// <summary>Checks a value count and its values, noting each value's tag and where it starts (counted from origin); returns the count.</summary>
+    public int SkipValues(Span<NetValueKind> kinds, Span<int> offsets, int origin)
+    {
+        int n = ReadVarIntByte();
+        for (int i = 0; i < n; i++)
+        {
+            offsets[i] = _pos - origin;
+            kinds[i] = SkipValue();
+        }
+        return n;
+    }
+
     private int ReadVarIntByte()
     {
         int n = ReadByte();

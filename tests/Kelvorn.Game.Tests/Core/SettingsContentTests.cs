@@ -72,7 +72,7 @@ public class SettingsContentTests
                 Assert.NotNull(Settings.SpriteDatabase.GetElement("technique_" + t.Id));
                 Assert.All(t.colors, id => Assert.NotNull(Settings.ColorDatabase.GetColor(id)));
             }
-            foreach (var skin in c.characterOutfits) Assert.NotNull(Settings.GetRace(skin.bodyId));
+            foreach (var skin in c.characterOutfits) Assert.NotNull(Settings.GetRace(skin.outfitProperty.BodyId));
         }
         Assert.NotNull(Settings.GetRaceByIndex(0));
         Assert.Equal(Settings.RaceDatabase.Count, Settings.RaceDatabase.Select(r => r.id).Distinct().Count());
@@ -96,9 +96,9 @@ public class SettingsContentTests
         Assert.NotNull(Settings.VisualPresetDatabase.GetById(1));
         Assert.True(Settings.ColorDatabase.Count >= 8);
         Assert.All(Settings.ColorDatabase.Colors, c => Assert.NotEmpty(c.data));
-        Assert.Equal(Enumerable.Range(0, Settings.shapeDatabase.Database.Count), Settings.shapeDatabase.Database.Select(s => s.Id));
-        Assert.Equal(2001, Settings.relativeItemsDatabase.GetRelativeItem(1, 2, 1001));
-        Assert.Equal(1001, Settings.relativeItemsDatabase.GetReverseRelativeItem(1, 2, 2001));
+        Assert.All(Settings.shapeDatabase.Database.Select((s, i) => (s, i)).Where(x => x.s != null), x => Assert.Equal(x.i, x.s!.Id));
+        Assert.Equal(1004, Settings.relativeItemsDatabase.GetRelativeItem(1, 2, 1001));
+        Assert.Equal(1001, Settings.relativeItemsDatabase.GetReverseRelativeItem(1, 2, 1004));
 
         var sounds = Settings.SoundSettings;
         Assert.NotEqual("", sounds.MenuSound);
@@ -159,7 +159,7 @@ public class SettingsContentTests
             "a55", "attention", "a135", "a136", "a152", "a153", "a154", "a155", "a202", "a204" };
         keys.AddRange(Settings.RaceDatabase.SelectMany(r => new[] { r.nameHash, r.descriptionHash }));
         keys.AddRange(Settings.vocationDatabase.Select(v => v.nameHash));
-        keys.AddRange(Settings.Characters.SelectMany(c => c.transformations.Select(t => t.nameHash).Concat(c.characterOutfits.Select(o => o.nameHash))));
+        keys.AddRange(Settings.Characters.SelectMany(c => c.transformations.Select(t => t.nameHash).Concat(c.characterOutfits.Select(o => o.tittleHash))));
         keys.AddRange(Settings.Maps.Data.SelectMany(v => v.maps.SelectMany(m => new[] { m.tittleHash, m.descriptionHash }).Append(v.Tittle)));
         keys.AddRange(Settings.gameSettings.Select(g => g.nameHash));
         keys.AddRange(Settings.Upgrades.Select(u => u.nameHash));

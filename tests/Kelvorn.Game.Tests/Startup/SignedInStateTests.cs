@@ -48,6 +48,10 @@ public sealed class SignedInStateTests
         Assert.True(auth.HasUserStorage(7));
         Assert.Equal("Bearer " + (string)reply["token"]!, f.Conx.authorizationKey);
         Assert.NotEmpty(KelvornController.Instance!.Inventory.characters);
+        var missions = DBMissionController.Instance!;
+        Assert.Equal(((JArray)reply["daily_missions"]!["missions"]!).Count, missions.dailyMissions!.Count);
+        Assert.NotNull(missions.dailyMissionsExpireTime);
+        Assert.Same(auth, DBRequestContext.Auth); // the request wrappers write into the same state
 
         // A later reply without storages, or with none, keeps the list.
         foreach (var storages in new JToken?[] { null, new JArray() })

@@ -107,6 +107,8 @@ public sealed class StartupFixture : IDisposable
     {
         TranslateHandler.Store = _savedStore;
         DBConx.Instance = null;
+        DBRequestContext.Auth = null;
+        DBRequestContext.Inventory = null;
         Conx.Dispose();
         Host.Dispose();
         Server.Stop();

@@ -24,7 +24,7 @@ public sealed class StartupSequenceTests
     [InlineData(Case.TestMode, StartupStage.Done, "", "")]
     [InlineData(Case.StayWithoutMenu, StartupStage.Done, "", "")]
     [InlineData(Case.CatalogueFails, StartupStage.StoppedCatalogueFailed, "Login", "Internal error: 404 :False False")]
-    [InlineData(Case.DatabaseFails, StartupStage.StoppedDatabaseFailed, "Error", "The item database could not be downloaded (404).")]
+    [InlineData(Case.DatabaseFails, StartupStage.StoppedDatabaseFailed, "Error", "The item database could not be downloaded (0).")]
     [InlineData(Case.LoginFails, StartupStage.StoppedLoginFailed, "Login", "The server could not sign you in (422). Please try again.")]
     [InlineData(Case.UpdateRequired, StartupStage.StoppedUpdateRequired, "Attention", "Please update")]
     [InlineData(Case.Banned, StartupStage.StoppedBanned, "banned", PrePatcherMenuController.BanMessage)]
@@ -39,7 +39,8 @@ public sealed class StartupSequenceTests
             f.Lua.testeMode = true;
             f.Lua.testAccountId = "bad\u0001id"; // the server refuses an id with a control character
         }
-        if (c == Case.DatabaseFails) DBItemController.Instance!.outfitItemDatabasePath = "items/gone";
+        using var nowhere = new DBConx("http://127.0.0.1:1/api/", f.Host.MainThread, TimeSpan.FromSeconds(20)); // nothing listens there
+        if (c == Case.DatabaseFails) DBItemController.Instance!.Conx = nowhere;
         if (c == Case.TestMode)
         {
             f.Lua.testeMode = true;
@@ -58,6 +59,10 @@ public sealed class StartupSequenceTests
         if (c == Case.CatalogueFails) KelvornControllerPatcher(f).URL_Patcher = "patcher/gone";
         if (c == Case.UpdateRequired) f.Lua.GeneralSettings.appVersion = 0;
 
+        // The start-up screen shows the banner once the ad provider is ready and hides it before the main scene.
+        f.Lua.advertsing.bannerUnitIds.Add("banner-test");
+        var ads = Kelvorn.Game.Core.Ads.AdmobHandler.Create(f.Host, f.Lua);
+        bool bannerShown = false;
         var statuses = new List<(string Text, double At)>();
         var steps = new List<(int Step, double At)>();
         f.LoadStartupScene();
@@ -77,6 +82,7 @@ public sealed class StartupSequenceTests
         {
             var d = f.Driver;
             if (d != null && d.currentStep != lastStep) { lastStep = d.currentStep; steps.Add((lastStep, f.Host.Time.TimeSinceStart)); }
+            bannerShown |= ads.bannerView != null;
             return Finished();
         }), $"start-up stalled in {f.Driver?.Stage}");
         f.StepSeconds(0.1f);
@@ -97,6 +103,9 @@ public sealed class StartupSequenceTests
             // 3/5, 4/5 and 5/5 follow 2/5 at 0.2 s intervals.
             for (int i = 3; i < 6; i++) Assert.InRange(steps[i].At - steps[i - 1].At, 0.19, 0.22);
             Assert.Null(notices is { IsOpen: true } ? notices : null);
+            Assert.True(bannerShown);
+            Assert.Null(ads.bannerView);
+            Assert.Null(ads.OnInitializeEvent);
             Assert.Equal(0, refusing.Calls); // test mode never asks the platform
         }
         else
@@ -132,6 +141,7 @@ public sealed class StartupSequenceTests
                 break;
             case Case.Banned:
                 Assert.Equal(1, f.Driver!.currentStep);
+                Assert.NotNull(ads.OnInitializeEvent); // a stop leaves the banner action subscribed
                 Assert.False(notices!.HasCloseButton);
                 break;
             case Case.SignInFails:

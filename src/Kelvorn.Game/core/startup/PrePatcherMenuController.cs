@@ -4,6 +4,7 @@ using Kelvorn.Engine.App;
 using Kelvorn.Engine.Timing;
 using Kelvorn.Engine.UI;
 using Kelvorn.Game.Backend;
+using Kelvorn.Game.Core.Ads;
 using Kelvorn.Game.Core.Screens;
 
 namespace Kelvorn.Game.Core.Startup;
@@ -32,9 +33,6 @@ public class PrePatcherMenuController : Singleton<PrePatcherMenuController>
     /// <summary>Opens the master-server connection; started right after the login and never waited for.</summary>
     public Action? connectMaster;
 
-    /// <summary>Shows or hides the advertising banner of the start-up screen.</summary>
-    public Action<bool>? showBanner;
-
     /// <summary>
     /// With loadMenu off: configures the equipped character in place from its definition and record.
     /// The character look supplies it; until then nothing is configured.
@@ -50,8 +48,17 @@ public class PrePatcherMenuController : Singleton<PrePatcherMenuController>
 
     private Lua Settings => StaticComponents.Instance?.Lua ?? new Lua();
 
+    private Action? _showBanner;
+
     protected override void Start()
     {
+        // The banner of the start-up screen appears once the ad provider is ready.
+        var ads = AdmobHandler.Instance;
+        if (ads != null)
+        {
+            _showBanner = () => AdmobHandler.Instance?.ShowBanner(true, null);
+            ads.OnInitializeEvent += _showBanner;
+        }
         SetStatus(TranslateHandler.GetMessage("a152", ""));
         Stage = StartupStage.SplashWait;
         if (Host.App.IsSplashFinished) AfterSplash();
@@ -113,7 +120,7 @@ public class PrePatcherMenuController : Singleton<PrePatcherMenuController>
             DatabaseFailed(new DBRequestError("There is no item holder.", 0));
             return;
         }
-        items.GetOutfitItemDatabase(() =>
+        items.GetOutfitItemDatabase(_ =>
         {
             if (IsDestroyed) return;
             SetStatus("Loading Database Complete!");
@@ -242,7 +249,12 @@ public class PrePatcherMenuController : Singleton<PrePatcherMenuController>
     private void AfterFade()
     {
         if (IsDestroyed) return;
-        showBanner?.Invoke(false);
+        var ads = AdmobHandler.Instance;
+        if (ads != null)
+        {
+            if (_showBanner != null) ads.OnInitializeEvent -= _showBanner;
+            ads.ShowBanner(false, null);
+        }
         if (loadMenu)
         {
             Stage = StartupStage.SceneLoad;

@@ -1,0 +1,17 @@
+namespace Kelvorn.Game.Backend;
+
+/// <summary>The pet shop.</summary>
+public class DBShopController : DBRequestWrapper<DBShopController>
+{
+    public void RequestPetShop(string shopToken, Action<List<DBChestData>>? onSuccess = null, Action<DBRequestError>? onFail = null)
+        => Get("shop/getPetShop", Fields(("shop_token", shopToken)), r =>
+        {
+            var pets = r.Required<List<DBPetData>>("user_pets");
+            var chests = r.Required<List<DBChestData>>("shop_chests");
+            return () =>
+            {
+                Inventory.UpdateInventory(pets);
+                onSuccess?.Invoke(chests);
+            };
+        }, onFail);
+}

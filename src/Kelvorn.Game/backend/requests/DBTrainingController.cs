@@ -1,0 +1,21 @@
+namespace Kelvorn.Game.Backend;
+
+/// <summary>The reward of a finished training mini-game.</summary>
+public class DBTrainingController : DBRequestWrapper<DBTrainingController>
+{
+    /// <summary>Stores the character, then the coins, then the statistics (raising their event), then calls back.</summary>
+    public void OnTrainingComplete(int characterId, string key, Action? onSuccess = null, Action<DBRequestError>? onFail = null)
+        => Post("upgrade/training", Fields(("character_id", characterId), ("key", key)), r =>
+        {
+            var character = r.Required<DBCharacterData>("user_character");
+            var coins = r.Required<List<DBCurrencyData>>("coins");
+            var statistics = r.Required<DBUserStatistics>("user_statistics");
+            return () =>
+            {
+                Inventory.UpdateInventory(character);
+                Inventory.UpdateCoinInventory(coins);
+                Auth.SetUserStatistics(statistics);
+                onSuccess?.Invoke();
+            };
+        }, onFail);
+}

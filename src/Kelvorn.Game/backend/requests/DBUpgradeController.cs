@@ -1,0 +1,21 @@
+namespace Kelvorn.Game.Backend;
+
+/// <summary>Attribute upgrades of a character.</summary>
+public class DBUpgradeController : DBRequestWrapper<DBUpgradeController>
+{
+    public void GetUpgradePrices(int characterId, AttributeType attributeType, Action<string>? onSuccess = null, Action<DBRequestError>? onFail = null)
+        => Get("upgrade/getUpgracePrice", Fields(("character_id", characterId), ("upgrade_id", attributeType)), r => () => onSuccess?.Invoke(r.Text), onFail);
+
+    public void PurchaseUpgrade(int characterId, AttributeType attributeType, int currency, Action? onSuccess = null, Action<DBRequestError>? onFail = null)
+        => Post("upgrade/purchaseUpgrade", Fields(("character_id", characterId), ("upgrade_id", attributeType), ("coin_id", currency)), r =>
+        {
+            var character = r.Required<DBCharacterData>("character");
+            var coins = r.Required<List<DBCurrencyData>>("coins");
+            return () =>
+            {
+                Inventory.UpdateInventory(character);
+                Inventory.UpdateCoinInventory(coins);
+                onSuccess?.Invoke();
+            };
+        }, onFail);
+}

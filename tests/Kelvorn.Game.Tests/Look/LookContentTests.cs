@@ -1,0 +1,104 @@
+using Kelvorn.Engine.Animation;
+using Kelvorn.Game.Look;
+
+namespace Kelvorn.Game.Tests.Look;
+
+/// <summary>The authored look content and the generated art fit together.</summary>
+public class LookContentTests
+{
+    private static readonly Kelvorn.Game.Core.Lua S = LookContent.Settings;
+
+    [Fact]
+    public void ColourTableHasAHundredColoursOfFourTonesAndTheSparkColour()
+    {
+        Assert.True(S.colorDatabase.Count >= 100);
+        Assert.All(S.colorDatabase.Colors, c => Assert.Equal(4, c.data.Count));
+        Assert.NotNull(S.colorDatabase.GetColor(87));
+        var shadowed = S.colorDatabase.Colors.Count(c => c.GetTone(1).R + c.GetTone(1).G + c.GetTone(1).B < c.GetTone(0).R + c.GetTone(0).G + c.GetTone(0).B);
+        Assert.True(shadowed >= 95); // tone 1 is a shadow of tone 0
+        Assert.NotNull(S.paintPresetDatabase.GetById(1));
+        Assert.Equal(16, S.paintPresetDatabase.GetById(1)!.elements.Count);
+    }
+
+    [Fact]
+    public void EveryShapeHasItsAnimatorWithEveryStateAndAChildTrackPerFragment()
+    {
+        var art = LookContent.Art;
+        Assert.NotNull(S.shapeDatabase.GetDatabaseItem(268));
+        Assert.Equal(268, S.shapeDatabase.GetDatabaseItem(268)!.id);
+        foreach (var shape in S.shapeDatabase.Database.Where(s => s != null))
+        {
+            var controller = art.Controllers[shape!.assetReferenceAnimator];
+            if (shape.localSettings.ignoreAnimation) continue;
+            foreach (var state in LookArtGenerator.States)
+            {
+                var clip = controller.FindState(state)!.Clip!;
+                Assert.Equal(shape.fragmentData.Count, clip.SpriteTracks.Count);
+                Assert.All(clip.SpriteTracks, t => Assert.All(t.Frames, f => Assert.NotNull(f.Sprite)));
+            }
+        }
+        var spark = art.Controllers[LookArtGenerator.PieceKey("spark_power")];
+        for (int v = 1; v <= LookArtGenerator.SparkLevels; v++) Assert.NotNull(spark.FindState("v" + v));
+        Assert.All(LookArtGenerator.Effects, fx => Assert.True(art.Controllers.ContainsKey(LookArtGenerator.EffectKey(fx))));
+    }
+
+    [Fact]
+    public void CharactersHaveTwoSkinsAndTwoLevelsWhoseOutfitsResolve()
+    {
+        foreach (var id in new[] { 1, 2 })
+        {
+            var c = S.GetCharacterById(id)!;
+            Assert.Equal(2, c.characterOutfits.Count);
+            var line = c.GetTransformationLine(2)!;
+            Assert.Equal(new[] { 0, 1 }, line.transformations.Select(t => t.index));
+            foreach (var skin in c.characterOutfits)
+                foreach (var level in new[] { 0, 1 })
+                {
+                    var outfit = LookContent.Outfit(id, c.characterOutfits.IndexOf(skin), 2, level);
+                    Assert.All(outfit, p => Assert.NotNull(S.shapeDatabase.GetDatabaseItem(p.ShapeId)));
+                    Assert.All(outfit, p => Assert.All(p.ColorData, col => Assert.NotNull(S.colorDatabase.GetColor(col))));
+                    Assert.Equal(level == 1, outfit.Any(p => p.Type == ItemType.Aura));
+                    Assert.Single(outfit, p => p.Type == ItemType.Body);
+                }
+            Assert.Equal(S.GetRace(c.bodyPropertyId)!.id, c.characterOutfits[0].outfitProperty.BodyId);
+        }
+        Assert.Equal(1004, S.relativeItemsDatabase.GetRelativeItem(1, 2, 1001)); // cloth of body 1 -> body 2
+    }
+
+    [Fact]
+    public void EffectListsCoverEveryTypeAndTheFloorEffectPosition()
+    {
+        var db = S.effectDatabase;
+        foreach (var t in Enum.GetValues<EffectType>()) Assert.NotEmpty(db.GetEffectData(t)!.data);
+        Assert.True(db.GetEffectData(EffectType.Other)!.data.Count >= 6);
+        foreach (var p in db.effectData.SelectMany(d => d.data).Concat(db.database.Select(d => d.property)).Concat(db.defeatEmblems))
+        {
+            Assert.True(LookContent.Art.Controllers.ContainsKey(p.renderer.animation), p.renderer.animation);
+            Assert.NotNull(LookContent.Art.Sprite(p.renderer.icon));
+        }
+        Assert.NotNull(S.visualPresetDatabase.GetById(1));
+        Assert.True(LookContent.Art.Controllers.ContainsKey(S.visualPresetDatabase.GetById(1)!.animatorController));
+    }
+
+    [Fact]
+    public void OutfitItemRecordsCoverEveryAuthoredPieceWithItsShapeAndCategory()
+    {
+        var records = Newtonsoft.Json.Linq.JArray.Parse(File.ReadAllText(Path.Combine(LookContent.Root, "look", "outfit_items.json")));
+        var byItem = records.ToDictionary(r => (int)r["item_id"]!, r => ((int)r["shape_id"]!, (ItemType)(int)r["outfit_items_type"]!));
+        var authored = S.characters.SelectMany(c => c.characterOutfits.Select(o => o.outfitProperty)
+                .Concat(c.transformations.SelectMany(t => t.transformations.SelectMany(l => l.overrideOutfits.Select(o => o.outfitProperty!)))))
+            .Concat(S.raceDatabase.Select(r => r.DefaultOutfit))
+            .SelectMany(o => o.outfit.SelectMany(b => b.outfit.SelectMany(v => v.data)))
+            .Concat(S.raceDatabase.SelectMany(r => r.transformationDatabase.SelectMany(t => t.data.SelectMany(d => d.additionalElements)))
+                .Select(a => new InventoryElement { ItemId = a.itemId, Type = a.type }))
+            .ToList();
+        Assert.NotEmpty(authored);
+        foreach (var piece in authored)
+        {
+            Assert.True(byItem.TryGetValue(piece.ItemId, out var record), $"item {piece.ItemId} has no record");
+            Assert.Equal(piece.Type, record.Item2);
+            Assert.Equal(piece.ItemId - 1000, record.Item1); // the numbering the tests and the bench resolve shapes by
+        }
+        Assert.All(records, r => Assert.NotNull(S.shapeDatabase.Database[(int)r["shape_id"]!]));
+    }
+}

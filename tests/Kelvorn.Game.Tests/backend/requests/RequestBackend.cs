@@ -1,0 +1,71 @@
+using Kelvorn.Backend;
+using Newtonsoft.Json.Linq;
+
+namespace Kelvorn.Game.Tests.Backend.Requests;
+
+/// <summary>
+/// The real backend on loopback with its shipped data, changed only where a test needs certainty: chest loot
+/// always drops (cards from the wooden chest, the storm drake from the pet egg), battle-pass steps are cheap, and the
+/// first basic step grants a character. Its clock moves only when a test moves it.
+/// </summary>
+public sealed class RequestBackend : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kelvorn-requests-" + Guid.NewGuid().ToString("N"));
+    private readonly BackendServer _server = new();
+
+    public ServerClock Clock { get; } = new();
+
+    public string Url { get; }
+
+    public RequestBackend()
+    {
+        Directory.CreateDirectory(_dir);
+        string seedPath = Path.Combine(_dir, "seed.json");
+        File.WriteAllText(seedPath, TestSeed().ToString());
+        Url = _server.Start(0, Path.Combine(_dir, "db.sqlite"),
+            new BackendOptions { DevelopmentMode = true, Clock = Clock, SeedPath = seedPath, RandomSeed = 7 });
+    }
+
+    private static JObject TestSeed()
+    {
+        using var stream = typeof(BackendServer).Assembly.GetManifestResourceStream("Kelvorn.Backend.seed.json")!;
+        using var reader = new StreamReader(stream);
+        var seed = JObject.Parse(reader.ReadToEnd());
+        var chests = (JArray)seed["chests"]!;
+        var wooden = chests.Single(c => (int)c["id"]! == 1);
+        foreach (var drop in wooden["cards"]!) drop["chance"] = 1;
+        wooden["pets"] = new JArray();
+        var egg = chests.Single(c => (int)c["id"]! == 3);
+        egg["pets"] = new JArray(new JObject { ["pet_id"] = 3, ["chance"] = 1 });
+        // Card prices low enough for one chest's cards.
+        var characters = (JArray)seed["characters"]!;
+        var card = new JObject { ["card_id"] = 102, ["price"] = 1 };
+        characters.Single(c => (int)c["id"]! == 2)["card_price"] = card.DeepClone();
+        var first = characters.Single(c => (int)c["id"]! == 1);
+        first["skins"]!.Single(k => (int)k["skin_id"]! == 2)["card_price"] = card.DeepClone();
+        first["transformations"]!.Single(t => (int)t["transformation_id"]! == 11)["properties"]!
+            .Single(p => (int)p["transformation_index"]! == 2)["card_price"] = card.DeepClone();
+        var pass = seed["battle_pass"]!;
+        pass["experience_per_step"] = 10;
+        pass["rewards"]!.Single(r => (int)r["license"]! == 1 && (int)r["step"]! == 1)["settings"]!["characters"] = new JArray(2);
+        return seed;
+    }
+
+    public RequestSession NewSession() => new(Url, Clock);
+
+    public void Dispose()
+    {
+        _server.Stop();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>A server clock that moves only when a test says so.</summary>
+public sealed class ServerClock : TimeProvider
+{
+    private DateTimeOffset _now = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
+
+    public override DateTimeOffset GetUtcNow() => _now;
+
+    public void Advance(TimeSpan by) => _now += by;
+}
