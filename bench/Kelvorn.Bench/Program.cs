@@ -4,6 +4,7 @@ using Kelvorn.Bench.Look;
 using Kelvorn.Bench.Network;
 using Kelvorn.Bench.Physics;
 using Kelvorn.Bench.UI;
+using Kelvorn.Bench.UIFramework;
 using Kelvorn.Bench.Rendering;
 
 // Benchmarks: `dotnet run -c Release --project bench/Kelvorn.Bench -- [name] [options]`; no name runs
@@ -16,9 +17,10 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
     ["network"] = NetworkBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["ui"] = a => { UiBench.Run(a); return 0; },
+    ["pooledlist"] = PooledListBench.Run,
     ["backend"] = _ => BackendBench.Run().GetAwaiter().GetResult(),
 };
-string[] headless = ["engine", "physics", "ui"];
+string[] headless = ["engine", "physics", "ui", "pooledlist"];
 
 if (args.Length == 0)
 {

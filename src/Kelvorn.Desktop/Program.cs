@@ -12,6 +12,7 @@ using Kelvorn.Engine.Storage;
 using Kelvorn.Backend;
 using Kelvorn.Game.Backend;
 using Kelvorn.Game.Core;
+using Kelvorn.Game.Core.Ads;
 using Kelvorn.Game.Core.Sound;
 using Kelvorn.Game.Core.Startup;
 using Kelvorn.Game.Look;
@@ -95,7 +96,7 @@ desktop.WindowOpened += () =>
     desktop.DrawPasses.Add(ui.Draw);
     var holder = StaticComponents.Instance; // the global holder: settings, sound, kept across scenes
     if (holder != null) StartupServices.Install(holder, new LocalGameServices(prefs));
-    Kelvorn.Game.Core.Ads.AdmobHandler.Create(host, lua); // kept across scenes; the start-up shows its banner
+    AdmobHandler.Create(host, lua); // placeholder ads of the local provider, kept across scenes; the start-up shows its banner
     host.Scenes.Load(StartupScene.Name);
 };
 desktop.WindowClosing += () =>

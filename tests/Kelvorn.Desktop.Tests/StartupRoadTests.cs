@@ -42,8 +42,9 @@ public class StartupRoadTests
         await WithBackend(seed.ToString(), async (url, dir) =>
         {
             var (_, shot) = await RunAsync(dir, url, 240, "update.png");
-            AssertPixel(shot, 400, 330, StartupNotices.PanelColor);
-            AssertPixel(shot, 600, 484, StartupNotices.ButtonColor); // the one bottom button
+            // The dialog in the middle: its title plate and its one bottom button.
+            AssertHasColour(shot, 340, 160, 940, 560, Kelvorn.Game.UI.UiBuild.PlateColor);
+            AssertHasColour(shot, 340, 160, 940, 560, Kelvorn.Game.UI.UiBuild.ButtonColor);
             Assert.False(File.Exists(Path.Combine(dir, "Kelvorn", "prefs.json")) &&
                          File.ReadAllText(Path.Combine(dir, "Kelvorn", "prefs.json")).Contains(LocalGameServices.PlayerIdKey),
                 "the sign-in ran although the version gate should have stopped start-up");
@@ -93,6 +94,26 @@ public class StartupRoadTests
         Directory.CreateDirectory(kept);
         File.Copy(shot, Path.Combine(kept, name), true);
         return (output, shot);
+    }
+
+    private static void AssertHasColour(string shot, int x0, int y0, int x1, int y1, Kelvorn.Engine.Graphics.Color expected)
+    {
+        var image = LoadImage(shot);
+        try
+        {
+            static int B(float v) => (int)(v * 255 + 0.5f);
+            for (int y = y0; y < y1; y += 2)
+                for (int x = x0; x < x1; x += 2)
+                {
+                    var c = GetImageColor(image, x, y);
+                    if (Math.Abs(c.R - B(expected.R)) <= 8 && Math.Abs(c.G - B(expected.G)) <= 8 && Math.Abs(c.B - B(expected.B)) <= 8) return;
+                }
+            Assert.Fail($"no pixel near {expected} in ({x0},{y0})-({x1},{y1})");
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
     }
 
     private static void AssertPixel(string shot, int x, int y, Kelvorn.Engine.Graphics.Color expected)

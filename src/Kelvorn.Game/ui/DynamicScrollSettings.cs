@@ -1,9 +1,14 @@
+using Kelvorn.Engine.Graphics;
+using Newtonsoft.Json;
+
 namespace Kelvorn.Game.UI;
 
-/// <summary>Look of a window of the UI framework: font key and text size.</summary>
+/// <summary>Theme of the scroll-list window.</summary>
 [Serializable]
 public class DynamicScrollSettings
 {
-    public string font = "fonts/DejaVuSans.ttf";
-    public int fontSize = 16;
+    [JsonIgnore] public Sprite? background;
+    public FlexibleWindowTittleSettings tittleSettings = new();
+    public FlexibleWindowButtonSettings closeButtonSettings = new();
+    public FlexibleWindowHorizontalButtonSettings horizontalButtonSettings = new();
 }

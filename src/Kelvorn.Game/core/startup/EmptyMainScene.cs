@@ -14,11 +14,11 @@ public static class EmptyMainScene
 
     public static void Build()
     {
-        var canvas = UiBuild.NewCanvas("Main Canvas", 0);
+        var canvas = StartupLayout.NewCanvas("Main Canvas", 0);
         var root = canvas.RectTransform;
-        UiBuild.Stretch(UiBuild.Child(root, "Background")).SceneObject.AddComponent(new Image { Color = Background, RaycastTarget = false });
+        StartupLayout.Stretch(StartupLayout.Child(root, "Background")).SceneObject.AddComponent(new Image { Color = Background, RaycastTarget = false });
         string nickname = DBAuth.Instance?.User?.nickname ?? "";
-        var title = UiBuild.Place(UiBuild.Child(root, "Greeting"), new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(1000, 80));
+        var title = StartupLayout.Place(StartupLayout.Child(root, "Greeting"), new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(1000, 80));
         title.SceneObject.AddComponent(new Label
         {
             Text = nickname.Length > 0 ? "Kelvorn — " + nickname : "Kelvorn",

@@ -22,9 +22,9 @@ public static class LoadingBarTemplate
     {
         var root = new SceneObject("Loading Bar", new RectTransform());
         var rt = (RectTransform)root.Transform;
-        UiBuild.Place(rt, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(LoadingBar.FullWidth + 8, 13));
+        StartupLayout.Place(rt, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(LoadingBar.FullWidth + 8, 13));
         root.AddComponent(new Image { Color = Color.FromBytes(20, 20, 28), RaycastTarget = false });
-        var fill = UiBuild.Place(UiBuild.Child(rt, "Bar"), new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(0, LoadingBar.Height));
+        var fill = StartupLayout.Place(StartupLayout.Child(rt, "Bar"), new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(0, LoadingBar.Height));
         var image = fill.SceneObject.AddComponent(new Image { Color = BarColor, Type = ImageType.Filled, FillMethod = FillMethod.Horizontal, RaycastTarget = false });
         var bar = root.AddComponent<LoadingBar>();
         bar.bar_image = image;

@@ -1,195 +1,142 @@
-using System.Numerics;
-using Kelvorn.Engine.Graphics;
 using Kelvorn.Engine.Scene;
-using Kelvorn.Engine.UI;
+using Kelvorn.Game.UI.Flexible;
 
 namespace Kelvorn.Game.Core.Startup;
 
 /// <summary>
-/// The dialogs of the start-up road (notices, the "Update" notice, the nickname prompt) behind one
-/// small surface. It draws a plain modal panel of its own: one dialog at a time, each call replacing
-/// the last, opened and closed at once. What is on screen is readable (Title, Message, Buttons) for
-/// whoever needs to check it.
+/// The dialogs of the start-up road (notices, the "Update" notice, the nickname prompt) on the flexible
+/// window of the active scene, made there when the scene has none. The window is not re-entrant: a
+/// dialog asked for while one is open closes it first, and one asked for during a fade waits a frame.
+/// Buttons added right after asking for a dialog join that dialog. What is on screen is readable
+/// (Title, Message, Buttons, the input's bounds) for whoever needs to check it.
 /// </summary>
 public class StartupNotices : Singleton<StartupNotices>
 {
-    public const string CloseButtonName = "Close";
-    public static readonly Color PanelColor = Color.FromBytes(34, 38, 58);
-    public static readonly Color ButtonColor = Color.FromBytes(70, 110, 190);
-
-    private Canvas? _canvas;
-    private SceneObject? _panel;
-    private Label? _message;
-    private InputField? _input;
-    private RectTransform? _buttonRow;
-    private Action<string>? _onInputEnd;
-    private Action? _onClose;
-    private readonly List<string> _buttons = new();
-
-    public bool IsOpen => _panel != null && !_panel.IsDestroyRequested;
-    public string Title { get; private set; } = "";
-    public string Message { get; private set; } = "";
-    public bool HasCloseButton { get; private set; }
-    public bool HasInput => _input != null;
-    public string InputTitle { get; private set; } = "";
-    public int InputMin { get; private set; }
-    public int InputMax { get; private set; }
-
-    /// <summary>Texts of the bottom buttons, in order.</summary>
-    public IReadOnlyList<string> Buttons => _buttons;
+    public const float InputHeight = 46f;
+    public const float InputTitleLineSpacing = -20f;
 
     /// <summary>The notices of the active scene, made when there are none.</summary>
-    public static StartupNotices Get() => Instance ?? UiBuild.NewCanvas("Startup Notices", 100).SceneObject.AddComponent<StartupNotices>();
+    public static StartupNotices Get() => Instance ?? new SceneObject("Startup Notices").AddComponent<StartupNotices>();
 
-    /// <summary>A notice; with a close button when onClose is given or closeButton is set.</summary>
-    public void OnNotice(string title, string message, bool closeButton = false, Action? onClose = null, Action? onOpen = null)
+    /// <summary>The scene's flexible window, made when missing.</summary>
+    public static FlexibleWindow Window => FlexibleWindow.Instance ?? NewWindow();
+
+    private static FlexibleWindow NewWindow()
     {
-        Build(title, message, closeButton || onClose != null, onClose);
-        onOpen?.Invoke();
+        var window = new SceneObject("Flexible Window").AddComponent<FlexibleWindow>();
+        FlexibleWindow.instance = window;
+        return FlexibleWindow.Instance ?? window;
     }
+
+    private static FlexibleWindow? Existing => FlexibleWindow.Instance;
+
+    public bool IsOpen => Existing?.IsOpenned ?? false;
+    public string Title => Existing?.UI?.TittleText?.Text ?? "";
+    public string Message => Existing?.textComponent is { IsDestroyed: false } t ? t.text?.Text ?? "" : "";
+    public bool HasCloseButton => Existing?.UI?.CloseButton is { IsDestroyed: false } b && b.SceneObject.ActiveSelf && b.Interactable;
+    public bool HasInput => Input != null;
+    public string InputTitle => Input?.settings?.tittle ?? "";
+    public int InputMin => Input?.settings?.minCharacter ?? 0;
+    public int InputMax => Input?.settings?.maxCharacter ?? 0;
+
+    /// <summary>Texts of the bottom buttons in use, in order.</summary>
+    public IReadOnlyList<string> Buttons
+        => Existing?.horizontalButtonData.Where(b => b.Enabled && !b.IsDestroyed).Select(b => b.tittle_text?.Text ?? "").ToList() ?? new List<string>();
+
+    private static FlexibleInput? Input
+        => Existing?.IFlexibleData.OfType<FlexibleInput>().FirstOrDefault(i => !i.IsDestroyed && !i.IsDestroyRequested);
+
+    /// <summary>A notice; with a close button when onClose is given or closeButton is set. The close button closes it, then runs onClose.</summary>
+    public void OnNotice(string title, string message, bool closeButton = false, Action? onClose = null, Action? onOpen = null)
+        => Show(w => w.OnNotice(title, message, closeButton || onClose != null ? onClose ?? (() => { }) : null, onOpen));
 
     /// <summary>A notice without a close button that reports when it is open.</summary>
-    public void RequestNotice(string title, string message, Action? onOpen) => OnNotice(title, message, false, null, onOpen);
+    public void RequestNotice(string title, string message, Action? onOpen) => Show(w => w.RequestNotice(title, message, null, onOpen));
 
-    /// <summary>Replaces the open notice's text; with a close action, a close button runs it.</summary>
-    public void OverrideNotice(string message, Action? onClose)
-    {
-        if (!IsOpen)
-        {
-            Build("", message, onClose != null, onClose);
-            return;
-        }
-        Message = message;
-        if (_message != null) _message.Text = message;
-        if (onClose != null && !HasCloseButton) AddCloseButton();
-        _onClose = onClose;
-    }
+    /// <summary>Replaces the open notice's text and rebinds its close button (none without a close action).</summary>
+    public void OverrideNotice(string message, Action? onClose) => Window.OverrideNotice(message, onClose);
 
-    /// <summary>Adds a bottom button to the open dialog; its click does not close the dialog.</summary>
+    /// <summary>Adds a bottom button to the dialog just asked for; its click does not close the dialog.</summary>
     public void ConfigureFlexibleButton(string text, Action onClick, bool interactable = true)
     {
-        if (!IsOpen || _buttonRow == null) return;
-        var b = UiBuild.Button(_buttonRow, "Button " + text, text, ButtonColor, onClick);
-        b.Interactable = interactable;
-        var rt = (RectTransform)b.Transform;
-        int i = _buttons.Count;
-        UiBuild.Place(rt, new Vector2(0.5f, 0.5f), new Vector2(i * 190 - 0, 0), new Vector2(170, 48));
-        _buttons.Add(text);
+        var data = new FlexibleButtonData(text, onClick, interactable);
+        if (_current is { Built: false } pending) pending.Buttons.Add(data);
+        else Window.ConfigureFlexibleButton(new[] { data });
     }
 
     /// <summary>An input dialog: its input element has a title and character bounds; typing stops at the maximum.</summary>
     public void RequestInput(string title, string message, string inputTitle, int min, int max, string defaultText, Action<string> onInputEnd, Action? onClose = null)
     {
-        Build(title, message, onClose != null, onClose);
-        InputTitle = inputTitle;
-        InputMin = min;
-        InputMax = max;
-        var panel = (RectTransform)_panel!.Transform;
-        var caption = UiBuild.Place(UiBuild.Child(panel, "Input Title"), new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(440, 30));
-        caption.SceneObject.AddComponent(new Label { Text = inputTitle, FontSize = 20, Alignment = TextAnchor.MiddleLeft, Color = Color.White, RaycastTarget = false });
-        var field = UiBuild.Place(UiBuild.Child(panel, "Input"), new Vector2(0.5f, 0.5f), new Vector2(0, -45), new Vector2(440, 46));
-        field.SceneObject.AddComponent(new Image { Color = Color.FromBytes(235, 235, 240) });
-        var text = UiBuild.Stretch(UiBuild.Child(field, "Text"));
-        text.OffsetMin = new Vector2(10, 0);
-        var label = text.SceneObject.AddComponent(new Label { FontSize = 22, Color = Color.FromBytes(20, 20, 30), Alignment = TextAnchor.MiddleLeft, RaycastTarget = false });
-        _input = field.SceneObject.AddComponent(new InputField { TextComponent = label, CharacterLimit = max, Text = defaultText });
-        _onInputEnd = onInputEnd;
-        _input.OnSubmit.AddListener(SubmitInput);
-        ConfigureFlexibleButton("OK", () => SubmitInput(_input?.Text ?? ""));
+        var settings = new FlexibleInputSettings(inputTitle, min, max, defaultText, (text, _) => onInputEnd(text))
+        {
+            Height = InputHeight,
+            MessageSettings = new TextSettings { Line = InputTitleLineSpacing },
+        };
+        Show(w => w.RequestInput(title, message, settings, onClose, null));
     }
 
-    /// <summary>Finishes the input with the given text, as pressing Enter in the field does.</summary>
+    /// <summary>Finishes the input with the given text, as ending the edit in the field does.</summary>
     public void SubmitInput(string text)
     {
-        var end = _onInputEnd;
-        if (end == null) return;
-        if (_input != null && !_input.IsDestroyed) _input.SetTextWithoutNotify(text);
-        string value = _input?.Text ?? text;
-        end(value);
+        var input = Input;
+        if (input?.inputField == null) return;
+        input.inputField.SetTextWithoutNotify(text);
+        input.OnFinish();
     }
 
     /// <summary>Presses the close button of the open dialog.</summary>
     public void PressClose()
     {
-        if (!IsOpen || !HasCloseButton) return;
-        var close = _onClose;
-        if (close != null) close();
-        else Close(null);
+        if (HasCloseButton) Existing?.UI?.InputClose();
     }
 
-    /// <summary>Presses a bottom button by its text.</summary>
+    /// <summary>Presses an interactable bottom button by its text.</summary>
     public bool PressButton(string text)
     {
-        if (_buttonRow == null) return false;
-        foreach (var child in _buttonRow.Children)
-        {
-            var b = child.SceneObject.GetComponent<Button>();
-            if (b != null && child.SceneObject.Name == "Button " + text && b.Interactable)
-            {
-                b.OnClick.Invoke();
-                return true;
-            }
-        }
-        return false;
+        var button = Existing?.horizontalButtonData.FirstOrDefault(b => b.Enabled && !b.IsDestroyed && b.tittle_text?.Text == text);
+        if (button == null || button.button_component is { Interactable: false }) return false;
+        button.OnClick();
+        return true;
     }
 
     /// <summary>Closes the dialog from outside, then runs the continuation.</summary>
-    public void ExternalClose(Action? onClosed) => Close(onClosed);
+    public void ExternalClose(Action? onClosed) => Window.ExternalClose(onClosed);
 
-    public void Close(Action? onClosed)
+    public void Close(Action? onClosed) => Window.Close(onClosed);
+
+    /// <summary>A dialog asked for, and the buttons asked for with it until it is built.</summary>
+    private sealed class Pending
     {
-        DestroyPanel();
-        onClosed?.Invoke();
+        public readonly List<FlexibleButtonData> Buttons = new();
+        public bool Built;
     }
 
-    private void Build(string title, string message, bool closeButton, Action? onClose)
+    private Pending? _current;
+
+    private void Show(Action<FlexibleWindow> build)
     {
-        DestroyPanel();
-        Title = title;
-        Message = message;
-        _onClose = onClose;
-        _canvas ??= MakeCanvas();
-        var root = _canvas.RectTransform;
-        var dim = UiBuild.Stretch(UiBuild.Child(root, "Dialog"));
-        _panel = dim.SceneObject;
-        dim.SceneObject.AddComponent(new Image { Color = new Color(0, 0, 0, 0.55f) });
-        var panel = UiBuild.Place(UiBuild.Child(dim, "Panel"), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 340));
-        panel.SceneObject.AddComponent(new Image { Color = PanelColor });
-        var titleRt = UiBuild.Place(UiBuild.Child(panel, "Title"), new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(480, 40));
-        titleRt.SceneObject.AddComponent(new Label { Text = title, FontSize = 28, Bold = true, Alignment = TextAnchor.MiddleCenter, Color = Color.FromBytes(250, 214, 96), RaycastTarget = false });
-        var messageRt = UiBuild.Place(UiBuild.Child(panel, "Message"), new Vector2(0.5f, 1), new Vector2(0, -64), new Vector2(500, 150));
-        _message = messageRt.SceneObject.AddComponent(new Label { Text = message, FontSize = 20, Alignment = TextAnchor.UpperCenter, Color = Color.White, RaycastTarget = false });
-        _buttonRow = UiBuild.Place(UiBuild.Child(panel, "Buttons"), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(520, 50));
-        _buttonRow.Pivot = new Vector2(0.5f, 0);
-        if (closeButton) AddCloseButton();
-        ((RectTransform)_panel.Transform).SetAsLastSibling();
+        var pending = new Pending();
+        _current = pending;
+        Open(build, pending);
     }
 
-    private void AddCloseButton()
+    private void Open(Action<FlexibleWindow> build, Pending pending)
     {
-        if (_panel == null) return;
-        var panel = (RectTransform)_panel.Transform.Children[0];
-        var b = UiBuild.Button(panel, CloseButtonName, "X", Color.FromBytes(150, 50, 50), PressClose);
-        UiBuild.Place((RectTransform)b.Transform, new Vector2(1, 1), new Vector2(-8, -8), new Vector2(40, 40));
-        HasCloseButton = true;
-    }
-
-    private Canvas MakeCanvas() => GetComponent<Canvas>() ?? throw new InvalidOperationException("The notices need a canvas on their object.");
-
-    private void DestroyPanel()
-    {
-        if (_panel != null && !_panel.IsDestroyed) SceneObject.Destroy(_panel);
-        _panel = null;
-        _message = null;
-        _input = null;
-        _buttonRow = null;
-        _onInputEnd = null;
-        _onClose = null;
-        _buttons.Clear();
-        HasCloseButton = false;
-        InputTitle = "";
-        InputMin = InputMax = 0;
-        Title = "";
-        Message = "";
+        var window = Window;
+        var holder = StaticComponents.Instance;
+        if (window.OnAnimation && holder != null)
+        {
+            // A fade is running: try again next frame.
+            holder.RequestCooldown(0, () => Open(build, pending));
+            return;
+        }
+        if (window.IsOpenned)
+        {
+            window.ExternalClose(() => Open(build, pending));
+            return;
+        }
+        build(window);
+        pending.Built = true;
+        if (pending.Buttons.Count > 0) window.ConfigureFlexibleButton(pending.Buttons);
     }
 }

@@ -1,12 +1,11 @@
 using System.Numerics;
-using Kelvorn.Engine.Graphics;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.UI;
 
 namespace Kelvorn.Game.Core.Startup;
 
 /// <summary>Small helpers that build the start-up screens' rect trees by code.</summary>
-internal static class UiBuild
+internal static class StartupLayout
 {
     public static Canvas NewCanvas(string name, int sortOrder)
     {
@@ -38,21 +37,5 @@ internal static class UiBuild
         rt.AnchoredPosition = position;
         rt.SizeDelta = size;
         return rt;
-    }
-
-    public static Label Text(RectTransform parent, string name, string text, float size, TextAnchor alignment, Color color)
-    {
-        var rt = Stretch(Child(parent, name));
-        return rt.SceneObject.AddComponent(new Label { Text = text, FontSize = size, Alignment = alignment, Color = color, RaycastTarget = false });
-    }
-
-    public static Button Button(RectTransform parent, string name, string text, Color color, Action onClick)
-    {
-        var rt = Child(parent, name);
-        rt.SceneObject.AddComponent(new Image { Color = color });
-        var button = rt.SceneObject.AddComponent(new Button());
-        button.OnClick.AddListener(onClick);
-        Text(rt, "Text", text, 22, TextAnchor.MiddleCenter, Color.White);
-        return button;
     }
 }

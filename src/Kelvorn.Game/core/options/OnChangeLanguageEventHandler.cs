@@ -1,0 +1,3 @@
+namespace Kelvorn.Game.Core.Options;
+
+public delegate void OnChangeLanguageEventHandler();
