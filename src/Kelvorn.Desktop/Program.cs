@@ -9,9 +9,12 @@ using Kelvorn.Engine.Raylib.UI;
 using Kelvorn.Engine.UI;
 using Kelvorn.Engine.Raylib.Hosting;
 using Kelvorn.Engine.Storage;
+using Kelvorn.Backend;
+using Kelvorn.Game.Backend;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Ads;
 using Kelvorn.Game.Core.Sound;
+using Kelvorn.Game.Core.Startup;
 using Kelvorn.Game.Look;
 
 var cli = CommandLine.Parse(args, out var error);
@@ -39,6 +42,37 @@ catch (LuaLoadException ex)
 GeneratedSounds.Register(host.Assets, lua);
 LookStartup.Install(host, lua); // generated fighter art and its animators
 HolderTemplate.Register(host, lua);
+LoadingBarTemplate.Register(host, lua.loadingBarKey);
+var translations = host.Assets.ContentPath(LocalizationStore.DefaultFolder);
+if (translations != null && Directory.Exists(translations)) TranslateHandler.Store = LocalizationStore.LoadFrom(translations, prefs);
+
+// The backend: the one given on the command line, else our own on a free loopback port with its
+// database in the user's data folder.
+using var backend = cli.BackendUrl == null ? new BackendServer() : null;
+if (backend != null)
+{
+    try
+    {
+        string url = backend.Start(0, Path.Combine(Preferences.UserDataFolder(), "backend", "kelvorn.sqlite"));
+        lua.UseServers(url);
+        Log.Write("Backend started on " + url);
+    }
+    catch (Exception ex)
+    {
+        // Start-up shows the failed catalogue request; the window still opens.
+        Log.Write("The backend could not start: " + ex.Message);
+    }
+}
+else
+{
+    lua.UseServers(cli.BackendUrl!.EndsWith('/') ? cli.BackendUrl : cli.BackendUrl + "/");
+}
+using var conx = new DBConx(() => lua.NetworkDatabaseSettings.GetConnectionURL, host.MainThread);
+DBConx.Instance = conx;
+
+host.Scenes.Register(StartupScene.Name, _ => StartupScene.Build(host.App.Version));
+string mainScene = string.IsNullOrEmpty(lua.SceneSettings.mainScene) ? "Main" : lua.SceneSettings.mainScene;
+host.Scenes.Register(mainScene, _ => EmptyMainScene.Build());
 
 var desktop = new DesktopHost(host, new DesktopOptions
 {
@@ -60,9 +94,10 @@ desktop.WindowOpened += () =>
     desktop.DrawPasses.Add(() => world.DrawWorld(host));
     ui = new RaylibUiRenderer(host);
     desktop.DrawPasses.Add(ui.Draw);
-    _ = StaticComponents.Instance; // the global holder: settings, sound, kept across scenes
-    AdmobHandler.Create(host, lua); // placeholder ads of the local provider
-    host.AddSystem(new StartScreen(fonts, host.App.Version));
+    var holder = StaticComponents.Instance; // the global holder: settings, sound, kept across scenes
+    if (holder != null) StartupServices.Install(holder, new LocalGameServices(prefs));
+    AdmobHandler.Create(host, lua); // placeholder ads of the local provider, kept across scenes; the start-up shows its banner
+    host.Scenes.Load(StartupScene.Name);
 };
 desktop.WindowClosing += () =>
 {

@@ -1,0 +1,12 @@
+using Newtonsoft.Json;
+
+namespace Kelvorn.Game.Backend;
+
+/// <summary>A technique on sale for a character.</summary>
+public sealed class DBCharacterTechnique
+{
+    [JsonProperty("technique_id")] public int techniqueId;
+    [JsonProperty("prices")] public List<DBPrice> prices = new();
+
+    public DBPrice? GetFirstPrice() => DBPriceList.First(prices);
+}
