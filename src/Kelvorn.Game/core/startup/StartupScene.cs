@@ -58,6 +58,7 @@ public static class StartupScene
         driver.loadingText = statusLabel;
         driver.tipsText = tipsLabel;
         driver.loadingBar = bar;
+        driver.configureCharacter = StartupServices.ConfigureCharacter;
         return driver;
     }
 }

@@ -1,4 +1,6 @@
 using Kelvorn.Game.Backend;
+using Kelvorn.Game.Look;
+using Kelvorn.Game.UI.Currency;
 
 namespace Kelvorn.Game.Core.Startup;
 
@@ -23,6 +25,26 @@ public static class StartupServices
         DBRequestContext.Inventory = possessions.Inventory;
         Ensure<GooglePlayLogin>(holder).services ??= services;
         Ensure<APPController>(holder);
+        // The look inventories and the loadout keep a character's outfits, animations and
+        // transformations for the scenes that follow.
+        Ensure<UserOutfitInventory>(holder);
+        Ensure<UserAnimationInventory>(holder);
+        Ensure<UserTransformationInventory>(holder);
+        Ensure<GameController>(holder).UserData = holder.userData;
+        // The currency picker shows what the player owns.
+        CurrencyPicker.OwnedCoins = id => possessions.Inventory.GetUserCoin(id);
+        CurrencyPicker.OwnedCards = id => possessions.Inventory.GetCard(id)?.amount ?? 0;
+    }
+
+    /// <summary>The start-up's last step without the lobby menu: build the equipped character's loadout.</summary>
+    public static void ConfigureCharacter(Fighter.Character? character, DBCharacterData? record)
+    {
+        if (character == null)
+        {
+            Kelvorn.Engine.App.Log.Write("No character to configure: the equipped character is not in the settings.");
+            return;
+        }
+        GameController.Instance?.ConfigureCharacter(character, record);
     }
 
     private static T Ensure<T>(StaticComponents holder) where T : Kelvorn.Engine.Scene.Component, new()
