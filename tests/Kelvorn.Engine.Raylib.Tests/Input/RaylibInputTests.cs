@@ -28,6 +28,8 @@ public class RaylibInputTests
         {
             // Window flags outlive a closed window: an earlier hidden test window must not hide this one.
             Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            // Other test processes may show windows on the same display: be the one on top.
+            Raylib_cs.Raylib.SetWindowFocused();
             var backend = new RaylibInputBackend();
             var frame = new InputFrame();
             var windowAt = Raylib_cs.Raylib.GetWindowPosition();
