@@ -43,12 +43,12 @@ public sealed class ApiRouter
         try
         {
             var fields = await RequestFields.ReadAsync(http.Request, http.RequestAborted);
-            long userId = auth ? Authenticate(http) : 0;
+            long userId = auth ? await AuthenticateAsync(http) : 0;
             result = write
                 ? await _state.Database.WriteAsync(db => handler(new ApiContext(_state, http, fields, userId, db)), http.RequestAborted)
-                : _state.Database.Read(db => handler(new ApiContext(_state, http, fields, userId, db)));
+                : await _state.Database.ReadAsync(db => handler(new ApiContext(_state, http, fields, userId, db)), http.RequestAborted);
             if (result is ThenRead then)
-                result = _state.Database.Read(db => then.Reader(new ApiContext(_state, http, fields, then.UserId, db)));
+                result = await _state.Database.ReadAsync(db => then.Reader(new ApiContext(_state, http, fields, then.UserId, db)), http.RequestAborted);
         }
         catch (ApiException e)
         {
@@ -86,7 +86,7 @@ public sealed class ApiRouter
         await WriteJson(http, 200, result is JToken t ? t : Json.From(result ?? new JObject()));
     }
 
-    private long Authenticate(HttpContext http)
+    private async ValueTask<long> AuthenticateAsync(HttpContext http)
     {
         string header = http.Request.Headers.Authorization.ToString();
         const string prefix = "Bearer ";
@@ -95,7 +95,7 @@ public sealed class ApiRouter
         string hash = HashToken(header[prefix.Length..]);
         if (_state.TokenCache.TryGetValue(hash, out var cached)) return cached;
         var bytes = Convert.FromHexString(hash);
-        long? userId = _state.Database.Read(db => db.Scalar<long?>("SELECT user_id FROM tokens WHERE hash = $h", ("$h", bytes)));
+        long? userId = await _state.Database.ReadAsync(db => db.Scalar<long?>("SELECT user_id FROM tokens WHERE hash = $h", ("$h", bytes)), http.RequestAborted);
         if (userId is not long id) throw ApiException.Unauthorized();
         _state.TokenCache[hash] = id;
         return id;
