@@ -132,13 +132,19 @@ public static class UserStore
         return record;
     }
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SeedData, System.Collections.Concurrent.ConcurrentDictionary<int, string>> NewCharacterTexts = new();
+
+    /// <summary>The stored text of a new character: the same for every account, so made once per catalogue.</summary>
+    public static string NewCharacterJson(SeedData seed, int characterId)
+        => NewCharacterTexts.GetOrCreateValue(seed).GetOrAdd(characterId, id => Json.Write(NewCharacter(seed, id)));
+
     public static CharacterRecord.TransformationInventory CloneStep(CharacterRecord.TransformationInventory step)
         => Json.Read<CharacterRecord.TransformationInventory>(Json.Write(step));
 
     public static bool GrantCharacter(ApiContext c, int characterId)
     {
-        if (Character(c, characterId) != null) return false;
-        SaveCharacter(c, NewCharacter(c.Seed, characterId));
+        if (c.Db.Scalar<long?>("SELECT 1 FROM characters WHERE user_id = $u AND character_id = $c", ("$u", c.UserId), ("$c", characterId)) != null) return false;
+        c.Db.Exec("INSERT INTO characters (user_id, character_id, data) VALUES ($u, $c, $d)", ("$u", c.UserId), ("$c", characterId), ("$d", NewCharacterJson(c.Seed, characterId)));
         return true;
     }
 
