@@ -21,12 +21,16 @@ public static class UserStore
             r => (Id: r.GetInt32(0), Amount: r.GetInt64(1)), ("$u", c.UserId));
         var list = new JArray();
         foreach (var (id, amount) in rows)
-        {
-            var name = c.Seed.Currencies.Find(x => x.Id == id)?.Name ?? "";
-            list.Add(new JObject { ["coin_id"] = id, ["amount"] = amount, ["property"] = new JObject { ["id"] = id, ["name"] = name } });
-        }
+            list.Add(new JObject { ["coin_id"] = id, ["amount"] = amount, ["property"] = new JRaw(CurrencyText(c.Seed, id)) });
         return list;
     }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SeedData, System.Collections.Concurrent.ConcurrentDictionary<int, string>> CurrencyTexts = new();
+
+    /// <summary>A currency's id and name as every coin list sends them, written once per catalogue.</summary>
+    private static string CurrencyText(SeedData seed, int id)
+        => CurrencyTexts.GetOrCreateValue(seed).GetOrAdd(id, k =>
+            new JObject { ["id"] = k, ["name"] = seed.Currencies.Find(x => x.Id == k)?.Name ?? "" }.ToString(Newtonsoft.Json.Formatting.None));
 
     public static long CoinAmount(ApiContext c, int coinId)
         => c.Db.Scalar<long?>("SELECT amount FROM coins WHERE user_id = $u AND coin_id = $c", ("$u", c.UserId), ("$c", coinId)) ?? 0;
