@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net;
+using System.Runtime;
 using Kelvorn.Backend;
 using Newtonsoft.Json.Linq;
 
@@ -10,6 +11,11 @@ public static class BackendBench
 {
     public static async Task<int> Run()
     {
+        // A backend serving many clients runs with the server garbage collector, as an ASP.NET Core host does by
+        // default; a console process starts with the workstation one, so the bench starts itself again with it.
+        // Setting DOTNET_gcServer (0 for the workstation collector) keeps this process as it is.
+        if (!GCSettings.IsServerGC && Environment.GetEnvironmentVariable("DOTNET_gcServer") == null) return RunWithServerGc();
+        Console.WriteLine($"backend bench: {(GCSettings.IsServerGC ? "server" : "workstation")} GC, {Environment.ProcessorCount} cores");
         string dir = Path.Combine(Path.GetTempPath(), "kelvorn-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var server = new BackendServer();
@@ -35,6 +41,20 @@ public static class BackendBench
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
         return failures;
+    }
+
+    private static int RunWithServerGc()
+    {
+        string host = Environment.ProcessPath ?? throw new InvalidOperationException("No process path.");
+        var start = new ProcessStartInfo(host) { UseShellExecute = false };
+        // Run through the dotnet host, the program is its first argument; an app host is the program itself.
+        if (Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            start.ArgumentList.Add(typeof(BackendBench).Assembly.Location);
+        foreach (var a in Environment.GetCommandLineArgs().Skip(1)) start.ArgumentList.Add(a);
+        start.Environment["DOTNET_gcServer"] = "1";
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("The bench could not start itself again.");
+        child.WaitForExit();
+        return child.ExitCode;
     }
 
     private static async Task<(HttpStatusCode, string)> Post(HttpClient http, string path, string? token, params (string, string)[] fields)
