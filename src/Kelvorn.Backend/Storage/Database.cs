@@ -91,8 +91,27 @@ public sealed class Database : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         // The gate lets in no more readers than connections, so one is free or may be opened.
         if (!_readers.TryPop(out var connection)) connection = Open(readOnly: true);
-        try { return work(new Db(connection, null)); }
-        finally { _readers.Push(connection); }
+        var db = new Db(connection, null);
+        bool reusable = false;
+        try
+        {
+            // One read transaction per request: the reply comes from one snapshot, and the WAL's shared locks are
+            // taken once instead of once per statement.
+            db.Exec("BEGIN");
+            return work(db);
+        }
+        finally
+        {
+            try
+            {
+                db.Exec("COMMIT");
+                reusable = true;
+            }
+            catch (SqliteException) { }
+            // A connection whose transaction could not end would keep reading an old snapshot: close it instead.
+            if (reusable) _readers.Push(connection);
+            else connection.Dispose();
+        }
     }
 
     /// <summary>Runs the work in a write transaction; an exception undoes everything it did and is rethrown here.</summary>
