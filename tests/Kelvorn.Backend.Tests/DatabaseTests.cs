@@ -57,6 +57,29 @@ public sealed class DatabaseTests : IDisposable
         Assert.Equal(50, await ReadCoins());
     }
 
+    [Fact]
+    public async Task TheGateLetsUrgentReadsInFirstAndSkipsCancelledOnes()
+    {
+        var gate = new ReadGate(1);
+        await gate.WaitAsync(urgent: false, CancellationToken.None);
+        using var cancel = new CancellationTokenSource();
+        var plain = gate.WaitAsync(urgent: false, CancellationToken.None).AsTask();
+        var dropped = gate.WaitAsync(urgent: false, cancel.Token).AsTask();
+        var urgent = gate.WaitAsync(urgent: true, CancellationToken.None).AsTask();
+        cancel.Cancel();
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => dropped);
+
+        gate.Release();
+        await urgent.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.False(plain.IsCompleted);
+        gate.Release();
+        await plain.WaitAsync(TimeSpan.FromSeconds(10));
+        // The cancelled waiter takes nothing: the released place is free for the next read at once.
+        gate.Release();
+        Assert.True(gate.WaitAsync(urgent: false, CancellationToken.None).IsCompleted);
+        Assert.False(gate.WaitAsync(urgent: false, CancellationToken.None).IsCompleted);
+    }
+
     public void Dispose()
     {
         _db.Dispose();

@@ -54,10 +54,15 @@ public static class AuthEndpoints
             if (code != 0) throw ApiException.Validation("nickname", code, "The nickname is not valid.");
             c.Db.Exec("UPDATE users SET nickname = $n WHERE id = $u", ("$n", wanted), ("$u", userId));
         }
-        string token = IssueToken(user);
+        var (token, hash) = IssueToken(user);
         var gift = DailyGift(user);
-        // The reply is a plain read of what was just committed: build it outside the write lock.
-        return new ThenRead(userId, reader => LoginReply(reader, token, gift));
+        // The reply is a plain read of what was just committed: build it outside the write lock. The token is known
+        // good from here on, so its first use need not look it up.
+        return new ThenRead(userId, reader =>
+        {
+            reader.State.TokenCache[hash] = userId;
+            return LoginReply(reader, token, gift);
+        });
     }
 
     /// <summary>The first login of a day grants the daily gift.</summary>
@@ -132,12 +137,14 @@ public static class AuthEndpoints
                                          string.Join(", ", CoinParameters.Take(k).Select(p => $"($u, {p.Coin}, {p.Amount})")));
     }
 
-    private static string IssueToken(ApiContext c)
+    /// <summary>A new random bearer token, stored only as its hash; returns the token and that hash (hex).</summary>
+    private static (string Token, string Hash) IssueToken(ApiContext c)
     {
         string token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        string hash = ApiRouter.HashToken(token);
         c.Db.Exec("INSERT INTO tokens (hash, user_id, created_at) VALUES ($h, $u, $t)",
-            ("$h", Convert.FromHexString(ApiRouter.HashToken(token))), ("$u", c.UserId), ("$t", c.Now));
-        return token;
+            ("$h", Convert.FromHexString(hash)), ("$u", c.UserId), ("$t", c.Now));
+        return (token, hash);
     }
 
     private static JObject LoginReply(ApiContext c, string token, JArray gift)

@@ -48,7 +48,7 @@ public sealed class ApiRouter
                 ? await _state.Database.WriteAsync(db => handler(new ApiContext(_state, http, fields, userId, db)), http.RequestAborted)
                 : await _state.Database.ReadAsync(db => handler(new ApiContext(_state, http, fields, userId, db)), http.RequestAborted);
             if (result is ThenRead then)
-                result = await _state.Database.ReadAsync(db => then.Reader(new ApiContext(_state, http, fields, then.UserId, db)), http.RequestAborted);
+                result = await _state.Database.ReadAsync(db => then.Reader(new ApiContext(_state, http, fields, then.UserId, db)), http.RequestAborted, urgent: true);
         }
         catch (ApiException e)
         {

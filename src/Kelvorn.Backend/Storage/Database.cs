@@ -17,7 +17,7 @@ public sealed class Database : IDisposable
     private readonly string _connectionString;
     private readonly BlockingCollection<WriteJob> _jobs = new();
     private readonly Thread _writer;
-    private readonly SemaphoreSlim _readGate;
+    private readonly ReadGate _readGate;
     private readonly ConcurrentStack<Connection> _readers = new();
     private readonly ConcurrentBag<Connection> _opened = new();
     private volatile bool _disposed;
@@ -40,7 +40,7 @@ public sealed class Database : IDisposable
             DefaultTimeout = 30,
         }.ToString();
         ReadConnections = readConnections > 0 ? readConnections : Math.Clamp(Environment.ProcessorCount, 2, 32);
-        _readGate = new SemaphoreSlim(ReadConnections, ReadConnections);
+        _readGate = new ReadGate(ReadConnections);
         using (var c = new SqliteConnection(_connectionString))
         {
             c.Open();
@@ -70,10 +70,13 @@ public sealed class Database : IDisposable
         return connection;
     }
 
-    /// <summary>Runs a read on a free read connection, waiting for one without blocking a thread.</summary>
-    public async ValueTask<T> ReadAsync<T>(Func<Db, T> work, CancellationToken ct = default)
+    /// <summary>
+    /// Runs a read on a free read connection, waiting for one without blocking a thread; an urgent read (the reply
+    /// of a committed write) is let in before the plain reads waiting.
+    /// </summary>
+    public async ValueTask<T> ReadAsync<T>(Func<Db, T> work, CancellationToken ct = default, bool urgent = false)
     {
-        await _readGate.WaitAsync(ct).ConfigureAwait(false);
+        await _readGate.WaitAsync(urgent, ct).ConfigureAwait(false);
         try { return RunRead(work); }
         finally { _readGate.Release(); }
     }
@@ -81,7 +84,7 @@ public sealed class Database : IDisposable
     /// <summary>Runs a read on a free read connection, blocking until one is free (tests and tools).</summary>
     public T Read<T>(Func<Db, T> work)
     {
-        _readGate.Wait();
+        _readGate.WaitAsync(urgent: false, CancellationToken.None).AsTask().GetAwaiter().GetResult();
         try { return RunRead(work); }
         finally { _readGate.Release(); }
     }
@@ -177,7 +180,7 @@ public sealed class Database : IDisposable
         _writer.Join(TimeSpan.FromSeconds(10));
         _disposed = true;
         // Wait for reads in flight so that no connection is closed under one.
-        for (int i = 0; i < ReadConnections; i++) _readGate.Wait(TimeSpan.FromSeconds(10));
+        for (int i = 0; i < ReadConnections; i++) _readGate.WaitAsync(urgent: true, CancellationToken.None).AsTask().Wait(TimeSpan.FromSeconds(10));
         foreach (var c in _opened) c.Dispose();
     }
 
