@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 
 namespace Kelvorn.Backend.Storage;
@@ -13,6 +14,7 @@ namespace Kelvorn.Backend.Storage;
 public sealed class Database : IDisposable
 {
     private const int MaxBatch = 64;
+    private static readonly TimeSpan MaxBatchTime = TimeSpan.FromMilliseconds(3);
 
     private readonly string _connectionString;
     private readonly BlockingCollection<WriteJob> _jobs = new();
@@ -135,14 +137,19 @@ public sealed class Database : IDisposable
             batch.Clear();
             results.Clear();
             batch.Add(first);
-            while (batch.Count < MaxBatch && _jobs.TryTake(out var next)) batch.Add(next);
             Exception? commitError = null;
             try
             {
                 using var tx = connection.Sqlite.BeginTransaction(deferred: false);
                 var db = new Db(connection, tx);
-                foreach (var job in batch)
+                long started = Stopwatch.GetTimestamp();
+                for (int i = 0; i < batch.Count; i++)
                 {
+                    var job = batch[i];
+                    // Jobs queued meanwhile join this commit until it has run for a while: in a burst the first
+                    // of them gets its reply without waiting for the whole queue.
+                    if (i == batch.Count - 1 && batch.Count < MaxBatch && Stopwatch.GetElapsedTime(started) < MaxBatchTime && _jobs.TryTake(out var next))
+                        batch.Add(next);
                     db.Exec("SAVEPOINT job");
                     try
                     {
