@@ -39,12 +39,6 @@ public sealed class BackendServer : IAsyncDisposable, IDisposable
         var dir = Path.GetDirectoryName(Path.GetFullPath(databasePath));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
 
-        // Handlers run SQLite synchronously on pool threads: start with enough of them that a burst of
-        // clients does not wait for the pool to grow one thread at a time.
-        ThreadPool.GetMinThreads(out int workers, out int io);
-        int wanted = Math.Max(64, Environment.ProcessorCount * 8);
-        if (workers < wanted) ThreadPool.SetMinThreads(wanted, io);
-
         var database = new Database(databasePath);
         var seed = SeedLoader.Load(options.SeedPath);
         var state = new BackendState(database, seed, options);

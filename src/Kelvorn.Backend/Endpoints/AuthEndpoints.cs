@@ -54,10 +54,15 @@ public static class AuthEndpoints
             if (code != 0) throw ApiException.Validation("nickname", code, "The nickname is not valid.");
             c.Db.Exec("UPDATE users SET nickname = $n WHERE id = $u", ("$n", wanted), ("$u", userId));
         }
-        string token = IssueToken(user);
+        var (token, hash) = IssueToken(user);
         var gift = DailyGift(user);
-        // The reply is a plain read of what was just committed: build it outside the write lock.
-        return new ThenRead(userId, reader => LoginReply(reader, token, gift));
+        // The reply is a plain read of what was just committed: build it outside the write lock. The token is known
+        // good from here on, so its first use need not look it up.
+        return new ThenRead(userId, reader =>
+        {
+            reader.State.TokenCache[hash] = userId;
+            return LoginReply(reader, token, gift);
+        });
     }
 
     /// <summary>The first login of a day grants the daily gift.</summary>
@@ -93,25 +98,53 @@ public static class AuthEndpoints
 
     private static long CreateAccount(ApiContext c, string platformId)
     {
-        long id = c.Db.Insert("INSERT INTO users (platform_id, created_at, statistics) VALUES ($p, $t, $s)",
-            ("$p", platformId), ("$t", c.Now), ("$s", Json.Write(new UserStatistics())));
-        var user = new ApiContext(c.State, c.Http, c.Fields, id, c.Db);
-        foreach (var coin in c.Seed.StartingCoins)
-            c.Db.Exec("INSERT INTO coins (user_id, coin_id, amount) VALUES ($u, $c, $a)", ("$u", id), ("$c", coin.CoinId), ("$a", coin.Amount));
-        foreach (var ch in c.Seed.StartingCharacters) UserStore.GrantCharacter(user, ch);
-        if (c.Seed.StartingCharacters.Count > 0)
-            c.Db.Exec("UPDATE users SET equipped_character = $c WHERE id = $u", ("$c", c.Seed.StartingCharacters[0]), ("$u", id));
+        // Every write here runs on the single writer thread and holds up the other logins queued behind it, so the
+        // new account is made with as few statements as it can: its defaults in the user row, its coins in one insert
+        // and its characters from their text made once.
+        var seed = c.Seed;
+        int equipped = seed.StartingCharacters.Count > 0 ? seed.StartingCharacters[0] : -1;
         // The first hourly reward waits one full interval.
-        c.Db.Exec("UPDATE users SET last_hours_reward = $t WHERE id = $u", ("$t", c.Now), ("$u", id));
+        long id = c.Db.Insert("INSERT INTO users (platform_id, created_at, statistics, equipped_character, last_hours_reward) VALUES ($p, $t, $s, $e, $t)",
+            ("$p", platformId), ("$t", c.Now), ("$s", NewStatistics), ("$e", equipped));
+        if (seed.StartingCoins.Count > 0)
+        {
+            var args = new (string, object?)[seed.StartingCoins.Count * 2 + 1];
+            args[0] = ("$u", id);
+            for (int i = 0; i < seed.StartingCoins.Count; i++)
+            {
+                args[1 + i * 2] = (CoinParameters[i].Coin, seed.StartingCoins[i].CoinId);
+                args[2 + i * 2] = (CoinParameters[i].Amount, seed.StartingCoins[i].Amount);
+            }
+            c.Db.Exec(StartingCoinsSql(seed.StartingCoins.Count), args);
+        }
+        foreach (int ch in seed.StartingCharacters.Distinct())
+            c.Db.Exec("INSERT INTO characters (user_id, character_id, data) VALUES ($u, $c, $d)", ("$u", id), ("$c", ch), ("$d", UserStore.NewCharacterJson(seed, ch)));
         return id;
     }
 
-    private static string IssueToken(ApiContext c)
+    private static readonly string NewStatistics = Json.Write(new UserStatistics());
+
+    private static readonly (string Coin, string Amount)[] CoinParameters =
+        Enumerable.Range(0, 64).Select(i => ("$c" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), "$a" + i.ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> CoinsSql = new();
+
+    /// <summary>One insert of n coin rows of the new user; only its parameter names depend on n.</summary>
+    private static string StartingCoinsSql(int n)
+    {
+        if (n > CoinParameters.Length) throw new InvalidOperationException("Too many starting coins in the seed.");
+        return CoinsSql.GetOrAdd(n, k => "INSERT INTO coins (user_id, coin_id, amount) VALUES " +
+                                         string.Join(", ", CoinParameters.Take(k).Select(p => $"($u, {p.Coin}, {p.Amount})")));
+    }
+
+    /// <summary>A new random bearer token, stored only as its hash; returns the token and that hash (hex).</summary>
+    private static (string Token, string Hash) IssueToken(ApiContext c)
     {
         string token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        string hash = ApiRouter.HashToken(token);
         c.Db.Exec("INSERT INTO tokens (hash, user_id, created_at) VALUES ($h, $u, $t)",
-            ("$h", Convert.FromHexString(ApiRouter.HashToken(token))), ("$u", c.UserId), ("$t", c.Now));
-        return token;
+            ("$h", Convert.FromHexString(hash)), ("$u", c.UserId), ("$t", c.Now));
+        return (token, hash);
     }
 
     private static JObject LoginReply(ApiContext c, string token, JArray gift)

@@ -89,8 +89,11 @@ public static class BattlePassEndpoints
                      r => r.GetInt32(0), ("$u", c.UserId), ("$b", pass.Id)))
             licenses.Add(new JObject { ["battle_pass_licenses_id"] = l });
         var taken = new JArray();
+        // The keys of this pass as a range ("bp:1:" up to "bp:1;", ';' following ':'): a LIKE on a bound pattern
+        // makes SQLite prepare the statement again on every run.
         string prefix = $"bp:{pass.Id}:";
-        foreach (var key in c.Db.Query("SELECT key FROM claims WHERE user_id = $u AND key LIKE $p ORDER BY at, key", r => r.GetString(0), ("$u", c.UserId), ("$p", prefix + "%")))
+        foreach (var key in c.Db.Query("SELECT key FROM claims WHERE user_id = $u AND key >= $from AND key < $to ORDER BY at, key", r => r.GetString(0),
+                     ("$u", c.UserId), ("$from", prefix), ("$to", prefix[..^1] + ";")))
         {
             var parts = key.Split(':');
             taken.Add(new JObject { ["battle_pass_licenses_id"] = int.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture), ["step"] = int.Parse(parts[3], System.Globalization.CultureInfo.InvariantCulture) });

@@ -60,13 +60,27 @@ public static class MissionEndpoints
                      "ON CONFLICT(user_id, mission_id, character_id) DO UPDATE SET step = excluded.step, completed = excluded.completed, period = excluded.period",
             ("$u", c.UserId), ("$m", m.Id), ("$c", characterId), ("$s", step), ("$d", completed ? 1 : 0), ("$p", PeriodOf(c, m)));
 
-    private static JObject MissionJson(SeedData.Mission m, Progress p) => new()
+    private static JObject MissionJson(SeedData.Mission m, Progress p)
     {
-        ["mission"] = new JObject { ["id"] = m.Id, ["name_hash"] = m.NameHash, ["description_hash"] = m.DescriptionHash, ["missions_type"] = m.MissionsType, ["icon_hash"] = m.IconHash },
-        ["mission_step_data"] = new JObject { ["step"] = p.Step, ["initialized"] = p.Started, ["mission_complete"] = p.Completed, ["progress_step"] = p.Started ? m.Goal : 0 },
-        ["mission_step"] = new JArray(),
-        ["mission_rewards"] = new JObject { ["coins"] = Json.From(m.Rewards.Coins), ["experience"] = m.Rewards.Experience },
-    };
+        var text = CatalogueText.GetValue(m, Texts);
+        return new JObject
+        {
+            ["mission"] = new JRaw(text.Mission),
+            ["mission_step_data"] = new JObject { ["step"] = p.Step, ["initialized"] = p.Started, ["mission_complete"] = p.Completed, ["progress_step"] = p.Started ? m.Goal : 0 },
+            ["mission_step"] = new JArray(),
+            ["mission_rewards"] = new JRaw(text.Rewards),
+        };
+    }
+
+    private sealed record MissionText(string Mission, string Rewards);
+
+    /// <summary>The parts of a mission that only the catalogue decides, written once: every mission list sends them.</summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SeedData.Mission, MissionText> CatalogueText = new();
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SeedData.Mission, MissionText>.CreateValueCallback Texts = m => new MissionText(
+        new JObject { ["id"] = m.Id, ["name_hash"] = m.NameHash, ["description_hash"] = m.DescriptionHash, ["missions_type"] = m.MissionsType, ["icon_hash"] = m.IconHash }
+            .ToString(Newtonsoft.Json.Formatting.None),
+        new JObject { ["coins"] = Json.From(m.Rewards.Coins), ["experience"] = m.Rewards.Experience }.ToString(Newtonsoft.Json.Formatting.None));
 
     public static JObject Daily(ApiContext c)
     {

@@ -43,12 +43,12 @@ public sealed class ApiRouter
         try
         {
             var fields = await RequestFields.ReadAsync(http.Request, http.RequestAborted);
-            long userId = auth ? Authenticate(http) : 0;
+            long userId = auth ? await AuthenticateAsync(http) : 0;
             result = write
                 ? await _state.Database.WriteAsync(db => handler(new ApiContext(_state, http, fields, userId, db)), http.RequestAborted)
-                : _state.Database.Read(db => handler(new ApiContext(_state, http, fields, userId, db)));
+                : await _state.Database.ReadAsync(db => handler(new ApiContext(_state, http, fields, userId, db)), http.RequestAborted);
             if (result is ThenRead then)
-                result = _state.Database.Read(db => then.Reader(new ApiContext(_state, http, fields, then.UserId, db)));
+                result = await _state.Database.ReadAsync(db => then.Reader(new ApiContext(_state, http, fields, then.UserId, db)), http.RequestAborted, urgent: true);
         }
         catch (ApiException e)
         {
@@ -86,7 +86,7 @@ public sealed class ApiRouter
         await WriteJson(http, 200, result is JToken t ? t : Json.From(result ?? new JObject()));
     }
 
-    private long Authenticate(HttpContext http)
+    private async ValueTask<long> AuthenticateAsync(HttpContext http)
     {
         string header = http.Request.Headers.Authorization.ToString();
         const string prefix = "Bearer ";
@@ -95,7 +95,7 @@ public sealed class ApiRouter
         string hash = HashToken(header[prefix.Length..]);
         if (_state.TokenCache.TryGetValue(hash, out var cached)) return cached;
         var bytes = Convert.FromHexString(hash);
-        long? userId = _state.Database.Read(db => db.Scalar<long?>("SELECT user_id FROM tokens WHERE hash = $h", ("$h", bytes)));
+        long? userId = await _state.Database.ReadAsync(db => db.Scalar<long?>("SELECT user_id FROM tokens WHERE hash = $h", ("$h", bytes)), http.RequestAborted);
         if (userId is not long id) throw ApiException.Unauthorized();
         _state.TokenCache[hash] = id;
         return id;
@@ -104,11 +104,35 @@ public sealed class ApiRouter
     /// <summary>SHA-256 of the token, as stored: the token itself is never kept.</summary>
     internal static string HashToken(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
-    private static async Task WriteJson(HttpContext http, int status, JToken body)
+    [ThreadStatic] private static StringBuilder? t_text;
+
+    private static Task WriteJson(HttpContext http, int status, JToken body)
     {
-        if (http.Response.HasStarted) return;
+        if (http.Response.HasStarted) return Task.CompletedTask;
         http.Response.StatusCode = status;
         http.Response.ContentType = "application/json; charset=utf-8";
-        await http.Response.WriteAsync(body.ToString(Newtonsoft.Json.Formatting.None), Encoding.UTF8);
+        // The text is built in this thread's kept buffer and encoded straight into the response, so that a reply
+        // costs neither a growing builder nor a string of its own (the same bytes as the token's compact text).
+        var text = t_text ?? new StringBuilder(16 * 1024);
+        t_text = null;
+        try
+        {
+            using (var sw = new StringWriter(text, System.Globalization.CultureInfo.InvariantCulture))
+            using (var jw = new Newtonsoft.Json.JsonTextWriter(sw) { Formatting = Newtonsoft.Json.Formatting.None })
+                body.WriteTo(jw);
+            var encoder = Utf8.GetEncoder();
+            var writer = http.Response.BodyWriter;
+            foreach (var chunk in text.GetChunks())
+                encoder.Convert(chunk.Span, writer, flush: false, out _, out _);
+            encoder.Convert(ReadOnlySpan<char>.Empty, writer, flush: true, out _, out _);
+        }
+        finally
+        {
+            text.Clear();
+            if (text.Capacity <= 256 * 1024) t_text = text;
+        }
+        return http.Response.BodyWriter.FlushAsync().AsTask();
     }
+
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 }

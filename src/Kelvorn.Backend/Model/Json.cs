@@ -20,7 +20,28 @@ public static class Json
 
     public static JToken From(object? value) => value == null ? JValue.CreateNull() : JToken.FromObject(value, Serializer);
 
-    public static string Write(object? value) => JsonConvert.SerializeObject(value, Formatting.None, Settings);
+    // Serializers are made once: JsonConvert's helpers build a new one from the settings on every call. The reader
+    // checks for content after the value as JsonConvert does.
+    private static readonly JsonSerializer Reader = CreateReader();
 
-    public static T Read<T>(string text) => JsonConvert.DeserializeObject<T>(text, Settings)!;
+    private static JsonSerializer CreateReader()
+    {
+        var s = JsonSerializer.Create(Settings);
+        s.CheckAdditionalContent = true;
+        return s;
+    }
+
+    public static string Write(object? value)
+    {
+        var sw = new StringWriter(new System.Text.StringBuilder(256), System.Globalization.CultureInfo.InvariantCulture);
+        using (var writer = new JsonTextWriter(sw) { Formatting = Formatting.None })
+            Serializer.Serialize(writer, value);
+        return sw.ToString();
+    }
+
+    public static T Read<T>(string text)
+    {
+        using var reader = new JsonTextReader(new StringReader(text));
+        return Reader.Deserialize<T>(reader)!;
+    }
 }

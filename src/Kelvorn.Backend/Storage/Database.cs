@@ -1,20 +1,28 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 
 namespace Kelvorn.Backend.Storage;
 
 /// <summary>
-/// The SQLite file: WAL mode, schema made at start. Reads use pooled connections; every write runs on one writer
-/// thread, so a purchase is checked and applied as one step. Writes that queue up meanwhile share one commit, each
-/// inside its own savepoint so that a refused one rolls back alone.
+/// The SQLite file: WAL mode, schema made at start. Reads run on a small set of connections kept open (as many as
+/// there are cores: a read is short CPU work, so more at once only makes them wait for each other); a request
+/// waiting for one awaits it without holding a thread. Every write runs on one writer thread, so a purchase is
+/// checked and applied as one step. Writes that queue up meanwhile share one commit, each inside its own savepoint
+/// so that a refused one rolls back alone.
 /// </summary>
 public sealed class Database : IDisposable
 {
     private const int MaxBatch = 64;
+    private static readonly TimeSpan MaxBatchTime = TimeSpan.FromMilliseconds(3);
 
     private readonly string _connectionString;
     private readonly BlockingCollection<WriteJob> _jobs = new();
     private readonly Thread _writer;
+    private readonly ReadGate _readGate;
+    private readonly ConcurrentStack<Connection> _readers = new();
+    private readonly ConcurrentBag<Connection> _opened = new();
+    private volatile bool _disposed;
 
     private sealed class WriteJob
     {
@@ -22,19 +30,23 @@ public sealed class Database : IDisposable
         public TaskCompletionSource<object?> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
-    public Database(string path)
+    public Database(string path, int readConnections = 0)
     {
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
-            Pooling = true,
+            // The connections are ours and stay open for the server's life: the library's pool has nothing to add.
+            Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
-        using (var c = Open())
-        using (var cmd = c.CreateCommand())
+        ReadConnections = readConnections > 0 ? readConnections : Math.Clamp(Environment.ProcessorCount, 2, 32);
+        _readGate = new ReadGate(ReadConnections);
+        using (var c = new SqliteConnection(_connectionString))
         {
+            c.Open();
+            using var cmd = c.CreateCommand();
             cmd.CommandText = "PRAGMA journal_mode=WAL;" + Schema.Sql;
             cmd.ExecuteNonQuery();
         }
@@ -42,23 +54,69 @@ public sealed class Database : IDisposable
         _writer.Start();
     }
 
-    private SqliteConnection Open()
+    /// <summary>How many reads may run at once.</summary>
+    public int ReadConnections { get; }
+
+    private Connection Open(bool readOnly)
     {
         var c = new SqliteConnection(_connectionString);
         c.Open();
-        // Per connection: in WAL mode NORMAL keeps the file consistent and skips an fsync on every commit.
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA synchronous=NORMAL;";
+        // In WAL mode NORMAL keeps the file consistent and skips an fsync on every commit; reads come from the
+        // mapped file instead of a system call per page; a read connection refuses to write, so that every change
+        // goes through the writer.
+        cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA mmap_size=268435456;" + (readOnly ? " PRAGMA query_only=1;" : "");
         cmd.ExecuteNonQuery();
-        return c;
+        var connection = new Connection(c);
+        _opened.Add(connection);
+        return connection;
     }
 
+    /// <summary>
+    /// Runs a read on a free read connection, waiting for one without blocking a thread; an urgent read (the reply
+    /// of a committed write) is let in before the plain reads waiting.
+    /// </summary>
+    public async ValueTask<T> ReadAsync<T>(Func<Db, T> work, CancellationToken ct = default, bool urgent = false)
+    {
+        await _readGate.WaitAsync(urgent, ct).ConfigureAwait(false);
+        try { return RunRead(work); }
+        finally { _readGate.Release(); }
+    }
+
+    /// <summary>Runs a read on a free read connection, blocking until one is free (tests and tools).</summary>
     public T Read<T>(Func<Db, T> work)
     {
-        var c = new SqliteConnection(_connectionString);
-        c.Open();
-        using var db = new Db(c, null);
-        return work(db);
+        _readGate.WaitAsync(urgent: false, CancellationToken.None).AsTask().GetAwaiter().GetResult();
+        try { return RunRead(work); }
+        finally { _readGate.Release(); }
+    }
+
+    private T RunRead<T>(Func<Db, T> work)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        // The gate lets in no more readers than connections, so one is free or may be opened.
+        if (!_readers.TryPop(out var connection)) connection = Open(readOnly: true);
+        var db = new Db(connection, null);
+        bool reusable = false;
+        try
+        {
+            // One read transaction per request: the reply comes from one snapshot, and the WAL's shared locks are
+            // taken once instead of once per statement.
+            db.Exec("BEGIN");
+            return work(db);
+        }
+        finally
+        {
+            try
+            {
+                db.Exec("COMMIT");
+                reusable = true;
+            }
+            catch (SqliteException) { }
+            // A connection whose transaction could not end would keep reading an old snapshot: close it instead.
+            if (reusable) _readers.Push(connection);
+            else connection.Dispose();
+        }
     }
 
     /// <summary>Runs the work in a write transaction; an exception undoes everything it did and is rethrown here.</summary>
@@ -71,7 +129,7 @@ public sealed class Database : IDisposable
 
     private void WriterLoop()
     {
-        using var connection = Open();
+        var connection = Open(readOnly: false);
         var batch = new List<WriteJob>(MaxBatch);
         var results = new List<(object? Result, Exception? Error)>(MaxBatch);
         foreach (var first in _jobs.GetConsumingEnumerable())
@@ -79,14 +137,19 @@ public sealed class Database : IDisposable
             batch.Clear();
             results.Clear();
             batch.Add(first);
-            while (batch.Count < MaxBatch && _jobs.TryTake(out var next)) batch.Add(next);
             Exception? commitError = null;
             try
             {
-                using var tx = connection.BeginTransaction(deferred: false);
-                var db = new Db(connection, tx, ownsConnection: false);
-                foreach (var job in batch)
+                using var tx = connection.Sqlite.BeginTransaction(deferred: false);
+                var db = new Db(connection, tx);
+                long started = Stopwatch.GetTimestamp();
+                for (int i = 0; i < batch.Count; i++)
                 {
+                    var job = batch[i];
+                    // Jobs queued meanwhile join this commit until it has run for a while: in a burst the first
+                    // of them gets its reply without waiting for the whole queue.
+                    if (i == batch.Count - 1 && batch.Count < MaxBatch && Stopwatch.GetElapsedTime(started) < MaxBatchTime && _jobs.TryTake(out var next))
+                        batch.Add(next);
                     db.Exec("SAVEPOINT job");
                     try
                     {
@@ -119,8 +182,13 @@ public sealed class Database : IDisposable
 
     public void Dispose()
     {
+        if (_disposed) return;
         _jobs.CompleteAdding();
         _writer.Join(TimeSpan.FromSeconds(10));
+        _disposed = true;
+        // Wait for reads in flight so that no connection is closed under one.
+        for (int i = 0; i < ReadConnections; i++) _readGate.WaitAsync(urgent: true, CancellationToken.None).AsTask().Wait(TimeSpan.FromSeconds(10));
+        foreach (var c in _opened) c.Dispose();
     }
 
     public static void ClearPools() => SqliteConnection.ClearAllPools();

@@ -21,12 +21,16 @@ public static class UserStore
             r => (Id: r.GetInt32(0), Amount: r.GetInt64(1)), ("$u", c.UserId));
         var list = new JArray();
         foreach (var (id, amount) in rows)
-        {
-            var name = c.Seed.Currencies.Find(x => x.Id == id)?.Name ?? "";
-            list.Add(new JObject { ["coin_id"] = id, ["amount"] = amount, ["property"] = new JObject { ["id"] = id, ["name"] = name } });
-        }
+            list.Add(new JObject { ["coin_id"] = id, ["amount"] = amount, ["property"] = new JRaw(CurrencyText(c.Seed, id)) });
         return list;
     }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SeedData, System.Collections.Concurrent.ConcurrentDictionary<int, string>> CurrencyTexts = new();
+
+    /// <summary>A currency's id and name as every coin list sends them, written once per catalogue.</summary>
+    private static string CurrencyText(SeedData seed, int id)
+        => CurrencyTexts.GetOrCreateValue(seed).GetOrAdd(id, k =>
+            new JObject { ["id"] = k, ["name"] = seed.Currencies.Find(x => x.Id == k)?.Name ?? "" }.ToString(Newtonsoft.Json.Formatting.None));
 
     public static long CoinAmount(ApiContext c, int coinId)
         => c.Db.Scalar<long?>("SELECT amount FROM coins WHERE user_id = $u AND coin_id = $c", ("$u", c.UserId), ("$c", coinId)) ?? 0;
@@ -132,13 +136,19 @@ public static class UserStore
         return record;
     }
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SeedData, System.Collections.Concurrent.ConcurrentDictionary<int, string>> NewCharacterTexts = new();
+
+    /// <summary>The stored text of a new character: the same for every account, so made once per catalogue.</summary>
+    public static string NewCharacterJson(SeedData seed, int characterId)
+        => NewCharacterTexts.GetOrCreateValue(seed).GetOrAdd(characterId, id => Json.Write(NewCharacter(seed, id)));
+
     public static CharacterRecord.TransformationInventory CloneStep(CharacterRecord.TransformationInventory step)
         => Json.Read<CharacterRecord.TransformationInventory>(Json.Write(step));
 
     public static bool GrantCharacter(ApiContext c, int characterId)
     {
-        if (Character(c, characterId) != null) return false;
-        SaveCharacter(c, NewCharacter(c.Seed, characterId));
+        if (c.Db.Scalar<long?>("SELECT 1 FROM characters WHERE user_id = $u AND character_id = $c", ("$u", c.UserId), ("$c", characterId)) != null) return false;
+        c.Db.Exec("INSERT INTO characters (user_id, character_id, data) VALUES ($u, $c, $d)", ("$u", c.UserId), ("$c", characterId), ("$d", NewCharacterJson(c.Seed, characterId)));
         return true;
     }
 
