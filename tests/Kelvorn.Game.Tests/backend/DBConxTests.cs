@@ -168,4 +168,35 @@ public sealed class DBConxTests : IDisposable
         var o = Wait((ok, fail) => refused.PostRequest("auth/loginWithGoogle", new() { new("token_google", "x") }, ok, fail));
         Assert.Equal((1, -1), (o.Calls, o.Error!.networkStatus));
     }
+
+    [Fact]
+    public void ANotModifiedReplyCountsAsSuccess()
+    {
+        // A bare HTTP server on a real socket: our backend never sends 304, a cache in between may.
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var serve = Task.Run(async () =>
+        {
+            using var client = await listener.AcceptTcpClientAsync();
+            var stream = client.GetStream();
+            var buffer = new byte[4096];
+            await stream.ReadAsync(buffer);
+            var reply = System.Text.Encoding.ASCII.GetBytes("HTTP/1.1 304 Not Modified\r\nConnection: close\r\n\r\n");
+            await stream.WriteAsync(reply);
+        });
+        try
+        {
+            using var conx = new DBConx($"http://127.0.0.1:{port}/api/", _queue, TimeSpan.FromSeconds(10));
+            var o = Wait((ok, fail) => conx.GetRequest("patcher/getPatcher", new(), ok, fail));
+            Assert.Equal(1, o.Calls);
+            Assert.Null(o.Error);
+            Assert.Equal("", o.Text);
+        }
+        finally
+        {
+            serve.Wait(TimeSpan.FromSeconds(10));
+            listener.Stop();
+        }
+    }
 }
