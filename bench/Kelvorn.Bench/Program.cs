@@ -13,7 +13,6 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
 {
     ["engine"] = FrameBench.Run,
     ["sprites"] = RenderingBench.Run,
-    ["outfits"] = OutfitBench.Run,
     ["network"] = NetworkBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["ui"] = a => { UiBench.Run(a); return 0; },

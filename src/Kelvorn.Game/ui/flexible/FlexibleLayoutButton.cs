@@ -58,4 +58,17 @@ public class FlexibleLayoutButton : Behaviour
         SoundManager.Instance?.PlayButtonSound();
         onClick();
     }
+
+    /// <summary>The first free button of a window's pool, or a new one built under the bar's content (null without one).</summary>
+    public static FlexibleLayoutButton? Take(List<FlexibleLayoutButton> pool, RectTransform? content, Template? template, Kelvorn.Engine.EngineHost host)
+    {
+        for (int i = 0; i < pool.Count; i++)
+            if (!pool[i].Enabled && Alive.Is(pool[i])) return pool[i];
+        if (content == null) return null;
+        var obj = host.Instantiate(template ?? FlexibleTemplates.BottomButton);
+        obj.Transform.SetParent(content, false);
+        var button = obj.GetComponent<FlexibleLayoutButton>();
+        if (button != null) pool.Add(button);
+        return button;
+    }
 }

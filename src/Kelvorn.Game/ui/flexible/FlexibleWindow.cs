@@ -156,18 +156,8 @@ public partial class FlexibleWindow : BaseFlexibleWindow
         }
     }
 
-    private FlexibleLayoutButton? PoolButton()
-    {
-        for (int i = 0; i < horizontalButtonData.Count; i++)
-            if (!horizontalButtonData[i].Enabled && Alive.Is(horizontalButtonData[i])) return horizontalButtonData[i];
-        var content = UI?.horizontalButtonProperty.contentRect;
-        if (content == null) return null;
-        var obj = Host.Instantiate(horizontalButton ?? FlexibleTemplates.BottomButton);
-        obj.Transform.SetParent(content, false);
-        var button = obj.GetComponent<FlexibleLayoutButton>();
-        if (button != null) horizontalButtonData.Add(button);
-        return button;
-    }
+    private FlexibleLayoutButton? PoolButton() =>
+        FlexibleLayoutButton.Take(horizontalButtonData, UI?.horizontalButtonProperty.contentRect, horizontalButton, Host);
 
     public void OverrideLimit(bool useLimit, float limit)
     {

@@ -364,18 +364,8 @@ public class DynamicScrollWindow : Singleton<DynamicScrollWindow>
         }
     }
 
-    public FlexibleLayoutButton? PoolFlexibleButton()
-    {
-        foreach (var b in horizontalButtonData)
-            if (!b.Enabled && Alive.Is(b)) return b;
-        var content = UI?.horizontalButtonProperty.contentRect;
-        if (content == null) return null;
-        var obj = Host.Instantiate(horizontalButton ?? FlexibleTemplates.BottomButton);
-        obj.Transform.SetParent(content, false);
-        var button = obj.GetComponent<FlexibleLayoutButton>();
-        if (button != null) horizontalButtonData.Add(button);
-        return button;
-    }
+    public FlexibleLayoutButton? PoolFlexibleButton() =>
+        FlexibleLayoutButton.Take(horizontalButtonData, UI?.horizontalButtonProperty.contentRect, horizontalButton, Host);
 
     public void ConfigureScrollButtonRect()
     {
