@@ -47,6 +47,7 @@ public class TemplateLayerPicker : PooledScrollRectElement<LayerPickerData>
     {
         if (data != null) data.marked = on;
         if (paintable_image != null) paintable_image.Color = on ? MarkedTint : Color.White;
+        if (index_text != null) index_text.Color = on ? Color.White : Color.Black;
     }
 
     public bool Marked => data?.marked == true;
