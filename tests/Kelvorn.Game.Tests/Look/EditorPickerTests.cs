@@ -67,6 +67,21 @@ public sealed class EditorPickerTests : IDisposable
         Assert.Equal(new[] { "1", "7" }, rows.Select(r => r.index_text!.Text));
         Assert.Equal(new[] { false, true }, rows.Select(Red));
         Assert.Equal(2, picker._template.ElementDataCount);
+
+        // A first number past the rows marks nothing; no layers, no callback.
+        using var log = new LogCapture();
+        got.Clear();
+        picker.Initialize(new() { 5 }, got.Add);
+        Assert.Equal(new[] { 5, 5 }, got);
+        Assert.DoesNotContain(picker._template.ActiveElements, Red);
+        Assert.True(log.Has("no row at 5"));
+        got.Clear();
+        picker.Initialize(new(), got.Add);
+        Assert.Empty(got);
+        Assert.Empty(picker._template.ActiveElements);
+
+        picker.Active(false);
+        Assert.False(picker.root!.ActiveSelf);
     }
 
     [Fact]
