@@ -95,4 +95,79 @@ public sealed class OutfitEditorScreenshotTests
         Assert.True(p.Layer1.G > p.Layer1.R + 0.1f, $"first layer button {p.Layer1}");
         Assert.True(Near(p.Layer2, EditorSlotView.Backgrounds[0]), $"second layer button {p.Layer2}");
     }
+
+    [Fact]
+    public void PickersAndTransformationTabsDrawTheirRows()
+    {
+        var shot = FighterLookScreenshotTests.ShotPath("kelvorn-outfit-pickers.png");
+        var result = _window.Run(() =>
+        {
+            using var host = new EngineHost();
+            using var renderer = new RaylibUiRenderer(host);
+            host.AddSystem(renderer);
+            UiSystem.Of(host).ScreenSize = new Vector2(320, 240);
+            var canvas = new SceneObject("Canvas", new RectTransform()).AddComponent(new Canvas { ScaleMode = CanvasScaleMode.ConstantPixelSize, ScaleFactor = 1 });
+            UiBuild.Panel(UiBuild.Stretch(UiBuild.Node("Backdrop", canvas.Transform)), new Kelvorn.Engine.Graphics.Color(0.05f, 0.25f, 0.3f));
+            EditorSound.PlayButton = () => { };
+
+            // Layers 0..5 in a view of four rows; the tap marks the third.
+            var layers = LayerPicker.Create(canvas.Transform, new Vector2(40, 130), new Vector2(5, 5));
+            layers.Initialize(Enumerable.Range(0, 6).ToList(), null);
+            layers._template!.ActiveElements[2].button!.OnClick.Invoke();
+
+            // Eight hues; the second is ignored and the last brought to the front.
+            var table = new ColorDatabase();
+            string[] hues = { "#E03030", "#30E030", "#3030E0", "#E0E030", "#30E0E0", "#E030E0", "#F0F0F0", "#F08020" };
+            for (int i = 0; i < hues.Length; i++) table.colorList.Add(new ColorObject { id = i + 1, hash = "h" + i, baseColor = hues[i] });
+            var colors = ColorPicker.Create(canvas.Transform, new Vector2(40, 230), new Vector2(55, 5));
+            colors.ColorTable = table;
+            colors.Initialize(null, new() { 1 }, new() { 7 });
+
+            var outfits = new SceneObject("o").AddComponent<UserOutfitInventory>();
+            outfits.InventoryData.Add(new InventoryElementData(1, 0, 1, new()));
+            outfits.InventoryData.Add(new InventoryElementData(1, 1, 1, new()));
+            var prefs = Kelvorn.Engine.Storage.Preferences.InMemory();
+            prefs.SetString("transformationName00", "Base");
+            prefs.SetString("transformationName01", "Second");
+            var window = new SceneObject("window").AddComponent<TransformationCustomizationHandler>();
+            var tabs = window.SceneObject.AddComponent<TransformationTabController>();
+            (tabs.Outfits, tabs.Store, tabs.maxSlots, tabs.Content) = (outfits, prefs, 3, Area(canvas.Transform, "Tabs", 110, 5, 120, 100));
+            window.transformationTabController = tabs;
+            window.Initialize(tabs.SetHighlight);
+            window.Configure();
+            tabs.Tabs[1].Click();
+
+            var target = LoadRenderTexture(320, 240);
+            try
+            {
+                BeginTextureMode(target);
+                ClearBackground(Raylib_cs.Color.Black);
+                host.Step(1f / 60);
+                Rlgl.DrawRenderBatchActive();
+                EndTextureMode();
+                var image = LoadImageFromTexture(target.Texture);
+                ImageFlipVertical(ref image);
+                ExportImage(image, shot);
+                Kelvorn.Engine.Graphics.Color At(int x, int y) { var c = GetImageColor(image, x, y); return new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f); }
+                // Rows sit 2 apart after the list's leading spacing.
+                int Row(int i) => 5 + 2 + i * 32 + 8;
+                var probes = (Layer1: At(5 + 4, Row(1)), Layer2: At(5 + 4, Row(2)), Color0: At(55 + 4, Row(0)), Color1: At(55 + 4, Row(1)), Color2: At(55 + 4, Row(2)),
+                    Tab0: At(110 + 4, 5 + 4), Tab1: At(110 + 4, 5 + 32 + 4), Tab2: At(110 + 4, 5 + 64 + 4));
+                UnloadImage(image);
+                return probes;
+            }
+            finally { UnloadRenderTexture(target); }
+        });
+
+        Assert.True(File.Exists(shot));
+        static bool Near(Kelvorn.Engine.Graphics.Color c, Kelvorn.Engine.Graphics.Color e) => MathF.Abs(c.R - e.R) < 0.03f && MathF.Abs(c.G - e.G) < 0.03f && MathF.Abs(c.B - e.B) < 0.03f;
+        Assert.True(Near(result.Layer1, Kelvorn.Engine.Graphics.Color.White), $"unmarked layer row {result.Layer1}");
+        Assert.True(Near(result.Layer2, TemplateLayerPicker.MarkedTint), $"marked layer row {result.Layer2}");
+        Assert.True(Near(result.Color0, new(0xF0 / 255f, 0x80 / 255f, 0x20 / 255f)), $"inserted colour first {result.Color0}");
+        Assert.True(Near(result.Color1, new(0xE0 / 255f, 0x30 / 255f, 0x30 / 255f)), $"table colour 0 next {result.Color1}");
+        Assert.True(Near(result.Color2, new(0x30 / 255f, 0x30 / 255f, 0xE0 / 255f)), $"ignored colour 1 left out {result.Color2}");
+        Assert.True(Near(result.Tab0, TransformationTab.IconColors[0]), $"stored outfit tab {result.Tab0}");
+        Assert.True(Near(result.Tab1, TransformationTab.IconColors[1]), $"chosen tab {result.Tab1}");
+        Assert.True(Near(result.Tab2, TransformationTab.IconColors[2]), $"tab without outfit {result.Tab2}");
+    }
 }

@@ -14,6 +14,20 @@ public class TransformationTab
     public TabIcon Icon { get; private set; } = TabIcon.Default;
     private Action<TransformationTab, int>? _onClick;
 
+    /// <summary>Backgrounds standing for the three icons: default, highlighted, not equipped.</summary>
+    public static readonly Kelvorn.Engine.Graphics.Color[] IconColors = { EditorSlotView.Backgrounds[0], new(0.3f, 0.6f, 0.35f, 1f), EditorSlotView.Backgrounds[2] };
+
+    /// <summary>The tab on screen; null for tabs without content.</summary>
+    public EditorSlotView? View { get; set; }
+
+    private void Refresh()
+    {
+        if (View == null) return;
+        View.Show(Enabled);
+        if (View.Text != null) View.Text.Text = NameText;
+        View.Paint(IconColors[(int)Icon], Kelvorn.Engine.Graphics.Color.White);
+    }
+
     public void Configure(int index, bool hasTransformation, string? name, Action<TransformationTab, int> onClick)
     {
         this.index = index;
@@ -28,6 +42,7 @@ public class TransformationTab
     {
         Highlighted = on;
         Icon = on ? TabIcon.Highlighted : hasTransformation ? TabIcon.Default : TabIcon.NotEquipped;
+        Refresh();
     }
 
     public void Click()
@@ -39,5 +54,6 @@ public class TransformationTab
     {
         Enabled = false;
         _onClick = null;
+        Refresh();
     }
 }

@@ -17,6 +17,26 @@ public class TransformationTabController : Singleton<TransformationTabController
 
     public IReadOnlyList<TransformationTab> Tabs => _tabs;
 
+    public const float TabHeight = 30, TabSpacing = 2;
+
+    /// <summary>Width of a drawn tab.</summary>
+    public float TabWidth { get; set; } = 110;
+
+    /// <summary>Where the tabs are drawn, one under the other; without it they work without showing anything.</summary>
+    public Kelvorn.Engine.Scene.Transform? Content { get; set; }
+
+    private TransformationTab NewTab()
+    {
+        var tab = new TransformationTab();
+        if (Content != null)
+        {
+            tab.View = EditorSlotView.Create(Content, "TransformationTab", new System.Numerics.Vector2(TabWidth, TabHeight), withText: true);
+            tab.View.Place(new System.Numerics.Vector2(0, _tabs.Count * (TabHeight + TabSpacing)));
+        }
+        _tabs.Add(tab);
+        return tab;
+    }
+
     public void Configure()
     {
         Dispose();
@@ -24,14 +44,13 @@ public class TransformationTabController : Singleton<TransformationTabController
         var prefs = Store ?? Host.Preferences;
         for (int i = 0; i < maxSlots; i++)
         {
-            var tab = _tabs.FirstOrDefault(t => !t.Enabled);
-            if (tab == null) { tab = new TransformationTab(); _tabs.Add(tab); }
+            var tab = _tabs.FirstOrDefault(t => !t.Enabled) ?? NewTab();
             bool has = outfits != null && outfits.GetInventory(1, i).Pieces != null;
             var name = has ? prefs.GetString(CharacterManager.TransformationNameKey + "0" + i, "") : "";
             tab.Configure(i, has, name, (_, index) => onClickEvent?.Invoke(index));
         }
         int n = maxSlots;
-        ContentHeight = n * 30 + (n >= (int)(VisibleHeight / 30) ? (n - 1) * 2 : 0);
+        ContentHeight = n * TabHeight + (n >= (int)(VisibleHeight / TabHeight) ? (n - 1) * TabSpacing : 0);
     }
 
     public void SetHighlight(int position)
