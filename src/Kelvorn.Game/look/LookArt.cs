@@ -39,6 +39,11 @@ public sealed class LookArt
     {
         string prefix = LookArtGenerator.PieceKey("");
         string art = animatorKey.StartsWith(prefix, StringComparison.Ordinal) ? animatorKey[prefix.Length..] : animatorKey;
-        return art is "aura" or "aura_dash" or "floor_fx" ? art + "/0" : $"{art}/{LookArtGenerator.States[0]}/0/c{fragment}";
+        return art switch
+        {
+            "aura" or "aura_dash" or "floor_fx" => art + "/0",
+            "spark_power" => art + "/v0/0",
+            _ => $"{art}/{LookArtGenerator.States[0]}/0/c{fragment}",
+        };
     }
 }
