@@ -52,7 +52,7 @@ public sealed class RaylibRenderer : IDrawSink
         _ppu = camera.PixelsPerUnit;
         LastDrawCount = 0;
         var list = world.EnsureDrawList();
-        _sprites = PreparePalette();
+        _sprites = RaylibPalette.PrepareSprites(newFrame: true);
         // Mirrored sprites turn their corners around; drawing both faces keeps them visible.
         Rlgl.DisableBackfaceCulling();
         try
@@ -68,25 +68,6 @@ public sealed class RaylibRenderer : IDrawSink
         }
     }
 
-    /// <summary>Refreshes the palette rows of last pass's tone-mask materials and uploads the changed rows once.</summary>
-    private static RaylibShaders.Compiled? PreparePalette()
-    {
-        var shader = RaylibShaders.Get(RaylibSpriteShader.Source);
-        if (shader == null) return null;
-        if (!shader.PaletteUnitSet)
-        {
-            int loc = shader.Location("palette");
-            if (loc >= 0) SetShaderValue(shader.Shader, loc, RaylibSpriteShader.PaletteUnit, Rl.ShaderUniformDataType.Int);
-            shader.PaletteUnitSet = true;
-        }
-        var palette = RaylibPalette.Palette;
-        palette.BeginFrame();
-        palette.RefreshPrevious();
-        if (!RaylibPalette.Sync()) return null;
-        RaylibPalette.Bind();
-        return shader;
-    }
-
     private Vector2 ToScreen(Vector2 w) => new((w.X - _camera.X) * _ppu + _half.X, _half.Y - (w.Y - _camera.Y) * _ppu);
 
     public void DrawSprite(Sprite sprite, in Matrix3x2 world, Graphics.Color color, bool flipX, bool flipY, Material? material)
@@ -96,7 +77,7 @@ public sealed class RaylibRenderer : IDrawSink
         // Palette rows are numbered from one in z; zero and below draw plainly.
         float z = -1;
         if (material == null && _sprites != null) UseShader(_sprites);
-        else if (TonePalette.Paints(material) && _sprites != null && PaletteRow(material!) is var row and >= 0)
+        else if (TonePalette.Paints(material) && _sprites != null && RaylibPalette.RowFor(material!) is var row and >= 0)
         {
             UseShader(_sprites);
             z = row + 1;
@@ -139,18 +120,6 @@ public sealed class RaylibRenderer : IDrawSink
         }
         Rlgl.End();
         LastDrawCount++;
-    }
-
-    // Materials new to the palette get their rows here, uploaded before any flush can draw them.
-    private static int PaletteRow(Material material)
-    {
-        var palette = RaylibPalette.Palette;
-        int row = palette.RowOf(material);
-        if (row < 0 || !RaylibPalette.NeedsSync) return row;
-        // Rows in use this pass never change, so new ones can go up without a flush.
-        if (!RaylibPalette.Sync()) return -1;
-        RaylibPalette.Bind();
-        return row;
     }
 
     public void DrawQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Graphics.Color color, Material? material)

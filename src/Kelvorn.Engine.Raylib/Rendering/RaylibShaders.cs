@@ -14,6 +14,7 @@ public static class RaylibShaders
         public Rl.Shader Shader;
         public bool Failed;
         public bool PaletteUnitSet;
+        public int Context;
         public readonly Dictionary<string, int> Locations = new(StringComparer.Ordinal);
 
         public int Location(string name)
@@ -28,8 +29,10 @@ public static class RaylibShaders
     /// <summary>The compiled shader, or null when it failed to compile (logged once).</summary>
     internal static unsafe Compiled? Get(ShaderSource source)
     {
-        if (source.BackendHandle is Compiled c) return c.Failed ? null : c;
-        c = new Compiled();
+        int context = RaylibContext.Generation;
+        if (source.BackendHandle is Compiled c && c.Context == context) return c.Failed ? null : c;
+        // A shader of a window that is gone is not unloaded: its context took it along.
+        c = new Compiled { Context = context };
         source.BackendHandle = c;
         IntPtr vs = source.Vertex == null ? IntPtr.Zero : Marshal.StringToCoTaskMemUTF8(source.Vertex);
         IntPtr fs = Marshal.StringToCoTaskMemUTF8(source.Fragment);

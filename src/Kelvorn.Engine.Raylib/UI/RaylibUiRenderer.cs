@@ -1,10 +1,13 @@
 using System.Numerics;
 using Kelvorn.Engine.Hosting;
+using Kelvorn.Engine.Raylib.Rendering;
+using Kelvorn.Engine.Rendering;
 using Kelvorn.Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineColor = Kelvorn.Engine.Graphics.Color;
 using Image = Kelvorn.Engine.UI.Image;
+using Material = Kelvorn.Engine.Rendering.Material;
 
 namespace Kelvorn.Engine.Raylib.UI;
 
@@ -12,6 +15,8 @@ namespace Kelvorn.Engine.Raylib.UI;
 /// Draws the host's canvases over the world, bottom canvas first and each in sibling order: images and raw
 /// images as textured triangles, labels glyph by glyph in the TTF font at the canvas's pixel size, masks as
 /// scissor rectangles, canvas-group alpha multiplied down the tree, and the caret of the focused field.
+/// Everything goes through the world's batching shader, so images with a tone-mask material read their
+/// slot colours from the shared palette in the same batch as plain ones.
 /// Installs the font measurer on the UI system. As a system it draws after the world and other overlays (order 2000).
 /// </summary>
 public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
@@ -24,6 +29,9 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
     private readonly Vector2[] _corners = new Vector2[4];
     private Rectangle _clip;
     private bool _clipping;
+    // Null when the batching shader or its palette is not available: painted images then draw plainly.
+    private RaylibShaders.Compiled? _sprites;
+    private int _palettesFrame = -1;
 
     public RaylibUiRenderer(EngineHost host, string? contentRoot = null)
     {
@@ -47,6 +55,10 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
         _ui.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
         _ui.RebuildLayouts();
         Rlgl.DrawRenderBatchActive();
+        // A world pass since the last interface pass began this frame's palette rows; join it, else begin one.
+        _sprites = RaylibPalette.PrepareSprites(newFrame: RaylibPalette.FramesBegun == _palettesFrame);
+        _palettesFrame = RaylibPalette.FramesBegun;
+        if (_sprites != null) BeginShaderMode(_sprites.Shader);
         Rlgl.DisableBackfaceCulling();
         try
         {
@@ -62,6 +74,7 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
         {
             if (_clipping) { EndScissorMode(); _clipping = false; }
             Rlgl.DrawRenderBatchActive();
+            if (_sprites != null) EndShaderMode();
             Rlgl.EnableBackfaceCulling();
         }
     }
@@ -92,12 +105,12 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
                 case Image image:
                     _mesh.Clear();
                     image.Populate(_mesh, Final(image.Color, image.Tint, alpha));
-                    DrawMesh(canvas, _mesh);
+                    DrawMesh(canvas, _mesh, image.SharedMaterial);
                     break;
                 case RawImage raw:
                     _mesh.Clear();
                     raw.Populate(_mesh, Final(raw.Color, raw.Tint, alpha));
-                    DrawMesh(canvas, _mesh);
+                    DrawMesh(canvas, _mesh, raw.SharedMaterial);
                     break;
                 case Label label:
                     DrawLabel(canvas, label, alpha);
@@ -148,11 +161,15 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
         return c with { A = c.A * alpha };
     }
 
-    private void DrawMesh(Canvas canvas, UiMesh mesh)
+    private void DrawMesh(Canvas canvas, UiMesh mesh, Material? material = null)
     {
         var v = mesh.Vertices;
         if (v.Count == 0) return;
-        uint tex = mesh.Texture == null ? Rlgl.GetTextureIdDefault() : _textures.Get(mesh.Texture);
+        // Palette rows are numbered from one in z; zero and below draw plainly (other materials too).
+        float z = -1;
+        if (_sprites != null && TonePalette.Paints(material) && RaylibPalette.RowFor(material!) is var row and >= 0) z = row + 1;
+        var texture = material?.GetTexture(Material.MainTexture) ?? mesh.Texture;
+        uint tex = texture == null ? Rlgl.GetTextureIdDefault() : _textures.Get(texture);
         if (tex == 0) tex = Rlgl.GetTextureIdDefault();
         // Triangles go in as quads with a repeated corner: switching the batch to triangle mode would drop the texture.
         Rlgl.CheckRenderBatchLimit(v.Count / 3 * 4);
@@ -160,21 +177,22 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
         Rlgl.Begin((int)DrawMode.Quads);
         for (int i = 0; i + 2 < v.Count; i += 3)
         {
-            Emit(canvas, v[i]);
-            Emit(canvas, v[i + 1]);
-            Emit(canvas, v[i + 1]);
-            Emit(canvas, v[i + 2]);
+            Emit(canvas, v[i], z);
+            Emit(canvas, v[i + 1], z);
+            Emit(canvas, v[i + 1], z);
+            Emit(canvas, v[i + 2], z);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private static void Emit(Canvas canvas, in UiVertex vx)
+    private static void Emit(Canvas canvas, in UiVertex vx, float z)
     {
         var p = canvas.CanvasToScreen(vx.Position);
         Rlgl.Color4ub(vx.Color.R8, vx.Color.G8, vx.Color.B8, vx.Color.A8);
         Rlgl.TexCoord2f(vx.Uv.X, vx.Uv.Y);
-        Rlgl.Vertex2f(p.X, p.Y);
+        if (z > 0) Rlgl.Vertex3f(p.X, p.Y, z);
+        else Rlgl.Vertex2f(p.X, p.Y);
     }
 
     private void DrawLabel(Canvas canvas, Label label, float alpha)

@@ -1,12 +1,15 @@
 using Kelvorn.Engine.Graphics;
+using Kelvorn.Engine.Rendering;
 using Kelvorn.Engine.Scene;
 
 namespace Kelvorn.Engine.UI;
 
-/// <summary>Something drawn on a canvas in its element's rectangle: a colour and whether it catches the pointer.</summary>
+/// <summary>Something drawn on a canvas in its element's rectangle: a colour, an optional material and whether it catches the pointer.</summary>
 public abstract class Graphic : Behaviour
 {
     private Color _color = Color.White;
+    private Material? _sharedMaterial;
+    private Material? _ownMaterial;
 
     public Color Color { get => _color; set { if (_color != value) { _color = value; OnAppearanceChanged(); } } }
 
@@ -15,6 +18,35 @@ public abstract class Graphic : Behaviour
 
     /// <summary>A multiplier set by controls (colour tints) on top of the own colour.</summary>
     public Color Tint { get; set; } = Color.White;
+
+    /// <summary>The material shared with other graphics (null draws plainly); setting it drops a copy made by Material.</summary>
+    public Material? SharedMaterial
+    {
+        get => _ownMaterial ?? _sharedMaterial;
+        set
+        {
+            _sharedMaterial = value;
+            _ownMaterial = null;
+        }
+    }
+
+    /// <summary>This graphic's own copy of the shared material, made on first use, so changes touch no other graphic.</summary>
+    public Material? Material
+    {
+        get
+        {
+            if (_ownMaterial == null && _sharedMaterial != null) _ownMaterial = _sharedMaterial.Copy();
+            return _ownMaterial;
+        }
+        set
+        {
+            _sharedMaterial = value;
+            _ownMaterial = value;
+        }
+    }
+
+    /// <summary>Whether this graphic has its own copy of the material.</summary>
+    public bool HasOwnMaterial => _ownMaterial != null && !ReferenceEquals(_ownMaterial, _sharedMaterial);
 
     public RectTransform RectTransform => (RectTransform)Transform;
 

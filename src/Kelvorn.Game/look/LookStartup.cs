@@ -12,6 +12,7 @@ public static class LookStartup
         LookDatabases.Use(settings);
         var art = LookArtGenerator.Generate();
         art.Register(host.Assets);
+        LookArt.Current = art;
         return art;
     }
 }

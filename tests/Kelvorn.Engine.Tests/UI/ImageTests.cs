@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvorn.Engine.Graphics;
+using Kelvorn.Engine.Rendering;
 using Kelvorn.Engine.UI;
 
 namespace Kelvorn.Engine.Tests.UI;
@@ -73,5 +74,33 @@ public class ImageTests
 
         image.SetNativeSize();
         Assert.Equal(new Vector2(30, 30), rt.Size);
+    }
+
+    [Fact]
+    public void ImagesShareAMaterialUntilOneAsksForItsOwnCopy()
+    {
+        using var ui = new UiFixture();
+        var shared = new Material(ToneMaskShader.Source, "shared");
+        shared.SetColor("_C0", Color.Red);
+        var a = ui.AddAt("a", 0, 0, 10, 10).SceneObject.AddComponent<Image>();
+        var b = ui.AddAt("b", 0, 0, 10, 10).SceneObject.AddComponent<RawImage>();
+        a.SharedMaterial = shared;
+        b.SharedMaterial = shared;
+
+        a.Material!.SetColor("_C0", Color.Blue);
+        Assert.True(a.HasOwnMaterial);
+        Assert.False(b.HasOwnMaterial);
+        Assert.Equal(Color.Red, shared.GetColor("_C0"));
+        Assert.Equal(Color.Blue, a.SharedMaterial!.GetColor("_C0"));
+        Assert.Same(shared.Shader, a.SharedMaterial.Shader);
+        Assert.Same(shared, b.SharedMaterial);
+
+        // Setting the shared material again drops the copy; setting Material makes it this image's own.
+        a.SharedMaterial = shared;
+        Assert.Same(shared, a.SharedMaterial);
+        var own = new Material((ShaderSource?)null, "own");
+        b.Material = own;
+        Assert.Same(own, b.SharedMaterial);
+        Assert.Same(own, b.Material);
     }
 }

@@ -54,6 +54,30 @@ public class LayeredPreviewTests : IDisposable
         Assert.NotSame(_f.Shape(Body).fragmentData[0].rendererSettings[0].paintableObject!.Shader, body.Material);
         Assert.True(Kelvorn.Engine.Graphics.Color.TryParseHex("#030001", out var tone1));
         Assert.Equal(tone1, body.Material!.GetColor(ToneMask.SlotName(1)));
+        Assert.Same(body.Material, body.Icon.SharedMaterial);   // the image draws with its own copy
+    }
+
+    [Fact]
+    public void FragmentsWithoutAPictureShowTheirGeneratedFrameWithItsPivotOnTheFeet()
+    {
+        var texture = new Kelvorn.Engine.Graphics.Texture("art", 64, 64);
+        var frames = new Dictionary<string, Kelvorn.Engine.Graphics.Sprite>
+        {
+            ["body_9/idle/0/c0"] = new("full", texture, new(0, 0, LookArtGenerator.FrameWidth, LookArtGenerator.FrameHeight), new System.Numerics.Vector2(0.5f, 0)),
+            ["aura/0"] = new("low", texture, new(0, 0, 40, 20), new System.Numerics.Vector2(0.25f, 0.25f)),
+        };
+        _pool.ResolveSprite = key => frames.GetValueOrDefault(key);
+        _f.Shape(Body).assetReferenceAnimator = LookArtGenerator.PieceKey("body_9");
+        _f.Shape(Aura).assetReferenceAnimator = LookArtGenerator.PieceKey("aura");
+        _f.Shape(Cloth).fragmentData[0].icon.sprite = "own";
+        var items = _preview.Filter(new List<InventoryElement> { P(Body, "b"), P(Aura, "a"), P(Cloth, "c") }, LineId, 0);
+
+        var icons = _preview.Describe(items, LineId, 0).Select(d => (d.Icon.sprite, d.Icon.size, d.Icon.offset)).ToList();
+
+        // Pictures are twice the art's size; a full cell sits centred, others keep their pivot on the cell's bottom centre.
+        Assert.Equal(("body_9/idle/0/c0", new System.Numerics.Vector2(96, 128), System.Numerics.Vector2.Zero), icons[0]);
+        Assert.Equal(("aura/0", new System.Numerics.Vector2(80, 40), new System.Numerics.Vector2(20, 10 - 64)), icons[1]);
+        Assert.Equal("own", icons[2].sprite);
     }
 
     [Fact]
@@ -134,6 +158,7 @@ public class LayeredPreviewTests : IDisposable
         Assert.Empty(_preview.elements);
         Assert.Equal("k", _preview.SelectedItemKey);
         Assert.True(shown[0].avaiable);
+        Assert.Null(shown[0].Icon.SharedMaterial);
         Assert.Same(_pool.Transform, shown[0].Transform.Parent);
 
         _preview.UpdateFeedback();

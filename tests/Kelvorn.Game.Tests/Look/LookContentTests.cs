@@ -43,6 +43,20 @@ public class LookContentTests
     }
 
     [Fact]
+    public void EveryShapesFragmentHasAGeneratedMenuPictureOfAFullCellForFighterPieces()
+    {
+        foreach (var shape in S.shapeDatabase.Database.Where(s => s != null))
+            for (int k = 0; k < shape!.fragmentData.Count; k++)
+            {
+                string name = LookArt.FragmentIconName(shape.assetReferenceAnimator, k);
+                var sprite = LookContent.Art.Sprite(name);
+                Assert.True(sprite != null, $"shape {shape.hash} fragment {k}: no sprite '{name}'");
+                if (name.Contains("/idle/", StringComparison.Ordinal))
+                    Assert.Equal((LookArtGenerator.FrameWidth, LookArtGenerator.FrameHeight), (sprite!.Rect.Width, sprite.Rect.Height));
+            }
+    }
+
+    [Fact]
     public void CharactersHaveTwoSkinsAndTwoLevelsWhoseOutfitsResolve()
     {
         foreach (var id in new[] { 1, 2 })

@@ -12,7 +12,7 @@ using static Raylib_cs.Raylib;
 
 namespace Kelvorn.Game.Tests.Look;
 
-/// <summary>The editor's strip, grid and palette drawn by the interface renderer: a locked cell, the equipped cell and a category's swatches under the back button.</summary>
+/// <summary>The editor's strip, grid and palette drawn by the interface renderer: a locked cell, the equipped cell with painted icons and a category's swatches under the back button.</summary>
 [Collection(LookWindowCollection.Name)]
 public sealed class OutfitEditorScreenshotTests
 {
@@ -50,7 +50,14 @@ public sealed class OutfitEditorScreenshotTests
             editor.LayerController.Content = Area(canvas.Transform, "Layers", 150, 10, 80, 30);
             editor.ColorSlotHandler.colorSlotController.Content = Area(canvas.Transform, "Palette", 260, 5, 30, 230);
             EditorSound.PlayButton = () => { };
-            editor.Initialize(editorHost, new CustomSpriteDatabase());
+            // Cells of the cape shape picture the generated clothes, painted in a bright red of the table
+            // (the fixture's extra cape records have no shape, so no icon).
+            var icons = new CustomSpriteDatabase();
+            icons.data.Add(new CustomSpriteDatabase.Element { hash = f.Shape(Cape).hash, UIIcon = new UIIcon { sprite = "cloth_1/idle/0/c1", size = new Vector2(41, 55) }, colors = { 95, 80 }, paintableObject = PaintPreset.Standard(1) });
+            var pool = new SceneObject("pool", new RectTransform()).AddComponent<Kelvorn.Game.Look.Preview.PaintableElementPooling>();
+            pool.ResolveSprite = LookContent.Art.Sprite;
+            editor.GridController.Pool = pool;
+            editor.Initialize(editorHost, icons);
 
             var capes = f.Catalogue.Items.Where(r => (ItemType)r.itemType == ItemType.Cape).Select(r => new OutfitItemOverride(r.id, null)).ToList();
             var items = gc.Convert(capes, new(), new());
@@ -75,14 +82,33 @@ public sealed class OutfitEditorScreenshotTests
                 ImageFlipVertical(ref image);
                 ExportImage(image, shot);
                 Kelvorn.Engine.Graphics.Color At(int x, int y) { var c = GetImageColor(image, x, y); return new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f); }
-                var probes = (Locked: At(5 + 27, 55 + 27), Highlighted: At(5 + 59 + 10, 55 + 10), Free: At(5 + 118 + 27, 55 + 27), Back: At(260 + 3, 5 + 3), Swatch: At(260 + 15, 5 + 32 + 15), Tab: At(5 + 90 + 20, 5 + 20), Layer1: At(150 + 3, 10 + 3), Layer2: At(150 + 34 + 3, 10 + 3));
+                // Cells with icons: how many pixels of each carry the icon's first tone, and whether a raw mask code shows.
+                var painted = new List<(int Near, bool Raw)>();
+                foreach (var slot in editor.GridController.Slots.Take(4))
+                {
+                    if (slot.Icon.Images.Count == 0) continue;
+                    var want = slot.Icon.Images[^1].Material!.GetColor(Kelvorn.Engine.Rendering.ToneMask.SlotName(0));
+                    int x0 = 5 + slot.placement % 4 * 59, near = 0;
+                    bool raw = false;
+                    for (int y = 55; y < 110; y++)
+                        for (int x = x0; x < x0 + 55; x++)
+                        {
+                            var c = At(x, y);
+                            if (MathF.Abs(c.R - want.R) < 0.015f && MathF.Abs(c.G - want.G) < 0.015f && MathF.Abs(c.B - want.B) < 0.015f) near++;
+                            raw |= c.R8 == 8 && c.G8 == 255 && c.B8 == 0;
+                        }
+                    painted.Add((near, raw));
+                }
+                var probes = (Locked: At(5 + 3, 55 + 27), Highlighted: At(5 + 59 + 10, 55 + 10), Free: At(5 + 118 + 3, 55 + 27), Back: At(260 + 3, 5 + 3), Swatch: At(260 + 15, 5 + 32 + 15), Tab: At(5 + 90 + 20, 5 + 20), Layer1: At(150 + 3, 10 + 3), Layer2: At(150 + 34 + 3, 10 + 3));
                 UnloadImage(image);
-                return (probes, editor.TempInventory.Count(x => x.ItemId == Record(20)), editor.ColorSlotHandler.colorSlotController.Shown.Count());
+                return (probes, editor.TempInventory.Count(x => x.ItemId == Record(20)), editor.ColorSlotHandler.colorSlotController.Shown.Count(), painted);
             }
             finally { UnloadRenderTexture(target); }
         });
 
-        var (p, equipped, swatches) = result;
+        var (p, equipped, swatches, painted) = result;
+        Assert.NotEmpty(painted);
+        Assert.All(painted, cell => Assert.True(cell.Near > 20 && !cell.Raw, $"cell icon not painted: {cell}"));
         Assert.True(File.Exists(shot));
         Assert.Equal((1, 10), (equipped, swatches));
         static bool Near(Kelvorn.Engine.Graphics.Color c, Kelvorn.Engine.Graphics.Color e) => MathF.Abs(c.R - e.R) < 0.03f && MathF.Abs(c.G - e.G) < 0.03f && MathF.Abs(c.B - e.B) < 0.03f;

@@ -62,6 +62,9 @@ public partial class CharacterCustomizationManager : Singleton<CharacterCustomiz
         Initialized = true;
         _host = host;
         _tempSpriteDatabase = sprites;
+        // Tab and cell icons take their painted images from the scene's shared pool unless given one.
+        _gridController.Pool ??= Preview.PaintableElementPooling.Ensure();
+        _tabController.Pool ??= _gridController.Pool;
         _gridController.Initialize(sprites, (placement, item) => OnSelectGridItem(placement, item, true));
         _colorSlotHandler.onSelectElement = OnSelectColor;
         _layerController.Initialize(OnSelectLayer);

@@ -133,8 +133,9 @@ public class PaintableElementManager : Behaviour
     {
         var result = new List<LayerDescription>();
         foreach (var item in items)
-            foreach (var f in item.shape.fragmentData)
+            for (int k = 0; k < item.shape.fragmentData.Count; k++)
             {
+                var f = item.shape.fragmentData[k];
                 int version = item.version;
                 if (f.GetOverrideRendererVersionOnTransformationElement(transformationId, level) is { } vt) version = vt.targetVersion;
                 if (f.GetOverrideVersionOnTransformationElement(abilityhash, level) is { } vh) version = vh.targetVersion;
@@ -150,9 +151,27 @@ public class PaintableElementManager : Behaviour
                     && !(!string.IsNullOrEmpty(SelectedItemKey) && item.key != null && item.key.Contains(SelectedItemKey, StringComparison.Ordinal));
                 var pairs = SpritePainter.CreatePaintableData(preset.elements, item.colors, abilityhash, Settings.colorDatabase);
                 int order = item.itemDeep <= 0 ? f.relevance : OutfitDescriptions.DepthOrder;
-                result.Add(new LayerDescription(preset.Shader, pairs, f.icon, order, hidden, ItemTypeNames.Of(item.type)));
+                var icon = string.IsNullOrEmpty(f.icon.sprite) ? GeneratedIcon(item.shape, k) ?? f.icon : f.icon;
+                result.Add(new LayerDescription(preset.Shader, pairs, icon, order, hidden, ItemTypeNames.Of(item.type)));
             }
         return result;
+    }
+
+    /// <summary>Pixels of the preview per pixel of generated art.</summary>
+    public const float GeneratedIconScale = 2f;
+
+    /// <summary>
+    /// A fragment without its own picture shows its generated frame, placed so that its pivot sits on the
+    /// figure's feet at the bottom of a frame-sized cell: a figure's pieces then stack into the figure.
+    /// </summary>
+    private UIIcon? GeneratedIcon(Shape shape, int fragment)
+    {
+        string name = LookArt.FragmentIconName(shape.assetReferenceAnimator, fragment);
+        var sprite = Pool.ResolveSprite(name);
+        if (sprite == null) return null;
+        var size = new System.Numerics.Vector2(sprite.Rect.Width, sprite.Rect.Height) * GeneratedIconScale;
+        var offset = new System.Numerics.Vector2((0.5f - sprite.Pivot.X) * size.X, (0.5f - sprite.Pivot.Y) * size.Y - LookArtGenerator.FrameHeight * GeneratedIconScale / 2);
+        return new UIIcon { sprite = name, size = size, offset = offset };
     }
 
     public void Dispose(bool onClose)

@@ -14,8 +14,9 @@ public class PaintableElementPooling : Singleton<PaintableElementPooling>
 {
     private readonly List<PaintableElementUI> _elements = new();
 
-    /// <summary>Sprite keys to sprites; the settings' sprite table unless set.</summary>
-    public Func<string, Sprite?> ResolveSprite { get; set; } = key => LookDatabases.HasSettings ? LookDatabases.Settings.spriteDatabase.GetSprite(key) : null;
+    /// <summary>Sprite keys to sprites; the settings' sprite table, then the generated art's names, unless set.</summary>
+    public Func<string, Sprite?> ResolveSprite { get; set; } = key =>
+        (LookDatabases.HasSettings ? LookDatabases.Settings.spriteDatabase.GetSprite(key) : null) ?? LookArt.Current?.Sprite(key);
 
     public IReadOnlyList<PaintableElementUI> Elements => _elements;
 

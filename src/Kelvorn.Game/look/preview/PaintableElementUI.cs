@@ -16,7 +16,7 @@ public class PaintableElementUI : Behaviour
     /// <summary>The name of the piece's category.</summary>
     public string Hash { get; set; } = "";
 
-    /// <summary>This image's own painted copy of the preset material; null when idle.</summary>
+    /// <summary>This image's own painted copy of the preset material (the image draws with it); null when idle.</summary>
     public Material? Material { get; private set; }
 
     public bool Avaiable => avaiable;
@@ -38,6 +38,7 @@ public class PaintableElementUI : Behaviour
         OrderInLayer = d.Order;
         Show(resolveSprite(d.Icon.sprite), d.Icon.offset, d.Icon.size, d.Icon.alpha);
         Material = PaintedCopy(d.Material, d.Colors);
+        Icon.Material = Material;
         if (d.Hidden) SceneObject.SetActive(false);
         Hash = d.Hash;
     }
@@ -46,6 +47,7 @@ public class PaintableElementUI : Behaviour
     {
         Show(sprite, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(50, 50), 1f);
         Material = null;
+        Icon.Material = null;
     }
 
     /// <summary>The painted editor icon: its sprite, offset and size, fully opaque, with its own material copy.</summary>
@@ -53,6 +55,7 @@ public class PaintableElementUI : Behaviour
     {
         Show(resolveSprite(picture.sprite), picture.offset, picture.size, 1f);
         Material = PaintedCopy(template, colors);
+        Icon.Material = Material;
     }
 
     public void Enable(bool value) => SceneObject.SetActive(value);
@@ -63,6 +66,7 @@ public class PaintableElementUI : Behaviour
         SceneObject.SetActive(false);
         Transform.SetParent(poolParent, false);
         Material = null;
+        Icon.Material = null;
         Icon.Sprite = null;
     }
 
