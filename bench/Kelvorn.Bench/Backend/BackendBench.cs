@@ -29,13 +29,20 @@ public static class BackendBench
         int failures = 0;
         try
         {
-            // Warm-up: one whole round of the same load on other accounts, so that JIT, the 200 client connections
-            // and the server's connections are ready and the figures are those of a running server.
-            failures += await LoginAndRead(http, server, clients: 200, reads: 20, firstNumber: 900000, print: false);
+            // Warm-up: the same load on other accounts for a few seconds, so that the 200 client connections and the
+            // server's connections are open and the JIT has moved the hot code to its optimised tier (short bursts
+            // leave it in the first tiers, with their call counting): the figures are those of a running server.
+            var warm = Stopwatch.StartNew();
+            for (int w = 0; w < 30 && warm.Elapsed < TimeSpan.FromSeconds(4); w++)
+                failures += await LoginAndRead(http, server, clients: 200, reads: 20, firstNumber: 900000 + w * 200, print: false);
             GC.Collect();
             server.Collect();
-            failures += await LoginAndRead(http, server, clients: 200, reads: 20, firstNumber: 0, print: true);
-            failures += await BuyAndEquip(http, server, dbPath, clients: 100, duration: TimeSpan.FromSeconds(10));
+            // "--rounds N" measures N rounds on fresh accounts, to show the spread of a shared machine;
+            // "--no-buy" leaves out the purchase phase.
+            int rounds = args.Length >= 2 && args[0] == "--rounds" ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1;
+            for (int round = 0; round < rounds; round++)
+                failures += await LoginAndRead(http, server, clients: 200, reads: 20, firstNumber: round * 1000, print: true);
+            if (!args.Contains("--no-buy")) failures += await BuyAndEquip(http, server, dbPath, clients: 100, duration: TimeSpan.FromSeconds(10));
         }
         finally
         {

@@ -15,7 +15,7 @@ public static class AuthEndpoints
     {
         r.Post("auth/loginWithGoogle", Login, auth: false);
         r.Get("user/getCharacters", c => new JObject { ["characters"] = UserStore.CharactersJson(c) });
-        r.Get("user/getUpdatedUserData", UpdatedUserData);
+        r.Get("user/getUpdatedUserData", UserDataRead.Reply);
     }
 
     private static object Login(ApiContext c)
@@ -172,20 +172,6 @@ public static class AuthEndpoints
             ["user_storages"] = new JArray(),
             ["characters"] = UserStore.CharactersJson(c),
             ["daily_missions"] = MissionEndpoints.Daily(c),
-        };
-    }
-
-    private static object UpdatedUserData(ApiContext c)
-    {
-        var character = UserStore.CharacterJson(c, c.Fields.Int("character_id"))
-                        ?? throw ApiException.Validation("character_id", UserStore.CodeNotOwned, "Character not owned.");
-        return new JObject
-        {
-            ["user_statistics"] = Json.From(UserStore.Statistics(c)),
-            ["daily_missions"] = MissionEndpoints.Daily(c),
-            ["user_battle_pass_data"] = BattlePassEndpoints.UserData(c),
-            ["character"] = character,
-            ["coins"] = UserStore.Coins(c),
         };
     }
 }
