@@ -207,10 +207,12 @@ public static class BackendBench
         double rps = all.Count / total.Elapsed.TotalSeconds;
         double p99 = Percentile(all, 0.99);
         var logins = latencies.SelectMany(l => l.Take(2)).OrderBy(x => x).ToList();
+        var firstLogins = latencies.Select(l => l[0]).OrderBy(x => x).ToList();
+        var secondLogins = latencies.Select(l => l[1]).OrderBy(x => x).ToList();
         var readsOnly = latencies.SelectMany(l => l.Skip(2)).OrderBy(x => x).ToList();
         if (print)
             Console.WriteLine($"backend login+read: {clients} clients, {all.Count} requests in {total.Elapsed.TotalSeconds:F2} s: {rps:F0} req/s, p50 {Percentile(all, 0.5):F1} ms, p99 {p99:F1} ms, errors {errors} " +
-                              $"(logins p99 {Percentile(logins, 0.99):F1} ms, reads p99 {Percentile(readsOnly, 0.99):F1} ms) (target >= 5000 req/s, p99 < 20 ms)\n  " +
+                              $"(logins p99 {Percentile(logins, 0.99):F1} ms [new account {Percentile(firstLogins, 0.5):F1}/{Percentile(firstLogins, 0.99):F1}, with nickname {Percentile(secondLogins, 0.5):F1}/{Percentile(secondLogins, 0.99):F1} p50/p99], reads p99 {Percentile(readsOnly, 0.99):F1} ms) (target >= 5000 req/s, p99 < 20 ms)\n  " +
                               CpuText(server, serverBefore, clientBefore, all.Count, total.Elapsed));
         return errors;
     }

@@ -61,7 +61,7 @@ public static class AuthEndpoints
         return new ThenRead(userId, reader =>
         {
             reader.State.TokenCache[hash] = userId;
-            return LoginReply(reader, token, gift);
+            return UserDataRead.LoginReply(reader, token, gift);
         });
     }
 
@@ -145,33 +145,5 @@ public static class AuthEndpoints
         c.Db.Exec("INSERT INTO tokens (hash, user_id, created_at) VALUES ($h, $u, $t)",
             ("$h", Convert.FromHexString(hash)), ("$u", c.UserId), ("$t", c.Now));
         return (token, hash);
-    }
-
-    private static JObject LoginReply(ApiContext c, string token, JArray gift)
-    {
-        var u = c.Db.Query("SELECT nickname, enabled, equipped_character, equipped_pet, last_hours_reward FROM users WHERE id = $u",
-            r => (Nick: r.GetString(0), Enabled: r.GetInt32(1) != 0, Equipped: r.GetInt32(2), Pet: r.IsDBNull(3) ? (long?)null : r.GetInt64(3),
-                Hours: r.GetInt64(4)), ("$u", c.UserId))[0];
-        var bans = new JArray();
-        if (!u.Enabled) bans.Add(new JObject { ["ban_reasons_id"] = 1 });
-
-        return new JObject
-        {
-            ["userData"] = new JObject { ["id"] = c.UserId, ["nickname"] = u.Nick, ["enabled"] = u.Enabled },
-            ["token"] = token,
-            ["user_battle_pass_data"] = BattlePassEndpoints.UserData(c),
-            ["privileges"] = new JArray(),
-            ["ban"] = bans,
-            ["coins"] = UserStore.Coins(c),
-            ["cards"] = UserStore.Cards(c),
-            ["equippedCharacter"] = new JObject { ["character_id"] = u.Equipped },
-            ["equipped_pet"] = u.Pet is long pet ? PetNpcEndpoints.PetJson(c, pet) : JValue.CreateNull(),
-            ["hours_rewards_data"] = new JObject { ["time_left"] = UserStore.Time(u.Hours + (long)BackendLimits.HourlyReward.TotalSeconds - c.Now) },
-            ["user_statistics"] = Json.From(UserStore.Statistics(c)),
-            ["daily_gifts"] = new JObject { ["coins"] = gift },
-            ["user_storages"] = new JArray(),
-            ["characters"] = UserStore.CharactersJson(c),
-            ["daily_missions"] = MissionEndpoints.Daily(c),
-        };
     }
 }
