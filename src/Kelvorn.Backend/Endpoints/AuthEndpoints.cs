@@ -26,21 +26,26 @@ public static class AuthEndpoints
         if (platformId.StartsWith(TestLoginPrefix, StringComparison.Ordinal) && !c.State.Options.DevelopmentMode)
             throw ApiException.Forbidden("Test logins are disabled on this server.");
 
-        var row = c.Db.Query("SELECT id, nickname FROM users WHERE platform_id = $p",
-            r => (Id: r.GetInt64(0), Nickname: r.IsDBNull(1) ? null : r.GetString(1)), ("$p", platformId));
+        // Every write runs on the single writer thread and holds up the logins queued behind it, so a login takes
+        // as few statements as it can: the user row with its gift day in one read, nickname and gift day in one update.
+        var row = c.Db.Query("SELECT id, nickname, daily_gift_day FROM users WHERE platform_id = $p",
+            r => (Id: r.GetInt64(0), Nickname: r.IsDBNull(1) ? null : r.GetString(1), GiftDay: r.GetInt64(2)), ("$p", platformId));
         long userId;
         string? nickname;
+        long giftDay;
         if (row.Count == 0)
         {
             userId = CreateAccount(c, platformId);
             nickname = null;
+            giftDay = NoGiftYet;
         }
         else
         {
-            (userId, nickname) = row[0];
+            (userId, nickname, giftDay) = row[0];
         }
         var user = new ApiContext(c.State, c.Http, c.Fields, userId, c.Db);
 
+        string? newNickname = null;
         if (nickname == null)
         {
             string? wanted = c.Fields.Optional("nickname");
@@ -52,10 +57,15 @@ public static class AuthEndpoints
             int code = NicknameCode(wanted);
             if (code == 0 && c.Db.Scalar<long?>("SELECT id FROM users WHERE nickname = $n", ("$n", wanted)) != null) code = 3;
             if (code != 0) throw ApiException.Validation("nickname", code, "The nickname is not valid.");
-            c.Db.Exec("UPDATE users SET nickname = $n WHERE id = $u", ("$n", wanted), ("$u", userId));
+            newNickname = wanted;
         }
         var (token, hash) = IssueToken(user);
-        var gift = DailyGift(user);
+        // The first login of a day grants the daily gift.
+        bool giftDue = giftDay != user.Day;
+        var gift = giftDue ? DailyGift(user) : new JArray();
+        if (newNickname != null || giftDue)
+            c.Db.Exec("UPDATE users SET nickname = COALESCE($n, nickname), daily_gift_day = $d WHERE id = $u",
+                ("$n", newNickname), ("$d", user.Day), ("$u", userId));
         // The reply is a plain read of what was just committed: build it outside the write lock. The token is known
         // good from here on, so its first use need not look it up.
         return new ThenRead(userId, reader =>
@@ -65,18 +75,18 @@ public static class AuthEndpoints
         });
     }
 
-    /// <summary>The first login of a day grants the daily gift.</summary>
+    /// <summary>The gift day of an account never given one (the column's default).</summary>
+    private const long NoGiftYet = -1;
+
+    /// <summary>Grants the daily gift's coins; the caller records the day.</summary>
     private static JArray DailyGift(ApiContext c)
     {
         var gift = new JArray();
-        long giftDay = c.Db.Scalar<long>("SELECT daily_gift_day FROM users WHERE id = $u", ("$u", c.UserId));
-        if (giftDay == c.Day) return gift;
         foreach (var coin in c.Seed.DailyGift)
         {
             UserStore.AddCoins(c, coin.CoinId, coin.Amount);
             gift.Add(new JObject { ["coin_id"] = coin.CoinId, ["amount"] = coin.Amount });
         }
-        c.Db.Exec("UPDATE users SET daily_gift_day = $d WHERE id = $u", ("$d", c.Day), ("$u", c.UserId));
         return gift;
     }
 
@@ -104,7 +114,7 @@ public static class AuthEndpoints
         var seed = c.Seed;
         int equipped = seed.StartingCharacters.Count > 0 ? seed.StartingCharacters[0] : -1;
         // The first hourly reward waits one full interval.
-        long id = c.Db.Insert("INSERT INTO users (platform_id, created_at, statistics, equipped_character, last_hours_reward) VALUES ($p, $t, $s, $e, $t)",
+        long id = c.Db.Scalar<long>("INSERT INTO users (platform_id, created_at, statistics, equipped_character, last_hours_reward) VALUES ($p, $t, $s, $e, $t) RETURNING id",
             ("$p", platformId), ("$t", c.Now), ("$s", NewStatistics), ("$e", equipped));
         if (seed.StartingCoins.Count > 0)
         {
