@@ -55,17 +55,26 @@ public static class AuthEndpoints
                 return Commit422(c, "nickname", 1, "The account has no nickname yet.");
             }
             int code = NicknameCode(wanted);
-            if (code == 0 && c.Db.Scalar<long?>("SELECT id FROM users WHERE nickname = $n", ("$n", wanted)) != null) code = 3;
             if (code != 0) throw ApiException.Validation("nickname", code, "The nickname is not valid.");
             newNickname = wanted;
         }
-        var (token, hash) = IssueToken(user);
         // The first login of a day grants the daily gift.
         bool giftDue = giftDay != user.Day;
-        var gift = giftDue ? DailyGift(user) : new JArray();
         if (newNickname != null || giftDue)
-            c.Db.Exec("UPDATE users SET nickname = COALESCE($n, nickname), daily_gift_day = $d WHERE id = $u",
-                ("$n", newNickname), ("$d", user.Day), ("$u", userId));
+        {
+            try
+            {
+                c.Db.Exec("UPDATE users SET nickname = COALESCE($n, nickname), daily_gift_day = $d WHERE id = $u",
+                    ("$n", newNickname), ("$d", user.Day), ("$u", userId));
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException e) when (e.SqliteExtendedErrorCode == UniqueConstraintFailed)
+            {
+                // The unique index (case-insensitive, as the names compare) is the check that the name is free.
+                throw ApiException.Validation("nickname", 3, "The nickname is not valid.");
+            }
+        }
+        var (token, hash) = IssueToken(user);
+        var gift = giftDue ? DailyGift(user) : new JArray();
         // The reply is a plain read of what was just committed: build it outside the write lock. The token is known
         // good from here on, so its first use need not look it up.
         return new ThenRead(userId, reader =>
@@ -74,6 +83,9 @@ public static class AuthEndpoints
             return UserDataRead.LoginReply(reader, token, gift);
         });
     }
+
+    /// <summary>SQLite's extended result code for a broken UNIQUE constraint; only the nickname is unique in that update.</summary>
+    private const int UniqueConstraintFailed = 2067;
 
     /// <summary>The gift day of an account never given one (the column's default).</summary>
     private const long NoGiftYet = -1;
