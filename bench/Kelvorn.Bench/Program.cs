@@ -17,7 +17,7 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
     ["physics"] = PhysicsBench.Run,
     ["ui"] = a => { UiBench.Run(a); return 0; },
     ["pooledlist"] = PooledListBench.Run,
-    ["backend"] = _ => BackendBench.Run().GetAwaiter().GetResult(),
+    ["backend"] = a => BackendBench.Run(a).GetAwaiter().GetResult(),
     ["look"] = LookBench.Run,
 };
 string[] headless = ["engine", "physics", "ui", "pooledlist"];

@@ -15,7 +15,7 @@ public static class AuthEndpoints
     {
         r.Post("auth/loginWithGoogle", Login, auth: false);
         r.Get("user/getCharacters", c => new JObject { ["characters"] = UserStore.CharactersJson(c) });
-        r.Get("user/getUpdatedUserData", UpdatedUserData);
+        r.Get("user/getUpdatedUserData", UserDataRead.Reply);
     }
 
     private static object Login(ApiContext c)
@@ -26,21 +26,26 @@ public static class AuthEndpoints
         if (platformId.StartsWith(TestLoginPrefix, StringComparison.Ordinal) && !c.State.Options.DevelopmentMode)
             throw ApiException.Forbidden("Test logins are disabled on this server.");
 
-        var row = c.Db.Query("SELECT id, nickname FROM users WHERE platform_id = $p",
-            r => (Id: r.GetInt64(0), Nickname: r.IsDBNull(1) ? null : r.GetString(1)), ("$p", platformId));
+        // Every write runs on the single writer thread and holds up the logins queued behind it, so a login takes
+        // as few statements as it can: the user row with its gift day in one read, nickname and gift day in one update.
+        var row = c.Db.Query("SELECT id, nickname, daily_gift_day FROM users WHERE platform_id = $p",
+            r => (Id: r.GetInt64(0), Nickname: r.IsDBNull(1) ? null : r.GetString(1), GiftDay: r.GetInt64(2)), ("$p", platformId));
         long userId;
         string? nickname;
+        long giftDay;
         if (row.Count == 0)
         {
             userId = CreateAccount(c, platformId);
             nickname = null;
+            giftDay = NoGiftYet;
         }
         else
         {
-            (userId, nickname) = row[0];
+            (userId, nickname, giftDay) = row[0];
         }
         var user = new ApiContext(c.State, c.Http, c.Fields, userId, c.Db);
 
+        string? newNickname = null;
         if (nickname == null)
         {
             string? wanted = c.Fields.Optional("nickname");
@@ -50,33 +55,50 @@ public static class AuthEndpoints
                 return Commit422(c, "nickname", 1, "The account has no nickname yet.");
             }
             int code = NicknameCode(wanted);
-            if (code == 0 && c.Db.Scalar<long?>("SELECT id FROM users WHERE nickname = $n", ("$n", wanted)) != null) code = 3;
             if (code != 0) throw ApiException.Validation("nickname", code, "The nickname is not valid.");
-            c.Db.Exec("UPDATE users SET nickname = $n WHERE id = $u", ("$n", wanted), ("$u", userId));
+            newNickname = wanted;
+        }
+        // The first login of a day grants the daily gift.
+        bool giftDue = giftDay != user.Day;
+        if (newNickname != null || giftDue)
+        {
+            try
+            {
+                c.Db.Exec("UPDATE users SET nickname = COALESCE($n, nickname), daily_gift_day = $d WHERE id = $u",
+                    ("$n", newNickname), ("$d", user.Day), ("$u", userId));
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException e) when (e.SqliteExtendedErrorCode == UniqueConstraintFailed)
+            {
+                // The unique index (case-insensitive, as the names compare) is the check that the name is free.
+                throw ApiException.Validation("nickname", 3, "The nickname is not valid.");
+            }
         }
         var (token, hash) = IssueToken(user);
-        var gift = DailyGift(user);
+        var gift = giftDue ? DailyGift(user) : new JArray();
         // The reply is a plain read of what was just committed: build it outside the write lock. The token is known
         // good from here on, so its first use need not look it up.
         return new ThenRead(userId, reader =>
         {
             reader.State.TokenCache[hash] = userId;
-            return LoginReply(reader, token, gift);
+            return UserDataRead.LoginReply(reader, token, gift);
         });
     }
 
-    /// <summary>The first login of a day grants the daily gift.</summary>
+    /// <summary>SQLite's extended result code for a broken UNIQUE constraint; only the nickname is unique in that update.</summary>
+    private const int UniqueConstraintFailed = 2067;
+
+    /// <summary>The gift day of an account never given one (the column's default).</summary>
+    private const long NoGiftYet = -1;
+
+    /// <summary>Grants the daily gift's coins; the caller records the day.</summary>
     private static JArray DailyGift(ApiContext c)
     {
         var gift = new JArray();
-        long giftDay = c.Db.Scalar<long>("SELECT daily_gift_day FROM users WHERE id = $u", ("$u", c.UserId));
-        if (giftDay == c.Day) return gift;
         foreach (var coin in c.Seed.DailyGift)
         {
             UserStore.AddCoins(c, coin.CoinId, coin.Amount);
             gift.Add(new JObject { ["coin_id"] = coin.CoinId, ["amount"] = coin.Amount });
         }
-        c.Db.Exec("UPDATE users SET daily_gift_day = $d WHERE id = $u", ("$d", c.Day), ("$u", c.UserId));
         return gift;
     }
 
@@ -104,7 +126,7 @@ public static class AuthEndpoints
         var seed = c.Seed;
         int equipped = seed.StartingCharacters.Count > 0 ? seed.StartingCharacters[0] : -1;
         // The first hourly reward waits one full interval.
-        long id = c.Db.Insert("INSERT INTO users (platform_id, created_at, statistics, equipped_character, last_hours_reward) VALUES ($p, $t, $s, $e, $t)",
+        long id = c.Db.Scalar<long>("INSERT INTO users (platform_id, created_at, statistics, equipped_character, last_hours_reward) VALUES ($p, $t, $s, $e, $t) RETURNING id",
             ("$p", platformId), ("$t", c.Now), ("$s", NewStatistics), ("$e", equipped));
         if (seed.StartingCoins.Count > 0)
         {
@@ -145,47 +167,5 @@ public static class AuthEndpoints
         c.Db.Exec("INSERT INTO tokens (hash, user_id, created_at) VALUES ($h, $u, $t)",
             ("$h", Convert.FromHexString(hash)), ("$u", c.UserId), ("$t", c.Now));
         return (token, hash);
-    }
-
-    private static JObject LoginReply(ApiContext c, string token, JArray gift)
-    {
-        var u = c.Db.Query("SELECT nickname, enabled, equipped_character, equipped_pet, last_hours_reward FROM users WHERE id = $u",
-            r => (Nick: r.GetString(0), Enabled: r.GetInt32(1) != 0, Equipped: r.GetInt32(2), Pet: r.IsDBNull(3) ? (long?)null : r.GetInt64(3),
-                Hours: r.GetInt64(4)), ("$u", c.UserId))[0];
-        var bans = new JArray();
-        if (!u.Enabled) bans.Add(new JObject { ["ban_reasons_id"] = 1 });
-
-        return new JObject
-        {
-            ["userData"] = new JObject { ["id"] = c.UserId, ["nickname"] = u.Nick, ["enabled"] = u.Enabled },
-            ["token"] = token,
-            ["user_battle_pass_data"] = BattlePassEndpoints.UserData(c),
-            ["privileges"] = new JArray(),
-            ["ban"] = bans,
-            ["coins"] = UserStore.Coins(c),
-            ["cards"] = UserStore.Cards(c),
-            ["equippedCharacter"] = new JObject { ["character_id"] = u.Equipped },
-            ["equipped_pet"] = u.Pet is long pet ? PetNpcEndpoints.PetJson(c, pet) : JValue.CreateNull(),
-            ["hours_rewards_data"] = new JObject { ["time_left"] = UserStore.Time(u.Hours + (long)BackendLimits.HourlyReward.TotalSeconds - c.Now) },
-            ["user_statistics"] = Json.From(UserStore.Statistics(c)),
-            ["daily_gifts"] = new JObject { ["coins"] = gift },
-            ["user_storages"] = new JArray(),
-            ["characters"] = UserStore.CharactersJson(c),
-            ["daily_missions"] = MissionEndpoints.Daily(c),
-        };
-    }
-
-    private static object UpdatedUserData(ApiContext c)
-    {
-        var character = UserStore.CharacterJson(c, c.Fields.Int("character_id"))
-                        ?? throw ApiException.Validation("character_id", UserStore.CodeNotOwned, "Character not owned.");
-        return new JObject
-        {
-            ["user_statistics"] = Json.From(UserStore.Statistics(c)),
-            ["daily_missions"] = MissionEndpoints.Daily(c),
-            ["user_battle_pass_data"] = BattlePassEndpoints.UserData(c),
-            ["character"] = character,
-            ["coins"] = UserStore.Coins(c),
-        };
     }
 }

@@ -91,12 +91,12 @@ public static class BattlePassEndpoints
         var taken = new JArray();
         // The keys of this pass as a range ("bp:1:" up to "bp:1;", ';' following ':'): a LIKE on a bound pattern
         // makes SQLite prepare the statement again on every run.
-        string prefix = $"bp:{pass.Id}:";
+        string prefix = ClaimPrefix(pass.Id);
         foreach (var key in c.Db.Query("SELECT key FROM claims WHERE user_id = $u AND key >= $from AND key < $to ORDER BY at, key", r => r.GetString(0),
-                     ("$u", c.UserId), ("$from", prefix), ("$to", prefix[..^1] + ";")))
+                     ("$u", c.UserId), ("$from", prefix), ("$to", ClaimPrefixEnd(prefix))))
         {
-            var parts = key.Split(':');
-            taken.Add(new JObject { ["battle_pass_licenses_id"] = int.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture), ["step"] = int.Parse(parts[3], System.Globalization.CultureInfo.InvariantCulture) });
+            var (license, step) = ParseClaim(key);
+            taken.Add(new JObject { ["battle_pass_licenses_id"] = license, ["step"] = step });
         }
         return new JObject
         {
@@ -104,6 +104,58 @@ public static class BattlePassEndpoints
             ["unlocked_licenses"] = licenses,
             ["taken_rewards"] = taken,
         };
+    }
+
+    /// <summary>The start of the claim keys of one pass's rewards.</summary>
+    internal static string ClaimPrefix(int passId) => $"bp:{passId.ToString(System.Globalization.CultureInfo.InvariantCulture)}:";
+
+    /// <summary>The first key after those that start with the prefix.</summary>
+    internal static string ClaimPrefixEnd(string prefix) => prefix[..^1] + ";";
+
+    private static (int License, int Step) ParseClaim(string key)
+    {
+        var parts = key.Split(':');
+        return (int.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[3], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The same record as UserData, written from rows already read (licenses and claim keys in their order).</summary>
+    internal static void WriteUserData(Newtonsoft.Json.JsonWriter w, SeedData.BattlePassOffer pass, long xp, IEnumerable<int> licenses, IEnumerable<string> claimKeys)
+    {
+        w.WriteStartObject();
+        w.WritePropertyName("user_progress");
+        w.WriteStartObject();
+        w.WritePropertyName("experience");
+        w.WriteValue(xp);
+        w.WritePropertyName("level");
+        w.WriteValue(Level(pass, xp));
+        w.WriteEndObject();
+        w.WritePropertyName("unlocked_licenses");
+        w.WriteStartArray();
+        WriteLicense(w, BasicLicense);
+        foreach (int l in licenses) WriteLicense(w, l);
+        w.WriteEndArray();
+        w.WritePropertyName("taken_rewards");
+        w.WriteStartArray();
+        foreach (var key in claimKeys)
+        {
+            var (license, step) = ParseClaim(key);
+            w.WriteStartObject();
+            w.WritePropertyName("battle_pass_licenses_id");
+            w.WriteValue(license);
+            w.WritePropertyName("step");
+            w.WriteValue(step);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    private static void WriteLicense(Newtonsoft.Json.JsonWriter w, int license)
+    {
+        w.WriteStartObject();
+        w.WritePropertyName("battle_pass_licenses_id");
+        w.WriteValue(license);
+        w.WriteEndObject();
     }
 
     public static JToken CatalogueData(ApiContext c)

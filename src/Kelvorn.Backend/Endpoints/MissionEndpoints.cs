@@ -88,6 +88,44 @@ public static class MissionEndpoints
         return new JObject { ["missions"] = list, ["time_to_expire"] = UserStore.Time((c.Day + 1) * 86400 - c.Now) };
     }
 
+    /// <summary>The same record as Daily, written from the account's mission rows already read.</summary>
+    internal static void WriteDaily(Newtonsoft.Json.JsonWriter w, ApiContext c, Dictionary<int, (int Step, bool Completed, long Period)> rows)
+    {
+        w.WriteStartObject();
+        w.WritePropertyName("missions");
+        w.WriteStartArray();
+        foreach (var m in c.Seed.Missions)
+        {
+            if (m.Kind != "daily") continue;
+            var p = rows.TryGetValue(m.Id, out var row) ? Of(c, m, row) : new Progress(0, false, false);
+            var text = CatalogueText.GetValue(m, Texts);
+            w.WriteStartObject();
+            w.WritePropertyName("mission");
+            w.WriteRawValue(text.Mission);
+            w.WritePropertyName("mission_step_data");
+            w.WriteStartObject();
+            w.WritePropertyName("step");
+            w.WriteValue(p.Step);
+            w.WritePropertyName("initialized");
+            w.WriteValue(p.Started);
+            w.WritePropertyName("mission_complete");
+            w.WriteValue(p.Completed);
+            w.WritePropertyName("progress_step");
+            w.WriteValue(p.Started ? m.Goal : 0);
+            w.WriteEndObject();
+            w.WritePropertyName("mission_step");
+            w.WriteStartArray();
+            w.WriteEndArray();
+            w.WritePropertyName("mission_rewards");
+            w.WriteRawValue(text.Rewards);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WritePropertyName("time_to_expire");
+        UserStore.WriteTime(w, (c.Day + 1) * 86400 - c.Now);
+        w.WriteEndObject();
+    }
+
     private static JArray CharacterMissions(ApiContext c, int characterId)
         => List(c, c.Seed.Missions.Where(m => m.Kind == "character"), characterId);
 

@@ -83,7 +83,23 @@ public sealed class ApiRouter
             await WriteJson(http, deferred.Error.Status, ErrorBody.Build(deferred.Error));
             return;
         }
+        if (result is JsonReply reply)
+        {
+            await WriteText(http, 200, reply.Text);
+            return;
+        }
         await WriteJson(http, 200, result is JToken t ? t : Json.From(result ?? new JObject()));
+    }
+
+    private static Task WriteText(HttpContext http, int status, string text)
+    {
+        if (http.Response.HasStarted) return Task.CompletedTask;
+        http.Response.StatusCode = status;
+        http.Response.ContentType = "application/json; charset=utf-8";
+        var writer = http.Response.BodyWriter;
+        var span = writer.GetSpan(Utf8.GetMaxByteCount(text.Length));
+        writer.Advance(Utf8.GetBytes(text, span));
+        return writer.FlushAsync().AsTask();
     }
 
     private async ValueTask<long> AuthenticateAsync(HttpContext http)

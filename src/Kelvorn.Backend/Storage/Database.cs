@@ -9,7 +9,8 @@ namespace Kelvorn.Backend.Storage;
 /// there are cores: a read is short CPU work, so more at once only makes them wait for each other); a request
 /// waiting for one awaits it without holding a thread. Every write runs on one writer thread, so a purchase is
 /// checked and applied as one step. Writes that queue up meanwhile share one commit, each inside its own savepoint
-/// so that a refused one rolls back alone.
+/// so that a refused one rolls back alone. The WAL is copied back into the file by a thread of its own, so that no
+/// commit (and no login waiting behind it) pays for a checkpoint.
 /// </summary>
 public sealed class Database : IDisposable
 {
@@ -23,6 +24,11 @@ public sealed class Database : IDisposable
     private readonly ConcurrentStack<Connection> _readers = new();
     private readonly ConcurrentBag<Connection> _opened = new();
     private volatile bool _disposed;
+    private volatile bool _checkpointFailed;
+    private readonly Thread _checkpointer;
+    private readonly SemaphoreSlim _committed = new(0, 1);
+    private readonly CancellationTokenSource _stopping = new();
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(100);
 
     private sealed class WriteJob
     {
@@ -52,12 +58,14 @@ public sealed class Database : IDisposable
         }
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "backend-db-writer" };
         _writer.Start();
+        _checkpointer = new Thread(CheckpointLoop) { IsBackground = true, Name = "backend-db-checkpoint" };
+        _checkpointer.Start();
     }
 
     /// <summary>How many reads may run at once.</summary>
     public int ReadConnections { get; }
 
-    private Connection Open(bool readOnly)
+    private Connection Open(bool readOnly, bool checkpointsItself = true)
     {
         var c = new SqliteConnection(_connectionString);
         c.Open();
@@ -65,7 +73,8 @@ public sealed class Database : IDisposable
         // In WAL mode NORMAL keeps the file consistent and skips an fsync on every commit; reads come from the
         // mapped file instead of a system call per page; a read connection refuses to write, so that every change
         // goes through the writer.
-        cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA mmap_size=268435456;" + (readOnly ? " PRAGMA query_only=1;" : "");
+        cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA mmap_size=268435456;" + (readOnly ? " PRAGMA query_only=1;" : "") +
+                          (checkpointsItself ? "" : " PRAGMA wal_autocheckpoint=0;");
         cmd.ExecuteNonQuery();
         var connection = new Connection(c);
         _opened.Add(connection);
@@ -129,7 +138,7 @@ public sealed class Database : IDisposable
 
     private void WriterLoop()
     {
-        var connection = Open(readOnly: false);
+        var connection = Open(readOnly: false, checkpointsItself: false);
         var batch = new List<WriteJob>(MaxBatch);
         var results = new List<(object? Result, Exception? Error)>(MaxBatch);
         foreach (var first in _jobs.GetConsumingEnumerable())
@@ -170,6 +179,15 @@ public sealed class Database : IDisposable
             {
                 commitError = ex;
             }
+            if (_checkpointFailed)
+            {
+                try { new Db(connection, null).Query("PRAGMA wal_checkpoint(PASSIVE)", _ => 0); }
+                catch (SqliteException) { }
+            }
+            else if (_committed.CurrentCount == 0)
+            {
+                try { _committed.Release(); } catch (SemaphoreFullException) { }
+            }
             // Replies go out only once the batch is on disk.
             for (int i = 0; i < batch.Count; i++)
             {
@@ -180,11 +198,38 @@ public sealed class Database : IDisposable
         }
     }
 
+    /// <summary>
+    /// Copies committed pages from the WAL into the database file at most every interval while writes come in: the
+    /// passive checkpoint the writer would otherwise run inside a commit every thousand pages, here beside it.
+    /// </summary>
+    private void CheckpointLoop()
+    {
+        Connection? connection = null;
+        try
+        {
+            connection = Open(readOnly: false);
+            while (!_stopping.IsCancellationRequested)
+            {
+                _committed.Wait(_stopping.Token);
+                new Db(connection, null).Query("PRAGMA wal_checkpoint(PASSIVE)", _ => 0);
+                _stopping.Token.WaitHandle.WaitOne(CheckpointInterval);
+            }
+        }
+        catch (OperationCanceledException) { }
+        catch (SqliteException)
+        {
+            // A failure here stops no read or write; the writer takes the checkpoints back so the WAL stays bounded.
+            _checkpointFailed = true;
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
         _jobs.CompleteAdding();
         _writer.Join(TimeSpan.FromSeconds(10));
+        _stopping.Cancel();
+        _checkpointer.Join(TimeSpan.FromSeconds(10));
         _disposed = true;
         // Wait for reads in flight so that no connection is closed under one.
         for (int i = 0; i < ReadConnections; i++) _readGate.WaitAsync(urgent: true, CancellationToken.None).AsTask().Wait(TimeSpan.FromSeconds(10));

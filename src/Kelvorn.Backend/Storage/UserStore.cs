@@ -25,6 +25,24 @@ public static class UserStore
         return list;
     }
 
+    /// <summary>The same list as Coins, written from rows already read in coin order.</summary>
+    internal static void WriteCoins(Newtonsoft.Json.JsonWriter w, SeedData seed, List<(int Id, long Amount)> rows)
+    {
+        w.WriteStartArray();
+        foreach (var (id, amount) in rows)
+        {
+            w.WriteStartObject();
+            w.WritePropertyName("coin_id");
+            w.WriteValue(id);
+            w.WritePropertyName("amount");
+            w.WriteValue(amount);
+            w.WritePropertyName("property");
+            w.WriteRawValue(CurrencyText(seed, id));
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+    }
+
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SeedData, System.Collections.Concurrent.ConcurrentDictionary<int, string>> CurrencyTexts = new();
 
     /// <summary>A currency's id and name as every coin list sends them, written once per catalogue.</summary>
@@ -199,6 +217,22 @@ public static class UserStore
         c.Db.Exec("INSERT INTO counters (user_id, key, period, count) VALUES ($u, $k, $p, $n) ON CONFLICT(user_id, key) DO UPDATE SET period = excluded.period, count = excluded.count",
             ("$u", c.UserId), ("$k", key), ("$p", period), ("$n", count + 1));
         return true;
+    }
+
+    /// <summary>The same record as Time, written.</summary>
+    internal static void WriteTime(Newtonsoft.Json.JsonWriter w, long seconds)
+    {
+        if (seconds < 0) seconds = 0;
+        w.WriteStartObject();
+        w.WritePropertyName("days");
+        w.WriteValue((int)(seconds / 86400));
+        w.WritePropertyName("hours");
+        w.WriteValue((int)(seconds % 86400 / 3600));
+        w.WritePropertyName("minutes");
+        w.WriteValue((int)(seconds % 3600 / 60));
+        w.WritePropertyName("seconds");
+        w.WriteValue((int)(seconds % 60));
+        w.WriteEndObject();
     }
 
     public static JObject Time(long seconds)
