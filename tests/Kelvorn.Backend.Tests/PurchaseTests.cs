@@ -10,9 +10,9 @@ public sealed class PurchaseTests : IClassFixture<BackendFixture>
     public PurchaseTests(BackendFixture b) => _b = b;
 
     [Theory]
-    [InlineData(2, 1, 10, 2)]     // skin 2 costs 800 gold: 10 is not enough
-    [InlineData(3, 1, 99999, 1)]  // skin 3 is sold for diamonds only
-    [InlineData(1, 1, 99999, 3)]  // skin 1 comes with the character
+    [InlineData(12, 1, 10, 2)]    // skin 12 costs 800 gold: 10 is not enough
+    [InlineData(12, 3, 99999, 1)] // skin 12 is not sold for versus coins
+    [InlineData(11, 1, 99999, 3)] // skin 11 comes with the character
     public async Task RefusedSkinPurchasesChangeNothing(int skinId, int coinId, long gold, int code)
     {
         var (token, login) = await _b.NewAccount();
@@ -31,11 +31,11 @@ public sealed class PurchaseTests : IClassFixture<BackendFixture>
         var (token, login) = await _b.NewAccount();
         await _b.SetCoins(_b.UserId(login), 1, 5000);
         var replies = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ =>
-            _b.Post("skin/purchaseSkin", token, ("character_id", 1), ("skin_id", 2), ("coin_id", 1))));
+            _b.Post("skin/purchaseSkin", token, ("character_id", 1), ("skin_id", 12), ("coin_id", 1))));
         var ok = Assert.Single(replies, r => r.Status == HttpStatusCode.OK);
         Assert.All(replies.Where(r => r != ok), r => Assert.Equal(3, r.FirstFieldCode("skin_id")));
         Assert.Equal(4200, BackendFixture.Coin(ok.Body["coins"]!, 1));
-        Assert.Contains(ok.Body["character"]!["skin_inventories"]!, s => (int)s["skin_id"]! == 2);
+        Assert.Contains(ok.Body["character"]!["skin_inventories"]!, s => (int)s["skin_id"]! == 12);
     }
 
     [Fact]
@@ -80,11 +80,17 @@ public sealed class PurchaseTests : IClassFixture<BackendFixture>
     public async Task TransformationStepsAreBoughtInOrderAndTechniquesEquipOnlyWhenOwned()
     {
         var (token, _) = await _b.NewAccount();
-        var skip = await _b.Post("character/purchaseTransformationNew", token, ("character_id", 1), ("transformation_id", 11), ("transformation_index", 3), ("coin_id", 1));
+        var start = await _b.Get("character/getCharacterTransformations", token, ("character_id", 1));
+        var baseStep = Assert.Single(start.Body["transformations"]!);
+        Assert.Equal((1, 0), ((int)baseStep["transformation_id"]!, (int)baseStep["transformation_index"]!));
+        var skip = await _b.Post("character/purchaseTransformationNew", token, ("character_id", 1), ("transformation_id", 2), ("transformation_index", 1), ("coin_id", 1));
         Assert.Equal(4, skip.FirstFieldCode("transformation_index"));
-        var step2 = await _b.Post("character/purchaseTransformationNew", token, ("character_id", 1), ("transformation_id", 11), ("transformation_index", 2), ("coin_id", 1));
-        Assert.Equal(HttpStatusCode.OK, step2.Status);
-        Assert.Equal(2, step2.Body["transformations"]!.Count());
+        var first = await _b.Post("character/purchaseTransformationNew", token, ("character_id", 1), ("transformation_id", 2), ("transformation_index", 0), ("coin_id", 1));
+        Assert.Equal(HttpStatusCode.OK, first.Status);
+        Assert.Equal(2, first.Body["transformations"]!.Count());
+        var next = await _b.Post("character/purchaseTransformationNew", token, ("character_id", 1), ("transformation_id", 2), ("transformation_index", 1), ("coin_id", 2));
+        Assert.Equal(HttpStatusCode.OK, next.Status);
+        Assert.Equal(3, next.Body["transformations"]!.Count());
 
         string equipUnowned = """{"character_id":1,"inventory_transformation_id":1,"equip_techniques":[{"technique_id":3,"slot_id":3}],"unequip_techniques":[]}""";
         var refused = await _b.Send(HttpMethod.Post, "character/equipCharacterTechniques", token, json: equipUnowned);

@@ -108,9 +108,9 @@ public sealed class TimedRewardTests : IDisposable
         Assert.Equal(3, (await _b.Post("codes/rescueCode", token, ("code_hash", "welcome2026"))).FirstFieldCode("code_hash"));
         Assert.Equal(1, (await _b.Post("codes/rescueCode", token, ("code_hash", "NOPE"))).FirstFieldCode("code_hash"));
         for (int i = 0; i < 2; i++) await _b.Post("codes/rescueCode", token, ("code_hash", "NOPE" + i));
-        Assert.Equal(4, (await _b.Post("codes/rescueCode", token, ("code_hash", "FRIENDS-OF-BRAKKA"))).FirstFieldCode("code_hash"));
+        Assert.Equal(4, (await _b.Post("codes/rescueCode", token, ("code_hash", "FRIENDS-OF-TOVAK"))).FirstFieldCode("code_hash"));
         _b.Clock.Advance(TimeSpan.FromMinutes(1));
-        var later = await _b.Post("codes/rescueCode", token, ("code_hash", "FRIENDS-OF-BRAKKA"));
+        var later = await _b.Post("codes/rescueCode", token, ("code_hash", "FRIENDS-OF-TOVAK"));
         Assert.Contains(later.Body["user_characters"]!, c => (int)c["character_id"]! == 2);
     }
 

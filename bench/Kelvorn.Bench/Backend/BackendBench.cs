@@ -246,7 +246,7 @@ public static class BackendBench
                 sw.Restart();
                 var (status, _) = buy
                     ? await Post(http, "item/purchaseItem", tokens[i], ("item_id", "1"), ("coin_id", "1"), ("amount", "1"))
-                    : await Post(http, "skin/equipSkin", tokens[i], ("character_id", "1"), ("skin_id", "1"));
+                    : await Post(http, "skin/equipSkin", tokens[i], ("character_id", "1"), ("skin_id", "11"));
                 mine.Add(sw.Elapsed.TotalMilliseconds);
                 if (status == HttpStatusCode.OK) { if (buy) bought[i]++; }
                 else if (!(buy && status == HttpStatusCode.UnprocessableEntity)) Interlocked.Increment(ref errors);

@@ -216,7 +216,8 @@ public static class CharacterEndpoints
         var character = UserStore.RequireCharacter(c, characterId);
         if (character.GetTransformation(transformationId, index) != null)
             throw ApiException.Validation("transformation_index", UserStore.CodeAlreadyOwned, "Step already owned.");
-        if (index > 1 && character.GetTransformation(transformationId, index - 1) == null)
+        int? previous = UserStore.RequireOffer(c, characterId).PreviousStep(transformationId, index);
+        if (previous is int p && character.GetTransformation(transformationId, p) == null)
             throw ApiException.Validation("transformation_index", UserStore.CodeNotOwned, "The previous step is needed first.");
         if (cards) UserStore.SpendCards(c, offer.CardPrice);
         else if (offer.Prices.Count > 0) UserStore.Pay(c, offer.Prices, coinId);

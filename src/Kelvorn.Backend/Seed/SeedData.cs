@@ -49,6 +49,23 @@ public sealed class SeedData
         public List<TechniqueOffer> Techniques { get; set; } = new();
         public List<TransformationOffer> Transformations { get; set; } = new();
         public List<SkinOffer> Skins { get; set; } = new();
+
+        /// <summary>The lowest step of a line: where a new character starts (lines count from 0 or 1).</summary>
+        public int FirstStep(int transformationId)
+        {
+            var line = Transformations.Find(t => t.TransformationId == transformationId);
+            return line == null || line.Properties.Count == 0 ? 0 : line.Properties.Min(p => p.TransformationIndex);
+        }
+
+        /// <summary>The step just below <paramref name="index"/> in its line, or null for the line's first step.</summary>
+        public int? PreviousStep(int transformationId, int index)
+        {
+            var line = Transformations.Find(t => t.TransformationId == transformationId);
+            int? previous = null;
+            foreach (var p in line?.Properties ?? new())
+                if (p.TransformationIndex < index && (previous == null || p.TransformationIndex > previous)) previous = p.TransformationIndex;
+            return previous;
+        }
     }
 
     public sealed class TechniqueOffer { public int TechniqueId { get; set; } public List<CoinPrice> Prices { get; set; } = new(); }

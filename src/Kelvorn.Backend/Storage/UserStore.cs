@@ -142,7 +142,7 @@ public static class UserStore
         var offer = seed.Character(characterId) ?? throw ApiException.Validation("character_id", CodeNotAvailable, "Unknown character.");
         var record = new CharacterRecord { CharacterId = characterId, SkinId = offer.DefaultSkin, TransformationId = offer.BaseTransformation };
         record.SkinInventories.Add(new CharacterRecord.SkinInventory { SkinId = offer.DefaultSkin });
-        var first = record.AddTransformation(offer.BaseTransformation, 1);
+        var first = record.AddTransformation(offer.BaseTransformation, offer.FirstStep(offer.BaseTransformation));
         int slot = 1;
         foreach (var t in offer.DefaultTechniques)
         {

@@ -113,7 +113,7 @@ public sealed class DBConxTests : IDisposable
         string data = "{\"k\":\"" + new string('x', length - 8) + "\"}";
         Assert.Equal(length, data.Length);
         var reply = Wait((ok, fail) => _conx.PostRequest("skin/equipSkinChanges",
-            new() { new("character_id", 1), new("skin_id", 1), new("body_id", 1), new("data", data) }, ok, fail));
+            new() { new("character_id", 1), new("skin_id", 11), new("body_id", 1), new("data", data) }, ok, fail));
         Assert.Equal(contentType, _recorder.Sent[^1].ContentType);
         Assert.Contains("skin_customization_inventories", reply.Text);
     }
@@ -132,7 +132,7 @@ public sealed class DBConxTests : IDisposable
         Assert.Equal("character_id", getInvalid.Error.GetFirstError().field);
         var rawInvalid = Wait((ok, fail) => _conx.PostRawRequest("character/equipCharacterTechniques", "not json", ok, fail));
         Assert.Equal((400, 400), (rawInvalid.Error!.networkStatus, rawInvalid.Error.code));
-        var formInvalid = Wait((ok, fail) => _conx.PostRequest("skin/purchaseSkin", new() { new("character_id", 1), new("skin_id", 2), new("coin_id", 9) }, ok, fail));
+        var formInvalid = Wait((ok, fail) => _conx.PostRequest("skin/purchaseSkin", new() { new("character_id", 1), new("skin_id", 12), new("coin_id", 9) }, ok, fail));
         Assert.Equal((422, 1), (formInvalid.Error!.networkStatus, formInvalid.Error.GetErrorParam("coin_id")!.code));
         Assert.All(new[] { noKey, missing, getInvalid, rawInvalid, formInvalid }, o => Assert.Equal(1, o.Calls));
     }

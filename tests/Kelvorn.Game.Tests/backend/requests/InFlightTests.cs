@@ -36,16 +36,16 @@ public sealed class InFlightTests : IClassFixture<RequestBackend>
         Action Ok(Result r) => () => { r.Successes++; r.GoldSeen = s.Gold; r.Order = ++arrivals; };
         Action<DBRequestError> Fail(Result r) => e => { r.Failures++; r.Error = e; r.Order = ++arrivals; };
 
-        skins.PurchaseSkin(1, 2, (int)CurrencyType.Gold, Ok(skin), Fail(skin));
+        skins.PurchaseSkin(1, 12, (int)CurrencyType.Gold, Ok(skin), Fail(skin));
         items.PurchaseItem(3, (int)CurrencyType.Gold, 1, _ => Ok(item)(), Fail(item));
-        skins.PurchaseSkin(1, 3, (int)CurrencyType.Gold, Ok(refused), Fail(refused));
+        skins.PurchaseSkin(1, 11, (int)CurrencyType.Gold, Ok(refused), Fail(refused)); // comes with the character
         characters.PurchaseTechnique(1, 3, (int)CurrencyType.Gold, _ => Ok(technique3)(), Fail(technique3));
         characters.PurchaseTechnique(1, 4, (int)CurrencyType.Gold, _ => Ok(technique4)(), Fail(technique4));
         s.Pump(() => arrivals == 5);
 
         foreach (var r in new[] { skin, item, technique3, technique4 }) Assert.Equal((1, 0), (r.Successes, r.Failures));
         Assert.Equal((0, 1), (refused.Successes, refused.Failures));
-        Assert.Equal(1, refused.Error!.GetErrorParam("coin_id")!.code);
+        Assert.Equal(3, refused.Error!.GetErrorParam("skin_id")!.code);
 
         // Every reply replaced the coins before its callback; the reply that arrived last decides what is kept.
         var last = new[] { skin, item, technique3, technique4 }.MaxBy(r => r.Order)!;
@@ -60,11 +60,11 @@ public sealed class InFlightTests : IClassFixture<RequestBackend>
         var done = new List<Outcome>
         {
             s.Call((ok, fail) => s.Make<DBCharacterController>().PurchaseCharacter(2, (int)CurrencyType.Diamond, ok, fail)),
-            s.Call((ok, fail) => s.Make<DBSkinController>().PurchaseSkin(2, 2, (int)CurrencyType.Gold, ok, fail)),
+            s.Call((ok, fail) => s.Make<DBSkinController>().PurchaseSkin(2, 22, (int)CurrencyType.Gold, ok, fail)),
             s.Call((ok, fail) => s.Make<DBItemController>().PurchaseItem(5, (int)CurrencyType.Gold, 2, _ => ok(), fail)),
             s.Call((ok, fail) => s.Make<DBUpgradeController>().PurchaseUpgrade(1, AttributeType.Defense, (int)CurrencyType.Gold, ok, fail)),
             s.Call((ok, fail) => s.Make<DBChestManager>().PurchaseChest(1, (int)CurrencyType.Gold, ok, fail)),
-            s.Call((ok, fail) => s.Make<DBCharacterController>().PurchaseTransformation(2, 21, 2, (int)CurrencyType.Diamond, (_, _) => ok(), fail)),
+            s.Call((ok, fail) => s.Make<DBCharacterController>().PurchaseTransformation(2, 2, 0, (int)CurrencyType.Diamond, (_, _) => ok(), fail)),
         };
         Assert.All(done, o => Assert.True(o.Succeeded, o.Error?.message));
 
@@ -83,8 +83,8 @@ public sealed class InFlightTests : IClassFixture<RequestBackend>
     public void ARequestWithoutCallbacksStillAppliesItsReply()
     {
         using var s = _backend.NewSession();
-        s.Make<DBSkinController>().PurchaseSkin(1, 2, (int)CurrencyType.Gold);
-        s.Pump(() => s.Inventory.GetCharacter(1)!.GetSkin(2) != null);
+        s.Make<DBSkinController>().PurchaseSkin(1, 12, (int)CurrencyType.Gold);
+        s.Pump(() => s.Inventory.GetCharacter(1)!.GetSkin(12) != null);
         Assert.Equal(s.StartGold - 800, s.Gold);
     }
 

@@ -33,9 +33,9 @@ public sealed class ListsAndLookupsTests : IClassFixture<RequestBackend>
         {
             "character prices" => (ok, fail) => c.GetCharacterPrices(2, t => { got(t); ok(); }, fail),
             "technique prices" => (ok, fail) => c.GetTechniquePrices(1, 3, t => { got(t); ok(); }, fail),
-            "transformation prices" => (ok, fail) => c.GetTransformationPrices(1, 11, 2, t => { got(t); ok(); }, fail),
+            "transformation prices" => (ok, fail) => c.GetTransformationPrices(1, 2, 0, t => { got(t); ok(); }, fail),
             "character transformations" => (ok, fail) => c.GetCharacterTransformations(1, t => { got(t); ok(); }, fail),
-            "skin prices" => (ok, fail) => s.Make<DBSkinController>().GetSkinPrices(1, 2, t => { got(t); ok(); }, fail),
+            "skin prices" => (ok, fail) => s.Make<DBSkinController>().GetSkinPrices(1, 12, t => { got(t); ok(); }, fail),
             "upgrade prices" => (ok, fail) => s.Make<DBUpgradeController>().GetUpgradePrices(1, AttributeType.Speed, t => { got(t); ok(); }, fail),
             "points home" => (ok, fail) => s.Make<DBPointsDistributionController>().GetHome(1, t => { got(t); ok(); }, fail),
             _ => throw new ArgumentException(which),
@@ -144,7 +144,7 @@ public sealed class ListsAndLookupsTests : IClassFixture<RequestBackend>
         var codes = s.Make<DBCodeHandler>();
         Assert.True(s.Call((ok, fail) => codes.RequestRescueCode("WELCOME2026", _ => ok(), fail)).Succeeded);
         Assert.Contains(marker, s.Inventory.characters);
-        Assert.True(s.Call((ok, fail) => codes.RequestRescueCode("FRIENDS-OF-BRAKKA", _ => ok(), fail)).Succeeded);
+        Assert.True(s.Call((ok, fail) => codes.RequestRescueCode("FRIENDS-OF-TOVAK", _ => ok(), fail)).Succeeded);
         Assert.Equal(new[] { 1, 2 }, s.Inventory.characters.Select(c => c.character_id).Order());
     }
 
@@ -153,20 +153,20 @@ public sealed class ListsAndLookupsTests : IClassFixture<RequestBackend>
     {
         using var s = _backend.NewSession();
         var characters = s.Make<DBCharacterController>();
-        Assert.True(s.Call((ok, fail) => characters.PurchaseTransformation(1, 11, 2, (int)CurrencyType.Gold, (_, _) => ok(), fail)).Succeeded);
+        Assert.True(s.Call((ok, fail) => characters.PurchaseTransformation(1, 2, 0, (int)CurrencyType.Gold, (_, _) => ok(), fail)).Succeeded);
         s.Inventory.UpdateInventory(new List<DBCharacterData>());
 
         string? text = null;
-        Assert.True(s.Call((ok, fail) => characters.EnableTransformation(1, 11, 1, t => { text = t; ok(); }, fail)).Succeeded);
+        Assert.True(s.Call((ok, fail) => characters.EnableTransformation(1, 1, 0, t => { text = t; ok(); }, fail)).Succeeded);
         Assert.Empty(s.Inventory.characters);
         Assert.Contains("transformations", text);
 
-        Assert.True(s.Call((ok, fail) => characters.SetCharacterTransformationId(1, 11, _ => ok(), fail)).Succeeded);
+        Assert.True(s.Call((ok, fail) => characters.SetCharacterTransformationId(1, 1, _ => ok(), fail)).Succeeded);
         Assert.Equal(1, s.Inventory.characters.Single().character_id);
 
         // The server holds the skin but the local record does not: nothing is stored, the caller still hears back.
         s.Inventory.GetCharacter(1)!.skins.Clear();
-        Assert.True(s.Call((ok, fail) => s.Make<DBSkinController>().RequestSaveCustomSkin(1, 1, 1, new { a = 1 }, ok, fail)).Succeeded);
+        Assert.True(s.Call((ok, fail) => s.Make<DBSkinController>().RequestSaveCustomSkin(1, 11, 1, new { a = 1 }, ok, fail)).Succeeded);
         Assert.Empty(s.Inventory.GetCharacter(1)!.skins);
     }
 }

@@ -42,9 +42,9 @@ public sealed class RequestBackend : IDisposable
         var card = new JObject { ["card_id"] = 102, ["price"] = 1 };
         characters.Single(c => (int)c["id"]! == 2)["card_price"] = card.DeepClone();
         var first = characters.Single(c => (int)c["id"]! == 1);
-        first["skins"]!.Single(k => (int)k["skin_id"]! == 2)["card_price"] = card.DeepClone();
-        first["transformations"]!.Single(t => (int)t["transformation_id"]! == 11)["properties"]!
-            .Single(p => (int)p["transformation_index"]! == 2)["card_price"] = card.DeepClone();
+        first["skins"]!.Single(k => (int)k["skin_id"]! == 12)["card_price"] = card.DeepClone();
+        first["transformations"]!.Single(t => (int)t["transformation_id"]! == 2)["properties"]!
+            .Single(p => (int)p["transformation_index"]! == 0)["card_price"] = card.DeepClone();
         var pass = seed["battle_pass"]!;
         pass["experience_per_step"] = 10;
         pass["rewards"]!.Single(r => (int)r["license"]! == 1 && (int)r["step"]! == 1)["settings"]!["characters"] = new JArray(2);

@@ -74,7 +74,7 @@ public sealed class RequestWrapperTests : IClassFixture<RequestBackend>
             (s, ok, fail) => W<DBCharacterController>(s).UpdateTransformation(new DBTransformationRaw
             {
                 character_id = 1,
-                equipped_transformations = { new DBTransformationSlot { transformation_id = 11, transformation_index = 1, slot_id = 2 } },
+                equipped_transformations = { new DBTransformationSlot { transformation_id = 1, transformation_index = 0, slot_id = 2 } },
             }, t => ok(t), fail),
             (s, v) =>
             {
@@ -84,34 +84,34 @@ public sealed class RequestWrapperTests : IClassFixture<RequestBackend>
             (s, ok, fail) => W<DBCharacterController>(s).UpdateTransformation(new DBTransformationRaw
             {
                 character_id = 1,
-                equipped_transformations = { new DBTransformationSlot { transformation_id = 12, transformation_index = 1, slot_id = 2 } },
+                equipped_transformations = { new DBTransformationSlot { transformation_id = 2, transformation_index = 0, slot_id = 2 } },
             }, t => ok(t), fail), "transformation_id", 4),
-        ["EnableTransformation"] = new(s => Assert.True(s.Call((ok, fail) => W<DBCharacterController>(s).PurchaseTransformation(1, 11, 2, (int)CurrencyType.Gold, (_, _) => ok(), fail)).Succeeded),
-            (s, ok, fail) => W<DBCharacterController>(s).EnableTransformation(1, 11, 1, t => ok(t), fail),
-            (s, v) => Assert.False(v.Inventory.GetCharacter(1)!.GetTransformation(11, 1)!.enabled),
-            (s, ok, fail) => W<DBCharacterController>(s).EnableTransformation(1, 11, 2, t => ok(t), fail), "transformation_index", 2),
+        ["EnableTransformation"] = new(s => Assert.True(s.Call((ok, fail) => W<DBCharacterController>(s).PurchaseTransformation(1, 2, 0, (int)CurrencyType.Gold, (_, _) => ok(), fail)).Succeeded),
+            (s, ok, fail) => W<DBCharacterController>(s).EnableTransformation(1, 1, 0, t => ok(t), fail),
+            (s, v) => Assert.False(v.Inventory.GetCharacter(1)!.GetTransformation(1, 0)!.enabled),
+            (s, ok, fail) => W<DBCharacterController>(s).EnableTransformation(1, 2, 0, t => ok(t), fail), "transformation_index", 2),
         ["PurchaseTransformation"] = new(null,
-            (s, ok, fail) => W<DBCharacterController>(s).PurchaseTransformation(1, 11, 2, (int)CurrencyType.Gold, (c, t) => ok((c, t)), fail),
+            (s, ok, fail) => W<DBCharacterController>(s).PurchaseTransformation(1, 2, 0, (int)CurrencyType.Gold, (c, t) => ok((c, t)), fail),
             (s, v) =>
             {
                 var (character, transformations) = ((DBCharacterData, List<DBInventoryTransformation>))v.Value!;
                 Assert.Same(character, s.Inventory.GetCharacter(1));
-                Assert.Contains(transformations, t => t.transformation_id == 11 && t.transformation_index == 2);
+                Assert.Contains(transformations, t => t.transformation_id == 2 && t.transformation_index == 0);
                 Assert.Equal(s.StartGold - 1500, v.Gold);
             },
-            (s, ok, fail) => W<DBCharacterController>(s).PurchaseTransformation(1, 11, 3, (int)CurrencyType.VersusCoin, (c, t) => ok(null), fail), "coin_id", 1),
+            (s, ok, fail) => W<DBCharacterController>(s).PurchaseTransformation(1, 2, 1, (int)CurrencyType.VersusCoin, (c, t) => ok(null), fail), "coin_id", 1),
         ["PurchaseTransformationUsingCards"] = new(GainCards,
-            (s, ok, fail) => W<DBCharacterController>(s).PurchaseTransformationUsingCards(1, 11, 2, (c, t) => ok(t), fail),
+            (s, ok, fail) => W<DBCharacterController>(s).PurchaseTransformationUsingCards(1, 2, 0, (c, t) => ok(t), fail),
             (s, v) =>
             {
-                Assert.NotNull(v.Inventory.GetCharacter(1)!.GetTransformation(11, 2));
+                Assert.NotNull(v.Inventory.GetCharacter(1)!.GetTransformation(2, 0));
                 Assert.Equal(CardsAfterChest(s) - 1, v.Inventory.GetCard(102)!.amount);
             },
-            (s, ok, fail) => W<DBCharacterController>(s).PurchaseTransformationUsingCards(1, 11, 2, (c, t) => ok(null), fail), "transformation_index", 3),
+            (s, ok, fail) => W<DBCharacterController>(s).PurchaseTransformationUsingCards(1, 2, 0, (c, t) => ok(null), fail), "transformation_index", 3),
         ["SetCharacterTransformationId"] = new(BuySecondCharacter,
-            (s, ok, fail) => W<DBCharacterController>(s).SetCharacterTransformationId(1, 11, c => ok(c), fail),
+            (s, ok, fail) => W<DBCharacterController>(s).SetCharacterTransformationId(1, 1, c => ok(c), fail),
             (s, v) => { Assert.Equal(new[] { 2, 1 }, v.CharacterIds); Assert.Same(v.Value, s.Inventory.GetCharacter(1)); },
-            (s, ok, fail) => W<DBCharacterController>(s).SetCharacterTransformationId(1, 12, c => ok(c), fail), "transformation_id", 4),
+            (s, ok, fail) => W<DBCharacterController>(s).SetCharacterTransformationId(1, 2, c => ok(c), fail), "transformation_id", 4),
         ["EquipCharacter"] = new(BuySecondCharacter,
             (s, ok, fail) => W<DBCharacterController>(s).EquipCharacter(2, () => ok(null), fail),
             (s, v) => Assert.Equal(2, v.Auth.EquippedCharacterId),
@@ -135,35 +135,36 @@ public sealed class RequestWrapperTests : IClassFixture<RequestBackend>
                 Assert.Equal(s.StartGold + 300 + 100, v.Gold);
             },
             (s, ok, fail) => W<DBBattlePassController>(s).RequestBattlePassReward(1, BattlePassLicense.BasicLicense, 1, () => ok(null), fail), "step", 3),
-        ["PurchaseSkin"] = new(null,
-            (s, ok, fail) => W<DBSkinController>(s).PurchaseSkin(1, 2, (int)CurrencyType.Gold, () => ok(null), fail),
-            (s, v) => { Assert.NotNull(v.Inventory.GetCharacter(1)!.GetSkin(2)); Assert.Equal(s.StartGold - 800, v.Gold); },
-            (s, ok, fail) => W<DBSkinController>(s).PurchaseSkin(1, 3, (int)CurrencyType.Gold, () => ok(null), fail), "coin_id", 1),
-        ["PurchaseSkinUsingCards"] = new(GainCards,
-            (s, ok, fail) => W<DBSkinController>(s).PurchaseSkinUsingCards(1, 2, () => ok(null), fail),
-            (s, v) => { Assert.NotNull(v.Inventory.GetCharacter(1)!.GetSkin(2)); Assert.Equal(CardsAfterChest(s) - 1, v.Inventory.GetCard(102)!.amount); },
-            (s, ok, fail) => W<DBSkinController>(s).PurchaseSkinUsingCards(1, 3, () => ok(null), fail), "card_id", 1),
-        ["EquipSkin"] = new(s => Assert.True(s.Call((ok, fail) => W<DBSkinController>(s).PurchaseSkin(1, 2, (int)CurrencyType.Gold, ok, fail)).Succeeded),
-            (s, ok, fail) => W<DBSkinController>(s).EquipSkin(1, 2, () => ok(null), fail),
-            (s, v) => Assert.Equal(2, v.Inventory.GetCharacter(1)!.skin_id),
-            (s, ok, fail) => W<DBSkinController>(s).EquipSkin(1, 3, () => ok(null), fail), "skin_id", 4),
+        // Each character has one skin for sale, so refusals about a second unowned skin use the second character's.
+        ["PurchaseSkin"] = new(BuySecondCharacter,
+            (s, ok, fail) => W<DBSkinController>(s).PurchaseSkin(1, 12, (int)CurrencyType.Gold, () => ok(null), fail),
+            (s, v) => { Assert.NotNull(v.Inventory.GetCharacter(1)!.GetSkin(12)); Assert.Equal(s.StartGold - 2000 - 800, v.Gold); },
+            (s, ok, fail) => W<DBSkinController>(s).PurchaseSkin(2, 22, (int)CurrencyType.VersusCoin, () => ok(null), fail), "coin_id", 1),
+        ["PurchaseSkinUsingCards"] = new(s => { GainCards(s); BuySecondCharacter(s); },
+            (s, ok, fail) => W<DBSkinController>(s).PurchaseSkinUsingCards(1, 12, () => ok(null), fail),
+            (s, v) => { Assert.NotNull(v.Inventory.GetCharacter(1)!.GetSkin(12)); Assert.Equal(CardsAfterChest(s) - 1, v.Inventory.GetCard(102)!.amount); },
+            (s, ok, fail) => W<DBSkinController>(s).PurchaseSkinUsingCards(2, 22, () => ok(null), fail), "card_id", 1),
+        ["EquipSkin"] = new(s => { BuySecondCharacter(s); Assert.True(s.Call((ok, fail) => W<DBSkinController>(s).PurchaseSkin(1, 12, (int)CurrencyType.Gold, ok, fail)).Succeeded); },
+            (s, ok, fail) => W<DBSkinController>(s).EquipSkin(1, 12, () => ok(null), fail),
+            (s, v) => Assert.Equal(12, v.Inventory.GetCharacter(1)!.skin_id),
+            (s, ok, fail) => W<DBSkinController>(s).EquipSkin(2, 22, () => ok(null), fail), "skin_id", 4),
         ["RequestSaveCustomSkin"] = new(null,
-            (s, ok, fail) => W<DBSkinController>(s).RequestSaveCustomSkin(1, 1, 7, new { hair = 3 }, () => ok(null), fail),
+            (s, ok, fail) => W<DBSkinController>(s).RequestSaveCustomSkin(1, 11, 7, new { hair = 3 }, () => ok(null), fail),
             (s, v) =>
             {
-                var equipped = v.Inventory.GetCharacter(1)!.GetSkin(1)!.customizationInventories!.equippedItems!;
+                var equipped = v.Inventory.GetCharacter(1)!.GetSkin(11)!.customizationInventories!.equippedItems!;
                 Assert.Equal(7, equipped.bodyId);
                 Assert.Equal(3, (int)equipped.data!["hair"]!);
             },
-            (s, ok, fail) => W<DBSkinController>(s).RequestSaveCustomSkin(1, 3, 7, new { hair = 3 }, () => ok(null), fail), "skin_id", 4),
+            (s, ok, fail) => W<DBSkinController>(s).RequestSaveCustomSkin(1, 12, 7, new { hair = 3 }, () => ok(null), fail), "skin_id", 4),
         ["PurchaseItem"] = new(null,
             (s, ok, fail) => W<DBItemController>(s).PurchaseItem(3, (int)CurrencyType.Gold, 2, t => ok(t), fail),
             (s, v) => Assert.Equal(s.StartGold - 900, v.Gold),
             (s, ok, fail) => W<DBItemController>(s).PurchaseItem(3, (int)CurrencyType.Gold, 20, t => ok(t), fail), "coin_id", 2),
         ["PurchaseCharacterOptionalItem"] = new(null,
-            (s, ok, fail) => W<DBItemController>(s).PurchaseCharacterOptionalItem(1, 1, 3, (int)CurrencyType.Gold, t => ok(t), fail),
+            (s, ok, fail) => W<DBItemController>(s).PurchaseCharacterOptionalItem(1, 11, 3, (int)CurrencyType.Gold, t => ok(t), fail),
             (s, v) => { Assert.True(v.Gold < s.StartGold); Assert.True(v.Inventory.GetCharacter(1)!.HasOptionalItemUnlocked(3)); },
-            (s, ok, fail) => W<DBItemController>(s).PurchaseCharacterOptionalItem(1, 1, 3, (int)CurrencyType.Gold, t => ok(t), fail), "outfit_item_id", 3),
+            (s, ok, fail) => W<DBItemController>(s).PurchaseCharacterOptionalItem(1, 11, 3, (int)CurrencyType.Gold, t => ok(t), fail), "outfit_item_id", 3),
         ["PurchaseUpgrade"] = new(null,
             (s, ok, fail) => W<DBUpgradeController>(s).PurchaseUpgrade(1, AttributeType.Power, (int)CurrencyType.Gold, () => ok(null), fail),
             (s, v) => { Assert.Equal(1, v.Inventory.GetCharacter(1)!.GetCurrentUpgrade(AttributeType.Power)); Assert.True(v.Gold < s.StartGold); },
