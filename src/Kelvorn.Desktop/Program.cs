@@ -80,12 +80,10 @@ var desktop = new DesktopHost(host, new DesktopOptions
     ScreenshotPath = cli.Screenshot,
     Hidden = cli.Hidden,
 });
-FontLibrary? fonts = null;
 RaylibUiRenderer? ui = null;
 RaylibAudioBackend? sound = null;
 desktop.WindowOpened += () =>
 {
-    fonts = new FontLibrary(host.Assets.ContentRoot);
     host.AddSystem(new InputSystem(new RaylibInputBackend()));
     host.AddSystem(new UiInputBridge(host));
     sound = RaylibAudioBackend.Open();
@@ -101,7 +99,6 @@ desktop.WindowOpened += () =>
 };
 desktop.WindowClosing += () =>
 {
-    fonts?.Dispose();
     ui?.Dispose();
     sound?.Dispose();
 };
