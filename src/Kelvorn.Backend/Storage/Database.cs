@@ -5,9 +5,10 @@ using Microsoft.Data.Sqlite;
 namespace Kelvorn.Backend.Storage;
 
 /// <summary>
-/// The SQLite file: WAL mode, schema made at start. Reads run on a small set of connections kept open (as many as
-/// there are cores: a read is short CPU work, so more at once only makes them wait for each other); a request
-/// waiting for one awaits it without holding a thread. Every write runs on one writer thread, so a purchase is
+/// The SQLite file: WAL mode, schema made at start. Reads run on a small set of connections kept open (half as many
+/// as there are cores: a read is short CPU work, so more at once only makes them wait for each other, and the other
+/// half is left to the writer, on which every login waits, and to the threads that parse requests and send replies);
+/// a request waiting for one awaits it without holding a thread. Every write runs on one writer thread, so a purchase is
 /// checked and applied as one step. Writes that queue up meanwhile share one commit, each inside its own savepoint
 /// so that a refused one rolls back alone. The WAL is copied back into the file by a thread of its own, so that no
 /// commit (and no login waiting behind it) pays for a checkpoint.
@@ -47,7 +48,7 @@ public sealed class Database : IDisposable
             Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
-        ReadConnections = readConnections > 0 ? readConnections : Math.Clamp(Environment.ProcessorCount, 2, 32);
+        ReadConnections = readConnections > 0 ? readConnections : Math.Clamp(Environment.ProcessorCount / 2, 2, 32);
         _readGate = new ReadGate(ReadConnections);
         using (var c = new SqliteConnection(_connectionString))
         {
