@@ -11,8 +11,7 @@ public abstract class Renderer : Behaviour
     private static long s_created;
 
     private string _sortingLayerName = SortingLayers.DefaultName;
-    private Material? _sharedMaterial;
-    private Material? _ownMaterial;
+    private MaterialSlot _material;
 
     internal int WorldSlot = -1;
 
@@ -44,31 +43,19 @@ public abstract class Renderer : Behaviour
     /// <summary>The material shared with other renderers (null draws plainly); setting it drops a copy made by Material.</summary>
     public Material? SharedMaterial
     {
-        get => _ownMaterial ?? _sharedMaterial;
-        set
-        {
-            _sharedMaterial = value;
-            _ownMaterial = null;
-        }
+        get => _material.Shared;
+        set => _material.Shared = value;
     }
 
     /// <summary>This renderer's own copy of the shared material, made on first use, so changes touch no other renderer.</summary>
     public Material? Material
     {
-        get
-        {
-            if (_ownMaterial == null && _sharedMaterial != null) _ownMaterial = _sharedMaterial.Copy();
-            return _ownMaterial;
-        }
-        set
-        {
-            _sharedMaterial = value;
-            _ownMaterial = value;
-        }
+        get => _material.Own;
+        set => _material.Own = value;
     }
 
     /// <summary>Whether this renderer has its own copy of the material.</summary>
-    public bool HasOwnMaterial => _ownMaterial != null && !ReferenceEquals(_ownMaterial, _sharedMaterial);
+    public bool HasOwnMaterial => _material.HasOwn;
 
     /// <summary>Whether there is anything to draw this frame (beyond being enabled).</summary>
     public virtual bool HasContent => true;

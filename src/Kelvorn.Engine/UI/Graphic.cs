@@ -8,8 +8,7 @@ namespace Kelvorn.Engine.UI;
 public abstract class Graphic : Behaviour
 {
     private Color _color = Color.White;
-    private Material? _sharedMaterial;
-    private Material? _ownMaterial;
+    private MaterialSlot _material;
 
     public Color Color { get => _color; set { if (_color != value) { _color = value; OnAppearanceChanged(); } } }
 
@@ -22,31 +21,19 @@ public abstract class Graphic : Behaviour
     /// <summary>The material shared with other graphics (null draws plainly); setting it drops a copy made by Material.</summary>
     public Material? SharedMaterial
     {
-        get => _ownMaterial ?? _sharedMaterial;
-        set
-        {
-            _sharedMaterial = value;
-            _ownMaterial = null;
-        }
+        get => _material.Shared;
+        set => _material.Shared = value;
     }
 
     /// <summary>This graphic's own copy of the shared material, made on first use, so changes touch no other graphic.</summary>
     public Material? Material
     {
-        get
-        {
-            if (_ownMaterial == null && _sharedMaterial != null) _ownMaterial = _sharedMaterial.Copy();
-            return _ownMaterial;
-        }
-        set
-        {
-            _sharedMaterial = value;
-            _ownMaterial = value;
-        }
+        get => _material.Own;
+        set => _material.Own = value;
     }
 
     /// <summary>Whether this graphic has its own copy of the material.</summary>
-    public bool HasOwnMaterial => _ownMaterial != null && !ReferenceEquals(_ownMaterial, _sharedMaterial);
+    public bool HasOwnMaterial => _material.HasOwn;
 
     public RectTransform RectTransform => (RectTransform)Transform;
 
