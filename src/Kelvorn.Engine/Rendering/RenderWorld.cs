@@ -10,7 +10,8 @@ namespace Kelvorn.Engine.Rendering;
 /// </summary>
 public sealed class RenderWorld : IEngineSystem
 {
-    private static readonly IComparer<Renderer> DrawOrder = Comparer<Renderer>.Create(Compare);
+    // A cached delegate: sorting through an IComparer makes a new delegate on every sort.
+    private static readonly Comparison<Renderer> DrawOrder = Compare;
 
     private readonly EngineHost _host;
     private readonly List<Renderer> _renderers = new();
