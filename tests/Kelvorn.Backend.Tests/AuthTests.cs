@@ -19,6 +19,8 @@ public sealed class AuthTests : IClassFixture<BackendFixture>
         Assert.Equal(422, (int)first.Body["code"]!);
         Assert.Equal(1, first.FirstFieldCode("nickname"));
         Assert.Equal(1, (int)first.Body["data"]!["errors"]![0]!["code"]!);
+        // Asking for the name writes nothing: the account is made with it.
+        Assert.Equal(0, _b.Database.Read(db => db.Scalar<long>("SELECT COUNT(*) FROM users WHERE platform_id = $p", ("$p", id))));
 
         var registered = await _b.Post("auth/loginWithGoogle", null, ("token_google", id), ("nickname", "Rook_" + id[^6..]));
         Assert.Equal(HttpStatusCode.OK, registered.Status);
@@ -41,6 +43,41 @@ public sealed class AuthTests : IClassFixture<BackendFixture>
         Assert.Equal(HttpStatusCode.OK, again.Status);
         Assert.NotEqual((string)login["token"]!, (string)again.Body["token"]!);
         Assert.Equal((long)login["userData"]!["id"]!, (long)again.Body["userData"]!["id"]!);
+    }
+
+    [Fact]
+    public async Task AnAccountStoredWithoutANameKeepsItsIdAndCoinsWhenItGetsOne()
+    {
+        string id = "install-" + Guid.NewGuid().ToString("N");
+        long userId = await _b.Database.WriteAsync(db =>
+        {
+            long u = db.Insert("INSERT INTO users (platform_id, created_at, statistics) VALUES ($p, 0, '{}')", ("$p", id));
+            db.Exec("INSERT INTO coins (user_id, coin_id, amount) VALUES ($u, 2, 777)", ("$u", u));
+            return u;
+        });
+        Assert.Equal(1, (await _b.Post("auth/loginWithGoogle", null, ("token_google", id))).FirstFieldCode("nickname"));
+        var named = await _b.Post("auth/loginWithGoogle", null, ("token_google", id), ("nickname", "Old" + Random.Shared.Next(100000, 999999)));
+        Assert.Equal(HttpStatusCode.OK, named.Status);
+        Assert.Equal(userId, (long)named.Body["userData"]!["id"]!);
+        Assert.Contains(named.Body["coins"]!, c => (int)c["coin_id"]! == 2 && (long)c["amount"]! == 777);
+    }
+
+    [Fact]
+    public async Task TwoRegistrationsOfOnePlayerAtOnceMakeOneAccountWithOneGift()
+    {
+        for (int attempt = 0; attempt < 10; attempt++)
+        {
+            string id = "install-" + Guid.NewGuid().ToString("N");
+            string name = "Twin" + Random.Shared.Next(100000, 999999);
+            var replies = await Task.WhenAll(Enumerable.Range(0, 2).Select(_ => _b.Post("auth/loginWithGoogle", null, ("token_google", id), ("nickname", name))));
+            Assert.All(replies, r => Assert.Equal(HttpStatusCode.OK, r.Status));
+            Assert.Equal((long)replies[0].Body["userData"]!["id"]!, (long)replies[1].Body["userData"]!["id"]!);
+            Assert.NotEqual((string)replies[0].Body["token"]!, (string)replies[1].Body["token"]!);
+            // The day's gift is granted once: both replies show the same coins.
+            Assert.Equal(replies[0].Body["coins"]!.ToString(), replies[1].Body["coins"]!.ToString());
+            long accounts = _b.Database.Read(db => db.Scalar<long>("SELECT COUNT(*) FROM users WHERE platform_id = $p", ("$p", id)));
+            Assert.Equal(1, accounts);
+        }
     }
 
     [Theory]

@@ -29,19 +29,34 @@ public static class BackendBench
         int failures = 0;
         try
         {
-            // Warm-up: the same load on other accounts for a few seconds, so that the 200 client connections and the
-            // server's connections are open and the JIT has moved the hot code to its optimised tier (short bursts
-            // leave it in the first tiers, with their call counting): the figures are those of a running server.
+            // Warm-up: the same load on other accounts, so that the 200 client connections and the server's connections
+            // are open and the JIT has moved the hot code to its optimised tier: the figures are those of a running
+            // server. The login code runs only twice per client and round, so its methods pass through the counting
+            // and the profiling tiers slowly: measured here, the figures settle after about ten seconds of this load.
+            // "--warmup S" sets its length in seconds.
             var warm = Stopwatch.StartNew();
-            for (int w = 0; w < 30 && warm.Elapsed < TimeSpan.FromSeconds(4); w++)
+            var warmFor = TimeSpan.FromSeconds(Option(args, "--warmup", 10));
+            for (int w = 0; warm.Elapsed < warmFor; w++)
                 failures += await LoginAndRead(http, server, clients: 200, reads: 20, firstNumber: 900000 + w * 200, print: false);
             GC.Collect();
             server.Collect();
-            // "--rounds N" measures N rounds on fresh accounts, to show the spread of a shared machine;
+            // "--rounds N" measures N rounds on fresh accounts (10 unless told), each printed, then all their
+            // requests pooled: one round is 0.1 s, so a single stall of a shared machine decides its p99;
             // "--no-buy" leaves out the purchase phase.
-            int rounds = args.Length >= 2 && args[0] == "--rounds" ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1;
+            int rounds = Option(args, "--rounds", 10);
+            // "--clients N" changes the number of concurrent clients of the measured rounds (200 is the target's).
+            int clients = Option(args, "--clients", 200);
+            var pooled = new List<double>();
+            var pooledSecond = new List<double>();
             for (int round = 0; round < rounds; round++)
-                failures += await LoginAndRead(http, server, clients: 200, reads: 20, firstNumber: round * 1000, print: true);
+                failures += await LoginAndRead(http, server, clients, reads: 20, firstNumber: round * 1000, print: true, pooled, pooledSecond);
+            if (rounds > 1)
+            {
+                pooled.Sort();
+                pooledSecond.Sort();
+                Console.WriteLine($"backend login+read, {rounds} rounds pooled: {pooled.Count} requests, p50 {Percentile(pooled, 0.5):F1} ms, p99 {Percentile(pooled, 0.99):F1} ms " +
+                                  $"(logins with nickname p50 {Percentile(pooledSecond, 0.5):F1} ms, p99 {Percentile(pooledSecond, 0.99):F1} ms)");
+            }
             if (!args.Contains("--no-buy")) failures += await BuyAndEquip(http, server, dbPath, clients: 100, duration: TimeSpan.FromSeconds(10));
         }
         finally
@@ -51,6 +66,12 @@ public static class BackendBench
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
         return failures;
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture) : fallback;
     }
 
     /// <summary>The server side: runs the backend until its input ends, answering the parent's requests for its figures.</summary>
@@ -182,7 +203,8 @@ public static class BackendBench
 
     private static double Percentile(List<double> sorted, double p) => sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p * sorted.Count) - 1)];
 
-    private static async Task<int> LoginAndRead(HttpClient http, ServerProcess server, int clients, int reads, int firstNumber, bool print)
+    private static async Task<int> LoginAndRead(HttpClient http, ServerProcess server, int clients, int reads, int firstNumber, bool print,
+                                                List<double>? pooled = null, List<double>? pooledSecond = null)
     {
         var latencies = new List<double>[clients];
         int errors = 0;
@@ -210,6 +232,8 @@ public static class BackendBench
         var firstLogins = latencies.Select(l => l[0]).OrderBy(x => x).ToList();
         var secondLogins = latencies.Select(l => l[1]).OrderBy(x => x).ToList();
         var readsOnly = latencies.SelectMany(l => l.Skip(2)).OrderBy(x => x).ToList();
+        pooled?.AddRange(all);
+        pooledSecond?.AddRange(secondLogins);
         if (print)
             Console.WriteLine($"backend login+read: {clients} clients, {all.Count} requests in {total.Elapsed.TotalSeconds:F2} s: {rps:F0} req/s, p50 {Percentile(all, 0.5):F1} ms, p99 {p99:F1} ms, errors {errors} " +
                               $"(logins p99 {Percentile(logins, 0.99):F1} ms [new account {Percentile(firstLogins, 0.5):F1}/{Percentile(firstLogins, 0.99):F1}, with nickname {Percentile(secondLogins, 0.5):F1}/{Percentile(secondLogins, 0.99):F1} p50/p99], reads p99 {Percentile(readsOnly, 0.99):F1} ms) (target >= 5000 req/s, p99 < 20 ms)\n  " +

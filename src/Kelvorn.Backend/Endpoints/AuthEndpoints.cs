@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Kelvorn.Backend.Http;
 using Kelvorn.Backend.Model;
+using Kelvorn.Backend.Seed;
 using Kelvorn.Backend.Storage;
 using Newtonsoft.Json.Linq;
 
@@ -13,68 +14,100 @@ public static class AuthEndpoints
 
     public static void Map(ApiRouter r)
     {
-        r.Post("auth/loginWithGoogle", Login, auth: false);
+        r.PostReadFirst("auth/loginWithGoogle", Login, auth: false);
         r.Get("user/getCharacters", c => new JObject { ["characters"] = UserStore.CharactersJson(c) });
         r.Get("user/getUpdatedUserData", UserDataRead.Reply);
     }
 
+    /// <summary>
+    /// The look on a read connection: a player without a named account who sends no nickname is asked for one
+    /// without any write, so the first login of a new player costs the single writer nothing. Everything else
+    /// goes on to the writer.
+    /// </summary>
     private static object Login(ApiContext c)
+    {
+        string platformId = PlatformId(c);
+        var row = c.Db.Query("SELECT nickname FROM users WHERE platform_id = $p", r => r.IsDBNull(0) ? null : r.GetString(0), ("$p", platformId));
+        bool known = row.Count > 0;
+        if ((!known || row[0] == null) && c.Fields.Optional("nickname") == null) return NeedsNickname();
+        return new ThenWrite(w => LoginWrite(w, known));
+    }
+
+    private static string PlatformId(ApiContext c)
     {
         string platformId = c.Fields.Text("token_google", BackendLimits.MaxPlatformIdLength);
         if (platformId.Length == 0 || platformId.Any(char.IsControl))
             throw ApiException.Validation("token_google", 1, "The player id is invalid.");
         if (platformId.StartsWith(TestLoginPrefix, StringComparison.Ordinal) && !c.State.Options.DevelopmentMode)
             throw ApiException.Forbidden("Test logins are disabled on this server.");
+        return platformId;
+    }
 
-        // Every write runs on the single writer thread and holds up the logins queued behind it, so a login takes
-        // as few statements as it can: the user row with its gift day in one read, nickname and gift day in one update.
+    /// <summary>
+    /// The login on the writer. Every write runs there and holds up the logins queued behind it, so a login takes as
+    /// few statements as it can: a new account with its name, gift day, coins (the day's gift included) and characters
+    /// in three inserts without a look-up first, a known one's row read once and its name and gift day in one update.
+    /// </summary>
+    private static object LoginWrite(ApiContext c, bool seenBefore)
+    {
+        string platformId = PlatformId(c);
+        string? wanted = c.Fields.Optional("nickname");
+        // A player the read did not find is most likely new: the account is made straight away, and the look-up runs
+        // only when another login of the same player made it meanwhile.
+        if (!seenBefore && wanted != null)
+        {
+            CheckNickname(wanted);
+            if (CreateAccount(c, platformId, wanted) is long created) return SignedIn(c, created, GiftJson(c.Seed));
+        }
         var row = c.Db.Query("SELECT id, nickname, daily_gift_day FROM users WHERE platform_id = $p",
             r => (Id: r.GetInt64(0), Nickname: r.IsDBNull(1) ? null : r.GetString(1), GiftDay: r.GetInt64(2)), ("$p", platformId));
         long userId;
-        string? nickname;
-        long giftDay;
+        JArray gift;
         if (row.Count == 0)
         {
-            userId = CreateAccount(c, platformId);
-            nickname = null;
-            giftDay = NoGiftYet;
+            // A new player: the account is made only once it has a name, as it can do nothing before.
+            if (wanted == null) return NeedsNickname();
+            CheckNickname(wanted);
+            userId = CreateAccount(c, platformId, wanted) ?? throw new InvalidOperationException("The account could not be made.");
+            gift = GiftJson(c.Seed);
         }
         else
         {
-            (userId, nickname, giftDay) = row[0];
+            var (id, nickname, giftDay) = row[0];
+            userId = id;
+            string? newNickname = null;
+            if (nickname == null)
+            {
+                // An account stored without a name (files of earlier versions hold them) keeps what it has and gets one now.
+                if (wanted == null) return NeedsNickname();
+                CheckNickname(wanted);
+                newNickname = wanted;
+            }
+            var user = new ApiContext(c.State, c.Http, c.Fields, userId, c.Db);
+            // The first login of a day grants the daily gift.
+            bool giftDue = giftDay != user.Day;
+            if (newNickname != null || giftDue)
+            {
+                try
+                {
+                    c.Db.Exec("UPDATE users SET nickname = COALESCE($n, nickname), daily_gift_day = $d WHERE id = $u",
+                        ("$n", newNickname), ("$d", user.Day), ("$u", userId));
+                }
+                catch (Microsoft.Data.Sqlite.SqliteException e) when (e.SqliteExtendedErrorCode == UniqueConstraintFailed)
+                {
+                    // The unique index (case-insensitive, as the names compare) is the check that the name is free.
+                    throw NicknameTaken();
+                }
+            }
+            gift = giftDue ? DailyGift(user) : new JArray();
         }
-        var user = new ApiContext(c.State, c.Http, c.Fields, userId, c.Db);
+        return SignedIn(c, userId, gift);
+    }
 
-        string? newNickname = null;
-        if (nickname == null)
-        {
-            string? wanted = c.Fields.Optional("nickname");
-            if (wanted == null)
-            {
-                // The account exists (its possessions are kept) but needs a name before it can play.
-                return Commit422(c, "nickname", 1, "The account has no nickname yet.");
-            }
-            int code = NicknameCode(wanted);
-            if (code != 0) throw ApiException.Validation("nickname", code, "The nickname is not valid.");
-            newNickname = wanted;
-        }
-        // The first login of a day grants the daily gift.
-        bool giftDue = giftDay != user.Day;
-        if (newNickname != null || giftDue)
-        {
-            try
-            {
-                c.Db.Exec("UPDATE users SET nickname = COALESCE($n, nickname), daily_gift_day = $d WHERE id = $u",
-                    ("$n", newNickname), ("$d", user.Day), ("$u", userId));
-            }
-            catch (Microsoft.Data.Sqlite.SqliteException e) when (e.SqliteExtendedErrorCode == UniqueConstraintFailed)
-            {
-                // The unique index (case-insensitive, as the names compare) is the check that the name is free.
-                throw ApiException.Validation("nickname", 3, "The nickname is not valid.");
-            }
-        }
-        var (token, hash) = IssueToken(user);
-        var gift = giftDue ? DailyGift(user) : new JArray();
+    /// <summary>Issues the token of a login and hands the reply to a read after the commit.</summary>
+    private static ThenRead SignedIn(ApiContext c, long userId, JArray gift)
+    {
+        var (token, hash) = IssueToken(c, userId);
         // The reply is a plain read of what was just committed: build it outside the write lock. The token is known
         // good from here on, so its first use need not look it up.
         return new ThenRead(userId, reader =>
@@ -84,28 +117,33 @@ public static class AuthEndpoints
         });
     }
 
-    /// <summary>SQLite's extended result code for a broken UNIQUE constraint; only the nickname is unique in that update.</summary>
-    private const int UniqueConstraintFailed = 2067;
+    /// <summary>The refusal that sends the client to its nickname dialogue.</summary>
+    private static DeferredError NeedsNickname() => new(ApiException.Validation("nickname", 1, "The account has no nickname yet."));
 
-    /// <summary>The gift day of an account never given one (the column's default).</summary>
-    private const long NoGiftYet = -1;
+    private static ApiException NicknameTaken() => ApiException.Validation("nickname", 3, "The nickname is not valid.");
+
+    private static void CheckNickname(string wanted)
+    {
+        int code = NicknameCode(wanted);
+        if (code != 0) throw ApiException.Validation("nickname", code, "The nickname is not valid.");
+    }
+
+    /// <summary>SQLite's extended result code for a broken UNIQUE constraint.</summary>
+    private const int UniqueConstraintFailed = 2067;
 
     /// <summary>Grants the daily gift's coins; the caller records the day.</summary>
     private static JArray DailyGift(ApiContext c)
     {
-        var gift = new JArray();
-        foreach (var coin in c.Seed.DailyGift)
-        {
-            UserStore.AddCoins(c, coin.CoinId, coin.Amount);
-            gift.Add(new JObject { ["coin_id"] = coin.CoinId, ["amount"] = coin.Amount });
-        }
-        return gift;
+        foreach (var coin in c.Seed.DailyGift) UserStore.AddCoins(c, coin.CoinId, coin.Amount);
+        return GiftJson(c.Seed);
     }
 
-    /// <summary>The new account is kept even though the reply is a refusal, so the nickname step finds it.</summary>
-    private static object Commit422(ApiContext c, string field, int code, string message)
+    /// <summary>The daily gift as the login reply lists it.</summary>
+    private static JArray GiftJson(SeedData seed)
     {
-        return new DeferredError(ApiException.Validation(field, code, message));
+        var gift = new JArray();
+        foreach (var coin in seed.DailyGift) gift.Add(new JObject { ["coin_id"] = coin.CoinId, ["amount"] = coin.Amount });
+        return gift;
     }
 
     /// <summary>0 when the nickname is acceptable, else its field code: 1 special characters, 2 empty, 4 too long, 5 too short.</summary>
@@ -118,54 +156,86 @@ public static class AuthEndpoints
         return 0;
     }
 
-    private static long CreateAccount(ApiContext c, string platformId)
+    /// <summary>The new account's id, or null when this player's account exists already.</summary>
+    private static long? CreateAccount(ApiContext c, string platformId, string nickname)
     {
-        // Every write here runs on the single writer thread and holds up the other logins queued behind it, so the
-        // new account is made with as few statements as it can: its defaults in the user row, its coins in one insert
-        // and its characters from their text made once.
-        var seed = c.Seed;
-        int equipped = seed.StartingCharacters.Count > 0 ? seed.StartingCharacters[0] : -1;
-        // The first hourly reward waits one full interval.
-        long id = c.Db.Scalar<long>("INSERT INTO users (platform_id, created_at, statistics, equipped_character, last_hours_reward) VALUES ($p, $t, $s, $e, $t) RETURNING id",
-            ("$p", platformId), ("$t", c.Now), ("$s", NewStatistics), ("$e", equipped));
-        if (seed.StartingCoins.Count > 0)
+        var plan = NewAccountPlans.GetValue(c.Seed, NewAccountPlan.For);
+        long id;
+        try
         {
-            var args = new (string, object?)[seed.StartingCoins.Count * 2 + 1];
-            args[0] = ("$u", id);
-            for (int i = 0; i < seed.StartingCoins.Count; i++)
-            {
-                args[1 + i * 2] = (CoinParameters[i].Coin, seed.StartingCoins[i].CoinId);
-                args[2 + i * 2] = (CoinParameters[i].Amount, seed.StartingCoins[i].Amount);
-            }
-            c.Db.Exec(StartingCoinsSql(seed.StartingCoins.Count), args);
+            // The first hourly reward waits one full interval; the daily gift of this first day is in the coins.
+            id = c.Db.Insert("INSERT INTO users (platform_id, nickname, created_at, statistics, equipped_character, last_hours_reward, daily_gift_day) VALUES ($p, $n, $t, $s, $e, $t, $d)",
+                ("$p", platformId), ("$n", nickname), ("$t", c.Now), ("$s", NewStatistics), ("$e", plan.EquippedCharacter), ("$d", c.Day));
         }
-        foreach (int ch in seed.StartingCharacters.Distinct())
-            c.Db.Exec("INSERT INTO characters (user_id, character_id, data) VALUES ($u, $c, $d)", ("$u", id), ("$c", ch), ("$d", UserStore.NewCharacterJson(seed, ch)));
+        catch (Microsoft.Data.Sqlite.SqliteException e) when (e.SqliteExtendedErrorCode == UniqueConstraintFailed)
+        {
+            // Two unique columns, and SQLite names only one of them: the player's account exists already, or else the
+            // name is taken (case-insensitive, as names compare).
+            if (c.Db.Scalar<long?>("SELECT 1 FROM users WHERE platform_id = $p", ("$p", platformId)) != null) return null;
+            throw NicknameTaken();
+        }
+        if (plan.CoinsSql != null) c.Db.Exec(plan.CoinsSql, plan.Arguments(id, plan.CoinArguments));
+        if (plan.CharactersSql != null) c.Db.Exec(plan.CharactersSql, plan.Arguments(id, plan.CharacterArguments));
         return id;
     }
 
     private static readonly string NewStatistics = Json.Write(new UserStatistics());
 
-    private static readonly (string Coin, string Amount)[] CoinParameters =
-        Enumerable.Range(0, 64).Select(i => ("$c" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), "$a" + i.ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SeedData, NewAccountPlan> NewAccountPlans = new();
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> CoinsSql = new();
-
-    /// <summary>One insert of n coin rows of the new user; only its parameter names depend on n.</summary>
-    private static string StartingCoinsSql(int n)
+    /// <summary>What every new account of a seed starts with, as one insert of coins and one of characters with their values.</summary>
+    private sealed class NewAccountPlan
     {
-        if (n > CoinParameters.Length) throw new InvalidOperationException("Too many starting coins in the seed.");
-        return CoinsSql.GetOrAdd(n, k => "INSERT INTO coins (user_id, coin_id, amount) VALUES " +
-                                         string.Join(", ", CoinParameters.Take(k).Select(p => $"($u, {p.Coin}, {p.Amount})")));
+        public int EquippedCharacter { get; private init; }
+        public string? CoinsSql { get; private init; }
+        public string? CharactersSql { get; private init; }
+        public (string, object?)[] CoinArguments { get; private init; } = [];
+        public (string, object?)[] CharacterArguments { get; private init; } = [];
+
+        public static NewAccountPlan For(SeedData seed)
+        {
+            // Starting coins, then the first daily gift added to them (a coin listed twice is one row with the sum).
+            var coins = new List<(int Coin, long Amount)>();
+            void Add(int coin, long amount)
+            {
+                int i = coins.FindIndex(x => x.Coin == coin);
+                if (i < 0) coins.Add((coin, amount));
+                else coins[i] = (coin, coins[i].Amount + amount);
+            }
+            foreach (var coin in seed.StartingCoins) Add(coin.CoinId, coin.Amount);
+            foreach (var coin in seed.DailyGift)
+                if (coin.Amount > 0) Add(coin.CoinId, coin.Amount);
+            var characters = seed.StartingCharacters.Distinct().ToList();
+            var ci = System.Globalization.CultureInfo.InvariantCulture;
+            return new NewAccountPlan
+            {
+                EquippedCharacter = seed.StartingCharacters.Count > 0 ? seed.StartingCharacters[0] : -1,
+                CoinsSql = coins.Count == 0 ? null
+                    : "INSERT INTO coins (user_id, coin_id, amount) VALUES " + string.Join(", ", coins.Select((_, i) => string.Create(ci, $"($u, $c{i}, $a{i})"))),
+                CoinArguments = coins.SelectMany((x, i) => new (string, object?)[] { (string.Create(ci, $"$c{i}"), x.Coin), (string.Create(ci, $"$a{i}"), x.Amount) }).ToArray(),
+                CharactersSql = characters.Count == 0 ? null
+                    : "INSERT INTO characters (user_id, character_id, data) VALUES " + string.Join(", ", characters.Select((_, i) => string.Create(ci, $"($u, $c{i}, $d{i})"))),
+                CharacterArguments = characters.SelectMany((ch, i) => new (string, object?)[] { (string.Create(ci, $"$c{i}"), ch), (string.Create(ci, $"$d{i}"), UserStore.NewCharacterJson(seed, ch)) }).ToArray(),
+            };
+        }
+
+        /// <summary>The user's id followed by the fixed values.</summary>
+        public (string, object?)[] Arguments(long userId, (string, object?)[] fixedValues)
+        {
+            var args = new (string, object?)[fixedValues.Length + 1];
+            args[0] = ("$u", userId);
+            fixedValues.CopyTo(args, 1);
+            return args;
+        }
     }
 
     /// <summary>A new random bearer token, stored only as its hash; returns the token and that hash (hex).</summary>
-    private static (string Token, string Hash) IssueToken(ApiContext c)
+    private static (string Token, string Hash) IssueToken(ApiContext c, long userId)
     {
         string token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
         string hash = ApiRouter.HashToken(token);
         c.Db.Exec("INSERT INTO tokens (hash, user_id, created_at) VALUES ($h, $u, $t)",
-            ("$h", Convert.FromHexString(hash)), ("$u", c.UserId), ("$t", c.Now));
+            ("$h", Convert.FromHexString(hash)), ("$u", userId), ("$t", c.Now));
         return (token, hash);
     }
 }

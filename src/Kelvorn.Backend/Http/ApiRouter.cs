@@ -32,6 +32,12 @@ public sealed class ApiRouter
     /// <summary>A POST; always one write transaction.</summary>
     public void Post(string path, Func<ApiContext, object?> handler, bool auth = true) => Map("POST", path, handler, auth, write: true);
 
+    /// <summary>
+    /// A POST that answers from a read when it can: its handler runs on a read connection and returns a
+    /// <see cref="ThenWrite"/> when the request must change something.
+    /// </summary>
+    public void PostReadFirst(string path, Func<ApiContext, object?> handler, bool auth = true) => Map("POST", path, handler, auth, write: false);
+
     private void Map(string method, string path, Func<ApiContext, object?> handler, bool auth, bool write)
     {
         _routes.MapMethods(BackendPaths.Root + path, new[] { method }, (HttpContext http) => Run(http, path, handler, auth, write));
@@ -47,6 +53,8 @@ public sealed class ApiRouter
             result = write
                 ? await _state.Database.WriteAsync(db => handler(new ApiContext(_state, http, fields, userId, db)), http.RequestAborted)
                 : await _state.Database.ReadAsync(db => handler(new ApiContext(_state, http, fields, userId, db)), http.RequestAborted);
+            if (result is ThenWrite writeNext)
+                result = await _state.Database.WriteAsync(db => writeNext.Writer(new ApiContext(_state, http, fields, userId, db)), http.RequestAborted);
             if (result is ThenRead then)
                 result = await _state.Database.ReadAsync(db => then.Reader(new ApiContext(_state, http, fields, then.UserId, db)), http.RequestAborted, urgent: true);
         }

@@ -37,6 +37,17 @@ public sealed class Database : IDisposable
         public TaskCompletionSource<object?> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
+    static Database()
+    {
+        SQLitePCL.Batteries_V2.Init();
+        // SQLite counts its memory under one process-wide lock taken around every allocation, so reads on their own
+        // connections and the writer queue on it. Nothing here reads the counts: off. This only works before SQLite
+        // starts; when something in the process opened a connection first, it stays on (the call is then refused).
+        SQLitePCL.raw.sqlite3_config(SqliteConfigMemStatus, 0);
+    }
+
+    private const int SqliteConfigMemStatus = 9;
+
     public Database(string path, int readConnections = 0)
     {
         _connectionString = new SqliteConnectionStringBuilder

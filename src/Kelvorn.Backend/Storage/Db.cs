@@ -31,10 +31,15 @@ public sealed class Db
         finally { _connection.Return(cmd); }
     }
 
+    /// <summary>Runs an INSERT and returns the new row's rowid, read from the connection rather than by a statement of its own.</summary>
     public long Insert(string sql, params (string, object?)[] args)
     {
-        var cmd = Command(sql + "; SELECT last_insert_rowid();", args);
-        try { return (long)cmd.ExecuteScalar()!; }
+        var cmd = Command(sql, args);
+        try
+        {
+            cmd.ExecuteNonQuery();
+            return SQLitePCL.raw.sqlite3_last_insert_rowid(_connection.Sqlite.Handle);
+        }
         finally { _connection.Return(cmd); }
     }
 

@@ -3,6 +3,8 @@ namespace Kelvorn.Backend.Storage;
 /// <summary>Tables of the backend, created when missing.</summary>
 public static class Schema
 {
+    // Tables read and written only by their key keep their rows in the key's tree (WITHOUT ROWID): one tree to
+    // change per row instead of a table and its index. Files made before keep their own form; the statements are the same.
     public const string Sql = """
         CREATE TABLE IF NOT EXISTS users (
             id INTEGER PRIMARY KEY AUTOINCREMENT,
@@ -21,19 +23,19 @@ public static class Schema
             hash BLOB PRIMARY KEY,
             user_id INTEGER NOT NULL,
             created_at INTEGER NOT NULL
-        );
+        ) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS coins (
             user_id INTEGER NOT NULL,
             coin_id INTEGER NOT NULL,
             amount INTEGER NOT NULL CHECK (amount >= 0),
             PRIMARY KEY (user_id, coin_id)
-        );
+        ) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS cards (
             user_id INTEGER NOT NULL,
             card_id INTEGER NOT NULL,
             amount INTEGER NOT NULL CHECK (amount >= 0),
             PRIMARY KEY (user_id, card_id)
-        );
+        ) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS characters (
             user_id INTEGER NOT NULL,
             character_id INTEGER NOT NULL,
