@@ -185,6 +185,18 @@ public static class BackendBench
         return (response.StatusCode, await response.Content.ReadAsStringAsync());
     }
 
+    /// <summary>A GET whose body is read to its end and dropped: the read loop needs only the status, and the
+    /// clients share the machine with the server, so they spend no more on a reply than receiving it.</summary>
+    private static async Task<HttpStatusCode> GetStatus(HttpClient http, string pathAndQuery, string token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, pathAndQuery);
+        request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + token);
+        using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+        await using var body = await response.Content.ReadAsStreamAsync();
+        await body.CopyToAsync(Stream.Null);
+        return response.StatusCode;
+    }
+
     private static Task<string> Register(HttpClient http, int n) => Register(http, n, null);
 
     /// <summary>A new account: the login that finds it without a nickname, then the login with one; each request's time goes to latencies.</summary>
@@ -219,7 +231,7 @@ public static class BackendBench
             for (int r = 0; r < reads; r++)
             {
                 sw.Restart();
-                var (status, _) = await Get(http, "user/getUpdatedUserData?character_id=1", token);
+                var status = await GetStatus(http, "user/getUpdatedUserData?character_id=1", token);
                 mine.Add(sw.Elapsed.TotalMilliseconds);
                 if (status != HttpStatusCode.OK) Interlocked.Increment(ref errors);
             }
