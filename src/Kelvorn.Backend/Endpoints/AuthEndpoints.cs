@@ -61,47 +61,34 @@ public static class AuthEndpoints
         }
         var row = c.Db.Query("SELECT id, nickname, daily_gift_day FROM users WHERE platform_id = $p",
             r => (Id: r.GetInt64(0), Nickname: r.IsDBNull(1) ? null : r.GetString(1), GiftDay: r.GetInt64(2)), ("$p", platformId));
-        long userId;
-        JArray gift;
-        if (row.Count == 0)
+        // Accounts are never deleted: one the read saw is here, and one made meanwhile is found.
+        if (row.Count == 0) return NeedsNickname();
+        var (userId, nickname, giftDay) = row[0];
+        string? newNickname = null;
+        if (nickname == null)
         {
-            // A new player: the account is made only once it has a name, as it can do nothing before.
+            // An account stored without a name (files of earlier versions hold them) keeps what it has and gets one now.
             if (wanted == null) return NeedsNickname();
             CheckNickname(wanted);
-            userId = CreateAccount(c, platformId, wanted) ?? throw new InvalidOperationException("The account could not be made.");
-            gift = GiftJson(c.Seed);
+            newNickname = wanted;
         }
-        else
+        var user = new ApiContext(c.State, c.Http, c.Fields, userId, c.Db);
+        // The first login of a day grants the daily gift.
+        bool giftDue = giftDay != user.Day;
+        if (newNickname != null || giftDue)
         {
-            var (id, nickname, giftDay) = row[0];
-            userId = id;
-            string? newNickname = null;
-            if (nickname == null)
+            try
             {
-                // An account stored without a name (files of earlier versions hold them) keeps what it has and gets one now.
-                if (wanted == null) return NeedsNickname();
-                CheckNickname(wanted);
-                newNickname = wanted;
+                c.Db.Exec("UPDATE users SET nickname = COALESCE($n, nickname), daily_gift_day = $d WHERE id = $u",
+                    ("$n", newNickname), ("$d", user.Day), ("$u", userId));
             }
-            var user = new ApiContext(c.State, c.Http, c.Fields, userId, c.Db);
-            // The first login of a day grants the daily gift.
-            bool giftDue = giftDay != user.Day;
-            if (newNickname != null || giftDue)
+            catch (Microsoft.Data.Sqlite.SqliteException e) when (e.SqliteExtendedErrorCode == UniqueConstraintFailed)
             {
-                try
-                {
-                    c.Db.Exec("UPDATE users SET nickname = COALESCE($n, nickname), daily_gift_day = $d WHERE id = $u",
-                        ("$n", newNickname), ("$d", user.Day), ("$u", userId));
-                }
-                catch (Microsoft.Data.Sqlite.SqliteException e) when (e.SqliteExtendedErrorCode == UniqueConstraintFailed)
-                {
-                    // The unique index (case-insensitive, as the names compare) is the check that the name is free.
-                    throw NicknameTaken();
-                }
+                // The unique index (case-insensitive, as the names compare) is the check that the name is free.
+                throw NicknameTaken();
             }
-            gift = giftDue ? DailyGift(user) : new JArray();
         }
-        return SignedIn(c, userId, gift);
+        return SignedIn(c, userId, giftDue ? DailyGift(user) : new JArray());
     }
 
     /// <summary>Issues the token of a login and hands the reply to a read after the commit.</summary>
