@@ -248,7 +248,7 @@ public static class BackendBench
         pooledSecond?.AddRange(secondLogins);
         if (print)
             Console.WriteLine($"backend login+read: {clients} clients, {all.Count} requests in {total.Elapsed.TotalSeconds:F2} s: {rps:F0} req/s, p50 {Percentile(all, 0.5):F1} ms, p99 {p99:F1} ms, errors {errors} " +
-                              $"(logins p99 {Percentile(logins, 0.99):F1} ms [new account {Percentile(firstLogins, 0.5):F1}/{Percentile(firstLogins, 0.99):F1}, with nickname {Percentile(secondLogins, 0.5):F1}/{Percentile(secondLogins, 0.99):F1} p50/p99], reads p99 {Percentile(readsOnly, 0.99):F1} ms) (target >= 5000 req/s, p99 < 20 ms)\n  " +
+                              $"(logins p99 {Percentile(logins, 0.99):F1} ms [first {Percentile(firstLogins, 0.5):F1}/{Percentile(firstLogins, 0.99):F1}, with nickname {Percentile(secondLogins, 0.5):F1}/{Percentile(secondLogins, 0.99):F1} p50/p99], reads p99 {Percentile(readsOnly, 0.99):F1} ms) (target >= 5000 req/s, p99 < 20 ms)\n  " +
                               CpuText(server, serverBefore, clientBefore, all.Count, total.Elapsed));
         return errors;
     }

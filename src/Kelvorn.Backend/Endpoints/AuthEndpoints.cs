@@ -30,7 +30,7 @@ public static class AuthEndpoints
         var row = c.Db.Query("SELECT nickname FROM users WHERE platform_id = $p", r => r.IsDBNull(0) ? null : r.GetString(0), ("$p", platformId));
         bool known = row.Count > 0;
         if ((!known || row[0] == null) && c.Fields.Optional("nickname") == null) return NeedsNickname();
-        return new ThenWrite(w => LoginWrite(w, known));
+        return new ThenWrite(w => LoginWrite(w, platformId, known));
     }
 
     private static string PlatformId(ApiContext c)
@@ -48,9 +48,8 @@ public static class AuthEndpoints
     /// few statements as it can: a new account with its name, gift day, coins (the day's gift included) and characters
     /// in three inserts without a look-up first, a known one's row read once and its name and gift day in one update.
     /// </summary>
-    private static object LoginWrite(ApiContext c, bool seenBefore)
+    private static object LoginWrite(ApiContext c, string platformId, bool seenBefore)
     {
-        string platformId = PlatformId(c);
         string? wanted = c.Fields.Optional("nickname");
         // A player the read did not find is most likely new: the account is made straight away, and the look-up runs
         // only when another login of the same player made it meanwhile.
@@ -161,8 +160,8 @@ public static class AuthEndpoints
             if (c.Db.Scalar<long?>("SELECT 1 FROM users WHERE platform_id = $p", ("$p", platformId)) != null) return null;
             throw NicknameTaken();
         }
-        if (plan.CoinsSql != null) c.Db.Exec(plan.CoinsSql, plan.Arguments(id, plan.CoinArguments));
-        if (plan.CharactersSql != null) c.Db.Exec(plan.CharactersSql, plan.Arguments(id, plan.CharacterArguments));
+        if (plan.CoinsSql != null) c.Db.Exec(plan.CoinsSql, WithUser(id, plan.CoinArguments));
+        if (plan.CharactersSql != null) c.Db.Exec(plan.CharactersSql, WithUser(id, plan.CharacterArguments));
         return id;
     }
 
@@ -206,14 +205,15 @@ public static class AuthEndpoints
             };
         }
 
-        /// <summary>The user's id followed by the fixed values.</summary>
-        public (string, object?)[] Arguments(long userId, (string, object?)[] fixedValues)
-        {
-            var args = new (string, object?)[fixedValues.Length + 1];
-            args[0] = ("$u", userId);
-            fixedValues.CopyTo(args, 1);
-            return args;
-        }
+    }
+
+    /// <summary>The new user's id followed by a plan's fixed values.</summary>
+    private static (string, object?)[] WithUser(long userId, (string, object?)[] fixedValues)
+    {
+        var args = new (string, object?)[fixedValues.Length + 1];
+        args[0] = ("$u", userId);
+        fixedValues.CopyTo(args, 1);
+        return args;
     }
 
     /// <summary>A new random bearer token, stored only as its hash; returns the token and that hash (hex).</summary>
