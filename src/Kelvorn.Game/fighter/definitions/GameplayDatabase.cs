@@ -1,4 +1,6 @@
+using Kelvorn.Engine.App;
 using Kelvorn.Engine.Scene;
+using Newtonsoft.Json;
 
 namespace Kelvorn.Game.Fighter;
 
@@ -9,6 +11,28 @@ public class GameplayDatabase : Behaviour
     public List<TeleportProperty> teleportPropertyDatabase = new();
     public List<AnimationDataGroup> animationDatabase = new();
     public AnimationDataGroup? groupReference;
+
+    /// <summary>Where the gameplay scene's table is authored, under the content root.</summary>
+    public const string File = "gameplay/database.json";
+
+    /// <summary>Fills the table from the content folder; a missing or malformed file is logged and leaves it empty.</summary>
+    public void Load(string? contentRoot)
+    {
+        var path = contentRoot == null ? null : Path.Combine(contentRoot, File);
+        if (path == null || !System.IO.File.Exists(path))
+        {
+            Log.Write($"Gameplay database: {path ?? File} not found.");
+            return;
+        }
+        try
+        {
+            JsonConvert.PopulateObject(System.IO.File.ReadAllText(path), this, new JsonSerializerSettings { ObjectCreationHandling = ObjectCreationHandling.Replace });
+        }
+        catch (Exception ex) when (ex is JsonException or IOException)
+        {
+            Log.Write($"Gameplay database: {path} could not be read: {ex.Message}");
+        }
+    }
 
     public TeleportProperty? GetTeleportProperty(int id)
     {
