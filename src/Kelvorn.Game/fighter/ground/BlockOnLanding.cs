@@ -19,5 +19,5 @@ public class BlockOnLanding() : LandingAction(2)
 
     public override bool ShouldExecute(Collider2D collider) => Root is { IsDefending: true, OnCombat: false };
 
-    public override void Execute(Collider2D collider) => _block!.InputDefense();
+    public override void Execute(Collider2D collider) => (Root!.ControllerBlock ?? _block)!.InputDefense();
 }
