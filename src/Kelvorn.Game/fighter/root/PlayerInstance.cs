@@ -118,7 +118,7 @@ public partial class PlayerInstance : BasePlayerInstance, IPlayerInputContext
 
     public bool HasEnoughStamina(float amount) => stats?.Find(StatType.Stamina)?.HasEnough(amount) ?? false;
 
-    public bool IsDirectionPressed => RightButtonPressed || LeftButtonPressed || (JoystickController.instance?.Pressed ?? false);
+    public bool IsDirectionPressed => RightButtonPressed || LeftButtonPressed || (SceneServices.Find<JoystickController>(Host)?.Pressed ?? false);
 
     /// <summary>A ray from the wall probe along the facing.</summary>
     public bool IsTouchingWall()
@@ -195,7 +195,7 @@ public partial class PlayerInstance : BasePlayerInstance, IPlayerInputContext
     /// <summary>The experience text over the fighter.</summary>
     public void OnGetExperience(int amount)
     {
-        var pool = Kelvorn.Engine.Scene.SceneObject.FindFirstActive<FXPooling>();
+        var pool = SceneServices.Find<FXPooling>(Host);
         if (pool == null) return;
         var p = Transform.Position;
         float rx = Random.Shared.NextSingle() * 0.8f - 0.4f;
