@@ -73,6 +73,8 @@ public partial class StaticComponents : Behaviour
         // The asset system is ready at once; nothing waits for it.
         lua.visualPresetDatabase.ForceRefresh();
         lua.paintPresetDatabase.ForceRefresh();
+        // Menus read icons by key from the settings' sprite list; the icons are drawn here, once per run.
+        lua.BindSprites(GeneratedIcons.Make);
     }
 
     protected override void OnDestroy()
