@@ -59,7 +59,7 @@ public sealed class OutfitEditorScreenshotTests
             editor.GridController.Pool = pool;
             editor.Initialize(editorHost, icons);
 
-            var capes = f.Catalogue.Items.Where(r => (ItemType)r.itemType == ItemType.Cape).Select(r => new OutfitItemOverride(r.id, null)).ToList();
+            var capes = f.Catalogue.Items.Where(r => r.itemType == ItemType.Cape).Select(r => new OutfitItemOverride(r.id, null)).ToList();
             var items = gc.Convert(capes, new(), new());
             gc.SetShapes(items);
             editor.SetDynamicDatabase(new() { (ItemType.Cape, items) });

@@ -62,7 +62,7 @@ public class OutfitEditorTests : IDisposable
         var db = new List<(ItemType, List<OutfitItem>)>();
         foreach (var t in tabs)
         {
-            var entries = _f.Catalogue.Items.Where(r => (ItemType)r.itemType == t).Select(r => new OutfitItemOverride(r.id, null)).ToList();
+            var entries = _f.Catalogue.Items.Where(r => r.itemType == t).Select(r => new OutfitItemOverride(r.id, null)).ToList();
             var items = _gc.Convert(entries, initial, _host.BaseOutfit);
             _gc.SetShapes(items);
             db.Add((t, items));
@@ -268,7 +268,7 @@ public class OutfitEditorTests : IDisposable
         hair.optionalOutfitItems.Add(new DBOptionalOutfitItem { optionalItemId = Record(Hat) });
         hair.optionalOutfitItems.Add(new DBOptionalOutfitItem { optionalItemId = Record(Cape) });
         hair.optionalOutfitItems.Add(new DBOptionalOutfitItem { optionalItemId = Record(Boots) });
-        _f.Catalogue.GetOutfitItem(Record(Boots))!.itemType = (int)ItemType.Hat;
+        _f.Catalogue.GetOutfitItem(Record(Boots))!.itemType = ItemType.Hat;
         _host.Owned.Add(Record(Hat));
         Open(new List<InventoryElement> { Root(Body, "bodyk*2*"), Root(Hair, "hairk*76*") }, ItemType.Body, ItemType.Hair, ItemType.Cloth);
 
