@@ -91,8 +91,8 @@ public partial class StaticComponents : Behaviour
     private static IEnumerator Cooldown(float time, Action? onFinish)
     {
         yield return Wait.Seconds(time);
-        // A delay asked for by a behaviour or object that has since been destroyed does nothing.
-        if (onFinish?.Target is Component { IsDestroyRequested: true } or SceneObject { IsDestroyRequested: true }) yield break;
+        // Runs however the callback was written, even when its requester is gone: requesters that must
+        // not be called after their end check that themselves (calls on destroyed objects do nothing).
         onFinish?.Invoke();
     }
 

@@ -291,9 +291,10 @@ public class OutfitEditorTests : IDisposable
         { new[] { 0, 1, 2 }, 0, 1 },
         { new[] { 0, 1, 2 }, 1, 2 },
         { new[] { 0, 1, 2 }, 2, 0 },
-        { new[] { 0, 2, 5 }, 2, 5 },   // versions that are not 0..n-1 follow the list, not positions
+        { new[] { 0, 2, 5 }, 0, 2 },   // the current value is a position in the list
+        { new[] { 0, 2, 5 }, 2, 0 },   // version 2 is at the last position: back to the first entry
         { new[] { 0, 2, 5 }, 5, 0 },
-        { new[] { 3, 4 }, 1, 3 },      // a value the list lacks is taken as a position: past the last, the first
+        { new[] { 3, 4 }, 1, 3 },      // past the last position: the first
         { new[] { 3, 4 }, 0, 4 },
     };
 
