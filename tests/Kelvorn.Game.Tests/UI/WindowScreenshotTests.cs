@@ -136,8 +136,16 @@ public class WindowScreenshotTests
                     // List rows show beside the notice (the window is wider than the notice), dimmed by its blocker.
                     var beside = GetImageColor(shot, 400 - 190, 300);
                     var row = UiBuild.RowColor;
-                    float dimmed = row.R * 0.8f * 255;
+                    var dim = UiBuild.DimColor;
+                    float dimmed = (row.R * (1 - dim.A) + dim.R * dim.A) * 255;
                     Assert.InRange(beside.R, (byte)(dimmed - 12), (byte)(dimmed + 12));
+                    // Nothing of the rows shows through the notice's panel: below its text it is the panel colour only.
+                    for (int y = 328; y < 362; y++)
+                        for (int x = 272; x < 300; x++)
+                        {
+                            var c = GetImageColor(shot, x, y);
+                            Assert.True(Math.Abs(c.B - panel.B * 255) < 6 && Math.Abs(c.R - panel.R * 255) < 6, $"the panel shows something else at ({x}, {y}): {c.R},{c.G},{c.B}");
+                        }
                     // The notice's text drew glyphs.
                     int light = 0;
                     for (int y = 260; y < 340; y++)
