@@ -81,6 +81,7 @@ var desktop = new DesktopHost(host, new DesktopOptions
     Hidden = cli.Hidden,
 });
 RaylibUiRenderer? ui = null;
+RaylibRenderer? world = null;
 RaylibAudioBackend? sound = null;
 desktop.WindowOpened += () =>
 {
@@ -88,7 +89,7 @@ desktop.WindowOpened += () =>
     host.AddSystem(new UiInputBridge(host));
     sound = RaylibAudioBackend.Open();
     RaylibAudioBackend.Install(host, sound);
-    var world = new RaylibRenderer(host);
+    world = new RaylibRenderer(host);
     desktop.DrawPasses.Add(() => world.DrawWorld(host));
     ui = new RaylibUiRenderer(host);
     desktop.DrawPasses.Add(ui.Draw);
@@ -100,6 +101,7 @@ desktop.WindowOpened += () =>
 desktop.WindowClosing += () =>
 {
     ui?.Dispose();
+    world?.Dispose();
     sound?.Dispose();
 };
 return desktop.Run();

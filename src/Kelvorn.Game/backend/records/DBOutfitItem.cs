@@ -1,3 +1,4 @@
+using Kelvorn.Game.Look;
 using Newtonsoft.Json;
 
 namespace Kelvorn.Game.Backend;
@@ -9,7 +10,7 @@ public sealed class DBOutfitItem
     [JsonProperty("item_id")] public int itemId;
     [JsonProperty("name")] public string name = "";
     [JsonProperty("shape_id")] public int shapeId;
-    [JsonProperty("outfit_items_type")] public int itemType;
+    [JsonProperty("outfit_items_type")] public ItemType itemType;
     [JsonProperty("data")] public DBOutfitItemSettings? settings;
     [JsonProperty("prices")] public List<DBPrice> prices = new();
     [JsonProperty("optional_outfit_items")] public List<DBOptionalOutfitItem> optionalOutfitItems = new();
