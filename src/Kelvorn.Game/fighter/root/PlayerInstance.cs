@@ -22,6 +22,9 @@ public partial class PlayerInstance : BasePlayerInstance, IPlayerInputContext
     public LandingActionResolver? LandingActionResolver { get; private set; }
     public PlayerControllerInteractableHandler? PlayerInteractableHandler { get; private set; }
 
+    /// <summary>The interactable zone the fighter stands in, or null; written by the fighter's hit detection.</summary>
+    public Kelvorn.Game.World.BaseInteractableHandler? InteractableHandler { get; set; }
+
     public PlayerCommand? _controller;
     public PlayerConfiguration? _configuration;
     public ControllerJump? _controllerJump;
@@ -204,4 +207,17 @@ public partial class PlayerInstance : BasePlayerInstance, IPlayerInputContext
     }
 
     public const string ExperienceText = "+{0}<size=2.25>XP</size>";
+
+    /// <summary>Sends the character's distributed attribute points, in their stored order, as a JSON list.</summary>
+    public void UpdatePointDistribution()
+    {
+        var character = configuration?.BaseCharacter;
+        if (character == null) return;
+        var record = Kelvorn.Game.Backend.KelvornController.Instance?.inventory.GetCharacter(character.characterId);
+        if (record == null) return;
+        var list = new List<Kelvorn.Protocol.Records.CharacterPointsDistribution>(record.pointsDistribution.distributedPoints.Count);
+        foreach (var d in record.pointsDistribution.distributedPoints)
+            list.Add(new Kelvorn.Protocol.Records.CharacterPointsDistribution { type = (int)d.attributeType, points = d.points });
+        _networkPlayer?.UpdatePointsDistribution(Newtonsoft.Json.JsonConvert.SerializeObject(list));
+    }
 }
