@@ -59,6 +59,7 @@ public static class WindowFrames
     /// <summary>Saves the screen as a PNG at the given path (raylib's own screenshot keeps only the file name).</summary>
     public static void SaveScreen(string path)
     {
+        Rl.Rlgl.DrawRenderBatchActive();
         var image = Rl.Raylib.LoadImageFromScreen();
         Rl.Raylib.ExportImage(image, Path.GetFullPath(path));
         Rl.Raylib.UnloadImage(image);
