@@ -22,7 +22,7 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
     ["look"] = LookBench.Run,
     ["fighters"] = FighterBench.Run,
 };
-string[] headless = ["engine", "physics", "pooledlist"];
+string[] headless = ["engine", "physics", "pooledlist", "fighters"];
 
 if (args.Length == 0)
 {
