@@ -325,3 +325,41 @@ public class InteractionTests
         Assert.Equal("+25<size=2.25>XP</size>", string.Format(PlayerInstance.ExperienceText, 25));
     }
 }
+
+public class BodyTests
+{
+    [Fact]
+    public void TheStreamCarriesEnergyThenHealthFromTheOwnerToItsProxy()
+    {
+        using var w = new FighterWorld(platform: false);
+        var owner = w.Owner();
+        var proxy = FighterSpawner.SpawnProxy(FighterWorld.Values(), new Vector2(3, 0), host: w.Host);
+        w.Run(1);
+        owner.Stats!.Get(StatType.Energy).Consume(30);
+        owner.Stats.Get(StatType.Health).Consume(55);
+        owner.SceneObject.GetComponent<StatSyncStreamer>()!.Write(out float energy, out float health);
+        var reader = proxy.SceneObject.GetComponent<StatSyncStreamer>()!;
+        reader.Read(energy, health);
+        reader.Read(float.NaN, float.PositiveInfinity); // garbled: kept
+        Assert.Equal(70, proxy.Stats!.Get(StatType.Energy).Current);
+        Assert.Equal(45, proxy.Stats.Get(StatType.Health).Current);
+    }
+
+    [Fact]
+    public void ANudgeIsRefusedWhenSomethingStandsAboveTheRayOrigin()
+    {
+        using var w = new FighterWorld(platform: false);
+        var p = w.Owner();
+        var t = p.ControllerTransform!;
+        var start = p.Transform.Position;
+        t.InstantlyMove(new Vector2(0, 0.1f));
+        Assert.Equal(start.Y + 0.1f, p.Transform.Position.Y, 4);
+        var origin = t.RaycastObject!.Position;
+        w.Box("beam", origin + new Vector2(0, 0.7f), new Vector2(1, 0.1f), FighterLayers.Ground, oneWay: false);
+        w.Run(1);
+        var before = p.Transform.Position;
+        t.InstantlyMove(new Vector2(0, 0.1f));
+        Assert.Equal(before, p.Transform.Position);
+        Assert.Equal(new Vector2(before.X - 0.4f, before.Y + 0.2f), t.GetCorrectPosition(-0.4f, 0.2f));
+    }
+}
