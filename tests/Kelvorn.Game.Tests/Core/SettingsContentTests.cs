@@ -1,5 +1,5 @@
 using Kelvorn.Engine.Assets;
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Net;
 

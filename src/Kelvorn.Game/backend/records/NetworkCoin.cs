@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>Coins picked up as loot, as the room message carries them.</summary>
 public sealed class NetworkCoin

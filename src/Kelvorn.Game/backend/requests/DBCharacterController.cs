@@ -1,4 +1,7 @@
-namespace Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
+
+namespace Kelvorn.Game.Backend.Requests;
 
 /// <summary>Buying, equipping and pricing characters, techniques and transformations.</summary>
 public class DBCharacterController : DBRequestWrapper<DBCharacterController>

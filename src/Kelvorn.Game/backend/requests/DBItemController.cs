@@ -1,7 +1,9 @@
 using Kelvorn.Engine.App;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Requests;
 
 /// <summary>Item prices, the outfit item database and item purchases, with the lookups the look subsystem uses.</summary>
 public class DBItemController : DBRequestWrapper<DBItemController>

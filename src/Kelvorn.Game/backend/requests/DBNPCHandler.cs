@@ -1,4 +1,7 @@
-namespace Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
+
+namespace Kelvorn.Game.Backend.Requests;
 
 /// <summary>An NPC's record and the storages it sells.</summary>
 public class DBNPCHandler : DBRequestWrapper<DBNPCHandler>

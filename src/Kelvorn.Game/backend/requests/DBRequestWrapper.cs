@@ -1,9 +1,10 @@
 using Kelvorn.Engine.App;
+using Kelvorn.Game.Backend.Client;
 using Kelvorn.Game.Core;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Requests;
 
 /// <summary>
 /// Common road of every backend request: ordered fields, one call of the REST client, and on success a

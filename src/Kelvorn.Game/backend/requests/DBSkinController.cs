@@ -1,7 +1,9 @@
 using Kelvorn.Engine.App;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Requests;
 
 /// <summary>Skin prices, purchase, equipping and saved skin customizations.</summary>
 public class DBSkinController : DBRequestWrapper<DBSkinController>
