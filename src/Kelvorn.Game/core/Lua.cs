@@ -10,6 +10,7 @@ using Kelvorn.Game.Look.Paint;
 using Kelvorn.Game.Match;
 using Kelvorn.Game.Menus;
 using Kelvorn.Game.Net;
+using Kelvorn.Protocol.Records;
 using Kelvorn.Game.Techniques;
 using Kelvorn.Game.UI;
 using Kelvorn.Game.World;
