@@ -170,7 +170,7 @@ public sealed class DBConxTests : IDisposable
     }
 
     [Fact]
-    public void ANotModifiedReplyCountsAsSuccess()
+    public async Task ANotModifiedReplyCountsAsSuccess()
     {
         // A bare HTTP server on a real socket: our backend never sends 304, a cache in between may.
         var listener = new TcpListener(IPAddress.Loopback, 0);
@@ -180,8 +180,10 @@ public sealed class DBConxTests : IDisposable
         {
             using var client = await listener.AcceptTcpClientAsync();
             var stream = client.GetStream();
-            var buffer = new byte[4096];
-            await stream.ReadAsync(buffer);
+            using (var request = new StreamReader(stream, leaveOpen: true))
+            {
+                while (!string.IsNullOrEmpty(await request.ReadLineAsync())) { }
+            }
             var reply = System.Text.Encoding.ASCII.GetBytes("HTTP/1.1 304 Not Modified\r\nConnection: close\r\n\r\n");
             await stream.WriteAsync(reply);
         });
@@ -195,7 +197,7 @@ public sealed class DBConxTests : IDisposable
         }
         finally
         {
-            serve.Wait(TimeSpan.FromSeconds(10));
+            await serve.WaitAsync(TimeSpan.FromSeconds(10));
             listener.Stop();
         }
     }
