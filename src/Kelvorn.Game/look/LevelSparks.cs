@@ -1,3 +1,4 @@
+using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Engine.App;
 using Kelvorn.Engine.Assets;
 using Newtonsoft.Json;

@@ -1,7 +1,8 @@
+using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Game.Look;
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>An outfit item of the item database.</summary>
 public sealed class DBOutfitItem

@@ -1,3 +1,4 @@
+using Kelvorn.Game.Backend.Records;
 namespace Kelvorn.Game.Backend;
 
 /// <summary>One row of a clan's member list: the member, a score of theirs and their total.</summary>

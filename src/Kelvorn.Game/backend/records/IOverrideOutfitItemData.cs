@@ -1,3 +1,4 @@
+using Kelvorn.Game.Backend.Records;
 namespace Kelvorn.Game.Backend;
 
 /// <summary>An item offered with another outfit item, and how it changes that item's settings.</summary>

@@ -1,3 +1,6 @@
+using Kelvorn.Game.Backend.Records;
+using Kelvorn.Game.Look.Loadout;
+using Kelvorn.Game.Look.Paint;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Backend;
 using Kelvorn.Game.Look;

@@ -1,3 +1,4 @@
+using Kelvorn.Game.Look.Effects;
 using System.Numerics;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Core;

@@ -1,3 +1,5 @@
+using Kelvorn.Game.Look.Loadout;
+using Kelvorn.Protocol.Records;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Look;
 using Kelvorn.Game.Net;

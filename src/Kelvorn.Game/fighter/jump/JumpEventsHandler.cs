@@ -1,3 +1,4 @@
+using Kelvorn.Game.Look.Effects;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Core.Sound;
 using Kelvorn.Game.Look;

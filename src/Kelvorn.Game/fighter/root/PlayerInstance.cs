@@ -1,3 +1,4 @@
+using Kelvorn.Game.Look.Effects;
 using System.Numerics;
 using Kelvorn.Engine.Physics;
 using Kelvorn.Game.Look;
@@ -213,7 +214,7 @@ public partial class PlayerInstance : BasePlayerInstance, IPlayerInputContext
     {
         var character = configuration?.BaseCharacter;
         if (character == null) return;
-        var record = Kelvorn.Game.Backend.KelvornController.Instance?.inventory.GetCharacter(character.characterId);
+        var record = Kelvorn.Game.Backend.Client.KelvornController.Instance?.inventory.GetCharacter(character.characterId);
         if (record == null) return;
         var list = new List<Kelvorn.Protocol.Records.CharacterPointsDistribution>(record.pointsDistribution.distributedPoints.Count);
         foreach (var d in record.pointsDistribution.distributedPoints)
