@@ -363,3 +363,29 @@ public class BodyTests
         Assert.Equal(new Vector2(before.X - 0.4f, before.Y + 0.2f), t.GetCorrectPosition(-0.4f, 0.2f));
     }
 }
+
+public class JumpEffectTests
+{
+    [Fact]
+    public void OnlyAJumpFromTheGroundRaisesDustAndALandingShowsItsOwn()
+    {
+        using var w = new FighterWorld(platform: false);
+        var others = new Kelvorn.Game.Look.Effects.EffectData { type = Kelvorn.Game.Look.Effects.EffectType.Other };
+        for (int i = 0; i < 4; i++) others.data.Add(new Kelvorn.Game.Look.Effects.EffectProperty { offset = new Vector2(i, 0), coolDown = 5 });
+        var pool = Kelvorn.Game.Look.Effects.EffectPooling.Ensure(new() { others });
+        var p = w.Owner();
+        w.Run(1);
+        float x = p.Transform.Position.X;
+        // Each effect sits at the fighter plus its offset: the offset names the effect.
+        List<float> Shown() => pool.objectData.Where(e => e.Enable).Select(e => MathF.Round(e.Transform.Position.X - x, 2)).ToList();
+
+        p._controller!.InputJump();
+        Assert.Equal(new[] { 3f }, Shown());
+        w.Run(3);
+        p._controller.OutputJump();
+        p._controller.InputJump();
+        Assert.Equal(new[] { 3f }, Shown());   // no dust in the air
+        w.RunUntil(() => p.ControllerJump!.CurrentJump == 0, 300);
+        Assert.Equal(new[] { 3f, 2f }, Shown());
+    }
+}
