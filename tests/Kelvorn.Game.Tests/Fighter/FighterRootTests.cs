@@ -389,3 +389,25 @@ public class JumpEffectTests
         Assert.Equal(new[] { 3f, 2f }, Shown());
     }
 }
+
+public class FloatingTextTests
+{
+    [Fact]
+    public void ExperienceRisesOverTheFighterInSizeThreeAndRecoilNamesItself()
+    {
+        using var w = new FighterWorld(platform: false);
+        var pool = new SceneObject("texts").AddComponent<Kelvorn.Game.Look.Effects.FXPooling>();
+        var p = w.Owner();
+        var at = p.Transform.Position;
+        p.OnGetExperience(25);
+        var shown = pool.poolData.Single();
+        Assert.Equal("+25<size=2.25>XP</size>", shown.text!.Text);
+        Assert.Equal(3, shown.text.FontSize);
+        var offset = shown.text.Transform.Position - at;
+        Assert.InRange(offset.X, -0.4f, 0.4f);
+        Assert.InRange(offset.Y, 1.4f, 1.6f);
+
+        p.Renderer!.ExecuteRecoilEffect(1, 2);
+        Assert.Contains(pool.poolData, t => t.text!.Text == "Recoil");
+    }
+}
