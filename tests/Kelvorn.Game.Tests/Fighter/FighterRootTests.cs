@@ -411,3 +411,34 @@ public class FloatingTextTests
         Assert.Contains(pool.poolData, t => t.text!.Text == "Recoil");
     }
 }
+
+public class EffectQueueTests
+{
+    [Fact]
+    public void TwoDefeatEmblemsShowOneAfterTheOtherAndBothCallbacksRunOnceAtTheEnd()
+    {
+        using var w = new FighterWorld(platform: false);
+        var holder = new SceneObject("holder").AddComponent<Kelvorn.Game.Core.StaticComponents>();
+        holder.lua.effectDatabase.defeatEmblems.Add(new Kelvorn.Game.Look.Effects.EffectProperty { id = 1, coolDown = 0.2f });
+        holder.lua.effectDatabase.defeatEmblems.Add(new Kelvorn.Game.Look.Effects.EffectProperty { id = 2, coolDown = 0.2f });
+        Kelvorn.Game.Look.Effects.EffectPooling.Ensure(new());
+        var p = w.Owner();
+        var renderer = p.Renderer!;
+        var done = new List<string>();
+        renderer.RequestDefeatEmblem(0, () => done.Add("first"));
+        renderer.RequestDefeatEmblem(1, () => done.Add("second"));
+        var shownFirst = renderer.effectComponent;
+        Assert.NotNull(shownFirst);
+        w.Run(12); // the first ends after 0.2 s; the second follows
+        Assert.NotNull(renderer.effectComponent);
+        Assert.Empty(done);
+        w.Run(12);
+        Assert.Null(renderer.effectComponent);
+        Assert.Equal(new[] { "first", "second" }, done);
+
+        renderer.showDefeatEmblem = false;
+        renderer.RequestDefeatEmblem(0, () => done.Add("never"));
+        w.Run(20);
+        Assert.Equal(2, done.Count);
+    }
+}
