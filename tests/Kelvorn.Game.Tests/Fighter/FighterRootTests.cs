@@ -442,3 +442,24 @@ public class EffectQueueTests
         Assert.Equal(2, done.Count);
     }
 }
+
+public class TimerServiceTests
+{
+    [Fact]
+    public void AGenericTimerRunsOnTheBehaviourThatStartsItAndEndsWithIt()
+    {
+        using var host = new Kelvorn.Engine.EngineHost();
+        var owner = new SceneObject("owner").AddComponent<ControllerObjects>();
+        int fired = 0;
+        owner.StartRoutine(Kelvorn.Game.Core.StaticComponents.GenericTimer(0.1f, () => fired++));
+        host.StepFrames(4, 0.02f);
+        Assert.Equal(0, fired);
+        host.StepFrames(3, 0.02f);
+        Assert.Equal(1, fired);
+
+        owner.StartRoutine(Kelvorn.Game.Core.StaticComponents.GenericTimer(0.1f, () => fired++));
+        SceneObject.Destroy(owner.SceneObject);
+        host.StepFrames(10, 0.02f);
+        Assert.Equal(1, fired);
+    }
+}
