@@ -1,7 +1,7 @@
-using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Outfit;
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>An outfit item of the item database.</summary>
 public sealed class DBOutfitItem

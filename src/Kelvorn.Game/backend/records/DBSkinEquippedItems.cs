@@ -1,9 +1,9 @@
 using Kelvorn.Engine.App;
-using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Outfit;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>A skin's saved customization: the body it was made on and the pieces added and removed.</summary>
 public sealed class DBSkinEquippedItems

@@ -1,4 +1,4 @@
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>One row of a clan's member list: the member, a score of theirs and their total.</summary>
 public sealed class GuildMemberData

@@ -1,5 +1,8 @@
 using Kelvorn.Engine.App;
 using Kelvorn.Engine.Scene;
+using Kelvorn.Game.Look.Art;
+using Kelvorn.Game.Look.Outfit;
+using Kelvorn.Game.Look.Paint;
 using Kelvorn.Game.Look.Preview;
 
 namespace Kelvorn.Game.Look.Editor;

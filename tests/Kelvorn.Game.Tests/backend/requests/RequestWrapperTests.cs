@@ -1,4 +1,6 @@
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
+using Kelvorn.Game.Backend.Requests;
 using Newtonsoft.Json;
 
 namespace Kelvorn.Game.Tests.Backend.Requests;
@@ -283,8 +285,8 @@ public sealed class RequestWrapperTests : IClassFixture<RequestBackend>
         characters = Clone(i.characters),
     };
 
-    private static Kelvorn.Game.Look.SkinModification SavedSkin() => new(
-        [new Kelvorn.Game.Look.InventoryElement(1011, 0, Kelvorn.Game.Look.ItemType.Cape, [3], "cape1", Kelvorn.Game.Look.ItemOrigin.root, 0)], ["hair2"]);
+    private static Kelvorn.Game.Look.Outfit.SkinModification SavedSkin() => new(
+        [new Kelvorn.Game.Look.Outfit.InventoryElement(1011, 0, Kelvorn.Game.Look.Outfit.ItemType.Cape, [3], "cape1", Kelvorn.Game.Look.Outfit.ItemOrigin.root, 0)], ["hair2"]);
 
     private static T Clone<T>(T value) => JsonConvert.DeserializeObject<T>(JsonConvert.SerializeObject(value))!;
 
