@@ -114,10 +114,11 @@ public static partial class LookArtGenerator
                         var band = Vector2.Lerp(j.Neck, j.Hip, k / 4f);
                         img.DrawLine(band - side * (r.ShoulderW / 2), band + side * (r.ShoulderW / 2), 1, M(0, 2));
                     }
-                    var shoulder = j.Neck - j.Up * 0.5f + side * 1.5f;
-                    img.FillEllipse(shoulder.X, shoulder.Y, 6, 3.5f, M(1, 1));
-                    img.FillEllipse(shoulder.X - 0.5f, shoulder.Y - 0.8f, 4.8f, 2.3f, M(1, 0));
-                    img.DrawLine(shoulder + new Vector2(-5, 2.5f), shoulder + new Vector2(5, 2.5f), 1, M(1, 2));
+                    // The pauldron sits on the joint of the near arm, a plate with a rim.
+                    var shoulder = j.Neck - j.Up * 2.5f + side * 0.5f;
+                    img.FillPolygon(new[] { shoulder + new Vector2(-5, 1), shoulder + new Vector2(-3, -3), shoulder + new Vector2(3, -3.5f), shoulder + new Vector2(5.5f, 1), shoulder + new Vector2(4, 3), shoulder + new Vector2(-4, 3) }, M(1, 1));
+                    img.FillPolygon(new[] { shoulder + new Vector2(-3.5f, 0), shoulder + new Vector2(-2, -2.5f), shoulder + new Vector2(2.5f, -2.8f), shoulder + new Vector2(4, 0) }, M(1, 0));
+                    img.DrawLine(shoulder + new Vector2(-4.5f, 2.5f), shoulder + new Vector2(4.5f, 2.5f), 1, M(1, 2));
                     img.FillCircle(j.Hip.X, j.Hip.Y - 1, 2.5f, M(1, 3));
                     break;
                 }
