@@ -10,7 +10,6 @@ public static class BackendLimits
     public const int ChestSlots = 4;
     public const int PetLimit = 30;
     public const int AdRewardsPerDay = 10;
-    public const int RedeemAttemptsPerMinute = 5;
     public const int TrainingLevelCap = 50;
     public const int GuildMemberLimit = 20;
     public static readonly TimeSpan RankingInterval = TimeSpan.FromSeconds(3);

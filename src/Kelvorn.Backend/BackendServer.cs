@@ -1,5 +1,6 @@
 using System.Net;
 using Kelvorn.Backend.Endpoints;
+using Kelvorn.Backend.Guards;
 using Kelvorn.Backend.Http;
 using Kelvorn.Backend.Seed;
 using Kelvorn.Backend.Storage;
@@ -39,9 +40,24 @@ public sealed class BackendServer : IAsyncDisposable, IDisposable
         var dir = Path.GetDirectoryName(Path.GetFullPath(databasePath));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
 
-        var database = new Database(databasePath);
-        var seed = SeedLoader.Load(options.SeedPath);
-        var state = new BackendState(database, seed, options);
+        // The log is written in every mode the server runs in (its own program, or inside the game), beside its data
+        // unless the settings say where.
+        string? logPath = options.LogPath ?? Path.Combine(string.IsNullOrEmpty(dir) ? "." : dir, "backend.log");
+        var log = new ServerLog(logPath, options.MaxLogBytes, options.Clock, line => Log?.Invoke(line));
+        Database database;
+        SeedData seed;
+        try
+        {
+            database = new Database(databasePath, maxWalBytes: options.MaxWalBytes);
+            seed = SeedLoader.Load(options.SeedPath);
+        }
+        catch (Exception e)
+        {
+            log.Write("backend: could not start: " + e.GetType().Name + ": " + e.Message);
+            log.Dispose();
+            throw;
+        }
+        var state = new BackendState(database, seed, options, log);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = typeof(BackendServer).Assembly.GetName().Name });
         builder.Logging.ClearProviders();
@@ -59,7 +75,8 @@ public sealed class BackendServer : IAsyncDisposable, IDisposable
             f.ValueCountLimit = 256;
         });
         var app = builder.Build();
-        var router = new ApiRouter(app, state, line => Log?.Invoke(line));
+        app.Use(RequestGuard.Create(state));
+        var router = new ApiRouter(app, state);
         AuthEndpoints.Map(router);
         CatalogueEndpoints.Map(router);
         CharacterEndpoints.Map(router);
@@ -74,17 +91,30 @@ public sealed class BackendServer : IAsyncDisposable, IDisposable
         BattlePassEndpoints.Map(router);
         app.MapFallback(async (HttpContext http) =>
         {
+            http.Items[ApiRouter.ReasonKey] = "no such path";
             http.Response.StatusCode = 404;
             http.Response.ContentType = "application/json; charset=utf-8";
             await http.Response.WriteAsync(ErrorBody.Build(ApiException.NotFound()).ToString(Newtonsoft.Json.Formatting.None));
         });
 
-        app.StartAsync().GetAwaiter().GetResult();
+        try
+        {
+            app.StartAsync().GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            log.Write("backend: could not start: " + e.GetType().Name + ": " + e.Message);
+            app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            database.Dispose();
+            log.Dispose();
+            throw;
+        }
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
         var bound = new Uri(addresses.First());
         _app = app;
         State = state;
         BaseUrl = $"http://{uri.Host}:{bound.Port.ToString(System.Globalization.CultureInfo.InvariantCulture)}{BackendPaths.Root}";
+        log.Write("backend: started on " + BaseUrl + (log.FilePath != null ? ", log " + log.FilePath : ""));
         return BaseUrl;
     }
 
@@ -100,6 +130,8 @@ public sealed class BackendServer : IAsyncDisposable, IDisposable
         await app.DisposeAsync();
         State?.Database.Dispose();
         Database.ClearPools();
+        State?.Log.Write("backend: stopped");
+        State?.Log.Dispose();
     }
 
     public void Dispose() => Stop();
