@@ -24,6 +24,9 @@ public sealed class BackendServer : IAsyncDisposable, IDisposable
 
     internal BackendState? State { get; private set; }
 
+    /// <summary>The methods and paths the running server answers (relative to the base URL).</summary>
+    internal IReadOnlyList<(string Method, string Path)> Routes { get; private set; } = Array.Empty<(string, string)>();
+
     /// <summary>Raised for the server's own log lines (never tokens or login values).</summary>
     public event Action<string>? Log;
 
@@ -113,6 +116,7 @@ public sealed class BackendServer : IAsyncDisposable, IDisposable
         var bound = new Uri(addresses.First());
         _app = app;
         State = state;
+        Routes = router.Mapped;
         BaseUrl = $"http://{uri.Host}:{bound.Port.ToString(System.Globalization.CultureInfo.InvariantCulture)}{BackendPaths.Root}";
         log.Write("backend: started on " + BaseUrl + (log.FilePath != null ? ", log " + log.FilePath : ""));
         return BaseUrl;

@@ -37,8 +37,14 @@ public sealed class ApiRouter
     /// </summary>
     public void PostReadFirst(string path, Func<ApiContext, object?> handler, bool auth = true) => Map("POST", path, handler, auth, write: false);
 
+    private readonly List<(string Method, string Path)> _mapped = new();
+
+    /// <summary>Every method and path mapped so far (relative to the root).</summary>
+    internal IReadOnlyList<(string Method, string Path)> Mapped => _mapped;
+
     private void Map(string method, string path, Func<ApiContext, object?> handler, bool auth, bool write)
     {
+        _mapped.Add((method, path));
         _routes.MapMethods(BackendPaths.Root + path, new[] { method }, (HttpContext http) => Run(http, path, handler, auth, write));
     }
 

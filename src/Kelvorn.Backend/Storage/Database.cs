@@ -98,7 +98,7 @@ public sealed class Database : IDisposable
         // mapped file instead of a system call per page; a read connection refuses to write, so that every change
         // goes through the writer.
         cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA mmap_size=268435456;" +
-                          string.Create(System.Globalization.CultureInfo.InvariantCulture, $" PRAGMA journal_size_limit={MaxWalBytes};") +
+                          string.Create(System.Globalization.CultureInfo.InvariantCulture, $" PRAGMA journal_size_limit={MaxWalBytes / 4};") +
                           (readOnly ? " PRAGMA query_only=1;" : "") +
                           (checkpointsItself ? "" : " PRAGMA wal_autocheckpoint=0;");
         cmd.ExecuteNonQuery();
@@ -239,17 +239,23 @@ public sealed class Database : IDisposable
         catch (IOException) { return; }
         if (size > Interlocked.Read(ref _largestWal)) Interlocked.Exchange(ref _largestWal, size);
         if (size <= MaxWalBytes) return;
+        var db = new Db(connection, null);
+        var waited = Stopwatch.StartNew();
         try
         {
-            var db = new Db(connection, null);
-            // The wait for reads is SQLite's own: a busy handler for this statement only.
+            // The wait for reads is SQLite's own: a busy handler for this statement only. Another checkpoint under way
+            // (the passive one beside the writer) refuses at once instead, and is short: try again until it is done.
             db.Exec("PRAGMA busy_timeout=2000");
-            try { db.Query("PRAGMA wal_checkpoint(TRUNCATE)", _ => 0); }
-            finally { db.Exec("PRAGMA busy_timeout=0"); }
+            while (db.Query("PRAGMA wal_checkpoint(TRUNCATE)", r => r.GetInt32(0))[0] != 0 && waited.ElapsedMilliseconds < 2000)
+                Thread.Sleep(1);
         }
         catch (SqliteException)
         {
             // Busy past the wait: tried again after the next commit.
+        }
+        finally
+        {
+            try { db.Exec("PRAGMA busy_timeout=0"); } catch (SqliteException) { }
         }
     }
 
