@@ -42,19 +42,42 @@ public static class StoredJson
         return serializer;
     }
 
-    /// <summary>Whether a stored text is JSON within the depth allowed, so it may be sent as it is.</summary>
+    /// <summary>
+    /// Whether a stored text may be sent as it is: one object, whole (every bracket closed, no string left open) and
+    /// nested no deeper than allowed. A scan of the characters, far cheaper than a parse, since the hottest replies send
+    /// every character this way; what it lets through the server itself wrote from a record.
+    /// </summary>
     public static bool IsSendable(string text)
     {
-        try
+        var span = text.AsSpan().TrimStart();
+        if (span.IsEmpty || span[0] != '{') return false;
+        int depth = 0;
+        bool inString = false;
+        for (int i = 0; i < span.Length; i++)
         {
-            using var reader = new JsonTextReader(new StringReader(text)) { MaxDepth = MaxDepth, DateParseHandling = DateParseHandling.None };
-            while (reader.Read()) { }
-            return reader.Depth == 0;
+            char ch = span[i];
+            if (inString)
+            {
+                if (ch == '\\') i++;
+                else if (ch == '"') inString = false;
+                continue;
+            }
+            switch (ch)
+            {
+                case '"':
+                    inString = true;
+                    break;
+                case '{' or '[':
+                    if (++depth > MaxDepth) return false;
+                    break;
+                case '}' or ']':
+                    if (--depth < 0) return false;
+                    // Nothing but white space after the object closes.
+                    if (depth == 0 && !span[(i + 1)..].IsWhiteSpace()) return false;
+                    break;
+            }
         }
-        catch (JsonException)
-        {
-            return false;
-        }
+        return depth == 0 && !inString;
     }
 
     /// <summary>
