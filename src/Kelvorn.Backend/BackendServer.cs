@@ -78,7 +78,6 @@ public sealed class BackendServer : IAsyncDisposable, IDisposable
             f.ValueCountLimit = 256;
         });
         var app = builder.Build();
-        app.Use(RequestGuard.Create(state));
         var router = new ApiRouter(app, state);
         AuthEndpoints.Map(router);
         CatalogueEndpoints.Map(router);
@@ -92,9 +91,10 @@ public sealed class BackendServer : IAsyncDisposable, IDisposable
         RankingEndpoints.Map(router);
         GuildEndpoints.Map(router);
         BattlePassEndpoints.Map(router);
+        router.MapOtherMethods();
         app.MapFallback(async (HttpContext http) =>
         {
-            http.Items[ApiRouter.ReasonKey] = "no such path";
+            log.Request(404, http.Request.Method, http.Request.Path.Value ?? "", "no such path");
             http.Response.StatusCode = 404;
             http.Response.ContentType = "application/json; charset=utf-8";
             await http.Response.WriteAsync(ErrorBody.Build(ApiException.NotFound()).ToString(Newtonsoft.Json.Formatting.None));

@@ -18,6 +18,9 @@ public sealed class ServerLogTests
         Assert.Equal(HttpStatusCode.UnprocessableEntity, (await b.Post("character/purchaseCharacter", token, ("character_id", 77), ("coin_id", 1))).Status);
         Assert.Equal(HttpStatusCode.Unauthorized, (await b.Get("user/getCharacters", token + "x")).Status);
         Assert.Equal(HttpStatusCode.NotFound, (await b.Get("no/such/path?token=" + token, null)).Status);
+        var wrongMethod = await b.Get("character/purchaseCharacter", token);
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, wrongMethod.Status);
+        Assert.Equal(405, (int)wrongMethod.Body["data"]!["code"]!);
         Assert.Equal(HttpStatusCode.OK, (await b.Get("user/getCharacters", token)).Status);
         b.Server.Stop();
 
@@ -29,7 +32,8 @@ public sealed class ServerLogTests
             l => Assert.Contains("422 POST /api/auth/loginWithGoogle The account has no nickname yet. [nickname:1]", l, StringComparison.Ordinal),
             l => Assert.Contains("422 POST /api/character/purchaseCharacter Unknown character. [character_id:6]", l, StringComparison.Ordinal),
             l => Assert.Contains("401 GET /api/user/getCharacters Unauthenticated.", l, StringComparison.Ordinal),
-            l => Assert.Contains("404 GET /api/no/such/path no such path", l, StringComparison.Ordinal));
+            l => Assert.Contains("404 GET /api/no/such/path no such path", l, StringComparison.Ordinal),
+            l => Assert.Contains("405 GET /api/character/purchaseCharacter Method not allowed.", l, StringComparison.Ordinal));
         foreach (var secret in new[] { platformId, nickname, token })
             Assert.DoesNotContain(lines, l => l.Contains(secret, StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("backend: started on", StringComparison.Ordinal));

@@ -72,7 +72,9 @@ public static class SkinItemEndpoints
         int skinId = c.Fields.Int("skin_id");
         int bodyId = c.Fields.Int("body_id");
         var options = c.State.Options;
-        var data = c.Fields.JsonObject("data", options.MaxCustomizationChars, options.MaxStoredJsonDepth);
+        // The customization sits a few levels down in the character's record, which must stay within what is stored.
+        int depth = Math.Clamp(options.MaxStoredJsonDepth, 1, StoredJson.MaxDepth - 8);
+        var data = c.Fields.JsonObject("data", options.MaxCustomizationChars, depth);
         var skin = character.SkinInventories.Find(s => s.SkinId == skinId)
                    ?? throw ApiException.Validation("skin_id", UserStore.CodeNotOwned, "Skin not owned.");
         skin.SkinCustomizationInventories.EquippedItems = new CharacterRecord.SkinEquippedItems { BodyId = bodyId, Data = data };

@@ -103,13 +103,29 @@ public sealed class ApiRouter
         await WriteJson(http, 200, result is JToken t ? t : Json.From(result ?? new JObject()));
     }
 
-    /// <summary>Key of the reason a request was refused, kept on the request for its log line.</summary>
-    internal const string ReasonKey = "kelvorn.reason";
-
-    private static Task WriteError(HttpContext http, ApiException error, string? reason = null)
+    /// <summary>
+    /// Answers the error record and writes the request's log line. Done here rather than by a middleware around every
+    /// request: a pass through one costs each request far more than the line costs the few that fail.
+    /// </summary>
+    private Task WriteError(HttpContext http, ApiException error, string? reason = null)
     {
-        http.Items[ReasonKey] = reason ?? Reason(error);
+        _state.Log.Request(error.Status, http.Request.Method, http.Request.Path.Value ?? "", reason ?? Reason(error));
         return WriteJson(http, error.Status, ErrorBody.Build(error));
+    }
+
+    /// <summary>
+    /// Answers every other method on the mapped paths with 405 and the error record (a path and method that match no
+    /// handler at all reach the fallback: 404). Called once all paths are mapped.
+    /// </summary>
+    internal void MapOtherMethods()
+    {
+        string[] all = { "GET", "POST", "PUT", "DELETE", "PATCH", "HEAD", "OPTIONS" };
+        foreach (var group in _mapped.GroupBy(m => m.Path))
+        {
+            var others = all.Except(group.Select(m => m.Method)).ToArray();
+            _routes.MapMethods(BackendPaths.Root + group.Key, others,
+                (HttpContext http) => WriteError(http, new ApiException(405, 405, "Method not allowed.")));
+        }
     }
 
     /// <summary>The log's reason of a refusal: the server's own message and the fields with their codes, never their values.</summary>
@@ -125,12 +141,12 @@ public sealed class ApiRouter
     /// stopping) is the server's fault: 503, so the client may try again. Anything else arose from what the request held
     /// (every change it made is rolled back with its transaction): the request is refused as unprocessable, never 500.
     /// </summary>
-    internal static ApiException Fault(Exception e) => IsStorageFault(e)
+    private static ApiException Fault(Exception e) => IsStorageFault(e)
         ? new ApiException(503, 503, "The server could not complete the request.")
         : new ApiException(400, 400, "The request could not be processed.");
 
     /// <summary>Where it failed, for the log: the exception's kind and method, not its message (which may quote the request).</summary>
-    internal static string FaultReason(Exception e)
+    private static string FaultReason(Exception e)
         => (IsStorageFault(e) ? "storage fault: " : "unhandled: ") + e.GetType().Name +
            (e is SqliteException s ? " " + s.SqliteErrorCode.ToString(System.Globalization.CultureInfo.InvariantCulture) : "") +
            (e.TargetSite is { } site ? " in " + site.DeclaringType?.Name + "." + site.Name : "");
