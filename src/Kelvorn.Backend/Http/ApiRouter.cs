@@ -45,10 +45,10 @@ public sealed class ApiRouter
     private void Map(string method, string path, Func<ApiContext, object?> handler, bool auth, bool write)
     {
         _mapped.Add((method, path));
-        _routes.MapMethods(BackendPaths.Root + path, new[] { method }, (HttpContext http) => Run(http, path, handler, auth, write));
+        _routes.MapMethods(BackendPaths.Root + path, new[] { method }, (HttpContext http) => Run(http, handler, auth, write));
     }
 
-    private async Task Run(HttpContext http, string path, Func<ApiContext, object?> handler, bool auth, bool write)
+    private async Task Run(HttpContext http, Func<ApiContext, object?> handler, bool auth, bool write)
     {
         object? result;
         try
