@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Kelvorn.Backend.Guards;
 using Kelvorn.Backend.Seed;
 using Kelvorn.Backend.Storage;
@@ -24,6 +23,7 @@ public sealed class BackendState
         LoginsByAddress = new RateLimiter(options.LoginsPerAddress, Clock);
         FailedRedeemsByAccount = new RateLimiter(options.FailedRedeemsPerAccount, Clock);
         FailedRedeemsByAddress = new RateLimiter(options.FailedRedeemsPerAddress, Clock);
+        Rankings = new RateLimiter(new RateLimit(1, BackendLimits.RankingInterval), Clock);
     }
 
     public Database Database { get; }
@@ -61,8 +61,8 @@ public sealed class BackendState
         return address.ToString();
     }
 
-    /// <summary>Last time a user asked for a rate-limited thing, by "user:what".</summary>
-    internal ConcurrentDictionary<string, long> LastRequest { get; } = new();
+    /// <summary>Ranking reads by user: one per interval.</summary>
+    internal RateLimiter Rankings { get; }
 
     public double NextDouble()
     {
