@@ -62,6 +62,8 @@ public sealed class ApiRouter
                 result = await _state.Database.WriteAsync(db => writeNext.Writer(new ApiContext(_state, http, fields, userId, db)), http.RequestAborted);
             if (result is ThenRead then)
                 result = await _state.Database.ReadAsync(db => then.Reader(new ApiContext(_state, http, fields, then.UserId, db)), http.RequestAborted, urgent: true);
+            // The reply is made here, so that a record that cannot be written is answered like any other fault.
+            if (result is not (DeferredError or JsonReply or JToken)) result = Json.From(result ?? new JObject());
         }
         catch (ApiException e)
         {
@@ -100,7 +102,7 @@ public sealed class ApiRouter
             await WriteText(http, 200, reply.Text);
             return;
         }
-        await WriteJson(http, 200, result is JToken t ? t : Json.From(result ?? new JObject()));
+        await WriteJson(http, 200, (JToken)result!);
     }
 
     /// <summary>
