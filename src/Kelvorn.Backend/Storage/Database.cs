@@ -88,6 +88,7 @@ public sealed class Database : IDisposable
 
     private readonly string _walPath;
     private long _largestWal;
+    private long _walRetryAt;
 
     private Connection Open(bool readOnly, bool checkpointsItself = true)
     {
@@ -238,25 +239,28 @@ public sealed class Database : IDisposable
         try { size = new FileInfo(_walPath).Length; }
         catch (IOException) { return; }
         if (size > Interlocked.Read(ref _largestWal)) Interlocked.Exchange(ref _largestWal, size);
-        if (size <= MaxWalBytes) return;
+        if (size <= MaxWalBytes || Stopwatch.GetTimestamp() < _walRetryAt) return;
         var db = new Db(connection, null);
         var waited = Stopwatch.StartNew();
+        bool done = false;
         try
         {
             // The wait for reads is SQLite's own: a busy handler for this statement only. Another checkpoint under way
             // (the passive one beside the writer) refuses at once instead, and is short: try again until it is done.
             db.Exec("PRAGMA busy_timeout=2000");
-            while (db.Query("PRAGMA wal_checkpoint(TRUNCATE)", r => r.GetInt32(0))[0] != 0 && waited.ElapsedMilliseconds < 2000)
+            while (!(done = db.Query("PRAGMA wal_checkpoint(TRUNCATE)", r => r.GetInt32(0))[0] == 0) && waited.ElapsedMilliseconds < 2000)
                 Thread.Sleep(1);
         }
         catch (SqliteException)
         {
-            // Busy past the wait: tried again after the next commit.
         }
         finally
         {
             try { db.Exec("PRAGMA busy_timeout=0"); } catch (SqliteException) { }
         }
+        // Held up past the wait (a read that does not end): the writes go on, and the next try waits a second, so that
+        // one stuck read never stalls every commit.
+        if (!done) _walRetryAt = Stopwatch.GetTimestamp() + Stopwatch.Frequency;
     }
 
     /// <summary>
