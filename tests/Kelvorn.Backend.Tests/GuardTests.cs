@@ -63,4 +63,15 @@ public sealed class GuardTests
         Assert.True(limiter.TrySpend("fresh"));
         Assert.InRange(limiter.Count, 0, 10);
     }
+
+    [Theory]
+    [InlineData("203.0.113.7", false, "203.0.113.7")]
+    [InlineData("::ffff:203.0.113.7", false, "203.0.113.7")]
+    [InlineData("2001:db8:1:2:aaaa::1", false, "20010DB800010002/64")]
+    [InlineData("2001:db8:1:2:bbbb::9", false, "20010DB800010002/64")]
+    [InlineData("127.0.0.1", false, null)]
+    [InlineData("::1", false, null)]
+    [InlineData("127.0.0.1", true, "127.0.0.1")]
+    public void ClientsAreCountedByAddressAndAnIpv6ClientByItsNetwork(string address, bool limitLoopback, string? key)
+        => Assert.Equal(key, ClientAddress.Key(System.Net.IPAddress.Parse(address), limitLoopback));
 }

@@ -42,24 +42,9 @@ public sealed class BackendState
     internal RateLimiter FailedRedeemsByAccount { get; }
     internal RateLimiter FailedRedeemsByAddress { get; }
 
-    /// <summary>
-    /// The key under which a request's client address is limited, or null when the address is not limited (loopback,
-    /// unless the settings say otherwise).
-    /// </summary>
+    /// <summary>The key under which a request's client address is limited, or null when it is not limited.</summary>
     internal string? AddressKey(Microsoft.AspNetCore.Http.HttpContext http)
-    {
-        var address = http.Connection.RemoteIpAddress;
-        if (address == null) return null;
-        if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
-        if (System.Net.IPAddress.IsLoopback(address) && !Options.LimitLoopbackAddresses) return null;
-        // An IPv6 client holds a whole /64: limit the network, not each of its addresses.
-        if (address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6)
-        {
-            var bytes = address.GetAddressBytes();
-            return Convert.ToHexString(bytes, 0, 8);
-        }
-        return address.ToString();
-    }
+        => ClientAddress.Key(http.Connection.RemoteIpAddress, Options.LimitLoopbackAddresses);
 
     /// <summary>Ranking reads by user: one per interval.</summary>
     internal RateLimiter Rankings { get; }
