@@ -3,7 +3,6 @@ namespace Kelvorn.Backend;
 /// <summary>Size and rate limits that protect the server from oversized or too frequent requests.</summary>
 public static class BackendLimits
 {
-    public const int MaxBodyChars = 256 * 1024;
     public const int MaxPlatformIdLength = 128;
     public const int NicknameMin = 3;
     public const int NicknameMax = 12;

@@ -57,6 +57,9 @@ public sealed class BackendOptions
     /// <summary>Length of a skin customization's JSON text.</summary>
     public int MaxCustomizationChars { get; init; } = 16 * 1024;
 
+    /// <summary>Characters of a request body (a form's values, a JSON document).</summary>
+    public int MaxBodyChars { get; init; } = 256 * 1024;
+
     /// <summary>Entries of one list in a JSON body (slots, points).</summary>
     public int MaxBodyListItems { get; init; } = 64;
 }

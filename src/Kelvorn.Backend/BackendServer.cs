@@ -68,13 +68,13 @@ public sealed class BackendServer : IAsyncDisposable, IDisposable
         {
             var address = uri.Host is "localhost" ? IPAddress.Loopback : IPAddress.Parse(uri.Host);
             k.Listen(address, uri.Port);
-            k.Limits.MaxRequestBodySize = BackendLimits.MaxBodyChars * 4L;
+            k.Limits.MaxRequestBodySize = options.MaxBodyChars * 4L;
             k.AddServerHeader = false;
         });
         builder.Services.Configure<Microsoft.AspNetCore.Http.Features.FormOptions>(f =>
         {
-            f.ValueLengthLimit = BackendLimits.MaxBodyChars;
-            f.MultipartBodyLengthLimit = BackendLimits.MaxBodyChars * 4L;
+            f.ValueLengthLimit = options.MaxBodyChars;
+            f.MultipartBodyLengthLimit = options.MaxBodyChars * 4L;
             f.ValueCountLimit = 256;
         });
         var app = builder.Build();

@@ -53,7 +53,7 @@ public sealed class ApiRouter
         object? result;
         try
         {
-            var fields = await RequestFields.ReadAsync(http.Request, _state.Options.MaxBodyListItems, http.RequestAborted);
+            var fields = await RequestFields.ReadAsync(http.Request, _state.Options, http.RequestAborted);
             long userId = auth ? await AuthenticateAsync(http) : 0;
             result = write
                 ? await _state.Database.WriteAsync(db => handler(new ApiContext(_state, http, fields, userId, db)), http.RequestAborted)

@@ -24,11 +24,11 @@ public sealed class RequestFields
 
     public static readonly RequestFields Empty = new(new Dictionary<string, string>(), null);
 
-    public static async Task<RequestFields> ReadAsync(HttpRequest request, int maxListItems, CancellationToken ct)
+    public static async Task<RequestFields> ReadAsync(HttpRequest request, BackendOptions options, CancellationToken ct)
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var q in request.Query) values[q.Key] = q.Value.ToString();
-        if (!HttpMethods.IsPost(request.Method)) return new RequestFields(values, null, maxListItems);
+        if (!HttpMethods.IsPost(request.Method)) return new RequestFields(values, null, options.MaxBodyListItems);
 
         if (request.HasFormContentType)
         {
@@ -39,7 +39,7 @@ public sealed class RequestFields
                 throw ApiException.BadRequest("The form could not be read.");
             }
             foreach (var f in form) values[f.Key] = f.Value.ToString();
-            return new RequestFields(values, null, maxListItems);
+            return new RequestFields(values, null, options.MaxBodyListItems);
         }
 
         // Anything else is read as text: empty (a form post without fields) or a JSON document.
@@ -52,11 +52,11 @@ public sealed class RequestFields
             while ((n = await reader.ReadAsync(buffer.AsMemory(), ct)) > 0)
             {
                 sb.Append(buffer, 0, n);
-                if (sb.Length > BackendLimits.MaxBodyChars) throw ApiException.BadRequest("The body is too large.");
+                if (sb.Length > options.MaxBodyChars) throw ApiException.BadRequest("The body is too large.");
             }
             text = sb.ToString();
         }
-        if (string.IsNullOrWhiteSpace(text)) return new RequestFields(values, null, maxListItems);
+        if (string.IsNullOrWhiteSpace(text)) return new RequestFields(values, null, options.MaxBodyListItems);
         JToken json;
         try
         {
@@ -75,7 +75,7 @@ public sealed class RequestFields
                     values[p.Name] = Convert.ToString(((JValue)p.Value).Value, CultureInfo.InvariantCulture) ?? "";
             }
         }
-        return new RequestFields(values, json, maxListItems);
+        return new RequestFields(values, json, options.MaxBodyListItems);
     }
 
     public bool Has(string name) => _values.ContainsKey(name);
