@@ -10,13 +10,17 @@ public class DynamicButton : Behaviour
     public Button? button;
     public Image? icon;
     private Action? _onClick;
+    private Button? _wired;
 
     public bool Configured { get; private set; }
 
-    protected override void Awake() => button?.OnClick.AddListener(() => _onClick?.Invoke());
-
     public void Configure(InteractableAction action)
     {
+        if (button != null && _wired != button)
+        {
+            button.OnClick.AddListener(() => _onClick?.Invoke());
+            _wired = button;
+        }
         _onClick = action.OnClickEvent;
         if (icon != null)
         {

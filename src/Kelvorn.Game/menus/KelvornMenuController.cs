@@ -96,20 +96,29 @@ public class KelvornMenuController : MenuBehavior
         GenericsManager.Instance?.EnableLoading(true);
         login.TemporaryLoggin(() =>
         {
+            if (!IsDestroyed) OutfitsThenLobby();
+        });
+    }
+
+    /// <summary>After a temporary login: the outfit database unless it is in memory, then the lobby.</summary>
+    private void OutfitsThenLobby()
+    {
+        var items = DBItemController.Instance;
+        if (items == null || items.IsOutfitItemPricesDownloaded)
+        {
+            GenericsManager.Instance?.EnableLoading(false);
+            OpenLobby();
+            return;
+        }
+        GenericsManager.Instance?.EnableLoading(true);
+        items.GetOutfitItemDatabase(_ =>
+        {
             if (IsDestroyed) return;
-            var items = DBItemController.Instance;
-            if (items == null || items.IsOutfitItemPricesDownloaded)
-            {
-                GenericsManager.Instance?.EnableLoading(false);
-                OpenLobby();
-                return;
-            }
-            items.GetOutfitItemDatabase(_ =>
-            {
-                if (IsDestroyed) return;
-                GenericsManager.Instance?.EnableLoading(false);
-                OpenLobby();
-            }, error => RequestFailed("The outfit database could not be downloaded", error, retry: OpenTesteMode));
+            GenericsManager.Instance?.EnableLoading(false);
+            OpenLobby();
+        }, error =>
+        {
+            if (!IsDestroyed) RequestFailed("The outfit database could not be downloaded", error, retry: OutfitsThenLobby);
         });
     }
 

@@ -19,8 +19,7 @@ public class SimpleClickableObject : Behaviour
         var camera = Camera.Main;
         if (camera == null) return;
         var point = camera.ScreenToWorld(Input.PointerPosition);
-        // A zero-length direction makes the ray a point test: a collider holding the point is hit at distance 0.
-        var hit = PhysicsWorld.Of(Host).Raycast(point, System.Numerics.Vector2.Zero, 1f, whatsCollider);
-        if (hit.Collider != null) OnClickEvent?.Invoke();
+        // A ray without direction from the tapped point: whatever collider holds the point.
+        if (PhysicsWorld.Of(Host).OverlapPoint(point, whatsCollider) != null) OnClickEvent?.Invoke();
     }
 }
