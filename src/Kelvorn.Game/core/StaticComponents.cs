@@ -18,7 +18,7 @@ public partial class StaticComponents : Behaviour
 
     public Lua lua = new();
     public SoundManager? soundManager;
-    public Look.UserData userData = new();
+    public Look.Loadout.UserData userData = new();
 
     public static StaticComponents? instance;
 
@@ -53,7 +53,7 @@ public partial class StaticComponents : Behaviour
 
     public SoundManager? SoundManager => soundManager;
 
-    public Look.UserData UserData => userData;
+    public Look.Loadout.UserData UserData => userData;
 
     protected override void Awake()
     {

@@ -94,7 +94,7 @@ public sealed class AddressableManagerTests : IDisposable
         _manager.ReleaseAddressableScene(() => released++);
         Assert.Equal(0, released);
 
-        _host.Scenes.Register("Tutorial", _ => new SceneObject("tutor"));
+        _host.Scenes.Register("Tutorial", scene => { _ = new SceneObject("tutor"); });
         _host.Assets.RegisterSceneKey("scenes/tutorial", "Tutorial");
         _manager.LoadAddressableScene(new AssetReference("scenes/tutorial"));
         _host.Step(0.02f);

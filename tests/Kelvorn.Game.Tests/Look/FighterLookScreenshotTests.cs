@@ -4,7 +4,8 @@ using Kelvorn.Engine.Graphics;
 using Kelvorn.Engine.Raylib.Rendering;
 using Kelvorn.Engine.Rendering;
 using Kelvorn.Engine.Scene;
-using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Art;
+using Kelvorn.Game.Look.Outfit;
 using static Raylib_cs.Raylib;
 
 namespace Kelvorn.Game.Tests.Look;

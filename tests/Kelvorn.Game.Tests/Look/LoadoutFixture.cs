@@ -1,7 +1,9 @@
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Fighter;
-using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Loadout;
+using Kelvorn.Game.Look.Outfit;
+using Kelvorn.Game.Look.Paint;
 using Kelvorn.Game.Techniques;
 
 namespace Kelvorn.Game.Tests.Look;

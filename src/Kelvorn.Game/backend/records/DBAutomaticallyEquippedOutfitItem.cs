@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>An item equipped together with another.</summary>
 public sealed class DBAutomaticallyEquippedOutfitItem

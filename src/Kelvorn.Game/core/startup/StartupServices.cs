@@ -1,5 +1,7 @@
-using Kelvorn.Game.Backend;
-using Kelvorn.Game.Look;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
+using Kelvorn.Game.Backend.Requests;
+using Kelvorn.Game.Look.Loadout;
 using Kelvorn.Game.UI.Currency;
 
 namespace Kelvorn.Game.Core.Startup;

@@ -1,6 +1,7 @@
 using Kelvorn.Engine.App;
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Core;
+using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Look.Editor;
 
