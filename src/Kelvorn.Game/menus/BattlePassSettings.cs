@@ -1,7 +1,9 @@
 using System.Globalization;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.UI;
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
+using Kelvorn.Game.Backend.Requests;
 
 namespace Kelvorn.Game.Menus;
 

@@ -4,6 +4,7 @@ using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.UI;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Tweens;
+using Kelvorn.Game.Look.Art;
 using Kelvorn.Game.Look.Preview;
 using Kelvorn.Game.UI;
 using Kelvorn.Game.UI.Theme;
@@ -41,7 +42,7 @@ public static class LobbyTemplate
         var lobby = root.SceneObject.AddComponent<LobbyMenuController>();
 
         // The figure, scaled up, its feet on the ring.
-        var figureNode = At(Node("Figure", root), new Vector2(0.5f, 0), new Vector2(96, 128), new Vector2(0, FeetHeight + Look.LookArtGenerator.FrameHeight * PaintableElementManager.GeneratedIconScale / 2 * FigureScale), new Vector2(0.5f, 0.5f));
+        var figureNode = At(Node("Figure", root), new Vector2(0.5f, 0), new Vector2(96, 128), new Vector2(0, FeetHeight + LookArtGenerator.FrameHeight * PaintableElementManager.GeneratedIconScale / 2 * FigureScale), new Vector2(0.5f, 0.5f));
         figureNode.LocalScale = new Vector2(FigureScale);
         var figure = figureNode.SceneObject.AddComponent<LobbyFigure>();
         figure.preview = figureNode.SceneObject.AddComponent<PaintableElementManager>();

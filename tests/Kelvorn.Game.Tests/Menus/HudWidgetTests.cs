@@ -1,7 +1,9 @@
 using Kelvorn.Engine.Graphics;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.UI;
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
+using Kelvorn.Game.Backend.Requests;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Match;
 using Kelvorn.Game.Menus;

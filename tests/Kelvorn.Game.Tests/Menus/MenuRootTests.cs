@@ -1,4 +1,6 @@
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
+using Kelvorn.Game.Backend.Requests;
 using Kelvorn.Game.Core.Screens;
 using Kelvorn.Game.Core.Startup;
 using Kelvorn.Game.Menus;

@@ -1,5 +1,7 @@
 using System.Globalization;
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
+using Kelvorn.Game.Backend.Requests;
 using Kelvorn.Game.UI.Widgets;
 
 namespace Kelvorn.Game.Menus;
