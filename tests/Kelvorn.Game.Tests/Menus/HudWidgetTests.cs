@@ -142,4 +142,33 @@ public sealed class HudWidgetTests
         Assert.Same(bar.currencySlots[1], bar.GetCurrencySlot(2));
         Assert.Null(bar.GetCurrencySlot(4));
     }
+
+    [Fact]
+    public void TheTestHudFillsItselfOnTheMKeyFromItsQueryText()
+    {
+        using var ui = new GameUiFixture();
+        var input = new Kelvorn.Engine.Input.ScriptedInputBackend();
+        ui.Host.AddSystem(new Kelvorn.Engine.Input.InputSystem(input));
+        var row = new SceneObject("currencies").AddComponent<Kelvorn.CurrencyHUD>();
+        foreach (var type in new[] { CurrencyType.Gold, CurrencyType.Diamond })
+        {
+            var slot = new SceneObject("slot").AddComponent<Kelvorn.CurrencyHUDSlot>();
+            slot.type = type;
+            slot.amount_text = Text(Node("amount", ui.Canvas.Transform), "-", 10);
+            row.slots.Add(slot);
+        }
+        var hud = new SceneObject("hud").AddComponent<Kelvorn.MenuHUD>();
+        hud.user = new DBUser { nickname = "tess" };
+        hud.username_text = Text(Node("name", ui.Canvas.Transform), "", 10);
+        hud.score_text = Text(Node("score", ui.Canvas.Transform), "", 10);
+        hud.coinsquery = "{\"coins\":[{\"id\":2,\"amount\":33}]}";
+        ui.Frame();
+        Assert.Equal("", hud.username_text.Text);
+
+        input.Tap(Kelvorn.Engine.Input.Key.M);
+        ui.Frame();
+        Assert.Equal(("name: tess", "score: 50"), (hud.username_text.Text, hud.score_text.Text));
+        Assert.Equal(new[] { "-", "33" }, row.slots.Select(s => s.amount_text!.Text));
+        Assert.Empty(Kelvorn.MenuHUD.ReadCoins("not json"));
+    }
 }
