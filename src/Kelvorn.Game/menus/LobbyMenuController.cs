@@ -93,6 +93,8 @@ public partial class LobbyMenuController : BaseMenuController, Kelvorn.Game.Core
             Kelvorn.Engine.App.Log.Write("The lobby has no figure: the equipped character is not in the settings.");
             return;
         }
+        var face = Holder?.Lua.spriteDatabase.GetSprite(character.characterFaceset);
+        if (face != null) _HUDUserInfo?.UpdateFaceset(face);
         GameController.Instance?.ConfigureCharacter(character, record);
         if (record != null) CharacterManager.Instance?.ConfigureCharacterTransformation(record);
         figure?.Show();

@@ -18,6 +18,7 @@ using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Game.Look.Preview;
 using Kelvorn.Game.UI;
 using Kelvorn.Game.UI.BaseProjects;
+using Kelvorn.Game.UI.Flexible;
 using Kelvorn.Game.UI.Theme;
 using static Kelvorn.Game.UI.UiBuild;
 
@@ -83,6 +84,7 @@ public static class MainScene
         managers.AddComponent<DBAdvertisingController>();
         managers.AddComponent<AdvertsingMenu>();
         new SceneObject("Paintable Elements", new RectTransform()).AddComponent<PaintableElementPooling>();
+        new SceneObject("Flexible Window").AddComponent<FlexibleWindow>();
 
         var menus = new SceneObject("Front End").AddComponent<KelvornMenuController>();
         menus.root = screens;

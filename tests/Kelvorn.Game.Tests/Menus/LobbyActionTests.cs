@@ -214,4 +214,32 @@ public sealed class LobbyActionTests
         Assert.Equal(url == null ? Array.Empty<string>() : new[] { url }, f.OpenedUrls);
         Assert.True(f.LobbyTakesInput);
     }
+
+    [Fact]
+    public void TheOptionsAndTheFreeRewardsWindowGiveTheLobbyBackWhenClosed()
+    {
+        using var f = new LobbyFixture();
+        var lobby = f.OpenLobby();
+        lobby.InputOptions();
+        Assert.False(f.LobbyTakesInput);
+        f.StepSeconds(0.6f);
+        Assert.True(f.Notices.IsOpen); // the options dialog
+        Assert.Equal(0f, f.LobbyAlpha, 3);
+        PressClose(f);
+        f.StepSeconds(0.8f);
+        Assert.Equal(1f, f.LobbyAlpha, 3);
+        Assert.True(f.LobbyTakesInput);
+        Assert.Null(Kelvorn.Game.Core.Options.GameOptions.instance!.OnInputClose); // the handler took itself off
+
+        f.Ads();
+        lobby.InputAdvertisingWindow();
+        f.StepSeconds(0.6f);
+        Assert.Equal(0f, f.LobbyAlpha, 3);
+        var menu = Kelvorn.Game.Core.Ads.AdvertsingMenu.Instance!;
+        Assert.NotNull(menu.UI);
+        menu.Close();
+        f.StepSeconds(0.8f);
+        Assert.Equal(1f, f.LobbyAlpha, 3);
+        Assert.True(f.LobbyTakesInput);
+    }
 }
