@@ -37,7 +37,7 @@ public sealed class StartupFixture : IDisposable
     public Preferences Preferences { get; } = Preferences.InMemory();
 
     /// <param name="settings">The settings to run with (empty ones unless given).</param>
-    /// <param name="lobby">Whether the main scene is the real front end (else an empty stand-in).</param>
+    /// <param name="lobby">Whether the main scene is the real front end (else a bare one).</param>
     public StartupFixture(bool developmentServer = false, IGameServices? services = null, Lua? settings = null, bool lobby = false)
     {
         Lua = settings ?? new Lua();
@@ -69,7 +69,7 @@ public sealed class StartupFixture : IDisposable
             KelvornTheme.Install(Lua);
             MainScene.Register(Host, "Main");
         }
-        else Host.Scenes.Register("Main", _ => EmptyMainScene.Build());
+        else Host.Scenes.Register("Main", _ => { }); // a bare main scene: the start-up's end is all these tests look at
         Host.Step(Frame);
     }
 
