@@ -24,7 +24,7 @@ public sealed class LobbyFixture : IDisposable
     private readonly LocalizationStore _savedStore = TranslateHandler.Store;
 
     public EngineHost Host { get; }
-    public Lua Lua { get; } = new();
+    public Lua Lua { get; }
     public StaticComponents Holder { get; }
     public DBConx Conx { get; }
     public List<string> OpenedUrls { get; } = new();
@@ -32,11 +32,15 @@ public sealed class LobbyFixture : IDisposable
     /// <summary>Every hand-over step of the root with the game time it happened at.</summary>
     public List<(string Step, float Time)> Steps { get; } = new();
 
-    public LobbyFixture(Action<LobbyFixture>? before = null)
+    /// <param name="before">Changes to make before the main scene is registered.</param>
+    /// <param name="host">A host to use (one with a renderer, for pictures); a bare one with fixed-width text when not given.</param>
+    /// <param name="settings">The settings (empty ones unless given).</param>
+    public LobbyFixture(Action<LobbyFixture>? before = null, EngineHost? host = null, Lua? settings = null)
     {
-        Host = new EngineHost(new EngineOptions { Preferences = Preferences.InMemory() });
+        Lua = settings ?? new Lua();
+        Host = host ?? new EngineHost(new EngineOptions { Preferences = Preferences.InMemory() });
         Host.App.UrlOpener = url => { OpenedUrls.Add(url); return true; };
-        UiSystem.Of(Host).TextMeasurer = new FixedTextMeasurer();
+        if (host == null) UiSystem.Of(Host).TextMeasurer = new FixedTextMeasurer();
         Lua.sceneSettings.mainScene = "Main";
         Lua.socialSettings.Add(new Social { hash = "discord", URL = "https://discord.example/k" });
         KelvornTheme.Install(Lua);
