@@ -1,4 +1,3 @@
-using Kelvorn.Game.Look.Effects;
 using System.Numerics;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Graphics;
@@ -6,6 +5,7 @@ using Kelvorn.Engine.Raylib.Rendering;
 using Kelvorn.Engine.Rendering;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Look.Art;
+using Kelvorn.Game.Look.Effects;
 using Kelvorn.Game.Look.Outfit;
 using static Raylib_cs.Raylib;
 

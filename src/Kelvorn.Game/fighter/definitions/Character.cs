@@ -1,3 +1,4 @@
+using Kelvorn.Game.Core.Sound;
 using Kelvorn.Game.Look.Loadout;
 using Kelvorn.Protocol.Records;
 using Kelvorn.Game.Core;

@@ -1,4 +1,3 @@
-using Kelvorn.Game.Look;
 using System.Numerics;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Audio;
@@ -7,6 +6,7 @@ using Kelvorn.Engine.Rendering;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Sound;
+using Kelvorn.Game.Look;
 using Kelvorn.Game.Look.Effects;
 using Newtonsoft.Json;
 
