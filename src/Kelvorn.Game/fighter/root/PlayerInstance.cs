@@ -1,7 +1,7 @@
-using Kelvorn.Game.Look.Effects;
 using System.Numerics;
 using Kelvorn.Engine.Physics;
 using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Effects;
 using Kelvorn.Game.Techniques;
 
 namespace Kelvorn.Game.Fighter;
