@@ -159,8 +159,10 @@ public class EffectTests : IDisposable
         _host.StepFrames(3, Dt);
         Assert.True(text.Transform.Position.Y > y0 && y0 >= 2f); // rises from where it was asked for
         Assert.Equal(new Vector2(3, 2), shown.Transform.Position);
+        _host.Step(Dt);
+        Assert.InRange(text.Color.A, 0.3f, 0.95f); // and fades as its time runs out
 
-        _host.StepFrames(3, Dt);
+        _host.StepFrames(2, Dt);
         Assert.DoesNotContain(text, RenderWorld.Of(_host).DrawList);
         var again = fx.RequestTextFX("7", 0, 0, true);
         _host.Step(Dt);
