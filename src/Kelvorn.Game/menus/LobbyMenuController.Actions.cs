@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Kelvorn.Engine.App;
-using Kelvorn.Game.Backend.Client;
 using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Backend.Requests;
 using Kelvorn.Game.Core;
