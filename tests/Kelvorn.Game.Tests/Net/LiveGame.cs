@@ -94,7 +94,8 @@ public sealed class LiveGame : IDisposable
     /// <summary>A client connected and logged in (the backend confirmed its token).</summary>
     public Player Join(string nickname, Action<EngineHost>? setUp = null, string? token = null)
     {
-        var (realToken, character) = NewAccount(nickname);
+        // The account gets a plain name; the login carries whatever nickname the test gives.
+        var (realToken, character) = NewAccount(new string(nickname.Where(char.IsLetterOrDigit).ToArray()) + _players.Count);
         var host = new EngineHost(new EngineOptions { ContentRoot = Path.GetTempPath() });
         host.MakeCurrent();
         setUp?.Invoke(host);
