@@ -92,7 +92,7 @@ public sealed class LiveGame : IDisposable
     }
 
     /// <summary>A client connected and logged in (the backend confirmed its token).</summary>
-    public Player Join(string nickname, Action<EngineHost>? setUp = null, string? token = null)
+    public Player Join(string nickname, Action<EngineHost>? setUp = null, string? token = null, int? port = null)
     {
         // The account gets a plain name; the login carries whatever nickname the test gives.
         var (realToken, character) = NewAccount(new string(nickname.Where(char.IsLetterOrDigit).ToArray()) + _players.Count);
@@ -106,13 +106,13 @@ public sealed class LiveGame : IDisposable
         client.Profile = () => new LoginProfile(nickname, token ?? realToken, n);
         var player = new Player { Host = host, Client = client, Token = realToken, CharacterId = character };
         _players.Add(player);
-        client.Connect("127.0.0.1", Server.Port, null, () => player.Failed = true);
+        client.Connect("127.0.0.1", port ?? Server.Port, null, () => player.Failed = true);
         return player;
     }
 
-    public Player JoinedZone(string nickname)
+    public Player JoinedZone(string nickname, int? port = null)
     {
-        var p = Join(nickname);
+        var p = Join(nickname, port: port);
         Assert.True(RunUntil(() => p.Client.NetworkId > 0), $"{nickname} was not confirmed");
         p.Client.ConnectOnFirstRoom("spawn");
         Assert.True(RunUntil(() => p.Room is { Initialized: true } && p.Client.IsPlaying), $"{nickname} did not get into the zone");
@@ -152,6 +152,19 @@ public sealed class LiveGame : IDisposable
     {
         double until = Clock + seconds;
         RunUntil(() => Clock >= until, seconds * 20 + 5);
+    }
+
+    /// <summary>Steps at sixty frames a second of real time (for runs over a delaying transport); perFrame runs before each step.</summary>
+    public void RunPaced(double seconds, Action<int> perFrame)
+    {
+        var sw = Stopwatch.StartNew();
+        for (int frame = 0; frame < seconds * 60; frame++)
+        {
+            perFrame(frame);
+            Step();
+            double wait = (frame + 1) * Frame - sw.Elapsed.TotalSeconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        }
     }
 
     public void Step()
