@@ -21,7 +21,7 @@ internal sealed class MasterClientFixture : IAsyncDisposable
     {
         Master = master;
         Host = host;
-        Holder = new SceneObject("Holder").AddComponent<StaticComponents>();
+        Holder = StaticComponents.instance ?? new SceneObject("Holder").AddComponent<StaticComponents>();
         StaticComponents.instance = Holder;
         var uri = new Uri(master.Url);
         Holder.lua.UseServers(null, "http://" + uri.Host, uri.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -52,7 +52,7 @@ internal sealed class MasterClientFixture : IAsyncDisposable
         return node;
     }
 
-    public MasterLink GameServer(string dimension, int zone, int port, int country = 1, bool hostsRooms = false, int max = 12)
+    public MasterLink GameServer(string dimension, int zone, int port, int country = 1, bool hostsRooms = false, int max = 12, int players = 0)
     {
         var link = new MasterLink(Master.Url, new GameServerRegistration
         {
@@ -60,6 +60,7 @@ internal sealed class MasterClientFixture : IAsyncDisposable
             maxConnections = max, hostsRooms = hostsRooms,
         }, TimeSpan.FromMilliseconds(200));
         _links.Add(link);
+        if (players > 0) link.SetStatus(players, Array.Empty<Kelvorn.Protocol.Records.NodeRoom>());
         link.Start();
         var watch = Stopwatch.StartNew();
         while (!link.Registered)
@@ -92,6 +93,12 @@ internal sealed class MasterClientFixture : IAsyncDisposable
     }
 
     public async Task StopMaster() => await Master.DisposeAsync();
+
+    public async Task Forget(MasterLink link)
+    {
+        _links.Remove(link);
+        await link.DisposeAsync();
+    }
 
     public async ValueTask DisposeAsync()
     {
