@@ -13,6 +13,9 @@ public sealed class StateReader
     private int _pos;
     private int _end;
 
+    /// <summary>Values in this state.</summary>
+    public int Count { get; private set; }
+
     /// <summary>Values left to read.</summary>
     public int Remaining { get; private set; }
 
@@ -26,6 +29,7 @@ public sealed class StateReader
         _pos = 0;
         _end = values.Length;
         Remaining = count;
+        Count = count;
         Info = info;
     }
 

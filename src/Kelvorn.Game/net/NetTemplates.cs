@@ -1,0 +1,39 @@
+using Kelvorn.Engine.Scene;
+using Kelvorn.Game.Fighter;
+using Kelvorn.Network.Client;
+using Kelvorn.Protocol.Game;
+using Transport = Kelvorn.Network.Client.NetworkClient;
+
+namespace Kelvorn.Game.Net;
+
+/// <summary>The objects a game server may instantiate here: the room object and the two fighter copies.</summary>
+public static class NetTemplates
+{
+    public static void Register(Transport transport)
+    {
+        transport.Templates.Register(GameWire.RoomTemplate, BuildRoom);
+        transport.Templates.Register(GameWire.OwnerFighterTemplate, () => BuildFighter(true));
+        transport.Templates.Register(GameWire.ProxyFighterTemplate, () => BuildFighter(false));
+    }
+
+    public static SceneObject BuildRoom()
+    {
+        var o = new SceneObject("Room");
+        o.AddComponent<NetworkView>();
+        o.AddComponent<Room>();
+        o.AddComponent<OnInstantiateRoom>();
+        return o;
+    }
+
+    /// <summary>A fighter copy with its network parts: root, set-up, hub and state sync.</summary>
+    public static SceneObject BuildFighter(bool owner)
+    {
+        var o = new SceneObject(owner ? GameWire.OwnerFighterTemplate : GameWire.ProxyFighterTemplate);
+        o.AddComponent<NetworkView>();
+        o.AddComponent<BasePlayerInstance>();
+        o.AddComponent<OnInstantiate>();
+        o.AddComponent<NetworkSync>();
+        o.AddComponent<RPCS>();
+        return o;
+    }
+}
