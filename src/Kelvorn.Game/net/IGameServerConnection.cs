@@ -21,6 +21,9 @@ public interface IGameServerConnection
 
     void ConnectRoom(int roomId, bool joinGameplay, Action<string>? onFail);
 
+    /// <summary>Joins a locked room: the game server checks the password.</summary>
+    void ConnectRoom(int roomId, string password, Action<string>? onFail);
+
     void ConnectRoomAsSpectator(int roomId, Action<string>? onFail);
 
     void CreateNetworkLobby(CreateRoomArgs args);
@@ -44,7 +47,7 @@ public interface IGameServerConnection
 
     event Action<int, string>? OnNetworkLobbyConnectCallback;
     event Action<List<NetworkPlayerInfo>>? OnReceiveGenericTeam;
-    event Action<int, int>? OnPlayerStatusChanged;
+    event Action<PlayerLobbyStatus, int>? OnPlayerStatusChanged;
     event Action<int>? OnServerResponseCallback;
     event Action? OnLeaveGameplayLobby;
 
@@ -55,8 +58,14 @@ public interface IGameServerConnection
 /// <summary>Where the run's game-server connection is found.</summary>
 public static class GameServerConnection
 {
-    /// <summary>The single game-server connection; null until the game-server client is set up.</summary>
-    public static IGameServerConnection? Current { get; set; }
+    private static IGameServerConnection? s_current;
+
+    /// <summary>The single game-server connection: the one set here, else the run's connection object.</summary>
+    public static IGameServerConnection? Current
+    {
+        get => s_current ?? NetworkClient.Instance;
+        set => s_current = value;
+    }
 }
 
 /// <summary>What the screens run just before the player is handed over to a room of a game server.</summary>

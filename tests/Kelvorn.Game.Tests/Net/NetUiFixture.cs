@@ -73,7 +73,7 @@ internal sealed class RecordingConnection : IGameServerConnection
     public event Action? OnPlayerConnectRoom;
     public event Action<int, string>? OnNetworkLobbyConnectCallback;
     public event Action<List<Kelvorn.Protocol.Records.NetworkPlayerInfo>>? OnReceiveGenericTeam;
-    public event Action<int, int>? OnPlayerStatusChanged;
+    public event Action<Kelvorn.Protocol.Records.PlayerLobbyStatus, int>? OnPlayerStatusChanged;
     public event Action<int>? OnServerResponseCallback;
     public event Action? OnLeaveGameplayLobby;
 
@@ -100,6 +100,12 @@ internal sealed class RecordingConnection : IGameServerConnection
     public void ConnectRoom(int roomId, bool joinGameplay, Action<string>? onFail)
     {
         Calls.Add($"ConnectRoom {roomId}");
+        Joined(onFail);
+    }
+
+    public void ConnectRoom(int roomId, string password, Action<string>? onFail)
+    {
+        Calls.Add($"ConnectRoom {roomId} {password}");
         Joined(onFail);
     }
 
@@ -136,7 +142,7 @@ internal sealed class RecordingConnection : IGameServerConnection
         OnReceiveGenericTeam?.Invoke(players);
     }
 
-    public void RaiseStatus(int status, int networkId) => OnPlayerStatusChanged?.Invoke(status, networkId);
+    public void RaiseStatus(int status, int networkId) => OnPlayerStatusChanged?.Invoke((Kelvorn.Protocol.Records.PlayerLobbyStatus)status, networkId);
 
     public void RaiseResponse(int code) => OnServerResponseCallback?.Invoke(code);
 
