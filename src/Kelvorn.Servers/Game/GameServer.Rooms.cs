@@ -34,6 +34,18 @@ public sealed partial class GameServer
             if (room.Password.Length > 0) { SendClient(p, Error, "#01"); return; }
             JoinRoom(p, room);
         });
+        Handle(v, ConnectRoomWithPassword, (p, m) =>
+        {
+            var room = _rooms.GetValueOrDefault(m.Get<int>(0));
+            if (room == null || room.IsLobbyZone) { SendClient(p, Error, "#01"); return; }
+            if (!System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+                    System.Text.Encoding.UTF8.GetBytes(m.Get<string>(1)), System.Text.Encoding.UTF8.GetBytes(room.Password)))
+            {
+                SendClient(p, Error, WrongRoomPassword);
+                return;
+            }
+            JoinRoom(p, room);
+        });
         Handle(v, CreateNetworkLobby, (p, m) =>
         {
             if (!WireJson.TryDeserialize<CreateRoomArgs>(m.Get<string>(0), out var args, out _) || args == null
