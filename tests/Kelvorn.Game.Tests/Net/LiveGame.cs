@@ -25,9 +25,12 @@ public sealed class LiveGame : IDisposable
     private readonly Action<string> _onLine;
     private readonly HttpClient _http;
     private int _accounts;
+    private readonly bool _realFighters;
 
-    public LiveGame(Func<GameServerOptions, GameServerOptions>? options = null)
+    /// <param name="realFighters">Whether clients build the full fighters (body, physics, controllers) or only their network parts.</param>
+    public LiveGame(Func<GameServerOptions, GameServerOptions>? options = null, bool realFighters = false)
     {
+        _realFighters = realFighters;
         Log.WriteToConsole = false;
         _onLine = line => { lock (_log) _log.Add(line); };
         Log.Line += _onLine;
@@ -102,6 +105,18 @@ public sealed class LiveGame : IDisposable
         var holder = new SceneObject("Holder");
         var client = holder.AddComponent<NetworkClient>();
         SceneObject.KeepAcrossLoads(holder);
+        if (_realFighters)
+        {
+            // Full fighters fall: each client's world gets the floor a map would give them (top at y 0).
+            var floor = new SceneObject("floor") { Layer = Kelvorn.Game.Fighter.FighterLayers.Ground };
+            floor.Transform.Position = new System.Numerics.Vector2(0, -0.5f);
+            floor.AddComponent<Kelvorn.Engine.Physics.BoxCollider2D>().Size = new System.Numerics.Vector2(40, 1);
+        }
+        else
+        {
+            client.Transport!.Templates.Register(Kelvorn.Protocol.Game.GameWire.OwnerFighterTemplate, () => NetTemplates.BuildNetworkOnlyFighter(true));
+            client.Transport.Templates.Register(Kelvorn.Protocol.Game.GameWire.ProxyFighterTemplate, () => NetTemplates.BuildNetworkOnlyFighter(false));
+        }
         int n = Interlocked.Increment(ref _accounts);
         client.Profile = () => new LoginProfile(nickname, token ?? realToken, n);
         var player = new Player { Host = host, Client = client, Token = realToken, CharacterId = character };
