@@ -74,14 +74,14 @@ public sealed class SocketIoServer : IAsyncDisposable
     /// <summary>Sends an event to every joined socket.</summary>
     public void EmitAll(string eventName, params object?[] args)
     {
-        string packet = "42" + Network.SocketIo.SocketIoArgs.EncodeEvent(eventName, args);
+        byte[] packet = EncodePacket(eventName, args);
         foreach (var s in Sockets) s.SendRaw(packet);
     }
 
     /// <summary>Sends an event to every socket in a room, except one when given.</summary>
     public void EmitToRoom(string room, string eventName, object?[] args, SocketIoSocket? except = null)
     {
-        string packet = "42" + Network.SocketIo.SocketIoArgs.EncodeEvent(eventName, args);
+        byte[] packet = EncodePacket(eventName, args);
         SocketIoSocket[] members;
         lock (_gate) members = _rooms.TryGetValue(room, out var set) ? set.ToArray() : Array.Empty<SocketIoSocket>();
         foreach (var s in members)
@@ -89,6 +89,21 @@ public sealed class SocketIoServer : IAsyncDisposable
             if (s != except) s.SendRaw(packet);
         }
     }
+
+    /// <summary>An event packet encoded once, to be handed to many sockets.</summary>
+    public static byte[] EncodePacket(string eventName, params object?[] args) =>
+        System.Text.Encoding.UTF8.GetBytes("42" + Network.SocketIo.SocketIoArgs.EncodeEvent(eventName, args));
+
+    /// <summary>Sends an already encoded packet (from EncodePacket) to every socket in a room.</summary>
+    public void SendToRoom(string room, byte[] packet)
+    {
+        SocketIoSocket[] members;
+        lock (_gate) members = _rooms.TryGetValue(room, out var set) ? set.ToArray() : Array.Empty<SocketIoSocket>();
+        foreach (var s in members) s.SendRaw(packet);
+    }
+
+    /// <summary>Runs work the way handlers run: one at a time, or through the options' dispatcher.</summary>
+    public void Post(Action action) => Dispatch(action);
 
     /// <summary>How many sockets a room holds.</summary>
     public int RoomSize(string room)

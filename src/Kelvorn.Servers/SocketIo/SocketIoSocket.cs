@@ -18,7 +18,7 @@ public sealed class SocketIoSocket
 {
     private readonly SocketIoServer _server;
     private readonly WebSocket _ws;
-    private readonly Channel<string> _outgoing = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<byte[]> _outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
     private readonly CancellationTokenSource _cts = new();
     private readonly Dictionary<string, Func<SocketIoArgs, object?[]?>> _handlers = new(StringComparer.Ordinal);
     private readonly HashSet<string> _rooms = new(StringComparer.Ordinal);
@@ -51,6 +51,12 @@ public sealed class SocketIoSocket
     /// <summary>Raised through the dispatcher once, with the reason ("client namespace disconnect", "ping timeout"...).</summary>
     public event Action<string>? Disconnected;
 
+    /// <summary>
+    /// Raised through the dispatcher for an event that has no handler or whose handler found the wrong
+    /// argument types, with the event name and the reason; the connection stays open.
+    /// </summary>
+    public event Action<string, string>? Unhandled;
+
     /// <summary>Sets the one handler of an event, replacing any earlier one.</summary>
     public void On(string eventName, Action<SocketIoArgs> handler)
     {
@@ -79,6 +85,9 @@ public sealed class SocketIoSocket
     public void Emit(string eventName, params object?[] args) =>
         SendRaw("42" + SocketIoArgs.EncodeEvent(eventName, args));
 
+    /// <summary>Sends a packet made by SocketIoServer.EncodePacket, shared between sockets.</summary>
+    public void SendEncoded(byte[] packet) => SendRaw(packet);
+
     public void Join(string room) => _server.JoinRoom(this, room);
 
     public void Leave(string room) => _server.LeaveRoom(this, room);
@@ -94,7 +103,10 @@ public sealed class SocketIoSocket
     /// <summary>Tells the client it is disconnected, then closes the connection.</summary>
     public void Disconnect() => Close("server namespace disconnect", "41");
 
-    internal void SendRaw(string packet)
+    internal void SendRaw(string packet) => SendRaw(Encoding.UTF8.GetBytes(packet));
+
+    /// <summary>Queues an encoded packet; broadcasts hand the same array to every socket.</summary>
+    internal void SendRaw(byte[] packet)
     {
         if (_closeReason != null) return;
         _outgoing.Writer.TryWrite(packet);
@@ -103,7 +115,7 @@ public sealed class SocketIoSocket
     internal void Close(string reason, string? lastPacket = null)
     {
         if (Interlocked.CompareExchange(ref _closeReason, reason, null) != null) return;
-        if (lastPacket != null) _outgoing.Writer.TryWrite(lastPacket);
+        if (lastPacket != null) _outgoing.Writer.TryWrite(Encoding.UTF8.GetBytes(lastPacket));
         _outgoing.Writer.TryComplete();
     }
 
@@ -117,7 +129,7 @@ public sealed class SocketIoSocket
             ["pingTimeout"] = (int)options.PingTimeout.TotalMilliseconds,
             ["maxPayload"] = options.MaxPayload,
         });
-        _outgoing.Writer.TryWrite("0" + open);
+        _outgoing.Writer.TryWrite(Encoding.UTF8.GetBytes("0" + open));
 
         var writer = Task.Run(WriteLoopAsync);
         var pinger = Task.Run(() => PingLoopAsync(options));
@@ -281,7 +293,8 @@ public sealed class SocketIoSocket
             lock (_handlers) _handlers.TryGetValue(name, out handler);
             if (handler == null)
             {
-                Log.Write($"Socket.IO client {Id}: unknown event \"{name}\" dropped");
+                Log.Write($"Socket.IO client {Id}: unknown event \"{Shorten(name)}\" dropped");
+                Unhandled?.Invoke(name, "unknown event");
                 return;
             }
             object?[]? reply;
@@ -291,7 +304,8 @@ public sealed class SocketIoSocket
             }
             catch (FormatException ex)
             {
-                Log.Write($"Socket.IO client {Id}: event \"{name}\" with bad arguments {args} dropped: {ex.Message}");
+                Log.Write($"Socket.IO client {Id}: event \"{name}\" with bad arguments {Shorten(args.ToString())} dropped: {ex.Message}");
+                Unhandled?.Invoke(name, "bad arguments: " + ex.Message);
                 return;
             }
             if (ackId is int id)
@@ -320,8 +334,7 @@ public sealed class SocketIoSocket
         {
             await foreach (var packet in _outgoing.Reader.ReadAllAsync(_cts.Token).ConfigureAwait(false))
             {
-                var bytes = Encoding.UTF8.GetBytes(packet);
-                await _ws.SendAsync(bytes, WebSocketMessageType.Text, true, _cts.Token).ConfigureAwait(false);
+                await _ws.SendAsync(packet, WebSocketMessageType.Text, true, _cts.Token).ConfigureAwait(false);
             }
             if (_ws.State is WebSocketState.Open or WebSocketState.CloseReceived)
             {
