@@ -9,13 +9,9 @@ using Kelvorn.Engine.Raylib.UI;
 using Kelvorn.Engine.UI;
 using Kelvorn.Engine.Raylib.Hosting;
 using Kelvorn.Engine.Storage;
-<<<<<<< HEAD
 using Kelvorn.Backend;
 using Kelvorn.Game.Backend.Client;
-=======
 using Kelvorn.Servers;
-using Kelvorn.Game.Backend;
->>>>>>> gameserver
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Ads;
 using Kelvorn.Game.Core.Sound;
@@ -91,6 +87,7 @@ var desktop = new DesktopHost(host, new DesktopOptions
     Hidden = cli.Hidden,
 });
 RaylibUiRenderer? ui = null;
+RaylibRenderer? world = null;
 RaylibAudioBackend? sound = null;
 desktop.WindowOpened += () =>
 {
@@ -98,7 +95,7 @@ desktop.WindowOpened += () =>
     host.AddSystem(new UiInputBridge(host));
     sound = RaylibAudioBackend.Open();
     RaylibAudioBackend.Install(host, sound);
-    var world = new RaylibRenderer(host);
+    world = new RaylibRenderer(host);
     desktop.DrawPasses.Add(() => world.DrawWorld(host));
     ui = new RaylibUiRenderer(host);
     desktop.DrawPasses.Add(ui.Draw);
@@ -110,6 +107,7 @@ desktop.WindowOpened += () =>
 desktop.WindowClosing += () =>
 {
     ui?.Dispose();
+    world?.Dispose();
     sound?.Dispose();
 };
 return desktop.Run();

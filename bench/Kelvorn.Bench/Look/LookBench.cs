@@ -74,7 +74,7 @@ public static class LookBench
         if (fighter % 4 == 1)
         {
             var mod = new SkinModification(new List<InventoryElement> { new(1009, 0, ItemType.Gloves, new List<int> { 5, 6 }, "glov1", ItemOrigin.root, 0) }, new List<string>());
-            record.skins[0].customizationInventories = new DBSkinCustomizationInventories { equippedItems = new DBSkinEquippedItems { bodyId = c.bodyPropertyId, data = Newtonsoft.Json.Linq.JToken.FromObject(mod) } };
+            record.skins[0].customizationInventories = new DBSkinCustomizationInventories { equippedItems = new DBSkinEquippedItems { bodyId = c.bodyPropertyId, data = mod } };
         }
         return record;
     }

@@ -1,5 +1,6 @@
 using Kelvorn.Protocol.Messages;
 using Kelvorn.Protocol.Records;
+using Kelvorn.Game.Backend.Client;
 
 namespace Kelvorn.Game.Net;
 
@@ -27,7 +28,7 @@ public partial class NetworkClient : IGameServerConnection
     {
         _onFindRankedMatch = onFindMatch;
         OnVersusMatchFail = onFail;
-        int character = Backend.DBAuth.Instance?.equippedCharacterId ?? -1;
+        int character = DBAuth.Instance?.equippedCharacterId ?? -1;
         if (string.IsNullOrEmpty(key)) Send(NetworkClientMessages.RequestRankedMatch, character);
         else Send(NetworkClientMessages.RequestRankedMatchWithKey, character, key);
     }

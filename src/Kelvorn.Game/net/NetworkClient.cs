@@ -11,6 +11,7 @@ using Kelvorn.Protocol.Messages;
 using Kelvorn.Protocol.Records;
 using Transport = Kelvorn.Network.Client.NetworkClient;
 using MatchType = Kelvorn.Protocol.Records.MatchType;
+using Kelvorn.Game.Backend.Client;
 
 namespace Kelvorn.Game.Net;
 

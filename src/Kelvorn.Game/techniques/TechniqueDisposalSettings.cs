@@ -1,4 +1,6 @@
 using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Effects;
+using Kelvorn.Game.Look.Paint;
 
 namespace Kelvorn.Game.Techniques;
 

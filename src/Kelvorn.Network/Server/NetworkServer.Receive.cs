@@ -26,7 +26,7 @@ public sealed partial class NetworkServer
         {
             sp.IsFlooding = true;
             DroppedPackets++;
-            Log.Write($"Network server: kicked {sp}: more than {_options.MaxPacketsPerSecond} packets a second.");
+            _log.Write($"Network server: kicked {sp}: more than {_options.MaxPacketsPerSecond} packets a second.");
             Disconnect(sp.NetworkId, _options.FloodCode);
         }
         if (sp.IsFlooding) return;
@@ -108,16 +108,11 @@ public sealed partial class NetworkServer
         {
             double ts = stamp / 1000.0;
             _stateReader.Load(values[1..], count, new NetMessageInfo(sp.NetworkId, ts, ts));
-<<<<<<< HEAD
-            try { view.RaiseState(_stateReader); }
-            catch (Exception ex) { LogException($"Network server: state listener of {view}", ex); }
-=======
             bool accepted;
             try { accepted = view.RaiseState(_stateReader); }
             catch (NetDecodeException ex) { Drop(sp, $"state for {view}: {ex.Message}"); return; }
-            catch (Exception ex) { Log.Exception($"Network server: state listener of {view}", ex); return; }
+            catch (Exception ex) { LogException($"Network server: state listener of {view}", ex); return; }
             if (!accepted) { Drop(sp, $"state for {view} refused by its listener"); return; }
->>>>>>> gameserver
         }
 
         _forward.Reset();

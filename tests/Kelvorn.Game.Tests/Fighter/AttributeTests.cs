@@ -2,6 +2,7 @@ using Kelvorn.Engine;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Backend;
 using Kelvorn.Game.Fighter;
+using Kelvorn.Game.Backend.Records;
 
 namespace Kelvorn.Game.Tests.Fighter;
 

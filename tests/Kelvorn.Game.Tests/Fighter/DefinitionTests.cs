@@ -6,6 +6,8 @@ using Kelvorn.Game.Fighter;
 using Kelvorn.Game.Look;
 using Kelvorn.Game.Net;
 using Kelvorn.Game.Techniques;
+using Kelvorn.Game.Look.Loadout;
+using Kelvorn.Protocol.Records;
 
 namespace Kelvorn.Game.Tests.Fighter;
 

@@ -248,3 +248,80 @@ public class FighterRootTests
         Assert.Equal(7, proxy.NetworkID);
     }
 }
+
+public class JumpTests
+{
+    [Fact]
+    public void EachJumpTakesItsSpeedAndOddAndEvenJumpsPlayTheirOwnStart()
+    {
+        using var w = new FighterWorld(platform: false);
+        var hub = new RecordingHub();
+        var p = w.Owner(hub: hub, attributes: "{\"attributeData\":[],\"jumpData\":[8,6],\"canFly\":true}");
+        var body = p.ControllerRigidbody!.RB!;
+        hub.Sent.Clear();
+        p._controller!.InputJump();
+        Assert.Equal(8, body.Velocity.Y, 3);
+        Assert.Equal(8f * 8 / (2 * 9.81f * 2) + p.Transform.Position.Y, p.JumpApexY, 3);
+        w.Run(3);
+        p._controller.OutputJump();
+        p._controller.InputJump();
+        Assert.Equal(6, body.Velocity.Y, 3);
+        Assert.Equal(new[] { "Jump1", "Jump2" }, hub.Animations);
+        Assert.Equal(2, p.ControllerJump!.GetAnimationJumpIndex());
+
+        p.ControllerJump.InsertAdditionalJump();
+        Assert.Equal(1, p.ControllerJump.CurrentJump);
+        Assert.True(p.ControllerJump.IsJumpAvailable);
+    }
+
+    [Fact]
+    public void StoppingInTheAirShowsThePoseOfTheJumpsMade()
+    {
+        using var w = new FighterWorld(platform: false);
+        var hub = new RecordingHub();
+        var p = w.Owner(hub: hub, attributes: "{\"attributeData\":[],\"jumpData\":[8,6]}");
+        var cmd = p._controller!;
+        cmd.InputJump();
+        w.Run(2);
+        cmd.OnMovement(1);
+        cmd.OnStopMovement(1);
+        cmd.OutputJump();
+        cmd.InputJump();
+        w.Run(2);
+        cmd.OnMovement(1);
+        cmd.OnStopMovement(1);
+        Assert.Equal(new[] { "Jump1", "J1", "J1", "Jump2", "J2", "J2" }, hub.Animations);
+    }
+}
+
+public class InteractionTests
+{
+    [Theory]
+    [InlineData(false, false, true, 1, true)]
+    [InlineData(true, false, false, 1, false)]  // needs the ground, fighter airborne
+    [InlineData(true, false, true, 1, true)]
+    [InlineData(false, true, true, 1, false)]   // needs a reversed fighter
+    [InlineData(false, true, true, -1, true)]
+    public void AZoneAsksForTheGroundOrAReversedFighter(bool ground, bool reverse, bool grounded, int facing, bool can)
+    {
+        using var w = new FighterWorld(platform: false);
+        var p = w.Owner();
+        var zone = new SceneObject("zone").AddComponent<Kelvorn.Game.World.BaseInteractableHandler>();
+        zone.requireGround = ground;
+        zone.requireReverse = reverse;
+        if (!grounded) { p._controller!.InputJump(); w.Run(5); }
+        if (facing == -1) p.ControllerTransform!.Flip(-1);
+        Assert.Equal(can, zone.CanInteract(p));
+    }
+
+    [Fact]
+    public void ABouncePadPushesTheFighterUpAndTheExperienceTextIsFormatted()
+    {
+        using var w = new FighterWorld(platform: false);
+        var p = w.Owner();
+        p.PlayerInteractableHandler!.AddVerticalForce(9);
+        w.Run(1);
+        Assert.True(p.ControllerRigidbody!.GetVelocity().Y > 8);
+        Assert.Equal("+25<size=2.25>XP</size>", string.Format(PlayerInstance.ExperienceText, 25));
+    }
+}

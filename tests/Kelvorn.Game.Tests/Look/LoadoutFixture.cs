@@ -80,7 +80,7 @@ internal sealed class LoadoutFixture
         versions ??= new List<int> { 0 };
         var record = new DBOutfitItem
         {
-            id = Record(shape), itemId = Authored(shape), shapeId = shape, itemType = (int)type,
+            id = Record(shape), itemId = Authored(shape), shapeId = shape, itemType = type,
             settings = new DBOutfitItemSettings(0, new DBItemSettings
             {
                 availableVersions = new List<int>(versions),

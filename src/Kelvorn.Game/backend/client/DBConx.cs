@@ -70,7 +70,8 @@ public sealed class DBConx : IDisposable
     public void GetRequest(string targetFolder, List<DBForm>? parameters, Action<string>? OnRequestSucess, Action<DBRequestError>? OnRequestFail)
     {
         var texts = (parameters ?? new()).Select(p => Encode(p.FieldName) + "=" + Encode(p.FieldValue)).ToList();
-        var request = new HttpRequestMessage(HttpMethod.Get, GenerateURL(GetURL(targetFolder), texts, simpleURL: false));
+        var request = NewRequest(HttpMethod.Get, () => GenerateURL(GetURL(targetFolder), texts, simpleURL: false), OnRequestFail);
+        if (request == null) return;
         request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
         AddKey(request);
         Send(request, OnRequestSucess, (status, body) =>
@@ -89,7 +90,9 @@ public sealed class DBConx : IDisposable
 
     public void PostRequest(string targetFolder, List<DBForm>? parameters, Action<string>? OnRequestSucess, Action<DBRequestError, JToken?>? OnRequestFail)
     {
-        var request = new HttpRequestMessage(HttpMethod.Post, GetURL(targetFolder));
+        Action<DBRequestError>? noReply = OnRequestFail == null ? null : e => OnRequestFail(e, null);
+        var request = NewRequest(HttpMethod.Post, () => GetURL(targetFolder), noReply);
+        if (request == null) return;
         request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
         AddKey(request);
         var fields = parameters ?? new();
@@ -109,7 +112,6 @@ public sealed class DBConx : IDisposable
         {
             request.Content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.FieldName, f.FieldValue ?? "")));
         }
-        Action<DBRequestError>? noReply = OnRequestFail == null ? null : e => OnRequestFail(e, null);
         Send(request, OnRequestSucess, (status, body) =>
         {
             if (OnRequestFail == null) return;
@@ -125,7 +127,8 @@ public sealed class DBConx : IDisposable
 
     public void PostRawRequest(string targetFolder, string parameter, Action<string>? OnRequestSucess, Action<DBRequestError>? OnRequestFail)
     {
-        var request = new HttpRequestMessage(HttpMethod.Post, GenerateURL(GetURL(targetFolder), Array.Empty<string>(), simpleURL: true));
+        var request = NewRequest(HttpMethod.Post, () => GenerateURL(GetURL(targetFolder), Array.Empty<string>(), simpleURL: true), OnRequestFail);
+        if (request == null) return;
         AddKey(request);
         request.Content = new ByteArrayContent(Encoding.UTF8.GetBytes(parameter ?? ""));
         request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
@@ -134,6 +137,34 @@ public sealed class DBConx : IDisposable
             if (OnRequestFail == null) return;
             OnRequestFail(status == HttpStatusCode.NotFound ? FromStatus(status) : FromData(status, body).Error);
         }, OnRequestFail);
+    }
+
+    /// <summary>
+    /// A request to an absolute http or https address; for any other address (relative, malformed, or a
+    /// base address that cannot be read) the failure callback is posted and null returned, so that the
+    /// caller never sees an exception and still hears back once.
+    /// </summary>
+    private HttpRequestMessage? NewRequest(HttpMethod method, Func<string> url, Action<DBRequestError>? onFail)
+    {
+        string text;
+        try
+        {
+            text = url();
+        }
+        catch (Exception ex)
+        {
+            return Refuse($"The server address could not be read: {ex.Message}", onFail);
+        }
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return Refuse($"The server address is not valid: '{text}'", onFail);
+        return new HttpRequestMessage(method, uri);
+    }
+
+    private HttpRequestMessage? Refuse(string reason, Action<DBRequestError>? onFail)
+    {
+        Log.Write(reason);
+        _mainThread.Post(() => onFail?.Invoke(new DBRequestError(reason, NoResponseCode)));
+        return null;
     }
 
     /// <summary>The key is read now: a request built before login carries none even if it lands after.</summary>
@@ -162,6 +193,12 @@ public sealed class DBConx : IDisposable
             {
                 string reason = ex is HttpRequestException ? "No connection to the server" : "The server did not answer in time";
                 deliver = () => onNoReply?.Invoke(new DBRequestError(reason, NoResponseCode));
+            }
+            catch (Exception ex)
+            {
+                // Whatever else goes wrong on the way, the request still ends in its failure callback.
+                Log.Write($"The request could not be sent: {ex.Message}");
+                deliver = () => onNoReply?.Invoke(new DBRequestError("The request could not be sent", NoResponseCode));
             }
             _mainThread.Post(deliver);
         });

@@ -1,4 +1,6 @@
+using Kelvorn.Game.Look;
 using Newtonsoft.Json;
+using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Backend.Records;
 
@@ -9,7 +11,7 @@ public sealed class DBOutfitItem
     [JsonProperty("item_id")] public int itemId;
     [JsonProperty("name")] public string name = "";
     [JsonProperty("shape_id")] public int shapeId;
-    [JsonProperty("outfit_items_type")] public int itemType;
+    [JsonProperty("outfit_items_type")] public ItemType itemType;
     [JsonProperty("data")] public DBOutfitItemSettings? settings;
     [JsonProperty("prices")] public List<DBPrice> prices = new();
     [JsonProperty("optional_outfit_items")] public List<DBOptionalOutfitItem> optionalOutfitItems = new();

@@ -1,5 +1,6 @@
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Fighter;
 

@@ -4,6 +4,9 @@ using Kelvorn.Game.Look;
 using Kelvorn.Game.Techniques;
 using Kelvorn.Protocol.Records;
 using Newtonsoft.Json;
+using Kelvorn.Game.Backend.Records;
+using Kelvorn.Game.Look.Loadout;
+using Kelvorn.Game.Look.Paint;
 
 namespace Kelvorn.Game.Fighter;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Effects;
 
 namespace Kelvorn.Game.Fighter;
 
@@ -38,7 +39,7 @@ public class ControllerRenderer : Behaviour
     }
 
     public void ExecuteRecoilEffect(float x, float y) =>
-        SceneObject.FindFirstActive<FXPooling>()?.RequestTextFX(RecoilText, x, y, 2);
+        SceneServices.Find<FXPooling>(Host)?.RequestTextFX(RecoilText, x, y, 2);
 
     public void Dispose()
     {
@@ -56,7 +57,7 @@ public class ControllerRenderer : Behaviour
             done?.Invoke();
             return;
         }
-        var pool = EffectPooling.Instance;
+        var pool = SceneServices.Find<EffectPooling>(Host);
         var property = effectProperties.Dequeue();
         if (pool == null)
         {

@@ -1,4 +1,5 @@
 using Kelvorn.Game.Core;
+using Kelvorn.Game.Core.Sound;
 
 namespace Kelvorn.Game.Fighter;
 

@@ -1,6 +1,7 @@
 using Kelvorn.Engine.Physics;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Fighter;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvorn.Engine.Physics;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Fighter;
 

@@ -2,6 +2,7 @@ using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Look;
 using Kelvorn.Protocol.Records;
+using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Fighter;
 

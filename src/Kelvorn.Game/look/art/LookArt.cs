@@ -29,7 +29,40 @@ public sealed class LookArt
     /// <summary>The art the running game generated at start; menus resolve generated sprite names through it.</summary>
     public static LookArt? Current { get; set; }
 
-    public Sprite? Sprite(string name) => Sprites.GetValueOrDefault(name);
+    public const string MenuPrefix = "menu/";
+
+    /// <summary>
+    /// A sprite by name. "menu/" followed by a sprite's name gives that sprite cut to its drawn pixels,
+    /// so a piece drawn in its place on a whole-figure frame can fill a menu cell; made once, on first use.
+    /// </summary>
+    public Sprite? Sprite(string name)
+    {
+        if (Sprites.TryGetValue(name, out var sprite)) return sprite;
+        if (!name.StartsWith(MenuPrefix, StringComparison.Ordinal) || !Sprites.TryGetValue(name[MenuPrefix.Length..], out var whole)) return null;
+        var cut = Trimmed(whole, name);
+        Sprites[name] = cut;
+        return cut;
+    }
+
+    /// <summary>The menu picture of a shape's fragment: its first frame, cut to what is drawn.</summary>
+    public static string MenuPictureName(string animatorKey, int fragment) => MenuPrefix + FragmentIconName(animatorKey, fragment);
+
+    private static Sprite Trimmed(Sprite whole, string name)
+    {
+        var pixels = whole.Texture.Pixels;
+        var r = whole.Rect;
+        if (pixels == null) return whole;
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
+        for (int y = r.Y; y < r.Y + r.Height; y++)
+            for (int x = r.X; x < r.X + r.Width; x++)
+            {
+                if (pixels[(y * whole.Texture.Width + x) * 4 + 3] == 0) continue;
+                minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
+                minY = Math.Min(minY, y); maxY = Math.Max(maxY, y);
+            }
+        if (maxX < 0) return whole;
+        return new Sprite(name, whole.Texture, new RectI(minX, minY, maxX - minX + 1, maxY - minY + 1), new System.Numerics.Vector2(0.5f, 0.5f), whole.PixelsPerUnit);
+    }
 
     /// <summary>
     /// The generated sprite that pictures a piece's fragment in menus: its first idle frame (a full cell,
@@ -41,7 +74,7 @@ public sealed class LookArt
         string art = animatorKey.StartsWith(prefix, StringComparison.Ordinal) ? animatorKey[prefix.Length..] : animatorKey;
         return art switch
         {
-            "aura" or "aura_dash" or "floor_fx" => art + "/0",
+            "aura" or "aura_dash" or "floor_fx" or "spark_level" => art + "/0",
             "spark_power" => art + "/v0/0",
             _ => $"{art}/{LookArtGenerator.States[0]}/0/c{fragment}",
         };

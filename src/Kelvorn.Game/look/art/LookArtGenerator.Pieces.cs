@@ -227,4 +227,22 @@ public static partial class LookArtGenerator
         }
         return img;
     }
+
+    /// <summary>Four-pointed glints that twinkle around the shoulders and head: the character's level marks.</summary>
+    private static ImageBuilder DrawLevelSpark(int frame)
+    {
+        var img = new ImageBuilder(FrameWidth, FrameHeight);
+        var spots = new[] { new Vector2(10, 20), new Vector2(38, 16), new Vector2(14, 8), new Vector2(35, 30), new Vector2(24, 4) };
+        for (int i = 0; i < spots.Length; i++)
+        {
+            int phase = (i + frame) % 3;
+            if (phase == 2) continue;
+            float arm = phase == 0 ? 3.5f : 2f;
+            var c = spots[i];
+            img.DrawLine(c - new Vector2(arm, 0), c + new Vector2(arm, 0), 1, M(0, 0));
+            img.DrawLine(c - new Vector2(0, arm), c + new Vector2(0, arm), 1, M(0, 0));
+            img.FillRect((int)c.X, (int)c.Y, 1, 1, M(0, 3));
+        }
+        return img;
+    }
 }

@@ -107,6 +107,7 @@ public static partial class LookArtGenerator
         foreach (var fx in new[] { "aura", "aura_dash", "floor_fx" })
             clips[PieceKey(fx)] = LoopController(fx, Enumerable.Range(0, 3).Select(i => sprites[$"{fx}/{i}"]).ToList(), FighterFps * 1.5f, "c0");
         clips[PieceKey("spark_power")] = SparkController(sprites);
+        clips[PieceKey("spark_level")] = LoopController("spark_level", Enumerable.Range(0, 3).Select(i => sprites[$"spark_level/{i}"]).ToList(), FighterFps, "c0");
         foreach (var fx in Effects)
         {
             var frames = Enumerable.Range(0, 5).Select(i => sprites[$"fx/{fx}/{i}"]).ToList();
@@ -122,6 +123,7 @@ public static partial class LookArtGenerator
             atlas.Add($"aura/{i}", DrawAura(i), new Vector2(0.5f, 0), PixelsPerUnit);
             atlas.Add($"aura_dash/{i}", DrawDashAura(i), new Vector2(0.5f, 0), PixelsPerUnit);
             atlas.Add($"floor_fx/{i}", DrawFloor(i), new Vector2(0.5f, 0.25f), PixelsPerUnit);
+            atlas.Add($"spark_level/{i}", DrawLevelSpark(i), new Vector2(0.5f, 0), PixelsPerUnit);
         }
         for (int level = 0; level <= SparkLevels; level++)
             for (int f = 0; f < FramesPerState; f++)

@@ -119,7 +119,7 @@ public partial class CharacterCustomizationManager
             Log.Write($"[CharacterCustomizationManager] Item {record.id} equips itself through its automatic items; loop cut.");
             return;
         }
-        var type = (ItemType)record.itemType;
+        var type = record.itemType;
         var key = CreateItemKey(parent.key, type);
         var settings = record.settings?.itemSettings;
         List<int> colors;

@@ -17,14 +17,11 @@ public class EffectPooling : Singleton<EffectPooling>
     public Vector2 rightVector = new(1, 1);
     public Vector2 leftVector = new(-1, 1);
 
-    /// <summary>Plays an effect sound by key; the game's sound manager sets it.</summary>
-    public Action<string>? PlaySound { get; set; }
-
     public EffectConfiguration RequestEffect(EffectProperty property, float x, float y, int direction, int index)
     {
         var e = GetEffect();
         e.Configure(property, index);
-        if (property.soundEffect.Length > 0) PlaySound?.Invoke(property.soundEffect);
+        if (property.soundEffect.Length > 0) PlaySound(property.soundEffect);
         Place(e, property, x, y, direction);
         e.SetScale(direction > 0 ? rightVector : leftVector);
         e.StartDiableTimer(property.coolDown);
@@ -53,7 +50,7 @@ public class EffectPooling : Singleton<EffectPooling>
         Place(e, property, x, y, direction);
         e.SetScale(direction > 0 ? rightVector : leftVector);
         e.StartDiableTimer(property.coolDown);
-        if (property.soundEffect.Length > 0 && isNetworkClient) PlaySound?.Invoke(property.soundEffect);
+        if (property.soundEffect.Length > 0 && isNetworkClient) PlaySound(property.soundEffect);
         return e;
     }
 
@@ -64,7 +61,7 @@ public class EffectPooling : Singleton<EffectPooling>
         if (p == null) return Missing(type, index);
         var e = GetEffect();
         e.Configure(p, index);
-        if (p.soundEffect.Length > 0) PlaySound?.Invoke(p.soundEffect);
+        if (p.soundEffect.Length > 0) PlaySound(p.soundEffect);
         Place(e, p, x, y, direction);
         e.OnDisableEvent = onEvent;
         e.SetScale(direction > 0 ? rightVector : leftVector);
@@ -80,6 +77,8 @@ public class EffectPooling : Singleton<EffectPooling>
         objectData.Add(made);
         return made;
     }
+
+    private static void PlaySound(string key) => StaticComponents.instance?.SoundManager?.PlaySound(key);
 
     private EffectData? List(EffectType type)
     {

@@ -6,12 +6,7 @@ namespace Kelvorn.Game.Look.Effects;
 /// <summary>The gameplay scene's pool of floating texts; each is freed 0.3 s after its request.</summary>
 public class FXPooling : Behaviour
 {
-    public Template baseTextFX = new("TextFX", () =>
-    {
-        var o = new SceneObject("TextFX");
-        o.AddComponent<FXText>();
-        return o;
-    });
+    public Template baseTextFX = new("TextFX", FXText.Build);
 
     public List<FXText> poolData = new();
     public List<TextColorGradient> colorData = new();

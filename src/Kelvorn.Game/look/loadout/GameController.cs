@@ -152,31 +152,10 @@ public class GameController : Singleton<GameController>
         return new List<InventoryElement>();
     }
 
-    /// <summary>The skin's saved customization; the record carries it as an object or as its JSON text. Unreadable data counts as none.</summary>
-    public static SkinModification? ReadSkinModification(DBSkinEquippedItems? equipped)
-    {
-        var data = equipped?.data;
-        if (data == null || data.Type == JTokenType.Null) return null;
-        try
-        {
-            if (data.Type == JTokenType.String)
-            {
-                var text = (string?)data;
-                return string.IsNullOrWhiteSpace(text) ? null : JsonConvert.DeserializeObject<SkinModification>(text);
-            }
-            return data.ToObject<SkinModification>();
-        }
-        catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidCastException)
-        {
-            Log.Write($"[GameController] The skin customization is unreadable and is left out: {ex.Message}");
-            return null;
-        }
-    }
-
     private void ApplySkinCustomization(DBCharacterData record, int body, List<InventoryElement> pieces)
     {
         var equipped = record.GetSkin(record.skin_id)?.customizationInventories?.equippedItems;
-        var mod = ReadSkinModification(equipped);
+        var mod = equipped?.data;
         if (equipped == null || mod == null) return;
         var additional = mod.additionalElements?.Where(e => e != null).ToList() ?? new List<InventoryElement>();
 
@@ -343,7 +322,7 @@ public class GameController : Singleton<GameController>
     }
 
     /// <summary>Editable items for the editors: catalogue records with the entries' overrides applied and their colours per version.</summary>
-    public List<OutfitItem> Convert(IEnumerable<OutfitItemOverride> entries, List<InventoryElement> equipped, List<InventoryElement> defaults)
+    public List<OutfitItem> Convert(IEnumerable<IOverrideOutfitItemData> entries, List<InventoryElement> equipped, List<InventoryElement> defaults)
     {
         var result = new List<OutfitItem>();
         foreach (var entry in entries)

@@ -13,12 +13,10 @@ public class UserAnimationInventory : Singleton<UserAnimationInventory>
     public List<UserAnimation> defaultAnimations = new();
     public List<UserAnimation> userAnimations = new();
 
-    public string SocialKey { get; set; } = "";
+    /// <summary>The social key of the signed-in profile; part of every stored key.</summary>
+    public string SocialKey => SignedInProfile.SocialKey;
 
     public Preferences? Store { get; set; }
-
-    /// <summary>The slot Register saves under (the selected character slot's id).</summary>
-    public Func<int> SelectedSlot { get; set; } = () => 0;
 
     private Preferences Prefs => Store ?? Host.Preferences;
 
@@ -36,7 +34,7 @@ public class UserAnimationInventory : Singleton<UserAnimationInventory>
         int i = userAnimations.FindIndex(a => a.type == type);
         if (i >= 0) userAnimations.RemoveAt(i);
         userAnimations.Add(new UserAnimation(type, index));
-        Save(SelectedSlot());
+        Save(SignedInProfile.SelectedSlotId);
     }
 
     public UserAnimation? GetUserAnimation(AnimationType type) => userAnimations.Find(a => a.type == type);

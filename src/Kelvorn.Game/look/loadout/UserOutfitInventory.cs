@@ -12,7 +12,7 @@ public class UserOutfitInventory : Singleton<UserOutfitInventory>
     public int saveVersion = 3;
 
     /// <summary>The social key of the signed-in profile; part of every stored key.</summary>
-    public string SocialKey { get; set; } = "";
+    public string SocialKey => SignedInProfile.SocialKey;
 
     /// <summary>Where Save and LoadCharacter write and read; the host's store unless set.</summary>
     public Preferences? Store { get; set; }

@@ -64,6 +64,17 @@ public static class OutfitDescriptions
         return Build(piece, shape);
     }
 
+    /// <summary>
+    /// The animation effects a piece brings: one per on-animation entry of each of its shape's fragments,
+    /// drawn with the piece's fragments and colours through the effect's own animator.
+    /// </summary>
+    public static void AddAnimationEffects(Shape shape, CustomRendererObject piece, List<(List<string> animations, CustomRendererObject renderer)> into)
+    {
+        foreach (var f in shape.fragmentData)
+            foreach (var entry in f.onAnimationEffects)
+                into.Add((entry.animations, new CustomRendererObject(piece.ordenInLayer, piece.rendererFragments, piece.colors, entry.effect.Animator)));
+    }
+
     /// <summary>Every animator key the descriptions need, once each, so they can all be loaded before building.</summary>
     public static List<string> AnimatorKeys(IEnumerable<IRendererProperty> descriptions)
     {

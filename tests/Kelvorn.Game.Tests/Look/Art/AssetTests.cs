@@ -1,4 +1,5 @@
-
+using System.Numerics;
+using Newtonsoft.Json;
 using Kelvorn.Game.Look.Loadout;
 using Kelvorn.Game.Look.Outfit;
 
@@ -69,6 +70,24 @@ public class AssetTests
         Assert.Same(body.transformationDatabase[0], body.GetTransformation(9));
         Assert.NotNull(body.GetTransformation(2).GetMultipler(0));
         Assert.Null(body.GetTransformation(2).GetMultipler(3)); // levels from other players are checked
+    }
+
+    [Fact]
+    public void ARaceReadsItsCombatAndTechniquesFromItsSettings()
+    {
+        var body = JsonConvert.DeserializeObject<BodyProperty>("""
+            {"id":3,"rectData":{"pos":{"X":4,"Y":-2},"sizeDelta":{"X":90,"Y":80}},
+             "defaultCombatSettings":[{"hashCode":"p1","animationHash":"punch_1"}],
+             "meleeDatabase":{"database":[{"hashCode":"p1"},{"hashCode":"k2","meleeDistance":0.5},{"hashCode":"k2"}]},
+             "techniques":[{"id":101},{"id":7},{"id":7}]}
+            """)!;
+        Assert.Equal((new Vector2(4, -2), new Vector2(90, 80)), (body.rectData.pos, body.rectData.sizeDelta));
+        Assert.Equal("punch_1", Assert.Single(body.DefaultCombatSettings).AnimationHash);
+        Assert.Same(body.meleeDatabase.database[1], body.MeleeDatabase.GetProperty("k2"));
+        Assert.Equal(0.32f, body.meleeDatabase.GetProperty("p1")!.meleeDistance);
+        Assert.Null(body.meleeDatabase.GetProperty("nope"));
+        Assert.Same(body.techniques[1], body.GetTechnique(7));
+        Assert.Null(body.GetTechnique(8));
     }
 
     [Fact]

@@ -11,6 +11,7 @@ using Kelvorn.Game.UI;
 using Raylib_cs;
 using static Kelvorn.Game.Tests.Look.LoadoutFixture;
 using static Raylib_cs.Raylib;
+using Kelvorn.Game.Look.Art;
 
 namespace Kelvorn.Game.Tests.Look.Editor;
 
@@ -24,6 +25,71 @@ public sealed class OutfitEditorScreenshotTests
 
     private static RectTransform Area(Kelvorn.Engine.Scene.Transform parent, string name, float x, float y, float w, float h)
         => UiBuild.At(UiBuild.Node(name, parent), new Vector2(0, 1), new Vector2(w, h), new Vector2(x, -y), new Vector2(0, 1));
+
+    [Fact]
+    public void GridCellsWithoutAnAuthoredIconShowTheirOwnPiecePainted()
+    {
+        var shot = FighterLookScreenshotTests.ShotPath("kelvorn-outfit-grid-pieces.png");
+        string[] pieces = { "hair_1", "cloth_1", "pants_1", "boots_1", "gloves_1", "hair_2", "cloth_2", "boots_2" };
+        var shapes = LookContent.Settings.shapeDatabase;
+        var result = _window.Run(() =>
+        {
+            using var host = new EngineHost();
+            using var renderer = new RaylibUiRenderer(host);
+            host.AddSystem(renderer);
+            UiSystem.Of(host).ScreenSize = new Vector2(320, 160);
+            var canvas = new SceneObject("Canvas", new RectTransform()).AddComponent(new Canvas { ScaleMode = CanvasScaleMode.ConstantPixelSize, ScaleFactor = 1 });
+            UiBuild.Panel(UiBuild.Stretch(UiBuild.Node("Backdrop", canvas.Transform)), new Kelvorn.Engine.Graphics.Color(0.05f, 0.25f, 0.3f));
+            var previous = LookArt.Current;
+            LookArt.Current = LookContent.Art;
+            try
+            {
+                var pool = new SceneObject("pool", new RectTransform()).AddComponent<Kelvorn.Game.Look.Preview.PaintableElementPooling>();
+                pool.ResolveSprite = LookContent.Art.Sprite;
+                var grid = new ItemGridController { Content = Area(canvas.Transform, "Grid", 5, 5, 310, 150), Columns = 5, Pool = pool, ColorTable = LookContent.Settings.colorDatabase };
+                grid.Initialize(new CustomSpriteDatabase(), (_, _) => { });
+                // Bright colours of the table, one per item, so each cell's paint can be told apart.
+                var items = pieces.Select((hash, i) =>
+                {
+                    var shape = shapes.Database.First(x => x?.hash == hash)!;
+                    var colors = new List<int> { 17 + i * 6, 70 };
+                    return new OutfitItem { itemId = shape.id, shape = shape, Colors = { new OutfitItem.VersionColors(0, colors, colors) } };
+                }).ToList();
+                grid.Configure(items, new());
+                var target = LoadRenderTexture(320, 160);
+                try
+                {
+                    BeginTextureMode(target);
+                    ClearBackground(Raylib_cs.Color.Black);
+                    host.Step(1f / 60);
+                    Rlgl.DrawRenderBatchActive();
+                    EndTextureMode();
+                    var image = LoadImageFromTexture(target.Texture);
+                    ImageFlipVertical(ref image);
+                    ExportImage(image, shot);
+                    var counts = new List<int>();
+                    for (int i = 0; i < items.Count; i++)
+                    {
+                        var want = LookContent.Settings.colorDatabase.GetColor(items[i].GetColors(0)[0])!.GetTone(0);
+                        int x0 = 5 + i % 5 * 59, y0 = 5 + i / 5 * 59, near = 0;
+                        for (int y = y0; y < y0 + 55; y++)
+                            for (int x = x0; x < x0 + 55; x++)
+                            {
+                                var c = GetImageColor(image, x, y);
+                                if (Math.Abs(c.R - want.R8) <= 3 && Math.Abs(c.G - want.G8) <= 3 && Math.Abs(c.B - want.B8) <= 3) near++;
+                            }
+                        counts.Add(near);
+                    }
+                    UnloadImage(image);
+                    return counts;
+                }
+                finally { UnloadRenderTexture(target); }
+            }
+            finally { LookArt.Current = previous; }
+        });
+        // Every cell shows a sizeable painted picture of its own piece, not an empty box or a speck.
+        for (int i = 0; i < pieces.Length; i++) Assert.True(result[i] > 120, $"{pieces[i]}: {result[i]} pixels of its colour");
+    }
 
     [Fact]
     public void StripGridAndPaletteShowTheEditorsState()
@@ -61,7 +127,7 @@ public sealed class OutfitEditorScreenshotTests
             editor.GridController.Pool = pool;
             editor.Initialize(editorHost, icons);
 
-            var capes = f.Catalogue.Items.Where(r => (ItemType)r.itemType == ItemType.Cape).Select(r => new OutfitItemOverride(r.id, null)).ToList();
+            var capes = f.Catalogue.Items.Where(r => r.itemType == ItemType.Cape).Select(r => new OutfitItemOverride(r.id, null)).ToList();
             var items = gc.Convert(capes, new(), new());
             gc.SetShapes(items);
             editor.SetDynamicDatabase(new() { (ItemType.Cape, items) });

@@ -64,7 +64,7 @@ public class OutfitEditorTests : IDisposable
         var db = new List<(ItemType, List<OutfitItem>)>();
         foreach (var t in tabs)
         {
-            var entries = _f.Catalogue.Items.Where(r => (ItemType)r.itemType == t).Select(r => new OutfitItemOverride(r.id, null)).ToList();
+            var entries = _f.Catalogue.Items.Where(r => r.itemType == t).Select(r => new OutfitItemOverride(r.id, null)).ToList();
             var items = _gc.Convert(entries, initial, _host.BaseOutfit);
             _gc.SetShapes(items);
             db.Add((t, items));
@@ -270,7 +270,7 @@ public class OutfitEditorTests : IDisposable
         hair.optionalOutfitItems.Add(new DBOptionalOutfitItem { optionalItemId = Record(Hat) });
         hair.optionalOutfitItems.Add(new DBOptionalOutfitItem { optionalItemId = Record(Cape) });
         hair.optionalOutfitItems.Add(new DBOptionalOutfitItem { optionalItemId = Record(Boots) });
-        _f.Catalogue.GetOutfitItem(Record(Boots))!.itemType = (int)ItemType.Hat;
+        _f.Catalogue.GetOutfitItem(Record(Boots))!.itemType = ItemType.Hat;
         _host.Owned.Add(Record(Hat));
         Open(new List<InventoryElement> { Root(Body, "bodyk*2*"), Root(Hair, "hairk*76*") }, ItemType.Body, ItemType.Hair, ItemType.Cloth);
 
@@ -293,9 +293,10 @@ public class OutfitEditorTests : IDisposable
         { new[] { 0, 1, 2 }, 0, 1 },
         { new[] { 0, 1, 2 }, 1, 2 },
         { new[] { 0, 1, 2 }, 2, 0 },
-        { new[] { 0, 2, 5 }, 2, 5 },   // versions that are not 0..n-1 follow the list, not positions
+        { new[] { 0, 2, 5 }, 0, 2 },   // the current value is a position in the list
+        { new[] { 0, 2, 5 }, 2, 0 },   // version 2 is at the last position: back to the first entry
         { new[] { 0, 2, 5 }, 5, 0 },
-        { new[] { 3, 4 }, 1, 3 },      // a value the list lacks is taken as a position: past the last, the first
+        { new[] { 3, 4 }, 1, 3 },      // past the last position: the first
         { new[] { 3, 4 }, 0, 4 },
     };
 

@@ -1,9 +1,14 @@
 using System.Numerics;
 using Kelvorn.Engine;
+using Kelvorn.Engine.Audio;
+using Kelvorn.Engine.Graphics;
+using Kelvorn.Engine.Rendering;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Core;
+using Kelvorn.Game.Core.Sound;
 using Kelvorn.Game.Look.Effects;
 using Newtonsoft.Json;
+using Kelvorn.Game.Look;
 
 namespace Kelvorn.Game.Tests.Look.Effects;
 
@@ -13,12 +18,16 @@ public class EffectTests : IDisposable
     private const float Dt = 0.05f;
     private readonly EngineHost _host = LookContent.Host();
     private readonly EffectPooling _pool;
-    private readonly List<string> _sounds = new();
+    private readonly AudioSource _fx;
 
     public EffectTests()
     {
         _pool = EffectPooling.Ensure(LookContent.Settings.effectDatabase.effectData);
-        _pool.PlaySound = _sounds.Add;
+        // Effect sounds go through the real sound manager of the global holder.
+        GeneratedSounds.Register(_host.Assets, LookContent.Settings);
+        HolderTemplate.Register(_host, LookContent.Settings);
+        _fx = StaticComponents.Instance!.SoundManager!.fxSource!;
+        _host.StepFrames(2, Dt);
     }
 
     public void Dispose() => _host.Dispose();
@@ -33,7 +42,9 @@ public class EffectTests : IDisposable
         Assert.Equal(new Vector2(x, 5.6f), e.Transform.Position);
         Assert.Equal(new Vector2(direction > 0 ? 1 : -1, 1), e.Transform.LocalScale);
         _ = expectedScaleSign;
-        Assert.Equal(new[] { "punch" }, _sounds);
+        _host.Step(Dt);
+        Assert.True(_fx.IsPlayingOneShot("punch"));
+        Assert.Equal(1, _fx.OneShotsPlaying);
     }
 
     [Fact]
@@ -92,11 +103,13 @@ public class EffectTests : IDisposable
     [Fact]
     public void LevelUpSoundPlaysOnlyForANetworkClient()
     {
-        var prop = new EffectProperty { soundEffect = "level", coolDown = 1 };
+        var prop = new EffectProperty { soundEffect = "explosion", coolDown = 1 };
         _pool.Request(prop, 0, 0, 1, isNetworkClient: false);
-        Assert.Empty(_sounds);
+        _host.Step(Dt);
+        Assert.Equal(0, _fx.OneShotsPlaying);
         _pool.Request(prop, 0, 0, 1, isNetworkClient: true);
-        Assert.Equal(new[] { "level" }, _sounds);
+        _host.Step(Dt);
+        Assert.True(_fx.IsPlayingOneShot("explosion"));
     }
 
     [Fact]
@@ -121,6 +134,39 @@ public class EffectTests : IDisposable
         var plain = fx.RequestTextFX("1", 0, 0, false);
         Assert.Same(plain.baseColor, plain.gradient);
         Assert.False(plain.overrideColor);
+    }
+
+    [Fact]
+    public void AFloatingTextIsDrawnInTheWorldRisingInItsGradientUntilCleared()
+    {
+        var fx = new SceneObject("fx").AddComponent<FXPooling>();
+        var green = new TextColorGradient { topLeft = "#00FF00", topRight = "#00FF00", bottomLeft = "#008000", bottomRight = "#008000" };
+        fx.colorData.AddRange([new TextColorGradient(), new TextColorGradient(), green]);
+        var fighter = new SceneObject("fighter").AddComponent<SpriteRenderer>();
+        fighter.Sprite = LookContent.Art.Sprites.Values.First();
+        fighter.SortingLayerName = LookSortingLayers.Ensure();
+        fighter.SortingOrder = 120;
+
+        var shown = fx.RequestTextFX("+50<size=2.25>XP</size>", 3, 2, 3f, 2);
+        _host.Step(Dt);
+        var drawn = RenderWorld.Of(_host).DrawList;
+        var text = Assert.IsType<TextRenderer>(drawn[^1]); // over the fighter
+        Assert.Contains(fighter, drawn);
+        Assert.Equal("+50<size=2.25>XP</size>", text.Text);
+        Assert.Equal(3f, text.FontSize);
+        Assert.Equal(Color.FromBytes(0, 255, 0), text.Gradient.TopLeft);
+        float y0 = text.Transform.Position.Y;
+        _host.StepFrames(3, Dt);
+        Assert.True(text.Transform.Position.Y > y0 && y0 >= 2f); // rises from where it was asked for
+        Assert.Equal(new Vector2(3, 2), shown.Transform.Position);
+
+        _host.StepFrames(3, Dt);
+        Assert.DoesNotContain(text, RenderWorld.Of(_host).DrawList);
+        var again = fx.RequestTextFX("7", 0, 0, true);
+        _host.Step(Dt);
+        Assert.Same(shown, again);
+        Assert.Equal((FXText.DefaultFontSize, "7"), (text.FontSize, text.Text)); // a reused text starts from the base size
+        Assert.Equal(1f, text.Color.A, 2);
     }
 
     [Fact]

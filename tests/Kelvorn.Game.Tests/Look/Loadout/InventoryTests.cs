@@ -1,10 +1,13 @@
 using Kelvorn.Engine;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.Storage;
+using Kelvorn.Game.Backend;
+using Kelvorn.Game.Core;
 using Kelvorn.Game.Fighter;
 using Kelvorn.Game.Look.Animation;
 using Kelvorn.Game.Look.Loadout;
 using Kelvorn.Game.Look.Outfit;
+using Kelvorn.Game.Backend.Client;
 
 namespace Kelvorn.Game.Tests.Look.Loadout;
 
@@ -15,7 +18,20 @@ public class InventoryTests : IDisposable
 
     public InventoryTests() => _outfits = new SceneObject("look").AddComponent<UserOutfitInventory>();
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        StaticComponents.instance = null;
+        _host.Dispose();
+    }
+
+    /// <summary>The global holder with a signed-in profile of that social key, as the login leaves it.</summary>
+    private static StaticComponents SignedIn(string socialKey)
+    {
+        var holder = new SceneObject("holder").AddComponent<StaticComponents>();
+        StaticComponents.instance = holder;
+        holder.SceneObject.AddComponent<UserProfile>().SetSocialKey(socialKey);
+        return holder;
+    }
 
     private static List<InventoryElement> Pieces(int itemId) => new() { new InventoryElement { ItemId = itemId, key = "k" + itemId } };
 
@@ -66,7 +82,7 @@ public class InventoryTests : IDisposable
     {
         var store = Preferences.InMemory();
         _outfits.Store = store;
-        _outfits.SocialKey = "S0c";
+        SignedIn("S0c");
         Assert.Null(_outfits.LoadCharacter(0));
         _outfits.InventoryData.Add(new InventoryElementData(2, 1, 2, new List<InventoryElement> { new(5, 1, 0, ItemType.Hair, new List<int> { 3 }, ItemOrigin.root, 0, 14) }));
         Assert.Null(_outfits.LoadCharacter(0));
@@ -93,8 +109,7 @@ public class InventoryTests : IDisposable
         var anims = new SceneObject("anims").AddComponent<UserAnimationInventory>();
         var store = Preferences.InMemory();
         anims.Store = store;
-        anims.SocialKey = "k";
-        anims.SelectedSlot = () => 2;
+        SignedIn("k").userData.SelectSlot(new CustomCharacter(2, "Ryn", "", 1, 1, 1, 1, 4, 1));
         anims.defaultAnimations.AddRange(new[] { new UserAnimation(AnimationType.idle, 1), new UserAnimation(AnimationType.energy, 2), new UserAnimation(AnimationType.run, 3) });
         anims.InjectSettings(new CharacterAnimatonSettings());
         Assert.Equal(new[] { 1, 2, 3 }, new[] { AnimationType.idle, AnimationType.energy, AnimationType.run }.Select(anims.GetAnimation));

@@ -86,7 +86,7 @@ public class LoadoutTests : IDisposable
             },
             new List<string> { "kclot", "khat1" });
         var record = _f.Record(Slot(0, LineId, 0));
-        record.skins[0].customizationInventories = new DBSkinCustomizationInventories { equippedItems = new DBSkinEquippedItems { bodyId = 1, data = JToken.FromObject(mod) } };
+        record.skins[0].customizationInventories = new DBSkinCustomizationInventories { equippedItems = new DBSkinEquippedItems { bodyId = 1, data = mod } };
 
         var pieces = Build(record);
 
@@ -109,7 +109,7 @@ public class LoadoutTests : IDisposable
             new(Record(Hair), 0, ItemType.Hair, new List<int>(), "khai2", ItemOrigin.root, 0),
         }, new List<string>());
         var record = _f.Record(Slot(0, LineId, 1));
-        record.skins[0].customizationInventories = new() { equippedItems = new() { bodyId = 3, data = JToken.FromObject(Newtonsoft.Json.JsonConvert.SerializeObject(mod)) } };
+        record.skins[0].customizationInventories = new() { equippedItems = new() { bodyId = 3, data = mod } };
 
         var (id, index, body, pieces) = _gc.BuildSlotOutfit(_f.Character, record, LineId, 1)!.Value;
 
@@ -121,8 +121,8 @@ public class LoadoutTests : IDisposable
     public void UnreadableCustomizationIsLeftOutWithAWarning()
     {
         var record = _f.Record(Slot(0, LineId, 0));
-        record.skins[0].customizationInventories = new() { equippedItems = new() { bodyId = 1, data = new JValue("{not json") } };
         using var log = new LogCapture();
+        record.skins[0].customizationInventories = new() { equippedItems = Newtonsoft.Json.JsonConvert.DeserializeObject<DBSkinEquippedItems>("""{"body_id":1,"data":"{not json"}""") };
         var pieces = Build(record);
         Assert.Equal(new[] { "kbody", "khair", "kclot" }, pieces.Select(p => p.key));
         Assert.True(log.Has("skin customization is unreadable"));
@@ -235,7 +235,7 @@ public class LoadoutTests : IDisposable
     {
         var mod = new SkinModification(new List<InventoryElement> { new(4242, 0, ItemType.Hat, new List<int> { 1 }, "ghost", ItemOrigin.root, 0) }, new List<string>());
         var record = _f.Record(Slot(0, LineId, 0));
-        record.skins[0].customizationInventories = new() { equippedItems = new() { bodyId = 1, data = JToken.FromObject(mod) } };
+        record.skins[0].customizationInventories = new() { equippedItems = new() { bodyId = 1, data = mod } };
         using var log = new LogCapture();
         var pieces = Build(record);
         Assert.Equal(new[] { "kbody", "khair", "kclot" }, pieces.Select(p => p.key));

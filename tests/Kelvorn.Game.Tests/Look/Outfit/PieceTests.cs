@@ -54,6 +54,26 @@ public class PieceTests
         Assert.Equal(new[] { "k0000", "n1111", "k0000*2*", "n2222" }, dupes.Select(p => p.key)); // a family key stays
     }
 
+    [Fact]
+    public void FragmentEffectsBecomeAnimationEffectsWithTheirOwnAnimators()
+    {
+        var shape = ShapeWith(6, (30, true, false), (50, true, false));
+        shape.fragmentData[0].onAnimationEffects.Add(new() { animations = { "punch_1", "punch_2" }, effect = { _animator = "fx/slash" } });
+        shape.fragmentData[0].onAnimationEffects.Add(new() { animations = { "charge" }, effect = { _animator = "fx/glow" } });
+        shape.fragmentData[1].onAnimationEffects.Add(new() { animations = { "kick" }, effect = { _animator = "fx/slash" } });
+        var piece = OutfitDescriptions.Build(new InventoryElement { Type = ItemType.Gloves, ShapeId = 6, ColorData = { 4 } }, shape)!;
+
+        var effects = new List<(List<string> animations, CustomRendererObject renderer)>();
+        OutfitDescriptions.AddAnimationEffects(shape, piece, effects);
+        Assert.Equal(new[] { "punch_1,punch_2", "charge", "kick" }, effects.Select(e => string.Join(",", e.animations)));
+        Assert.Equal(new[] { "fx/slash", "fx/glow", "fx/slash" }, effects.Select(e => e.renderer.AssetReferenceAnimator.Key));
+        Assert.All(effects, e => Assert.Same(piece.RendererFragments, e.renderer.RendererFragments));
+        Assert.All(effects, e => Assert.Same(piece.Colors, e.renderer.Colors));
+        var all = new List<IRendererProperty> { piece };
+        all.AddRange(effects.Select(e => e.renderer));
+        Assert.Equal(new[] { "anim/6", "fx/slash", "fx/glow" }, OutfitDescriptions.AnimatorKeys(all));
+    }
+
     private static Shape ShapeWith(int id, params (int Relevance, bool Right, bool Left)[] fragments)
     {
         var s = new Shape { id = id, assetReferenceAnimator = "anim/" + id };

@@ -169,6 +169,29 @@ public sealed class DBConxTests : IDisposable
         Assert.Equal((1, -1), (o.Calls, o.Error!.networkStatus));
     }
 
+    [Theory]
+    [InlineData("api/")]             // relative
+    [InlineData("http://[bad/api/")] // malformed
+    [InlineData("ftp://127.0.0.1/")] // not a web address
+    [InlineData("")]
+    [InlineData(null)]               // the base address cannot be read at all
+    public void ABadBaseAddressStillEndsEveryRequestInOneFailureAndNeverThrows(string? baseUrl)
+    {
+        using var conx = new DBConx(() => baseUrl ?? throw new InvalidOperationException("no settings"), _queue);
+        var outcomes = new[]
+        {
+            Wait((ok, fail) => conx.GetRequest("user/getCharacters", new() { new("a", "1") }, ok, fail)),
+            Wait((ok, fail) => conx.PostRequest("auth/loginWithGoogle", new() { new("token_google", "x") }, ok, fail)),
+            Wait((ok, fail) => conx.PostRawRequest("user/distributePoints", "{}", ok, fail)),
+        };
+        Assert.All(outcomes, o => Assert.Equal((1, DBConx.NoResponseCode, (string?)null), (o.Calls, o.Error!.code, o.Text)));
+        int calls = 0;
+        conx.PostRequest("auth/loginWithGoogle", null, _ => calls++, (DBRequestError _, Newtonsoft.Json.Linq.JToken? data) => { calls++; Assert.Null(data); });
+        Thread.Sleep(20);
+        _queue.Drain();
+        Assert.Equal(1, calls);
+    }
+
     [Fact]
     public async Task ANotModifiedReplyCountsAsSuccess()
     {

@@ -4,6 +4,7 @@ using Kelvorn.Game.Backend.Client;
 using Kelvorn.Game.Backend.Records;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Tests.Backend.Records;
 
@@ -88,6 +89,52 @@ public sealed class RecordsTests : IDisposable
         Assert.NotNull(c.pointsDistribution);
         Assert.Equal(AttributeType.Speed, JsonConvert.DeserializeObject<DBDistributedPoints>("""{"attribute_id":5,"points":2}""")!.attributeType);
         Assert.Contains("\"attribute_id\":5", JsonConvert.SerializeObject(new DBDistributedPoints { attributeType = AttributeType.Speed }));
+    }
+
+    [Theory]
+    [InlineData("""{"additionalElements":[{"ItemId":9,"Type":11,"key":"cape1"}],"removedElements":["hair2"]}""")]
+    [InlineData("\"{\\\"additionalElements\\\":[{\\\"ItemId\\\":9,\\\"Type\\\":11,\\\"key\\\":\\\"cape1\\\"}],\\\"removedElements\\\":[\\\"hair2\\\"]}\"")]
+    public void ASkinCustomizationIsReadAsObjectOrAsTheTextItWasSentAs(string data)
+    {
+        var equipped = JsonConvert.DeserializeObject<DBSkinEquippedItems>("""{"body_id":2,"data":""" + data + "}")!;
+        var mod = equipped.data!;
+        Assert.Equal((2, "cape1", Kelvorn.Game.Look.Outfit.ItemType.Cape, "hair2"), (equipped.bodyId, mod.additionalElements![0].key, mod.additionalElements[0].Type, mod.removedElements![0]));
+    }
+
+    [Theory]
+    [InlineData("null")]
+    [InlineData("\"\"")]
+    [InlineData("\"{broken\"")]
+    [InlineData("[1,2]")]
+    public void AnUnreadableSkinCustomizationCountsAsNone(string data)
+    {
+        using var log = new Kelvorn.Game.Tests.Look.LogCapture();
+        var equipped = JsonConvert.DeserializeObject<DBSkinEquippedItems>("""{"body_id":2,"data":""" + data + "}")!;
+        Assert.Equal((2, null), (equipped.bodyId, equipped.data));
+    }
+
+    [Fact]
+    public void TypedRecordsReadTheirEnumerationsAndOverridesShareOneShape()
+    {
+        var item = JsonConvert.DeserializeObject<DBOutfitItem>("""{"id":3,"outfit_items_type":76}""")!;
+        Assert.Equal(Kelvorn.Game.Look.Outfit.ItemType.Hair, item.itemType);
+        var element = JsonConvert.DeserializeObject<DBElement<CurrencyType>>("""{"id":2,"amount":40}""")!;
+        Assert.Equal((CurrencyType.Diamond, 40), (element.id, element.amount));
+        Assert.Equal("""{"id":3,"amount":5}""", JsonConvert.SerializeObject(new DBElement<CurrencyType>(CurrencyType.VersusCoin, 5)));
+        var reward = JsonConvert.DeserializeObject<DBReward<DBCoin>>("""{"amount":7,"data":{"id":1,"name":"Gold"}}""")!;
+        Assert.Equal((7, "Gold"), (reward.amount, reward.data!.name));
+
+        var settings = new DBOptionalItemOverrideSettings();
+        IOverrideOutfitItemData[] overrides =
+        [
+            new DBOptionalOutfitItem { optionalItemId = 5, overrideSettings = settings },
+            new DBAutomaticallyEquippedOutfitItem { itemId = 5, overrideSettings = settings },
+            new DBSkinOptionalItems { OutfitItemId = 5, settings = settings },
+        ];
+        Assert.All(overrides, o => Assert.Equal((5, settings), (o.ItemId, o.Settings)));
+        Assert.DoesNotContain("ItemId", JsonConvert.SerializeObject(overrides[0])); // the keys stay the backend's
+        var training = new Kelvorn.Protocol.Records.ServerTrainingData((int)AttributeType.Power, 4);
+        Assert.Equal("""{"AttributeType":1,"Amount":4}""", JsonConvert.SerializeObject(training));
     }
 
     [Fact]
