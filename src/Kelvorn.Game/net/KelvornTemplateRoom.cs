@@ -37,11 +37,19 @@ public class KelvornTemplateRoom : BaseTemplateRoom
         row.name_text = UiBuild.Text(UiBuild.At(UiBuild.Node("Name", rt), new Vector2(0, 1), new Vector2(150, 20), new Vector2(48, -3), new Vector2(0, 1)), "", 13, TextAnchor.MiddleLeft);
         row.mode_text = UiBuild.Text(UiBuild.At(UiBuild.Node("Mode", rt), new Vector2(0, 0), new Vector2(90, 18), new Vector2(48, 3), new Vector2(0, 0)), "", 10, TextAnchor.MiddleLeft);
         row.match_text = UiBuild.Text(UiBuild.At(UiBuild.Node("Match", rt), new Vector2(0, 0), new Vector2(80, 18), new Vector2(140, 3), new Vector2(0, 0)), "", 10, TextAnchor.MiddleLeft);
+        // The option icons are plates with a letter until the game has art for them.
+        Image Marked(string name, float x, Color color, string letter)
+        {
+            var image = Icon(name, x, 16, color);
+            var mark = UiBuild.Text(UiBuild.Stretch(UiBuild.Node("Mark", image.RectTransform)), letter, 10);
+            mark.Color = new Color(0.05f, 0.05f, 0.08f);
+            return image;
+        }
         row.flag_image = Icon("Flag", 206, 18, new Color(0.85f, 0.85f, 0.9f));
-        row.attributes_image = Icon("Attributes", 232, 16, new Color(0.9f, 0.5f, 0.2f));
-        row.fly_image = Icon("Fly", 252, 16, new Color(0.4f, 0.7f, 1f));
-        row.techniques_image = Icon("Techniques", 272, 16, new Color(0.9f, 0.3f, 0.8f));
-        row.lock_image = Icon("Lock", 296, 16, new Color(1f, 0.85f, 0.2f));
+        row.attributes_image = Marked("Attributes", 232, new Color(0.9f, 0.5f, 0.2f), "A");
+        row.fly_image = Marked("Fly", 252, new Color(0.4f, 0.7f, 1f), "F");
+        row.techniques_image = Marked("Techniques", 272, new Color(0.9f, 0.3f, 0.8f), "T");
+        row.lock_image = Marked("Lock", 296, new Color(1f, 0.85f, 0.2f), "P");
         row.count_text = UiBuild.Text(UiBuild.At(UiBuild.Node("Count", rt), new Vector2(1, 0.5f), new Vector2(50, 26), new Vector2(-52, 0), new Vector2(1, 0.5f)), "", 12, TextAnchor.MiddleRight);
         var (watch, _, _) = UiBuild.Button(UiBuild.At(UiBuild.Node("Watch", rt), new Vector2(1, 0.5f), new Vector2(44, 28), new Vector2(-4, 0), new Vector2(1, 0.5f)), "Watch", 10, UiBuild.ButtonColor);
         row.spectator_button = watch;
