@@ -15,12 +15,12 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
     ["sprites"] = RenderingBench.Run,
     ["network"] = NetworkBench.Run,
     ["physics"] = PhysicsBench.Run,
-    ["ui"] = a => { UiBench.Run(a); return 0; },
+    ["ui"] = UiBench.Run,
     ["pooledlist"] = PooledListBench.Run,
     ["backend"] = a => BackendBench.Run(a).GetAwaiter().GetResult(),
     ["look"] = LookBench.Run,
 };
-string[] headless = ["engine", "physics", "ui", "pooledlist"];
+string[] headless = ["engine", "physics", "pooledlist"];
 
 if (args.Length == 0)
 {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Kelvorn.Bench.Common;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Assets;
 using Kelvorn.Engine.Raylib.Rendering;
@@ -16,9 +17,14 @@ namespace Kelvorn.Bench.Look;
 /// <summary>
 /// 20 fighters whose outfits come from server records: the loadout (skin outfit, customization, level
 /// rules, sparks, shape, version and colour passes) runs on each record, its pieces are described and
-/// built from the pools, then the 20 are drawn through the tone-mask shader at 1280×720. Reports build
-/// time per fighter, warm (target under 2 ms), and draw-pass time per frame for the 20 (target under 2 ms).
-/// Options: --frames N (default 300), --screenshot FILE.
+/// built from the pools, then the 20 are drawn through the tone-mask shader at 1280×720.
+/// Cold build: on a fresh host (empty pools, animators not yet loaded), each fighter is timed from its
+/// record to all its pieces loaded, host steps included; the first fresh host is a warm-up for the JIT.
+/// Warm rebuild: the same on a host whose pools and animators are ready, as a respawn or a new record.
+/// Frames: the whole frame with the 20 animating, beside an empty frame (the fighters hidden) and a
+/// plain raylib loop drawing one recorded frame of the same sprites with DrawTexturePro, in
+/// alternating rounds.
+/// Options: --frames N (frames per round, 150), --rounds N (6), --screenshot FILE.
 /// </summary>
 public static class LookBench
 {
@@ -26,11 +32,12 @@ public static class LookBench
 
     public static int Run(string[] args)
     {
-        int frames = 300;
+        int frames = 150, rounds = 6;
         string? screenshot = null;
         for (int i = 0; i < args.Length - 1; i++)
         {
             if (args[i] == "--frames" && int.TryParse(args[i + 1], out int f)) frames = Math.Max(10, f);
+            if (args[i] == "--rounds" && int.TryParse(args[i + 1], out int r)) rounds = Math.Max(2, r);
             if (args[i] == "--screenshot") screenshot = args[i + 1];
         }
         var content = ContentLocator.Find(AppContext.BaseDirectory) ?? ContentLocator.Find();
@@ -41,10 +48,14 @@ public static class LookBench
         var catalogue = new OutfitCatalogue(items);
         var art = LookArtGenerator.Generate();
 
-        Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
-        Rl.Raylib.InitWindow(1280, 720, "Kelvorn look bench");
-        if (!Rl.Raylib.IsWindowReady()) { Console.Error.WriteLine("No window could be opened (run under xvfb-run -a)."); return 1; }
-        try { return Measure(settings, catalogue, art, frames, screenshot); }
+        if (!WindowFrames.Open("Kelvorn look bench")) return 1;
+        try
+        {
+            Report.Machine("start");
+            Measure(settings, catalogue, art, frames, rounds, screenshot);
+            Report.Machine("end");
+            return Report.ExitCode;
+        }
         finally { Rl.Raylib.CloseWindow(); }
     }
 
@@ -75,83 +86,138 @@ public static class LookBench
         rc.Configure(scratch, rc.Transform);
     }
 
-    private static int Measure(Lua settings, OutfitCatalogue catalogue, LookArt art, int frames, string? screenshot)
+    /// <summary>A host with the game controller, a camera and 20 fighter objects, none built yet.</summary>
+    private sealed class Scene : IDisposable
     {
-        using var host = new EngineHost();
-        art.Register(host.Assets);
-        var renderer = new RaylibRenderer(host);
-        var camera = new SceneObject("camera").AddComponent<Camera>();
-        camera.OrthographicSize = 5;
-        camera.Transform.Position = new Vector2(0, 3);
-        var gc = new SceneObject("game").AddComponent<GameController>();
-        (gc.Settings, gc.Catalogue, gc.Techniques) = (settings, catalogue, new LoadoutTechniqueSets());
-        var controllers = new RendererController[Fighters];
-        var characters = new Kelvorn.Game.Fighter.Character[Fighters];
-        var records = new DBCharacterData[Fighters];
-        for (int i = 0; i < Fighters; i++)
+        public readonly EngineHost Host = new();
+        public readonly RaylibRenderer Renderer;
+        public readonly GameController Game;
+        public readonly RendererController[] Controllers = new RendererController[Fighters];
+        public readonly Kelvorn.Game.Fighter.Character[] Characters = new Kelvorn.Game.Fighter.Character[Fighters];
+        public readonly DBCharacterData[] Records = new DBCharacterData[Fighters];
+
+        public Scene(Lua settings, OutfitCatalogue catalogue, LookArt art)
         {
-            var o = new SceneObject("fighter" + i);
-            o.Transform.Position = new Vector2(-8 + (i % 10) * 1.8f, i < 10 ? 4.2f : 0.8f);
-            controllers[i] = o.AddComponent<RendererController>();
-            characters[i] = settings.characters[i % settings.characters.Count];
-            records[i] = Record(characters[i], i);
+            art.Register(Host.Assets);
+            Renderer = new RaylibRenderer(Host);
+            var camera = new SceneObject("camera", host: Host).AddComponent<Camera>();
+            camera.OrthographicSize = 5;
+            camera.Transform.Position = new Vector2(0, 3);
+            Game = new SceneObject("game", host: Host).AddComponent<GameController>();
+            (Game.Settings, Game.Catalogue, Game.Techniques) = (settings, catalogue, new LoadoutTechniqueSets());
+            for (int i = 0; i < Fighters; i++)
+            {
+                var o = new SceneObject("fighter" + i, host: Host);
+                o.Transform.Position = new Vector2(-8 + (i % 10) * 1.8f, i < 10 ? 4.2f : 0.8f);
+                Controllers[i] = o.AddComponent<RendererController>();
+                Characters[i] = settings.characters[i % settings.characters.Count];
+                Records[i] = Record(Characters[i], i);
+            }
         }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    private static void Measure(Lua settings, OutfitCatalogue catalogue, LookArt art, int frames, int rounds, string? screenshot)
+    {
         var scratch = new List<IRendererProperty>();
+        Console.WriteLine($"look: {Fighters} fighters from server records, 1280x720 uncapped");
 
-        // Cold: animators load through the asset system; then rebuild warm, as a respawn or a new record does.
-        var cold = Stopwatch.StartNew();
-        for (int i = 0; i < Fighters; i++) Build(gc, settings, characters[i], records[i], controllers[i], scratch);
+        // Cold builds, one fresh host a round; round 0 (the JIT's first pass over the code) is not counted.
+        var cold = new Samples();
+        double firstInProcess = 0;
+        for (int round = 0; round < 4; round++)
+        {
+            using var fresh = new Scene(settings, catalogue, art);
+            // The hosts before this one are garbage now: collected here, not inside a fighter's build.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            for (int i = 0; i < Fighters; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Build(fresh.Game, settings, fresh.Characters[i], fresh.Records[i], fresh.Controllers[i], scratch);
+                var controller = fresh.Controllers[i];
+                fresh.Host.StepUntil(() => controller.AlreadyLoaded, 60);
+                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                if (round == 0 && i == 0) firstInProcess = ms;
+                if (round > 0) cold.Add(ms);
+            }
+        }
+
+        using var scene = new Scene(settings, catalogue, art);
+        var (host, gc, controllers) = (scene.Host, scene.Game, scene.Controllers);
+        for (int i = 0; i < Fighters; i++) Build(gc, settings, scene.Characters[i], scene.Records[i], controllers[i], scratch);
         host.StepUntil(() => controllers.All(c => c.AlreadyLoaded), 60);
-        double coldMs = cold.Elapsed.TotalMilliseconds;
 
-        var loadout = new List<double>();
-        var perFighter = new List<double>();
+        // Warm: pools and animators ready, as a respawn or a new record does.
+        var loadout = new Samples();
+        var warm = new Samples();
         for (int round = 0; round < 10; round++)
             for (int i = 0; i < Fighters; i++)
             {
                 long l0 = Stopwatch.GetTimestamp();
-                gc.BuildSlotOutfit(characters[i], records[i], 2, i % 2);
+                gc.BuildSlotOutfit(scene.Characters[i], scene.Records[i], 2, i % 2);
                 loadout.Add(Stopwatch.GetElapsedTime(l0).TotalMilliseconds);
                 controllers[i].Dispose();
+                var controller = controllers[i];
                 long t0 = Stopwatch.GetTimestamp();
-                Build(gc, settings, characters[i], records[i], controllers[i], scratch);
-                perFighter.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                Build(gc, settings, scene.Characters[i], scene.Records[i], controller, scratch);
+                host.StepUntil(() => controller.AlreadyLoaded, 60);
+                warm.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
-        host.StepUntil(() => controllers.All(c => c.AlreadyLoaded), 60);
         string[] states = LookArtGenerator.States;
         for (int i = 0; i < Fighters; i++) controllers[i].SetAnimation(states[i % states.Length]);
 
-        var draw = new double[frames];
-        int warm = Math.Min(30, frames / 4);
-        long allocatedBefore = 0;
-        for (int f = 0; f < frames; f++)
+        // Frames: the 20 animating, beside the same host with the fighters hidden.
+        void Show(bool on)
         {
-            if (f == warm) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            host.Step(1f / 60);
-            Rl.Raylib.BeginDrawing();
-            long t0 = Stopwatch.GetTimestamp();
-            renderer.DrawWorld(host);
-            draw[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            Rl.Raylib.EndDrawing();
-            if (f == frames - 1 && screenshot != null)
-            {
-                var image = Rl.Raylib.LoadImageFromScreen();
-                Rl.Raylib.ExportImage(image, Path.GetFullPath(screenshot));
-                Rl.Raylib.UnloadImage(image);
-            }
+            foreach (var c in controllers) c.SceneObject.SetActive(on);
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        var l = loadout.OrderBy(x => x).ToArray();
-        var build = perFighter.OrderBy(x => x).ToArray();
-        var measured = draw[warm..].OrderBy(x => x).ToArray();
+        Action step = () => host.Step(1f / 60), draw = () => scene.Renderer.DrawWorld(host);
+        var withFighters = new FrameSamples();
+        var empty = new FrameSamples();
+        var plainFrames = new FrameSamples();
+        long allocated = 0;
+        WindowFrames.Run(60, null, step, draw);
+        var plain = PlainSprites.Record(host);
+        Action nothing = () => { }, plainDraw = plain.Draw;
+        Alternate.Rounds(rounds,
+            _ =>
+            {
+                Show(false);
+                WindowFrames.Run(10, null, step, draw);
+                WindowFrames.Run(frames, empty, step, draw);
+                Show(true);
+                WindowFrames.Run(frames, plainFrames, nothing, plainDraw);
+            },
+            _ =>
+            {
+                WindowFrames.Run(10, null, step, draw);
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                WindowFrames.Run(frames, withFighters, step, draw);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+            });
+        if (screenshot != null)
+        {
+            WindowFrames.Run(1, null, step, () => { draw(); WindowFrames.SaveScreen(screenshot); });
+            WindowFrames.Run(1, null, nothing, () => { plain.Draw(); Rl.Rlgl.DrawRenderBatchActive(); WindowFrames.SaveScreen(Path.ChangeExtension(screenshot, ".plain.png")); });
+        }
+
         int pieces = controllers.Sum(c => c.animationComponents.Count);
-        Console.WriteLine($"fighters: {Fighters}, pieces: {pieces}, sprites drawn: {renderer.LastDrawCount}");
-        Console.WriteLine($"cold build of all 20 (animators loading): {coldMs:F1} ms");
-        Console.WriteLine($"loadout from the server record: mean {l.Average():F3} ms, p95 {l[(int)(l.Length * 0.95)]:F3} ms");
-        Console.WriteLine($"build per fighter (loadout + pieces), warm: mean {build.Average():F3} ms, p95 {build[(int)(build.Length * 0.95)]:F3} ms   target < 2   {(build.Average() < 2 ? "ok" : "OVER")}");
-        double mean = measured.Average(), p95 = measured[(int)(measured.Length * 0.95)];
-        Console.WriteLine($"draw pass for 20 fighters: mean {mean:F3} ms, p95 {p95:F3} ms   target < 2   {(mean < 2 ? "ok" : "OVER")}");
-        Console.WriteLine($"bytes allocated per frame (whole frame, warm): {allocated / (double)measured.Length:F0}");
-        return build.Average() < 2 && mean < 2 ? 0 : 2;
+        Report.Part("fighters, pieces, sprites drawn", $"{Fighters}, {pieces}, {scene.Renderer.LastDrawCount}");
+        Report.Part("first fighter in the process (JIT)", $"{firstInProcess:F1} ms");
+        Report.Part("cold build per fighter", cold);
+        Report.Part("warm rebuild per fighter", warm);
+        Report.Part("  of which the loadout", loadout);
+        withFighters.Print("20 fighters");
+        empty.Print("empty");
+        plainFrames.Print($"plain loop ({plain.Count} sprites)");
+        double added = withFighters.Whole.P50 - empty.Whole.P50;
+        Report.Part("20 fighters above an empty frame", $"{added:F2} ms at p50");
+        Report.Check("look", "cold build per fighter p99", cold.P99, "ms", Target.AtMost, 2);
+        Report.Check("look", "warm rebuild per fighter p99", warm.P99, "ms", Target.AtMost, 2);
+        Report.Check("look", "frame p99 with 20 fighters", withFighters.Whole.P99, "ms", Target.AtMost, 1000.0 / 60);
+        Report.Ratio("look", "frame rate vs plain loop", withFighters.FramesPerSecond, plainFrames.FramesPerSecond, Target.AtLeast, 0.90);
+        Report.Check("look", "bytes allocated per frame", allocated / (double)withFighters.Whole.Count, "B", Target.AtMost, 0, "F0");
     }
 }

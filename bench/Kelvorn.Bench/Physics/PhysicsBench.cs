@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Kelvorn.Bench.Common;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Physics;
 using Kelvorn.Engine.Scene;
@@ -7,107 +8,173 @@ using Kelvorn.Engine.Scene;
 namespace Kelvorn.Bench.Physics;
 
 /// <summary>
-/// 200 dynamic bodies on a tile map of 2,000 cells, with 100 casts per step. Reports the time per
-/// physics step (target: under 2 ms) and bytes allocated per step once warm.
+/// 200 dynamic bodies on a tile map of 2,000 cells, with 100 casts per step. Each whole host step
+/// (frame calls, simulation, contact events, transform sync, then the casts) is timed.
+/// Phases, each on a fresh world after one throwaway world has run the code (the JIT's warm-up):
+/// landing (the first 150 steps: every body falls and lands), and play (600 steps in which every body
+/// jumps, runs and is knocked about, so none sleeps). The awake bodies are counted in each phase.
+/// Options: --steps N (steps of the play phase, 600), --no-casts, --probe (allocation per part).
 /// </summary>
 public static class PhysicsBench
 {
     private const int Bodies = 200;
     private const int CastsPerStep = 100;
     private const float Step = 0.02f;
+    private const int LandingSteps = 150;
+
+    /// <summary>One world of the fixture, with its bodies and its casts.</summary>
+    private sealed class Fixture : IDisposable
+    {
+        public readonly EngineHost Host = new(new EngineOptions { ContentRoot = Path.GetTempPath() });
+        public readonly PhysicsWorld World;
+        public readonly RigidBody2D[] Bodies = new RigidBody2D[PhysicsBench.Bodies];
+        public readonly CastRunner Casts;
+        public readonly int Cells;
+        public readonly int Boxes;
+        private readonly Random _rng = new(11);
+
+        public Fixture()
+        {
+            World = PhysicsWorld.Of(Host);
+            var grid = BuildTerrain(out Cells);
+            var map = new SceneObject("map", host: Host);
+            var mapCollider = map.AddComponent<TileMapCollider2D>();
+            mapCollider.Grid = grid;
+            var rng = new Random(7);
+            for (int i = 0; i < Bodies.Length; i++)
+            {
+                var o = new SceneObject("body" + i, host: Host) { Layer = 1 };
+                o.Transform.Position = new Vector2(2 + (i % 100) * 1.9f, 25 + (i / 100) * 3 + (float)rng.NextDouble());
+                var rb = o.AddComponent<RigidBody2D>();
+                rb.FreezeRotation = i % 2 == 0;
+                rb.GravityScale = 2;
+                if (i % 3 == 0) o.AddComponent<CapsuleCollider2D>().Size = new Vector2(0.5f, 1.2f);
+                else if (i % 3 == 1) o.AddComponent<BoxCollider2D>().Size = new Vector2(0.8f, 0.8f);
+                else o.AddComponent<CircleCollider2D>().Radius = 0.4f;
+                Bodies[i] = rb;
+            }
+            Boxes = mapCollider.Boxes.Count;
+            Casts = new CastRunner(World);
+        }
+
+        /// <summary>What players do: each body jumps every second or so, runs left or right, and now and then is knocked back.</summary>
+        public void Play(int step)
+        {
+            for (int i = step % 10; i < Bodies.Length; i += 10)
+            {
+                var rb = Bodies[i];
+                float run = ((i + step / 50) % 2 == 0 ? 1 : -1) * 4f;
+                rb.SetVelocityX(run);
+                if (_rng.Next(5) == 0) rb.SetVelocityY(9f);
+                if (_rng.Next(40) == 0) rb.AddForce(new Vector2(-run * 3, 6), ForceMode.Impulse);
+            }
+        }
+
+        public int Awake() => Bodies.Count(b => b.IsAwake);
+
+        public void Dispose() => Host.Dispose();
+    }
 
     public static int Run(string[] args)
     {
-        int steps = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 1000;
-        bool noCasts = args.Contains("--no-casts");
-        using var host = new EngineHost(new EngineOptions { ContentRoot = Path.GetTempPath() });
-        var world = PhysicsWorld.Of(host);
-        var grid = BuildTerrain(out int cells);
-        var map = new SceneObject("map", host: host);
-        var mapCollider = map.AddComponent<TileMapCollider2D>();
-        mapCollider.Grid = grid;
+        int steps = Option(args, "--steps", 600);
+        bool casts = !args.Contains("--no-casts");
+        if (args.Contains("--probe")) return Probe();
+        Report.Machine("start");
 
-        var rng = new Random(7);
-        for (int i = 0; i < Bodies; i++)
-        {
-            var o = new SceneObject("body" + i, host: host) { Layer = 1 };
-            o.Transform.Position = new Vector2(2 + (i % 100) * 1.9f, 25 + (i / 100) * 3 + (float)rng.NextDouble());
-            var rb = o.AddComponent<RigidBody2D>();
-            rb.FreezeRotation = i % 2 == 0;
-            rb.GravityScale = 2;
-            if (i % 3 == 0) o.AddComponent<CapsuleCollider2D>().Size = new Vector2(0.5f, 1.2f);
-            else if (i % 3 == 1) o.AddComponent<BoxCollider2D>().Size = new Vector2(0.8f, 0.8f);
-            else o.AddComponent<CircleCollider2D>().Radius = 0.4f;
-        }
+        // The throwaway world: every path of the code runs once before anything is timed.
+        using (var warm = new Fixture())
+            for (int s = 0; s < LandingSteps + 300; s++)
+            {
+                if (s >= LandingSteps) warm.Play(s);
+                warm.Host.Step(Step);
+                if (casts) warm.Casts.Run(CastsPerStep, s);
+            }
+        GC.Collect();
 
-        var casts = new CastRunner(world);
-        if (args.Contains("--probe"))
+        using var f = new Fixture();
+        Console.WriteLine($"physics: {Bodies} bodies, {f.Cells} cells in {f.Boxes} boxes, {(casts ? CastsPerStep : 0)} casts/step, step {Step * 1000:F0} ms");
+        Console.WriteLine($"  warm-up: one throwaway world run for {LandingSteps + 300} steps; then a fresh world: landing {LandingSteps} steps, play {steps} steps");
+        var landing = new Samples(LandingSteps);
+        var play = new Samples(steps);
+        long landingAwake = 0, playAwake = 0, allocated = 0;
+        for (int s = 0; s < LandingSteps + steps; s++)
         {
-            host.StepFrames(200, Step);
-            for (int kind = 0; kind < 6; kind++) casts.Probe(kind);
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 100; i++) world.Simulate(Step);
-            long b1 = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 100; i++) world.DispatchEvents();
-            long b2 = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 100; i++) world.SyncTransforms();
-            long b3 = GC.GetAllocatedBytesForCurrentThread();
-            using var bare = new EngineHost(new EngineOptions { ContentRoot = Path.GetTempPath() });
-            bare.StepFrames(100, Step);
-            long b4 = GC.GetAllocatedBytesForCurrentThread();
-            bare.StepFrames(100, Step);
-            long b5 = GC.GetAllocatedBytesForCurrentThread();
-            Console.WriteLine($"simulate {(b1 - b0) / 100.0:F0} B, dispatch {(b2 - b1) / 100.0:F0} B, sync {(b3 - b2) / 100.0:F0} B, bare host frame {(b5 - b4) / 100.0:F0} B");
-            return 0;
+            bool playing = s >= LandingSteps;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            if (playing) f.Play(s);
+            f.Host.Step(Step);
+            if (casts) f.Casts.Run(CastsPerStep, s);
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (playing) allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+            (playing ? play : landing).Add(ms);
+            if (playing) playAwake += f.Awake();
+            else landingAwake += f.Awake();
         }
-        var total = Stopwatch.StartNew();
-        var sw = new Stopwatch();
-        double worst = 0;
-        long allocated = 0;
-        int measured = 0;
-        const int warm = 100;
-        for (int s = 0; s < steps + warm; s++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            host.Step(Step);
-            if (!noCasts) casts.Run(CastsPerStep, s);
-            sw.Stop();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (s < warm) continue;
-            measured++;
-            allocated += bytes;
-            worst = Math.Max(worst, sw.Elapsed.TotalMilliseconds);
-        }
-        total.Stop();
-        double mean = 0;
-        // Time a clean run of the measured steps again for the mean, without the allocation probe.
-        sw.Restart();
-        for (int s = 0; s < steps; s++)
-        {
-            host.Step(Step);
-            casts.Run(CastsPerStep, s);
-        }
-        sw.Stop();
-        mean = sw.Elapsed.TotalMilliseconds / steps;
+        Report.Part("landing step", landing);
+        Report.Part("  bodies awake (mean)", $"{landingAwake / (double)LandingSteps:F0} of {Bodies}");
+        Report.Part("play step", play);
+        Report.Part("  bodies awake (mean)", $"{playAwake / (double)steps:F0} of {Bodies}");
+        Report.Part("cast hits", $"{f.Casts.Hits}");
 
-        Console.WriteLine($"physics: {Bodies} bodies, {cells} cells in {mapCollider.Boxes.Count} boxes, {CastsPerStep} casts/step, {steps} steps");
-        Console.WriteLine($"physics: mean {mean:F3} ms/step, worst {worst:F3} ms, allocated {allocated / (double)measured:F0} B/step (target < 2 ms)");
-        Console.WriteLine($"physics: {casts.Hits} cast hits");
-
-        // Our own share of the allocations: the same steps without the library's continuous sweeps.
+        // The library allocates per swept contact: the same play without its sweeps shows our own share.
         PhysicsWorld.ContinuousCollision = false;
-        host.StepFrames(20, Step);
-        long own = GC.GetAllocatedBytesForCurrentThread();
-        for (int s = 0; s < 200; s++)
+        long own = 0;
+        int allocatingSteps = 0;
+        for (int s = LandingSteps + steps; s < LandingSteps + steps + 220; s++)
         {
-            host.Step(Step);
-            casts.Run(CastsPerStep, s);
+            if (s < LandingSteps + steps + 20)
+            {
+                f.Host.Step(Step); // the first steps without sweeps settle the library's pools
+                continue;
+            }
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            f.Play(s);
+            f.Host.Step(Step);
+            if (casts) f.Casts.Run(CastsPerStep, s);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            own += bytes;
+            if (bytes > 0) allocatingSteps++;
         }
-        own = GC.GetAllocatedBytesForCurrentThread() - own;
         PhysicsWorld.ContinuousCollision = true;
-        Console.WriteLine($"physics: without continuous sweeps {own / 200.0:F0} B/step allocated");
-        return mean < 2.0 ? 0 : 1;
+        Report.Part("bytes per play step", $"{allocated / (double)steps:F0} B, {own / 200.0:F1} B without the library's continuous sweeps ({allocatingSteps} of 200 steps allocated)");
+        Report.Note("the physics library allocates a little per swept contact (its time-of-impact solver); that share is left out of the allocation target, which allows a pooled list growing to a new size once in a while.");
+        Report.Check("physics", "landing step p99", landing.P99, "ms", Target.AtMost, 2);
+        Report.Check("physics", "play step p99", play.P99, "ms", Target.AtMost, 2);
+        Report.Check("physics", "play step worst", play.Worst, "ms", Target.AtMost, 4);
+        Report.Check("physics", "bytes per play step outside the library", own / 200.0, "B", Target.AtMost, 1, "F1");
+        Report.Machine("end");
+        return Report.ExitCode;
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
+    }
+
+    /// <summary>Bytes allocated by each part of a step and by each kind of query.</summary>
+    private static int Probe()
+    {
+        using var f = new Fixture();
+        var (host, world, casts) = (f.Host, f.World, f.Casts);
+        host.StepFrames(200, Step);
+        for (int kind = 0; kind < 6; kind++) casts.Probe(kind);
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) world.Simulate(Step);
+        long b1 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) world.DispatchEvents();
+        long b2 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) world.SyncTransforms();
+        long b3 = GC.GetAllocatedBytesForCurrentThread();
+        using var bare = new EngineHost(new EngineOptions { ContentRoot = Path.GetTempPath() });
+        bare.StepFrames(100, Step);
+        long b4 = GC.GetAllocatedBytesForCurrentThread();
+        bare.StepFrames(100, Step);
+        long b5 = GC.GetAllocatedBytesForCurrentThread();
+        Console.WriteLine($"simulate {(b1 - b0) / 100.0:F0} B, dispatch {(b2 - b1) / 100.0:F0} B, sync {(b3 - b2) / 100.0:F0} B, bare host frame {(b5 - b4) / 100.0:F0} B");
+        return 0;
     }
 
     private static BenchGrid BuildTerrain(out int cells)

@@ -1,69 +1,130 @@
-using System.Diagnostics;
 using System.Numerics;
+using Kelvorn.Bench.Common;
 using Kelvorn.Engine;
+using Kelvorn.Engine.Assets;
+using Kelvorn.Engine.Raylib.UI;
 using Kelvorn.Engine.Graphics;
 using Kelvorn.Engine.Input;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.UI;
+using Rl = Raylib_cs;
 
 namespace Kelvorn.Bench.UI;
 
 /// <summary>
-/// A screen of 500 elements (200 of them text labels) in nested layout groups and a scroll view. Each frame:
-/// the host steps, a hovering pointer is processed, and the layout is rebuilt from scratch (the worst case), then
-/// every graphic is turned into its draw data as the renderer would. A second run rebuilds only what changed.
+/// A screen of 500 elements (200 of them text labels) in nested layout groups and a scroll view, drawn
+/// in a 1280×720 window by the interface renderer with the UI font. Each frame a hovering pointer is
+/// processed and the host runs its frame, which lays out what changed and draws every canvas glyph by
+/// glyph. Two cases in alternating rounds: "text changes every frame" (80 labels get new text, as
+/// counters and timers do, and the whole layout is rebuilt from scratch: the worst case), and
+/// "nothing changed" (layouts and text cached). Frames are timed whole.
+/// Options: --rounds N (6), --frames N (frames per round, 150), --screenshot FILE.
 /// </summary>
 public static class UiBench
 {
-    public static void Run(string[] args)
+    private const int Changing = 80;
+
+    public static int Run(string[] args)
     {
-        using var host = new EngineHost();
-        var ui = UiSystem.Of(host);
-        ui.ScreenSize = new Vector2(1280, 720);
-        var canvas = Build(out int elements, out int labels);
-        var touches = new List<Touch>();
-        var mesh = new UiMesh();
-        var graphics = new List<Graphic>();
-        canvas.SceneObject.GetComponentsInChildren(graphics);
-
-        void Frame(bool rebuild, int i)
+        int rounds = Option(args, "--rounds", 6), frames = Math.Max(20, Option(args, "--frames", 150));
+        string? screenshot = null;
+        for (int i = 0; i < args.Length - 1; i++)
+            if (args[i] == "--screenshot") screenshot = args[i + 1];
+        var content = ContentLocator.Find(AppContext.BaseDirectory) ?? ContentLocator.Find();
+        if (content == null) { Console.Error.WriteLine("content folder not found"); return 1; }
+        if (!WindowFrames.Open("Kelvorn ui bench")) return 1;
+        try
         {
-            host.Step(1f / 60f);
-            var mouse = new Vector2(200 + (i % 400), 300);
-            ui.Events.Process(touches, 0, null, null, mouse);
-            if (rebuild) LayoutRebuilder.ForceRebuildLayoutImmediate(canvas.RectTransform);
-            else ui.RebuildLayouts();
-            for (int g = 0; g < graphics.Count; g++)
-            {
-                switch (graphics[g])
-                {
-                    case Image image: mesh.Clear(); image.Populate(mesh, Color.White); break;
-                    case Label label: _ = label.Layout.VisibleGlyphCount; break;
-                }
-            }
+            Report.Machine("start");
+            Measure(content, rounds, frames, screenshot);
+            Report.Machine("end");
+            return Report.ExitCode;
         }
-
-        Console.WriteLine($"ui frame: {elements} elements, {labels} text labels, layout rebuilt every frame");
-        Measure("rebuilt every frame", f => Frame(true, f), 2.0);
-        Measure("nothing changed", f => Frame(false, f), 2.0);
+        finally
+        {
+            Rl.Raylib.CloseWindow();
+        }
     }
 
-    private static void Measure(string name, Action<int> frame, double targetMs)
+    private static int Option(string[] args, string name, int fallback)
     {
-        for (int i = 0; i < 300; i++) frame(i); // warm up
-        const int frames = 2_000;
-        var sw = new Stopwatch(); // made before counting so it is not counted
-        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        int gcBefore = GC.CollectionCount(0);
-        sw.Start();
-        for (int i = 0; i < frames; i++) frame(i);
-        sw.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-        double ms = sw.Elapsed.TotalMilliseconds / frames;
-        Console.WriteLine($"  {name}:");
-        Console.WriteLine($"    time per frame    {ms:F3} ms   (target < {targetMs} ms)  {(ms < targetMs ? "ok" : "OVER")}");
-        Console.WriteLine($"    bytes per frame   {allocated / (double)frames:F1}      (target 0)       {(allocated == 0 ? "ok" : "OVER")}  ({allocated} bytes in {frames} frames)");
-        Console.WriteLine($"    gen0 collections  {GC.CollectionCount(0) - gcBefore}");
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
+    }
+
+    private static void Measure(string content, int rounds, int frames, string? screenshot)
+    {
+        using var host = new EngineHost(new EngineOptions { ContentRoot = content });
+        var ui = UiSystem.Of(host);
+        using var renderer = new RaylibUiRenderer(host);
+        host.AddSystem(renderer);
+        var canvas = Build(out int elements, out int labels);
+        var touches = new List<Touch>();
+        var changing = new List<Label>();
+        canvas.SceneObject.GetComponentsInChildren(changing);
+        changing = changing.Where(l => l.Text.StartsWith("<b>", StringComparison.Ordinal) || l.Text.StartsWith('x')).Take(Changing).ToList();
+        // The texts a frame can set, made before measuring so that the bench's own strings are not counted.
+        var texts = Enumerable.Range(0, 100).Select(n => $"<b>Player {n}</b> <color=#80FF80>{n * 37}</color> and a longer tail of words").ToArray();
+        var counters = Enumerable.Range(0, 100).Select(n => "x" + (n * 7919 % 1000)).ToArray();
+
+        int frame = 0;
+        bool textChanges = false;
+        Action step = () =>
+        {
+            frame++;
+            ui.Events.Process(touches, 0, null, null, new Vector2(200 + (frame % 400), 300));
+            if (!textChanges) return;
+            for (int i = 0; i < changing.Count; i++)
+            {
+                var l = changing[i];
+                l.Text = l.Text.StartsWith('x') ? counters[(frame + i) % 100] : texts[(frame + i) % 100];
+            }
+            LayoutRebuilder.ForceRebuildLayoutImmediate(canvas.RectTransform);
+        };
+        Action submit = () =>
+        {
+            Rl.Raylib.ClearBackground(new Rl.Color(20, 24, 32, 255));
+            host.Step(1f / 60f);
+        };
+
+        Console.WriteLine($"ui: {elements} elements, {labels} text labels, 1280x720, the interface renderer and its font");
+        Console.WriteLine($"  step = pointer and the case's changes; draw submission = the host's frame (layout, interface drawing)");
+        Console.WriteLine($"  warm-up: 120 frames of each case; then {rounds} alternating rounds of {frames} frames");
+        var changed = new FrameSamples();
+        var still = new FrameSamples();
+        long changedBytes = 0, stillBytes = 0;
+        textChanges = true;
+        WindowFrames.Run(120, null, step, submit);
+        textChanges = false;
+        WindowFrames.Run(120, null, step, submit);
+        Alternate.Rounds(rounds,
+            _ =>
+            {
+                textChanges = false;
+                WindowFrames.Run(5, null, step, submit);
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                WindowFrames.Run(frames, still, step, submit);
+                stillBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            },
+            _ =>
+            {
+                textChanges = true;
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                WindowFrames.Run(frames, changed, step, submit);
+                changedBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            });
+        if (screenshot != null) WindowFrames.Run(1, null, step, () => { submit(); WindowFrames.SaveScreen(screenshot); });
+
+        Report.Note("raylib's font loader prints \"Character [0x...] size is bigger than expected font size\" for the font's tall accented capitals while it packs the atlas; those glyphs are packed whole and drawn right.");
+        changed.Print("text changes every frame:");
+        Report.Part("  bytes allocated per frame", $"{changedBytes / (double)changed.Whole.Count:F0}");
+        still.Print("nothing changed:");
+        Report.Part("  bytes allocated per frame", $"{stillBytes / (double)still.Whole.Count:F0}");
+        Report.Check("ui", "frame p99, text changes every frame", changed.Whole.P99, "ms", Target.AtMost, 1000.0 / 60);
+        Report.Check("ui", "host frame p99, text changes every frame", changed.Submit.P99, "ms", Target.AtMost, 4);
+        Report.Check("ui", "frame p99, nothing changed", still.Whole.P99, "ms", Target.AtMost, 1000.0 / 60);
+        Report.Check("ui", "host frame p99, nothing changed", still.Submit.P99, "ms", Target.AtMost, 2);
+        Report.Check("ui", "bytes per frame, nothing changed", stillBytes / (double)still.Whole.Count, "B", Target.AtMost, 0, "F0");
     }
 
     private static Canvas Build(out int elements, out int labels)

@@ -18,12 +18,20 @@ public sealed class RaylibRenderer : IDrawSink
 {
     private const int Quads = 7;
     private const int Triangles = 4;
+    private const int SpritesPerCheck = 64;
 
     private Material? _boundMaterial;
     private int _boundVersion = -1;
     private RaylibShaders.Compiled? _boundShader;
     // Null when the batching shader or its palette is not available (plain raylib drawing then).
     private RaylibShaders.Compiled? _sprites;
+    // What this pass last set in rlgl's batch, so that a run of sprites sets it once: the texture, the
+    // colour, and how many more sprites the batch was last checked to have room for. Anything else that
+    // draws or flushes forgets them.
+    private uint _batchTexture;
+    private Graphics.Color _batchColor;
+    private bool _batchColorSet;
+    private int _batchRoom;
     private Vector2 _camera;
     private Vector2 _half;
     private float _ppu;
@@ -51,6 +59,7 @@ public sealed class RaylibRenderer : IDrawSink
         _half = new Vector2(width * 0.5f, height * 0.5f);
         _ppu = camera.PixelsPerUnit;
         LastDrawCount = 0;
+        ForgetBatchState();
         var list = world.EnsureDrawList();
         _sprites = RaylibPalette.PrepareSprites(newFrame: true);
         // Mirrored sprites turn their corners around; drawing both faces keeps them visible.
@@ -62,6 +71,7 @@ public sealed class RaylibRenderer : IDrawSink
         finally
         {
             Rlgl.DrawRenderBatchActive();
+            ForgetBatchState();
             UseShader(null);
             _boundMaterial = null;
             Rlgl.EnableBackfaceCulling();
@@ -100,31 +110,47 @@ public sealed class RaylibRenderer : IDrawSink
         var br = ToScreen(Vector2.Transform(new Vector2(x1, y0), world));
         var tr = ToScreen(Vector2.Transform(new Vector2(x1, y1), world));
 
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(gpu.Id);
-        Rlgl.Begin(Quads);
-        Rlgl.Color4ub(color.R8, color.G8, color.B8, color.A8);
+        if (_batchRoom == 0)
+        {
+            // Room for a run of sprites in one check (a full batch is flushed first, keeping texture and mode).
+            Rlgl.CheckRenderBatchLimit(4 * SpritesPerCheck);
+            _batchRoom = SpritesPerCheck;
+        }
+        _batchRoom--;
+        if (gpu.Id != _batchTexture)
+        {
+            Rlgl.SetTexture(gpu.Id);
+            _batchTexture = gpu.Id;
+        }
+        RlglVertices.Begin(Quads);
+        if (!_batchColorSet || color != _batchColor)
+        {
+            RlglVertices.Color4ub(color.R8, color.G8, color.B8, color.A8);
+            _batchColor = color;
+            _batchColorSet = true;
+        }
         if (z > 0)
         {
-            Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex3f(tl.X, tl.Y, z);
-            Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex3f(bl.X, bl.Y, z);
-            Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex3f(br.X, br.Y, z);
-            Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex3f(tr.X, tr.Y, z);
+            RlglVertices.TexCoord2f(u0, vTop); RlglVertices.Vertex3f(tl.X, tl.Y, z);
+            RlglVertices.TexCoord2f(u0, vBottom); RlglVertices.Vertex3f(bl.X, bl.Y, z);
+            RlglVertices.TexCoord2f(u1, vBottom); RlglVertices.Vertex3f(br.X, br.Y, z);
+            RlglVertices.TexCoord2f(u1, vTop); RlglVertices.Vertex3f(tr.X, tr.Y, z);
         }
         else
         {
-            Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex2f(tl.X, tl.Y);
-            Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex2f(bl.X, bl.Y);
-            Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex2f(br.X, br.Y);
-            Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex2f(tr.X, tr.Y);
+            RlglVertices.TexCoord2f(u0, vTop); RlglVertices.Vertex2f(tl.X, tl.Y);
+            RlglVertices.TexCoord2f(u0, vBottom); RlglVertices.Vertex2f(bl.X, bl.Y);
+            RlglVertices.TexCoord2f(u1, vBottom); RlglVertices.Vertex2f(br.X, br.Y);
+            RlglVertices.TexCoord2f(u1, vTop); RlglVertices.Vertex2f(tr.X, tr.Y);
         }
-        Rlgl.End();
+        RlglVertices.End();
         LastDrawCount++;
     }
 
     public void DrawQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Graphics.Color color, Material? material)
     {
         Bind(material);
+        ForgetBatchState();
         Span<Vector2> p = stackalloc Vector2[] { ToScreen(a), ToScreen(b), ToScreen(c), ToScreen(d) };
         Span<Graphics.Color> col = stackalloc Graphics.Color[] { color, color, color, color };
         EmitQuad(p, col);
@@ -135,6 +161,7 @@ public sealed class RaylibRenderer : IDrawSink
     {
         if (points.Length < 2) return;
         Bind(material);
+        ForgetBatchState();
         int segments = loop ? points.Length : points.Length - 1;
         Span<Vector2> p = stackalloc Vector2[4];
         Span<Graphics.Color> col = stackalloc Graphics.Color[4];
@@ -175,11 +202,19 @@ public sealed class RaylibRenderer : IDrawSink
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
+    private void ForgetBatchState()
+    {
+        _batchTexture = uint.MaxValue;
+        _batchColorSet = false;
+        _batchRoom = 0;
+    }
+
     private void UseShader(RaylibShaders.Compiled? shader)
     {
         if (shader == _boundShader) return;
         // Vertices already batched must be drawn with the shader they were given.
         Rlgl.DrawRenderBatchActive();
+        ForgetBatchState();
         if (_boundShader != null) EndShaderMode();
         if (shader != null) BeginShaderMode(shader.Shader);
         _boundShader = shader;
@@ -198,6 +233,7 @@ public sealed class RaylibRenderer : IDrawSink
         if (ReferenceEquals(material, _boundMaterial) && shader == _boundShader && (material == null || material.Version == _boundVersion)) return;
         // Vertices already batched must be drawn with the values they were given.
         Rlgl.DrawRenderBatchActive();
+        ForgetBatchState();
         UseShader(shader);
         _boundMaterial = material;
         _boundVersion = material?.Version ?? -1;

@@ -10,12 +10,16 @@ namespace Kelvorn.Engine.Rendering;
 /// </summary>
 public sealed class RenderWorld : IEngineSystem
 {
-    // A cached delegate: sorting through an IComparer makes a new delegate on every sort.
-    private static readonly Comparison<Renderer> DrawOrder = Compare;
-
     private readonly EngineHost _host;
     private readonly List<Renderer> _renderers = new();
     private readonly List<Renderer> _drawList = new();
+    // Every member in draw order, sorted again only when one joins or leaves or a layer or order changes;
+    // each frame's draw list is the members of it with something to draw.
+    private readonly List<Renderer> _sorted = new();
+    private bool _membersChanged = true;
+    private int _sortedAtOrderChanges = -1;
+    private DrawKey[] _keys = new DrawKey[64];
+    private Renderer[] _sortScratch = new Renderer[64];
     private readonly List<Renderer> _simulated = new();
     private readonly List<Camera> _cameras = new();
     private int _builtFrame = -1;
@@ -63,6 +67,7 @@ public sealed class RenderWorld : IEngineSystem
         if (r.WorldSlot >= 0) return;
         r.WorldSlot = _renderers.Count;
         _renderers.Add(r);
+        _membersChanged = true;
         if (r.NeedsSimulation) _simulated.Add(r);
     }
 
@@ -76,6 +81,7 @@ public sealed class RenderWorld : IEngineSystem
         moved.WorldSlot = slot;
         _renderers.RemoveAt(last);
         r.WorldSlot = -1;
+        _membersChanged = true;
         if (r.NeedsSimulation) _simulated.Remove(r);
         _builtFrame = -1;
     }
@@ -100,14 +106,41 @@ public sealed class RenderWorld : IEngineSystem
     /// <summary>Rebuilds the draw list from the enabled renderers that have something to draw.</summary>
     public void BuildDrawList()
     {
-        _drawList.Clear();
-        for (int i = 0; i < _renderers.Count; i++)
+        int orderChanges = Renderer.OrderChanges;
+        if (_membersChanged || orderChanges != _sortedAtOrderChanges)
         {
-            var r = _renderers[i];
+            SortMembers();
+            _membersChanged = false;
+            _sortedAtOrderChanges = orderChanges;
+        }
+        _drawList.Clear();
+        for (int i = 0; i < _sorted.Count; i++)
+        {
+            var r = _sorted[i];
             if (!r.IsDestroyRequested && r.HasContent) _drawList.Add(r);
         }
-        _drawList.Sort(DrawOrder);
         _builtFrame = _host.Time.FrameCount;
+    }
+
+    private void SortMembers()
+    {
+        int n = _renderers.Count;
+        if (_keys.Length < n)
+        {
+            int size = Math.Max(n, _keys.Length * 2);
+            _keys = new DrawKey[size];
+            _sortScratch = new Renderer[size];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var r = _renderers[i];
+            _keys[i] = new DrawKey(r.SortingLayer, r.SortingOrder, r.CreationIndex);
+            _sortScratch[i] = r;
+        }
+        Array.Sort(_keys, _sortScratch, 0, n);
+        _sorted.Clear();
+        for (int i = 0; i < n; i++) _sorted.Add(_sortScratch[i]);
+        Array.Clear(_sortScratch, 0, n);
     }
 
     /// <summary>Builds the draw list unless it was built this frame.</summary>
@@ -124,11 +157,23 @@ public sealed class RenderWorld : IEngineSystem
         for (int i = 0; i < list.Count; i++) list[i].Submit(sink);
     }
 
-    private static int Compare(Renderer a, Renderer b)
+    /// <summary>Draw order: layer, then order, then creation (unique, so the order is total).</summary>
+    private readonly struct DrawKey : IComparable<DrawKey>
     {
-        int c = a.SortingLayer.CompareTo(b.SortingLayer);
-        if (c != 0) return c;
-        c = a.SortingOrder.CompareTo(b.SortingOrder);
-        return c != 0 ? c : a.CreationIndex.CompareTo(b.CreationIndex);
+        private readonly long _layerAndOrder;
+        private readonly long _creation;
+
+        public DrawKey(int layer, int order, long creation)
+        {
+            // Both halves biased to unsigned, so one signed comparison orders layer first, then order.
+            _layerAndOrder = ((long)((uint)layer ^ 0x8000_0000u) << 32 | ((uint)order ^ 0x8000_0000u)) ^ long.MinValue;
+            _creation = creation;
+        }
+
+        public int CompareTo(DrawKey other)
+        {
+            int c = _layerAndOrder.CompareTo(other._layerAndOrder);
+            return c != 0 ? c : _creation.CompareTo(other._creation);
+        }
     }
 }

@@ -9,9 +9,12 @@ namespace Kelvorn.Engine.Rendering;
 public abstract class Renderer : Behaviour
 {
     private static long s_created;
+    private static int s_orderChanges;
 
     private string _sortingLayerName = SortingLayers.DefaultName;
     private MaterialSlot _material;
+    private int _sortingLayer;
+    private int _sortingOrder;
 
     internal int WorldSlot = -1;
 
@@ -23,8 +26,20 @@ public abstract class Renderer : Behaviour
     /// <summary>Ties in layer and order break by this, older first.</summary>
     public long CreationIndex { get; }
 
+    /// <summary>Counts changes of any renderer's layer or order, so a render world re-sorts only after one.</summary>
+    internal static int OrderChanges => Volatile.Read(ref s_orderChanges);
+
     /// <summary>Value of the sorting layer; lower draws first.</summary>
-    public int SortingLayer { get; set; }
+    public int SortingLayer
+    {
+        get => _sortingLayer;
+        set
+        {
+            if (value == _sortingLayer) return;
+            _sortingLayer = value;
+            Interlocked.Increment(ref s_orderChanges);
+        }
+    }
 
     /// <summary>Name of the sorting layer (see SortingLayers); setting it sets the value.</summary>
     public string SortingLayerName
@@ -38,7 +53,16 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>Order within the layer; lower draws first.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (value == _sortingOrder) return;
+            _sortingOrder = value;
+            Interlocked.Increment(ref s_orderChanges);
+        }
+    }
 
     /// <summary>The material shared with other renderers (null draws plainly); setting it drops a copy made by Material.</summary>
     public Material? SharedMaterial

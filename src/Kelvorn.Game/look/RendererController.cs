@@ -76,9 +76,11 @@ public class RendererController : Behaviour
         return true;
     }
 
+    /// <summary>Fires the trigger on every piece's animator that has it: effect pieces (auras, sparks) play their own loop and have none of the body's triggers.</summary>
     public void SetAnimation(string trigger)
     {
-        foreach (var p in animationComponents) p.animator?.SetTrigger(trigger);
+        foreach (var p in animationComponents)
+            if (p.animator is { } animator && animator.HasParameter(trigger)) animator.SetTrigger(trigger);
     }
 
     public void EnableAnimations() { foreach (var p in animationComponents) p.EnableAnimator(true); }

@@ -33,6 +33,7 @@ public sealed class RenderWorldTests : IDisposable
     [InlineData("a:0:5,b:0:-1,c:0:2", "b,c,a")]
     [InlineData("a:2:-100,b:0:100,c:1:0", "b,c,a")]
     [InlineData("a:1:3,b:0:9,c:1:3,d:-1:0,e:1:2", "d,b,e,a,c")]
+    [InlineData("a:-2147483648:5,b:2147483647:-2147483648,c:0:2147483647,d:0:-2147483648,e:-1:2147483647", "a,e,d,c,b")]
     public void DrawsByLayerThenOrderThenCreation(string renderers, string expected)
     {
         foreach (var spec in renderers.Split(','))

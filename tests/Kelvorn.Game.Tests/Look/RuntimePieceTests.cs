@@ -116,6 +116,19 @@ public class RuntimePieceTests : IDisposable
     }
 
     [Fact]
+    public void ABodyStateReachesTheBodyAndLeavesEffectPiecesOnTheirLoopWithoutWarnings()
+    {
+        var built = _rc.Configure(new[] { Description(2, Body), Description(1, LookArtGenerator.PieceKey("aura")) }, _figure.Transform);
+        _host.StepUntil(() => _rc.AlreadyLoaded, 10);
+        using var log = new LogCapture();
+        _rc.SetAnimation("dash");
+        _host.StepFrames(2);
+        Assert.True(built[0].animator!.IsInState("dash"));
+        Assert.True(built[1].animator!.IsInState("play"));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("parameter 'dash'", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void SparkGetsItsLevelTriggerAndTheAuraHidesWithItsSprites()
     {
         var fighter = _figure.AddComponent<ControllerOutfit>();
