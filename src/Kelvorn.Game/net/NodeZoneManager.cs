@@ -25,8 +25,8 @@ public class NodeZoneManager : Singleton<NodeZoneManager>
     public int maxZones = 5;
     public float targetWidthWithoutAds = 440;
     public float targetHeightWithoutAds = 250;
-    public Vector2 scrollPadding = new(40, 120);
-    public Vector2 scrollOffset = new(0, -22);
+    public Vector2 scrollPadding = new(40, 88);
+    public Vector2 scrollOffset = new(0, -26);
     public Kelvorn.Engine.Scene.Template? stripTemplate;
     public DynamicButtonsManager? dynamicButtonsComponent;
     public string layer = "";

@@ -124,6 +124,7 @@ public sealed class MasterRoadTests : IAsyncLifetime
     public void ALockedRoomIsListedToOthersAndOpensOnlyWithItsPassword()
     {
         var maker = NewClient("Maker");
+        Run(() => maker.Node.servers.Count == 1, "the room host is on the global list");
         var host = maker.Node.servers.Single();
         Login(maker, host);
         maker.Game.CreateNetworkLobby(new CreateRoomArgs("duel", "s3cret", 1, 0, 18, false, true, true, Kelvorn.Protocol.Records.GameMode.Unlimited));

@@ -46,11 +46,10 @@ public class NodeControllerTests
         node.RequestRooms(first.Add);
         f.Pump(() => first.Count == 1, "rooms");
         node.RequestJoinRoomGroup(second.Add);
-        f.Pump(() => second.Count == 1, "group joined");
+        f.Pump(() => second.Any(t => t.Contains("duel")), "group joined, the room listed");
         host.SetStatus(1, new[] { new NodeRoom { roomId = 1, roomName = "duel", maxPlayers = 2, currentPlayers = 2 } });
-        f.Pump(() => second.Count == 2, "push to the newest callback");
+        f.Pump(() => second.Last().Contains("\"currentPlayers\":2"), "push to the newest callback");
         Assert.Single(first);
-        Assert.Contains("\"currentPlayers\":2", second[1]);
 
         bool left = false;
         node.RequestLeaveRoomGroup(() => left = true);

@@ -30,6 +30,7 @@ public static class StartupServices
         Ensure<APPController>(holder);
         // The master-server client lives as long as the run; start-up opens its connection.
         Ensure<Net.NodeController>(holder);
+        Ensure<Net.NetworkClient>(holder);
         // The look inventories and the loadout keep a character's outfits, animations and
         // transformations for the scenes that follow.
         Ensure<UserOutfitInventory>(holder);
