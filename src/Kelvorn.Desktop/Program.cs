@@ -79,6 +79,7 @@ DBConx.Instance = conx;
 host.Scenes.Register(StartupScene.Name, _ => StartupScene.Build(host.App.Version));
 string mainScene = string.IsNullOrEmpty(lua.SceneSettings.mainScene) ? "Main" : lua.SceneSettings.mainScene;
 host.Scenes.Register(mainScene, _ => EmptyMainScene.Build());
+Kelvorn.Game.Match.GameplayScene.Register(host, lua);
 
 var desktop = new DesktopHost(host, new DesktopOptions
 {

@@ -20,6 +20,9 @@ public sealed class GameServerOptions
     /// <summary>Where a fighter appears in a lobby zone when the client names no place.</summary>
     public Vector2 LobbySpawn { get; init; } = new(0, 2);
 
+    /// <summary>The map id of the lobby zones (the map settings' lobby map).</summary>
+    public int LobbyMap { get; init; } = 10;
+
     /// <summary>Ticks a second of the run loop.</summary>
     public int TickRate { get; init; } = 60;
 
