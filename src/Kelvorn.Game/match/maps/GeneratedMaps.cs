@@ -23,11 +23,13 @@ public static class GeneratedMaps
     private static readonly Dictionary<string, Func<SceneObject>> Maps = new()
     {
         ["maps/lobby/map"] = LobbyZone,
+        ["maps/arena/map"] = Arena,
     };
 
     private static readonly Dictionary<string, Func<MapBackground>> Backgrounds = new()
     {
         ["maps/lobby/background"] = LobbyBackground,
+        ["maps/arena/background"] = ArenaBackground,
     };
 
     public static bool HasMap(string key) => Maps.ContainsKey(key);
@@ -119,6 +121,54 @@ public static class GeneratedMaps
         box.Size = new Vector2(width * CellSize, 0.1f);
         box.IsOneWay = true;
     }
+
+    // ---- the arena: a walled pit of destructible blocks over a floor of bedrock ----
+
+    /// <summary>Arena columns run from -ArenaHalfWidth to ArenaHalfWidth - 1; the destructible blocks fill rows 0 to 5.</summary>
+    public const int ArenaHalfWidth = 32;
+
+    private static SceneObject Arena()
+    {
+        var root = new SceneObject("Map arena");
+        float ppu = MapArt.TilePixels / CellSize;
+        var bedrock = MapArt.Tile("arena/bedrock", new Color(0.3f, 0.28f, 0.33f), null, 21, ppu);
+        var (rock, rockTiles) = TileLayer(root, "Bedrock", FighterLayers.Ground, solid: false);
+        for (int x = -ArenaHalfWidth - 1; x <= ArenaHalfWidth; x++)
+            for (int y = -6; y < 0; y++) rockTiles.SetTile(new CellPosition(x, y), new Tile(bedrock.Name, bedrock));
+        for (int y = 0; y < 24; y++)
+        {
+            rockTiles.SetTile(new CellPosition(-ArenaHalfWidth - 1, y), new Tile(bedrock.Name, bedrock));
+            rockTiles.SetTile(new CellPosition(ArenaHalfWidth, y), new Tile(bedrock.Name, bedrock));
+        }
+        rock.AddComponent<TileMapCollider2D>().Grid = new TileMapGrid(rockTiles);
+
+        var (blocks, blockTiles) = TileLayer(root, "Blocks", FighterLayers.Ground, solid: true);
+        var brick = new Tile("arena/brick", MapArt.Tile("arena/brick", new Color(0.62f, 0.36f, 0.26f), new Color(0.75f, 0.5f, 0.35f), 22, ppu));
+        var cracked = new Tile("arena/cracked", MapArt.Tile("arena/cracked", new Color(0.45f, 0.26f, 0.2f), new Color(0.55f, 0.36f, 0.27f), 23, ppu));
+        for (int x = -ArenaHalfWidth; x < ArenaHalfWidth; x++)
+        {
+            // A low wall of blocks with a raised mound on each side of the middle.
+            int top = Math.Abs(x) is > 6 and < 16 ? 6 : 3;
+            for (int y = 0; y < top; y++) blockTiles.SetTile(new CellPosition(x, y), brick);
+        }
+        blocks.AddComponent<TileMapCollider2D>().Grid = new TileMapGrid(blockTiles);
+        var controller = root.AddComponent<MapController>();
+        controller.hash = "arena";
+        controller.destroyTile = blockTiles;
+        controller.tileRenderer.Add(new TileRenderer { tileSprite = { brick }, damageTile = cracked });
+        return root;
+    }
+
+    private static MapBackground ArenaBackground() => new()
+    {
+        name = "arena",
+        layers =
+        {
+            new MapBackgroundLayer { sprite = MapArt.Sky("arena/sky", new Color(0.22f, 0.12f, 0.3f), new Color(0.85f, 0.45f, 0.35f), 8f), multiplier = new Vector2(1f, 1f), y = -6f, height = 34f, order = 0 },
+            new MapBackgroundLayer { sprite = MapArt.Ridge("arena/cliffs", 512, 128, new Color(0.32f, 0.2f, 0.3f), 0.6f, 0.4f, 31, 32f), multiplier = new Vector2(0.8f, 0.9f), y = -2f, height = 6f, order = 1 },
+            new MapBackgroundLayer { sprite = MapArt.Ridge("arena/stands", 512, 64, new Color(0.2f, 0.14f, 0.2f), 0.5f, 0.15f, 32, 40f), multiplier = new Vector2(0.45f, 0.6f), y = -1.5f, height = 3f, order = 2 },
+        },
+    };
 
     private static MapBackground LobbyBackground() => new()
     {
