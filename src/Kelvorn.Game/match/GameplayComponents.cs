@@ -16,6 +16,9 @@ public class GameplayComponents : Behaviour
     public GameplayManager? GameplayManager;
     public SceneObject? auraSound;
 
+    /// <summary>The in-match interface builder under the name the world's pieces use.</summary>
+    public GameplayUI? gameplayUI { get => MatchUI; set => MatchUI = value; }
+
     public PlayerCamera? PlayerCamera => playerCamera;
 
     protected override void Awake() => instance = this;

@@ -10,11 +10,29 @@ namespace Kelvorn.Game.Match;
 
 /// <summary>
 /// The in-match HUD builder: the player's HUD (room name and head count, the leave button) or the
-/// spectator's (the change-target and leave buttons), on the scene's HUD canvas.
+/// spectator's (the change-target and leave buttons), on the scene's HUD canvas; and the running
+/// mission's text line.
 /// </summary>
 public class GameplayUI : Behaviour
 {
     public RectTransform? hudRoot;
+    public Template? missionTemplate;
+    public Transform? root;
+    private Label? _missionText;
+
+    /// <summary>The mission line, made from its template under the root on first use (a plain label without one).</summary>
+    public Label? MissionText
+    {
+        get
+        {
+            if (Alive.Is(_missionText)) return _missionText;
+            var parent = root ?? hudRoot ?? Transform;
+            SceneObject made = missionTemplate != null ? Host.Instantiate(missionTemplate) : new SceneObject("Mission Text", new RectTransform());
+            made.Transform.SetParent(parent, false);
+            _missionText = made.GetComponent<Label>() ?? made.AddComponent<Label>();
+            return _missionText;
+        }
+    }
     private RectTransform? _hud;
     private Label? _roomLabel;
     private Label? _countLabel;

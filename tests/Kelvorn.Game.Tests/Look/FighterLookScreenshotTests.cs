@@ -5,9 +5,9 @@ using Kelvorn.Engine.Raylib.Rendering;
 using Kelvorn.Engine.Rendering;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Look.Art;
+using Kelvorn.Game.Look.Effects;
 using Kelvorn.Game.Look.Outfit;
 using static Raylib_cs.Raylib;
-using Kelvorn.Game.Look.Effects;
 
 namespace Kelvorn.Game.Tests.Look;
 

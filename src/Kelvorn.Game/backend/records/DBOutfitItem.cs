@@ -1,6 +1,5 @@
-using Kelvorn.Game.Look;
-using Newtonsoft.Json;
 using Kelvorn.Game.Look.Outfit;
+using Newtonsoft.Json;
 
 namespace Kelvorn.Game.Backend.Records;
 

@@ -1,8 +1,7 @@
 using Kelvorn.Engine.App;
-using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Outfit;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Backend.Records;
 

@@ -4,6 +4,7 @@ using Kelvorn.Game.Net;
 using Kelvorn.Game.Techniques;
 using Kelvorn.Game.Look.Loadout;
 using Kelvorn.Protocol.Records;
+using Kelvorn.Game.Core.Sound;
 
 namespace Kelvorn.Game.Fighter;
 

@@ -1,13 +1,12 @@
 using Kelvorn.Engine;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.Storage;
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Fighter;
 using Kelvorn.Game.Look.Animation;
 using Kelvorn.Game.Look.Loadout;
 using Kelvorn.Game.Look.Outfit;
-using Kelvorn.Game.Backend.Client;
 
 namespace Kelvorn.Game.Tests.Look.Loadout;
 
