@@ -1,5 +1,6 @@
 using Kelvorn.Bench.Backend;
 using Kelvorn.Bench.Engine;
+using Kelvorn.Bench.Fighter;
 using Kelvorn.Bench.Look;
 using Kelvorn.Bench.Network;
 using Kelvorn.Bench.Physics;
@@ -21,6 +22,7 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
     ["backend"] = a => BackendBench.Run(a).GetAwaiter().GetResult(),
     ["loginflood"] = a => LoginFloodBench.Run(a).GetAwaiter().GetResult(),
     ["look"] = LookBench.Run,
+    ["fighters"] = FighterBench.Run,
     ["startup"] = StartupBench.Run,
 };
 string[] headless = ["engine", "physics", "pooledlist"];

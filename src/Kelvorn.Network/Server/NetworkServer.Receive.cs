@@ -22,6 +22,14 @@ public sealed partial class NetworkServer
     private void OnReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod method)
     {
         if (peer.Tag is not ServerPeer sp) return;
+        if (_options.MaxPacketsPerSecond > 0 && !sp.IsFlooding && sp.CountPacket(_clock.Now) > _options.MaxPacketsPerSecond)
+        {
+            sp.IsFlooding = true;
+            DroppedPackets++;
+            _log.Write($"Network server: kicked {sp}: more than {_options.MaxPacketsPerSecond} packets a second.");
+            Disconnect(sp.NetworkId, _options.FloodCode);
+        }
+        if (sp.IsFlooding) return;
         int size = reader.AvailableBytes;
         if (size > NetLimits.MaxPacketBytes)
         {
@@ -100,8 +108,11 @@ public sealed partial class NetworkServer
         {
             double ts = stamp / 1000.0;
             _stateReader.Load(values[1..], count, new NetMessageInfo(sp.NetworkId, ts, ts));
-            try { view.RaiseState(_stateReader); }
-            catch (Exception ex) { LogException($"Network server: state listener of {view}", ex); }
+            bool accepted;
+            try { accepted = view.RaiseState(_stateReader); }
+            catch (NetDecodeException ex) { Drop(sp, $"state for {view}: {ex.Message}"); return; }
+            catch (Exception ex) { LogException($"Network server: state listener of {view}", ex); return; }
+            if (!accepted) { Drop(sp, $"state for {view} refused by its listener"); return; }
         }
 
         _forward.Reset();
