@@ -1,4 +1,3 @@
-using Kelvorn.Engine.App;
 using Kelvorn.Network.Wire;
 using LiteNetLib;
 
@@ -17,7 +16,7 @@ public sealed partial class NetworkServer
     private void Drop(ServerPeer from, string why)
     {
         DroppedPackets++;
-        Log.Write($"Network server: dropped a packet from {from}: {why}.");
+        _log.Write($"Network server: dropped a packet from {from}: {why}.");
     }
 
     private void OnReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod method)
@@ -78,7 +77,7 @@ public sealed partial class NetworkServer
         var delivery = method == DeliveryMethod.Unreliable ? Delivery.Unreliable : Delivery.Reliable;
         msg.Begin(view, sp, name, new NetMessageInfo(sp.NetworkId, ts, ts), delivery);
         try { handler.Handle(msg); }
-        catch (Exception ex) { Log.Exception($"Network server: handler '{name}' on {view}", ex); }
+        catch (Exception ex) { LogException($"Network server: handler '{name}' on {view}", ex); }
         finally { msg.EndHandler(); }
     }
 
@@ -102,7 +101,7 @@ public sealed partial class NetworkServer
             double ts = stamp / 1000.0;
             _stateReader.Load(values[1..], count, new NetMessageInfo(sp.NetworkId, ts, ts));
             try { view.RaiseState(_stateReader); }
-            catch (Exception ex) { Log.Exception($"Network server: state listener of {view}", ex); }
+            catch (Exception ex) { LogException($"Network server: state listener of {view}", ex); }
         }
 
         _forward.Reset();
