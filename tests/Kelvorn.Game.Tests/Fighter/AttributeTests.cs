@@ -1,6 +1,7 @@
 using Kelvorn.Engine;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Fighter;
 using Kelvorn.Game.Backend.Records;
 

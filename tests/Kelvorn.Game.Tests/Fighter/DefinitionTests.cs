@@ -4,9 +4,9 @@ using Kelvorn.Engine.Input;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Fighter;
 using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Loadout;
 using Kelvorn.Game.Net;
 using Kelvorn.Game.Techniques;
-using Kelvorn.Game.Look.Loadout;
 using Kelvorn.Protocol.Records;
 
 namespace Kelvorn.Game.Tests.Fighter;

@@ -6,6 +6,7 @@ using Kelvorn.Engine.Rendering;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Fighter;
 using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Game.Tests.Look;
 using static Raylib_cs.Raylib;
 using Kelvorn.Game.Look.Outfit;

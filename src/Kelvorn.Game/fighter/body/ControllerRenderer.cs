@@ -19,7 +19,7 @@ public class ControllerRenderer : Behaviour
     public Vector2 emblemOffset;
     public Action? OnCompleteQueue;
 
-    private static EffectDatabase? Effects => StaticComponents.instance?.lua.effectDatabase;
+    private EffectDatabase? Effects => SceneServices.Settings(Host)?.effectDatabase;
 
     public void RequestDefeatEmblem(int index, Action? onComplete)
     {

@@ -1,4 +1,5 @@
 using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Effects;
 using Kelvorn.Game.Techniques;
 using Kelvorn.Game.Look.Effects;
 

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Kelvorn.Engine.Physics;
 using Kelvorn.Game.Look;
-using Kelvorn.Game.Techniques;
-using Kelvorn.Game.Backend.Client;
 using Kelvorn.Game.Look.Effects;
+using Kelvorn.Game.Techniques;
 
 namespace Kelvorn.Game.Fighter;
 
@@ -14,8 +13,16 @@ namespace Kelvorn.Game.Fighter;
 /// </summary>
 public partial class PlayerInstance : BasePlayerInstance, IPlayerInputContext
 {
+    // Per thread, as the engine's current host is: hosts stepped side by side on other threads (tools,
+    // tests) keep their own owner.
+    [ThreadStatic] private static PlayerInstance? s_instance;
+
     /// <summary>The owner's fighter of this client; cleared when that fighter is destroyed.</summary>
-    public static PlayerInstance? Instance { get; private set; }
+    public static PlayerInstance? Instance
+    {
+        get => s_instance;
+        private set => s_instance = value;
+    }
 
     public ActionLockController? ActionLockController { get; private set; }
     public GroundDetector? GroundDetector { get; private set; }
@@ -215,7 +222,7 @@ public partial class PlayerInstance : BasePlayerInstance, IPlayerInputContext
     {
         var character = configuration?.BaseCharacter;
         if (character == null) return;
-        var record = KelvornController.Instance?.inventory.GetCharacter(character.characterId);
+        var record = Kelvorn.Game.Backend.Client.KelvornController.Instance?.inventory.GetCharacter(character.characterId);
         if (record == null) return;
         var list = new List<Kelvorn.Protocol.Records.CharacterPointsDistribution>(record.pointsDistribution.distributedPoints.Count);
         foreach (var d in record.pointsDistribution.distributedPoints)

@@ -123,6 +123,10 @@ public static class FighterTemplates
         root._transformationController = transformation;
 
         var rendererController = o.AddComponent<RendererController>();
+        var outfit = o.AddComponent<ControllerOutfit>();
+        outfit.rendererController = rendererController;
+        outfit.parent = renderers;
+        root._characterOutfit = outfit;
         var configuration = o.AddComponent<PlayerConfiguration>();
         configuration._instance = root;
         configuration.rendererController = rendererController;
