@@ -19,6 +19,7 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
     ["pooledlist"] = PooledListBench.Run,
     ["backend"] = a => BackendBench.Run(a).GetAwaiter().GetResult(),
     ["look"] = LookBench.Run,
+    ["gameserver"] = Kelvorn.Bench.GameServer.GameServerBench.Run,
 };
 string[] headless = ["engine", "physics", "pooledlist"];
 
