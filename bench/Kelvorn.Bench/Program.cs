@@ -20,6 +20,7 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
     ["backend"] = a => BackendBench.Run(a).GetAwaiter().GetResult(),
     ["look"] = LookBench.Run,
     ["gameserver"] = Kelvorn.Bench.GameServer.GameServerBench.Run,
+    ["fuzz"] = Kelvorn.Bench.GameServer.FuzzBench.Run,
 };
 string[] headless = ["engine", "physics", "pooledlist"];
 
