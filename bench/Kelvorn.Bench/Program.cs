@@ -1,5 +1,6 @@
 using Kelvorn.Bench.Backend;
 using Kelvorn.Bench.Engine;
+using Kelvorn.Bench.Fighter;
 using Kelvorn.Bench.Look;
 using Kelvorn.Bench.Network;
 using Kelvorn.Bench.Physics;
@@ -21,8 +22,9 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
     ["look"] = LookBench.Run,
     ["gameserver"] = Kelvorn.Bench.GameServer.GameServerBench.Run,
     ["fuzz"] = Kelvorn.Bench.GameServer.FuzzBench.Run,
+    ["fighters"] = FighterBench.Run,
 };
-string[] headless = ["engine", "physics", "pooledlist"];
+string[] headless = ["engine", "physics", "pooledlist", "fighters"];
 
 if (args.Length == 0)
 {

@@ -10,7 +10,7 @@ using Kelvorn.Engine.UI;
 using Kelvorn.Engine.Raylib.Hosting;
 using Kelvorn.Engine.Storage;
 using Kelvorn.Servers;
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Ads;
 using Kelvorn.Game.Core.Sound;
@@ -86,6 +86,7 @@ var desktop = new DesktopHost(host, new DesktopOptions
     Hidden = cli.Hidden,
 });
 RaylibUiRenderer? ui = null;
+RaylibRenderer? world = null;
 RaylibAudioBackend? sound = null;
 desktop.WindowOpened += () =>
 {
@@ -93,7 +94,7 @@ desktop.WindowOpened += () =>
     host.AddSystem(new UiInputBridge(host));
     sound = RaylibAudioBackend.Open();
     RaylibAudioBackend.Install(host, sound);
-    var world = new RaylibRenderer(host);
+    world = new RaylibRenderer(host);
     desktop.DrawPasses.Add(() => world.DrawWorld(host));
     ui = new RaylibUiRenderer(host);
     desktop.DrawPasses.Add(ui.Draw);
@@ -105,6 +106,7 @@ desktop.WindowOpened += () =>
 desktop.WindowClosing += () =>
 {
     ui?.Dispose();
+    world?.Dispose();
     sound?.Dispose();
 };
 return desktop.Run();

@@ -76,8 +76,8 @@ public sealed class DatabaseTests : IDisposable
         await plain.WaitAsync(TimeSpan.FromSeconds(10));
         // The cancelled waiter takes nothing: the released place is free for the next read at once.
         gate.Release();
-        Assert.True(gate.WaitAsync(urgent: false, CancellationToken.None).IsCompleted);
-        Assert.False(gate.WaitAsync(urgent: false, CancellationToken.None).IsCompleted);
+        Assert.True(gate.WaitAsync(urgent: false, CancellationToken.None).AsTask().IsCompleted);
+        Assert.False(gate.WaitAsync(urgent: false, CancellationToken.None).AsTask().IsCompleted);
     }
 
     public void Dispose()

@@ -1,3 +1,5 @@
+using Kelvorn.Game.Look.Effects;
+using Kelvorn.Game.Look.Paint;
 using Kelvorn.Game.Look;
 
 namespace Kelvorn.Game.Techniques;

@@ -1,4 +1,3 @@
-using Kelvorn.Engine.App;
 using Kelvorn.Network.Wire;
 using LiteNetLib;
 
@@ -23,12 +22,12 @@ public sealed partial class NetworkServer
         double now = _clock.Now;
         if (now - from.DropWindowStart >= 1.0)
         {
-            if (from.DropsUnlogged > 0) Log.Write($"Network server: dropped {from.DropsUnlogged} more packets from {from} in the last second.");
+            if (from.DropsUnlogged > 0) _log.Write($"Network server: dropped {from.DropsUnlogged} more packets from {from} in the last second.");
             from.DropWindowStart = now;
             from.DropsLogged = 0;
             from.DropsUnlogged = 0;
         }
-        if (from.DropsLogged++ < DropLinesPerSecond) Log.Write($"Network server: dropped a packet from {from}: {why}.");
+        if (from.DropsLogged++ < DropLinesPerSecond) _log.Write($"Network server: dropped a packet from {from}: {why}.");
         else from.DropsUnlogged++;
     }
 
@@ -39,7 +38,7 @@ public sealed partial class NetworkServer
         {
             sp.IsFlooding = true;
             DroppedPackets++;
-            Log.Write($"Network server: kicked {sp}: more than {_options.MaxPacketsPerSecond} packets a second.");
+            _log.Write($"Network server: kicked {sp}: more than {_options.MaxPacketsPerSecond} packets a second.");
             Disconnect(sp.NetworkId, _options.FloodCode);
         }
         if (sp.IsFlooding) return;
@@ -98,7 +97,7 @@ public sealed partial class NetworkServer
         var delivery = method == DeliveryMethod.Unreliable ? Delivery.Unreliable : Delivery.Reliable;
         msg.Begin(view, sp, name, new NetMessageInfo(sp.NetworkId, ts, ts), delivery);
         try { handler.Handle(msg); }
-        catch (Exception ex) { Log.Exception($"Network server: handler '{name}' on {view}", ex); }
+        catch (Exception ex) { LogException($"Network server: handler '{name}' on {view}", ex); }
         finally { msg.EndHandler(); }
     }
 
@@ -124,7 +123,7 @@ public sealed partial class NetworkServer
             bool accepted;
             try { accepted = view.RaiseState(_stateReader); }
             catch (NetDecodeException ex) { Drop(sp, $"state for {view}: {ex.Message}"); return; }
-            catch (Exception ex) { Log.Exception($"Network server: state listener of {view}", ex); return; }
+            catch (Exception ex) { LogException($"Network server: state listener of {view}", ex); return; }
             if (!accepted) { Drop(sp, $"state for {view} refused by its listener"); return; }
         }
 

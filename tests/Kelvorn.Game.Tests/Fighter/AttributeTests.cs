@@ -1,3 +1,4 @@
+using Kelvorn.Game.Backend.Records;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Backend;

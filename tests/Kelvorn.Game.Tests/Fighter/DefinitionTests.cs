@@ -1,3 +1,5 @@
+using Kelvorn.Game.Look.Loadout;
+using Kelvorn.Protocol.Records;
 using System.Numerics;
 using Kelvorn.Engine.Assets;
 using Kelvorn.Engine.Input;

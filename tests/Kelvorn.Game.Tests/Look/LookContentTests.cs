@@ -1,5 +1,7 @@
 using Kelvorn.Engine.Animation;
-using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Art;
+using Kelvorn.Game.Look.Effects;
+using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Tests.Look;
 

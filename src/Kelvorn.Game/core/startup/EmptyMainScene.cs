@@ -2,7 +2,7 @@ using System.Numerics;
 using Kelvorn.Engine.Graphics;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.UI;
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
 using Kelvorn.Game.Core.Screens;
 
 namespace Kelvorn.Game.Core.Startup;

@@ -1,3 +1,4 @@
+using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Backend;
 using Newtonsoft.Json;
 

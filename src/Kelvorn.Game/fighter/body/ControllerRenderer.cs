@@ -1,3 +1,4 @@
+using Kelvorn.Game.Look.Effects;
 using System.Numerics;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Core;
@@ -18,7 +19,7 @@ public class ControllerRenderer : Behaviour
     public Vector2 emblemOffset;
     public Action? OnCompleteQueue;
 
-    private static EffectDatabase? Effects => StaticComponents.instance?.lua.effectDatabase;
+    private EffectDatabase? Effects => SceneServices.Settings(Host)?.effectDatabase;
 
     public void RequestDefeatEmblem(int index, Action? onComplete)
     {
@@ -38,7 +39,7 @@ public class ControllerRenderer : Behaviour
     }
 
     public void ExecuteRecoilEffect(float x, float y) =>
-        SceneObject.FindFirstActive<FXPooling>()?.RequestTextFX(RecoilText, x, y, 2);
+        SceneServices.Find<FXPooling>(Host)?.RequestTextFX(RecoilText, x, y, 2);
 
     public void Dispose()
     {
@@ -56,7 +57,7 @@ public class ControllerRenderer : Behaviour
             done?.Invoke();
             return;
         }
-        var pool = EffectPooling.Instance;
+        var pool = SceneServices.Find<EffectPooling>(Host);
         var property = effectProperties.Dequeue();
         if (pool == null)
         {

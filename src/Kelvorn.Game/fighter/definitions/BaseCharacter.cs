@@ -1,3 +1,4 @@
+using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Game.Look;
 
 namespace Kelvorn.Game.Fighter;

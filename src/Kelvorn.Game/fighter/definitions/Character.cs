@@ -1,3 +1,6 @@
+using Kelvorn.Game.Look.Loadout;
+using Kelvorn.Protocol.Records;
+using Kelvorn.Game.Core;
 using Kelvorn.Game.Look;
 using Kelvorn.Game.Net;
 using Kelvorn.Game.Techniques;
@@ -13,6 +16,8 @@ public class Character : BaseCharacter
     public List<GameMode> gameModePermissions = new() { GameMode.Unlimited };
     public List<ComboProperty> comboProperties = new();
     public List<CharacterTag> characterTags = new();
+    /// <summary>Voice clip sets by key ("Respaw", "Death", "Transformation", "Defeat").</summary>
+    public CharacterSoundProperty characterSounds = new();
     public int bodyPropertyId;
     public int dashPropertyId = 1;
     public List<AttributeFactor> baseAttributes = new();
@@ -23,6 +28,7 @@ public class Character : BaseCharacter
     public List<LocalTechniqueData> techniques = new();
 
     public List<GameMode> GameModePermissions => gameModePermissions;
+    public CharacterSoundProperty CharacterSounds => characterSounds;
     public List<ComboProperty> ComboProperties => comboProperties;
     public List<CharacterTransformationLine> Transformations => transformations;
     public CharacterAnimatonSettings AnimationSettings => animationSettings;

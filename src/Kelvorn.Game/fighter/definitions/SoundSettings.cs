@@ -1,3 +1,4 @@
+using Kelvorn.Game.Core.Sound;
 using Kelvorn.Game.Core;
 
 namespace Kelvorn.Game.Fighter;

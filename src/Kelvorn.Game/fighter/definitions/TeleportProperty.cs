@@ -1,3 +1,4 @@
+using Kelvorn.Game.Look.Effects;
 using Kelvorn.Game.Look;
 
 namespace Kelvorn.Game.Fighter;

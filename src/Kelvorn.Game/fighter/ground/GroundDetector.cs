@@ -21,9 +21,11 @@ public class GroundDetector : Behaviour
     public bool isGrounded;
     public bool wasGrounded;
     public float airTime;
+    /// <summary>The ground the last probe found.</summary>
     public Collider2D? lastGroundCollider;
 
     private readonly List<Collider2D> _overlaps = new();
+    private PhysicsWorld? _world;
 
     public bool IsGrounded => isGrounded;
     public int GroundLayer => groundLayer;
@@ -48,9 +50,24 @@ public class GroundDetector : Behaviour
     private Collider2D? FindGround()
     {
         var centre = (groundCheck ?? Transform).Position;
-        _overlaps.Clear();
-        PhysicsWorld.Of(Host).OverlapCircleAll(centre, checkRadius, groundLayer, _overlaps);
         float y = Transform.Position.Y;
+        // Still on the ground it stood on: a point at the bottom of the probe lies inside it, so the probe
+        // overlaps it. Only the choice among several grounds could differ, and that matters only when a
+        // landing is reported, which needs a step in the air first.
+        var last = lastGroundCollider;
+        if (wasGrounded && last != null && !last.IsDestroyed && last.IsInWorld && !last.IsTrigger
+            && (groundLayer & (1 << last.Layer)) != 0
+            && !(last.IsOneWay && y - last.Transform.Position.Y < -OneWayTolerance)
+            && last.OverlapPoint(new System.Numerics.Vector2(centre.X, centre.Y - checkRadius + 1e-4f)))
+            return last;
+        lastGroundCollider = Search(centre, y);
+        return lastGroundCollider;
+    }
+
+    private Collider2D? Search(System.Numerics.Vector2 centre, float y)
+    {
+        _overlaps.Clear();
+        (_world ??= PhysicsWorld.Of(Host)).OverlapCircleAll(centre, checkRadius, groundLayer, _overlaps);
         foreach (var c in _overlaps)
         {
             if (c == null || c.IsDestroyed || c.IsTrigger) continue;

@@ -64,7 +64,7 @@ public class ControllerFly : Behaviour, IEasyUpdate
         p.ControllerRigidbody?.ConfigureOnFly(false);
         p.ControllerUpdate?.RemoveUpdate(this);
 
-        var joystick = JoystickController.instance;
+        var joystick = SceneServices.Find<JoystickController>(Host);
         var move = p.ControllerMovement;
         if (joystick is { Pressed: true }) move?.DoMovement(joystick.GetDirection(), false);
         else if (p.RightButtonPressed) move?.DoMovement(1, false);

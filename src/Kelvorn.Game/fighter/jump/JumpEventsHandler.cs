@@ -1,3 +1,4 @@
+using Kelvorn.Game.Look.Effects;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Core.Sound;
 using Kelvorn.Game.Look;
@@ -29,7 +30,7 @@ public class JumpEventsHandler : Behaviour
 
     public void PlayJumpGroundEffect()
     {
-        var pool = EffectPooling.Instance;
+        var pool = SceneServices.Find<EffectPooling>(Host);
         if (pool == null || playerInstance == null) return;
         var p = Transform.Position;
         pool.RequestEffect(EffectType.Other, JumpDustEffect, p.X, p.Y, playerInstance.ControllerTransform?.Direction ?? 1);
@@ -39,13 +40,13 @@ public class JumpEventsHandler : Behaviour
         playerInstance?.Animation?.SyncedAnimation(controllerJump!.JumpStart(index));
 
     public void PlayJumpSound(int index) =>
-        SoundManager.Instance?.PlaySound(index == 1 ? FirstJumpSound : FurtherJumpSound, 1);
+        SceneServices.Find<SoundManager>(Host)?.PlaySound(index == 1 ? FirstJumpSound : FurtherJumpSound, 1);
 
     public void OnLandedEffect()
     {
         if (playerInstance == null || playerInstance.fly) return;
         var p = Transform.Position;
-        EffectPooling.Instance?.RequestEffect(EffectType.Other, LandingDustEffect, p.X, p.Y, 1);
-        SoundManager.Instance?.PlaySound(LandingSound, 1);
+        SceneServices.Find<EffectPooling>(Host)?.RequestEffect(EffectType.Other, LandingDustEffect, p.X, p.Y, 1);
+        SceneServices.Find<SoundManager>(Host)?.PlaySound(LandingSound, 1);
     }
 }

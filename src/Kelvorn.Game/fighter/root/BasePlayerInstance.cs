@@ -1,3 +1,4 @@
+using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Engine.Physics;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Look;

@@ -1,3 +1,4 @@
+using Kelvorn.Game.Look.Effects;
 using System.Numerics;
 using Kelvorn.Engine.Physics;
 using Kelvorn.Game.Look;
@@ -21,6 +22,9 @@ public partial class PlayerInstance : BasePlayerInstance, IPlayerInputContext
     public AirborneEvaluator? AirborneEvaluator { get; private set; }
     public LandingActionResolver? LandingActionResolver { get; private set; }
     public PlayerControllerInteractableHandler? PlayerInteractableHandler { get; private set; }
+
+    /// <summary>The interactable zone the fighter stands in, or null; written by the fighter's hit detection.</summary>
+    public Kelvorn.Game.World.BaseInteractableHandler? InteractableHandler { get; set; }
 
     public PlayerCommand? _controller;
     public PlayerConfiguration? _configuration;
@@ -118,7 +122,7 @@ public partial class PlayerInstance : BasePlayerInstance, IPlayerInputContext
 
     public bool HasEnoughStamina(float amount) => stats?.Find(StatType.Stamina)?.HasEnough(amount) ?? false;
 
-    public bool IsDirectionPressed => RightButtonPressed || LeftButtonPressed || (JoystickController.instance?.Pressed ?? false);
+    public bool IsDirectionPressed => RightButtonPressed || LeftButtonPressed || (SceneServices.Find<JoystickController>(Host)?.Pressed ?? false);
 
     /// <summary>A ray from the wall probe along the facing.</summary>
     public bool IsTouchingWall()
@@ -195,7 +199,7 @@ public partial class PlayerInstance : BasePlayerInstance, IPlayerInputContext
     /// <summary>The experience text over the fighter.</summary>
     public void OnGetExperience(int amount)
     {
-        var pool = Kelvorn.Engine.Scene.SceneObject.FindFirstActive<FXPooling>();
+        var pool = SceneServices.Find<FXPooling>(Host);
         if (pool == null) return;
         var p = Transform.Position;
         float rx = Random.Shared.NextSingle() * 0.8f - 0.4f;
@@ -204,4 +208,17 @@ public partial class PlayerInstance : BasePlayerInstance, IPlayerInputContext
     }
 
     public const string ExperienceText = "+{0}<size=2.25>XP</size>";
+
+    /// <summary>Sends the character's distributed attribute points, in their stored order, as a JSON list.</summary>
+    public void UpdatePointDistribution()
+    {
+        var character = configuration?.BaseCharacter;
+        if (character == null) return;
+        var record = Kelvorn.Game.Backend.Client.KelvornController.Instance?.inventory.GetCharacter(character.characterId);
+        if (record == null) return;
+        var list = new List<Kelvorn.Protocol.Records.CharacterPointsDistribution>(record.pointsDistribution.distributedPoints.Count);
+        foreach (var d in record.pointsDistribution.distributedPoints)
+            list.Add(new Kelvorn.Protocol.Records.CharacterPointsDistribution { type = (int)d.attributeType, points = d.points });
+        _networkPlayer?.UpdatePointsDistribution(Newtonsoft.Json.JsonConvert.SerializeObject(list));
+    }
 }

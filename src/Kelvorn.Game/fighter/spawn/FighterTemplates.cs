@@ -1,3 +1,4 @@
+using Kelvorn.Game.Look.Outfit;
 using System.Numerics;
 using Kelvorn.Engine.Physics;
 using Kelvorn.Engine.Scene;

@@ -67,13 +67,21 @@ public class PlayerStats : Behaviour
         var lerp = lerpData[(int)type]!;
         if (!lerp.IsActive) activeLerps++;
         lerp.StartLerp(r, target, duration);
+        Enabled = true;
     }
 
     public bool IsLerping(StatType type) => Find(type) != null && lerpData[(int)type]!.IsActive;
 
+    // Frame calls only while a lerp runs.
+    protected override void Start() => Enabled = activeLerps > 0;
+
     protected override void Update()
     {
-        if (activeLerps == 0) return;
+        if (activeLerps == 0)
+        {
+            Enabled = false;
+            return;
+        }
         float dt = Host.Time.DeltaTime;
         for (int i = 0; i < TypeCount; i++)
         {
