@@ -16,6 +16,8 @@ using Kelvorn.Game.Core.Ads;
 using Kelvorn.Game.Core.Sound;
 using Kelvorn.Game.Core.Startup;
 using Kelvorn.Game.Look;
+using Kelvorn.Game.Menus;
+using Kelvorn.Game.UI.Theme;
 
 var cli = CommandLine.Parse(args, out var error);
 if (cli == null)
@@ -43,6 +45,7 @@ catch (LuaLoadException ex)
 }
 GeneratedSounds.Register(host.Assets, lua);
 LookStartup.Install(host, lua); // generated fighter art and its animators
+KelvornTheme.Install(lua); // the interface's frames, buttons, backdrop and icons
 HolderTemplate.Register(host, lua);
 LoadingBarTemplate.Register(host, lua.loadingBarKey);
 var translations = host.Assets.ContentPath(LocalizationStore.DefaultFolder);
@@ -77,7 +80,7 @@ DBConx.Instance = conx;
 
 host.Scenes.Register(StartupScene.Name, _ => StartupScene.Build(host.App.Version));
 string mainScene = string.IsNullOrEmpty(lua.SceneSettings.mainScene) ? "Main" : lua.SceneSettings.mainScene;
-host.Scenes.Register(mainScene, _ => EmptyMainScene.Build());
+MainScene.Register(host, mainScene);
 
 var desktop = new DesktopHost(host, new DesktopOptions
 {

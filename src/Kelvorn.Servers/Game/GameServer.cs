@@ -49,7 +49,7 @@ public sealed partial class GameServer : IDisposable
             FloodCode = GameWire.CodeFlooding,
             TransportUpdateMs = _options.TransportUpdateMs,
             DisconnectTimeoutMs = _options.DisconnectTimeoutMs,
-        });
+        }, IServerLog.From(Log.Write)); // the transport's lines go where the game server's own go
         _net.LoginHandler = CheckLogin;
         _net.PeerConnected += OnPeerConnected;
         _net.PeerDisconnected += OnPeerDisconnected;

@@ -3,10 +3,8 @@ using Kelvorn.Game.Look.Loadout;
 using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Storage;
-using Kelvorn.Game.Backend;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Startup;
-using Kelvorn.Game.Look;
 using Kelvorn.Game.Tests.Look;
 
 namespace Kelvorn.Game.Tests.Startup;

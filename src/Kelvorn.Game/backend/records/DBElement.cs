@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>An amount of one kind of thing, the kind an enumeration (a currency type, say).</summary>
 public sealed class DBElement<T> where T : struct, Enum

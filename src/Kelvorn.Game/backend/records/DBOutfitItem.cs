@@ -1,5 +1,4 @@
 using Kelvorn.Game.Look.Outfit;
-using Kelvorn.Game.Look;
 using Newtonsoft.Json;
 
 namespace Kelvorn.Game.Backend.Records;

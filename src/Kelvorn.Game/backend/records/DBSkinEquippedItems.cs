@@ -1,6 +1,5 @@
 using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Engine.App;
-using Kelvorn.Game.Look;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 

@@ -1,7 +1,7 @@
 using Kelvorn.Game.Backend.Records;
 using Kelvorn.Engine.Graphics;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>One row of a clan list: its name, rank picture and score, with the clan record.</summary>
 public sealed class GuildData

@@ -1,5 +1,4 @@
-using Kelvorn.Game.Backend.Records;
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>One row of a clan's member list: the member, a score of theirs and their total.</summary>
 public sealed class GuildMemberData

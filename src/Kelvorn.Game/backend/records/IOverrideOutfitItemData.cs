@@ -1,5 +1,4 @@
-using Kelvorn.Game.Backend.Records;
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>An item offered with another outfit item, and how it changes that item's settings.</summary>
 public interface IOverrideOutfitItemData

@@ -1,6 +1,7 @@
 using Kelvorn.Game.Look.Loadout;
 using Kelvorn.Protocol.Records;
 using Kelvorn.Game.Core;
+using Kelvorn.Game.Core.Sound;
 using Kelvorn.Game.Look;
 using Kelvorn.Game.Net;
 using Kelvorn.Game.Techniques;

@@ -74,7 +74,7 @@ public sealed class LookArt
         string art = animatorKey.StartsWith(prefix, StringComparison.Ordinal) ? animatorKey[prefix.Length..] : animatorKey;
         return art switch
         {
-            "aura" or "aura_dash" or "floor_fx" or "spark_level" => art + "/0",
+            "aura" or "aura_super" or "aura_dash" or "floor_fx" or "spark_level" => art + "/0",
             "spark_power" => art + "/v0/0",
             _ => $"{art}/{LookArtGenerator.States[0]}/0/c{fragment}",
         };

@@ -44,6 +44,8 @@ public static partial class LookArtGenerator
     {
         new(1, 10, 10, 16, 11, 9, 7, 5, 8, 8),
         new(2, 10, 10, 18, 15, 11, 8, 7, 9, 9),
+        // The third look shares the first race's build (its pieces go on that body) with pieces of its own.
+        new(3, 10, 10, 16, 11, 9, 7, 5, 8, 8),
     };
 
     // Angles in degrees from straight down, positive toward the facing (+x).
@@ -104,7 +106,7 @@ public static partial class LookArtGenerator
         var (texture, sprites) = AddEffectsAndBuild(atlas);
         foreach (var (name, (perState, fragments)) in frameNames)
             clips[PieceKey(name)] = FighterController(name, perState, fragments, sprites);
-        foreach (var fx in new[] { "aura", "aura_dash", "floor_fx" })
+        foreach (var fx in new[] { "aura", "aura_super", "aura_dash", "floor_fx" })
             clips[PieceKey(fx)] = LoopController(fx, Enumerable.Range(0, 3).Select(i => sprites[$"{fx}/{i}"]).ToList(), FighterFps * 1.5f, "c0");
         clips[PieceKey("spark_power")] = SparkController(sprites);
         clips[PieceKey("spark_level")] = LoopController("spark_level", Enumerable.Range(0, 3).Select(i => sprites[$"spark_level/{i}"]).ToList(), FighterFps, "c0");
@@ -121,6 +123,7 @@ public static partial class LookArtGenerator
         for (int i = 0; i < 3; i++)
         {
             atlas.Add($"aura/{i}", DrawAura(i), new Vector2(0.5f, 0), PixelsPerUnit);
+            atlas.Add($"aura_super/{i}", DrawAuraSuper(i), new Vector2(0.5f, 0), PixelsPerUnit);
             atlas.Add($"aura_dash/{i}", DrawDashAura(i), new Vector2(0.5f, 0), PixelsPerUnit);
             atlas.Add($"floor_fx/{i}", DrawFloor(i), new Vector2(0.5f, 0.25f), PixelsPerUnit);
             atlas.Add($"spark_level/{i}", DrawLevelSpark(i), new Vector2(0.5f, 0), PixelsPerUnit);

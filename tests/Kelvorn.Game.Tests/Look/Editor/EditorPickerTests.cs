@@ -43,6 +43,7 @@ public sealed class EditorPickerTests : IDisposable
         Assert.Equal(new[] { "0", "1", "2", "3" }, rows.Select(r => r.index_text!.Text));
         Assert.Equal(new[] { true, false, false, false }, rows.Select(Red));
         Assert.All(rows, r => Assert.True(r.Interactable));
+        picker._template.UpdateElements(); // the rows of the first update count from the next one on
         Assert.Equal(4 * 30 + 2 * 4, picker._template.ScrollRect!.Content!.SizeDelta.Y, 3);
 
         rows[2].button!.OnClick.Invoke();

@@ -2,7 +2,6 @@ using Kelvorn.Game.Backend.Client;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.Storage;
-using Kelvorn.Game.Backend;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Fighter;
 using Kelvorn.Game.Look.Animation;

@@ -3,7 +3,7 @@ using Kelvorn.Engine.App;
 using Kelvorn.Engine.Assets;
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Look;
+namespace Kelvorn.Game.Look.Loadout;
 
 /// <summary>The authored level sparks of the content folder: version k is worn from character level k + 1.</summary>
 public static class LevelSparks

@@ -1,4 +1,6 @@
-namespace Kelvorn.Game.Core;
+using Kelvorn.Game.Core;
+
+namespace Kelvorn.Game.Core.Sound;
 
 /// <summary>A character's voice: clip keys grouped under text keys, picked by index or at random.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace Kelvorn.Game.Core;
+namespace Kelvorn.Game.Core.Sound;
 
 /// <summary>One group of a character's voice clips under a text key ("Respaw", "Death", ...).</summary>
 [Serializable]

@@ -1,8 +1,7 @@
 using Kelvorn.Game.Backend.Client;
-using Kelvorn.Game.Backend;
 using Kelvorn.Game.Core;
 
-namespace Kelvorn.Game.Look;
+namespace Kelvorn.Game.Look.Loadout;
 
 /// <summary>What the stored look keys take from the signed-in player on the global holder.</summary>
 internal static class SignedInProfile
