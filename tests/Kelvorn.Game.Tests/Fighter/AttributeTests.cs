@@ -3,7 +3,6 @@ using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Backend;
 using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Fighter;
-using Kelvorn.Game.Backend.Records;
 
 namespace Kelvorn.Game.Tests.Fighter;
 

@@ -9,7 +9,6 @@ using Kelvorn.Game.Look;
 using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Game.Tests.Look;
 using static Raylib_cs.Raylib;
-using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Tests.Fighter;
 

@@ -1,7 +1,6 @@
 using Kelvorn.Game.Backend;
 using Kelvorn.Game.Backend.Records;
 using Newtonsoft.Json;
-using Kelvorn.Game.Backend.Records;
 
 namespace Kelvorn.Game.Fighter;
 

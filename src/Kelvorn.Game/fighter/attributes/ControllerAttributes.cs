@@ -7,9 +7,6 @@ using Kelvorn.Game.Look.Paint;
 using Kelvorn.Game.Techniques;
 using Kelvorn.Protocol.Records;
 using Newtonsoft.Json;
-using Kelvorn.Game.Backend.Records;
-using Kelvorn.Game.Look.Loadout;
-using Kelvorn.Game.Look.Paint;
 
 namespace Kelvorn.Game.Fighter;
 

@@ -3,7 +3,6 @@ using Kelvorn.Game.Core;
 using Kelvorn.Game.Look;
 using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Protocol.Records;
-using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Fighter;
 
