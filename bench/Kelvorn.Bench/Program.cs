@@ -1,6 +1,7 @@
 using Kelvorn.Bench.Backend;
 using Kelvorn.Bench.Engine;
 using Kelvorn.Bench.Look;
+using Kelvorn.Bench.Master;
 using Kelvorn.Bench.Network;
 using Kelvorn.Bench.Physics;
 using Kelvorn.Bench.UI;
@@ -19,6 +20,7 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
     ["pooledlist"] = PooledListBench.Run,
     ["backend"] = a => BackendBench.Run(a).GetAwaiter().GetResult(),
     ["look"] = LookBench.Run,
+    ["master"] = MasterBench.Run,
 };
 string[] headless = ["engine", "physics", "pooledlist"];
 
