@@ -70,6 +70,7 @@ public static class MasterBench
         var players = new EioClient[clientCount];
         await ForAll(clientCount, 200, async i =>
             players[i] = await EioClient.ConnectAsync(masterHost.Port, "toten=" + Uri.EscapeDataString("toten: 42"), EioClient.Prefix(MasterEvents.InitialInfo), cancel));
+        Report.Part("host processes' GC settings", string.Join(", ", GcSettings.Select(g => g.Item1 + "=" + g.Item2)));
         Report.Part("players connected", $"{clientCount} in {watch.Elapsed.TotalSeconds:F1} s (initial info read by each)");
 
         // One warm-up ask tells the reply's size, which the baseline then answers with.
@@ -245,6 +246,18 @@ public static class MasterBench
         return 0;
     }
 
+    /// <summary>
+    /// GC settings of the host processes: a 48 MB first-generation budget, so that a burst of requests
+    /// is not cut by collections (the setting a master process runs with); MASTER_DOTNET_* variables of
+    /// the run replace or add to it (e.g. MASTER_DOTNET_gcServer=1).
+    /// </summary>
+    private static readonly (string, string)[] GcSettings = new[] { ("DOTNET_GCgen0size", "0x3000000") }
+        .Where(d => Environment.GetEnvironmentVariable("MASTER_" + d.Item1) == null)
+        .Concat(Environment.GetEnvironmentVariables().Keys.Cast<string>()
+            .Where(k => k.StartsWith("MASTER_DOTNET_", StringComparison.Ordinal))
+            .Select(k => (k["MASTER_".Length..], Environment.GetEnvironmentVariable(k)!)))
+        .ToArray();
+
     /// <summary>This benchmark program run again in one of its host modes; it prints its port, and stops when its input closes.</summary>
     private sealed class Child : IDisposable
     {
@@ -262,6 +275,7 @@ public static class MasterBench
         {
             string exe = Environment.ProcessPath!;
             var info = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true };
+            foreach (var (key, value) in GcSettings) info.Environment[key] = value;
             if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
                 info.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
             info.ArgumentList.Add(Name);

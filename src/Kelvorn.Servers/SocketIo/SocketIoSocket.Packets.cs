@@ -144,7 +144,7 @@ public sealed partial class SocketIoSocket
             Log.Write($"Socket.IO client {Id}: event without a name dropped");
             return;
         }
-        var args = SocketIoArgs.FromJsonArray(DropFirst(all), attachments);
+        var args = all.Tail();
         int? ackId = packet.AckId;
         _server.Dispatch(() =>
         {
@@ -172,18 +172,6 @@ public sealed partial class SocketIoSocket
                 SendRaw("43" + id.ToString(CultureInfo.InvariantCulture) + SocketIoArgs.EncodeArray(reply ?? Array.Empty<object?>()));
             }
         });
-    }
-
-    private static string DropFirst(SocketIoArgs all)
-    {
-        // Re-encode the tail rather than slice text, so that odd spacing in the packet cannot confuse it.
-        var sb = new StringBuilder("[");
-        for (int i = 1; i < all.Count; i++)
-        {
-            if (i > 1) sb.Append(',');
-            sb.Append(all.GetRawJson(i));
-        }
-        return sb.Append(']').ToString();
     }
 
     /// <summary>Peer text fit for a log line: short, with control characters and broken surrogates shown as '?'.</summary>
