@@ -7,6 +7,7 @@ using Kelvorn.Bench.Physics;
 using Kelvorn.Bench.UI;
 using Kelvorn.Bench.UIFramework;
 using Kelvorn.Bench.Rendering;
+using Kelvorn.Bench.Startup;
 
 // Benchmarks: `dotnet run -c Release --project bench/Kelvorn.Bench -- [name] [options]`; no name runs
 // the ones that need no window. Each prints its measures against its target.
@@ -19,8 +20,10 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
     ["ui"] = UiBench.Run,
     ["pooledlist"] = PooledListBench.Run,
     ["backend"] = a => BackendBench.Run(a).GetAwaiter().GetResult(),
+    ["loginflood"] = a => LoginFloodBench.Run(a).GetAwaiter().GetResult(),
     ["look"] = LookBench.Run,
     ["master"] = MasterBench.Run,
+    ["startup"] = StartupBench.Run,
 };
 string[] headless = ["engine", "physics", "pooledlist"];
 

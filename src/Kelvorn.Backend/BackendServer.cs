@@ -1,5 +1,6 @@
 using System.Net;
 using Kelvorn.Backend.Endpoints;
+using Kelvorn.Backend.Guards;
 using Kelvorn.Backend.Http;
 using Kelvorn.Backend.Seed;
 using Kelvorn.Backend.Storage;
@@ -23,6 +24,9 @@ public sealed class BackendServer : IAsyncDisposable, IDisposable
 
     internal BackendState? State { get; private set; }
 
+    /// <summary>The methods and paths the running server answers (relative to the base URL).</summary>
+    internal IReadOnlyList<(string Method, string Path)> Routes { get; private set; } = Array.Empty<(string, string)>();
+
     /// <summary>Raised for the server's own log lines (never tokens or login values).</summary>
     public event Action<string>? Log;
 
@@ -39,9 +43,24 @@ public sealed class BackendServer : IAsyncDisposable, IDisposable
         var dir = Path.GetDirectoryName(Path.GetFullPath(databasePath));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
 
-        var database = new Database(databasePath);
-        var seed = SeedLoader.Load(options.SeedPath);
-        var state = new BackendState(database, seed, options);
+        // The log is written in every mode the server runs in (its own program, or inside the game), beside its data
+        // unless the settings say where.
+        string? logPath = options.LogPath ?? Path.Combine(string.IsNullOrEmpty(dir) ? "." : dir, "backend.log");
+        var log = new ServerLog(logPath, options.MaxLogBytes, options.Clock, line => Log?.Invoke(line));
+        Database database;
+        SeedData seed;
+        try
+        {
+            database = new Database(databasePath, maxWalBytes: options.MaxWalBytes);
+            seed = SeedLoader.Load(options.SeedPath);
+        }
+        catch (Exception e)
+        {
+            log.Write("backend: could not start: " + e.GetType().Name + ": " + e.Message);
+            log.Dispose();
+            throw;
+        }
+        var state = new BackendState(database, seed, options, log);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = typeof(BackendServer).Assembly.GetName().Name });
         builder.Logging.ClearProviders();
@@ -49,17 +68,17 @@ public sealed class BackendServer : IAsyncDisposable, IDisposable
         {
             var address = uri.Host is "localhost" ? IPAddress.Loopback : IPAddress.Parse(uri.Host);
             k.Listen(address, uri.Port);
-            k.Limits.MaxRequestBodySize = BackendLimits.MaxBodyChars * 4L;
+            k.Limits.MaxRequestBodySize = options.MaxBodyChars * 4L;
             k.AddServerHeader = false;
         });
         builder.Services.Configure<Microsoft.AspNetCore.Http.Features.FormOptions>(f =>
         {
-            f.ValueLengthLimit = BackendLimits.MaxBodyChars;
-            f.MultipartBodyLengthLimit = BackendLimits.MaxBodyChars * 4L;
+            f.ValueLengthLimit = options.MaxBodyChars;
+            f.MultipartBodyLengthLimit = options.MaxBodyChars * 4L;
             f.ValueCountLimit = 256;
         });
         var app = builder.Build();
-        var router = new ApiRouter(app, state, line => Log?.Invoke(line));
+        var router = new ApiRouter(app, state);
         AuthEndpoints.Map(router);
         CatalogueEndpoints.Map(router);
         CharacterEndpoints.Map(router);
@@ -72,19 +91,35 @@ public sealed class BackendServer : IAsyncDisposable, IDisposable
         RankingEndpoints.Map(router);
         GuildEndpoints.Map(router);
         BattlePassEndpoints.Map(router);
+        // Last, once every path above is mapped: the other methods of each path answer 405.
+        router.MapOtherMethods();
         app.MapFallback(async (HttpContext http) =>
         {
+            log.Request(404, http.Request.Method, http.Request.Path.Value ?? "", "no such path");
             http.Response.StatusCode = 404;
             http.Response.ContentType = "application/json; charset=utf-8";
             await http.Response.WriteAsync(ErrorBody.Build(ApiException.NotFound()).ToString(Newtonsoft.Json.Formatting.None));
         });
 
-        app.StartAsync().GetAwaiter().GetResult();
+        try
+        {
+            app.StartAsync().GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            log.Write("backend: could not start: " + e.GetType().Name + ": " + e.Message);
+            app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            database.Dispose();
+            log.Dispose();
+            throw;
+        }
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
         var bound = new Uri(addresses.First());
         _app = app;
         State = state;
+        Routes = router.Mapped;
         BaseUrl = $"http://{uri.Host}:{bound.Port.ToString(System.Globalization.CultureInfo.InvariantCulture)}{BackendPaths.Root}";
+        log.Write("backend: started on " + BaseUrl + (log.FilePath != null ? ", log " + log.FilePath : ""));
         return BaseUrl;
     }
 
@@ -100,6 +135,8 @@ public sealed class BackendServer : IAsyncDisposable, IDisposable
         await app.DisposeAsync();
         State?.Database.Dispose();
         Database.ClearPools();
+        State?.Log.Write("backend: stopped");
+        State?.Log.Dispose();
     }
 
     public void Dispose() => Stop();

@@ -10,12 +10,14 @@ using Kelvorn.Engine.UI;
 using Kelvorn.Engine.Raylib.Hosting;
 using Kelvorn.Engine.Storage;
 using Kelvorn.Backend;
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Ads;
 using Kelvorn.Game.Core.Sound;
 using Kelvorn.Game.Core.Startup;
 using Kelvorn.Game.Look;
+using Kelvorn.Game.Menus;
+using Kelvorn.Game.UI.Theme;
 
 var cli = CommandLine.Parse(args, out var error);
 if (cli == null)
@@ -41,6 +43,7 @@ catch (LuaLoadException ex)
 }
 GeneratedSounds.Register(host.Assets, lua);
 LookStartup.Install(host, lua); // generated fighter art and its animators
+KelvornTheme.Install(lua); // the interface's frames, buttons, backdrop and icons
 HolderTemplate.Register(host, lua);
 LoadingBarTemplate.Register(host, lua.loadingBarKey);
 var translations = host.Assets.ContentPath(LocalizationStore.DefaultFolder);
@@ -74,7 +77,7 @@ DBConx.Instance = conx;
 
 host.Scenes.Register(StartupScene.Name, _ => StartupScene.Build(host.App.Version));
 string mainScene = string.IsNullOrEmpty(lua.SceneSettings.mainScene) ? "Main" : lua.SceneSettings.mainScene;
-host.Scenes.Register(mainScene, _ => EmptyMainScene.Build());
+MainScene.Register(host, mainScene);
 
 var desktop = new DesktopHost(host, new DesktopOptions
 {
@@ -83,6 +86,7 @@ var desktop = new DesktopHost(host, new DesktopOptions
     Hidden = cli.Hidden,
 });
 RaylibUiRenderer? ui = null;
+RaylibRenderer? world = null;
 RaylibAudioBackend? sound = null;
 desktop.WindowOpened += () =>
 {
@@ -90,18 +94,20 @@ desktop.WindowOpened += () =>
     host.AddSystem(new UiInputBridge(host));
     sound = RaylibAudioBackend.Open();
     RaylibAudioBackend.Install(host, sound);
-    var world = new RaylibRenderer(host);
+    world = new RaylibRenderer(host);
     desktop.DrawPasses.Add(() => world.DrawWorld(host));
     ui = new RaylibUiRenderer(host);
     desktop.DrawPasses.Add(ui.Draw);
     var holder = StaticComponents.Instance; // the global holder: settings, sound, kept across scenes
     if (holder != null) StartupServices.Install(holder, new LocalGameServices(prefs));
+    Kelvorn.Game.Menus.LobbyRoad.Current = new Kelvorn.Game.Net.NetLobbyRoad(); // the lobby's way to the master's screens
     AdmobHandler.Create(host, lua); // placeholder ads of the local provider, kept across scenes; the start-up shows its banner
     host.Scenes.Load(StartupScene.Name);
 };
 desktop.WindowClosing += () =>
 {
     ui?.Dispose();
+    world?.Dispose();
     sound?.Dispose();
 };
 return desktop.Run();

@@ -11,19 +11,27 @@ public sealed class BackendFixture : IDisposable
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "kelvorn-backend-" + Guid.NewGuid().ToString("N"));
     private int _accounts;
 
-    public BackendFixture() : this(development: true) { }
+    public BackendFixture() : this(clock => new BackendOptions { DevelopmentMode = true, Clock = clock, RandomSeed = 7 }, 0) { }
 
     /// <summary>A server without the development setting.</summary>
-    public static BackendFixture Production() => new(development: false);
+    public static BackendFixture Production() => new(clock => new BackendOptions { Clock = clock, RandomSeed = 7 }, 0);
 
-    private BackendFixture(bool development)
+    /// <summary>A server with settings of the test's own, on the fixture's clock.</summary>
+    public static BackendFixture With(Func<ManualClock, BackendOptions> options) => new(options, 0);
+
+    private BackendFixture(Func<ManualClock, BackendOptions> options, int _)
     {
         Directory.CreateDirectory(_dir);
         Server = new BackendServer();
-        Server.Log += line => Console.Error.WriteLine(line);
-        BaseUrl = Server.Start(0, Path.Combine(_dir, "backend.db"), new BackendOptions { DevelopmentMode = development, Clock = Clock, RandomSeed = 7 });
+        Server.Log += line => LogLines.Enqueue(line);
+        BaseUrl = Server.Start(0, DatabasePath, options(Clock));
         Http = new HttpClient { BaseAddress = new Uri(BaseUrl), Timeout = TimeSpan.FromSeconds(30) };
     }
+
+    public string DatabasePath => Path.Combine(_dir, "backend.db");
+
+    /// <summary>The server's log lines, as it raised them.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<string> LogLines { get; } = new();
 
     public BackendServer Server { get; }
     public string BaseUrl { get; }

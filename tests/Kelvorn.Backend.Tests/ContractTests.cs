@@ -104,7 +104,33 @@ public sealed class ContractTests : IClassFixture<BackendFixture>
         { "POST", "userInventory/equipPet", "pet_id=12345", null },
         { "GET", "shop/getPetShop", "shop_token=other", null },
         { "POST", BackendPaths.OpenChests, "code=nope", null },
+        // Amounts whose 32-bit sum wraps to what a level-1 character has (nothing).
+        { "POST", "character/distributeCharacterPoints", null, """{"character_id":1,"distributed_points":[{"attribute_id":1,"points":2146983648},{"attribute_id":1,"points":2146983648},{"attribute_id":2,"points":1000000}]}""" },
+        { "POST", "character/distributeCharacterPoints", null, """{"character_id":1,"distributed_points":[{"attribute_id":1,"points":2147483648}]}""" },
+        { "POST", "character/distributeCharacterPoints", null, """{"character_id":9223372036854775808,"distributed_points":[]}""" },
+        { "POST", "character/equipCharacterTechniques", null, """{"character_id":9223372036854775808,"inventory_transformation_id":1}""" },
+        { "POST", "character/equipCharacterTransformations", null, """{"character_id":9223372036854775808}""" },
+        { "POST", "character/equipCharacterTechniques", null, """{"character_id":1.5,"inventory_transformation_id":1}""" },
+        // Empty entries in every list of a raw body.
+        { "POST", "character/equipCharacterTechniques", null, """{"character_id":1,"inventory_transformation_id":1,"equip_techniques":[null],"unequip_techniques":[]}""" },
+        { "POST", "character/equipCharacterTechniques", null, """{"character_id":1,"inventory_transformation_id":1,"equip_techniques":[],"unequip_techniques":[null]}""" },
+        { "POST", "character/equipCharacterTransformations", null, """{"character_id":1,"equipped_transformations":[null],"unequip_transformations":[]}""" },
+        { "POST", "character/equipCharacterTransformations", null, """{"character_id":1,"equipped_transformations":[],"unequip_transformations":[null]}""" },
+        { "POST", "character/distributeCharacterPoints", null, """{"character_id":1,"distributed_points":[null]}""" },
+        { "POST", "character/distributeCharacterPoints", null, """{"character_id":1,"distributed_points":[{"attribute_id":null,"points":1}]}""" },
+        { "POST", "character/distributeCharacterPoints", null, "{\"character_id\":1,\"distributed_points\":[" + string.Join(",", Enumerable.Repeat("""{"attribute_id":1,"points":0}""", 65)) + "]}" },
+        { "POST", "character/distributeCharacterPoints", null, Nested(40, "1") },
+        // Skin customizations that would be stored: nested too deep, not an object, or with more after it.
+        { "POST", "skin/equipSkinChanges", "character_id=1&skin_id=11&body_id=1&data=" + Nested(60, "1"), null },
+        { "POST", "skin/equipSkinChanges", "character_id=1&skin_id=11&body_id=1&data=[1,2]", null },
+        { "POST", "skin/equipSkinChanges", "character_id=1&skin_id=11&body_id=1&data={}{}", null },
+        { "POST", "skin/equipSkinChanges", "character_id=1&skin_id=11&body_id=1&data={\"k\":\"" + new string('x', 20000) + "\"}", null },
+        { "POST", "character/requestUnlockCharacterStorage", "character_id=1&storage_key=km1&stage=2147483647", null },
+        { "POST", "character/requestUnlockCharacterStorage", "character_id=1&storage_key=km1&stage=-1", null },
     };
+
+    /// <summary>A JSON object nested <paramref name="depth"/> levels deep around a value.</summary>
+    private static string Nested(int depth, string value) => string.Concat(Enumerable.Repeat("{\"a\":", depth)) + value + new string('}', depth);
 
     [Theory]
     [MemberData(nameof(BadInput))]

@@ -76,8 +76,36 @@ public sealed class DatabaseTests : IDisposable
         await plain.WaitAsync(TimeSpan.FromSeconds(10));
         // The cancelled waiter takes nothing: the released place is free for the next read at once.
         gate.Release();
-        Assert.True(gate.WaitAsync(urgent: false, CancellationToken.None).IsCompleted);
-        Assert.False(gate.WaitAsync(urgent: false, CancellationToken.None).IsCompleted);
+        Assert.True(gate.WaitAsync(urgent: false, CancellationToken.None).AsTask().IsCompleted);
+        Assert.False(gate.WaitAsync(urgent: false, CancellationToken.None).AsTask().IsCompleted);
+    }
+
+    [Fact]
+    public async Task TheWalStaysWithinItsLimitWhileReadsNeverPause()
+    {
+        const long limit = 512 * 1024;
+        using var db = new Database(Path.Combine(_dir, "wal.db"), readConnections: 3, maxWalBytes: limit);
+        using var stop = new CancellationTokenSource();
+        // Reads back to back on every connection: a passive checkpoint alone never gets to empty the log.
+        var readers = Enumerable.Range(0, 3).Select(_ => Task.Run(async () =>
+        {
+            long reads = 0;
+            while (!stop.IsCancellationRequested)
+                reads += await db.ReadAsync(d => d.Scalar<long>("SELECT COUNT(*) FROM coins"));
+            return reads;
+        })).ToArray();
+        var blob = new string('x', 4000);
+        for (int i = 0; i < 1500; i++)
+        {
+            int n = i;
+            await db.WriteAsync(d => d.Exec("INSERT INTO claims (user_id, key, at) VALUES ($u, $k, 0)", ("$u", n), ("$k", blob)));
+        }
+        stop.Cancel();
+        await Task.WhenAll(readers);
+        // Some 6 MB went through the log; it was never let past its limit by more than one commit.
+        Assert.InRange(new FileInfo(Path.Combine(_dir, "wal.db-wal")).Length, 0, limit + 64 * 1024);
+        Assert.InRange(db.LargestWalBytes, 1, limit + 64 * 1024);
+        Assert.Equal(1500, db.Read(d => d.Scalar<long>("SELECT COUNT(*) FROM claims")));
     }
 
     public void Dispose()

@@ -107,7 +107,8 @@ public sealed class TimedRewardTests : IDisposable
         Assert.Empty((JArray)first.Body["user_characters"]!);
         Assert.Equal(3, (await _b.Post("codes/rescueCode", token, ("code_hash", "welcome2026"))).FirstFieldCode("code_hash"));
         Assert.Equal(1, (await _b.Post("codes/rescueCode", token, ("code_hash", "NOPE"))).FirstFieldCode("code_hash"));
-        for (int i = 0; i < 2; i++) await _b.Post("codes/rescueCode", token, ("code_hash", "NOPE" + i));
+        // Only refused codes count: the fifth refusal uses up the minute, and then even a good code waits.
+        for (int i = 0; i < 3; i++) await _b.Post("codes/rescueCode", token, ("code_hash", "NOPE" + i));
         Assert.Equal(4, (await _b.Post("codes/rescueCode", token, ("code_hash", "FRIENDS-OF-TOVAK"))).FirstFieldCode("code_hash"));
         _b.Clock.Advance(TimeSpan.FromMinutes(1));
         var later = await _b.Post("codes/rescueCode", token, ("code_hash", "FRIENDS-OF-TOVAK"));

@@ -2,7 +2,8 @@ using System.Diagnostics;
 using Kelvorn.Backend;
 using Kelvorn.Engine.Hosting;
 using Kelvorn.Engine.Storage;
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Requests;
 using Kelvorn.Game.Core.Startup;
 using Newtonsoft.Json.Linq;
 using static Raylib_cs.Raylib;
@@ -13,10 +14,10 @@ public class StartupRoadTests
 {
     /// <summary>
     /// The executable on a backend given by --backend, for an install whose account already has a name:
-    /// it runs the start-up into the main scene, whose backdrop is what the last frame shows.
+    /// it runs the start-up into the main scene, whose lobby is what the last frame shows.
     /// </summary>
     [Fact]
-    public async Task TheExecutableSignsInAndReachesTheMainScene()
+    public async Task TheExecutableSignsInAndReachesTheLobby()
     {
         await WithBackend(null, async (url, dir) =>
         {
@@ -26,10 +27,14 @@ public class StartupRoadTests
             services.AuthenticateSilently(_ => { });
             Register(url, services.LocalUserId, "desk1");
 
-            var (output, shot) = await RunAsync(dir, url, 420, "main.png");
+            var (output, shot) = await RunAsync(dir, url, 900, "lobby.png");
             Assert.DoesNotContain("Backend started", output); // the given backend is used, none of our own
             Assert.DoesNotContain(services.LocalUserId, output); // the player id never reaches the log
-            AssertPixel(shot, 20, 20, EmptyMainScene.Background);
+            // The lobby over its backdrop: the gold rim of the user block at the top left, the
+            // currency fields at the top right, the big gold button at the bottom.
+            AssertHasColour(shot, 16, 14, 60, 40, Kelvorn.Game.UI.Theme.ThemeArt.Gold);
+            AssertHasColour(shot, 540, 620, 740, 690, Kelvorn.Game.UI.UiBuild.PlateColor);
+            AssertHasColour(shot, 900, 16, 1260, 110, Kelvorn.Game.UI.UiBuild.FieldColor);
         });
     }
 
@@ -88,6 +93,8 @@ public class StartupRoadTests
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
         await p.WaitForExitAsync(timeout.Token);
         string output = await stdout + await stderr;
+        Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "screenshots"));
+        File.WriteAllText(Path.Combine(AppContext.BaseDirectory, "screenshots", Path.ChangeExtension(name, ".log")), output);
         Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {output}");
         Assert.True(File.Exists(shot), "no screenshot was written");
         var kept = Path.Combine(AppContext.BaseDirectory, "screenshots");
@@ -116,20 +123,6 @@ public class StartupRoadTests
         }
     }
 
-    private static void AssertPixel(string shot, int x, int y, Kelvorn.Engine.Graphics.Color expected)
-    {
-        var image = LoadImage(shot);
-        try
-        {
-            var c = GetImageColor(image, x, y);
-            static byte B(float v) => (byte)(v * 255 + 0.5f);
-            Assert.Equal((B(expected.R), B(expected.G), B(expected.B)), (c.R, c.G, c.B));
-        }
-        finally
-        {
-            UnloadImage(image);
-        }
-    }
 
     private static void Register(string url, string playerId, string nickname)
     {

@@ -11,14 +11,15 @@ public sealed class NetHarness : IDisposable
 {
     private readonly List<(EngineHost Host, NetworkClient Client)> _clients = new();
     private readonly List<string> _log = new();
+    private readonly List<string> _engineLog = new();
     private readonly Action<string> _onLine;
 
     public NetHarness(ServerOptions? options = null)
     {
         Log.WriteToConsole = false;
-        _onLine = line => { lock (_log) _log.Add(line); };
+        _onLine = line => { lock (_log) { _log.Add(line); _engineLog.Add(line); } };
         Log.Line += _onLine;
-        Server = new NetworkServer(options);
+        Server = new NetworkServer(options, IServerLog.From(line => { lock (_log) _log.Add(line); }));
         Port = Server.Start();
     }
 
@@ -26,7 +27,11 @@ public sealed class NetHarness : IDisposable
 
     public int Port { get; }
 
+    /// <summary>Lines of the server's log and of the engine's, in the order written.</summary>
     public IReadOnlyList<string> LogLines { get { lock (_log) return _log.ToArray(); } }
+
+    /// <summary>Lines of the engine's log alone.</summary>
+    public IReadOnlyList<string> EngineLogLines { get { lock (_log) return _engineLog.ToArray(); } }
 
     public bool Logged(string fragment) => LogLines.Any(l => l.Contains(fragment, StringComparison.Ordinal));
 

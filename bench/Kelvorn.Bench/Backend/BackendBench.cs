@@ -2,18 +2,27 @@ using System.Diagnostics;
 using System.Net;
 using System.Runtime;
 using Kelvorn.Backend;
+using Kelvorn.Bench.Common;
 using Newtonsoft.Json.Linq;
 
 namespace Kelvorn.Bench.Backend;
 
-/// <summary>The REST backend under many concurrent clients: throughput, tail latency and, for purchases, exact reconciliation.</summary>
+/// <summary>
+/// The REST backend under many concurrent clients, the server in a process of its own. Phases, after a
+/// warm-up of the same load on other accounts (stated below): the user-data read beside a plain minimal
+/// API that answers a body of the same size, in alternating rounds; logins with reads, in rounds; and
+/// purchases with equips on accounts given gold enough that every purchase can succeed, reconciled
+/// against the database at the end. Only successful requests count as throughput; refusals apart.
+/// </summary>
 public static class BackendBench
 {
     private const string ServeFlag = "--serve";
+    private const string ReadPath = "user/getUpdatedUserData?character_id=1";
 
     public static async Task<int> Run(string[] args)
     {
         if (args.Length == 2 && args[0] == ServeFlag) return await Serve(args[1]);
+        Report.Machine("start");
         // The server runs in a process of its own, so that the clients' work neither slows it nor hides in its
         // figures: the clients' latency is measured here, the server's CPU is read from its process.
         string dir = Path.Combine(Path.GetTempPath(), "kelvorn-bench-" + Guid.NewGuid().ToString("N"));
@@ -26,10 +35,9 @@ public static class BackendBench
             BaseAddress = new Uri(server.Url),
             Timeout = TimeSpan.FromSeconds(60),
         };
-        int failures = 0;
         try
         {
-            // Warm-up: the same load on other accounts, so that the 200 client connections and the server's connections
+            // Warm-up: the same load on other accounts, so that the client connections and the server's connections
             // are open and the JIT has moved the hot code to its optimised tier: the figures are those of a running
             // server. The login code runs only twice per client and round, so its methods pass through the counting
             // and the profiling tiers slowly: measured here, the figures settle after about ten seconds of this load.
@@ -37,27 +45,21 @@ public static class BackendBench
             var warm = Stopwatch.StartNew();
             var warmFor = TimeSpan.FromSeconds(Option(args, "--warmup", 10));
             for (int w = 0; warm.Elapsed < warmFor; w++)
-                failures += await LoginAndRead(http, server, clients: 200, reads: 20, firstNumber: 900000 + w * 200, print: false);
+                await LoginAndRead(http, server, clients: 200, reads: 20, firstNumber: 900000 + w * 200, print: false);
+            await ReadVersusPlain(http, server, clients: 200, reads: 20, rounds: 2, firstNumber: 800000, print: false);
             GC.Collect();
             server.Collect();
-            // "--rounds N" measures N rounds on fresh accounts (10 unless told), each printed, then all their
-            // requests pooled: one round is 0.1 s, so a single stall of a shared machine decides its p99;
-            // "--no-buy" leaves out the purchase phase.
+            Console.WriteLine($"  warm-up: {warm.Elapsed.TotalSeconds:F0} s of logins and reads on other accounts, then two rounds of the read comparison");
+            // "--rounds N" measures N rounds of each phase (10 unless told); "--clients N" the concurrent clients
+            // (200 is the target's); "--no-buy" leaves out the purchase phase.
             int rounds = Option(args, "--rounds", 10);
-            // "--clients N" changes the number of concurrent clients of the measured rounds (200 is the target's).
             int clients = Option(args, "--clients", 200);
-            var pooled = new List<double>();
-            var pooledSecond = new List<double>();
+            await ReadVersusPlain(http, server, clients, reads: 20, rounds, firstNumber: 700000, print: true);
+            var logins = new LoginFigures();
             for (int round = 0; round < rounds; round++)
-                failures += await LoginAndRead(http, server, clients, reads: 20, firstNumber: round * 1000, print: true, pooled, pooledSecond);
-            if (rounds > 1)
-            {
-                pooled.Sort();
-                pooledSecond.Sort();
-                Console.WriteLine($"backend login+read, {rounds} rounds pooled: {pooled.Count} requests, p50 {Percentile(pooled, 0.5):F1} ms, p99 {Percentile(pooled, 0.99):F1} ms " +
-                                  $"(logins with nickname p50 {Percentile(pooledSecond, 0.5):F1} ms, p99 {Percentile(pooledSecond, 0.99):F1} ms)");
-            }
-            if (!args.Contains("--no-buy")) failures += await BuyAndEquip(http, server, dbPath, clients: 100, duration: TimeSpan.FromSeconds(10));
+                await LoginAndRead(http, server, clients, reads: 20, firstNumber: round * 1000, print: true, logins);
+            logins.Report(rounds);
+            if (!args.Contains("--no-buy")) await BuyAndEquip(http, server, dbPath, clients: 100, duration: TimeSpan.FromSeconds(10));
         }
         finally
         {
@@ -65,7 +67,8 @@ public static class BackendBench
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
-        return failures;
+        Report.Machine("end");
+        return Report.ExitCode;
     }
 
     private static int Option(string[] args, string name, int fallback)
@@ -79,7 +82,8 @@ public static class BackendBench
     {
         var server = new BackendServer();
         string url = server.Start(0, dbPath);
-        Console.WriteLine("url " + url);
+        await using var plain = PlainApi.Start();
+        Console.WriteLine("url " + url + " " + plain.Url);
         Console.Out.Flush();
         string? line;
         while ((line = Console.ReadLine()) != null && line != "stop")
@@ -99,13 +103,17 @@ public static class BackendBench
     {
         private readonly Process _process;
 
-        private ServerProcess(Process process, string url)
+        private ServerProcess(Process process, string url, string plainUrl)
         {
             _process = process;
             Url = url;
+            PlainUrl = plainUrl;
         }
 
         public string Url { get; }
+
+        /// <summary>The plain minimal API beside the backend, in the same process.</summary>
+        public string PlainUrl { get; }
 
         public string Description => $"pid {_process.Id}, server GC";
 
@@ -127,7 +135,8 @@ public static class BackendBench
                 process.Kill();
                 throw new InvalidOperationException("The server process did not start: " + line);
             }
-            return new ServerProcess(process, line[4..]);
+            var urls = line[4..].Split(' ');
+            return new ServerProcess(process, urls[0], urls[1]);
         }
 
         /// <summary>The server's CPU time so far (ms) and its collections by generation.</summary>
@@ -213,10 +222,32 @@ public static class BackendBench
         return (string)JObject.Parse(body)["token"]!;
     }
 
-    private static double Percentile(List<double> sorted, double p) => sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p * sorted.Count) - 1)];
+    /// <summary>Login and read figures pooled over the measured rounds.</summary>
+    private sealed class LoginFigures
+    {
+        public readonly Samples All = new(64 * 1024);
+        public readonly Samples First = new(4096);
+        public readonly Samples WithNickname = new(4096);
+        public readonly Samples Reads = new(64 * 1024);
+        public long Ok;
+        public long Errors;
+        public double Seconds;
 
-    private static async Task<int> LoginAndRead(HttpClient http, ServerProcess server, int clients, int reads, int firstNumber, bool print,
-                                                List<double>? pooled = null, List<double>? pooledSecond = null)
+        public void Report(int rounds)
+        {
+            Common.Report.Part($"login+read, {rounds} rounds pooled", All);
+            Common.Report.Part("  first login (no nickname)", First);
+            Common.Report.Part("  login with nickname", WithNickname);
+            Common.Report.Part("  reads", Reads);
+            Common.Report.Part("  errors", $"{Errors}");
+            Common.Report.Check("backend", "login+read pooled req/s (successful)", Ok / Seconds, "req/s", Target.AtLeast, 5000, "F0");
+            Common.Report.Check("backend", "login+read pooled p99", All.P99, "ms", Target.AtMost, 20);
+            Common.Report.Check("backend", "login with nickname p99", WithNickname.P99, "ms", Target.AtMost, 20);
+            Common.Report.Check("backend", "login+read errors", Errors, "", Target.AtMost, 0, "F0");
+        }
+    }
+
+    private static async Task LoginAndRead(HttpClient http, ServerProcess server, int clients, int reads, int firstNumber, bool print, LoginFigures? pooled = null)
     {
         var latencies = new List<double>[clients];
         int errors = 0;
@@ -231,43 +262,124 @@ public static class BackendBench
             for (int r = 0; r < reads; r++)
             {
                 sw.Restart();
-                var status = await GetStatus(http, "user/getUpdatedUserData?character_id=1", token);
+                var status = await GetStatus(http, ReadPath, token);
                 mine.Add(sw.Elapsed.TotalMilliseconds);
                 if (status != HttpStatusCode.OK) Interlocked.Increment(ref errors);
             }
         }));
         total.Stop();
-        var all = latencies.SelectMany(l => l).OrderBy(x => x).ToList();
-        double rps = all.Count / total.Elapsed.TotalSeconds;
-        double p99 = Percentile(all, 0.99);
-        var logins = latencies.SelectMany(l => l.Take(2)).OrderBy(x => x).ToList();
-        var firstLogins = latencies.Select(l => l[0]).OrderBy(x => x).ToList();
-        var secondLogins = latencies.Select(l => l[1]).OrderBy(x => x).ToList();
-        var readsOnly = latencies.SelectMany(l => l.Skip(2)).OrderBy(x => x).ToList();
-        pooled?.AddRange(all);
-        pooledSecond?.AddRange(secondLogins);
-        if (print)
-            Console.WriteLine($"backend login+read: {clients} clients, {all.Count} requests in {total.Elapsed.TotalSeconds:F2} s: {rps:F0} req/s, p50 {Percentile(all, 0.5):F1} ms, p99 {p99:F1} ms, errors {errors} " +
-                              $"(logins p99 {Percentile(logins, 0.99):F1} ms [first {Percentile(firstLogins, 0.5):F1}/{Percentile(firstLogins, 0.99):F1}, with nickname {Percentile(secondLogins, 0.5):F1}/{Percentile(secondLogins, 0.99):F1} p50/p99], reads p99 {Percentile(readsOnly, 0.99):F1} ms) (target >= 5000 req/s, p99 < 20 ms)\n  " +
-                              CpuText(server, serverBefore, clientBefore, all.Count, total.Elapsed));
-        return errors;
+        if (!print || pooled == null) return;
+        var round = new Samples();
+        foreach (var l in latencies)
+        {
+            foreach (var ms in l)
+            {
+                round.Add(ms);
+                pooled.All.Add(ms);
+            }
+            pooled.First.Add(l[0]);
+            pooled.WithNickname.Add(l[1]);
+            for (int k = 2; k < l.Count; k++) pooled.Reads.Add(l[k]);
+        }
+        pooled.Ok += round.Count - errors;
+        pooled.Errors += errors;
+        pooled.Seconds += total.Elapsed.TotalSeconds;
+        Console.WriteLine($"  login+read round: {clients} clients, {round.Count} requests in {total.Elapsed.TotalSeconds:F2} s, {(round.Count - errors) / total.Elapsed.TotalSeconds:F0} ok/s, p50 {round.P50:F1} / p99 {round.P99:F1} / worst {round.Worst:F1} ms, errors {errors}; " +
+                          CpuText(server, serverBefore, clientBefore, round.Count, total.Elapsed));
     }
 
-    private static async Task<int> BuyAndEquip(HttpClient http, ServerProcess server, string dbPath, int clients, TimeSpan duration)
+    /// <summary>
+    /// The user-data read beside the plain API answering a body of the same size, in alternating rounds of
+    /// the same clients and request count; both send the same bearer header.
+    /// </summary>
+    private static async Task ReadVersusPlain(HttpClient http, ServerProcess server, int clients, int reads, int rounds, int firstNumber, bool print)
+    {
+        var tokens = await Task.WhenAll(Enumerable.Range(0, clients).Select(i => Register(http, firstNumber + i)));
+        var (_, sample) = await Get(http, ReadPath, tokens[0]);
+        int size = System.Text.Encoding.UTF8.GetByteCount(sample);
+        string plainPath = new Uri(new Uri(server.PlainUrl), "plain?size=" + size.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToString();
+        var subject = new Samples(rounds * clients * reads);
+        var baseline = new Samples(rounds * clients * reads);
+        double subjectSeconds = 0, baselineSeconds = 0;
+        long subjectErrors = 0, baselineErrors = 0;
+        var subjectCpu = new List<string>();
+        var baselineCpu = new List<string>();
+
+        async Task<(double Seconds, int Errors)> Round(string path, Samples into)
+        {
+            int errors = 0;
+            var latencies = new double[clients][];
+            var sw = Stopwatch.StartNew();
+            await Task.WhenAll(Enumerable.Range(0, clients).Select(async i =>
+            {
+                var mine = latencies[i] = new double[reads];
+                var t = new Stopwatch();
+                for (int r = 0; r < reads; r++)
+                {
+                    t.Restart();
+                    var status = await GetStatus(http, path, tokens[i]);
+                    mine[r] = t.Elapsed.TotalMilliseconds;
+                    if (status != HttpStatusCode.OK) Interlocked.Increment(ref errors);
+                }
+            }));
+            sw.Stop();
+            foreach (var l in latencies) foreach (var ms in l) into.Add(ms);
+            return (sw.Elapsed.TotalSeconds, errors);
+        }
+
+        await Alternate.RoundsAsync(rounds,
+            async _ =>
+            {
+                var before = server.Figures();
+                var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+                var (sec, err) = await Round(plainPath, baseline);
+                baselineSeconds += sec;
+                baselineErrors += err;
+                baselineCpu.Add(CpuText(server, before, cpuBefore, clients * reads, TimeSpan.FromSeconds(sec)));
+            },
+            async _ =>
+            {
+                var before = server.Figures();
+                var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+                var (sec, err) = await Round(ReadPath, subject);
+                subjectSeconds += sec;
+                subjectErrors += err;
+                subjectCpu.Add(CpuText(server, before, cpuBefore, clients * reads, TimeSpan.FromSeconds(sec)));
+            });
+        if (!print) return;
+        double subjectRate = (subject.Count - subjectErrors) / subjectSeconds, baselineRate = (baseline.Count - baselineErrors) / baselineSeconds;
+        Console.WriteLine($"user-data read: {clients} clients x {reads} reads a round, {rounds} alternating rounds; reply {size} bytes, the plain API's the same");
+        Report.Part("backend read", subject);
+        Report.Part("plain API", baseline);
+        Report.Part("backend read, ok/s and errors", $"{subjectRate:F0} req/s, {subjectErrors} errors");
+        Report.Part("plain API, ok/s and errors", $"{baselineRate:F0} req/s, {baselineErrors} errors");
+        Report.Part("backend read, last round", subjectCpu[^1]);
+        Report.Part("plain API, last round", baselineCpu[^1]);
+        Report.Check("backend", "user-data read req/s (successful)", subjectRate, "req/s", Target.AtLeast, 5000, "F0");
+        Report.Check("backend", "user-data read p99", subject.P99, "ms", Target.AtMost, 20);
+        Report.Ratio("backend", "user-data read req/s vs plain API", subjectRate, baselineRate, Target.AtLeast, 0.8);
+        Report.Ratio("backend", "user-data read p99 vs plain API", subject.P99, baseline.P99, Target.AtMost, 1.5);
+        Report.Check("backend", "user-data read errors", subjectErrors, "", Target.AtMost, 0, "F0");
+    }
+
+    private static async Task BuyAndEquip(HttpClient http, ServerProcess server, string dbPath, int clients, TimeSpan duration)
     {
         const int itemId = 1, itemPrice = 150;
         var tokens = await Task.WhenAll(Enumerable.Range(0, clients).Select(i => Register(http, 100000 + i)));
-        // Known gold for every bench account, so that the end state can be checked exactly.
+        // Every bench account gets a coin row through the game's own reward, then gold enough for every purchase
+        // the phase can make (written while the server is idle), so that purchases succeed: the phase measures
+        // the purchase, not the refusal. The end state is then checked exactly.
         foreach (var t in tokens) await Post(http, "advertising/getReward", t, ("coin_id", "1"));
+        GiveGold(dbPath, 10_000_000);
         var startCoins = new long[clients];
         for (int i = 0; i < clients; i++)
         {
-            var (_, body) = await Get(http, "user/getUpdatedUserData?character_id=1", tokens[i]);
+            var (_, body) = await Get(http, ReadPath, tokens[i]);
             startCoins[i] = (long)JObject.Parse(body)["coins"]!.First(c => (int)c["coin_id"]! == 1)["amount"]!;
         }
         var bought = new int[clients];
         var latencies = new List<double>[clients];
-        int errors = 0;
+        int errors = 0, refused = 0, equips = 0;
         var serverBefore = server.Figures();
         var clientBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var stop = DateTime.UtcNow + duration;
@@ -284,8 +396,13 @@ public static class BackendBench
                     ? await Post(http, "item/purchaseItem", tokens[i], ("item_id", "1"), ("coin_id", "1"), ("amount", "1"))
                     : await Post(http, "skin/equipSkin", tokens[i], ("character_id", "1"), ("skin_id", "11"));
                 mine.Add(sw.Elapsed.TotalMilliseconds);
-                if (status == HttpStatusCode.OK) { if (buy) bought[i]++; }
-                else if (!(buy && status == HttpStatusCode.UnprocessableEntity)) Interlocked.Increment(ref errors);
+                if (status == HttpStatusCode.OK)
+                {
+                    if (buy) bought[i]++;
+                    else Interlocked.Increment(ref equips);
+                }
+                else if (buy && status == HttpStatusCode.UnprocessableEntity) Interlocked.Increment(ref refused);
+                else Interlocked.Increment(ref errors);
                 buy = !buy;
             }
         }));
@@ -293,17 +410,36 @@ public static class BackendBench
         int mismatches = 0;
         for (int i = 0; i < clients; i++)
         {
-            var (_, body) = await Get(http, "user/getUpdatedUserData?character_id=1", tokens[i]);
+            var (_, body) = await Get(http, ReadPath, tokens[i]);
             long gold = (long)JObject.Parse(body)["coins"]!.First(c => (int)c["coin_id"]! == 1)["amount"]!;
             if (gold != startCoins[i] - (long)bought[i] * itemPrice || gold < 0) mismatches++;
         }
-        string cpu = CpuText(server, serverBefore, clientBefore, latencies.Sum(l => l.Count), total.Elapsed);
+        var all = new Samples();
+        foreach (var l in latencies) foreach (var ms in l) all.Add(ms);
+        string cpu = CpuText(server, serverBefore, clientBefore, all.Count, total.Elapsed);
         long items = CountBought(dbPath, "item:" + itemId);
         if (items != bought.Sum()) mismatches++;
-        var all = latencies.SelectMany(l => l).OrderBy(x => x).ToList();
-        Console.WriteLine($"backend buy+equip: {clients} clients for {duration.TotalSeconds:F0} s: {all.Count / total.Elapsed.TotalSeconds:F0} tx/s, p50 {Percentile(all, 0.5):F1} ms, p99 {Percentile(all, 0.99):F1} ms, " +
-                          $"{bought.Sum()} purchases, errors {errors}, reconcile mismatches {mismatches}\n  " + cpu);
-        return errors + mismatches;
+        int ok = bought.Sum() + equips;
+        Console.WriteLine($"buy+equip: {clients} clients for {duration.TotalSeconds:F0} s, alternating a purchase and an equip");
+        Report.Part("buy+equip request", all);
+        Report.Part("successful", $"{ok} ({bought.Sum()} purchases, {equips} equips): {ok / total.Elapsed.TotalSeconds:F0} tx/s");
+        Report.Part("refused purchases, errors", $"{refused}, {errors}");
+        Report.Part("cost", cpu);
+        Report.Check("backend", "buy+equip p99", all.P99, "ms", Target.AtMost, 20);
+        Report.Check("backend", "buy+equip refused (gold suffices)", refused, "", Target.AtMost, 0, "F0");
+        Report.Check("backend", "buy+equip errors", errors, "", Target.AtMost, 0, "F0");
+        Report.Check("backend", "buy+equip reconcile mismatches", mismatches, "", Target.AtMost, 0, "F0");
+    }
+
+    /// <summary>Sets every account's gold, on the server's file, with the server idle.</summary>
+    private static void GiveGold(string dbPath, long amount)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = dbPath, Pooling = false, DefaultTimeout = 30 }.ToString());
+        connection.Open();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "PRAGMA busy_timeout = 30000; UPDATE coins SET amount = $a WHERE coin_id = 1";
+        cmd.Parameters.AddWithValue("$a", amount);
+        cmd.ExecuteNonQuery();
     }
 
     /// <summary>Counted purchases of one item, read from the server's file (WAL readers may share it with the server).</summary>

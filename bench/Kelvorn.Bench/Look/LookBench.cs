@@ -6,8 +6,11 @@ using Kelvorn.Engine.Assets;
 using Kelvorn.Engine.Raylib.Rendering;
 using Kelvorn.Engine.Rendering;
 using Kelvorn.Engine.Scene;
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Core;
+using Kelvorn.Game.Look.Art;
+using Kelvorn.Game.Look.Loadout;
+using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Game.Look;
 using Newtonsoft.Json;
 using Rl = Raylib_cs;
@@ -67,11 +70,11 @@ public static class LookBench
         record.character_id = c.characterId;
         record.statistics.level = fighter % 5;
         record.skins.Add(new DBSkin { skin_id = skin });
-        if (fighter % 2 == 0) record.trainings.Add(new DBUserCharactersTraining { training_id = Kelvorn.Game.Backend.AttributeType.Power });
+        if (fighter % 2 == 0) record.trainings.Add(new DBUserCharactersTraining { training_id = Kelvorn.Game.Backend.Records.AttributeType.Power });
         if (fighter % 4 == 1)
         {
             var mod = new SkinModification(new List<InventoryElement> { new(1009, 0, ItemType.Gloves, new List<int> { 5, 6 }, "glov1", ItemOrigin.root, 0) }, new List<string>());
-            record.skins[0].customizationInventories = new DBSkinCustomizationInventories { equippedItems = new DBSkinEquippedItems { bodyId = c.bodyPropertyId, data = Newtonsoft.Json.Linq.JToken.FromObject(mod) } };
+            record.skins[0].customizationInventories = new DBSkinCustomizationInventories { equippedItems = new DBSkinEquippedItems { bodyId = c.bodyPropertyId, data = mod } };
         }
         return record;
     }

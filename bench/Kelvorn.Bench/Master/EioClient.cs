@@ -28,7 +28,7 @@ internal sealed class EioClient : IAsyncDisposable
         c._ws.Options.KeepAliveInterval = TimeSpan.Zero;
         await c._ws.ConnectAsync(new Uri($"ws://127.0.0.1:{port}/socket.io/?EIO=4&transport=websocket&{query}"), cancel);
         var first = c.ExpectPrefix(firstPrefix);
-        c._receive = Task.Run(c.ReceiveLoopAsync);
+        c._receive = Task.Run(c.ReceiveLoopAsync, CancellationToken.None);
         await c.SendAsync("40");
         await first.WaitAsync(TimeSpan.FromSeconds(60), cancel);
         return c;

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Kelvorn.Backend.Guards;
 using Kelvorn.Backend.Http;
 using Kelvorn.Backend.Model;
 using Kelvorn.Backend.Seed;
@@ -27,10 +28,20 @@ public static class AuthEndpoints
     private static object Login(ApiContext c)
     {
         string platformId = PlatformId(c);
+        CheckLoginLimits(c, platformId);
         var row = c.Db.Query("SELECT nickname FROM users WHERE platform_id = $p", r => r.IsDBNull(0) ? null : r.GetString(0), ("$p", platformId));
         bool known = row.Count > 0;
         if ((!known || row[0] == null) && c.Fields.Optional("nickname") == null) return NeedsNickname();
         return new ThenWrite(w => LoginWrite(w, platformId, known));
+    }
+
+    /// <summary>Every login attempt spends one of its address's and one of its player id's; when either has none left, 429.</summary>
+    private static void CheckLoginLimits(ApiContext c, string platformId)
+    {
+        if (c.State.AddressKey(c.Http) is { } address && !c.State.LoginsByAddress.TrySpend(address))
+            throw new ApiException(429, 429, "Too many logins from this address.");
+        if (!c.State.LoginsByAccount.TrySpend(platformId))
+            throw new ApiException(429, 429, "Too many logins for this account.");
     }
 
     private static string PlatformId(ApiContext c)
@@ -93,14 +104,9 @@ public static class AuthEndpoints
     /// <summary>Issues the token of a login and hands the reply to a read after the commit.</summary>
     private static ThenRead SignedIn(ApiContext c, long userId, JArray gift)
     {
-        var (token, hash) = IssueToken(c, userId);
-        // The reply is a plain read of what was just committed: build it outside the write lock. The token is known
-        // good from here on, so its first use need not look it up.
-        return new ThenRead(userId, reader =>
-        {
-            reader.State.TokenCache[hash] = userId;
-            return UserDataRead.LoginReply(reader, token, gift);
-        });
+        string token = IssueToken(c, userId);
+        // The reply is a plain read of what was just committed: build it outside the write lock.
+        return new ThenRead(userId, reader => UserDataRead.LoginReply(reader, token, gift));
     }
 
     /// <summary>The refusal that sends the client to its nickname dialogue.</summary>
@@ -216,13 +222,28 @@ public static class AuthEndpoints
         return args;
     }
 
-    /// <summary>A new random bearer token, stored only as its hash; returns the token and that hash (hex).</summary>
-    private static (string Token, string Hash) IssueToken(ApiContext c, long userId)
+    /// <summary>
+    /// A new random bearer token, stored only as its hash. The account keeps its newest tokens up to the limit: the
+    /// oldest beyond it end here, with any past their lifetime, so that logins, however many, leave a bounded number.
+    /// </summary>
+    private static string IssueToken(ApiContext c, long userId)
     {
         string token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-        string hash = ApiRouter.HashToken(token);
-        c.Db.Exec("INSERT INTO tokens (hash, user_id, created_at) VALUES ($h, $u, $t)",
-            ("$h", Convert.FromHexString(hash)), ("$u", userId), ("$t", c.Now));
-        return (token, hash);
+        byte[] hash = ApiRouter.HashToken(token);
+        var options = c.State.Options;
+        c.Db.Exec("INSERT INTO tokens (hash, user_id, created_at) VALUES ($h, $u, $t)", ("$h", hash), ("$u", userId), ("$t", c.Now));
+        var ended = c.Db.Query(EndTokensSql, r => (byte[])r[0],
+            ("$u", userId), ("$h", hash), ("$keep", Math.Max(1, options.TokensPerAccount)), ("$expired", c.Now - ApiRouter.LifetimeSeconds(options)));
+        var cache = c.State.Tokens;
+        foreach (var h in ended) cache.Remove(TokenHash.From(h));
+        // Known good from here on, so its first use need not look it up. Added on the writer, so that a later login that
+        // ends it (also on the writer) always runs after this.
+        cache.Add(TokenHash.From(hash), new TokenCache.Entry(userId, ApiRouter.ExpiresAt(options, c.Now)));
+        return token;
     }
+
+    /// <summary>The account's other tokens past the newest (limit - 1), newest first by issue time, and those expired.</summary>
+    private const string EndTokensSql =
+        "DELETE FROM tokens WHERE hash IN (SELECT hash FROM (SELECT hash, created_at, ROW_NUMBER() OVER (ORDER BY created_at DESC, hash DESC) AS n " +
+        "FROM tokens WHERE user_id = $u AND hash <> $h) WHERE n >= $keep OR created_at <= $expired) RETURNING hash";
 }

@@ -248,20 +248,29 @@ public static class CharacterEndpoints
         return new JObject { ["character_id"] = characterId };
     }
 
+    /// <summary>
+    /// A stage given for what the player did in the world, not bought. Codes on "stage": 1 no such free stage, 2 the
+    /// stage before it is needed first, 3 a stage a merchant sells (bought there, never given). Asking again for a stage
+    /// already held changes nothing.
+    /// </summary>
     private static object UnlockStorage(ApiContext c)
     {
         int characterId = c.Fields.Int("character_id");
         string key = c.Fields.Text("storage_key", 32);
         int stage = c.Fields.Int("stage");
         if (!c.Seed.StorageKeys.TryGetValue(key, out int storageId)) throw ApiException.Validation("storage_key", 1, "Unknown storage.");
-        if (stage is < 1 or > 10) throw ApiException.Validation("stage", 1, "Unknown stage.");
+        if (stage < 1) throw ApiException.Validation("stage", 1, "Unknown stage.");
         var character = UserStore.RequireCharacter(c, characterId);
         var entry = character.Storages.Find(s => s.StoragesId == storageId);
         int current = entry?.Stage ?? 0;
-        // Stages open in order; asking again for one already reached changes nothing.
-        if (stage > current + 1) throw ApiException.Validation("stage", 2, "The previous stage is needed first.");
         if (stage > current)
         {
+            // Only the stage after the one held is given, and only one of the stages the world gives for this key.
+            if (stage != current + 1) throw ApiException.Validation("stage", 2, "The previous stage is needed first.");
+            if (c.Seed.Npcs.Any(n => n.ShopStorages.Exists(s => s.StoragesId == storageId && s.StoragesStage == stage)))
+                throw ApiException.Validation("stage", 3, "This stage is bought from a merchant.");
+            if (!c.Seed.StorageFreeStages.TryGetValue(key, out var free) || !free.Contains(stage))
+                throw ApiException.Validation("stage", 1, "Unknown stage.");
             if (entry == null) character.Storages.Add(new CharacterRecord.StorageEntry { StoragesId = storageId, Stage = stage });
             else entry.Stage = stage;
             UserStore.SaveCharacter(c, character);
@@ -294,7 +303,8 @@ public static class CharacterEndpoints
         var character = UserStore.RequireCharacter(c, raw.CharacterId);
         character.RefreshAvailablePoints();
         var dist = character.CharacterPointsDistribution;
-        int added = 0;
+        // Summed in 64 bits, so no list of amounts can wrap around to look affordable.
+        long added = 0;
         foreach (var p in raw.DistributedPoints ?? new())
         {
             if (Array.IndexOf(Distributable, p.AttributeId) < 0) throw ApiException.Validation("attribute_id", 1, "Unknown attribute.");
@@ -306,7 +316,7 @@ public static class CharacterEndpoints
         {
             var entry = dist.DistributedPoints.Find(d => d.AttributeId == p.AttributeId);
             if (entry == null) dist.DistributedPoints.Add(new CharacterRecord.DistributedPoints { AttributeId = p.AttributeId, Points = p.Points });
-            else entry.Points += p.Points;
+            else entry.Points = (int)Math.Min((long)entry.Points + p.Points, int.MaxValue);
         }
         character.RefreshAvailablePoints();
         UserStore.SaveCharacter(c, character);

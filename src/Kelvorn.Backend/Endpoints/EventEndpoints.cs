@@ -139,17 +139,29 @@ public static class EventEndpoints
         };
     }
 
-    /// <summary>Codes: 1 unknown, 2 expired, 3 already used, 4 too many attempts this minute.</summary>
+    /// <summary>
+    /// Codes: 1 unknown, 2 expired, 3 already used, 4 too many refused attempts of late (for the account or its address).
+    /// </summary>
     private static object RescueCode(ApiContext c)
     {
         string code = c.Fields.Text("code_hash", 64).Trim();
-        if (!UserStore.Count(c, "redeem", c.Now / 60, BackendLimits.RedeemAttemptsPerMinute))
+        string account = c.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string? address = c.State.AddressKey(c.Http);
+        var byAccount = c.State.FailedRedeemsByAccount;
+        var byAddress = c.State.FailedRedeemsByAddress;
+        if (!byAccount.Allows(account) || (address != null && !byAddress.Allows(address)))
             return new DeferredError(ApiException.Validation("code_hash", 4, "Too many attempts."));
+        DeferredError Refused(int fieldCode, string message)
+        {
+            // Guessing is what the limit is for: only refused codes count against it.
+            byAccount.TrySpend(account);
+            if (address != null) byAddress.TrySpend(address);
+            return new DeferredError(ApiException.Validation("code_hash", fieldCode, message));
+        }
         var entry = c.Seed.RedeemCodes.Find(x => string.Equals(x.Code, code, StringComparison.OrdinalIgnoreCase));
-        // Failed attempts still count against the limit, so the refusal must not roll the counter back.
-        if (entry == null) return new DeferredError(ApiException.Validation("code_hash", 1, "Unknown code."));
-        if (entry.ExpiresAtUnix > 0 && entry.ExpiresAtUnix <= c.Now) return new DeferredError(ApiException.Validation("code_hash", 2, "Code expired."));
-        if (!UserStore.Claim(c, "code:" + entry.Code.ToUpperInvariant())) return new DeferredError(ApiException.Validation("code_hash", 3, "Code already used."));
+        if (entry == null) return Refused(1, "Unknown code.");
+        if (entry.ExpiresAtUnix > 0 && entry.ExpiresAtUnix <= c.Now) return Refused(2, "Code expired.");
+        if (!UserStore.Claim(c, "code:" + entry.Code.ToUpperInvariant())) return Refused(3, "Code already used.");
         UserStore.Grant(c, entry.Reward);
         return new JObject
         {

@@ -25,17 +25,7 @@ public static class RankingEndpoints
         if (Array.IndexOf(Intervals, interval) < 0) throw ApiException.Validation("interval", 1, "Unknown ranking interval.");
         if (characterId is int id && c.Seed.Character(id) == null) throw ApiException.Validation("character_id", 6, "Unknown character.");
 
-        string key = c.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":ranking";
-        long nowMs = c.State.Clock.GetUtcNow().ToUnixTimeMilliseconds();
-        long minGap = (long)BackendLimits.RankingInterval.TotalMilliseconds;
-        bool allowed = false;
-        c.State.LastRequest.AddOrUpdate(key, _ => { allowed = true; return nowMs; }, (_, last) =>
-        {
-            if (nowMs - last < minGap) return last;
-            allowed = true;
-            return nowMs;
-        });
-        if (!allowed) throw ApiException.TooMany();
+        if (!c.State.Rankings.TrySpend(c.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture))) throw ApiException.TooMany();
 
         long since = interval switch
         {

@@ -2,7 +2,6 @@ using Kelvorn.Backend.Http;
 using Kelvorn.Backend.Model;
 using Kelvorn.Backend.Seed;
 using Kelvorn.Backend.Storage;
-using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
 namespace Kelvorn.Backend.Endpoints;
@@ -72,11 +71,10 @@ public static class SkinItemEndpoints
         var character = UserStore.RequireCharacter(c, c.Fields.Int("character_id"));
         int skinId = c.Fields.Int("skin_id");
         int bodyId = c.Fields.Int("body_id");
-        string text = c.Fields.Text("data", 64 * 1024);
-        JToken data;
-        try { data = JToken.Parse(text); }
-        catch (JsonException) { throw ApiException.Validation("data", 1, "The customization is not valid JSON."); }
-        if (data is not JObject) throw ApiException.Validation("data", 1, "The customization must be an object.");
+        var options = c.State.Options;
+        // The customization sits a few levels down in the character's record, which must stay within what is stored.
+        int depth = Math.Clamp(options.MaxStoredJsonDepth, 1, StoredJson.MaxDepth - 8);
+        var data = c.Fields.JsonObject("data", options.MaxCustomizationChars, depth);
         var skin = character.SkinInventories.Find(s => s.SkinId == skinId)
                    ?? throw ApiException.Validation("skin_id", UserStore.CodeNotOwned, "Skin not owned.");
         skin.SkinCustomizationInventories.EquippedItems = new CharacterRecord.SkinEquippedItems { BodyId = bodyId, Data = data };

@@ -26,11 +26,11 @@ internal static class UserDataRead
 
     private const string UserDataSql =
         "SELECT 0, NULL, NULL, NULL, NULL, statistics, NULL FROM users WHERE id = $u" +
-        " UNION ALL SELECT 1, rowid, NULL, NULL, NULL, data, NULL FROM characters WHERE user_id = $u AND character_id = $c" + SharedArms;
+        " UNION ALL SELECT 1, rowid, character_id, NULL, NULL, data, NULL FROM characters WHERE user_id = $u AND character_id = $c" + SharedArms;
 
     private const string LoginSql =
         "SELECT 0, enabled, equipped_character, equipped_pet, last_hours_reward, statistics, nickname FROM users WHERE id = $u" +
-        " UNION ALL SELECT 1, rowid, NULL, NULL, NULL, data, NULL FROM characters WHERE user_id = $u" + SharedArms +
+        " UNION ALL SELECT 1, rowid, character_id, NULL, NULL, data, NULL FROM characters WHERE user_id = $u" + SharedArms +
         " UNION ALL SELECT 7, card_id, amount, NULL, NULL, NULL, NULL FROM cards WHERE user_id = $u";
 
     private sealed class Rows
@@ -43,7 +43,7 @@ internal static class UserDataRead
         public string? Statistics;
         public string? Nickname;
         public long PassExperience;
-        public readonly List<(long RowId, string Data)> Characters = new(4);
+        public readonly List<(long RowId, int Id, string Data)> Characters = new(4);
         public readonly List<(int Id, long Amount)> Coins = new(8);
         public readonly List<(int Id, long Amount)> Cards = new(4);
         public readonly List<int> Licenses = new(4);
@@ -70,7 +70,7 @@ internal static class UserDataRead
                     if (!r.IsDBNull(4)) rows.LastHoursReward = r.GetInt64(4);
                     rows.Nickname = r.IsDBNull(6) ? null : r.GetString(6);
                     break;
-                case KindCharacter: rows.Characters.Add((r.GetInt64(1), r.GetString(5))); break;
+                case KindCharacter: rows.Characters.Add((r.GetInt64(1), r.GetInt32(2), r.GetString(5))); break;
                 case KindPass: rows.PassExperience = r.GetInt64(1); break;
                 case KindCoin: rows.Coins.Add((r.GetInt32(1), r.GetInt64(2))); break;
                 case KindLicense: rows.Licenses.Add(r.GetInt32(1)); break;
@@ -94,17 +94,20 @@ internal static class UserDataRead
     {
         var rows = Read(c, UserDataSql, c.Fields.Int("character_id"));
         if (rows.Characters.Count == 0) throw ApiException.Validation("character_id", UserStore.CodeNotOwned, "Character not owned.");
+        var (_, characterId, stored) = rows.Characters[0];
+        string character = UserStore.SendableCharacter(c, characterId, stored)
+                           ?? throw ApiException.Validation("character_id", UserStore.CodeStoredDamaged, "The stored character could not be read.");
         return JsonReply.Write(w =>
         {
             w.WriteStartObject();
             w.WritePropertyName("user_statistics");
-            WriteStatistics(w, rows);
+            WriteStatistics(w, c, rows);
             w.WritePropertyName("daily_missions");
             MissionEndpoints.WriteDaily(w, c, rows.Missions);
             w.WritePropertyName("user_battle_pass_data");
             WritePass(w, c, rows);
             w.WritePropertyName("character");
-            w.WriteRawValue(rows.Characters[0].Data);
+            w.WriteRawValue(character);
             w.WritePropertyName("coins");
             UserStore.WriteCoins(w, c.Seed, rows.Coins);
             w.WriteEndObject();
@@ -118,6 +121,10 @@ internal static class UserDataRead
         if (!rows.UserFound || rows.Nickname == null) throw new InvalidOperationException("The account just signed in is not stored.");
         // The pet is a rare extra with its own catalogue lookups: read as its own record.
         JToken? pet = rows.EquippedPet is long petId ? PetNpcEndpoints.PetJson(c, petId) : null;
+        // A stored character that cannot be read at all is left out, so that the rest of the account still signs in.
+        var characters = new List<string>(rows.Characters.Count);
+        foreach (var (_, id, data) in rows.Characters)
+            if (UserStore.SendableCharacter(c, id, data) is { } sendable) characters.Add(sendable);
         return JsonReply.Write(w =>
         {
             w.WriteStartObject();
@@ -175,7 +182,7 @@ internal static class UserDataRead
             UserStore.WriteTime(w, rows.LastHoursReward + (long)BackendLimits.HourlyReward.TotalSeconds - c.Now);
             w.WriteEndObject();
             w.WritePropertyName("user_statistics");
-            WriteStatistics(w, rows);
+            WriteStatistics(w, c, rows);
             w.WritePropertyName("daily_gifts");
             w.WriteStartObject();
             w.WritePropertyName("coins");
@@ -186,7 +193,7 @@ internal static class UserDataRead
             w.WriteEndArray();
             w.WritePropertyName("characters");
             w.WriteStartArray();
-            foreach (var (_, data) in rows.Characters) w.WriteRawValue(data);
+            foreach (var data in characters) w.WriteRawValue(data);
             w.WriteEndArray();
             w.WritePropertyName("daily_missions");
             MissionEndpoints.WriteDaily(w, c, rows.Missions);
@@ -194,8 +201,8 @@ internal static class UserDataRead
         });
     }
 
-    private static void WriteStatistics(JsonWriter w, Rows rows)
-        => Json.Serializer.Serialize(w, Json.Read<UserStatistics>(rows.Statistics ?? "{}"));
+    private static void WriteStatistics(JsonWriter w, ApiContext c, Rows rows)
+        => Json.Serializer.Serialize(w, UserStore.ReadStatistics(c, rows.Statistics));
 
     private static void WritePass(JsonWriter w, ApiContext c, Rows rows)
     {

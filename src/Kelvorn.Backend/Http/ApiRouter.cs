@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Kelvorn.Backend.Guards;
 using Kelvorn.Backend.Model;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -14,13 +15,11 @@ public sealed class ApiRouter
 {
     private readonly IEndpointRouteBuilder _routes;
     private readonly BackendState _state;
-    private readonly Action<string> _log;
 
-    internal ApiRouter(IEndpointRouteBuilder routes, BackendState state, Action<string> log)
+    internal ApiRouter(IEndpointRouteBuilder routes, BackendState state)
     {
         _routes = routes;
         _state = state;
-        _log = log;
     }
 
     /// <summary>A read-only GET.</summary>
@@ -38,17 +37,23 @@ public sealed class ApiRouter
     /// </summary>
     public void PostReadFirst(string path, Func<ApiContext, object?> handler, bool auth = true) => Map("POST", path, handler, auth, write: false);
 
+    private readonly List<(string Method, string Path)> _mapped = new();
+
+    /// <summary>Every method and path mapped so far (relative to the root).</summary>
+    internal IReadOnlyList<(string Method, string Path)> Mapped => _mapped;
+
     private void Map(string method, string path, Func<ApiContext, object?> handler, bool auth, bool write)
     {
-        _routes.MapMethods(BackendPaths.Root + path, new[] { method }, (HttpContext http) => Run(http, path, handler, auth, write));
+        _mapped.Add((method, path));
+        _routes.MapMethods(BackendPaths.Root + path, new[] { method }, (HttpContext http) => Run(http, handler, auth, write));
     }
 
-    private async Task Run(HttpContext http, string path, Func<ApiContext, object?> handler, bool auth, bool write)
+    private async Task Run(HttpContext http, Func<ApiContext, object?> handler, bool auth, bool write)
     {
         object? result;
         try
         {
-            var fields = await RequestFields.ReadAsync(http.Request, http.RequestAborted);
+            var fields = await RequestFields.ReadAsync(http.Request, _state.Options, http.RequestAborted);
             long userId = auth ? await AuthenticateAsync(http) : 0;
             result = write
                 ? await _state.Database.WriteAsync(db => handler(new ApiContext(_state, http, fields, userId, db)), http.RequestAborted)
@@ -57,17 +62,19 @@ public sealed class ApiRouter
                 result = await _state.Database.WriteAsync(db => writeNext.Writer(new ApiContext(_state, http, fields, userId, db)), http.RequestAborted);
             if (result is ThenRead then)
                 result = await _state.Database.ReadAsync(db => then.Reader(new ApiContext(_state, http, fields, then.UserId, db)), http.RequestAborted, urgent: true);
+            // The reply is made here, so that a record that cannot be written is answered like any other fault.
+            if (result is not (DeferredError or JsonReply or JToken)) result = Json.From(result ?? new JObject());
         }
         catch (ApiException e)
         {
-            await WriteJson(http, e.Status, ErrorBody.Build(e));
+            await WriteError(http, e);
             return;
         }
         catch (BadHttpRequestException e)
         {
             // Oversized or malformed bodies that Kestrel itself refuses while we read them.
             int status = e.StatusCode is >= 400 and < 500 ? e.StatusCode : 400;
-            await WriteJson(http, status, ErrorBody.Build(new ApiException(status, status, "The request could not be read.")));
+            await WriteError(http, new ApiException(status, status, "The request could not be read."));
             return;
         }
         catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested)
@@ -77,18 +84,17 @@ public sealed class ApiRouter
         catch (SqliteException e) when (e.SqliteErrorCode == 19)
         {
             // A constraint caught what a check missed (two racing inserts): refuse, never answer 500.
-            await WriteJson(http, 422, ErrorBody.Build(new ApiException(422, 422, "The request conflicts with the stored state.")));
+            await WriteError(http, new ApiException(422, 422, "The request conflicts with the stored state."));
             return;
         }
         catch (Exception e)
         {
-            _log($"backend: {path} failed: {e.GetType().Name}: {e.Message}");
-            await WriteJson(http, 500, ErrorBody.Build(new ApiException(500, 500, "Internal error.")));
+            await WriteError(http, Fault(e), FaultReason(e));
             return;
         }
         if (result is DeferredError deferred)
         {
-            await WriteJson(http, deferred.Error.Status, ErrorBody.Build(deferred.Error));
+            await WriteError(http, deferred.Error);
             return;
         }
         if (result is JsonReply reply)
@@ -96,8 +102,64 @@ public sealed class ApiRouter
             await WriteText(http, 200, reply.Text);
             return;
         }
-        await WriteJson(http, 200, result is JToken t ? t : Json.From(result ?? new JObject()));
+        await WriteJson(http, 200, (JToken)result!);
     }
+
+    /// <summary>
+    /// Answers the error record and writes the request's log line. Done here rather than by a middleware around every
+    /// request: a pass through one costs each request far more than the line costs the few that fail.
+    /// </summary>
+    private Task WriteError(HttpContext http, ApiException error, string? reason = null)
+    {
+        _state.Log.Request(error.Status, http.Request.Method, http.Request.Path.Value ?? "", reason ?? Reason(error));
+        return WriteJson(http, error.Status, ErrorBody.Build(error));
+    }
+
+    /// <summary>
+    /// Answers every other method on the mapped paths with 405 and the error record (a path and method that match no
+    /// handler at all reach the fallback: 404). Called once all paths are mapped.
+    /// </summary>
+    internal void MapOtherMethods()
+    {
+        string[] all = { "GET", "POST", "PUT", "DELETE", "PATCH", "HEAD", "OPTIONS" };
+        foreach (var group in _mapped.GroupBy(m => m.Path))
+        {
+            var others = all.Except(group.Select(m => m.Method)).ToArray();
+            _routes.MapMethods(BackendPaths.Root + group.Key, others,
+                (HttpContext http) => WriteError(http, new ApiException(405, 405, "Method not allowed.")));
+        }
+    }
+
+    /// <summary>The log's reason of a refusal: the server's own message and the fields with their codes, never their values.</summary>
+    private static string Reason(ApiException error)
+    {
+        if (error.Errors.Count == 0) return error.Message;
+        var fields = string.Join(",", error.Errors.Select(e => e.Field + ":" + e.Code.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        return error.Message + " [" + fields + "]";
+    }
+
+    /// <summary>
+    /// What an exception that no check caught answers. Storage that fails (a full disk, a damaged or busy file, a server
+    /// stopping) is the server's fault: 503, so the client may try again. Anything else arose from what the request held
+    /// (every change it made is rolled back with its transaction): the request is refused as unprocessable, never 500.
+    /// </summary>
+    private static ApiException Fault(Exception e) => IsStorageFault(e)
+        ? new ApiException(503, 503, "The server could not complete the request.")
+        : new ApiException(400, 400, "The request could not be processed.");
+
+    /// <summary>Where it failed, for the log: the exception's kind and method, not its message (which may quote the request).</summary>
+    private static string FaultReason(Exception e)
+        => (IsStorageFault(e) ? "storage fault: " : "unhandled: ") + e.GetType().Name +
+           (e is SqliteException s ? " " + s.SqliteErrorCode.ToString(System.Globalization.CultureInfo.InvariantCulture) : "") +
+           (e.TargetSite is { } site ? " in " + site.DeclaringType?.Name + "." + site.Name : "");
+
+    private static bool IsStorageFault(Exception e) => e switch
+    {
+        // Busy, locked, read-only, I/O, damaged, full, cannot open, not a database.
+        SqliteException s => s.SqliteErrorCode is 5 or 6 or 8 or 10 or 11 or 13 or 14 or 26,
+        IOException or ObjectDisposedException or InvalidOperationException { Source: "Microsoft.Data.Sqlite" } => true,
+        _ => false,
+    };
 
     private static Task WriteText(HttpContext http, int status, string text)
     {
@@ -116,17 +178,34 @@ public sealed class ApiRouter
         const string prefix = "Bearer ";
         if (!header.StartsWith(prefix, StringComparison.Ordinal) || header.Length <= prefix.Length || header.Length > 512)
             throw ApiException.Unauthorized();
-        string hash = HashToken(header[prefix.Length..]);
-        if (_state.TokenCache.TryGetValue(hash, out var cached)) return cached;
-        var bytes = Convert.FromHexString(hash);
-        long? userId = await _state.Database.ReadAsync(db => db.Scalar<long?>("SELECT user_id FROM tokens WHERE hash = $h", ("$h", bytes)), http.RequestAborted);
-        if (userId is not long id) throw ApiException.Unauthorized();
-        _state.TokenCache[hash] = id;
-        return id;
+        byte[] hash = HashToken(header[prefix.Length..]);
+        var key = TokenHash.From(hash);
+        long now = _state.Clock.GetUtcNow().ToUnixTimeSeconds();
+        var tokens = _state.Tokens;
+        if (tokens.TryGet(key, out var cached))
+        {
+            if (cached.ExpiresAt > now) return cached.UserId;
+            tokens.Remove(key);
+            throw ApiException.Unauthorized();
+        }
+        int version = tokens.Version;
+        var rows = await _state.Database.ReadAsync(db => db.Query("SELECT user_id, created_at FROM tokens WHERE hash = $h",
+            r => (UserId: r.GetInt64(0), CreatedAt: r.GetInt64(1)), ("$h", hash)), http.RequestAborted);
+        if (rows.Count == 0) throw ApiException.Unauthorized();
+        // An expired token stays in its table until its account's next login ends it with the others past their time.
+        long expiresAt = ExpiresAt(_state.Options, rows[0].CreatedAt);
+        if (expiresAt <= now) throw ApiException.Unauthorized();
+        tokens.AddChecked(key, new TokenCache.Entry(rows[0].UserId, expiresAt), version);
+        return rows[0].UserId;
     }
 
+    /// <summary>When a token issued at <paramref name="createdAt"/> (Unix seconds) stops being valid.</summary>
+    internal static long ExpiresAt(BackendOptions options, long createdAt) => createdAt + LifetimeSeconds(options);
+
+    internal static long LifetimeSeconds(BackendOptions options) => (long)Math.Clamp(options.TokenLifetime.TotalSeconds, 0, long.MaxValue / 4);
+
     /// <summary>SHA-256 of the token, as stored: the token itself is never kept.</summary>
-    internal static string HashToken(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+    internal static byte[] HashToken(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
 
     [ThreadStatic] private static StringBuilder? t_text;
 

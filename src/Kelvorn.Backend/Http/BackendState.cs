@@ -1,4 +1,4 @@
-using System.Collections.Concurrent;
+using Kelvorn.Backend.Guards;
 using Kelvorn.Backend.Seed;
 using Kelvorn.Backend.Storage;
 
@@ -10,13 +10,20 @@ public sealed class BackendState
     private readonly Random _random;
     private readonly object _randomGate = new();
 
-    internal BackendState(Database database, SeedData seed, BackendOptions options)
+    internal BackendState(Database database, SeedData seed, BackendOptions options, ServerLog log)
     {
         Database = database;
         Seed = seed;
         Options = options;
         Clock = options.Clock;
+        Log = log;
         _random = options.RandomSeed is int s ? new Random(s) : new Random();
+        Tokens = new TokenCache(options.TokenCacheSize);
+        LoginsByAccount = new RateLimiter(options.LoginsPerAccount, Clock);
+        LoginsByAddress = new RateLimiter(options.LoginsPerAddress, Clock);
+        FailedRedeemsByAccount = new RateLimiter(options.FailedRedeemsPerAccount, Clock);
+        FailedRedeemsByAddress = new RateLimiter(options.FailedRedeemsPerAddress, Clock);
+        Rankings = new RateLimiter(new RateLimit(1, BackendLimits.RankingInterval), Clock);
     }
 
     public Database Database { get; }
@@ -24,11 +31,23 @@ public sealed class BackendState
     public BackendOptions Options { get; }
     public TimeProvider Clock { get; }
 
-    /// <summary>Bearer token hash (hex) to user id, filled on first use of each token.</summary>
-    internal ConcurrentDictionary<string, long> TokenCache { get; } = new();
+    /// <summary>The server log (never tokens or login values).</summary>
+    internal ServerLog Log { get; }
 
-    /// <summary>Last time a user asked for a rate-limited thing, by "user:what".</summary>
-    internal ConcurrentDictionary<string, long> LastRequest { get; } = new();
+    /// <summary>Token hashes already checked, with their user and expiry.</summary>
+    internal TokenCache Tokens { get; }
+
+    internal RateLimiter LoginsByAccount { get; }
+    internal RateLimiter LoginsByAddress { get; }
+    internal RateLimiter FailedRedeemsByAccount { get; }
+    internal RateLimiter FailedRedeemsByAddress { get; }
+
+    /// <summary>The key under which a request's client address is limited, or null when it is not limited.</summary>
+    internal string? AddressKey(Microsoft.AspNetCore.Http.HttpContext http)
+        => ClientAddress.Key(http.Connection.RemoteIpAddress, Options.LimitLoopbackAddresses);
+
+    /// <summary>Ranking reads by user: one per interval.</summary>
+    internal RateLimiter Rankings { get; }
 
     public double NextDouble()
     {
@@ -37,6 +56,8 @@ public sealed class BackendState
 
     public int Next(int minInclusive, int maxInclusive)
     {
-        lock (_randomGate) return _random.Next(minInclusive, maxInclusive + 1);
+        if (maxInclusive < minInclusive) maxInclusive = minInclusive;
+        lock (_randomGate)
+            return maxInclusive < int.MaxValue ? _random.Next(minInclusive, maxInclusive + 1) : (int)_random.NextInt64(minInclusive, (long)maxInclusive + 1);
     }
 }

@@ -106,9 +106,11 @@ public sealed class CharacterRecord
     /// <summary>Points come from levels: three per level beyond the first, less those already placed.</summary>
     public void RefreshAvailablePoints()
     {
-        int total = Math.Max(0, (Level - 1) * 3);
-        int used = CharacterPointsDistribution.DistributedPoints.Sum(p => p.Points);
-        CharacterPointsDistribution.AvailablePoints = Math.Max(0, total - used);
+        // Summed in 64 bits: a stored record is not trusted to hold sums that fit in 32.
+        long total = Math.Max(0L, (Level - 1L) * 3);
+        long used = 0;
+        foreach (var p in CharacterPointsDistribution.DistributedPoints) used += p.Points;
+        CharacterPointsDistribution.AvailablePoints = (int)Math.Clamp(total - used, 0, int.MaxValue);
     }
 
     /// <summary>Adds experience to the character and keeps level and statistics in step; returns the levels gained.</summary>

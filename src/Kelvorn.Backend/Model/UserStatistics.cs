@@ -23,7 +23,7 @@ public sealed class UserStatistics
     public int AddExperience(int amount)
     {
         int before = Level;
-        Experience = Math.Max(0, Experience + amount);
+        Experience = (int)Math.Clamp((long)Experience + amount, 0, int.MaxValue);
         Level = Math.Min(MaxLevel, 1 + Experience / ExperiencePerLevel);
         return Level - before;
     }

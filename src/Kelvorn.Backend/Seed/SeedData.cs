@@ -22,6 +22,9 @@ public sealed class SeedData
     public List<Pet> Pets { get; set; } = new();
     public List<Npc> Npcs { get; set; } = new();
     public Dictionary<string, int> StorageKeys { get; set; } = new();
+
+    /// <summary>The stages of each storage key that the world gives (a merchant sells the others).</summary>
+    public Dictionary<string, List<int>> StorageFreeStages { get; set; } = new();
     public List<Mission> Missions { get; set; } = new();
     public Reward HoursReward { get; set; } = new();
     public List<Gacha> Gachas { get; set; } = new();

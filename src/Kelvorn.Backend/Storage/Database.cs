@@ -48,8 +48,11 @@ public sealed class Database : IDisposable
 
     private const int SqliteConfigMemStatus = 9;
 
-    public Database(string path, int readConnections = 0)
+    /// <summary>Opens (or makes) the file; the WAL is emptied whenever it passes <paramref name="maxWalBytes"/> (0: 64 MB).</summary>
+    public Database(string path, int readConnections = 0, long maxWalBytes = 0)
     {
+        _walPath = Path.GetFullPath(path) + "-wal";
+        MaxWalBytes = maxWalBytes > 0 ? maxWalBytes : 64L * 1024 * 1024;
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -77,6 +80,16 @@ public sealed class Database : IDisposable
     /// <summary>How many reads may run at once.</summary>
     public int ReadConnections { get; }
 
+    /// <summary>Size past which the writer copies the WAL back and empties it.</summary>
+    public long MaxWalBytes { get; }
+
+    /// <summary>The largest the WAL file was seen after a commit (for figures).</summary>
+    public long LargestWalBytes => Interlocked.Read(ref _largestWal);
+
+    private readonly string _walPath;
+    private long _largestWal;
+    private long _walRetryAt;
+
     private Connection Open(bool readOnly, bool checkpointsItself = true)
     {
         var c = new SqliteConnection(_connectionString);
@@ -85,7 +98,9 @@ public sealed class Database : IDisposable
         // In WAL mode NORMAL keeps the file consistent and skips an fsync on every commit; reads come from the
         // mapped file instead of a system call per page; a read connection refuses to write, so that every change
         // goes through the writer.
-        cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA mmap_size=268435456;" + (readOnly ? " PRAGMA query_only=1;" : "") +
+        cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA mmap_size=268435456;" +
+                          string.Create(System.Globalization.CultureInfo.InvariantCulture, $" PRAGMA journal_size_limit={MaxWalBytes / 4};") +
+                          (readOnly ? " PRAGMA query_only=1;" : "") +
                           (checkpointsItself ? "" : " PRAGMA wal_autocheckpoint=0;");
         cmd.ExecuteNonQuery();
         var connection = new Connection(c);
@@ -191,6 +206,7 @@ public sealed class Database : IDisposable
             {
                 commitError = ex;
             }
+            BoundWal(connection);
             if (_checkpointFailed)
             {
                 try { new Db(connection, null).Query("PRAGMA wal_checkpoint(PASSIVE)", _ => 0); }
@@ -208,6 +224,43 @@ public sealed class Database : IDisposable
                 else batch[i].Done.TrySetResult(results[i].Result);
             }
         }
+    }
+
+    /// <summary>
+    /// Keeps the WAL within its size under any load. Passive checkpoints copy pages back but never empty the file while
+    /// reads go on without a pause, so under a steady flood it would grow without end. Past the limit the writer (the only
+    /// one who writes, so nothing else waits on it) runs a truncating checkpoint: it waits for the reads under way, which
+    /// are short, while new reads start from the file, and then empties the WAL.
+    /// </summary>
+    private void BoundWal(Connection connection)
+    {
+        // A look at the file's size costs far less than the commit before it, so every batch looks.
+        long size;
+        try { size = new FileInfo(_walPath).Length; }
+        catch (IOException) { return; }
+        if (size > Interlocked.Read(ref _largestWal)) Interlocked.Exchange(ref _largestWal, size);
+        if (size <= MaxWalBytes || Stopwatch.GetTimestamp() < _walRetryAt) return;
+        var db = new Db(connection, null);
+        var waited = Stopwatch.StartNew();
+        bool done = false;
+        try
+        {
+            // The wait for reads is SQLite's own: a busy handler for this statement only. Another checkpoint under way
+            // (the passive one beside the writer) refuses at once instead, and is short: try again until it is done.
+            db.Exec("PRAGMA busy_timeout=2000");
+            while (!(done = db.Query("PRAGMA wal_checkpoint(TRUNCATE)", r => r.GetInt32(0))[0] == 0) && waited.ElapsedMilliseconds < 2000)
+                Thread.Sleep(1);
+        }
+        catch (SqliteException)
+        {
+        }
+        finally
+        {
+            try { db.Exec("PRAGMA busy_timeout=0"); } catch (SqliteException) { }
+        }
+        // Held up past the wait (a read that does not end): the writes go on, and the next try waits a second, so that
+        // one stuck read never stalls every commit.
+        if (!done) _walRetryAt = Stopwatch.GetTimestamp() + Stopwatch.Frequency;
     }
 
     /// <summary>

@@ -24,6 +24,7 @@ public static class Schema
             user_id INTEGER NOT NULL,
             created_at INTEGER NOT NULL
         ) WITHOUT ROWID;
+        CREATE INDEX IF NOT EXISTS tokens_user ON tokens(user_id, created_at);
         CREATE TABLE IF NOT EXISTS coins (
             user_id INTEGER NOT NULL,
             coin_id INTEGER NOT NULL,

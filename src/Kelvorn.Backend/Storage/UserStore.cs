@@ -1,3 +1,5 @@
+using System.Globalization;
+using Kelvorn.Backend.Guards;
 using Kelvorn.Backend.Http;
 using Kelvorn.Backend.Model;
 using Kelvorn.Backend.Seed;
@@ -62,18 +64,24 @@ public static class UserStore
         return list;
     }
 
+    /// <summary>
+    /// The most of one coin or card an account holds: amounts travel as 32-bit integers, so a sum stops there instead of
+    /// growing into a value the client cannot read.
+    /// </summary>
+    public const long MaxAmount = int.MaxValue;
+
     public static void AddCoins(ApiContext c, int coinId, long amount)
     {
         if (amount <= 0) return;
-        c.Db.Exec("INSERT INTO coins (user_id, coin_id, amount) VALUES ($u, $c, $a) ON CONFLICT(user_id, coin_id) DO UPDATE SET amount = amount + excluded.amount",
-            ("$u", c.UserId), ("$c", coinId), ("$a", amount));
+        c.Db.Exec("INSERT INTO coins (user_id, coin_id, amount) VALUES ($u, $c, MIN($a, $max)) ON CONFLICT(user_id, coin_id) DO UPDATE SET amount = MIN(amount + excluded.amount, $max)",
+            ("$u", c.UserId), ("$c", coinId), ("$a", amount), ("$max", MaxAmount));
     }
 
     public static void AddCards(ApiContext c, int cardId, long amount)
     {
         if (amount <= 0) return;
-        c.Db.Exec("INSERT INTO cards (user_id, card_id, amount) VALUES ($u, $c, $a) ON CONFLICT(user_id, card_id) DO UPDATE SET amount = amount + excluded.amount",
-            ("$u", c.UserId), ("$c", cardId), ("$a", amount));
+        c.Db.Exec("INSERT INTO cards (user_id, card_id, amount) VALUES ($u, $c, MIN($a, $max)) ON CONFLICT(user_id, card_id) DO UPDATE SET amount = MIN(amount + excluded.amount, $max)",
+            ("$u", c.UserId), ("$c", cardId), ("$a", amount), ("$max", MaxAmount));
     }
 
     /// <summary>Takes the price in the chosen currency; refuses a currency it is not sold for (1) or too few coins (2).</summary>
@@ -102,22 +110,63 @@ public static class UserStore
     }
 
     public static List<CharacterRecord> Characters(ApiContext c)
-        => c.Db.Query("SELECT data FROM characters WHERE user_id = $u ORDER BY rowid", r => Json.Read<CharacterRecord>(r.GetString(0)), ("$u", c.UserId));
-
-    /// <summary>The owned characters as stored, sent without parsing them again.</summary>
-    public static JArray CharactersJson(ApiContext c)
-        => new(c.Db.Query("SELECT data FROM characters WHERE user_id = $u ORDER BY rowid", r => new JRaw(r.GetString(0)), ("$u", c.UserId)));
-
-    public static JToken? CharacterJson(ApiContext c, int characterId)
     {
-        var text = c.Db.Scalar<string>("SELECT data FROM characters WHERE user_id = $u AND character_id = $c", ("$u", c.UserId), ("$c", characterId));
-        return text == null ? null : new JRaw(text);
+        var list = new List<CharacterRecord>();
+        foreach (var (id, text) in CharacterRows(c))
+            if (ReadCharacter(c, id, text) is { } record) list.Add(record);
+        return list;
+    }
+
+    private static List<(int Id, string Data)> CharacterRows(ApiContext c)
+        => c.Db.Query("SELECT character_id, data FROM characters WHERE user_id = $u ORDER BY rowid", r => (r.GetInt32(0), r.GetString(1)), ("$u", c.UserId));
+
+    /// <summary>The owned characters as stored, sent without parsing them again (a stored text that cannot be sent is repaired first).</summary>
+    public static JArray CharactersJson(ApiContext c)
+    {
+        var list = new JArray();
+        foreach (var (id, text) in CharacterRows(c))
+            if (SendableCharacter(c, id, text) is { } sendable) list.Add(new JRaw(sendable));
+        return list;
+    }
+
+    /// <summary>
+    /// A stored character's text as a reply may carry it: the text itself when it reads cleanly, else the character as it
+    /// reads with its damaged members at their defaults, or null (and a log line) when it cannot be read at all.
+    /// </summary>
+    internal static string? SendableCharacter(ApiContext c, int characterId, string text)
+    {
+        if (StoredJson.IsSendable(text)) return text;
+        return ReadCharacter(c, characterId, text) is { } record ? Json.Write(record) : null;
     }
 
     public static CharacterRecord? Character(ApiContext c, int characterId)
     {
         var text = c.Db.Scalar<string>("SELECT data FROM characters WHERE user_id = $u AND character_id = $c", ("$u", c.UserId), ("$c", characterId));
-        return text == null ? null : Json.Read<CharacterRecord>(text);
+        if (text == null) return null;
+        return ReadCharacter(c, characterId, text)
+               ?? throw ApiException.Validation("character_id", CodeStoredDamaged, "The stored character could not be read.");
+    }
+
+    /// <summary>Field code of a stored record that cannot be read at all.</summary>
+    public const int CodeStoredDamaged = 7;
+
+    /// <summary>
+    /// Reads a stored character. Members that cannot be read keep their defaults and are named in the server log; the
+    /// next save stores the character without them, so the damage ends there instead of failing every request.
+    /// </summary>
+    private static CharacterRecord? ReadCharacter(ApiContext c, int characterId, string text)
+    {
+        var record = StoredJson.Read<CharacterRecord>(text, out var damaged);
+        string what = string.Create(CultureInfo.InvariantCulture, $"stored character {characterId} of user {c.UserId}");
+        if (record == null)
+        {
+            c.State.Log.Write(what + " is not readable JSON; it is left out of replies and refused by requests on it");
+            return null;
+        }
+        if (damaged != null) c.State.Log.Write(what + ": unreadable member(s) " + string.Join(", ", damaged.Select(p => ServerLog.Clean(p, 120))) + " read as their defaults");
+        // The id is the row's: a damaged record must not move to another character.
+        record.CharacterId = characterId;
+        return record;
     }
 
     /// <summary>The owned character, or a validation error on "character_id" (code 4).</summary>
@@ -171,7 +220,19 @@ public static class UserStore
     }
 
     public static UserStatistics Statistics(ApiContext c)
-        => Json.Read<UserStatistics>(c.Db.Scalar<string>("SELECT statistics FROM users WHERE id = $u", ("$u", c.UserId)) ?? "{}");
+        => ReadStatistics(c, c.Db.Scalar<string>("SELECT statistics FROM users WHERE id = $u", ("$u", c.UserId)));
+
+    /// <summary>The account's stored statistics; unreadable members (or a whole unreadable text) read as their defaults.</summary>
+    internal static UserStatistics ReadStatistics(ApiContext c, string? text)
+    {
+        if (text == null) return new UserStatistics();
+        var stats = StoredJson.Read<UserStatistics>(text, out var damaged);
+        if (stats == null || damaged != null)
+            c.State.Log.Write(string.Create(CultureInfo.InvariantCulture, $"stored statistics of user {c.UserId}: ") +
+                              (stats == null ? "not readable JSON" : "unreadable member(s) " + string.Join(", ", damaged!.Select(p => ServerLog.Clean(p, 120)))) +
+                              ", read as defaults");
+        return stats ?? new UserStatistics();
+    }
 
     public static void SaveStatistics(ApiContext c, UserStatistics stats)
         => c.Db.Exec("UPDATE users SET statistics = $s WHERE id = $u", ("$s", Json.Write(stats)), ("$u", c.UserId));

@@ -14,7 +14,7 @@ namespace Kelvorn.Engine.Raylib.Rendering;
 /// Other shaders get their uniforms set when the material changes, after a flush so that earlier
 /// sprites keep their own values.
 /// </summary>
-public sealed class RaylibRenderer : IDrawSink
+public sealed class RaylibRenderer : IDrawSink, IDisposable
 {
     private const int Quads = 7;
     private const int Triangles = 4;
@@ -36,9 +36,20 @@ public sealed class RaylibRenderer : IDrawSink
     private Vector2 _half;
     private float _ppu;
 
+    private readonly string? _contentRoot;
+    private UI.UiFontCache? _fonts;
+
     public RaylibRenderer(EngineHost? host = null)
     {
         if (host != null) RaylibTextures.RegisterLoader(host.Assets);
+        _contentRoot = host?.Assets.ContentRoot;
+    }
+
+    /// <summary>Unloads the fonts world texts were drawn with (the window must still be open).</summary>
+    public void Dispose()
+    {
+        _fonts?.Dispose();
+        _fonts = null;
     }
 
     /// <summary>Sprites, quads and line segments sent in the last DrawWorld.</summary>
@@ -182,6 +193,96 @@ public sealed class RaylibRenderer : IDrawSink
             if (i > 0 || loop) DrawCircleV(ToScreen(a), widths[i] * 0.5f * _ppu, ToRl(colors[i]));
             LastDrawCount++;
         }
+    }
+
+    // Where the baseline sits below a line's top, as a share of its size (as the UI's text measures it).
+    private const float AscentRatio = 0.8f;
+
+    public void DrawText(ReadOnlySpan<Kelvorn.Engine.UI.TextChar> chars, in Matrix3x2 world, in TextGradient colors, Graphics.Color tint, string font, Graphics.Color outline)
+    {
+        if (chars.Length == 0) return;
+        // Glyphs are rasterised at the size they show on screen, so they stay sharp at any zoom.
+        float screenScale = MathF.Sqrt(MathF.Abs(world.GetDeterminant())) * _ppu;
+        _fonts ??= new UI.UiFontCache(_contentRoot);
+        if (_sprites != null) UseShader(_sprites);
+        else Bind(null);
+        float width = 0, line = 0;
+        foreach (var c in chars)
+        {
+            var f = FontFor(font, c.Size, screenScale);
+            width += Advance(f, c.Codepoint) * c.Size / f.BaseSize;
+            line = MathF.Max(line, c.Size);
+        }
+        float baseline = line * 0.5f - line * AscentRatio;
+        if (outline.A > 0)
+        {
+            var rim = TextGradient.Solid(outline);
+            float d = line * 0.06f;
+            // Four offset copies make a rim that reads over light and dark backgrounds alike.
+            for (int i = 0; i < 4; i++)
+                EmitText(chars, font, screenScale, world, width, baseline, new Vector2(i % 2 == 0 ? d : -d, i < 2 ? d : -d), rim, Graphics.Color.White, outline: true);
+        }
+        EmitText(chars, font, screenScale, world, width, baseline, Vector2.Zero, colors, tint, outline: false);
+        LastDrawCount++;
+    }
+
+    private Rl.Font FontFor(string font, float size, float screenScale) =>
+        _fonts!.Get(font, false, Math.Clamp((int)MathF.Round(size * screenScale), 4, 256));
+
+    private static float Advance(Rl.Font font, int codepoint)
+    {
+        int index = GetGlyphIndex(font, codepoint);
+        unsafe
+        {
+            float advance = font.Glyphs[index].AdvanceX;
+            return advance != 0 ? advance : font.Recs[index].Width;
+        }
+    }
+
+    private void EmitText(ReadOnlySpan<Kelvorn.Engine.UI.TextChar> chars, string font, float screenScale, in Matrix3x2 world, float width, float baseline,
+        Vector2 shift, in TextGradient gradient, Graphics.Color tint, bool outline)
+    {
+        float pen = -width * 0.5f + shift.X;
+        foreach (var ch in chars)
+        {
+            var f = FontFor(font, ch.Size, screenScale);
+            float unit = ch.Size / f.BaseSize;
+            int index = GetGlyphIndex(f, ch.Codepoint);
+            Rl.Rectangle rec;
+            Rl.GlyphInfo glyph;
+            unsafe
+            {
+                rec = f.Recs[index];
+                glyph = f.Glyphs[index];
+            }
+            if (ch.Codepoint != ' ' && rec.Width > 0)
+            {
+                float pad = f.GlyphPadding;
+                float top = baseline + ch.Size * AscentRatio + shift.Y;
+                float x0 = pen + (glyph.OffsetX - pad) * unit, x1 = x0 + (rec.Width + 2 * pad) * unit;
+                float y0 = top - (glyph.OffsetY - pad) * unit, y1 = y0 - (rec.Height + 2 * pad) * unit;
+                var tex = f.Texture;
+                float u0 = (rec.X - pad) / tex.Width, u1 = (rec.X + rec.Width + pad) / tex.Width;
+                float v0 = (rec.Y - pad) / tex.Height, v1 = (rec.Y + rec.Height + pad) / tex.Height;
+                var g = !outline && ch.Colored ? TextGradient.Solid(ch.Color) : gradient;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.SetTexture(tex.Id);
+                Rlgl.Begin(Quads);
+                Corner(g.TopLeft * tint, u0, v0, ToScreen(Vector2.Transform(new Vector2(x0, y0), world)));
+                Corner(g.BottomLeft * tint, u0, v1, ToScreen(Vector2.Transform(new Vector2(x0, y1), world)));
+                Corner(g.BottomRight * tint, u1, v1, ToScreen(Vector2.Transform(new Vector2(x1, y1), world)));
+                Corner(g.TopRight * tint, u1, v0, ToScreen(Vector2.Transform(new Vector2(x1, y0), world)));
+                Rlgl.End();
+            }
+            pen += (glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width) * unit;
+        }
+    }
+
+    private static void Corner(Graphics.Color c, float u, float v, Vector2 p)
+    {
+        Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     private static void EmitQuad(ReadOnlySpan<Vector2> p, ReadOnlySpan<Graphics.Color> c)

@@ -11,7 +11,8 @@ internal sealed class ClipBinding
     private readonly AnimationClip _clip;
     private readonly SpriteRenderer?[] _spriteTargets;
     private readonly SceneObject?[] _curveTargets;
-    private readonly SpriteRenderer?[] _curveRenderers;
+    // Colour curves tint a sprite renderer, else a text renderer, of the animated object.
+    private readonly Renderer?[] _curveRenderers;
 
     public ClipBinding(AnimationClip clip, SceneObject root)
     {
@@ -24,11 +25,12 @@ internal sealed class ClipBinding
             if (o != null && _spriteTargets[i] == null) Log.Write($"Clip '{clip.Name}': '{o.Name}' has no sprite renderer.");
         }
         _curveTargets = new SceneObject?[clip.Curves.Count];
-        _curveRenderers = new SpriteRenderer?[clip.Curves.Count];
+        _curveRenderers = new Renderer?[clip.Curves.Count];
         for (int i = 0; i < _curveTargets.Length; i++)
         {
             _curveTargets[i] = Resolve(root, clip.Curves[i].Path);
-            _curveRenderers[i] = _curveTargets[i]?.GetComponent<SpriteRenderer>();
+            var target = _curveTargets[i];
+            _curveRenderers[i] = target == null ? null : target.GetComponent<SpriteRenderer>() ?? (Renderer?)target.GetComponent<TextRenderer>();
         }
     }
 
@@ -71,16 +73,21 @@ internal sealed class ClipBinding
         }
     }
 
-    private static void SampleColor(SpriteRenderer? r, AnimatedProperty p, float v)
+    private static void SampleColor(Renderer? r, AnimatedProperty p, float v)
     {
         if (r == null || r.IsDestroyed) return;
-        var c = r.Color;
-        r.Color = p switch
+        switch (r)
         {
-            AnimatedProperty.ColorR => c with { R = v },
-            AnimatedProperty.ColorG => c with { G = v },
-            AnimatedProperty.ColorB => c with { B = v },
-            _ => c with { A = v },
-        };
+            case SpriteRenderer s: s.Color = WithChannel(s.Color, p, v); break;
+            case TextRenderer t: t.Color = WithChannel(t.Color, p, v); break;
+        }
     }
+
+    private static Graphics.Color WithChannel(Graphics.Color c, AnimatedProperty p, float v) => p switch
+    {
+        AnimatedProperty.ColorR => c with { R = v },
+        AnimatedProperty.ColorG => c with { G = v },
+        AnimatedProperty.ColorB => c with { B = v },
+        _ => c with { A = v },
+    };
 }

@@ -91,6 +91,13 @@ public sealed class AudioSource : Behaviour
     /// <summary>One-shots still sounding.</summary>
     public int OneShotsPlaying => _oneShots.Count;
 
+    /// <summary>Whether a one-shot of the clip with that key is still sounding.</summary>
+    public bool IsPlayingOneShot(string key)
+    {
+        foreach (var s in _oneShots) if (s.Clip.Key == key) return true;
+        return false;
+    }
+
     /// <summary>The gain the clip is heard at: volume × mixer group, before the master volume.</summary>
     public float OutputGain => Mute ? 0 : _volume * (OutputGroup?.Gain ?? 1f);
 

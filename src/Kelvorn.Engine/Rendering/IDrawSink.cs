@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvorn.Engine.Graphics;
+using Kelvorn.Engine.UI;
 
 namespace Kelvorn.Engine.Rendering;
 
@@ -14,4 +15,11 @@ public interface IDrawSink
 
     /// <summary>A strip of points with per-point width and colour.</summary>
     void DrawPolyline(ReadOnlySpan<Vector2> points, ReadOnlySpan<float> widths, ReadOnlySpan<Color> colors, bool loop, Material? material);
+
+    /// <summary>
+    /// One line of styled characters centred on the world matrix's origin, each a line of its Size high;
+    /// every glyph takes the gradient's corner colours (its own colour when it was given one) times the
+    /// tint, over an outline when the outline's alpha is above 0. Sinks that draw no text ignore it.
+    /// </summary>
+    void DrawText(ReadOnlySpan<TextChar> chars, in Matrix3x2 world, in TextGradient colors, Color tint, string font, Color outline) { }
 }

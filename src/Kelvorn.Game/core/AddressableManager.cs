@@ -18,7 +18,7 @@ public class AddressableManager : Singleton<AddressableManager>
 {
     public bool running;
     public int loadingAssetIdentification = -1;
-    public string? handle;
+    public SceneHandle? handle;
     public AssetReference mapTemplateReference;
     public AssetHandle? backgroundReference;
     public SceneObject? spawnedObject;
@@ -30,18 +30,43 @@ public class AddressableManager : Singleton<AddressableManager>
 
     // ---- scenes ----
 
-    /// <summary>Loads the scene in single mode; a failure is logged and nothing else happens.</summary>
+    /// <summary>Loads the scene in single mode and keeps its handle; a failure is logged and nothing else happens.</summary>
     public void LoadAddressableScene(AssetReference sceneName)
     {
-        Host.Assets.LoadScene(sceneName.Key, _ => handle = sceneName.Key, m => Log.Write($"Scene '{sceneName.Key}' did not load: {m}"));
+        var requested = new SceneHandle(sceneName.Key);
+        handle = requested;
+        Host.Assets.LoadScene(sceneName.Key, scene => requested.Scene = scene, m =>
+        {
+            requested.Failed = true;
+            Log.Write($"Scene '{sceneName.Key}' did not load: {m}");
+        });
     }
 
-    /// <summary>Lets go of the scene loaded last; calls back once that has happened.</summary>
+    /// <summary>
+    /// Releases the handle and unloads its scene (its objects are destroyed at the end of the frame); calls
+    /// back on the next frame once that has happened. A handle whose load failed, is still loading or whose
+    /// scene was already replaced unloads nothing, and nothing is called.
+    /// </summary>
     public void ReleaseAddressableScene(Action? OnReleaseSceneSucess)
     {
-        if (handle == null) return; // nothing loaded: nothing succeeded, nothing is called
+        var released = handle;
+        if (released == null) return;
         handle = null;
-        OnReleaseSceneSucess?.Invoke();
+        var scene = released.Scene;
+        if (scene == null || !scene.IsLoaded)
+        {
+            Log.Write($"Scene '{released.Key}' was released without being loaded: nothing to unload.");
+            return;
+        }
+        foreach (var root in scene.Roots.ToArray())
+            if (root.SceneObject != SceneObject && !root.SceneObject.IsDestroyRequested) SceneObject.Destroy(root.SceneObject);
+        StartRoutine(AfterUnload(OnReleaseSceneSucess));
+    }
+
+    private static IEnumerator AfterUnload(Action? onUnloaded)
+    {
+        yield return null;
+        onUnloaded?.Invoke();
     }
 
     // ---- map and background ----

@@ -44,4 +44,18 @@ public static class GameUtils
 
     /// <summary>What the notice's "Check" button does: open the policy in the system browser.</summary>
     public static bool OpenPrivacyPolicyLink(AppServices app) => app.OpenUrl(PrivacyPolicyURL);
+
+    /// <summary>
+    /// The privacy notice in the scene's dialog, closed by its close button (which runs onClose), with a
+    /// "Check" button that opens the policy; false when the scene has no dialog.
+    /// </summary>
+    public static bool OpenPrivacyPolicy(Action? onClose)
+    {
+        var dialog = UI.Flexible.FlexibleWindow.Instance;
+        if (dialog == null) return false;
+        var (title, message) = PrivacyPolicyTexts();
+        dialog.OnNotice(title, message, onClose ?? (() => { }), null);
+        dialog.ConfigureFlexibleButton(new[] { new UI.Flexible.FlexibleButtonData(PrivacyPolicyButton, () => OpenPrivacyPolicyLink(dialog.Host.App), true) });
+        return true;
+    }
 }

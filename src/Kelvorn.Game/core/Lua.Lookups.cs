@@ -1,8 +1,9 @@
 using System.Text;
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Economy;
 using Kelvorn.Game.Fighter;
-using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Effects;
+using Kelvorn.Game.Look.Loadout;
 using Kelvorn.Game.Match;
 using Kelvorn.Game.Menus;
 using Kelvorn.Game.World;

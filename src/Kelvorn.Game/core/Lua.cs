@@ -1,10 +1,16 @@
 using Kelvorn.Engine.Assets;
+using Kelvorn.Game.Core.Ads;
+using Kelvorn.Game.Core.Sound;
 using Kelvorn.Game.Economy;
 using Kelvorn.Game.Fighter;
-using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Effects;
+using Kelvorn.Game.Look.Loadout;
+using Kelvorn.Game.Look.Outfit;
+using Kelvorn.Game.Look.Paint;
 using Kelvorn.Game.Match;
 using Kelvorn.Game.Menus;
 using Kelvorn.Game.Net;
+using Kelvorn.Protocol.Records;
 using Kelvorn.Game.Techniques;
 using Kelvorn.Game.UI;
 using Kelvorn.Game.World;

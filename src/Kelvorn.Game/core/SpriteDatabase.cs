@@ -18,11 +18,19 @@ public class SpriteDatabase
 
     public List<DatabaseElement> spriteDatabase = new();
 
-    /// <summary>The sprite of the first element whose key equals hash exactly (case-sensitive), else null.</summary>
+    /// <summary>Makes the sprite of a key the database has no picture for; kept as a new element. None: such keys give null.</summary>
+    [JsonIgnore] public Func<string, Sprite?>? Fallback;
+
+    /// <summary>The sprite of the first element whose key equals hash exactly (case-sensitive), else the fallback's, else null.</summary>
     public Sprite? GetSprite(string hash)
     {
         var e = GetElement(hash);
-        return e?.sprite;
+        if (e?.sprite != null || Fallback == null || string.IsNullOrEmpty(hash)) return e?.sprite;
+        var made = Fallback(hash);
+        if (made == null) return null;
+        if (e != null) e.sprite = made;
+        else spriteDatabase.Add(new DatabaseElement { hash = hash, spriteKey = hash, sprite = made });
+        return made;
     }
 
     public DatabaseElement? GetElement(string hash)

@@ -18,7 +18,7 @@ public partial class StaticComponents : Behaviour
 
     public Lua lua = new();
     public SoundManager? soundManager;
-    public Look.UserData userData = new();
+    public Look.Loadout.UserData userData = new();
 
     public static StaticComponents? instance;
 
@@ -53,7 +53,7 @@ public partial class StaticComponents : Behaviour
 
     public SoundManager? SoundManager => soundManager;
 
-    public Look.UserData UserData => userData;
+    public Look.Loadout.UserData UserData => userData;
 
     protected override void Awake()
     {
@@ -73,6 +73,8 @@ public partial class StaticComponents : Behaviour
         // The asset system is ready at once; nothing waits for it.
         lua.visualPresetDatabase.ForceRefresh();
         lua.paintPresetDatabase.ForceRefresh();
+        // Menus read icons by key from the settings' sprite list; the icons are drawn here, once per run.
+        lua.BindSprites(GeneratedIcons.Make);
     }
 
     protected override void OnDestroy()
@@ -89,8 +91,8 @@ public partial class StaticComponents : Behaviour
     private static IEnumerator Cooldown(float time, Action? onFinish)
     {
         yield return Wait.Seconds(time);
-        // A delay asked for by a behaviour or object that has since been destroyed does nothing.
-        if (onFinish?.Target is Component { IsDestroyRequested: true } or SceneObject { IsDestroyRequested: true }) yield break;
+        // Runs however the callback was written, even when its requester is gone: requesters that must
+        // not be called after their end check that themselves (calls on destroyed objects do nothing).
         onFinish?.Invoke();
     }
 

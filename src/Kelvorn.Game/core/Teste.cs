@@ -1,7 +1,7 @@
 using Kelvorn.Engine.Input;
 using Kelvorn.Engine.Scene;
-using Kelvorn.Game.Backend;
-using Kelvorn.Game.Look;
+using Kelvorn.Game.Backend.Records;
+using Kelvorn.Game.Look.Loadout;
 
 namespace Kelvorn.Game.Core;
 

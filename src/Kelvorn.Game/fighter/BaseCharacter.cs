@@ -1,4 +1,5 @@
-using Kelvorn.Game.Look;
+
+using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Fighter;
 

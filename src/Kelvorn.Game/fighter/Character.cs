@@ -1,4 +1,4 @@
-using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Loadout;
 using Kelvorn.Game.Techniques;
 
 namespace Kelvorn.Game.Fighter;

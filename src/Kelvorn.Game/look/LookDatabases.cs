@@ -1,4 +1,5 @@
 using Kelvorn.Game.Core;
+using Kelvorn.Game.Look.Paint;
 
 namespace Kelvorn.Game.Look;
 

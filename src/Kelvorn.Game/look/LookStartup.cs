@@ -1,5 +1,6 @@
 using Kelvorn.Engine;
 using Kelvorn.Game.Core;
+using Kelvorn.Game.Look.Art;
 
 namespace Kelvorn.Game.Look;
 

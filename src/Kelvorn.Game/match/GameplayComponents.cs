@@ -9,6 +9,7 @@ public class GameplayComponents : Behaviour
     public static GameplayComponents? instance;
 
     public PlayerCamera? playerCamera;
+    public GameplayUI? gameplayUI;
 
     public PlayerCamera? PlayerCamera => playerCamera;
 

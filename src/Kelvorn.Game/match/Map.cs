@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kelvorn.Engine.Assets;
-using Kelvorn.Game.Core;
+using Kelvorn.Game.Core.Sound;
 using Newtonsoft.Json;
 
 namespace Kelvorn.Game.Match;

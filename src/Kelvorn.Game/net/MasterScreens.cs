@@ -14,7 +14,11 @@ public static class MasterScreens
     public const string LobbyDimension = "daily_forest_lobby_1";
 
     /// <summary>Opens the zone picker of a dimension; onClose runs when the picker closes without entering a zone.</summary>
-    public static NodeZoneManager OpenZonePicker(string dimension = LobbyDimension, Action? onClose = null)
+    public static NodeZoneManager OpenZonePicker(string dimension = LobbyDimension, Action? onClose = null) =>
+        OpenZonePicker(dimension, "", onClose);
+
+    /// <summary>The same, with the spawn tag handed to the zone's first room.</summary>
+    public static NodeZoneManager OpenZonePicker(string dimension, string spawnTag, Action? onClose)
     {
         var picker = Ensure<NodeZoneManager>("Zone picker");
         Ensure<SimpleServerConnect>("Server connector");
@@ -25,8 +29,25 @@ public static class MasterScreens
             onClose?.Invoke();
         };
         picker.OnCloseEvent += once;
-        picker.Request(dimension);
+        if (spawnTag.Length > 0) picker.Request(dimension, spawnTag);
+        else picker.Request(dimension);
         return picker;
+    }
+
+    /// <summary>Starts the ranked search; onClose runs once when it ends without a match.</summary>
+    public static RankedMatch OpenRankedSearch(Action? onClose = null)
+    {
+        var ranked = Ensure<RankedMatch>("Ranked search");
+        Ensure<SimpleServerConnect>("Server connector");
+        Action? once = null;
+        once = () =>
+        {
+            ranked.OnCloseEvent -= once;
+            onClose?.Invoke();
+        };
+        ranked.OnCloseEvent += once;
+        ranked.RequestRankedMatch();
+        return ranked;
     }
 
     /// <summary>Opens the room list with the master's rooms, following them while it is open.</summary>

@@ -27,7 +27,7 @@ public partial class NetworkClient : IGameServerConnection
     {
         _onFindRankedMatch = onFindMatch;
         OnVersusMatchFail = onFail;
-        int character = Backend.DBAuth.Instance?.equippedCharacterId ?? -1;
+        int character = Backend.Client.DBAuth.Instance?.equippedCharacterId ?? -1;
         if (string.IsNullOrEmpty(key)) Send(NetworkClientMessages.RequestRankedMatch, character);
         else Send(NetworkClientMessages.RequestRankedMatchWithKey, character, key);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvorn.Engine.App;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
 using Kelvorn.Game.Core;
 using Kelvorn.Network;
 using Kelvorn.Network.Client;

@@ -9,7 +9,10 @@ namespace Kelvorn.Game.UI;
 public static class UiBuild
 {
     public const string Font = "fonts/DejaVuSans.ttf";
-    public static readonly Color PanelColor = new(0.11f, 0.13f, 0.18f, 0.96f);
+    public static readonly Color PanelColor = new(0.11f, 0.13f, 0.18f, 1f);
+
+    /// <summary>What a modal dialog lays over the screen below it: it dims it and keeps touches from it.</summary>
+    public static readonly Color DimColor = new(0.02f, 0.02f, 0.05f, 0.6f);
     public static readonly Color PlateColor = new(0.85f, 0.55f, 0.12f, 1f);
     public static readonly Color ButtonColor = new(0.24f, 0.42f, 0.7f, 1f);
     public static readonly Color CloseColor = new(0.75f, 0.2f, 0.2f, 1f);

@@ -1,4 +1,3 @@
-using Kelvorn.Engine.App;
 using Kelvorn.Network.Wire;
 using LiteNetLib;
 
@@ -17,7 +16,7 @@ public sealed partial class NetworkServer
     private void Drop(ServerPeer from, string why)
     {
         DroppedPackets++;
-        Log.Write($"Network server: dropped a packet from {from}: {why}.");
+        _log.Write($"Network server: dropped a packet from {from}: {why}.");
     }
 
     private void OnReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod method)
@@ -27,7 +26,7 @@ public sealed partial class NetworkServer
         {
             sp.IsFlooding = true;
             DroppedPackets++;
-            Log.Write($"Network server: kicked {sp}: more than {_options.MaxPacketsPerSecond} packets a second.");
+            _log.Write($"Network server: kicked {sp}: more than {_options.MaxPacketsPerSecond} packets a second.");
             Disconnect(sp.NetworkId, _options.FloodCode);
         }
         if (sp.IsFlooding) return;
@@ -86,7 +85,7 @@ public sealed partial class NetworkServer
         var delivery = method == DeliveryMethod.Unreliable ? Delivery.Unreliable : Delivery.Reliable;
         msg.Begin(view, sp, name, new NetMessageInfo(sp.NetworkId, ts, ts), delivery);
         try { handler.Handle(msg); }
-        catch (Exception ex) { Log.Exception($"Network server: handler '{name}' on {view}", ex); }
+        catch (Exception ex) { LogException($"Network server: handler '{name}' on {view}", ex); }
         finally { msg.EndHandler(); }
     }
 
@@ -112,7 +111,7 @@ public sealed partial class NetworkServer
             bool accepted;
             try { accepted = view.RaiseState(_stateReader); }
             catch (NetDecodeException ex) { Drop(sp, $"state for {view}: {ex.Message}"); return; }
-            catch (Exception ex) { Log.Exception($"Network server: state listener of {view}", ex); return; }
+            catch (Exception ex) { LogException($"Network server: state listener of {view}", ex); return; }
             if (!accepted) { Drop(sp, $"state for {view} refused by its listener"); return; }
         }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kelvorn.Engine.App;
 using Kelvorn.Network.Wire;
 using LiteNetLib;
 
@@ -77,7 +76,7 @@ public sealed partial class NetworkServer
         view.ObserverSet.Clear();
         _views.Remove(view.Id);
         try { view.RaiseDestroyed(); }
-        catch (Exception ex) { Log.Exception($"Network server: destroyed handler of {view}", ex); }
+        catch (Exception ex) { LogException($"Network server: destroyed handler of {view}", ex); }
     }
 
     private void SendExistingViews(ServerPeer sp)

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using Kelvorn.Engine.App;
 using Kelvorn.Network.Wire;
 using LiteNetLib;
 
@@ -18,6 +17,7 @@ public sealed partial class NetworkServer : IDisposable
     public const int FirstInstantiatedViewId = 1000;
 
     private readonly ServerOptions _options;
+    private readonly IServerLog _log;
     private readonly LiteNetManager _manager;
     private readonly NetClock _clock = new();
     private readonly NetNameTable _names;
@@ -27,9 +27,11 @@ public sealed partial class NetworkServer : IDisposable
     private long _lastUpdate;
     private LoginValues? _accepting;
 
-    public NetworkServer(ServerOptions? options = null)
+    /// <param name="log">Where refusals, dropped packets and handler faults are written; standard error when null.</param>
+    public NetworkServer(ServerOptions? options = null, IServerLog? log = null)
     {
         _options = options ?? new ServerOptions();
+        _log = log ?? ConsoleServerLog.Instance;
         _names = new NetNameTable(_options.MessageNames);
         _manager = new LiteNetManager(new Listener(this))
         {
@@ -43,6 +45,8 @@ public sealed partial class NetworkServer : IDisposable
             MaxPacketPerManualReceive = 8192,
         };
     }
+
+    private void LogException(string context, Exception ex) => _log.Write($"{context}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
 
     /// <summary>Decides on each login; accepts all when unset.</summary>
     public Func<LoginRequest, LoginDecision>? LoginHandler { get; set; }
@@ -129,7 +133,7 @@ public sealed partial class NetworkServer : IDisposable
         }
         catch (NetDecodeException ex)
         {
-            Log.Write($"Network server: refused {request.RemoteEndPoint}: bad login packet ({ex.Message}).");
+            _log.Write($"Network server: refused {request.RemoteEndPoint}: bad login packet ({ex.Message}).");
             request.RejectForce();
             return;
         }
@@ -147,7 +151,7 @@ public sealed partial class NetworkServer : IDisposable
         }
         catch (Exception ex)
         {
-            Log.Exception("Network server: login handler", ex);
+            LogException("Network server: login handler", ex);
             request.RejectForce();
             return;
         }
@@ -195,7 +199,7 @@ public sealed partial class NetworkServer : IDisposable
         peer.Send(_out.Buffer, 0, _out.Length, DeliveryMethod.ReliableOrdered);
         SendExistingViews(sp);
         try { PeerConnected?.Invoke(sp); }
-        catch (Exception ex) { Log.Exception("Network server: peer-connected handler", ex); }
+        catch (Exception ex) { LogException("Network server: peer-connected handler", ex); }
     }
 
     private void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
@@ -212,7 +216,7 @@ public sealed partial class NetworkServer : IDisposable
             _ => NetDisconnectReason.NetworkError,
         };
         try { PeerDisconnected?.Invoke(sp, new NetDisconnectInfo(reason)); }
-        catch (Exception ex) { Log.Exception("Network server: peer-disconnected handler", ex); }
+        catch (Exception ex) { LogException("Network server: peer-disconnected handler", ex); }
     }
 
     private sealed class Listener : ILiteNetEventListener
@@ -225,7 +229,7 @@ public sealed partial class NetworkServer : IDisposable
         public void OnPeerConnected(LiteNetPeer peer) => _s.OnPeerConnected(peer);
         public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo disconnectInfo) => _s.OnPeerDisconnected(peer, disconnectInfo);
         public void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod) => _s.OnReceive(peer, reader, deliveryMethod);
-        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) => Log.Write($"Network server: socket error {socketError} with {endPoint}.");
+        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) => _s._log.Write($"Network server: socket error {socketError} with {endPoint}.");
         public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
         public void OnNetworkLatencyUpdate(LiteNetPeer peer, int latency) { }
         public void OnMessageDelivered(LiteNetPeer peer, object userData) { }

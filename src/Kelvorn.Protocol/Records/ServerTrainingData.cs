@@ -7,4 +7,12 @@ public sealed class ServerTrainingData
 {
     [JsonProperty("AttributeType", Order = 0)] public int AttributeType;
     [JsonProperty("Amount", Order = 1)] public int Amount;
+
+    public ServerTrainingData() { }
+
+    public ServerTrainingData(int attributeType, int amount)
+    {
+        AttributeType = attributeType;
+        Amount = amount;
+    }
 }

@@ -23,26 +23,26 @@ internal sealed class XTestInput : IDisposable
 
     public void Key(uint keysym, bool down)
     {
-        XTestFakeKeyEvent(_display, XKeysymToKeycode(_display, (UIntPtr)keysym), down ? 1 : 0, UIntPtr.Zero);
-        XSync(_display, 0);
+        _ = XTestFakeKeyEvent(_display, XKeysymToKeycode(_display, (UIntPtr)keysym), down ? 1 : 0, UIntPtr.Zero);
+        _ = XSync(_display, 0);
     }
 
     public void MoveTo(int x, int y)
     {
-        XTestFakeMotionEvent(_display, -1, x, y, UIntPtr.Zero);
-        XSync(_display, 0);
+        _ = XTestFakeMotionEvent(_display, -1, x, y, UIntPtr.Zero);
+        _ = XSync(_display, 0);
     }
 
     public void Button(uint button, bool down)
     {
-        XTestFakeButtonEvent(_display, button, down ? 1 : 0, UIntPtr.Zero);
-        XSync(_display, 0);
+        _ = XTestFakeButtonEvent(_display, button, down ? 1 : 0, UIntPtr.Zero);
+        _ = XSync(_display, 0);
     }
 
     public void Dispose()
     {
         if (_display == IntPtr.Zero) return;
-        XCloseDisplay(_display);
+        _ = XCloseDisplay(_display);
         _display = IntPtr.Zero;
     }
 

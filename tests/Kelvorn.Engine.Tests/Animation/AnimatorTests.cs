@@ -127,9 +127,17 @@ public sealed class AnimatorTests : IDisposable
         Assert.False(a.Play(AnimationHash.Of("Nope")));
         Assert.False(a.Play("Nope"));
         Assert.True(a.IsInState("Run"));
-        Assert.Equal(AnimationHash.Of("Run"), AnimationHash.Of("Run"));
         Assert.NotEqual(AnimationHash.Of("Run"), AnimationHash.Of("run"));
     }
+
+    [Theory]
+    // FNV-1a 32-bit: the published values for "", "a" and "foobar", and a state name.
+    [InlineData("", 0x811C9DC5u)]
+    [InlineData("a", 0xE40C292Cu)]
+    [InlineData("foobar", 0xBF9CF968u)]
+    [InlineData("Run", 0x8D57E66Au)]
+    public void NameHashesAreFixedValues(string name, uint expected)
+        => Assert.Equal(unchecked((int)expected), AnimationHash.Of(name));
 
     [Theory]
     // Events at 0, 0.25 and 0.5 in a 0.5 s clip: looping fires each event once per pass.

@@ -104,7 +104,7 @@ public sealed class AssetSystemTests : IDisposable
     public void SceneKeysLoadTheirScenesAndUnknownKeysFail()
     {
         using var host = new EngineHost(new EngineOptions { ContentRoot = _content });
-        host.Scenes.Register("Tutorial", _ => new SceneObject("tutor"));
+        host.Scenes.Register("Tutorial", scene => { _ = new SceneObject("tutor"); });
         host.Assets.RegisterSceneKey("scene/tutorial", "Tutorial");
         string? loaded = null, failed = null;
         host.Assets.LoadScene("scene/tutorial", s => loaded = s.Name);

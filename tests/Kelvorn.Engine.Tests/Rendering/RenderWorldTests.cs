@@ -148,4 +148,33 @@ public sealed class RenderWorldTests : IDisposable
         for (int i = 0; i < 6; i++) _host.Step(0.02f);
         Assert.Equal(0, trail.PointCount);
     }
+
+    [Fact]
+    public void WorldTextSortsWithSpritesAndKeepsItsMarkupSizes()
+    {
+        Make("under", 0, 1);
+        Make("over", 0, 9);
+        var text = new SceneObject("label").AddComponent<TextRenderer>();
+        text.SortingOrder = 5;
+        text.FontSize = 3;
+        text.Text = "+40<size=2.25>XP</size>";
+        text.Transform.Position = new Vector2(2, 1);
+        var top = Color.FromBytes(255, 220, 0);
+        text.Gradient = new TextGradient(top, top, Color.Red, Color.Red);
+        text.Alpha = 0.5f;
+        _host.Step(1f / 60);
+        var sink = new RecordingSink();
+        RenderWorld.Of(_host).Submit(sink);
+        Assert.Equal(new[] { "sprite", "+40XP", "sprite" }, sink.Order);
+        var drawn = Assert.Single(sink.Texts);
+        Assert.Equal(new[] { 3f, 3f, 3f, 2.25f, 2.25f }, drawn.Sizes);
+        Assert.Equal(new Vector2(2, 1), drawn.World.Translation);
+        Assert.Equal((top, Color.Red), (drawn.Colors.TopLeft, drawn.Colors.BottomRight));
+        Assert.Equal(0.5f, drawn.Tint.A);
+
+        text.Alpha = 0; // faded out: not drawn at all
+        text.Text = "";
+        text.Alpha = 1;
+        Assert.Equal("under,over", DrawnNames());
+    }
 }

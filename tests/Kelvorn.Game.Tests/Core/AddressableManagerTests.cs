@@ -90,11 +90,15 @@ public sealed class AddressableManagerTests : IDisposable
         _manager.LoadAddressableScene(new AssetReference("scenes/none"));
         _host.Step(0.02f);
         Assert.False(stays.IsDestroyed); // an unknown reference is logged and nothing happens
+        Assert.True(_manager.handle is { Failed: true, Key: "scenes/none" }); // but its handle is kept
         int released = 0;
         _manager.ReleaseAddressableScene(() => released++);
+        _host.Step(0.02f);
         Assert.Equal(0, released);
+        Assert.Null(_manager.handle);
 
-        _host.Scenes.Register("Tutorial", _ => new SceneObject("tutor"));
+        SceneObject? tutor = null;
+        _host.Scenes.Register("Tutorial", _ => tutor = new SceneObject("tutor"));
         _host.Assets.RegisterSceneKey("scenes/tutorial", "Tutorial");
         _manager.LoadAddressableScene(new AssetReference("scenes/tutorial"));
         _host.Step(0.02f);
@@ -102,6 +106,10 @@ public sealed class AddressableManagerTests : IDisposable
         Assert.Equal("Tutorial", _host.Scenes.ActiveScene.Name);
         _manager.ReleaseAddressableScene(() => released++);
         _manager.ReleaseAddressableScene(() => released++);
+        Assert.Equal(0, released); // not before the scene's objects are gone
+        _host.Step(0.02f);
+        Assert.True(tutor!.IsDestroyed);
+        Assert.False(_manager.IsDestroyed);
         Assert.Equal(1, released);
     }
 }

@@ -1,4 +1,5 @@
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Records;
+using Kelvorn.Game.Core.Ads;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Fighter;
 

@@ -1,7 +1,7 @@
 using Kelvorn.Engine.Assets;
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Core;
-using Kelvorn.Game.Net;
+using Kelvorn.Protocol.Records;
 
 namespace Kelvorn.Game.Tests.Core;
 

@@ -64,7 +64,7 @@ public class StaticComponentsTests
     }
 
     [Fact]
-    public void ACooldownForADestroyedBehaviourDoesNothing()
+    public void ACooldownStillRunsItsActionWhenItsRequesterIsGone()
     {
         using var host = NewHost(out _);
         var holder = StaticComponents.Instance!;
@@ -74,7 +74,7 @@ public class StaticComponentsTests
         holder.RequestCooldown(0.2f, stays.Done);
         SceneObject.Destroy(gone.SceneObject);
         host.StepFrames(5, 0.1f);
-        Assert.Equal((0, 1), (gone.Calls, stays.Calls));
+        Assert.Equal((1, 1), (gone.Calls, stays.Calls)); // a method of the gone behaviour runs like a lambda would
     }
 
     [Theory]

@@ -3,6 +3,7 @@ using Kelvorn.Engine.Assets;
 using Kelvorn.Engine.Input;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Core;
+using Kelvorn.Game.Look.Loadout;
 using Kelvorn.Game.Look;
 
 namespace Kelvorn.Game.Tests.Core;

@@ -4,7 +4,9 @@ using Kelvorn.Engine.Graphics;
 using Kelvorn.Engine.Raylib.Rendering;
 using Kelvorn.Engine.Rendering;
 using Kelvorn.Engine.Scene;
-using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Art;
+using Kelvorn.Game.Look.Effects;
+using Kelvorn.Game.Look.Outfit;
 using static Raylib_cs.Raylib;
 
 namespace Kelvorn.Game.Tests.Look;
@@ -129,6 +131,52 @@ public sealed class FighterLookScreenshotTests
                     Assert.True(masks[a].Zip(masks[b]).Count(p => p.First != p.Second) > 40,
                         $"{LookArtGenerator.States[a]} and {LookArtGenerator.States[b]} of race {race + 1} look the same");
         }
+    }
+
+    [Fact]
+    public void AFloatingDamageNumberShowsOverAPaintedFigure()
+    {
+        const int w = 480, h = 360;
+        var shot = ShotPath("kelvorn-look-damage-number.png");
+        var pixels = _window.Run(() =>
+        {
+            using var host = LookContent.Host();
+            var camera = new SceneObject("camera").AddComponent<Camera>();
+            camera.OrthographicSize = 1.8f;
+            camera.BackgroundColor = Background;
+            camera.Transform.Position = new Vector2(0, 1.3f);
+            LookContent.Figure(host, LookContent.Outfit(1, 0, 2, 0), 0, 0);
+            var fx = new SceneObject("fx").AddComponent<FXPooling>();
+            host.StepFrames(2);
+            fx.RequestTextFX("128", 0.2f, 1.9f, critical: true);
+            host.StepFrames(4, 0.02f);
+            var target = LoadRenderTexture(w, h);
+            var renderer = new RaylibRenderer(host);
+            try
+            {
+                BeginTextureMode(target);
+                renderer.DrawWorld(host, w, h);
+                EndTextureMode();
+                return RaylibCapture.ReadPixels(target, shot);
+            }
+            finally
+            {
+                renderer.Dispose();
+                UnloadRenderTexture(target);
+            }
+        });
+
+        // The critical gradient runs from yellow at the top of the glyphs to orange-red at their foot.
+        int yellow = 0, red = 0;
+        for (int y = 0; y < h / 2; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                byte r = pixels[i], g = pixels[i + 1], b = pixels[i + 2];
+                if (r > 200 && g > 190 && b < 140) yellow++;
+                if (r > 200 && g is > 60 and < 150 && b < 80) red++;
+            }
+        Assert.True(yellow > 40 && red > 40, $"damage number not seen (yellow {yellow}, red {red})");
     }
 
     private static void Recolour(List<InventoryElement> outfit, int start)

@@ -1,7 +1,9 @@
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Fighter;
-using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Loadout;
+using Kelvorn.Game.Look.Outfit;
+using Kelvorn.Game.Look.Paint;
 using Kelvorn.Game.Techniques;
 
 namespace Kelvorn.Game.Tests.Look;
@@ -78,7 +80,7 @@ internal sealed class LoadoutFixture
         versions ??= new List<int> { 0 };
         var record = new DBOutfitItem
         {
-            id = Record(shape), itemId = Authored(shape), shapeId = shape, itemType = (int)type,
+            id = Record(shape), itemId = Authored(shape), shapeId = shape, itemType = type,
             settings = new DBOutfitItemSettings(0, new DBItemSettings
             {
                 availableVersions = new List<int>(versions),

@@ -2,6 +2,8 @@ using Kelvorn.Engine;
 using Kelvorn.Engine.Assets;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Core;
+using Kelvorn.Game.Look.Art;
+using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Game.Look;
 
 namespace Kelvorn.Game.Tests.Look;

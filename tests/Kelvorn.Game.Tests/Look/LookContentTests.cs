@@ -1,5 +1,7 @@
 using Kelvorn.Engine.Animation;
-using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Art;
+using Kelvorn.Game.Look.Effects;
+using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Tests.Look;
 
@@ -77,6 +79,73 @@ public class LookContentTests
             Assert.Equal(S.GetRace(c.bodyPropertyId)!.id, c.characterOutfits[0].outfitProperty.BodyId);
         }
         Assert.Equal(1004, S.relativeItemsDatabase.GetRelativeItem(1, 2, 1001)); // cloth of body 1 -> body 2
+    }
+
+    /// <summary>Drawn pixels of a generated sprite, as a set of positions inside its frame.</summary>
+    private static HashSet<(int, int)> Mask(string sprite)
+    {
+        var sp = LookContent.Art.Sprite(sprite)!;
+        var px = sp.Texture.Pixels!;
+        var set = new HashSet<(int, int)>();
+        for (int y = 0; y < sp.Rect.Height; y++)
+            for (int x = 0; x < sp.Rect.Width; x++)
+                if (px[((sp.Rect.Y + y) * sp.Texture.Width + sp.Rect.X + x) * 4 + 3] > 0) set.Add((x, y));
+        return set;
+    }
+
+    private static int Difference(string a, string b)
+    {
+        var ma = Mask(a);
+        var mb = Mask(b);
+        return ma.Count + mb.Count - 2 * ma.Intersect(mb).Count();
+    }
+
+    private static Shape ShapeOf(List<InventoryElement> outfit, ItemType type) => S.shapeDatabase.GetDatabaseItem(outfit.First(p => p.Type == type).ShapeId)!;
+
+    private static string Art(Shape shape) => shape.assetReferenceAnimator[LookArtGenerator.PieceKey("").Length..];
+
+    [Fact]
+    public void EachCharacterHasALookOfItsOwnAndItsTransformationChangesShapeMarksAndAura()
+    {
+        int[] ids = { 1, 2, 3 };
+        var plain = ids.Select(id => LookContent.Outfit(id, 0, 2, 0)).ToList();
+        var raised = ids.Select(id => LookContent.Outfit(id, 0, 2, 1)).ToList();
+        // Hair and clothes are each character's own drawings, and the three heads differ in outline.
+        Assert.Equal(3, plain.Select(o => ShapeOf(o, ItemType.Hair).id).Distinct().Count());
+        Assert.Equal(3, plain.Select(o => ShapeOf(o, ItemType.Cloth).id).Distinct().Count());
+        for (int a = 0; a < 3; a++)
+            for (int b = a + 1; b < 3; b++)
+                Assert.True(Difference($"{Art(ShapeOf(plain[a], ItemType.Hair))}/idle/0/c0", $"{Art(ShapeOf(plain[b], ItemType.Hair))}/idle/0/c0") > 40, $"characters {ids[a]} and {ids[b]} share a head");
+
+        var baseAura = S.shapeDatabase.GetDatabaseItem(raised[0].First(p => p.Type == ItemType.Aura).ShapeId)!;
+        var raisedAura = S.shapeDatabase.GetDatabaseItem(baseAura.GetShapeId(2, 1))!;
+        Assert.NotEqual(baseAura.id, raisedAura.id);
+        Assert.True(Difference($"{Art(baseAura)}/0", $"{Art(raisedAura)}/0") > 300); // an aura of another form, not a recolour
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.DoesNotContain(plain[i], p => p.Type == ItemType.Aura);
+            var before = ShapeOf(plain[i], ItemType.Hair);
+            var after = ShapeOf(raised[i], ItemType.Hair);
+            Assert.Equal(after.id, before.GetShapeId(2, 1));
+            Assert.True(Difference($"{Art(before)}/idle/0/c0", $"{Art(after)}/idle/0/c0") > 60, $"character {ids[i]}: the transformed hair keeps its outline");
+            // Marks drawn in the hair's second colour light up on the face.
+            var marks = LookContent.Art.Sprite($"{Art(after)}/idle/0/c0")!;
+            Assert.True(CountSlot(marks, 1, 3) > CountSlot(LookContent.Art.Sprite($"{Art(before)}/idle/0/c0")!, 1, 3), $"character {ids[i]}: no marks");
+        }
+    }
+
+    private static int CountSlot(Kelvorn.Engine.Graphics.Sprite sp, int colorPosition, int tone)
+    {
+        var code = Kelvorn.Engine.Rendering.ToneMask.Code(colorPosition * 4 + tone, 1f, 1f);
+        var px = sp.Texture.Pixels!;
+        int n = 0;
+        for (int y = 0; y < sp.Rect.Height; y++)
+            for (int x = 0; x < sp.Rect.Width; x++)
+            {
+                int i = ((sp.Rect.Y + y) * sp.Texture.Width + sp.Rect.X + x) * 4;
+                if (px[i] == code.R8 && px[i + 1] == code.G8 && px[i + 2] == code.B8 && px[i + 3] > 0) n++;
+            }
+        return n;
     }
 
     [Fact]

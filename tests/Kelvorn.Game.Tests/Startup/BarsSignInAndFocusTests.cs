@@ -89,7 +89,7 @@ public sealed class BarsSignInAndFocusTests
             Assert.True(login.IsLoginStarted);
             Assert.Equal(expected == "ok", login.IsLoginSucess);
             Assert.False(services.DebugLog);
-            var key = holder.GetComponent<Kelvorn.Game.Backend.UserProfile>()!.SocialKey;
+            var key = holder.GetComponent<Kelvorn.Game.Backend.Client.UserProfile>()!.SocialKey;
             Assert.Equal(expected == "ok" ? GooglePlayLogin.SocialKeyPlaceholder : "", key);
         }
     }

@@ -1,4 +1,4 @@
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
 using Kelvorn.Game.Core.Startup;
 
 namespace Kelvorn.Game.Tests.Startup;

@@ -1,5 +1,7 @@
 using Kelvorn.Engine.Hosting;
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
+using Kelvorn.Game.Backend.Requests;
 using Newtonsoft.Json.Linq;
 
 namespace Kelvorn.Game.Tests.Startup;

@@ -2,9 +2,16 @@ using Kelvorn.Backend;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Hosting;
 using Kelvorn.Engine.Storage;
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Requests;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Startup;
+using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Art;
+using Kelvorn.Game.Look.Loadout;
+using Kelvorn.Game.Look.Outfit;
+using Kelvorn.Game.Menus;
+using Kelvorn.Game.UI.Theme;
 using Microsoft.Data.Sqlite;
 
 namespace Kelvorn.Game.Tests.Startup;
@@ -22,19 +29,22 @@ public sealed class StartupFixture : IDisposable
 
     public BackendServer Server { get; } = new();
     public EngineHost Host { get; }
-    public Lua Lua { get; } = new();
+    public Lua Lua { get; }
     public StaticComponents Holder { get; }
     public DBConx Conx { get; }
     public string BaseUrl { get; set; }
     public List<string> OpenedUrls { get; } = new();
     public Preferences Preferences { get; } = Preferences.InMemory();
 
-    public StartupFixture(bool developmentServer = false, IGameServices? services = null)
+    /// <param name="settings">The settings to run with (empty ones unless given).</param>
+    /// <param name="lobby">Whether the main scene is the real front end (else a bare one).</param>
+    public StartupFixture(bool developmentServer = false, IGameServices? services = null, Lua? settings = null, bool lobby = false)
     {
+        Lua = settings ?? new Lua();
         Directory.CreateDirectory(_dir);
         _dbPath = Path.Combine(_dir, "db.sqlite");
         BaseUrl = Server.Start(0, _dbPath, new BackendOptions { DevelopmentMode = developmentServer });
-        Host = new EngineHost(new EngineOptions { Preferences = Preferences });
+        Host = new EngineHost(new EngineOptions { Preferences = Preferences, ContentRoot = lobby ? Look.LookContent.Root : null });
         Host.App.UrlOpener = url => { OpenedUrls.Add(url); return true; };
         Lua.GeneralSettings.appVersion = 1;
         Lua.sceneSettings.mainScene = "Main";
@@ -52,7 +62,14 @@ public sealed class StartupFixture : IDisposable
         });
         TranslateHandler.Store = texts;
         Host.Scenes.Register(StartupScene.Name, _ => StartupScene.Build("test"));
-        Host.Scenes.Register("Main", _ => EmptyMainScene.Build());
+        if (lobby)
+        {
+            Look.LookContent.Art.Register(Host.Assets);
+            LookArt.Current = Look.LookContent.Art;
+            KelvornTheme.Install(Lua);
+            MainScene.Register(Host, "Main");
+        }
+        else Host.Scenes.Register("Main", _ => { }); // a bare main scene: the start-up's end is all these tests look at
         Host.Step(Frame);
     }
 

@@ -1,4 +1,5 @@
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Requests;
 using Kelvorn.Game.Core.Startup;
 
 namespace Kelvorn.Game.Tests.Startup;

@@ -55,6 +55,13 @@ public class CircularListTests
         var linear = List(ui, 3, 5, ListType.Linear);
         Assert.False(linear.listBoxes[0].IsVisible);
         Assert.Equal((1, 0), (linear.numOfUpperDisabledBoxes, linear.numOfLowerDisabledBoxes));
+
+        // Centred on the second content, the box hidden before shows again after a reset.
+        linear.centeredContentID = 1;
+        linear.Reset();
+        Assert.True(linear.listBoxes[0].IsVisible && linear.listBoxes[0].SceneObject.ActiveSelf);
+        Assert.Equal(new[] { 0, 1, 2 }, Shown(linear));
+        Assert.Equal((0, 0), (linear.numOfUpperDisabledBoxes, linear.numOfLowerDisabledBoxes));
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kelvorn.Engine.UI;
-using Kelvorn.Game.Core;
 using Kelvorn.Game.Match;
 using Kelvorn.Game.UI.Flexible;
 

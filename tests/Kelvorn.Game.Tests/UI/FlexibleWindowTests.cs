@@ -189,6 +189,38 @@ public class FlexibleWindowTests
     }
 
     [Fact]
+    public void ThePrivacyNoticeShowsItsTextsAndItsButtonOpensThePolicy()
+    {
+        var (ui, dialog) = Dialog(50, 5);
+        using (ui)
+        {
+            var old = Kelvorn.Game.Core.TranslateHandler.Store;
+            var texts = new Kelvorn.Game.Core.LocalizationStore();
+            texts.SetTable(Kelvorn.Game.Core.Language.English, new Dictionary<string, string> { ["a136"] = "Privacy", ["a135"] = "How we keep your data." });
+            Kelvorn.Game.Core.TranslateHandler.Store = texts;
+            var opened = new List<string>();
+            ui.Host.App.UrlOpener = url => { opened.Add(url); return true; };
+            try
+            {
+                bool closed = false;
+                Assert.True(Kelvorn.Game.Core.GameUtils.OpenPrivacyPolicy(() => closed = true));
+                ui.Fade();
+                Assert.True(dialog.IsOpenned);
+                Assert.Equal(("Privacy", "How we keep your data."), (dialog.UI!.tittle_Text!.Text, dialog.textComponent!.text!.Text));
+                var check = Assert.Single(dialog.horizontalButtonData, b => b.Enabled);
+                Assert.Equal("Check", check.tittle_text!.Text);
+                check.OnClick();
+                Assert.Equal(new[] { Kelvorn.Game.Core.GameUtils.PrivacyPolicyURL }, opened);
+                Assert.True(dialog.IsOpenned); // the link leaves the notice open
+                dialog.UI.InputClose();
+                ui.Fade();
+                Assert.True(closed);
+            }
+            finally { Kelvorn.Game.Core.TranslateHandler.Store = old; }
+        }
+    }
+
+    [Fact]
     public void DisconnectOverAnOpenNoticeReplacesItOnANewUi()
     {
         var (ui, dialog) = Dialog(50, 5);

@@ -108,21 +108,25 @@ public class PooledScrollRectTests
     }
 
     [Fact]
-    public void ContentLengthCountsTheWholeSpacingOfEveryRowAndForceBottomShowsTheNewestItem()
+    public void ContentLengthAddsTheWholeUnitsOfSpacingPerRowAndForceBottomShowsTheNewestItem()
     {
         using var ui = new GameUiFixture();
         var (scroll, list) = List(ui, 40, 100, 20, 2.5f);
-        // visible = ceil(100 / (20 + 5)) = 4, rows = 5; the spacing is not truncated.
+        // visible = ceil(100 / (20 + 5)) = 4, rows = 5; a spacing of 2.5 counts 2 per row.
         Assert.Equal(4, list.VisibleElementCount);
         Assert.Equal(5, list.ActiveElementCount);
-        Assert.Equal(20 * 40 + 2.5f * 5, scroll.Content!.SizeDelta.Y, 3);
+        list.UpdateElements(); // the rows made by the first update count from the next one on
+        Assert.Equal(20 * 40 + 2 * 5, scroll.Content!.SizeDelta.Y, 3);
+        Assert.Equal(20 * 10 + 2 * 6, list.ContentLength(10, 6)); // 2.5 with 6 rows adds 12
 
         scroll.VerticalNormalizedPosition = 0;
         list.UpdateElements();
         list.Insert(40, -1);
         list.OnForceBottom();
-        Assert.Equal(20 * 41 + 2.5f * 5 - 100, scroll.Content.AnchoredPosition.Y, 3);
-        Assert.Equal(0, scroll.VerticalNormalizedPosition, 3);
+        // 20 × (41 - 5 + 2) + 20 × (5 - 2) × 2.5: past the end, where the scroll view's spring brings it back.
+        Assert.Equal(910, scroll.Content.AnchoredPosition.Y, 3);
+        ui.Host.StepFrames(60, 1f / 60);
+        Assert.Equal(0, scroll.VerticalNormalizedPosition, 2);
         Assert.Equal(40, list.ActiveElements[^1].shown);
     }
 

@@ -76,6 +76,27 @@ public class WidgetTests
     }
 
     [Fact]
+    public void TappingAnIconTabsButtonSelectsThatTab()
+    {
+        using var ui = new GameUiFixture();
+        var bar = new SceneObject("IconTabs", new RectTransform()).AddComponent<TabController>();
+        for (int i = 0; i < 3; i++)
+        {
+            var rt = UiBuild.Node("Slot" + i, bar.Transform);
+            var (button, _, _) = UiBuild.Button(rt, "", 10, Color.White);
+            var slot = rt.SceneObject.AddComponent<TabSlot>();
+            (slot.index, slot.button) = (10 + i, button);
+            bar.tabs.Add(slot);
+        }
+        var picks = new List<int>();
+        bar.Initialize(picks.Add);
+        ui.Host.Step(1f / 60); // the slots' start: wiring twice must not double a tap
+        bar.tabs[2].button!.OnClick.Invoke();
+        bar.tabs[0].button!.OnClick.Invoke();
+        Assert.Equal(new[] { 12, 10 }, picks);
+    }
+
+    [Fact]
     public void DynamicButtonsHideTheSurplusAndHighlightOnlyTheTappedOne()
     {
         using var ui = new GameUiFixture();

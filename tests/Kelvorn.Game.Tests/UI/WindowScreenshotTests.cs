@@ -136,8 +136,16 @@ public class WindowScreenshotTests
                     // List rows show beside the notice (the window is wider than the notice), dimmed by its blocker.
                     var beside = GetImageColor(shot, 400 - 190, 300);
                     var row = UiBuild.RowColor;
-                    float dimmed = row.R * 0.8f * 255;
+                    var dim = UiBuild.DimColor;
+                    float dimmed = (row.R * (1 - dim.A) + dim.R * dim.A) * 255;
                     Assert.InRange(beside.R, (byte)(dimmed - 12), (byte)(dimmed + 12));
+                    // Nothing of the rows shows through the notice's panel: below its text it is the panel colour only.
+                    for (int y = 328; y < 362; y++)
+                        for (int x = 272; x < 300; x++)
+                        {
+                            var c = GetImageColor(shot, x, y);
+                            Assert.True(Math.Abs(c.B - panel.B * 255) < 6 && Math.Abs(c.R - panel.R * 255) < 6, $"the panel shows something else at ({x}, {y}): {c.R},{c.G},{c.B}");
+                        }
                     // The notice's text drew glyphs.
                     int light = 0;
                     for (int y = 260; y < 340; y++)
@@ -154,6 +162,77 @@ public class WindowScreenshotTests
             {
                 StaticComponents.instance = null;
                 FlexibleWindow.instance = null;
+                CloseWindow();
+            }
+        });
+    }
+
+    [Fact]
+    public void ThePriceWindowShowsEachCurrencysIcon()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "This test opens a window: run the tests under a display, e.g. xvfb-run -a dotnet test.");
+        string path = Path.Combine(Path.GetTempPath(), "kelvorn-ui-price-icons.png");
+        OnWindowThread(() =>
+        {
+            using var host = new EngineHost();
+            SetConfigFlags(ConfigFlags.HiddenWindow);
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            InitWindow(800, 600, "price icons");
+            Assert.True(IsWindowReady(), "no window");
+            try
+            {
+                using var renderer = new RaylibUiRenderer(host);
+                host.AddSystem(renderer);
+                UiSystem.Of(host).ScreenSize = new Vector2(800, 600);
+                // The holder as the desktop makes it: the settings of the content folder, started on the first frame.
+                HolderTemplate.Register(host, Lua.LoadFrom(host.Assets));
+                Assert.NotNull(StaticComponents.Instance);
+                var canvas = new SceneObject("Canvas", new RectTransform())
+                    .AddComponent(new Canvas { ScaleMode = CanvasScaleMode.ConstantPixelSize, ScaleFactor = 1 });
+                UiBuild.Panel(UiBuild.Stretch(UiBuild.Node("Backdrop", canvas.Transform)), new Kelvorn.Engine.Graphics.Color(0.05f, 0.25f, 0.3f));
+                new SceneObject("Canvases").AddComponent<CanvasManager>().mainCanvas = canvas;
+                new SceneObject("Motor").AddComponent<SimpleTweenMotor>().timeOfTravel = 0.1f;
+                new SceneObject("ScrollWindow").AddComponent<DynamicScrollWindow>();
+                var picker = new SceneObject("Currency").AddComponent<Kelvorn.Game.UI.Currency.CurrencyPicker>();
+                host.Step(1f / 60);
+                picker.Request(new List<TestPrice> { new(1, 250), new(2, 40) }, null, null);
+
+                Raylib_cs.Image shot = default;
+                for (int frame = 0; frame < 30; frame++)
+                {
+                    BeginDrawing();
+                    ClearBackground(Raylib_cs.Color.Black);
+                    host.Step(1f / 60);
+                    if (frame == 29)
+                    {
+                        Rlgl.DrawRenderBatchActive();
+                        shot = LoadImageFromScreen();
+                    }
+                    EndDrawing();
+                }
+                try
+                {
+                    ExportImage(shot, path);
+                    // The first coin is gold, the second sky blue: both show in the rows.
+                    int gold = 0, blue = 0;
+                    for (int y = 0; y < 600; y += 1)
+                        for (int x = 0; x < 800; x += 1)
+                        {
+                            var c = GetImageColor(shot, x, y);
+                            if (c.R > 230 && c.G is > 180 and < 215 && c.B < 90) gold++;
+                            if (c.R < 130 && c.G > 185 && c.B > 235) blue++;
+                        }
+                    Assert.True(gold > 50 && blue > 50, $"coin icons not seen (gold {gold}, blue {blue})");
+                }
+                finally
+                {
+                    UnloadImage(shot);
+                }
+            }
+            finally
+            {
+                StaticComponents.instance = null;
                 CloseWindow();
             }
         });

@@ -46,6 +46,19 @@ public class MalformedPacketTests
         { "server-only kind", [(byte)PacketKind.Welcome, 1] },
     };
 
+    [Fact]
+    public void The_servers_lines_go_to_the_log_it_was_given_and_not_to_the_engines()
+    {
+        using var net = new NetHarness();
+        using var raw = new RawPeer(net.Port, EmptyLogin);
+        Assert.True(net.RunUntil(() => { raw.Poll(); return raw.Connected && net.Server.Peers.Count == 1; }));
+
+        raw.Peer.Send([200, 1, 2, 3], DeliveryMethod.ReliableOrdered);
+        Assert.True(net.RunUntil(() => net.Server.DroppedPackets == 1));
+        Assert.Contains(net.LogLines, l => l.StartsWith("Network server: dropped a packet from peer"));
+        Assert.DoesNotContain(net.EngineLogLines, l => l.StartsWith("Network server:"));
+    }
+
     [Theory]
     [MemberData(nameof(BadPackets))]
     public void A_bad_packet_is_dropped_with_a_log_line_and_other_peers_are_still_served(string why, byte[] packet)

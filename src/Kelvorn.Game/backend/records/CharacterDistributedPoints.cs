@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>Raw body of an attribute-points save: points to add per attribute.</summary>
 public sealed class CharacterDistributedPoints

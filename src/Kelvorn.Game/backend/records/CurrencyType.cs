@@ -1,4 +1,4 @@
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>Currencies shown by the client.</summary>
 public enum CurrencyType

@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>Coins granted for watching an advertisement.</summary>
 public sealed class DBAdvertsingCoin

@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>The running battle pass in the catalogue: the pass, its time left and prices.</summary>
 public sealed class DBBattlePassData

@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>A price paid in cards.</summary>
 public sealed class DBCardPrice : Kelvorn.Game.UI.Currency.ICardPrice

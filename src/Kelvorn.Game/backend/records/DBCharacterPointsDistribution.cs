@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>A character's attribute points: those left and those placed.</summary>
 public sealed class DBCharacterPointsDistribution

@@ -1,4 +1,4 @@
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>Statistics of one character.</summary>
 public sealed class DBCharacterStatistics : DBStatisticsBase { }

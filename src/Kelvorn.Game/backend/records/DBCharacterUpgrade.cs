@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>An attribute upgrade bought for a character.</summary>
 public sealed class DBCharacterUpgrade

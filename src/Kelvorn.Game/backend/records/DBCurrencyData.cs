@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>An amount of one currency.</summary>
 public sealed class DBCurrencyData

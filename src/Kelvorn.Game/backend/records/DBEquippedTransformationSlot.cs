@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>A transformation slot and what it holds.</summary>
 public sealed class DBEquippedTransformationSlot

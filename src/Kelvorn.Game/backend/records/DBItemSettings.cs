@@ -1,7 +1,7 @@
 using Kelvorn.Engine.App;
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>The versions of an item and a shape map per version.</summary>
 public sealed class DBItemSettings

@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>Allowed and excluded colours of a layer.</summary>
 public sealed class DBLayerColorSettings

@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>Changes an optional or automatic item makes to the item it goes with.</summary>
 public sealed class DBOptionalItemOverrideSettings

@@ -1,6 +1,7 @@
+using Kelvorn.Game.Look.Outfit;
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>An outfit item of the item database.</summary>
 public sealed class DBOutfitItem
@@ -9,7 +10,7 @@ public sealed class DBOutfitItem
     [JsonProperty("item_id")] public int itemId;
     [JsonProperty("name")] public string name = "";
     [JsonProperty("shape_id")] public int shapeId;
-    [JsonProperty("outfit_items_type")] public int itemType;
+    [JsonProperty("outfit_items_type")] public ItemType itemType;
     [JsonProperty("data")] public DBOutfitItemSettings? settings;
     [JsonProperty("prices")] public List<DBPrice> prices = new();
     [JsonProperty("optional_outfit_items")] public List<DBOptionalOutfitItem> optionalOutfitItems = new();

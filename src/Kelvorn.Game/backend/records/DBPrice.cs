@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>A price in one currency.</summary>
 public sealed class DBPrice : Kelvorn.Game.UI.Currency.ICurrencyPrice

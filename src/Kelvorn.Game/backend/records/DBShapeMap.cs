@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>How one version of an item is drawn and coloured.</summary>
 public sealed class DBShapeMap

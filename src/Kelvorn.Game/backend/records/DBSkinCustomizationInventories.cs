@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>A skin's optional items and saved customization.</summary>
 public sealed class DBSkinCustomizationInventories

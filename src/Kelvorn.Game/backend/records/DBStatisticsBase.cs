@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>The twelve counters shared by account and character statistics.</summary>
 public abstract class DBStatisticsBase

@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>Raw body of a technique-set change: techniques put into and taken out of slots.</summary>
 public sealed class DBTechniqueRaw

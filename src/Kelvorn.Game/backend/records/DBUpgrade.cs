@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>An attribute upgrade of the catalogue with its prices per step.</summary>
 public sealed class DBUpgrade

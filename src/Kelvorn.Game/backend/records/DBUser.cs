@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>An account as the backend sends it.</summary>
 public sealed class DBUser

@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>The user's battle-pass progress, licenses and taken rewards.</summary>
 public sealed class DBUserBattlePassData

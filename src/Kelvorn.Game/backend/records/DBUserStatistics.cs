@@ -1,4 +1,4 @@
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>Statistics of the account.</summary>
 public sealed class DBUserStatistics : DBStatisticsBase { }

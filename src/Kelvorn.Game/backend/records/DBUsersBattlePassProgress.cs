@@ -1,6 +1,6 @@
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>Battle-pass experience and level.</summary>
 public sealed class DBUsersBattlePassProgress

@@ -1,4 +1,4 @@
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>Clan ranks.</summary>
 public enum GuildMemberPrivilege

@@ -1,4 +1,4 @@
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Records;
 
 /// <summary>Classification of an owned pet.</summary>
 public enum PetClassification

@@ -1,4 +1,7 @@
-namespace Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
+
+namespace Kelvorn.Game.Backend.Requests;
 
 /// <summary>Battle pass prices, license purchase and reward steps; the paths are set with the scene object.</summary>
 public class DBBattlePassController : DBRequestWrapper<DBBattlePassController>

@@ -1,4 +1,7 @@
-namespace Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
+
+namespace Kelvorn.Game.Backend.Requests;
 
 /// <summary>Buying, equipping and pricing characters, techniques and transformations.</summary>
 public class DBCharacterController : DBRequestWrapper<DBCharacterController>
@@ -51,17 +54,7 @@ public class DBCharacterController : DBRequestWrapper<DBCharacterController>
         => PostRaw("character/equipCharacterTechniques", techniques, r => CharacterThenText(r, onSuccess), onFail);
 
     public void PurchaseTechnique(int characterId, int techniqueId, int currency, Action<string>? onSuccess = null, Action<DBRequestError>? onFail = null)
-        => Post("character/purchaseCharacterTechnique", Fields(("character_id", characterId), ("technique_id", techniqueId), ("coin_id", currency)), r =>
-        {
-            var character = r.Required<DBCharacterData>("character");
-            var coins = r.Required<List<DBCurrencyData>>("coins");
-            return () =>
-            {
-                Inventory.UpdateInventory(character);
-                Inventory.UpdateCoinInventory(coins);
-                onSuccess?.Invoke(r.Text);
-            };
-        }, onFail);
+        => Post("character/purchaseCharacterTechnique", Fields(("character_id", characterId), ("technique_id", techniqueId), ("coin_id", currency)), r => CharacterAndCoins(r, () => onSuccess?.Invoke(r.Text)), onFail);
 
     public void UpdateTransformation(DBTransformationRaw transformations, Action<string>? onSuccess = null, Action<DBRequestError>? onFail = null)
         => PostRaw("character/equipCharacterTransformations", transformations, r => CharacterThenText(r, onSuccess), onFail);
@@ -89,15 +82,8 @@ public class DBCharacterController : DBRequestWrapper<DBCharacterController>
         => Post("character/purchaseTransformationNew",
             Fields(("character_id", characterId), ("transformation_id", transformation_id), ("transformation_index", transformation_index), ("coin_id", currency)), r =>
             {
-                var character = r.Required<DBCharacterData>("character");
-                var coins = r.Required<List<DBCurrencyData>>("coins");
                 var transformations = r.Required<List<DBInventoryTransformation>>("transformations");
-                return () =>
-                {
-                    Inventory.UpdateInventory(character);
-                    Inventory.UpdateCoinInventory(coins);
-                    onSuccess?.Invoke(character, transformations);
-                };
+                return CharacterAndCoins(r, character => onSuccess?.Invoke(character, transformations));
             }, onFail);
 
     public void PurchaseTransformationUsingCards(int characterId, int transformation_id, int transformation_index,

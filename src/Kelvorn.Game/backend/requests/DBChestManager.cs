@@ -1,6 +1,8 @@
 using Kelvorn.Engine.App;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Requests;
 
 /// <summary>Chest slots: list, start, open, boost, buy and the rewarded-video chest, with the loot events.</summary>
 public class DBChestManager : DBRequestWrapper<DBChestManager>

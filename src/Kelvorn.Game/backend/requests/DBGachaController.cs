@@ -1,6 +1,7 @@
+using Kelvorn.Game.Backend.Client;
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Requests;
 
 /// <summary>A gacha play.</summary>
 public class DBGachaController : DBRequestWrapper<DBGachaController>

@@ -1,6 +1,8 @@
 using Kelvorn.Engine.App;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Requests;
 
 /// <summary>The refresh of the user after a match.</summary>
 public class DBGenericsController : DBRequestWrapper<DBGenericsController>

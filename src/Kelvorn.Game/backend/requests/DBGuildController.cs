@@ -1,6 +1,8 @@
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
 using Newtonsoft.Json.Linq;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Requests;
 
 /// <summary>Clans: create, invite, accept, decline, leave, membership and invitations.</summary>
 public class DBGuildController : DBRequestWrapper<DBGuildController>

@@ -1,7 +1,9 @@
 using Kelvorn.Engine.App;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Requests;
 
 /// <summary>Item prices, the outfit item database and item purchases, with the lookups the look subsystem uses.</summary>
 public class DBItemController : DBRequestWrapper<DBItemController>
@@ -37,18 +39,11 @@ public class DBItemController : DBRequestWrapper<DBItemController>
     /// <summary>Unlike the other purchases this one stores the coins before the character.</summary>
     public void PurchaseCharacterOptionalItem(int characterId, int skinId, int outfitItemId, int coinId, Action<string>? onSuccess = null, Action<DBRequestError>? onFail = null)
         => Post("item/outfitItem/purchaseOutfitItem",
-            Fields(("character_id", characterId), ("skin_id", skinId), ("outfit_item_id", outfitItemId), ("coin_id", coinId)), r =>
+            Fields(("character_id", characterId), ("skin_id", skinId), ("outfit_item_id", outfitItemId), ("coin_id", coinId)), r => CharacterAndCoins(r, () =>
             {
-                var coins = r.Required<List<DBCurrencyData>>("coins");
-                var character = r.Required<DBCharacterData>("character");
-                return () =>
-                {
-                    Log.Write(r.Find("character")!.ToString(Formatting.None));
-                    Inventory.UpdateCoinInventory(coins);
-                    Inventory.UpdateInventory(character);
-                    onSuccess?.Invoke(r.Text);
-                };
-            }, onFail);
+                Log.Write(r.Find("character")!.ToString(Formatting.None));
+                onSuccess?.Invoke(r.Text);
+            }), onFail);
 
     /// <summary>Replaces the whole price table with this item's prices.</summary>
     public void GetOutfitItemPrices(int outfitItemId, Action<string>? onSuccess = null, Action<DBRequestError>? onFail = null)

@@ -1,4 +1,7 @@
-namespace Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
+
+namespace Kelvorn.Game.Backend.Requests;
 
 /// <summary>Daily, account and per-character missions, with the mission lists the menus read.</summary>
 public class DBMissionController : DBRequestWrapper<DBMissionController>

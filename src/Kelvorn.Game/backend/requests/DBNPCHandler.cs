@@ -1,4 +1,7 @@
-namespace Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
+
+namespace Kelvorn.Game.Backend.Requests;
 
 /// <summary>An NPC's record and the storages it sells.</summary>
 public class DBNPCHandler : DBRequestWrapper<DBNPCHandler>
@@ -13,15 +16,5 @@ public class DBNPCHandler : DBRequestWrapper<DBNPCHandler>
 
     public void PurchaseCharacterStorage(int npcId, int storageId, int storageStage, int coinId, int characterId, Action? onSuccess = null, Action<DBRequestError>? onFail = null)
         => Post("npcs/purchaseCharacterStorage",
-            Fields(("npc_id", npcId), ("storage_id", storageId), ("storage_stage", storageStage), ("coin_id", coinId), ("character_id", characterId)), r =>
-            {
-                var character = r.Required<DBCharacterData>("character");
-                var coins = r.Required<List<DBCurrencyData>>("coins");
-                return () =>
-                {
-                    Inventory.UpdateInventory(character);
-                    Inventory.UpdateCoinInventory(coins);
-                    onSuccess?.Invoke();
-                };
-            }, onFail);
+            Fields(("npc_id", npcId), ("storage_id", storageId), ("storage_stage", storageStage), ("coin_id", coinId), ("character_id", characterId)), r => CharacterAndCoins(r, onSuccess), onFail);
 }

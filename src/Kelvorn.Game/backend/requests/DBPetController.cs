@@ -1,4 +1,7 @@
-namespace Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
+
+namespace Kelvorn.Game.Backend.Requests;
 
 /// <summary>Equipping, unequipping, deleting and listing pets; a pet travels by its network id.</summary>
 public class DBPetController : DBRequestWrapper<DBPetController>

@@ -1,4 +1,7 @@
-namespace Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
+
+namespace Kelvorn.Game.Backend.Requests;
 
 /// <summary>Attribute points of a character: the points screen and saving a distribution.</summary>
 public class DBPointsDistributionController : DBRequestWrapper<DBPointsDistributionController>

@@ -1,4 +1,6 @@
-namespace Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
+
+namespace Kelvorn.Game.Backend.Requests;
 
 /// <summary>Character and user rankings; the windows close on a 429 refusal, which reaches onFail unchanged.</summary>
 public class DBRankingController : DBRequestWrapper<DBRankingController>

@@ -1,4 +1,6 @@
-namespace Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
+
+namespace Kelvorn.Game.Backend.Requests;
 
 /// <summary>
 /// Where the request wrappers find the REST client, the signed-in state and the possessions when a

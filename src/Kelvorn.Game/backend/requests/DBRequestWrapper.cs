@@ -1,9 +1,11 @@
 using Kelvorn.Engine.App;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Core;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Requests;
 
 /// <summary>
 /// Common road of every backend request: ordered fields, one call of the REST client, and on success a
@@ -64,6 +66,25 @@ public abstract class DBRequestWrapper<T> : Singleton<T> where T : DBRequestWrap
         }
         commit();
     }
+
+    /// <summary>
+    /// The reply of a purchase that changes one character: reads the character and the user's coin list;
+    /// the commit stores the character, then the coins, then runs <paramref name="then"/> with the character.
+    /// </summary>
+    protected Action CharacterAndCoins(DBReply r, Action<DBCharacterData>? then, string characterPath = "character", string coinsPath = "coins")
+    {
+        var character = r.Required<DBCharacterData>(characterPath);
+        var coins = r.Required<List<DBCurrencyData>>(coinsPath);
+        return () =>
+        {
+            Inventory.UpdateInventory(character);
+            Inventory.UpdateCoinInventory(coins);
+            then?.Invoke(character);
+        };
+    }
+
+    protected Action CharacterAndCoins(DBReply r, Action? then, string characterPath = "character")
+        => CharacterAndCoins(r, then == null ? null : _ => then(), characterPath);
 
     /// <summary>Fields in the order given; integers as decimal text.</summary>
     protected static List<DBForm> Fields(params (string Name, object Value)[] fields)

@@ -1,7 +1,9 @@
 using Kelvorn.Engine.App;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
 using Newtonsoft.Json;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Requests;
 
 /// <summary>Skin prices, purchase, equipping and saved skin customizations.</summary>
 public class DBSkinController : DBRequestWrapper<DBSkinController>
@@ -11,7 +13,7 @@ public class DBSkinController : DBRequestWrapper<DBSkinController>
     /// equipped items go to that skin's customization record; when the character, the skin or the record
     /// is missing nothing is stored and the callback still runs.
     /// </summary>
-    public void RequestSaveCustomSkin(int characterId, int skinId, int bodyId, object skinModification, Action? onSuccess = null, Action<DBRequestError>? onFail = null)
+    public void RequestSaveCustomSkin(int characterId, int skinId, int bodyId, Look.Outfit.SkinModification skinModification, Action? onSuccess = null, Action<DBRequestError>? onFail = null)
     {
         string data = JsonConvert.SerializeObject(skinModification);
         Log.Write(data);
@@ -31,17 +33,7 @@ public class DBSkinController : DBRequestWrapper<DBSkinController>
         => Get("skin/getCharacterSkinPrice", Fields(("character_id", characterId), ("skin_id", skin_id)), r => () => onSuccess?.Invoke(r.Text), onFail);
 
     public void PurchaseSkin(int characterId, int skin_id, int currency, Action? onSuccess = null, Action<DBRequestError>? onFail = null)
-        => Post("skin/purchaseSkin", Fields(("character_id", characterId), ("skin_id", skin_id), ("coin_id", currency)), r =>
-        {
-            var character = r.Required<DBCharacterData>("character");
-            var coins = r.Required<List<DBCurrencyData>>("coins");
-            return () =>
-            {
-                Inventory.UpdateInventory(character);
-                Inventory.UpdateCoinInventory(coins);
-                onSuccess?.Invoke();
-            };
-        }, onFail);
+        => Post("skin/purchaseSkin", Fields(("character_id", characterId), ("skin_id", skin_id), ("coin_id", currency)), r => CharacterAndCoins(r, onSuccess), onFail);
 
     public void PurchaseSkinUsingCards(int characterId, int skin_id, Action? onSuccess = null, Action<DBRequestError>? onFail = null)
         => Post("skin/purchaseSkinUsingCards", Fields(("character_id", characterId), ("skin_id", skin_id)), r =>

@@ -1,6 +1,8 @@
 using Kelvorn.Engine.App;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
 
-namespace Kelvorn.Game.Backend;
+namespace Kelvorn.Game.Backend.Requests;
 
 /// <summary>Unlocking a storage of a character.</summary>
 public class DBStorageController : DBRequestWrapper<DBStorageController>

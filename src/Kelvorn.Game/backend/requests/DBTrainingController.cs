@@ -1,4 +1,7 @@
-namespace Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
+
+namespace Kelvorn.Game.Backend.Requests;
 
 /// <summary>The reward of a finished training mini-game.</summary>
 public class DBTrainingController : DBRequestWrapper<DBTrainingController>
@@ -7,15 +10,11 @@ public class DBTrainingController : DBRequestWrapper<DBTrainingController>
     public void OnTrainingComplete(int characterId, string key, Action? onSuccess = null, Action<DBRequestError>? onFail = null)
         => Post("upgrade/training", Fields(("character_id", characterId), ("key", key)), r =>
         {
-            var character = r.Required<DBCharacterData>("user_character");
-            var coins = r.Required<List<DBCurrencyData>>("coins");
             var statistics = r.Required<DBUserStatistics>("user_statistics");
-            return () =>
+            return CharacterAndCoins(r, () =>
             {
-                Inventory.UpdateInventory(character);
-                Inventory.UpdateCoinInventory(coins);
                 Auth.SetUserStatistics(statistics);
                 onSuccess?.Invoke();
-            };
+            }, "user_character");
         }, onFail);
 }

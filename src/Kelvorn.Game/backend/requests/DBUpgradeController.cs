@@ -1,4 +1,7 @@
-namespace Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
+
+namespace Kelvorn.Game.Backend.Requests;
 
 /// <summary>Attribute upgrades of a character.</summary>
 public class DBUpgradeController : DBRequestWrapper<DBUpgradeController>
@@ -7,15 +10,5 @@ public class DBUpgradeController : DBRequestWrapper<DBUpgradeController>
         => Get("upgrade/getUpgracePrice", Fields(("character_id", characterId), ("upgrade_id", attributeType)), r => () => onSuccess?.Invoke(r.Text), onFail);
 
     public void PurchaseUpgrade(int characterId, AttributeType attributeType, int currency, Action? onSuccess = null, Action<DBRequestError>? onFail = null)
-        => Post("upgrade/purchaseUpgrade", Fields(("character_id", characterId), ("upgrade_id", attributeType), ("coin_id", currency)), r =>
-        {
-            var character = r.Required<DBCharacterData>("character");
-            var coins = r.Required<List<DBCurrencyData>>("coins");
-            return () =>
-            {
-                Inventory.UpdateInventory(character);
-                Inventory.UpdateCoinInventory(coins);
-                onSuccess?.Invoke();
-            };
-        }, onFail);
+        => Post("upgrade/purchaseUpgrade", Fields(("character_id", characterId), ("upgrade_id", attributeType), ("coin_id", currency)), r => CharacterAndCoins(r, onSuccess), onFail);
 }

@@ -1,4 +1,6 @@
-namespace Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Records;
+
+namespace Kelvorn.Game.Backend.Requests;
 
 /// <summary>
 /// The part of the signed-in state that request replies write to. The setters that raise an event

@@ -1,5 +1,6 @@
 using Kelvorn.Engine.App;
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Requests;
 
 namespace Kelvorn.Game.Core.Ads;
 

@@ -1,5 +1,5 @@
 using Kelvorn.Engine.Scene;
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Records;
 
 namespace Kelvorn.Game.Core.Ads;
 

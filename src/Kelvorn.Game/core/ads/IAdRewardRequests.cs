@@ -1,4 +1,5 @@
-using Kelvorn.Game.Backend;
+
+using Kelvorn.Game.Backend.Client;
 
 namespace Kelvorn.Game.Core.Ads;
 

@@ -28,6 +28,12 @@ public static class GeneratedSounds
             var shape = (Waveform)(i % 4);
             Add(assets, s.SoundDatabase.genericFX[i], key => ClipGenerator.Sweep(key, from, to, 0.18f, shape, 0.3f, Rate));
         }
+        int effect = 0;
+        foreach (var key in EffectSounds(lua))
+        {
+            int seed = ++effect;
+            Add(assets, key, k => ClipGenerator.Noise(k, 0.12f + 0.03f * (seed % 4), 0.4f, 100 + seed, Rate));
+        }
         foreach (var variation in lua.Maps.Data)
         {
             foreach (var map in variation.maps)
@@ -36,6 +42,15 @@ public static class GeneratedSounds
                 Add(assets, map.mapSound.AmbienceSound.Clip, key => ClipGenerator.Noise(key, 3f, 0.05f, 7, Rate));
             }
         }
+    }
+
+    private static IEnumerable<string> EffectSounds(Lua lua)
+    {
+        var db = lua.effectDatabase;
+        foreach (var list in db.effectData)
+            foreach (var p in list.data) yield return p.soundEffect;
+        foreach (var e in db.database) yield return e.property.soundEffect;
+        foreach (var p in db.defeatEmblems) yield return p.soundEffect;
     }
 
     private static void Add(AssetSystem assets, string? key, Func<string, AudioClip> make)

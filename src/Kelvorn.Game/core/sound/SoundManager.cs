@@ -29,7 +29,6 @@ public class SoundManager : Singleton<SoundManager>
 
     // The clip each loop source should hold once its load completes.
     private readonly Dictionary<AudioSource, string> _wanted = new();
-    private readonly Random _random = new();
 
     private LuaSoundSettings Settings => StaticComponents.instance?.Lua.SoundSettings ?? _fallbackSettings;
     private static readonly LuaSoundSettings _fallbackSettings = new();
@@ -197,7 +196,7 @@ public class SoundManager : Singleton<SoundManager>
     /// <summary>A generic effect by position; a position outside the list logs and plays nothing.</summary>
     public void PlaySound(int index, float volume)
     {
-        var list = Settings.SoundDatabase.genericFX;
+        var list = Settings.SoundDatabase.GenericFX;
         if (index < 0 || index >= list.Count)
         {
             if (FxSoundEnabled) Log.Write($"No generic sound effect at {index} (there are {list.Count}).");
@@ -225,11 +224,7 @@ public class SoundManager : Singleton<SoundManager>
 
     public void PlayRandomPunchSound() => PlayKey(GetRandomPunchSound(), 1f);
 
-    public string? GetRandomPunchSound()
-    {
-        var punches = Settings.SoundDatabase.punchSounds;
-        return punches.Count == 0 ? null : punches[_random.Next(punches.Count)];
-    }
+    public string? GetRandomPunchSound() => Settings.SoundDatabase.GetRandomPunchFX();
 
     public void PlayTittleSound() => PlaySound(23, 1f);
 

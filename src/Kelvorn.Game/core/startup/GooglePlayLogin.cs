@@ -1,5 +1,5 @@
 using Kelvorn.Engine.App;
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
 
 namespace Kelvorn.Game.Core.Startup;
 

@@ -3,7 +3,9 @@ using System.Globalization;
 using Kelvorn.Engine.App;
 using Kelvorn.Engine.Timing;
 using Kelvorn.Engine.UI;
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
+using Kelvorn.Game.Backend.Requests;
 using Kelvorn.Game.Core.Ads;
 using Kelvorn.Game.Core.Screens;
 

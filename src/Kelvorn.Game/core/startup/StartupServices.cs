@@ -1,5 +1,7 @@
-using Kelvorn.Game.Backend;
-using Kelvorn.Game.Look;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
+using Kelvorn.Game.Backend.Requests;
+using Kelvorn.Game.Look.Loadout;
 using Kelvorn.Game.UI.Currency;
 
 namespace Kelvorn.Game.Core.Startup;
@@ -33,13 +35,16 @@ public static class StartupServices
         Ensure<UserOutfitInventory>(holder);
         Ensure<UserAnimationInventory>(holder);
         Ensure<UserTransformationInventory>(holder);
-        Ensure<GameController>(holder).UserData = holder.userData;
+        var loadout = Ensure<GameController>(holder);
+        loadout.UserData = holder.userData;
+        if (loadout.additionalSpark.outfit.Count == 0) loadout.additionalSpark = LevelSparks.Load(holder.Host.Assets);
+        Ensure<CharacterManager>(holder);
         // The currency picker shows what the player owns.
         CurrencyPicker.OwnedCoins = id => possessions.Inventory.GetUserCoin(id);
         CurrencyPicker.OwnedCards = id => possessions.Inventory.GetCard(id)?.amount ?? 0;
     }
 
-    /// <summary>The start-up's last step without the lobby menu: build the equipped character's loadout.</summary>
+    /// <summary>The start-up's last step without the lobby menu: build the equipped character's loadout and transformations.</summary>
     public static void ConfigureCharacter(Fighter.Character? character, DBCharacterData? record)
     {
         if (character == null)
@@ -48,6 +53,7 @@ public static class StartupServices
             return;
         }
         GameController.Instance?.ConfigureCharacter(character, record);
+        if (record != null) CharacterManager.Instance?.ConfigureCharacterTransformation(record);
     }
 
     private static T Ensure<T>(StaticComponents holder) where T : Kelvorn.Engine.Scene.Component, new()

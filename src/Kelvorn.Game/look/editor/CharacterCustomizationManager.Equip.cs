@@ -1,6 +1,7 @@
 using Kelvorn.Engine.App;
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Core;
+using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Look.Editor;
 
@@ -118,7 +119,7 @@ public partial class CharacterCustomizationManager
             Log.Write($"[CharacterCustomizationManager] Item {record.id} equips itself through its automatic items; loop cut.");
             return;
         }
-        var type = (ItemType)record.itemType;
+        var type = record.itemType;
         var key = CreateItemKey(parent.key, type);
         var settings = record.settings?.itemSettings;
         List<int> colors;

@@ -1,6 +1,7 @@
 using Kelvorn.Engine.App;
-using Kelvorn.Game.Backend;
-using Kelvorn.Game.Core;
+using Kelvorn.Game.Backend.Records;
+using Kelvorn.Game.Look.Outfit;
+using Kelvorn.Game.Look.Paint;
 
 namespace Kelvorn.Game.Look.Editor;
 
@@ -64,15 +65,13 @@ public partial class CharacterCustomizationManager
     // ---- versions and depths ----
 
     /// <summary>
-    /// The entry after the current value in the list, else the first. The current value is found by
-    /// its place in the list; only a value the list lacks is taken as a position.
+    /// The next version or depth: the current value is taken as a position in the list, so the entry
+    /// after that position, or the first entry once the position is the last (or past it).
     /// </summary>
     public static int NextInCycle(List<int> values, int current)
     {
         if (values.Count == 0) return current;
-        int position = values.IndexOf(current);
-        if (position < 0) position = current;
-        return position >= 0 && position < values.Count - 1 ? values[position + 1] : values[0];
+        return current >= 0 && current < values.Count - 1 ? values[current + 1] : values[0];
     }
 
     public void ChangeItemVersion()

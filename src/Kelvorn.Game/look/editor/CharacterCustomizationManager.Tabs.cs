@@ -1,6 +1,8 @@
 using Kelvorn.Engine.App;
-using Kelvorn.Game.Backend;
-using Kelvorn.Game.Core;
+using Kelvorn.Game.Backend.Records;
+using Kelvorn.Game.Look.Loadout;
+using Kelvorn.Game.Look.Outfit;
+using Kelvorn.Game.Look.Paint;
 
 namespace Kelvorn.Game.Look.Editor;
 
@@ -77,7 +79,7 @@ public partial class CharacterCustomizationManager
             foreach (var o in record.optionalOutfitItems)
             {
                 var optional = Catalogue.GetOutfitItem(o.optionalItemId);
-                if (optional != null && !categories.Contains((ItemType)optional.itemType)) categories.Add((ItemType)optional.itemType);
+                if (optional != null && !categories.Contains(optional.itemType)) categories.Add(optional.itemType);
             }
             int at = tabs.FindIndex(x => x.key == parent.key);
             if (at < 0) continue;
@@ -86,7 +88,7 @@ public partial class CharacterCustomizationManager
                 var c = categories[n - 1];
                 var childKey = _tempInventory.Find(p => p.key != null && p.key.Contains(parent.key!, StringComparison.Ordinal) && p.Type == c && p.Origin == ItemOrigin.optionalCategory)?.key
                     ?? CreateItemKey(parent.key, c);
-                var data = record.optionalOutfitItems.Where(o => Catalogue.GetOutfitItem(o.optionalItemId) is { } r && (ItemType)r.itemType == c).ToList();
+                var data = record.optionalOutfitItems.Where(o => Catalogue.GetOutfitItem(o.optionalItemId) is { } r && r.itemType == c).ToList();
                 tabs.Insert(Math.Min(at + n, tabs.Count), new TabSettings(c, ItemLayer.Layer1, ItemLayer.Layer1, ItemOrigin.optionalCategory, childKey) { Data = data });
             }
         }

@@ -1,6 +1,9 @@
 using Kelvorn.Engine.App;
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Core;
+using Kelvorn.Game.Look.Loadout;
+using Kelvorn.Game.Look.Outfit;
+using Kelvorn.Game.Look.Paint;
 
 namespace Kelvorn.Game.Look.Editor;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvorn.Engine.App;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.UI;
+using Kelvorn.Game.Look.Paint;
 using Kelvorn.Game.UI;
 using Kelvorn.Game.UI.Pooled;
 

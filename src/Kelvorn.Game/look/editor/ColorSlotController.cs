@@ -1,3 +1,5 @@
+using Kelvorn.Game.Look.Paint;
+
 namespace Kelvorn.Game.Look.Editor;
 
 /// <summary>The palette's swatches and its back button, sized to the visible area.</summary>

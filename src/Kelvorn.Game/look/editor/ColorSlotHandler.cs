@@ -1,4 +1,6 @@
-using Kelvorn.Game.Backend;
+
+using Kelvorn.Game.Backend.Records;
+using Kelvorn.Game.Look.Paint;
 
 namespace Kelvorn.Game.Look.Editor;
 

@@ -1,3 +1,6 @@
+using Kelvorn.Game.Look.Outfit;
+using Kelvorn.Game.Look.Paint;
+
 namespace Kelvorn.Game.Look.Editor;
 
 /// <summary>The painted icons of the editor's tabs and grid cells, by shape hash or "_default_{Layer}_{Type}".</summary>

@@ -1,3 +1,5 @@
+using Kelvorn.Game.Look.Outfit;
+
 namespace Kelvorn.Game.Look.Editor;
 
 /// <summary>The menu screen that hosts the outfit editor: it owns the character, draws the preview and runs purchases.</summary>

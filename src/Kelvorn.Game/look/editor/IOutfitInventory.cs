@@ -1,3 +1,5 @@
+using Kelvorn.Game.Look.Outfit;
+
 namespace Kelvorn.Game.Look.Editor;
 
 /// <summary>Answers which piece is worn under a tab key.</summary>

@@ -1,5 +1,8 @@
 using Kelvorn.Engine.App;
 using Kelvorn.Engine.Scene;
+using Kelvorn.Game.Look.Art;
+using Kelvorn.Game.Look.Outfit;
+using Kelvorn.Game.Look.Paint;
 using Kelvorn.Game.Look.Preview;
 
 namespace Kelvorn.Game.Look.Editor;
@@ -82,6 +85,7 @@ public class ItemGridController
             Log.Write("[ItemGridController] " + (item.shape?.hash ?? "no shape"));
             var data = new ItemGridSlotData(item);
             var (icon, colors, preset, additional) = _sprites.GetIcon(item.shape?.hash ?? "");
+            if (icon == null && item.shape != null) (icon, colors, preset) = OwnPicture(item, item.shape);
             (data.UIIcon, data.colors, data.paintableObject, data.additionalIcons) = (icon, colors, preset, additional);
             bool locked = item.shape != null && lockedShapeIds.Contains(item.shape.id);
             var slot = PoolSlot();
@@ -90,6 +94,29 @@ public class ItemGridController
             slot.Background = locked ? ItemGridSlot.EmptyBackground : ItemGridSlot.NormalBackground;
             slot.EnabledPurchaseMask = false;
         }
+    }
+
+    /// <summary>
+    /// An item without an authored icon shows its own piece: the front fragment's generated picture, cut
+    /// to what is drawn and scaled by whole steps to the cell, painted in the item's default colours.
+    /// </summary>
+    public static (UIIcon? Icon, List<int> Colors, PaintPreset? Preset) OwnPicture(OutfitItem item, Shape shape)
+    {
+        if (shape.fragmentData.Count == 0) return (null, new List<int>(), null);
+        int front = 0;
+        for (int k = 1; k < shape.fragmentData.Count; k++)
+            if (shape.fragmentData[k].relevance >= shape.fragmentData[front].relevance) front = k;
+        int version = item.settings.itemVersion;
+        var map = item.GetShapeMap(version);
+        var preset = shape.fragmentData[front].GetRendererSettings(map?.materialSettingsIndex ?? 0)?.paintableObject;
+        string name = LookArt.MenuPictureName(shape.assetReferenceAnimator, front);
+        var sprite = LookArt.Current?.Sprite(name);
+        float w = sprite?.Rect.Width ?? CellHeight * 0.6f, h = sprite?.Rect.Height ?? CellHeight * 0.6f;
+        float scale = MathF.Max(1, MathF.Floor(CellHeight * 0.8f / MathF.Max(w, h)));
+        if (MathF.Max(w, h) * scale > CellHeight * 0.9f) scale = CellHeight * 0.9f / MathF.Max(w, h);
+        var colors = item.GetColors(version);
+        if (colors.Count == 0 && map != null) colors = map.colors;
+        return (new UIIcon { sprite = name, size = new System.Numerics.Vector2(w * scale, h * scale) }, new List<int>(colors), preset);
     }
 
     public void Dispose()

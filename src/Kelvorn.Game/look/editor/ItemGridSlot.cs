@@ -1,4 +1,5 @@
 using Kelvorn.Engine.Graphics;
+using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Look.Editor;
 

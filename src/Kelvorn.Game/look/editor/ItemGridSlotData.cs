@@ -1,3 +1,6 @@
+using Kelvorn.Game.Look.Outfit;
+using Kelvorn.Game.Look.Paint;
+
 namespace Kelvorn.Game.Look.Editor;
 
 /// <summary>What one grid cell shows: the item and its sprite-table icon.</summary>

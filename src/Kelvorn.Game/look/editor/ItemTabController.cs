@@ -1,5 +1,7 @@
 using Kelvorn.Engine.App;
 using Kelvorn.Engine.Scene;
+using Kelvorn.Game.Look.Outfit;
+using Kelvorn.Game.Look.Paint;
 using Kelvorn.Game.Look.Preview;
 
 namespace Kelvorn.Game.Look.Editor;

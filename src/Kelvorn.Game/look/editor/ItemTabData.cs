@@ -1,3 +1,6 @@
+using Kelvorn.Game.Look.Outfit;
+using Kelvorn.Game.Look.Paint;
+
 namespace Kelvorn.Game.Look.Editor;
 
 /// <summary>What one tab of the strip shows.</summary>

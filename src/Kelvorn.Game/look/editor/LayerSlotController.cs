@@ -1,4 +1,5 @@
-using Kelvorn.Game.Backend;
+
+using Kelvorn.Game.Backend.Records;
 
 namespace Kelvorn.Game.Look.Editor;
 

@@ -1,6 +1,8 @@
 using Kelvorn.Engine.Graphics;
 using Kelvorn.Engine.Rendering;
 using Kelvorn.Engine.Scene;
+using Kelvorn.Game.Look.Outfit;
+using Kelvorn.Game.Look.Paint;
 using Kelvorn.Game.Look.Preview;
 
 namespace Kelvorn.Game.Look.Editor;

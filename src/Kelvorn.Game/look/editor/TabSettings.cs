@@ -1,3 +1,6 @@
+using Kelvorn.Game.Look.Outfit;
+using Kelvorn.Game.Look.Paint;
+
 namespace Kelvorn.Game.Look.Editor;
 
 /// <summary>One tab of the outfit editor's strip: the category it edits, its numbering and the key of the piece it edits.</summary>

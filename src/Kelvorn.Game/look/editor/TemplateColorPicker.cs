@@ -1,6 +1,7 @@
 using Kelvorn.Engine.Graphics;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.UI;
+using Kelvorn.Game.Look.Paint;
 using Kelvorn.Game.UI;
 using Kelvorn.Game.UI.Pooled;
 

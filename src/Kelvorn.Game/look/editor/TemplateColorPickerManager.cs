@@ -1,3 +1,4 @@
+using Kelvorn.Game.Look.Paint;
 using Kelvorn.Game.UI.Pooled;
 
 namespace Kelvorn.Game.Look.Editor;

@@ -1,3 +1,5 @@
+using Kelvorn.Game.Look.Outfit;
+
 namespace Kelvorn.Game.Look.Editor;
 
 /// <summary>One transformation tab of the customization menus; its icon tells whether the position has a stored outfit.</summary>

@@ -1,5 +1,6 @@
 using Kelvorn.Engine.Storage;
 using Kelvorn.Game.Core;
+using Kelvorn.Game.Look.Loadout;
 
 namespace Kelvorn.Game.Look.Editor;
 

@@ -1,5 +1,6 @@
 using Kelvorn.Engine.Graphics;
 using Kelvorn.Engine.Rendering;
+using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Look.Preview;
 

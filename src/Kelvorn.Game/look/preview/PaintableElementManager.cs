@@ -1,6 +1,10 @@
 using Kelvorn.Engine.App;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Core;
+using Kelvorn.Game.Look.Art;
+using Kelvorn.Game.Look.Loadout;
+using Kelvorn.Game.Look.Outfit;
+using Kelvorn.Game.Look.Paint;
 
 namespace Kelvorn.Game.Look.Preview;
 

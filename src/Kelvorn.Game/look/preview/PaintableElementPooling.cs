@@ -3,6 +3,8 @@ using Kelvorn.Engine.Rendering;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.UI;
 using Kelvorn.Game.Core;
+using Kelvorn.Game.Look.Art;
+using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Look.Preview;
 

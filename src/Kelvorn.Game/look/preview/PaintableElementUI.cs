@@ -2,6 +2,7 @@ using Kelvorn.Engine.Graphics;
 using Kelvorn.Engine.Rendering;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.UI;
+using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Look.Preview;
 

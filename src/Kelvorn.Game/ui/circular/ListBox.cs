@@ -56,7 +56,8 @@ public abstract class ListBox<T> : Behaviour
             _scale = Transform.LocalScale;
             _scaleRecorded = true;
         }
-        _hidden = Hidden.No;
+        // A box hidden at an end earlier shows again unless its new content is past an end too.
+        MakeVisible();
 
         int n = control.listBoxes.Count;
         int h = n / 2;

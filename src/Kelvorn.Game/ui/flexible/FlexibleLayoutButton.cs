@@ -1,3 +1,4 @@
+using Kelvorn.Game.UI.Theme;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.UI;
 using Kelvorn.Game.Core.Sound;
@@ -30,7 +31,8 @@ public class FlexibleLayoutButton : Behaviour
         Enabled = true;
         objectReference?.SetActive(true);
         EnableButton(data.buttonState);
-        if (button_image != null) button_image.Sprite = data.ButtonSprite;
+        if (data.ButtonSprite != null) KelvornTheme.Skin(button_image, data.ButtonSprite);
+        else if (button_image != null) button_image.Sprite = null;
         if (data.Font != null && tittle_text != null)
         {
             tittle_text.Font = data.Font;

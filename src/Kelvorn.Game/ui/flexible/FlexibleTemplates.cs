@@ -56,8 +56,8 @@ public static class FlexibleTemplates
         var fade = root.SceneObject.AddComponent<CanvasGroupTween>();
         fade.maxAlpha = 0;
         var ui = root.SceneObject.AddComponent<FlexibleWindowUI>();
-        // A modal dialog: a faint full-screen blocker keeps touches from what lies below while it is open.
-        Panel(Stretch(Node("Blocker", root)), new Color(0, 0, 0, 0.2f));
+        // A modal dialog: a full-screen blocker dims what lies below and keeps touches from it while it is open.
+        Panel(Stretch(Node("Blocker", root)), DimColor);
 
         var background = At(Node("Background", root), new Vector2(0.5f, 0.5f), new Vector2(275, 120));
         ui.background = Panel(background, PanelColor);

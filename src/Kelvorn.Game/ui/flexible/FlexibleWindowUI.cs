@@ -1,3 +1,4 @@
+using Kelvorn.Game.UI.Theme;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.UI;
 
@@ -25,11 +26,11 @@ public class FlexibleWindowUI : Behaviour
 
     public void Initialize(FlexibleWindowSettings settings)
     {
-        if (background != null && settings.background != null) background.Sprite = settings.background;
+        KelvornTheme.Skin(background, settings.background);
         var t = settings.tittleSettings;
         if (tittleRect != null)
         {
-            if (t.background != null) tittleRect.Sprite = t.background;
+            KelvornTheme.Skin(tittleRect, t.background);
             ConfigureRect(tittleRect.RectTransform, t.offset);
         }
         if (tittle_Text != null)
@@ -41,7 +42,7 @@ public class FlexibleWindowUI : Behaviour
         if (closeButton != null)
         {
             var c = settings.closeButtonSettings;
-            if (c.background != null && closeButton.TargetGraphic is Image img) img.Sprite = c.background;
+            KelvornTheme.Skin(closeButton.TargetGraphic as Image, c.background);
             ConfigureRect(closeButton.RectTransform, c.offset);
         }
     }

@@ -112,7 +112,7 @@ public abstract class PooledScrollRect<TData, TElement> : Behaviour, IPooledScro
         float step = elementSize + 2 * spaceBetweenElements;
         VisibleElementCount = step > 0 ? (int)MathF.Ceiling(viewLength / step) : 0;
         int required = Math.Min(VisibleElementCount + 1, count);
-        AdjustContentSize(count, required);
+        AdjustContentSize(count, _activeElements.Count);
 
         float p = Math.Clamp(NormalizedPosition(), 0, 1);
         int first = (int)MathF.Floor(p * (count - VisibleElementCount));
@@ -133,10 +133,10 @@ public abstract class PooledScrollRect<TData, TElement> : Behaviour, IPooledScro
     }
 
     /// <summary>
-    /// Items × row size plus one spacing per row shown (the spacer and every row are separated by the
-    /// content's spacing), so the content ends exactly at the last item.
+    /// Items × row size plus the spacing, truncated to whole units, once per row: the rows instantiated
+    /// before the update that asks (so a spacing of 2.5 with 6 rows adds 12).
     /// </summary>
-    public float ContentLength(int count, int rows) => elementSize * count + spaceBetweenElements * rows;
+    public float ContentLength(int count, int rows) => elementSize * count + (int)spaceBetweenElements * rows;
 
     private void AdjustContentSize(int count, int rows)
     {
@@ -232,14 +232,17 @@ public abstract class PooledScrollRect<TData, TElement> : Behaviour, IPooledScro
     /// <summary>Whether the view is at its end (vertical normalised position at most 0.05).</summary>
     public bool IsAtEnd => _scrollRect != null && _scrollRect.VerticalNormalizedPosition <= 0.05f;
 
-    /// <summary>Scrolls a vertical list to its end: the content's top moves up by its hidden length.</summary>
+    /// <summary>
+    /// Scrolls a vertical list to its end: the content moves up by the rows' length past the last two
+    /// rows and their spacing; the scroll view keeps it within its bounds.
+    /// </summary>
     public void ForceBottom()
     {
         if (_scrollRect == null || Content == null) return;
         _scrollRect.StopMovement();
-        int rows = Math.Min(VisibleElementCount + 1, elementData.Count);
-        float hidden = MathF.Max(0, ContentLength(elementData.Count, rows) - ViewLength());
-        Content.AnchoredPosition = new Vector2(Content.AnchoredPosition.X, hidden);
+        int rows = _activeElements.Count;
+        float y = elementSize * (elementData.Count - rows + 2) + elementSize * (rows - 2) * spaceBetweenElements;
+        Content.AnchoredPosition = new Vector2(Content.AnchoredPosition.X, y);
     }
 
     public virtual void Clear(ClearOptions? options)

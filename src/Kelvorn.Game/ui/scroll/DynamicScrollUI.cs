@@ -1,3 +1,4 @@
+using Kelvorn.Game.UI.Theme;
 using System.Numerics;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.UI;
@@ -57,11 +58,11 @@ public class DynamicScrollUI : Behaviour
 
     public void ConfigureTheme(DynamicScrollSettings settings)
     {
-        if (background_image != null && settings.background != null) background_image.Sprite = settings.background;
+        KelvornTheme.Skin(background_image, settings.background);
         var t = settings.tittleSettings;
         if (tittleRect != null)
         {
-            if (t.background != null) tittleRect.Sprite = t.background;
+            KelvornTheme.Skin(tittleRect, t.background);
             ConfigureRect(tittleRect.RectTransform, t.offset);
         }
         if (tittle_text != null)
@@ -73,7 +74,7 @@ public class DynamicScrollUI : Behaviour
         if (backButton != null)
         {
             var c = settings.closeButtonSettings;
-            if (c.background != null && backButton.TargetGraphic is Image img) img.Sprite = c.background;
+            KelvornTheme.Skin(backButton.TargetGraphic as Image, c.background);
             ConfigureRect(backButton.RectTransform, c.offset);
         }
     }

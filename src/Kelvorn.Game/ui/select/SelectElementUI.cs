@@ -1,3 +1,4 @@
+using Kelvorn.Game.UI.Theme;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.UI;
 
@@ -15,7 +16,7 @@ public class SelectElementUI : Behaviour
 
     public void Initialize(SelectElementSettings settings)
     {
-        if (background != null && settings.background != null) background.Sprite = settings.background;
+        KelvornTheme.Skin(background, settings.background);
         var t = settings.tittleSettings;
         if (tittle_Text != null)
         {
@@ -25,13 +26,13 @@ public class SelectElementUI : Behaviour
         }
         if (tittleRect != null)
         {
-            if (t.background != null) tittleRect.Sprite = t.background;
+            KelvornTheme.Skin(tittleRect, t.background);
             ConfigureRect(tittleRect.RectTransform, t.offset);
         }
         if (closeButton != null)
         {
             var c = settings.closeButtonSettings;
-            if (c.background != null && closeButton.TargetGraphic is Image img) img.Sprite = c.background;
+            KelvornTheme.Skin(closeButton.TargetGraphic as Image, c.background);
             ConfigureRect(closeButton.RectTransform, c.offset);
         }
     }

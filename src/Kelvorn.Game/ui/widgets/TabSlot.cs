@@ -45,9 +45,26 @@ public class TabSlot : Behaviour
     public Action<int>? OnSelectTab;
     public Button? button;
 
+    private Button? _wired;
+
     public int Index => index;
 
-    public void Initialize(Action<int>? callback) => OnSelectTab = callback;
+    public void Initialize(Action<int>? callback)
+    {
+        OnSelectTab = callback;
+        WireButton();
+    }
+
+    protected override void Start() => WireButton();
+
+    // A tap on the slot's button selects the tab; wired once, whenever the button is known.
+    private void WireButton()
+    {
+        if (button == null || ReferenceEquals(button, _wired)) return;
+        _wired?.OnClick.RemoveListener(OnClick);
+        button.OnClick.AddListener(OnClick);
+        _wired = button;
+    }
 
     public void Configure(Sprite? icon)
     {

@@ -1,4 +1,6 @@
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
+using Kelvorn.Game.Backend.Requests;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 

@@ -1,4 +1,6 @@
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
+using Kelvorn.Game.Backend.Requests;
 using Newtonsoft.Json.Linq;
 
 namespace Kelvorn.Game.Tests.Backend.Requests;
@@ -166,7 +168,7 @@ public sealed class ListsAndLookupsTests : IClassFixture<RequestBackend>
 
         // The server holds the skin but the local record does not: nothing is stored, the caller still hears back.
         s.Inventory.GetCharacter(1)!.skins.Clear();
-        Assert.True(s.Call((ok, fail) => s.Make<DBSkinController>().RequestSaveCustomSkin(1, 11, 1, new { a = 1 }, ok, fail)).Succeeded);
+        Assert.True(s.Call((ok, fail) => s.Make<DBSkinController>().RequestSaveCustomSkin(1, 11, 1, new Kelvorn.Game.Look.Outfit.SkinModification(), ok, fail)).Succeeded);
         Assert.Empty(s.Inventory.GetCharacter(1)!.skins);
     }
 }

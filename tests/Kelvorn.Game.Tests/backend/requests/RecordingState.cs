@@ -1,4 +1,7 @@
-using Kelvorn.Game.Backend;
+
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
+using Kelvorn.Game.Backend.Requests;
 
 namespace Kelvorn.Game.Tests.Backend.Requests;
 

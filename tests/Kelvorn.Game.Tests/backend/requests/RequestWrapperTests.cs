@@ -1,4 +1,6 @@
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
+using Kelvorn.Game.Backend.Requests;
 using Newtonsoft.Json;
 
 namespace Kelvorn.Game.Tests.Backend.Requests;
@@ -149,14 +151,14 @@ public sealed class RequestWrapperTests : IClassFixture<RequestBackend>
             (s, v) => Assert.Equal(12, v.Inventory.GetCharacter(1)!.skin_id),
             (s, ok, fail) => W<DBSkinController>(s).EquipSkin(2, 22, () => ok(null), fail), "skin_id", 4),
         ["RequestSaveCustomSkin"] = new(null,
-            (s, ok, fail) => W<DBSkinController>(s).RequestSaveCustomSkin(1, 11, 7, new { hair = 3 }, () => ok(null), fail),
+            (s, ok, fail) => W<DBSkinController>(s).RequestSaveCustomSkin(1, 11, 7, SavedSkin(), () => ok(null), fail),
             (s, v) =>
             {
                 var equipped = v.Inventory.GetCharacter(1)!.GetSkin(11)!.customizationInventories!.equippedItems!;
                 Assert.Equal(7, equipped.bodyId);
-                Assert.Equal(3, (int)equipped.data!["hair"]!);
+                Assert.Equal(("cape1", "hair2"), (equipped.data!.additionalElements![0].key, equipped.data.removedElements![0]));
             },
-            (s, ok, fail) => W<DBSkinController>(s).RequestSaveCustomSkin(1, 12, 7, new { hair = 3 }, () => ok(null), fail), "skin_id", 4),
+            (s, ok, fail) => W<DBSkinController>(s).RequestSaveCustomSkin(1, 12, 7, SavedSkin(), () => ok(null), fail), "skin_id", 4),
         ["PurchaseItem"] = new(null,
             (s, ok, fail) => W<DBItemController>(s).PurchaseItem(3, (int)CurrencyType.Gold, 2, t => ok(t), fail),
             (s, v) => Assert.Equal(s.StartGold - 900, v.Gold),
@@ -282,6 +284,9 @@ public sealed class RequestWrapperTests : IClassFixture<RequestBackend>
         pets = Clone(i.pets),
         characters = Clone(i.characters),
     };
+
+    private static Kelvorn.Game.Look.Outfit.SkinModification SavedSkin() => new(
+        [new Kelvorn.Game.Look.Outfit.InventoryElement(1011, 0, Kelvorn.Game.Look.Outfit.ItemType.Cape, [3], "cape1", Kelvorn.Game.Look.Outfit.ItemOrigin.root, 0)], ["hair2"]);
 
     private static T Clone<T>(T value) => JsonConvert.DeserializeObject<T>(JsonConvert.SerializeObject(value))!;
 

@@ -1,8 +1,0 @@
-namespace Kelvorn.Game.Backend;
-
-/// <summary>One failing field of a backend validation error.</summary>
-public sealed class DBRequestErrorParam
-{
-    public string field = "";
-    public int code;
-}

@@ -1,0 +1,285 @@
+using System.Globalization;
+using System.Numerics;
+using Kelvorn.Engine.Graphics;
+using Kelvorn.Engine.Rendering;
+
+namespace Kelvorn.Game.Core;
+
+/// <summary>
+/// The menu icons of the sprite settings, drawn at start from their key: coins, rarity and
+/// classification gems, character faces, techniques, transformations, items, servers, game modes,
+/// races, maps, frames and the check and cross marks. Keys of no known family get a plain square.
+/// </summary>
+public static class GeneratedIcons
+{
+    public const int Size = 64;
+
+    private static readonly Color Outline = Color.FromBytes(24, 20, 32);
+
+    // Coin, rarity and classification colours by number (1 first); numbers past the end wrap.
+    private static readonly Color[] Metals =
+    {
+        Color.FromBytes(250, 200, 60), Color.FromBytes(110, 200, 255), Color.FromBytes(120, 220, 120), Color.FromBytes(200, 120, 250),
+    };
+
+    private static readonly Color[] Rarities =
+    {
+        Color.FromBytes(190, 196, 204), Color.FromBytes(80, 170, 255), Color.FromBytes(190, 90, 250), Color.FromBytes(255, 180, 40), Color.FromBytes(255, 80, 90),
+    };
+
+    public static Sprite Make(string key)
+    {
+        var img = Draw(key);
+        if (img == null) return PlaceholderSprites.Make(key);
+        return Sprite.FromTexture(img.ToTexture("icon/" + key), Size, key);
+    }
+
+    private static ImageBuilder? Draw(string key)
+    {
+        int n = TrailingNumber(key);
+        if (key.StartsWith("coin_", StringComparison.Ordinal)) return Coin(Pick(Metals, n), n);
+        if (key.StartsWith("card_rarity_", StringComparison.Ordinal) || key.StartsWith("classification_", StringComparison.Ordinal)
+            || key.StartsWith("character_classification_", StringComparison.Ordinal)) return Gem(Pick(Rarities, n));
+        if (key.StartsWith("character_", StringComparison.Ordinal)) return Face(n);
+        if (key.StartsWith("technique_", StringComparison.Ordinal)) return Burst(n);
+        if (key.StartsWith("icon_transformation_", StringComparison.Ordinal)) return Flame(key);
+        if (key.StartsWith("item_", StringComparison.Ordinal) || key == "CardIIcon") return Card(Pick(Rarities, n));
+        if (key.StartsWith("server_", StringComparison.Ordinal)) return Server(n, key.Contains("horizontal", StringComparison.Ordinal));
+        if (key.StartsWith("game_mode_", StringComparison.Ordinal)) return Stars(key);
+        if (key.StartsWith("race_", StringComparison.Ordinal)) return Race(n);
+        if (key.StartsWith("map_", StringComparison.Ordinal)) return Landscape(n, key.Contains("group", StringComparison.Ordinal));
+        if (key.StartsWith("hud_frame_", StringComparison.Ordinal)) return Frame(Pick(Rarities, n + 1));
+        if (key.StartsWith("BattlePassLicense", StringComparison.Ordinal)) return Ticket();
+        if (key.StartsWith("check", StringComparison.Ordinal)) return Check();
+        if (key.StartsWith("x_", StringComparison.Ordinal)) return Cross();
+        return null;
+    }
+
+    private static int TrailingNumber(string key)
+    {
+        int i = key.Length;
+        while (i > 0 && char.IsDigit(key[i - 1])) i--;
+        return i < key.Length && int.TryParse(key.AsSpan(i), NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0;
+    }
+
+    private static Color Pick(Color[] colors, int n) => colors[((Math.Max(n, 1) - 1) % colors.Length + colors.Length) % colors.Length];
+
+    private static Color Shade(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
+
+    private static Color Light(Color c, float t) => Color.Lerp(c, Color.White, t);
+
+    private static ImageBuilder New() => new ImageBuilder(Size, Size) { BlendOver = true };
+
+    private static ImageBuilder Coin(Color metal, int n)
+    {
+        var img = New();
+        img.FillCircle(32, 33, 27, Outline);
+        img.FillCircle(32, 32, 25, Shade(metal, 0.7f));
+        img.FillCircle(31, 31, 21, metal);
+        img.FillCircle(32, 32, 16, Shade(metal, 0.85f));
+        // A mark of its own per coin: a bar, a diamond, a ring, a cross.
+        var mark = Light(metal, 0.55f);
+        switch ((Math.Max(n, 1) - 1) % 4)
+        {
+            case 0: img.FillRect(28, 20, 8, 24, mark); break;
+            case 1: img.FillPolygon(new[] { new Vector2(32, 18), new Vector2(44, 32), new Vector2(32, 46), new Vector2(20, 32) }, mark); break;
+            case 2: img.FillCircle(32, 32, 10, mark); img.FillCircle(32, 32, 5, Shade(metal, 0.85f)); break;
+            default: img.FillRect(29, 19, 6, 26, mark); img.FillRect(19, 29, 26, 6, mark); break;
+        }
+        img.FillEllipse(22, 20, 6, 3, Light(metal, 0.8f).WithAlpha(0.8f));
+        return img;
+    }
+
+    private static ImageBuilder Gem(Color c)
+    {
+        var img = New();
+        Vector2[] outer = { new(32, 4), new(58, 24), new(32, 60), new(6, 24) };
+        img.FillPolygon(outer.Select(p => (p - new Vector2(32, 32)) * 1.08f + new Vector2(32, 32)).ToArray(), Outline);
+        img.FillPolygon(outer, Shade(c, 0.75f));
+        img.FillPolygon(new[] { new Vector2(32, 4), new Vector2(58, 24), new Vector2(32, 26), new Vector2(6, 24) }, Light(c, 0.35f));
+        img.FillPolygon(new[] { new Vector2(32, 26), new Vector2(58, 24), new Vector2(32, 60) }, c);
+        img.FillPolygon(new[] { new Vector2(20, 12), new Vector2(28, 8), new Vector2(24, 20) }, Light(c, 0.8f));
+        return img;
+    }
+
+    private static ImageBuilder Face(int n)
+    {
+        var img = New();
+        // Character portraits: each a face, crest and colours of its own.
+        var (skin, crest, band) = ((Math.Max(n, 1) - 1) % 3) switch
+        {
+            0 => (Color.FromBytes(226, 180, 150), Color.FromBytes(40, 140, 150), Color.FromBytes(240, 200, 70)),
+            1 => (Color.FromBytes(140, 170, 210), Color.FromBytes(230, 240, 250), Color.FromBytes(150, 60, 170)),
+            _ => (Color.FromBytes(120, 90, 70), Color.FromBytes(200, 70, 40), Color.FromBytes(60, 60, 70)),
+        };
+        img.FillCircle(32, 32, 30, Shade(band, 0.5f));
+        img.FillCircle(32, 32, 27, Color.FromBytes(40, 44, 62));
+        img.FillEllipse(32, 36, 15, 17, Outline);
+        img.FillEllipse(32, 36, 13, 15, skin);
+        img.FillRect(24, 33, 5, 3, Outline);
+        img.FillRect(36, 33, 5, 3, Outline);
+        img.FillRect(28, 44, 9, 2, Shade(skin, 0.6f));
+        if (n % 3 == 1)
+        {
+            // A swept crest over one brow.
+            img.FillPolygon(new[] { new Vector2(16, 30), new Vector2(24, 14), new Vector2(48, 14), new Vector2(50, 26), new Vector2(34, 22) }, crest);
+        }
+        else if (n % 3 == 2)
+        {
+            // Two long horns and a brow plate.
+            img.FillPolygon(new[] { new Vector2(20, 24), new Vector2(12, 4), new Vector2(26, 20) }, crest);
+            img.FillPolygon(new[] { new Vector2(44, 24), new Vector2(52, 4), new Vector2(38, 20) }, crest);
+            img.FillRect(20, 23, 25, 4, band);
+        }
+        else
+        {
+            // A tall hood with a band.
+            img.FillPolygon(new[] { new Vector2(16, 36), new Vector2(22, 10), new Vector2(42, 10), new Vector2(48, 36), new Vector2(44, 24), new Vector2(20, 24) }, crest);
+            img.FillRect(20, 24, 25, 3, band);
+        }
+        return img;
+    }
+
+    private static ImageBuilder Burst(int n)
+    {
+        var img = New();
+        var hue = Pick(Rarities, n / 100 + 1);
+        int points = 5 + n % 3;
+        var star = new Vector2[points * 2];
+        for (int i = 0; i < star.Length; i++)
+        {
+            float a = i * MathF.PI / points;
+            float r = i % 2 == 0 ? 28 : 12;
+            star[i] = new Vector2(32 + MathF.Sin(a) * r, 32 - MathF.Cos(a) * r);
+        }
+        img.FillPolygon(star, Shade(hue, 0.7f));
+        img.FillCircle(32, 32, 12, hue);
+        img.FillCircle(30, 30, 6, Light(hue, 0.8f));
+        return img;
+    }
+
+    private static ImageBuilder Flame(string key)
+    {
+        var img = New();
+        bool upper = key.EndsWith("_1", StringComparison.Ordinal);
+        var c = upper ? Color.FromBytes(255, 110, 200) : Color.FromBytes(90, 200, 255);
+        img.FillPolygon(new[] { new Vector2(32, 2), new Vector2(50, 30), new Vector2(46, 52), new Vector2(32, 60), new Vector2(18, 52), new Vector2(14, 30) }, Shade(c, 0.6f));
+        img.FillPolygon(new[] { new Vector2(32, 14), new Vector2(44, 34), new Vector2(40, 50), new Vector2(32, 54), new Vector2(24, 50), new Vector2(20, 34) }, c);
+        img.FillPolygon(new[] { new Vector2(32, 28), new Vector2(38, 40), new Vector2(32, 50), new Vector2(26, 40) }, Light(c, 0.75f));
+        if (upper) img.FillPolygon(new[] { new Vector2(10, 12), new Vector2(16, 22), new Vector2(8, 26) }, Light(c, 0.5f));
+        return img;
+    }
+
+    private static ImageBuilder Card(Color c)
+    {
+        var img = New();
+        img.FillRect(12, 4, 40, 56, Outline);
+        img.FillRect(14, 6, 36, 52, Shade(c, 0.6f));
+        img.FillRect(18, 10, 28, 44, c);
+        img.FillCircle(32, 32, 9, Light(c, 0.6f));
+        return img;
+    }
+
+    private static ImageBuilder Server(int n, bool horizontal)
+    {
+        var img = New();
+        var c = Pick(Metals, n + 1);
+        int rows = horizontal ? 2 : 3;
+        for (int r = 0; r < rows; r++)
+        {
+            int y = 8 + r * (48 / rows);
+            img.FillRect(8, y, 48, 48 / rows - 4, Outline);
+            img.FillRect(10, y + 2, 44, 48 / rows - 8, Color.FromBytes(70, 78, 100));
+            img.FillCircle(46, y + (48 / rows - 4) / 2f, 3, c);
+        }
+        return img;
+    }
+
+    private static ImageBuilder Stars(string key)
+    {
+        var img = New();
+        int count = key.EndsWith("Beginners", StringComparison.Ordinal) ? 1 : key.EndsWith("Intermediary", StringComparison.Ordinal) ? 2
+            : key.EndsWith("Advanced", StringComparison.Ordinal) ? 3 : key.EndsWith("Unlimited", StringComparison.Ordinal) ? 4 : 0;
+        img.FillCircle(32, 32, 29, Color.FromBytes(48, 54, 80));
+        for (int s = 0; s < count; s++)
+        {
+            float cx = 32 + (s - (count - 1) / 2f) * 13, cy = 32;
+            var star = new Vector2[10];
+            for (int i = 0; i < 10; i++)
+            {
+                float a = i * MathF.PI / 5;
+                float r = i % 2 == 0 ? 8 : 3.5f;
+                star[i] = new Vector2(cx + MathF.Sin(a) * r, cy - MathF.Cos(a) * r);
+            }
+            img.FillPolygon(star, Color.FromBytes(255, 214, 80));
+        }
+        if (count == 0) img.FillRect(20, 30, 24, 4, Color.FromBytes(150, 150, 170));
+        return img;
+    }
+
+    private static ImageBuilder Race(int n)
+    {
+        var img = New();
+        var c = Pick(Metals, n);
+        img.FillPolygon(new[] { new Vector2(32, 4), new Vector2(56, 14), new Vector2(52, 42), new Vector2(32, 60), new Vector2(12, 42), new Vector2(8, 14) }, Outline);
+        img.FillPolygon(new[] { new Vector2(32, 8), new Vector2(52, 16), new Vector2(49, 40), new Vector2(32, 55), new Vector2(15, 40), new Vector2(12, 16) }, Shade(c, 0.8f));
+        img.FillCircle(32, 30, 9, Light(c, 0.6f));
+        return img;
+    }
+
+    private static ImageBuilder Landscape(int n, bool group)
+    {
+        var img = New();
+        var sky = Pick(Metals, n + 1);
+        img.FillRect(4, 8, 56, 48, Outline);
+        img.FillRect(6, 10, 52, 44, Light(sky, 0.45f));
+        img.FillPolygon(new[] { new Vector2(6, 46), new Vector2(22, 24), new Vector2(34, 40), new Vector2(44, 28), new Vector2(58, 46), new Vector2(58, 54), new Vector2(6, 54) }, Shade(sky, 0.55f));
+        img.FillCircle(46, 20, 5, Color.FromBytes(255, 240, 180));
+        if (group) img.FillRect(6, 10, 52, 4, Shade(sky, 0.4f));
+        return img;
+    }
+
+    private static ImageBuilder Frame(Color c)
+    {
+        var img = New();
+        img.FillRect(2, 2, 60, 60, Outline);
+        img.FillRect(4, 4, 56, 56, c);
+        Cut(img, 9, 9, 46, 46);
+        return img;
+    }
+
+    private static ImageBuilder Ticket()
+    {
+        var img = New();
+        var c = Color.FromBytes(250, 190, 60);
+        img.FillRect(6, 16, 52, 32, Outline);
+        img.FillRect(8, 18, 48, 28, c);
+        img.FillRect(40, 20, 2, 24, Shade(c, 0.6f));
+        Cut(img, 6, 28, 5, 8);
+        return img;
+    }
+
+    // Clears a rectangle back to transparent (blending would leave it as it was).
+    private static void Cut(ImageBuilder img, int x, int y, int w, int h)
+    {
+        img.BlendOver = false;
+        img.FillRect(x, y, w, h, new Color(0, 0, 0, 0));
+        img.BlendOver = true;
+    }
+
+    private static ImageBuilder Check()
+    {
+        var img = New();
+        img.DrawLine(new Vector2(12, 34), new Vector2(26, 48), 9, Color.FromBytes(60, 200, 90));
+        img.DrawLine(new Vector2(26, 48), new Vector2(52, 16), 9, Color.FromBytes(60, 200, 90));
+        return img;
+    }
+
+    private static ImageBuilder Cross()
+    {
+        var img = New();
+        img.DrawLine(new Vector2(14, 14), new Vector2(50, 50), 9, Color.FromBytes(230, 70, 70));
+        img.DrawLine(new Vector2(50, 14), new Vector2(14, 50), 9, Color.FromBytes(230, 70, 70));
+        return img;
+    }
+}

@@ -1,9 +1,0 @@
-namespace Kelvorn.Game.Look;
-
-/// <summary>A painted menu icon: its picture and paint recipe.</summary>
-[Serializable]
-public class Icon
-{
-    public UIIcon icon = new();
-    public PaintPreset? paintableSettings;
-}

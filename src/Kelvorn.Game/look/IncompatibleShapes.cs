@@ -1,8 +1,0 @@
-namespace Kelvorn.Game.Look;
-
-/// <summary>A shape that cannot be worn with this one.</summary>
-[Serializable]
-public class IncompatibleShapes
-{
-    public int shapeId;
-}

@@ -1,9 +1,0 @@
-namespace Kelvorn.Game.Look;
-
-/// <summary>How a piece came into the outfit.</summary>
-public enum ItemOrigin
-{
-    root = 1,
-    optional = 2,
-    optionalCategory = 3,
-}

@@ -1,9 +1,0 @@
-namespace Kelvorn.Game.Look;
-
-/// <summary>The colour override of one transformation level.</summary>
-[Serializable]
-public class OverridePaintableColor
-{
-    public int transformationIndex;
-    public OverrideColorSettings? colorSettings;
-}

@@ -1,9 +1,0 @@
-namespace Kelvorn.Game.Look;
-
-/// <summary>Another shape to use when a given shape is worn.</summary>
-[Serializable]
-public class OverrideShapeIfShapeEquippedSettings
-{
-    public int equippedShapeId;
-    public int overrideShapeId;
-}

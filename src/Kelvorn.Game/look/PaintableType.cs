@@ -1,8 +1,0 @@
-namespace Kelvorn.Game.Look;
-
-/// <summary>Where an added transformation piece takes its colours from.</summary>
-public enum PaintableType
-{
-    LocalSettings = 1,
-    BasedOnAnotherElement = 2,
-}

@@ -1,9 +1,0 @@
-namespace Kelvorn.Game.Look;
-
-/// <summary>A depth allowed only while pieces of given categories are worn.</summary>
-[Serializable]
-public class ShapeDepthSettings
-{
-    public int depthId;
-    public List<ItemType> allowedOnlyIfEquipped = new();
-}

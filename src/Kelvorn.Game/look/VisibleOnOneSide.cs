@@ -1,9 +1,0 @@
-namespace Kelvorn.Game.Look;
-
-/// <summary>A piece drawn for one facing only (1 right, -1 left).</summary>
-[Serializable]
-public class VisibleOnOneSide
-{
-    public bool enabled;
-    public int direction = 1;
-}

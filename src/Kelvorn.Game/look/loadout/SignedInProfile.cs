@@ -1,0 +1,16 @@
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Core;
+
+namespace Kelvorn.Game.Look.Loadout;
+
+/// <summary>What the stored look keys take from the signed-in player on the global holder.</summary>
+internal static class SignedInProfile
+{
+    /// <summary>The profile's social key, which ends every stored look key; empty before sign-in.</summary>
+    public static string SocialKey =>
+        StaticComponents.instance is { IsDestroyed: false } holder ? holder.GetComponent<UserProfile>()?.SocialKey ?? "" : "";
+
+    /// <summary>The selected character slot's id; 0 when none is selected.</summary>
+    public static int SelectedSlotId =>
+        StaticComponents.instance is { IsDestroyed: false } holder ? holder.userData.selectedSlot?.slotId ?? 0 : 0;
+}

@@ -1,0 +1,222 @@
+using System.Globalization;
+using System.Text;
+using Kelvorn.Engine.App;
+using Kelvorn.Game.Backend.Client;
+using Kelvorn.Game.Backend.Records;
+using Kelvorn.Game.Backend.Requests;
+using Kelvorn.Game.Core;
+using Kelvorn.Game.Core.Ads;
+using Kelvorn.Game.Core.Options;
+using Kelvorn.Game.Core.Screens;
+using Kelvorn.Game.Core.Sound;
+using Kelvorn.Game.Core.Startup;
+
+namespace Kelvorn.Game.Menus;
+
+// The lobby's buttons. Each one follows its row of LobbyActionRow.Rows: the button sound, blocking the
+// lobby's input, fading it out, then its own work; the window it opens gets a close handler that undoes
+// the fade and the block. Buttons whose window is not in the game yet show a short notice instead, and
+// closing the notice is that window's close.
+public partial class LobbyMenuController
+{
+    public const string DnsErrorTitle = "error";
+    public const string DnsErrorMessage = "There was a <color=yellow>DNS</color> error, please check your <color=yellow>DNS</color> and try again";
+    public const string NotYetTitle = "Coming soon";
+    public const string AdventureLayer = "vennabel_training_center";
+    public const string LobbyLayer = "daily_forest_lobby_1";
+
+    /// <summary>Raised with the row's handler name every time a lobby action passed its gate and started.</summary>
+    public event Action<string>? OnActionStarted;
+
+    private static string NotYetMessage(string what) => what + " is not in the game yet. It comes with a later update.";
+
+    public void InputUserProfile() => Run(LobbyActionRow.UserProfile, back => NotYet("The statistics window", back));
+    public void InputCodes() => Run(LobbyActionRow.Codes, back => NotYet("Redeeming codes", back));
+    public void InputBattlePass() => Run(LobbyActionRow.BattlePass, back => NotYet("The battle pass window", back));
+    public void InputOpenInventory() => Run(LobbyActionRow.OpenInventory, back => NotYet("The inventory", back));
+    public void InputOpenChests() => Run(LobbyActionRow.OpenChests, back => NotYet("The chest slots", back));
+    public void InputChests() => Run(LobbyActionRow.Chests, back => NotYet("The chest slots", back));
+    public void InputUserRanking() => Run(LobbyActionRow.UserRanking, back => NotYet("The rankings", back));
+    public void InputMissions() => Run(LobbyActionRow.Missions, back => NotYet("The missions window", back));
+    public void InputLuckyWheels() => Run(LobbyActionRow.LuckyWheels, back => NotYet("The lucky wheel", back));
+    public void InputCharacter() => Run(LobbyActionRow.Character, back => NotYet("The character window", back));
+    public void OpenShop() => Run(LobbyActionRow.Shop, back => NotYet("The shop", back));
+    public void InputCreateRoom() => Run(LobbyActionRow.CreateRoom, back => NotYet("Creating rooms", back));
+
+    public void InputClose() => Run(LobbyActionRow.Close, _ => openPatcherEvent?.Invoke());
+
+    public void InputStore() => Run(LobbyActionRow.Store, _ => openStoreEvent?.Invoke());
+
+    public void OpenDiscord() => Run(LobbyActionRow.Discord, _ => OpenSocial("discord"));
+
+    public void OpenYoutube() => Run(LobbyActionRow.Youtube, _ => OpenSocial("youtube"));
+
+    public void InputOptions() => Run(LobbyActionRow.Options, back =>
+    {
+        var options = GameOptions.instance;
+        if (options == null)
+        {
+            NotYet("The options", back);
+            return;
+        }
+        Action? handler = null;
+        handler = () =>
+        {
+            options.OnInputClose -= handler;
+            back();
+        };
+        options.OnInputClose += handler;
+        options.RequestOpen();
+    });
+
+    public void InputAdvertisingWindow() => Run(LobbyActionRow.AdvertisingWindow, back =>
+    {
+        var ads = AdmobHandler.Instance;
+        var menu = AdvertsingMenu.Instance;
+        if (menu == null)
+        {
+            NotYet("Free rewards", back);
+            return;
+        }
+        ads?.ShowBanner(true, null);
+        menu.Open(() =>
+        {
+            SoundManager.Instance?.PlayButtonSound();
+            back();
+            AdmobHandler.Instance?.ShowBanner(false, null);
+        });
+    });
+
+    public void InputConnectLobby() => Run(LobbyActionRow.ConnectLobby, back => Zone(LobbyLayer, back));
+
+    public void InputAdventureMode() => Run(LobbyActionRow.AdventureMode, back => Zone(AdventureLayer, back));
+
+    public void InputVersusMode() => Run(LobbyActionRow.VersusMode, back =>
+    {
+        var road = LobbyRoad.Current;
+        if (road == null) NotYet("Ranked versus", back);
+        else road.RequestRankedMatch(back);
+    });
+
+    /// <summary>Silently does nothing while the master server is not connected; otherwise as its row says.</summary>
+    public void InputRoomList()
+    {
+        if (!(LobbyRoad.Current?.IsMasterConnected ?? false))
+        {
+            SoundManager.Instance?.PlayButtonSound();
+            return;
+        }
+        Run(LobbyActionRow.RoomList, back => NotYet("The room list", back));
+    }
+
+    public void InputTutorial() => Run(LobbyActionRow.Tutorial, back =>
+    {
+        string scene = Holder?.Lua.SceneSettings.tutorialSceneKey ?? "";
+        if (scene.Length == 0 || !Host.Assets.IsKnown(scene) || AddressableManager.Instance == null)
+        {
+            NotYet("The tutorial", back);
+            return;
+        }
+        var generics = GenericsManager.Instance;
+        void Load() => AddressableManager.Instance?.LoadAddressableScene(new Kelvorn.Engine.Assets.AssetReference(scene));
+        if (generics != null) generics.Transaction(Load);
+        else Load();
+    });
+
+    /// <summary>Collects the hourly reward; a failure removes the overlay, gives the lobby back and says why.</summary>
+    public void InputHoursReward() => Run(LobbyActionRow.HoursReward, back =>
+    {
+        var rewards = DBHoursRewardController.Instance;
+        var generics = GenericsManager.Instance;
+        if (rewards == null)
+        {
+            NotYet("The hourly reward", back);
+            return;
+        }
+        generics?.EnableLoading(true);
+        rewards.RequestReward(result =>
+        {
+            if (IsDestroyed) return;
+            GenericsManager.Instance?.EnableLoading(false);
+            SetAlpha(null);
+            StartupNotices.Get().OnNotice("Reward", RewardText(result.Coins, result.Experience), onClose: () => SetAlpha(() => EnableInput(true)));
+        }, error =>
+        {
+            if (IsDestroyed) return;
+            GenericsManager.Instance?.EnableLoading(false);
+            back();
+            StartupNotices.Get().OnNotice("Error", "The reward could not be collected (" + error.code.ToString(CultureInfo.InvariantCulture) + "). Please try again later.", onClose: () => { });
+        });
+    });
+
+    /// <summary>The received coins and experience, one line each, for the reward notice.</summary>
+    public static string RewardText(List<DBCurrencyData> coins, List<DBExperience> experience)
+    {
+        var text = new StringBuilder("You received:");
+        foreach (var coin in coins)
+        {
+            string name = Enum.IsDefined(typeof(CurrencyType), coin.coin_id) ? ((CurrencyType)coin.coin_id).ToString().Replace('_', ' ') : "coin " + coin.coin_id.ToString(CultureInfo.InvariantCulture);
+            text.Append("\n<color=yellow>+").Append(coin.amount.ToString(CultureInfo.InvariantCulture)).Append("</color> ").Append(name);
+        }
+        foreach (var e in experience)
+            text.Append("\n<color=yellow>XP</color> ").Append(e.amount.ToString(CultureInfo.InvariantCulture));
+        return text.ToString();
+    }
+
+    /// <summary>The ad-block notice: only a closable "error" notice, nothing else starts.</summary>
+    public void OnDNSError() => StartupNotices.Get().OnNotice(DnsErrorTitle, DnsErrorMessage, onClose: () => { });
+
+    private void Zone(string layer, Action back)
+    {
+        var road = LobbyRoad.Current;
+        if (road == null)
+        {
+            NotYet("The way into the world", back);
+            return;
+        }
+        road.RequestZone(layer, "", back);
+    }
+
+    private static bool AdsBlocked => AdmobHandler.Instance?.ADSBlocked ?? false;
+
+    /// <summary>
+    /// One lobby action: gate, sound, block and fade as the row says, then the action with the close
+    /// handler that undoes them (fade back in, then give the input back). The close handler works once.
+    /// </summary>
+    private void Run(LobbyActionRow row, Action<Action> action)
+    {
+        if (row.AdGate && row.GateFirst && AdsBlocked)
+        {
+            OnDNSError();
+            return;
+        }
+        if (row.Sound) SoundManager.Instance?.PlayButtonSound();
+        if (row.AdGate && !row.GateFirst && AdsBlocked)
+        {
+            OnDNSError();
+            return;
+        }
+        if (row.Block) EnableInput(false);
+        if (row.Fade) SetAlpha(null);
+        bool done = false;
+        void Back()
+        {
+            if (done || IsDestroyed) return;
+            done = true;
+            if (row.Fade) SetAlpha(row.Block ? () => EnableInput(true) : null);
+            else if (row.Block) EnableInput(true);
+        }
+        OnActionStarted?.Invoke(row.Handler);
+        action(Back);
+    }
+
+    private static void NotYet(string what, Action back)
+        => StartupNotices.Get().OnNotice(NotYetTitle, NotYetMessage(what), onClose: back);
+
+    private void OpenSocial(string hash)
+    {
+        string url = Holder?.Lua.GetSocialURL(hash) ?? "";
+        if (url.Length == 0) return;
+        if (!Host.App.OpenUrl(url)) Log.Write("The link could not be opened.");
+    }
+}
