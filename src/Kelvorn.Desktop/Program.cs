@@ -70,8 +70,6 @@ else
 {
     lua.UseServers(cli.BackendUrl!.EndsWith('/') ? cli.BackendUrl : cli.BackendUrl + "/");
 }
-// The master and its game servers: the one given on the command line, else our own.
-await using var master = EmbeddedMaster.Start(lua, cli.MasterUrl, () => lua.NetworkDatabaseSettings.GetConnectionURL);
 using var conx = new DBConx(() => lua.NetworkDatabaseSettings.GetConnectionURL, host.MainThread);
 DBConx.Instance = conx;
 
