@@ -12,6 +12,7 @@ public class NodeControllerTests
         // No count or list pushes in this run: what the client shows comes from "initialInfo" alone.
         await using var f = await MasterClientFixture.StartAsync(new Kelvorn.Servers.Master.MasterOptions { CountPushInterval = TimeSpan.FromHours(1) });
         f.GameServer("", 0, 7200, hostsRooms: true, max: 40);
+        f.Host.MakeCurrent();
         var node = new Kelvorn.Engine.Scene.SceneObject("Node").AddComponent<NodeController>();
         int events = 0;
         node.OnUserConnect += _ => events++;
