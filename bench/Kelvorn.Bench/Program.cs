@@ -2,6 +2,7 @@ using Kelvorn.Bench.Backend;
 using Kelvorn.Bench.Engine;
 using Kelvorn.Bench.Fighter;
 using Kelvorn.Bench.Look;
+using Kelvorn.Bench.Master;
 using Kelvorn.Bench.Network;
 using Kelvorn.Bench.Physics;
 using Kelvorn.Bench.UI;
@@ -25,6 +26,7 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
     ["gameserver"] = Kelvorn.Bench.GameServer.GameServerBench.Run,
     ["fuzz"] = Kelvorn.Bench.GameServer.FuzzBench.Run,
     ["fighters"] = FighterBench.Run,
+    ["master"] = MasterBench.Run,
     ["startup"] = StartupBench.Run,
 };
 string[] headless = ["engine", "physics", "pooledlist"];

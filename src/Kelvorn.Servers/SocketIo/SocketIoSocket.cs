@@ -363,7 +363,8 @@ public sealed partial class SocketIoSocket
 
     private async Task ReceiveLoopAsync(WebSocket ws)
     {
-        var buffer = ArrayPool<byte>.Shared.Rent(4096);
+        // Players' packets are small; a larger one is put together in the stream.
+        var buffer = ArrayPool<byte>.Shared.Rent(1024);
         var message = new MemoryStream();
         try
         {
