@@ -40,7 +40,8 @@ public static class FighterSpawner
         return host.Instantiate(template, position);
     }
 
-    private static void Configure(BasePlayerInstance root, FighterSpawnData data, FighterRules? rules, IFighterMessages? hub)
+    /// <summary>Sets up a fighter root from its spawn values: rules and hub first, then stats, identity and customisation.</summary>
+    public static void Configure(BasePlayerInstance root, FighterSpawnData data, FighterRules? rules, IFighterMessages? hub)
     {
         root.Rules = rules ?? FighterRules.Lobby();
         root._networkPlayer = hub;
