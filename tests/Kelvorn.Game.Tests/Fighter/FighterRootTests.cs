@@ -418,12 +418,13 @@ public class EffectQueueTests
     public void TwoDefeatEmblemsShowOneAfterTheOtherAndBothCallbacksRunOnceAtTheEnd()
     {
         using var w = new FighterWorld(platform: false);
-        var holder = new SceneObject("holder").AddComponent<Kelvorn.Game.Core.StaticComponents>();
-        holder.lua.effectDatabase.defeatEmblems.Add(new Kelvorn.Game.Look.Effects.EffectProperty { id = 1, coolDown = 0.2f });
-        holder.lua.effectDatabase.defeatEmblems.Add(new Kelvorn.Game.Look.Effects.EffectProperty { id = 2, coolDown = 0.2f });
+        var effects = new Kelvorn.Game.Look.Effects.EffectDatabase();
+        effects.defeatEmblems.Add(new Kelvorn.Game.Look.Effects.EffectProperty { id = 1, coolDown = 0.2f });
+        effects.defeatEmblems.Add(new Kelvorn.Game.Look.Effects.EffectProperty { id = 2, coolDown = 0.2f });
         Kelvorn.Game.Look.Effects.EffectPooling.Ensure(new());
         var p = w.Owner();
         var renderer = p.Renderer!;
+        renderer.effectDatabase = effects;
         var done = new List<string>();
         renderer.RequestDefeatEmblem(0, () => done.Add("first"));
         renderer.RequestDefeatEmblem(1, () => done.Add("second"));
@@ -440,11 +441,6 @@ public class EffectQueueTests
         renderer.RequestDefeatEmblem(0, () => done.Add("never"));
         w.Run(20);
         Assert.Equal(2, done.Count);
-
-        // The holder is process-wide: leave none behind for other hosts.
-        SceneObject.Destroy(holder.SceneObject);
-        w.Run(1);
-        Assert.Null(Kelvorn.Game.Core.StaticComponents.instance);
     }
 }
 

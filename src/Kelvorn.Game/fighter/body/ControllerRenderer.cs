@@ -19,7 +19,10 @@ public class ControllerRenderer : Behaviour
     public Vector2 emblemOffset;
     public Action? OnCompleteQueue;
 
-    private EffectDatabase? Effects => SceneServices.Settings(Host)?.effectDatabase;
+    /// <summary>Where emblems and the level-up effect come from; the settings' effect database unless set.</summary>
+    public EffectDatabase? effectDatabase;
+
+    private EffectDatabase? Effects => effectDatabase ?? SceneServices.Settings(Host)?.effectDatabase;
 
     public void RequestDefeatEmblem(int index, Action? onComplete)
     {
