@@ -3,6 +3,7 @@ using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Backend.Requests;
 using Kelvorn.Game.Look.Loadout;
 using Kelvorn.Game.UI.Currency;
+using Kelvorn.Game.Look;
 
 namespace Kelvorn.Game.Core.Startup;
 
@@ -27,6 +28,9 @@ public static class StartupServices
         DBRequestContext.Inventory = possessions.Inventory;
         Ensure<GooglePlayLogin>(holder).services ??= services;
         Ensure<APPController>(holder);
+        // The master-server client lives as long as the run; start-up opens its connection.
+        Ensure<Net.NodeController>(holder);
+        Ensure<Net.NetworkClient>(holder);
         // The look inventories and the loadout keep a character's outfits, animations and
         // transformations for the scenes that follow.
         Ensure<UserOutfitInventory>(holder);

@@ -1,3 +1,4 @@
+using Kelvorn.Game.Look.Art;
 using Kelvorn.Engine.App;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Look.Outfit;

@@ -6,9 +6,9 @@ using Kelvorn.Engine.Rendering;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Sound;
-using Kelvorn.Game.Look;
 using Kelvorn.Game.Look.Effects;
 using Newtonsoft.Json;
+using Kelvorn.Game.Look;
 
 namespace Kelvorn.Game.Tests.Look.Effects;
 
