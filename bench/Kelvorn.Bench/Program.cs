@@ -34,7 +34,7 @@ string[] headless = ["engine", "physics", "pooledlist"];
 if (args.Length == 0)
 {
     foreach (var name in headless) benches[name]([]);
-    return 0;
+    return Kelvorn.Bench.Common.Report.ExitCode;
 }
 if (!benches.TryGetValue(args[0], out var run))
 {
