@@ -1,5 +1,6 @@
 using Kelvorn.Bench.Backend;
 using Kelvorn.Bench.Engine;
+using Kelvorn.Bench.Fighter;
 using Kelvorn.Bench.Look;
 using Kelvorn.Bench.Master;
 using Kelvorn.Bench.Network;
@@ -23,9 +24,12 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
     ["loginflood"] = a => LoginFloodBench.Run(a).GetAwaiter().GetResult(),
     ["look"] = LookBench.Run,
     ["master"] = MasterBench.Run,
+    ["gameserver"] = Kelvorn.Bench.GameServer.GameServerBench.Run,
+    ["fuzz"] = Kelvorn.Bench.GameServer.FuzzBench.Run,
+    ["fighters"] = FighterBench.Run,
     ["startup"] = StartupBench.Run,
 };
-string[] headless = ["engine", "physics", "pooledlist"];
+string[] headless = ["engine", "physics", "pooledlist", "fighters"];
 
 if (args.Length == 0)
 {

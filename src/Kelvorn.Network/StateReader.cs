@@ -22,6 +22,14 @@ public sealed class StateReader
     /// <summary>When the owner sent this state, in server time, and that moment on the local clock.</summary>
     public NetMessageInfo Info { get; internal set; }
 
+    /// <summary>A state as a proxy reads it, made from what an owner wrote (for tools and tests).</summary>
+    public static StateReader From(StateWriter written, NetMessageInfo info)
+    {
+        var reader = new StateReader();
+        reader.Load(written.Writer.Span, written.Count, info);
+        return reader;
+    }
+
     internal void Load(ReadOnlySpan<byte> values, int count, NetMessageInfo info)
     {
         if (_data.Length < values.Length) _data = new byte[Math.Max(values.Length, _data.Length * 2)];

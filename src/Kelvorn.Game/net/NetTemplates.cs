@@ -1,3 +1,5 @@
+using Kelvorn.Engine;
+using Kelvorn.Engine.Physics;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Fighter;
 using Kelvorn.Network.Client;
@@ -25,15 +27,29 @@ public static class NetTemplates
         return o;
     }
 
-    /// <summary>A fighter copy with its network parts: root, set-up, hub and state sync.</summary>
+    /// <summary>The fighter copy (the owner's with input and controllers, or a proxy) with its network parts: set-up, hub and state sync.</summary>
     public static SceneObject BuildFighter(bool owner)
     {
+        FighterLayers.Configure(PhysicsWorld.Of(EngineHost.Current).Layers);
+        var o = (owner ? FighterTemplates.Owner : FighterTemplates.Proxy).Build();
+        AddNetworkParts(o);
+        return o;
+    }
+
+    /// <summary>A fighter copy with only its network parts and a bare root (tools and tests that need no body).</summary>
+    public static SceneObject BuildNetworkOnlyFighter(bool owner)
+    {
         var o = new SceneObject(owner ? GameWire.OwnerFighterTemplate : GameWire.ProxyFighterTemplate);
-        o.AddComponent<NetworkView>();
         o.AddComponent<BasePlayerInstance>();
+        AddNetworkParts(o);
+        return o;
+    }
+
+    private static void AddNetworkParts(SceneObject o)
+    {
+        o.AddComponent<NetworkView>();
         o.AddComponent<OnInstantiate>();
         o.AddComponent<NetworkSync>();
         o.AddComponent<RPCS>();
-        return o;
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kelvorn.Engine.App;
 using Kelvorn.Engine.Scene;
-using Kelvorn.Game.Backend;
 using Kelvorn.Game.Backend.Client;
 using Kelvorn.Game.Core;
 using Kelvorn.Network;
@@ -190,12 +189,12 @@ public partial class NetworkClient : Behaviour
 
     private void OnTransportDisconnected(NetDisconnectInfo info)
     {
-        bool wasConnected = isConnected;
+        bool loggedIn = NetworkId > 0;
         isConnected = false;
         NetworkId = 0;
-        if (!wasConnected && info.Reason is NetDisconnectReason.Refused or NetDisconnectReason.ConnectionFailed or NetDisconnectReason.Kicked)
+        if (!loggedIn && info.Reason is NetDisconnectReason.Refused or NetDisconnectReason.ConnectionFailed or NetDisconnectReason.Kicked)
         {
-            // A connection that never got through: only the codes the callers know run the failure callback.
+            // A login that never got confirmed: only the codes the callers know run the failure callback.
             int code = info.Reason == NetDisconnectReason.ConnectionFailed ? GameWire.CodeFailed : info.Code;
             if (code is GameWire.CodeFailed or GameWire.CodeFull or GameWire.CodeConnectedElsewhere) _onConnectFail?.Invoke();
         }

@@ -12,8 +12,9 @@ namespace Kelvorn.Game.Net;
 /// </summary>
 public class NetworkSync : Behaviour, INetworkStreamed
 {
-    /// <summary>Longest extrapolation ahead of a state: a bad clock sample must not fling the proxy.</summary>
+    /// <summary>Longest extrapolation ahead of a state, in seconds and in units: a bad clock sample or a jump must not fling the proxy.</summary>
     public const float MaxExtrapolation = 0.5f;
+    public const float MaxExtrapolationDistance = 1f;
 
     public float maxSpeed = 4.6f;
     public float arrivalDistance = 1f;
@@ -22,8 +23,9 @@ public class NetworkSync : Behaviour, INetworkStreamed
     private float _targetDistance;
     private bool _firstState = true;
     private Vector3 _currentVelocity;
-    private Vector3 _prevPosition;
     private double _serverLastTimestamp = double.NegativeInfinity;
+    private Vector3 _lastWritten;
+    private double _lastWriteTime = double.NaN;
     private NetworkView? _view;
 
     /// <summary>Run once, when the first state has placed the proxy.</summary>
@@ -44,7 +46,6 @@ public class NetworkSync : Behaviour, INetworkStreamed
     {
         _arrivalSpeed = maxSpeed / arrivalDistance;
         _view = SceneObject.GetComponent<NetworkView>();
-        _prevPosition = Position3;
     }
 
     private Vector3 Position3 => new(SceneObject.Transform.Position, 0);
@@ -52,9 +53,6 @@ public class NetworkSync : Behaviour, INetworkStreamed
     protected override void Update()
     {
         float dt = Host.Time.DeltaTime;
-        var position = Position3;
-        if (dt > 0) _currentVelocity = (position - _prevPosition) / dt;
-        _prevPosition = position;
         if (IsOwner || _targetDistance == 0) return;
 
         float speed = _targetDistance > arrivalDistance ? maxSpeed : _targetDistance * _arrivalSpeed;
@@ -62,12 +60,17 @@ public class NetworkSync : Behaviour, INetworkStreamed
         SceneObject.Transform.Position += new Vector2(_targetDir.X, _targetDir.Y) * step;
         _targetDistance -= step;
         if (_targetDistance < 1e-5f) _targetDistance = 0;
-        _prevPosition = Position3;
     }
 
+    /// <summary>The owner writes its position and its velocity over the last send interval, in units a second.</summary>
     public void WriteState(StateWriter writer)
     {
-        writer.Write(Position3);
+        var position = Position3;
+        double now = Host.Time.TimeSinceStart;
+        if (!double.IsNaN(_lastWriteTime) && now > _lastWriteTime) _currentVelocity = (position - _lastWritten) / (float)(now - _lastWriteTime);
+        _lastWritten = position;
+        _lastWriteTime = now;
+        writer.Write(position);
         writer.Write(_currentVelocity);
     }
 
@@ -80,14 +83,16 @@ public class NetworkSync : Behaviour, INetworkStreamed
         _serverLastTimestamp = t;
         double now = _view?.Client?.ServerTime ?? t;
         float d = (float)Math.Clamp(now - t, 0, MaxExtrapolation);
-        var target = p + v * d;
+        var ahead = v * d;
+        ahead.Z = 0;
+        if (ahead.Length() > MaxExtrapolationDistance) ahead *= MaxExtrapolationDistance / ahead.Length();
+        var target = p + ahead;
         Target = new Vector2(target.X, target.Y);
         if (_firstState)
         {
             _firstState = false;
             _targetDistance = 0;
             SceneObject.Transform.Position = Target;
-            _prevPosition = Position3;
             OnFirstState?.Invoke();
             return;
         }
@@ -103,7 +108,6 @@ public class NetworkSync : Behaviour, INetworkStreamed
         _targetDistance = 0;
         _serverLastTimestamp = timeStamp;
         SceneObject.Transform.Position = new Vector2(position.X, position.Y);
-        _prevPosition = Position3;
     }
 
     public void TeleportRPC(double timeStamp) => _serverLastTimestamp = timeStamp;

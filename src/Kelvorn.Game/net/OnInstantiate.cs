@@ -3,12 +3,13 @@ using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Fighter;
 using Kelvorn.Network;
 using Kelvorn.Network.Client;
+using Kelvorn.Protocol.Spawn;
 
 namespace Kelvorn.Game.Net;
 
 /// <summary>
-/// Sets up a fighter copy from its spawn values when the server instantiates it: name, network id, room
-/// registry, and on the owner's copy the spawn callback of the room.
+/// Sets up a fighter copy from its spawn values when the server instantiates it: the fighter root's stats,
+/// identity and customisation, the room's registry, and on the owner's copy the room's spawn callback.
 /// </summary>
 public class OnInstantiate : Behaviour, INetworkInstantiated
 {
@@ -22,35 +23,57 @@ public class OnInstantiate : Behaviour, INetworkInstantiated
 
     public int NetworkId => Data?.NetworkId ?? 0;
 
-    /// <summary>Raised once the copy is set up, with the spawn values.</summary>
+    /// <summary>Raised once the copy is set up.</summary>
     public event Action<OnInstantiate>? Configured;
 
     protected override void Awake() => _instance ??= SceneObject.GetComponent<BasePlayerInstance>();
 
     public void OnNetworkInstantiate(NetworkView view, NetMessageInfo info)
     {
-        var data = FighterSpawnData.Read(view.InstantiationData);
-        if (data == null)
+        if (view.InstantiationData.Length != FighterSpawnValues.Count)
         {
-            Log.Write($"Fighter {view.ViewId}: the spawn values are not a fighter's; the copy stays unset.");
+            Log.Write($"Fighter {view.ViewId}: {view.InstantiationData.Length} spawn values, not a fighter's; the copy stays unset.");
             return;
         }
+        var data = FighterSpawnData.Read(view.InstantiationData);
         Data = data;
         IsOwnerCopy = view.IsMine;
         SceneObject.Name = data.UserName;
-        Configure(data.NetworkId, data.RecoveryItemsData);
+        // A fighter with its controllers is set up by the fighter's own rules; a bare root only keeps its id.
+        if (_instance is { configuration: not null })
+        {
+            FighterSpawner.Configure(_instance, data, RulesOfTheRoom(), IsOwnerCopy ? SceneObject.GetComponent<RPCS>() : null);
+            if (IsOwnerCopy) _instance.Attributes?.Configure(data.CalculedAttribute);
+        }
+        else if (_instance != null)
+        {
+            _instance.networkId = data.NetworkId;
+        }
+        Configure(data.NetworkId, data.RecoveryItemData);
         Configured?.Invoke(this);
+    }
+
+    private FighterRules RulesOfTheRoom()
+    {
+        var rules = FighterRules.Lobby();
+        if (Host.Scenes.FindFirstActive<NetworkClient>() is { } c)
+        {
+            rules.GameSettingsId = c.GameSettings;
+            rules.OnLobby = c.OnLobby;
+            rules.CanFly = c.roomData?.canFly ?? true;
+        }
+        return rules;
     }
 
     public void Configure(int userNetworkId, string recoveryItemsData)
     {
-        var room = Room.Instance;
+        var room = Host.Scenes.FindFirstActive<Room>();
         room?.RegisterPlayer(this, userNetworkId);
         if (IsOwnerCopy) room?.OnPlayerSpawn();
     }
 
     protected override void OnDestroy()
     {
-        if (Data != null) Room.Instance?.DeRegisterPlayer(Data.NetworkId, this);
+        if (Data != null) Host.Scenes.FindFirstActive<Room>()?.DeRegisterPlayer(Data.NetworkId, this);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvorn.Engine.Scene;
+using Kelvorn.Game.Fighter;
 using Kelvorn.Network.Client;
 using Kelvorn.Protocol.Messages;
 
@@ -10,7 +11,7 @@ namespace Kelvorn.Game.Net;
 /// (the server relays them to the proxies under the matching names); every copy receives the server's
 /// decisions: health, death, outfit, spawn completion, level and the like.
 /// </summary>
-public partial class RPCS : Behaviour
+public partial class RPCS : Behaviour, IFighterMessages
 {
     private NetworkView? _view;
     private NetworkSync? _sync;
@@ -43,6 +44,16 @@ public partial class RPCS : Behaviour
     }
 
     public bool IsMine => _view?.IsMine ?? false;
+
+    /// <summary>The fighter root this hub feeds, when the copy has one.</summary>
+    private BasePlayerInstance? Root => _root ??= SceneObject.GetComponent<BasePlayerInstance>();
+
+    private BasePlayerInstance? _root;
+
+    /// <summary>The game-server connection is up.</summary>
+    public bool IsConnected => _view?.Client?.IsConnected == true;
+
+    void IFighterMessages.OnFlip(int direction) => Flip(direction);
 
     private NetworkClient? Connection => Host.Scenes.FindFirstActive<NetworkClient>();
 

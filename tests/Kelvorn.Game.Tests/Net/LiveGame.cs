@@ -25,9 +25,12 @@ public sealed class LiveGame : IDisposable
     private readonly Action<string> _onLine;
     private readonly HttpClient _http;
     private int _accounts;
+    private readonly bool _realFighters;
 
-    public LiveGame(Func<GameServerOptions, GameServerOptions>? options = null)
+    /// <param name="realFighters">Whether clients build the full fighters (body, physics, controllers) or only their network parts.</param>
+    public LiveGame(Func<GameServerOptions, GameServerOptions>? options = null, bool realFighters = false)
     {
+        _realFighters = realFighters;
         Log.WriteToConsole = false;
         _onLine = line => { lock (_log) _log.Add(line); };
         Log.Line += _onLine;
@@ -92,26 +95,39 @@ public sealed class LiveGame : IDisposable
     }
 
     /// <summary>A client connected and logged in (the backend confirmed its token).</summary>
-    public Player Join(string nickname, Action<EngineHost>? setUp = null, string? token = null)
+    public Player Join(string nickname, Action<EngineHost>? setUp = null, string? token = null, int? port = null)
     {
-        var (realToken, character) = NewAccount(nickname);
+        // The account gets a plain name; the login carries whatever nickname the test gives.
+        var (realToken, character) = NewAccount(new string(nickname.Where(char.IsLetterOrDigit).ToArray()) + _players.Count);
         var host = new EngineHost(new EngineOptions { ContentRoot = Path.GetTempPath() });
         host.MakeCurrent();
         setUp?.Invoke(host);
         var holder = new SceneObject("Holder");
         var client = holder.AddComponent<NetworkClient>();
         SceneObject.KeepAcrossLoads(holder);
+        if (_realFighters)
+        {
+            // Full fighters fall: each client's world gets the floor a map would give them (top at y 0).
+            var floor = new SceneObject("floor") { Layer = Kelvorn.Game.Fighter.FighterLayers.Ground };
+            floor.Transform.Position = new System.Numerics.Vector2(0, -0.5f);
+            floor.AddComponent<Kelvorn.Engine.Physics.BoxCollider2D>().Size = new System.Numerics.Vector2(40, 1);
+        }
+        else
+        {
+            client.Transport!.Templates.Register(Kelvorn.Protocol.Game.GameWire.OwnerFighterTemplate, () => NetTemplates.BuildNetworkOnlyFighter(true));
+            client.Transport.Templates.Register(Kelvorn.Protocol.Game.GameWire.ProxyFighterTemplate, () => NetTemplates.BuildNetworkOnlyFighter(false));
+        }
         int n = Interlocked.Increment(ref _accounts);
         client.Profile = () => new LoginProfile(nickname, token ?? realToken, n);
         var player = new Player { Host = host, Client = client, Token = realToken, CharacterId = character };
         _players.Add(player);
-        client.Connect("127.0.0.1", Server.Port, null, () => player.Failed = true);
+        client.Connect("127.0.0.1", port ?? Server.Port, null, () => player.Failed = true);
         return player;
     }
 
-    public Player JoinedZone(string nickname)
+    public Player JoinedZone(string nickname, int? port = null)
     {
-        var p = Join(nickname);
+        var p = Join(nickname, port: port);
         Assert.True(RunUntil(() => p.Client.NetworkId > 0), $"{nickname} was not confirmed");
         p.Client.ConnectOnFirstRoom("spawn");
         Assert.True(RunUntil(() => p.Room is { Initialized: true } && p.Client.IsPlaying), $"{nickname} did not get into the zone");
@@ -151,6 +167,19 @@ public sealed class LiveGame : IDisposable
     {
         double until = Clock + seconds;
         RunUntil(() => Clock >= until, seconds * 20 + 5);
+    }
+
+    /// <summary>Steps at sixty frames a second of real time (for runs over a delaying transport); perFrame runs before each step.</summary>
+    public void RunPaced(double seconds, Action<int> perFrame)
+    {
+        var sw = Stopwatch.StartNew();
+        for (int frame = 0; frame < seconds * 60; frame++)
+        {
+            perFrame(frame);
+            Step();
+            double wait = (frame + 1) * Frame - sw.Elapsed.TotalSeconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        }
     }
 
     public void Step()

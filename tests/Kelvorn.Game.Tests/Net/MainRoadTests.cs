@@ -20,7 +20,7 @@ public class MainRoadTests
         Assert.True(a.Own!.IsOwnerCopy);
         Assert.False(aOnB.IsOwnerCopy);
         Assert.Equal("Ash", aOnB.Data!.UserName);
-        Assert.Equal(1, aOnB.Data.CharacterLevel); // the backend's level, not the 99 the request claimed
+        Assert.Equal(1, aOnB.Data.Level); // the backend's level, not the 99 the request claimed
         var rpcsAOnB = aOnB.SceneObject.GetComponent<RPCS>()!;
         Assert.True(game.RunUntil(() => rpcsAOnB.SpawnComplete && rpcsAOnB.Outfit.Outfit == "{\"Item1\":1,\"Item2\":[]}"));
         Assert.Equal(2, a.Room!.NetworkPlayerData.Count);
@@ -63,5 +63,44 @@ public class MainRoadTests
         Assert.True(game.RunUntil(() => b.Fighter(ida) == null && b.Room!.LogLines.Contains("Ash left")));
         Assert.Single(b.Room!.NetworkPlayerData);
         Assert.True(game.Logged($"player {ida} 'Ash' left room"));
+    }
+}
+
+public class RealFighterSpawnTests
+{
+    [Fact]
+    public void The_server_spawns_the_full_fighters_the_owner_with_controllers_and_the_proxy_following_it()
+    {
+        using var game = new LiveGame(realFighters: true);
+        var a = game.JoinedZone("Ash");
+        var b = game.JoinedZone("Birch");
+        game.Spawn(a, 0, 2);
+        int ida = a.Client.NetworkId;
+        var owner = a.Own!.SceneObject.GetComponent<Kelvorn.Game.Fighter.PlayerInstance>();
+        var proxy = b.Fighter(ida)!.SceneObject.GetComponent<Kelvorn.Game.Fighter.OpponentInstance>();
+        Assert.NotNull(owner);
+        Assert.NotNull(proxy);
+        Assert.Equal(ida, owner.networkId);
+        Assert.Equal(ida, proxy.networkId);
+        Assert.Same(a.Own.SceneObject.GetComponent<RPCS>(), owner.NetworkPlayer);
+        Assert.Equal(100f, owner.Stats!.Get(Kelvorn.Game.Fighter.StatType.Health).Max);
+
+        // The owner drops onto the floor under its own physics; the proxy on the other client ends up beside it.
+        game.RunFor(2);
+        var ownerAt = owner.SceneObject.Transform.Position;
+        Assert.InRange(ownerAt.Y, -0.2f, 0.5f);
+        Assert.True(game.RunUntil(() => Vector2.Distance(proxy.SceneObject.Transform.Position, ownerAt) < 0.1f), "the proxy did not follow the owner down");
+        Assert.True(owner.Configuration!.SpawnComplete);
+
+        // A hit B's fighter reports reaches the health of B's own fighter and of its copy on A's client.
+        game.Spawn(b, 1, 2);
+        int idb = b.Client.NetworkId;
+        var bOwn = b.Own!.SceneObject.GetComponent<Kelvorn.Game.Fighter.PlayerInstance>()!;
+        var bOnA = a.Fighter(idb)!.SceneObject.GetComponent<Kelvorn.Game.Fighter.OpponentInstance>()!;
+        game.RunFor(1.5);
+        b.Room!.NetworkMeleeDamage(ida, false, bOwn.SceneObject.Transform.Position);
+        float Health(Kelvorn.Game.Fighter.BasePlayerInstance f) => f.Stats!.Get(Kelvorn.Game.Fighter.StatType.Health).Current;
+        Assert.True(game.RunUntil(() => Health(bOwn) < 100f && Health(bOnA) < 100f), $"health {Health(bOwn)} / {Health(bOnA)}");
+        Assert.Equal(Health(bOwn), Health(bOnA));
     }
 }

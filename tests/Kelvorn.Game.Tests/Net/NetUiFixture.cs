@@ -63,7 +63,7 @@ internal sealed class RecordingConnection : IGameServerConnection
 {
     public readonly List<string> Calls = new();
     public bool FailConnect;
-    public string? JoinError;
+    public string? JoinError = null;
 
     public bool isConnected { get; set; }
 

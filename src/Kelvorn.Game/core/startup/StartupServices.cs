@@ -1,3 +1,4 @@
+using Kelvorn.Game.Look;
 using Kelvorn.Game.Backend.Client;
 using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Backend.Requests;

@@ -1,3 +1,4 @@
+using Kelvorn.Game.Look;
 using System.Numerics;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Audio;
@@ -6,7 +7,6 @@ using Kelvorn.Engine.Rendering;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Sound;
-using Kelvorn.Game.Look;
 using Kelvorn.Game.Look.Effects;
 using Newtonsoft.Json;
 
