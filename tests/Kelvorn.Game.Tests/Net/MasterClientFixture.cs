@@ -21,7 +21,9 @@ internal sealed class MasterClientFixture : IAsyncDisposable
     {
         Master = master;
         Host = host;
-        Holder = StaticComponents.instance ?? new SceneObject("Holder").AddComponent<StaticComponents>();
+        // The screens' fixture brings its own holder on this host; another test's holder (the static is
+        // shared by tests running side by side) is not ours.
+        Holder = host.Scenes.FindFirstActive<StaticComponents>() ?? new SceneObject("Holder").AddComponent<StaticComponents>();
         StaticComponents.instance = Holder;
         var uri = new Uri(master.Url);
         Holder.lua.UseServers(null, "http://" + uri.Host, uri.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
