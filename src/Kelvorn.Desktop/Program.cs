@@ -9,8 +9,9 @@ using Kelvorn.Engine.Raylib.UI;
 using Kelvorn.Engine.UI;
 using Kelvorn.Engine.Raylib.Hosting;
 using Kelvorn.Engine.Storage;
-using Kelvorn.Servers;
+using Kelvorn.Backend;
 using Kelvorn.Game.Backend.Client;
+using Kelvorn.Servers;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Ads;
 using Kelvorn.Game.Core.Sound;
@@ -81,6 +82,7 @@ DBConx.Instance = conx;
 host.Scenes.Register(StartupScene.Name, _ => StartupScene.Build(host.App.Version));
 string mainScene = string.IsNullOrEmpty(lua.SceneSettings.mainScene) ? "Main" : lua.SceneSettings.mainScene;
 MainScene.Register(host, mainScene);
+Kelvorn.Game.Match.GameplayScene.Register(host, lua);
 
 var desktop = new DesktopHost(host, new DesktopOptions
 {

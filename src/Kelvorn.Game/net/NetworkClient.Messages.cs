@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvorn.Engine.App;
+using Kelvorn.Game.Core;
 using Kelvorn.Network.Client;
 using Kelvorn.Protocol;
 using Kelvorn.Protocol.Records;
@@ -72,6 +73,12 @@ public partial class NetworkClient
     private void OnPlayerJoinGroup(int matchType, string scoreboardJson)
     {
         IsPlaying = true;
+        if (Host.Scenes.FindFirstActive<Kelvorn.Game.Match.GameplayConfiguration>() is { } arena)
+        {
+            var settings = (arena.Settings ?? StaticComponents.Instance?.Lua)?.GameSetting(GameSettings);
+            arena.OnUserReady();
+            arena.OnPlayerJoinedGroup(settings, (MatchType)matchType);
+        }
         OnPlayerJoinedGroup?.Invoke((MatchType)matchType, scoreboardJson);
     }
 

@@ -1,6 +1,7 @@
 using Kelvorn.Protocol;
 using Kelvorn.Protocol.Messages;
 using Kelvorn.Protocol.Records;
+using Kelvorn.Game.Backend.Client;
 
 namespace Kelvorn.Game.Net;
 
@@ -28,7 +29,7 @@ public partial class NetworkClient : IGameServerConnection
     {
         _onFindRankedMatch = onFindMatch;
         OnVersusMatchFail = onFail;
-        int character = Backend.Client.DBAuth.Instance?.equippedCharacterId ?? -1;
+        int character = DBAuth.Instance?.equippedCharacterId ?? -1;
         if (string.IsNullOrEmpty(key)) Send(NetworkClientMessages.RequestRankedMatch, character);
         else Send(NetworkClientMessages.RequestRankedMatchWithKey, character, key);
     }

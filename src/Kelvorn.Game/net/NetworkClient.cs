@@ -286,7 +286,14 @@ public partial class NetworkClient : Behaviour
             JoinPlayerGroup();
             return;
         }
-        Host.Scenes.Load(MultiplayerScene, _ => { if (isConnected) JoinPlayerGroup(); });
+        Host.Scenes.Load(MultiplayerScene, _ =>
+        {
+            // The arena is set up for the room first; the group join follows while still connected.
+            var arena = Host.Scenes.FindFirstActive<Kelvorn.Game.Match.GameplayConfiguration>();
+            var settings = (arena?.Settings ?? StaticComponents.Instance?.Lua)?.GameSetting(GameSettings);
+            if (arena != null) arena.Configure(settings, roomData, initialSpawnPosition, () => { if (isConnected) JoinPlayerGroup(); });
+            else if (isConnected) JoinPlayerGroup();
+        });
     }
 
     public RoomProps? SetRoomData(RoomProps? data) => roomData = data;

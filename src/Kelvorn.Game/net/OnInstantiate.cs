@@ -26,6 +26,9 @@ public class OnInstantiate : Behaviour, INetworkInstantiated
     /// <summary>Raised once the copy is set up.</summary>
     public event Action<OnInstantiate>? Configured;
 
+    /// <summary>Raised when this copy is destroyed (the spectator camera lets go of it).</summary>
+    public event Action? Destroyed;
+
     protected override void Awake() => _instance ??= SceneObject.GetComponent<BasePlayerInstance>();
 
     public void OnNetworkInstantiate(NetworkView view, NetMessageInfo info)
@@ -75,5 +78,6 @@ public class OnInstantiate : Behaviour, INetworkInstantiated
     protected override void OnDestroy()
     {
         if (Data != null) Host.Scenes.FindFirstActive<Room>()?.DeRegisterPlayer(Data.NetworkId, this);
+        Destroyed?.Invoke();
     }
 }

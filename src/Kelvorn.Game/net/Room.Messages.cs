@@ -162,13 +162,26 @@ public partial class Room
     private void SyncTileDamage(Vector3 cell, float life) => TileDamaged?.Invoke(cell, life);
 
     [NetMessage]
-    private void BufferedTileDamage(string tiles) => TileDamageBuffer?.Invoke(tiles);
+    private void BufferedTileDamage(string tiles)
+    {
+        BufferedDamagedTiles = tiles;
+        TileDamageBuffer?.Invoke(tiles);
+    }
 
     [NetMessage]
     private void OnTileDestroy(Vector3 cell) => TileDestroyed?.Invoke(cell);
 
     [NetMessage]
-    private void BufferedTileDestroy(string cells) => TileDestroyBuffer?.Invoke(cells);
+    private void BufferedTileDestroy(string cells)
+    {
+        BufferedDestroyedTiles = cells;
+        TileDestroyBuffer?.Invoke(cells);
+    }
+
+    /// <summary>The late-joiner tile lists as they came (they can arrive with the room object, before the map listens).</summary>
+    public string? BufferedDamagedTiles { get; private set; }
+
+    public string? BufferedDestroyedTiles { get; private set; }
 
     public event Action<Vector2>? StormPrepared;
     public event Action? StormStarted;

@@ -117,6 +117,8 @@ public partial class Room : Behaviour
         Send(RoomMessages.RoomDestroyPlayer, "");
     }
 
+    public void UpdateCharacterExperience(int level, int experience) => Send(RoomMessages.UpdateCharacterExperience, level, experience);
+
     public void OnUserDestroyed() => Send(RoomMessages.OnUserDestroyed, true);
 
     public void Death(int killerID) => Send(RoomMessages.Death, killerID);

@@ -112,6 +112,7 @@ public sealed partial class GameServer
         {
             roomName = dimension.Length == 0 ? "Lobby" : RichText.Escape(dimension, 32),
             roomMaxPlayers = _options.LobbyZoneCapacity,
+            roomMap = _options.LobbyMap,
             canFly = true,
             canUseTechniques = true,
             Initialized = true,

@@ -20,6 +20,8 @@ public sealed class GameServerOptions
     /// <summary>Where a fighter appears in a lobby zone when the client names no place.</summary>
     public Vector2 LobbySpawn { get; init; } = new(0, 2);
 
+    /// <summary>The map id of the lobby zones (the map settings' lobby map).</summary>
+    public int LobbyMap { get; init; } = 10;
     /// <summary>Most rooms (lobby zones and match rooms) open at once; asking for more gets the room-unavailable error.</summary>
     public int MaxRooms { get; init; } = 256;
 

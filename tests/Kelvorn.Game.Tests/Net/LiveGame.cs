@@ -44,6 +44,9 @@ public sealed class LiveGame : IDisposable
         Server.Start();
     }
 
+    /// <summary>The clients' content folder (none by default: the fighters draw nothing from it).</summary>
+    public string? ContentRoot { get; init; }
+
     public BackendServer Backend { get; }
     public BackendPlayerDirectory Directory_ { get; }
     public GameServer Server { get; }
@@ -99,7 +102,7 @@ public sealed class LiveGame : IDisposable
     {
         // The account gets a plain name; the login carries whatever nickname the test gives.
         var (realToken, character) = NewAccount(new string(nickname.Where(char.IsLetterOrDigit).ToArray()) + _players.Count);
-        var host = new EngineHost(new EngineOptions { ContentRoot = Path.GetTempPath() });
+        var host = new EngineHost(new EngineOptions { ContentRoot = ContentRoot ?? Path.GetTempPath() });
         host.MakeCurrent();
         setUp?.Invoke(host);
         var holder = new SceneObject("Holder");

@@ -63,7 +63,7 @@ internal sealed class RecordingConnection : IGameServerConnection
 {
     public readonly List<string> Calls = new();
     public bool FailConnect;
-    public string? JoinError = null;
+    public string? JoinError { get; set; }
 
     public bool isConnected { get; set; }
 

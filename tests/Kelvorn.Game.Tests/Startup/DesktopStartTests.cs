@@ -1,6 +1,6 @@
-using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Look.Loadout;
 using Kelvorn.Game.Look.Outfit;
+using Kelvorn.Game.Backend.Records;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Storage;
 using Kelvorn.Game.Core;

@@ -1,9 +1,9 @@
-using Kelvorn.Game.Look;
 using Kelvorn.Game.Backend.Client;
 using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Backend.Requests;
 using Kelvorn.Game.Look.Loadout;
 using Kelvorn.Game.UI.Currency;
+using Kelvorn.Game.Look;
 
 namespace Kelvorn.Game.Core.Startup;
 
@@ -54,7 +54,8 @@ public static class StartupServices
             return;
         }
         GameController.Instance?.ConfigureCharacter(character, record);
-        if (record != null) CharacterManager.Instance?.ConfigureCharacterTransformation(record);
+        // Without a record the list still gets its one default entry, which a spawn reads.
+        CharacterManager.Instance?.ConfigureCharacterTransformation(record ?? new DBCharacterData());
     }
 
     private static T Ensure<T>(StaticComponents holder) where T : Kelvorn.Engine.Scene.Component, new()

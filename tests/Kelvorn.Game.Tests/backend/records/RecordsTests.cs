@@ -1,10 +1,10 @@
-using Kelvorn.Game.Backend;
 using Kelvorn.Backend;
 using Kelvorn.Engine.App;
 using Kelvorn.Game.Backend.Client;
 using Kelvorn.Game.Backend.Records;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Tests.Backend.Records;
 
