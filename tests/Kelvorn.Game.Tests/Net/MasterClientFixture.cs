@@ -21,6 +21,7 @@ internal sealed class MasterClientFixture : IAsyncDisposable
     {
         Master = master;
         Host = host;
+        host.MakeCurrent();
         // The screens' fixture brings its own holder on this host; another test's holder (the static is
         // shared by tests running side by side) is not ours.
         Holder = host.Scenes.FindFirstActive<StaticComponents>() ?? new SceneObject("Holder").AddComponent<StaticComponents>();
