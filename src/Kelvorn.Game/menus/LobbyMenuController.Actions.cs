@@ -93,7 +93,8 @@ public partial class LobbyMenuController
     public void InputVersusMode() => Run(LobbyActionRow.VersusMode, back =>
     {
         var road = LobbyRoad.Current;
-        if (road == null || !road.RequestRankedMatch(back)) NotYet("Ranked versus", back);
+        if (road == null) NotYet("Ranked versus", back);
+        else road.RequestRankedMatch(back);
     });
 
     /// <summary>Silently does nothing while the master server is not connected; otherwise as its row says.</summary>

@@ -21,11 +21,10 @@ public sealed class LobbyActionTests
             PendingClose = onClose;
         }
 
-        public bool RequestRankedMatch(Action onClose)
+        public void RequestRankedMatch(Action onClose)
         {
             Requests.Add("ranked");
             PendingClose = onClose;
-            return true;
         }
 
         public void Players(int n) => OnUserConnect?.Invoke(n);
