@@ -1,6 +1,8 @@
 using Kelvorn.Bench.Backend;
 using Kelvorn.Bench.Engine;
+using Kelvorn.Bench.Fighter;
 using Kelvorn.Bench.Look;
+using Kelvorn.Bench.Master;
 using Kelvorn.Bench.Network;
 using Kelvorn.Bench.Physics;
 using Kelvorn.Bench.UI;
@@ -21,6 +23,10 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
     ["backend"] = a => BackendBench.Run(a).GetAwaiter().GetResult(),
     ["loginflood"] = a => LoginFloodBench.Run(a).GetAwaiter().GetResult(),
     ["look"] = LookBench.Run,
+    ["gameserver"] = Kelvorn.Bench.GameServer.GameServerBench.Run,
+    ["fuzz"] = Kelvorn.Bench.GameServer.FuzzBench.Run,
+    ["fighters"] = FighterBench.Run,
+    ["master"] = MasterBench.Run,
     ["startup"] = StartupBench.Run,
 };
 string[] headless = ["engine", "physics", "pooledlist"];

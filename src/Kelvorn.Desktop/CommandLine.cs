@@ -3,16 +3,16 @@ using System.Globalization;
 namespace Kelvorn.Desktop;
 
 /// <summary>The executable's flags.</summary>
-public sealed record CommandLine(int Frames, string? Screenshot, string? BackendUrl, string? MasterUrl, bool Hidden)
+public sealed record CommandLine(int Frames, string? Screenshot, string? BackendUrl, string? MasterUrl, bool Hidden, string? DataDir = null)
 {
-    public const string Usage = "usage: Kelvorn [--frames N] [--screenshot FILE.png] [--backend URL] [--master URL] [--hidden]";
+    public const string Usage = "usage: Kelvorn [--frames N] [--screenshot FILE.png] [--backend URL] [--master URL] [--data DIR] [--hidden]";
 
     /// <summary>Parses the flags; on a bad flag returns null and the reason.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
     {
         error = null;
         int frames = 0;
-        string? shot = null, backend = null, master = null;
+        string? shot = null, backend = null, master = null, data = null;
         bool hidden = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -41,6 +41,11 @@ public sealed record CommandLine(int Frames, string? Screenshot, string? Backend
                     master = Next();
                     if (!IsHttpUrl(master)) { error = "--master needs an http or https URL."; return null; }
                     break;
+                case "--data":
+                    data = Next();
+                    if (string.IsNullOrWhiteSpace(data)) { error = "--data needs a folder."; return null; }
+                    data = Path.GetFullPath(data);
+                    break;
                 case "--hidden":
                     hidden = true;
                     break;
@@ -49,7 +54,7 @@ public sealed record CommandLine(int Frames, string? Screenshot, string? Backend
                     return null;
             }
         }
-        return new CommandLine(frames, shot, backend, master, hidden);
+        return new CommandLine(frames, shot, backend, master, hidden, data);
     }
 
     private static bool IsHttpUrl(string? s) =>

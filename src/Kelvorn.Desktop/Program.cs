@@ -11,6 +11,7 @@ using Kelvorn.Engine.Raylib.Hosting;
 using Kelvorn.Engine.Storage;
 using Kelvorn.Backend;
 using Kelvorn.Game.Backend.Client;
+using Kelvorn.Servers;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Ads;
 using Kelvorn.Game.Core.Sound;
@@ -27,7 +28,9 @@ if (cli == null)
     return 2;
 }
 
-var prefs = Preferences.Open(Path.Combine(Preferences.UserDataFolder(), "prefs.json"));
+// --data gives this window its own preferences (and so its own player) and its own server data.
+string dataFolder = cli.DataDir ?? Preferences.UserDataFolder();
+var prefs = Preferences.Open(Path.Combine(dataFolder, "prefs.json"));
 using var host = new EngineHost(new EngineOptions { Preferences = prefs });
 if (host.Assets.ContentRoot == null) Log.Write("Running without a content folder: texts fall back to the built-in font.");
 
@@ -49,33 +52,37 @@ LoadingBarTemplate.Register(host, lua.loadingBarKey);
 var translations = host.Assets.ContentPath(LocalizationStore.DefaultFolder);
 if (translations != null && Directory.Exists(translations)) TranslateHandler.Store = LocalizationStore.LoadFrom(translations, prefs);
 
-// The backend: the one given on the command line, else our own on a free loopback port with its
-// database in the user's data folder.
-using var backend = cli.BackendUrl == null ? new BackendServer() : null;
-if (backend != null)
+// The servers: the ones given on the command line, else our own backend, master and game servers on
+// free loopback ports, with the backend's database in the data folder.
+EmbeddedServers? servers = null;
+if (cli.BackendUrl == null || cli.MasterUrl == null)
 {
     try
     {
-        string url = backend.Start(0, Path.Combine(Preferences.UserDataFolder(), "backend", "kelvorn.sqlite"));
-        lua.UseServers(url);
-        Log.Write("Backend started on " + url);
+        servers = new EmbeddedServers(dataFolder, cli.BackendUrl, cli.MasterUrl);
+        var (masterAddress, masterPort) = servers.MasterAddress();
+        lua.UseServers(servers.BackendUrl, masterAddress, masterPort);
+        Log.Write($"Servers started: backend {servers.BackendUrl}, master {servers.MasterUrl}");
     }
     catch (Exception ex)
     {
         // Start-up shows the failed catalogue request; the window still opens.
-        Log.Write("The backend could not start: " + ex.Message);
+        Log.Write("The servers could not start: " + ex.Message);
     }
 }
 else
 {
-    lua.UseServers(cli.BackendUrl!.EndsWith('/') ? cli.BackendUrl : cli.BackendUrl + "/");
+    var master = new Uri(cli.MasterUrl);
+    lua.UseServers(cli.BackendUrl.EndsWith('/') ? cli.BackendUrl : cli.BackendUrl + "/", $"{master.Scheme}://{master.Host}", master.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
 }
+using var ownServers = servers;
 using var conx = new DBConx(() => lua.NetworkDatabaseSettings.GetConnectionURL, host.MainThread);
 DBConx.Instance = conx;
 
 host.Scenes.Register(StartupScene.Name, _ => StartupScene.Build(host.App.Version));
 string mainScene = string.IsNullOrEmpty(lua.SceneSettings.mainScene) ? "Main" : lua.SceneSettings.mainScene;
 MainScene.Register(host, mainScene);
+Kelvorn.Game.Match.GameplayScene.Register(host, lua);
 
 var desktop = new DesktopHost(host, new DesktopOptions
 {
@@ -98,6 +105,7 @@ desktop.WindowOpened += () =>
     desktop.DrawPasses.Add(ui.Draw);
     var holder = StaticComponents.Instance; // the global holder: settings, sound, kept across scenes
     if (holder != null) StartupServices.Install(holder, new LocalGameServices(prefs));
+    Kelvorn.Game.Menus.LobbyRoad.Current = new Kelvorn.Game.Net.NetLobbyRoad(); // the lobby's way to the master's screens
     AdmobHandler.Create(host, lua); // placeholder ads of the local provider, kept across scenes; the start-up shows its banner
     host.Scenes.Load(StartupScene.Name);
 };

@@ -13,11 +13,22 @@ public sealed class StateReader
     private int _pos;
     private int _end;
 
+    /// <summary>Values in this state.</summary>
+    public int Count { get; private set; }
+
     /// <summary>Values left to read.</summary>
     public int Remaining { get; private set; }
 
     /// <summary>When the owner sent this state, in server time, and that moment on the local clock.</summary>
     public NetMessageInfo Info { get; internal set; }
+
+    /// <summary>A state as a proxy reads it, made from what an owner wrote (for tools and tests).</summary>
+    public static StateReader From(StateWriter written, NetMessageInfo info)
+    {
+        var reader = new StateReader();
+        reader.Load(written.Writer.Span, written.Count, info);
+        return reader;
+    }
 
     internal void Load(ReadOnlySpan<byte> values, int count, NetMessageInfo info)
     {
@@ -26,6 +37,7 @@ public sealed class StateReader
         _pos = 0;
         _end = values.Length;
         Remaining = count;
+        Count = count;
         Info = info;
     }
 

@@ -62,6 +62,8 @@ public class WindowTests
     [InlineData(new[] { "--screenshot", "a.bmp" }, false)]
     [InlineData(new[] { "--backend", "file:///etc/passwd" }, false)]
     [InlineData(new[] { "--fullscreen" }, false)]
+    [InlineData(new[] { "--data", "second-player" }, true)]
+    [InlineData(new[] { "--data" }, false)]
     public void FlagsAreCheckedBeforeAnythingRuns(string[] args, bool valid)
     {
         var parsed = CommandLine.Parse(args, out var error);

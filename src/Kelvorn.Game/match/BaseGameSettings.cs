@@ -8,4 +8,12 @@ public class BaseGameSettings
     public string nameHash = "";
     public int roundTime;
     public int maxPlayers;
+    /// <summary>In open matches: the spawn screen before the first spawn instead of spawning at once.</summary>
+    public bool showSpawnScreen;
+
+    public int Id => id;
+    public bool ShowSpawnScreen => showSpawnScreen;
+
+    /// <summary>The kind id of the hunt mode.</summary>
+    public const int HuntId = 4;
 }

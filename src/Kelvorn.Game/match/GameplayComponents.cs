@@ -1,4 +1,5 @@
 using Kelvorn.Engine.Scene;
+using Kelvorn.Game.Core;
 using Kelvorn.Game.Fighter;
 
 namespace Kelvorn.Game.Match;
@@ -7,13 +8,25 @@ namespace Kelvorn.Game.Match;
 public class GameplayComponents : Behaviour
 {
     public static GameplayComponents? instance;
-
     public PlayerCamera? playerCamera;
-    public GameplayUI? gameplayUI;
+    public BackgroundConfiguration? backgroundConfiguration;
+    public GameplayConfiguration? arenaConfig;
+    public GameplayAnnouncer? GameplayAnnouncer;
+    public GameplayUI? MatchUI;
+    public GameplayManager? GameplayManager;
+    public SceneObject? auraSound;
+
+    /// <summary>The in-match interface builder under the name the world's pieces use.</summary>
+    public GameplayUI? gameplayUI { get => MatchUI; set => MatchUI = value; }
 
     public PlayerCamera? PlayerCamera => playerCamera;
 
     protected override void Awake() => instance = this;
+
+    /// <summary>Shows or hides the looping aura sound while a fighter charges.</summary>
+    public void EnableAuraSound(bool value) => auraSound?.SetActive(value);
+
+    protected override void OnDisable() => DelegateHandler.Clear();
 
     protected override void OnDestroy()
     {

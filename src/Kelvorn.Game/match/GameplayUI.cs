@@ -1,11 +1,21 @@
+using System.Globalization;
+using System.Numerics;
+using Kelvorn.Engine.Graphics;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.UI;
+using Kelvorn.Game.Net;
+using Kelvorn.Game.UI;
 
 namespace Kelvorn.Game.Match;
 
-/// <summary>The gameplay scene's interface builder; here the running mission's text line.</summary>
+/// <summary>
+/// The in-match HUD builder: the player's HUD (room name and head count, the leave button) or the
+/// spectator's (the change-target and leave buttons), on the scene's HUD canvas; and the running
+/// mission's text line.
+/// </summary>
 public class GameplayUI : Behaviour
 {
+    public RectTransform? hudRoot;
     public Template? missionTemplate;
     public Transform? root;
     private Label? _missionText;
@@ -16,11 +26,78 @@ public class GameplayUI : Behaviour
         get
         {
             if (Alive.Is(_missionText)) return _missionText;
-            var parent = root ?? Transform;
+            var parent = root ?? hudRoot ?? Transform;
             SceneObject made = missionTemplate != null ? Host.Instantiate(missionTemplate) : new SceneObject("Mission Text", new RectTransform());
             made.Transform.SetParent(parent, false);
             _missionText = made.GetComponent<Label>() ?? made.AddComponent<Label>();
             return _missionText;
         }
+    }
+    private RectTransform? _hud;
+    private Label? _roomLabel;
+    private Label? _countLabel;
+    private int _shownCount = -1;
+
+    public bool IsSpectatorHud { get; private set; }
+    public bool Built => _hud != null;
+    public Button? LeaveButton { get; private set; }
+    public Button? ChangeTargetButton { get; private set; }
+
+    public void Initialize(BaseGameSettings? settings, bool isRankedMatch)
+    {
+        Dispose();
+        IsSpectatorHud = false;
+        _hud = Build(isRankedMatch ? "Ranked HUD" : "Player HUD");
+        LeaveButton = AddButton("Leave", new Vector2(1, 1), new Vector2(-16, -16), () => GameplayManager.Instance?.LeaveMatch());
+        _ = settings;
+    }
+
+    public void ConfigureSpectatorHUD()
+    {
+        Dispose();
+        IsSpectatorHud = true;
+        _hud = Build("Spectator HUD");
+        ChangeTargetButton = AddButton("Next", new Vector2(1, 1), new Vector2(-136, -16), () => GameplayManager.Instance?.ChangeSpectatorTarget());
+        LeaveButton = AddButton("Leave", new Vector2(1, 1), new Vector2(-16, -16), () => GameplayManager.Instance?.LeaveMatch());
+    }
+
+    /// <summary>Removes the built HUD.</summary>
+    public void Dispose()
+    {
+        if (_hud != null) SceneObject.Destroy(_hud.SceneObject);
+        _hud = null;
+        _roomLabel = _countLabel = null;
+        LeaveButton = ChangeTargetButton = null;
+        _shownCount = -1;
+    }
+
+    private RectTransform Build(string name)
+    {
+        var root = UiBuild.Stretch(UiBuild.Node(name, hudRoot));
+        var plate = UiBuild.At(UiBuild.Node("Room plate", root), new Vector2(0, 1), new Vector2(300, 58), new Vector2(16, -16));
+        UiBuild.Panel(plate, UiBuild.PanelColor with { A = 0.75f });
+        var connection = Host.Scenes.FindFirstActive<NetworkClient>();
+        _roomLabel = UiBuild.Text(UiBuild.At(UiBuild.Node("Room", plate), new Vector2(0.5f, 1), new Vector2(280, 24), new Vector2(0, -6)),
+            connection?.roomData?.roomName ?? "", 18, TextAnchor.MiddleLeft);
+        _countLabel = UiBuild.Text(UiBuild.At(UiBuild.Node("Players", plate), new Vector2(0.5f, 1), new Vector2(280, 20), new Vector2(0, -32)),
+            "", 14, TextAnchor.MiddleLeft);
+        _countLabel.Color = new Color(0.8f, 0.85f, 0.9f);
+        return root;
+    }
+
+    private Button AddButton(string caption, Vector2 anchor, Vector2 position, Action onClick)
+    {
+        var (button, _, _) = UiBuild.Button(UiBuild.At(UiBuild.Node(caption, _hud), anchor, new Vector2(110, 40), position), caption, 18, UiBuild.ButtonColor);
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    protected override void Update()
+    {
+        if (_countLabel == null) return;
+        int count = Host.Scenes.FindFirstActive<Room>()?.NetworkPlayerData.Count ?? 0;
+        if (count == _shownCount) return;
+        _shownCount = count;
+        _countLabel.Text = count == 1 ? "1 fighter here" : count.ToString(CultureInfo.InvariantCulture) + " fighters here";
     }
 }

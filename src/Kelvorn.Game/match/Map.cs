@@ -35,6 +35,14 @@ public class Map
     public float Min_y;
     public float Max_y;
 
+    /// <summary>The start point of that name, or the origin when the map has none.</summary>
+    public Vector2 GetCameraStartPosition(string hash)
+    {
+        foreach (var p in cameraStartPositions)
+            if (p.hash == hash) return p.position;
+        return Vector2.Zero;
+    }
+
     [JsonIgnore] public AssetReference assetReferenceBackground => new(assetReferenceBackgroundKey);
     [JsonIgnore] public AssetReference assetReferenceMap => new(assetReferenceMapKey);
 }

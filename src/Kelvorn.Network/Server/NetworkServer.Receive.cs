@@ -13,15 +13,35 @@ public sealed partial class NetworkServer
     /// <summary>Packets dropped by the checks since start (malformed, unknown, unauthorised).</summary>
     public int DroppedPackets { get; private set; }
 
+    /// <summary>Drop lines logged per peer and second; a peer sending garbage must not turn the log into its amplifier.</summary>
+    private const int DropLinesPerSecond = 10;
+
     private void Drop(ServerPeer from, string why)
     {
         DroppedPackets++;
-        _log.Write($"Network server: dropped a packet from {from}: {why}.");
+        double now = _clock.Now;
+        if (now - from.DropWindowStart >= 1.0)
+        {
+            if (from.DropsUnlogged > 0) _log.Write($"Network server: dropped {from.DropsUnlogged} more packets from {from} in the last second.");
+            from.DropWindowStart = now;
+            from.DropsLogged = 0;
+            from.DropsUnlogged = 0;
+        }
+        if (from.DropsLogged++ < DropLinesPerSecond) _log.Write($"Network server: dropped a packet from {from}: {why}.");
+        else from.DropsUnlogged++;
     }
 
     private void OnReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod method)
     {
         if (peer.Tag is not ServerPeer sp) return;
+        if (_options.MaxPacketsPerSecond > 0 && !sp.IsFlooding && sp.CountPacket(_clock.Now) > _options.MaxPacketsPerSecond)
+        {
+            sp.IsFlooding = true;
+            DroppedPackets++;
+            _log.Write($"Network server: kicked {sp}: more than {_options.MaxPacketsPerSecond} packets a second.");
+            Disconnect(sp.NetworkId, _options.FloodCode);
+        }
+        if (sp.IsFlooding) return;
         int size = reader.AvailableBytes;
         if (size > NetLimits.MaxPacketBytes)
         {
@@ -100,8 +120,11 @@ public sealed partial class NetworkServer
         {
             double ts = stamp / 1000.0;
             _stateReader.Load(values[1..], count, new NetMessageInfo(sp.NetworkId, ts, ts));
-            try { view.RaiseState(_stateReader); }
-            catch (Exception ex) { LogException($"Network server: state listener of {view}", ex); }
+            bool accepted;
+            try { accepted = view.RaiseState(_stateReader); }
+            catch (NetDecodeException ex) { Drop(sp, $"state for {view}: {ex.Message}"); return; }
+            catch (Exception ex) { LogException($"Network server: state listener of {view}", ex); return; }
+            if (!accepted) { Drop(sp, $"state for {view} refused by its listener"); return; }
         }
 
         _forward.Reset();

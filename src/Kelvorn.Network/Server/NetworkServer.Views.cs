@@ -54,6 +54,16 @@ public sealed partial class NetworkServer
         p.Transport.Send(_out.Buffer, 0, _out.Length, DeliveryMethod.ReliableOrdered);
     }
 
+    /// <summary>Removes an instantiated view from one peer's client; the others keep it.</summary>
+    public void Hide(ServerView view, int peerId)
+    {
+        if (view.IsScene || !view.ObserverSet.Remove(peerId) || !_peers.TryGetValue(peerId, out var p)) return;
+        _out.Reset();
+        _out.WriteByte((byte)PacketKind.Despawn);
+        _out.WriteVarUInt((uint)view.Id);
+        p.Transport.Send(_out.Buffer, 0, _out.Length, DeliveryMethod.ReliableOrdered);
+    }
+
     /// <summary>Removes the view from every client that has it, then raises its Destroyed event.</summary>
     public void Destroy(ServerView view)
     {

@@ -29,4 +29,13 @@ public sealed class ServerOptions
 
     /// <summary>How often the transport flushes sends and resends, in milliseconds; longer costs latency, saves CPU.</summary>
     public int TransportUpdateMs { get; init; } = 15;
+
+    /// <summary>Packets a peer may send in one second before it is disconnected with FloodCode; 0 for no limit.</summary>
+    public int MaxPacketsPerSecond { get; init; }
+
+    /// <summary>The code sent to a peer disconnected for flooding.</summary>
+    public int FloodCode { get; init; } = 72;
+
+    /// <summary>Packets the transport keeps for reuse.</summary>
+    public int PacketPoolSize { get; init; } = 16384;
 }

@@ -37,6 +37,27 @@ public sealed class ServerPeer
 
     internal bool BundleQueued;
 
+    /// <summary>Set once the peer sent more than the server allows; what it sends after is ignored.</summary>
+    internal bool IsFlooding;
+
+    internal double DropWindowStart = double.NegativeInfinity;
+    internal int DropsLogged;
+    internal int DropsUnlogged;
+
+    private double _windowStart;
+    private int _windowPackets;
+
+    /// <summary>Counts a packet in the current one-second window; returns the window's count.</summary>
+    internal int CountPacket(double now)
+    {
+        if (now - _windowStart >= 1.0)
+        {
+            _windowStart = now;
+            _windowPackets = 0;
+        }
+        return ++_windowPackets;
+    }
+
     /// <summary>Bytes the server has sent to this peer and received from it, transport headers included.</summary>
     public long BytesSent => Transport.Statistics.BytesSent;
 

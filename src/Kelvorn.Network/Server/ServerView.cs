@@ -57,9 +57,21 @@ public sealed class ServerView
     /// <summary>Raised for each state its owner streams, after checks and before forwarding.</summary>
     public event Action<ServerView, StateReader>? StateReceived;
 
-    internal bool HasStateListener => StateReceived != null;
+    /// <summary>
+    /// Called for each state its owner streams, after StateReceived; a state it refuses (false) is dropped
+    /// and not forwarded. A read past the values or of the wrong type refuses it too.
+    /// </summary>
+    public Func<ServerView, StateReader, bool>? StateCheck { get; set; }
 
-    internal void RaiseState(StateReader reader) => StateReceived?.Invoke(this, reader);
+    internal bool HasStateListener => StateReceived != null || StateCheck != null;
+
+    internal bool RaiseState(StateReader reader)
+    {
+        StateReceived?.Invoke(this, reader);
+        if (StateCheck == null) return true;
+        reader.Rewind(reader.Count);
+        return StateCheck(this, reader);
+    }
 
     internal void RaiseDestroyed() => Destroyed?.Invoke(this);
 

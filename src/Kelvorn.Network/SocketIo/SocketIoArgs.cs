@@ -8,26 +8,83 @@ namespace Kelvorn.Network.SocketIo;
 public sealed class SocketIoArgs
 {
     private readonly JsonElement[] _values;
+    private readonly IReadOnlyList<byte[]> _attachments;
 
-    public SocketIoArgs(IReadOnlyList<JsonElement> values)
+    public SocketIoArgs(IReadOnlyList<JsonElement> values, IReadOnlyList<byte[]>? attachments = null)
     {
         _values = new JsonElement[values.Count];
         for (int i = 0; i < values.Count; i++) _values[i] = values[i].Clone();
+        _attachments = attachments ?? Array.Empty<byte[]>();
     }
+
+    private SocketIoArgs(JsonElement[] values, IReadOnlyList<byte[]> attachments)
+    {
+        _values = values;
+        _attachments = attachments;
+    }
+
+    /// <summary>The arguments after the first (an event's arguments after its name), sharing these values.</summary>
+    public SocketIoArgs Tail() => _values.Length <= 1 ? new SocketIoArgs(Array.Empty<JsonElement>(), _attachments) : new SocketIoArgs(_values[1..], _attachments);
 
     /// <summary>Empty argument list.</summary>
     public static SocketIoArgs Empty { get; } = new(Array.Empty<JsonElement>());
 
     public int Count => _values.Length;
 
-    /// <summary>Reads a JSON array text, e.g. the tail of an event packet.</summary>
-    public static SocketIoArgs FromJsonArray(string jsonArray)
+    /// <summary>Reads a JSON array text, e.g. the tail of an event packet, with the binary attachments it refers to.</summary>
+    public static SocketIoArgs FromJsonArray(string jsonArray, IReadOnlyList<byte[]>? attachments = null)
     {
         using var doc = JsonDocument.Parse(jsonArray);
         if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new FormatException("Socket.IO arguments must be a JSON array.");
-        var list = new List<JsonElement>();
-        foreach (var e in doc.RootElement.EnumerateArray()) list.Add(e);
-        return new SocketIoArgs(list);
+        var values = new JsonElement[doc.RootElement.GetArrayLength()];
+        int i = 0;
+        foreach (var e in doc.RootElement.EnumerateArray()) values[i++] = e.Clone();
+        return new SocketIoArgs(values, attachments ?? Array.Empty<byte[]>());
+    }
+
+    /// <summary>
+    /// False when some text in the arguments cannot be read as text (a lone surrogate escape such as
+    /// "\ud800"); such a packet is dropped whole rather than half handled.
+    /// </summary>
+    public bool IsWellFormedText()
+    {
+        foreach (var v in _values)
+            if (!WellFormed(v)) return false;
+        return true;
+    }
+
+    private static bool WellFormed(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                try { _ = e.GetString(); return true; }
+                catch (InvalidOperationException) { return false; }
+            case JsonValueKind.Array:
+                foreach (var item in e.EnumerateArray())
+                    if (!WellFormed(item)) return false;
+                return true;
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    try { _ = p.Name; }
+                    catch (InvalidOperationException) { return false; }
+                    if (!WellFormed(p.Value)) return false;
+                }
+                return true;
+            default:
+                return true;
+        }
+    }
+
+    /// <summary>A binary attachment argument (the "_placeholder" object of a binary event); FormatException otherwise.</summary>
+    public byte[] GetBytes(int index)
+    {
+        var e = Get(index);
+        if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("_placeholder", out var mark) && mark.ValueKind == JsonValueKind.True
+            && e.TryGetProperty("num", out var num) && num.TryGetInt32(out int n) && (uint)n < (uint)_attachments.Count)
+            return _attachments[n];
+        throw new FormatException($"Argument {index} is not a binary attachment.");
     }
 
     /// <summary>A text argument as it stands; other kinds as their JSON text. Null when absent.</summary>

@@ -13,6 +13,10 @@ public static class NetworkClientMessages
     public static readonly MessageDef ConnectOnAnotherDimension = Up(N, "ConnectOnAnotherDimension", S, I);
     public static readonly MessageDef ConnectRoom = Up(N, "ConnectRoom", I, B);
     public static readonly MessageDef ConnectRoomAsSpectator = Up(N, "ConnectRoomAsSpectator", I);
+    /// <summary>Joins a locked room: room id and the password typed, which only the game server checks.</summary>
+    public static readonly MessageDef ConnectRoomWithPassword = Up(N, "ConnectRoomWithPassword", I, S);
+    /// <summary>The join-failure text of a wrong room password.</summary>
+    public const string WrongRoomPassword = "#03";
     /// <summary>Argument: CreateRoomArgs JSON.</summary>
     public static readonly MessageDef CreateNetworkLobby = Up(N, "CreateNetworkLobby", S);
     public static readonly MessageDef JoinPlayerToGroup = Up(N, "JoinPlayerToGroup", I, I);

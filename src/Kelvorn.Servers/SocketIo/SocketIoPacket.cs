@@ -14,9 +14,15 @@ internal enum SocketIoPacketType
     BinaryAck = 6,
 }
 
-/// <summary>One Socket.IO packet as it travels inside an Engine.IO message: type, namespace, ack id, JSON data.</summary>
-internal readonly record struct SocketIoPacket(SocketIoPacketType Type, string Namespace, int? AckId, string? Data)
+/// <summary>
+/// One Socket.IO packet as it travels inside an Engine.IO message: type, namespace, ack id, JSON data, and
+/// for binary events the number of attachments that follow it as binary messages.
+/// </summary>
+internal readonly record struct SocketIoPacket(SocketIoPacketType Type, string Namespace, int? AckId, string? Data, int Attachments = 0)
 {
+    /// <summary>Most binary attachments one event may carry.</summary>
+    public const int MaxAttachments = 16;
+
     public const string DefaultNamespace = "/";
 
     /// <summary>Parses the text after the Engine.IO "4"; false with a reason when it is malformed.</summary>
@@ -31,10 +37,17 @@ internal readonly record struct SocketIoPacket(SocketIoPacketType Type, string N
         }
         var type = (SocketIoPacketType)(text[0] - '0');
         int i = 1;
+        int attachments = 0;
         if (type is SocketIoPacketType.BinaryEvent or SocketIoPacketType.BinaryAck)
         {
-            error = "binary packets are not supported";
-            return false;
+            int dash = text.IndexOf('-');
+            if (dash < 2 || dash > 3 || !int.TryParse(text[1..dash], NumberStyles.None, CultureInfo.InvariantCulture, out attachments)
+                || attachments < 1 || attachments > MaxAttachments)
+            {
+                error = "bad attachment count";
+                return false;
+            }
+            i = dash + 1;
         }
 
         string nsp = DefaultNamespace;
@@ -68,12 +81,13 @@ internal readonly record struct SocketIoPacket(SocketIoPacketType Type, string N
         }
 
         string? data = i < text.Length ? text[i..].ToString() : null;
-        if (type is SocketIoPacketType.Event or SocketIoPacketType.Ack && (data == null || data[0] != '['))
+        if (type is SocketIoPacketType.Event or SocketIoPacketType.Ack or SocketIoPacketType.BinaryEvent or SocketIoPacketType.BinaryAck
+            && (data == null || data[0] != '['))
         {
             error = "event without a JSON array";
             return false;
         }
-        packet = new SocketIoPacket(type, nsp, ackId, data);
+        packet = new SocketIoPacket(type, nsp, ackId, data, attachments);
         return true;
     }
 
@@ -81,6 +95,7 @@ internal readonly record struct SocketIoPacket(SocketIoPacketType Type, string N
     public string Encode()
     {
         var s = ((int)Type).ToString(CultureInfo.InvariantCulture);
+        if (Attachments > 0) s += Attachments.ToString(CultureInfo.InvariantCulture) + "-";
         if (Namespace != DefaultNamespace) s += Namespace + ",";
         if (AckId is int id) s += id.ToString(CultureInfo.InvariantCulture);
         if (Data != null) s += Data;

@@ -11,15 +11,19 @@ using Microsoft.Extensions.Logging;
 namespace Kelvorn.Servers.SocketIo;
 
 /// <summary>
-/// Socket.IO server (Engine.IO 4, WebSocket transport, default namespace) on Kestrel, bound to loopback.
-/// Handlers run one at a time through the dispatcher; emits may come from any thread.
+/// Socket.IO server (Engine.IO 4: long-polling with the upgrade to WebSocket, or WebSocket from the start;
+/// the default namespace; binary attachments) on Kestrel, bound to loopback unless told otherwise.
+/// Handlers run one at a time, on a thread of the server's own or through the options' dispatcher;
+/// emits may come from any thread.
 /// </summary>
 public sealed class SocketIoServer : IAsyncDisposable
 {
     private readonly SocketIoServerOptions _options;
     private readonly object _gate = new();
-    private readonly object _dispatchGate = new();
+    private readonly System.Collections.Concurrent.BlockingCollection<Action> _dispatchQueue = new();
+    private Thread? _dispatchThread;
     private readonly HashSet<SocketIoSocket> _sockets = new();
+    private readonly Dictionary<string, SocketIoSocket> _sessions = new(StringComparer.Ordinal);
     private readonly Dictionary<string, HashSet<SocketIoSocket>> _rooms = new(StringComparer.Ordinal);
     private readonly List<Action<SocketIoSocket>> _connectionHandlers = new();
     private WebApplication? _app;
@@ -74,14 +78,14 @@ public sealed class SocketIoServer : IAsyncDisposable
     /// <summary>Sends an event to every joined socket.</summary>
     public void EmitAll(string eventName, params object?[] args)
     {
-        string packet = "42" + Network.SocketIo.SocketIoArgs.EncodeEvent(eventName, args);
+        byte[] packet = EncodePacket(eventName, args);
         foreach (var s in Sockets) s.SendRaw(packet);
     }
 
     /// <summary>Sends an event to every socket in a room, except one when given.</summary>
     public void EmitToRoom(string room, string eventName, object?[] args, SocketIoSocket? except = null)
     {
-        string packet = "42" + Network.SocketIo.SocketIoArgs.EncodeEvent(eventName, args);
+        byte[] packet = EncodePacket(eventName, args);
         SocketIoSocket[] members;
         lock (_gate) members = _rooms.TryGetValue(room, out var set) ? set.ToArray() : Array.Empty<SocketIoSocket>();
         foreach (var s in members)
@@ -90,13 +94,31 @@ public sealed class SocketIoServer : IAsyncDisposable
         }
     }
 
+    /// <summary>An event packet encoded once, to be handed to many sockets.</summary>
+    public static byte[] EncodePacket(string eventName, params object?[] args) =>
+        System.Text.Encoding.UTF8.GetBytes("42" + Network.SocketIo.SocketIoArgs.EncodeEvent(eventName, args));
+
+    /// <summary>Sends an already encoded packet (from EncodePacket) to every socket in a room.</summary>
+    public void SendToRoom(string room, byte[] packet)
+    {
+        SocketIoSocket[] members;
+        lock (_gate) members = _rooms.TryGetValue(room, out var set) ? set.ToArray() : Array.Empty<SocketIoSocket>();
+        foreach (var s in members) s.SendRaw(packet);
+    }
+
+    /// <summary>Runs work the way handlers run: one at a time, or through the options' dispatcher.</summary>
+    public void Post(Action action) => Dispatch(action);
+
     /// <summary>How many sockets a room holds.</summary>
     public int RoomSize(string room)
     {
         lock (_gate) return _rooms.TryGetValue(room, out var set) ? set.Count : 0;
     }
 
-    /// <summary>Takes one HTTP request on the Socket.IO path: a WebSocket handshake, or a refusal.</summary>
+    /// <summary>
+    /// Takes one HTTP request on the Socket.IO path: a handshake (long-polling, or WebSocket from the
+    /// start), a poll or a post of a polling session, or the WebSocket upgrade of one; else a refusal.
+    /// </summary>
     public async Task AcceptAsync(HttpContext context)
     {
         var q = context.Request.Query;
@@ -105,16 +127,40 @@ public sealed class SocketIoServer : IAsyncDisposable
             await RefuseAsync(context, 5, "Unsupported protocol version");
             return;
         }
-        if (q["transport"] != "websocket" || !context.WebSockets.IsWebSocketRequest)
+        string? transport = q["transport"];
+        string? sid = q["sid"];
+        if (transport is not ("polling" or "websocket") || (transport == "websocket" && !context.WebSockets.IsWebSocketRequest))
         {
             await RefuseAsync(context, 0, "Transport unknown");
             return;
         }
-        if (!string.IsNullOrEmpty(q["sid"]))
+        if (!string.IsNullOrEmpty(sid))
         {
-            await RefuseAsync(context, 1, "Session ID unknown");
+            SocketIoSocket? session;
+            lock (_gate) _sessions.TryGetValue(sid, out session);
+            if (session == null)
+            {
+                await RefuseAsync(context, 1, "Session ID unknown");
+                return;
+            }
+            if (transport == "websocket")
+            {
+                using var upgrade = await context.WebSockets.AcceptWebSocketAsync();
+                await session.UpgradeAsync(upgrade);
+            }
+            else if (HttpMethods.IsGet(context.Request.Method)) await session.PollAsync(context);
+            else if (HttpMethods.IsPost(context.Request.Method)) await session.PostAsync(context);
+            else await RefuseAsync(context, 2, "Bad handshake method");
             return;
         }
+        if (transport == "polling" && !HttpMethods.IsGet(context.Request.Method))
+        {
+            await RefuseAsync(context, 2, "Bad handshake method");
+            return;
+        }
+        var query = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var pair in q) query[pair.Key] = pair.Value.FirstOrDefault() ?? "";
+        var socket = new SocketIoSocket(this, _options, query, context.Connection.RemoteIpAddress);
         lock (_gate)
         {
             if (_sockets.Count >= _options.MaxConnections)
@@ -123,14 +169,16 @@ public sealed class SocketIoServer : IAsyncDisposable
                 context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
                 return;
             }
+            _sockets.Add(socket);
+            _sessions[socket.EngineId] = socket;
         }
-        var query = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var pair in q) query[pair.Key] = pair.Value.FirstOrDefault() ?? "";
-
+        if (transport == "polling")
+        {
+            await socket.StartPollingAsync(context);
+            return;
+        }
         using var ws = await context.WebSockets.AcceptWebSocketAsync();
-        var socket = new SocketIoSocket(this, ws, query, context.Connection.RemoteIpAddress);
-        lock (_gate) _sockets.Add(socket);
-        await socket.RunAsync(_options);
+        await socket.RunWebSocketAsync(ws);
     }
 
     public async ValueTask DisposeAsync()
@@ -146,6 +194,8 @@ public sealed class SocketIoServer : IAsyncDisposable
             await _app.DisposeAsync().ConfigureAwait(false);
             _app = null;
         }
+        _dispatchQueue.CompleteAdding();
+        if (_dispatchThread != null && _dispatchThread != Thread.CurrentThread) _dispatchThread.Join(TimeSpan.FromSeconds(5));
     }
 
     internal void Dispatch(Action action)
@@ -160,7 +210,25 @@ public sealed class SocketIoServer : IAsyncDisposable
             _options.Dispatcher(Run);
             return;
         }
-        lock (_dispatchGate) Run();
+        // One thread of our own runs the handlers in arrival order: socket threads only queue work, so a
+        // burst of events never ties up the thread pool that the sends need.
+        if (_dispatchThread == null)
+        {
+            lock (_gate)
+            {
+                if (_dispatchThread == null)
+                {
+                    var thread = new Thread(() =>
+                    {
+                        foreach (var work in _dispatchQueue.GetConsumingEnumerable()) work();
+                    }) { IsBackground = true, Name = "Socket.IO handlers" };
+                    thread.Start();
+                    _dispatchThread = thread;
+                }
+            }
+        }
+        try { _dispatchQueue.Add(Run); }
+        catch (InvalidOperationException) { } // shutting down
     }
 
     internal void RaiseConnection(SocketIoSocket socket)
@@ -196,11 +264,12 @@ public sealed class SocketIoServer : IAsyncDisposable
         lock (_gate)
         {
             _sockets.Remove(socket);
+            _sessions.Remove(socket.EngineId);
             foreach (var room in socket.Rooms) LeaveRoom(socket, room);
         }
     }
 
-    private static async Task RefuseAsync(HttpContext context, int code, string message)
+    internal static async Task RefuseAsync(HttpContext context, int code, string message)
     {
         context.Response.StatusCode = StatusCodes.Status400BadRequest;
         context.Response.ContentType = "application/json";

@@ -188,7 +188,8 @@ public class SocketIoServerTests
     }
 
     [Theory]
-    [InlineData("?EIO=4&transport=polling", "Transport unknown")]
+    [InlineData("?EIO=4&transport=flashsocket", "Transport unknown")]
+    [InlineData("?EIO=4&transport=polling&sid=nobody", "Session ID unknown")]
     [InlineData("?EIO=3&transport=websocket", "Unsupported protocol version")]
     [InlineData("?transport=websocket", "Unsupported protocol version")]
     public async Task HandshakesWeDoNotSpeakAreRefused(string query, string message)
@@ -283,7 +284,7 @@ public class SocketIoServerTests
     }
 
     /// <summary>A bare WebSocket speaking the wire format by hand, to send what a library never would.</summary>
-    private sealed class RawClient : IDisposable
+    internal sealed class RawClient : IDisposable
     {
         private readonly ClientWebSocket _ws = new();
 

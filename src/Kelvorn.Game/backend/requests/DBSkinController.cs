@@ -2,6 +2,7 @@ using Kelvorn.Engine.App;
 using Kelvorn.Game.Backend.Client;
 using Kelvorn.Game.Backend.Records;
 using Newtonsoft.Json;
+using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Backend.Requests;
 
@@ -13,7 +14,7 @@ public class DBSkinController : DBRequestWrapper<DBSkinController>
     /// equipped items go to that skin's customization record; when the character, the skin or the record
     /// is missing nothing is stored and the callback still runs.
     /// </summary>
-    public void RequestSaveCustomSkin(int characterId, int skinId, int bodyId, Look.Outfit.SkinModification skinModification, Action? onSuccess = null, Action<DBRequestError>? onFail = null)
+    public void RequestSaveCustomSkin(int characterId, int skinId, int bodyId, SkinModification skinModification, Action? onSuccess = null, Action<DBRequestError>? onFail = null)
     {
         string data = JsonConvert.SerializeObject(skinModification);
         Log.Write(data);

@@ -32,7 +32,10 @@ public class PrePatcherMenuController : Singleton<PrePatcherMenuController>
     public int totalSteps = 5;
     public int currentStep;
 
-    /// <summary>Opens the master-server connection; started right after the login and never waited for.</summary>
+    /// <summary>
+    /// Opens the master-server connection; started right after the login and never waited for. When not
+    /// set, the master client kept on the global holder connects.
+    /// </summary>
     public Action? connectMaster;
 
     /// <summary>
@@ -206,7 +209,8 @@ public class PrePatcherMenuController : Singleton<PrePatcherMenuController>
         }
         // The flow shows its own notice (with a retry) on failure; a retry that succeeds lands in OnLogin.
         flow.Login(socialUserId, OnLogin, () => { if (!IsDestroyed) Stage = StartupStage.StoppedLoginFailed; });
-        connectMaster?.Invoke();
+        if (connectMaster != null) connectMaster();
+        else Net.NodeController.Instance?.Connect();
     }
 
     private void OnLogin()

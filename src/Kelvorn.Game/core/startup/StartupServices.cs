@@ -3,6 +3,7 @@ using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Backend.Requests;
 using Kelvorn.Game.Look.Loadout;
 using Kelvorn.Game.UI.Currency;
+using Kelvorn.Game.Look;
 
 namespace Kelvorn.Game.Core.Startup;
 
@@ -27,6 +28,9 @@ public static class StartupServices
         DBRequestContext.Inventory = possessions.Inventory;
         Ensure<GooglePlayLogin>(holder).services ??= services;
         Ensure<APPController>(holder);
+        // The master-server client lives as long as the run; start-up opens its connection.
+        Ensure<Net.NodeController>(holder);
+        Ensure<Net.NetworkClient>(holder);
         // The look inventories and the loadout keep a character's outfits, animations and
         // transformations for the scenes that follow.
         Ensure<UserOutfitInventory>(holder);
@@ -50,7 +54,8 @@ public static class StartupServices
             return;
         }
         GameController.Instance?.ConfigureCharacter(character, record);
-        if (record != null) CharacterManager.Instance?.ConfigureCharacterTransformation(record);
+        // Without a record the list still gets its one default entry, which a spawn reads.
+        CharacterManager.Instance?.ConfigureCharacterTransformation(record ?? new DBCharacterData());
     }
 
     private static T Ensure<T>(StaticComponents holder) where T : Kelvorn.Engine.Scene.Component, new()

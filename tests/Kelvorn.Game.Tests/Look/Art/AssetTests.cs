@@ -1,6 +1,5 @@
 using System.Numerics;
 using Newtonsoft.Json;
-
 using Kelvorn.Game.Look.Loadout;
 using Kelvorn.Game.Look.Outfit;
 

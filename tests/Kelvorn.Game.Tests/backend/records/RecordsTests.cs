@@ -4,6 +4,7 @@ using Kelvorn.Game.Backend.Client;
 using Kelvorn.Game.Backend.Records;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Tests.Backend.Records;
 

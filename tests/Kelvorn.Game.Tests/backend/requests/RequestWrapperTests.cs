@@ -2,6 +2,7 @@ using Kelvorn.Game.Backend.Client;
 using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Backend.Requests;
 using Newtonsoft.Json;
+using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Tests.Backend.Requests;
 

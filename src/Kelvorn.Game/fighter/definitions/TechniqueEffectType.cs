@@ -1,0 +1,6 @@
+namespace Kelvorn.Game.Fighter;
+
+public enum TechniqueEffectType
+{
+    Trail = 1,
+}

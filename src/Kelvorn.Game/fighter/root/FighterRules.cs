@@ -1,0 +1,26 @@
+namespace Kelvorn.Game.Fighter;
+
+/// <summary>
+/// The room's rules a fighter reads: the match settings id (4 is the hunt kind, whose owner takes the
+/// server-run controllers), whether flight is allowed, and the scene's fight style. The game-server
+/// connection fills it when the room is joined; the defaults are an open lobby zone.
+/// </summary>
+public sealed class FighterRules
+{
+    public const int HuntSettingsId = 4;
+
+    public int GameSettingsId;
+    public bool CanFly = true;
+    /// <summary>A lobby zone: dashes and teleports are free.</summary>
+    public bool OnLobby = true;
+    /// <summary>False when the scene has no fight style (outside the gameplay scene).</summary>
+    public bool HasGameStyle = true;
+    public bool LegacyCombat = true;
+    public bool AllowDash = true;
+    public bool AllowTeleport = true;
+
+    public bool IsHunt => GameSettingsId == HuntSettingsId;
+
+    /// <summary>The rules of an open lobby zone.</summary>
+    public static FighterRules Lobby() => new();
+}

@@ -1,0 +1,8 @@
+namespace Kelvorn.Game.Fighter;
+
+/// <summary>The overhead bar as the fighter's root feeds it: normalised energy and health.</summary>
+public interface IFighterBar
+{
+    void OnChangeMP(float normalized);
+    void OnChangeHealth(float normalized);
+}

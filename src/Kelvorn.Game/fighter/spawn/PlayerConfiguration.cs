@@ -1,0 +1,74 @@
+using Kelvorn.Engine.Scene;
+using Kelvorn.Game.Core;
+using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Outfit;
+using Kelvorn.Protocol.Records;
+
+namespace Kelvorn.Game.Fighter;
+
+/// <summary>
+/// The fighter's set-up hub: it takes the spawn values step by step and resolves the character, the
+/// team, the customisation and the attributes. Owner and proxy carry one each.
+/// </summary>
+public class PlayerConfiguration : Behaviour
+{
+    public RendererController? rendererController;
+    public List<CharacterUpgrade> upgradeReference = new();
+    public Action? OnDestroyInstance;
+    public bool SpawnComplete;
+    public BasePlayerInstance? _instance;
+    public PlayerInstance? _playerInstance;
+    public List<NetworkTransformation> transformationData = new();
+    public int Layer;
+    public string userTeam = "";
+    public Character? BaseCharacter;
+    public int LastRebuildIndex = -1;
+    public int characterLevel;
+
+    protected override void Awake() => rendererController ??= GetComponent<RendererController>();
+
+    protected override void OnDestroy() => OnDestroyInstance?.Invoke();
+
+    /// <summary>Identity: name, character, team, network id and renderer layer.</summary>
+    public void Configure(string userName, int characterLevel, int characterId, string clanName, string slotName, string userTeam, int networkId, int rendererLayer)
+    {
+        var root = _instance!;
+        root.networkId = networkId;
+        SceneObject.Name = string.IsNullOrEmpty(userName) ? "Fighter" : userName;
+        this.userTeam = userTeam ?? "";
+        this.characterLevel = characterLevel;
+        Layer = rendererLayer;
+        BaseCharacter = SceneServices.Settings(Host)?.GetCharacterById(characterId);
+        if (root.isNetworkClient) _playerInstance = root as PlayerInstance;
+    }
+
+    public void ConfigureCustomization(int outfitIndex, int raceId, int alignmentId, int vocationId, string upgradeData, string characterTrainingData,
+        int idleAnimation, int chargeAnimation, int runAnimation, string transformationJson)
+    {
+        var root = _instance!;
+        LastRebuildIndex = outfitIndex;
+        var attributes = root.Attributes;
+        if (attributes != null)
+        {
+            attributes.trainings = FighterJson.ReadList<ServerTrainingData>(characterTrainingData, "trainings");
+            attributes.Vocation = SceneServices.Settings(Host)?.GetVocation((Vocation)vocationId);
+            var race = SceneServices.Settings(Host)?.GetRace(raceId);
+            if (race != null) attributes.OverrideBody(race, nameof(ConfigureCustomization));
+        }
+        upgradeReference = FighterJson.ReadList<CharacterUpgrade>(upgradeData, "upgrades");
+        root.Animation?.Configure(idleAnimation, chargeAnimation, runAnimation);
+        transformationData = FighterJson.ReadList<NetworkTransformation>(transformationJson, "transformations");
+        root.TransformationController?.Configure(transformationData);
+        if (attributes != null)
+        {
+            attributes.ConfigureTransformationSettings();
+            attributes.ConfigureTransformationProperty();
+        }
+    }
+
+    /// <summary>The attributes JSON of the spawn or of a rebuild.</summary>
+    public void ConfigureAttribute(string attributeData) => _instance!.Attributes?.SyncCharacterAttributes(attributeData);
+
+    /// <summary>Loot pick-up; there is no loot yet.</summary>
+    public void CatchLoot() { }
+}

@@ -1,0 +1,328 @@
+using System.Numerics;
+using Kelvorn.Engine.App;
+using Kelvorn.Engine.Scene;
+using Kelvorn.Engine.Timing;
+using Kelvorn.Game.Fighter;
+using Kelvorn.Game.Net;
+using Kelvorn.Protocol.Records;
+using MatchType = Kelvorn.Protocol.Records.MatchType;
+
+namespace Kelvorn.Game.Match;
+
+/// <summary>
+/// The match flow of the gameplay scene: the start by match type, spawning and respawning, spectating,
+/// and leaving. Nothing runs per frame: every step answers the server, a HUD button or a timer.
+/// </summary>
+public class GameplayManager : Behaviour
+{
+    public List<CharacterUpgrade> upgrades = new();
+    public bool matchFinished;
+    public bool loadMenu = true;
+    public PlayerNetworkInstance? currentNetworkInstanceView;
+    private OnInstantiate? _followed;
+    private Action? _waitingForRegistration;
+
+    /// <summary>Spawn position for the next respawn only; null lets the server choose.</summary>
+    public RespawSettings? SpawSettings { get; set; }
+
+    public bool Paused { get; set; }
+
+    /// <summary>Whether the flow has started (the group join was confirmed).</summary>
+    public bool Started { get; private set; }
+
+    /// <summary>How many respawn requests this scene has sent.</summary>
+    public int RespawnRequests { get; private set; }
+
+    public static GameplayManager? Instance =>
+        Kelvorn.Engine.EngineHost.HasCurrent ? Kelvorn.Engine.EngineHost.Current.Scenes.FindFirstActive<GameplayManager>() : null;
+
+    private Room? Room => Host.Scenes.FindFirstActive<Room>();
+    private NetworkClient? Connection => Host.Scenes.FindFirstActive<NetworkClient>();
+    private PlayerCamera? Camera => GameplayComponents.instance?.playerCamera;
+
+    // ---- start ----
+
+    public void Initialize(MatchType matchType, bool showSpawnScreen, bool isRankedMatch, Action? onCloseAnimation)
+    {
+        Started = true;
+        ListenForSpawns();
+        StartRoutine(After(GenericsFade, () =>
+        {
+            if (matchType == MatchType.Play)
+            {
+                // Everyone spawns together when the server starts the match.
+                Room?.ReadyToSpawn();
+                var room = Room;
+                if (room != null) room.ReadyToSpawnAnswered += OnReadyToSpawn;
+                return;
+            }
+            onCloseAnimation?.Invoke();
+            if (isRankedMatch) return; // the ranked rounds decide when to spawn
+            if (showSpawnScreen) CreateSpawnScreen();
+            else RequestRespaw("initialize");
+        }));
+    }
+
+    private void OnReadyToSpawn()
+    {
+        if (Room is { } room) room.ReadyToSpawnAnswered -= OnReadyToSpawn;
+        AutomaticSpawn();
+    }
+
+    /// <summary>The screen fade before the flow starts.</summary>
+    public const float GenericsFade = 0.5f;
+
+    // ---- spawning ----
+
+    /// <summary>Sends the respawn request; a remembered position serves this one respawn only.</summary>
+    public void RequestRespaw(string origin)
+    {
+        var room = Room;
+        if (room == null)
+        {
+            Log.Write($"GameplayManager: respawn ({origin}) with no room.");
+            return;
+        }
+        var loadout = Host.Scenes.FindFirstActive<MatchLoadout>();
+        var request = loadout?.Build() ?? MatchLoadout.FromSession();
+        room.Respaw(WithSpawn(request, SpawSettings, upgrades));
+        RespawnRequests++;
+        SpawSettings = null;
+    }
+
+    private static RespawnRequest WithSpawn(RespawnRequest r, RespawSettings? at, List<CharacterUpgrade> upgrades) => new()
+    {
+        CharacterName = r.CharacterName,
+        CharacterId = r.CharacterId,
+        Upgrades = upgrades.Count > 0 ? new List<CharacterUpgrade>(upgrades) : r.Upgrades,
+        PointsDistribution = r.PointsDistribution,
+        OutfitJson = r.OutfitJson,
+        OutfitIndex = r.OutfitIndex,
+        IdleAnimation = r.IdleAnimation,
+        EnergyAnimation = r.EnergyAnimation,
+        RunAnimation = r.RunAnimation,
+        DashPropertyId = r.DashPropertyId,
+        RaceId = r.RaceId,
+        AlignmentId = r.AlignmentId,
+        VocationId = r.VocationId,
+        SpawnSettings = at ?? r.SpawnSettings,
+        Pet = r.Pet,
+        Level = r.Level,
+        Transformations = r.Transformations,
+        Trainings = r.Trainings,
+    };
+
+    public void AutomaticSpawn() => RequestRespaw("automatic");
+
+    public void RequestSpawnOnVersusMode() => RequestRespaw("versus");
+
+    /// <summary>The spawn screen: "Spawn" respawns; closing it leaves the match.</summary>
+    public void CreateSpawnScreen()
+    {
+        var screen = SpawnScreen;
+        if (screen == null)
+        {
+            RequestRespaw("spawn screen");
+            return;
+        }
+        screen.Invoke();
+    }
+
+    /// <summary>Opens the spawn screen (set by the HUD); without one the player respawns at once.</summary>
+    public Action? SpawnScreen { get; set; }
+
+    /// <summary>The server allows a respawn: 1 s later the spawn screen opens.</summary>
+    public void PlayerDefeated() => StartRoutine(After(1f, CreateSpawnScreen));
+
+    /// <summary>The server spawns the player again: 0.5 s, then the 3 s bar, then the respawn.</summary>
+    public void RequestSpawn() => StartRoutine(After(0.5f + 3f, AutomaticSpawn));
+
+    private Room? _spawnRoom;
+
+    private void ListenForSpawns()
+    {
+        var room = Room;
+        if (room == null || room == _spawnRoom) return;
+        if (_spawnRoom != null) _spawnRoom.OnPlayerSpawnCallback -= OnOwnFighterSpawned;
+        _spawnRoom = room;
+        room.OnPlayerSpawnCallback += OnOwnFighterSpawned;
+    }
+
+    private void OnOwnFighterSpawned()
+    {
+        if (OwnFighter() is { } own) OnPlayerSpawn(own);
+    }
+
+    /// <summary>The local fighter has been instantiated: the camera follows it and the HUD shows.</summary>
+    public void OnPlayerSpawn(OnInstantiate own)
+    {
+        Camera?.OwnerIt(own.Transform);
+        var arena = GameplayComponents.instance?.arenaConfig;
+        arena?.EnableGameplayWindow(true);
+        if (own.SceneObject.GetComponent<PlayerInstance>() is { } player) arena?.OnPlayerSpawn(player);
+    }
+
+    /// <summary>Respawns the local fighter as another character where it stands.</summary>
+    public void RebuildCharacter(int level, int experience)
+    {
+        var own = OwnFighter();
+        var at = own?.Transform.Position ?? Vector2.Zero;
+        var room = Room;
+        if (room == null) return;
+        room.DestroyPlayer(() =>
+        {
+            room.UpdateCharacterExperience(level, experience);
+            SpawSettings = new RespawSettings(at.X, at.Y);
+            AutomaticSpawn();
+        });
+    }
+
+    private OnInstantiate? OwnFighter()
+    {
+        int id = Connection?.NetworkId ?? 0;
+        return Host.Scenes.FindAllActive<OnInstantiate>().FirstOrDefault(f => f.NetworkId == id && !f.IsDestroyed);
+    }
+
+    // ---- spectating ----
+
+    public void InitializeAsSpectator(bool useFadeIn)
+    {
+        Started = true;
+        void Begin()
+        {
+            GameplayComponents.instance?.arenaConfig?.EnableGameplayWindow(true);
+            FollowPlayerInstance();
+            var connection = Connection;
+            if (connection != null) connection.OnDisposeSpectator += OnSpectatingEnded;
+        }
+        if (useFadeIn) StartRoutine(After(GenericsFade, Begin));
+        else Begin();
+    }
+
+    private void OnSpectatingEnded() => GameplayComponents.instance?.arenaConfig?.EnableGameplayWindow(false);
+
+    /// <summary>Follows the first fighter of the room, or waits at the spectator start for the next one.</summary>
+    public void FollowPlayerInstance()
+    {
+        var room = Room;
+        if (room != null && room.NetworkPlayerData.Count > 0)
+        {
+            ConfigurePlayerInstance(room.NetworkPlayerData[0]);
+            return;
+        }
+        var map = GameplayComponents.instance?.arenaConfig?.Map;
+        Camera?.MoveTo(map?.GetCameraStartPosition("spectator") ?? Vector2.Zero);
+        if (room == null || _waitingForRegistration != null) return;
+        _waitingForRegistration = () =>
+        {
+            room.OnRegisterPlayerNetworkInstance -= _waitingForRegistration;
+            _waitingForRegistration = null;
+            FollowPlayerInstance();
+        };
+        room.OnRegisterPlayerNetworkInstance += _waitingForRegistration;
+    }
+
+    public void ConfigurePlayerInstance(PlayerNetworkInstance entry)
+    {
+        Unfollow();
+        currentNetworkInstanceView = entry;
+        _followed = entry.playerInstance;
+        if (_followed != null)
+        {
+            Camera?.OwnerIt(_followed.Transform, adjust: false);
+            _followed.Destroyed += OnDestroyInstance;
+        }
+    }
+
+    /// <summary>The followed fighter went: let go and follow the next one.</summary>
+    public void OnDestroyInstance()
+    {
+        Unfollow();
+        Camera?.GoodByeCamera("E");
+        currentNetworkInstanceView = null;
+        FollowPlayerInstance();
+    }
+
+    public void ChangeSpectatorTarget()
+    {
+        var room = Room;
+        if (currentNetworkInstanceView == null || room == null)
+        {
+            FollowPlayerInstance();
+            return;
+        }
+        int i = room.GetPlayerNetworkInstanceIndex(currentNetworkInstanceView);
+        int count = room.NetworkPlayerData.Count;
+        if (count == 0)
+        {
+            FollowPlayerInstance();
+            return;
+        }
+        ConfigurePlayerInstance(room.NetworkPlayerData[i >= 0 && i < count - 1 ? i + 1 : 0]);
+    }
+
+    public void DisposeOnLeaveSpectator()
+    {
+        Unfollow();
+        Camera?.GoodByeCamera("D");
+    }
+
+    private void Unfollow()
+    {
+        if (_followed != null) _followed.Destroyed -= OnDestroyInstance;
+        _followed = null;
+    }
+
+    // ---- leaving ----
+
+    /// <summary>
+    /// Leaves the match: the camera lets go, the HUD hides, and 0.8 s later the server is told; the
+    /// connection then returns the player to the main scene.
+    /// </summary>
+    public void LeaveMatch()
+    {
+        Camera?.GoodByeCamera("C");
+        GameplayComponents.instance?.arenaConfig?.EnableGameplayWindow(false);
+        var connection = Connection;
+        StartRoutine(After(0.8f, () =>
+        {
+            if (connection == null || !connection.IsConnected)
+            {
+                RequestLoadMainScene(connection);
+                return;
+            }
+            connection.OnAbandonMatch += OnLeaveAnswered;
+            connection.AbandonarPartida();
+        }));
+    }
+
+    private void OnLeaveAnswered(int _)
+    {
+        var connection = Connection;
+        if (connection == null) return;
+        connection.OnAbandonMatch -= OnLeaveAnswered;
+        connection.DisconnectFromServer(() => RequestLoadMainScene(connection));
+    }
+
+    /// <summary>Back to the main scene: the room's settings go with the room, the scene's content with the scene.</summary>
+    public static void RequestLoadMainScene(NetworkClient? connection)
+    {
+        if (connection == null) return;
+        connection.matchSettings = null;
+        connection.DisposeGameMode();
+    }
+
+    protected override void OnDestroy()
+    {
+        Unfollow();
+        if (_spawnRoom != null) _spawnRoom.OnPlayerSpawnCallback -= OnOwnFighterSpawned;
+        var connection = Connection;
+        if (connection != null) connection.OnDisposeSpectator -= OnSpectatingEnded;
+    }
+
+    private static System.Collections.IEnumerator After(float seconds, Action then)
+    {
+        yield return Wait.Seconds(seconds);
+        then();
+    }
+}

@@ -1,0 +1,57 @@
+using Kelvorn.Engine;
+using Kelvorn.Engine.Rendering;
+using Kelvorn.Engine.Scene;
+using Kelvorn.Engine.UI;
+using Kelvorn.Game.Core;
+using Kelvorn.Game.Fighter;
+using Kelvorn.Game.Net;
+
+namespace Kelvorn.Game.Match;
+
+/// <summary>
+/// The gameplay scene "Multiplayer": the registry and its managers, the follow camera, the background,
+/// and the HUD canvas. The connection loads it when a room is joined and sets the arena up for the room.
+/// </summary>
+public static class GameplayScene
+{
+    public const string Name = NetworkClient.MultiplayerScene;
+
+    /// <summary>The HUD canvas draws above the world and below dialogs.</summary>
+    public const int HudOrder = 100;
+
+    public static void Register(EngineHost host, Lua? settings = null)
+    {
+        if (!host.Scenes.IsRegistered(Name)) host.Scenes.Register(Name, _ => Build(settings));
+    }
+
+    public static GameplayComponents Build(Lua? settings = null)
+    {
+        var cameraObject = new SceneObject("Main Camera");
+        var lens = cameraObject.AddComponent<Camera>();
+        lens.OrthographicSize = 2.5f;
+        var camera = cameraObject.AddComponent<PlayerCamera>();
+
+        var hud = new SceneObject("Gameplay Canvas", new RectTransform());
+        hud.AddComponent<Canvas>().SortOrder = HudOrder;
+        var window = new SceneObject("Gameplay Window", new RectTransform());
+        var windowRect = (RectTransform)window.Transform;
+        windowRect.SetParent(hud.Transform, false);
+        Kelvorn.Game.UI.UiBuild.Stretch(windowRect);
+
+        var root = new SceneObject("Gameplay");
+        var components = root.AddComponent<GameplayComponents>();
+        components.playerCamera = camera;
+        components.arenaConfig = root.AddComponent<GameplayConfiguration>();
+        components.arenaConfig.Settings = settings;
+        components.arenaConfig.gameplayWindow = window;
+        components.GameplayManager = root.AddComponent<GameplayManager>();
+        components.MatchUI = root.AddComponent<GameplayUI>();
+        components.MatchUI.hudRoot = windowRect;
+        components.GameplayAnnouncer = root.AddComponent<GameplayAnnouncer>();
+        components.GameplayAnnouncer.hudRoot = (RectTransform)hud.Transform;
+
+        var background = new SceneObject("Background");
+        components.backgroundConfiguration = background.AddComponent<BackgroundConfiguration>();
+        return components;
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Kelvorn.Engine.App;
+using Kelvorn.Engine.Scene;
+using Kelvorn.Engine.Tiles;
+using Kelvorn.Game.Net;
+using Kelvorn.Protocol;
+using Kelvorn.Protocol.Records;
+
+namespace Kelvorn.Game.Match;
+
+/// <summary>A group of tile kinds: the tile a damaged one of them turns into.</summary>
+public sealed class TileRenderer
+{
+    public List<Tile> tileSprite = new();
+    public Tile? damageTile;
+    public int effectIndex;
+}
+
+/// <summary>
+/// The map's controller: it reports which destructible cells a technique's impact covers, and applies
+/// what the server says about them (damaged, destroyed, and the buffered lists a late joiner gets). The
+/// server owns the tiles' life; this side never removes a tile on its own word.
+/// </summary>
+public class MapController : Behaviour
+{
+    public TileMap? destroyTile;
+    public List<TileRenderer> tileRenderer = new();
+    public List<CustomTileData> tileData = new();
+    public List<TileCell> destroyedTiles = new();
+    public bool huntArea;
+    public string hash = "";
+    private readonly List<TileCell> positionData = new();
+    private Room? _room;
+
+    public bool HuntArea => huntArea;
+    public string Hash => hash;
+
+    /// <summary>Cells of the last impact, in the order they were reported.</summary>
+    public IReadOnlyList<TileCell> LastImpact => positionData;
+
+    /// <summary>Raised with a destroyed cell's world position (the destroy effect plays there).</summary>
+    public event Action<Vector2>? TileDestroyedAt;
+
+    // Bound at once: the late joiner's buffered tiles come right after the group join the set-up sends.
+    protected override void Awake() => Bind();
+
+    protected override void Start() => Bind();
+
+    protected override void Update()
+    {
+        if (_room == null || _room.IsDestroyed) Bind();
+    }
+
+    private void Bind()
+    {
+        var room = Host.Scenes.FindFirstActive<Room>();
+        if (room == _room || room == null) return;
+        Unbind();
+        _room = room;
+        room.TileDamaged += OnTileDamaged;
+        room.TileDestroyed += DestroyTileByRPC;
+        room.TileDamageBuffer += SyncTileAwake;
+        room.TileDestroyBuffer += DestroyTileAwake;
+        if (room.BufferedDamagedTiles is { } damaged) SyncTileAwake(damaged);
+        if (room.BufferedDestroyedTiles is { } destroyed) DestroyTileAwake(destroyed);
+    }
+
+    private void Unbind()
+    {
+        if (_room == null) return;
+        _room.TileDamaged -= OnTileDamaged;
+        _room.TileDestroyed -= DestroyTileByRPC;
+        _room.TileDamageBuffer -= SyncTileAwake;
+        _room.TileDestroyBuffer -= DestroyTileAwake;
+        _room = null;
+    }
+
+    protected override void OnDestroy() => Unbind();
+
+    /// <summary>
+    /// The cells an impact of diameter <paramref name="diameter"/> covers around <paramref name="centre"/>,
+    /// column by column: a diamond of radius D/2 for odd D; for even D the lower half reaches a row further.
+    /// </summary>
+    public static void ImpactCells(TileCell centre, int diameter, List<TileCell> into)
+    {
+        into.Clear();
+        int h = diameter / 2;
+        for (int i = 0; i < diameter; i++)
+        {
+            int x = centre.x + (i - h);
+            int from = i < h ? -i : i - 2 * h;
+            int to = i < h ? i : diameter - 1 - i;
+            for (int dy = from; dy <= to; dy++) into.Add(new TileCell(x, centre.y + dy, centre.z));
+        }
+    }
+
+    /// <summary>A technique hit destructible ground: every covered cell that holds a tile is reported.</summary>
+    public void OnDamage(bool circularDamage, int diameter, Vector2 hitPosition)
+    {
+        positionData.Clear();
+        if (destroyTile == null) return;
+        var c = destroyTile.Grid.LocalToCell(destroyTile.Grid.Transform.InverseTransformPoint(hitPosition));
+        if (!circularDamage) return;
+        ImpactCells(new TileCell(c.X, c.Y, 0), diameter, positionData);
+        var room = Host.Scenes.FindFirstActive<Room>();
+        foreach (var cell in positionData)
+            if (destroyTile.HasTile(new CellPosition(cell.x, cell.y))) room?.OnTileDamage(cell);
+    }
+
+    private void OnTileDamaged(Vector3 cell, float life) => SyncTileDamage(cell.X, cell.Y, cell.Z, life);
+
+    /// <summary>The server damaged a tile: it shows its group's damaged look (the life is not shown).</summary>
+    public void SyncTileDamage(float x, float y, float z, float life)
+    {
+        _ = z;
+        _ = life;
+        if (destroyTile == null) return;
+        var cell = new CellPosition((int)x, (int)y);
+        var tile = destroyTile.GetTile(cell);
+        if (tile == null || GetTileRenderer(tile) is not { damageTile: { } damaged }) return;
+        destroyTile.SetTile(cell, damaged);
+    }
+
+    /// <summary>The server destroyed a tile: its effect plays and the tile goes.</summary>
+    public void DestroyTileByRPC(Vector3 at)
+    {
+        if (destroyTile == null) return;
+        var cell = new CellPosition((int)at.X, (int)at.Y);
+        var tile = destroyTile.GetTile(cell);
+        if (tile == null)
+        {
+            Log.Write("tileReference is null");
+            return;
+        }
+        if (GetTileRenderer(tile) == null)
+        {
+            Log.Write("rendererReference is null");
+            return;
+        }
+        TileDestroyedAt?.Invoke(destroyTile.CellToWorld(cell));
+        destroyTile.RemoveTile(cell);
+    }
+
+    /// <summary>The damaged tiles a late joiner is told about.</summary>
+    public void SyncTileAwake(string json)
+    {
+        if (!WireJson.TryDeserialize<List<CustomTileData>>(json, out var list, out string error) || list == null)
+        {
+            Log.Write($"MapController: unreadable damaged tiles: {error}");
+            return;
+        }
+        tileData = list;
+        foreach (var t in list) SyncTileDamage(t.position.x, t.position.y, t.position.z, t.life);
+    }
+
+    /// <summary>The destroyed tiles a late joiner is told about: removed without effects.</summary>
+    public void DestroyTileAwake(string json)
+    {
+        if (!WireJson.TryDeserialize<List<Vector3>>(json, out var list, out string error) || list == null)
+        {
+            Log.Write($"MapController: unreadable destroyed tiles: {error}");
+            return;
+        }
+        destroyedTiles = list.Select(v => new TileCell((int)v.X, (int)v.Y, 0)).ToList();
+        if (destroyTile == null) return;
+        foreach (var c in destroyedTiles) destroyTile.RemoveTile(new CellPosition(c.x, c.y));
+    }
+
+    /// <summary>The group holding that tile (the damaged look counts as the group's), or null.</summary>
+    public TileRenderer? GetTileRenderer(Tile tile)
+    {
+        foreach (var g in tileRenderer)
+            if (g.damageTile == tile || g.tileSprite.Contains(tile)) return g;
+        return null;
+    }
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Kelvorn.Engine.App;
+using Kelvorn.Game.Core;
+using Kelvorn.Network.Client;
+using Kelvorn.Protocol;
+using Kelvorn.Protocol.Records;
+using MatchType = Kelvorn.Protocol.Records.MatchType;
+
+namespace Kelvorn.Game.Net;
+
+// The server's messages to the connection object, by the names they travel under.
+public partial class NetworkClient
+{
+    [NetMessage]
+    private void ConectadoComSucesso(int playerId) => LoginConfirmed(playerId);
+
+    [NetMessage]
+    private void OnClientConnectedToServer(int playerId) => LoginConfirmed(playerId);
+
+    private void LoginConfirmed(int playerId)
+    {
+        NetworkId = playerId;
+        isConnected = true;
+        _onConnectSucess?.Invoke();
+    }
+
+    [NetMessage]
+    private void FailedVersion() { }
+
+    [NetMessage]
+    private void OnJoinRoom(string roomJson, bool isRankedMatch, bool onLobby, bool enablePvp, int gameSettings, bool useTimer, Vector2 spawnPosition)
+    {
+        Host.RoutineRunner.StopTagged(RoutineTag);
+        IsRankedMatch = isRankedMatch;
+        OnLobby = onLobby;
+        EnablePVP = enablePvp;
+        GameSettings = gameSettings;
+        IsSpectator = false;
+        SetRoomData(ReadRoom(roomJson));
+        SetInitialSpawnPosition(spawnPosition);
+        if (OnPlayerConnectRoom != null)
+        {
+            OnPlayerConnectRoom.Invoke();
+            return;
+        }
+        LoadGameplayScene();
+    }
+
+    /// <summary>The tag of the routines a room join stops.</summary>
+    public const string RoutineTag = "network";
+
+    private static RoomProps? ReadRoom(string json)
+    {
+        if (WireJson.TryDeserialize<RoomProps>(json, out var props, out string error)) return props;
+        Log.Write($"NetworkClient: unreadable room properties: {error}");
+        return null;
+    }
+
+    [NetMessage]
+    private void OnConnectRoomAsSpecator(string roomJson, bool useTimer)
+    {
+        IsSpectator = true;
+        OnLobby = false;
+        Host.RoutineRunner.StopTagged(RoutineTag);
+        SetRoomData(ReadRoom(roomJson));
+        if (Host.Scenes.IsRegistered(MultiplayerScene)) Host.Scenes.Load(MultiplayerScene);
+    }
+
+    [NetMessage]
+    private void Error(string error) => _onConnectRoomFail?.Invoke(error);
+
+    [NetMessage]
+    private void OnPlayerJoinGroup(int matchType, string scoreboardJson)
+    {
+        IsPlaying = true;
+        if (Host.Scenes.FindFirstActive<Kelvorn.Game.Match.GameplayConfiguration>() is { } arena)
+        {
+            var settings = (arena.Settings ?? StaticComponents.Instance?.Lua)?.GameSetting(GameSettings);
+            arena.OnUserReady();
+            arena.OnPlayerJoinedGroup(settings, (MatchType)matchType);
+        }
+        OnPlayerJoinedGroup?.Invoke((MatchType)matchType, scoreboardJson);
+    }
+
+    [NetMessage]
+    private void ServerList(string roomsJson)
+    {
+        roomList.Clear();
+        var once = _onRequestData;
+        _onRequestData = null;
+        once?.Invoke(roomsJson);
+    }
+
+    [NetMessage]
+    private void VersusMatchFail(string reason) => OnVersusMatchFail?.Invoke(reason);
+
+    [NetMessage]
+    private void OnCancelRankedMatch(bool value) => OnCancelFindMatch?.Invoke(value);
+
+    /// <summary>Receivers of the ranked search's answers.</summary>
+    public Action<string>? OnVersusMatchFail { get; set; }
+
+    public Action<bool>? OnCancelFindMatch { get; set; }
+
+    [NetMessage]
+    private void OnNetworkLobbyConnect(int groupId, string lobbyJson)
+    {
+        if (WireJson.TryDeserialize<MatchLobbySettings>(lobbyJson, out var settings, out _)) matchSettings = settings;
+        OnNetworkLobbyConnectCallback?.Invoke(groupId, lobbyJson);
+    }
+
+    [NetMessage]
+    private void OnNetworkLobbyLeave(bool value) => OnLeaveGameplayLobby?.Invoke();
+
+    [NetMessage]
+    private void SyncNetworkPlayers(string playersJson)
+    {
+        if (!WireJson.TryDeserialize<List<NetworkPlayerInfo>>(playersJson, out var players, out _) || players == null) return;
+        networkPlayers = players;
+        OnReceiveGenericTeam?.Invoke(players);
+    }
+
+    [NetMessage]
+    private void OnNetworkPlayerReady(int status, int networkId) => OnPlayerStatusChanged?.Invoke((PlayerLobbyStatus)status, networkId);
+
+    [NetMessage]
+    private void ServerResponse(int code) => OnServerResponseCallback?.Invoke(code);
+
+    /// <summary>The match clock the server keeps, in seconds.</summary>
+    public float MatchTimer { get; private set; }
+
+    [NetMessage]
+    private void SyncTimer(float seconds) => MatchTimer = seconds;
+
+    [NetMessage]
+    private void OnRequestFail(int code) => Log.Write($"NetworkClient: the server refused a request ({code}).");
+
+    [NetMessage]
+    private void UpdateCharacterStatistics(int characterId, string statisticsJson) { }
+
+    [NetMessage]
+    private void DisposeSpectator(bool value) => OnDisposeSpectator?.Invoke();
+
+    /// <summary>One-shot receiver of the next unlimited-mode result text.</summary>
+    public Action<string>? OnSyncScoreEvent { get; set; }
+
+    [NetMessage]
+    private void OnSyncUnlimitedScore(string results)
+    {
+        var once = OnSyncScoreEvent;
+        OnSyncScoreEvent = null;
+        once?.Invoke(results);
+    }
+
+    /// <summary>Raised with the ranked result text at a ranked match's end.</summary>
+    public event Action<string>? OnRankedResult;
+
+    [NetMessage]
+    private void OnSyncRankedGameMode(string results) => OnRankedResult?.Invoke(results);
+
+    [NetMessage]
+    private void OnSyncComplete(int chestId) => ChestId = chestId;
+
+    [NetMessage("AbandonarPartida")]
+    private void AbandonarPartidaRequested() => AbandonarPartida();
+
+    /// <summary>Raised when the server has taken the player out of the match.</summary>
+    public event Action<int>? OnAbandonMatch;
+
+    [NetMessage]
+    private void AbandonarPartidaCallback(int value) => OnAbandonMatch?.Invoke(value);
+
+    [NetMessage]
+    private void OnSyncInventory(int value) { }
+
+    [NetMessage]
+    private void OnSyncScore(bool value) { }
+
+    [NetMessage]
+    private void OnSyncScoreFail(bool value) { }
+
+    [NetMessage]
+    private void GetServerInfos(int players, int rooms) => Log.Write($"NetworkClient: {players} players in {rooms} rooms.");
+
+    [NetMessage]
+    private void ObjectCount(int count) => Log.Write($"NetworkClient: {count} objects on the server.");
+
+    [NetMessage]
+    private void DebugList(string list) => Log.Write("NetworkClient: " + list);
+
+    [NetMessage]
+    private void OnRoomResult(string a, string b) { }
+
+    [NetMessage]
+    private void CoinEventFeedback(int value) { }
+
+    [NetMessage]
+    private void ReceiveMessage(string a, string b, string c, int d) { }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Kelvorn.Engine.Scene;
+using Kelvorn.Network;
+using Kelvorn.Network.Client;
+
+namespace Kelvorn.Game.Net;
+
+/// <summary>
+/// A fighter's position over the state stream. The owner's copy writes its position and its measured
+/// velocity (units a second); a proxy drops stale states, places itself at the first one and then
+/// catches up with the newest target at a capped speed, slowing down over the last stretch.
+/// </summary>
+public class NetworkSync : Behaviour, INetworkStreamed
+{
+    /// <summary>Longest extrapolation ahead of a state, in seconds and in units: a bad clock sample or a jump must not fling the proxy.</summary>
+    public const float MaxExtrapolation = 0.5f;
+    public const float MaxExtrapolationDistance = 1f;
+
+    public float maxSpeed = 4.6f;
+    public float arrivalDistance = 1f;
+    private float _arrivalSpeed;
+    private Vector3 _targetDir;
+    private float _targetDistance;
+    private bool _firstState = true;
+    private Vector3 _currentVelocity;
+    private double _serverLastTimestamp = double.NegativeInfinity;
+    private Vector3 _lastWritten;
+    private double _lastWriteTime = double.NaN;
+    private NetworkView? _view;
+
+    /// <summary>Run once, when the first state has placed the proxy.</summary>
+    public Action? OnFirstState { get; set; }
+
+    public float TargetDistance => _targetDistance;
+
+    public double ServerLastTimestamp => _serverLastTimestamp;
+
+    public Vector3 CurrentVelocity => _currentVelocity;
+
+    /// <summary>The newest target the proxy is moving to.</summary>
+    public Vector2 Target { get; private set; }
+
+    private bool IsOwner => _view?.IsMine ?? false;
+
+    protected override void Awake()
+    {
+        _arrivalSpeed = maxSpeed / arrivalDistance;
+        _view = SceneObject.GetComponent<NetworkView>();
+    }
+
+    private Vector3 Position3 => new(SceneObject.Transform.Position, 0);
+
+    protected override void Update()
+    {
+        float dt = Host.Time.DeltaTime;
+        if (IsOwner || _targetDistance == 0) return;
+
+        float speed = _targetDistance > arrivalDistance ? maxSpeed : _targetDistance * _arrivalSpeed;
+        float step = Math.Min(speed * dt, _targetDistance);
+        SceneObject.Transform.Position += new Vector2(_targetDir.X, _targetDir.Y) * step;
+        _targetDistance -= step;
+        if (_targetDistance < 1e-5f) _targetDistance = 0;
+    }
+
+    /// <summary>The owner writes its position and its velocity over the last send interval, in units a second.</summary>
+    public void WriteState(StateWriter writer)
+    {
+        var position = Position3;
+        double now = Host.Time.TimeSinceStart;
+        if (!double.IsNaN(_lastWriteTime) && now > _lastWriteTime) _currentVelocity = (position - _lastWritten) / (float)(now - _lastWriteTime);
+        _lastWritten = position;
+        _lastWriteTime = now;
+        writer.Write(position);
+        writer.Write(_currentVelocity);
+    }
+
+    public void ReadState(StateReader reader)
+    {
+        var p = reader.ReadVector3();
+        var v = reader.ReadVector3();
+        double t = reader.Info.ServerTimestamp;
+        if (t <= _serverLastTimestamp) return;
+        _serverLastTimestamp = t;
+        double now = _view?.Client?.ServerTime ?? t;
+        float d = (float)Math.Clamp(now - t, 0, MaxExtrapolation);
+        var ahead = v * d;
+        ahead.Z = 0;
+        if (ahead.Length() > MaxExtrapolationDistance) ahead *= MaxExtrapolationDistance / ahead.Length();
+        var target = p + ahead;
+        Target = new Vector2(target.X, target.Y);
+        if (_firstState)
+        {
+            _firstState = false;
+            _targetDistance = 0;
+            SceneObject.Transform.Position = Target;
+            OnFirstState?.Invoke();
+            return;
+        }
+        var offset = target - Position3;
+        offset.Z = 0;
+        _targetDistance = offset.Length();
+        _targetDir = _targetDistance > 0 ? offset / _targetDistance : Vector3.Zero;
+    }
+
+    /// <summary>Places the fighter at once; states sent before the time stamp are ignored.</summary>
+    public void Teleport(Vector3 position, double timeStamp)
+    {
+        _targetDistance = 0;
+        _serverLastTimestamp = timeStamp;
+        SceneObject.Transform.Position = new Vector2(position.X, position.Y);
+    }
+
+    public void TeleportRPC(double timeStamp) => _serverLastTimestamp = timeStamp;
+}

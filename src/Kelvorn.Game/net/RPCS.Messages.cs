@@ -1,0 +1,125 @@
+using System.Numerics;
+using Kelvorn.Network;
+using Kelvorn.Network.Client;
+using Kelvorn.Game.Fighter;
+
+namespace Kelvorn.Game.Net;
+
+// The server's messages to a fighter: relayed owner messages on proxies, and the server's own decisions.
+public partial class RPCS
+{
+    private void Play(string name) => Relayed?.Invoke(name);
+
+    [NetMessage]
+    private void OnSyncTechnique(int techniqueId, int sequence, Vector2 position, Vector2 moveDirection, int rendererVersion, int direction, float angle, string colours, int helper, bool recoil)
+    {
+        if (IgnoreRpcs) return;
+        Play(nameof(OnSyncTechnique));
+    }
+
+    [NetMessage]
+    private void OnSyncAnimation(string hash, string fx, bool aura, string colours, int rendererVersion)
+    {
+        if (IgnoreRpcs) return;
+        Play(nameof(OnSyncAnimation));
+    }
+
+    [NetMessage] private void OnCancelTechnique(bool value) => Play(nameof(OnCancelTechnique));
+    [NetMessage] private void OnFinishTechniqueImmediatly(bool compensation, int sequence) => Play(nameof(OnFinishTechniqueImmediatly));
+    [NetMessage] private void OnOverrideTechniqueDirection(int sequence, int direction) => Play(nameof(OnOverrideTechniqueDirection));
+    [NetMessage] private void OnSyncRotation(Vector2 pivot, float angle, int direction) => Play(nameof(OnSyncRotation));
+    [NetMessage] private void OnResetRotation(bool value) => Play(nameof(OnResetRotation));
+    [NetMessage] private void OnForceDisposeHelper(bool value) => Play(nameof(OnForceDisposeHelper));
+    [NetMessage] private void OnStopTechnique() => Play(nameof(OnStopTechnique));
+    [NetMessage] private void OnSynchronizeAnimation(string hash) => Play(nameof(OnSynchronizeAnimation));
+    [NetMessage] private void OnSyncTeleportEffect(int kind, bool fadeIn) => Play(nameof(OnSyncTeleportEffect));
+
+    [NetMessage]
+    private void OnFlipNetwork(int direction)
+    {
+        Direction = direction;
+        Play(nameof(OnFlipNetwork));
+    }
+
+    [NetMessage] private void OnFlipRenderer(int direction) => Play(nameof(OnFlipRenderer));
+    [NetMessage] private void OnDead(int value) => Play(nameof(OnDead));
+    [NetMessage] private void EnableAura(bool on) => Play(nameof(EnableAura));
+    [NetMessage] private void OnEnableAuraOnly(bool on) => Play(nameof(OnEnableAuraOnly));
+    [NetMessage] private void OnEnableFloorFX(bool on) => Play(nameof(OnEnableFloorFX));
+    [NetMessage] private void EnableDashAura(bool on) => Play(nameof(EnableDashAura));
+    [NetMessage] private void OnRecoil(Vector2 force) => Play(nameof(OnRecoil));
+    [NetMessage] private void OnSetStandPos(Vector2 position) => Play(nameof(OnSetStandPos));
+    [NetMessage] private void OnRequestStand(int id) => Play(nameof(OnRequestStand));
+    [NetMessage] private void OnDisposeStand(bool value) => Play(nameof(OnDisposeStand));
+    [NetMessage] private void OnActiveAttributeTechnique(string data) => Play(nameof(OnActiveAttributeTechnique));
+    [NetMessage] private void OnCancelAttributeTechnique(string data) => Play(nameof(OnCancelAttributeTechnique));
+
+    /// <summary>The owner teleported: the proxy jumps there, and states sent before the jump are ignored.</summary>
+    [NetMessage]
+    private void TeleportToPos(Vector2 position, NetMessageInfo info)
+    {
+        _sync?.Teleport(new Vector3(position, 0), info.ServerTimestamp);
+        Play(nameof(TeleportToPos));
+    }
+
+    [NetMessage] private void OnRequestTransformation(string transformation, string attributes) => Play(nameof(OnRequestTransformation));
+    [NetMessage] private void OnRequestTransformationAndOverrideOutfit(string transformation, string attributes, string outfit) => Play(nameof(OnRequestTransformationAndOverrideOutfit));
+    [NetMessage] private void OnNetworkMelee(string melee) => Play(nameof(OnNetworkMelee));
+    [NetMessage] private void MeleeHitDetect(Vector2 position, string hash) => Play(nameof(MeleeHitDetect));
+    [NetMessage] private void OnUseInventoryItem(int item, int amount) => Play(nameof(OnUseInventoryItem));
+
+    [NetMessage]
+    private void NetworkDeath(bool value)
+    {
+        IsDead = true;
+        SpawnComplete = false;
+        Died?.Invoke();
+    }
+
+    [NetMessage] private void UpdateInitialStats(string stats) => Root?.UpdateStats(stats);
+    [NetMessage] private void UpdateMaxHealth(float value) { }
+    [NetMessage] private void OnLevelUP(int level, bool emblem) => Play(nameof(OnLevelUP));
+
+    [NetMessage]
+    private void OnRebuildOutfit(string outfit, string attributes, string transformations)
+    {
+        Outfit = (outfit, attributes, transformations);
+        // The server's attributes replace the character's base ones the fighter spawned with.
+        Root?.Configuration?.ConfigureAttribute(attributes);
+        OutfitRebuilt?.Invoke(outfit, attributes, transformations);
+    }
+
+    /// <summary>Defeats counted by the server for this fighter's owner.</summary>
+    public int Defeats { get; private set; }
+
+    [NetMessage] private void OnDefeatOpponent(int count) => Defeats = Math.Max(1, count);
+    [NetMessage] private void NetworkIncreaseEnergy(float amount) => Play(nameof(NetworkIncreaseEnergy));
+    [NetMessage] private void ExternalST(float amount) => Play(nameof(ExternalST));
+    [NetMessage] private void UpdateAttributes(string attributes) => Play(nameof(UpdateAttributes));
+    [NetMessage] private void ResetInstance(bool value) => Play(nameof(ResetInstance));
+
+    [NetMessage]
+    private void RequestDestroyInstance(bool value)
+    {
+        if (IsMine) Room.Instance?.OnUserDestroyed();
+    }
+
+    [NetMessage]
+    private void OnSpawnComplete(bool value)
+    {
+        SpawnComplete = true;
+        if (Root?.Configuration is { } configuration) configuration.SpawnComplete = true;
+        SpawnCompleted?.Invoke();
+    }
+
+    [NetMessage]
+    private void OnSyncHealth(float health)
+    {
+        Health = health;
+        if (Root?.Stats is { } stats && stats.Has(StatType.Health)) stats.Set(StatType.Health, health);
+        HealthChanged?.Invoke(health);
+    }
+
+    [NetMessage] private void ServerTechniqueCallback(bool value) => Play(nameof(ServerTechniqueCallback));
+    [NetMessage] private void ServerTechniqueReleased(bool value) => Play(nameof(ServerTechniqueReleased));
+}

@@ -1,0 +1,272 @@
+using System.Numerics;
+using Kelvorn.Engine.App;
+using Kelvorn.Network.Client;
+using Kelvorn.Protocol;
+using Kelvorn.Protocol.Records;
+
+namespace Kelvorn.Game.Net;
+
+// The server's messages to the room object, by the names they travel under.
+public partial class Room
+{
+    private readonly List<string> _log = new();
+    private readonly List<ChatLine> _chat = new();
+
+    /// <summary>A line of the room chat; every text in it was escaped by the server.</summary>
+    public readonly record struct ChatLine(string Sender, string Tag, string Message, int Colour, int NetworkId, int Privilege);
+
+    public const int KeptLines = 50;
+
+    public IReadOnlyList<string> LogLines => _log;
+    public IReadOnlyList<ChatLine> ChatLines => _chat;
+
+    public event Action<ChatLine>? ChatReceived;
+    public event Action<string>? LogReceived;
+
+    /// <summary>Match flow hooks: the server's spawn, respawn and readiness answers.</summary>
+    public event Action? ReadyToSpawnAnswered;
+    public event Action? AutomaticSpawnRequested;
+    public event Action? RespawnEnabled;
+    public event Action<int, int, int>? ExperienceUpdated;
+    public event Action<string>? OnMatchScoreboardCallback;
+    public event Action<string>? ScoreboardReceived;
+
+    /// <summary>Tile events for the map: cell and life, a destroyed cell, and the late-joiner buffers (JSON).</summary>
+    public event Action<Vector3, float>? TileDamaged;
+    public event Action<Vector3>? TileDestroyed;
+    public event Action<string>? TileDamageBuffer;
+    public event Action<string>? TileDestroyBuffer;
+
+    private void AddLog(string line)
+    {
+        _log.Add(line);
+        if (_log.Count > KeptLines) _log.RemoveAt(0);
+        LogReceived?.Invoke(line);
+    }
+
+    [NetMessage]
+    private void OnReadyToSpawn(bool value) => ReadyToSpawnAnswered?.Invoke();
+
+    [NetMessage]
+    private void OnReadyToPlay(bool value) => Log.Write("OnReadyToPlay");
+
+    [NetMessage]
+    private void InitializeTimer(bool value) { }
+
+    [NetMessage]
+    private void RequestAutomaticSpawn(string value) => AutomaticSpawnRequested?.Invoke();
+
+    [NetMessage]
+    private void SetRespawEnabled(string value) => RespawnEnabled?.Invoke();
+
+    [NetMessage]
+    private void OnRoomDestroyPlayer(string value) => OnRoomDestroyPlayerEvent?.Invoke();
+
+    [NetMessage]
+    private void SetSpectatorMode(bool value) => StartRoutine(NetworkClient.After(1f, () =>
+    {
+        if (Connection is { } c) c.IsSpectator = true;
+    }));
+
+    [NetMessage]
+    private void ConfigureBattleRoyaleGameplay(bool value) => Log.Write("ConfigureBattleRoyaleGameplay");
+
+    [NetMessage]
+    private void OnNetworkMeleeDamage(float damage, Vector2 position, bool critical) => ShowDamage(damage, position, critical);
+
+    [NetMessage]
+    private void OnNetworkTechniqueDamage(float damage, Vector2 position, bool critical) => ShowDamage(damage, position, critical);
+
+    [NetMessage]
+    private void OnSyncTextFX(string message, Vector2 position)
+    {
+        if (Connection?.IgnoreRPCS ?? false) return;
+        TextEffect?.Invoke(message, position, false);
+    }
+
+    [NetMessage]
+    private void OnRequestExplosionAtPosition(Vector2 position) => Explosion?.Invoke(position);
+
+    // ---- ranked rounds (the ranked flow subscribes) ----
+
+    public event Action<int>? OnReadyToRankedModeCallback;
+    public event Action<bool, float>? OnInitializeRoundCallback;
+    public event Action<int, bool, bool>? OnKOCallback;
+    public event Action<string>? OnMatchEndCallback;
+
+    [NetMessage]
+    private void OnReadyToRankedMode(int round) => OnReadyToRankedModeCallback?.Invoke(round);
+
+    [NetMessage]
+    private void OnInitializeRound(bool useTimer, float seconds) => OnInitializeRoundCallback?.Invoke(useTimer, seconds);
+
+    [NetMessage]
+    private void OnKO(int networkId, bool winner, bool timeout) => OnKOCallback?.Invoke(networkId, winner, timeout);
+
+    [NetMessage]
+    private void OnTie(bool value) => AddLog("Tie");
+
+    [NetMessage]
+    private void OnUserWinRound(string user, bool tie) => AddLog(user);
+
+    [NetMessage]
+    private void OnUserWinMatch(string user) => OnMatchEndCallback?.Invoke(user);
+
+    [NetMessage]
+    private void OnOpponentLeftRankedMatch(bool value) => OnMatchEndCallback?.Invoke("");
+
+    [NetMessage]
+    private void OnCancelMatch(bool value) => OnMatchEndCallback?.Invoke("");
+
+    // ---- ends, scores, experience ----
+
+    /// <summary>Raised with the winning team at a team match's end: 0 a tie, else the team number.</summary>
+    public event Action<int>? TeamMatchEnded;
+
+    [NetMessage]
+    private void OnTeamMatchEnds(int winner) => TeamMatchEnded?.Invoke(winner);
+
+    [NetMessage]
+    private void DisposeTeamMode(string results) => OnMatchEndCallback?.Invoke(results);
+
+    [NetMessage]
+    private void DisposePlayMode(string results) => OnMatchEndCallback?.Invoke(results);
+
+    [NetMessage]
+    private void OnRequestScoreboard(string scoreboard) => ScoreboardReceived?.Invoke(scoreboard);
+
+    [NetMessage]
+    private void SynchonizeScoreboard(string scoreboard) => OnMatchScoreboardCallback?.Invoke(scoreboard);
+
+    [NetMessage]
+    private void UpdateLocalScoreboard(int userScore, int highestScore) => Connection?.OnUpdateLocalScoreboard(userScore, highestScore);
+
+    [NetMessage]
+    private void OnSyncPVPProgress(string progress) { }
+
+    [NetMessage]
+    private void UpdateUserExperience(int experience, int level) => ExperienceUpdated?.Invoke(experience, level, 0);
+
+    [NetMessage]
+    private void UpdateExperience(int experience, int level, int gained) => ExperienceUpdated?.Invoke(experience, level, gained);
+
+    [NetMessage]
+    private void UpdateCharacterStatistics(int characterId, string statistics) { }
+
+    // ---- map ----
+
+    [NetMessage]
+    private void OnEnableAnimatedObjects(bool value) { }
+
+    [NetMessage]
+    private void SyncTileDamage(Vector3 cell, float life) => TileDamaged?.Invoke(cell, life);
+
+    [NetMessage]
+    private void BufferedTileDamage(string tiles)
+    {
+        BufferedDamagedTiles = tiles;
+        TileDamageBuffer?.Invoke(tiles);
+    }
+
+    [NetMessage]
+    private void OnTileDestroy(Vector3 cell) => TileDestroyed?.Invoke(cell);
+
+    [NetMessage]
+    private void BufferedTileDestroy(string cells)
+    {
+        BufferedDestroyedTiles = cells;
+        TileDestroyBuffer?.Invoke(cells);
+    }
+
+    /// <summary>The late-joiner tile lists as they came (they can arrive with the room object, before the map listens).</summary>
+    public string? BufferedDamagedTiles { get; private set; }
+
+    public string? BufferedDestroyedTiles { get; private set; }
+
+    public event Action<Vector2>? StormPrepared;
+    public event Action? StormStarted;
+
+    [NetMessage]
+    private void NetworkPrepareStorm(Vector2 centre) => StormPrepared?.Invoke(centre);
+
+    [NetMessage]
+    private void NetworkInitializeStorm() => StormStarted?.Invoke();
+
+    // ---- gadgets, missions, loot ----
+
+    public event Action<Vector2, int, int, int>? GadgetCreated;
+    public event Action<string>? GadgetsCleared;
+    public Action<bool>? OnRegisterMissionCallback { get; set; }
+    public event Action<int>? MissionProgress;
+    public event Action<bool>? MissionCompleted;
+
+    [NetMessage]
+    private void CreateGadget(Vector2 position, int instanceId, int id, int type) => GadgetCreated?.Invoke(position, instanceId, id, type);
+
+    [NetMessage]
+    private void DestroyPreviousGadgets(string owner) => GadgetsCleared?.Invoke(owner);
+
+    [NetMessage]
+    private void OnRegisterMission(bool value) => OnRegisterMissionCallback?.Invoke(value);
+
+    [NetMessage]
+    private void OnUpdateMissionProgress(int progress) => MissionProgress?.Invoke(progress);
+
+    [NetMessage]
+    private void OnCompleteMission(bool value) => MissionCompleted?.Invoke(value);
+
+    [NetMessage]
+    private void DisposeMission(bool value) => MissionCompleted?.Invoke(false);
+
+    [NetMessage]
+    private void OnGetLootCoin(string coin) { }
+
+    // ---- log and chat ----
+
+    /// <summary>The text of a room log line: the fixed codes, else the server's text as it came.</summary>
+    public static string LogText(string nickname, string message) => message switch
+    {
+        "#0" => nickname + " joined",
+        "#1" => nickname + " left",
+        "#2" => nickname + " changed room",
+        "#3" => nickname + " changed dimension",
+        _ => message,
+    };
+
+    [NetMessage]
+    private void UpdateLog(string nickname, int colour, string message) => AddLog(LogText(nickname, message));
+
+    [NetMessage]
+    private void GlobalLog(string nickname, int colour, string message) => AddLog(LogText(nickname, message));
+
+    [NetMessage]
+    private void Log_OnDefeatHimself(string nickname, int colour) => AddLog(nickname + " was defeated");
+
+    [NetMessage]
+    private void Log_OnDefeatByMob(string nickname, int colour) => AddLog(nickname + " was defeated");
+
+    [NetMessage]
+    private void Log_OnDefeatByTechnique(string nickname, int colour) => AddLog(nickname + " was defeated");
+
+    [NetMessage]
+    private void UpdateLogPVP(string killer, int killerId, int killerColour, string defeated, int colour, string team, string killerTeam) =>
+        AddLog(killer + " defeated " + defeated);
+
+    [NetMessage]
+    private void UpdateChat(string sender, string slotName, string tag, string message, int colour, int networkId, int privilege) =>
+        AddChat(new ChatLine(sender, tag, message, colour, networkId, privilege));
+
+    [NetMessage]
+    private void GlobalChat(string sender, string tag, string message, int colour, int networkId, int privilege) =>
+        AddChat(new ChatLine(sender, tag, message, colour, networkId, privilege));
+
+    private void AddChat(ChatLine line)
+    {
+        _chat.Add(line);
+        if (_chat.Count > KeptLines) _chat.RemoveAt(0);
+        ChatReceived?.Invoke(line);
+    }
+
+    [NetMessage]
+    private void RoomInfo(int a, int b, string text) => Log.Write($"Room info: {a} {b} {text}");
+}

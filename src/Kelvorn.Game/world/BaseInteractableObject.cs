@@ -1,0 +1,10 @@
+using Kelvorn.Engine.Scene;
+using Kelvorn.Game.Fighter;
+
+namespace Kelvorn.Game.World;
+
+/// <summary>An interactable object with an action of its own.</summary>
+public abstract class BaseInteractableObject : Behaviour
+{
+    public abstract void Interact(PlayerInstance fighter);
+}

@@ -1,0 +1,60 @@
+namespace Kelvorn.Servers.Game;
+
+/// <summary>A connected player as the game server keeps them: who the backend says they are, where they are, what they did.</summary>
+public sealed class GamePlayer
+{
+    public GamePlayer(int networkId, string nickname, double messagesPerSecond = 120, double messageBurst = 240)
+    {
+        NetworkId = networkId;
+        Nickname = nickname;
+        Messages = new RateGate(messagesPerSecond, messageBurst);
+    }
+
+    public int NetworkId { get; }
+
+    /// <summary>The nickname as shown to others: escaped, never carrying markup of the client's making.</summary>
+    public string Nickname { get; }
+
+    /// <summary>The backend's answer at login; null until it came.</summary>
+    public PlayerRecord? Record { get; set; }
+
+    /// <summary>True once the backend confirmed the player and the login confirmation was sent.</summary>
+    public bool LoggedIn => Record != null;
+
+    public GameRoom? Room { get; set; }
+
+    /// <summary>True once the client has set up the room's scene and got its room object.</summary>
+    public bool InGroup { get; set; }
+
+    public RoomFighter? Fighter { get; set; }
+
+    /// <summary>False once the player's connection closed.</summary>
+    public bool IsConnected { get; set; } = true;
+
+    public int Kills { get; set; }
+    public int Deaths { get; set; }
+    public int Score { get; set; }
+
+    /// <summary>Experience earned in this session, on top of the character's stored experience.</summary>
+    public int SessionExperience { get; set; }
+
+    /// <summary>Privilege tag id the backend gives the player; 0 for none.</summary>
+    public int Privilege { get; set; }
+
+    /// <summary>Every reliable message; a sustained flood disconnects the player.</summary>
+    public RateGate Messages { get; }
+
+    /// <summary>Relayed fighter messages (technique and animation sync).</summary>
+    public RateGate Relays { get; } = new(60, 120);
+
+    public RateGate Chat { get; } = new(1, 5);
+
+    public RateGate Respawns { get; } = new(1, 2);
+
+    public RateGate Tiles { get; } = new(30, 60);
+
+    /// <summary>Rooms made and rooms entered: a player cannot churn through rooms.</summary>
+    public RateGate RoomChanges { get; } = new(0.5, 5);
+
+    public override string ToString() => $"player {NetworkId} '{Nickname}'";
+}

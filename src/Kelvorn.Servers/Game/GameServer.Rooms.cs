@@ -1,0 +1,291 @@
+using System.Numerics;
+using Kelvorn.Engine.App;
+using Kelvorn.Network;
+using Kelvorn.Network.Server;
+using Kelvorn.Protocol;
+using Kelvorn.Protocol.Game;
+using Kelvorn.Protocol.Messages;
+using Kelvorn.Protocol.Records;
+using static Kelvorn.Protocol.Messages.NetworkClientMessages;
+
+namespace Kelvorn.Servers.Game;
+
+public sealed partial class GameServer
+{
+    private readonly Dictionary<string, List<GameRoom>> _zones = new(StringComparer.Ordinal);
+
+    private void RegisterClientHandlers()
+    {
+        var v = _clientView;
+        Handle(v, ConnectOnFirstRoom, (p, _) => JoinRoom(p, LobbyZone("")));
+        Handle(v, ConnectOnLobby, (p, _) => JoinRoom(p, LobbyZone("")));
+        Handle(v, ConnectOnAnotherDimension, (p, m) =>
+        {
+            string dimension = m.Get<string>(0);
+            if (dimension.Length > 64) { Send(_clientView, Error, NetTarget.One(p.NetworkId), "#01"); return; }
+            JoinRoom(p, LobbyZone(dimension));
+        });
+        Handle(v, ConnectRoom, (p, m) =>
+        {
+            var room = _rooms.GetValueOrDefault(m.Get<int>(0));
+            if (room == null || room.IsLobbyZone) { SendClient(p, Error, "#01"); return; }
+            // Room passwords are the server's to check; this message carries none, so a locked room is
+            // open only to its maker, who is already inside.
+            if (room.Password.Length > 0) { SendClient(p, Error, "#01"); return; }
+            JoinRoom(p, room);
+        });
+        Handle(v, ConnectRoomWithPassword, (p, m) =>
+        {
+            var room = _rooms.GetValueOrDefault(m.Get<int>(0));
+            if (room == null || room.IsLobbyZone) { SendClient(p, Error, "#01"); return; }
+            if (!System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+                    System.Text.Encoding.UTF8.GetBytes(m.Get<string>(1)), System.Text.Encoding.UTF8.GetBytes(room.Password)))
+            {
+                SendClient(p, Error, WrongRoomPassword);
+                return;
+            }
+            JoinRoom(p, room);
+        });
+        Handle(v, CreateNetworkLobby, (p, m) =>
+        {
+            if (!WireJson.TryDeserialize<CreateRoomArgs>(m.Get<string>(0), out var args, out _) || args == null
+                || args.maxPlayers is < 1 or > 18 || args.mapId is < 0 or > 10_000 || args.mapVariationId is < 0 or > 100
+                || !Enum.IsDefined(args.gameMode) || _rooms.Count >= _options.MaxRooms || !p.RoomChanges.TryTake(Now))
+            {
+                Log.Write($"Game server: refused a room from {p}: bad room arguments.");
+                SendClient(p, Error, "#01");
+                return;
+            }
+            var props = new RoomProps
+            {
+                roomName = RichText.Escape(args.name, 32),
+                roomMap = args.mapId,
+                mapVariation = args.mapVariationId,
+                roomMaxPlayers = args.maxPlayers,
+                gameMode = args.gameMode,
+                ignoreAttributes = args.ignoreAttributes,
+                canFly = args.canFly,
+                canUseTechniques = args.canUseTechniques,
+                reverseTransformation = args.reverseTransformation,
+                useGadgets = args.useGadgets,
+                teamMode = args.teamArgs != null,
+                Initialized = true,
+            };
+            var room = CreateRoom(props, lobbyZone: false, pvp: true, gameSettings: 1, Vector2.Zero, args.password ?? "");
+            JoinRoom(p, room);
+        });
+        Handle(v, JoinPlayerToGroup, (p, _) => JoinGroup(p));
+        Handle(v, OnConnectToLobby, (_, _) => { });
+        Handle(v, AbandonarPartida, (p, _) =>
+        {
+            SendClient(p, AbandonarPartidaCallback, 0);
+            if (p.Room != null) LeaveRoom(p);
+        });
+        Handle(v, GetServerInfosRequest, (p, _) => SendClient(p, GetServerInfos, _players.Count, _rooms.Count));
+        foreach (var list in new[] { OpenServerList, PrivateServerList, BetServerList })
+            Handle(v, list, (p, _) => SendClient(p, ServerList, RoomListJson()));
+        Handle(v, OnRequestFailResult, (_, _) => { });
+        Handle(v, ServerMessage, (_, _) => { });
+
+        NotOffered(v, ConnectRoomAsSpectator, p => SendClient(p, Error, "#01"));
+        NotOffered(v, RequestRankedMatch, p => SendClient(p, VersusMatchFail, "ranked matches are not offered here"));
+        NotOffered(v, RequestRankedMatchWithKey, p => SendClient(p, VersusMatchFail, "ranked matches are not offered here"));
+        NotOffered(v, OnCancelRankedMatchRequest, p => SendClient(p, OnCancelRankedMatch, true));
+        foreach (var def in new[] { OnNetworkLobbyInputReady, OnNetworkLobbyInputChangeTeam, OnNetworkLobbyInputLeave })
+            NotOffered(v, def);
+        // Nicknames and clans are the backend's: a client's word changes nothing here.
+        foreach (var def in new[] { ChangeNickname, OnPlayerJoinClan, OnPlayerLeaveClan, RequestPlay, CreateMatchKey, ConnectOnKey })
+            NotOffered(v, def);
+    }
+
+    private string RoomListJson() =>
+        "[" + string.Join(",", _rooms.Values.Where(r => !r.IsLobbyZone).Reverse().Take(_options.MaxListedRooms).Select(r => r.PropsJson())) + "]";
+
+    /// <summary>The first lobby zone of a dimension with room left, opened when none has; null when no more rooms may open.</summary>
+    public GameRoom? LobbyZone(string dimension)
+    {
+        var zone = _zones.TryGetValue(dimension, out var open) ? open.Find(z => !z.IsFull) : null;
+        if (zone != null) return zone;
+        if (_rooms.Count >= _options.MaxRooms) return null;
+        if (!_zones.TryGetValue(dimension, out var zones)) _zones[dimension] = zones = new List<GameRoom>();
+        var props = new RoomProps
+        {
+            roomName = dimension.Length == 0 ? "Lobby" : RichText.Escape(dimension, 32),
+            roomMaxPlayers = _options.LobbyZoneCapacity,
+            roomMap = _options.LobbyMap,
+            canFly = true,
+            canUseTechniques = true,
+            Initialized = true,
+        };
+        zone = CreateRoom(props, lobbyZone: true, pvp: true, gameSettings: 0, _options.LobbySpawn, "");
+        zones.Add(zone);
+        return zone;
+    }
+
+    private GameRoom CreateRoom(RoomProps props, bool lobbyZone, bool pvp, int gameSettings, Vector2 spawn, string password)
+    {
+        int id = _nextRoomId++;
+        var room = new GameRoom(id, props, lobbyZone, pvp, gameSettings, spawn, password);
+        var view = _net.Instantiate(GameWire.RoomTemplate, GameWire.RoomTemplate, 0, Vector2.Zero, new object?[] { id }, Array.Empty<int>());
+        room.ViewId = view.Id;
+        _rooms[id] = room;
+        _roomViews[id] = view;
+        RegisterRoomHandlers(room, view);
+        return room;
+    }
+
+    private void JoinRoom(GamePlayer player, GameRoom? room)
+    {
+        if (room == null)
+        {
+            SendClient(player, Error, "#01");
+            return;
+        }
+        if (player.Room == room) return;
+        if (!player.RoomChanges.TryTake(Now))
+        {
+            SendClient(player, Error, "#01");
+            return;
+        }
+        if (player.Room != null) LeaveRoom(player);
+        if (!room.Join(player))
+        {
+            SendClient(player, Error, "room is full, please connect to another one!");
+            return;
+        }
+        Log.Write($"Game server: {player} entered room {room.Id} '{room.Props.roomName}'.");
+        SendClient(player, OnJoinRoom, room.PropsJson(), false, room.IsLobbyZone, room.EnablePvp, room.GameSettings, false, room.SpawnPoint);
+    }
+
+    /// <summary>
+    /// The client has set up the room's scene: it gets the room object, then what already exists there
+    /// (fighters with their outfits, tile damage), and only then the group-joined message, whose handler
+    /// needs the room object.
+    /// </summary>
+    private void JoinGroup(GamePlayer player)
+    {
+        var room = player.Room;
+        if (room == null || player.InGroup) return;
+        player.InGroup = true;
+        var view = _roomViews[room.Id];
+        _net.Show(view, player.NetworkId);
+        var one = NetTarget.One(player.NetworkId);
+        foreach (var f in room.Fighters)
+        {
+            var fv = _net.GetView(f.ViewId);
+            if (fv == null) continue;
+            _net.Show(fv, player.NetworkId);
+            Send(fv, RpcsMessages.OnRebuildOutfit, one, f.Outfit, f.Attributes, f.Transformations);
+            Send(fv, RpcsMessages.OnSpawnComplete, one, true);
+            Send(fv, RpcsMessages.OnSyncHealth, one, f.Health);
+        }
+        if (room.HasTileState)
+        {
+            Send(view, RoomMessages.BufferedTileDamage, one, room.BufferedTileDamage());
+            Send(view, RoomMessages.BufferedTileDestroy, one, room.BufferedTileDestroy());
+        }
+        SendClient(player, OnPlayerJoinGroup, (int)Kelvorn.Protocol.Records.MatchType.Open, room.ScoreboardJson());
+        SendRoom(room, RoomMessages.UpdateLog, player.NetworkId, player.Nickname, 0, "#0");
+    }
+
+    private void LeaveRoom(GamePlayer player)
+    {
+        var room = player.Room;
+        if (room == null) return;
+        bool wasInGroup = player.InGroup;
+        var fighter = room.Leave(player);
+        if (fighter != null && _net.GetView(fighter.ViewId) is { } fv) _net.Destroy(fv);
+        if (wasInGroup && player.IsConnected) _net.Hide(_roomViews[room.Id], player.NetworkId);
+        Log.Write($"Game server: {player} left room {room.Id}.");
+        if (wasInGroup) SendRoom(room, RoomMessages.UpdateLog, player.NetworkId, player.Nickname, 0, "#1");
+        if (room.Members.Count == 0) CloseIfSpare(room);
+    }
+
+    /// <summary>An empty room goes, unless it is the first lobby zone of the main dimension, which is always open.</summary>
+    private void CloseIfSpare(GameRoom room)
+    {
+        if (room.IsLobbyZone && _zones.TryGetValue("", out var main) && main.Count > 0 && main[0] == room) return;
+        _rooms.Remove(room.Id);
+        if (_roomViews.Remove(room.Id, out var view)) _net.Destroy(view);
+        foreach (var (dimension, zones) in _zones)
+        {
+            if (!zones.Remove(room)) continue;
+            if (zones.Count == 0) _zones.Remove(dimension);
+            break;
+        }
+    }
+
+    /// <summary>A room message to the members that have the room object, but one when given.</summary>
+    private void SendRoom(GameRoom room, MessageDef def, int except, params object?[] args)
+    {
+        var view = _roomViews[room.Id];
+        Send(view, def, except > 0 ? NetTarget.AllBut(except) : NetTarget.All, args);
+    }
+
+    private void RegisterRoomHandlers(GameRoom room, ServerView view)
+    {
+        // Only members who have the room object may speak through it.
+        void On(MessageDef def, Action<GamePlayer, NetMessage> handler) =>
+            Handle(view, def, (p, m) => { if (p.Room == room && p.InGroup) handler(p, m); });
+
+        On(RoomMessages.RespawPlayer, (p, m) => Respawn(p, room, m));
+        On(RoomMessages.ReadyToSpawn, (p, _) => Send(view, RoomMessages.OnReadyToSpawn, NetTarget.One(p.NetworkId), true));
+        On(RoomMessages.ReadyToPlay, (p, _) => Send(view, RoomMessages.OnReadyToPlay, NetTarget.One(p.NetworkId), true));
+        On(RoomMessages.RoomDestroyPlayer, (p, _) =>
+        {
+            DestroyFighter(p);
+            Send(view, RoomMessages.OnRoomDestroyPlayer, NetTarget.One(p.NetworkId), "");
+        });
+        On(RoomMessages.OnUserDestroyed, (p, _) => DestroyFighter(p));
+        // The killer a client names is its own word: the defeat counts, the kill does not.
+        On(RoomMessages.Death, (p, _) => { if (room.Defeat(p.NetworkId)) AfterDefeat(room, p, null); });
+        On(RoomMessages.NetworkMeleeDamage, (p, m) => ReportHit(room, p, m.Get<int>(0), m.Get<bool>(1), m.Get<System.Numerics.Vector2>(2), technique: false));
+        On(RoomMessages.NetworkTechniqueDamage, (p, m) => ReportHit(room, p, m.Get<int>(0), m.Get<bool>(1), m.Get<System.Numerics.Vector2>(2), technique: true));
+        On(RoomMessages.RequestExplosionAtPosition, (p, m) => Explosion(room, m.Get<System.Numerics.Vector2>(0)));
+        On(RoomMessages.GetPlayersScoreboard, (p, _) => Send(view, RoomMessages.OnRequestScoreboard, NetTarget.One(p.NetworkId), room.ScoreboardJson()));
+        // Level and experience are the server's: the client's report is not taken.
+        On(RoomMessages.UpdateCharacterExperience, (_, _) => { });
+        On(RoomMessages.OnTileCollider, (p, m) => TileImpact(room, p, m.Get<string>(0)));
+        On(RoomMessages.UpdateChatRequest, (p, m) => Chat(room, p, m.Get<string>(0)));
+        foreach (var def in new[]
+        {
+            RoomMessages.ReadyToRankedMode, RoomMessages.OnIntroComplete, RoomMessages.OnExitRoundMessage, RoomMessages.CheckForWinner,
+            RoomMessages.RequestScoreOnServer, RoomMessages.OnTeamMatchFinishMessage, RoomMessages.RegisterMission, RoomMessages.OnGetGadget,
+            RoomMessages.RequestLeaveFromSpectatorMode, RoomMessages.NPCHealing, RoomMessages.OpenChest,
+        })
+            NotOffered(view, def);
+    }
+
+    private readonly List<(Vector2 Where, double When)> _recentExplosions = new();
+
+    /// <summary>Every client runs every shown collider, so one explosion is reported by many: it is shown once.</summary>
+    private void Explosion(GameRoom room, Vector2 at)
+    {
+        if (!GameRoom.IsSane(at)) return;
+        double now = Now;
+        _recentExplosions.RemoveAll(e => now - e.When > 0.25);
+        if (_recentExplosions.Exists(e => Vector2.Distance(e.Where, at) < 0.5f)) return;
+        _recentExplosions.Add((at, now));
+        SendRoom(room, RoomMessages.OnRequestExplosionAtPosition, 0, at);
+    }
+
+    private void TileImpact(GameRoom room, GamePlayer p, string json)
+    {
+        if (!p.Tiles.TryTake(Now) || json.Length > 64) return;
+        if (!WireJson.TryDeserialize<TileCell>(json, out var cell, out _)) return;
+        int? life = room.DamageTile(cell);
+        if (life == null) return;
+        SendRoom(room, RoomMessages.SyncTileDamage, 0, Cell(cell), (float)life.Value);
+        if (life == 0) SendRoom(room, RoomMessages.OnTileDestroy, 0, Cell(cell));
+    }
+
+    public const int MaxChatLength = 120;
+
+    private void Chat(GameRoom room, GamePlayer p, string text)
+    {
+        if (!p.Chat.TryTake(Now)) return;
+        string message = RichText.Escape(text, MaxChatLength);
+        if (message.Length == 0) return;
+        SendRoom(room, RoomMessages.UpdateChat, 0, p.Nickname, "", "", message, 0, p.NetworkId, p.Privilege);
+    }
+}

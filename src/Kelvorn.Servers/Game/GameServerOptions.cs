@@ -1,0 +1,45 @@
+using System.Net;
+using System.Numerics;
+
+namespace Kelvorn.Servers.Game;
+
+/// <summary>How a game server listens and what its built-in rooms look like.</summary>
+public sealed class GameServerOptions
+{
+    /// <summary>Where to listen; loopback unless the operator opens it to a network.</summary>
+    public IPAddress BindAddress { get; init; } = IPAddress.Loopback;
+
+    /// <summary>The server's own password; clients log in with the empty one unless the operator sets it.</summary>
+    public string Password { get; init; } = "";
+
+    public int MaxPlayers { get; init; } = 256;
+
+    /// <summary>Players per lobby zone; a full zone opens another.</summary>
+    public int LobbyZoneCapacity { get; init; } = 50;
+
+    /// <summary>Where a fighter appears in a lobby zone when the client names no place.</summary>
+    public Vector2 LobbySpawn { get; init; } = new(0, 2);
+
+    /// <summary>The map id of the lobby zones (the map settings' lobby map).</summary>
+    public int LobbyMap { get; init; } = 10;
+    /// <summary>Most rooms (lobby zones and match rooms) open at once; asking for more gets the room-unavailable error.</summary>
+    public int MaxRooms { get; init; } = 256;
+
+    /// <summary>Most rooms a room list carries (the newest first).</summary>
+    public int MaxListedRooms { get; init; } = 100;
+
+    /// <summary>Ticks a second of the run loop.</summary>
+    public int TickRate { get; init; } = 60;
+
+    /// <summary>Reliable messages a player may send in a second (and in one burst); a sustained flood cuts them off.</summary>
+    public double MessagesPerSecond { get; init; } = 120;
+    public double MessageBurst { get; init; } = 240;
+
+    /// <summary>Packets a client may send in a second before it is cut off.</summary>
+    public int MaxPacketsPerSecond { get; init; } = 600;
+
+    /// <summary>Milliseconds between transport flushes (merged sends and resends).</summary>
+    public int TransportUpdateMs { get; init; } = 15;
+
+    public int DisconnectTimeoutMs { get; init; } = 5000;
+}

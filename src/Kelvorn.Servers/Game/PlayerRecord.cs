@@ -1,0 +1,23 @@
+using Kelvorn.Protocol.Records;
+
+namespace Kelvorn.Servers.Game;
+
+/// <summary>What the backend says about a player when they join: the account's characters and their progress.</summary>
+public sealed class PlayerRecord
+{
+    public List<CharacterSnapshot> Characters { get; init; } = new();
+
+    public CharacterSnapshot? Character(int characterId) => Characters.Find(c => c.CharacterId == characterId);
+}
+
+/// <summary>One owned character as the backend stores it, in the spawn values' records.</summary>
+public sealed class CharacterSnapshot
+{
+    public int CharacterId { get; init; }
+    public int Level { get; init; } = 1;
+    public int Experience { get; init; }
+    public List<CharacterUpgrade> Upgrades { get; init; } = new();
+    public List<CharacterPointsDistribution> Points { get; init; } = new();
+    public List<ServerTrainingData> Trainings { get; init; } = new();
+    public List<NetworkTransformation> Transformations { get; init; } = new();
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Kelvorn.Servers.Game;
+
+/// <summary>A spawned fighter as the room knows it: where its owner last said it was, its health, its hits.</summary>
+public sealed class RoomFighter
+{
+    private readonly Dictionary<int, double> _lastHitFrom = new();
+
+    public RoomFighter(int ownerId, int viewId, int characterId, int level, Vector2 position, double spawnedAt)
+    {
+        OwnerId = ownerId;
+        ViewId = viewId;
+        CharacterId = characterId;
+        Level = level;
+        Position = position;
+        SpawnedAt = spawnedAt;
+        MaxHealth = HitRules.MaxHealth(level);
+        Health = MaxHealth;
+    }
+
+    public int OwnerId { get; }
+    public int ViewId { get; }
+    public int CharacterId { get; }
+    public int Level { get; }
+    public double SpawnedAt { get; }
+    public Vector2 Position { get; set; }
+    public float MaxHealth { get; }
+    public float Health { get; set; }
+    public bool Alive => Health > 0;
+
+    /// <summary>The outfit, attributes and transformation line sent after the spawn (late joiners get them too).</summary>
+    public string Outfit { get; init; } = "";
+    public string Attributes { get; init; } = "[]";
+    public string Transformations { get; init; } = "[]";
+
+    /// <summary>Index into the character's transformation line of the form in use.</summary>
+    public int TransformationStep { get; set; }
+
+    /// <summary>Whether an attacker may land another hit now; records the hit when it may.</summary>
+    internal bool TakeHitSlot(int attackerId, double now)
+    {
+        if (_lastHitFrom.TryGetValue(attackerId, out double last) && now - last < HitRules.MinHitInterval) return false;
+        _lastHitFrom[attackerId] = now;
+        return true;
+    }
+}

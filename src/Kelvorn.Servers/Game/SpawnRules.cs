@@ -1,0 +1,112 @@
+using System.Numerics;
+using Kelvorn.Protocol;
+using Kelvorn.Protocol.Records;
+using Kelvorn.Protocol.Spawn;
+using Newtonsoft.Json.Linq;
+
+namespace Kelvorn.Servers.Game;
+
+/// <summary>What a respawn request turns into: the fighter's 26 spawn values, where, and what follows the spawn.</summary>
+public sealed record SpawnPlan(object[] Values, Vector2 Position, CharacterSnapshot Character, string Outfit, string Attributes, string Transformations, InitialStatsData Stats);
+
+/// <summary>
+/// Turns a respawn request into a spawn. The client chooses its character, look and where to stand;
+/// everything that makes a fighter stronger (level, upgrades, points, trainings, transformations) comes
+/// from the backend's record, whatever the request says.
+/// </summary>
+public static class SpawnRules
+{
+    public const int MaxOutfitChars = 4096;
+    public const int MaxAnimationId = 100_000;
+
+    /// <summary>The plan, or null with the reason the request is refused.</summary>
+    public static SpawnPlan? Plan(GamePlayer player, GameRoom room, IReadOnlyList<object> r, out string error)
+    {
+        error = "";
+        if (r.Count != RespawnValues.Count) { error = "wrong number of respawn values"; return null; }
+        int characterId = (int)r[RespawnValues.CharacterId];
+        var character = player.Record?.Character(characterId);
+        if (character == null) { error = $"character {characterId} is not the player's"; return null; }
+
+        string outfit = (string)r[RespawnValues.Outfit];
+        if (!IsOutfitPair(outfit)) { error = "the outfit is not a body and piece list"; return null; }
+        int outfitIndex = (int)r[RespawnValues.OutfitIndex];
+        if (outfitIndex < 0 || outfitIndex > 64) { error = "outfit index out of range"; return null; }
+        for (int i = RespawnValues.IdleAnimation; i <= RespawnValues.DashProperty; i++)
+        {
+            int v = (int)r[i];
+            if (v < 0 || v > MaxAnimationId) { error = $"respawn value {i + 1} out of range"; return null; }
+        }
+        for (int i = RespawnValues.RaceId; i <= RespawnValues.VocationId; i++)
+        {
+            int v = (int)r[i];
+            if (v < 0 || v > 1000) { error = $"respawn value {i + 1} out of range"; return null; }
+        }
+        if (!TrySpawnPosition((string)r[RespawnValues.SpawnSettings], room.SpawnPoint, out var position)) { error = "bad spawn settings"; return null; }
+
+        // The pet the client names is not granted: pets come from the backend, which this server has no
+        // pet read for yet, so fighters spawn without one.
+        const string pet = "null";
+        string upgrades = WireJson.Serialize(character.Upgrades);
+        string transformations = WireJson.Serialize(character.Transformations);
+        string trainings = WireJson.Serialize(character.Trainings);
+        string attributes = WireJson.Serialize(character.Points.Select(p => new AttributeFactor { Type = p.type, value = p.points }).ToList());
+        var stats = new InitialStatsData(HitRules.MaxHealth(character.Level), 100f, 100f, 100f);
+
+        var values = new object[FighterSpawnValues.Count];
+        values[FighterSpawnValues.UserName] = player.Nickname;
+        values[FighterSpawnValues.CharacterId] = characterId;
+        values[FighterSpawnValues.NetworkId] = player.NetworkId;
+        values[FighterSpawnValues.UserTeam] = "";
+        values[FighterSpawnValues.UpgradeData] = upgrades;
+        values[FighterSpawnValues.CalculedAttribute] = attributes;
+        values[FighterSpawnValues.RendererLayer] = 0;
+        values[FighterSpawnValues.OutfitIndex] = outfitIndex;
+        values[FighterSpawnValues.TransformationData] = transformations;
+        values[FighterSpawnValues.IdleAnimation] = (int)r[RespawnValues.IdleAnimation];
+        values[FighterSpawnValues.ChargeAnimation] = (int)r[RespawnValues.EnergyAnimation];
+        values[FighterSpawnValues.RunAnimation] = (int)r[RespawnValues.RunAnimation];
+        values[FighterSpawnValues.DashProperty] = (int)r[RespawnValues.DashProperty];
+        values[FighterSpawnValues.Unused13] = 1;
+        values[FighterSpawnValues.RaceId] = (int)r[RespawnValues.RaceId];
+        values[FighterSpawnValues.AlignmentId] = (int)r[RespawnValues.AlignmentId];
+        values[FighterSpawnValues.VocationId] = (int)r[RespawnValues.VocationId];
+        values[FighterSpawnValues.SlotName] = "";
+        values[FighterSpawnValues.Unused18] = 0;
+        values[FighterSpawnValues.Clan] = "";
+        values[FighterSpawnValues.Unused20] = 0;
+        values[FighterSpawnValues.RecoveryItemData] = "[]";
+        values[FighterSpawnValues.PetData] = pet;
+        values[FighterSpawnValues.Level] = character.Level;
+        values[FighterSpawnValues.Trainings] = trainings;
+        values[FighterSpawnValues.InitialStats] = WireJson.Serialize(stats);
+        return new SpawnPlan(values, position, character, outfit, attributes, transformations, stats);
+    }
+
+    /// <summary>{"Item1":bodyId,"Item2":[pieces] or null}, within size.</summary>
+    public static bool IsOutfitPair(string json)
+    {
+        if (json.Length > MaxOutfitChars) return false;
+        try
+        {
+            if (JToken.Parse(json) is not JObject o || o.Count != 2) return false;
+            return o["Item1"]?.Type == JTokenType.Integer && o["Item2"] is { Type: JTokenType.Array or JTokenType.Null };
+        }
+        catch (Newtonsoft.Json.JsonException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The requested spawn position, or the room's own for "null"; false when the text is not a sane position.</summary>
+    public static bool TrySpawnPosition(string settings, Vector2 fallback, out Vector2 position)
+    {
+        position = fallback;
+        if (settings == "null" || settings.Length == 0) return true;
+        if (settings.Length > 256 || !WireJson.TryDeserialize<RespawSettings>(settings, out var s, out _) || s == null) return false;
+        var p = new Vector2(s.spawnPos.x, s.spawnPos.y);
+        if (!GameRoom.IsSane(p)) return false;
+        position = p;
+        return true;
+    }
+}

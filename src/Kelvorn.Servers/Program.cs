@@ -1,0 +1,91 @@
+using Kelvorn.Backend;
+using Kelvorn.Protocol.Master;
+using Kelvorn.Servers;
+using Kelvorn.Servers.Game;
+using Kelvorn.Servers.Master;
+
+if (args.Length > 0 && args[0] == "master")
+{
+    using var stopMaster = StopOnSignal();
+    return await MasterMode.RunAsync(args[1..], stopMaster.Token);
+}
+
+var cli = ServerCommandLine.Parse(args, out var error);
+if (cli == null)
+{
+    Console.Error.WriteLine($"Kelvorn.Servers: {error}");
+    Console.Error.WriteLine(ServerCommandLine.Usage);
+    Console.Error.WriteLine("  " + MasterMode.Usage);
+    return 2;
+}
+
+using var stop = StopOnSignal();
+try
+{
+    switch (cli.Mode)
+    {
+        case "backend":
+        {
+            using var backend = new BackendServer();
+            backend.Log += Console.Error.WriteLine;
+            string url = backend.Start(cli.Urls ?? ServerCommandLine.DefaultBackendUrl, Path.Combine(cli.DataDir, "backend", "kelvorn.sqlite"));
+            Console.Error.WriteLine($"Backend on {url} (data in {cli.DataDir})");
+            stop.Token.WaitHandle.WaitOne();
+            break;
+        }
+        case "game" when cli.MasterUrl != null:
+        {
+            // A zone server the master asked for, or one an operator adds to a master on another host.
+            var registration = new GameServerRegistration
+            {
+                serverIp = cli.Bind.Equals(System.Net.IPAddress.Any) ? "127.0.0.1" : cli.Bind.ToString(),
+                serverPort = cli.Port,
+                countryId = cli.Country,
+                dimension = cli.Dimension,
+                zone = cli.Zone,
+                hostsRooms = cli.Zone == 0,
+                maxConnections = new GameServerOptions().MaxPlayers,
+                key = Environment.GetEnvironmentVariable(ProcessGameServerFactory.KeyVariable) ?? "",
+            };
+            await using var running = RunningGameServer.Start(new GameServerOptions { BindAddress = cli.Bind },
+                new BackendPlayerDirectory(ServerCommandLine.ApiRoot(cli.BackendUrl!)), registration, cli.MasterUrl);
+            stop.Token.WaitHandle.WaitOne();
+            break;
+        }
+        case "game":
+        {
+            using var game = new GameServerHost(ServerCommandLine.ApiRoot(cli.BackendUrl!), cli.Port, new GameServerOptions { BindAddress = cli.Bind });
+            Console.Error.WriteLine($"Game server on udp {cli.Bind}:{game.Port}, asking {ServerCommandLine.ApiRoot(cli.BackendUrl!)} about players");
+            stop.Token.WaitHandle.WaitOne();
+            break;
+        }
+        default: // all
+        {
+            var listen = new Uri(cli.Urls ?? ServerCommandLine.DefaultBackendUrl);
+            using var servers = new EmbeddedServers(cli.DataDir, cli.BackendUrl, cli.MasterUrl, listen.ToString(),
+                masterPort: listen.Port == 0 ? 0 : listen.Port + 1, new GameServerOptions { BindAddress = cli.Bind });
+            Console.Error.WriteLine($"Backend on {servers.BackendUrl} (data in {cli.DataDir})");
+            Console.Error.WriteLine($"Master on {servers.MasterUrl}; room server on udp port {servers.RoomHost?.Port}");
+            stop.Token.WaitHandle.WaitOne();
+            break;
+        }
+    }
+    return 0;
+}
+catch (Exception ex) when (ex is IOException or System.Net.Sockets.SocketException or InvalidOperationException or HttpRequestException)
+{
+    Console.Error.WriteLine($"Kelvorn.Servers: {ex.Message}");
+    return 1;
+}
+
+static CancellationTokenSource StopOnSignal()
+{
+    var stop = new CancellationTokenSource();
+    Console.CancelKeyPress += (_, e) =>
+    {
+        e.Cancel = true;
+        stop.Cancel();
+    };
+    AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
+    return stop;
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Kelvorn.Engine.Assets;
+using Kelvorn.Engine.Scene;
+using Kelvorn.Game.Core;
+using Kelvorn.Game.Fighter;
+using Kelvorn.Game.Match;
+using Kelvorn.Game.Net;
+using Kelvorn.Game.Tests.Net;
+
+namespace Kelvorn.Game.Tests.Match;
+
+/// <summary>The gameplay scene over the real backend and game server: joining a lobby zone, spawning on its map, walking, leaving.</summary>
+public class LobbyZoneSceneTests
+{
+    internal static readonly Lua Settings = Lua.LoadFrom(
+        Path.Combine(ContentLocator.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("content folder not found"), Lua.DefaultFolder),
+        new LuaLoadOptions { AllowDebugSettings = false });
+
+    /// <summary>A client with the gameplay scene and a main scene registered, signed in and in the lobby zone with its fighter spawned.</summary>
+    internal static LiveGame.Player EnterZone(LiveGame game, string nickname, Action<Kelvorn.Engine.EngineHost>? setUp = null)
+    {
+        var p = game.Join(nickname, host =>
+        {
+            setUp?.Invoke(host);
+            GameplayScene.Register(host, Settings);
+            host.Scenes.Register("Main", scene => { _ = new SceneObject("main scene"); });
+        });
+        var player = p;
+        p.Client.SceneObject.AddComponent<MatchLoadout>().Build = () => new RespawnRequest
+        {
+            CharacterName = "Rook",
+            CharacterId = player.CharacterId,
+            OutfitJson = "{\"Item1\":1,\"Item2\":[]}",
+        };
+        Assert.True(game.RunUntil(() => p.Client.NetworkId > 0), $"{nickname} was not confirmed");
+        p.Client.ConnectOnFirstRoom("spawn");
+        Assert.True(game.RunUntil(() => p.Own?.Data != null), $"{nickname}'s fighter did not spawn");
+        return p;
+    }
+
+    [Fact]
+    public void A_joined_lobby_zone_sets_up_its_map_spawns_the_fighter_on_it_and_another_client_sees_it_walk()
+    {
+        using var game = new LiveGame(realFighters: true);
+        var a = EnterZone(game, "Ash");
+        var arena = a.Host.Scenes.FindFirstActive<GameplayConfiguration>()!;
+        Assert.Equal(GameplayScene.Name, a.Host.Scenes.ActiveScene.Name);
+        Assert.Equal(10, arena.Map!.id); // the server's lobby map, found in the settings
+        Assert.NotNull(arena.MapContent);
+        Assert.Equal(1, a.Host.Scenes.FindFirstActive<GameplayManager>()!.RespawnRequests);
+        Assert.True(a.Host.Scenes.FindFirstActive<GameplayUI>()!.Built);
+        game.RunFor(0.1);
+        Assert.Equal(4, a.Host.Scenes.FindFirstActive<BackgroundConfiguration>()!.LayerCount);
+
+        var b = EnterZone(game, "Birch");
+        var owner = a.Own!.SceneObject.GetComponent<PlayerInstance>()!;
+        int ida = a.Client.NetworkId;
+        Assert.True(game.RunUntil(() => b.Fighter(ida) != null));
+
+        // The owner falls onto the generated ground (top at y 0), the camera with it.
+        game.RunFor(2);
+        Assert.InRange(owner.Transform.Position.Y, -0.05f, 0.1f);
+        Assert.True(owner.Grounded);
+        var camera = a.Host.Scenes.FindFirstActive<PlayerCamera>()!;
+        Assert.Same(owner.Transform, camera.Target);
+
+        // It walks right; the other client's copy follows, and the camera keeps up.
+        float x0 = owner.Transform.Position.X;
+        owner._controller!.OnMovement(1);
+        game.RunFor(1.5);
+        owner._controller.OnStopMovement(1);
+        game.RunFor(0.5);
+        var at = owner.Transform.Position;
+        Assert.True(at.X > x0 + 1, $"the fighter did not walk ({x0} to {at.X})");
+        Assert.InRange(at.Y, -0.05f, 0.1f);
+        Assert.True(game.RunUntil(() => Vector2.Distance(b.Fighter(ida)!.Transform.Position, at) < 0.1f), "the other client's copy did not follow");
+        Assert.True(Math.Abs(camera.GetPos().X - at.X) < 1f);
+        Assert.Equal(2, b.Room!.NetworkPlayerData.Count);
+
+        // Leaving: the server is told, the connection closes and the main scene loads; the other client loses the fighter.
+        a.Client.matchSettings = new Kelvorn.Protocol.Records.MatchLobbySettings();
+        a.Host.Scenes.FindFirstActive<GameplayManager>()!.LeaveMatch();
+        Assert.True(game.RunUntil(() => a.Host.Scenes.ActiveScene.Name == "Main"), "the player did not get back to the main scene");
+        Assert.False(a.Client.IsConnected);
+        Assert.Null(a.Client.matchSettings);
+        Assert.True(game.RunUntil(() => b.Fighter(ida) == null));
+    }
+}
