@@ -14,6 +14,7 @@ public class GameplayComponents : Behaviour
     public GameplayAnnouncer? GameplayAnnouncer;
     public GameplayUI? MatchUI;
     public GameplayManager? GameplayManager;
+    public RoundManager? RoundManager;
     public SceneObject? auraSound;
 
     /// <summary>The in-match interface builder under the name the world's pieces use.</summary>

@@ -134,7 +134,7 @@ public class GameplayConfiguration : Behaviour
     {
         if (map is not { showMessageOnStart: true }) return;
         string text = map.useTranslate ? TranslateHandler.GetMessage(map.messageHash, map.messageHash) : map.tittleHash;
-        GameplayComponents.instance?.GameplayAnnouncer?.RequestWindow(text);
+        GameplayComponents.instance?.GameplayAnnouncer?.GameplayMessage?.RequestWindow(text);
     }
 
     /// <summary>Switches a running player to spectating.</summary>

@@ -49,6 +49,9 @@ public static class GameplayScene
         components.MatchUI.hudRoot = windowRect;
         components.GameplayAnnouncer = root.AddComponent<GameplayAnnouncer>();
         components.GameplayAnnouncer.hudRoot = (RectTransform)hud.Transform;
+        components.GameplayAnnouncer.Settings = settings?.AnnouncerProperty;
+        root.AddComponent<MessageScreen>().hudRoot = (RectTransform)hud.Transform;
+        components.RoundManager = root.AddComponent<RoundManager>();
 
         var background = new SceneObject("Background");
         components.backgroundConfiguration = background.AddComponent<BackgroundConfiguration>();
