@@ -15,6 +15,9 @@ public class GameplayComponents : Behaviour
     public GameplayUI? MatchUI;
     public GameplayManager? GameplayManager;
     public RoundManager? RoundManager;
+
+    /// <summary>The in-match chat and log panel, set by the interface builder.</summary>
+    public GameplayChat? Chat { get; set; }
     public SceneObject? auraSound;
 
     /// <summary>The in-match interface builder under the name the world's pieces use.</summary>

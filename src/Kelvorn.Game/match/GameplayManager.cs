@@ -143,9 +143,20 @@ public class GameplayManager : Behaviour
     {
         var room = Room;
         if (room == null || room == _spawnRoom) return;
-        if (_spawnRoom != null) _spawnRoom.OnPlayerSpawnCallback -= OnOwnFighterSpawned;
+        Unlisten();
         _spawnRoom = room;
         room.OnPlayerSpawnCallback += OnOwnFighterSpawned;
+        room.RespawnEnabled += PlayerDefeated;
+        room.AutomaticSpawnRequested += RequestSpawn;
+    }
+
+    private void Unlisten()
+    {
+        if (_spawnRoom == null) return;
+        _spawnRoom.OnPlayerSpawnCallback -= OnOwnFighterSpawned;
+        _spawnRoom.RespawnEnabled -= PlayerDefeated;
+        _spawnRoom.AutomaticSpawnRequested -= RequestSpawn;
+        _spawnRoom = null;
     }
 
     private void OnOwnFighterSpawned()
@@ -315,7 +326,7 @@ public class GameplayManager : Behaviour
     protected override void OnDestroy()
     {
         Unfollow();
-        if (_spawnRoom != null) _spawnRoom.OnPlayerSpawnCallback -= OnOwnFighterSpawned;
+        Unlisten();
         var connection = Connection;
         if (connection != null) connection.OnDisposeSpectator -= OnSpectatingEnded;
     }

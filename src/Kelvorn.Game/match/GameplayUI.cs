@@ -49,8 +49,13 @@ public class GameplayUI : Behaviour
         IsSpectatorHud = false;
         _hud = Build(isRankedMatch ? "Ranked HUD" : "Player HUD");
         LeaveButton = AddButton("Leave", new Vector2(1, 1), new Vector2(-16, -16), () => GameplayManager.Instance?.LeaveMatch());
+        Chat = GameplayChat.Build(_hud);
+        if (GameplayComponents.instance is { } registry) registry.Chat = Chat;
         _ = settings;
     }
+
+    /// <summary>The chat panel of the player's HUD.</summary>
+    public GameplayChat? Chat { get; private set; }
 
     public void ConfigureSpectatorHUD()
     {
@@ -68,6 +73,7 @@ public class GameplayUI : Behaviour
         _hud = null;
         _roomLabel = _countLabel = null;
         LeaveButton = ChangeTargetButton = null;
+        Chat = null;
         _shownCount = -1;
     }
 

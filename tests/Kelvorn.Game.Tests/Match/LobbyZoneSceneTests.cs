@@ -77,6 +77,12 @@ public class LobbyZoneSceneTests
         Assert.True(Math.Abs(camera.GetPos().X - at.X) < 1f);
         Assert.Equal(2, b.Room!.NetworkPlayerData.Count);
 
+        // A chat line typed on one client reaches the other's panel.
+        var chatA = a.Host.Scenes.FindFirstActive<GameplayChat>()!;
+        var chatB = b.Host.Scenes.FindFirstActive<GameplayChat>()!;
+        chatA.OnFinish("hello meadow");
+        Assert.True(game.RunUntil(() => chatB.messageChatList.Any(l => l.EndsWith("hello meadow", StringComparison.Ordinal))), "the chat line did not arrive");
+
         // Leaving: the server is told, the connection closes and the main scene loads; the other client loses the fighter.
         a.Client.matchSettings = new Kelvorn.Protocol.Records.MatchLobbySettings();
         a.Host.Scenes.FindFirstActive<GameplayManager>()!.LeaveMatch();
