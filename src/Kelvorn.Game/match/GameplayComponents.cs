@@ -15,6 +15,7 @@ public class GameplayComponents : Behaviour
     public GameplayUI? MatchUI;
     public GameplayManager? GameplayManager;
     public RoundManager? RoundManager;
+    public BattleRoyaleController? BattleRoyale;
 
     /// <summary>The in-match chat and log panel, set by the interface builder.</summary>
     public GameplayChat? Chat { get; set; }

@@ -53,6 +53,7 @@ public static class GameplayScene
         root.AddComponent<MessageScreen>().hudRoot = (RectTransform)hud.Transform;
         components.RoundManager = root.AddComponent<RoundManager>();
 
+        components.BattleRoyale = root.AddComponent<BattleRoyaleController>();
         var background = new SceneObject("Background");
         components.backgroundConfiguration = background.AddComponent<BackgroundConfiguration>();
         return components;

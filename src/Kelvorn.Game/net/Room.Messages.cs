@@ -187,10 +187,25 @@ public partial class Room
     public event Action? StormStarted;
 
     [NetMessage]
-    private void NetworkPrepareStorm(Vector2 centre) => StormPrepared?.Invoke(centre);
+    private void NetworkPrepareStorm(Vector2 centre)
+    {
+        _stormTargets.Add(centre);
+        StormPrepared?.Invoke(centre);
+    }
+
+    private readonly List<Vector2> _stormTargets = new();
+
+    /// <summary>The storm points the server sent, in order, and whether it started the storm (they can come with the room object).</summary>
+    public IReadOnlyList<Vector2> StormTargets => _stormTargets;
+
+    public bool StormRunning { get; private set; }
 
     [NetMessage]
-    private void NetworkInitializeStorm() => StormStarted?.Invoke();
+    private void NetworkInitializeStorm()
+    {
+        StormRunning = true;
+        StormStarted?.Invoke();
+    }
 
     // ---- gadgets, missions, loot ----
 

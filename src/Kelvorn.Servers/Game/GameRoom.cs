@@ -37,6 +37,9 @@ public sealed class GameRoom
     }
 
     public int Id { get; }
+
+    /// <summary>The storm of a battle royale room, or null.</summary>
+    public BattleRoyaleRules? Storm { get; set; }
     public RoomProps Props { get; }
     public bool IsLobbyZone { get; }
     public bool EnablePvp { get; }

@@ -125,6 +125,7 @@ public sealed partial class GameServer
     {
         int id = _nextRoomId++;
         var room = new GameRoom(id, props, lobbyZone, pvp, gameSettings, spawn, password);
+        if (_options.BattleRoyaleMaps.Contains(props.roomMap)) room.Storm = new BattleRoyaleRules(id, Vector2.Zero, 6f, _options.StormSettings);
         var view = _net.Instantiate(GameWire.RoomTemplate, GameWire.RoomTemplate, 0, Vector2.Zero, new object?[] { id }, Array.Empty<int>());
         room.ViewId = view.Id;
         _rooms[id] = room;
@@ -174,6 +175,13 @@ public sealed partial class GameServer
             Send(view, RoomMessages.BufferedTileDestroy, one, room.BufferedTileDestroy());
         }
         SendClient(player, OnPlayerJoinGroup, (int)Kelvorn.Protocol.Records.MatchType.Open, room.ScoreboardJson());
+        if (room.Storm is { } storm)
+        {
+            // The first player in starts the storm for everyone; a later one is shown the same circle.
+            storm.Begin();
+            Send(view, RoomMessages.NetworkPrepareStorm, one, storm.Target);
+            Send(view, RoomMessages.NetworkInitializeStorm, one);
+        }
         SendRoom(room, RoomMessages.UpdateLog, player.NetworkId, player.Nickname, 0, "#0");
     }
 

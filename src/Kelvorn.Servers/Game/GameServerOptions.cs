@@ -23,6 +23,12 @@ public sealed class GameServerOptions
     /// <summary>The map id of the lobby zones (the map settings' lobby map).</summary>
     public int LobbyMap { get; init; } = 10;
 
+    /// <summary>Maps whose rooms are battle royales: the storm closes in and hurts whoever is outside.</summary>
+    public IReadOnlyCollection<int> BattleRoyaleMaps { get; init; } = [4];
+
+    /// <summary>The storm's timings (the defaults when null).</summary>
+    public Kelvorn.Protocol.Game.StormTimeline.Settings? StormSettings { get; init; }
+
     /// <summary>Ticks a second of the run loop.</summary>
     public int TickRate { get; init; } = 60;
 

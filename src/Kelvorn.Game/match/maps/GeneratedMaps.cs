@@ -19,17 +19,20 @@ public static class GeneratedMaps
     public const string GroundTag = "GroundDestroy";
     public const string MapSortingLayer = "Map";
     public const string BackgroundSortingLayer = "Background";
+    public const string StormSortingLayer = "Storm";
 
     private static readonly Dictionary<string, Func<SceneObject>> Maps = new()
     {
         ["maps/lobby/map"] = LobbyZone,
         ["maps/arena/map"] = Arena,
+        ["maps/royale/map"] = Royale,
     };
 
     private static readonly Dictionary<string, Func<MapBackground>> Backgrounds = new()
     {
         ["maps/lobby/background"] = LobbyBackground,
         ["maps/arena/background"] = ArenaBackground,
+        ["maps/royale/background"] = RoyaleBackground,
     };
 
     public static bool HasMap(string key) => Maps.ContainsKey(key);
@@ -50,6 +53,7 @@ public static class GeneratedMaps
     {
         if (!SortingLayers.TryGetValue(BackgroundSortingLayer, out _)) SortingLayers.Define(BackgroundSortingLayer, -20);
         if (!SortingLayers.TryGetValue(MapSortingLayer, out _)) SortingLayers.Define(MapSortingLayer, 0);
+        if (!SortingLayers.TryGetValue(StormSortingLayer, out _)) SortingLayers.Define(StormSortingLayer, 50);
     }
 
     // ---- the lobby zone: a long meadow with steps, a pond hollow and floating ledges ----
@@ -121,6 +125,49 @@ public static class GeneratedMaps
         box.Size = new Vector2(width * CellSize, 0.1f);
         box.IsOneWay = true;
     }
+
+    // ---- the battle royale island: a long rolling island between two cliffs, ledges to fight over ----
+
+    public const int RoyaleHalfWidth = 80;
+
+    /// <summary>Surface height of an island column in cells: rolling hills, higher toward the cliffs.</summary>
+    public static int RoyaleSurface(int column) =>
+        (int)MathF.Round(2f * MathF.Sin(column * 0.11f) + MathF.Sin(column * 0.27f + 1f) + (Math.Abs(column) > RoyaleHalfWidth - 10 ? 6 : 0));
+
+    private static SceneObject Royale()
+    {
+        var root = new SceneObject("Map royale");
+        float ppu = MapArt.TilePixels / CellSize;
+        var sand = MapArt.Tile("royale/sand", new Color(0.55f, 0.45f, 0.3f), new Color(0.82f, 0.74f, 0.5f), 41, ppu);
+        var rock = MapArt.Tile("royale/rock", new Color(0.4f, 0.38f, 0.36f), null, 42, ppu);
+        var (ground, tiles) = TileLayer(root, "Ground", FighterLayers.Ground, solid: true);
+        for (int x = -RoyaleHalfWidth; x < RoyaleHalfWidth; x++)
+        {
+            int top = RoyaleSurface(x);
+            for (int y = -10; y < top; y++)
+            {
+                var t = y < top - 3 ? rock : sand;
+                tiles.SetTile(new CellPosition(x, y), new Tile(t.Name, t));
+            }
+        }
+        ground.AddComponent<TileMapCollider2D>().Grid = new TileMapGrid(tiles);
+        var (_, ledges) = TileLayer(root, "Ledges", FighterLayers.Branch, solid: false);
+        var plank = MapArt.Tile("royale/plank", new Color(0.5f, 0.35f, 0.22f), new Color(0.66f, 0.5f, 0.3f), 43, ppu);
+        for (int k = -3; k <= 3; k++) Ledge(root, ledges, plank, k * 20 - 4, RoyaleSurface(k * 20) + 6, 8);
+        root.AddComponent<MapController>().hash = "royale";
+        return root;
+    }
+
+    private static MapBackground RoyaleBackground() => new()
+    {
+        name = "royale",
+        layers =
+        {
+            new MapBackgroundLayer { sprite = MapArt.Sky("royale/sky", new Color(0.2f, 0.45f, 0.75f), new Color(0.95f, 0.8f, 0.6f), 8f), multiplier = new Vector2(1f, 1f), y = -6f, height = 34f, order = 0 },
+            new MapBackgroundLayer { sprite = MapArt.Ridge("royale/sea", 512, 32, new Color(0.15f, 0.4f, 0.6f), 0.8f, 0.05f, 51, 32f), multiplier = new Vector2(0.9f, 0.95f), y = -3f, height = 2.2f, order = 1 },
+            new MapBackgroundLayer { sprite = MapArt.Ridge("royale/isles", 512, 96, new Color(0.3f, 0.45f, 0.35f), 0.35f, 0.3f, 52, 40f), multiplier = new Vector2(0.7f, 0.85f), y = -2.4f, height = 3.5f, order = 2 },
+        },
+    };
 
     // ---- the arena: a walled pit of destructible blocks over a floor of bedrock ----
 
