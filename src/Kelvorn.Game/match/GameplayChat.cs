@@ -100,8 +100,8 @@ public class GameplayChat : Behaviour
     /// <summary>A chat panel at the bottom left of the HUD: five chat lines above three log lines.</summary>
     public static GameplayChat Build(RectTransform parent)
     {
-        var panel = UiBuild.At(UiBuild.Node("Chat", parent), new Vector2(0, 0), new Vector2(420, 170), new Vector2(16, 16));
-        UiBuild.Panel(panel, new Color(0.05f, 0.06f, 0.09f, 0.45f));
+        var panel = UiBuild.At(UiBuild.Node("Chat", parent), new Vector2(0, 0), new Vector2(400, 168), new Vector2(16, 16));
+        UiBuild.Panel(panel, new Color(0.05f, 0.06f, 0.09f, 0.3f));
         var chat = panel.SceneObject.AddComponent<GameplayChat>();
         chat.messageChatUIList = Lines(panel, "chat", 5, 8, Color.White);
         chat.messageUIList = Lines(panel, "log", 3, 8 + 5 * 20 + 6, new Color(0.75f, 0.8f, 0.85f));

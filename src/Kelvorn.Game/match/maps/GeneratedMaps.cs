@@ -138,7 +138,7 @@ public static class GeneratedMaps
     {
         var root = new SceneObject("Map royale");
         float ppu = MapArt.TilePixels / CellSize;
-        var sand = MapArt.Tile("royale/sand", new Color(0.55f, 0.45f, 0.3f), new Color(0.82f, 0.74f, 0.5f), 41, ppu);
+        var sand = MapArt.Tile("royale/sand", new Color(0.6f, 0.46f, 0.28f), new Color(0.45f, 0.62f, 0.3f), 41, ppu);
         var rock = MapArt.Tile("royale/rock", new Color(0.4f, 0.38f, 0.36f), null, 42, ppu);
         var (ground, tiles) = TileLayer(root, "Ground", FighterLayers.Ground, solid: true);
         for (int x = -RoyaleHalfWidth; x < RoyaleHalfWidth; x++)
@@ -163,7 +163,7 @@ public static class GeneratedMaps
         name = "royale",
         layers =
         {
-            new MapBackgroundLayer { sprite = MapArt.Sky("royale/sky", new Color(0.2f, 0.45f, 0.75f), new Color(0.95f, 0.8f, 0.6f), 8f), multiplier = new Vector2(1f, 1f), y = -6f, height = 34f, order = 0 },
+            new MapBackgroundLayer { sprite = MapArt.Sky("royale/sky", new Color(0.2f, 0.45f, 0.75f), new Color(0.75f, 0.85f, 0.95f), 8f), multiplier = new Vector2(1f, 1f), y = -6f, height = 34f, order = 0 },
             new MapBackgroundLayer { sprite = MapArt.Ridge("royale/sea", 512, 32, new Color(0.15f, 0.4f, 0.6f), 0.8f, 0.05f, 51, 32f), multiplier = new Vector2(0.9f, 0.95f), y = -3f, height = 2.2f, order = 1 },
             new MapBackgroundLayer { sprite = MapArt.Ridge("royale/isles", 512, 96, new Color(0.3f, 0.45f, 0.35f), 0.35f, 0.3f, 52, 40f), multiplier = new Vector2(0.7f, 0.85f), y = -2.4f, height = 3.5f, order = 2 },
         },
@@ -211,7 +211,7 @@ public static class GeneratedMaps
         name = "arena",
         layers =
         {
-            new MapBackgroundLayer { sprite = MapArt.Sky("arena/sky", new Color(0.22f, 0.12f, 0.3f), new Color(0.85f, 0.45f, 0.35f), 8f), multiplier = new Vector2(1f, 1f), y = -6f, height = 34f, order = 0 },
+            new MapBackgroundLayer { sprite = MapArt.Sky("arena/sky", new Color(0.1f, 0.1f, 0.24f), new Color(0.42f, 0.36f, 0.6f), 8f), multiplier = new Vector2(1f, 1f), y = -6f, height = 34f, order = 0 },
             new MapBackgroundLayer { sprite = MapArt.Ridge("arena/cliffs", 512, 128, new Color(0.32f, 0.2f, 0.3f), 0.6f, 0.4f, 31, 32f), multiplier = new Vector2(0.8f, 0.9f), y = -2f, height = 6f, order = 1 },
             new MapBackgroundLayer { sprite = MapArt.Ridge("arena/stands", 512, 64, new Color(0.2f, 0.14f, 0.2f), 0.5f, 0.15f, 32, 40f), multiplier = new Vector2(0.45f, 0.6f), y = -1.5f, height = 3f, order = 2 },
         },

@@ -94,7 +94,7 @@ public static class MapArt
         {
             if (Cache.TryGetValue(key, out var done)) return done;
             var px = new byte[size * size * 4];
-            float half = size / 2f, hole = half * holeShare, rim = Math.Max(1f, hole * 0.12f);
+            float half = size / 2f, hole = half * holeShare, rim = Math.Max(1f, hole * 0.05f);
             for (int y = 0; y < size; y++)
                 for (int x = 0; x < size; x++)
                 {
