@@ -22,10 +22,12 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
     ["backend"] = a => BackendBench.Run(a).GetAwaiter().GetResult(),
     ["loginflood"] = a => LoginFloodBench.Run(a).GetAwaiter().GetResult(),
     ["look"] = LookBench.Run,
+    ["gameserver"] = Kelvorn.Bench.GameServer.GameServerBench.Run,
+    ["fuzz"] = Kelvorn.Bench.GameServer.FuzzBench.Run,
     ["fighters"] = FighterBench.Run,
     ["startup"] = StartupBench.Run,
 };
-string[] headless = ["engine", "physics", "pooledlist"];
+string[] headless = ["engine", "physics", "pooledlist", "fighters"];
 
 if (args.Length == 0)
 {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Kelvorn.Bench.Common;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Physics;
 using Kelvorn.Engine.Scene;
@@ -9,91 +10,126 @@ namespace Kelvorn.Bench.Fighter;
 
 /// <summary>
 /// 200 headless owner fighters walking and jumping on a tile map (each turns every 1.5 s and jumps
-/// twice every 2 s), stepped at 50 frames a second. Reports the time and bytes allocated per frame once
-/// warm (targets: under 1 ms, 0 bytes), beside a baseline of the same 200 capsules on the same map moved
-/// by velocity alone, without fighter logic.
+/// twice every 2 s), stepped at 50 frames a second. A frame is the whole host step with the input that
+/// drives it. Baseline: the same 200 capsules on the same map moved by velocity alone, without fighter
+/// logic, measured in alternating rounds. Targets: frame p50 under 1 ms, 0 bytes allocated per frame.
 /// </summary>
 public static class FighterBench
 {
     private const int Fighters = 200;
     private const float Frame = 0.02f;
     private const int Warm = 300;
+    private const int Rounds = 10;
 
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 2000;
         Kelvorn.Engine.App.Log.WriteToConsole = false;
         if (args.Contains("--probe")) return Probe();
+        Report.Machine("start");
+        Report.Heading($"fighters: {Fighters} fighters walking and jumping on a tile map, {frames} measured frames of {Frame * 1000:F0} ms in {Rounds} alternating rounds, after {Warm} warm-up frames per world (every fighter has walked, turned, jumped and landed)");
+        using var subject = new Fixture(withFighters: true);
+        using var baseline = new Fixture(withFighters: false);
+        subject.Frames(Warm, null);
+        baseline.Frames(Warm, null);
 
-        var (fighterMs, fighterBytes, landed) = Measure(frames, withFighters: true);
-        var (baseMs, baseBytes, _) = Measure(frames, withFighters: false);
-        // The physics library's continuous sweeps allocate per swept contact; measured apart.
+        var fighterFrames = new Samples(frames);
+        var bareFrames = new Samples(frames);
+        long fighterBytes = 0, bareBytes = 0;
+        int perRound = frames / Rounds;
+        int landingsBefore = subject.Landings;
+        Alternate.Rounds(Rounds,
+            _ => bareBytes += baseline.Frames(perRound, bareFrames),
+            _ => fighterBytes += subject.Frames(perRound, fighterFrames));
+        int landings = subject.Landings - landingsBefore;
+        int measured = perRound * Rounds;
+
+        // The physics library's continuous sweeps allocate per swept contact, with or without fighters:
+        // the fighters' own allocations are measured with them off.
         PhysicsWorld.ContinuousCollision = false;
-        var (_, fighterOwnBytes, _) = Measure(frames / 4, withFighters: true);
-        var (_, baseOwnBytes, _) = Measure(frames / 4, withFighters: false);
+        subject.Frames(50, null);
+        long ownBytes = subject.Frames(measured / 4, null);
+        baseline.Frames(50, null);
+        long bareOwnBytes = baseline.Frames(measured / 4, null);
         PhysicsWorld.ContinuousCollision = true;
 
-        Console.WriteLine($"fighters: {Fighters} fighters walking and jumping on a tile map, {frames} frames of {Frame * 1000:F0} ms");
-        Console.WriteLine($"fighters: mean {fighterMs:F3} ms/frame, allocated {fighterBytes:F1} B/frame (targets < 1 ms, 0 B)");
-        Console.WriteLine($"fighters: baseline (same capsules, velocity only) {baseMs:F3} ms/frame, {baseBytes:F1} B/frame; fighter logic adds {fighterMs - baseMs:F3} ms");
-        Console.WriteLine($"fighters: without the library's continuous sweeps {fighterOwnBytes:F1} B/frame (baseline {baseOwnBytes:F1} B/frame)");
-        Console.WriteLine($"fighters: {landed} landings confirmed while measured");
-        return fighterMs < 1.0 && fighterBytes == 0 ? 0 : 1;
+        Report.Part("fighters frame", fighterFrames);
+        Report.Part("baseline frame (bare capsules)", bareFrames);
+        Report.Part("allocated, fighters", $"{fighterBytes / (double)measured:F1} B/frame");
+        Report.Part("allocated, baseline", $"{bareBytes / (double)measured:F1} B/frame");
+        Report.Part("allocated without sweeps, fighters", $"{ownBytes / (measured / 4.0):F1} B/frame");
+        Report.Part("allocated without sweeps, baseline", $"{bareOwnBytes / (measured / 4.0):F1} B/frame");
+        Report.Part("landings confirmed", $"{landings} ({landings / (double)Fighters:F1} per fighter)");
+        Report.Note("the physics library allocates per swept (continuous) contact in both worlds alike; the allocation figure is taken with sweeps off");
+        Report.Machine("end");
+        Report.Check("fighters", "frame p50 (200 fighters)", fighterFrames.P50, "ms", Target.AtMost, 1.0, "F3");
+        Report.Check("fighters", "frame p99 (200 fighters)", fighterFrames.P99, "ms", Target.AtMost, 2.0, "F3");
+        Report.Ratio("fighters", "frame p50 / bare capsules", fighterFrames.P50, bareFrames.P50, Target.AtMost, 3.0);
+        Report.Check("fighters", "allocated per frame (sweeps off)", ownBytes / (measured / 4.0), "B", Target.AtMost, 0, "F1");
+        return Report.ExitCode;
     }
 
-    private static (double Ms, double Bytes, int Landings) Measure(int frames, bool withFighters)
+    /// <summary>One world with its 200 fighters (or bare capsules), stepped on its own host.</summary>
+    private sealed class Fixture : IDisposable
     {
-        using var host = new EngineHost(new EngineOptions { ContentRoot = Path.GetTempPath() });
-        var world = PhysicsWorld.Of(host);
-        FighterLayers.Configure(world.Layers);
-        var map = new SceneObject("map", host: host) { Layer = FighterLayers.Ground };
-        map.AddComponent<TileMapCollider2D>().Grid = Terrain();
+        private readonly EngineHost _host;
+        private readonly PlayerInstance[] _fighters;
+        private readonly RigidBody2D[] _bodies;
+        private readonly Stopwatch _watch = new();
+        private int _frame;
 
-        var fighters = new PlayerInstance[withFighters ? Fighters : 0];
-        var bodies = new RigidBody2D[withFighters ? 0 : Fighters];
-        int landings = 0;
-        var values = new FighterSpawnData { UserName = "bench", CharacterId = 1, InitialStats = new InitialStatsData().ToJson() }.ToValues();
-        for (int i = 0; i < Fighters; i++)
+        public int Landings;
+
+        public Fixture(bool withFighters)
         {
-            var at = new Vector2(2 + i * 1.9f, 12.5f);
-            if (withFighters)
+            _host = new EngineHost(new EngineOptions { ContentRoot = Path.GetTempPath() });
+            var world = PhysicsWorld.Of(_host);
+            FighterLayers.Configure(world.Layers);
+            var map = new SceneObject("map", host: _host) { Layer = FighterLayers.Ground };
+            map.AddComponent<TileMapCollider2D>().Grid = Terrain();
+            _fighters = new PlayerInstance[withFighters ? Fighters : 0];
+            _bodies = new RigidBody2D[withFighters ? 0 : Fighters];
+            var values = new FighterSpawnData { UserName = "bench", CharacterId = 1, InitialStats = new InitialStatsData().ToJson() }.ToValues();
+            for (int i = 0; i < Fighters; i++)
             {
-                var p = FighterSpawner.SpawnOwner(values, at, host: host);
-                p.LandingEvaluator!.OnLandingConfirmed += _ => landings++;
-                fighters[i] = p;
-            }
-            else
-            {
-                var o = new SceneObject("capsule" + i, host: host) { Layer = FighterLayers.Owner };
+                var at = new Vector2(2 + i * 1.9f, 10.05f);
+                if (withFighters)
+                {
+                    var p = FighterSpawner.SpawnOwner(values, at, host: _host);
+                    p.LandingEvaluator!.OnLandingConfirmed += _ => Landings++;
+                    _fighters[i] = p;
+                    continue;
+                }
+                var o = new SceneObject("capsule" + i, host: _host) { Layer = FighterLayers.Owner };
                 o.Transform.Position = at;
                 var rb = o.AddComponent<RigidBody2D>();
                 rb.FreezeRotation = true;
-                rb.GravityScale = 2;
+                rb.GravityScale = ControllerRigidbody.NormalGravityScale;
                 var c = o.AddComponent<CapsuleCollider2D>();
                 c.Size = FighterTemplates.CapsuleSize;
                 c.Offset = new Vector2(0, FighterTemplates.CapsuleSize.Y / 2);
-                bodies[i] = rb;
+                c.Friction = 0;
+                _bodies[i] = rb;
             }
         }
 
-        var sw = new Stopwatch();
-        long bytes = 0;
-        int landed = 0;
-        for (int f = 0; f < frames + Warm; f++)
+        /// <summary>Runs frames, each timed whole into the samples when given; returns the bytes allocated.</summary>
+        public long Frames(int count, Samples? samples)
         {
-            if (f == Warm)
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < count; i++, _frame++)
             {
-                bytes = GC.GetAllocatedBytesForCurrentThread();
-                landed = landings;
-                sw.Start();
+                _watch.Restart();
+                if (_fighters.Length > 0) Drive(_fighters, _frame);
+                else Push(_bodies, _frame);
+                _host.Step(Frame);
+                _watch.Stop();
+                samples?.Add(_watch.Elapsed.TotalMilliseconds);
             }
-            if (withFighters) Drive(fighters, f);
-            else Push(bodies, f);
-            host.Step(Frame);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        sw.Stop();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        return (sw.Elapsed.TotalMilliseconds / frames, bytes / (double)frames, landings - landed);
+
+        public void Dispose() => _host.Dispose();
     }
 
     /// <summary>Bytes allocated by one fighter's moves, three rounds: the first warms up, the others should be 0.</summary>

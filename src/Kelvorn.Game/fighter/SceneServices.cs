@@ -11,6 +11,10 @@ internal static class SceneServices
 {
     public static T? Find<T>(EngineHost host) where T : class => Cache<T>.Find(host);
 
+    /// <summary>The settings of the global holder of this host, or null when it has none (headless tools and tests).</summary>
+    public static Kelvorn.Game.Core.Lua? Settings(EngineHost host) =>
+        Kelvorn.Game.Core.StaticComponents.instance is { IsDestroyed: false } s && s.Host == host ? s.lua : null;
+
     private static class Cache<T> where T : class
     {
         // Per thread: test hosts run side by side on their own threads.

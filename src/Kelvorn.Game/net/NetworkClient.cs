@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kelvorn.Engine.App;
 using Kelvorn.Engine.Scene;
-using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Client;
 using Kelvorn.Game.Core;
 using Kelvorn.Network;
 using Kelvorn.Network.Client;
@@ -11,7 +11,6 @@ using Kelvorn.Protocol.Messages;
 using Kelvorn.Protocol.Records;
 using Transport = Kelvorn.Network.Client.NetworkClient;
 using MatchType = Kelvorn.Protocol.Records.MatchType;
-using Kelvorn.Game.Backend.Client;
 
 namespace Kelvorn.Game.Net;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelvorn.Network;
 using Kelvorn.Network.Client;
+using Kelvorn.Game.Fighter;
 
 namespace Kelvorn.Game.Net;
 
@@ -75,7 +76,7 @@ public partial class RPCS
         Died?.Invoke();
     }
 
-    [NetMessage] private void UpdateInitialStats(string stats) => Play(nameof(UpdateInitialStats));
+    [NetMessage] private void UpdateInitialStats(string stats) => Root?.UpdateStats(stats);
     [NetMessage] private void UpdateMaxHealth(float value) { }
     [NetMessage] private void OnLevelUP(int level, bool emblem) => Play(nameof(OnLevelUP));
 
@@ -83,6 +84,8 @@ public partial class RPCS
     private void OnRebuildOutfit(string outfit, string attributes, string transformations)
     {
         Outfit = (outfit, attributes, transformations);
+        // The server's attributes replace the character's base ones the fighter spawned with.
+        Root?.Configuration?.ConfigureAttribute(attributes);
         OutfitRebuilt?.Invoke(outfit, attributes, transformations);
     }
 
@@ -105,6 +108,7 @@ public partial class RPCS
     private void OnSpawnComplete(bool value)
     {
         SpawnComplete = true;
+        if (Root?.Configuration is { } configuration) configuration.SpawnComplete = true;
         SpawnCompleted?.Invoke();
     }
 
@@ -112,6 +116,7 @@ public partial class RPCS
     private void OnSyncHealth(float health)
     {
         Health = health;
+        if (Root?.Stats is { } stats && stats.Has(StatType.Health)) stats.Set(StatType.Health, health);
         HealthChanged?.Invoke(health);
     }
 

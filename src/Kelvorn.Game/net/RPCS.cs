@@ -45,6 +45,11 @@ public partial class RPCS : Behaviour, IFighterMessages
 
     public bool IsMine => _view?.IsMine ?? false;
 
+    /// <summary>The fighter root this hub feeds, when the copy has one.</summary>
+    private BasePlayerInstance? Root => _root ??= SceneObject.GetComponent<BasePlayerInstance>();
+
+    private BasePlayerInstance? _root;
+
     /// <summary>The game-server connection is up.</summary>
     public bool IsConnected => _view?.Client?.IsConnected == true;
 

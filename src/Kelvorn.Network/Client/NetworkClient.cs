@@ -175,6 +175,13 @@ public sealed partial class NetworkClient : IEngineSystem, IDisposable
         return true;
     }
 
+    /// <summary>Sends bytes as they are, as a packet of this connection (the fuzz benchmark's way in).</summary>
+    internal void SendRaw(ReadOnlySpan<byte> packet, bool reliable)
+    {
+        if (_peer == null || State != NetClientState.Connected) return;
+        _peer.Send(packet.ToArray(), 0, packet.Length, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
+    }
+
     private void RaiseDisconnected(NetDisconnectInfo info)
     {
         try { Disconnected?.Invoke(info); }

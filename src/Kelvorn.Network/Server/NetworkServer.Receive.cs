@@ -13,10 +13,22 @@ public sealed partial class NetworkServer
     /// <summary>Packets dropped by the checks since start (malformed, unknown, unauthorised).</summary>
     public int DroppedPackets { get; private set; }
 
+    /// <summary>Drop lines logged per peer and second; a peer sending garbage must not turn the log into its amplifier.</summary>
+    private const int DropLinesPerSecond = 10;
+
     private void Drop(ServerPeer from, string why)
     {
         DroppedPackets++;
-        _log.Write($"Network server: dropped a packet from {from}: {why}.");
+        double now = _clock.Now;
+        if (now - from.DropWindowStart >= 1.0)
+        {
+            if (from.DropsUnlogged > 0) _log.Write($"Network server: dropped {from.DropsUnlogged} more packets from {from} in the last second.");
+            from.DropWindowStart = now;
+            from.DropsLogged = 0;
+            from.DropsUnlogged = 0;
+        }
+        if (from.DropsLogged++ < DropLinesPerSecond) _log.Write($"Network server: dropped a packet from {from}: {why}.");
+        else from.DropsUnlogged++;
     }
 
     private void OnReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod method)

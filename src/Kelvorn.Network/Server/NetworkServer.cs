@@ -43,6 +43,9 @@ public sealed partial class NetworkServer : IDisposable
             UpdateTime = _options.TransportUpdateMs,
             // A slow tick must still drain what a full server receives between two polls.
             MaxPacketPerManualReceive = 8192,
+            // A full zone keeps thousands of packets in flight (reliable ones until acknowledged): a pool
+            // that holds them all means no packet is allocated once warm.
+            PacketPoolSize = _options.PacketPoolSize,
         };
     }
 

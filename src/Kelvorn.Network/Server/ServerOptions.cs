@@ -35,4 +35,7 @@ public sealed class ServerOptions
 
     /// <summary>The code sent to a peer disconnected for flooding.</summary>
     public int FloodCode { get; init; } = 72;
+
+    /// <summary>Packets the transport keeps for reuse.</summary>
+    public int PacketPoolSize { get; init; } = 16384;
 }

@@ -40,6 +40,10 @@ public sealed class ServerPeer
     /// <summary>Set once the peer sent more than the server allows; what it sends after is ignored.</summary>
     internal bool IsFlooding;
 
+    internal double DropWindowStart = double.NegativeInfinity;
+    internal int DropsLogged;
+    internal int DropsUnlogged;
+
     private double _windowStart;
     private int _windowPackets;
 

@@ -3,10 +3,11 @@ namespace Kelvorn.Servers.Game;
 /// <summary>A connected player as the game server keeps them: who the backend says they are, where they are, what they did.</summary>
 public sealed class GamePlayer
 {
-    public GamePlayer(int networkId, string nickname)
+    public GamePlayer(int networkId, string nickname, double messagesPerSecond = 120, double messageBurst = 240)
     {
         NetworkId = networkId;
         Nickname = nickname;
+        Messages = new RateGate(messagesPerSecond, messageBurst);
     }
 
     public int NetworkId { get; }
@@ -27,6 +28,9 @@ public sealed class GamePlayer
 
     public RoomFighter? Fighter { get; set; }
 
+    /// <summary>False once the player's connection closed.</summary>
+    public bool IsConnected { get; set; } = true;
+
     public int Kills { get; set; }
     public int Deaths { get; set; }
     public int Score { get; set; }
@@ -38,7 +42,7 @@ public sealed class GamePlayer
     public int Privilege { get; set; }
 
     /// <summary>Every reliable message; a sustained flood disconnects the player.</summary>
-    public RateGate Messages { get; } = new(120, 240);
+    public RateGate Messages { get; }
 
     /// <summary>Relayed fighter messages (technique and animation sync).</summary>
     public RateGate Relays { get; } = new(60, 120);
@@ -48,6 +52,9 @@ public sealed class GamePlayer
     public RateGate Respawns { get; } = new(1, 2);
 
     public RateGate Tiles { get; } = new(30, 60);
+
+    /// <summary>Rooms made and rooms entered: a player cannot churn through rooms.</summary>
+    public RateGate RoomChanges { get; } = new(0.5, 5);
 
     public override string ToString() => $"player {NetworkId} '{Nickname}'";
 }

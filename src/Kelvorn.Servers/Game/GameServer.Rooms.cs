@@ -50,7 +50,7 @@ public sealed partial class GameServer
         {
             if (!WireJson.TryDeserialize<CreateRoomArgs>(m.Get<string>(0), out var args, out _) || args == null
                 || args.maxPlayers is < 1 or > 18 || args.mapId is < 0 or > 10_000 || args.mapVariationId is < 0 or > 100
-                || !Enum.IsDefined(args.gameMode))
+                || !Enum.IsDefined(args.gameMode) || _rooms.Count >= _options.MaxRooms || !p.RoomChanges.TryTake(Now))
             {
                 Log.Write($"Game server: refused a room from {p}: bad room arguments.");
                 SendClient(p, Error, "#01");
@@ -99,14 +99,15 @@ public sealed partial class GameServer
     }
 
     private string RoomListJson() =>
-        "[" + string.Join(",", _rooms.Values.Where(r => !r.IsLobbyZone).Select(r => r.PropsJson())) + "]";
+        "[" + string.Join(",", _rooms.Values.Where(r => !r.IsLobbyZone).Reverse().Take(_options.MaxListedRooms).Select(r => r.PropsJson())) + "]";
 
-    /// <summary>The first lobby zone of a dimension with room left, opened when none has.</summary>
-    public GameRoom LobbyZone(string dimension)
+    /// <summary>The first lobby zone of a dimension with room left, opened when none has; null when no more rooms may open.</summary>
+    public GameRoom? LobbyZone(string dimension)
     {
-        if (!_zones.TryGetValue(dimension, out var zones)) _zones[dimension] = zones = new List<GameRoom>();
-        var zone = zones.Find(z => !z.IsFull);
+        var zone = _zones.TryGetValue(dimension, out var open) ? open.Find(z => !z.IsFull) : null;
         if (zone != null) return zone;
+        if (_rooms.Count >= _options.MaxRooms) return null;
+        if (!_zones.TryGetValue(dimension, out var zones)) _zones[dimension] = zones = new List<GameRoom>();
         var props = new RoomProps
         {
             roomName = dimension.Length == 0 ? "Lobby" : RichText.Escape(dimension, 32),
@@ -134,9 +135,19 @@ public sealed partial class GameServer
         return room;
     }
 
-    private void JoinRoom(GamePlayer player, GameRoom room)
+    private void JoinRoom(GamePlayer player, GameRoom? room)
     {
+        if (room == null)
+        {
+            SendClient(player, Error, "#01");
+            return;
+        }
         if (player.Room == room) return;
+        if (!player.RoomChanges.TryTake(Now))
+        {
+            SendClient(player, Error, "#01");
+            return;
+        }
         if (player.Room != null) LeaveRoom(player);
         if (!room.Join(player))
         {
@@ -192,9 +203,24 @@ public sealed partial class GameServer
         bool wasInGroup = player.InGroup;
         var fighter = room.Leave(player);
         if (fighter != null && _net.GetView(fighter.ViewId) is { } fv) _net.Destroy(fv);
-        if (wasInGroup) _net.Hide(_roomViews[room.Id], player.NetworkId);
+        if (wasInGroup && player.IsConnected) _net.Hide(_roomViews[room.Id], player.NetworkId);
         Log.Write($"Game server: {player} left room {room.Id}.");
         if (wasInGroup) SendRoom(room, RoomMessages.UpdateLog, player.NetworkId, player.Nickname, 0, "#1");
+        if (room.Members.Count == 0) CloseIfSpare(room);
+    }
+
+    /// <summary>An empty room goes, unless it is the first lobby zone of the main dimension, which is always open.</summary>
+    private void CloseIfSpare(GameRoom room)
+    {
+        if (room.IsLobbyZone && _zones.TryGetValue("", out var main) && main.Count > 0 && main[0] == room) return;
+        _rooms.Remove(room.Id);
+        if (_roomViews.Remove(room.Id, out var view)) _net.Destroy(view);
+        foreach (var (dimension, zones) in _zones)
+        {
+            if (!zones.Remove(room)) continue;
+            if (zones.Count == 0) _zones.Remove(dimension);
+            break;
+        }
     }
 
     /// <summary>A room message to the members that have the room object, but one when given.</summary>

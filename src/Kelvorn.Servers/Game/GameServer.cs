@@ -49,7 +49,7 @@ public sealed partial class GameServer : IDisposable
             FloodCode = GameWire.CodeFlooding,
             TransportUpdateMs = _options.TransportUpdateMs,
             DisconnectTimeoutMs = _options.DisconnectTimeoutMs,
-        });
+        }, IServerLog.From(Log.Write)); // the transport's lines go where the game server's own go
         _net.LoginHandler = CheckLogin;
         _net.PeerConnected += OnPeerConnected;
         _net.PeerDisconnected += OnPeerDisconnected;
@@ -136,7 +136,7 @@ public sealed partial class GameServer : IDisposable
 
     private void OnPeerConnected(ServerPeer peer)
     {
-        var player = new GamePlayer(peer.NetworkId, ShownNickname(peer.Login.GetString(GameWire.LoginNickname)));
+        var player = new GamePlayer(peer.NetworkId, ShownNickname(peer.Login.GetString(GameWire.LoginNickname)), _options.MessagesPerSecond, _options.MessageBurst);
         _players[peer.NetworkId] = player;
         peer.Tag = player;
         string token = peer.Login.GetString(GameWire.LoginToken);
@@ -187,6 +187,7 @@ public sealed partial class GameServer : IDisposable
     private void OnPeerDisconnected(ServerPeer peer, NetDisconnectInfo info)
     {
         if (!_players.Remove(peer.NetworkId, out var player)) return;
+        player.IsConnected = false;
         if (player.Room != null) LeaveRoom(player);
         Log.Write($"Game server: {player} left ({info.Reason}).");
     }

@@ -29,8 +29,18 @@ public sealed class GameServerOptions
     /// <summary>The storm's timings (the defaults when null).</summary>
     public Kelvorn.Protocol.Game.StormTimeline.Settings? StormSettings { get; init; }
 
+    /// <summary>Most rooms (lobby zones and match rooms) open at once; asking for more gets the room-unavailable error.</summary>
+    public int MaxRooms { get; init; } = 256;
+
+    /// <summary>Most rooms a room list carries (the newest first).</summary>
+    public int MaxListedRooms { get; init; } = 100;
+
     /// <summary>Ticks a second of the run loop.</summary>
     public int TickRate { get; init; } = 60;
+
+    /// <summary>Reliable messages a player may send in a second (and in one burst); a sustained flood cuts them off.</summary>
+    public double MessagesPerSecond { get; init; } = 120;
+    public double MessageBurst { get; init; } = 240;
 
     /// <summary>Packets a client may send in a second before it is cut off.</summary>
     public int MaxPacketsPerSecond { get; init; } = 600;

@@ -1,8 +1,8 @@
+using Kelvorn.Game.Backend.Records;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Backend;
 using Kelvorn.Game.Fighter;
-using Kelvorn.Game.Backend.Records;
 
 namespace Kelvorn.Game.Tests.Fighter;
 

@@ -1,3 +1,5 @@
+using Kelvorn.Game.Look.Loadout;
+using Kelvorn.Protocol.Records;
 using System.Numerics;
 using Kelvorn.Engine.Assets;
 using Kelvorn.Engine.Input;
@@ -6,8 +8,6 @@ using Kelvorn.Game.Fighter;
 using Kelvorn.Game.Look;
 using Kelvorn.Game.Net;
 using Kelvorn.Game.Techniques;
-using Kelvorn.Game.Look.Loadout;
-using Kelvorn.Protocol.Records;
 
 namespace Kelvorn.Game.Tests.Fighter;
 

@@ -325,3 +325,141 @@ public class InteractionTests
         Assert.Equal("+25<size=2.25>XP</size>", string.Format(PlayerInstance.ExperienceText, 25));
     }
 }
+
+public class BodyTests
+{
+    [Fact]
+    public void TheStreamCarriesEnergyThenHealthFromTheOwnerToItsProxy()
+    {
+        using var w = new FighterWorld(platform: false);
+        var owner = w.Owner();
+        var proxy = FighterSpawner.SpawnProxy(FighterWorld.Values(), new Vector2(3, 0), host: w.Host);
+        w.Run(1);
+        owner.Stats!.Get(StatType.Energy).Consume(30);
+        owner.Stats.Get(StatType.Health).Consume(55);
+        owner.SceneObject.GetComponent<StatSyncStreamer>()!.Write(out float energy, out float health);
+        var reader = proxy.SceneObject.GetComponent<StatSyncStreamer>()!;
+        reader.Read(energy, health);
+        reader.Read(float.NaN, float.PositiveInfinity); // garbled: kept
+        Assert.Equal(70, proxy.Stats!.Get(StatType.Energy).Current);
+        Assert.Equal(45, proxy.Stats.Get(StatType.Health).Current);
+    }
+
+    [Fact]
+    public void ANudgeIsRefusedWhenSomethingStandsAboveTheRayOrigin()
+    {
+        using var w = new FighterWorld(platform: false);
+        var p = w.Owner();
+        var t = p.ControllerTransform!;
+        var start = p.Transform.Position;
+        t.InstantlyMove(new Vector2(0, 0.1f));
+        Assert.Equal(start.Y + 0.1f, p.Transform.Position.Y, 4);
+        var origin = t.RaycastObject!.Position;
+        w.Box("beam", origin + new Vector2(0, 0.7f), new Vector2(1, 0.1f), FighterLayers.Ground, oneWay: false);
+        w.Run(1);
+        var before = p.Transform.Position;
+        t.InstantlyMove(new Vector2(0, 0.1f));
+        Assert.Equal(before, p.Transform.Position);
+        Assert.Equal(new Vector2(before.X - 0.4f, before.Y + 0.2f), t.GetCorrectPosition(-0.4f, 0.2f));
+    }
+}
+
+public class JumpEffectTests
+{
+    [Fact]
+    public void OnlyAJumpFromTheGroundRaisesDustAndALandingShowsItsOwn()
+    {
+        using var w = new FighterWorld(platform: false);
+        var others = new Kelvorn.Game.Look.Effects.EffectData { type = Kelvorn.Game.Look.Effects.EffectType.Other };
+        for (int i = 0; i < 4; i++) others.data.Add(new Kelvorn.Game.Look.Effects.EffectProperty { offset = new Vector2(i, 0), coolDown = 5 });
+        var pool = Kelvorn.Game.Look.Effects.EffectPooling.Ensure(new() { others });
+        var p = w.Owner();
+        w.Run(1);
+        float x = p.Transform.Position.X;
+        // Each effect sits at the fighter plus its offset: the offset names the effect.
+        List<float> Shown() => pool.objectData.Where(e => e.Enable).Select(e => MathF.Round(e.Transform.Position.X - x, 2)).ToList();
+
+        p._controller!.InputJump();
+        Assert.Equal(new[] { 3f }, Shown());
+        w.Run(3);
+        p._controller.OutputJump();
+        p._controller.InputJump();
+        Assert.Equal(new[] { 3f }, Shown());   // no dust in the air
+        w.RunUntil(() => p.ControllerJump!.CurrentJump == 0, 300);
+        Assert.Equal(new[] { 3f, 2f }, Shown());
+    }
+}
+
+public class FloatingTextTests
+{
+    [Fact]
+    public void ExperienceRisesOverTheFighterInSizeThreeAndRecoilNamesItself()
+    {
+        using var w = new FighterWorld(platform: false);
+        var pool = new SceneObject("texts").AddComponent<Kelvorn.Game.Look.Effects.FXPooling>();
+        var p = w.Owner();
+        var at = p.Transform.Position;
+        p.OnGetExperience(25);
+        var shown = pool.poolData.Single();
+        Assert.Equal("+25<size=2.25>XP</size>", shown.text!.Text);
+        Assert.Equal(3, shown.text.FontSize);
+        var offset = shown.text.Transform.Position - at;
+        Assert.InRange(offset.X, -0.4f, 0.4f);
+        Assert.InRange(offset.Y, 1.4f, 1.6f);
+
+        p.Renderer!.ExecuteRecoilEffect(1, 2);
+        Assert.Contains(pool.poolData, t => t.text!.Text == "Recoil");
+    }
+}
+
+public class EffectQueueTests
+{
+    [Fact]
+    public void TwoDefeatEmblemsShowOneAfterTheOtherAndBothCallbacksRunOnceAtTheEnd()
+    {
+        using var w = new FighterWorld(platform: false);
+        var holder = new SceneObject("holder").AddComponent<Kelvorn.Game.Core.StaticComponents>();
+        holder.lua.effectDatabase.defeatEmblems.Add(new Kelvorn.Game.Look.Effects.EffectProperty { id = 1, coolDown = 0.2f });
+        holder.lua.effectDatabase.defeatEmblems.Add(new Kelvorn.Game.Look.Effects.EffectProperty { id = 2, coolDown = 0.2f });
+        Kelvorn.Game.Look.Effects.EffectPooling.Ensure(new());
+        var p = w.Owner();
+        var renderer = p.Renderer!;
+        var done = new List<string>();
+        renderer.RequestDefeatEmblem(0, () => done.Add("first"));
+        renderer.RequestDefeatEmblem(1, () => done.Add("second"));
+        var shownFirst = renderer.effectComponent;
+        Assert.NotNull(shownFirst);
+        w.Run(12); // the first ends after 0.2 s; the second follows
+        Assert.NotNull(renderer.effectComponent);
+        Assert.Empty(done);
+        w.Run(12);
+        Assert.Null(renderer.effectComponent);
+        Assert.Equal(new[] { "first", "second" }, done);
+
+        renderer.showDefeatEmblem = false;
+        renderer.RequestDefeatEmblem(0, () => done.Add("never"));
+        w.Run(20);
+        Assert.Equal(2, done.Count);
+    }
+}
+
+public class TimerServiceTests
+{
+    [Fact]
+    public void AGenericTimerRunsOnTheBehaviourThatStartsItAndEndsWithIt()
+    {
+        using var host = new Kelvorn.Engine.EngineHost();
+        var owner = new SceneObject("owner").AddComponent<ControllerObjects>();
+        int fired = 0;
+        owner.StartRoutine(Kelvorn.Game.Core.StaticComponents.GenericTimer(0.1f, () => fired++));
+        host.StepFrames(4, 0.02f);
+        Assert.Equal(0, fired);
+        host.StepFrames(3, 0.02f);
+        Assert.Equal(1, fired);
+
+        owner.StartRoutine(Kelvorn.Game.Core.StaticComponents.GenericTimer(0.1f, () => fired++));
+        SceneObject.Destroy(owner.SceneObject);
+        host.StepFrames(10, 0.02f);
+        Assert.Equal(1, fired);
+    }
+}

@@ -1,3 +1,4 @@
+using Kelvorn.Game.Look.Outfit;
 using System.Numerics;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Graphics;
@@ -8,7 +9,6 @@ using Kelvorn.Game.Fighter;
 using Kelvorn.Game.Look;
 using Kelvorn.Game.Tests.Look;
 using static Raylib_cs.Raylib;
-using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Tests.Fighter;
 

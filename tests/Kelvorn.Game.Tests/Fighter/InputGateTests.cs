@@ -39,7 +39,12 @@ public class InputGateTests
     {
         public Log? L;
         public override void Configure(PlayerInstance instance) { }
-        public override void InputTechnique(int slot) => L!.Calls.Add("technique");
+        public List<int>? Slots;
+        public override void InputTechnique(int slot)
+        {
+            L!.Calls.Add("technique");
+            Slots?.Add(slot);
+        }
         public override void OutputTechnique(int slot) => L!.Calls.Add("technique-release");
     }
 
@@ -252,6 +257,25 @@ public class InputGateTests
         p._controller.InputJump();
         Assert.Equal(2, fired.Count); // only the technique's callbacks
         Assert.Equal(1, p.ControllerJump.CurrentJump);
+    }
+
+    [Fact]
+    public void TheHudRelaysToTheHoldersFighterAndTheExtraSlotIsTechniqueFour()
+    {
+        var (w, p, log, _) = Fighter();
+        using var _ = w;
+        var hud = new Kelvorn.Engine.Scene.SceneObject("hud").AddComponent<HUDInputHandler>();
+        hud.InputJump(); // no input holder yet: nothing
+        Assert.Equal(0, p.ControllerJump!.CurrentJump);
+        var holder = new Kelvorn.Engine.Scene.SceneObject("holder").AddComponent<Kelvorn.Game.Core.SimpleInputHandler>();
+        holder.Configure(p._controller);
+        var slots = new List<int>();
+        ((RecTechnique)p.ControllerTechnique!).Slots = slots;
+        hud.InputZ();
+        hud.InputJump();
+        Assert.Equal(new[] { 4 }, slots);
+        Assert.Equal(1, p.ControllerJump.CurrentJump);
+        Assert.True(p.ContainsInput(InputType.OnPointerDownTechnique)); // the extra slot has no release
     }
 
     [Fact]

@@ -34,9 +34,9 @@ public class LandingTests
         var resolver = new SceneObject("r").AddComponent<LandingActionResolver>();
         var ground = new SceneObject("g").AddComponent<BoxCollider2D>();
         var ran = new List<string>();
-        foreach (var spec in rules.Split(' '))
+        foreach (var entry in rules.Split(' '))
         {
-            var parts = spec.Split(':');
+            var parts = entry.Split(':');
             var rule = new Rule(parts[0], int.Parse(parts[1]), parts[2] == "y", ran);
             resolver.RegisterAction(rule);
             resolver.RegisterAction(rule); // once only

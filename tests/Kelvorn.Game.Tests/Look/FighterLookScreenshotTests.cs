@@ -1,3 +1,4 @@
+using Kelvorn.Game.Look.Effects;
 using System.Numerics;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Graphics;
@@ -5,7 +6,6 @@ using Kelvorn.Engine.Raylib.Rendering;
 using Kelvorn.Engine.Rendering;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Look.Art;
-using Kelvorn.Game.Look.Effects;
 using Kelvorn.Game.Look.Outfit;
 using static Raylib_cs.Raylib;
 

@@ -90,5 +90,17 @@ public class RealFighterSpawnTests
         var ownerAt = owner.SceneObject.Transform.Position;
         Assert.InRange(ownerAt.Y, -0.2f, 0.5f);
         Assert.True(game.RunUntil(() => Vector2.Distance(proxy.SceneObject.Transform.Position, ownerAt) < 0.1f), "the proxy did not follow the owner down");
+        Assert.True(owner.Configuration!.SpawnComplete);
+
+        // A hit B's fighter reports reaches the health of B's own fighter and of its copy on A's client.
+        game.Spawn(b, 1, 2);
+        int idb = b.Client.NetworkId;
+        var bOwn = b.Own!.SceneObject.GetComponent<Kelvorn.Game.Fighter.PlayerInstance>()!;
+        var bOnA = a.Fighter(idb)!.SceneObject.GetComponent<Kelvorn.Game.Fighter.OpponentInstance>()!;
+        game.RunFor(1.5);
+        b.Room!.NetworkMeleeDamage(ida, false, bOwn.SceneObject.Transform.Position);
+        float Health(Kelvorn.Game.Fighter.BasePlayerInstance f) => f.Stats!.Get(Kelvorn.Game.Fighter.StatType.Health).Current;
+        Assert.True(game.RunUntil(() => Health(bOwn) < 100f && Health(bOnA) < 100f), $"health {Health(bOwn)} / {Health(bOnA)}");
+        Assert.Equal(Health(bOwn), Health(bOnA));
     }
 }

@@ -1,10 +1,10 @@
-using Kelvorn.Engine;
-using Kelvorn.Engine.Storage;
 using Kelvorn.Game.Backend.Records;
-using Kelvorn.Game.Core;
-using Kelvorn.Game.Core.Startup;
 using Kelvorn.Game.Look.Loadout;
 using Kelvorn.Game.Look.Outfit;
+using Kelvorn.Engine;
+using Kelvorn.Engine.Storage;
+using Kelvorn.Game.Core;
+using Kelvorn.Game.Core.Startup;
 using Kelvorn.Game.Tests.Look;
 
 namespace Kelvorn.Game.Tests.Startup;

@@ -1,5 +1,5 @@
-using Kelvorn.Engine.App;
 using Kelvorn.Game.Look.Outfit;
+using Kelvorn.Engine.App;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 

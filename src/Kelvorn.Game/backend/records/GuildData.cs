@@ -1,3 +1,4 @@
+using Kelvorn.Game.Backend.Records;
 using Kelvorn.Engine.Graphics;
 
 namespace Kelvorn.Game.Backend.Records;

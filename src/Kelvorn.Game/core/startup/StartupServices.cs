@@ -1,9 +1,9 @@
+using Kelvorn.Game.Look;
 using Kelvorn.Game.Backend.Client;
 using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Backend.Requests;
 using Kelvorn.Game.Look.Loadout;
 using Kelvorn.Game.UI.Currency;
-using Kelvorn.Game.Look;
 
 namespace Kelvorn.Game.Core.Startup;
 

@@ -1,6 +1,6 @@
+using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Backend;
 using Newtonsoft.Json;
-using Kelvorn.Game.Backend.Records;
 
 namespace Kelvorn.Game.Fighter;
 

@@ -1,12 +1,12 @@
+using Kelvorn.Game.Backend.Records;
+using Kelvorn.Game.Look.Loadout;
+using Kelvorn.Game.Look.Paint;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Backend;
 using Kelvorn.Game.Look;
 using Kelvorn.Game.Techniques;
 using Kelvorn.Protocol.Records;
 using Newtonsoft.Json;
-using Kelvorn.Game.Backend.Records;
-using Kelvorn.Game.Look.Loadout;
-using Kelvorn.Game.Look.Paint;
 
 namespace Kelvorn.Game.Fighter;
 
@@ -175,7 +175,7 @@ public class ControllerAttributes : Behaviour
 
     public List<ColorObject?> GetColorObject(List<int> colorData)
     {
-        var db = Kelvorn.Game.Core.StaticComponents.instance?.lua.colorDatabase;
+        var db = SceneServices.Settings(Host)?.colorDatabase;
         var list = new List<ColorObject?>(colorData.Count);
         foreach (var id in colorData) list.Add(db?.GetColor(id));
         return list;

@@ -1,8 +1,8 @@
+using Kelvorn.Game.Look.Effects;
 using System.Numerics;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Look;
-using Kelvorn.Game.Look.Effects;
 
 namespace Kelvorn.Game.Fighter;
 
@@ -19,7 +19,7 @@ public class ControllerRenderer : Behaviour
     public Vector2 emblemOffset;
     public Action? OnCompleteQueue;
 
-    private static EffectDatabase? Effects => StaticComponents.instance?.lua.effectDatabase;
+    private EffectDatabase? Effects => SceneServices.Settings(Host)?.effectDatabase;
 
     public void RequestDefeatEmblem(int index, Action? onComplete)
     {

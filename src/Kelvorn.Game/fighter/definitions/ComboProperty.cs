@@ -1,6 +1,6 @@
+using Kelvorn.Game.Look.Effects;
 using Kelvorn.Game.Look;
 using Kelvorn.Game.Techniques;
-using Kelvorn.Game.Look.Effects;
 
 namespace Kelvorn.Game.Fighter;
 

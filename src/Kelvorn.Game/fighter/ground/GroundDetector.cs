@@ -58,7 +58,7 @@ public class GroundDetector : Behaviour
         if (wasGrounded && last != null && !last.IsDestroyed && last.IsInWorld && !last.IsTrigger
             && (groundLayer & (1 << last.Layer)) != 0
             && !(last.IsOneWay && y - last.Transform.Position.Y < -OneWayTolerance)
-            && last.OverlapPoint(new System.Numerics.Vector2(centre.X, centre.Y - checkRadius * 0.9f)))
+            && last.OverlapPoint(new System.Numerics.Vector2(centre.X, centre.Y - checkRadius + 1e-4f)))
             return last;
         lastGroundCollider = Search(centre, y);
         return lastGroundCollider;

@@ -1,9 +1,9 @@
+using Kelvorn.Game.Look.Effects;
 using System.Numerics;
 using Kelvorn.Engine.Physics;
 using Kelvorn.Game.Look;
 using Kelvorn.Game.Techniques;
 using Kelvorn.Game.Backend.Client;
-using Kelvorn.Game.Look.Effects;
 
 namespace Kelvorn.Game.Fighter;
 

@@ -51,6 +51,6 @@ public static class FighterSpawner
         setup.Configure(data.UserName, data.Level, data.CharacterId, data.Clan, data.SlotName, data.UserTeam, data.NetworkId, data.RendererLayer);
         setup.ConfigureCustomization(data.OutfitIndex, data.RaceId, data.AlignmentId, data.VocationId, data.UpgradeData, data.Trainings,
             data.IdleAnimation, data.ChargeAnimation, data.RunAnimation, data.TransformationData);
-        root.Attributes?.SyncCharacterAttributes(AttributeData.ForCharacter(setup.BaseCharacter ?? StaticComponents.instance?.lua.GetCharacterById(data.CharacterId)));
+        root.Attributes?.SyncCharacterAttributes(AttributeData.ForCharacter(setup.BaseCharacter ?? SceneServices.Settings(root.Host)?.GetCharacterById(data.CharacterId)));
     }
 }

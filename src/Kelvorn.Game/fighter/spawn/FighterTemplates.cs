@@ -1,8 +1,8 @@
+using Kelvorn.Game.Look.Outfit;
 using System.Numerics;
 using Kelvorn.Engine.Physics;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Look;
-using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Fighter;
 

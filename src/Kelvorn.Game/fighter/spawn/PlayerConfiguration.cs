@@ -1,8 +1,8 @@
+using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Look;
 using Kelvorn.Protocol.Records;
-using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Fighter;
 
@@ -38,7 +38,7 @@ public class PlayerConfiguration : Behaviour
         this.userTeam = userTeam ?? "";
         this.characterLevel = characterLevel;
         Layer = rendererLayer;
-        BaseCharacter = StaticComponents.instance?.lua.GetCharacterById(characterId);
+        BaseCharacter = SceneServices.Settings(Host)?.GetCharacterById(characterId);
         if (root.isNetworkClient) _playerInstance = root as PlayerInstance;
     }
 
@@ -51,8 +51,8 @@ public class PlayerConfiguration : Behaviour
         if (attributes != null)
         {
             attributes.trainings = FighterJson.ReadList<ServerTrainingData>(characterTrainingData, "trainings");
-            attributes.Vocation = StaticComponents.instance?.lua.GetVocation((Vocation)vocationId);
-            var race = StaticComponents.instance?.lua.GetRace(raceId);
+            attributes.Vocation = SceneServices.Settings(Host)?.GetVocation((Vocation)vocationId);
+            var race = SceneServices.Settings(Host)?.GetRace(raceId);
             if (race != null) attributes.OverrideBody(race, nameof(ConfigureCustomization));
         }
         upgradeReference = FighterJson.ReadList<CharacterUpgrade>(upgradeData, "upgrades");

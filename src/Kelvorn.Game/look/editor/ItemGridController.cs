@@ -1,6 +1,6 @@
+using Kelvorn.Game.Look.Art;
 using Kelvorn.Engine.App;
 using Kelvorn.Engine.Scene;
-using Kelvorn.Game.Look.Art;
 using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Game.Look.Paint;
 using Kelvorn.Game.Look.Preview;

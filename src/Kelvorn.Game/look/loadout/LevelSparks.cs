@@ -1,6 +1,6 @@
+using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Engine.App;
 using Kelvorn.Engine.Assets;
-using Kelvorn.Game.Look.Outfit;
 using Newtonsoft.Json;
 
 namespace Kelvorn.Game.Look.Loadout;

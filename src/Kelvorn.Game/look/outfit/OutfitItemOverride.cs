@@ -1,3 +1,4 @@
+using Kelvorn.Game.Backend;
 
 using Kelvorn.Game.Backend.Records;
 

@@ -1,9 +1,9 @@
+using Kelvorn.Game.Look.Art;
 using System.Numerics;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Raylib.UI;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.UI;
-using Kelvorn.Game.Look.Art;
 using Kelvorn.Game.Look.Editor;
 using Kelvorn.Game.Look.Loadout;
 using Kelvorn.Game.Look.Outfit;

@@ -1,3 +1,4 @@
+using Kelvorn.Game.Look;
 using System.Numerics;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Audio;
@@ -8,7 +9,6 @@ using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Sound;
 using Kelvorn.Game.Look.Effects;
 using Newtonsoft.Json;
-using Kelvorn.Game.Look;
 
 namespace Kelvorn.Game.Tests.Look.Effects;
 

@@ -1,7 +1,7 @@
+using Kelvorn.Game.Backend.Client;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.Storage;
-using Kelvorn.Game.Backend.Client;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Fighter;
 using Kelvorn.Game.Look.Animation;

@@ -1,3 +1,4 @@
+using Kelvorn.Game.Backend;
 using Kelvorn.Backend;
 using Kelvorn.Engine.App;
 using Kelvorn.Game.Backend.Client;
