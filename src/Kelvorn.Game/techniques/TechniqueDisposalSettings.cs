@@ -1,6 +1,6 @@
+using Kelvorn.Game.Look;
 using Kelvorn.Game.Look.Effects;
 using Kelvorn.Game.Look.Paint;
-using Kelvorn.Game.Look;
 
 namespace Kelvorn.Game.Techniques;
 

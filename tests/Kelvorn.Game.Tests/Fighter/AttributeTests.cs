@@ -1,7 +1,7 @@
-using Kelvorn.Game.Backend.Records;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Fighter;
 
 namespace Kelvorn.Game.Tests.Fighter;

@@ -1,13 +1,13 @@
-using Kelvorn.Game.Look.Loadout;
-using Kelvorn.Protocol.Records;
 using System.Numerics;
 using Kelvorn.Engine.Assets;
 using Kelvorn.Engine.Input;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Fighter;
 using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Loadout;
 using Kelvorn.Game.Net;
 using Kelvorn.Game.Techniques;
+using Kelvorn.Protocol.Records;
 
 namespace Kelvorn.Game.Tests.Fighter;
 

@@ -1,4 +1,3 @@
-using Kelvorn.Game.Look.Outfit;
 using System.Numerics;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Graphics;
@@ -7,6 +6,7 @@ using Kelvorn.Engine.Rendering;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Fighter;
 using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Game.Tests.Look;
 using static Raylib_cs.Raylib;
 

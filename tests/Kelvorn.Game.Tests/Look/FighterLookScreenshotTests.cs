@@ -1,4 +1,3 @@
-using Kelvorn.Game.Look.Effects;
 using System.Numerics;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Graphics;
@@ -8,6 +7,7 @@ using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Look.Art;
 using Kelvorn.Game.Look.Outfit;
 using static Raylib_cs.Raylib;
+using Kelvorn.Game.Look.Effects;
 
 namespace Kelvorn.Game.Tests.Look;
 

@@ -1,4 +1,3 @@
-using Kelvorn.Game.Backend.Records;
 using Kelvorn.Engine.Graphics;
 
 namespace Kelvorn.Game.Backend.Records;

@@ -1,4 +1,3 @@
-using Kelvorn.Game.Look;
 using Kelvorn.Game.Backend.Client;
 using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Backend.Requests;

@@ -1,6 +1,6 @@
-using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Fighter;
 

@@ -1,5 +1,5 @@
-using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Records;
 
 namespace Kelvorn.Game.Fighter;
 

@@ -1,9 +1,9 @@
-using Kelvorn.Game.Backend.Records;
-using Kelvorn.Game.Look.Loadout;
-using Kelvorn.Game.Look.Paint;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Backend;
+using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Loadout;
+using Kelvorn.Game.Look.Paint;
 using Kelvorn.Game.Techniques;
 using Kelvorn.Protocol.Records;
 using Newtonsoft.Json;

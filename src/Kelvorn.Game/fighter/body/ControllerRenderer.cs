@@ -1,8 +1,8 @@
-using Kelvorn.Game.Look.Effects;
 using System.Numerics;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Effects;
 
 namespace Kelvorn.Game.Fighter;
 

@@ -1,5 +1,5 @@
-using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Fighter;
 

@@ -1,10 +1,10 @@
-using Kelvorn.Game.Look.Loadout;
-using Kelvorn.Protocol.Records;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Sound;
 using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Loadout;
 using Kelvorn.Game.Net;
 using Kelvorn.Game.Techniques;
+using Kelvorn.Protocol.Records;
 
 namespace Kelvorn.Game.Fighter;
 

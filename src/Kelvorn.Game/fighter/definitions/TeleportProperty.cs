@@ -1,5 +1,5 @@
-using Kelvorn.Game.Look.Effects;
 using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Effects;
 
 namespace Kelvorn.Game.Fighter;
 

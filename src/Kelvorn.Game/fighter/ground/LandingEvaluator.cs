@@ -1,5 +1,5 @@
-using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.Physics;
+using Kelvorn.Engine.Scene;
 
 namespace Kelvorn.Game.Fighter;
 

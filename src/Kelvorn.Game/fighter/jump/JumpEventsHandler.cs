@@ -1,7 +1,7 @@
-using Kelvorn.Game.Look.Effects;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Core.Sound;
 using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Effects;
 
 namespace Kelvorn.Game.Fighter;
 

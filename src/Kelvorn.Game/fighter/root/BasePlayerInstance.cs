@@ -1,7 +1,7 @@
-using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Engine.Physics;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Fighter;
 

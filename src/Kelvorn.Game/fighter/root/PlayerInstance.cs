@@ -1,7 +1,7 @@
-using Kelvorn.Game.Look.Effects;
 using System.Numerics;
 using Kelvorn.Engine.Physics;
 using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Effects;
 using Kelvorn.Game.Techniques;
 using Kelvorn.Game.Backend.Client;
 
@@ -14,8 +14,16 @@ namespace Kelvorn.Game.Fighter;
 /// </summary>
 public partial class PlayerInstance : BasePlayerInstance, IPlayerInputContext
 {
+    // Per thread, as the engine's current host is: hosts stepped side by side on other threads (tools,
+    // tests) keep their own owner.
+    [ThreadStatic] private static PlayerInstance? s_instance;
+
     /// <summary>The owner's fighter of this client; cleared when that fighter is destroyed.</summary>
-    public static PlayerInstance? Instance { get; private set; }
+    public static PlayerInstance? Instance
+    {
+        get => s_instance;
+        private set => s_instance = value;
+    }
 
     public ActionLockController? ActionLockController { get; private set; }
     public GroundDetector? GroundDetector { get; private set; }

@@ -1,8 +1,8 @@
-using Kelvorn.Game.Look.Outfit;
 using System.Numerics;
 using Kelvorn.Engine.Physics;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Fighter;
 
@@ -123,6 +123,10 @@ public static class FighterTemplates
         root._transformationController = transformation;
 
         var rendererController = o.AddComponent<RendererController>();
+        var outfit = o.AddComponent<ControllerOutfit>();
+        outfit.rendererController = rendererController;
+        outfit.parent = renderers;
+        root._characterOutfit = outfit;
         var configuration = o.AddComponent<PlayerConfiguration>();
         configuration._instance = root;
         configuration.rendererController = rendererController;

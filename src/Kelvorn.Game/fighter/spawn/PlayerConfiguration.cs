@@ -1,7 +1,7 @@
-using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Protocol.Records;
 
 namespace Kelvorn.Game.Fighter;

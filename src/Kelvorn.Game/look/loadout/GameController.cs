@@ -1,4 +1,3 @@
-using Kelvorn.Game.Backend;
 using Kelvorn.Engine.App;
 using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Core;

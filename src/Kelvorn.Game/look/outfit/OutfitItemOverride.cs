@@ -1,4 +1,3 @@
-using Kelvorn.Game.Backend;
 
 using Kelvorn.Game.Backend.Records;
 

@@ -1,4 +1,3 @@
-using Kelvorn.Game.Look;
 using System.Numerics;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Audio;
@@ -9,6 +8,7 @@ using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Sound;
 using Kelvorn.Game.Look.Effects;
 using Newtonsoft.Json;
+using Kelvorn.Game.Look;
 
 namespace Kelvorn.Game.Tests.Look.Effects;
 
