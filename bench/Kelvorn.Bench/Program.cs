@@ -2,6 +2,7 @@ using Kelvorn.Bench.Backend;
 using Kelvorn.Bench.Engine;
 using Kelvorn.Bench.Fighter;
 using Kelvorn.Bench.Look;
+using Kelvorn.Bench.Master;
 using Kelvorn.Bench.Network;
 using Kelvorn.Bench.Physics;
 using Kelvorn.Bench.UI;
@@ -22,6 +23,7 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
     ["backend"] = a => BackendBench.Run(a).GetAwaiter().GetResult(),
     ["loginflood"] = a => LoginFloodBench.Run(a).GetAwaiter().GetResult(),
     ["look"] = LookBench.Run,
+    ["master"] = MasterBench.Run,
     ["gameserver"] = Kelvorn.Bench.GameServer.GameServerBench.Run,
     ["fuzz"] = Kelvorn.Bench.GameServer.FuzzBench.Run,
     ["fighters"] = FighterBench.Run,

@@ -105,6 +105,7 @@ desktop.WindowOpened += () =>
     desktop.DrawPasses.Add(ui.Draw);
     var holder = StaticComponents.Instance; // the global holder: settings, sound, kept across scenes
     if (holder != null) StartupServices.Install(holder, new LocalGameServices(prefs));
+    Kelvorn.Game.Menus.LobbyRoad.Current = new Kelvorn.Game.Net.NetLobbyRoad(); // the lobby's way to the master's screens
     AdmobHandler.Create(host, lua); // placeholder ads of the local provider, kept across scenes; the start-up shows its banner
     host.Scenes.Load(StartupScene.Name);
 };

@@ -8,6 +8,9 @@ public sealed class ScreenKeyboard
 {
     public bool IsVisible { get; private set; }
 
+    /// <summary>How the last opening ended: still open, done (the player confirmed the text) or cancelled.</summary>
+    public ScreenKeyboardStatus Status { get; private set; }
+
     /// <summary>The text the keyboard was opened with.</summary>
     public string Text { get; private set; } = "";
 
@@ -21,8 +24,36 @@ public sealed class ScreenKeyboard
         Text = text;
         ContentType = type;
         IsVisible = true;
+        Status = ScreenKeyboardStatus.Visible;
         OpenCount++;
     }
 
-    public void Close() => IsVisible = false;
+    public void Close()
+    {
+        IsVisible = false;
+        if (Status == ScreenKeyboardStatus.Visible) Status = ScreenKeyboardStatus.Canceled;
+    }
+
+    /// <summary>The player confirms the typed text; the keyboard closes.</summary>
+    public void Done(string text)
+    {
+        Text = text;
+        IsVisible = false;
+        Status = ScreenKeyboardStatus.Done;
+    }
+
+    /// <summary>The keyboard closes without a result.</summary>
+    public void Cancel()
+    {
+        IsVisible = false;
+        Status = ScreenKeyboardStatus.Canceled;
+    }
+}
+
+/// <summary>The state of the screen keyboard's last opening.</summary>
+public enum ScreenKeyboardStatus
+{
+    Visible,
+    Done,
+    Canceled,
 }

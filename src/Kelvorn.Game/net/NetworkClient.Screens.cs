@@ -1,3 +1,4 @@
+using Kelvorn.Protocol;
 using Kelvorn.Protocol.Messages;
 using Kelvorn.Protocol.Records;
 using Kelvorn.Game.Backend.Client;
@@ -43,5 +44,32 @@ public partial class NetworkClient : IGameServerConnection
             _ => throw new ArgumentException($"\"{message}\" is not a match-lobby input.", nameof(message)),
         };
         Send(def, true);
+    }
+}
+
+// The older room lists: by kind, filtered by map ids.
+public partial class NetworkClient
+{
+    /// <summary>
+    /// Asks for a room list of a kind ("Open", "Private" or "Aposta") with the map ids as a JSON list (the
+    /// empty text for none); while disconnected the callback gets the empty text; another kind sends nothing.
+    /// </summary>
+    public void GetRoomData(string arg, Action<string>? onRequestData, List<int>? mapData)
+    {
+        _onRequestData = onRequestData;
+        string maps = mapData == null ? "" : WireJson.Serialize(mapData);
+        if (!isConnected)
+        {
+            onRequestData?.Invoke("");
+            return;
+        }
+        var def = arg switch
+        {
+            "Open" => NetworkClientMessages.OpenServerList,
+            "Private" => NetworkClientMessages.PrivateServerList,
+            "Aposta" => NetworkClientMessages.BetServerList,
+            _ => null,
+        };
+        if (def != null) Send(def, maps);
     }
 }

@@ -32,6 +32,8 @@ public class RoomManager : Singleton<RoomManager>
     public Action? OnInputClose;
     public Action? OnCloseLobby;
     public List<RoomProps> roomData = new();
+    public List<int> mapsToBeFiltered = new();
+    public List<ConnectRoomSettings> activeMaps = new();
 
     /// <summary>Opens the character picker of beginners rooms: (on pick, on close). The economy menus set it.</summary>
     public static Action<Action, Action>? PickCharacter { get; set; }
@@ -181,6 +183,28 @@ public class RoomManager : Singleton<RoomManager>
         });
     }
 
+    // ---- the older room list ----
+
+    /// <summary>The older lobby's list: the rooms of a kind on the current game server, on the maps that need no item.</summary>
+    public void GetRoomData(string searchType, List<ConnectRoomSettings> settings)
+    {
+        mapsToBeFiltered = settings.Where(s => !s.requireItem).Select(s => s.mapId).ToList();
+        activeMaps = settings;
+        RequestRoomList(searchType);
+    }
+
+    public void RequestRoomList(string searchType) =>
+        FlexibleWindow.Instance?.OnNetworkRequest(() => NetworkClient.Instance?.GetRoomData(searchType, OnRequestRoomData, mapsToBeFiltered));
+
+    public void RequestSearchRoom(string searchType) => Window?.ExternalClose(() => RequestRoomList(searchType));
+
+    /// <summary>The server's answer: its rooms, kept; the notice closes (the older list shows nothing of its own).</summary>
+    public void OnRequestRoomData(string text)
+    {
+        roomData = WireJson.TryDeserialize<List<RoomProps>>(text, out var rooms, out _) && rooms != null ? rooms : new List<RoomProps>();
+        FlexibleWindow.Instance?.Close(null);
+    }
+
     // ---- joining ----
 
     public void Join(RoomObject room, bool spectator)
@@ -294,11 +318,10 @@ public class RoomManager : Singleton<RoomManager>
             return;
         }
         var dialog = FlexibleWindow.Instance;
-        dialog?.OnNotice("error", error == "#01" ? Unavailable : Full, () =>
+        dialog?.RequestNotice("error", error == "#01" ? Unavailable : Full, () =>
         {
-            // OnNotice closes the notice first; the lobby's input comes back, then its close handler.
-            OnCloseLobby?.Invoke();
+            OnInputClose?.Invoke();
+            dialog.Close(() => OnCloseLobby?.Invoke());
         }, null);
-        OnInputClose?.Invoke();
     }
 }

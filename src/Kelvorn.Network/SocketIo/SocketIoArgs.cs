@@ -17,6 +17,15 @@ public sealed class SocketIoArgs
         _attachments = attachments ?? Array.Empty<byte[]>();
     }
 
+    private SocketIoArgs(JsonElement[] values, IReadOnlyList<byte[]> attachments)
+    {
+        _values = values;
+        _attachments = attachments;
+    }
+
+    /// <summary>The arguments after the first (an event's arguments after its name), sharing these values.</summary>
+    public SocketIoArgs Tail() => _values.Length <= 1 ? new SocketIoArgs(Array.Empty<JsonElement>(), _attachments) : new SocketIoArgs(_values[1..], _attachments);
+
     /// <summary>Empty argument list.</summary>
     public static SocketIoArgs Empty { get; } = new(Array.Empty<JsonElement>());
 
@@ -27,9 +36,10 @@ public sealed class SocketIoArgs
     {
         using var doc = JsonDocument.Parse(jsonArray);
         if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new FormatException("Socket.IO arguments must be a JSON array.");
-        var list = new List<JsonElement>();
-        foreach (var e in doc.RootElement.EnumerateArray()) list.Add(e);
-        return new SocketIoArgs(list, attachments);
+        var values = new JsonElement[doc.RootElement.GetArrayLength()];
+        int i = 0;
+        foreach (var e in doc.RootElement.EnumerateArray()) values[i++] = e.Clone();
+        return new SocketIoArgs(values, attachments ?? Array.Empty<byte[]>());
     }
 
     /// <summary>

@@ -16,6 +16,7 @@ internal sealed class GameServerRegistry
     private readonly Dictionary<string, List<RegisteredGameServer>> _byDimension = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _serversJson = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _slavesJson = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[]> _listReply = new(StringComparer.Ordinal);
     private readonly IReadOnlyList<int> _hostedCountries;
     private string? _globalJson;
     private string? _roomsJson;
@@ -92,8 +93,17 @@ internal sealed class GameServerRegistry
     public string ServersJson(string dimension)
     {
         if (_serversJson.TryGetValue(dimension, out var json)) return json;
-        var list = _byDimension.TryGetValue(dimension, out var servers) ? servers.Select(s => s.Info).ToList() : new List<ServerInfo>();
-        return _serversJson[dimension] = WireJson.Serialize(list);
+        if (!_byDimension.TryGetValue(dimension, out var servers)) return "[]";
+        return _serversJson[dimension] = WireJson.Serialize(servers.Select(s => s.Info).ToList());
+    }
+
+    /// <summary>The whole answer to a dimension's list request, encoded once for every player who asks until the list changes.</summary>
+    public byte[] ListReply(string dimension)
+    {
+        if (_listReply.TryGetValue(dimension, out var packet)) return packet;
+        packet = SocketIoServer.EncodePacket(Protocol.Master.MasterEvents.OnRequestDedicatedServers, ServersJson(dimension), CountriesJson(dimension));
+        if (_byDimension.ContainsKey(dimension)) _listReply[dimension] = packet;
+        return packet;
     }
 
     /// <summary>JSON list of the countries that can host a dimension's zones: the factory's, then any other a server registered from.</summary>
@@ -106,7 +116,10 @@ internal sealed class GameServerRegistry
             if (sb.Length > 1) sb.Append(',');
             sb.Append("{\"country\":").Append(c).Append('}');
         }
-        return _slavesJson[dimension] = sb.Append(']').ToString();
+        json = sb.Append(']').ToString();
+        // Only dimensions that have servers are kept, so made-up names cannot fill the cache.
+        if (_byDimension.ContainsKey(dimension)) _slavesJson[dimension] = json;
+        return json;
     }
 
     /// <summary>JSON list of the servers that host rooms (the global list).</summary>
@@ -143,6 +156,7 @@ internal sealed class GameServerRegistry
             if (!countriesBefore.SequenceEqual(CountriesOf(server.Dimension)))
             {
                 _slavesJson.Remove(server.Dimension);
+                _listReply.Remove(server.Dimension);
                 DirtyCountries.Add(server.Dimension);
             }
         }
@@ -153,6 +167,7 @@ internal sealed class GameServerRegistry
     private void InvalidateServers(string dimension)
     {
         _serversJson.Remove(dimension);
+        _listReply.Remove(dimension);
         DirtyServers.Add(dimension);
     }
 

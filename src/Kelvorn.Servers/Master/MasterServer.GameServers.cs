@@ -101,6 +101,7 @@ public sealed partial class MasterServer
             return;
         }
         server.LastHeartbeat = Environment.TickCount64;
+        if (json != null && json == server.LastStatus) return; // nothing changed: no need to read it again
         if (!WireJson.TryDeserialize<GameServerStatus>(json, out var status, out string error) || status == null)
         {
             socket.Emit(GameServerEvents.OnMasterError, "heartbeat is not valid JSON: " + error);
@@ -125,6 +126,7 @@ public sealed partial class MasterServer
             rooms.Add(listed);
         }
         _registry.Update(server, players, rooms);
+        server.LastStatus = json;
     }
 
     private void ExpireSilentServers(long now)

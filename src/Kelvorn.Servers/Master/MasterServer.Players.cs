@@ -37,7 +37,7 @@ public sealed partial class MasterServer
                 return;
             }
             socket.Join(DimensionGroupPrefix + dimension);
-            socket.Emit(MasterEvents.OnRequestDedicatedServers, _registry.ServersJson(dimension!), _registry.CountriesJson(dimension!));
+            socket.SendEncoded(_registry.ListReply(dimension!));
         });
         socket.On(MasterEvents.LeaveServerUpdateGroup, args =>
         {

@@ -32,6 +32,7 @@ public sealed partial class MasterServer : IAsyncDisposable
         _registry = new GameServerRegistry(options.Factory?.Countries ?? Array.Empty<int>());
         _limiter = new CreationLimiter<SocketIoSocket>(options.CreationsPerMinute);
         _io.OnConnection(Attach);
+        _lastCountPush = Environment.TickCount64; // the first count push waits one interval
         var period = options.PushInterval < TimeSpan.FromMilliseconds(250) ? options.PushInterval : TimeSpan.FromMilliseconds(250);
         _timer = new Timer(_ => _io.Post(Tick), null, period, period);
     }

@@ -34,6 +34,9 @@ internal sealed class RegisteredGameServer
 
     public long LastHeartbeat { get; set; }
 
+    /// <summary>The text of the last status applied; the same text again is only a sign of life.</summary>
+    public string? LastStatus { get; set; }
+
     /// <summary>Started by this master's factory (it counts against the cap on started servers).</summary>
     public bool StartedHere { get; set; }
 

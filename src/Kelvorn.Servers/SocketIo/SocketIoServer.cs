@@ -13,13 +13,15 @@ namespace Kelvorn.Servers.SocketIo;
 /// <summary>
 /// Socket.IO server (Engine.IO 4: long-polling with the upgrade to WebSocket, or WebSocket from the start;
 /// the default namespace; binary attachments) on Kestrel, bound to loopback unless told otherwise.
-/// Handlers run one at a time through the dispatcher; emits may come from any thread.
+/// Handlers run one at a time, on a thread of the server's own or through the options' dispatcher;
+/// emits may come from any thread.
 /// </summary>
 public sealed class SocketIoServer : IAsyncDisposable
 {
     private readonly SocketIoServerOptions _options;
     private readonly object _gate = new();
-    private readonly object _dispatchGate = new();
+    private readonly System.Collections.Concurrent.BlockingCollection<Action> _dispatchQueue = new();
+    private Thread? _dispatchThread;
     private readonly HashSet<SocketIoSocket> _sockets = new();
     private readonly Dictionary<string, SocketIoSocket> _sessions = new(StringComparer.Ordinal);
     private readonly Dictionary<string, HashSet<SocketIoSocket>> _rooms = new(StringComparer.Ordinal);
@@ -192,6 +194,8 @@ public sealed class SocketIoServer : IAsyncDisposable
             await _app.DisposeAsync().ConfigureAwait(false);
             _app = null;
         }
+        _dispatchQueue.CompleteAdding();
+        if (_dispatchThread != null && _dispatchThread != Thread.CurrentThread) _dispatchThread.Join(TimeSpan.FromSeconds(5));
     }
 
     internal void Dispatch(Action action)
@@ -206,7 +210,25 @@ public sealed class SocketIoServer : IAsyncDisposable
             _options.Dispatcher(Run);
             return;
         }
-        lock (_dispatchGate) Run();
+        // One thread of our own runs the handlers in arrival order: socket threads only queue work, so a
+        // burst of events never ties up the thread pool that the sends need.
+        if (_dispatchThread == null)
+        {
+            lock (_gate)
+            {
+                if (_dispatchThread == null)
+                {
+                    var thread = new Thread(() =>
+                    {
+                        foreach (var work in _dispatchQueue.GetConsumingEnumerable()) work();
+                    }) { IsBackground = true, Name = "Socket.IO handlers" };
+                    thread.Start();
+                    _dispatchThread = thread;
+                }
+            }
+        }
+        try { _dispatchQueue.Add(Run); }
+        catch (InvalidOperationException) { } // shutting down
     }
 
     internal void RaiseConnection(SocketIoSocket socket)

@@ -28,8 +28,8 @@ public sealed class SocketIoServerOptions
     public int MaxPayload { get; init; } = 1_000_000;
 
     /// <summary>
-    /// Runs connection, event and disconnect handlers. When null they run one at a time on the socket
-    /// threads, so that handlers need no locks of their own.
+    /// Runs connection, event and disconnect handlers. When null they run one at a time, in arrival
+    /// order, on a thread of the server's own, so that handlers need no locks of their own.
     /// </summary>
     public Action<Action>? Dispatcher { get; init; }
 }

@@ -10,6 +10,9 @@ namespace Kelvorn.Servers.SocketIo;
 // decoded is logged and dropped alone; the connection stays.
 public sealed partial class SocketIoSocket
 {
+    private const int MaxEarlyEvents = 16;
+    private List<SocketIoPacket>? _early;
+
     private void HandleEnginePacket(string text)
     {
         if (text.Length == 0)
@@ -46,20 +49,33 @@ public sealed partial class SocketIoSocket
         switch (packet.Type)
         {
             case SocketIoPacketType.Connect:
-                if (_joined) return;
-                _joined = true;
+                List<SocketIoPacket>? early;
+                lock (_binaryGate)
+                {
+                    if (_joined) return;
+                    _joined = true;
+                    early = _early;
+                    _early = null;
+                }
                 SendRaw("40" + JsonSerializer.Serialize(new { sid = Id }));
                 _server.Dispatch(() => _server.RaiseConnection(this));
+                foreach (var e in early ?? new List<SocketIoPacket>()) HandleEvent(e, Array.Empty<byte[]>());
                 break;
             case SocketIoPacketType.Disconnect:
                 Close("client namespace disconnect");
                 break;
             case SocketIoPacketType.Event:
             case SocketIoPacketType.BinaryEvent:
-                if (!_joined)
+                lock (_binaryGate)
                 {
-                    Log.Write($"Socket.IO client {Id}: event before connect dropped");
-                    return;
+                    if (!_joined)
+                    {
+                        // A client that upgrades may send on the WebSocket while its poll still carries the
+                        // connect; a few such events wait for it.
+                        if (packet.Type == SocketIoPacketType.Event && (_early ??= new()).Count < MaxEarlyEvents) _early.Add(packet);
+                        else Log.Write($"Socket.IO client {Id}: event before connect dropped");
+                        return;
+                    }
                 }
                 if (packet.Type == SocketIoPacketType.Event)
                 {
@@ -128,7 +144,7 @@ public sealed partial class SocketIoSocket
             Log.Write($"Socket.IO client {Id}: event without a name dropped");
             return;
         }
-        var args = SocketIoArgs.FromJsonArray(DropFirst(all), attachments);
+        var args = all.Tail();
         int? ackId = packet.AckId;
         _server.Dispatch(() =>
         {
@@ -156,18 +172,6 @@ public sealed partial class SocketIoSocket
                 SendRaw("43" + id.ToString(CultureInfo.InvariantCulture) + SocketIoArgs.EncodeArray(reply ?? Array.Empty<object?>()));
             }
         });
-    }
-
-    private static string DropFirst(SocketIoArgs all)
-    {
-        // Re-encode the tail rather than slice text, so that odd spacing in the packet cannot confuse it.
-        var sb = new StringBuilder("[");
-        for (int i = 1; i < all.Count; i++)
-        {
-            if (i > 1) sb.Append(',');
-            sb.Append(all.GetRawJson(i));
-        }
-        return sb.Append(']').ToString();
     }
 
     /// <summary>Peer text fit for a log line: short, with control characters and broken surrogates shown as '?'.</summary>

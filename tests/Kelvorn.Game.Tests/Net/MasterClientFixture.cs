@@ -46,6 +46,7 @@ internal sealed class MasterClientFixture : IAsyncDisposable
     /// <summary>A master client on an object of its own, connected.</summary>
     public NodeController Client()
     {
+        Host.MakeCurrent(); // a test that awaited may go on on a thread where another test's host is current
         var node = new SceneObject("Node").AddComponent<NodeController>();
         node.Connect();
         Pump(() => node.IsConnected, "master client connects");

@@ -17,6 +17,7 @@ internal sealed class NetUiFixture : IAsyncDisposable
 {
     private NetUiFixture(GameUiFixture ui, MasterClientFixture master)
     {
+        ui.Host.MakeCurrent(); // after the awaits of StartAsync this may be another test's thread
         Ui = ui;
         Master = master;
         Dialog = ui.AddFlexibleWindow();

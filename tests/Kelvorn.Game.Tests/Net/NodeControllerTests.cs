@@ -7,25 +7,36 @@ namespace Kelvorn.Game.Tests.Net;
 public class NodeControllerTests
 {
     [Fact]
-    public async Task InitialInfoFillsStateQuietlyWhilePushesRaiseTheirEvents()
+    public async Task InitialInfoFillsStateQuietly()
+    {
+        // No count or list pushes in this run: what the client shows comes from "initialInfo" alone.
+        await using var f = await MasterClientFixture.StartAsync(new Kelvorn.Servers.Master.MasterOptions { CountPushInterval = TimeSpan.FromHours(1) });
+        f.GameServer("", 0, 7200, hostsRooms: true, max: 40);
+        f.Host.MakeCurrent();
+        var node = new Kelvorn.Engine.Scene.SceneObject("Node").AddComponent<NodeController>();
+        int events = 0;
+        node.OnUserConnect += _ => events++;
+        node.OnChangeServerList += _ => events++;
+        node.Connect();
+        f.Pump(() => node.servers.Count == 1, "initial info");
+        f.PumpFor(TimeSpan.FromMilliseconds(300));
+        Assert.Equal((1, 0), (node.connectPlayers, events));
+        Assert.True(node.ServerAlreadyAvaiable(node.servers[0]));
+    }
+
+    [Fact]
+    public async Task PushesRaiseTheirEventsAndDisposeDropsOnlyTheCountSubscribers()
     {
         await using var f = await MasterClientFixture.StartAsync();
-        f.GameServer("", 0, 7200, hostsRooms: true, max: 40);
         var node = f.Client();
         int countEvents = 0, listEvents = 0;
         node.OnUserConnect += n => countEvents++;
         node.OnChangeServerList += _ => listEvents++;
-        f.Pump(() => node.servers.Count == 1, "initial info");
-        Assert.Equal(1, node.connectPlayers);
-        Assert.Equal((0, 0), (countEvents, listEvents));
-        Assert.True(node.ServerAlreadyAvaiable(node.servers[0]));
-
         f.Client(); // a second player: the count is pushed
         f.Pump(() => node.connectPlayers == 2 && countEvents > 0, "count push");
         f.GameServer("", 0, 7201, hostsRooms: true);
-        f.Pump(() => node.servers.Count == 2 && listEvents > 0, "list push");
+        f.Pump(() => node.servers.Count == 1 && listEvents > 0, "list push");
 
-        // Dispose drops the count subscribers only.
         node.Dispose();
         int before = countEvents;
         f.Client();
