@@ -16,6 +16,7 @@ public class GameplayComponents : Behaviour
     public GameplayManager? GameplayManager;
     public RoundManager? RoundManager;
     public BattleRoyaleController? BattleRoyale;
+    public GadgetController? Gadgets;
 
     /// <summary>The in-match chat and log panel, set by the interface builder.</summary>
     public GameplayChat? Chat { get; set; }

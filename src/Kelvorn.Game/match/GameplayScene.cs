@@ -54,6 +54,7 @@ public static class GameplayScene
         components.RoundManager = root.AddComponent<RoundManager>();
 
         components.BattleRoyale = root.AddComponent<BattleRoyaleController>();
+        components.Gadgets = root.AddComponent<GadgetController>();
         var background = new SceneObject("Background");
         components.backgroundConfiguration = background.AddComponent<BackgroundConfiguration>();
         return components;

@@ -161,6 +161,7 @@ public sealed partial class GameServer
         if (dt <= 0) return;
         foreach (var room in _rooms.Values)
         {
+            StepGadgets(room);
             if (room.Storm == null) continue;
             foreach (var (f, lethal) in room.Storm.Step(dt, room.Fighters))
             {

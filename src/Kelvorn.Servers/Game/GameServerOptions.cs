@@ -29,6 +29,12 @@ public sealed class GameServerOptions
     /// <summary>The storm's timings (the defaults when null).</summary>
     public Kelvorn.Protocol.Game.StormTimeline.Settings? StormSettings { get; init; }
 
+    /// <summary>Seconds after a room opens before its first gadget (in rooms that allow them).</summary>
+    public double FirstGadgetAt { get; init; } = 5;
+
+    /// <summary>Whether lobby zones get gadgets.</summary>
+    public bool LobbyGadgets { get; init; }
+
     /// <summary>Most rooms (lobby zones and match rooms) open at once; asking for more gets the room-unavailable error.</summary>
     public int MaxRooms { get; init; } = 256;
 
