@@ -28,6 +28,7 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
     ["fuzz"] = Kelvorn.Bench.GameServer.FuzzBench.Run,
     ["fighters"] = FighterBench.Run,
     ["startup"] = StartupBench.Run,
+    ["match"] = Kelvorn.Bench.Match.MatchBench.Run,
 };
 string[] headless = ["engine", "physics", "pooledlist", "fighters"];
 

@@ -141,20 +141,22 @@ public static class GeneratedMaps
         var sand = MapArt.Tile("royale/sand", new Color(0.6f, 0.46f, 0.28f), new Color(0.45f, 0.62f, 0.3f), 41, ppu);
         var rock = MapArt.Tile("royale/rock", new Color(0.4f, 0.38f, 0.36f), null, 42, ppu);
         var (ground, tiles) = TileLayer(root, "Ground", FighterLayers.Ground, solid: true);
+        var sandTile = new Tile("royale/sand", sand);
+        var rockTile = new Tile("royale/rock", rock);
+        var scorched = new Tile("royale/scorched", MapArt.Tile("royale/scorched", new Color(0.35f, 0.28f, 0.2f), new Color(0.3f, 0.32f, 0.2f), 44, ppu));
         for (int x = -RoyaleHalfWidth; x < RoyaleHalfWidth; x++)
         {
             int top = RoyaleSurface(x);
-            for (int y = -10; y < top; y++)
-            {
-                var t = y < top - 3 ? rock : sand;
-                tiles.SetTile(new CellPosition(x, y), new Tile(t.Name, t));
-            }
+            for (int y = -10; y < top; y++) tiles.SetTile(new CellPosition(x, y), y < top - 3 ? rockTile : sandTile);
         }
         ground.AddComponent<TileMapCollider2D>().Grid = new TileMapGrid(tiles);
         var (_, ledges) = TileLayer(root, "Ledges", FighterLayers.Branch, solid: false);
         var plank = MapArt.Tile("royale/plank", new Color(0.5f, 0.35f, 0.22f), new Color(0.66f, 0.5f, 0.3f), 43, ppu);
         for (int k = -3; k <= 3; k++) Ledge(root, ledges, plank, k * 20 - 4, RoyaleSurface(k * 20) + 6, 8);
-        root.AddComponent<MapController>().hash = "royale";
+        var controller = root.AddComponent<MapController>();
+        controller.hash = "royale";
+        controller.destroyTile = tiles;
+        controller.tileRenderer.Add(new TileRenderer { tileSprite = { sandTile, rockTile }, damageTile = scorched });
         return root;
     }
 
