@@ -18,8 +18,10 @@ public class BattleRoyaleController : Behaviour
     /// <summary>Hole radius of the overlay picture, as a share of its half width.</summary>
     private const float HoleShare = 1f / 12f;
 
-    private Room? _room;
+    private readonly RoomLink _link;
     private SpriteRenderer? _overlay;
+
+    public BattleRoyaleController() => _link = new RoomLink(Attach, Detach);
 
     public StormTimeline? Storm { get; private set; }
 
@@ -33,11 +35,11 @@ public class BattleRoyaleController : Behaviour
 
     public void InitializeStorm() => Storm?.Start();
 
-    protected override void Awake() => Bind();
+    protected override void Awake() => _link.Refresh(Host);
 
     protected override void Update()
     {
-        Bind();
+        _link.Refresh(Host);
         if (Storm == null) return;
         Storm.Step(Host.Time.DeltaTime);
         Draw(Storm);
@@ -63,26 +65,19 @@ public class BattleRoyaleController : Behaviour
         return r;
     }
 
-    private void Bind()
+    private void Attach(Room room)
     {
-        var room = Host.Scenes.FindFirstActive<Room>();
-        if (room == _room) return;
-        Unbind();
-        _room = room;
-        if (room == null) return;
         room.StormPrepared += PrepareStorm;
         room.StormStarted += InitializeStorm;
         foreach (var target in room.StormTargets) PrepareStorm(target);
         if (room.StormRunning) InitializeStorm();
     }
 
-    private void Unbind()
+    private void Detach(Room room)
     {
-        if (_room == null) return;
-        _room.StormPrepared -= PrepareStorm;
-        _room.StormStarted -= InitializeStorm;
-        _room = null;
+        room.StormPrepared -= PrepareStorm;
+        room.StormStarted -= InitializeStorm;
     }
 
-    protected override void OnDestroy() => Unbind();
+    protected override void OnDestroy() => _link.Release();
 }

@@ -48,7 +48,9 @@ public class Gadget : Behaviour
 public class GadgetController : Behaviour
 {
     private readonly List<Gadget> gadgets = new();
-    private Room? _room;
+    private readonly RoomLink _link;
+
+    public GadgetController() => _link = new RoomLink(Attach, Detach);
 
     public IReadOnlyList<Gadget> Gadgets => gadgets;
 
@@ -97,34 +99,28 @@ public class GadgetController : Behaviour
 
     internal OnInstantiate? OwnFighter()
     {
-        int id = Host.Scenes.FindFirstActive<NetworkClient>()?.NetworkId ?? 0;
-        if (id == 0) return null;
-        foreach (var f in Host.Scenes.FindAllActive<OnInstantiate>())
-            if (f.NetworkId == id && f.IsOwnerCopy) return f;
+        var room = _link.Room;
+        if (room == null) return null;
+        var list = room.NetworkPlayerData;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].playerInstance is { IsOwnerCopy: true, IsDestroyed: false } own) return own;
         return null;
     }
 
-    protected override void Awake() => Bind();
+    protected override void Awake() => _link.Refresh(Host);
 
-    protected override void Update() => Bind();
+    protected override void Update() => _link.Refresh(Host);
 
-    private void Bind()
+    private void Attach(Room room)
     {
-        var room = Host.Scenes.FindFirstActive<Room>();
-        if (room == _room) return;
-        Unbind();
-        _room = room;
-        if (room == null) return;
         room.GadgetCreated += OnCreate;
         room.GadgetsCleared += OnCleared;
     }
 
-    private void Unbind()
+    private void Detach(Room room)
     {
-        if (_room == null) return;
-        _room.GadgetCreated -= OnCreate;
-        _room.GadgetsCleared -= OnCleared;
-        _room = null;
+        room.GadgetCreated -= OnCreate;
+        room.GadgetsCleared -= OnCleared;
     }
 
     private void OnCreate(Vector2 at, int instanceId, int id, int type)
@@ -139,5 +135,5 @@ public class GadgetController : Behaviour
         Dispose();
     }
 
-    protected override void OnDestroy() => Unbind();
+    protected override void OnDestroy() => _link.Release();
 }

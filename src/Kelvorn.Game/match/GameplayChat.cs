@@ -23,7 +23,9 @@ public class GameplayChat : Behaviour
     public Label[] messageUIList = [];
     public List<string> messageChatList = new();
     public Label[] messageChatUIList = [];
-    private Room? _room;
+    private readonly RoomLink _link;
+
+    public GameplayChat() => _link = new RoomLink(Attach, Detach);
 
     /// <summary>
     /// What a typed line sends: null when nothing may go (during the pause, empty, or holding "&lt;"),
@@ -71,31 +73,25 @@ public class GameplayChat : Behaviour
 
     public void Enable(bool value) => SceneObject.SetActive(value);
 
-    protected override void Update()
+    protected override void Update() => _link.Refresh(Host);
+
+    private void Attach(Room room)
     {
-        var room = Host.Scenes.FindFirstActive<Room>();
-        if (room == _room) return;
-        if (_room is { IsDestroyed: false })
-        {
-            _room.ChatReceived -= OnChat;
-            _room.LogReceived -= OnLog;
-        }
-        _room = room;
-        if (room == null) return;
         room.ChatReceived += OnChat;
         room.LogReceived += OnLog;
+    }
+
+    private void Detach(Room room)
+    {
+        room.ChatReceived -= OnChat;
+        room.LogReceived -= OnLog;
     }
 
     private void OnChat(Room.ChatLine line) => UpdateChat(Format(line));
 
     private void OnLog(string line) => UpdateLog(RichText.Escape(line, 120));
 
-    protected override void OnDestroy()
-    {
-        if (_room == null) return;
-        _room.ChatReceived -= OnChat;
-        _room.LogReceived -= OnLog;
-    }
+    protected override void OnDestroy() => _link.Release();
 
     /// <summary>A chat panel at the bottom left of the HUD: five chat lines above three log lines.</summary>
     public static GameplayChat Build(RectTransform parent)

@@ -37,6 +37,7 @@ public class GameplayUI : Behaviour
     private Label? _roomLabel;
     private Label? _countLabel;
     private int _shownCount = -1;
+    private readonly RoomLink _link = new(_ => { }, _ => { });
 
     public bool IsSpectatorHud { get; private set; }
     public bool Built => _hud != null;
@@ -101,7 +102,8 @@ public class GameplayUI : Behaviour
     protected override void Update()
     {
         if (_countLabel == null) return;
-        int count = Host.Scenes.FindFirstActive<Room>()?.NetworkPlayerData.Count ?? 0;
+        _link.Refresh(Host);
+        int count = _link.Room?.NetworkPlayerData.Count ?? 0;
         if (count == _shownCount) return;
         _shownCount = count;
         _countLabel.Text = count == 1 ? "1 fighter here" : count.ToString(CultureInfo.InvariantCulture) + " fighters here";

@@ -130,8 +130,9 @@ public sealed partial class GameServer
         if (_options.BattleRoyaleMaps.Contains(props.roomMap)) room.Storm = new BattleRoyaleRules(id, Vector2.Zero, 6f, _options.StormSettings);
         if (props.useGadgets)
         {
+            // Beside the spawn point, not on it: a gadget is for whoever goes to get it.
             var ground = new Vector2(spawn.X, spawn.Y - 1.4f);
-            room.Gadgets = new GadgetRules(id, [ground + new Vector2(-4, 0), ground, ground + new Vector2(4, 0)], Now + _options.FirstGadgetAt);
+            room.Gadgets = new GadgetRules(id, [ground + new Vector2(-6, 0), ground + new Vector2(-3, 0), ground + new Vector2(3, 0), ground + new Vector2(6, 0)], Now + _options.FirstGadgetAt);
         }
         var view = _net.Instantiate(GameWire.RoomTemplate, GameWire.RoomTemplate, 0, Vector2.Zero, new object?[] { id }, Array.Empty<int>());
         room.ViewId = view.Id;
