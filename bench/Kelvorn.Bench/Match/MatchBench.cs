@@ -33,7 +33,8 @@ public static class MatchBench
         try
         {
             Report.Machine("start");
-            Client();
+            // "--no-tiles" leaves the tile changes out, to show what they cost apart.
+            Client(tiles: !args.Contains("--no-tiles"));
             ServerRules();
             Report.Machine("end");
             return Report.ExitCode;
@@ -41,12 +42,13 @@ public static class MatchBench
         finally { Raylib_cs.Raylib.CloseWindow(); }
     }
 
-    private static void Client()
+    private static void Client(bool tiles)
     {
         using var host = new EngineHost(new EngineOptions { ContentRoot = Path.GetTempPath() });
         host.MakeCurrent();
         FighterLayers.Configure(Kelvorn.Engine.Physics.PhysicsWorld.Of(host).Layers);
         var scene = GameplayScene.Build();
+        Kelvorn.Game.Net.NetTemplates.BuildRoom(); // the room object a joined match has, which the match parts hold on to
         var map = GeneratedMaps.BuildMap("maps/royale/map")!;
         var controller = map.GetComponent<MapController>()!;
         scene.backgroundConfiguration!.Configure(GeneratedMaps.Background("maps/royale/background")!, new Vector2(0, 2));
@@ -92,8 +94,8 @@ public static class MatchBench
             // The server's word on two cells a frame: one damaged, one destroyed, moving along the island.
             // Each pass along the island digs a row deeper, so every destroyed cell still holds a tile.
             int x = -60 + f % 120, depth = 2 + f / 120;
-            controller.SyncTileDamage(x, RoyaleTop(x) - 1, 0, 1);
-            if (f % 2 == 0) controller.DestroyTileByRPC(new Vector3(x, RoyaleTop(x) - depth, 0));
+            if (tiles) controller.SyncTileDamage(x, RoyaleTop(x) - 1, 0, 1);
+            if (tiles && f % 2 == 0) controller.DestroyTileByRPC(new Vector3(x, RoyaleTop(x) - depth, 0));
             long t0 = Stopwatch.GetTimestamp();
             host.Step(Frame);
             if (f >= Warm) update.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
@@ -104,7 +106,7 @@ public static class MatchBench
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         WindowFrames.SaveScreen(Path.Combine(Path.GetTempPath(), "kelvorn-match-bench.png"));
 
-        Report.Heading($"match: {Fighters} fighters, {Techniques} technique sprites, storm {scene.BattleRoyale.Storm!.Current}, two tile changes a frame, {Frames} frames after {Warm} warm-up frames");
+        Report.Heading($"match: {Fighters} fighters, {Techniques} technique sprites, storm {scene.BattleRoyale.Storm!.Current}, {(tiles ? "two tile changes a frame" : "no tile changes")}, {Frames} frames after {Warm} warm-up frames");
         frames.Print("frame");
         Report.Part("client update (engine step)", update);
         Report.Check("match", "client update p99", update.P99, "ms", Target.AtMost, 1.0, "F3");
