@@ -30,7 +30,7 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
     ["startup"] = StartupBench.Run,
     ["match"] = Kelvorn.Bench.Match.MatchBench.Run,
 };
-string[] headless = ["engine", "physics", "pooledlist", "fighters"];
+string[] headless = ["engine", "physics", "pooledlist"];
 
 if (args.Length == 0)
 {

@@ -11,6 +11,9 @@ public sealed class FrameSamples
     public Samples Submit { get; } = new(4096);
     public Samples End { get; } = new(4096);
 
+    /// <summary>Main-thread CPU per frame (the rasteriser's own threads not counted).</summary>
+    public Samples MainThreadCpu { get; } = new(4096);
+
     public double FramesPerSecond => Whole.Count / (Whole.Sum / 1000.0);
 
     public void Print(string label)
@@ -19,6 +22,7 @@ public sealed class FrameSamples
         Report.Part("  step", Step);
         Report.Part("  draw submission", Submit);
         Report.Part("  end of frame", End);
+        Report.Part("  main-thread CPU", MainThreadCpu);
     }
 }
 
@@ -30,6 +34,7 @@ public static class WindowFrames
     {
         for (int f = 0; f < frames; f++)
         {
+            double c0 = into == null ? 0 : ThreadClock.NowMs();
             long t0 = Stopwatch.GetTimestamp();
             step();
             long t1 = Stopwatch.GetTimestamp();
@@ -43,6 +48,7 @@ public static class WindowFrames
             into.Step.Add(Ms(t1 - t0));
             into.Submit.Add(Ms(t2 - t1));
             into.End.Add(Ms(t3 - t2));
+            into.MainThreadCpu.Add(ThreadClock.NowMs() - c0);
         }
     }
 

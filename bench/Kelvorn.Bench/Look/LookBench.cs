@@ -22,7 +22,8 @@ namespace Kelvorn.Bench.Look;
 /// rules, sparks, shape, version and colour passes) runs on each record, its pieces are described and
 /// built from the pools, then the 20 are drawn through the tone-mask shader at 1280×720.
 /// Cold build: on a fresh host (empty pools, animators not yet loaded), each fighter is timed from its
-/// record to all its pieces loaded, host steps included; the first fresh host is a warm-up for the JIT.
+/// record to all its pieces loaded, host steps included; the first fresh host is a warm-up for the JIT, and
+/// the first fighter of each scene (which also makes the scene's piece pool) is a figure of its own.
 /// Warm rebuild: the same on a host whose pools and animators are ready, as a respawn or a new record.
 /// Frames: the whole frame with the 20 animating, beside an empty frame (the fighters hidden) and a
 /// plain raylib loop drawing one recorded frame of the same sprites with DrawTexturePro, in
@@ -128,8 +129,9 @@ public static class LookBench
 
         // Cold builds, one fresh host a round; round 0 (the JIT's first pass over the code) is not counted.
         var cold = new Samples();
+        var firstInScene = new Samples();
         double firstInProcess = 0;
-        for (int round = 0; round < 4; round++)
+        for (int round = 0; round < 6; round++)
         {
             using var fresh = new Scene(settings, catalogue, art);
             // The hosts before this one are garbage now: collected here, not inside a fighter's build.
@@ -143,7 +145,8 @@ public static class LookBench
                 fresh.Host.StepUntil(() => controller.AlreadyLoaded, 60);
                 double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 if (round == 0 && i == 0) firstInProcess = ms;
-                if (round > 0) cold.Add(ms);
+                // The first fighter of a scene also makes the scene's piece pool: its own figure.
+                if (round > 0) (i == 0 ? firstInScene : cold).Add(ms);
             }
         }
 
@@ -209,7 +212,8 @@ public static class LookBench
         int pieces = controllers.Sum(c => c.animationComponents.Count);
         Report.Part("fighters, pieces, sprites drawn", $"{Fighters}, {pieces}, {scene.Renderer.LastDrawCount}");
         Report.Part("first fighter in the process (JIT)", $"{firstInProcess:F1} ms");
-        Report.Part("cold build per fighter", cold);
+        Report.Part("cold build, first fighter of a scene", firstInScene);
+        Report.Part("cold build per fighter, the others", cold);
         Report.Part("warm rebuild per fighter", warm);
         Report.Part("  of which the loadout", loadout);
         withFighters.Print("20 fighters");

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Kelvorn.Bench.Common;
 using Kelvorn.Engine;
 using Kelvorn.Engine.App;
 using Kelvorn.Engine.Scene;
@@ -13,12 +14,18 @@ namespace Kelvorn.Bench.Network;
 /// <summary>
 /// One server and many headless clients on loopback. Each client owns a view that streams two 2D
 /// vectors at 20 Hz and sends 5 reliable messages a second, which the server relays to the client's
-/// room. Prints the server process's CPU share of one core, its allocations, and bytes per client per
-/// second.
-/// Options: --clients N (100), --room N (players per room, 4), --seconds N (10), --tick-hz N (100),
-/// --threaded (the transport on its own threads instead of run by the server's tick), --update-ms N
-/// (the server transport's flush period, 15), --threaded-clients (client transports on their own
-/// threads; on one machine the kernel then bills the server for waking each client's receive thread).
+/// room. Beside it, a raw LiteNetLib relay of the same payloads: each client sends the two vectors
+/// (unreliable) and the message's int and vector (reliable ordered), the server forwards each to the
+/// room's other members behind one byte naming the sender, on the same tick and flush period. Our
+/// server and the raw relay run in alternating rounds (A B, B A), each with its own server process and
+/// fresh clients. Prints each server process's CPU share of one core, its allocations, and bytes per
+/// client per second (transport headers counted, IP/UDP not), and the ratios.
+/// Options: --clients N (100), --room N (players per room, 4), --seconds N (8, per round), --rounds N (2),
+/// --raw-payload wire|app (what the raw relay carries, see RawRelay; wire),
+/// --tick-hz N (100), --threaded (the transport on its own threads instead of run by the server's tick),
+/// --update-ms N (the server transport's flush period, 15), --threaded-clients (client transports on
+/// their own threads; on one machine the kernel then bills the server for waking each client's
+/// receive thread).
 /// </summary>
 public static class NetworkBench
 {
@@ -35,7 +42,7 @@ public static class NetworkBench
         {
             _t += Host.Time.DeltaTime;
             if (_view == null || !_view.IsMine || _t < _nextAct) return;
-            _nextAct = _t + 0.2f;
+            _nextAct = MathF.Max(_nextAct + 0.2f, _t - 0.2f);
             _view.Send("Act", Delivery.Reliable, ++_seq, new Vector2(_t, -_t));
         }
 
@@ -55,21 +62,63 @@ public static class NetworkBench
         private void OnAct(int seq, Vector2 at) { }
     }
 
+    /// <summary>What one round measured.</summary>
+    internal sealed record Figures(int Ready, double CpuShare, double KernelShare, double BytesUp, double BytesDown, double AllocatedKbPerSecond, double TickAllocatedKbPerSecond, string Threads)
+    {
+        public double BytesPerClient => BytesUp + BytesDown;
+    }
+
     public static int Run(string[] args)
     {
         if (args.Contains("--serve")) return Serve(args);
+        if (args.Contains("--serve-raw")) return RawRelay.Serve(args);
+        string payloads = RawRelay.Payloads(args);
         int clients = Option(args, "--clients", 100);
         int room = Math.Max(1, Option(args, "--room", 4));
-        int seconds = Option(args, "--seconds", 10);
+        int seconds = Option(args, "--seconds", 8);
+        int rounds = Option(args, "--rounds", 2);
         int tickHz = Option(args, "--tick-hz", 100);
         int updateMs = Option(args, "--update-ms", 15);
         bool threaded = args.Contains("--threaded");
         bool manualClients = !args.Contains("--threaded-clients");
         Log.WriteToConsole = false;
+        Report.Machine("start");
+        Console.WriteLine($"network: {clients} clients, rooms of {room}, server tick {tickHz} Hz, {(threaded ? "threaded server transport" : "server transport run by the tick")} flushing every {updateMs} ms, {(manualClients ? "clients' transport run by their frames" : "threaded client transports")}");
+        Console.WriteLine($"  each round: connect, 2 s of warm-up, {seconds} s measured; {rounds * 2} rounds, ours and the raw relay alternating");
+        Console.WriteLine($"  the raw relay's payloads: {payloads}");
 
+        var ours = new List<Figures>();
+        var raw = new List<Figures>();
+        Alternate.Rounds(rounds * 2,
+            _ => raw.Add(RawRelay.Measure(clients, room, seconds, tickHz, updateMs, manualClients)),
+            _ => ours.Add(Measure(clients, room, seconds, tickHz, updateMs, threaded, manualClients)));
+
+        static Figures Mean(List<Figures> f) => new(f.Min(x => x.Ready), f.Average(x => x.CpuShare), f.Average(x => x.KernelShare), f.Average(x => x.BytesUp),
+            f.Average(x => x.BytesDown), f.Average(x => x.AllocatedKbPerSecond), f.Average(x => x.TickAllocatedKbPerSecond), f[^1].Threads);
+        var o = Mean(ours);
+        var b = Mean(raw);
+        foreach (var (name, f) in new[] { ("ours", o), ("raw relay", b) })
+        {
+            Report.Part($"{name}: clients connected", $"{f.Ready}/{clients}");
+            Report.Part($"{name}: server CPU", $"{f.CpuShare:F1}% of one core ({f.KernelShare:F1}% in the kernel); rounds {string.Join(", ", (name == "ours" ? ours : raw).Select(x => x.CpuShare.ToString("F1")))}");
+            Report.Part($"{name}: bytes per client", $"{f.BytesUp:F0} B/s up, {f.BytesDown:F0} B/s down, {f.BytesPerClient:F0} B/s");
+            Report.Part($"{name}: server allocations", $"{f.AllocatedKbPerSecond:F1} KB/s in the process, {f.TickAllocatedKbPerSecond:F1} KB/s on the tick thread");
+        }
+        Report.Part("ours: server threads, last round", o.Threads);
+        Report.Check("network", "clients connected", o.Ready, "", Target.AtLeast, clients, "F0");
+        Report.Check("network", "server CPU, share of one core", o.CpuShare, "%", Target.AtMost, 10, "F1");
+        Report.Check("network", "bytes per client per second", o.BytesPerClient, "B/s", Target.AtMost, 4096, "F0");
+        Report.Ratio("network", "server CPU vs raw relay", o.CpuShare, b.CpuShare, Target.AtMost, 1.0);
+        Report.Ratio("network", "bytes per client vs raw relay", o.BytesPerClient, b.BytesPerClient, Target.AtMost, 1.0);
+        Report.Machine("end");
+        return Report.ExitCode;
+    }
+
+    private static Figures Measure(int clients, int room, int seconds, int tickHz, int updateMs, bool threaded, bool manualClients)
+    {
         // The server runs in a process of its own, so that its CPU time is the whole process's, runtime
         // and transport threads included, and none of the clients' work is counted.
-        using var server = StartServerProcess(clients, room, tickHz, updateMs, threaded);
+        using var server = StartServerProcess("--serve", clients, room, tickHz, updateMs, threaded);
         int port = int.Parse(ReadReply(server, "port"));
 
         var hosts = new List<(EngineHost Host, NetworkClient Client)>();
@@ -88,67 +137,75 @@ public static class NetworkBench
             hosts.Add((host, client));
         }
 
+        int expectedViews(int i) => Math.Min(room, clients - i / room * room);
+        var figures = Window(server, clients, seconds,
+            () => { foreach (var (h, _) in hosts) h.Step(FrameDt); },
+            () => hosts.Select((h, i) => h.Client.IsConnected && h.Client.Views.Count == expectedViews(i)).All(ok => ok),
+            () => hosts.Count(h => h.Client.IsConnected),
+            () => (hosts.Sum(h => h.Client.BytesSent), hosts.Sum(h => h.Client.BytesReceived)));
+        foreach (var (h, c) in hosts) { c.Dispose(); h.Dispose(); }
+        return figures;
+    }
+
+    /// <summary>The last client frame's length in seconds (the clients step by the real time that passed).</summary>
+    internal static float FrameDt { get; private set; } = 1f / 60;
+
+    /// <summary>
+    /// Steps the clients at 60 frames a second until all are ready (30 s at most), 2 s more, then measures
+    /// a window of <paramref name="seconds"/> against the server process's own counts; ends the process.
+    /// </summary>
+    internal static Figures Window(Process server, int clients, int seconds, Action stepClients, Func<bool> allReady, Func<int> connected, Func<(long Up, long Down)> bytes)
+    {
         var frame = Stopwatch.StartNew();
         void StepAll()
         {
-            float dt = (float)frame.Elapsed.TotalSeconds;
+            FrameDt = (float)frame.Elapsed.TotalSeconds;
             frame.Restart();
-            foreach (var (h, _) in hosts) h.Step(dt);
+            stepClients();
             var spare = TimeSpan.FromSeconds(1.0 / 60) - frame.Elapsed;
             if (spare > TimeSpan.Zero) Thread.Sleep(spare);
         }
 
         var setup = Stopwatch.StartNew();
-        int expectedViews(int i) => Math.Min(room, clients - i / room * room);
-        while (setup.Elapsed.TotalSeconds < 30 && !hosts.Select((h, i) => h.Client.IsConnected && h.Client.Views.Count == expectedViews(i)).All(ok => ok)) StepAll();
-        int ready = hosts.Count(h => h.Client.IsConnected);
-        Console.WriteLine($"network bench: {ready}/{clients} clients connected, rooms of {room}, server tick {tickHz} Hz, {(threaded ? "threaded server transport" : "server transport run by the tick")} flushing every {updateMs} ms, {(manualClients ? "clients' transport run by their frames" : "threaded client transports")}");
+        while (setup.Elapsed.TotalSeconds < 30 && !allReady()) StepAll();
+        int ready = connected();
         for (var warm = Stopwatch.StartNew(); warm.Elapsed.TotalSeconds < 2;) StepAll();
 
-        long up0 = hosts.Sum(h => h.Client.BytesSent), down0 = hosts.Sum(h => h.Client.BytesReceived);
+        var (up0, down0) = bytes();
         server.StandardInput.WriteLine("mark");
         ReadReply(server, "marked");
         var window = Stopwatch.StartNew();
         while (window.Elapsed.TotalSeconds < seconds) StepAll();
         server.StandardInput.WriteLine("report");
         var report = ReadReply(server, "report").Split('|');
-        long up = hosts.Sum(h => h.Client.BytesSent) - up0, down = hosts.Sum(h => h.Client.BytesReceived) - down0;
+        var (up1, down1) = bytes();
         double wall = window.Elapsed.TotalSeconds;
-
         server.StandardInput.WriteLine("quit");
         server.WaitForExit(10_000);
-        foreach (var (h, c) in hosts) { c.Dispose(); h.Dispose(); }
 
         double serverWall = double.Parse(report[0], CultureInfo.InvariantCulture);
         double cpu = double.Parse(report[1], CultureInfo.InvariantCulture);
         long allocated = long.Parse(report[2], CultureInfo.InvariantCulture);
         long tickAllocated = long.Parse(report[3], CultureInfo.InvariantCulture);
         double kernel = double.Parse(report[5], CultureInfo.InvariantCulture);
-        double cpuShare = cpu / serverWall * 100;
-        double perClient = (up + down) / (double)clients / wall;
-        Console.WriteLine($"server CPU: {cpuShare:F1}% of one core over {serverWall:F1} s (whole server process; {kernel / serverWall * 100:F1}% of it in the kernel)");
-        Console.WriteLine($"  server threads, whole run: {report[4]}");
-        Console.WriteLine($"server allocations: {allocated / serverWall / 1024:F1} KB/s in the process, {tickAllocated / serverWall / 1024:F1} KB/s on the tick thread");
-        Console.WriteLine($"bytes per client: {up / (double)clients / wall:F0} B/s up, {down / (double)clients / wall:F0} B/s down, {perClient:F0} B/s total (transport headers counted, IP/UDP not)");
-        bool pass = ready == clients && cpuShare < 10 && perClient < 4096;
-        Console.WriteLine(pass ? "network bench: within targets (< 10% of a core, < 4 KB/s per client)" : "network bench: OUTSIDE targets (< 10% of a core, < 4 KB/s per client)");
-        return pass ? 0 : 1;
+        return new Figures(ready, cpu / serverWall * 100, kernel / serverWall * 100, (up1 - up0) / (double)clients / wall, (down1 - down0) / (double)clients / wall,
+            allocated / serverWall / 1024, tickAllocated / serverWall / 1024, report[4]);
     }
 
-    private static Process StartServerProcess(int clients, int room, int tickHz, int updateMs, bool threaded)
+    internal static Process StartServerProcess(string mode, int clients, int room, int tickHz, int updateMs, bool threaded)
     {
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("No process path.");
         var info = new ProcessStartInfo(self) { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
         // Started through the dotnet host, the bench's own assembly comes first.
         if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
             info.ArgumentList.Add(typeof(NetworkBench).Assembly.Location);
-        foreach (var a in new[] { "network", "--serve", "--clients", $"{clients}", "--room", $"{room}", "--tick-hz", $"{tickHz}", "--update-ms", $"{updateMs}" })
+        foreach (var a in new[] { "network", mode, "--clients", $"{clients}", "--room", $"{room}", "--tick-hz", $"{tickHz}", "--update-ms", $"{updateMs}" })
             info.ArgumentList.Add(a);
         if (threaded) info.ArgumentList.Add("--threaded");
         return Process.Start(info) ?? throw new InvalidOperationException("The server process did not start.");
     }
 
-    private static string ReadReply(Process p, string word)
+    internal static string ReadReply(Process p, string word)
     {
         while (true)
         {
@@ -180,18 +237,24 @@ public static class NetworkBench
             members.Add(view);
         };
 
+        return ServeLoop(tickHz, server.Poll, server.Dispose, port);
+    }
+
+    /// <summary>A server process's tick thread and its answers to mark, report and quit on stdin.</summary>
+    internal static int ServeLoop(int tickHz, Action poll, Action stop, int port)
+    {
         long tickAllocated = 0;
         int markRequested = 0;
         long tickAllocStart = -1;
-        var stop = false;
+        var stopping = false;
         var tickThread = new Thread(() =>
         {
             var tick = TimeSpan.FromSeconds(1.0 / tickHz);
             var sw = Stopwatch.StartNew();
             var next = sw.Elapsed;
-            while (!Volatile.Read(ref stop))
+            while (!Volatile.Read(ref stopping))
             {
-                server.Poll();
+                poll();
                 if (Volatile.Read(ref markRequested) == 1 && tickAllocStart < 0) tickAllocStart = GC.GetAllocatedBytesForCurrentThread();
                 if (tickAllocStart >= 0) Volatile.Write(ref tickAllocated, GC.GetAllocatedBytesForCurrentThread() - tickAllocStart);
                 next += tick;
@@ -229,13 +292,13 @@ public static class NetworkBench
                 Console.WriteLine(FormattableString.Invariant($"report {wall.Elapsed.TotalSeconds}|{cpu}|{alloc}|{Volatile.Read(ref tickAllocated)}|{threads}|{kernel}"));
             }
         }
-        Volatile.Write(ref stop, true);
+        Volatile.Write(ref stopping, true);
         tickThread.Join();
-        server.Dispose();
+        stop();
         return 0;
     }
 
-    private static int Option(string[] args, string name, int fallback)
+    internal static int Option(string[] args, string name, int fallback)
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;

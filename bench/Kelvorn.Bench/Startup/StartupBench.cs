@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Kelvorn.Backend;
+using Kelvorn.Bench.Common;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Hosting;
 using Kelvorn.Engine.Storage;
@@ -37,37 +38,34 @@ public static class StartupBench
     public static int Run(string[] args)
     {
         int rounds = Option(args, "--rounds", 6);
-        Machine("start");
+        Report.Machine("start");
         string dir = Path.Combine(Path.GetTempPath(), "kelvorn-startup-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var server = new BackendServer();
-        int unmet = 0;
         try
         {
             string url = server.Start(0, Path.Combine(dir, "bench.sqlite"));
             string content = Kelvorn.Engine.Assets.ContentLocator.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder");
             double waits = ScriptedWaits();
-            Console.WriteLine($"startup: launch to the open lobby, {rounds} measured rounds after one cold round; fresh game each round, real backend on loopback, real-time 60 fps frames, no drawing");
-            Console.WriteLine($"  scripted waits                     {waits:F3} s");
-            var times = new List<double>();
+            Report.Heading($"startup: launch to the open lobby, {rounds} measured rounds after one cold round; fresh game each round, real backend on loopback, real-time 60 fps frames, no drawing");
+            Report.Part("scripted waits", waits.ToString("F3", CultureInfo.InvariantCulture) + " s");
+            var times = new Samples();
             for (int round = 0; round <= rounds; round++)
             {
                 var (total, parts) = OneLaunch(url, content, dir, round);
                 if (round == 0)
                 {
                     // A player's launch is a fresh process: the first round, with nothing compiled yet, is that figure.
-                    Console.WriteLine($"  cold round                         {total:F3} s ({parts})");
-                    unmet += Check("startup", "cold launch to lobby / scripted waits", total / waits, "x", 1.10) ? 0 : 1;
+                    Report.Part("cold round", $"{total:F3} s ({parts})");
+                    Report.Check("startup", "cold launch to lobby / scripted waits", total / waits, "x", Target.AtMost, 1.10);
                     continue;
                 }
-                Console.WriteLine($"  round {round,-2}                           {total:F3} s ({parts})");
+                Report.Part("round " + round.ToString(CultureInfo.InvariantCulture), $"{total:F3} s ({parts})");
                 times.Add(total);
             }
-            times.Sort();
-            double p50 = Percentile(times, 0.5), worst = times[^1];
-            Console.WriteLine($"  launch to lobby                    p50 {p50:F3} s, p99 {Percentile(times, 0.99):F3} s, worst {worst:F3} s");
-            unmet += Check("startup", "launch to lobby p50 / scripted waits", p50 / waits, "x", 1.10) ? 0 : 1;
-            unmet += Check("startup", "launch to lobby worst / scripted waits", worst / waits, "x", 1.10) ? 0 : 1;
+            Report.Part("launch to lobby", times, "s");
+            Report.Check("startup", "launch to lobby p50 / scripted waits", times.P50 / waits, "x", Target.AtMost, 1.10);
+            Report.Check("startup", "launch to lobby worst / scripted waits", times.Worst / waits, "x", Target.AtMost, 1.10);
         }
         finally
         {
@@ -75,9 +73,9 @@ public static class StartupBench
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
-        Console.WriteLine("note: the zone half of the road (lobby to lobby zone) is measured once the zone picker and the game server are on the road.");
-        Machine("end");
-        return unmet == 0 ? 0 : 1;
+        Report.Note("the zone half of the road (lobby to lobby zone) is measured once the zone picker and the game server are on the road.");
+        Report.Machine("end");
+        return Report.ExitCode;
     }
 
     /// <summary>One launch: settings, art, theme, the holder and both scenes, then frames until the lobby is open.</summary>
@@ -142,26 +140,9 @@ public static class StartupBench
         if (done != 1) throw new InvalidOperationException("the bench account could not be made");
     }
 
-    private static double Percentile(List<double> sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Count) - 1, 0, sorted.Count - 1)];
-
     private static int Option(string[] args, string name, int fallback)
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int v) ? v : fallback;
-    }
-
-    private static bool Check(string bench, string figure, double value, string unit, double target)
-    {
-        bool met = value <= target;
-        string v = value.ToString("F2", CultureInfo.InvariantCulture) + " " + unit;
-        string t = target.ToString("F2", CultureInfo.InvariantCulture) + " " + unit;
-        Console.WriteLine($"[summary] {bench,-8} {figure,-40} {v,12}   target <= {t,-12} {(met ? "met" : "NOT MET")}");
-        return met;
-    }
-
-    private static void Machine(string when)
-    {
-        string load = File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
-        Console.WriteLine($"machine: {Environment.ProcessorCount} cores, load {load} ({when})");
     }
 }

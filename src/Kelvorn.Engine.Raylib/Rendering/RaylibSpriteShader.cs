@@ -45,14 +45,10 @@ public static class RaylibSpriteShader
         void main()
         {
             vec4 m = texture(texture0, fragTexCoord);
-            if (fragRow < 0)
-            {
-                finalColor = m * colDiffuse * fragColor;
-                return;
-            }
-            int i = clamp(int(floor(m.r * 255.0 / 16.0)), 0, 15);
-            vec4 c = texelFetch(palette, ivec2(i, fragRow), 0);
-            finalColor = vec4(c.rgb * m.g, c.a * m.a) * fragColor * colDiffuse;
+            // The slot is the high nibble of red (r * 255 / 16, whole part); plain sprites read row 0 and ignore it.
+            vec4 c = texelFetch(palette, ivec2(int(m.r * 15.9375), max(fragRow, 0)), 0);
+            vec4 painted = vec4(c.rgb * m.g, c.a * m.a);
+            finalColor = (fragRow < 0 ? m : painted) * fragColor * colDiffuse;
         }
         """;
 

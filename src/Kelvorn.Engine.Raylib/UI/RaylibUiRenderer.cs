@@ -207,6 +207,12 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
         var tint = label.Tint;
         int count = layout.VisibleGlyphCount;
         var glyphs = layout.Glyphs;
+        // A label's glyphs mostly share one face and size: the font is looked up again only when they change.
+        int fontSize = -1;
+        bool fontBold = false, open = false;
+        Font font = default;
+        GlyphIndex? index = null;
+        int room = 0;
         for (int i = 0; i < count; i++)
         {
             var g = glyphs[i];
@@ -215,14 +221,81 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
             color = Final(color, tint, alpha);
             if (g.IsSprite)
             {
+                if (open) { RlglVertices.End(); open = false; }
                 DrawInlineSprite(canvas, label, rt, r, g, color);
+                fontSize = -1;
                 continue;
             }
             float px = g.Size * sy;
-            var font = _fonts.Get(label.Font, g.Bold, (int)MathF.Round(px));
+            int size = (int)MathF.Round(px);
+            if (size != fontSize || g.Bold != fontBold)
+            {
+                if (open) { RlglVertices.End(); open = false; }
+                font = _fonts.Get(label.Font, g.Bold, size);
+                index = IndexOf(font);
+                (fontSize, fontBold) = (size, g.Bold);
+                Rlgl.SetTexture(font.Texture.Id);
+                room = 0;
+            }
+            if (room == 0)
+            {
+                if (open) { RlglVertices.End(); open = false; }
+                // Room for a run of glyphs in one check; a full batch is drawn first and keeps the texture.
+                Rlgl.CheckRenderBatchLimit(4 * GlyphsPerCheck);
+                room = GlyphsPerCheck;
+            }
+            if (!open) { RlglVertices.Begin((int)DrawMode.Quads); open = true; }
+            room--;
             var pos = new Vector2(MathF.Round(origin.X + g.X * sx), MathF.Round(origin.Y + (g.Y + g.Size * RaylibTextMeasurer.BoxOffsetRatio) * sy));
-            DrawTextCodepoint(font, g.Codepoint, pos, px, new Raylib_cs.Color(color.R8, color.G8, color.B8, color.A8));
+            EmitGlyph(font, index!.Of(g.Codepoint), pos, px, color);
         }
+        if (open) RlglVertices.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private const int GlyphsPerCheck = 64;
+
+    /// <summary>Codepoint to glyph slot of one loaded font, built once per font (the font's own lookup walks every glyph).</summary>
+    private sealed class GlyphIndex
+    {
+        private readonly Dictionary<int, int> _slots;
+        private readonly int _fallback;
+
+        public unsafe GlyphIndex(Font font)
+        {
+            _slots = new Dictionary<int, int>(font.GlyphCount);
+            for (int i = 0; i < font.GlyphCount; i++) _slots.TryAdd(font.Glyphs[i].Value, i);
+            // A codepoint the font lacks draws as its question mark, else as its first glyph.
+            _fallback = _slots.TryGetValue('?', out int q) ? q : 0;
+        }
+
+        public int Of(int codepoint) => _slots.TryGetValue(codepoint, out int i) ? i : _fallback;
+    }
+
+    private readonly Dictionary<uint, GlyphIndex> _glyphIndexes = new();
+
+    private GlyphIndex IndexOf(Font font)
+    {
+        if (!_glyphIndexes.TryGetValue(font.Texture.Id, out var index)) _glyphIndexes[font.Texture.Id] = index = new GlyphIndex(font);
+        return index;
+    }
+
+    /// <summary>One glyph's quad from the font atlas, its box padded as the atlas packs it, scaled to the size drawn.</summary>
+    private static unsafe void EmitGlyph(Font font, int slot, Vector2 pos, float size, EngineColor color)
+    {
+        if (font.GlyphCount == 0) return;
+        var rec = font.Recs[slot];
+        var info = font.Glyphs[slot];
+        float scale = size / font.BaseSize, pad = font.GlyphPadding;
+        float x = pos.X + (info.OffsetX - pad) * scale, y = pos.Y + (info.OffsetY - pad) * scale;
+        float w = (rec.Width + 2 * pad) * scale, h = (rec.Height + 2 * pad) * scale;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th, u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+        RlglVertices.Color4ub(color.R8, color.G8, color.B8, color.A8);
+        RlglVertices.TexCoord2f(u0, v0); RlglVertices.Vertex2f(x, y);
+        RlglVertices.TexCoord2f(u0, v1); RlglVertices.Vertex2f(x, y + h);
+        RlglVertices.TexCoord2f(u1, v1); RlglVertices.Vertex2f(x + w, y + h);
+        RlglVertices.TexCoord2f(u1, v0); RlglVertices.Vertex2f(x + w, y);
     }
 
     private void DrawInlineSprite(Canvas canvas, Label label, RectTransform rt, UiRect r, LaidGlyph g, EngineColor color)
@@ -277,5 +350,6 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
     {
         _textures.Dispose();
         _fonts.Dispose();
+        _glyphIndexes.Clear();
     }
 }

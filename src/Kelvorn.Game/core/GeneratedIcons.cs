@@ -108,9 +108,9 @@ public static class GeneratedIcons
         // Character portraits: each a face, crest and colours of its own.
         var (skin, crest, band) = ((Math.Max(n, 1) - 1) % 3) switch
         {
-            0 => (Color.FromBytes(226, 180, 150), Color.FromBytes(40, 140, 150), Color.FromBytes(240, 200, 70)),
-            1 => (Color.FromBytes(140, 170, 210), Color.FromBytes(230, 240, 250), Color.FromBytes(150, 60, 170)),
-            _ => (Color.FromBytes(120, 90, 70), Color.FromBytes(200, 70, 40), Color.FromBytes(60, 60, 70)),
+            0 => (Color.FromBytes(237, 196, 166), Color.FromBytes(191, 194, 199), Color.FromBytes(27, 107, 83)),
+            1 => (Color.FromBytes(147, 149, 153), Color.FromBytes(200, 137, 250), Color.FromBytes(158, 32, 32)),
+            _ => (Color.FromBytes(194, 138, 107), Color.FromBytes(107, 61, 27), Color.FromBytes(81, 107, 27)),
         };
         img.FillCircle(32, 32, 30, Shade(band, 0.5f));
         img.FillCircle(32, 32, 27, Color.FromBytes(40, 44, 62));

@@ -1,9 +1,7 @@
 using System.Globalization;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.UI;
-using Kelvorn.Game.Backend.Client;
 using Kelvorn.Game.Backend.Records;
-using Kelvorn.Game.Backend.Requests;
 
 namespace Kelvorn.Game.Menus;
 

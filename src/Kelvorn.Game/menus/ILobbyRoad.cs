@@ -17,8 +17,8 @@ public interface ILobbyRoad
     /// <summary>Opens the zone picker of a dimension; onClose runs once, when the picker closes (also after its "server down" notice).</summary>
     void RequestZone(string layer, string spawnTag, Action onClose);
 
-    /// <summary>Opens the ranked search; onClose runs once, when its window closes.</summary>
-    void RequestRankedMatch(Action onClose);
+    /// <summary>Opens the ranked search, whose onClose runs once when its window closes; false when the road has no ranked search yet.</summary>
+    bool RequestRankedMatch(Action onClose);
 }
 
 /// <summary>Where the lobby finds its road; set once the networking side is wired.</summary>

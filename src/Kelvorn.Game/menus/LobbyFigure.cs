@@ -1,10 +1,8 @@
 using Kelvorn.Engine.App;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Core;
-using Kelvorn.Game.Look;
 using Kelvorn.Game.Look.Art;
 using Kelvorn.Game.Look.Loadout;
-using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Game.Look.Preview;
 
 namespace Kelvorn.Game.Menus;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Kelvorn.Engine.App;
-using Kelvorn.Game.Backend.Client;
 using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Backend.Requests;
 using Kelvorn.Game.Core;
@@ -94,8 +93,7 @@ public partial class LobbyMenuController
     public void InputVersusMode() => Run(LobbyActionRow.VersusMode, back =>
     {
         var road = LobbyRoad.Current;
-        if (road == null) NotYet("Ranked versus", back);
-        else road.RequestRankedMatch(back);
+        if (road == null || !road.RequestRankedMatch(back)) NotYet("Ranked versus", back);
     });
 
     /// <summary>Silently does nothing while the master server is not connected; otherwise as its row says.</summary>

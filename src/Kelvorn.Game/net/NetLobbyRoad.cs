@@ -18,5 +18,9 @@ public sealed class NetLobbyRoad : ILobbyRoad
 
     public void RequestZone(string layer, string spawnTag, Action onClose) => MasterScreens.OpenZonePicker(layer, spawnTag, onClose);
 
-    public void RequestRankedMatch(Action onClose) => MasterScreens.OpenRankedSearch(onClose);
+    public bool RequestRankedMatch(Action onClose)
+    {
+        MasterScreens.OpenRankedSearch(onClose);
+        return true;
+    }
 }

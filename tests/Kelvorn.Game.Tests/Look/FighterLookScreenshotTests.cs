@@ -1,3 +1,4 @@
+using Kelvorn.Game.Look.Effects;
 using System.Numerics;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Graphics;
@@ -7,7 +8,6 @@ using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Look.Art;
 using Kelvorn.Game.Look.Outfit;
 using static Raylib_cs.Raylib;
-using Kelvorn.Game.Look.Effects;
 
 namespace Kelvorn.Game.Tests.Look;
 

@@ -21,10 +21,11 @@ public sealed class LobbyActionTests
             PendingClose = onClose;
         }
 
-        public void RequestRankedMatch(Action onClose)
+        public bool RequestRankedMatch(Action onClose)
         {
             Requests.Add("ranked");
             PendingClose = onClose;
+            return true;
         }
 
         public void Players(int n) => OnUserConnect?.Invoke(n);

@@ -1,11 +1,11 @@
+using Kelvorn.Game.Look.Loadout;
+using Kelvorn.Game.Look.Outfit;
+using Kelvorn.Game.Backend.Records;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Storage;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Startup;
 using Kelvorn.Game.Tests.Look;
-using Kelvorn.Game.Backend.Records;
-using Kelvorn.Game.Look.Loadout;
-using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Tests.Startup;
 

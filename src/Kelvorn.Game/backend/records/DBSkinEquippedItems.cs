@@ -1,7 +1,7 @@
+using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Engine.App;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Backend.Records;
 

@@ -53,7 +53,8 @@ public static class StartupServices
             return;
         }
         GameController.Instance?.ConfigureCharacter(character, record);
-        if (record != null) CharacterManager.Instance?.ConfigureCharacterTransformation(record);
+        // Without a record the list still gets its one default entry, which a spawn reads.
+        CharacterManager.Instance?.ConfigureCharacterTransformation(record ?? new DBCharacterData());
     }
 
     private static T Ensure<T>(StaticComponents holder) where T : Kelvorn.Engine.Scene.Component, new()

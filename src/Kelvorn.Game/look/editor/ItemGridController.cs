@@ -1,9 +1,9 @@
+using Kelvorn.Game.Look.Art;
 using Kelvorn.Engine.App;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Game.Look.Paint;
 using Kelvorn.Game.Look.Preview;
-using Kelvorn.Game.Look.Art;
 
 namespace Kelvorn.Game.Look.Editor;
 

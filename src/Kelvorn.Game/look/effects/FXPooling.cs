@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Core;
 
@@ -30,6 +31,10 @@ public class FXPooling : Behaviour
         if ((uint)colorIndex < (uint)colorData.Count) t.SetColor(colorData[colorIndex]);
         return t;
     }
+
+    public FXText RequestTextFX(string text, Vector2 position, bool critical) => RequestTextFX(text, position.X, position.Y, critical);
+
+    public FXText RequestTextFX(string text, Vector2 position, int colorIndex) => RequestTextFX(text, position.X, position.Y, colorIndex);
 
     public FXText RequestTextFX(string text, float x, float y, float fontSize, int colorIndex)
     {

@@ -1,7 +1,7 @@
+using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Engine.App;
 using Kelvorn.Engine.Assets;
 using Newtonsoft.Json;
-using Kelvorn.Game.Look.Outfit;
 
 namespace Kelvorn.Game.Look.Loadout;
 

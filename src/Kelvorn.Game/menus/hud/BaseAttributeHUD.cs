@@ -1,8 +1,6 @@
 using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.UI;
-using Kelvorn.Game.Backend.Client;
 using Kelvorn.Game.Backend.Records;
-using Kelvorn.Game.Backend.Requests;
 
 namespace Kelvorn.Game.Menus;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Kelvorn.Game.Backend.Client;
 using Kelvorn.Game.Backend.Records;
-using Kelvorn.Game.Backend.Requests;
 using Kelvorn.Game.UI.Widgets;
 
 namespace Kelvorn.Game.Menus;

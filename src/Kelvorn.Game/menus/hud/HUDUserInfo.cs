@@ -2,7 +2,6 @@ using System.Globalization;
 using Kelvorn.Engine.Graphics;
 using Kelvorn.Engine.UI;
 using Kelvorn.Game.Backend.Client;
-using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Backend.Requests;
 using Kelvorn.Game.Core;
 

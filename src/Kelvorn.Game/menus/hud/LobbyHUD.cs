@@ -1,5 +1,4 @@
 using Kelvorn.Game.Backend.Client;
-using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Backend.Requests;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Ads;

@@ -1,3 +1,4 @@
+using Kelvorn.Game.Look.Art;
 using System.Numerics;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Raylib.UI;
@@ -11,7 +12,6 @@ using Kelvorn.Game.UI;
 using Raylib_cs;
 using static Kelvorn.Game.Tests.Look.LoadoutFixture;
 using static Raylib_cs.Raylib;
-using Kelvorn.Game.Look.Art;
 
 namespace Kelvorn.Game.Tests.Look.Editor;
 

@@ -119,7 +119,7 @@ public class EffectTests : IDisposable
         var custom = new TextColorGradient { topLeft = "#00FF00" };
         fx.colorData.Add(custom);
         var a = fx.RequestTextFX("12", 0, 0, 0);
-        var b = fx.RequestTextFX("Recoil", 1, 1, true);
+        var b = fx.RequestTextFX("Recoil", new Vector2(1, 1), true);
         Assert.NotSame(a, b);
         Assert.Same(custom, a.gradient);
         _host.StepFrames(5, Dt);
@@ -131,6 +131,7 @@ public class EffectTests : IDisposable
         Assert.Same(a, again); // the first cleared text is reused
         Assert.Same(custom, again.gradient); // critical keeps a custom gradient
         _host.StepFrames(7, Dt);
+        Assert.Same(custom, fx.RequestTextFX("Quase!", new Vector2(2, 2), 0).gradient);
         var plain = fx.RequestTextFX("1", 0, 0, false);
         Assert.Same(plain.baseColor, plain.gradient);
         Assert.False(plain.overrideColor);
@@ -159,8 +160,10 @@ public class EffectTests : IDisposable
         _host.StepFrames(3, Dt);
         Assert.True(text.Transform.Position.Y > y0 && y0 >= 2f); // rises from where it was asked for
         Assert.Equal(new Vector2(3, 2), shown.Transform.Position);
+        _host.Step(Dt);
+        Assert.InRange(text.Color.A, 0.3f, 0.95f); // and fades as its time runs out
 
-        _host.StepFrames(3, Dt);
+        _host.StepFrames(2, Dt);
         Assert.DoesNotContain(text, RenderWorld.Of(_host).DrawList);
         var again = fx.RequestTextFX("7", 0, 0, true);
         _host.Step(Dt);

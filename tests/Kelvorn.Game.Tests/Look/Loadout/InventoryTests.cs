@@ -1,3 +1,4 @@
+using Kelvorn.Game.Backend.Client;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.Storage;
@@ -6,7 +7,6 @@ using Kelvorn.Game.Fighter;
 using Kelvorn.Game.Look.Animation;
 using Kelvorn.Game.Look.Loadout;
 using Kelvorn.Game.Look.Outfit;
-using Kelvorn.Game.Backend.Client;
 
 namespace Kelvorn.Game.Tests.Look.Loadout;
 
