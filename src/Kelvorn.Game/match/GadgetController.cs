@@ -115,6 +115,8 @@ public class GadgetController : Behaviour
     {
         room.GadgetCreated += OnCreate;
         room.GadgetsCleared += OnCleared;
+        foreach (var g in room.PlacedGadgets)
+            if (!gadgets.Exists(x => x.InstanceId == g.InstanceId)) Create(g.Position, g.InstanceId, g.Id, g.Type);
     }
 
     private void Detach(Room room)

@@ -15,6 +15,9 @@ namespace Kelvorn.Game.Match;
 /// </summary>
 public class GameplayManager : Behaviour
 {
+    // This scene's registry: its sibling on the gameplay root (several hosts may run in one process).
+    private GameplayComponents? Registry => SceneObject.GetComponent<GameplayComponents>() ?? Host.Scenes.FindFirstActive<GameplayComponents>();
+
     public List<CharacterUpgrade> upgrades = new();
     public bool matchFinished;
     public bool loadMenu = true;
@@ -38,7 +41,7 @@ public class GameplayManager : Behaviour
 
     private Room? Room => Host.Scenes.FindFirstActive<Room>();
     private NetworkClient? Connection => Host.Scenes.FindFirstActive<NetworkClient>();
-    private PlayerCamera? Camera => GameplayComponents.instance?.playerCamera;
+    private PlayerCamera? Camera => Registry?.playerCamera;
 
     // ---- start ----
 
@@ -168,7 +171,7 @@ public class GameplayManager : Behaviour
     public void OnPlayerSpawn(OnInstantiate own)
     {
         Camera?.OwnerIt(own.Transform);
-        var arena = GameplayComponents.instance?.arenaConfig;
+        var arena = Registry?.arenaConfig;
         arena?.EnableGameplayWindow(true);
         if (own.SceneObject.GetComponent<PlayerInstance>() is { } player) arena?.OnPlayerSpawn(player);
     }
@@ -201,7 +204,7 @@ public class GameplayManager : Behaviour
         Started = true;
         void Begin()
         {
-            GameplayComponents.instance?.arenaConfig?.EnableGameplayWindow(true);
+            Registry?.arenaConfig?.EnableGameplayWindow(true);
             FollowPlayerInstance();
             var connection = Connection;
             if (connection != null) connection.OnDisposeSpectator += OnSpectatingEnded;
@@ -210,7 +213,7 @@ public class GameplayManager : Behaviour
         else Begin();
     }
 
-    private void OnSpectatingEnded() => GameplayComponents.instance?.arenaConfig?.EnableGameplayWindow(false);
+    private void OnSpectatingEnded() => Registry?.arenaConfig?.EnableGameplayWindow(false);
 
     /// <summary>Follows the first fighter of the room, or waits at the spectator start for the next one.</summary>
     public void FollowPlayerInstance()
@@ -221,7 +224,7 @@ public class GameplayManager : Behaviour
             ConfigurePlayerInstance(room.NetworkPlayerData[0]);
             return;
         }
-        var map = GameplayComponents.instance?.arenaConfig?.Map;
+        var map = Registry?.arenaConfig?.Map;
         Camera?.MoveTo(map?.GetCameraStartPosition("spectator") ?? Vector2.Zero);
         if (room == null || _waitingForRegistration != null) return;
         _waitingForRegistration = () =>
@@ -293,7 +296,7 @@ public class GameplayManager : Behaviour
     public void LeaveMatch()
     {
         Camera?.GoodByeCamera("C");
-        GameplayComponents.instance?.arenaConfig?.EnableGameplayWindow(false);
+        Registry?.arenaConfig?.EnableGameplayWindow(false);
         var connection = Connection;
         StartRoutine(After(0.8f, () =>
         {

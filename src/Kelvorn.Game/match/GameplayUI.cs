@@ -15,6 +15,9 @@ namespace Kelvorn.Game.Match;
 /// </summary>
 public class GameplayUI : Behaviour
 {
+    // This scene's registry: its sibling on the gameplay root (several hosts may run in one process).
+    private GameplayComponents? Registry => SceneObject.GetComponent<GameplayComponents>() ?? Host.Scenes.FindFirstActive<GameplayComponents>();
+
     public RectTransform? hudRoot;
     public Template? missionTemplate;
     public Transform? root;
@@ -51,7 +54,7 @@ public class GameplayUI : Behaviour
         _hud = Build(isRankedMatch ? "Ranked HUD" : "Player HUD");
         LeaveButton = AddButton("Leave", new Vector2(1, 1), new Vector2(-16, -16), () => GameplayManager.Instance?.LeaveMatch());
         Chat = GameplayChat.Build(_hud);
-        if (GameplayComponents.instance is { } registry) registry.Chat = Chat;
+        if (Registry is { } registry) registry.Chat = Chat;
         _ = settings;
     }
 

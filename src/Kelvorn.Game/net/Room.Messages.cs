@@ -216,10 +216,23 @@ public partial class Room
     public event Action<bool>? MissionCompleted;
 
     [NetMessage]
-    private void CreateGadget(Vector2 position, int instanceId, int id, int type) => GadgetCreated?.Invoke(position, instanceId, id, type);
+    private void CreateGadget(Vector2 position, int instanceId, int id, int type)
+    {
+        _gadgets.Add((position, instanceId, id, type));
+        GadgetCreated?.Invoke(position, instanceId, id, type);
+    }
+
+    private readonly List<(Vector2 Position, int InstanceId, int Id, int Type)> _gadgets = new();
+
+    /// <summary>The gadgets the server placed and has not cleared (they can come with the room object, before the map listens).</summary>
+    public IReadOnlyList<(Vector2 Position, int InstanceId, int Id, int Type)> PlacedGadgets => _gadgets;
 
     [NetMessage]
-    private void DestroyPreviousGadgets(string owner) => GadgetsCleared?.Invoke(owner);
+    private void DestroyPreviousGadgets(string owner)
+    {
+        _gadgets.Clear();
+        GadgetsCleared?.Invoke(owner);
+    }
 
     [NetMessage]
     private void OnRegisterMission(bool value) => OnRegisterMissionCallback?.Invoke(value);
