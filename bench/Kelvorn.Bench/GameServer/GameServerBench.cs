@@ -96,7 +96,7 @@ public static class GameServerBench
     {
         var counts = new Deliveries();
         using var server = new ServerProcess("echo", clients);
-        var bots = Enumerable.Range(0, clients).Select(_ => new EchoBot(counts)).ToList();
+        var bots = Enumerable.Range(0, clients).Select(i => new EchoBot(counts, i)).ToList();
         try
         {
             foreach (var b in bots) b.Connect(server.Port);

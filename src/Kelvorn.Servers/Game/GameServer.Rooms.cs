@@ -274,7 +274,7 @@ public sealed partial class GameServer
             NotOffered(view, def);
     }
 
-    private readonly List<(Vector2 Where, double When)> _recentExplosions = new();
+    private readonly List<(int Room, Vector2 Where, double When)> _recentExplosions = new();
 
     /// <summary>Every client runs every shown collider, so one explosion is reported by many: it is shown once.</summary>
     private void Explosion(GameRoom room, Vector2 at)
@@ -282,8 +282,8 @@ public sealed partial class GameServer
         if (!GameRoom.IsSane(at)) return;
         double now = Now;
         _recentExplosions.RemoveAll(e => now - e.When > 0.25);
-        if (_recentExplosions.Exists(e => Vector2.Distance(e.Where, at) < 0.5f)) return;
-        _recentExplosions.Add((at, now));
+        if (_recentExplosions.Exists(e => e.Room == room.Id && Vector2.Distance(e.Where, at) < 0.5f)) return;
+        _recentExplosions.Add((room.Id, at, now));
         SendRoom(room, RoomMessages.OnRequestExplosionAtPosition, 0, at);
     }
 
