@@ -440,6 +440,11 @@ public class EffectQueueTests
         renderer.RequestDefeatEmblem(0, () => done.Add("never"));
         w.Run(20);
         Assert.Equal(2, done.Count);
+
+        // The holder is process-wide: leave none behind for other hosts.
+        SceneObject.Destroy(holder.SceneObject);
+        w.Run(1);
+        Assert.Null(Kelvorn.Game.Core.StaticComponents.instance);
     }
 }
 

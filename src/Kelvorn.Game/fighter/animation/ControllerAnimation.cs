@@ -68,17 +68,9 @@ public class ControllerAnimation : Behaviour
 
     private RendererController? Renderers => rendererController ??= _instance?.Configuration?.rendererController;
 
-    private GameplayDatabase? _database;
-    private bool _databaseLooked;
-
     private string Resolve(AnimationType type, int id, string fallback)
     {
-        if (!_databaseLooked)
-        {
-            _database = SceneObject.FindFirstActive<GameplayDatabase>();
-            _databaseLooked = true;
-        }
-        var hash = _database?.GetAnimation(type, id);
+        var hash = SceneServices.Find<GameplayDatabase>(Host)?.GetAnimation(type, id);
         return string.IsNullOrEmpty(hash) ? fallback : hash;
     }
 
