@@ -107,9 +107,16 @@ public static class MasterMode
         };
     }
 
+    /// <summary>
+    /// Settings of a process that is a master: collections of the older generations run beside the
+    /// handlers rather than stopping them, so a burst of requests is answered without a pause.
+    /// </summary>
+    public static void TuneProcess() => System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
+
     /// <summary>Runs the master until the token is cancelled; returns the exit code.</summary>
     public static async Task<int> RunAsync(IReadOnlyList<string> args, CancellationToken stop)
     {
+        TuneProcess();
         var options = Parse(args, out string error);
         if (options == null)
         {
