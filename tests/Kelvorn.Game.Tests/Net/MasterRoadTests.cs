@@ -156,13 +156,16 @@ public sealed class MasterRoadTests : IAsyncLifetime
     {
         // The lobby's "connect lobby" as the desktop wires it: the road, the picker in the scroll window,
         // the connector's notice, the game-server connection logging in with the backend's token.
-        var (token, _) = _live.NewAccount("Walker");
+        var (token, character) = _live.NewAccount("Walker");
         var ui = new Kelvorn.Game.Tests.UI.GameUiFixture();
         _screens.Add(ui);
         var uri = new Uri(_master.Url);
         ui.Lua.UseServers(null, "http://" + uri.Host, uri.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var game = ui.Holder.SceneObject.AddComponent<NetworkClient>();
         game.Profile = () => new LoginProfile("Walker", token, 99);
+        // The zone opens in the gameplay scene, where the player's fighter spawns on the zone's map.
+        Kelvorn.Game.Match.GameplayScene.Register(ui.Host, Kelvorn.Game.Tests.Match.LobbyZoneSceneTests.Settings);
+        ui.Holder.SceneObject.AddComponent<Kelvorn.Game.Match.MatchLoadout>().Build = () => new RespawnRequest { CharacterName = "Walker", CharacterId = character };
         var node = ui.Holder.SceneObject.AddComponent<NodeController>();
         ui.AddFlexibleWindow();
         new SceneObject("Generics").AddComponent<Kelvorn.Game.Core.Screens.GenericsManager>();
@@ -180,6 +183,9 @@ public sealed class MasterRoadTests : IAsyncLifetime
         Assert.False(closed); // entering a zone is not a close
         var zone = _servers.Running.Single(r => r.Port != _roomHost.Port && r.Link.Registered);
         Run(() => zone.Server.Players.Count == 1, "the player is on the zone's own server");
+        Assert.Equal(NetworkClient.MultiplayerScene, ui.Host.Scenes.ActiveScene.Name);
+        Run(() => ui.Host.Scenes.FindAllActive<OnInstantiate>().Any(f => f.IsOwnerCopy && f.Data != null), "the fighter in the zone");
+        Assert.NotNull(ui.Host.Scenes.FindFirstActive<Kelvorn.Game.Match.GameplayConfiguration>()!.MapContent);
     }
 
     [Fact]
