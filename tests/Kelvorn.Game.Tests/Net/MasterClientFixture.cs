@@ -21,7 +21,11 @@ internal sealed class MasterClientFixture : IAsyncDisposable
     {
         Master = master;
         Host = host;
-        Holder = StaticComponents.instance ?? new SceneObject("Holder").AddComponent<StaticComponents>();
+        // A holder left by an earlier test lives on another host: the settings are read from this host's.
+        host.MakeCurrent();
+        Holder = StaticComponents.instance is { IsDestroyed: false } held && held.Host == host
+            ? held
+            : new SceneObject("Holder").AddComponent<StaticComponents>();
         StaticComponents.instance = Holder;
         var uri = new Uri(master.Url);
         Holder.lua.UseServers(null, "http://" + uri.Host, uri.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
