@@ -131,6 +131,8 @@ public class GameplayConfiguration : Behaviour
             return;
         }
         manager.Initialize(matchType, gameSettings?.ShowSpawnScreen ?? false, connection?.IsRankedMatch ?? false, OpeningBanner);
+        var stats = Kelvorn.Game.Backend.Client.DBAuth.Instance?.userStatistics;
+        Host.Scenes.FindFirstActive<GameplayUI>()?.ExperienceBar?.UpdateBar(stats?.experience ?? 0, stats?.level ?? 0, legacyMode: false);
     }
 
     private void OpeningBanner()

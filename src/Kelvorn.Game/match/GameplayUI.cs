@@ -40,7 +40,13 @@ public class GameplayUI : Behaviour
     private Label? _roomLabel;
     private Label? _countLabel;
     private int _shownCount = -1;
-    private readonly RoomLink _link = new(_ => { }, _ => { });
+    private readonly RoomLink _link;
+
+    public GameplayUI() => _link = new RoomLink(r => r.ExperienceUpdated += OnExperience, r => r.ExperienceUpdated -= OnExperience);
+
+    private void OnExperience(int experience, int level, int gained) => ExperienceBar?.UpdateBar(experience, level, legacyMode: false);
+
+    protected override void OnDestroy() => _link.Release();
 
     public bool IsSpectatorHud { get; private set; }
     public bool Built => _hud != null;
@@ -54,9 +60,13 @@ public class GameplayUI : Behaviour
         _hud = Build(isRankedMatch ? "Ranked HUD" : "Player HUD");
         LeaveButton = AddButton("Leave", new Vector2(1, 1), new Vector2(-16, -16), () => GameplayManager.Instance?.LeaveMatch());
         Chat = GameplayChat.Build(_hud);
+        ExperienceBar = ExperienceBarController.Build(_hud);
         if (Registry is { } registry) registry.Chat = Chat;
         _ = settings;
     }
+
+    /// <summary>The experience bar of the player's HUD.</summary>
+    public ExperienceBarController? ExperienceBar { get; private set; }
 
     /// <summary>The chat panel of the player's HUD.</summary>
     public GameplayChat? Chat { get; private set; }
@@ -78,6 +88,7 @@ public class GameplayUI : Behaviour
         _roomLabel = _countLabel = null;
         LeaveButton = ChangeTargetButton = null;
         Chat = null;
+        ExperienceBar = null;
         _shownCount = -1;
     }
 
@@ -104,8 +115,8 @@ public class GameplayUI : Behaviour
 
     protected override void Update()
     {
-        if (_countLabel == null) return;
         _link.Refresh(Host);
+        if (_countLabel == null) return;
         int count = _link.Room?.NetworkPlayerData.Count ?? 0;
         if (count == _shownCount) return;
         _shownCount = count;
