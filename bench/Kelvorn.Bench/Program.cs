@@ -23,18 +23,19 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
     ["backend"] = a => BackendBench.Run(a).GetAwaiter().GetResult(),
     ["loginflood"] = a => LoginFloodBench.Run(a).GetAwaiter().GetResult(),
     ["look"] = LookBench.Run,
+    ["master"] = MasterBench.Run,
     ["gameserver"] = Kelvorn.Bench.GameServer.GameServerBench.Run,
     ["fuzz"] = Kelvorn.Bench.GameServer.FuzzBench.Run,
     ["fighters"] = FighterBench.Run,
-    ["master"] = MasterBench.Run,
     ["startup"] = StartupBench.Run,
+    ["match"] = Kelvorn.Bench.Match.MatchBench.Run,
 };
 string[] headless = ["engine", "physics", "pooledlist"];
 
 if (args.Length == 0)
 {
     foreach (var name in headless) benches[name]([]);
-    return 0;
+    return Kelvorn.Bench.Common.Report.ExitCode;
 }
 if (!benches.TryGetValue(args[0], out var run))
 {

@@ -21,8 +21,9 @@ public sealed class EmbeddedServers : IDisposable
     /// <param name="masterUrl">A master to use instead of starting one (its game servers are its own).</param>
     /// <param name="backendListen">Where a started backend listens; a free loopback port when null.</param>
     /// <param name="masterPort">The port a started master listens on; 0 picks a free one.</param>
+    /// <param name="publicHost">The address other machines reach this one at (its game servers are announced there); loopback when null.</param>
     public EmbeddedServers(string dataDir, string? backendUrl, string? masterUrl = null, string? backendListen = null, int masterPort = 0,
-        GameServerOptions? gameOptions = null)
+        GameServerOptions? gameOptions = null, string? publicHost = null)
     {
         try
         {
@@ -38,8 +39,12 @@ public sealed class EmbeddedServers : IDisposable
             if (masterUrl == null)
             {
                 string key = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
-                _games = new EmbeddedGameServers(() => new BackendPlayerDirectory(BackendUrl), gameOptions == null ? null : () => gameOptions);
-                _master = MasterServer.StartAsync(new MasterOptions { Port = masterPort, Factory = _games, RegistrationKey = key }).GetAwaiter().GetResult();
+                _games = new EmbeddedGameServers(() => new BackendPlayerDirectory(BackendUrl), gameOptions == null ? null : () => gameOptions)
+                {
+                    ServerAddress = publicHost ?? "127.0.0.1",
+                };
+                var address = gameOptions?.BindAddress ?? System.Net.IPAddress.Loopback;
+                _master = MasterServer.StartAsync(new MasterOptions { Port = masterPort, Address = address, Factory = _games, RegistrationKey = key }).GetAwaiter().GetResult();
                 MasterUrl = _master.Url;
                 RoomHost = _games.Start(_master.Url, key, "", 0, 1, hostsRooms: true);
             }

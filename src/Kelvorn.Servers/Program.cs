@@ -38,7 +38,7 @@ try
             // A zone server the master asked for, or one an operator adds to a master on another host.
             var registration = new GameServerRegistration
             {
-                serverIp = cli.Bind.Equals(System.Net.IPAddress.Any) ? "127.0.0.1" : cli.Bind.ToString(),
+                serverIp = cli.PublicHost ?? (cli.Bind.Equals(System.Net.IPAddress.Any) ? "127.0.0.1" : cli.Bind.ToString()),
                 serverPort = cli.Port,
                 countryId = cli.Country,
                 dimension = cli.Dimension,
@@ -63,7 +63,7 @@ try
         {
             var listen = new Uri(cli.Urls ?? ServerCommandLine.DefaultBackendUrl);
             using var servers = new EmbeddedServers(cli.DataDir, cli.BackendUrl, cli.MasterUrl, listen.ToString(),
-                masterPort: listen.Port == 0 ? 0 : listen.Port + 1, new GameServerOptions { BindAddress = cli.Bind });
+                masterPort: listen.Port == 0 ? 0 : listen.Port + 1, new GameServerOptions { BindAddress = cli.Bind }, cli.PublicHost);
             Console.Error.WriteLine($"Backend on {servers.BackendUrl} (data in {cli.DataDir})");
             Console.Error.WriteLine($"Master on {servers.MasterUrl}; room server on udp port {servers.RoomHost?.Port}");
             stop.Token.WaitHandle.WaitOne();

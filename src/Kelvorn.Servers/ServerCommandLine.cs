@@ -5,10 +5,10 @@ namespace Kelvorn.Servers;
 
 /// <summary>The servers program's mode and flags.</summary>
 public sealed record ServerCommandLine(string Mode, string? Urls, int Port, string DataDir, string? BackendUrl, string? MasterUrl, IPAddress Bind,
-    string Dimension = "", int Zone = 0, int Country = 1)
+    string Dimension = "", int Zone = 0, int Country = 1, string? PublicHost = null)
 {
     public const string Usage =
-        "usage: Kelvorn.Servers backend|game|all [--urls URL] [--port N] [--bind ADDRESS] [--data DIR] [--backend URL] [--master URL]\n" +
+        "usage: Kelvorn.Servers backend|game|all [--urls URL] [--port N] [--bind ADDRESS] [--public-host HOST] [--data DIR] [--backend URL] [--master URL]\n" +
         "  backend  the REST backend on --urls (default http://127.0.0.1:5000), its database under --data\n" +
         "  game     a game server on UDP --port (default 5055), asking --backend (or $KELVORN_BACKEND_URL) about the\n" +
         "           players who join; with --master it registers there [--dimension D] [--zone Z] [--country C]\n" +
@@ -29,7 +29,7 @@ public sealed record ServerCommandLine(string Mode, string? Urls, int Port, stri
             error = "the first argument names the server: backend, game, master or all.";
             return null;
         }
-        string? urls = null, master = null, dimension = "";
+        string? urls = null, master = null, dimension = "", publicHost = null;
         string? backend = Environment.GetEnvironmentVariable(BackendVariable) is { Length: > 0 } fromEnv ? fromEnv : null;
         int zone = 0, country = 1;
         string data = DefaultDataDir();
@@ -65,6 +65,11 @@ public sealed record ServerCommandLine(string Mode, string? Urls, int Port, stri
                     if (!IsHttpUrl(next)) { error = "--master needs the master's http URL."; return null; }
                     master = next;
                     break;
+                case "--public-host":
+                    if (string.IsNullOrWhiteSpace(next) || next.Length > 253 || Uri.CheckHostName(next) == UriHostNameType.Unknown)
+                    { error = "--public-host needs the host name or address other machines reach this one at."; return null; }
+                    publicHost = next;
+                    break;
                 case "--dimension":
                     if (next == null || next.Length > 64) { error = "--dimension needs a name of at most 64 characters."; return null; }
                     dimension = next;
@@ -81,7 +86,7 @@ public sealed record ServerCommandLine(string Mode, string? Urls, int Port, stri
             }
         }
         if (args[0] == "game" && backend == null) { error = "a game server needs --backend URL to ask about its players."; return null; }
-        return new ServerCommandLine(args[0], urls, port, data, backend, master, bind, dimension, zone, country);
+        return new ServerCommandLine(args[0], urls, port, data, backend, master, bind, dimension, zone, country, publicHost);
     }
 
     /// <summary>The backend's API root for a URL given with or without its path.</summary>

@@ -10,6 +10,9 @@ public sealed class Samples
 
     public int Count => _values.Count;
 
+    /// <summary>The samples in the order they were taken.</summary>
+    public IReadOnlyList<double> Values => _values;
+
     public void Add(double value)
     {
         _values.Add(value);

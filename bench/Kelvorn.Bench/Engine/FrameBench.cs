@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics;
+using Kelvorn.Bench.Common;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Scene;
 
@@ -32,20 +33,26 @@ public static class FrameBench
 
         const float dt = 1f / 60f;
         for (int i = 0; i < 300; i++) host.Step(dt); // warm up
+        Report.Machine("start");
 
         const int frames = 2_000;
+        var times = new Samples(frames);
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) host.Step(dt);
-        sw.Stop();
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step(dt);
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
 
-        double msPerFrame = sw.Elapsed.TotalMilliseconds / frames;
-        Console.WriteLine("engine frame: 10,000 objects with a frame call + 1,000 routines");
-        Console.WriteLine($"  time per frame      {msPerFrame:F3} ms   (target < 1 ms)  {(msPerFrame < 1 ? "ok" : "OVER")}");
-        Console.WriteLine($"  bytes per frame     {allocated / (double)frames:F1}      (target 0)       {(allocated == 0 ? "ok" : "OVER")}");
-        Console.WriteLine($"  gen0 collections    {GC.CollectionCount(0) - gcBefore}");
-        return 0;
+        Console.WriteLine("engine frame: 10,000 objects with a frame call + 1,000 routines; warm-up 300 frames, then 2,000 whole host steps");
+        Report.Part("frame", times);
+        Report.Part("gen0 collections", $"{GC.CollectionCount(0) - gcBefore}");
+        Report.Check("engine", "frame p99", times.P99, "ms", Target.AtMost, 1, "F3");
+        Report.Check("engine", "bytes per frame", allocated / (double)frames, "B", Target.AtMost, 0, "F1");
+        Report.Machine("end");
+        return Report.ExitCode;
     }
 }

@@ -65,9 +65,11 @@ internal sealed class EchoBot : ILiteNetEventListener, IDisposable
     private LiteNetPeer? _peer;
     private double _t, _nextState, _nextMessage;
 
-    public EchoBot(Deliveries counts)
+    public EchoBot(Deliveries counts, int index)
     {
         _counts = counts;
+        // Each at its own phase of the state period, as the game bots.
+        _nextState = index % 10 * 0.005;
         _manager = new LiteNetManager(this) { AutoRecycle = true, IPv6Enabled = false, EnableStatistics = true };
         _manager.Start(IPAddress.Any, IPAddress.IPv6Any, 0, true);
     }

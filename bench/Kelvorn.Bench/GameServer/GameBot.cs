@@ -129,7 +129,10 @@ internal sealed class BotFighter : Behaviour, INetworkStreamed, INetworkInstanti
     public void OnNetworkInstantiate(NetworkView view, NetMessageInfo info)
     {
         _view = view;
-        if (view.IsMine) Bot.Spawned = true;
+        if (!view.IsMine) return;
+        Bot.Spawned = true;
+        // Players' games are not in step with each other: each bot streams at its own phase of the 50 ms period.
+        view.NextStateTime = Host.Time.RealtimeSinceStartup + Bot.Index % 10 * 0.005;
     }
 
     protected override void Update()

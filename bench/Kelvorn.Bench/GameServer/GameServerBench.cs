@@ -11,17 +11,18 @@ namespace Kelvorn.Bench.GameServer;
 /// fanning out the same traffic, in alternating rounds. Measured on the server's tick thread (with the
 /// transport run by the tick, all of the server's work is there): messages delivered per CPU second,
 /// whole-tick times, allocations per message handled; then bytes per client in a 1v1.
-/// Options: --clients N (100), --seconds N (8 per round), --rounds N (4).
+/// Each server runs in a process of its own, so that its tick shares the runtime and its collector with none
+/// of the clients' work. Options: --clients N (100), --seconds N (8 per round), --rounds N (4).
 /// </summary>
 public static class GameServerBench
 {
-    private sealed record RoundResult(long Delivered, long Sent, double Cpu, Samples Ticks, long Allocated, double Seconds, double DownPerClient);
+    private sealed record RoundResult(long Delivered, long Sent, double Cpu, Samples Ticks, Samples TickCpu, long Allocated, double Seconds, double DownPerClient);
 
-    private static bool s_probe;
 
     public static int Run(string[] args)
     {
-        s_probe = args.Contains("--probe");
+        int serve = Array.IndexOf(args, "--serve");
+        if (serve >= 0) return ServerProcess.Serve(args[serve + 1], Option(args, "--clients", 100));
         int clients = Option(args, "--clients", 100);
         int seconds = Option(args, "--seconds", 8);
         int rounds = Option(args, "--rounds", 4);
@@ -39,12 +40,18 @@ public static class GameServerBench
         foreach (var r in subject) ticks.AddRange(r.Ticks);
         var echoTicks = new Samples();
         foreach (var r in baseline) echoTicks.AddRange(r.Ticks);
+        var tickCpu = new Samples();
+        foreach (var r in subject) tickCpu.AddRange(r.TickCpu);
+        var echoTickCpu = new Samples();
+        foreach (var r in baseline) echoTickCpu.AddRange(r.TickCpu);
         double subjectCpu = subject.Sum(r => r.Cpu) / subject.Sum(r => r.Seconds);
         double echoCpu = baseline.Sum(r => r.Cpu) / baseline.Sum(r => r.Seconds);
         Report.Part("game server delivered", $"{subject.Sum(r => r.Delivered) / subject.Sum(r => r.Seconds):F0} msg/s at {subjectCpu * 100:F1}% of a core ({Rate(subject):F0} per CPU second)");
         Report.Part("echo server delivered", $"{baseline.Sum(r => r.Delivered) / baseline.Sum(r => r.Seconds):F0} msg/s at {echoCpu * 100:F1}% of a core ({Rate(baseline):F0} per CPU second)");
         Report.Part("game server tick", ticks);
         Report.Part("echo server tick", echoTicks);
+        Report.Part("game server tick, its thread's CPU", tickCpu);
+        Report.Part("echo server tick, its thread's CPU", echoTickCpu);
         long handled = subject.Sum(r => r.Sent);
         double perMessage = subject.Sum(r => (double)r.Allocated) / handled;
         Report.Part("game server tick-thread allocations", $"{subject.Sum(r => r.Allocated) / 1024.0 / subject.Sum(r => r.Seconds):F1} KB/s over {handled} messages received");
@@ -67,24 +74,17 @@ public static class GameServerBench
     private static RoundResult GameRound(int clients, int seconds)
     {
         var counts = new Deliveries();
-        using var server = new Kelvorn.Servers.Game.GameServer(new GameServerOptions { LobbyZoneCapacity = clients + 8, MaxPlayers = clients + 8 }, new GameBot.Directory());
-        int port = server.Start();
-        using var loop = new ServerLoop("game server", server.Tick);
-        using var probe = s_probe ? new AllocationProbe() : null;
+        using var server = new ServerProcess("game", clients);
         var bots = Enumerable.Range(0, clients).Select(i => new GameBot(i, counts)).ToList();
         try
         {
-            foreach (var b in bots) b.Connect(port);
+            foreach (var b in bots) b.Connect(server.Port);
             var frames = new Frames(bots.Select(b => (Action<float>)(dt => b.Host.Step(dt))).ToList());
             frames.RunUntil(() => bots.All(b => b.Spawned && b.Client.Views.Count >= clients + 2), 60);
             int ready = bots.Count(b => b.Spawned);
             if (ready < clients) Report.Note($"only {ready} of {clients} bots spawned in time");
             frames.RunFor(3);
-            if (probe != null) probe.ThreadId = loop.OsThreadId;
-            var result = Measure(loop, counts, frames, seconds, clients, () => bots.Sum(b => b.Client.BytesReceived),
-                () => server.Net.Peers.Sum(p => p.BytesReceived));
-            if (probe != null) Report.Part("tick-thread allocation samples", probe.Summary());
-            return result;
+            return Measure(server, counts, frames, seconds, clients, () => bots.Sum(b => b.Client.BytesReceived));
         }
         finally
         {
@@ -95,16 +95,15 @@ public static class GameServerBench
     private static RoundResult EchoRound(int clients, int seconds)
     {
         var counts = new Deliveries();
-        using var server = new EchoServer();
-        using var loop = new ServerLoop("echo server", server.Tick);
-        var bots = Enumerable.Range(0, clients).Select(_ => new EchoBot(counts)).ToList();
+        using var server = new ServerProcess("echo", clients);
+        var bots = Enumerable.Range(0, clients).Select(i => new EchoBot(counts, i)).ToList();
         try
         {
             foreach (var b in bots) b.Connect(server.Port);
             var frames = new Frames(bots.Select(b => (Action<float>)(dt => b.Step(dt))).ToList());
             frames.RunUntil(() => bots.All(b => b.Connected), 60);
             frames.RunFor(3);
-            return Measure(loop, counts, frames, seconds, clients, () => bots.Sum(b => b.BytesReceived), () => 0);
+            return Measure(server, counts, frames, seconds, clients, () => bots.Sum(b => b.BytesReceived));
         }
         finally
         {
@@ -112,18 +111,17 @@ public static class GameServerBench
         }
     }
 
-    private static RoundResult Measure(ServerLoop loop, Deliveries counts, Frames frames, int seconds, int clients, Func<long> down, Func<long> serverIn)
+    private static RoundResult Measure(ServerProcess server, Deliveries counts, Frames frames, int seconds, int clients, Func<long> down)
     {
         long delivered0 = counts.Total, down0 = down();
-        long sentStates = 0;
-        loop.Mark();
+        server.Mark();
         var sw = Stopwatch.StartNew();
         frames.RunFor(seconds);
-        loop.Report();
+        var (cpu, allocated, ticks, tickCpu) = server.Report();
         double wall = sw.Elapsed.TotalSeconds;
-        // Messages the server handled: each client's states and relayed messages.
-        sentStates = (long)(clients * 23 * wall);
-        return new RoundResult(counts.Total - delivered0, sentStates, loop.CpuSeconds, loop.Ticks, loop.Allocated, wall, (down() - down0) / (double)clients / wall);
+        // Messages the server handled: each client's 20 states and 3 relayed messages a second.
+        long received = (long)(clients * 23 * wall);
+        return new RoundResult(counts.Total - delivered0, received, cpu, ticks, tickCpu, allocated, wall, (down() - down0) / (double)clients / wall);
     }
 
     /// <summary>Steps every client at sixty frames a second of real time on this thread.</summary>

@@ -27,6 +27,11 @@ internal sealed class ServerLoop : IDisposable
 
     public Samples Ticks { get; private set; } = new(8192);
 
+    /// <summary>CPU time of each measured tick on its thread: the tick's own cost, without the time the machine gave to others.</summary>
+    public Samples TickCpu { get; private set; } = new(8192);
+
+    private Samples _nextCpu = new(8192);
+
     private Samples _next = new(8192);
 
     public double CpuSeconds { get; private set; }
@@ -45,12 +50,8 @@ internal sealed class ServerLoop : IDisposable
         while (_phase == 3) Thread.Sleep(1);
     }
 
-    /// <summary>The tick thread's OS id, for allocation sampling.</summary>
-    public int OsThreadId { get; private set; }
-
     private void Loop()
     {
-        if (OperatingSystem.IsLinux()) OsThreadId = int.Parse(File.ReadAllText("/proc/thread-self/stat").Split(' ')[0]);
         var sw = Stopwatch.StartNew();
         double next = 0;
         while (!_stop)
@@ -60,11 +61,17 @@ internal sealed class ServerLoop : IDisposable
                 _cpu0 = ThreadCpu.Seconds();
                 _alloc0 = GC.GetAllocatedBytesForCurrentThread();
                 Ticks = _next; // made before the mark, so that the measured thread allocates nothing for it
+                TickCpu = _nextCpu;
                 _phase = 2;
             }
             long start = Stopwatch.GetTimestamp();
+            double cpuStart = ThreadCpu.Precise();
             _tick();
-            if (_phase == 2) Ticks.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (_phase == 2)
+            {
+                Ticks.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                TickCpu.Add((ThreadCpu.Precise() - cpuStart) * 1000);
+            }
             if (_phase == 3)
             {
                 CpuSeconds = ThreadCpu.Seconds() - _cpu0;
@@ -87,6 +94,25 @@ internal sealed class ServerLoop : IDisposable
     /// <summary>CPU time of the calling thread, from /proc on Linux (the whole process elsewhere).</summary>
     private static class ThreadCpu
     {
+        [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+        private struct TimeSpec
+        {
+            public long Seconds;
+            public long Nanoseconds;
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+        private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+        private const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
+
+        /// <summary>The calling thread's CPU time in seconds at nanosecond resolution (Linux; NaN elsewhere).</summary>
+        public static double Precise()
+        {
+            if (!OperatingSystem.IsLinux() || ClockGetTime(ThreadCpuClock, out var t) != 0) return double.NaN;
+            return t.Seconds + t.Nanoseconds / 1e9;
+        }
+
         public static double Seconds()
         {
             if (!OperatingSystem.IsLinux()) return Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;

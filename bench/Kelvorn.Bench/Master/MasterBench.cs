@@ -202,6 +202,7 @@ public static class MasterBench
     private static int HostMaster()
     {
         Kelvorn.Engine.App.Log.WriteToConsole = false;
+        MasterMode.TuneProcess();
         var master = MasterServer.StartAsync(new MasterOptions { MaxConnections = 20_000 }).GetAwaiter().GetResult();
         Console.WriteLine("PORT " + master.Port.ToString(CultureInfo.InvariantCulture));
         Console.Out.Flush();

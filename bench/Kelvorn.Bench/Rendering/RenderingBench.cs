@@ -16,7 +16,8 @@ namespace Kelvorn.Bench.Rendering;
 /// places, turns and tints) with DrawTexturePro. Each frame is timed whole, engine step and end of frame
 /// included. Baseline and engine run in alternating rounds; a second pair of rounds at 8,000 sprites
 /// gives the sprite count each can draw at 60 frames per second.
-/// Options: --rounds N (6), --frames N (frames per round, 150), --screenshot FILE, --separate-textures.
+/// Short rounds, so that a change in the machine's load falls on both sides alike.
+/// Options: --rounds N (12), --frames N (frames per round, 75), --screenshot FILE, --separate-textures.
 /// </summary>
 public static class RenderingBench
 {
@@ -28,7 +29,7 @@ public static class RenderingBench
 
     public static int Run(string[] args)
     {
-        int rounds = Option(args, "--rounds", 6), frames = Math.Max(20, Option(args, "--frames", 150));
+        int rounds = Option(args, "--rounds", 12), frames = Math.Max(20, Option(args, "--frames", 75));
         string? screenshot = null;
         for (int i = 0; i < args.Length - 1; i++)
             if (args[i] == "--screenshot") screenshot = args[i + 1];

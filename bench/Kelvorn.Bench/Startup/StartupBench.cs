@@ -73,7 +73,8 @@ public static class StartupBench
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
-        Report.Note("the zone half of the road (lobby to lobby zone) is measured once the zone picker and the game server are on the road.");
+        Report.Note("a \"Fatal Error: 1019 cant be found\" line is the lobby figure's preview leaving out an outfit piece the backend's item database does not list; the figure is drawn without it.");
+        Report.Note("the zone half of the road (lobby to the lobby zone) is not timed here yet.");
         Report.Machine("end");
         return Report.ExitCode;
     }

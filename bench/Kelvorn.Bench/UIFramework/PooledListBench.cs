@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Kelvorn.Bench.Common;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.UI;
@@ -11,8 +12,8 @@ namespace Kelvorn.Bench.UIFramework;
 /// <summary>
 /// A pooled list of 10,000 rows in a 400-unit view, scrolled from the first row to the last and back
 /// over a few thousand frames. Each frame moves the scroll position, steps the host and lays the
-/// canvas out. Reports rows built (target: visible + 1), time per frame (target: under 1 ms) and
-/// allocation per frame.
+/// canvas out, timed whole. Reports rows built (target: visible + 1), the frame's p50, p99 and worst
+/// (target: p99 under 1 ms) and allocation per frame.
 /// </summary>
 public static class PooledListBench
 {
@@ -51,27 +52,26 @@ public static class PooledListBench
         }
 
         for (int i = 0; i < 200; i++) Frame(i, 200); // warm up, end to end once
-        var sw = new Stopwatch();
+        Report.Machine("start");
+        var times = new Samples(frames);
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        double worst = 0;
-        long last = 0;
-        sw.Start();
         for (int i = 0; i < frames; i++)
         {
+            long t0 = Stopwatch.GetTimestamp();
             Frame(i, frames);
-            long now = sw.ElapsedTicks;
-            worst = Math.Max(worst, (now - last) * 1000.0 / Stopwatch.Frequency);
-            last = now;
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
-        sw.Stop();
         long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-        double perFrame = sw.Elapsed.TotalMilliseconds / frames;
         int rows = list.ActiveElementCount;
-        bool rowsOk = BenchRow.Built == visible + 1 && rows == visible + 1;
-        bool timeOk = perFrame < 1.0;
-        Console.WriteLine($"pooled list: {Items} items, {visible} visible, rows built {BenchRow.Built} (target {visible + 1}) {(rowsOk ? "ok" : "FAIL")}");
-        Console.WriteLine($"pooled list: {frames} frames end to end and back, {perFrame:F4} ms/frame (target < 1 ms) {(timeOk ? "ok" : "FAIL")}, worst {worst:F3} ms, {alloc / (double)frames:F1} bytes/frame");
-        return rowsOk && timeOk ? 0 : 1;
+        Console.WriteLine($"pooled list: {Items} items, {visible} visible; warm-up 200 frames end to end, then {frames} frames end to end and back (scroll, host step, layout)");
+        Report.Part("frame", times);
+        Report.Part("rows built, rows active", $"{BenchRow.Built}, {rows}");
+        Report.Check("pooledlist", "rows built (visible + 1)", BenchRow.Built, "", Target.AtMost, visible + 1, "F0");
+        Report.Check("pooledlist", "rows active (visible + 1)", rows, "", Target.AtMost, visible + 1, "F0");
+        Report.Check("pooledlist", "frame p99", times.P99, "ms", Target.AtMost, 1, "F3");
+        Report.Check("pooledlist", "bytes per frame", alloc / (double)frames, "B", Target.AtMost, 0, "F1");
+        Report.Machine("end");
+        return Report.ExitCode;
     }
 
     private sealed class BenchList : SimplePooledScrollRect<int, BenchRow>;

@@ -72,15 +72,15 @@ internal sealed class ServerLog : IDisposable
     {
         var reader = _lines.Reader;
         StreamWriter? file = null;
-        try
+        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
-            while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+            try
             {
                 file ??= Open();
                 while (reader.TryRead(out var line))
                 {
                     long dropped = Interlocked.Exchange(ref _dropped, 0);
-                    if (dropped > 0) file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"({dropped} log lines dropped: written faster than the disk took them)"));
+                    if (dropped > 0) file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"({dropped} log lines dropped: written faster than the disk took them, or while it failed)"));
                     file.WriteLine(line);
                     if (file.BaseStream.Length >= _maxBytes)
                     {
@@ -91,18 +91,16 @@ internal sealed class ServerLog : IDisposable
                 }
                 file.Flush();
             }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A disk that fails stops no request: what is queued meanwhile is counted as dropped, and the file is
+                // opened again with the next lines.
+                try { file?.Dispose(); } catch (IOException) { }
+                file = null;
+                while (reader.TryRead(out _)) Interlocked.Increment(ref _dropped);
+            }
         }
-        catch (IOException)
-        {
-            // A log that cannot be written stops itself; the server goes on.
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-        finally
-        {
-            file?.Dispose();
-        }
+        try { file?.Dispose(); } catch (IOException) { }
     }
 
     private StreamWriter Open()

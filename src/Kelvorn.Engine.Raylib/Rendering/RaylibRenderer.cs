@@ -71,13 +71,12 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
         _ppu = camera.PixelsPerUnit;
         LastDrawCount = 0;
         ForgetBatchState();
-        var list = world.EnsureDrawList();
         _sprites = RaylibPalette.PrepareSprites(newFrame: true);
         // Mirrored sprites turn their corners around; drawing both faces keeps them visible.
         Rlgl.DisableBackfaceCulling();
         try
         {
-            for (int i = 0; i < list.Count; i++) list[i].Submit(this);
+            world.Submit(this);
         }
         finally
         {

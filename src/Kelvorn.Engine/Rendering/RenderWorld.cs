@@ -47,8 +47,8 @@ public sealed class RenderWorld : IEngineSystem
 
     public int RendererCount => _renderers.Count;
 
-    /// <summary>Renderers in draw order, as of the last build.</summary>
-    public IReadOnlyList<Renderer> DrawList => _drawList;
+    /// <summary>Renderers with something to draw, in draw order, as of this frame.</summary>
+    public IReadOnlyList<Renderer> DrawList => EnsureDrawList();
 
     /// <summary>The enabled camera with the highest depth (the first enabled on a tie).</summary>
     public Camera? MainCamera
@@ -101,18 +101,23 @@ public sealed class RenderWorld : IEngineSystem
         }
     }
 
-    void IEngineSystem.Draw() => BuildDrawList();
+    // The order is brought up to date at the draw point; what has content is decided as it is drawn, in one
+    // pass over the renderers (a second pass only to list them would cost a second walk through memory).
+    void IEngineSystem.Draw() => SortIfChanged();
+
+    private void SortIfChanged()
+    {
+        int orderChanges = Renderer.OrderChanges;
+        if (!_membersChanged && orderChanges == _sortedAtOrderChanges) return;
+        SortMembers();
+        _membersChanged = false;
+        _sortedAtOrderChanges = orderChanges;
+    }
 
     /// <summary>Rebuilds the draw list from the enabled renderers that have something to draw.</summary>
     public void BuildDrawList()
     {
-        int orderChanges = Renderer.OrderChanges;
-        if (_membersChanged || orderChanges != _sortedAtOrderChanges)
-        {
-            SortMembers();
-            _membersChanged = false;
-            _sortedAtOrderChanges = orderChanges;
-        }
+        SortIfChanged();
         _drawList.Clear();
         for (int i = 0; i < _sorted.Count; i++)
         {
@@ -150,11 +155,15 @@ public sealed class RenderWorld : IEngineSystem
         return _drawList;
     }
 
-    /// <summary>Sends the draw list to a sink in order.</summary>
+    /// <summary>Sends every renderer with something to draw to a sink, in draw order.</summary>
     public void Submit(IDrawSink sink)
     {
-        var list = EnsureDrawList();
-        for (int i = 0; i < list.Count; i++) list[i].Submit(sink);
+        SortIfChanged();
+        for (int i = 0; i < _sorted.Count; i++)
+        {
+            var r = _sorted[i];
+            if (!r.IsDestroyRequested && r.HasContent) r.Submit(sink);
+        }
     }
 
     /// <summary>Draw order: layer, then order, then creation (unique, so the order is total).</summary>

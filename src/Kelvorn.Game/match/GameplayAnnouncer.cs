@@ -1,77 +1,106 @@
 using System.Numerics;
-using Kelvorn.Engine.Scene;
+using Kelvorn.Engine.Graphics;
 using Kelvorn.Engine.UI;
+using Kelvorn.Game.Core;
 using Kelvorn.Game.UI;
 
 namespace Kelvorn.Game.Match;
 
-/// <summary>
-/// The banner queue of the match: one banner at a time in the middle of the screen (fade in, hold, fade
-/// out); a banner asked for while another shows waits its turn, and its callback runs when it is done.
-/// </summary>
-public class GameplayAnnouncer : Behaviour
+/// <summary>The announcer banner shown when the local player defeats opponents, chosen by the defeat count.</summary>
+public class GameplayAnnouncer : BannerQueue<int>
 {
-    public const float FadeSeconds = 0.25f;
-    public const float HoldSeconds = 1.5f;
-
+    public bool active = true;
     public RectTransform? hudRoot;
-    private readonly Queue<(string Text, Action? Done)> _queue = new();
+    private GameplayMessage? _message;
     private Label? _label;
-    private float _elapsed = -1;
-    private Action? _done;
 
-    public bool Showing => _elapsed >= 0;
-    public string? CurrentText => Showing ? _label?.Text : null;
-    public int Waiting => _queue.Count;
+    /// <summary>The plain text banner queue (the map's opening banner).</summary>
+    public GameplayMessage? GameplayMessage => _message ??= SceneObject.GetComponent<GameplayMessage>() ?? SceneObject.AddComponent<GameplayMessage>();
 
-    /// <summary>Shows a banner, after the ones already waiting.</summary>
-    public void RequestWindow(string text, Action? onComplete = null)
+    public AnnouncerProperty? Settings { get; set; }
+
+    public string? CurrentText => IsRunning ? _label?.Text : null;
+
+    public void RequestWindow(int index)
     {
-        _queue.Enqueue((text, onComplete));
-        if (!Showing) Next();
+        if (!active) return;
+        Enqueue(index);
     }
 
-    private void Next()
+    public Announcer? GetAnnouncer(int index) => (Settings ?? StaticComponents.Instance?.Lua.AnnouncerProperty)?.GetAnnouncer(index);
+
+    protected override bool Show(int index)
     {
-        if (!_queue.TryDequeue(out var item))
-        {
-            _elapsed = -1;
-            if (_label != null) _label.SceneObject.SetActive(false);
-            return;
-        }
-        _label ??= MakeLabel();
+        var entry = GetAnnouncer(index);
+        if (entry == null) return false; // no banners authored: nothing to show
+        _label ??= BannerLabel.Make(hudRoot, "Announcer", new Vector2(0.5f, 0.78f), 36, new Color(1f, 0.85f, 0.3f));
         _label.SceneObject.SetActive(true);
-        _label.Text = item.Text;
-        _done = item.Done;
-        _elapsed = 0;
-        Apply();
+        _label.Text = entry.hash;
+        return true;
     }
 
-    private Label MakeLabel()
+    protected override void SetAlpha(float alpha)
     {
-        var rt = UiBuild.At(UiBuild.Node("Banner", hudRoot), new Vector2(0.5f, 0.62f), new Vector2(900, 90));
-        var label = UiBuild.Text(rt, "", 44);
+        if (_label != null) _label.Color = _label.Color with { A = alpha };
+    }
+
+    protected override void Hide() => _label?.SceneObject.SetActive(false);
+}
+
+/// <summary>The plain text banner queue of the match.</summary>
+public class GameplayMessage : BannerQueue<string>
+{
+    public RectTransform? hudRoot;
+    private Label? _label;
+    private Action? onFinishEvent;
+
+    public const float TittleFontSize = 24.55f;
+    public const float DefaultFontSize = 18f;
+
+    public string? CurrentText => IsRunning ? _label?.Text : null;
+
+    public void RequestWindow(string text) => Enqueue(text);
+
+    /// <summary>The next banner in the plain font; the title font comes back after it.</summary>
+    public void OverrideFont()
+    {
+        if (_label != null) _label.FontSize = DefaultFontSize;
+        onFinishEvent = () => { if (_label != null) _label.FontSize = TittleFontSize; };
+    }
+
+    public void RegisterDisableEvent(Action action) => onFinishEvent = action;
+
+    protected override bool Show(string text)
+    {
+        _label ??= BannerLabel.Make(hudRoot ?? SceneObject.GetComponent<GameplayAnnouncer>()?.hudRoot, "Message", new Vector2(0.5f, 0.66f), TittleFontSize * 1.6f, Color.White);
+        _label.SceneObject.SetActive(true);
+        _label.Text = text;
+        return true;
+    }
+
+    protected override void SetAlpha(float alpha)
+    {
+        if (_label != null) _label.Color = _label.Color with { A = alpha };
+    }
+
+    protected override void Hide() => _label?.SceneObject.SetActive(false);
+
+    protected override void Shown(string item)
+    {
+        var once = onFinishEvent;
+        onFinishEvent = null;
+        once?.Invoke();
+    }
+}
+
+/// <summary>The centred bold label the banners draw on.</summary>
+internal static class BannerLabel
+{
+    public static Label Make(RectTransform? parent, string name, Vector2 anchor, float size, Color colour)
+    {
+        var label = UiBuild.Text(UiBuild.At(UiBuild.Node(name, parent), anchor, new Vector2(1000, 90)), "", size);
         label.Bold = true;
+        label.Color = colour;
         return label;
-    }
-
-    protected override void Update()
-    {
-        if (!Showing) return;
-        _elapsed += Host.Time.DeltaTime;
-        Apply();
-        if (_elapsed < FadeSeconds * 2 + HoldSeconds) return;
-        var done = _done;
-        _done = null;
-        Next();
-        done?.Invoke();
-    }
-
-    private void Apply()
-    {
-        if (_label == null) return;
-        float total = FadeSeconds * 2 + HoldSeconds;
-        float a = _elapsed < FadeSeconds ? _elapsed / FadeSeconds : _elapsed > total - FadeSeconds ? (total - _elapsed) / FadeSeconds : 1f;
-        _label.Color = _label.Color with { A = Math.Clamp(a, 0f, 1f) };
     }
 }

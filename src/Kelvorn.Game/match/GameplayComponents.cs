@@ -14,6 +14,12 @@ public class GameplayComponents : Behaviour
     public GameplayAnnouncer? GameplayAnnouncer;
     public GameplayUI? MatchUI;
     public GameplayManager? GameplayManager;
+    public RoundManager? RoundManager;
+    public BattleRoyaleController? BattleRoyale;
+    public GadgetController? Gadgets;
+
+    /// <summary>The in-match chat and log panel, set by the interface builder.</summary>
+    public GameplayChat? Chat { get; set; }
     public SceneObject? auraSound;
 
     /// <summary>The in-match interface builder under the name the world's pieces use.</summary>

@@ -20,6 +20,9 @@ namespace Kelvorn.Game.Match;
 /// </summary>
 public class GameplayConfiguration : Behaviour
 {
+    // This scene's registry: its sibling on the gameplay root (several hosts may run in one process).
+    private GameplayComponents? Registry => SceneObject.GetComponent<GameplayComponents>() ?? Host.Scenes.FindFirstActive<GameplayComponents>();
+
     /// <summary>Root of the in-match HUD, shown and hidden as a whole.</summary>
     public SceneObject? gameplayWindow;
 
@@ -86,10 +89,10 @@ public class GameplayConfiguration : Behaviour
         var placed = initialPosition;
         StartRoutine(NextFrame(() =>
         {
-            if (background != null) GameplayComponents.instance?.backgroundConfiguration?.Configure(background, placed);
+            if (background != null) Registry?.backgroundConfiguration?.Configure(background, placed);
         }));
 
-        var camera = GameplayComponents.instance?.playerCamera;
+        var camera = Registry?.playerCamera;
         if (camera != null && map != null)
             camera.Configure(map.cameraSize, map.offset, new Vector2(map.Min_x, map.Min_y), new Vector2(map.Max_x, map.Max_y), initialPosition);
         else camera?.MoveTo(initialPosition);
@@ -128,13 +131,15 @@ public class GameplayConfiguration : Behaviour
             return;
         }
         manager.Initialize(matchType, gameSettings?.ShowSpawnScreen ?? false, connection?.IsRankedMatch ?? false, OpeningBanner);
+        var stats = Kelvorn.Game.Backend.Client.DBAuth.Instance?.userStatistics;
+        Host.Scenes.FindFirstActive<GameplayUI>()?.ExperienceBar?.UpdateBar(stats?.experience ?? 0, stats?.level ?? 0, legacyMode: false);
     }
 
     private void OpeningBanner()
     {
         if (map is not { showMessageOnStart: true }) return;
         string text = map.useTranslate ? TranslateHandler.GetMessage(map.messageHash, map.messageHash) : map.tittleHash;
-        GameplayComponents.instance?.GameplayAnnouncer?.RequestWindow(text);
+        Registry?.GameplayAnnouncer?.GameplayMessage?.RequestWindow(text);
     }
 
     /// <summary>Switches a running player to spectating.</summary>

@@ -15,6 +15,9 @@ namespace Kelvorn.Game.Match;
 /// </summary>
 public class GameplayManager : Behaviour
 {
+    // This scene's registry: its sibling on the gameplay root (several hosts may run in one process).
+    private GameplayComponents? Registry => SceneObject.GetComponent<GameplayComponents>() ?? Host.Scenes.FindFirstActive<GameplayComponents>();
+
     public List<CharacterUpgrade> upgrades = new();
     public bool matchFinished;
     public bool loadMenu = true;
@@ -38,7 +41,7 @@ public class GameplayManager : Behaviour
 
     private Room? Room => Host.Scenes.FindFirstActive<Room>();
     private NetworkClient? Connection => Host.Scenes.FindFirstActive<NetworkClient>();
-    private PlayerCamera? Camera => GameplayComponents.instance?.playerCamera;
+    private PlayerCamera? Camera => Registry?.playerCamera;
 
     // ---- start ----
 
@@ -143,9 +146,20 @@ public class GameplayManager : Behaviour
     {
         var room = Room;
         if (room == null || room == _spawnRoom) return;
-        if (_spawnRoom != null) _spawnRoom.OnPlayerSpawnCallback -= OnOwnFighterSpawned;
+        Unlisten();
         _spawnRoom = room;
         room.OnPlayerSpawnCallback += OnOwnFighterSpawned;
+        room.RespawnEnabled += PlayerDefeated;
+        room.AutomaticSpawnRequested += RequestSpawn;
+    }
+
+    private void Unlisten()
+    {
+        if (_spawnRoom == null) return;
+        _spawnRoom.OnPlayerSpawnCallback -= OnOwnFighterSpawned;
+        _spawnRoom.RespawnEnabled -= PlayerDefeated;
+        _spawnRoom.AutomaticSpawnRequested -= RequestSpawn;
+        _spawnRoom = null;
     }
 
     private void OnOwnFighterSpawned()
@@ -157,7 +171,7 @@ public class GameplayManager : Behaviour
     public void OnPlayerSpawn(OnInstantiate own)
     {
         Camera?.OwnerIt(own.Transform);
-        var arena = GameplayComponents.instance?.arenaConfig;
+        var arena = Registry?.arenaConfig;
         arena?.EnableGameplayWindow(true);
         if (own.SceneObject.GetComponent<PlayerInstance>() is { } player) arena?.OnPlayerSpawn(player);
     }
@@ -190,7 +204,7 @@ public class GameplayManager : Behaviour
         Started = true;
         void Begin()
         {
-            GameplayComponents.instance?.arenaConfig?.EnableGameplayWindow(true);
+            Registry?.arenaConfig?.EnableGameplayWindow(true);
             FollowPlayerInstance();
             var connection = Connection;
             if (connection != null) connection.OnDisposeSpectator += OnSpectatingEnded;
@@ -199,7 +213,7 @@ public class GameplayManager : Behaviour
         else Begin();
     }
 
-    private void OnSpectatingEnded() => GameplayComponents.instance?.arenaConfig?.EnableGameplayWindow(false);
+    private void OnSpectatingEnded() => Registry?.arenaConfig?.EnableGameplayWindow(false);
 
     /// <summary>Follows the first fighter of the room, or waits at the spectator start for the next one.</summary>
     public void FollowPlayerInstance()
@@ -210,7 +224,7 @@ public class GameplayManager : Behaviour
             ConfigurePlayerInstance(room.NetworkPlayerData[0]);
             return;
         }
-        var map = GameplayComponents.instance?.arenaConfig?.Map;
+        var map = Registry?.arenaConfig?.Map;
         Camera?.MoveTo(map?.GetCameraStartPosition("spectator") ?? Vector2.Zero);
         if (room == null || _waitingForRegistration != null) return;
         _waitingForRegistration = () =>
@@ -282,7 +296,7 @@ public class GameplayManager : Behaviour
     public void LeaveMatch()
     {
         Camera?.GoodByeCamera("C");
-        GameplayComponents.instance?.arenaConfig?.EnableGameplayWindow(false);
+        Registry?.arenaConfig?.EnableGameplayWindow(false);
         var connection = Connection;
         StartRoutine(After(0.8f, () =>
         {
@@ -315,7 +329,7 @@ public class GameplayManager : Behaviour
     protected override void OnDestroy()
     {
         Unfollow();
-        if (_spawnRoom != null) _spawnRoom.OnPlayerSpawnCallback -= OnOwnFighterSpawned;
+        Unlisten();
         var connection = Connection;
         if (connection != null) connection.OnDisposeSpectator -= OnSpectatingEnded;
     }

@@ -49,7 +49,12 @@ public static class GameplayScene
         components.MatchUI.hudRoot = windowRect;
         components.GameplayAnnouncer = root.AddComponent<GameplayAnnouncer>();
         components.GameplayAnnouncer.hudRoot = (RectTransform)hud.Transform;
+        components.GameplayAnnouncer.Settings = settings?.AnnouncerProperty;
+        root.AddComponent<MessageScreen>().hudRoot = (RectTransform)hud.Transform;
+        components.RoundManager = root.AddComponent<RoundManager>();
 
+        components.BattleRoyale = root.AddComponent<BattleRoyaleController>();
+        components.Gadgets = root.AddComponent<GadgetController>();
         var background = new SceneObject("Background");
         components.backgroundConfiguration = background.AddComponent<BackgroundConfiguration>();
         return components;

@@ -15,6 +15,9 @@ namespace Kelvorn.Game.Match;
 /// </summary>
 public class GameplayUI : Behaviour
 {
+    // This scene's registry: its sibling on the gameplay root (several hosts may run in one process).
+    private GameplayComponents? Registry => SceneObject.GetComponent<GameplayComponents>() ?? Host.Scenes.FindFirstActive<GameplayComponents>();
+
     public RectTransform? hudRoot;
     public Template? missionTemplate;
     public Transform? root;
@@ -37,6 +40,13 @@ public class GameplayUI : Behaviour
     private Label? _roomLabel;
     private Label? _countLabel;
     private int _shownCount = -1;
+    private readonly RoomLink _link;
+
+    public GameplayUI() => _link = new RoomLink(r => r.ExperienceUpdated += OnExperience, r => r.ExperienceUpdated -= OnExperience);
+
+    private void OnExperience(int experience, int level, int gained) => ExperienceBar?.UpdateBar(experience, level, legacyMode: false);
+
+    protected override void OnDestroy() => _link.Release();
 
     public bool IsSpectatorHud { get; private set; }
     public bool Built => _hud != null;
@@ -49,8 +59,17 @@ public class GameplayUI : Behaviour
         IsSpectatorHud = false;
         _hud = Build(isRankedMatch ? "Ranked HUD" : "Player HUD");
         LeaveButton = AddButton("Leave", new Vector2(1, 1), new Vector2(-16, -16), () => GameplayManager.Instance?.LeaveMatch());
+        Chat = GameplayChat.Build(_hud);
+        ExperienceBar = ExperienceBarController.Build(_hud);
+        if (Registry is { } registry) registry.Chat = Chat;
         _ = settings;
     }
+
+    /// <summary>The experience bar of the player's HUD.</summary>
+    public ExperienceBarController? ExperienceBar { get; private set; }
+
+    /// <summary>The chat panel of the player's HUD.</summary>
+    public GameplayChat? Chat { get; private set; }
 
     public void ConfigureSpectatorHUD()
     {
@@ -68,6 +87,8 @@ public class GameplayUI : Behaviour
         _hud = null;
         _roomLabel = _countLabel = null;
         LeaveButton = ChangeTargetButton = null;
+        Chat = null;
+        ExperienceBar = null;
         _shownCount = -1;
     }
 
@@ -94,8 +115,9 @@ public class GameplayUI : Behaviour
 
     protected override void Update()
     {
+        _link.Refresh(Host);
         if (_countLabel == null) return;
-        int count = Host.Scenes.FindFirstActive<Room>()?.NetworkPlayerData.Count ?? 0;
+        int count = _link.Room?.NetworkPlayerData.Count ?? 0;
         if (count == _shownCount) return;
         _shownCount = count;
         _countLabel.Text = count == 1 ? "1 fighter here" : count.ToString(CultureInfo.InvariantCulture) + " fighters here";

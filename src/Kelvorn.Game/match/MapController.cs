@@ -30,7 +30,9 @@ public class MapController : Behaviour
     public bool huntArea;
     public string hash = "";
     private readonly List<TileCell> positionData = new();
-    private Room? _room;
+    private readonly RoomLink _link;
+
+    public MapController() => _link = new RoomLink(Attach, Detach);
 
     public bool HuntArea => huntArea;
     public string Hash => hash;
@@ -42,21 +44,12 @@ public class MapController : Behaviour
     public event Action<Vector2>? TileDestroyedAt;
 
     // Bound at once: the late joiner's buffered tiles come right after the group join the set-up sends.
-    protected override void Awake() => Bind();
+    protected override void Awake() => _link.Refresh(Host);
 
-    protected override void Start() => Bind();
+    protected override void Update() => _link.Refresh(Host);
 
-    protected override void Update()
+    private void Attach(Room room)
     {
-        if (_room == null || _room.IsDestroyed) Bind();
-    }
-
-    private void Bind()
-    {
-        var room = Host.Scenes.FindFirstActive<Room>();
-        if (room == _room || room == null) return;
-        Unbind();
-        _room = room;
         room.TileDamaged += OnTileDamaged;
         room.TileDestroyed += DestroyTileByRPC;
         room.TileDamageBuffer += SyncTileAwake;
@@ -65,17 +58,15 @@ public class MapController : Behaviour
         if (room.BufferedDestroyedTiles is { } destroyed) DestroyTileAwake(destroyed);
     }
 
-    private void Unbind()
+    private void Detach(Room room)
     {
-        if (_room == null) return;
-        _room.TileDamaged -= OnTileDamaged;
-        _room.TileDestroyed -= DestroyTileByRPC;
-        _room.TileDamageBuffer -= SyncTileAwake;
-        _room.TileDestroyBuffer -= DestroyTileAwake;
-        _room = null;
+        room.TileDamaged -= OnTileDamaged;
+        room.TileDestroyed -= DestroyTileByRPC;
+        room.TileDamageBuffer -= SyncTileAwake;
+        room.TileDestroyBuffer -= DestroyTileAwake;
     }
 
-    protected override void OnDestroy() => Unbind();
+    protected override void OnDestroy() => _link.Release();
 
     /// <summary>
     /// The cells an impact of diameter <paramref name="diameter"/> covers around <paramref name="centre"/>,

@@ -9,14 +9,18 @@ namespace Kelvorn.Game.Net;
 /// <summary>The zone picker's strip of country buttons: a flag image per country, its number written over it.</summary>
 public static class CountryStrip
 {
+    /// <summary>A plate with the country's flag at its left and its name beside it; the flag dims when another country is chosen.</summary>
     public static readonly Template Button = new("CountryButton", () =>
     {
         var rt = UiBuild.Node("Country");
         UiBuild.Layout(rt, 28, 64);
-        var (button, image, label) = UiBuild.Button(rt, "", 11, new Kelvorn.Engine.Graphics.Color(0.85f, 0.85f, 0.9f));
+        var (button, _, label) = UiBuild.Button(rt, "", 11, new Kelvorn.Engine.Graphics.Color(0.85f, 0.85f, 0.9f));
         label.Color = new Kelvorn.Engine.Graphics.Color(0.08f, 0.1f, 0.15f);
+        label.RectTransform.OffsetMin = new Vector2(40, 0);
+        var flag = UiBuild.Panel(UiBuild.At(UiBuild.Node("Flag", rt), new Vector2(0, 0.5f), new Vector2(30, 18), new Vector2(6, 0), new Vector2(0, 0.5f)),
+            Kelvorn.Engine.Graphics.Color.White);
         var b = rt.SceneObject.AddComponent<GenericButton>();
-        (b.button, b.backgroundImage) = (button, image);
+        (b.button, b.backgroundImage) = (button, flag);
         return rt.SceneObject;
     });
 

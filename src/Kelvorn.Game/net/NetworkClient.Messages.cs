@@ -37,6 +37,8 @@ public partial class NetworkClient
         GameSettings = gameSettings;
         IsSpectator = false;
         SetRoomData(ReadRoom(roomJson));
+        // Every joined room brings its own rules; nothing is kept from the last one.
+        matchSettings = roomData == null ? null : MatchSettingsOf(roomData);
         SetInitialSpawnPosition(spawnPosition);
         if (OnPlayerConnectRoom != null)
         {
@@ -45,6 +47,18 @@ public partial class NetworkClient
         }
         LoadGameplayScene();
     }
+
+    /// <summary>The match settings a room's properties carry (team mode, flight, techniques, gadgets, map).</summary>
+    public static MatchLobbySettings MatchSettingsOf(RoomProps room) => new()
+    {
+        name = room.roomName,
+        mapId = room.roomMap,
+        mapVariation = room.mapVariation,
+        teamMode = room.teamMode,
+        canFly = room.canFly,
+        canUseTechniques = room.canUseTechniques,
+        useGadgets = room.useGadgets,
+    };
 
     /// <summary>The tag of the routines a room join stops.</summary>
     public const string RoutineTag = "network";

@@ -110,7 +110,15 @@ public partial class NetworkClient : Behaviour
         string tag = "";
         if (auth?.GetPrivilege is { } privilege && StaticComponents.Instance != null)
             tag = StaticComponents.Instance.Lua.GetUserTag(privilege.privileges_id);
-        return new LoginProfile(profile?.userNickname ?? "", profile?.authorizationKey ?? "", auth?.user?.id ?? 0, tag);
+        return new LoginProfile(profile?.userNickname ?? "", BareToken(profile?.authorizationKey), auth?.user?.id ?? 0, tag);
+    }
+
+    /// <summary>The login token without the "Bearer " of the header value the profile keeps: the game server asks the backend with it.</summary>
+    public static string BareToken(string? authorization)
+    {
+        const string scheme = "Bearer ";
+        if (string.IsNullOrEmpty(authorization)) return "";
+        return authorization.StartsWith(scheme, StringComparison.Ordinal) ? authorization[scheme.Length..] : authorization;
     }
 
     /// <summary>The eight login values, in order.</summary>

@@ -57,7 +57,9 @@ public class NodeController : Singleton<NodeController>
     public void Connect()
     {
         if (_socket != null) return;
-        var settings = StaticComponents.Instance?.Lua.NetworkDatabaseSettings ?? default;
+        // The holder of this object's own host (several hosts may run side by side, as in tests).
+        var holder = StaticComponents.instance is { IsDestroyed: false } h && h.Host == Host ? h : Host.Scenes.FindFirstActive<StaticComponents>();
+        var settings = holder?.Lua.NetworkDatabaseSettings ?? default;
         string url = settings.GetMasterURL;
         if (!Uri.TryCreate(url, UriKind.Absolute, out _))
         {

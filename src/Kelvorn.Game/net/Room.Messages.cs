@@ -187,10 +187,25 @@ public partial class Room
     public event Action? StormStarted;
 
     [NetMessage]
-    private void NetworkPrepareStorm(Vector2 centre) => StormPrepared?.Invoke(centre);
+    private void NetworkPrepareStorm(Vector2 centre)
+    {
+        _stormTargets.Add(centre);
+        StormPrepared?.Invoke(centre);
+    }
+
+    private readonly List<Vector2> _stormTargets = new();
+
+    /// <summary>The storm points the server sent, in order, and whether it started the storm (they can come with the room object).</summary>
+    public IReadOnlyList<Vector2> StormTargets => _stormTargets;
+
+    public bool StormRunning { get; private set; }
 
     [NetMessage]
-    private void NetworkInitializeStorm() => StormStarted?.Invoke();
+    private void NetworkInitializeStorm()
+    {
+        StormRunning = true;
+        StormStarted?.Invoke();
+    }
 
     // ---- gadgets, missions, loot ----
 
@@ -201,10 +216,23 @@ public partial class Room
     public event Action<bool>? MissionCompleted;
 
     [NetMessage]
-    private void CreateGadget(Vector2 position, int instanceId, int id, int type) => GadgetCreated?.Invoke(position, instanceId, id, type);
+    private void CreateGadget(Vector2 position, int instanceId, int id, int type)
+    {
+        _gadgets.Add((position, instanceId, id, type));
+        GadgetCreated?.Invoke(position, instanceId, id, type);
+    }
+
+    private readonly List<(Vector2 Position, int InstanceId, int Id, int Type)> _gadgets = new();
+
+    /// <summary>The gadgets the server placed and has not cleared (they can come with the room object, before the map listens).</summary>
+    public IReadOnlyList<(Vector2 Position, int InstanceId, int Id, int Type)> PlacedGadgets => _gadgets;
 
     [NetMessage]
-    private void DestroyPreviousGadgets(string owner) => GadgetsCleared?.Invoke(owner);
+    private void DestroyPreviousGadgets(string owner)
+    {
+        _gadgets.Clear();
+        GadgetsCleared?.Invoke(owner);
+    }
 
     [NetMessage]
     private void OnRegisterMission(bool value) => OnRegisterMissionCallback?.Invoke(value);

@@ -142,6 +142,8 @@ public partial class Room : Behaviour
 
     public void OnTileDamage(TileCell cell) => Send(RoomMessages.OnTileCollider, WireJson.Serialize(cell));
 
+    public void GetGadget(int instanceId, int id) => Send(RoomMessages.OnGetGadget, instanceId, id);
+
     public void SendChat(string message) => Send(RoomMessages.UpdateChatRequest, message);
 
     // ---- registry ----

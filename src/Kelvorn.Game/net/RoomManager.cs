@@ -318,11 +318,10 @@ public class RoomManager : Singleton<RoomManager>
             return;
         }
         var dialog = FlexibleWindow.Instance;
-        dialog?.OnNotice("error", error == "#01" ? Unavailable : Full, () =>
+        dialog?.RequestNotice("error", error == "#01" ? Unavailable : Full, () =>
         {
-            // OnNotice closes the notice first; the lobby's input comes back, then its close handler.
-            OnCloseLobby?.Invoke();
+            OnInputClose?.Invoke();
+            dialog.Close(() => OnCloseLobby?.Invoke());
         }, null);
-        OnInputClose?.Invoke();
     }
 }

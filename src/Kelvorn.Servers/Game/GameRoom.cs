@@ -37,6 +37,12 @@ public sealed class GameRoom
     }
 
     public int Id { get; }
+
+    /// <summary>The storm of a battle royale room, or null.</summary>
+    public BattleRoyaleRules? Storm { get; set; }
+
+    /// <summary>The gadgets of a room that allows them, or null.</summary>
+    public GadgetRules? Gadgets { get; set; }
     public RoomProps Props { get; }
     public bool IsLobbyZone { get; }
     public bool EnablePvp { get; }

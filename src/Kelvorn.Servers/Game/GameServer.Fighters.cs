@@ -149,4 +149,26 @@ public sealed partial class GameServer
         SendRoom(room, RoomMessages.SynchonizeScoreboard, 0, room.ScoreboardJson());
         Send(_roomViews[room.Id], RoomMessages.SetRespawEnabled, NetTarget.One(victim.NetworkId), "");
     }
+
+    private double _lastStormStep = double.NaN;
+
+    /// <summary>Battle royale storms advance on the room clock; whoever stands outside loses health, and may fall.</summary>
+    private void StepStorms()
+    {
+        double now = Now;
+        float dt = double.IsNaN(_lastStormStep) ? 0f : (float)Math.Max(0, now - _lastStormStep);
+        _lastStormStep = now;
+        if (dt <= 0) return;
+        foreach (var room in _rooms.Values)
+        {
+            StepGadgets(room);
+            if (room.Storm == null) continue;
+            foreach (var (f, lethal) in room.Storm.Step(dt, room.Fighters))
+            {
+                if (lethal && !room.Defeat(f.OwnerId)) continue;
+                if (_net.GetView(f.ViewId) is { } view) Send(view, OnSyncHealth, NetTarget.All, f.Health);
+                if (lethal && room.Member(f.OwnerId) is { } victim) AfterDefeat(room, victim, null);
+            }
+        }
+    }
 }

@@ -113,6 +113,7 @@ public sealed partial class GameServer
             roomName = dimension.Length == 0 ? "Lobby" : RichText.Escape(dimension, 32),
             roomMaxPlayers = _options.LobbyZoneCapacity,
             roomMap = _options.LobbyMap,
+            useGadgets = _options.LobbyGadgets,
             canFly = true,
             canUseTechniques = true,
             Initialized = true,
@@ -126,6 +127,13 @@ public sealed partial class GameServer
     {
         int id = _nextRoomId++;
         var room = new GameRoom(id, props, lobbyZone, pvp, gameSettings, spawn, password);
+        if (_options.BattleRoyaleMaps.Contains(props.roomMap)) room.Storm = new BattleRoyaleRules(id, Vector2.Zero, 6f, _options.StormSettings);
+        if (props.useGadgets)
+        {
+            // Beside the spawn point, not on it: a gadget is for whoever goes to get it.
+            var ground = new Vector2(spawn.X, spawn.Y - 1.4f);
+            room.Gadgets = new GadgetRules(id, [ground + new Vector2(-6, 0), ground + new Vector2(-3, 0), ground + new Vector2(3, 0), ground + new Vector2(6, 0)], Now + _options.FirstGadgetAt);
+        }
         var view = _net.Instantiate(GameWire.RoomTemplate, GameWire.RoomTemplate, 0, Vector2.Zero, new object?[] { id }, Array.Empty<int>());
         room.ViewId = view.Id;
         _rooms[id] = room;
@@ -185,6 +193,15 @@ public sealed partial class GameServer
             Send(view, RoomMessages.BufferedTileDestroy, one, room.BufferedTileDestroy());
         }
         SendClient(player, OnPlayerJoinGroup, (int)Kelvorn.Protocol.Records.MatchType.Open, room.ScoreboardJson());
+        foreach (var g in room.Gadgets?.Live ?? [])
+            Send(view, RoomMessages.CreateGadget, one, g.Position, g.InstanceId, g.Id, (int)g.Type);
+        if (room.Storm is { } storm)
+        {
+            // The first player in starts the storm for everyone; a later one is shown the same circle.
+            storm.Begin();
+            Send(view, RoomMessages.NetworkPrepareStorm, one, storm.Target);
+            Send(view, RoomMessages.NetworkInitializeStorm, one);
+        }
         SendRoom(room, RoomMessages.UpdateLog, player.NetworkId, player.Nickname, 0, "#0");
     }
 
@@ -245,18 +262,19 @@ public sealed partial class GameServer
         On(RoomMessages.GetPlayersScoreboard, (p, _) => Send(view, RoomMessages.OnRequestScoreboard, NetTarget.One(p.NetworkId), room.ScoreboardJson()));
         // Level and experience are the server's: the client's report is not taken.
         On(RoomMessages.UpdateCharacterExperience, (_, _) => { });
+        On(RoomMessages.OnGetGadget, (p, m) => GadgetTaken(room, p, m.Get<int>(0), m.Get<int>(1)));
         On(RoomMessages.OnTileCollider, (p, m) => TileImpact(room, p, m.Get<string>(0)));
         On(RoomMessages.UpdateChatRequest, (p, m) => Chat(room, p, m.Get<string>(0)));
         foreach (var def in new[]
         {
             RoomMessages.ReadyToRankedMode, RoomMessages.OnIntroComplete, RoomMessages.OnExitRoundMessage, RoomMessages.CheckForWinner,
-            RoomMessages.RequestScoreOnServer, RoomMessages.OnTeamMatchFinishMessage, RoomMessages.RegisterMission, RoomMessages.OnGetGadget,
+            RoomMessages.RequestScoreOnServer, RoomMessages.OnTeamMatchFinishMessage, RoomMessages.RegisterMission,
             RoomMessages.RequestLeaveFromSpectatorMode, RoomMessages.NPCHealing, RoomMessages.OpenChest,
         })
             NotOffered(view, def);
     }
 
-    private readonly List<(Vector2 Where, double When)> _recentExplosions = new();
+    private readonly List<(int Room, Vector2 Where, double When)> _recentExplosions = new();
 
     /// <summary>Every client runs every shown collider, so one explosion is reported by many: it is shown once.</summary>
     private void Explosion(GameRoom room, Vector2 at)
@@ -264,8 +282,8 @@ public sealed partial class GameServer
         if (!GameRoom.IsSane(at)) return;
         double now = Now;
         _recentExplosions.RemoveAll(e => now - e.When > 0.25);
-        if (_recentExplosions.Exists(e => Vector2.Distance(e.Where, at) < 0.5f)) return;
-        _recentExplosions.Add((at, now));
+        if (_recentExplosions.Exists(e => e.Room == room.Id && Vector2.Distance(e.Where, at) < 0.5f)) return;
+        _recentExplosions.Add((room.Id, at, now));
         SendRoom(room, RoomMessages.OnRequestExplosionAtPosition, 0, at);
     }
 
@@ -287,5 +305,24 @@ public sealed partial class GameServer
         string message = RichText.Escape(text, MaxChatLength);
         if (message.Length == 0) return;
         SendRoom(room, RoomMessages.UpdateChat, 0, p.Nickname, "", "", message, 0, p.NetworkId, p.Privilege);
+    }
+
+    /// <summary>A pick-up that counts restores the picker's fighter and clears the gadgets for everyone.</summary>
+    private void GadgetTaken(GameRoom room, GamePlayer p, int instanceId, int id)
+    {
+        var taken = room.Gadgets?.Take(instanceId, id, p.Fighter, Now);
+        if (taken == null || p.Fighter is not { } f) return;
+        if (taken.Type == GadgetRules.GadgetType.RecoveryHP)
+        {
+            f.Health = Math.Min(f.MaxHealth, f.Health + GadgetRules.Recovery);
+            if (_net.GetView(f.ViewId) is { } fv) Send(fv, RpcsMessages.OnSyncHealth, NetTarget.All, f.Health);
+        }
+        SendRoom(room, RoomMessages.DestroyPreviousGadgets, 0, p.Nickname);
+    }
+
+    private void StepGadgets(GameRoom room)
+    {
+        if (room.Gadgets?.Tick(Now) is { } g)
+            SendRoom(room, RoomMessages.CreateGadget, 0, g.Position, g.InstanceId, g.Id, (int)g.Type);
     }
 }

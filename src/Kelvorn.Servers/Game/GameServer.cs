@@ -85,6 +85,7 @@ public sealed partial class GameServer : IDisposable
     {
         while (_lookups.TryDequeue(out var done)) FinishLogin(done.NetworkId, done.Record);
         _net.Poll();
+        StepStorms();
     }
 
     /// <summary>Ticks at the tick rate until stopped; onTick gets each tick's duration in milliseconds.</summary>

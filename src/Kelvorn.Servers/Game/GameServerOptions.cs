@@ -22,6 +22,19 @@ public sealed class GameServerOptions
 
     /// <summary>The map id of the lobby zones (the map settings' lobby map).</summary>
     public int LobbyMap { get; init; } = 10;
+
+    /// <summary>Maps whose rooms are battle royales: the storm closes in and hurts whoever is outside.</summary>
+    public IReadOnlyCollection<int> BattleRoyaleMaps { get; init; } = [4];
+
+    /// <summary>The storm's timings (the defaults when null).</summary>
+    public Kelvorn.Protocol.Game.StormTimeline.Settings? StormSettings { get; init; }
+
+    /// <summary>Seconds after a room opens before its first gadget (in rooms that allow them).</summary>
+    public double FirstGadgetAt { get; init; } = 5;
+
+    /// <summary>Whether lobby zones get gadgets.</summary>
+    public bool LobbyGadgets { get; init; }
+
     /// <summary>Most rooms (lobby zones and match rooms) open at once; asking for more gets the room-unavailable error.</summary>
     public int MaxRooms { get; init; } = 256;
 

@@ -24,6 +24,9 @@ public sealed class EmbeddedGameServers : IGameServerFactory, IAsyncDisposable
 
     public IReadOnlyList<int> Countries { get; }
 
+    /// <summary>The address players are told to reach these game servers at; loopback unless the host is opened to a network.</summary>
+    public string ServerAddress { get; init; } = "127.0.0.1";
+
     public IReadOnlyList<RunningGameServer> Running
     {
         get { lock (_running) return _running.ToArray(); }
@@ -41,7 +44,7 @@ public sealed class EmbeddedGameServers : IGameServerFactory, IAsyncDisposable
         var options = _options();
         var running = RunningGameServer.Start(options, _directory(), new GameServerRegistration
         {
-            serverIp = "127.0.0.1",
+            serverIp = ServerAddress,
             countryId = country,
             dimension = dimension,
             zone = zone,

@@ -8,21 +8,22 @@ namespace Kelvorn.Servers.Master;
 /// The "master" mode of the servers program: options from the command line, then the master runs until
 /// stopped. Flags: --port N or --urls http://ADDRESS:PORT, --public-url URL (what started game servers
 /// are told), --spawn-processes (empty zones get a child game server process), --countries 1,2 (what the
-/// child processes host). The registration key comes from the environment variable KELVORN_MASTER_KEY;
+/// child processes host), --backend URL (the backend the child processes ask about their players). The registration key comes from the environment variable KELVORN_MASTER_KEY;
 /// with --spawn-processes and none set, a random one is made for the children.
 /// </summary>
 public static class MasterMode
 {
-    public const string Usage = "master [--port N | --urls http://ADDRESS:PORT] [--public-url URL] [--spawn-processes] [--countries 1,2]";
+    public const string Usage = "master [--port N | --urls http://ADDRESS:PORT] [--public-url URL] [--spawn-processes --backend URL] [--countries 1,2]";
 
     /// <summary>Reads the flags; null with the reason when one is wrong.</summary>
-    public static MasterOptions? Parse(IReadOnlyList<string> args, out string error, Func<int[], IGameServerFactory>? processFactory = null)
+    public static MasterOptions? Parse(IReadOnlyList<string> args, out string error, Func<IReadOnlyList<string>, int[], IGameServerFactory>? processFactory = null)
     {
         error = "";
         int port = 0;
         var address = IPAddress.Loopback;
         string? publicUrl = null;
         bool spawn = false;
+        string? backend = null;
         int[] countries = { 1 };
         for (int i = 0; i < args.Count; i++)
         {
@@ -58,6 +59,14 @@ public static class MasterMode
                 case "--spawn-processes":
                     spawn = true;
                     break;
+                case "--backend":
+                    backend = Next();
+                    if (!Uri.TryCreate(backend, UriKind.Absolute, out _))
+                    {
+                        error = "--backend needs the backend's address.";
+                        return null;
+                    }
+                    break;
                 case "--countries":
                     try
                     {
@@ -79,6 +88,11 @@ public static class MasterMode
                     return null;
             }
         }
+        if (spawn && backend == null)
+        {
+            error = "--spawn-processes needs --backend URL: the started game servers ask it about their players.";
+            return null;
+        }
         string? key = Environment.GetEnvironmentVariable(ProcessGameServerFactory.KeyVariable);
         if (string.IsNullOrEmpty(key) && spawn) key = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
         return new MasterOptions
@@ -87,13 +101,22 @@ public static class MasterMode
             Address = address,
             PublicUrl = publicUrl,
             RegistrationKey = string.IsNullOrEmpty(key) ? null : key,
-            Factory = spawn ? (processFactory ?? (c => ProcessGameServerFactory.ForThisProgram(c)))(countries) : null,
+            Factory = spawn
+                ? (processFactory ?? ((extra, c) => ProcessGameServerFactory.ForThisProgram(extra, c)))(new[] { "--backend", backend! }, countries)
+                : null,
         };
     }
+
+    /// <summary>
+    /// Settings of a process that is a master: collections of the older generations run beside the
+    /// handlers rather than stopping them, so a burst of requests is answered without a pause.
+    /// </summary>
+    public static void TuneProcess() => System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
 
     /// <summary>Runs the master until the token is cancelled; returns the exit code.</summary>
     public static async Task<int> RunAsync(IReadOnlyList<string> args, CancellationToken stop)
     {
+        TuneProcess();
         var options = Parse(args, out string error);
         if (options == null)
         {

@@ -27,17 +27,17 @@ public sealed class ProcessGameServerFactory : IGameServerFactory, IDisposable
         Countries = countries.Length == 0 ? new[] { 1 } : countries;
     }
 
-    /// <summary>A factory that runs this same program in its "game" mode.</summary>
-    public static ProcessGameServerFactory ForThisProgram(params int[] countries)
+    /// <summary>A factory that runs this same program in its "game" mode, with further flags (such as --backend URL).</summary>
+    public static ProcessGameServerFactory ForThisProgram(IReadOnlyList<string> extraArgs, params int[] countries)
     {
         string exe = Environment.ProcessPath ?? "dotnet";
         string name = Path.GetFileNameWithoutExtension(exe);
+        var args = new List<string>();
         if (name.Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-        {
-            string entry = Assembly.GetEntryAssembly()?.Location ?? throw new InvalidOperationException("No entry assembly to run.");
-            return new ProcessGameServerFactory(exe, new[] { entry, "game" }, countries);
-        }
-        return new ProcessGameServerFactory(exe, new[] { "game" }, countries);
+            args.Add(Assembly.GetEntryAssembly()?.Location ?? throw new InvalidOperationException("No entry assembly to run."));
+        args.Add("game");
+        args.AddRange(extraArgs);
+        return new ProcessGameServerFactory(exe, args, countries);
     }
 
     public IReadOnlyList<int> Countries { get; }

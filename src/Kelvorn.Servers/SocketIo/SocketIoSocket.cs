@@ -23,7 +23,13 @@ public sealed partial class SocketIoSocket
 
     private readonly SocketIoServer _server;
     private readonly SocketIoServerOptions _options;
-    private readonly Channel<OutPacket> _outgoing = Channel.CreateUnbounded<OutPacket>(new UnboundedChannelOptions { SingleReader = true });
+    // The waiting writer goes on at once on the thread that queues a packet (a handler, a broadcast),
+    // instead of waiting for a thread of the pool: under a burst that wait is most of a reply's time.
+    private readonly Channel<OutPacket> _outgoing = Channel.CreateUnbounded<OutPacket>(new UnboundedChannelOptions
+    {
+        SingleReader = true,
+        AllowSynchronousContinuations = true,
+    });
     private readonly SemaphoreSlim _reader = new(1, 1); // one poll, or the WebSocket writer, drains the queue
     private readonly CancellationTokenSource _cts = new();
     private readonly CancellationTokenSource _pollRelease = new();

@@ -77,8 +77,15 @@ public class LobbyZoneSceneTests
         Assert.True(Math.Abs(camera.GetPos().X - at.X) < 1f);
         Assert.Equal(2, b.Room!.NetworkPlayerData.Count);
 
+        // A chat line typed on one client reaches the other's panel.
+        var chatA = a.Host.Scenes.FindFirstActive<GameplayChat>()!;
+        var chatB = b.Host.Scenes.FindFirstActive<GameplayChat>()!;
+        chatA.OnFinish("hello meadow");
+        Assert.True(game.RunUntil(() => chatB.messageChatList.Any(l => l.EndsWith("hello meadow", StringComparison.Ordinal))), "the chat line did not arrive");
+
         // Leaving: the server is told, the connection closes and the main scene loads; the other client loses the fighter.
-        a.Client.matchSettings = new Kelvorn.Protocol.Records.MatchLobbySettings();
+        // The joined zone carried its own rules; leaving takes them away with the room.
+        Assert.True(a.Client.matchSettings is { canFly: true, canUseTechniques: true, teamMode: false, mapId: 10 });
         a.Host.Scenes.FindFirstActive<GameplayManager>()!.LeaveMatch();
         Assert.True(game.RunUntil(() => a.Host.Scenes.ActiveScene.Name == "Main"), "the player did not get back to the main scene");
         Assert.False(a.Client.IsConnected);

@@ -20,13 +20,17 @@ public sealed class LobbyZoneScreenshotTests
 
     public LobbyZoneScreenshotTests(LookWindow window) => _window = window;
 
-    [Fact]
-    public void Two_painted_fighters_stand_on_the_lobby_map_under_its_parallax_sky_with_the_hud()
+    /// <summary>The lobby zone, the arena and the battle royale island (with its storm closing in on the right).</summary>
+    [Theory]
+    [InlineData(10, "kelvorn-lobby-zone.png")]
+    [InlineData(3, "kelvorn-arena.png")]
+    [InlineData(4, "kelvorn-royale-storm.png")]
+    public void Two_painted_fighters_stand_on_the_map_under_its_parallax_sky_with_the_hud(int map, string file)
     {
-        string shot = FighterLookScreenshotTests.ShotPath("kelvorn-lobby-zone.png");
+        string shot = FighterLookScreenshotTests.ShotPath(file);
         var (pixels, sky, ground) = _window.Run(() =>
         {
-            using var game = new LiveGame(realFighters: true) { ContentRoot = LookContent.Root };
+            using var game = new LiveGame(_ => new Kelvorn.Servers.Game.GameServerOptions { LobbyMap = map }, realFighters: true) { ContentRoot = LookContent.Root };
             void Art(EngineHost h) => LookContent.Art.Register(h.Assets);
             var a = LobbyZoneSceneTests.EnterZone(game, "Ash", Art);
             var b = LobbyZoneSceneTests.EnterZone(game, "Birch", Art);
@@ -47,6 +51,18 @@ public sealed class LobbyZoneScreenshotTests
             ash._controller.OnMovement(-1);
             ash._controller.OnStopMovement(-1);
             game.RunFor(1.2);
+            if (a.Host.Scenes.FindFirstActive<Kelvorn.Game.Match.BattleRoyaleController>()?.Storm is { } storm)
+            {
+                // Out to the circle's edge, where the storm shows once it has grown in.
+                // (A fighter standing still is held in place, so each is put straight onto the ground there.)
+                float x = storm.MaskPosition.X + storm.Radius - 2.5f;
+                Vector2 Ground(float at) => new(at, (Kelvorn.Game.Match.Maps.GeneratedMaps.RoyaleSurface((int)MathF.Floor(at / 0.5f)) + 0.1f) * 0.5f);
+                ash.Transform.Position = Ground(x);
+                birch.Transform.Position = Ground(x - 1.6f);
+                game.RunFor(13);
+                chatOf(a).OnFinish("the storm is coming!");
+                game.RunFor(0.3);
+            }
 
             UiSystem.Of(a.Host).ScreenSize = new Vector2(Width, Height);
             SetWindowSize(Width, Height); // the HUD lays out for the window
@@ -61,7 +77,7 @@ public sealed class LobbyZoneScreenshotTests
                 ui.Draw();
                 EndTextureMode();
                 var camera = Kelvorn.Engine.Rendering.Camera.Main!;
-                return (RaylibCapture.ReadPixels(target, shot), camera.WorldToScreen(new Vector2(ash.Transform.Position.X, 3.5f)), camera.WorldToScreen(new Vector2(ash.Transform.Position.X, -0.5f)));
+                return (RaylibCapture.ReadPixels(target, shot), camera.WorldToScreen(ash.Transform.Position + new Vector2(0, 3.2f)), camera.WorldToScreen(ash.Transform.Position - new Vector2(0, 0.3f)));
             }
             finally
             {
@@ -71,12 +87,14 @@ public sealed class LobbyZoneScreenshotTests
         });
 
         Assert.True(File.Exists(shot));
-        // Sky above the fighters, the generated ground below them.
+        // Sky above the fighters, the generated ground (warm earth, brick or sand) below them.
         var skyColour = At(pixels, sky);
         var groundColour = At(pixels, ground);
-        Assert.True(skyColour.B > skyColour.R + 40, $"no sky at {sky}: {skyColour}");
+        Assert.True(Math.Abs(skyColour.R - groundColour.R) + Math.Abs(skyColour.G - groundColour.G) + Math.Abs(skyColour.B - groundColour.B) > 60, $"sky {skyColour} and ground {groundColour} look alike");
         Assert.True(groundColour.R > groundColour.B, $"no ground at {ground}: {groundColour}");
     }
+
+    private static Kelvorn.Game.Match.GameplayChat chatOf(LiveGame.Player p) => p.Host.Scenes.FindFirstActive<Kelvorn.Game.Match.GameplayChat>()!;
 
     private static (int R, int G, int B) At(byte[] rgba, Vector2 screen)
     {

@@ -101,6 +101,21 @@ public class LateJoinerAndAdversaryTests
     }
 
     [Fact]
+    public void One_explosion_reported_by_every_client_is_shown_once()
+    {
+        using var game = new LiteGameScope().Game;
+        var a = game.JoinedZone("Ash");
+        var b = game.JoinedZone("Birch");
+        var seen = new List<Vector2>();
+        a.Room!.Explosion += seen.Add;
+        a.Room.RequestExplosionAtPosition(new Vector2(3, 1));
+        b.Room!.RequestExplosionAtPosition(new Vector2(3.1f, 1));
+        b.Room.RequestExplosionAtPosition(new Vector2(9, 1));
+        game.RunFor(0.2);
+        Assert.Equal(new[] { new Vector2(3, 1), new Vector2(9, 1) }, seen);
+    }
+
+    [Fact]
     public void An_unknown_token_is_refused_with_the_failure_code_and_a_log_line()
     {
         using var game = new LiteGameScope().Game;

@@ -21,11 +21,10 @@ internal sealed class MasterClientFixture : IAsyncDisposable
     {
         Master = master;
         Host = host;
-        // A holder left by an earlier test lives on another host: the settings are read from this host's.
         host.MakeCurrent();
-        Holder = StaticComponents.instance is { IsDestroyed: false } held && held.Host == host
-            ? held
-            : new SceneObject("Holder").AddComponent<StaticComponents>();
+        // The screens' fixture brings its own holder on this host; another test's holder (the static is
+        // shared by tests running side by side) is not ours.
+        Holder = host.Scenes.FindFirstActive<StaticComponents>() ?? new SceneObject("Holder").AddComponent<StaticComponents>();
         StaticComponents.instance = Holder;
         var uri = new Uri(master.Url);
         Holder.lua.UseServers(null, "http://" + uri.Host, uri.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));

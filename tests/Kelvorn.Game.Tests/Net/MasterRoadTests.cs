@@ -23,6 +23,7 @@ public sealed class MasterRoadTests : IAsyncLifetime
     private MasterServer _master = null!;
     private RunningGameServer _roomHost = null!;
     private readonly List<Client> _clients = new();
+    private readonly List<Kelvorn.Game.Tests.UI.GameUiFixture> _screens = new();
 
     private sealed record Client(EngineHost Host, NodeController Node, NetworkClient Game);
 
@@ -45,6 +46,7 @@ public sealed class MasterRoadTests : IAsyncLifetime
             c.Game.Transport?.Dispose();
             c.Host.Dispose();
         }
+        foreach (var ui in _screens) ui.Dispose();
         await _master.DisposeAsync(); // stops the started game servers with it
         await _roomHost.DisposeAsync();
         _live.Dispose();
@@ -147,6 +149,43 @@ public sealed class MasterRoadTests : IAsyncLifetime
         other.Game.ConnectRoom(room.roomId, "s3cret", e => error = "again " + e);
         Run(() => joined, "right password joins");
         Assert.Equal(NetworkClientMessages.WrongRoomPassword, error);
+    }
+
+    [Fact]
+    public void TheLobbysRoadTakesAPlayerThroughTheZonePickerIntoANewZone()
+    {
+        // The lobby's "connect lobby" as the desktop wires it: the road, the picker in the scroll window,
+        // the connector's notice, the game-server connection logging in with the backend's token.
+        var (token, character) = _live.NewAccount("Walker");
+        var ui = new Kelvorn.Game.Tests.UI.GameUiFixture();
+        _screens.Add(ui);
+        var uri = new Uri(_master.Url);
+        ui.Lua.UseServers(null, "http://" + uri.Host, uri.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var game = ui.Holder.SceneObject.AddComponent<NetworkClient>();
+        game.Profile = () => new LoginProfile("Walker", token, 99);
+        // The zone opens in the gameplay scene, where the player's fighter spawns on the zone's map.
+        Kelvorn.Game.Match.GameplayScene.Register(ui.Host, Kelvorn.Game.Tests.Match.LobbyZoneSceneTests.Settings);
+        ui.Holder.SceneObject.AddComponent<Kelvorn.Game.Match.MatchLoadout>().Build = () => new RespawnRequest { CharacterName = "Walker", CharacterId = character };
+        var node = ui.Holder.SceneObject.AddComponent<NodeController>();
+        ui.AddFlexibleWindow();
+        new SceneObject("Generics").AddComponent<Kelvorn.Game.Core.Screens.GenericsManager>();
+        _clients.Add(new Client(ui.Host, node, game));
+        node.Connect();
+        Run(() => node.IsConnected, "master connection");
+
+        bool closed = false;
+        new NetLobbyRoad().RequestZone("daily_forest_lobby_1", "gate", () => closed = true);
+        var picker = NodeZoneManager.Instance!;
+        Run(() => picker.manager is { ActiveElementCount: 5 }, "zone picker open");
+        Assert.All(picker.nodeServers, z => Assert.False(z.HasServer));
+        picker.OnSelect(picker.nodeServers[0], 0); // an empty zone: the master starts its server
+        Run(() => game.IsPlaying, "in the new zone");
+        Assert.False(closed); // entering a zone is not a close
+        var zone = _servers.Running.Single(r => r.Port != _roomHost.Port && r.Link.Registered);
+        Run(() => zone.Server.Players.Count == 1, "the player is on the zone's own server");
+        Assert.Equal(NetworkClient.MultiplayerScene, ui.Host.Scenes.ActiveScene.Name);
+        Run(() => ui.Host.Scenes.FindAllActive<OnInstantiate>().Any(f => f.IsOwnerCopy && f.Data != null), "the fighter in the zone");
+        Assert.NotNull(ui.Host.Scenes.FindFirstActive<Kelvorn.Game.Match.GameplayConfiguration>()!.MapContent);
     }
 
     [Fact]

@@ -23,6 +23,8 @@ public class NodeZoneManagerTests
         var picker = new SceneObject("Picker").AddComponent<NodeZoneManager>();
         picker.Request("forest", "gate");
         f.Pump(() => picker.manager != null && picker.manager.ActiveElementCount == 5, "picker open");
+        // The servers' first status may reach the master just after the list was asked: the push brings it.
+        f.Pump(() => Counts(picker)[0] == "4/12", "zone 1's count");
         Assert.Equal(new[] { "4/12", "no players connected", "no players connected", "no players connected", "no players connected" }, Counts(picker));
         Assert.Equal(new[] { true, false, true, false, false }, picker.nodeServers.Select(r => r.HasServer));
         Assert.Equal(1, picker.targetCountryId);
@@ -97,7 +99,7 @@ public class NodeZoneManagerTests
         picker.OnCloseEvent = () => closed = true;
         picker.Request("forest");
         f.Pump(() => picker.manager is { ActiveElementCount: 5 }, "picker open");
-        Assert.Equal("12/12", Counts(picker)[0]);
+        f.Pump(() => Counts(picker)[0] == "12/12" && picker.nodeServers[0].currentPlayers == 12, "the full zone's count");
         picker.OnSelect(picker.nodeServers[0], 0);
         f.PumpFor(0.3);
         Assert.Empty(f.Connection.Calls);

@@ -24,7 +24,11 @@ public sealed class DesktopStartTests : IDisposable
         _host.Step(1f / 60);
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        StaticComponents.instance = null; // the holder is this host's; later tests make their own
+        _host.Dispose();
+    }
 
     [Fact]
     public void WithoutTheMenuTheEquippedCharacterGetsItsTransformationsAndLevelSparks()

@@ -9,6 +9,8 @@ public class ServerCommandLineTests
     [InlineData("game --backend http://127.0.0.1:5000 --port 5056 --bind 0.0.0.0", true)]
     [InlineData("game --backend http://h:1 --master http://h:2 --dimension cave --zone 3 --country 2", true)]
     [InlineData("all", true)]
+    [InlineData("all --urls http://0.0.0.0:5000 --bind 0.0.0.0 --public-host 192.168.1.20", true)]
+    [InlineData("all --public-host", false)]
     [InlineData("game", false)]                               // a game server must know its backend
     [InlineData("game --backend http://h:1 --zone 9", false)]
     [InlineData("all --port 70000", false)]

@@ -243,3 +243,23 @@ public class MasterServerTests
         Assert.Equal(1, (await f.Master.CountsAsync()).GameServers);
     }
 }
+
+/// <summary>Every event the protocol says a player or a game server may send has a handler on the master.</summary>
+public class MasterProtocolTests
+{
+    private static object?[] ArgsFor(IReadOnlyList<Type> types) =>
+        types.Select(t => t == typeof(int) ? (object?)1 : t == typeof(bool) ? true : "forest").ToArray();
+
+    [Fact]
+    public async Task TheMasterKnowsEveryEventSentToIt()
+    {
+        await using var f = await MasterFixture.StartAsync();
+        var p = f.Player();
+        foreach (var e in MasterEvents.All.Where(e => e.Direction == Kelvorn.Protocol.Messages.MessageDirection.ToServer))
+            p.Emit(e.Name, ArgsFor(e.Args));
+        p.Emit(MasterEvents.GetRooms); // the last one answered means every earlier one was handled
+        f.Pump(() => p.CountOf(MasterEvents.OnGetRooms) >= 1 && p.Has(MasterEvents.OnCreateDedicatedServerFail), "answers");
+        f.PumpFor(TimeSpan.FromMilliseconds(200));
+        Assert.False(p.Has(GameServerEvents.OnMasterError), p.Has(GameServerEvents.OnMasterError) ? p.Last(GameServerEvents.OnMasterError).GetText(0) : "");
+    }
+}

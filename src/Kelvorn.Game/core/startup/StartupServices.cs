@@ -3,7 +3,6 @@ using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Backend.Requests;
 using Kelvorn.Game.Look.Loadout;
 using Kelvorn.Game.UI.Currency;
-using Kelvorn.Game.Look;
 
 namespace Kelvorn.Game.Core.Startup;
 

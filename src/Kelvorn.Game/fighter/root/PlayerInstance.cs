@@ -3,6 +3,7 @@ using Kelvorn.Engine.Physics;
 using Kelvorn.Game.Look;
 using Kelvorn.Game.Look.Effects;
 using Kelvorn.Game.Techniques;
+using Kelvorn.Game.Backend.Client;
 
 namespace Kelvorn.Game.Fighter;
 
@@ -222,7 +223,7 @@ public partial class PlayerInstance : BasePlayerInstance, IPlayerInputContext
     {
         var character = configuration?.BaseCharacter;
         if (character == null) return;
-        var record = Kelvorn.Game.Backend.Client.KelvornController.Instance?.inventory.GetCharacter(character.characterId);
+        var record = KelvornController.Instance?.inventory.GetCharacter(character.characterId);
         if (record == null) return;
         var list = new List<Kelvorn.Protocol.Records.CharacterPointsDistribution>(record.pointsDistribution.distributedPoints.Count);
         foreach (var d in record.pointsDistribution.distributedPoints)

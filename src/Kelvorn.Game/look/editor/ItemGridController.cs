@@ -96,27 +96,15 @@ public class ItemGridController
         }
     }
 
-    /// <summary>
-    /// An item without an authored icon shows its own piece: the front fragment's generated picture, cut
-    /// to what is drawn and scaled by whole steps to the cell, painted in the item's default colours.
-    /// </summary>
+    /// <summary>An item without an authored icon shows its own piece, painted in the item's default colours.</summary>
     public static (UIIcon? Icon, List<int> Colors, PaintPreset? Preset) OwnPicture(OutfitItem item, Shape shape)
     {
-        if (shape.fragmentData.Count == 0) return (null, new List<int>(), null);
-        int front = 0;
-        for (int k = 1; k < shape.fragmentData.Count; k++)
-            if (shape.fragmentData[k].relevance >= shape.fragmentData[front].relevance) front = k;
         int version = item.settings.itemVersion;
         var map = item.GetShapeMap(version);
-        var preset = shape.fragmentData[front].GetRendererSettings(map?.materialSettingsIndex ?? 0)?.paintableObject;
-        string name = LookArt.MenuPictureName(shape.assetReferenceAnimator, front);
-        var sprite = LookArt.Current?.Sprite(name);
-        float w = sprite?.Rect.Width ?? CellHeight * 0.6f, h = sprite?.Rect.Height ?? CellHeight * 0.6f;
-        float scale = MathF.Max(1, MathF.Floor(CellHeight * 0.8f / MathF.Max(w, h)));
-        if (MathF.Max(w, h) * scale > CellHeight * 0.9f) scale = CellHeight * 0.9f / MathF.Max(w, h);
+        var (icon, preset) = PiecePicture.Of(shape, map?.materialSettingsIndex ?? 0, CellHeight);
         var colors = item.GetColors(version);
         if (colors.Count == 0 && map != null) colors = map.colors;
-        return (new UIIcon { sprite = name, size = new System.Numerics.Vector2(w * scale, h * scale) }, new List<int>(colors), preset);
+        return (icon, new List<int>(colors), preset);
     }
 
     public void Dispose()

@@ -64,10 +64,12 @@ public class ItemTabController
             if (piece != null)
             {
                 var record = (Catalogue ?? OutfitCatalogue.Current).GetOutfitItem(piece.ItemId);
-                var hash = record == null ? "" : (Shapes ?? LookDatabases.Settings.shapeDatabase).GetDatabaseItem(record.shapeId)?.hash ?? "";
-                var (icon, _, preset, additional) = _sprites.GetIcon(hash);
+                var shape = record == null ? null : (Shapes ?? LookDatabases.Settings.shapeDatabase).GetDatabaseItem(record.shapeId);
+                var (icon, _, preset, additional) = _sprites.GetIcon(shape?.hash ?? "");
+                // Without an authored icon the tab shows the worn piece itself.
+                if (icon == null && shape != null) (icon, preset) = PiecePicture.Of(shape, piece.materialIndex, TabSize);
                 (data.UIIcon, data.paintableObject, data.additionalIcons, data.colors) = (icon, preset, additional, new List<int>(piece.ColorData));
-                Log.Write($"equipped: {ItemTypeNames.Of(s.type)} {s.key} {hash}");
+                Log.Write($"equipped: {ItemTypeNames.Of(s.type)} {s.key} {shape?.hash}");
             }
             else
             {

@@ -19,17 +19,20 @@ public static class GeneratedMaps
     public const string GroundTag = "GroundDestroy";
     public const string MapSortingLayer = "Map";
     public const string BackgroundSortingLayer = "Background";
+    public const string StormSortingLayer = "Storm";
 
     private static readonly Dictionary<string, Func<SceneObject>> Maps = new()
     {
         ["maps/lobby/map"] = LobbyZone,
         ["maps/arena/map"] = Arena,
+        ["maps/royale/map"] = Royale,
     };
 
     private static readonly Dictionary<string, Func<MapBackground>> Backgrounds = new()
     {
         ["maps/lobby/background"] = LobbyBackground,
         ["maps/arena/background"] = ArenaBackground,
+        ["maps/royale/background"] = RoyaleBackground,
     };
 
     public static bool HasMap(string key) => Maps.ContainsKey(key);
@@ -50,6 +53,7 @@ public static class GeneratedMaps
     {
         if (!SortingLayers.TryGetValue(BackgroundSortingLayer, out _)) SortingLayers.Define(BackgroundSortingLayer, -20);
         if (!SortingLayers.TryGetValue(MapSortingLayer, out _)) SortingLayers.Define(MapSortingLayer, 0);
+        if (!SortingLayers.TryGetValue(StormSortingLayer, out _)) SortingLayers.Define(StormSortingLayer, 50);
     }
 
     // ---- the lobby zone: a long meadow with steps, a pond hollow and floating ledges ----
@@ -122,6 +126,51 @@ public static class GeneratedMaps
         box.IsOneWay = true;
     }
 
+    // ---- the battle royale island: a long rolling island between two cliffs, ledges to fight over ----
+
+    public const int RoyaleHalfWidth = 80;
+
+    /// <summary>Surface height of an island column in cells: rolling hills, higher toward the cliffs.</summary>
+    public static int RoyaleSurface(int column) =>
+        (int)MathF.Round(2f * MathF.Sin(column * 0.11f) + MathF.Sin(column * 0.27f + 1f) + (Math.Abs(column) > RoyaleHalfWidth - 10 ? 6 : 0));
+
+    private static SceneObject Royale()
+    {
+        var root = new SceneObject("Map royale");
+        float ppu = MapArt.TilePixels / CellSize;
+        var sand = MapArt.Tile("royale/sand", new Color(0.6f, 0.46f, 0.28f), new Color(0.45f, 0.62f, 0.3f), 41, ppu);
+        var rock = MapArt.Tile("royale/rock", new Color(0.4f, 0.38f, 0.36f), null, 42, ppu);
+        var (ground, tiles) = TileLayer(root, "Ground", FighterLayers.Ground, solid: true);
+        var sandTile = new Tile("royale/sand", sand);
+        var rockTile = new Tile("royale/rock", rock);
+        var scorched = new Tile("royale/scorched", MapArt.Tile("royale/scorched", new Color(0.35f, 0.28f, 0.2f), new Color(0.3f, 0.32f, 0.2f), 44, ppu));
+        for (int x = -RoyaleHalfWidth; x < RoyaleHalfWidth; x++)
+        {
+            int top = RoyaleSurface(x);
+            for (int y = -10; y < top; y++) tiles.SetTile(new CellPosition(x, y), y < top - 3 ? rockTile : sandTile);
+        }
+        ground.AddComponent<TileMapCollider2D>().Grid = new TileMapGrid(tiles);
+        var (_, ledges) = TileLayer(root, "Ledges", FighterLayers.Branch, solid: false);
+        var plank = MapArt.Tile("royale/plank", new Color(0.5f, 0.35f, 0.22f), new Color(0.66f, 0.5f, 0.3f), 43, ppu);
+        for (int k = -3; k <= 3; k++) Ledge(root, ledges, plank, k * 20 - 4, RoyaleSurface(k * 20) + 6, 8);
+        var controller = root.AddComponent<MapController>();
+        controller.hash = "royale";
+        controller.destroyTile = tiles;
+        controller.tileRenderer.Add(new TileRenderer { tileSprite = { sandTile, rockTile }, damageTile = scorched });
+        return root;
+    }
+
+    private static MapBackground RoyaleBackground() => new()
+    {
+        name = "royale",
+        layers =
+        {
+            new MapBackgroundLayer { sprite = MapArt.Sky("royale/sky", new Color(0.2f, 0.45f, 0.75f), new Color(0.75f, 0.85f, 0.95f), 8f), multiplier = new Vector2(1f, 1f), y = -6f, height = 34f, order = 0 },
+            new MapBackgroundLayer { sprite = MapArt.Ridge("royale/sea", 512, 32, new Color(0.15f, 0.4f, 0.6f), 0.8f, 0.05f, 51, 32f), multiplier = new Vector2(0.9f, 0.95f), y = -3f, height = 2.2f, order = 1 },
+            new MapBackgroundLayer { sprite = MapArt.Ridge("royale/isles", 512, 96, new Color(0.3f, 0.45f, 0.35f), 0.35f, 0.3f, 52, 40f), multiplier = new Vector2(0.7f, 0.85f), y = -2.4f, height = 3.5f, order = 2 },
+        },
+    };
+
     // ---- the arena: a walled pit of destructible blocks over a floor of bedrock ----
 
     /// <summary>Arena columns run from -ArenaHalfWidth to ArenaHalfWidth - 1; the destructible blocks fill rows 0 to 5.</summary>
@@ -164,7 +213,7 @@ public static class GeneratedMaps
         name = "arena",
         layers =
         {
-            new MapBackgroundLayer { sprite = MapArt.Sky("arena/sky", new Color(0.22f, 0.12f, 0.3f), new Color(0.85f, 0.45f, 0.35f), 8f), multiplier = new Vector2(1f, 1f), y = -6f, height = 34f, order = 0 },
+            new MapBackgroundLayer { sprite = MapArt.Sky("arena/sky", new Color(0.1f, 0.1f, 0.24f), new Color(0.42f, 0.36f, 0.6f), 8f), multiplier = new Vector2(1f, 1f), y = -6f, height = 34f, order = 0 },
             new MapBackgroundLayer { sprite = MapArt.Ridge("arena/cliffs", 512, 128, new Color(0.32f, 0.2f, 0.3f), 0.6f, 0.4f, 31, 32f), multiplier = new Vector2(0.8f, 0.9f), y = -2f, height = 6f, order = 1 },
             new MapBackgroundLayer { sprite = MapArt.Ridge("arena/stands", 512, 64, new Color(0.2f, 0.14f, 0.2f), 0.5f, 0.15f, 32, 40f), multiplier = new Vector2(0.45f, 0.6f), y = -1.5f, height = 3f, order = 2 },
         },

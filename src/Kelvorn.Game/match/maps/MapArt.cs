@@ -87,6 +87,47 @@ public static class MapArt
         }
     }
 
+    /// <summary>A square of white with a round transparent hole in the middle (a soft rim), tinted by its renderer.</summary>
+    public static Sprite Hole(string key, int size, float holeShare)
+    {
+        lock (Gate)
+        {
+            if (Cache.TryGetValue(key, out var done)) return done;
+            var px = new byte[size * size * 4];
+            float half = size / 2f, hole = half * holeShare, rim = Math.Max(1f, hole * 0.05f);
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                {
+                    float d = MathF.Sqrt((x + 0.5f - half) * (x + 0.5f - half) + (y + 0.5f - half) * (y + 0.5f - half));
+                    Put(px, size, x, y, Color.White, 1f, Math.Clamp((d - hole) / rim, 0f, 1f));
+                }
+            var texture = new Texture("maps/" + key, size, size, px) { PointFilter = false };
+            var sprite = Sprite.FromTexture(texture, 32f, key);
+            Cache[key] = sprite;
+            return sprite;
+        }
+    }
+
+    /// <summary>A white disc with a soft edge and a brighter middle, tinted by its renderer.</summary>
+    public static Sprite Disc(string key, int size)
+    {
+        lock (Gate)
+        {
+            if (Cache.TryGetValue(key, out var done)) return done;
+            var px = new byte[size * size * 4];
+            float half = size / 2f;
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                {
+                    float d = MathF.Sqrt((x + 0.5f - half) * (x + 0.5f - half) + (y + 0.5f - half) * (y + 0.5f - half));
+                    Put(px, size, x, y, Color.White, 1f - 0.35f * (d / half), Math.Clamp((half - d) / 1.5f, 0f, 1f));
+                }
+            var sprite = Sprite.FromTexture(new Texture("maps/" + key, size, size, px), size, key);
+            Cache[key] = sprite;
+            return sprite;
+        }
+    }
+
     private static void Put(byte[] px, int width, int x, int y, Color c, float shade, float alpha)
     {
         int i = (y * width + x) * 4;

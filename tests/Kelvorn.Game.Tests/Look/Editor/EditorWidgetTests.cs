@@ -31,6 +31,34 @@ public class EditorWidgetTests : IDisposable
     public void GridHeightFollowsRowsAndSpacing(int items, int columns, float spacing, float height)
         => Assert.Equal(height, ItemGridController.GridHeight(items, columns, spacing));
 
+    private sealed class Worn(params InventoryElement[] pieces) : IOutfitInventory
+    {
+        public InventoryElement? GetEquippedItem(string key) => pieces.FirstOrDefault(p => p.key == key);
+    }
+
+    [Fact]
+    public void ATabWithoutAnAuthoredIconShowsTheWornPieceInItsColours()
+    {
+        var previous = Kelvorn.Game.Look.Art.LookArt.Current;
+        Kelvorn.Game.Look.Art.LookArt.Current = LookContent.Art;
+        try
+        {
+            var hair = LookContent.Settings.shapeDatabase.Database.First(x => x?.hash == "hair_1")!;
+            var catalogue = new OutfitCatalogue(new[] { new DBOutfitItem { id = 77, shapeId = hair.id, itemType = ItemType.Hair } });
+            var worn = new InventoryElement(77, 0, ItemType.Hair, new List<int> { 40, 41 }, "hairk*76*", ItemOrigin.root, 0);
+            var tabs = new ItemTabController { Catalogue = catalogue, Shapes = LookContent.Settings.shapeDatabase, ColorTable = LookContent.Settings.colorDatabase };
+            tabs.Initialize(new CustomSpriteDatabase(), new Worn(worn), _ => { });
+            tabs.Configure(new() { new TabSettings(ItemType.Hair, ItemLayer.Layer1, ItemLayer.Layer1, ItemOrigin.root, "hairk*76*"), new TabSettings(ItemType.Hat, ItemLayer.Layer1, ItemLayer.Layer1, ItemOrigin.root, "hatkk*44*") });
+            var (hairTab, hatTab) = (tabs.EnabledTabs.First(), tabs.EnabledTabs.Last());
+            Assert.Equal("menu/hair_1/idle/0/c0", hairTab.Icon.Icon!.sprite);
+            Assert.True(hairTab.Icon.Icon.size.X <= ItemTabController.TabSize && hairTab.Icon.Icon.size.Y > 10);
+            Assert.Equal(new List<int> { 40, 41 }, hairTab.Data!.colors);
+            Assert.NotNull(hairTab.Icon.Material);
+            Assert.Null(hatTab.Icon.Icon); // nothing worn and nothing authored: no picture
+        }
+        finally { Kelvorn.Game.Look.Art.LookArt.Current = previous; }
+    }
+
     private List<OutfitItem> Items(int n)
         => Enumerable.Range(0, n).Select(i => new OutfitItem { itemId = 1000 + i, shape = _f.Shape(i % 2 == 0 ? Hat : Cape) }).ToList();
 

@@ -30,7 +30,11 @@ public class EffectTests : IDisposable
         _host.StepFrames(2, Dt);
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        StaticComponents.instance = null; // the holder is this host's; later tests make their own
+        _host.Dispose();
+    }
 
     [Theory]
     [InlineData(1, 10.3f, -1f)]   // hit_0 offset (0.3, 0.6)

@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kelvorn.Bench.Common;
+using Kelvorn.Engine;
+using Kelvorn.Engine.Graphics;
+using Kelvorn.Engine.Raylib.Rendering;
+using Kelvorn.Engine.Rendering;
+using Kelvorn.Engine.Scene;
+using Kelvorn.Game.Fighter;
+using Kelvorn.Game.Match;
+using Kelvorn.Game.Match.Maps;
+using Kelvorn.Protocol.Game;
+using Kelvorn.Protocol.Records;
+using Kelvorn.Servers.Game;
+
+namespace Kelvorn.Bench.Match;
+
+/// <summary>
+/// A battle royale frame on the client: the island with its parallax sky, 20 fighters (the player's
+/// walking and jumping, 19 others moved as their state stream would), the storm closing in, 200
+/// moving technique sprites and the server's tile damage and destruction arriving every frame, drawn
+/// at 1280×720. Beside it, the server side of one room tick for the same match: the storm and its
+/// damage over 20 fighters and the tile rules.
+/// </summary>
+public static class MatchBench
+{
+    private const int Fighters = 20, Techniques = 200, Warm = 240, Frames = 900;
+    private const float Frame = 1f / 60f;
+
+    public static int Run(string[] args)
+    {
+        if (!WindowFrames.Open("Kelvorn match bench")) return 1;
+        try
+        {
+            Report.Machine("start");
+            // "--no-tiles" leaves the tile changes out, to show what they cost apart.
+            Client(tiles: !args.Contains("--no-tiles"));
+            ServerRules();
+            Report.Machine("end");
+            return Report.ExitCode;
+        }
+        finally { Raylib_cs.Raylib.CloseWindow(); }
+    }
+
+    private static void Client(bool tiles)
+    {
+        using var host = new EngineHost(new EngineOptions { ContentRoot = Path.GetTempPath() });
+        host.MakeCurrent();
+        FighterLayers.Configure(Kelvorn.Engine.Physics.PhysicsWorld.Of(host).Layers);
+        var scene = GameplayScene.Build();
+        Kelvorn.Game.Net.NetTemplates.BuildRoom(); // the room object a joined match has, which the match parts hold on to
+        var map = GeneratedMaps.BuildMap("maps/royale/map")!;
+        var controller = map.GetComponent<MapController>()!;
+        scene.backgroundConfiguration!.Configure(GeneratedMaps.Background("maps/royale/background")!, new Vector2(0, 2));
+        scene.playerCamera!.Configure(3f, new Vector2(0, -0.6f), new Vector2(-34, 0.6f), new Vector2(34, 14), new Vector2(0, 2));
+        scene.BattleRoyale!.PrepareStorm(new Vector2(2, 1));
+        scene.BattleRoyale.Settings = null;
+        scene.BattleRoyale.InitializeStorm();
+
+        var values = new FighterSpawnData { UserName = "bench", CharacterId = 1, InitialStats = new Kelvorn.Game.Fighter.InitialStatsData().ToJson() }.ToValues();
+        var owner = FighterSpawner.SpawnOwner(values, new Vector2(0, 3), host: host);
+        scene.playerCamera.OwnerIt(owner.Transform);
+        var others = new Transform[Fighters - 1];
+        for (int i = 0; i < others.Length; i++) others[i] = FighterSpawner.SpawnProxy(values, new Vector2(-9 + i, 3), host: host).Transform;
+        var shots = new Transform[Techniques];
+        var white = Sprite.FromTexture(new Texture("bench/technique", 8, 8, Enumerable.Repeat((byte)255, 256).ToArray()), 16);
+        for (int i = 0; i < Techniques; i++)
+        {
+            var o = new SceneObject("technique " + i);
+            var r = o.AddComponent<SpriteRenderer>();
+            r.Sprite = white;
+            r.Color = new Color(1f, 0.6f + i % 4 * 0.1f, 0.2f);
+            r.SortingLayerName = GeneratedMaps.StormSortingLayer;
+            shots[i] = o.Transform;
+        }
+
+        using var world = new RaylibRenderer(host);
+        var frames = new FrameSamples();
+        var update = new Samples(Frames);
+        int f = 0;
+        long bytes = 0;
+        var cmd = owner._controller!;
+        void Step()
+        {
+            if (f == Warm) bytes = GC.GetAllocatedBytesForCurrentThread();
+            Drive(cmd, f);
+            for (int i = 0; i < others.Length; i++)
+                others[i].Position = new Vector2(-9 + i + MathF.Sin((f + i * 7) * 0.03f) * 2f, 1.5f + MathF.Abs(MathF.Sin((f + i * 11) * 0.05f)) * 2f);
+            for (int i = 0; i < shots.Length; i++)
+            {
+                float t = (f * 3 + i * 17) % 240 / 240f;
+                shots[i].Position = new Vector2(-12 + 24 * t, 1 + (i % 10) * 0.4f);
+            }
+            // The server's word on two cells a frame: one damaged, one destroyed, moving along the island.
+            // Each pass along the island digs a row deeper, so every destroyed cell still holds a tile.
+            int x = -60 + f % 120, depth = 2 + f / 120;
+            if (tiles) controller.SyncTileDamage(x, RoyaleTop(x) - 1, 0, 1);
+            if (tiles && f % 2 == 0) controller.DestroyTileByRPC(new Vector3(x, RoyaleTop(x) - depth, 0));
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step(Frame);
+            if (f >= Warm) update.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            f++;
+        }
+        WindowFrames.Run(Warm, null, Step, () => world.DrawWorld(host));
+        WindowFrames.Run(Frames, frames, Step, () => world.DrawWorld(host));
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        WindowFrames.SaveScreen(Path.Combine(Path.GetTempPath(), "kelvorn-match-bench.png"));
+
+        Report.Heading($"match: {Fighters} fighters, {Techniques} technique sprites, storm {scene.BattleRoyale.Storm!.Current}, {(tiles ? "two tile changes a frame" : "no tile changes")}, {Frames} frames after {Warm} warm-up frames");
+        frames.Print("frame");
+        Report.Part("client update (engine step)", update);
+        Report.Check("match", "client update p99", update.P99, "ms", Target.AtMost, 1.0, "F3");
+        Report.Check("match", "frame p99", frames.Whole.P99, "ms", Target.AtMost, 16.7);
+        Report.Check("match", "bytes per frame once warm", bytes / (double)Frames, "B", Target.AtMost, 0, "F1");
+    }
+
+    private static int RoyaleTop(int column) => GeneratedMaps.RoyaleSurface(column);
+
+    private static void Drive(PlayerCommand cmd, int f)
+    {
+        int phase = f % 180;
+        if (phase == 0) cmd.OnMovement(1);
+        if (phase == 60) cmd.InputJump();
+        if (phase == 70) cmd.OutputJump();
+        if (phase == 90) { cmd.OnStopMovement(1); cmd.OnMovement(-1); }
+        if (phase == 179) cmd.OnStopMovement(-1);
+    }
+
+    /// <summary>The storm and tile rules of one battle royale room over a match's ticks.</summary>
+    private static void ServerRules()
+    {
+        var rules = new BattleRoyaleRules(1, Vector2.Zero, 6f, new StormTimeline.Settings { timeToInitializeStorm = 1, timeToStartStorm = 1 });
+        var room = new GameRoom(1, new RoomProps { roomMaxPlayers = Fighters }, lobbyZone: false, enablePvp: true, gameSettings: 1, spawnPoint: Vector2.Zero);
+        var fighters = Enumerable.Range(0, Fighters).Select(i => new RoomFighter(i + 1, i + 100, 1, 1, new Vector2(-30 + i * 3, 0), 0)).ToList();
+        rules.Begin();
+        var ticks = new Samples(7200);
+        for (int t = 0; t < 7200; t++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            rules.Step(Frame, fighters);
+            room.DamageTile(new TileCell(t % 200 - 100, t / 200 % 8, 0));
+            if (t >= 600) ticks.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            foreach (var fi in fighters) if (!fi.Alive) fi.Health = fi.MaxHealth;
+        }
+        Report.Part("server storm and tile rules per tick", ticks);
+        Report.Note("this is the match rules' share of a room tick; the whole game-server tick is measured by the gameserver bench");
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Kelvorn.Engine.Graphics;
+using Kelvorn.Engine.Rendering;
+using Kelvorn.Engine.Scene;
+using Kelvorn.Game.Match.Maps;
+using Kelvorn.Game.Net;
+using Kelvorn.Protocol.Game;
+
+namespace Kelvorn.Game.Match;
+
+/// <summary>
+/// The battle royale's storm on this client: the room's messages prepare and start it, the shared
+/// timeline moves the clear circle, and a darkened overlay with a hole shows it. The damage is the
+/// server's; this side only draws.
+/// </summary>
+public class BattleRoyaleController : Behaviour
+{
+    /// <summary>Hole radius of the overlay picture, as a share of its half width.</summary>
+    private const float HoleShare = 1f / 12f;
+
+    private readonly RoomLink _link;
+    private SpriteRenderer? _overlay;
+
+    public BattleRoyaleController() => _link = new RoomLink(Attach, Detach);
+
+    public StormTimeline? Storm { get; private set; }
+
+    public StormTimeline.Settings? Settings { get; set; }
+
+    public void PrepareStorm(Vector2 target)
+    {
+        Storm ??= new StormTimeline(Settings);
+        Storm.Prepare(target);
+    }
+
+    public void InitializeStorm() => Storm?.Start();
+
+    protected override void Awake() => _link.Refresh(Host);
+
+    protected override void Update()
+    {
+        _link.Refresh(Host);
+        if (Storm == null) return;
+        Storm.Step(Host.Time.DeltaTime);
+        Draw(Storm);
+    }
+
+    private void Draw(StormTimeline storm)
+    {
+        if (storm.Alpha <= 0) return;
+        _overlay ??= MakeOverlay();
+        _overlay.Color = new Color(0.16f, 0.05f, 0.25f, storm.Alpha);
+        var size = _overlay.Sprite!.WorldSize;
+        float scale = storm.Radius / (size.X / 2 * HoleShare);
+        _overlay.Transform.Position = storm.MaskPosition;
+        _overlay.Transform.LocalScale = new Vector2(scale);
+    }
+
+    private SpriteRenderer MakeOverlay()
+    {
+        var o = new SceneObject("Storm");
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = MapArt.Hole("storm", 512, HoleShare);
+        r.SortingLayerName = GeneratedMaps.StormSortingLayer;
+        return r;
+    }
+
+    private void Attach(Room room)
+    {
+        room.StormPrepared += PrepareStorm;
+        room.StormStarted += InitializeStorm;
+        foreach (var target in room.StormTargets) PrepareStorm(target);
+        if (room.StormRunning) InitializeStorm();
+    }
+
+    private void Detach(Room room)
+    {
+        room.StormPrepared -= PrepareStorm;
+        room.StormStarted -= InitializeStorm;
+    }
+
+    protected override void OnDestroy() => _link.Release();
+}

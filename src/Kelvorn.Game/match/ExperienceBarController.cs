@@ -1,0 +1,51 @@
+using System.Globalization;
+using System.Numerics;
+using Kelvorn.Engine.Graphics;
+using Kelvorn.Engine.Scene;
+using Kelvorn.Engine.UI;
+using Kelvorn.Game.Core;
+using Kelvorn.Game.UI;
+
+namespace Kelvorn.Game.Match;
+
+/// <summary>The match HUD's experience bar: the level and experience toward the next level, as text and as a fill.</summary>
+public class ExperienceBarController : Behaviour
+{
+    public const string ShowPreference = "showExpBar";
+
+    public Image? fillableImage;
+    public Label? expText;
+
+    protected override void Awake()
+    {
+        if (!Host.Preferences.GetBool(ShowPreference, true)) SceneObject.SetActive(false);
+    }
+
+    /// <summary>The bar's text for a level and experience: "Lv. 0 - EXP. 500/1000".</summary>
+    public static string Text(int level, int experience, int next) =>
+        string.Format(CultureInfo.InvariantCulture, "Lv. {0} - ", level) + string.Format(CultureInfo.InvariantCulture, "EXP. {0}/{1}", experience, next);
+
+    public void UpdateBar(int experience, int level, bool legacyMode)
+    {
+        var (lv, exp, next) = Experience.GetCharacterExperience(legacyMode, level, experience);
+        if (expText != null) expText.Text = Text(lv, exp, next);
+        if (fillableImage != null) fillableImage.FillAmount = next <= 0 ? 0 : exp / (float)next;
+    }
+
+    /// <summary>A thin bar at the bottom middle of the HUD with its text above.</summary>
+    public static ExperienceBarController Build(RectTransform parent)
+    {
+        var root = UiBuild.At(UiBuild.Node("Experience bar", parent), new Vector2(0.5f, 0), new Vector2(420, 34), new Vector2(0, 10));
+        var track = UiBuild.At(UiBuild.Node("Track", root), new Vector2(0.5f, 0), new Vector2(420, 10));
+        UiBuild.Panel(track, new Color(0.08f, 0.09f, 0.12f, 0.8f));
+        var fillRect = UiBuild.Stretch(UiBuild.Node("Fill", track));
+        var fill = UiBuild.Panel(fillRect, new Color(0.95f, 0.78f, 0.25f));
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        var text = UiBuild.Text(UiBuild.At(UiBuild.Node("Text", root), new Vector2(0.5f, 1), new Vector2(420, 20)), "", 13);
+        var bar = root.SceneObject.AddComponent<ExperienceBarController>();
+        bar.fillableImage = fill;
+        bar.expText = text;
+        return bar;
+    }
+}

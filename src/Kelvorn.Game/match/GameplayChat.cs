@@ -1,0 +1,119 @@
+using System.Numerics;
+using Kelvorn.Engine.Graphics;
+using Kelvorn.Engine.Scene;
+using Kelvorn.Engine.Timing;
+using Kelvorn.Engine.UI;
+using Kelvorn.Game.Net;
+using Kelvorn.Game.UI;
+using Kelvorn.Protocol.Game;
+
+namespace Kelvorn.Game.Match;
+
+/// <summary>
+/// The in-match chat and log panel: a typed line is checked, shortened and sent through the room; the
+/// room's chat and log lines fill two fixed lists of labels, oldest first.
+/// </summary>
+public class GameplayChat : Behaviour
+{
+    public const int MaxLength = 60;
+    public const float SendPause = 0.5f;
+
+    public bool isChatAvaiable = true;
+    public List<string> messageList = new();
+    public Label[] messageUIList = [];
+    public List<string> messageChatList = new();
+    public Label[] messageChatUIList = [];
+    private readonly RoomLink _link;
+
+    public GameplayChat() => _link = new RoomLink(Attach, Detach);
+
+    /// <summary>
+    /// What a typed line sends: null when nothing may go (during the pause, empty, or holding "&lt;"),
+    /// otherwise the line cut to 60 UTF-16 units, never splitting a character in two.
+    /// </summary>
+    public static string? Filter(string? message, bool available)
+    {
+        if (!available || string.IsNullOrEmpty(message) || message.Contains('<', StringComparison.Ordinal)) return null;
+        if (message.Length <= MaxLength) return message;
+        int cut = char.IsHighSurrogate(message[MaxLength - 1]) ? MaxLength - 1 : MaxLength;
+        return message[..cut];
+    }
+
+    /// <summary>The on-screen keyboard's result: sends the line and starts the pause (also when a leading space keeps it local).</summary>
+    public void OnFinish(string? message)
+    {
+        string? line = Filter(message, isChatAvaiable);
+        if (line == null) return;
+        if (!line.StartsWith(' ')) Host.Scenes.FindFirstActive<Room>()?.SendChat(line);
+        StartRoutine(EnableMessage());
+    }
+
+    private System.Collections.IEnumerator EnableMessage()
+    {
+        isChatAvaiable = false;
+        yield return Wait.Seconds(SendPause);
+        isChatAvaiable = true;
+    }
+
+    public void UpdateLog(string line) => Append(messageList, messageUIList, line);
+
+    public void UpdateChat(string line) => Append(messageChatList, messageChatUIList, line);
+
+    private static void Append(List<string> lines, Label[] labels, string line)
+    {
+        if (labels.Length == 0) return;
+        if (lines.Count >= labels.Length) lines.RemoveAt(0);
+        lines.Add(line);
+        for (int i = 0; i < lines.Count; i++) labels[i].Text = lines[i];
+    }
+
+    /// <summary>A received chat line as shown: the sender in its colour, both parts escaped so no one's text can carry markup.</summary>
+    public static string Format(Room.ChatLine line) =>
+        $"<color=#FFD36A>{RichText.Escape(line.Sender, 32)}</color>: {RichText.Escape(line.Message, 120)}";
+
+    public void Enable(bool value) => SceneObject.SetActive(value);
+
+    protected override void Update() => _link.Refresh(Host);
+
+    private void Attach(Room room)
+    {
+        room.ChatReceived += OnChat;
+        room.LogReceived += OnLog;
+    }
+
+    private void Detach(Room room)
+    {
+        room.ChatReceived -= OnChat;
+        room.LogReceived -= OnLog;
+    }
+
+    private void OnChat(Room.ChatLine line) => UpdateChat(Format(line));
+
+    private void OnLog(string line) => UpdateLog(RichText.Escape(line, 120));
+
+    protected override void OnDestroy() => _link.Release();
+
+    /// <summary>A chat panel at the bottom left of the HUD: five chat lines above three log lines.</summary>
+    public static GameplayChat Build(RectTransform parent)
+    {
+        var panel = UiBuild.At(UiBuild.Node("Chat", parent), new Vector2(0, 0), new Vector2(400, 168), new Vector2(16, 16));
+        UiBuild.Panel(panel, new Color(0.05f, 0.06f, 0.09f, 0.3f));
+        var chat = panel.SceneObject.AddComponent<GameplayChat>();
+        chat.messageChatUIList = Lines(panel, "chat", 5, 8, Color.White);
+        chat.messageUIList = Lines(panel, "log", 3, 8 + 5 * 20 + 6, new Color(0.75f, 0.8f, 0.85f));
+        return chat;
+    }
+
+    private static Label[] Lines(RectTransform panel, string name, int count, float top, Color colour)
+    {
+        var labels = new Label[count];
+        for (int i = 0; i < count; i++)
+        {
+            var label = UiBuild.Text(UiBuild.At(UiBuild.Node(name + " " + i, panel), new Vector2(0, 1), new Vector2(400, 20), new Vector2(10, -top - i * 20)), "", 14, TextAnchor.MiddleLeft);
+            label.RichText = true;
+            label.Color = colour;
+            labels[i] = label;
+        }
+        return labels;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Kelvorn.Engine.Graphics;
+using Kelvorn.Engine.UI;
+using Kelvorn.Game.Core.Sound;
+
+namespace Kelvorn.Game.Match;
+
+/// <summary>A round message: its text, shown unchanged, and its sound key (or none).</summary>
+public sealed class MessageElement
+{
+    public string hash = "";
+    public string? sound;
+}
+
+/// <summary>
+/// The centre-screen sequence of round messages ("Fight", "KO", "Youwin"...), each with its sound and a
+/// fade, then the sequence's callback. A sequence asked for while another runs waits for it, with its
+/// callback, so a round's exit message is always sent.
+/// </summary>
+public class MessageScreen : BannerQueue<MessageScreen.Step>
+{
+    public RectTransform? hudRoot;
+    private Label? _label;
+
+    /// <summary>One step: a message to show, or the end of a sequence with its callback.</summary>
+    public readonly record struct Step(MessageElement? Element, Action? Done);
+
+    /// <summary>Raised each time the queue runs empty.</summary>
+    public Action? onFinishQueue;
+
+    public string? CurrentText => IsRunning ? _label?.Text : null;
+
+    /// <summary>How many sequences were asked for while another ran (they wait; none is dropped).</summary>
+    public int Deferred { get; private set; }
+
+    public void Configure(Action? onFinish, params MessageElement?[] messages)
+    {
+        if (IsRunning) Deferred++;
+        foreach (var m in messages)
+            if (m != null) Enqueue(new Step(m, null));
+        Enqueue(new Step(null, onFinish ?? (() => { })));
+    }
+
+    protected override bool Show(Step step)
+    {
+        if (step.Element == null) return false;
+        _label ??= BannerLabel.Make(hudRoot, "Round message", new Vector2(0.5f, 0.55f), 64, new Color(1f, 0.95f, 0.8f));
+        _label.SceneObject.SetActive(true);
+        _label.Text = step.Element.hash;
+        if (step.Element.sound is { Length: > 0 } sound) Host.Scenes.FindFirstActive<SoundManager>()?.PlaySound(sound);
+        return true;
+    }
+
+    protected override void Skipped(Step step) => step.Done?.Invoke();
+
+    protected override void SetAlpha(float alpha)
+    {
+        if (_label != null) _label.Color = _label.Color with { A = alpha };
+    }
+
+    protected override void Hide() => _label?.SceneObject.SetActive(false);
+
+    protected override void QueueEmptied() => onFinishQueue?.Invoke();
+}

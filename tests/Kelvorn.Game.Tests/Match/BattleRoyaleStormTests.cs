@@ -1,0 +1,45 @@
+using System.Numerics;
+using Kelvorn.Game.Match;
+using Kelvorn.Game.Net;
+using Kelvorn.Game.Tests.Net;
+using Kelvorn.Protocol.Game;
+using Kelvorn.Servers.Game;
+
+namespace Kelvorn.Game.Tests.Match;
+
+public class BattleRoyaleStormTests
+{
+    [Fact]
+    public void The_server_picks_the_storms_point_every_client_draws_the_same_circle_and_only_the_fighter_outside_loses_health()
+    {
+        using var game = new LiveGame(_ => new GameServerOptions { LobbyMap = 4 }, realFighters: true);
+        var a = LobbyZoneSceneTests.EnterZone(game, "Ash");
+        var b = LobbyZoneSceneTests.EnterZone(game, "Birch");
+        var room = game.Server.Player(a.Client.NetworkId)!.Room!;
+        var storm = room.Storm!;
+        var stormA = a.Host.Scenes.FindFirstActive<BattleRoyaleController>()!.Storm!;
+        var stormB = b.Host.Scenes.FindFirstActive<BattleRoyaleController>()!.Storm!;
+        Assert.Equal(storm.Target, stormA.Target);
+        Assert.Equal(storm.Storm.TargetPosition, stormB.TargetPosition);
+
+        // Birch stands by the point; Ash goes far out on the island.
+        var ash = a.Own!.SceneObject.GetComponent<Kelvorn.Game.Fighter.PlayerInstance>()!;
+        ash.Transform.Position = new Vector2(storm.Target.X > 0 ? -30 : 30, 6);
+        var ashOnServer = game.Server.Player(a.Client.NetworkId)!.Fighter!;
+        var birchOnServer = game.Server.Player(b.Client.NetworkId)!.Fighter!;
+        float full = ashOnServer.MaxHealth;
+        game.RunFor(12.5); // the storm shows 10 s in; a blow a second from then
+        Assert.True(storm.Storm.Alpha > 0);
+        Assert.InRange(ashOnServer.Health, full - 4 * BattleRoyaleRules.DamagePerSecond, full - 2 * BattleRoyaleRules.DamagePerSecond);
+        Assert.Equal(birchOnServer.MaxHealth, birchOnServer.Health);
+        var ashOnB = b.Fighter(a.Client.NetworkId)!.SceneObject.GetComponent<RPCS>()!;
+        Assert.True(game.RunUntil(() => ashOnB.Health == ashOnServer.Health), "the health did not reach the other client");
+
+        // The circles agree as they shrink.
+        game.RunFor(12);
+        Assert.Equal(StormTimeline.Phase.WaitingAfterFirst, storm.Storm.Current);
+        Assert.Equal(storm.Storm.TargetPosition, stormA.TargetPosition);
+        Assert.Equal(storm.Storm.MaskScale.X, stormA.MaskScale.X, 2);
+        Assert.True(Vector2.Distance(storm.Storm.MaskPosition, stormB.MaskPosition) < 0.01f);
+    }
+}

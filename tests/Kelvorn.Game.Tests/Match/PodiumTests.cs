@@ -1,0 +1,64 @@
+using System.Numerics;
+using Kelvorn.Engine;
+using Kelvorn.Engine.Scene;
+using Kelvorn.Engine.UI;
+using Kelvorn.Game.Match;
+using Kelvorn.Protocol;
+using Kelvorn.Protocol.Records;
+
+namespace Kelvorn.Game.Tests.Match;
+
+public class PodiumTests
+{
+    [Theory]
+    [InlineData(1, 0, 0, 50)]
+    [InlineData(2, 0, -41, 50)]
+    [InlineData(2, 1, 41, 40)]
+    [InlineData(4, 0, -123, 50)]
+    [InlineData(4, 3, 123, 20)]
+    [InlineData(5, 3, 123, 20)]
+    [InlineData(5, 4, -123, -40)]   // the second row starts under the first card
+    [InlineData(9, 8, -123, -130)]
+    public void Cards_end_in_rows_of_four_each_ten_lower_rows_ninety_apart(int n, int i, float x, float y)
+    {
+        var (from, to) = KelvornScoreboard.CardPosition(i, n);
+        Assert.Equal(new Vector2(x, KelvornScoreboard.StartY), from);
+        Assert.Equal(new Vector2(x, y), to);
+    }
+
+    [Fact]
+    public void Cards_slide_in_one_after_another_and_the_fade_in_event_runs_once()
+    {
+        using var host = new EngineHost(new EngineOptions { ContentRoot = Path.GetTempPath() });
+        host.MakeCurrent();
+        var podium = new SceneObject("podium").AddComponent<KelvornScoreboard>();
+        podium.canvas = (RectTransform)new SceneObject("canvas", new RectTransform()).Transform;
+        int arrived = 0;
+        podium.onFadeCompleteEvents = () => arrived++;
+        var users = new[] { ("Ash", 3, 1), ("Birch", 1, 3) }.Select(u => new DBNetworkScore { nickname = u.Item1, kills = u.Item2, deaths = u.Item3 }).ToList();
+        podium.FadeIn(users);
+        Assert.Equal(("1°", "3/1", "Ash"), KelvornScoreboard.CardTexts(1, users[0]));
+
+        host.StepFrames(10, 0.02f); // 0.2 s: the first card halfway, the second still waiting on top
+        var cards = podium.Cards;
+        Assert.InRange(cards[0].AnchoredPosition.Y, 100, 200);
+        Assert.Equal(KelvornScoreboard.StartY, cards[1].AnchoredPosition.Y);
+        host.StepFrames(60, 0.02f);
+        Assert.Equal(new Vector2(-41, 50), cards[0].AnchoredPosition);
+        Assert.Equal(new Vector2(41, 40), cards[1].AnchoredPosition);
+        Assert.Equal(1, arrived);
+
+        bool gone = false;
+        podium.FadeOut(() => gone = true);
+        host.StepFrames(60, 0.02f);
+        Assert.True(gone);
+        Assert.Equal(-KelvornScoreboard.StartY, cards[1].AnchoredPosition.Y);
+    }
+
+    [Fact]
+    public void A_result_without_kills_or_deaths_shows_none_rather_than_made_up_numbers()
+    {
+        Assert.True(WireJson.TryDeserialize<UnlimitedMatchScore>("{\"experience\":40}", out var score, out _));
+        Assert.Equal((0, 0, 40), (score!.kill, score.death, score.experience));
+    }
+}
