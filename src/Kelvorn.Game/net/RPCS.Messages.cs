@@ -10,6 +10,9 @@ public partial class RPCS
 {
     private void Play(string name) => Relayed?.Invoke(name);
 
+    /// <summary>The other player's copy this hub drives; null on the owner's own fighter.</summary>
+    private OpponentInstance? Proxy => Root as OpponentInstance;
+
     [NetMessage]
     private void OnSyncTechnique(int techniqueId, int sequence, Vector2 position, Vector2 moveDirection, int rendererVersion, int direction, float angle, string colours, int helper, bool recoil)
     {
@@ -31,17 +34,28 @@ public partial class RPCS
     [NetMessage] private void OnResetRotation(bool value) => Play(nameof(OnResetRotation));
     [NetMessage] private void OnForceDisposeHelper(bool value) => Play(nameof(OnForceDisposeHelper));
     [NetMessage] private void OnStopTechnique() => Play(nameof(OnStopTechnique));
-    [NetMessage] private void OnSynchronizeAnimation(string hash) => Play(nameof(OnSynchronizeAnimation));
+    [NetMessage]
+    private void OnSynchronizeAnimation(string hash)
+    {
+        Proxy?.OnSynchronizeAnimation(hash);
+        Play(nameof(OnSynchronizeAnimation));
+    }
     [NetMessage] private void OnSyncTeleportEffect(int kind, bool fadeIn) => Play(nameof(OnSyncTeleportEffect));
 
     [NetMessage]
     private void OnFlipNetwork(int direction)
     {
         Direction = direction;
+        Proxy?.OnFlipNetwork(direction);
         Play(nameof(OnFlipNetwork));
     }
 
-    [NetMessage] private void OnFlipRenderer(int direction) => Play(nameof(OnFlipRenderer));
+    [NetMessage]
+    private void OnFlipRenderer(int direction)
+    {
+        Proxy?.OnFlipRenderer(direction);
+        Play(nameof(OnFlipRenderer));
+    }
     [NetMessage] private void OnDead(int value) => Play(nameof(OnDead));
     [NetMessage] private void EnableAura(bool on) => Play(nameof(EnableAura));
     [NetMessage] private void OnEnableAuraOnly(bool on) => Play(nameof(OnEnableAuraOnly));
@@ -84,6 +98,7 @@ public partial class RPCS
     private void OnRebuildOutfit(string outfit, string attributes, string transformations)
     {
         Outfit = (outfit, attributes, transformations);
+        Root?.Configuration?.Rebuild(outfit);
         // The server's attributes replace the character's base ones the fighter spawned with.
         Root?.Configuration?.ConfigureAttribute(attributes);
         OutfitRebuilt?.Invoke(outfit, attributes, transformations);

@@ -168,19 +168,12 @@ public sealed class GameRoom
 
     public bool HasTileState => _damagedTiles.Count > 0 || _destroyedTiles.Count > 0;
 
-    /// <summary>The scores of every member, best first.</summary>
-    public string ScoreboardJson() => WireJson.Serialize(new
-    {
-        users = _members
-            .OrderByDescending(m => m.Score)
-            .Select(m => new DBNetworkScore
-            {
-                network_id = m.NetworkId,
-                score = m.Score,
-                nickname = m.Nickname,
-                character_id = m.Fighter?.CharacterId ?? 0,
-                kills = m.Kills,
-                deaths = m.Deaths,
-            }).ToList(),
-    });
+    /// <summary>The scoreboard: a JSON array of every member's line, best score first.</summary>
+    public string ScoreboardJson() => WireJson.Serialize(_members
+        .OrderByDescending(m => m.Score)
+        .Select(m => new GameplayScore { nickname = m.Nickname, team = "", kill = m.Kills, death = m.Deaths })
+        .ToList());
+
+    /// <summary>The team scores, a JSON array; rooms hold no teams, so it is empty.</summary>
+    public static string TeamScoresJson() => WireJson.Serialize(new List<TeamScoreData>());
 }

@@ -146,7 +146,7 @@ public sealed partial class GameServer
         {
             SendRoom(room, RoomMessages.Log_OnDefeatHimself, 0, victim.Nickname, 0);
         }
-        SendRoom(room, RoomMessages.SynchonizeScoreboard, 0, room.ScoreboardJson());
+        SendRoom(room, RoomMessages.SynchonizeScoreboard, 0, GameRoom.TeamScoresJson());
         Send(_roomViews[room.Id], RoomMessages.SetRespawEnabled, NetTarget.One(victim.NetworkId), "");
     }
 

@@ -192,7 +192,7 @@ public sealed partial class GameServer
             Send(view, RoomMessages.BufferedTileDamage, one, room.BufferedTileDamage());
             Send(view, RoomMessages.BufferedTileDestroy, one, room.BufferedTileDestroy());
         }
-        SendClient(player, OnPlayerJoinGroup, (int)Kelvorn.Protocol.Records.MatchType.Open, room.ScoreboardJson());
+        SendClient(player, OnPlayerJoinGroup, (int)Kelvorn.Protocol.Records.MatchType.Open, GameRoom.TeamScoresJson());
         foreach (var g in room.Gadgets?.Live ?? [])
             Send(view, RoomMessages.CreateGadget, one, g.Position, g.InstanceId, g.Id, (int)g.Type);
         if (room.Storm is { } storm)

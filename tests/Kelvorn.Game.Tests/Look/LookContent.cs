@@ -68,6 +68,15 @@ internal static class LookContent
         return pieces;
     }
 
+    /// <summary>The outfit value a spawn request carries for that outfit: the skin's body id and its pieces.</summary>
+    public static string OutfitValue(int characterId, int skinIndex, int transformationId, int level)
+    {
+        var skin = Settings.GetCharacterById(characterId)!.characterOutfits[skinIndex];
+        var line = Settings.GetCharacterById(characterId)!.GetTransformationLine(transformationId)!;
+        int body = (line.GetOutfit(level, skin.networkId) ?? skin.outfitProperty).BodyId;
+        return Kelvorn.Game.Look.Outfit.OutfitValue.Write(body, Outfit(characterId, skinIndex, transformationId, level));
+    }
+
     /// <summary>Builds a figure's pieces under a new object and steps until their animators are loaded.</summary>
     public static (SceneObject Root, RendererController Controller, List<OutfitComponent> Pieces) Figure(EngineHost host, List<InventoryElement> outfit, float x, float y)
     {

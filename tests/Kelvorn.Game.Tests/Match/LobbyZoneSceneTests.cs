@@ -17,7 +17,7 @@ public class LobbyZoneSceneTests
         new LuaLoadOptions { AllowDebugSettings = false });
 
     /// <summary>A client with the gameplay scene and a main scene registered, signed in and in the lobby zone with its fighter spawned.</summary>
-    internal static LiveGame.Player EnterZone(LiveGame game, string nickname, Action<Kelvorn.Engine.EngineHost>? setUp = null)
+    internal static LiveGame.Player EnterZone(LiveGame game, string nickname, Action<Kelvorn.Engine.EngineHost>? setUp = null, string outfit = "{\"Item1\":1,\"Item2\":[]}")
     {
         var p = game.Join(nickname, host =>
         {
@@ -30,7 +30,7 @@ public class LobbyZoneSceneTests
         {
             CharacterName = "Rook",
             CharacterId = player.CharacterId,
-            OutfitJson = "{\"Item1\":1,\"Item2\":[]}",
+            OutfitJson = outfit,
         };
         Assert.True(game.RunUntil(() => p.Client.NetworkId > 0), $"{nickname} was not confirmed");
         p.Client.ConnectOnFirstRoom("spawn");

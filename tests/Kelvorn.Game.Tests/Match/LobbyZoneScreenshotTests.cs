@@ -32,12 +32,15 @@ public sealed class LobbyZoneScreenshotTests
         {
             using var game = new LiveGame(_ => new Kelvorn.Servers.Game.GameServerOptions { LobbyMap = map }, realFighters: true) { ContentRoot = LookContent.Root };
             void Art(EngineHost h) => LookContent.Art.Register(h.Assets);
-            var a = LobbyZoneSceneTests.EnterZone(game, "Ash", Art);
-            var b = LobbyZoneSceneTests.EnterZone(game, "Birch", Art);
+            // Each player spawns in its own outfit; the server's rebuild dresses the owner and the other client's copy.
+            var a = LobbyZoneSceneTests.EnterZone(game, "Ash", Art, LookContent.OutfitValue(1, 0, 2, 0));
+            var b = LobbyZoneSceneTests.EnterZone(game, "Birch", Art, LookContent.OutfitValue(2, 0, 2, 0));
             int ida = a.Client.NetworkId, idb = b.Client.NetworkId;
             Assert.True(game.RunUntil(() => a.Fighter(idb) != null && b.Fighter(ida) != null));
-            Dress(game, a.Own!.SceneObject.GetComponent<BasePlayerInstance>()!, 1);
-            Dress(game, a.Fighter(idb)!.SceneObject.GetComponent<BasePlayerInstance>()!, 2);
+            var figures = new[] { a.Own!, a.Fighter(idb)!, b.Own!, b.Fighter(ida)! }.Select(f => f.SceneObject.GetComponent<BasePlayerInstance>()!.Configuration!.rendererController!).ToList();
+            Assert.True(game.RunUntil(() => figures.All(rc => rc.animationComponents.Count > 0 && rc.AlreadyLoaded), 5), $"a fighter was not dressed: {string.Join(", ", figures.Select(rc => rc.animationComponents.Count + "/" + rc.AlreadyLoaded))}");
+            Assert.Equal(figures[0].animationComponents.Count, figures[3].animationComponents.Count); // Ash alike on both clients
+            Assert.Equal(figures[1].animationComponents.Count, figures[2].animationComponents.Count);
 
             // Birch walks left of the spawn, Ash right; both stop, facing each other.
             var ash = a.Own!.SceneObject.GetComponent<PlayerInstance>()!;
@@ -50,7 +53,13 @@ public sealed class LobbyZoneScreenshotTests
             birch._controller.OnStopMovement(-1);
             ash._controller.OnMovement(-1);
             ash._controller.OnStopMovement(-1);
+            birch._controller.OnMovement(1);
+            birch._controller.OnStopMovement(1);
             game.RunFor(1.2);
+            // Each copy faces the way its owner turned.
+            Assert.Equal((-1, 1), (ash.ControllerTransform!.Direction, birch.ControllerTransform!.Direction));
+            Assert.True(game.RunUntil(() => b.Fighter(ida)!.SceneObject.GetComponent<BasePlayerInstance>()!.ControllerTransform!.Direction == -1
+                && a.Fighter(idb)!.SceneObject.GetComponent<BasePlayerInstance>()!.ControllerTransform!.Direction == 1), "a copy faces the wrong way");
             if (a.Host.Scenes.FindFirstActive<Kelvorn.Game.Match.BattleRoyaleController>()?.Storm is { } storm)
             {
                 // Out to the circle's edge, where the storm shows once it has grown in.
@@ -101,16 +110,5 @@ public sealed class LobbyZoneScreenshotTests
         int x = Math.Clamp((int)screen.X, 0, Width - 1), y = Math.Clamp((int)screen.Y, 0, Height - 1);
         int i = (y * Width + x) * 4;
         return (rgba[i], rgba[i + 1], rgba[i + 2]);
-    }
-
-    private static void Dress(LiveGame game, BasePlayerInstance fighter, int character)
-    {
-        fighter.Host.MakeCurrent(); // the pieces are made on the fighter's own host
-        var outfit = LookContent.Outfit(character, 0, 2, 0);
-        var descriptions = outfit.Select(p => (IRendererProperty)OutfitDescriptions.Build(p, LookContent.Settings.shapeDatabase.GetDatabaseItem(p.ShapeId))!).ToList();
-        var rc = fighter.Configuration!.rendererController!;
-        rc.Configure(descriptions, fighter.ControllerTransform!.RendererObject);
-        if (!game.RunUntil(() => rc.AlreadyLoaded, 5)) throw new InvalidOperationException("animators did not load");
-        fighter.Animation!.Play("idle");
     }
 }

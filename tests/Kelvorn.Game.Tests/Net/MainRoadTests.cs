@@ -53,6 +53,14 @@ public class MainRoadTests
         Assert.Contains(a.Room.LogLines, l => l == "Ash defeated Birch");
         Assert.Equal((1, 1), (game.Server.Player(ida)!.Kills, game.Server.Player(idb)!.Deaths));
 
+        // The scoreboard asked for afterwards is the bare array of player lines, the winner first.
+        string? board = null;
+        a.Room.ScoreboardReceived += json => board = json;
+        a.Room.GetPlayersScoreboard();
+        Assert.True(game.RunUntil(() => board != null));
+        var lines = Newtonsoft.Json.JsonConvert.DeserializeObject<List<Kelvorn.Protocol.Records.GameplayScore>>(board!)!;
+        Assert.Equal([("Ash", 1, 0), ("Birch", 0, 1)], lines.Select(l => (l.nickname, l.kill, l.death)));
+
         // Respawn: a new fighter with full health replaces the fallen one on both clients.
         game.Spawn(b, -3, 2);
         Assert.True(game.RunUntil(() => a.Fighter(idb) is { } f && !f.SceneObject.GetComponent<RPCS>()!.IsDead && f.SceneObject.GetComponent<RPCS>()!.Health == 100f));

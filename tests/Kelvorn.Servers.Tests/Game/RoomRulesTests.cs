@@ -82,7 +82,9 @@ public class RoomRulesTests
         Assert.Equal((1, 1, 0, 1), (a.Kills, a.Score, a.Deaths, b.Deaths));
         Assert.Equal(HitRules.DefeatExperience(1), a.SessionExperience);
         Assert.Equal(HitRefusal.NoVictim, room.Hit(2, 1, new(1, 0), true, false, t + 1).Refusal);
-        Assert.Contains("\"kills\":1", room.ScoreboardJson());
+        // The scoreboard is a bare array of lines, best first.
+        var lines = Newtonsoft.Json.JsonConvert.DeserializeObject<List<Kelvorn.Protocol.Records.GameplayScore>>(room.ScoreboardJson())!;
+        Assert.Equal([(1, 0), (0, 1)], lines.Select(l => (l.kill, l.death)));
     }
 
     [Fact]

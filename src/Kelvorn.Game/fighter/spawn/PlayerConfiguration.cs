@@ -69,6 +69,25 @@ public class PlayerConfiguration : Behaviour
     /// <summary>The attributes JSON of the spawn or of a rebuild.</summary>
     public void ConfigureAttribute(string attributeData) => _instance!.Attributes?.SyncCharacterAttributes(attributeData);
 
+    /// <summary>
+    /// Draws the fighter in the pieces of an outfit value: the pieces worn so far go back to the pool and
+    /// the new ones play the current animation once their animators are loaded. Unreadable values change nothing.
+    /// </summary>
+    public void Rebuild(string outfitValue)
+    {
+        var settings = SceneServices.Settings(Host) ?? (LookDatabases.HasSettings ? LookDatabases.Settings : null);
+        if (rendererController is not { } rc || settings == null || !OutfitValue.TryRead(outfitValue, out int bodyId, out var pieces)) return;
+        if (settings.GetRace(bodyId) is { } race) _instance?.Attributes?.OverrideBody(race, nameof(Rebuild));
+        var descriptions = new List<IRendererProperty>();
+        foreach (var piece in pieces ?? new List<InventoryElement>())
+            if (OutfitDescriptions.Build(piece, settings.shapeDatabase.GetDatabaseItem(piece.ShapeId)) is { } d) descriptions.Add(d);
+        Host.MakeCurrent(); // the pieces are made on the fighter's own host
+        rc.Dispose();
+        var animation = _instance?.Animation;
+        rc.Configure(descriptions, _instance?.ControllerTransform?.RendererObject, onLoadRenderers: () => animation?.ReUpdateAnimation());
+        _instance?.CharacterOutfit?.Setup();
+    }
+
     /// <summary>Loot pick-up; there is no loot yet.</summary>
     public void CatchLoot() { }
 }
