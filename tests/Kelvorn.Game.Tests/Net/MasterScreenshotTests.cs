@@ -62,6 +62,7 @@ public class MasterScreenshotTests
                 new SceneObject("Motor").AddComponent<SimpleTweenMotor>().timeOfTravel = 0.1f;
                 var holder = new SceneObject("Holder").AddComponent<StaticComponents>();
                 holder.lua = Lua.LoadFrom(host.Assets);
+                Kelvorn.Game.UI.Theme.KelvornTheme.Install(holder.lua); // as the desktop does at start
                 var uri = new Uri(url);
                 holder.lua.UseServers(null, "http://" + uri.Host, uri.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 StaticComponents.instance = holder;
