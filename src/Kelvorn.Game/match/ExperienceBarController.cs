@@ -5,6 +5,7 @@ using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.UI;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.UI;
+using Kelvorn.Game.UI.Theme;
 
 namespace Kelvorn.Game.Match;
 
@@ -37,9 +38,12 @@ public class ExperienceBarController : Behaviour
     {
         var root = UiBuild.At(UiBuild.Node("Experience bar", parent), new Vector2(0.5f, 0), new Vector2(420, 34), new Vector2(0, 10));
         var track = UiBuild.At(UiBuild.Node("Track", root), new Vector2(0.5f, 0), new Vector2(420, 10));
-        UiBuild.Panel(track, new Color(0.08f, 0.09f, 0.12f, 0.8f));
+        var theme = KelvornTheme.Shared;
+        KelvornTheme.Skin(UiBuild.Panel(track, Color.White with { A = 0.9f }), theme.Field);
         var fillRect = UiBuild.Stretch(UiBuild.Node("Fill", track));
-        var fill = UiBuild.Panel(fillRect, new Color(0.95f, 0.78f, 0.25f));
+        fillRect.SizeDelta = new Vector2(-4, -4);
+        var fill = UiBuild.Panel(fillRect, Color.White);
+        fill.Sprite = theme.ExperienceFill;
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         var text = UiBuild.Text(UiBuild.At(UiBuild.Node("Text", root), new Vector2(0.5f, 1), new Vector2(420, 20)), "", 13);

@@ -5,6 +5,7 @@ using Kelvorn.Engine.Timing;
 using Kelvorn.Engine.UI;
 using Kelvorn.Game.Net;
 using Kelvorn.Game.UI;
+using Kelvorn.Game.UI.Theme;
 using Kelvorn.Protocol.Game;
 
 namespace Kelvorn.Game.Match;
@@ -97,7 +98,7 @@ public class GameplayChat : Behaviour
     public static GameplayChat Build(RectTransform parent)
     {
         var panel = UiBuild.At(UiBuild.Node("Chat", parent), new Vector2(0, 0), new Vector2(400, 168), new Vector2(16, 16));
-        UiBuild.Panel(panel, new Color(0.05f, 0.06f, 0.09f, 0.3f));
+        KelvornTheme.Skin(UiBuild.Panel(panel, Color.White with { A = 0.45f }), KelvornTheme.Shared.Panel);
         var chat = panel.SceneObject.AddComponent<GameplayChat>();
         chat.messageChatUIList = Lines(panel, "chat", 5, 8, Color.White);
         chat.messageUIList = Lines(panel, "log", 3, 8 + 5 * 20 + 6, new Color(0.75f, 0.8f, 0.85f));

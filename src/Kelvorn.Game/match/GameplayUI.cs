@@ -5,6 +5,7 @@ using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.UI;
 using Kelvorn.Game.Net;
 using Kelvorn.Game.UI;
+using Kelvorn.Game.UI.Theme;
 
 namespace Kelvorn.Game.Match;
 
@@ -96,7 +97,7 @@ public class GameplayUI : Behaviour
     {
         var root = UiBuild.Stretch(UiBuild.Node(name, hudRoot));
         var plate = UiBuild.At(UiBuild.Node("Room plate", root), new Vector2(0, 1), new Vector2(300, 58), new Vector2(16, -16));
-        UiBuild.Panel(plate, UiBuild.PanelColor with { A = 0.75f });
+        KelvornTheme.Skin(UiBuild.Panel(plate, Color.White with { A = 0.9f }), KelvornTheme.Shared.Panel);
         var connection = Host.Scenes.FindFirstActive<NetworkClient>();
         _roomLabel = UiBuild.Text(UiBuild.At(UiBuild.Node("Room", plate), new Vector2(0.5f, 1), new Vector2(280, 24), new Vector2(0, -6)),
             connection?.roomData?.roomName ?? "", 18, TextAnchor.MiddleLeft);
@@ -108,7 +109,9 @@ public class GameplayUI : Behaviour
 
     private Button AddButton(string caption, Vector2 anchor, Vector2 position, Action onClick)
     {
-        var (button, _, _) = UiBuild.Button(UiBuild.At(UiBuild.Node(caption, _hud), anchor, new Vector2(110, 40), position), caption, 18, UiBuild.ButtonColor);
+        var (button, image, label) = UiBuild.Button(UiBuild.At(UiBuild.Node(caption, _hud), anchor, new Vector2(110, 40), position), caption, 18, Color.White);
+        KelvornTheme.Skin(image, KelvornTheme.Shared.Button);
+        label.Bold = true;
         button.OnClick.AddListener(onClick);
         return button;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.UI;
 using Kelvorn.Game.UI;
+using Kelvorn.Game.UI.Theme;
 using Kelvorn.Game.UI.Widgets;
 
 namespace Kelvorn.Game.Net;
@@ -14,8 +15,9 @@ public static class CountryStrip
     {
         var rt = UiBuild.Node("Country");
         UiBuild.Layout(rt, 28, 64);
-        var (button, _, label) = UiBuild.Button(rt, "", 11, new Kelvorn.Engine.Graphics.Color(0.85f, 0.85f, 0.9f));
-        label.Color = new Kelvorn.Engine.Graphics.Color(0.08f, 0.1f, 0.15f);
+        var (button, face, label) = UiBuild.Button(rt, "", 11, Kelvorn.Engine.Graphics.Color.White);
+        KelvornTheme.Skin(face, KelvornTheme.Shared.Button);
+        label.Bold = true;
         label.RectTransform.OffsetMin = new Vector2(40, 0);
         var flag = UiBuild.Panel(UiBuild.At(UiBuild.Node("Flag", rt), new Vector2(0, 0.5f), new Vector2(30, 18), new Vector2(6, 0), new Vector2(0, 0.5f)),
             Kelvorn.Engine.Graphics.Color.White);

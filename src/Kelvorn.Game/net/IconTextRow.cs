@@ -3,6 +3,7 @@ using Kelvorn.Engine.Graphics;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.UI;
 using Kelvorn.Game.UI;
+using Kelvorn.Game.UI.Theme;
 using Kelvorn.Game.UI.Pooled;
 
 namespace Kelvorn.Game.Net;
@@ -24,7 +25,8 @@ public abstract class IconTextRow<TData> : PooledScrollRectElement<TData>
     {
         var rt = UiBuild.Node(name);
         UiBuild.Layout(rt, 54);
-        var (button, _, _) = UiBuild.Button(rt, "", 12, UiBuild.RowColor);
+        var (button, face, _) = UiBuild.Button(rt, "", 12, UiBuild.RowColor);
+        KelvornTheme.Skin(face, KelvornTheme.Shared.Row);
         var row = rt.SceneObject.AddComponent<TRow>();
         row.button = button;
         row.icon = UiBuild.Panel(UiBuild.At(UiBuild.Node("Icon", rt), new Vector2(0, 0.5f), new Vector2(44, 44), new Vector2(6, 0), new Vector2(0, 0.5f)),

@@ -5,6 +5,7 @@ using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.UI;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.UI;
+using Kelvorn.Game.UI.Theme;
 
 namespace Kelvorn.Game.Net;
 
@@ -28,7 +29,9 @@ public class KelvornTemplateRoom : BaseTemplateRoom
     {
         var rt = UiBuild.Node("RoomRow");
         UiBuild.Layout(rt, 46);
-        var (button, _, _) = UiBuild.Button(rt, "", 12, UiBuild.RowColor);
+        var theme = KelvornTheme.Shared;
+        var (button, face, _) = UiBuild.Button(rt, "", 12, UiBuild.RowColor);
+        KelvornTheme.Skin(face, theme.Row);
         var row = rt.SceneObject.AddComponent<KelvornTemplateRoom>();
         row.button = button;
         Image Icon(string name, float x, float size, Color color) =>
@@ -51,7 +54,8 @@ public class KelvornTemplateRoom : BaseTemplateRoom
         row.techniques_image = Marked("Techniques", 272, new Color(0.9f, 0.3f, 0.8f), "T");
         row.lock_image = Marked("Lock", 296, new Color(1f, 0.85f, 0.2f), "P");
         row.count_text = UiBuild.Text(UiBuild.At(UiBuild.Node("Count", rt), new Vector2(1, 0.5f), new Vector2(50, 26), new Vector2(-52, 0), new Vector2(1, 0.5f)), "", 12, TextAnchor.MiddleRight);
-        var (watch, _, _) = UiBuild.Button(UiBuild.At(UiBuild.Node("Watch", rt), new Vector2(1, 0.5f), new Vector2(44, 28), new Vector2(-4, 0), new Vector2(1, 0.5f)), "Watch", 10, UiBuild.ButtonColor);
+        var (watch, watchFace, _) = UiBuild.Button(UiBuild.At(UiBuild.Node("Watch", rt), new Vector2(1, 0.5f), new Vector2(44, 28), new Vector2(-4, 0), new Vector2(1, 0.5f)), "Watch", 10, UiBuild.ButtonColor);
+        KelvornTheme.Skin(watchFace, theme.Button);
         row.spectator_button = watch;
         return rt.SceneObject;
     });

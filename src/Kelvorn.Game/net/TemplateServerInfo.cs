@@ -3,6 +3,7 @@ using System.Numerics;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.UI;
 using Kelvorn.Game.UI;
+using Kelvorn.Game.UI.Theme;
 using Kelvorn.Game.UI.Pooled;
 using Kelvorn.Protocol.Records;
 
@@ -27,7 +28,8 @@ public class TemplateServerInfo : PooledScrollRectElement<NodeServer>
     {
         var rt = UiBuild.Node("ZoneRow");
         UiBuild.Layout(rt, 30);
-        var (button, _, _) = UiBuild.Button(rt, "", 12, UiBuild.RowColor);
+        var (button, face, _) = UiBuild.Button(rt, "", 12, UiBuild.RowColor);
+        KelvornTheme.Skin(face, KelvornTheme.Shared.Row);
         var row = rt.SceneObject.AddComponent<TemplateServerInfo>();
         row.button = button;
         row.indicator = UiBuild.Panel(UiBuild.At(UiBuild.Node("Indicator", rt), new Vector2(0, 0.5f), new Vector2(8, 18), new Vector2(10, 0), new Vector2(0, 0.5f)),

@@ -25,6 +25,7 @@ public class MasterScreenshotTests
 {
     public static string ZonePickerShot => Path.Combine(Path.GetTempPath(), "kelvorn-zone-picker.png");
     public static string RoomListShot => Path.Combine(Path.GetTempPath(), "kelvorn-room-list.png");
+    public static string CreateRoomShot => Path.Combine(Path.GetTempPath(), "kelvorn-create-room.png");
 
     private static void OnWindowThread(Action body)
     {
@@ -62,6 +63,7 @@ public class MasterScreenshotTests
                 new SceneObject("Motor").AddComponent<SimpleTweenMotor>().timeOfTravel = 0.1f;
                 var holder = new SceneObject("Holder").AddComponent<StaticComponents>();
                 holder.lua = Lua.LoadFrom(host.Assets);
+                Kelvorn.Game.UI.Theme.KelvornTheme.Install(holder.lua); // as the desktop does at start
                 var uri = new Uri(url);
                 holder.lua.UseServers(null, "http://" + uri.Host, uri.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 StaticComponents.instance = holder;
@@ -177,6 +179,24 @@ public class MasterScreenshotTests
         {
             Assert.Equal(3, list!.Entries.Count);
             Assert.True(Light(shot, 180, 150, 620, 470) > 400, "no room rows drawn");
+        });
+    }
+
+    [Fact]
+    public async Task TheCreateRoomDialogShowsItsFieldsAndNextButton()
+    {
+        await using var master = await MasterServer.StartAsync();
+        await using var host = Link(master, new GameServerRegistration { serverIp = "127.0.0.1", serverPort = 7300, hostsRooms = true, maxConnections = 40 });
+        await Task.Delay(400);
+        SimpleCreateRoom? create = null;
+        Shoot(master.Url, CreateRoomShot, _ =>
+        {
+            create = new SceneObject("Create").AddComponent<SimpleCreateRoom>();
+            create.Request(null);
+        }, () => NodeController.Instance is { servers.Count: > 0 } && FlexibleWindow.Instance is { IsOpenned: true }, shot =>
+        {
+            Assert.NotNull(create!.nextButton?.Component);
+            Assert.True(Light(shot, 200, 150, 600, 470) > 300, "no dialog texts drawn");
         });
     }
 }

@@ -3,6 +3,7 @@ using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.UI;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.UI;
+using Kelvorn.Game.UI.Theme;
 using Kelvorn.Protocol.Records;
 
 namespace Kelvorn.Game.Net.Lobby;
@@ -22,7 +23,7 @@ public class TeamGridSlot : Behaviour
     {
         var rt = UiBuild.Node("Slot");
         UiBuild.Layout(rt, 26);
-        UiBuild.Panel(rt, UiBuild.RowColor);
+        KelvornTheme.Skin(UiBuild.Panel(rt, Kelvorn.Engine.Graphics.Color.White), KelvornTheme.Shared.Row);
         var slot = rt.SceneObject.AddComponent<TeamGridSlot>();
         slot.name_text = UiBuild.Text(UiBuild.At(UiBuild.Node("Name", rt), new Vector2(0, 0.5f), new Vector2(120, 22), new Vector2(8, 0), new Vector2(0, 0.5f)), "", 12, TextAnchor.MiddleLeft);
         slot.ready_text = UiBuild.Text(UiBuild.At(UiBuild.Node("Status", rt), new Vector2(1, 0.5f), new Vector2(90, 22), new Vector2(-8, 0), new Vector2(1, 0.5f)), "", 11, TextAnchor.MiddleRight);

@@ -4,6 +4,7 @@ using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.UI;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.UI;
+using Kelvorn.Game.UI.Theme;
 using Kelvorn.Protocol.Records;
 
 namespace Kelvorn.Game.Net.Lobby;
@@ -30,21 +31,26 @@ public class TeamLobbyObject : Behaviour
     public static readonly Template Builder = new("TeamLobby", () =>
     {
         var rt = UiBuild.At(UiBuild.Node("TeamLobby"), new Vector2(0.5f, 0.5f), new Vector2(440, 300));
-        UiBuild.Panel(rt, UiBuild.PanelColor);
+        var theme = KelvornTheme.Shared;
+        KelvornTheme.Skin(UiBuild.Panel(rt, Kelvorn.Engine.Graphics.Color.White), theme.Panel);
         var lobby = rt.SceneObject.AddComponent<TeamLobbyObject>();
         var ui = rt.SceneObject.AddComponent<TeamLobbyUI>();
         ui.tittle_text = UiBuild.Text(UiBuild.TopStretch(UiBuild.Node("Title", rt), 30), "", 15);
+        ui.tittle_text.Color = ThemeArt.Gold;
+        ui.tittle_text.Bold = true;
         lobby._ui = ui;
         lobby.frameParent = UiBuild.At(UiBuild.Node("Frames", rt), new Vector2(0.5f, 1), new Vector2(420, 210), new Vector2(0, -34), new Vector2(0.5f, 1));
-        Button Bottom(string name, string text, float x, Kelvorn.Engine.Graphics.Color color)
+        Button Bottom(string name, string text, float x, Kelvorn.Engine.Graphics.Sprite face)
         {
-            var (b, _, _) = UiBuild.Button(UiBuild.At(UiBuild.Node(name, rt), new Vector2(0.5f, 0), new Vector2(100, 30), new Vector2(x, 10), new Vector2(0.5f, 0)), text, 12, color);
+            var (b, image, label) = UiBuild.Button(UiBuild.At(UiBuild.Node(name, rt), new Vector2(0.5f, 0), new Vector2(100, 30), new Vector2(x, 10), new Vector2(0.5f, 0)), text, 12, Kelvorn.Engine.Graphics.Color.White);
+            KelvornTheme.Skin(image, face);
+            label.Bold = true;
             return b;
         }
-        lobby.close_button = Bottom("Leave", "Leave", -160, UiBuild.CloseColor);
-        lobby.changeTeam_button = Bottom("ChangeTeam", "Change team", -52, UiBuild.ButtonColor);
-        lobby.invite_button = Bottom("Invite", "Invite", 56, UiBuild.ButtonColor);
-        lobby.ready_button = Bottom("Ready", "Ready", 164, UiBuild.PlateColor);
+        lobby.close_button = Bottom("Leave", "Leave", -160, theme.LeaveButton);
+        lobby.changeTeam_button = Bottom("ChangeTeam", "Change team", -52, theme.Button);
+        lobby.invite_button = Bottom("Invite", "Invite", 56, theme.Button);
+        lobby.ready_button = Bottom("Ready", "Ready", 164, theme.GoldButton);
         return rt.SceneObject;
     });
 

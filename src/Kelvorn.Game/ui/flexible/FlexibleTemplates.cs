@@ -3,6 +3,7 @@ using Kelvorn.Engine.Graphics;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.UI;
 using Kelvorn.Game.Core.Tweens;
+using Kelvorn.Game.UI.Theme;
 using static Kelvorn.Game.UI.UiBuild;
 
 namespace Kelvorn.Game.UI.Flexible;
@@ -126,7 +127,8 @@ public static class FlexibleTemplates
         field.AnchorMax = new Vector2(1, 0);
         field.Pivot = new Vector2(0.5f, 0);
         field.SizeDelta = new Vector2(0, 20);
-        var bg = Panel(field, FieldColor);
+        var bg = Panel(field, Color.White);
+        KelvornTheme.Skin(bg, KelvornTheme.Shared.Field);
         var text = UiBuild.Text(Stretch(Node("Text", field)), "", 13, TextAnchor.MiddleLeft);
         var input = field.SceneObject.AddComponent(new InputField { TextComponent = text, TargetGraphic = bg });
         var e = rt.SceneObject.AddComponent<FlexibleInput>();
@@ -140,7 +142,8 @@ public static class FlexibleTemplates
         var rt = Node("FlexibleToggle");
         Layout(rt, 24);
         var box = At(Node("Box", rt), new Vector2(0, 0.5f), new Vector2(20, 20), new Vector2(2, 0), new Vector2(0, 0.5f));
-        var boxImage = Panel(box, FieldColor);
+        var boxImage = Panel(box, Color.White);
+        KelvornTheme.Skin(boxImage, KelvornTheme.Shared.Field);
         var check = At(Node("Check", box), new Vector2(0.5f, 0.5f), new Vector2(12, 12));
         var checkImage = Panel(check, PlateColor);
         var toggle = box.SceneObject.AddComponent(new Toggle { Graphic = checkImage, TargetGraphic = boxImage });
@@ -201,7 +204,13 @@ public static class FlexibleTemplates
     {
         var up = At(Node("Increase", rt), new Vector2(1, 0.5f), new Vector2(24, 24), new Vector2(-2, 0), new Vector2(1, 0.5f));
         var down = At(Node("Decrease", rt), new Vector2(1, 0.5f), new Vector2(24, 24), new Vector2(-60, 0), new Vector2(1, 0.5f));
-        return new[] { Button(up, ">", 14, ButtonColor).button, Button(down, "<", 14, ButtonColor).button };
+        Button Arrow(RectTransform at, string text)
+        {
+            var (button, image, _) = Button(at, text, 14, Color.White);
+            KelvornTheme.Skin(image, KelvornTheme.Shared.Button);
+            return button;
+        }
+        return new[] { Arrow(up, ">"), Arrow(down, "<") };
     }
 
     private static SceneObject BuildArrows<T>(string name) where T : FlexibleArrowElement, new()

@@ -17,10 +17,14 @@ public sealed class KelvornTheme
 
     public static KelvornTheme? Current { get; private set; }
 
+    /// <summary>The installed theme, or one made now and kept, for windows built before or without an install.</summary>
+    public static KelvornTheme Shared => Current ??= new KelvornTheme();
+
     public Sprite Panel { get; } = ThemeArt.Panel(UiBuild.PanelColor);
     public Sprite Plate { get; } = ThemeArt.Plate(UiBuild.PlateColor);
     public Sprite Button { get; } = ThemeArt.Button(UiBuild.ButtonColor);
     public Sprite GoldButton { get; } = ThemeArt.Button(UiBuild.PlateColor);
+    public Sprite LeaveButton { get; } = ThemeArt.Button(UiBuild.CloseColor);
     public Sprite Close { get; } = ThemeArt.Close(UiBuild.CloseColor);
     public Sprite Row { get; } = ThemeArt.Row(UiBuild.RowColor);
     public Sprite Field { get; } = ThemeArt.Field(UiBuild.FieldColor);
@@ -35,7 +39,7 @@ public sealed class KelvornTheme
     /// <summary>Makes the theme once and writes it into the settings' window themes and sprite lookup.</summary>
     public static KelvornTheme Install(Lua lua)
     {
-        var theme = Current ??= new KelvornTheme();
+        var theme = Shared;
         theme.Apply(lua);
         return theme;
     }
