@@ -73,6 +73,31 @@ public sealed class StoredRecordTests : IClassFixture<BackendFixture>
     }
 
     [Fact]
+    public async Task TheReadSendsTheStatisticsAsStoredNowAndNamesDamagedOnesEveryTime()
+    {
+        var (token, login) = await _b.NewAccount();
+        long user = _b.UserId(login);
+        async Task<JToken> Statistics(string stored)
+        {
+            await _b.Database.WriteAsync(db => db.Exec("UPDATE users SET statistics = $s WHERE id = $u", ("$s", stored), ("$u", user)));
+            var reply = await _b.Get("user/getUpdatedUserData", token, ("character_id", 1));
+            Assert.Equal(HttpStatusCode.OK, reply.Status);
+            return reply.Body["user_statistics"]!;
+        }
+        int Named() => _b.LogLines.Count(l => l.Contains($"stored statistics of user {user}:", StringComparison.Ordinal));
+
+        Assert.Equal(3, (int)(await Statistics("{\"kill\":3}"))["kill"]!);
+        Assert.Equal(3, (int)(await Statistics("{\"kill\":3}"))["kill"]!);
+        Assert.Equal(4, (int)(await Statistics("{\"kill\":4}"))["kill"]!);
+        Assert.Equal(0, Named());
+        // The same damaged text twice: both reads name it in the log and send the defaults with the rest kept.
+        Assert.Equal(5, (int)(await Statistics("{\"level\":\"x\",\"kill\":5}"))["kill"]!);
+        var again = await Statistics("{\"level\":\"x\",\"kill\":5}");
+        Assert.Equal(1, (int)again["level"]!);
+        Assert.Equal(2, Named());
+    }
+
+    [Fact]
     public async Task ACharacterThatIsNotJsonIsRefusedByNameWhileTheAccountGoesOn()
     {
         string platformId = "install-" + Guid.NewGuid().ToString("N");

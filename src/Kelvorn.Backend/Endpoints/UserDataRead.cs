@@ -202,7 +202,34 @@ internal static class UserDataRead
     }
 
     private static void WriteStatistics(JsonWriter w, ApiContext c, Rows rows)
-        => Json.Serializer.Serialize(w, UserStore.ReadStatistics(c, rows.Statistics));
+    {
+        string? stored = rows.Statistics;
+        if (stored == null)
+        {
+            Json.Serializer.Serialize(w, UserStore.ReadStatistics(c, null));
+            return;
+        }
+        // Statistics change only when a match or a reward saves them, so the same stored text is sent again and again:
+        // its reply text is kept once made. Only a text that read cleanly is kept; a damaged one is read (and logged)
+        // every time.
+        if (!SentStatistics.TryGetValue(stored, out var sent))
+        {
+            var stats = StoredJson.Read<UserStatistics>(stored, out var damaged);
+            if (stats == null || damaged != null)
+            {
+                Json.Serializer.Serialize(w, UserStore.ReadStatistics(c, stored));
+                return;
+            }
+            sent = Json.Write(stats);
+            if (SentStatistics.Count >= MaxSentStatistics) SentStatistics.Clear();
+            SentStatistics.TryAdd(stored, sent);
+        }
+        w.WriteRawValue(sent);
+    }
+
+    private const int MaxSentStatistics = 8192;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> SentStatistics = new(StringComparer.Ordinal);
 
     private static void WritePass(JsonWriter w, ApiContext c, Rows rows)
     {

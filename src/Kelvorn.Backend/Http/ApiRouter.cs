@@ -99,7 +99,7 @@ public sealed class ApiRouter
         }
         if (result is JsonReply reply)
         {
-            await WriteText(http, 200, reply.Text);
+            await WriteReply(http, reply);
             return;
         }
         await WriteJson(http, 200, (JToken)result!);
@@ -161,14 +161,15 @@ public sealed class ApiRouter
         _ => false,
     };
 
-    private static Task WriteText(HttpContext http, int status, string text)
+    private static Task WriteReply(HttpContext http, JsonReply reply)
     {
         if (http.Response.HasStarted) return Task.CompletedTask;
-        http.Response.StatusCode = status;
+        http.Response.StatusCode = 200;
         http.Response.ContentType = "application/json; charset=utf-8";
+        // The length is known, so the body goes out in one piece rather than in chunks.
+        http.Response.ContentLength = reply.Length;
         var writer = http.Response.BodyWriter;
-        var span = writer.GetSpan(Utf8.GetMaxByteCount(text.Length));
-        writer.Advance(Utf8.GetBytes(text, span));
+        reply.CopyTo(writer);
         return writer.FlushAsync().AsTask();
     }
 

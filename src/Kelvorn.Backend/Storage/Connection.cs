@@ -20,11 +20,8 @@ internal sealed class Connection : IDisposable
     /// <summary>A command for the SQL, prepared already when it ran here before; give it back with Return.</summary>
     public SqliteCommand Rent(string sql)
     {
-        if (_idle.Remove(sql, out var cmd))
-        {
-            cmd.Parameters.Clear();
-            return cmd;
-        }
+        // A kept command keeps its parameters: the caller sets their values or replaces them.
+        if (_idle.Remove(sql, out var cmd)) return cmd;
         cmd = Sqlite.CreateCommand();
         cmd.CommandText = sql;
         return cmd;

@@ -20,8 +20,25 @@ public sealed class Db
     {
         var cmd = _connection.Rent(sql);
         cmd.Transaction = _transaction;
-        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        var parameters = cmd.Parameters;
+        // A statement run again is given the same names in the same order: its parameters are kept and only their
+        // values change, so that a run allocates no parameter objects.
+        if (SameNames(parameters, args))
+        {
+            for (int i = 0; i < args.Length; i++) parameters[i].Value = args[i].Value ?? DBNull.Value;
+            return cmd;
+        }
+        parameters.Clear();
+        foreach (var (name, value) in args) parameters.AddWithValue(name, value ?? DBNull.Value);
         return cmd;
+    }
+
+    private static bool SameNames(SqliteParameterCollection parameters, (string Name, object? Value)[] args)
+    {
+        if (parameters.Count != args.Length) return false;
+        for (int i = 0; i < args.Length; i++)
+            if (!string.Equals(parameters[i].ParameterName, args[i].Name, StringComparison.Ordinal)) return false;
+        return true;
     }
 
     public int Exec(string sql, params (string, object?)[] args)

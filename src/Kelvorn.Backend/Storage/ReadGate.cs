@@ -16,7 +16,7 @@ internal sealed class ReadGate
     public ValueTask WaitAsync(bool urgent, CancellationToken ct)
     {
         ct.ThrowIfCancellationRequested();
-        var waiter = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        TaskCompletionSource waiter;
         lock (_lock)
         {
             if (_free > 0)
@@ -24,6 +24,8 @@ internal sealed class ReadGate
                 _free--;
                 return ValueTask.CompletedTask;
             }
+            // Made only for a read that must wait: one let straight in costs nothing.
+            waiter = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             (urgent ? _urgent : _normal).Enqueue(waiter);
         }
         return ct.CanBeCanceled ? WaitQueued(waiter, ct) : new ValueTask(waiter.Task);
