@@ -194,6 +194,8 @@ public sealed class MasterRoadTests : IAsyncLifetime
         var a = NewClient("Ranked A");
         var b = NewClient("Ranked B");
         var found = new List<(string Key, ServerInfo Server)>();
+        // The queue refuses while no room host is registered: wait until the master lists ours.
+        Run(() => a.Node.servers.Exists(s => s.serverPort == _roomHost.Port), "room host listed");
         bool queuedA = false;
         a.Node.RequestJoinVersusMode(_ => queuedA = true, _ => { }, (k, s) => found.Add((k, s)));
         Run(() => queuedA, "a queued");
