@@ -1,6 +1,8 @@
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Backend.Client;
 using Kelvorn.Game.Core;
+using Kelvorn.Game.Look.Loadout;
+using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Game.Net;
 
 namespace Kelvorn.Game.Match;
@@ -18,8 +20,11 @@ public class MatchLoadout : Behaviour
     {
         var auth = DBAuth.Instance;
         var slot = StaticComponents.Instance is { IsDestroyed: false } holder ? holder.userData.selectedSlot : null;
+        // The fighter wears what the lobby's figure shows: the loadout's first outfit.
+        var worn = UserOutfitInventory.Instance?.InventoryData.FirstOrDefault(e => e.inventory != null);
         return new RespawnRequest
         {
+            OutfitJson = worn == null ? new RespawnRequest().OutfitJson : OutfitValue.Write(worn.bodyId, worn.inventory),
             CharacterName = slot?.characterName ?? "",
             CharacterId = auth?.equippedCharacterId ?? 0,
             RaceId = slot?.raceId ?? 0,

@@ -16,6 +16,22 @@ public sealed record SpawnPlan(object[] Values, Vector2 Position, CharacterSnaps
 /// </summary>
 public static class SpawnRules
 {
+    /// <summary>
+    /// The attributes a fighter is rebuilt with: what the fighter reads (factors in type order, jump speeds,
+    /// capabilities). Every factor is 1 until the server computes them from the character's definition.
+    /// </summary>
+    internal static readonly string FighterAttributesJson = WireJson.Serialize(new
+    {
+        attributeData = Enumerable.Range(1, 11).Select(t => new AttributeFactor { Type = t, value = 1 }).ToList(),
+        jumpData = new[] { 7.5f, 6f },
+        canClimb = false,
+        canDash = true,
+        canDashOnAir = true,
+        canTeleport = true,
+        canFly = true,
+        canExtraJump = false,
+    });
+
     public const int MaxOutfitChars = 4096;
     public const int MaxAnimationId = 100_000;
 
@@ -50,7 +66,7 @@ public static class SpawnRules
         string upgrades = WireJson.Serialize(character.Upgrades);
         string transformations = WireJson.Serialize(character.Transformations);
         string trainings = WireJson.Serialize(character.Trainings);
-        string attributes = WireJson.Serialize(character.Points.Select(p => new AttributeFactor { Type = p.type, value = p.points }).ToList());
+        string attributes = FighterAttributesJson;
         var stats = new InitialStatsData(HitRules.MaxHealth(character.Level), 100f, 100f, 100f);
 
         var values = new object[FighterSpawnValues.Count];
