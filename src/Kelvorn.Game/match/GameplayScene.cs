@@ -51,8 +51,6 @@ public static class GameplayScene
         components.GameplayAnnouncer.hudRoot = (RectTransform)hud.Transform;
         components.GameplayAnnouncer.Settings = settings?.AnnouncerProperty;
         root.AddComponent<MessageScreen>().hudRoot = (RectTransform)hud.Transform;
-        // The keyboard and mouse drive the input holder's fighter, as the touch buttons do.
-        root.AddComponent<FighterKeyboard>().Bindings = KeyBindings.Load(root.Host.Assets.ContentRoot);
         components.RoundManager = root.AddComponent<RoundManager>();
 
         components.BattleRoyale = root.AddComponent<BattleRoyaleController>();

@@ -18,14 +18,13 @@ public class FighterKeyboard : Behaviour
 
     public KeyBindings Bindings { get; set; } = KeyBindings.Empty;
 
-    /// <summary>The input to drive; by default the input holder's current fighter, else the local owner fighter.</summary>
+    /// <summary>The input to drive; by default the input holder's current fighter.</summary>
     public IPlayerInput? Target { get; set; }
 
     /// <summary>-1, 0 or 1 from the up and down keys (aiming, the teleport's open path).</summary>
     public int Vertical { get; private set; }
 
-    // The input holder's fighter, else the local owner fighter of this host.
-    private IPlayerInput? Current => Target ?? SimpleInputHandler.Instance?.IPlayerInput ?? PlayerInstance.Instance?.GetComponent<IPlayerInput>();
+    private IPlayerInput? Current => Target ?? SimpleInputHandler.Instance?.IPlayerInput;
 
     protected override void Update()
     {
