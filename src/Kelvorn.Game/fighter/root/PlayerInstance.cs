@@ -182,12 +182,24 @@ public partial class PlayerInstance : BasePlayerInstance, IPlayerInputContext
     {
         _controllerTechniques?.Configure(this);
         ActionLockController = GetComponent<ActionLockController>();
+        _experienceRoom = Host.Scenes.FindFirstActive<Kelvorn.Game.Net.Room>();
+        if (_experienceRoom != null) _experienceRoom.OnGetExperienceEvent += OnGetExperience;
+    }
+
+    // The room whose experience messages this fighter shows, until it dies or goes.
+    private Kelvorn.Game.Net.Room? _experienceRoom;
+
+    private void StopExperience()
+    {
+        if (_experienceRoom != null) _experienceRoom.OnGetExperienceEvent -= OnGetExperience;
+        _experienceRoom = null;
     }
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
         if (LandingEvaluator != null) LandingEvaluator.OnLandingConfirmed -= HandleLanding;
+        StopExperience();
     }
 
     public void HandleLanding(Collider2D collider) => LandingActionResolver?.Resolve(collider);
@@ -203,6 +215,7 @@ public partial class PlayerInstance : BasePlayerInstance, IPlayerInputContext
         int layer = world.Layers.NameToLayer(FighterLayers.DeathPlayerName);
         if (layer >= 0) SceneObject.Layer = layer;
         _controllerDeath?.OnClientDeath();
+        StopExperience();
     }
 
     /// <summary>The experience text over the fighter.</summary>
