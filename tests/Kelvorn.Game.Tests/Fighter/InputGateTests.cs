@@ -216,7 +216,7 @@ public class InputGateTests
         var (w, p, log, _) = Fighter();
         using var _ = w;
         p.onDash = true;
-        ((ControllerDash)p.ControllerDash!).dashDirection = 1;
+        ((ControllerDash)p.ControllerDash!).moveDirection = 1;
         p._controller!.InputMovement(direction);
         Assert.Equal(new[] { call }, log.Calls);
         Assert.Equal(0, p.ControllerMovement!.Direction);
