@@ -145,8 +145,12 @@ public class ControllerCharging : BaseControllerCharging
         if (p.CanChargeST) p.Stats?.Find(StatType.SoulPoints)?.Add(attributes.AttributeSP * dt * SoulPerAttribute);
     }
 
+    /// <summary>The charge aura and floor effect are on.</summary>
+    public bool AuraShown { get; private set; }
+
     public void ActiveAura(bool on)
     {
+        AuraShown = on;
         var outfit = _instance?.CharacterOutfit;
         outfit?.ActiveAura(on);
         outfit?.EnableFloorFX(on);

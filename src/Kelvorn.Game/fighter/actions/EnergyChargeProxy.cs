@@ -16,8 +16,12 @@ public class EnergyChargeProxy : Behaviour
     [NetMessage]
     public void OnRemotePlayerStoppedEnergizing(bool dummy) => Show(false);
 
+    /// <summary>The remote charge's aura is on.</summary>
+    public bool AuraShown { get; private set; }
+
     private void Show(bool on)
     {
+        AuraShown = on;
         var outfit = playerInstance?.CharacterOutfit;
         outfit?.ActiveAura(on);
         outfit?.EnableFloorFX(on);

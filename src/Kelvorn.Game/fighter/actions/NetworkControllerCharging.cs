@@ -35,8 +35,12 @@ public class NetworkControllerCharging : BaseControllerCharging
         energyChargeClient.OnEnergizeStopped = () => ShowAura(false);
     }
 
+    /// <summary>The aura is on: from the server's confirmation to its stop.</summary>
+    public bool AuraShown { get; private set; }
+
     private void ShowAura(bool on)
     {
+        AuraShown = on;
         var outfit = _instance?.CharacterOutfit;
         outfit?.ActiveAura(on);
         outfit?.EnableFloorFX(on);
