@@ -51,6 +51,28 @@ public class AnimationTests
     }
 
     [Fact]
+    public void AnAnimationWithEffectEntriesSpawnsOnePooledPiecePerEntryAndTheNextReturnsThem()
+    {
+        using var w = new FighterWorld(platform: false);
+        var pool = Kelvorn.Game.Look.Outfit.OutfitPooling.Ensure();
+        var animation = w.Owner().Animation!;
+        var effect = new Kelvorn.Game.Look.Outfit.CustomRendererObject();
+        animation.Configure(new List<(List<string>, Kelvorn.Game.Look.Outfit.CustomRendererObject)>
+        {
+            (new List<string> { "CO1", "CO2" }, effect),
+            (new List<string> { "CO1" }, effect),
+        });
+        animation.Play("CO1");
+        Assert.Equal(2, animation.components.Count);
+        var pieces = animation.components.ToList();
+        animation.Play("CO2");
+        Assert.Single(animation.components);
+        animation.Play("idle");
+        Assert.Empty(animation.components);
+        Assert.All(pieces, piece => Assert.Contains(piece, pool.componentDatabase));
+    }
+
+    [Fact]
     public void TrainingHitsHoldTheHitPoseUntilAShortWhileAfterTheLast()
     {
         using var w = new FighterWorld(platform: false);
