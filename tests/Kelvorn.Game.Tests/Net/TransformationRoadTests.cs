@@ -64,5 +64,10 @@ public class TransformationRoadTests
         Assert.True(game.RunUntil(() => seen.TransformationId == 2), "the other client never saw the step");
         Assert.Equal(0, seen.TransformationIndex);
         Assert.Equal(1, game.Server.RefusedTransformations);
+
+        // A player who comes in later sees the owner in the step it took.
+        var late = game.JoinedZone("Late");
+        Assert.True(game.RunUntil(() => late.Fighter(ownerId)?.SceneObject.GetComponent<OpponentInstance>()?.TransformationController?.TransformationId == 2),
+            "the late joiner's copy is not in the owner's step");
     }
 }
