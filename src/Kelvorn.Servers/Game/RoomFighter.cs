@@ -37,6 +37,12 @@ public sealed class RoomFighter
     /// <summary>Index into the character's transformation line of the form in use.</summary>
     public int TransformationStep { get; set; }
 
+    /// <summary>The outfit the owner wears for its current step ("" until a step changed it).</summary>
+    public string StepOutfit { get; set; } = "";
+
+    /// <summary>Room time the server started charging the fighter (hunt kind), or null.</summary>
+    public double? ChargingSince { get; set; }
+
     /// <summary>Whether an attacker may land another hit now; records the hit when it may.</summary>
     internal bool TakeHitSlot(int attackerId, double now)
     {

@@ -17,5 +17,21 @@ internal sealed class RecordingHub : IFighterMessages
 
     public void UpdatePointsDistribution(string json) => Sent.Add("UpdatePointsDistribution:" + json);
 
+    public void EnableDashAuraRequest(bool on) => Sent.Add("EnableDashAura:" + on);
+
+    public void SyncTeleportEffect(int kind, bool fadeIn) => Sent.Add($"SyncTeleportEffect:{kind},{fadeIn}");
+
+    public void TeleportToPosition(System.Numerics.Vector2 position) => Sent.Add($"TeleportToPosition:{position.X:0.###},{position.Y:0.###}");
+
+    public void EnableAuraRequest(bool on) => Sent.Add("EnableAura:" + on);
+
+    public void EnableAuraOnly(bool on) => Sent.Add("EnableAuraOnly:" + on);
+
+    public void UpdateTransformation(bool increase) => Sent.Add("UpdateTransformation:" + increase);
+
+    public void UpdateTransformationAndOverrideOutfit(string outfit) => Sent.Add("UpdateTransformationAndOverrideOutfit:" + outfit);
+
+    public int Count(string message) => Sent.Count(s => s == message);
+
     public IEnumerable<string> Animations => Sent.Where(s => s.StartsWith("SynchronizeAnimation:")).Select(s => s["SynchronizeAnimation:".Length..]);
 }

@@ -20,4 +20,25 @@ public interface IFighterMessages
 
     /// <summary>"UpdatePointsDistribution" with the JSON list of distributed points.</summary>
     void UpdatePointsDistribution(string json);
+
+    /// <summary>"EnableDashAura": the proxies show or hide the dash aura.</summary>
+    void EnableDashAuraRequest(bool on);
+
+    /// <summary>"SyncTeleportEffect" with the teleport variant's id.</summary>
+    void SyncTeleportEffect(int kind, bool fadeIn);
+
+    /// <summary>"TeleportToPosition": where the teleport put the fighter.</summary>
+    void TeleportToPosition(System.Numerics.Vector2 position);
+
+    /// <summary>"EnableAura": the charge aura and floor effect on the proxies.</summary>
+    void EnableAuraRequest(bool on);
+
+    /// <summary>"EnableAuraOnly": the aura alone (energy training).</summary>
+    void EnableAuraOnly(bool on);
+
+    /// <summary>"UpdateTransformation": a step up (true) or back (false); the server decides.</summary>
+    void UpdateTransformation(bool increase);
+
+    /// <summary>"UpdateTransformationAndOverrideOutfit" with the outfit wire value of the new step.</summary>
+    void UpdateTransformationAndOverrideOutfit(string outfit);
 }

@@ -82,6 +82,7 @@ public static class FighterTemplates
         var (rb, figure, renderers, raycast) = Body(o, kinematic: true);
         var root = o.AddComponent<OpponentInstance>();
         Shared(o, root, rb, figure, renderers, raycast);
+        o.AddComponent<EnergyChargeProxy>().playerInstance = root;
         return o;
     }
 
@@ -142,6 +143,7 @@ public static class FighterTemplates
         root._renderer = renderer;
         o.AddComponent<StatSyncStreamer>();
         o.AddComponent<ControllerObjects>()._instance = root;
+        o.AddComponent<ControllerHealth>().instance = root;
     }
 
     private static T Controller<T>(SceneObject o, Action<T> bind) where T : Behaviour, new()

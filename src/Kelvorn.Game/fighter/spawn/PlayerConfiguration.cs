@@ -76,7 +76,8 @@ public class PlayerConfiguration : Behaviour
     public void Rebuild(string outfitValue)
     {
         var settings = SceneServices.Settings(Host) ?? (LookDatabases.HasSettings ? LookDatabases.Settings : null);
-        if (rendererController is not { } rc || settings == null || !OutfitValue.TryRead(outfitValue, out int bodyId, out var pieces)) return;
+        if (rendererController is not { } rc || settings == null || !Kelvorn.Game.Look.Outfit.OutfitValue.TryRead(outfitValue, out int bodyId, out var pieces)) return;
+        OutfitValue = outfitValue;
         if (settings.GetRace(bodyId) is { } race) _instance?.Attributes?.OverrideBody(race, nameof(Rebuild));
         var descriptions = new List<IRendererProperty>();
         foreach (var piece in pieces ?? new List<InventoryElement>())
@@ -86,6 +87,25 @@ public class PlayerConfiguration : Behaviour
         var animation = _instance?.Animation;
         rc.Configure(descriptions, _instance?.ControllerTransform?.RendererObject, onLoadRenderers: () => animation?.ReUpdateAnimation());
         _instance?.CharacterOutfit?.Setup();
+    }
+
+    /// <summary>The outfit value the fighter was last drawn in.</summary>
+    public string OutfitValue { get; private set; } = "";
+
+    /// <summary>Invoked once after the next outfit build, then cleared.</summary>
+    public event Action? OnInitCharacterOutfit;
+
+    /// <summary>
+    /// The owner took a new transformation step: its look is rebuilt and the other players are told which
+    /// outfit it now wears.
+    /// </summary>
+    public void ConfigureOnTransformation()
+    {
+        if (OutfitValue.Length > 0) Rebuild(OutfitValue);
+        var once = OnInitCharacterOutfit;
+        OnInitCharacterOutfit = null;
+        once?.Invoke();
+        if (_instance is { IsConnected: true, isNetworkClient: true } root) root.NetworkPlayer!.UpdateTransformationAndOverrideOutfit(OutfitValue);
     }
 
     /// <summary>Loot pick-up; there is no loot yet.</summary>
