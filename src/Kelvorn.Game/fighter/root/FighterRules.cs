@@ -7,7 +7,7 @@ namespace Kelvorn.Game.Fighter;
 /// </summary>
 public sealed class FighterRules
 {
-    public const int HuntSettingsId = 4;
+    public const int HuntSettingsId = Kelvorn.Protocol.Records.GameSettingsIds.Hunt;
 
     public int GameSettingsId;
     public bool CanFly = true;
