@@ -86,6 +86,9 @@ public partial class RPCS
 
     [NetMessage] private void OnRequestTransformation(string transformation, string attributes) => Play(nameof(OnRequestTransformation));
     [NetMessage] private void OnRequestTransformationAndOverrideOutfit(string transformation, string attributes, string outfit) => Play(nameof(OnRequestTransformationAndOverrideOutfit));
+    /// <summary>The last melee step result the server sent this copy.</summary>
+    public NetworkMeleeData? LastMeleeResult { get; private set; }
+
     /// <summary>The combat controller of this copy: the owner's combo, or a proxy's playback.</summary>
     private IMeleeFeedback? Melee => (Root as PlayerInstance)?.ControllerCombat as IMeleeFeedback ?? Proxy?.Combat;
 
@@ -93,7 +96,11 @@ public partial class RPCS
     [NetMessage]
     private void OnNetworkMelee(string melee)
     {
-        if (WireJson.TryDeserialize<NetworkMeleeData>(melee, out var data, out string error) && data != null) Melee?.OnNetworkMelee(data);
+        if (WireJson.TryDeserialize<NetworkMeleeData>(melee, out var data, out string error) && data != null)
+        {
+            LastMeleeResult = data;
+            Melee?.OnNetworkMelee(data);
+        }
         else Log.Write($"Fighter {Root?.networkId}: melee result dropped: {error}");
         Play(nameof(OnNetworkMelee));
     }

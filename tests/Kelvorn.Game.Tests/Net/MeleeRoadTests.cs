@@ -1,0 +1,68 @@
+using System.Numerics;
+using Kelvorn.Game.Fighter;
+using Kelvorn.Game.Net;
+using Kelvorn.Game.Tests.Match;
+
+namespace Kelvorn.Game.Tests.Net;
+
+/// <summary>
+/// Melee between two real clients in a lobby zone, over loopback, with the real backend and game server:
+/// the attacker announces its steps, the victim's client reports the blows, and the server answers with
+/// damage numbers, health on every copy, hit confirmations, the step results and, at last, the defeat.
+/// </summary>
+public class MeleeRoadTests
+{
+    private static RPCS Hub(OnInstantiate f) => f.SceneObject.GetComponent<RPCS>()!;
+
+    private static float Health(BasePlayerInstance f) => f.Stats!.Get(StatType.Health).Current;
+
+    [Fact]
+    public void A_combo_reported_by_the_victim_shows_its_damage_and_health_on_both_screens_until_the_victim_falls_and_respawns()
+    {
+        using var game = new LiveGame(realFighters: true);
+        var a = LobbyZoneSceneTests.EnterZone(game, "Ash");
+        var b = LobbyZoneSceneTests.EnterZone(game, "Birch");
+        int ida = a.Client.NetworkId, idb = b.Client.NetworkId;
+        Assert.True(game.RunUntil(() => a.Fighter(idb) != null && b.Fighter(ida) != null));
+        game.RunFor(1.5); // both land and their spawn protection ends
+
+        var attacker = a.Own!.SceneObject.GetComponent<PlayerInstance>()!;
+        var victim = b.Own!.SceneObject.GetComponent<PlayerInstance>()!;
+        var victimOnA = a.Fighter(idb)!.SceneObject.GetComponent<OpponentInstance>()!;
+        var attackerOnB = b.Fighter(ida)!.SceneObject.GetComponent<OpponentInstance>()!;
+        Assert.NotEmpty(attackerOnB.Combat!.comboProperties);
+
+        var numbersOnA = new List<string>();
+        var numbersOnB = new List<string>();
+        a.Room!.TextEffect += (t, _, _) => numbersOnA.Add(t);
+        b.Room!.TextEffect += (t, _, _) => numbersOnB.Add(t);
+        var onAttacker = new List<string>();
+        Hub(a.Own).Relayed += onAttacker.Add;
+
+        // One press: the attacker plays its first step; the copy on the victim's screen plays it too and its blow lands.
+        attacker._controller!.InputMelee();
+        attacker._controller.OutputMelee();
+        Assert.True(attacker.OnCombat);
+        Assert.True(game.RunUntil(() => numbersOnA.Count == 1 && numbersOnB.Count == 1), "no damage number");
+        Assert.True(game.RunUntil(() => Health(victim) < 100f && Health(victimOnA) == Health(victim)), $"health {Health(victim)} / {Health(victimOnA)}");
+        Assert.Equal(numbersOnA, numbersOnB);
+        Assert.True(game.RunUntil(() => onAttacker.Contains("MeleeHitDetect")), "the attacker was not told its blow landed");
+        Assert.True(game.RunUntil(() => Hub(a.Own).LastMeleeResult is { hitPoints.Count: 1 }), "the step's result did not carry its blow");
+        Assert.Equal(attacker.Configuration!.BaseCharacter!.comboProperties[0].hashCode, Hub(a.Own).LastMeleeResult!.hash);
+
+        // The combo goes on until the victim falls; its death shows on both screens, then it comes back.
+        Assert.True(game.RunUntil(() =>
+        {
+            if (!attacker.OnCombat || attacker.ControllerCombat is MeleeComboController { combatSequence: false }) attacker._controller.InputMelee();
+            return victim.Dead;
+        }, 60), $"the victim did not fall ({Health(victim)} left)");
+        Assert.True(game.RunUntil(() => victimOnA.Dead && Hub(b.Own).IsDead));
+        Assert.Equal(0f, Health(victim));
+        Assert.Equal(FighterLayers.Dead, victim.SceneObject.Layer);
+        Assert.True(game.RunUntil(() => a.Room!.LogLines.Any(l => l.Contains("Birch", StringComparison.Ordinal))));
+
+        game.Spawn(b, 0, 2);
+        Assert.True(game.RunUntil(() => b.Own?.SceneObject.GetComponent<PlayerInstance>() is { Dead: false } again && Health(again) == again.Stats!.Get(StatType.Health).Max));
+        Assert.True(game.RunUntil(() => a.Fighter(idb)?.SceneObject.GetComponent<OpponentInstance>() is { Dead: false }));
+    }
+}
