@@ -84,8 +84,32 @@ public partial class RPCS
         Play(nameof(TeleportToPos));
     }
 
-    [NetMessage] private void OnRequestTransformation(string transformation, string attributes) => Play(nameof(OnRequestTransformation));
-    [NetMessage] private void OnRequestTransformationAndOverrideOutfit(string transformation, string attributes, string outfit) => Play(nameof(OnRequestTransformationAndOverrideOutfit));
+    private static readonly string[] TransformationKeys = { "transformationId", "transformationIndex" };
+
+    /// <summary>The server's step for the owner: the fighter takes it, then the step's attributes.</summary>
+    [NetMessage]
+    private void OnRequestTransformation(string transformation, string attributes)
+    {
+        if (FighterJson.TryRead<Kelvorn.Protocol.Records.NetworkTransformation>(transformation, "transformation", TransformationKeys) is { } step && Root is { IsNetworkClient: true } root)
+        {
+            root.TransformationController?.ExecuteTransformation(step);
+            root.Configuration?.ConfigureAttribute(attributes);
+        }
+        Play(nameof(OnRequestTransformation));
+    }
+
+    /// <summary>Another player's step and the outfit it now wears.</summary>
+    [NetMessage]
+    private void OnRequestTransformationAndOverrideOutfit(string transformation, string attributes, string outfit)
+    {
+        if (FighterJson.TryRead<Kelvorn.Protocol.Records.NetworkTransformation>(transformation, "transformation", TransformationKeys) is { } step && Proxy is { } proxy)
+        {
+            proxy.Configuration?.ConfigureAttribute(attributes);
+            proxy.TransformationController?.OnProxyTransformation(step, outfit);
+        }
+        Play(nameof(OnRequestTransformationAndOverrideOutfit));
+    }
+
     /// <summary>The last melee step result the server sent this copy.</summary>
     public NetworkMeleeData? LastMeleeResult { get; private set; }
 
@@ -141,8 +165,8 @@ public partial class RPCS
     public int Defeats { get; private set; }
 
     [NetMessage] private void OnDefeatOpponent(int count) => Defeats = Math.Max(1, count);
-    [NetMessage] private void NetworkIncreaseEnergy(float amount) => Play(nameof(NetworkIncreaseEnergy));
-    [NetMessage] private void ExternalST(float amount) => Play(nameof(ExternalST));
+    [NetMessage] private void NetworkIncreaseEnergy(float amount) => Root?.Stats?.Find(StatType.Energy)?.Add(amount);
+    [NetMessage] private void ExternalST(float amount) => Root?.Stats?.Find(StatType.SoulPoints)?.Add(amount);
     [NetMessage] private void UpdateAttributes(string attributes) => Play(nameof(UpdateAttributes));
     [NetMessage] private void ResetInstance(bool value) => Play(nameof(ResetInstance));
 
@@ -168,7 +192,8 @@ public partial class RPCS
     private void OnSyncHealth(float health)
     {
         Health = health;
-        if (Root?.Stats is { } stats && stats.Has(StatType.Health)) stats.Set(StatType.Health, health);
+        if (SceneObject.GetComponent<ControllerHealth>() is { } controller) controller.OnHealthChanged(health);
+        else if (Root?.Stats is { } stats && stats.Has(StatType.Health)) stats.Set(StatType.Health, health);
         HealthChanged?.Invoke(health);
     }
 

@@ -94,26 +94,15 @@ public sealed partial class GameServer
         });
         On(NetworkMelee, m => Melee(room, owner, fighter, view, m.Get<string>(0)));
         On(ClientDeath, _ => { if (room.Defeat(owner.NetworkId)) AfterDefeat(room, owner, null); });
-        On(UpdateTransformation, m => Transform(owner, fighter, view, m.Get<bool>(0)));
+        RegisterActionHandlers(room, owner, fighter, view, On);
 
         // Technique state, points, colliders and server-run techniques belong to modes this server does not run.
         foreach (var def in new[]
         {
-            UpdateTransformationAndOverrideOutfit, UseItem, SetTechniqueState, UpdatePointsDistribution, DisableCollider,
+            UseItem, SetTechniqueState, UpdatePointsDistribution, DisableCollider,
             ServerTechnique, DisposeServerTechniques, RequestPropertyTransformation,
         })
             On(def, _ => { });
-    }
-
-    /// <summary>A step up or down the character's transformation line, as far as the backend says it goes.</summary>
-    private void Transform(GamePlayer owner, RoomFighter fighter, ServerView view, bool increase)
-    {
-        var line = owner.Record?.Character(fighter.CharacterId)?.Transformations;
-        if (line == null || line.Count == 0) return;
-        int next = Math.Clamp(fighter.TransformationStep + (increase ? 1 : -1), 0, line.Count - 1);
-        if (next == fighter.TransformationStep) return;
-        fighter.TransformationStep = next;
-        Send(view, OnRequestTransformation, NetTarget.All, WireJson.Serialize(line[next]), fighter.Attributes);
     }
 
     /// <summary>

@@ -53,6 +53,9 @@ public sealed class RoomFighter
     /// <summary>The hash of the step announced last (hit confirmations name it).</summary>
     public string LastMeleeHash { get; set; } = "";
 
+    /// <summary>Room time the server started charging the fighter (hunt kind), or null.</summary>
+    public double? ChargingSince { get; set; }
+
     /// <summary>Whether an attacker may land another hit now; records the hit when it may.</summary>
     internal bool TakeHitSlot(int attackerId, double now)
     {

@@ -38,7 +38,11 @@ public class ControllerStamina : Behaviour
         stamina = instance?.Stats?.Find(StatType.Stamina);
         regenerator = GetComponent<StatResourceRegenerator>() ?? SceneObject.AddComponent<StatResourceRegenerator>();
         ConfigureRegenerator();
-        if (stamina != null) stamina.OnChanged += OnStaminaChanged;
+        if (stamina != null)
+        {
+            stamina.OnChanged += OnStaminaChanged;
+            OnStaminaChanged(stamina.Current); // full at spawn: nothing to regenerate until a payment
+        }
         upgrade = instance?.Attributes?.GetUpgrade(AttributeType.Breath) ?? 0;
     }
 

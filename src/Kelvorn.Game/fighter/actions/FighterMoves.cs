@@ -30,5 +30,11 @@ internal static class FighterMoves
         else anim.SyncedAnimation(FallingPose);
     }
 
+    /// <summary>Walks on when a direction is held; otherwise idles on the ground and leaves the air pose alone.</summary>
+    public static void ResumeHeldDirectionOrIdle(PlayerInstance p)
+    {
+        if (!ResumeHeldDirection(p) && p.Grounded) p.Animation?.PlayIdle();
+    }
+
     public const string FallingPose = "J2";
 }

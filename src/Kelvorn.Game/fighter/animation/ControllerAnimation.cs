@@ -1,4 +1,6 @@
 using Kelvorn.Engine.Scene;
+using Kelvorn.Engine.Timing;
+using Kelvorn.Game.Core;
 using Kelvorn.Game.Look;
 using Kelvorn.Game.Look.Outfit;
 
@@ -23,8 +25,24 @@ public class ControllerAnimation : Behaviour
     public int chargeAnimationId = 1;
     public int runAnimationId = 1;
 
-    /// <summary>The trigger played last.</summary>
+    /// <summary>The spawn's animation ids by kind.</summary>
+    public readonly List<(AnimationType Type, int Id)> defaultAnimations = new();
+    /// <summary>Kinds a transformation currently overrides.</summary>
+    public readonly List<AnimationType> overridedAnimations = new();
+    /// <summary>Names set by an override; empty means the kind's name from the scene's table.</summary>
+    public string idleAnimation = "", energyAnimation = "", runAnimation = "";
+    public Routine? OnTraining;
+
+    public const string TrainingHit = "CO6";
+    public const float TrainingHitTime = 0.365f;
+
+    /// <summary>The trigger played last, played or not (animations may be off).</summary>
     public string CurrentAnimation { get; private set; } = DefaultIdle;
+
+    public string LastAnimation => CurrentAnimation;
+    public string IdleAnimation => NameOf(AnimationType.idle);
+    public string EnergyAnimation => NameOf(AnimationType.energy);
+    public string RunAnimationName => NameOf(AnimationType.run);
 
     /// <summary>"J1" or "J2", the airborne pose of a jump index (any index above 1 is the second pose).</summary>
     public static string AirbornePose(int jumpIndex) => AirbornePoses[jumpIndex <= 1 ? 0 : 1];
@@ -34,7 +52,92 @@ public class ControllerAnimation : Behaviour
         idleAnimationId = idle;
         chargeAnimationId = charge;
         runAnimationId = run;
+        defaultAnimations.Clear();
+        defaultAnimations.Add((AnimationType.idle, idle));
+        defaultAnimations.Add((AnimationType.energy, charge));
+        defaultAnimations.Add((AnimationType.run, run));
+        idleAnimation = energyAnimation = runAnimation = "";
+        overridedAnimations.Clear();
+        CurrentAnimation = IdleAnimation;
     }
+
+    /// <summary>The id the spawn gave a kind; 0 when it gave none.</summary>
+    public int GetDefaultAnimation(AnimationType type)
+    {
+        foreach (var (t, id) in defaultAnimations) if (t == type) return id;
+        return 0;
+    }
+
+    /// <summary>Back to the spawn's animation of a kind; an idling fighter takes the new idle at once.</summary>
+    public void SetDefaultAnimation(AnimationType type) => SetName(type, Lookup(type, GetDefaultAnimation(type)));
+
+    /// <summary>A transformation's animations: earlier overrides are undone first, then each listed kind takes its new name.</summary>
+    public void OverrideAnimations(CharacterAnimatonSettings settings)
+    {
+        for (int i = overridedAnimations.Count - 1; i >= 0; i--)
+        {
+            SetDefaultAnimation(overridedAnimations[i]);
+            overridedAnimations.RemoveAt(i);
+        }
+        foreach (var o in settings.animations)
+        {
+            SetName(o.type, Lookup(o.type, o.index));
+            overridedAnimations.Add(o.type);
+        }
+    }
+
+    /// <summary>A training hit: "CO6" until a short while after the last one, then idle.</summary>
+    public void OnTrainingMelee()
+    {
+        SyncedAnimation(TrainingHit);
+        StopRoutine(OnTraining);
+        OnTraining = StartRoutine(StaticComponents.GenericTimer(TrainingHitTime, () =>
+        {
+            OnTraining = null;
+            PlayIdle();
+        }));
+    }
+
+    public void OnTrainingChakra() => ChargeAnimation();
+
+    public void OnDisposeTraining()
+    {
+        if (CurrentAnimation != IdleAnimation) PlayIdle();
+    }
+
+    private void SetName(AnimationType type, string name)
+    {
+        switch (type)
+        {
+            case AnimationType.idle:
+                if (CurrentAnimation == IdleAnimation || (Database?.IsAnimationCategory(AnimationType.idle, CurrentAnimation) ?? false)) CurrentAnimation = name;
+                idleAnimation = name;
+                break;
+            case AnimationType.energy: energyAnimation = name; break;
+            case AnimationType.run: runAnimation = name; break;
+        }
+    }
+
+    private string NameOf(AnimationType type)
+    {
+        string set = type switch { AnimationType.idle => idleAnimation, AnimationType.energy => energyAnimation, _ => runAnimation };
+        if (set.Length > 0) return set;
+        return type switch
+        {
+            AnimationType.idle => Resolve(type, idleAnimationId, DefaultIdle),
+            AnimationType.energy => Resolve(type, chargeAnimationId, DefaultCharge),
+            _ => Resolve(type, runAnimationId, DefaultRun),
+        };
+    }
+
+    private string Lookup(AnimationType type, int id) => Resolve(type, id, type switch
+    {
+        AnimationType.idle => DefaultIdle,
+        AnimationType.energy => DefaultCharge,
+        _ => DefaultRun,
+    });
+
+    private GameplayDatabase? Database => SceneServices.Find<GameplayDatabase>(Host);
 
     /// <summary>Plays the trigger here and, on the owner's connected fighter, on the proxies.</summary>
     public void SyncedAnimation(string hash)
@@ -57,11 +160,11 @@ public class ControllerAnimation : Behaviour
         if (!ReferenceEquals(pose, hash)) rc.SetAnimation(pose);
     }
 
-    public void PlayIdle() => SyncedAnimation(Resolve(AnimationType.idle, idleAnimationId, DefaultIdle));
+    public void PlayIdle() => SyncedAnimation(IdleAnimation);
 
-    public void RunAnimation() => SyncedAnimation(Resolve(AnimationType.run, runAnimationId, DefaultRun));
+    public void RunAnimation() => SyncedAnimation(RunAnimationName);
 
-    public void ChargeAnimation() => SyncedAnimation(Resolve(AnimationType.energy, chargeAnimationId, DefaultCharge));
+    public void ChargeAnimation() => SyncedAnimation(EnergyAnimation);
 
     /// <summary>Plays the current animation again (after the animators were switched back on).</summary>
     public void ReUpdateAnimation() => Play(CurrentAnimation);
@@ -70,7 +173,7 @@ public class ControllerAnimation : Behaviour
 
     private string Resolve(AnimationType type, int id, string fallback)
     {
-        var hash = SceneServices.Find<GameplayDatabase>(Host)?.GetAnimation(type, id);
+        var hash = Database?.GetAnimation(type, id);
         return string.IsNullOrEmpty(hash) ? fallback : hash;
     }
 
@@ -80,7 +183,8 @@ public class ControllerAnimation : Behaviour
         "J1" or "J2" or "Jump1" or "Jump2" => "jump",
         "F" or "DA2" => "fly",
         "A1" or "A2" or "A3" or "A4" => "melee",
-        "DA1" => "hit",
+        "B2" => "block",
+        "DA" or "DA1" => "dash",
         _ => hash,
     };
 }

@@ -145,7 +145,7 @@ public class PlayerCommand : Behaviour, IPlayerInput
         if (p.OnTransformation || p.OnCombat || p.OnTechnique) return;
         if (p.Dead || p.onTeleport || p.OnBlock || p.Charging) return;
         var t = p.TransformationController;
-        if (t != null && !t.OnOverrideTransformation && t.nextTransformation != null) t.InputTransformation();
+        if (t != null && !t.OnOverrideTransformation && t.nextTransformation != Alternative.Default) t.InputTransformation();
     }
 
     public void OutputTransformation() { }

@@ -183,6 +183,7 @@ public partial class PlayerInstance : BasePlayerInstance, IPlayerInputContext
     protected override void Start()
     {
         base.Start();
+        if (stats != null) SceneServices.Find<StatResourceHUDManager>(Host)?.Initialize(stats);
         _controllerTechniques?.Configure(this);
         ActionLockController = GetComponent<ActionLockController>();
     }

@@ -87,6 +87,7 @@ public static class FighterTemplates
         var (rb, figure, renderers, raycast) = Body(o, kinematic: true);
         var root = o.AddComponent<OpponentInstance>();
         Shared(o, root, rb, figure, renderers, raycast);
+        o.AddComponent<EnergyChargeProxy>().playerInstance = root;
         var controller = o.AddComponent<OpponentController>();
         controller._instance = root;
         root._controller = controller;
@@ -161,6 +162,7 @@ public static class FighterTemplates
         root._renderer = renderer;
         o.AddComponent<StatSyncStreamer>();
         o.AddComponent<ControllerObjects>()._instance = root;
+        o.AddComponent<ControllerHealth>().instance = root;
     }
 
     private static T Controller<T>(SceneObject o, Action<T> bind) where T : Behaviour, new()

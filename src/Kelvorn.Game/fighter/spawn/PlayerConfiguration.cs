@@ -182,7 +182,6 @@ public class PlayerConfiguration : Behaviour
     public void Rebuild(string outfitValue, string? transformationStep)
     {
         if (ReadStep(transformationStep) is { } step) SetCurrentTransformation(step);
-        ConfigureTransformationCharacter();
         Rebuild(outfitValue);
     }
 
@@ -198,11 +197,8 @@ public class PlayerConfiguration : Behaviour
     {
         var tc = _instance?.TransformationController;
         if (tc == null) return;
-        tc.transformationId = step.transformationId;
-        tc.transformationIndex = step.transformationIndex;
+        tc.SetCurrentTransformation(step);
         LastRebuildIndex = step.transformationIndex;
-        _instance!.Attributes?.ConfigureTransformationSettings();
-        _instance.Attributes?.ConfigureTransformationProperty();
     }
 
     /// <summary>
@@ -212,8 +208,10 @@ public class PlayerConfiguration : Behaviour
     public void Rebuild(string outfitValue)
     {
         var settings = SceneServices.Settings(Host) ?? (LookDatabases.HasSettings ? LookDatabases.Settings : null);
-        if (rendererController is not { } rc || settings == null || !OutfitValue.TryRead(outfitValue, out int bodyId, out var pieces)) return;
+        if (rendererController is not { } rc || settings == null || !Kelvorn.Game.Look.Outfit.OutfitValue.TryRead(outfitValue, out int bodyId, out var pieces)) return;
+        OutfitValue = outfitValue;
         if (settings.GetRace(bodyId) is { } race) _instance?.Attributes?.OverrideBody(race, nameof(Rebuild));
+        ConfigureTransformationCharacter();
         outfitInventory = pieces ?? new List<InventoryElement>();
         var build = Collect(outfitInventory, settings.shapeDatabase);
         reverseElements = build.Reverse;
@@ -237,8 +235,6 @@ public class PlayerConfiguration : Behaviour
     public List<(string Side, CustomRendererObject Renderer)> reverseElements = new();
     /// <summary>Effects that play on named animations, from the last build.</summary>
     public List<(List<string> Animations, CustomRendererObject Renderer)> animationEffects = new();
-    /// <summary>Invoked once after the next finished outfit build.</summary>
-    public Action? OnInitCharacterOutfit;
 
     /// <summary>
     /// The collection step of a build: a renderer per piece in piece order, both side variants of the pieces
@@ -283,6 +279,25 @@ public class PlayerConfiguration : Behaviour
         var list = new List<CustomRendererObject>();
         foreach (var (s, r) in reverseElements) if (s == side) list.Add(r);
         return list;
+    }
+
+    /// <summary>The outfit value the fighter was last drawn in.</summary>
+    public string OutfitValue { get; private set; } = "";
+
+    /// <summary>Invoked once after the next outfit build, then cleared.</summary>
+    public event Action? OnInitCharacterOutfit;
+
+    /// <summary>
+    /// The owner took a new transformation step: its look is rebuilt and the other players are told which
+    /// outfit it now wears.
+    /// </summary>
+    public void ConfigureOnTransformation()
+    {
+        if (OutfitValue.Length > 0) Rebuild(OutfitValue);
+        var once = OnInitCharacterOutfit;
+        OnInitCharacterOutfit = null;
+        once?.Invoke();
+        if (_instance is { IsConnected: true, isNetworkClient: true } root) root.NetworkPlayer!.UpdateTransformationAndOverrideOutfit(OutfitValue);
     }
 
     /// <summary>Loot pick-up; there is no loot yet.</summary>
