@@ -66,3 +66,57 @@ public class MeleeRoadTests
         Assert.True(game.RunUntil(() => a.Fighter(idb)?.SceneObject.GetComponent<OpponentInstance>() is { Dead: false }));
     }
 }
+
+public class ProxySetUpTests
+{
+    [Fact]
+    public void A_late_joiner_sees_each_fighter_turned_the_way_it_faces_and_in_the_form_it_wears()
+    {
+        using var game = new LiveGame(realFighters: true);
+        var a = game.JoinedZone("Ash");
+        game.Spawn(a, 2, 2);
+        int ida = a.Client.NetworkId;
+        var owner = a.Own!.SceneObject.GetComponent<PlayerInstance>()!;
+        owner._controller!.OnMovement(-1);
+        game.RunFor(0.3);
+        owner._controller.OnStopMovement(-1);
+        Assert.Equal(-1, owner.ControllerTransform!.Direction);
+        game.RunFor(0.3);
+
+        var c = game.JoinedZone("Cedar");
+        Assert.True(game.RunUntil(() => c.Fighter(ida)?.SceneObject.GetComponent<RPCS>() is { SpawnComplete: true }));
+        var seen = c.Fighter(ida)!.SceneObject.GetComponent<OpponentInstance>()!;
+        Assert.True(game.RunUntil(() => seen.ControllerTransform!.Direction == -1), "the late joiner's copy faces the wrong way");
+        Assert.Equal(owner.TransformationController!.TransformationId, seen.TransformationController!.TransformationId);
+        Assert.Null(seen.Configuration!.NetworkPet);
+    }
+
+    private static OpponentInstance Proxy(Kelvorn.Engine.EngineHost host, string pet)
+    {
+        var values = new FighterSpawnData { UserName = "rook", CharacterId = 1, NetworkId = 9, PetData = pet, InitialStats = "{\"MaxHealth\":100,\"MaxEnergy\":100,\"MaxSoul\":100,\"MaxStamina\":100,\"CurrentHealth\":-1,\"CurrentEnergy\":-1,\"CurrentSoul\":0,\"CurrentStamina\":-1}" }.ToValues();
+        return FighterSpawner.SpawnProxy(values, Vector2.Zero, host: host);
+    }
+
+    [Fact]
+    public void A_proxy_takes_the_rebuild_s_transformation_step_its_combo_and_only_a_pet_it_was_given()
+    {
+        using var w = new Kelvorn.Game.Tests.Fighter.FighterWorld(platform: false);
+        new Kelvorn.Engine.Scene.SceneObject("arena").AddComponent<Kelvorn.Game.Match.GameplayConfiguration>().Settings = LobbyZoneSceneTests.Settings;
+        var character = LobbyZoneSceneTests.Settings.GetCharacterById(1)!;
+
+        var proxy = Proxy(w.Host, "null");
+        Assert.Null(proxy.Configuration!.NetworkPet);
+        Assert.Equal(character.comboProperties, proxy.Combat!.comboProperties);
+
+        proxy.Configuration.Rebuild("{\"Item1\":1,\"Item2\":[]}", "{\"transformationId\":2,\"transformationIndex\":1}");
+        Assert.Equal((2, 1), (proxy.TransformationController!.TransformationId, proxy.TransformationController.TransformationIndex));
+        // A rebuild whose step is not a step keeps the form.
+        proxy.Configuration.Rebuild("{\"Item1\":1,\"Item2\":[]}", "[]");
+        Assert.Equal(2, proxy.TransformationController.TransformationId);
+
+        var withPet = Proxy(w.Host, "{\"petId\":3,\"classification\":1,\"attributes\":[]}");
+        Assert.Equal(3, withPet.Configuration!.NetworkPet!.petId);
+        Assert.Equal(3, withPet.Configuration.LateConfiguration("")!.petId);
+        Assert.Null(withPet.Configuration.LateConfiguration("{broken"));
+    }
+}
