@@ -65,6 +65,43 @@ public class MeleeRoadTests
         Assert.True(game.RunUntil(() => b.Own?.SceneObject.GetComponent<PlayerInstance>() is { Dead: false } again && Health(again) == again.Stats!.Get(StatType.Health).Max));
         Assert.True(game.RunUntil(() => a.Fighter(idb)?.SceneObject.GetComponent<OpponentInstance>() is { Dead: false }));
     }
+
+    [Fact]
+    public void In_the_hunt_kind_the_server_decides_what_a_step_hits_and_refuses_the_victims_word()
+    {
+        using var game = new LiveGame(_ => new Kelvorn.Servers.Game.GameServerOptions { LobbyGameSettings = Kelvorn.Protocol.Records.GameSettingsIds.Hunt }, realFighters: true);
+        var a = LobbyZoneSceneTests.EnterZone(game, "Ash");
+        var b = LobbyZoneSceneTests.EnterZone(game, "Birch");
+        int ida = a.Client.NetworkId, idb = b.Client.NetworkId;
+        Assert.True(game.RunUntil(() => a.Fighter(idb) != null && b.Fighter(ida) != null));
+        game.RunFor(1.5);
+        var attacker = a.Own!.SceneObject.GetComponent<PlayerInstance>()!;
+        var victim = b.Own!.SceneObject.GetComponent<PlayerInstance>()!;
+        Assert.IsType<NetworkControllerCombat>(attacker.ControllerCombat);
+        Assert.Equal(FighterLayers.Hunt, victim.SceneObject.Layer);
+
+        // The victim's own word counts for nothing here.
+        int refused = game.Server.RefusedHits;
+        b.Room!.NetworkMeleeDamage(ida, false, victim.Transform.Position);
+        Assert.True(game.RunUntil(() => game.Server.RefusedHits > refused));
+        Assert.Equal(100f, Health(victim));
+
+        attacker._controller!.InputMelee();
+        Assert.True(game.RunUntil(() => Health(victim) < 100f), "the server's step did not land");
+        Assert.True(game.RunUntil(() => Hub(a.Own).LastMeleeResult is { hitPoints.Count: 1 }));
+        Assert.True(game.RunUntil(() => Hub(b.Fighter(ida)!).LastMeleeResult is { hitPoints.Count: 1 }), "the attacker's copy did not get the result");
+        float after = Health(victim);
+
+        // Walked off and facing away, the next step hits nothing.
+        game.RunFor(0.5);
+        attacker._controller.OnMovement(-1);
+        game.RunFor(0.6);
+        attacker._controller.OnStopMovement(-1);
+        game.RunFor(0.3);
+        attacker._controller.InputMelee();
+        Assert.True(game.RunUntil(() => Hub(a.Own).LastMeleeResult is { hitPoints.Count: 0 }), $"{attacker.Transform.Position} / {victim.Transform.Position}");
+        Assert.Equal(after, Health(victim));
+    }
 }
 
 public class ProxySetUpTests
