@@ -84,6 +84,26 @@ public class MeleeCombatTests
     }
 
     [Fact]
+    public void The_melee_key_of_the_authored_bindings_starts_a_strike()
+    {
+        using var w = new FighterWorld(platform: false);
+        var keys = new Kelvorn.Engine.Input.ScriptedInputBackend();
+        w.Host.AddSystem(new Kelvorn.Engine.Input.InputSystem(keys));
+        var hub = new RecordingHub();
+        var p = w.Owner(hub: hub);
+        ((ICombatController)p.ControllerCombat!).Configure(Combo());
+        var content = Kelvorn.Engine.Assets.ContentLocator.Find(AppContext.BaseDirectory)!;
+        var keyboard = new Kelvorn.Engine.Scene.SceneObject("keys").AddComponent<FighterKeyboard>();
+        keyboard.Bindings = KeyBindings.Parse(File.ReadAllText(Path.Combine(content, "input", "keys.json")));
+        keyboard.Target = p._controller;
+        keys.Press(Kelvorn.Engine.Input.Key.J);
+        w.Run(1);
+        Assert.True(p.OnCombat);
+        Assert.Equal("A1", p.Animation!.CurrentAnimation);
+        Assert.Contains("NetworkMelee:m1", hub.Sent);
+    }
+
+    [Fact]
     public void Offline_the_combo_still_plays_but_announces_nothing()
     {
         var (w, p, hub) = Fighter();
