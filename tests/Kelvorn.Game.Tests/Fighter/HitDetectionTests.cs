@@ -117,4 +117,44 @@ public class HitDetectionTests
         Assert.Equal(0, owner.ControllerBlock!.defenseCount);
         Assert.Single(hub.Animations, a => a == "DA1");
     }
+
+    [Theory]
+    [InlineData("open", true, false)]
+    [InlineData("dead", false, false)]
+    [InlineData("immune", false, false)]
+    [InlineData("guarding", false, true)]
+    [InlineData("again within 0.3 s", false, false)]
+    public void A_beam_is_reported_only_by_a_live_open_fighter_and_a_guard_only_cuts_it(string state, bool reported, bool cut)
+    {
+        using var w = new FighterWorld(platform: false);
+        var hub = new RecordingHub();
+        var p = w.Owner(hub: hub);
+        var collider = p.ControllerCollider!;
+        var reaction = new DamageProperty { animationHash = "DA2" };
+        switch (state)
+        {
+            case "dead": p.Dead = true; break;
+            case "immune": p.ignoreDamage = true; break;
+            case "guarding": p.ControllerBlock!.InputDefense(); break;
+            case "again within 0.3 s":
+                collider.OnColliderTrailTechnique(4, Vector2.One, 1, reaction, true, null);
+                w.Run(10);
+                break;
+        }
+        hub.Sent.Clear();
+        bool wasCut = false;
+        collider.OnColliderTrailTechnique(4, Vector2.One, 2, reaction, true, _ => wasCut = true);
+        Assert.Equal(reported, hub.Sent.Contains("NetworkTechniqueDamage:4,False,2"));
+        Assert.Equal(reported, hub.Animations.Contains("DA2"));
+        Assert.Equal(cut, wasCut);
+
+        // The gate opens again 0.3 s after a beam landed.
+        w.Run(16);
+        hub.Sent.Clear();
+        p.Dead = false;
+        p.ignoreDamage = false;
+        p.ControllerBlock!.OutputDefense();
+        collider.OnColliderTrailTechnique(4, Vector2.One, 2, reaction, true, null);
+        Assert.Contains("NetworkTechniqueDamage:4,False,2", hub.Sent);
+    }
 }
