@@ -18,6 +18,8 @@ public sealed class FighterRules
     public bool LegacyCombat = true;
     public bool AllowDash = true;
     public bool AllowTeleport = true;
+    /// <summary>A ranked match: the owner's death skips the death zoom.</summary>
+    public bool Ranked;
 
     public bool IsHunt => GameSettingsId == HuntSettingsId;
 

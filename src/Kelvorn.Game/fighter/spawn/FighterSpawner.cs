@@ -56,5 +56,6 @@ public static class FighterSpawner
         // The combo of the first form, until the server's outfit message rebuilds the fighter.
         setup.ConfigureTransformationCharacter();
         setup.LateConfiguration(data.PetData);
+        if (root.isNetworkClient) setup.InitializeClient(root.Rules.Ranked);
     }
 }

@@ -273,6 +273,15 @@ public class PlayerConfiguration : Behaviour
         return (renderers, reverse, effects);
     }
 
+    /// <summary>Swaps the pieces that differ between the sides for those of the given side ("Right" or "Left").</summary>
+    public void OnChangeDirection(string side)
+    {
+        if (rendererController is not { } rc) return;
+        rc.DisposeOutfitComponentsByTag("reverseShape");
+        var animation = _instance?.Animation;
+        rc.Configure(FilterReverseElements(side), _instance?.ControllerTransform?.RendererObject, onLoadRenderers: () => animation?.ReUpdateAnimation());
+    }
+
     /// <summary>The side variants of the last build for one side, in build order.</summary>
     public List<CustomRendererObject> FilterReverseElements(string side)
     {
