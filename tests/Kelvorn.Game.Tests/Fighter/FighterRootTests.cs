@@ -153,7 +153,7 @@ public class FighterRootTests
         p.ConfigureCombat(13);
         p.ConfigureCombat(12);
         p.ConfigureCombat(40);
-        Assert.Equal((1 << 12) | (1 << 13), p.CombatLayer);
+        Assert.Equal((1 << FighterLayers.Proxy) | (1 << 12) | (1 << 13), p.CombatLayer);
         p.EnableRenderer(false);
         p.EnableRenderer(false);
         Assert.False(p.AnimationsEnabled);
