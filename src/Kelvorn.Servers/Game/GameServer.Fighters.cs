@@ -73,7 +73,7 @@ public sealed partial class GameServer
 
         foreach (var (sent, relayed) in Relays)
         {
-            if (sent == TeleportToPosition) continue;
+            if (sent == TeleportToPosition || sent == SyncTechnique) continue;
             On(sent, m => { if (owner.Relays.TryTake(Now)) m.Relay(relayed.Name); });
         }
         On(TeleportToPosition, m =>
@@ -88,14 +88,16 @@ public sealed partial class GameServer
             if (!owner.Relays.TryTake(Now) || m.Get<string>(0).Length > 256) return;
             m.Relay(OnNetworkMelee.Name);
         });
+        On(SyncTechnique, m => RelayCast(owner, fighter, m));
+        On(ServerTechnique, m => ServerSkill(owner, fighter, view, m));
         On(ClientDeath, _ => { if (room.Defeat(owner.NetworkId)) AfterDefeat(room, owner, null); });
         On(UpdateTransformation, m => Transform(owner, fighter, view, m.Get<bool>(0)));
 
-        // Technique state, points, colliders and server-run techniques belong to modes this server does not run.
+        // Technique state, points, colliders and server-spawned objects belong to modes this server does not run.
         foreach (var def in new[]
         {
             UpdateTransformationAndOverrideOutfit, UseItem, SetTechniqueState, UpdatePointsDistribution, DisableCollider,
-            ServerTechnique, DisposeServerTechniques, RequestPropertyTransformation,
+            DisposeServerTechniques, RequestPropertyTransformation,
         })
             On(def, _ => { });
     }
