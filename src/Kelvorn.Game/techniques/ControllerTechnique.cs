@@ -57,11 +57,11 @@ public partial class ControllerTechnique : BaseControllerTechnique
     public Routine? rounetine;
 
     private Routine? _intro;
-    private Routine? _delayed;
+    protected Routine? _delayed;
 
-    private PlayerInstance P => _instance!;
+    protected PlayerInstance P => _instance!;
 
-    private ITechniqueMessages? Net => P.NetworkPlayer as ITechniqueMessages;
+    protected ITechniqueMessages? Net => P.NetworkPlayer as ITechniqueMessages;
 
     public override void Configure(PlayerInstance instance) => _instance = instance;
 
@@ -113,7 +113,7 @@ public partial class ControllerTechnique : BaseControllerTechnique
     }
 
     /// <summary>Ground, energy and stamina checks of a cast; nothing is paid here.</summary>
-    public bool CanExecuteTechnique(TechniqueBehavior behavior)
+    public virtual bool CanExecuteTechnique(TechniqueBehavior behavior)
     {
         var p = P;
         if (behavior.communSettings.onGround && !p.Grounded) return false;
@@ -184,11 +184,17 @@ public partial class ControllerTechnique : BaseControllerTechnique
         if (_tempTechniqueAnimations != null) foreach (var step in _tempTechniqueAnimations) delay += step.Time;
 
         OnExecuteTechnique(behavior);
-        if (!p.Rules.IsHunt && !behavior.techniqueOptions.ChargeTechnique) _delayed = StartRoutine(DelayedExecution(delay, config));
+        AfterStart(delay, config);
+    }
+
+    /// <summary>What follows the start: the delayed execution, except for charge techniques and in the hunt kind.</summary>
+    protected virtual void AfterStart(float delay, CharacterTechniqueConfig config)
+    {
+        if (!P.Rules.IsHunt && !techniqueBehavior!.techniqueOptions.ChargeTechnique) _delayed = StartRoutine(DelayedExecution(delay, config));
     }
 
     /// <summary>Payment, after every check and the floor search: the body stops, energy and stamina are consumed.</summary>
-    private void OnExecuteTechnique(TechniqueBehavior behavior)
+    protected virtual void OnExecuteTechnique(TechniqueBehavior behavior)
     {
         var p = P;
         p.ControllerRigidbody?.ForceKinemactic("Technique");
