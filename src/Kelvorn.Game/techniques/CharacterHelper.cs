@@ -40,8 +40,7 @@ public class CharacterHelperPooling : Behaviour
         return o;
     });
 
-    public static CharacterHelperPooling Of(EngineHost host) =>
-        SceneServices.Find<CharacterHelperPooling>(host) ?? new SceneObject("CharacterHelperPooling").AddComponent<CharacterHelperPooling>();
+    public static CharacterHelperPooling Of(EngineHost host) => SceneSingleton<CharacterHelperPooling>.Of(host, "CharacterHelperPooling");
 
     public CharacterHelper Pool(Vector2 position, int direction)
     {

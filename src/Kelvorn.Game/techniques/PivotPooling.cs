@@ -12,8 +12,7 @@ public class PivotPooling : Behaviour
     public CustomPivot? reference;
     public int createIndex = 1;
 
-    public static PivotPooling Of(EngineHost host) =>
-        SceneServices.Find<PivotPooling>(host) ?? new SceneObject("PivotPooling").AddComponent<PivotPooling>();
+    public static PivotPooling Of(EngineHost host) => SceneSingleton<PivotPooling>.Of(host, "PivotPooling");
 
     public CustomPivot RequestPivot(Vector2 localPosition, Transform? parent)
     {

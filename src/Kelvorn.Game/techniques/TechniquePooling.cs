@@ -49,17 +49,9 @@ public class TechniquePooling : Behaviour
     }
 
     /// <summary>The scene's pool, made on first use when the scene has none.</summary>
-    public static TechniquePooling Of(EngineHost host) =>
-        SceneServices.Find<TechniquePooling>(host) ?? Create(host);
+    public static TechniquePooling Of(EngineHost host) => SceneSingleton<TechniquePooling>.Of(host, "TechniquePooling");
 
     public static TechniquePooling? instance => EngineHost.HasCurrent ? Of(EngineHost.Current) : null;
-
-    private static TechniquePooling Create(EngineHost host)
-    {
-        host.MakeCurrent();
-        var pool = new SceneObject("TechniquePooling").AddComponent<TechniquePooling>();
-        return pool;
-    }
 
     public int CountInUse()
     {
