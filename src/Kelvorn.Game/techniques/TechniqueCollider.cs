@@ -14,7 +14,7 @@ namespace Kelvorn.Game.Techniques;
 /// on walls and fighters by its behaviour, damages tiles and breakables (the owner's client only), and
 /// reports an opponent's technique touching the local player's fighter. It never applies damage itself.
 /// </summary>
-public class TechniqueCollider : Behaviour, ITriggerHandler
+public class TechniqueCollider : Behaviour
 {
     public const string GroundTag = "Ground";
     public const string DeathTag = "Death";
@@ -63,6 +63,7 @@ public class TechniqueCollider : Behaviour, ITriggerHandler
         isEnable = true;
         onRecoil = false;
         hittedQueue.Clear();
+        _touching.Clear();
     }
 
     public static bool IsHitPlayer(string tag) => tag is "Player" or "Proxy" or "team 1" or "team 2";
@@ -77,7 +78,45 @@ public class TechniqueCollider : Behaviour, ITriggerHandler
         hittedQueue.Remove(id);
     }
 
-    public void OnTriggerEnter(Collider2D other) => OnContact(other);
+    private List<Collider2D> _touching = new(), _touchingNext = new();
+
+    /// <summary>
+    /// One physics step of contact finding: every collider the object's own collider overlaps now and
+    /// did not at the last step is a new contact. (Run by the pool for each object in use.)
+    /// </summary>
+    public void Scan(PhysicsWorld world, List<Collider2D> scratch)
+    {
+        var config = techniqueConfiguration;
+        var main = config?.Collider;
+        _touchingNext.Clear();
+        if (config == null || !isEnable || main == null || !main.IsActiveAndEnabled)
+        {
+            (_touching, _touchingNext) = (_touchingNext, _touching);
+            return;
+        }
+        var head = main.SceneObject;
+        int mask = world.Layers.GetCollisionMask(head.Layer);
+        var t = main.Transform;
+        var scale = t.LossyScale;
+        var centre = t.TransformPoint(main.Offset);
+        scratch.Clear();
+        if (main is CircleCollider2D circle) world.OverlapCircleAll(centre, circle.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)), mask, scratch);
+        else if (main is BoxCollider2D box) world.OverlapBoxAll(centre, box.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)), t.Rotation, mask, scratch);
+        foreach (var c in scratch)
+            if (c.SceneObject != head && c.AttachedBody?.SceneObject != head) _touchingNext.Add(c);
+        (_touching, _touchingNext) = (_touchingNext, _touching);
+        foreach (var c in _touching)
+        {
+            if (_touchingNext.Contains(c)) continue;
+            // Two techniques meet once, and both see it before either ends.
+            var other = c.SceneObject.GetComponent<TechniqueCollider>();
+            bool mutual = other != null && other != this && other.isEnable && !other._touching.Contains(main);
+            if (mutual) other!._touching.Add(main);
+            OnContact(c);
+            if (mutual) other!.OnContact(main);
+            if (!isEnable || techniqueConfiguration?.Components?.enable != true) break;
+        }
+    }
 
     /// <summary>One contact, as the physics reports it.</summary>
     public void OnContact(Collider2D c)

@@ -48,6 +48,20 @@ public class TechniquePooling : Behaviour
         Dispatcher.Enabled = false;
     }
 
+    private readonly List<Kelvorn.Engine.Physics.Collider2D> _scratch = new();
+
+    /// <summary>Contacts of every object in use, once per physics step.</summary>
+    protected override void FixedUpdate()
+    {
+        var world = Kelvorn.Engine.Physics.PhysicsWorld.Of(Host);
+        foreach (var list in instantiatedList)
+            for (int i = 0; i < list.data.Count; i++)
+            {
+                var t = list.data[i];
+                if (t.enable) t.techniqueCollider?.Scan(world, _scratch);
+            }
+    }
+
     /// <summary>The scene's pool, made on first use when the scene has none.</summary>
     public static TechniquePooling Of(EngineHost host) => SceneSingleton<TechniquePooling>.Of(host, "TechniquePooling");
 
