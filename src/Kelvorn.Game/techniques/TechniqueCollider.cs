@@ -215,7 +215,7 @@ public class TechniqueCollider : Behaviour
             receiver.OnTechniqueHit(technique, HitPosition);
             return;
         }
-        var room = Room.Instance;
+        var room = SceneServices.Find<Room>(Host);
         if (room == null) return;
         room.NetworkTechniqueDamage(config.PlayerNetworkId, victim.IsDefending, victim.Transform.Position, (int)config.Settings.attributes.damageType);
         if (config.Settings.networkSettings.clientSyncOnHitPlayer) room.RequestExplosionAtPosition(HitPosition);
@@ -247,7 +247,7 @@ public class TechniqueCollider : Behaviour
         if (config == null) return;
         isEnable = false;
         EndAt(config, HitPosition);
-        if (config.Settings.networkSettings.syncOnHitObjects) Room.Instance?.RequestExplosionAtPosition(HitPosition);
+        if (config.Settings.networkSettings.syncOnHitObjects) SceneServices.Find<Room>(Host)?.RequestExplosionAtPosition(HitPosition);
     }
 
     public void Disable(Vector2 hitPosition, Vector2 moveDirection) => techniqueConfiguration?.Disable(hitPosition, moveDirection);
