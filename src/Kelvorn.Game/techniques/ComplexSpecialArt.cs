@@ -38,8 +38,8 @@ public class ComplexSpecialArt : BaseSpecialArt
         var s = techniqueShape.settings;
         var art = TechniqueArt.Current;
         var preset = techniqueShape.GetPaintableObject(rendererVersion);
-        Paint(baseController, s.baseRenderer, preset, art);
-        Paint(headController, s.headRenderer, preset, art);
+        Paint(baseController, s.baseRenderer, preset, colors, art);
+        Paint(headController, s.headRenderer, preset, colors, art);
 
         var line = s.lineRenderer;
         _offset = line.offset;
@@ -85,11 +85,11 @@ public class ComplexSpecialArt : BaseSpecialArt
         }
     }
 
-    private static void Paint(ShapeRendererController? controller, BaseRendererSettings settings, Look.Paint.PaintPreset? preset, TechniqueArt art)
+    private static void Paint(ShapeRendererController? controller, BaseRendererSettings settings, Look.Paint.PaintPreset? preset, List<int> colors, TechniqueArt art)
     {
         if (controller == null) return;
         controller.SetAnimator(art.Controller(settings.animation));
-        controller.Configure(new ShapeRendererContainer(preset, new List<int>(), settings.sortingOrder));
+        controller.Configure(new ShapeRendererContainer(preset, colors, settings.sortingOrder));
         if (controller.Animator?.Controller == null) controller.SpriteRenderer.Sprite = art.Sprite(settings.sprite);
     }
 

@@ -71,8 +71,6 @@ public class TechniqueMovement : Behaviour
     {
         moveDirection = baseMoveDirection = direction;
         techniqueAttributes = attributes;
-        onMovementEvent = null;
-        _moveOrigin = false;
     }
 
     public void RegisterStep()
