@@ -33,10 +33,20 @@ public class TechniqueCollider : Behaviour
     public string hitObjectTag = "";
     public double recoilInsertTime;
     public bool isEnable = true;
-    public readonly List<int> hittedQueue = new();
+    /// <summary>Fighters struck lately, each with the time it may be struck again.</summary>
+    public readonly List<(int Id, double Until)> hittedQueue = new();
+
+    /// <summary>
+    /// What a technique's contact pass looks for: everything but dead and teleporting fighters and
+    /// see-through scenery (technique layers take no part in the physics solver).
+    /// </summary>
+    public const int ScanMask = ~((1 << FighterLayers.DeathPlayer) | (1 << FighterLayers.Dead) | (1 << FighterLayers.SeeThrough) | (1 << FighterLayers.Teleporting));
     private bool onRecoil;
 
     public Vector2 HitPosition { get; set; }
+
+    /// <summary>Contacts handled over the object's life (all its casts).</summary>
+    public int Contacts { get; private set; }
     public Collider2D? LastCollider { get; private set; }
     public float RotateAngle => rotateAngle;
 
@@ -68,14 +78,28 @@ public class TechniqueCollider : Behaviour
 
     public static bool IsHitPlayer(string tag) => tag is "Player" or "Proxy" or "team 1" or "team 2";
 
-    public bool ContainsPlayer(int id) => hittedQueue.Contains(id);
-
-    public void RemovePlayer(int id) => StartRoutine(RemoveLater(id));
-
-    private IEnumerator RemoveLater(int id)
+    public bool ContainsPlayer(int id)
     {
-        yield return new WaitForSeconds(0.1f);
-        hittedQueue.Remove(id);
+        double now = Host.Time.TimeSinceStart;
+        for (int i = hittedQueue.Count - 1; i >= 0; i--)
+        {
+            if (hittedQueue[i].Until <= now) hittedQueue.RemoveAt(i);
+            else if (hittedQueue[i].Id == id) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The fighter may be struck again in a tenth of a second.</summary>
+    public void RemovePlayer(int id)
+    {
+        double until = Host.Time.TimeSinceStart + 0.1;
+        for (int i = 0; i < hittedQueue.Count; i++)
+        {
+            if (hittedQueue[i].Id != id) continue;
+            hittedQueue[i] = (id, until);
+            return;
+        }
+        hittedQueue.Add((id, until));
     }
 
     private List<Collider2D> _touching = new(), _touchingNext = new();
@@ -95,15 +119,14 @@ public class TechniqueCollider : Behaviour
             return;
         }
         var head = main.SceneObject;
-        int mask = world.Layers.GetCollisionMask(head.Layer);
         var t = main.Transform;
         var scale = t.LossyScale;
         var centre = t.TransformPoint(main.Offset);
         scratch.Clear();
-        if (main is CircleCollider2D circle) world.OverlapCircleAll(centre, circle.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)), mask, scratch);
-        else if (main is BoxCollider2D box) world.OverlapBoxAll(centre, box.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)), t.Rotation, mask, scratch);
+        if (main is CircleCollider2D circle) world.OverlapCircleAll(centre, circle.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)), ScanMask, scratch);
+        else if (main is BoxCollider2D box) world.OverlapBoxAll(centre, box.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)), t.Rotation, ScanMask, scratch);
         foreach (var c in scratch)
-            if (c.SceneObject != head && c.AttachedBody?.SceneObject != head) _touchingNext.Add(c);
+            if (!c.IsTrigger && c.SceneObject != head && c.AttachedBody?.SceneObject != head) _touchingNext.Add(c);
         (_touching, _touchingNext) = (_touchingNext, _touching);
         foreach (var c in _touching)
         {
@@ -123,6 +146,7 @@ public class TechniqueCollider : Behaviour
     {
         var config = techniqueConfiguration;
         if (config == null) return;
+        Contacts++;
         LastCollider = c;
         var owner = c.AttachedBody?.SceneObject ?? c.SceneObject;
         if (!isEnable || RuntimeId(owner.Transform) == config.OwnerInstanceId || RuntimeId(c.Transform) == config.OwnerInstanceId) return;
@@ -207,7 +231,6 @@ public class TechniqueCollider : Behaviour
         if (config.IsNetworkClient || !SceneObjectHasTag(config, TechniqueRules.OpponentTechniqueTag)) return;
         var victim = fighter.GetComponent<PlayerInstance>();
         if (victim == null || !victim.isNetworkClient || victim.Dead || ContainsPlayer(victim.networkId)) return;
-        hittedQueue.Add(victim.networkId);
         RemovePlayer(victim.networkId);
         var technique = config.Components!;
         if (fighter.GetComponent<ITechniqueHitReceiver>() is { } receiver)

@@ -46,6 +46,7 @@ public class TechniquePooling : Behaviour
     {
         Dispatcher = GetComponent<ControllerUpdate>() ?? SceneObject.AddComponent<ControllerUpdate>();
         Dispatcher.Enabled = false;
+        TechniqueRules.ConfigureLayers(Kelvorn.Engine.Physics.PhysicsWorld.Of(Host).Layers);
     }
 
     private readonly List<Kelvorn.Engine.Physics.Collider2D> _scratch = new();

@@ -62,6 +62,16 @@ public static class TechniqueRules
         return mine.destroyRelevance > theirs.destroyRelevance ? ClashResult.PassesThrough : ClashResult.Ends;
     }
 
+    public static readonly int[] Layers = { LobbyLayer, Team1Layer, OwnLayer, OtherLayer, Team2Layer };
+
+    /// <summary>Technique layers collide with nothing in the physics solver: their contacts are found by the pool's overlap pass.</summary>
+    public static void ConfigureLayers(Kelvorn.Engine.Physics.LayerTable table)
+    {
+        foreach (var layer in Layers)
+            for (int other = 0; other < Kelvorn.Engine.Physics.LayerTable.Count; other++)
+                table.IgnoreCollision(layer, other);
+    }
+
     /// <summary>The end sound's volume at a distance from the camera: 1 − d / 8.2, none at 0 or below.</summary>
     public static float ExplosionVolume(float distance) => 1 - distance / 8.2f;
 }

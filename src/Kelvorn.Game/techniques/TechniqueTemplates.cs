@@ -67,11 +67,11 @@ public static class TechniqueTemplates
         var body = head.AddComponent<RigidBody2D>();
         body.IsKinematic = true;
         body.GravityScale = 0;
+        // Technique layers take no part in the solver (see TechniqueRules.ConfigureLayers): the contacts are
+        // the pool's own overlap pass, and the colliders push nothing.
         var box = head.AddComponent<BoxCollider2D>();
-        box.IsTrigger = true;
         box.Enabled = false;
         var circle = head.AddComponent<CircleCollider2D>();
-        circle.IsTrigger = true;
         circle.Radius = 0.25f;
         head.AddComponent<TagSet>();
         var collider = head.AddComponent<TechniqueCollider>();
