@@ -30,17 +30,10 @@ public class CharacterTechniqueConfig : BaseTechniqueProperty
     }
 
     [Serializable]
-    public class SoundClip
-    {
-        public string clip = "";
-        public float volume = 1;
-    }
-
-    [Serializable]
     public class SoundSettings
     {
-        public SoundClip? chargeAttackClip;
-        public SoundClip? attackReleaseClip;
+        public Kelvorn.Game.Core.Sound.SoundClip? chargeAttackClip;
+        public Kelvorn.Game.Core.Sound.SoundClip? attackReleaseClip;
     }
 
     public List<Technique> techniques = new();

@@ -53,13 +53,6 @@ public class BaseRendererSettings
     public int sortingOrder;
 }
 
-[Serializable]
-public class SoundClipSettings
-{
-    public string clip = "";
-    public float volume = 1;
-}
-
 /// <summary>
 /// The look of a technique object: which pooled kind carries it, its collider, sounds and end effects.
 /// In the settings, "kind": "trail" is a beam shape and anything else a single sprite.
@@ -132,7 +125,7 @@ public class SimpleTechniqueShape : BaseTechniqueShape
     [Serializable]
     public class SoundSettings
     {
-        public SoundClipSettings? explosionClip;
+        public Kelvorn.Game.Core.Sound.SoundClip? explosionClip;
     }
 
     public BaseRendererSettings baseRenderer = new();
@@ -165,7 +158,7 @@ public class TrailTechniqueShape : BaseTechniqueShape
     [Serializable]
     public class SoundSettings
     {
-        public SoundClipSettings? hitClip;
+        public Kelvorn.Game.Core.Sound.SoundClip? hitClip;
     }
 
     public RendererSettings settings = new();

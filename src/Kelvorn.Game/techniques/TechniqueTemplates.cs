@@ -92,7 +92,8 @@ public static class TechniqueTemplates
         return (component, configuration, movement, collider);
     }
 
-    private static ShapeRendererController Renderer(Transform parent, string name)
+    /// <summary>A painted, animated sprite under a parent.</summary>
+    public static ShapeRendererController Renderer(Transform parent, string name)
     {
         var o = new SceneObject(name);
         o.Transform.SetParent(parent, false);
