@@ -63,7 +63,12 @@ public partial class ControllerTechnique : BaseControllerTechnique
 
     protected ITechniqueMessages? Net => P.NetworkPlayer as ITechniqueMessages;
 
-    public override void Configure(PlayerInstance instance) => _instance = instance;
+    public override void Configure(PlayerInstance instance)
+    {
+        _instance = instance;
+        // The server's word that the fighter fell ends whatever it was casting.
+        if (instance.NetworkPlayer is Kelvorn.Game.Net.RPCS hub) hub.Died += Dispose;
+    }
 
     /// <summary>The technique on a slot, resolved against the fighter's body.</summary>
     public TechniqueCustomObject? GetTechniqueBySlot(int slot) => EquippedTechniques.BySlot(P, slot);

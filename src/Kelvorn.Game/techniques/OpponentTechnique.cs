@@ -158,5 +158,17 @@ public class OpponentTechnique : Behaviour
         DisposeHelper();
     }
 
-    protected override void OnDestroy() => DisableTechniques();
+    private Kelvorn.Game.Net.RPCS? _hub;
+
+    protected override void Start()
+    {
+        _hub = GetComponent<Kelvorn.Game.Net.RPCS>();
+        if (_hub != null) _hub.Died += OnDeath;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_hub != null) _hub.Died -= OnDeath;
+        DisableTechniques();
+    }
 }
