@@ -59,7 +59,7 @@ public sealed class BackendPlayerDirectory : IPlayerDirectory, IDisposable
         foreach (var step in steps.OfType<JObject>())
             if (step["equipped_techniques"] is JArray equipped)
                 foreach (var e in equipped.OfType<JObject>())
-                    if ((int?)e["technique"]?["id"] is int id) ids.Add(id);
+                    if (e["technique"] is JObject technique && (int?)technique["id"] is int id) ids.Add(id);
         return ids;
     }
 
