@@ -6,6 +6,7 @@ using Kelvorn.Engine.Rendering;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.UI;
 using Kelvorn.Game.Core;
+using Kelvorn.Game.Look.Effects;
 using Kelvorn.Game.UI;
 using Kelvorn.Game.World;
 
@@ -49,6 +50,8 @@ public static class TutorialScene
         var hub = new SceneObject("Tutorial");
         hub.AddComponent<GlobalEventHandler>();
         hub.AddComponent<SimpleInputHandler>();
+        // The dust, hit sparks and explosions of the fighter and the bots.
+        if (settings != null) EffectPooling.Ensure(settings.EffectDatabase.effectData);
         hub.AddComponent<TutorialExit>().mainScene = string.IsNullOrEmpty(settings?.SceneSettings.mainScene) ? "Main" : settings!.SceneSettings.mainScene;
 
         Box("Floor", new Vector2(8, -0.5f), new Vector2(40, 1), FighterLayers.Ground, false, Ground).SceneObject.Tag = "Ground";

@@ -28,7 +28,7 @@ public sealed class TutorialScreenshotTests
             using var host = LookContent.Host();
             var keys = new ScriptedInputBackend();
             host.AddSystem(new InputSystem(keys));
-            var f = TutorialScene.Build();
+            var f = TutorialScene.Build(LookContent.Settings);
             OfflineFighterTemplate.Dress(f, LookContent.Outfit(1, 0, 2, 0));
             var rc = f.controllerAnimation!.animatorData[0];
             if (!host.StepUntil(() => rc.AlreadyLoaded, 60, 0.02f)) throw new InvalidOperationException("the figure did not load");
