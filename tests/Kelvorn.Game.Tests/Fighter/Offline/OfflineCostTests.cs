@@ -93,4 +93,25 @@ public sealed class OfflineCostTests
         f.controllerCharge!.IncreaseEnergy(-3);
         Assert.Equal(0, f.ChargeEnergy);
     }
+
+    [Fact]
+    public void ADrainedGaugeCallsBackOncePausesHalfASecondAndRecovers()
+    {
+        using var w = new OfflineWorld();
+        var stamina = w.Fighter.controllerStamina!;
+        int finished = 0, complete = 0;
+        stamina.whenStaminaComplete = () => complete++;
+        stamina.currentStamina = 0.2f;
+        stamina.Request(-1, () => finished++);
+        w.RunUntil(() => stamina.currentStamina == 0, 20);
+        Assert.Equal(1, finished);
+        w.Run(24, _ => Assert.Equal(0, stamina.currentStamina));
+        w.Run(3);
+        Assert.True(stamina.currentStamina > 0);
+        Assert.Equal(1, finished);
+        // The normal rate (0.25 a second) fills it in four seconds, and then it rests full.
+        w.RunUntil(() => !stamina.Initialized, 220);
+        Assert.Equal(1, stamina.currentStamina);
+        Assert.Equal(1, complete);
+    }
 }
