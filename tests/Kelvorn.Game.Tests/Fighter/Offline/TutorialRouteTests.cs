@@ -1,3 +1,4 @@
+using Kelvorn.Engine.Input;
 using Kelvorn.Game.Fighter.Offline;
 using Kelvorn.Game.Tests.Menus;
 
@@ -7,10 +8,12 @@ namespace Kelvorn.Game.Tests.Fighter.Offline;
 public sealed class TutorialRouteTests
 {
     [Fact]
-    public void TheLobbysTutorialOpensTheTrainingGroundWithItsFighter()
+    public void TheLobbysTutorialOpensTheTrainingGroundWithItsFighterAndEscapeLeadsBack()
     {
+        var keys = new ScriptedInputBackend();
         using var f = new LobbyFixture(l =>
         {
+            l.Host.AddSystem(new InputSystem(keys));
             l.Lua.sceneSettings.tutorialSceneKey = "scenes/tutorial";
             TutorialScene.Register(l.Host, l.Lua);
         });
@@ -21,5 +24,8 @@ public sealed class TutorialRouteTests
         // The scene's input holder drives the fighter that announced itself.
         Assert.Same(fighter.GetComponent<SimplePlayerInputHandler>(), Kelvorn.Game.Core.SimpleInputHandler.Instance!.IPlayerInput);
         Assert.True(f.StepUntil(() => fighter.Grounded, 2));
+
+        keys.Tap(Key.Escape);
+        Assert.True(f.StepUntil(() => fighter.IsDestroyed && f.LobbyOpen), "the lobby did not open again");
     }
 }
