@@ -63,7 +63,11 @@ public class SimpleControllerTeleport : Behaviour
         p.BlockAdditionalInput = true;
     }
 
-    /// <summary>Where a teleport from the ray origin lands; the rules are in the class summary's order.</summary>
+    /// <summary>
+    /// Where a teleport from the ray origin lands. No wall within reach: on the floor below the point ahead
+    /// (or at that point, aimed up in the open). A wall: in front of it when the rising ray meets it too,
+    /// else on top of it, kept clear of the next wall.
+    /// </summary>
     public Vector2 Target(Vector2 origin, int direction, PhysicsHit wall, JoystickController? joystick)
     {
         float d = direction;

@@ -11,6 +11,8 @@ namespace Kelvorn.Game.Fighter.Offline;
 /// </summary>
 public class SimplePlayerInputHandler : Behaviour, IPlayerInput
 {
+    public const float TeleportEnergyNeeded = 0.2f, TeleportEnergy = 2, TeleportStamina = 0.3f;
+
     public SimplePlayerController? instance;
 
     private InputSystem? _input;
@@ -143,8 +145,6 @@ public class SimplePlayerInputHandler : Behaviour, IPlayerInput
         p.controllerCharge?.IncreaseEnergy(-TeleportEnergy);
         p.controllerStamina?.Consume(TeleportStamina, true);
     }
-
-    public const float TeleportEnergyNeeded = 0.2f, TeleportEnergy = 2, TeleportStamina = 0.3f;
 
     public void OutputTeleport() { }
 
