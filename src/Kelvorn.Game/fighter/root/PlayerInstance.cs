@@ -155,8 +155,10 @@ public partial class PlayerInstance : BasePlayerInstance, IPlayerInputContext
             _controllerTechniques = SceneObject.AddComponent<ControllerTechnique>();
             _controllerCharging = SceneObject.AddComponent<ControllerCharging>();
             _controllerCombat = SceneObject.AddComponent<ControllerCombat>();
-            _stamina = SceneObject.AddComponent<ControllerStamina>();
         }
+        // Every kind pays the air dash's and the teleport's stamina, the hunt kind included.
+        _stamina = SceneObject.AddComponent<ControllerStamina>();
+        _stamina.instance = this;
         Instance = this;
         PlayerInteractableHandler = GetComponent<PlayerControllerInteractableHandler>();
         GroundDetector = GetComponent<GroundDetector>();
@@ -180,12 +182,15 @@ public partial class PlayerInstance : BasePlayerInstance, IPlayerInputContext
 
     protected override void Start()
     {
+        base.Start();
+        if (stats != null) SceneServices.Find<StatResourceHUDManager>(Host)?.Initialize(stats);
         _controllerTechniques?.Configure(this);
         ActionLockController = GetComponent<ActionLockController>();
     }
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         if (Instance == this) Instance = null;
         if (LandingEvaluator != null) LandingEvaluator.OnLandingConfirmed -= HandleLanding;
     }
