@@ -89,8 +89,8 @@ public class SimpleControllerCharge : Behaviour
 
     public void OnChangeEnergy() => instance!.userBar?.OnChangeMP(instance.ChargeEnergy / SimplePlayerController.MaxEnergy);
 
-    /// <summary>The overhead bar shows no soul points.</summary>
-    public void OnChangeSP() { }
+    /// <summary>The overhead bar takes soul points as they are (0–10).</summary>
+    public void OnChangeSP() => instance!.userBar?.OnChangeST(instance.ChargeSP);
 
     private void EnergyStep()
     {

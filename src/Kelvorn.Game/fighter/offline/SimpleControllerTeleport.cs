@@ -42,7 +42,7 @@ public class SimpleControllerTeleport : Behaviour
     {
         var p = instance!;
         var origin = (p.simpleControllerTransform?.RaycastObject ?? Transform).Position;
-        var wall = World.Raycast(new Vector2(origin.X + raycastOffset.X * direction, origin.Y), new Vector2(direction, 0), raycastDistance, teleportMask);
+        var wall = RaycastHandler.VerticalRaycast(World, new Vector2(origin.X + raycastOffset.X * direction, origin.Y), new Vector2(direction, 0), raycastDistance, teleportMask);
         p.AuxiliarButtonPressed = false;
         p.OnTeleport = true;
         if (!p.Grounded) p.simpleRigidbodyController?.ForceKinemactic("Teleport");
@@ -68,32 +68,32 @@ public class SimpleControllerTeleport : Behaviour
     /// (or at that point, aimed up in the open). A wall: in front of it when the rising ray meets it too,
     /// else on top of it, kept clear of the next wall.
     /// </summary>
-    public Vector2 Target(Vector2 origin, int direction, PhysicsHit wall, JoystickController? joystick)
+    public Vector2 Target(Vector2 origin, int direction, RaycastInfo? wall, JoystickController? joystick)
     {
+        var world = World;
         float d = direction;
         float reach = raycastDistance;
-        if (!wall)
+        if (wall is not { } w)
         {
             var ahead = origin + new Vector2(d, 0) * reach;
-            var floor = World.Raycast(ahead, -Vector2.UnitY, FloorRay, teleportMask);
+            var floor = RaycastHandler.DirectionalRayCast(world, ahead, -Vector2.UnitY, FloorRay, teleportMask);
             if (!floor) return ahead;
             // With no stick (the keyboard) the aim is level.
             float vertical = joystick?.JoystickY ?? 0;
             if (!IsDeath(floor) && vertical < 0.1f) return new Vector2(ahead.X, floor.Point.Y);
-            return World.OverlapCircle(ahead, NearTerrain, teleportMask) != null ? new Vector2(ahead.X, floor.Point.Y) : ahead;
+            return RaycastHandler.RaycastAtPosition2D(world, ahead, NearTerrain, teleportMask) ? new Vector2(ahead.X, floor.Point.Y) : ahead;
         }
-        if (World.Raycast(origin, new Vector2(d, 1), reach, teleportMask))
+        if (RaycastHandler.DirectionalRayCast(world, origin, new Vector2(d, 1), reach, teleportMask))
         {
-            var before = new Vector2(wall.Point.X - WallGap * d, wall.Point.Y);
-            var below = World.Raycast(before, -Vector2.UnitY, 100, teleportMask);
-            return below ? below.Point + new Vector2(0, Lift) : before;
+            var before = new Vector2(w.Point.X - WallGap * d, w.Point.Y);
+            return RaycastHandler.GetFloorPosition(world, before, teleportMask) is { } below ? below + new Vector2(0, Lift) : before;
         }
         var over = origin + Vector2.Normalize(new Vector2(d, 1)) * reach;
-        var top = World.Raycast(over, -Vector2.UnitY, FloorRay, teleportMask);
+        var top = RaycastHandler.DirectionalRayCast(world, over, -Vector2.UnitY, FloorRay, teleportMask);
         if (!top) return over;
-        if (IsDeath(top)) return new Vector2(over.X, wall.Point.Y);
+        if (IsDeath(top)) return new Vector2(over.X, w.Point.Y);
         var q = top.Point;
-        var next = World.Raycast(new Vector2(q.X, q.Y + 0.1f), new Vector2(d, 0), 100, teleportMask);
+        var next = RaycastHandler.DirectionalRayCast(world, new Vector2(q.X, q.Y + 0.1f), new Vector2(d, 0), RaycastHandler.FloorProbeLength, teleportMask);
         float gap = next ? MathF.Abs(next.Point.X - q.X) : float.PositiveInfinity;
         float h = gap < NearTerrain ? NearTerrain - gap + Lift : 0;
         return new Vector2(q.X - h * d, q.Y + Lift);

@@ -17,7 +17,7 @@ public class SimplePlayerController : Behaviour
     public const float MaxEnergy = 10;
     private const string RoutineTag = "offline fighter";
 
-    public IFighterBar? userBar;
+    public BaseHUDBar? userBar;
     public SimpleControllerMovement? simpleControllerMovement;
     public SimpleRigidbodyController? simpleRigidbodyController;
     public SimpleControllerTransform? simpleControllerTransform;
