@@ -33,8 +33,8 @@ public partial class LobbyMenuController
     public void InputCodes() => Run(LobbyActionRow.Codes, back => NotYet("Redeeming codes", back));
     public void InputBattlePass() => Run(LobbyActionRow.BattlePass, back => NotYet("The battle pass window", back));
     public void InputOpenInventory() => Run(LobbyActionRow.OpenInventory, back => NotYet("The inventory", back));
-    public void InputOpenChests() => Run(LobbyActionRow.OpenChests, back => NotYet("The chest slots", back));
-    public void InputChests() => Run(LobbyActionRow.Chests, back => NotYet("The chest slots", back));
+    public void InputOpenChests() => Run(LobbyActionRow.OpenChests, back => OpenChestSlots(back));
+    public void InputChests() => Run(LobbyActionRow.Chests, back => OpenChestSlots(back));
     public void InputUserRanking() => Run(LobbyActionRow.UserRanking, back => NotYet("The rankings", back));
     public void InputMissions() => Run(LobbyActionRow.Missions, back => NotYet("The missions window", back));
     public void InputLuckyWheels() => Run(LobbyActionRow.LuckyWheels, back => NotYet("The lucky wheel", back));

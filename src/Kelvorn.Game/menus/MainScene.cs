@@ -79,6 +79,7 @@ public static class MainScene
         managers.AddComponent<DBChestManager>();
         managers.AddComponent<DBAdvertisingController>();
         managers.AddComponent<AdvertsingMenu>();
+        Economy.EconomyMenus.AddManagers(managers);
         new SceneObject("Paintable Elements", new RectTransform()).AddComponent<PaintableElementPooling>();
         new SceneObject("Flexible Window").AddComponent<FlexibleWindow>();
 

@@ -1,0 +1,24 @@
+using Kelvorn.Game.Menus.Economy;
+
+namespace Kelvorn.Game.Menus;
+
+// The lobby's ways into the economy windows; each window gets the row's close handler and, where the
+// window takes the lobby's input itself, gives it back when it goes.
+public partial class LobbyMenuController
+{
+    private void OpenChestSlots(Action back)
+    {
+        var chests = ChestSelectManager.Instance;
+        if (chests == null)
+        {
+            NotYet("The chest slots", back);
+            return;
+        }
+        chests.OnInputClose = () =>
+        {
+            back();
+            EnableInput(true);
+        };
+        chests.Open();
+    }
+}

@@ -1,0 +1,20 @@
+using Kelvorn.Engine.Scene;
+using Kelvorn.Game.Backend.Requests;
+
+namespace Kelvorn.Game.Menus.Economy;
+
+/// <summary>The economy windows' scene managers and the requests they send, added to the scene's managers.</summary>
+public static class EconomyMenus
+{
+    public static void AddManagers(SceneObject managers)
+    {
+        Add<DBChestManager>(managers);
+        Add<ChestSelectManager>(managers);
+        Add<ChestController>(managers);
+    }
+
+    private static void Add<T>(SceneObject managers) where T : Behaviour, new()
+    {
+        if (managers.GetComponent<T>() == null) managers.AddComponent<T>();
+    }
+}
