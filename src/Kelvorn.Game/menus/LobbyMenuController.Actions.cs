@@ -39,7 +39,7 @@ public partial class LobbyMenuController
     public void InputMissions() => Run(LobbyActionRow.Missions, back => NotYet("The missions window", back));
     public void InputLuckyWheels() => Run(LobbyActionRow.LuckyWheels, back => NotYet("The lucky wheel", back));
     public void InputCharacter() => Run(LobbyActionRow.Character, back => NotYet("The character window", back));
-    public void OpenShop() => Run(LobbyActionRow.Shop, back => NotYet("The shop", back));
+    public void OpenShop() => Run(LobbyActionRow.Shop, back => OpenShopWindow(back));
     public void InputCreateRoom() => Run(LobbyActionRow.CreateRoom, back => NotYet("Creating rooms", back));
 
     public void InputClose() => Run(LobbyActionRow.Close, _ => openPatcherEvent?.Invoke());

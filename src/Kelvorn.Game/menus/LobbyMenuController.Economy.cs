@@ -21,4 +21,11 @@ public partial class LobbyMenuController
         };
         chests.Open();
     }
+
+    private void OpenShopWindow(Action back)
+    {
+        var shop = PetMenu.Instance;
+        if (shop == null) NotYet("The shop", back);
+        else shop.Open(back);
+    }
 }

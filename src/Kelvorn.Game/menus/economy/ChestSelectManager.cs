@@ -53,7 +53,7 @@ public class ChestSelectManager : Singleton<ChestSelectManager>, IChestSelect
         if (spriteResource.Length < 3)
         {
             var theme = KelvornTheme.Shared;
-            spriteResource = new Sprite?[] { theme.Row, theme.GoldButton, ThemeIcons.Make("icon_empty_slot") };
+            spriteResource = new Sprite?[] { theme.Row, theme.GoldButton, null };
         }
     }
 
@@ -353,24 +353,12 @@ public class ChestSelectManager : Singleton<ChestSelectManager>, IChestSelect
 
     /// <summary>A free chest for a watched advertisement; the server picks the chest and counts the day's.</summary>
     private void OnClickReward()
-    {
-        var dialog = FlexibleWindow.Instance ?? StartupNotices.Window;
-        dialog.Clear();
-        dialog.ConfigureCloseButton(() => dialog.Close(null));
-        dialog.ConfigureTittle(TranslateHandler.GetMessage("a131", "Free chest"));
-        dialog.RequestElement<FlexibleText, FlexibleTextSettings>(new FlexibleTextSettings(AdChestQuestion, new TextSettings(TextAnchor.MiddleCenter, 15, Color.White)));
-        dialog.ConfigureFlexibleButton(new[]
+        => EconomyDialogs.Ask(TranslateHandler.GetMessage("a131", "Free chest"), AdChestQuestion, TranslateHandler.GetMessage("a132", "Watch"), dialog =>
         {
-            new FlexibleButtonData(TranslateHandler.GetMessage("a132", "Watch"), () =>
-            {
-                var ads = AdmobHandler.Instance;
-                if (ads == null || !ads.IsRewardedLoaded) return;
-                ads.ShowRewardedVideo(() => dialog.Close(InsertFreeChest));
-            }, true) { buttonWidth = 300 },
-        });
-        dialog.Configure(FlexibleWindow.ReadyMadeWidth);
-        dialog.ExternalOpen(null);
-    }
+            var ads = AdmobHandler.Instance;
+            if (ads == null || !ads.IsRewardedLoaded) return;
+            ads.ShowRewardedVideo(() => dialog.Close(InsertFreeChest));
+        }, buttonWidth: 300);
 
     private void InsertFreeChest()
     {

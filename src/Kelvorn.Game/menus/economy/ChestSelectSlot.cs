@@ -34,6 +34,7 @@ public class ChestSelectSlot : Behaviour
     public void Initialize()
     {
         SetTopperTextMessage("");
+        ShowEmptyIcon(icon_image?.Sprite);
         if (requireLicense)
         {
             SetColor(Faded);
@@ -121,11 +122,7 @@ public class ChestSelectSlot : Behaviour
             background_image.Sprite = backgroundIcon;
             background_image.Color = Color.White;
         }
-        if (icon_image != null)
-        {
-            icon_image.Sprite = emptyIcon;
-            icon_image.Color = Color.White;
-        }
+        ShowEmptyIcon(emptyIcon);
         SetTopperTextMessage("");
         SetLower(EmptyText);
         Initialized = false;
@@ -146,6 +143,14 @@ public class ChestSelectSlot : Behaviour
             return;
         }
         if (IChestSelect != null && DBElement != null) IChestSelect.OnClick(DBElement);
+    }
+
+    // Without an empty-slot picture the icon stays clear rather than a blank square.
+    private void ShowEmptyIcon(Sprite? emptyIcon)
+    {
+        if (icon_image == null) return;
+        icon_image.Sprite = emptyIcon;
+        icon_image.Color = emptyIcon == null ? new Color(1, 1, 1, 0) : Color.White;
     }
 
     private void SetLower(string text)

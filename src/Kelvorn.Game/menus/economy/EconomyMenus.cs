@@ -11,6 +11,9 @@ public static class EconomyMenus
         Add<DBChestManager>(managers);
         Add<ChestSelectManager>(managers);
         Add<ChestController>(managers);
+        Add<DBShopController>(managers);
+        Add<DBPetController>(managers);
+        Add<PetMenu>(managers);
     }
 
     private static void Add<T>(SceneObject managers) where T : Behaviour, new()
