@@ -29,8 +29,8 @@ public partial class LobbyMenuController
 
     private static string NotYetMessage(string what) => what + " is not in the game yet. It comes with a later update.";
 
-    public void InputUserProfile() => Run(LobbyActionRow.UserProfile, back => NotYet("The statistics window", back));
-    public void InputCodes() => Run(LobbyActionRow.Codes, back => NotYet("Redeeming codes", back));
+    public void InputUserProfile() => Run(LobbyActionRow.UserProfile, back => OpenStatistics(back));
+    public void InputCodes() => Run(LobbyActionRow.Codes, back => OpenCodes(back));
     public void InputBattlePass() => Run(LobbyActionRow.BattlePass, back => NotYet("The battle pass window", back));
     public void InputOpenInventory() => Run(LobbyActionRow.OpenInventory, back => NotYet("The inventory", back));
     public void InputOpenChests() => Run(LobbyActionRow.OpenChests, back => OpenChestSlots(back));

@@ -28,4 +28,29 @@ public partial class LobbyMenuController
         if (shop == null) NotYet("The shop", back);
         else shop.Open(back);
     }
+
+    private void OpenStatistics(Action back)
+    {
+        var statistics = StatisticsMenuHandler.Instance;
+        var record = Kelvorn.Game.Backend.Client.DBAuth.Instance?.UserStatistics;
+        if (statistics == null || record == null)
+        {
+            NotYet("The statistics window", back);
+            return;
+        }
+        statistics.OnInputCloseEvent = back;
+        statistics.CreateWindow(record);
+    }
+
+    private void OpenCodes(Action back)
+    {
+        var codes = CodeHandler.Instance;
+        if (codes == null)
+        {
+            NotYet("Redeeming codes", back);
+            return;
+        }
+        codes.OnInputClose = back;
+        codes.Open(null);
+    }
 }

@@ -14,6 +14,9 @@ public static class EconomyMenus
         Add<DBShopController>(managers);
         Add<DBPetController>(managers);
         Add<PetMenu>(managers);
+        Add<DBCodeHandler>(managers);
+        Add<CodeHandler>(managers);
+        Add<StatisticsMenuHandler>(managers);
     }
 
     private static void Add<T>(SceneObject managers) where T : Behaviour, new()
