@@ -32,7 +32,7 @@ public partial class LobbyMenuController
     public void InputUserProfile() => Run(LobbyActionRow.UserProfile, back => OpenStatistics(back));
     public void InputCodes() => Run(LobbyActionRow.Codes, back => OpenCodes(back));
     public void InputBattlePass() => Run(LobbyActionRow.BattlePass, back => NotYet("The battle pass window", back));
-    public void InputOpenInventory() => Run(LobbyActionRow.OpenInventory, back => NotYet("The inventory", back));
+    public void InputOpenInventory() => Run(LobbyActionRow.OpenInventory, back => OpenInventory(back));
     public void InputOpenChests() => Run(LobbyActionRow.OpenChests, back => OpenChestSlots(back));
     public void InputChests() => Run(LobbyActionRow.Chests, back => OpenChestSlots(back));
     public void InputUserRanking() => Run(LobbyActionRow.UserRanking, back => NotYet("The rankings", back));
@@ -137,7 +137,7 @@ public partial class LobbyMenuController
             if (IsDestroyed) return;
             GenericsManager.Instance?.EnableLoading(false);
             SetAlpha(null);
-            StartupNotices.Get().OnNotice("Reward", RewardText(result.Coins, result.Experience), onClose: () => SetAlpha(() => EnableInput(true)));
+            ShowHoursReward(result, () => SetAlpha(() => EnableInput(true)));
         }, error =>
         {
             if (IsDestroyed) return;

@@ -53,4 +53,29 @@ public partial class LobbyMenuController
         codes.OnInputClose = back;
         codes.Open(null);
     }
+
+    private void OpenInventory(Action back)
+    {
+        var inventory = InventoryWindow.Instance;
+        if (inventory == null)
+        {
+            NotYet("The inventory", back);
+            return;
+        }
+        inventory.OnInputClose = back;
+        inventory.Request();
+    }
+
+    /// <summary>The claimed hourly reward in its window; a plain notice where the window is not in the scene.</summary>
+    private void ShowHoursReward((List<Kelvorn.Game.Backend.Records.DBCurrencyData> Coins, List<Kelvorn.Game.Backend.Records.DBExperience> Experience) result, Action back)
+    {
+        var window = RewardWindow.Instance;
+        if (window == null)
+        {
+            Kelvorn.Game.Core.Startup.StartupNotices.Get().OnNotice("Reward", RewardText(result.Coins, result.Experience), onClose: back);
+            return;
+        }
+        window.OnInputClose = null;
+        window.Request(result, back);
+    }
 }

@@ -17,6 +17,11 @@ public static class EconomyMenus
         Add<DBCodeHandler>(managers);
         Add<CodeHandler>(managers);
         Add<StatisticsMenuHandler>(managers);
+        Add<Kelvorn.Game.UI.Select.SelectElementMenu>(managers);
+        Add<UIFXController>(managers);
+        Add<InventoryWindow>(managers);
+        Add<RewardWindow>(managers);
+        Add<CharacterPicker>(managers);
     }
 
     private static void Add<T>(SceneObject managers) where T : Behaviour, new()
