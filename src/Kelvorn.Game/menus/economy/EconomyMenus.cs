@@ -22,6 +22,10 @@ public static class EconomyMenus
         Add<InventoryWindow>(managers);
         Add<RewardWindow>(managers);
         Add<CharacterPicker>(managers);
+        Add<DBGachaController>(managers);
+        Add<DBCharacterController>(managers);
+        Add<GachaManager>(managers);
+        Add<RewardSequencePlayer>(managers);
     }
 
     private static void Add<T>(SceneObject managers) where T : Behaviour, new()
