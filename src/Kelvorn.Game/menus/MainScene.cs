@@ -34,6 +34,7 @@ public static class MainScene
     public static void Register(EngineHost host, string sceneName)
     {
         host.Assets.RegisterTemplate(LobbyTemplate.Key, LobbyTemplate.Build());
+        Economy.EconomyMenus.Register(host);
         host.Scenes.Register(sceneName, _ => Build());
     }
 
@@ -86,6 +87,7 @@ public static class MainScene
         var menus = new SceneObject("Front End").AddComponent<KelvornMenuController>();
         menus.root = screens;
         menus.references.Add(new LocalAssetReference(MenuScreenTypes.NameOf(typeof(LobbyMenuController)), LobbyTemplate.Key));
+        Economy.EconomyMenus.AddScreens(menus);
         return menus;
     }
 }

@@ -78,7 +78,7 @@ public static class PetMenuTemplate
         layout.ChildForceExpandHeight = false;
         var chart = bars.SceneObject.AddComponent<AttributeHUDController>();
         chart.content = bars;
-        chart.template = new Template("AttributeBar", () => Bar(theme));
+        chart.template = BarTemplate(theme);
         pets.attributeHUDController = chart;
         var equip = At(Node("Equip", petPanel), new Vector2(0.5f, 0), new Vector2(220, 46), new Vector2(0, 14), new Vector2(0.5f, 0));
         var (equipButton, equipLabel) = EconomyUi.ThemedButton(equip, theme.GoldButton, "", 18, Color.FromBytes(40, 22, 6));
@@ -165,6 +165,9 @@ public static class PetMenuTemplate
         action.SceneObject.SetActive(false);
         return slot;
     });
+
+    /// <summary>One titled bar of a chart.</summary>
+    public static Template BarTemplate(KelvornTheme theme) => new("AttributeBar", () => Bar(theme));
 
     private static SceneObject Bar(KelvornTheme theme)
     {
