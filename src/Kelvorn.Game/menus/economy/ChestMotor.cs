@@ -49,6 +49,8 @@ public class ChestMotor : Behaviour
         {
             _particle = Host.Instantiate(particleTemplate, host);
             ((RectTransform)_particle.Transform).AnchoredPosition = new Vector2(instantiateParticlePos.X, instantiateParticlePos.Y);
+            // The glow shines from behind the card.
+            _particle.Transform.SetSiblingIndex(card.Transform.SiblingIndex);
         }
         StartRoutine(LerpObject(card.Rect, CardStart, targetPos, () => StartRoutine(IncreaseFeedback(element.AmountGain, element.Amount, onComplete))));
     }

@@ -127,4 +127,23 @@ public sealed class EconomyScreenshotTests : IClassFixture<RequestBackend>
         Assert.Contains(middle, c => Near(c, Kelvorn.Game.UI.UiBuild.PlateColor, 20));
         Assert.Contains(middle, c => Near(c, new Color(0.5f * Kelvorn.Game.UI.UiBuild.RowColor.R, 0.5f * Kelvorn.Game.UI.UiBuild.RowColor.G, 0.5f * Kelvorn.Game.UI.UiBuild.RowColor.B), 8)); // free cells, greyed
     }
+
+    [Fact]
+    public void TheRevealShowsTheOpenedChestUnderItsPrizeCard()
+    {
+        var pixels = Shot("kelvorn-chest-reveal.png", e =>
+        {
+            e.F.OpenLobby();
+            var prizes = ChestSelectManager.ConvertCharacterLoot(new() { new() { card_id = 102, amount = 3 } });
+            prizes.AddRange(ChestSelectManager.ConvertCoinLoot(new() { new() { coin_id = 1, amount = 120, property = new() { id = 1, name = "Gold" } } }));
+            ChestController.Instance!.Open(2, prizes, null);
+            e.F.StepSeconds(2.0f);
+        });
+        // The veil darkens the screen, the card's dark body and gold name sit in the middle above the chest.
+        var top = At(pixels, 640, 40);
+        Assert.True(top.R8 < 60 && top.G8 < 60, "no veil");
+        var middle = Enumerable.Range(520, 240).Where(x => x % 2 == 0).SelectMany(x => Enumerable.Range(130, 420).Where(y => y % 3 == 0).Select(y => At(pixels, x, y))).ToList();
+        Assert.Contains(middle, c => Near(c, Kelvorn.Game.UI.UiBuild.PanelColor, 14));
+        Assert.Contains(middle, c => Near(c, ThemeArt.Gold, 20));
+    }
 }
