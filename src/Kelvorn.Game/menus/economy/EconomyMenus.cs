@@ -35,6 +35,7 @@ public static class EconomyMenus
         Add<RewardSequencePlayer>(managers);
         Add<Kelvorn.Game.UI.Scroll.DynamicScrollWindow>(managers);
         Add<Kelvorn.Game.UI.Currency.CurrencyPicker>(managers);
+        Add<ChestAnimationMotor>(managers);
     }
 
     private static void Add<T>(SceneObject managers) where T : Behaviour, new()

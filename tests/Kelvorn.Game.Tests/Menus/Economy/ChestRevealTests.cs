@@ -59,3 +59,35 @@ public sealed class ChestRevealTests
         Assert.False(reveal.IsPlaying);
     }
 }
+
+/// <summary>The won chest flying into the lobby's chests button after a match.</summary>
+public sealed class ChestWonInMatchTests
+{
+    [Fact]
+    public void TheWonChestRisesWaitsAndShrinksIntoTheChestsButtonOnce()
+    {
+        using var f = new LobbyFixture();
+        f.OpenLobby();
+        var network = new Kelvorn.Engine.Scene.SceneObject("network").AddComponent<Kelvorn.Game.Net.NetworkClient>();
+        network.ChestId = 2;
+        f.Host.Step(LobbyFixture.Frame);
+        var motor = Kelvorn.Engine.Scene.SceneObject.FindFirstActive<ChestAnimationMotor>()!;
+        Assert.True(motor.IsPlaying);
+        Assert.Equal(0, network.ChestId);
+        var icon = motor.chestRect!;
+        var image = icon.SceneObject.GetComponent<Kelvorn.Engine.UI.Image>()!;
+        f.StepSeconds(1.5f);
+        Assert.Equal(ChestAnimationMotor.RisePosition, icon.AnchoredPosition);
+        Assert.Equal(new System.Numerics.Vector2(100, 100), icon.SizeDelta);
+        Assert.Equal(1f, image.Color.A, 2);
+        f.StepSeconds(3.2f);
+        Assert.False(motor.IsPlaying);
+        Assert.Equal(0f, image.Color.A, 2);
+        var button = (Kelvorn.Engine.UI.RectTransform)f.Lobby!.Transform.Find(ChestAnimationMotor.ChestsButton)!;
+        var target = Kelvorn.Game.Core.StaticComponents.Instance!.GetRelativeChildPosition(button);
+        Assert.True(System.Numerics.Vector2.Distance(target, icon.AnchoredPosition) < 1f, $"ended at {icon.AnchoredPosition}, the button is at {target}");
+        Assert.Equal(new System.Numerics.Vector2(20, 20), icon.SizeDelta);
+        f.StepSeconds(1f);
+        Assert.False(motor.IsPlaying);
+    }
+}
