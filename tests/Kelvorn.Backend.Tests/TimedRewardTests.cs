@@ -102,6 +102,27 @@ public sealed class TimedRewardTests : IDisposable
     }
 
     [Fact]
+    public async Task ParallelDoubleClaimsPayOnce()
+    {
+        var (token, _) = await _b.NewAccount();
+        _b.Clock.Advance(TimeSpan.FromHours(1));
+        long gold = BackendFixture.Coin((await _b.Get("userEvents/rewards/getHoursReward", token)).Body["data"]!["coins"]!, 1);
+        var doubles = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => _b.Get("userEvents/rewards/getHoursReward", token, ("ads", "1"))));
+        Assert.Single(doubles, r => r.Status == HttpStatusCode.OK);
+        var codes = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => _b.Post("codes/rescueCode", token, ("code_hash", "WELCOME2026"))));
+        Assert.Single(codes, r => r.Status == HttpStatusCode.OK);
+        var after = await _b.Get("userEvents/rewards/getHoursReward", token);
+        Assert.Equal(gold + 50 + 1000, BackendFixture.Coin(after.Body["data"]!["coins"]!, 1));
+
+        await _b.Post(BackendPaths.PurchaseChest, token, ("chest_id", 1), ("coin_id", 1));
+        string code = (string)(await _b.Get(BackendPaths.GetChests, token)).Body[0]!["code"]!;
+        await _b.Post(BackendPaths.InitializeChests, token, ("code", code));
+        _b.Clock.Advance(TimeSpan.FromMinutes(30));
+        var opens = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => _b.Post(BackendPaths.OpenChests, token, ("code", code))));
+        Assert.Single(opens, r => r.Status == HttpStatusCode.OK);
+    }
+
+    [Fact]
     public async Task ChestSlotsAreLimited()
     {
         var (token, login) = await _b.NewAccount();
