@@ -152,7 +152,18 @@ public static class PetMenuTemplate
 
     private static SceneObject ChestCell(KelvornTheme theme) => Cell<ShopChest, ChestGridSlot>(theme, rt => rt.SceneObject.AddComponent<ChestGridSlot>());
 
-    private static SceneObject PetCell(KelvornTheme theme) => Cell<OwnedPet, PetGridSlot>(theme, rt =>
+    private static SceneObject PetCell(KelvornTheme theme)
+    {
+        var obj = Cell<OwnedPet, PetGridSlot>(theme, rt => PetSlot(rt));
+        // A pet's classification frame sits behind its picture; the cell keeps the theme's face.
+        var slot = obj.GetComponent<PetGridSlot>()!;
+        var frame = At(Node("Classification", (RectTransform)obj.Transform), new Vector2(0, 0.5f), new Vector2(52, 52), new Vector2(2, 0), new Vector2(0, 0.5f));
+        frame.SetSiblingIndex(0);
+        slot.backgroundImage = EconomyUi.Picture(frame, null);
+        return obj;
+    }
+
+    private static PetGridSlot PetSlot(RectTransform rt)
     {
         var slot = rt.SceneObject.AddComponent<PetGridSlot>();
         var action = At(Node("Action", rt), Vector2.One, new Vector2(22, 22), new Vector2(-2, -2), Vector2.One);
@@ -164,7 +175,7 @@ public static class PetMenuTemplate
         slot.actionIcon = actionImage;
         action.SceneObject.SetActive(false);
         return slot;
-    });
+    }
 
     /// <summary>One titled bar of a chart.</summary>
     public static Template BarTemplate(KelvornTheme theme) => new("AttributeBar", () => Bar(theme));

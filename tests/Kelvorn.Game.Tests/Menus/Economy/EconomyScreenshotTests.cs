@@ -146,4 +146,32 @@ public sealed class EconomyScreenshotTests : IClassFixture<RequestBackend>
         Assert.Contains(middle, c => Near(c, Kelvorn.Game.UI.UiBuild.PanelColor, 14));
         Assert.Contains(middle, c => Near(c, ThemeArt.Gold, 20));
     }
+
+    [Fact]
+    public void TheShopsPetTabShowsTheOwnedPetSelectedWithItsAttributeBars()
+    {
+        var pixels = Shot("kelvorn-shop-pets.png", e =>
+        {
+            var lobby = e.F.OpenLobby();
+            var chests = DBChestManager.Instance!;
+            bool ok = false;
+            chests.PurchaseChest(3, 2, () => ok = true, err => Assert.Fail(err.message));
+            e.Until(() => ok, "no egg");
+            List<Kelvorn.Game.Backend.Records.DBChestProgressData>? list = null;
+            chests.GetChests(l => list = l);
+            e.Until(() => list != null, "no list");
+            chests.InitializeChest(list![0].code, _ => ok = false, err => Assert.Fail(err.message));
+            e.Until(() => !ok, "not started");
+            _backend.Clock.Advance(TimeSpan.FromHours(1));
+            chests.OpenChest(list[0].code, err => Assert.Fail(err.message));
+            chests.OnOpenChestEvent += (_, _, _, _) => ok = true;
+            e.Until(() => ok, "not opened");
+            lobby.OpenShop();
+            e.Until(() => PetMenu.Instance!.IsOpen && !Loading, "the shop did not open");
+            PetMenu.Instance!.Window!.StoreTabManager!.OnClickTab(1, false);
+            e.F.StepSeconds(1.1f);
+        });
+        var panel = Enumerable.Range(660, 340).Where(x => x % 2 == 0).SelectMany(x => Enumerable.Range(380, 120).Where(y => y % 2 == 0).Select(y => At(pixels, x, y))).ToList();
+        Assert.Contains(panel, c => c.R8 > 200 && c.G8 is > 110 and < 210 && c.B8 < 110); // a filled attribute bar
+    }
 }
