@@ -46,8 +46,7 @@ public class ChestController : Singleton<ChestController>
         }
         IsPlaying = true;
         _motorUI!.SceneObject.Transform.SetAsLastSibling();
-        var chest = StaticComponents.Instance?.lua.GetChest(chestId);
-        _motorUI.Prepare(chest?.Icon);
+        _motorUI.Prepare(ChestArt.Lid(chestId), ChestArt.Box(chestId));
         void Done()
         {
             IsPlaying = false;

@@ -12,7 +12,7 @@ namespace Kelvorn.Game.Menus.Economy;
 public class ChestMotorUI : Behaviour
 {
     public const float LidTime = 0.3f;
-    public static readonly Vector2 LidOpen = new(0, 70);
+    public static readonly Vector2 LidOpen = new(-130, 36);
 
     public Image? upperChest;
     public Image? lowerChest;
@@ -29,9 +29,9 @@ public class ChestMotorUI : Behaviour
     }
 
     /// <summary>The chest's halves show its art, opaque, closed.</summary>
-    public void Prepare(Sprite? art)
+    public void Prepare(Sprite? lid, Sprite? box)
     {
-        foreach (var half in new[] { upperChest, lowerChest })
+        foreach (var (half, art) in new[] { (upperChest, lid), (lowerChest, box) })
         {
             if (half == null) continue;
             half.Sprite = art;
@@ -71,7 +71,7 @@ public class ChestMotorUI : Behaviour
         if (upperChest == null) return;
         var rect = (RectTransform)upperChest.SceneObject.Transform;
         rect.AnchoredPosition = _lidClosed + LidOpen * open;
-        rect.LocalRotation = -18f * open + sway;
+        rect.LocalRotation = 28f * open + sway;
     }
 
     public void Dispose()

@@ -31,9 +31,9 @@ public static class ChestRevealTemplate
 
         var stage = At(Node("Stage", root), new Vector2(0.5f, 0.5f), new Vector2(10, 10));
         var ui = root.SceneObject.AddComponent<ChestMotorUI>();
-        var lower = At(Node("Lower chest", stage), new Vector2(0.5f, 0.5f), new Vector2(170, 110), new Vector2(0, -170));
+        var lower = At(Node("Lower chest", stage), new Vector2(0.5f, 0.5f), new Vector2(ChestArt.Width, ChestArt.BoxHeight), new Vector2(0, -175));
         ui.lowerChest = EconomyUi.Picture(lower, null);
-        var upper = At(Node("Upper chest", stage), new Vector2(0.5f, 0.5f), new Vector2(170, 80), new Vector2(0, -100));
+        var upper = At(Node("Upper chest", stage), new Vector2(0.5f, 0.5f), new Vector2(ChestArt.Width, ChestArt.LidHeight), new Vector2(0, -92));
         ui.upperChest = EconomyUi.Picture(upper, null);
 
         var motor = root.SceneObject.AddComponent<ChestMotor>();
