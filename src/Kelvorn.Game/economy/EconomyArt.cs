@@ -10,6 +10,6 @@ public static class EconomyArt
     public static Sprite? Sprite(string key)
     {
         if (string.IsNullOrEmpty(key)) return null;
-        return StaticComponents.Instance?.lua.spriteDatabase.GetSprite(key) ?? ThemeIcons.Make(key);
+        return StaticComponents.Instance?.lua.spriteDatabase.GetSprite(key) ?? Kelvorn.Game.Menus.Economy.ChestArt.Icon(key) ?? ThemeIcons.Make(key);
     }
 }

@@ -22,6 +22,31 @@ public static class ChestArt
 
     public static Sprite Lid(int chestId) => Get("chest_lid_" + chestId, () => Draw(chestId, LidHeight, lid: true));
 
+    public const string IconPrefix = "chest_icon_";
+
+    /// <summary>A closed chest as an icon, for the keys "chest_icon_{id}".</summary>
+    public static Sprite? Icon(string key)
+    {
+        if (!key.StartsWith(IconPrefix, StringComparison.Ordinal)
+            || !int.TryParse(key.AsSpan(IconPrefix.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int id)) return null;
+        return Get(key, () =>
+        {
+            var c = new ThemeCanvas(96, 96);
+            var body = Body(id);
+            var dark = Color.Lerp(body, Color.Black, 0.45f);
+            var gold = ThemeArt.Gold;
+            c.Shape(p => ThemeCanvas.RoundRect(p, new Vector2(6, 14), new Vector2(90, 46), 16), dark);
+            c.Shape(p => ThemeCanvas.RoundRect(p, new Vector2(9, 17), new Vector2(87, 44), 13), c.Vertical(Color.Lerp(body, Color.White, 0.3f), body, 17, 44));
+            c.Shape(p => ThemeCanvas.RoundRect(p, new Vector2(6, 44), new Vector2(90, 86), 6), dark);
+            c.Shape(p => ThemeCanvas.RoundRect(p, new Vector2(9, 47), new Vector2(87, 83), 4), c.Vertical(body, Color.Lerp(body, Color.Black, 0.25f), 47, 83));
+            foreach (float x in new[] { 26f, 70f })
+                c.Shape(p => ThemeCanvas.Segment(p, new Vector2(x, 16), new Vector2(x, 84), 7), gold);
+            c.Shape(p => ThemeCanvas.RoundRect(p, new Vector2(40, 38), new Vector2(56, 58), 4), gold);
+            c.Disc(new Vector2(48, 47), 3, dark);
+            return c;
+        });
+    }
+
     private static Sprite Get(string key, Func<ThemeCanvas> draw)
     {
         if (Made.TryGetValue(key, out var sprite)) return sprite;
