@@ -22,6 +22,8 @@ public static class StoreMenuTemplate
         root.SceneObject.AddComponent<CanvasGroup>();
         root.SceneObject.AddComponent<CanvasGroupTween>();
         var screen = root.SceneObject.AddComponent<StoreMenuController>();
+        // A screen of its own: whatever lies below is dimmed away and takes no touches.
+        Panel(root, Kelvorn.Game.UI.UiBuild.DimColor with { A = 0.85f }).RaycastTarget = true;
 
         var panel = At(Node("Panel", root), new Vector2(0.5f, 0.5f), new Vector2(820, 480));
         KelvornTheme.Skin(Panel(panel, Color.White), theme.Panel);

@@ -5,6 +5,7 @@ using Kelvorn.Engine.Raylib.UI;
 using Kelvorn.Engine.UI;
 using Kelvorn.Game.Backend.Requests;
 using Kelvorn.Game.Core.Screens;
+using Kelvorn.Game.Menus;
 using Kelvorn.Game.Menus.Economy;
 using Kelvorn.Game.Tests.Backend.Requests;
 using Kelvorn.Game.Tests.Look;
@@ -173,5 +174,22 @@ public sealed class EconomyScreenshotTests : IClassFixture<RequestBackend>
         });
         var panel = Enumerable.Range(660, 340).Where(x => x % 2 == 0).SelectMany(x => Enumerable.Range(380, 120).Where(y => y % 2 == 0).Select(y => At(pixels, x, y))).ToList();
         Assert.Contains(panel, c => c.R8 > 200 && c.G8 is > 110 and < 210 && c.B8 < 110); // a filled attribute bar
+    }
+
+    [Fact]
+    public void TheChestStoreShowsTheChestsOnSaleAndTheHighlightedOnesDropChances()
+    {
+        var pixels = Shot("kelvorn-chest-store.png", e =>
+        {
+            e.F.OpenLobby().InputStore();
+            StoreMenuController? Store() => KelvornMenuController.Instance!.Get<StoreMenuController>();
+            e.Until(() => Store()?.storeChestHandler?.Components.Count > 0 && !Loading, "the store did not open");
+            e.F.StepSeconds(0.5f);
+            Store()!.storeChestHandler!.OnClick(1);
+            e.F.StepSeconds(0.2f);
+        });
+        var list = Enumerable.Range(250, 380).Where(x => x % 2 == 0).SelectMany(x => Enumerable.Range(180, 380).Where(y => y % 3 == 0).Select(y => At(pixels, x, y))).ToList();
+        Assert.Contains(list, c => Near(c, Kelvorn.Game.UI.UiBuild.RowColor));
+        Assert.Contains(list, c => Near(c, Kelvorn.Game.UI.UiBuild.PlateColor, 20)); // the highlighted row
     }
 }
