@@ -19,6 +19,25 @@ public class CharacterPicker : BaseSelectElement<CharacterPicker>
     public Action<FighterCharacter>? onSelect;
     public Action? OnCloseEvent;
 
+    private Action<Action, Action>? _roomPick;
+
+    // Beginners' rooms ask for a character before they are joined: this picker answers while it is in the scene.
+    protected override void Awake()
+    {
+        _roomPick = (onPick, onClose) =>
+        {
+            // A picker of a scene that is gone answers as if there were none: the room is joined as it is.
+            if (IsDestroyed || !Kelvorn.Engine.EngineHost.HasCurrent || Host != Kelvorn.Engine.EngineHost.Current) onPick();
+            else Request(_ => onPick(), onClose);
+        };
+        Kelvorn.Game.Net.RoomManager.PickCharacter = _roomPick;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Kelvorn.Game.Net.RoomManager.PickCharacter == _roomPick) Kelvorn.Game.Net.RoomManager.PickCharacter = null;
+    }
+
     /// <summary>The owned characters allowed for beginners.</summary>
     public void Request(Action<FighterCharacter>? onSelect, Action? OnCloseEvent)
         => Request(FilterCharacters(GameMode.Beginners), onSelect, OnCloseEvent);

@@ -44,5 +44,17 @@ public sealed class PickerTests
         KelvornController.Instance!.Inventory.UpdateInventory(new List<DBCharacterData> { new() { character_id = 1 }, new() { character_id = 2 }, new() { character_id = 3 } });
         Assert.Equal(new[] { "Sela", "Ryn" }, CharacterPicker.FilterCharacters(GameMode.Beginners).Select(c => c.CharacterName));
         Assert.Equal(new[] { "Sela", "Ryn", "Tovak" }, CharacterPicker.FilterCharacters(GameMode.Beginners, GameMode.Advanced).Select(c => c.CharacterName));
+
+        // A beginners' room asks the scene's picker; a pick closes it and answers.
+        f.OpenLobby();
+        int picked = 0, closed = 0;
+        Kelvorn.Game.Net.RoomManager.PickCharacter!(() => picked++, () => closed++);
+        f.StepSeconds(0.8f);
+        var menu = SelectElementMenu.Instance!;
+        Assert.Equal(2, menu.Grid!.poolComponents.Count(c => c.Initialized));
+        menu.Grid.poolComponents[1].OnClick();
+        f.StepSeconds(0.8f);
+        Assert.Equal((1, 0), (picked, closed));
+        Assert.False(menu.Openned);
     }
 }
