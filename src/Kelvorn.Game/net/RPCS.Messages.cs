@@ -2,6 +2,9 @@ using System.Numerics;
 using Kelvorn.Network;
 using Kelvorn.Network.Client;
 using Kelvorn.Game.Fighter;
+using Kelvorn.Protocol;
+using Kelvorn.Protocol.Records;
+using Kelvorn.Engine.App;
 
 namespace Kelvorn.Game.Net;
 
@@ -56,7 +59,12 @@ public partial class RPCS
         Proxy?.OnFlipRenderer(direction);
         Play(nameof(OnFlipRenderer));
     }
-    [NetMessage] private void OnDead(int value) => Play(nameof(OnDead));
+    [NetMessage]
+    private void OnDead(int value)
+    {
+        Proxy?.Controller?.OnDeath();
+        Play(nameof(OnDead));
+    }
     [NetMessage] private void EnableAura(bool on) => Play(nameof(EnableAura));
     [NetMessage] private void OnEnableAuraOnly(bool on) => Play(nameof(OnEnableAuraOnly));
     [NetMessage] private void OnEnableFloorFX(bool on) => Play(nameof(OnEnableFloorFX));
@@ -101,8 +109,32 @@ public partial class RPCS
         }
         Play(nameof(OnRequestTransformationAndOverrideOutfit));
     }
-    [NetMessage] private void OnNetworkMelee(string melee) => Play(nameof(OnNetworkMelee));
-    [NetMessage] private void MeleeHitDetect(Vector2 position, string hash) => Play(nameof(MeleeHitDetect));
+
+    /// <summary>The last melee step result the server sent this copy.</summary>
+    public NetworkMeleeData? LastMeleeResult { get; private set; }
+
+    /// <summary>The combat controller of this copy: the owner's combo, or a proxy's playback.</summary>
+    private IMeleeFeedback? Melee => (Root as PlayerInstance)?.ControllerCombat as IMeleeFeedback ?? Proxy?.Combat;
+
+    /// <summary>The result of a melee step (JSON of the step's hash and hit points); unreadable results are dropped.</summary>
+    [NetMessage]
+    private void OnNetworkMelee(string melee)
+    {
+        if (WireJson.TryDeserialize<NetworkMeleeData>(melee, out var data, out string error) && data != null)
+        {
+            LastMeleeResult = data;
+            Melee?.OnNetworkMelee(data);
+        }
+        else Log.Write($"Fighter {Root?.networkId}: melee result dropped: {error}");
+        Play(nameof(OnNetworkMelee));
+    }
+
+    [NetMessage]
+    private void MeleeHitDetect(Vector2 position, string hash)
+    {
+        Melee?.OnMeleeHitDetect(position, hash);
+        Play(nameof(MeleeHitDetect));
+    }
     [NetMessage] private void OnUseInventoryItem(int item, int amount) => Play(nameof(OnUseInventoryItem));
 
     [NetMessage]
@@ -110,6 +142,8 @@ public partial class RPCS
     {
         IsDead = true;
         SpawnComplete = false;
+        if (Root is PlayerInstance owner) owner.OnDeath();
+        else Proxy?.OnNetworkDeath();
         Died?.Invoke();
     }
 
@@ -121,7 +155,7 @@ public partial class RPCS
     private void OnRebuildOutfit(string outfit, string attributes, string transformations)
     {
         Outfit = (outfit, attributes, transformations);
-        Root?.Configuration?.Rebuild(outfit);
+        Root?.Configuration?.Rebuild(outfit, transformations);
         // The server's attributes replace the character's base ones the fighter spawned with.
         Root?.Configuration?.ConfigureAttribute(attributes);
         OutfitRebuilt?.Invoke(outfit, attributes, transformations);
@@ -146,7 +180,11 @@ public partial class RPCS
     private void OnSpawnComplete(bool value)
     {
         SpawnComplete = true;
-        if (Root?.Configuration is { } configuration) configuration.SpawnComplete = true;
+        if (Root?.Configuration is { } configuration)
+        {
+            configuration.SpawnComplete = true;
+            configuration.ConfigureUserLayer();
+        }
         SpawnCompleted?.Invoke();
     }
 

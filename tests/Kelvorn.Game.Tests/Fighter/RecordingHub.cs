@@ -31,6 +31,22 @@ internal sealed class RecordingHub : IFighterMessages
 
     public void UpdateTransformationAndOverrideOutfit(string outfit) => Sent.Add("UpdateTransformationAndOverrideOutfit:" + outfit);
 
+    public void NetworkMelee(string hash) => Sent.Add("NetworkMelee:" + hash);
+
+    public void DisableCollider() => Sent.Add("DisableCollider");
+
+    public void NetworkMeleeDamage(int attackerId, bool blocking, System.Numerics.Vector2 position) =>
+        Sent.Add($"NetworkMeleeDamage:{attackerId},{blocking}");
+
+    public void NetworkTechniqueDamage(int attackerId, bool blocking, System.Numerics.Vector2 position, int damageType) =>
+        Sent.Add($"NetworkTechniqueDamage:{attackerId},{blocking},{damageType}");
+
+    public void PlayerDeath() => Sent.Add("OnDead");
+
+    public void ClientDeath() => Sent.Add("ClientDeath");
+
+    public void Death(int opponentId) => Sent.Add("Death:" + opponentId);
+
     public int Count(string message) => Sent.Count(s => s == message);
 
     public IEnumerable<string> Animations => Sent.Where(s => s.StartsWith("SynchronizeAnimation:")).Select(s => s["SynchronizeAnimation:".Length..]);

@@ -262,6 +262,7 @@ public class ControllerAnimation : Behaviour
     {
         "J1" or "J2" or "Jump1" or "Jump2" => "jump",
         "F" or "DA2" => "fly",
+        "A1" or "A2" or "A3" or "A4" => "melee",
         "B2" => "block",
         "DA" or "DA1" => "dash",
         _ => hash,

@@ -53,5 +53,9 @@ public static class FighterSpawner
             data.IdleAnimation, data.ChargeAnimation, data.RunAnimation, data.TransformationData);
         root.Attributes?.SyncCharacterAttributes(AttributeData.ForCharacter(setup.BaseCharacter ?? SceneServices.Settings(root.Host)?.GetCharacterById(data.CharacterId)));
         (root as PlayerInstance)?.ConfigureActions(data.DashProperty);
+        // The combo of the first form, until the server's outfit message rebuilds the fighter.
+        setup.ConfigureTransformationCharacter();
+        setup.LateConfiguration(data.PetData);
+        if (root.isNetworkClient) setup.InitializeClient(root.Rules.Ranked);
     }
 }
