@@ -52,11 +52,13 @@ public class OpponentController : Behaviour
     {
         IsDead = true;
         DisableCollider();
+        var outfit = _instance?.CharacterOutfit;
         if (auraEnabled)
         {
-            _instance?.CharacterOutfit?.ActiveAura(false, true);
-            auraDashEnabled = false;
+            outfit?.ActiveAura(false, true);
+            outfit?._EnableDashAura(false);
         }
+        if (auraDashEnabled) outfit?._EnableDashAura(false);
         auraEnabled = false;
         auraDashEnabled = false;
         _deadLayerIn = DeadLayerDelay;
