@@ -114,6 +114,22 @@ public class ControllerCollider : Behaviour, ITriggerHandler, ICollisionHandler
         p.ControllerDamage?.Damage(entry);
     }
 
+    /// <summary>A training bot's blow landed; bots report nothing to the server.</summary>
+    public void OnBotDamage(ComboProperty combo)
+    {
+        var p = P;
+        if (p.OnCombat)
+        {
+            p.ControllerRigidbody?.ForceKinemactic("On bot damage");
+            p.ControllerTransform?.InstantlyMove(new Vector2(0, 0.1f));
+            return;
+        }
+        p.Animation?.Play(BotHitAnimation);
+        if (combo.damageProperty.DamageSettings.Active) p.ControllerDamage?.Damage(combo);
+    }
+
+    public const string BotHitAnimation = "M";
+
     /// <summary>
     /// A beam crossed the fighter. A guarding fighter only cuts it; a dead or damage-immune one takes
     /// nothing and reports nothing.
