@@ -55,10 +55,16 @@ public sealed partial class GameServer
             Log.Write($"Game server: dropped the outfit of {owner}'s transformation: not a body and piece list.");
             return;
         }
-        var line = owner.Record?.Character(fighter.CharacterId)?.Transformations;
+        fighter.StepOutfit = outfit;
+        SendStep(owner, fighter, view, NetTarget.AllBut(owner.NetworkId));
+    }
+
+    /// <summary>The fighter's current step and the outfit it wears for it, to other players' copies (late joiners too).</summary>
+    private void SendStep(GamePlayer? owner, RoomFighter fighter, ServerView view, NetTarget to)
+    {
+        var line = owner?.Record?.Character(fighter.CharacterId)?.Transformations;
         if (line == null || fighter.TransformationStep >= line.Count) return;
-        Send(view, OnRequestTransformationAndOverrideOutfit, NetTarget.AllBut(owner.NetworkId),
-            WireJson.Serialize(line[fighter.TransformationStep]), fighter.Attributes, outfit);
+        Send(view, OnRequestTransformationAndOverrideOutfit, to, WireJson.Serialize(line[fighter.TransformationStep]), fighter.Attributes, fighter.StepOutfit);
     }
 
     /// <summary>The hunt kind's charge: confirmed to the owner with the rates, shown on everyone else's copy.</summary>

@@ -184,6 +184,7 @@ public sealed partial class GameServer
             if (fv == null) continue;
             _net.Show(fv, player.NetworkId);
             Send(fv, RpcsMessages.OnRebuildOutfit, one, f.Outfit, f.Attributes, f.CurrentStepJson);
+            if (f.TransformationStep > 0) SendStep(room.Member(f.OwnerId), f, fv, one);
             Send(fv, RpcsMessages.OnSpawnComplete, one, true);
             Send(fv, RpcsMessages.OnFlipNetwork, one, f.Direction);
             Send(fv, RpcsMessages.OnSyncHealth, one, f.Health);

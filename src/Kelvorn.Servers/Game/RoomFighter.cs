@@ -37,6 +37,9 @@ public sealed class RoomFighter
     /// <summary>Index into the character's transformation line of the form in use.</summary>
     public int TransformationStep { get; set; }
 
+    /// <summary>The outfit the owner wears for its current step ("" until a step changed it).</summary>
+    public string StepOutfit { get; set; } = "";
+
     /// <summary>The transformation line the fighter spawned with (from the backend).</summary>
     public IReadOnlyList<Kelvorn.Protocol.Records.NetworkTransformation> Line { get; init; } = Array.Empty<Kelvorn.Protocol.Records.NetworkTransformation>();
 

@@ -54,6 +54,8 @@ public class ControllerCharging : BaseControllerCharging
     protected override void OnDestroy()
     {
         var p = _instance;
+        // A fighter that goes mid-charge leaves the camera still.
+        if (p is { Charging: true } && trembleWhenEnergize) ChargeShared.Tremble(Host, false);
         if (p == null || !_subscribed) return;
         p.OnEnergyTrainEvent -= EnablePlayerAura;
         p.OnMeleeEvent -= OnMeleeEnergy;

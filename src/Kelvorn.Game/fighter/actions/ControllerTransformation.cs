@@ -79,6 +79,8 @@ public class ControllerTransformation : Behaviour
         if (Owner?.Stats?.Find(StatType.SoulPoints) is not { } soul || _subscribed) return;
         soul.OnFull += OnSoulPointComplete;
         _subscribed = true;
+        // A fighter that spawns with full soul points is offered its step at once.
+        if (soul.Max > 0 && soul.Current >= soul.Max) OnSoulPointComplete();
     }
 
     protected override void OnDestroy()

@@ -3,6 +3,7 @@ using Kelvorn.Engine.Timing;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Look;
 using Kelvorn.Game.Look.Outfit;
+using Kelvorn.Game.Look.Paint;
 
 namespace Kelvorn.Game.Fighter;
 
@@ -152,6 +153,8 @@ public class ControllerAnimation : Behaviour
     {
         if (string.IsNullOrEmpty(hash)) return;
         CurrentAnimation = hash;
+        ClearComponents();
+        TriggerAnimationEffects(hash);
         if (_instance is { AnimationsEnabled: false }) return;
         var rc = Renderers;
         if (rc == null) return;
@@ -159,6 +162,83 @@ public class ControllerAnimation : Behaviour
         var pose = FigurePose(hash);
         if (!ReferenceEquals(pose, hash)) rc.SetAnimation(pose);
     }
+
+    /// <summary>Effect pieces that play with the named animations; set by the outfit build.</summary>
+    public List<(List<string> Animations, CustomRendererObject Renderer)> AnimationEffects = new();
+    /// <summary>The effect pieces spawned for the current animation.</summary>
+    public readonly List<OutfitComponent> components = new();
+    public readonly List<OutfitComponent> animationComponents = new();
+    /// <summary>Where spawned effect pieces hang; the fighter's renderers by default.</summary>
+    public Transform? parent;
+    /// <summary>Effect index of the technique animations' effect triggers.</summary>
+    public int index;
+
+    public void Configure(List<(List<string> Animations, CustomRendererObject Renderer)> data) => AnimationEffects = data;
+
+    /// <summary>Plays with an effect index (technique animations).</summary>
+    public void UpdateAnimation(string animation, int effectIndex)
+    {
+        index = effectIndex;
+        Play(animation);
+    }
+
+    /// <summary>One pooled piece for every effect entry that lists the animation, each triggered "{animation}_{index}".</summary>
+    public void TriggerAnimationEffects(string animation)
+    {
+        if (AnimationEffects.Count == 0) return;
+        foreach (var (names, renderer) in AnimationEffects)
+        {
+            if (!names.Contains(animation)) continue;
+            var piece = SpawnEffectPiece(renderer);
+            piece?.CreateHandle(renderer.AssetReferenceAnimator, true, null);
+        }
+        UpdateCustomAnimations();
+    }
+
+    public void UpdateCustomAnimations()
+    {
+        string trigger = string.Format("{0}_{1}", CurrentAnimation, index);
+        foreach (var c in components) c.animator?.SetTrigger(trigger);
+    }
+
+    /// <summary>A combo step's effect pieces; their animators start once loaded.</summary>
+    public void TriggerMeleeEffects(List<Kelvorn.Game.Look.Effects.CustomEffectProperty> effects)
+    {
+        foreach (var effect in effects)
+        {
+            var piece = SpawnEffectPiece(effect);
+            piece?.CreateHandle(effect.AssetReferenceAnimator, false, () => piece.EnableAnimator(true));
+        }
+    }
+
+    private OutfitComponent? SpawnEffectPiece(IRendererProperty renderer)
+    {
+        var pool = SceneServices.Find<OutfitPooling>(Host);
+        if (pool == null) return null;
+        var patterns = SpritePainter.CreatePatterns(renderer);
+        var piece = pool.Get(1);
+        piece.SetParent(parent ?? _instance?.ControllerTransform?.RendererObject ?? Transform);
+        piece.Transform.LocalScale = System.Numerics.Vector2.One;
+        piece.Configure(patterns, 1);
+        piece.EnableRenderer(true);
+        piece.SetBaseAlpha();
+        components.Add(piece);
+        return piece;
+    }
+
+    /// <summary>The spawned effect pieces go back to the pool.</summary>
+    public void ClearComponents()
+    {
+        if (components.Count == 0 && animationComponents.Count == 0) return;
+        var pool = SceneServices.Find<OutfitPooling>(Host);
+        if (pool == null) return;
+        for (int i = components.Count - 1; i >= 0; i--) pool.Disable(components[i]);
+        components.Clear();
+        for (int i = animationComponents.Count - 1; i >= 0; i--) pool.Disable(animationComponents[i]);
+        animationComponents.Clear();
+    }
+
+    public void Dispose() => ClearComponents();
 
     public void PlayIdle() => SyncedAnimation(IdleAnimation);
 
