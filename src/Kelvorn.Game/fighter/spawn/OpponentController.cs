@@ -92,6 +92,12 @@ public class OpponentController : Behaviour
         damageCollider.Enabled = true;
     }
 
+    /// <summary>Plays the blow of the race's melee entry with that hash.</summary>
+    public void EnableCollider(string hash)
+    {
+        if (_instance?.Attributes?.BodyProperty?.MeleeDatabase.GetProperty(hash) is { } entry) UpdateAnimation(entry.animationHash);
+    }
+
     public void DisableCollider()
     {
         _activeFor = 0;
