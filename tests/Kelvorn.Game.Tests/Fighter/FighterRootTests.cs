@@ -412,6 +412,22 @@ public class FloatingTextTests
         p.Renderer!.ExecuteRecoilEffect(1, 2);
         Assert.Contains(pool.poolData, t => t.text!.Text == "Recoil");
     }
+
+    [Fact]
+    public void TheRoomsExperienceShowsOverTheOwnerUntilItDies()
+    {
+        using var w = new FighterWorld(platform: false);
+        var pool = new SceneObject("texts").AddComponent<Kelvorn.Game.Look.Effects.FXPooling>();
+        var room = new SceneObject("room").AddComponent<Kelvorn.Game.Net.Room>();
+        var p = w.Owner();
+        w.Host.StepFrames(2, 1f / 60f);
+        room.OnGetExperienceEvent?.Invoke(40);
+        Assert.Equal("+40<size=2.25>XP</size>", pool.poolData.Single(t => t.text!.Text.Contains("XP")).text!.Text);
+
+        p.OnDeath();
+        room.OnGetExperienceEvent?.Invoke(7);
+        Assert.DoesNotContain(pool.poolData, t => t.text!.Text.StartsWith("+7", StringComparison.Ordinal));
+    }
 }
 
 public class EffectQueueTests

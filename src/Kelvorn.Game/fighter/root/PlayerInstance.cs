@@ -186,6 +186,17 @@ public partial class PlayerInstance : BasePlayerInstance, IPlayerInputContext
         if (stats != null) SceneServices.Find<StatResourceHUDManager>(Host)?.Initialize(stats);
         _controllerTechniques?.Configure(this);
         ActionLockController = GetComponent<ActionLockController>();
+        _experienceRoom = Host.Scenes.FindFirstActive<Kelvorn.Game.Net.Room>();
+        if (_experienceRoom != null) _experienceRoom.OnGetExperienceEvent += OnGetExperience;
+    }
+
+    // The room whose experience messages this fighter shows, until it dies or goes.
+    private Kelvorn.Game.Net.Room? _experienceRoom;
+
+    private void StopExperience()
+    {
+        if (_experienceRoom != null) _experienceRoom.OnGetExperienceEvent -= OnGetExperience;
+        _experienceRoom = null;
     }
 
     protected override void OnDestroy()
@@ -193,6 +204,7 @@ public partial class PlayerInstance : BasePlayerInstance, IPlayerInputContext
         base.OnDestroy();
         if (Instance == this) Instance = null;
         if (LandingEvaluator != null) LandingEvaluator.OnLandingConfirmed -= HandleLanding;
+        StopExperience();
     }
 
     public void HandleLanding(Collider2D collider) => LandingActionResolver?.Resolve(collider);
@@ -208,6 +220,7 @@ public partial class PlayerInstance : BasePlayerInstance, IPlayerInputContext
         int layer = world.Layers.NameToLayer(FighterLayers.DeathPlayerName);
         if (layer >= 0) SceneObject.Layer = layer;
         _controllerDeath?.OnClientDeath();
+        StopExperience();
     }
 
     /// <summary>The experience text over the fighter.</summary>
