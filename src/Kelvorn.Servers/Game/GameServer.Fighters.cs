@@ -148,8 +148,11 @@ public sealed partial class GameServer
     {
         double now = Now;
         foreach (var room in _rooms.Values)
-            foreach (var f in room.Fighters)
-                if (f.Melee is { } pending && pending.Due(now) && _net.GetView(f.ViewId) is { } view) AnswerMelee(f, view);
+        {
+            var members = room.Members;
+            for (int i = 0; i < members.Count; i++)
+                if (members[i].Fighter is { Melee: { } pending } f && pending.Due(now, _options.MeleeResultWindow) && _net.GetView(f.ViewId) is { } view) AnswerMelee(f, view);
+        }
     }
 
     private void ReportHit(GameRoom room, GamePlayer victim, int attackerId, bool onDefense, Vector2 point, bool technique)

@@ -23,6 +23,9 @@ public sealed class GameServerOptions
     /// <summary>The map id of the lobby zones (the map settings' lobby map).</summary>
     public int LobbyMap { get; init; } = 10;
 
+    /// <summary>Seconds of room time a melee step waits for its victims' reports before the attacker hears its result.</summary>
+    public double MeleeResultWindow { get; init; } = MeleeRules.ResultWindow;
+
     /// <summary>The match settings id of lobby zones (0 an open zone; 4 the hunt kind, whose melee the server decides).</summary>
     public int LobbyGameSettings { get; init; }
 
