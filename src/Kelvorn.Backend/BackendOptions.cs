@@ -60,6 +60,12 @@ public sealed class BackendOptions
     /// <summary>Characters of a request body (a form's values, a JSON document).</summary>
     public int MaxBodyChars { get; init; } = 256 * 1024;
 
+    /// <summary>
+    /// The key game servers present to write match results. Empty turns those writes off. It is a setting of the
+    /// operator's (the servers program reads it from its environment), never built in and never logged.
+    /// </summary>
+    public string ServerKey { get; init; } = "";
+
     /// <summary>Entries of one list in a JSON body (slots, points).</summary>
     public int MaxBodyListItems { get; init; } = 64;
 }

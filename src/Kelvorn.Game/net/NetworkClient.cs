@@ -277,18 +277,24 @@ public partial class NetworkClient : Behaviour
     }
 
     /// <summary>
-    /// Loads the gameplay scene for a non-ranked room, then joins the group; a game without that scene
-    /// (headless tools) joins at once. A ranked room leaves the load to the ranked search.
+    /// Loads the gameplay scene for a non-ranked room, then joins the group. A ranked room leaves the load to
+    /// the ranked search, which calls <see cref="LoadMatchScene"/> once its windows are done.
     /// </summary>
     public void LoadGameplayScene()
     {
-        if (IsRankedMatch)
+        if (IsRankedMatch && _onFindRankedMatch != null)
         {
             var found = _onFindRankedMatch;
             _onFindRankedMatch = null;
-            found?.Invoke();
+            found.Invoke();
             return;
         }
+        LoadMatchScene();
+    }
+
+    /// <summary>The gameplay scene set up for the joined room, then the group join; a game without that scene (headless tools) joins at once.</summary>
+    public void LoadMatchScene()
+    {
         if (!Host.Scenes.IsRegistered(MultiplayerScene))
         {
             JoinPlayerGroup();

@@ -93,9 +93,28 @@ public partial class Room
     public event Action<bool, float>? OnInitializeRoundCallback;
     public event Action<int, bool, bool>? OnKOCallback;
     public event Action<string>? OnMatchEndCallback;
+    public event Action? OnTieCallback;
+    public event Action<string, bool>? OnUserWinRoundCallback;
+    public event Action<string>? OnUserWinMatchCallback;
+    public event Action? OnOpponentLeftMatchCallback;
+    public event Action? OnCancelMatchCallback;
+
+    /// <summary>The round the server announced last (0 first, 1 second, 2 third, 3 any later).</summary>
+    public int currentRound;
+
+    /// <summary>Skips the intro answer (a room whose rounds start without one).</summary>
+    public bool ignoreIntro;
+
+    /// <summary>Set when the server says the opponent left, or that the match is off.</summary>
+    public bool OpponentLeftMatch { get; private set; }
+    public bool IsMatchCanceled { get; private set; }
 
     [NetMessage]
-    private void OnReadyToRankedMode(int round) => OnReadyToRankedModeCallback?.Invoke(round);
+    private void OnReadyToRankedMode(int round)
+    {
+        currentRound = Math.Clamp(round, 0, 3);
+        OnReadyToRankedModeCallback?.Invoke(currentRound);
+    }
 
     [NetMessage]
     private void OnInitializeRound(bool useTimer, float seconds) => OnInitializeRoundCallback?.Invoke(useTimer, seconds);
@@ -104,19 +123,31 @@ public partial class Room
     private void OnKO(int networkId, bool winner, bool timeout) => OnKOCallback?.Invoke(networkId, winner, timeout);
 
     [NetMessage]
-    private void OnTie(bool value) => AddLog("Tie");
+    private void OnTie(bool value) => OnTieCallback?.Invoke();
 
     [NetMessage]
-    private void OnUserWinRound(string user, bool tie) => AddLog(user);
+    private void OnUserWinRound(string user, bool tie) => OnUserWinRoundCallback?.Invoke(user, tie);
 
     [NetMessage]
-    private void OnUserWinMatch(string user) => OnMatchEndCallback?.Invoke(user);
+    private void OnUserWinMatch(string user)
+    {
+        OnUserWinMatchCallback?.Invoke(user);
+        OnMatchEndCallback?.Invoke(user);
+    }
 
     [NetMessage]
-    private void OnOpponentLeftRankedMatch(bool value) => OnMatchEndCallback?.Invoke("");
+    private void OnOpponentLeftRankedMatch(bool value)
+    {
+        OpponentLeftMatch = true;
+        OnOpponentLeftMatchCallback?.Invoke();
+    }
 
     [NetMessage]
-    private void OnCancelMatch(bool value) => OnMatchEndCallback?.Invoke("");
+    private void OnCancelMatch(bool value)
+    {
+        IsMatchCanceled = true;
+        OnCancelMatchCallback?.Invoke();
+    }
 
     // ---- ends, scores, experience ----
 

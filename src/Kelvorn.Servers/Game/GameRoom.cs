@@ -41,6 +41,15 @@ public sealed class GameRoom
     /// <summary>The storm of a battle royale room, or null.</summary>
     public BattleRoyaleRules? Storm { get; set; }
 
+    /// <summary>The round rules of a ranked room, or null.</summary>
+    public RankedRules? Ranked { get; set; }
+
+    /// <summary>The players and results of a ranked room's match, or null.</summary>
+    public RankedMatchState? Match { get; set; }
+
+    /// <summary>Whether room lists show it: match rooms others may join, never lobby zones or ranked rooms.</summary>
+    public bool IsListed => !IsLobbyZone && Ranked == null;
+
     /// <summary>The gadgets of a room that allows them, or null.</summary>
     public GadgetRules? Gadgets { get; set; }
     public RoomProps Props { get; }

@@ -26,6 +26,7 @@ public sealed partial class GameServer
             Log.Write($"Game server: refused a respawn of {p}: {error}.");
             return;
         }
+        if (!RankedSpawnAllowed(room, p)) return;
         DestroyFighter(p);
         var audience = room.Members.Where(x => x.InGroup).Select(x => x.NetworkId).ToArray();
         var view = _net.Instantiate(GameWire.OwnerFighterTemplate, GameWire.ProxyFighterTemplate, p.NetworkId, plan.Position, plan.Values, audience);
@@ -147,6 +148,13 @@ public sealed partial class GameServer
             SendRoom(room, RoomMessages.Log_OnDefeatHimself, 0, victim.Nickname, 0);
         }
         SendRoom(room, RoomMessages.SynchonizeScoreboard, 0, GameRoom.TeamScoresJson());
+        if (room.Ranked is { } rules)
+        {
+            // A ranked fighter stays down: the round is over, and the next one spawns both.
+            rules.Defeated(victim.NetworkId);
+            FlushRanked(room);
+            return;
+        }
         Send(_roomViews[room.Id], RoomMessages.SetRespawEnabled, NetTarget.One(victim.NetworkId), "");
     }
 
@@ -162,6 +170,7 @@ public sealed partial class GameServer
         foreach (var room in _rooms.Values)
         {
             StepGadgets(room);
+            StepRanked(room);
             if (room.Storm == null) continue;
             foreach (var (f, lethal) in room.Storm.Step(dt, room.Fighters))
             {

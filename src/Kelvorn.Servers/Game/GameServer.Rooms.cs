@@ -28,7 +28,7 @@ public sealed partial class GameServer
         Handle(v, ConnectRoom, (p, m) =>
         {
             var room = _rooms.GetValueOrDefault(m.Get<int>(0));
-            if (room == null || room.IsLobbyZone) { SendClient(p, Error, "#01"); return; }
+            if (room == null || !room.IsListed) { SendClient(p, Error, "#01"); return; }
             // Room passwords are the server's to check; this message carries none, so a locked room is
             // open only to its maker, who is already inside.
             if (room.Password.Length > 0) { SendClient(p, Error, "#01"); return; }
@@ -37,7 +37,7 @@ public sealed partial class GameServer
         Handle(v, ConnectRoomWithPassword, (p, m) =>
         {
             var room = _rooms.GetValueOrDefault(m.Get<int>(0));
-            if (room == null || room.IsLobbyZone) { SendClient(p, Error, "#01"); return; }
+            if (room == null || !room.IsListed) { SendClient(p, Error, "#01"); return; }
             if (!System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
                     System.Text.Encoding.UTF8.GetBytes(m.Get<string>(1)), System.Text.Encoding.UTF8.GetBytes(room.Password)))
             {
@@ -88,9 +88,7 @@ public sealed partial class GameServer
         Handle(v, ServerMessage, (_, _) => { });
 
         NotOffered(v, ConnectRoomAsSpectator, p => SendClient(p, Error, "#01"));
-        NotOffered(v, RequestRankedMatch, p => SendClient(p, VersusMatchFail, "ranked matches are not offered here"));
-        NotOffered(v, RequestRankedMatchWithKey, p => SendClient(p, VersusMatchFail, "ranked matches are not offered here"));
-        NotOffered(v, OnCancelRankedMatchRequest, p => SendClient(p, OnCancelRankedMatch, true));
+        RegisterRankedHandlers();
         foreach (var def in new[] { OnNetworkLobbyInputReady, OnNetworkLobbyInputChangeTeam, OnNetworkLobbyInputLeave })
             NotOffered(v, def);
         // Nicknames and clans are the backend's: a client's word changes nothing here.
@@ -99,7 +97,7 @@ public sealed partial class GameServer
     }
 
     private string RoomListJson() =>
-        "[" + string.Join(",", _rooms.Values.Where(r => !r.IsLobbyZone).Reverse().Take(_options.MaxListedRooms).Select(r => r.PropsJson())) + "]";
+        "[" + string.Join(",", _rooms.Values.Where(r => r.IsListed).Reverse().Take(_options.MaxListedRooms).Select(r => r.PropsJson())) + "]";
 
     /// <summary>The first lobby zone of a dimension with room left, opened when none has; null when no more rooms may open.</summary>
     public GameRoom? LobbyZone(string dimension)
@@ -162,7 +160,7 @@ public sealed partial class GameServer
             return;
         }
         Log.Write($"Game server: {player} entered room {room.Id} '{room.Props.roomName}'.");
-        SendClient(player, OnJoinRoom, room.PropsJson(), false, room.IsLobbyZone, room.EnablePvp, room.GameSettings, false, room.SpawnPoint);
+        SendClient(player, OnJoinRoom, room.PropsJson(), room.Ranked != null, room.IsLobbyZone, room.EnablePvp, room.GameSettings, false, room.SpawnPoint);
     }
 
     /// <summary>
@@ -210,11 +208,13 @@ public sealed partial class GameServer
         var room = player.Room;
         if (room == null) return;
         bool wasInGroup = player.InGroup;
+        RankedLeaving(room, player);
         var fighter = room.Leave(player);
         if (fighter != null && _net.GetView(fighter.ViewId) is { } fv) _net.Destroy(fv);
         if (wasInGroup && player.IsConnected) _net.Hide(_roomViews[room.Id], player.NetworkId);
         Log.Write($"Game server: {player} left room {room.Id}.");
         if (wasInGroup) SendRoom(room, RoomMessages.UpdateLog, player.NetworkId, player.Nickname, 0, "#1");
+        FlushRanked(room);
         if (room.Members.Count == 0) CloseIfSpare(room);
     }
 
@@ -265,9 +265,9 @@ public sealed partial class GameServer
         On(RoomMessages.OnGetGadget, (p, m) => GadgetTaken(room, p, m.Get<int>(0), m.Get<int>(1)));
         On(RoomMessages.OnTileCollider, (p, m) => TileImpact(room, p, m.Get<string>(0)));
         On(RoomMessages.UpdateChatRequest, (p, m) => Chat(room, p, m.Get<string>(0)));
+        RegisterRankedRoomHandlers(room, view, On);
         foreach (var def in new[]
         {
-            RoomMessages.ReadyToRankedMode, RoomMessages.OnIntroComplete, RoomMessages.OnExitRoundMessage, RoomMessages.CheckForWinner,
             RoomMessages.RequestScoreOnServer, RoomMessages.OnTeamMatchFinishMessage, RoomMessages.RegisterMission,
             RoomMessages.RequestLeaveFromSpectatorMode, RoomMessages.NPCHealing, RoomMessages.OpenChest,
         })

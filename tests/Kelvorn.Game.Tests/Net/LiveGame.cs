@@ -36,9 +36,9 @@ public sealed class LiveGame : IDisposable
         Log.Line += _onLine;
         Directory.CreateDirectory(_dir);
         Backend = new BackendServer();
-        string url = Backend.Start(0, Path.Combine(_dir, "backend.db"), new BackendOptions { DevelopmentMode = true });
+        string url = Backend.Start(0, Path.Combine(_dir, "backend.db"), new BackendOptions { DevelopmentMode = true, ServerKey = ServerKey });
         _http = new HttpClient { BaseAddress = new Uri(url) };
-        Directory_ = new BackendPlayerDirectory(url);
+        Directory_ = new BackendPlayerDirectory(url, ServerKey);
         var o = new GameServerOptions();
         Server = new GameServer(options?.Invoke(o) ?? o, Directory_, () => Clock);
         Server.Start();
@@ -46,6 +46,12 @@ public sealed class LiveGame : IDisposable
 
     /// <summary>The clients' content folder (none by default: the fighters draw nothing from it).</summary>
     public string? ContentRoot { get; init; }
+
+    /// <summary>The key the game server writes match results with, made for this run.</summary>
+    public string ServerKey { get; } = Guid.NewGuid().ToString("N");
+
+    /// <summary>The backend's client, for reading what the servers wrote.</summary>
+    public HttpClient BackendHttp => _http;
 
     public BackendServer Backend { get; }
     public BackendPlayerDirectory Directory_ { get; }
@@ -140,17 +146,20 @@ public sealed class LiveGame : IDisposable
     /// <summary>Asks for the player's fighter and waits until every client has its copy.</summary>
     public void Spawn(Player p, float x = 0, float y = 2)
     {
-        p.Room!.Respaw(new RespawnRequest
-        {
-            CharacterName = "Rook",
-            CharacterId = p.CharacterId,
-            OutfitJson = "{\"Item1\":1,\"Item2\":[]}",
-            SpawnSettings = new Kelvorn.Protocol.Records.RespawSettings(x, y),
-            Level = 99,
-        });
+        p.Room!.Respaw(SpawnRequest(p, x, y));
         int id = p.Client.NetworkId;
         Assert.True(RunUntil(() => _players.Where(o => o.Room != null).All(o => o.Fighter(id)?.Data != null)), "the fighter did not spawn everywhere");
     }
+
+    /// <summary>A plain respawn request of the player's first character, standing at the given place.</summary>
+    public static RespawnRequest SpawnRequest(Player p, float x, float y) => new()
+    {
+        CharacterName = "Rook",
+        CharacterId = p.CharacterId,
+        OutfitJson = "{\"Item1\":1,\"Item2\":[]}",
+        SpawnSettings = new Kelvorn.Protocol.Records.RespawSettings(x, y),
+        Level = 99,
+    };
 
     /// <summary>Polls the server and steps every host one frame, advancing the room clock a frame, until the condition holds.</summary>
     public bool RunUntil(Func<bool> condition, double timeoutSeconds = 10)
