@@ -60,11 +60,18 @@ public class GameplayUI : Behaviour
         IsSpectatorHud = false;
         _hud = Build(isRankedMatch ? "Ranked HUD" : "Player HUD");
         LeaveButton = AddButton("Leave", new Vector2(1, 1), new Vector2(-16, -16), () => GameplayManager.Instance?.LeaveMatch());
+        Scoreboard = _hud.SceneObject.AddComponent<GameplayScoreboard>();
+        Scoreboard.canvas = _hud;
+        ScoreboardButton = AddButton("Score", new Vector2(1, 1), new Vector2(-136, -16), Scoreboard.Toggle);
         Chat = GameplayChat.Build(_hud);
         ExperienceBar = ExperienceBarController.Build(_hud);
         if (Registry is { } registry) registry.Chat = Chat;
         _ = settings;
     }
+
+    /// <summary>The scoreboard panel of the player's HUD and the button that opens it.</summary>
+    public GameplayScoreboard? Scoreboard { get; private set; }
+    public Button? ScoreboardButton { get; private set; }
 
     /// <summary>The experience bar of the player's HUD.</summary>
     public ExperienceBarController? ExperienceBar { get; private set; }
@@ -87,7 +94,8 @@ public class GameplayUI : Behaviour
         if (_hud != null) SceneObject.Destroy(_hud.SceneObject);
         _hud = null;
         _roomLabel = _countLabel = null;
-        LeaveButton = ChangeTargetButton = null;
+        LeaveButton = ChangeTargetButton = ScoreboardButton = null;
+        Scoreboard = null;
         Chat = null;
         ExperienceBar = null;
         _shownCount = -1;

@@ -30,7 +30,7 @@ public sealed class GameServerOptions
     public Kelvorn.Protocol.Game.StormTimeline.Settings? StormSettings { get; init; }
 
     /// <summary>The map, match-kind settings id and spawn point of ranked rooms.</summary>
-    public int RankedMap { get; init; } = 1;
+    public int RankedMap { get; init; } = 3;
     public int RankedGameSettings { get; init; } = 2;
     public Vector2 RankedSpawn { get; init; } = new(0, 2);
 
