@@ -73,26 +73,9 @@ public sealed class LobbyZoneScreenshotTests
                 game.RunFor(0.3);
             }
 
-            UiSystem.Of(a.Host).ScreenSize = new Vector2(Width, Height);
-            SetWindowSize(Width, Height); // the HUD lays out for the window
-            var target = LoadRenderTexture(Width, Height);
-            try
-            {
-                using var world = new RaylibRenderer(a.Host);
-                using var ui = new RaylibUiRenderer(a.Host, LookContent.Root);
-                a.Host.Step(1f / 60);
-                BeginTextureMode(target);
-                world.DrawWorld(a.Host, Width, Height);
-                ui.Draw();
-                EndTextureMode();
-                var camera = Kelvorn.Engine.Rendering.Camera.Main!;
-                return (RaylibCapture.ReadPixels(target, shot), camera.WorldToScreen(ash.Transform.Position + new Vector2(0, 3.2f)), camera.WorldToScreen(ash.Transform.Position - new Vector2(0, 0.3f)));
-            }
-            finally
-            {
-                UnloadRenderTexture(target);
-                SetWindowSize(320, 240);
-            }
+            var pixels = Draw(a.Host, shot);
+            var camera = Kelvorn.Engine.Rendering.Camera.Main!;
+            return (pixels, camera.WorldToScreen(ash.Transform.Position + new Vector2(0, 3.2f)), camera.WorldToScreen(ash.Transform.Position - new Vector2(0, 0.3f)));
         });
 
         Assert.True(File.Exists(shot));
@@ -103,9 +86,33 @@ public sealed class LobbyZoneScreenshotTests
         Assert.True(groundColour.R > groundColour.B, $"no ground at {ground}: {groundColour}");
     }
 
+    /// <summary>One frame of the host's world and interface at 1280×720, saved to the shot's file; returns its pixels.</summary>
+    internal static byte[] Draw(EngineHost host, string shot)
+    {
+        UiSystem.Of(host).ScreenSize = new Vector2(Width, Height);
+        SetWindowSize(Width, Height); // the HUD lays out for the window
+        var target = LoadRenderTexture(Width, Height);
+        try
+        {
+            using var world = new RaylibRenderer(host);
+            using var ui = new RaylibUiRenderer(host, LookContent.Root);
+            host.Step(1f / 60);
+            BeginTextureMode(target);
+            world.DrawWorld(host, Width, Height);
+            ui.Draw();
+            EndTextureMode();
+            return RaylibCapture.ReadPixels(target, shot);
+        }
+        finally
+        {
+            UnloadRenderTexture(target);
+            SetWindowSize(320, 240);
+        }
+    }
+
     private static Kelvorn.Game.Match.GameplayChat chatOf(LiveGame.Player p) => p.Host.Scenes.FindFirstActive<Kelvorn.Game.Match.GameplayChat>()!;
 
-    private static (int R, int G, int B) At(byte[] rgba, Vector2 screen)
+    internal static (int R, int G, int B) At(byte[] rgba, Vector2 screen)
     {
         int x = Math.Clamp((int)screen.X, 0, Width - 1), y = Math.Clamp((int)screen.Y, 0, Height - 1);
         int i = (y * Width + x) * 4;
