@@ -13,7 +13,7 @@ namespace Kelvorn.Game.Match;
 /// The match flow of the gameplay scene: the start by match type, spawning and respawning, spectating,
 /// and leaving. Nothing runs per frame: every step answers the server, a HUD button or a timer.
 /// </summary>
-public class GameplayManager : Behaviour
+public partial class GameplayManager : Behaviour
 {
     // This scene's registry: its sibling on the gameplay root (several hosts may run in one process).
     private GameplayComponents? Registry => SceneObject.GetComponent<GameplayComponents>() ?? Host.Scenes.FindFirstActive<GameplayComponents>();
@@ -60,7 +60,12 @@ public class GameplayManager : Behaviour
                 return;
             }
             onCloseAnimation?.Invoke();
-            if (isRankedMatch) return; // the ranked rounds decide when to spawn
+            if (isRankedMatch)
+            {
+                // The ranked rounds decide when to spawn.
+                CreateReadyWindow();
+                return;
+            }
             if (showSpawnScreen) CreateSpawnScreen();
             else RequestRespaw("initialize");
         }));
@@ -330,6 +335,7 @@ public class GameplayManager : Behaviour
     {
         Unfollow();
         Unlisten();
+        UnlistenRanked();
         var connection = Connection;
         if (connection != null) connection.OnDisposeSpectator -= OnSpectatingEnded;
     }

@@ -52,6 +52,8 @@ public static class GameplayScene
         components.GameplayAnnouncer.Settings = settings?.AnnouncerProperty;
         root.AddComponent<MessageScreen>().hudRoot = (RectTransform)hud.Transform;
         components.RoundManager = root.AddComponent<RoundManager>();
+        root.AddComponent<KelvornOverScreen>();
+        root.AddComponent<LevelUpScreen>();
 
         components.BattleRoyale = root.AddComponent<BattleRoyaleController>();
         components.Gadgets = root.AddComponent<GadgetController>();

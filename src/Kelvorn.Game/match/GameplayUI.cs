@@ -63,10 +63,31 @@ public class GameplayUI : Behaviour
         Scoreboard = _hud.SceneObject.AddComponent<GameplayScoreboard>();
         Scoreboard.canvas = _hud;
         ScoreboardButton = AddButton("Score", new Vector2(1, 1), new Vector2(-136, -16), Scoreboard.Toggle);
+        if (isRankedMatch)
+        {
+            PauseButton = AddButton("Pause", new Vector2(1, 1), new Vector2(-256, -16), () => GameplayManager.Instance?.Pause());
+            RoundTimer = BuildTimer(_hud);
+        }
         Chat = GameplayChat.Build(_hud);
         ExperienceBar = ExperienceBarController.Build(_hud);
         if (Registry is { } registry) registry.Chat = Chat;
         _ = settings;
+    }
+
+    /// <summary>The ranked HUD's pause button and round countdown.</summary>
+    public Button? PauseButton { get; private set; }
+    public Timer? RoundTimer { get; private set; }
+
+    private static Timer BuildTimer(RectTransform hud)
+    {
+        var plate = UiBuild.At(UiBuild.Node("Round timer", hud), new Vector2(0.5f, 1), new Vector2(96, 52), new Vector2(0, -12));
+        KelvornTheme.Skin(UiBuild.Panel(plate, Color.White with { A = 0.9f }), KelvornTheme.Shared.Plate);
+        var text = UiBuild.Text(UiBuild.Stretch(UiBuild.Node("Seconds", plate)), "", 28);
+        text.Bold = true;
+        var timer = plate.SceneObject.AddComponent<Timer>();
+        timer.root = plate.SceneObject;
+        timer.timerText = text;
+        return timer;
     }
 
     /// <summary>The scoreboard panel of the player's HUD and the button that opens it.</summary>
@@ -94,8 +115,9 @@ public class GameplayUI : Behaviour
         if (_hud != null) SceneObject.Destroy(_hud.SceneObject);
         _hud = null;
         _roomLabel = _countLabel = null;
-        LeaveButton = ChangeTargetButton = ScoreboardButton = null;
+        LeaveButton = ChangeTargetButton = ScoreboardButton = PauseButton = null;
         Scoreboard = null;
+        RoundTimer = null;
         Chat = null;
         ExperienceBar = null;
         _shownCount = -1;

@@ -330,22 +330,19 @@ public sealed partial class GameServer
                 var side = match.Sides[i];
                 var line = report.Players[i];
                 var written = (reply?["players"] as JArray)?.OfType<JObject>().FirstOrDefault(o => (long?)o["user_id"] == side.UserId);
-                int level = (int?)written?["level"] ?? side.Player.Record?.Character(side.CharacterId)?.Level ?? 1;
+                // The level part comes only with a level reached: its rewards are those of the new level.
                 var levelUp = written?["level_up"] as JObject;
-                var rewards = levelUp?["level_up_reward"] as JArray ?? new JArray();
-                match.Scores[side.Player.NetworkId] = new JObject
+                var score = new JObject
                 {
-                    ["rewards"] = rewards,
+                    ["rewards"] = new JArray(),
                     ["kill"] = line.Kills,
                     ["death"] = line.Deaths,
                     ["experience"] = reply == null ? 0 : line.Experience,
                     ["character_id"] = side.CharacterId,
-                    ["advanced_level_data"] = new JObject
-                    {
-                        ["level"] = level,
-                        ["coins"] = rewards.OfType<JObject>().Sum(r => (int?)r["amount"] ?? 0),
-                    },
-                }.ToString(Newtonsoft.Json.Formatting.None);
+                };
+                if (levelUp != null)
+                    score["advanced_level_data"] = new JObject { ["level"] = levelUp["new_level"], ["coins"] = levelUp["level_up_reward"] ?? new JArray() };
+                match.Scores[side.Player.NetworkId] = score.ToString(Newtonsoft.Json.Formatting.None);
             }
             foreach (var side in match.Sides) SendScoreIfReady(match, side.Player);
         }

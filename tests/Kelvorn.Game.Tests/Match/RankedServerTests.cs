@@ -100,19 +100,9 @@ public sealed class RankedServerTests
         Assert.True(Pump(g, attacker, victim, () => attacker.Heard.Count(h => h.StartsWith("round to", StringComparison.Ordinal)) > rounds), "the time-out ends the round");
     }
 
-    private static JObject Read(LiveGame g, string path, string token)
-    {
-        using var request = new HttpRequestMessage(HttpMethod.Get, path);
-        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
-        using var reply = g.BackendHttp.Send(request);
-        return JObject.Parse(reply.Content.ReadAsStringAsync().Result);
-    }
+    private static int Experience(LiveGame g, LiveGame.Player p) => g.Experience(p);
 
-    private static int Experience(LiveGame g, LiveGame.Player p) =>
-        (int)((JArray)Read(g, "user/getCharacters", p.Token)["characters"]!).First(c => (int?)c["character_id"] == p.CharacterId)["experience"]!;
-
-    private static long? RankedPoints(LiveGame g, LiveGame.Player p) =>
-        Read(g, "ranking/getUserRanking?type=Ranked&interval=Global", p.Token)["user_ranking"] is JObject me ? (long?)me["score"] : null;
+    private static long? RankedPoints(LiveGame g, LiveGame.Player p) => g.RankedPoints(p);
 
     [Theory]
     // ending, what the winner hears last of the rounds, winner's and loser's ranked points and experience gained

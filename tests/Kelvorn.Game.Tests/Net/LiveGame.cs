@@ -151,6 +151,23 @@ public sealed class LiveGame : IDisposable
         Assert.True(RunUntil(() => _players.Where(o => o.Room != null).All(o => o.Fighter(id)?.Data != null)), "the fighter did not spawn everywhere");
     }
 
+    /// <summary>A backend read with the player's own token.</summary>
+    public JObject Read(string path, string token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, path);
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        using var reply = _http.Send(request);
+        return JObject.Parse(reply.Content.ReadAsStringAsync().Result);
+    }
+
+    /// <summary>The stored experience of the player's first character.</summary>
+    public int Experience(Player p) =>
+        (int)((JArray)Read("user/getCharacters", p.Token)["characters"]!).First(c => (int?)c["character_id"] == p.CharacterId)["experience"]!;
+
+    /// <summary>The player's ranked points as the ranking sums them; null before any were written.</summary>
+    public long? RankedPoints(Player p) =>
+        Read("ranking/getUserRanking?type=Ranked&interval=Global", p.Token)["user_ranking"] is JObject me ? (long?)me["score"] : null;
+
     /// <summary>A plain respawn request of the player's first character, standing at the given place.</summary>
     public static RespawnRequest SpawnRequest(Player p, float x, float y) => new()
     {
