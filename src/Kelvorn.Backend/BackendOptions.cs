@@ -66,6 +66,9 @@ public sealed class BackendOptions
     /// </summary>
     public string ServerKey { get; init; } = "";
 
+    /// <summary>How long a game-server ticket may wait to be presented.</summary>
+    public TimeSpan GameTicketLifetime { get; init; } = TimeSpan.FromMinutes(2);
+
     /// <summary>Entries of one list in a JSON body (slots, points).</summary>
     public int MaxBodyListItems { get; init; } = 64;
 }

@@ -89,3 +89,45 @@ public sealed class MatchResultTests
         Assert.Equal(HttpStatusCode.Forbidden, (await Record(b, "anything", Match("m1", b.UserId(login)))).Status);
     }
 }
+
+/// <summary>Game-server tickets: a player's stand-in for their login token, traded once by a server with its key.</summary>
+public sealed class GameTicketTests
+{
+    private const string Key = "a-server-key-of-this-test";
+
+    private static async Task<BackendFixture.Reply> Redeem(BackendFixture b, string? key, string ticket)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "server/redeemTicket")
+        {
+            Content = new StringContent(new JObject { ["ticket"] = ticket }.ToString(), System.Text.Encoding.UTF8, "application/json"),
+        };
+        if (key != null) request.Headers.Add("X-Server-Key", key);
+        using var response = await b.Http.SendAsync(request);
+        string text = await response.Content.ReadAsStringAsync();
+        return new BackendFixture.Reply(response.StatusCode, text.Length == 0 ? new JObject() : JToken.Parse(text));
+    }
+
+    [Fact]
+    public async Task A_ticket_names_its_player_once_and_only_to_a_server_with_the_key()
+    {
+        using var b = BackendFixture.With(clock => new BackendOptions { DevelopmentMode = true, Clock = clock, ServerKey = Key, GameTicketLifetime = TimeSpan.FromSeconds(60) });
+        var (token, login) = await b.NewAccount();
+        Assert.Equal(HttpStatusCode.Unauthorized, (await b.Post("auth/gameTicket", null)).Status);
+        string ticket = (string)(await b.Post("auth/gameTicket", token)).Body["ticket"]!;
+        Assert.Equal(64, ticket.Length);
+
+        Assert.Equal(HttpStatusCode.Forbidden, (await Redeem(b, null, ticket)).Status);
+        Assert.Equal(HttpStatusCode.Forbidden, (await Redeem(b, "wrong", ticket)).Status);
+        var traded = await Redeem(b, Key, ticket);
+        Assert.Equal(HttpStatusCode.OK, traded.Status);
+        Assert.Equal(b.UserId(login), (long)traded.Body["user_id"]!);
+        Assert.NotEmpty((JArray)traded.Body["characters"]!);
+        Assert.Equal(HttpStatusCode.NotFound, (await Redeem(b, Key, ticket)).Status); // good once
+
+        string late = (string)(await b.Post("auth/gameTicket", token)).Body["ticket"]!;
+        b.Clock.Advance(TimeSpan.FromSeconds(61));
+        Assert.Equal(HttpStatusCode.NotFound, (await Redeem(b, Key, late)).Status);
+        // A ticket is no login token.
+        Assert.Equal(HttpStatusCode.Unauthorized, (await b.Get("user/getCharacters", ticket)).Status);
+    }
+}

@@ -17,7 +17,26 @@ public static class ServerEndpoints
     /// <summary>The most a match may give one player, and the ranked points it may move.</summary>
     public const int MaxExperience = 10_000, MaxRankedPoints = 100, MaxPlayers = 64;
 
-    public static void Map(ApiRouter r) => r.Post("server/recordMatch", RecordMatch, auth: false);
+    public static void Map(ApiRouter r)
+    {
+        r.Post("server/recordMatch", RecordMatch, auth: false);
+        // A player's ticket for a game server, and the server's trade of it for the player's characters.
+        r.PostReadFirst("auth/gameTicket", c => new JObject
+        {
+            ["ticket"] = c.State.Tickets.Issue(c.UserId, c.Now),
+            ["expires_in"] = c.State.Tickets.LifetimeSeconds,
+        });
+        r.PostReadFirst("server/redeemTicket", RedeemTicket, auth: false);
+    }
+
+    /// <summary>The ticket's player as a game server needs them: the account id and the characters; a ticket is good once.</summary>
+    private static object RedeemTicket(ApiContext c)
+    {
+        RequireServerKey(c);
+        string ticket = c.Fields.Optional("ticket") ?? "";
+        if (c.State.Tickets.Redeem(ticket, c.Now) is not long userId) throw ApiException.NotFound("No such ticket.");
+        return new ThenRead(userId, player => new JObject { ["user_id"] = player.UserId, ["characters"] = UserStore.CharactersJson(player) });
+    }
 
     /// <summary>The key check: constant time, over digests so the length of the key tells nothing either.</summary>
     private static void RequireServerKey(ApiContext c)

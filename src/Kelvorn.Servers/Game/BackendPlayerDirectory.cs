@@ -28,24 +28,25 @@ public sealed class BackendPlayerDirectory : IPlayerDirectory, IMatchResults, ID
     public async Task<JObject?> RecordAsync(MatchReport report, CancellationToken cancel)
     {
         if (!CanRecord) return null;
-        using var request = new HttpRequestMessage(HttpMethod.Post, "server/recordMatch")
-        {
-            Content = new StringContent(report.ToJson().ToString(Newtonsoft.Json.Formatting.None), System.Text.Encoding.UTF8, "application/json"),
-        };
-        request.Headers.Add(Kelvorn.Backend.Endpoints.ServerEndpoints.KeyHeader, _serverKey);
+        using var request = ServerRequest("server/recordMatch", report.ToJson());
         using var reply = await _http.SendAsync(request, cancel).ConfigureAwait(false);
         string text = await reply.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
         if (!reply.IsSuccessStatusCode) throw new MatchNotRecordedException((int)reply.StatusCode);
         return JObject.Parse(text);
     }
 
+    /// <summary>
+    /// Who a login value names. A game-server ticket is traded with the server key (the player's own token then
+    /// never reaches this server); any other value is taken for a login token and asked about as the player.
+    /// </summary>
     public async Task<PlayerRecord?> LookUpAsync(string token, CancellationToken cancel)
     {
         if (string.IsNullOrEmpty(token) || token.Length > 512) return null;
-        using var request = new HttpRequestMessage(HttpMethod.Get, "user/getCharacters");
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var request = CanRecord && Kelvorn.Backend.Guards.GameTickets.LooksLikeTicket(token)
+            ? ServerRequest("server/redeemTicket", new JObject { ["ticket"] = token })
+            : new HttpRequestMessage(HttpMethod.Get, "user/getCharacters") { Headers = { Authorization = new AuthenticationHeaderValue("Bearer", token) } };
         using var reply = await _http.SendAsync(request, cancel).ConfigureAwait(false);
-        if (reply.StatusCode is HttpStatusCode.Unauthorized or HttpStatusCode.Forbidden) return null;
+        if (reply.StatusCode is HttpStatusCode.Unauthorized or HttpStatusCode.Forbidden or HttpStatusCode.NotFound) return null;
         reply.EnsureSuccessStatusCode();
         var body = JObject.Parse(await reply.Content.ReadAsStringAsync(cancel).ConfigureAwait(false));
         return Read(body);
@@ -75,6 +76,17 @@ public sealed class BackendPlayerDirectory : IPlayerDirectory, IMatchResults, ID
 
     private static List<T> Items<T>(IEnumerable<JToken>? items, Func<JToken, T> read) =>
         items == null ? new List<T>() : items.OfType<JObject>().Select(i => read(i)).ToList();
+
+    /// <summary>A request of this server's own to the backend: a JSON body and the server key.</summary>
+    private HttpRequestMessage ServerRequest(string path, JObject body)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, path)
+        {
+            Content = new StringContent(body.ToString(Newtonsoft.Json.Formatting.None), System.Text.Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Add(Kelvorn.Backend.Endpoints.ServerEndpoints.KeyHeader, _serverKey);
+        return request;
+    }
 
     public void Dispose() => _http.Dispose();
 }

@@ -127,7 +127,8 @@ public sealed class LiveGame : IDisposable
             client.Transport.Templates.Register(Kelvorn.Protocol.Game.GameWire.ProxyFighterTemplate, () => NetTemplates.BuildNetworkOnlyFighter(false));
         }
         int n = Interlocked.Increment(ref _accounts);
-        client.Profile = () => new LoginProfile(nickname, token ?? realToken, n);
+        // The player logs in as the real client does: with a one-time ticket for the server, never the login token.
+        client.Profile = () => new LoginProfile(nickname, token ?? Ticket(realToken), n);
         var player = new Player { Host = host, Client = client, Token = realToken, CharacterId = character };
         _players.Add(player);
         client.Connect("127.0.0.1", port ?? Server.Port, null, () => player.Failed = true);
@@ -149,6 +150,15 @@ public sealed class LiveGame : IDisposable
         p.Room!.Respaw(SpawnRequest(p, x, y));
         int id = p.Client.NetworkId;
         Assert.True(RunUntil(() => _players.Where(o => o.Room != null).All(o => o.Fighter(id)?.Data != null)), "the fighter did not spawn everywhere");
+    }
+
+    /// <summary>A game-server ticket of the token's player, as the client asks for one before it connects.</summary>
+    public string Ticket(string token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, NetworkClient.TicketPath);
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        using var reply = _http.Send(request);
+        return (string)JObject.Parse(reply.Content.ReadAsStringAsync().Result)["ticket"]!;
     }
 
     /// <summary>A backend read with the player's own token.</summary>
