@@ -147,7 +147,7 @@ public sealed partial class GameServer
         {
             SendRoom(room, RoomMessages.Log_OnDefeatHimself, 0, victim.Nickname, 0);
         }
-        SendRoom(room, RoomMessages.SynchonizeScoreboard, 0, GameRoom.TeamScoresJson());
+        SendRoom(room, RoomMessages.SynchonizeScoreboard, 0, TeamScoresJson(room));
         if (room.Ranked is { } rules)
         {
             // A ranked fighter stays down: the round is over, and the next one spawns both.
@@ -171,6 +171,7 @@ public sealed partial class GameServer
         {
             StepGadgets(room);
             StepRanked(room);
+            StepTeamMatch(room);
             if (room.Storm == null) continue;
             foreach (var (f, lethal) in room.Storm.Step(dt, room.Fighters))
             {

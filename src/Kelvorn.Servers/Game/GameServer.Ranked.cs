@@ -55,7 +55,7 @@ public sealed partial class GameServer
     private readonly IMatchResults? _results;
     private readonly ConcurrentQueue<(string Key, double Lifetime)> _offeredKeys = new();
     private readonly Dictionary<string, (double Expires, GamePlayer? First, int Character)> _rankedKeys = new(StringComparer.Ordinal);
-    private readonly ConcurrentQueue<(RankedMatchState Match, RankedRules.MatchResult Result, JObject? Reply)> _recorded = new();
+    private readonly ConcurrentQueue<(Action<JObject?> Done, JObject? Reply)> _recorded = new();
     private (GamePlayer Player, int Character)? _keylessWaiting;
     private int _pendingRecords;
 
@@ -291,16 +291,25 @@ public sealed partial class GameServer
         return new MatchReport(match.Id, "ranked", lines);
     }
 
-    /// <summary>Writes the result once, beside the tick; the answer comes back through a queue the tick drains.</summary>
+    /// <summary>Writes the result once.</summary>
     private void RecordRanked(RankedMatchState match, RankedRules.MatchResult result)
     {
         if (match.Recorded) return;
         match.Recorded = true;
         var report = RankedReport(match, result, p => (p.Kills, p.Deaths));
+        RecordReport(report, reply => FinishRanked(match, report, reply));
+    }
+
+    /// <summary>
+    /// Writes a match's results beside the tick; <paramref name="done"/> runs on the tick with the backend's
+    /// reply, or with null when nothing was written (no key, a refusal, no answer).
+    /// </summary>
+    private void RecordReport(MatchReport report, Action<JObject?> done)
+    {
         if (_results is not { CanRecord: true } results)
         {
-            Log.Write($"Game server: ranked match {match.Id} ended ({result.Kind}); this server has no backend key, so nothing is written.");
-            _recorded.Enqueue((match, result, null));
+            Log.Write($"Game server: match {report.MatchId} ended; this server has no backend key, so nothing is written.");
+            _recorded.Enqueue((done, null));
             return;
         }
         Interlocked.Increment(ref _pendingRecords);
@@ -310,41 +319,45 @@ public sealed partial class GameServer
             try { reply = await results.RecordAsync(report, _stopping.Token).ConfigureAwait(false); }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
-                Log.Write($"Game server: the results of ranked match {match.Id} were not written: {ex.Message}");
+                Log.Write($"Game server: the results of match {report.MatchId} were not written: {ex.Message}");
             }
-            _recorded.Enqueue((match, result, reply));
+            _recorded.Enqueue((done, reply));
             Interlocked.Decrement(ref _pendingRecords);
         });
     }
 
-    /// <summary>Written results become each player's final score: what they earned and the level the backend says they reached.</summary>
     private void FinishRecords()
     {
-        while (_recorded.TryDequeue(out var done))
+        while (_recorded.TryDequeue(out var done)) done.Done(done.Reply);
+    }
+
+    /// <summary>Written results become each player's final score: what they earned and the level the backend says they reached.</summary>
+    private void FinishRanked(RankedMatchState match, MatchReport report, JObject? reply)
+    {
+        match.Scores = new Dictionary<int, string>();
+        for (int i = 0; i < match.Sides.Length; i++)
+            match.Scores[match.Sides[i].Player.NetworkId] = ScoreJson(report.Players[i], reply);
+        foreach (var side in match.Sides) SendScoreIfReady(match, side.Player);
+    }
+
+    /// <summary>
+    /// A player's final score as the client shows it: kills, deaths, the experience written (none when the write
+    /// failed) and, only when a level was reached, the new level with its rewards.
+    /// </summary>
+    public static string ScoreJson(MatchReport.Line line, JObject? reply)
+    {
+        var written = (reply?["players"] as JArray)?.OfType<JObject>().FirstOrDefault(o => (long?)o["user_id"] == line.UserId);
+        var levelUp = written?["level_up"] as JObject;
+        var score = new JObject
         {
-            var (match, result, reply) = done;
-            var report = RankedReport(match, result, p => (p.Kills, p.Deaths));
-            match.Scores = new Dictionary<int, string>();
-            for (int i = 0; i < match.Sides.Length; i++)
-            {
-                var side = match.Sides[i];
-                var line = report.Players[i];
-                var written = (reply?["players"] as JArray)?.OfType<JObject>().FirstOrDefault(o => (long?)o["user_id"] == side.UserId);
-                // The level part comes only with a level reached: its rewards are those of the new level.
-                var levelUp = written?["level_up"] as JObject;
-                var score = new JObject
-                {
-                    ["rewards"] = new JArray(),
-                    ["kill"] = line.Kills,
-                    ["death"] = line.Deaths,
-                    ["experience"] = reply == null ? 0 : line.Experience,
-                    ["character_id"] = side.CharacterId,
-                };
-                if (levelUp != null)
-                    score["advanced_level_data"] = new JObject { ["level"] = levelUp["new_level"], ["coins"] = levelUp["level_up_reward"] ?? new JArray() };
-                match.Scores[side.Player.NetworkId] = score.ToString(Newtonsoft.Json.Formatting.None);
-            }
-            foreach (var side in match.Sides) SendScoreIfReady(match, side.Player);
-        }
+            ["rewards"] = new JArray(),
+            ["kill"] = line.Kills,
+            ["death"] = line.Deaths,
+            ["experience"] = written == null ? 0 : line.Experience,
+            ["character_id"] = line.CharacterId,
+        };
+        if (levelUp != null)
+            score["advanced_level_data"] = new JObject { ["level"] = levelUp["new_level"], ["coins"] = levelUp["level_up_reward"] ?? new JArray() };
+        return score.ToString(Newtonsoft.Json.Formatting.None);
     }
 }

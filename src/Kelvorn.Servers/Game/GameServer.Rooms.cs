@@ -32,7 +32,7 @@ public sealed partial class GameServer
             // Room passwords are the server's to check; this message carries none, so a locked room is
             // open only to its maker, who is already inside.
             if (room.Password.Length > 0) { SendClient(p, Error, "#01"); return; }
-            JoinRoom(p, room);
+            JoinTeamOrRoom(p, room);
         });
         Handle(v, ConnectRoomWithPassword, (p, m) =>
         {
@@ -44,7 +44,7 @@ public sealed partial class GameServer
                 SendClient(p, Error, WrongRoomPassword);
                 return;
             }
-            JoinRoom(p, room);
+            JoinTeamOrRoom(p, room);
         });
         Handle(v, CreateNetworkLobby, (p, m) =>
         {
@@ -72,7 +72,26 @@ public sealed partial class GameServer
                 Initialized = true,
             };
             var room = CreateRoom(props, lobbyZone: false, pvp: true, gameSettings: 1, Vector2.Zero, args.password ?? "");
-            JoinRoom(p, room);
+            if (args.teamArgs == null)
+            {
+                JoinRoom(p, room);
+                return;
+            }
+            // A team room waits as a match lobby until its leader starts it.
+            room.Lobby = new MatchLobbyState(new MatchLobbySettings
+            {
+                name = props.roomName,
+                mapId = props.roomMap,
+                mapVariation = props.mapVariation,
+                teamMode = true,
+                reverseTransformation = props.reverseTransformation,
+                canFly = props.canFly,
+                canUseTechniques = props.canUseTechniques,
+                useGadgets = props.useGadgets,
+                ignoreAttributes = props.ignoreAttributes,
+            }, args.maxPlayers);
+            room.TeamTimeIndex = args.teamArgs.timeIndex;
+            EnterLobby(p, room);
         });
         Handle(v, JoinPlayerToGroup, (p, _) => JoinGroup(p));
         Handle(v, OnConnectToLobby, (_, _) => { });
@@ -89,11 +108,27 @@ public sealed partial class GameServer
 
         NotOffered(v, ConnectRoomAsSpectator, p => SendClient(p, Error, "#01"));
         RegisterRankedHandlers();
-        foreach (var def in new[] { OnNetworkLobbyInputReady, OnNetworkLobbyInputChangeTeam, OnNetworkLobbyInputLeave })
-            NotOffered(v, def);
+        RegisterLobbyHandlers();
         // Nicknames and clans are the backend's: a client's word changes nothing here.
         foreach (var def in new[] { ChangeNickname, OnPlayerJoinClan, OnPlayerLeaveClan, RequestPlay, CreateMatchKey, ConnectOnKey })
             NotOffered(v, def);
+    }
+
+    /// <summary>A room asked for by id: a team room not yet started takes the player into its lobby, a started one onto its smaller team.</summary>
+    private void JoinTeamOrRoom(GamePlayer p, GameRoom room)
+    {
+        if (room.Lobby is { Started: false })
+        {
+            EnterLobby(p, room);
+            return;
+        }
+        if (room.Lobby != null)
+        {
+            var others = room.Members.Where(m => m != p).ToList();
+            p.Team = MatchLobbyState.Teams.OrderBy(t => others.Count(m => m.Team == t)).First();
+            p.TeamStart = (p.Kills, p.Deaths);
+        }
+        JoinRoom(p, room);
     }
 
     private string RoomListJson() =>
@@ -190,7 +225,7 @@ public sealed partial class GameServer
             Send(view, RoomMessages.BufferedTileDamage, one, room.BufferedTileDamage());
             Send(view, RoomMessages.BufferedTileDestroy, one, room.BufferedTileDestroy());
         }
-        SendClient(player, OnPlayerJoinGroup, (int)Kelvorn.Protocol.Records.MatchType.Open, GameRoom.TeamScoresJson());
+        SendClient(player, OnPlayerJoinGroup, (int)Kelvorn.Protocol.Records.MatchType.Open, TeamScoresJson(room));
         foreach (var g in room.Gadgets?.Live ?? [])
             Send(view, RoomMessages.CreateGadget, one, g.Position, g.InstanceId, g.Id, (int)g.Type);
         if (room.Storm is { } storm)
@@ -210,6 +245,7 @@ public sealed partial class GameServer
         bool wasInGroup = player.InGroup;
         RankedLeaving(room, player);
         var fighter = room.Leave(player);
+        player.Team = "";
         if (fighter != null && _net.GetView(fighter.ViewId) is { } fv) _net.Destroy(fv);
         if (wasInGroup && player.IsConnected) _net.Hide(_roomViews[room.Id], player.NetworkId);
         Log.Write($"Game server: {player} left room {room.Id}.");

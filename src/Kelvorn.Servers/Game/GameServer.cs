@@ -193,6 +193,7 @@ public sealed partial class GameServer : IDisposable
         if (!_players.Remove(peer.NetworkId, out var player)) return;
         player.IsConnected = false;
         StopWaiting(player);
+        if (player.LobbyRoom is { } lobby) LeaveLobby(player, lobby);
         if (player.Room != null) LeaveRoom(player);
         Log.Write($"Game server: {player} left ({info.Reason}).");
     }

@@ -37,6 +37,9 @@ public sealed class GameServerOptions
     /// <summary>Seconds of a ranked round before the time-out decides it.</summary>
     public float RankedRoundSeconds { get; init; } = RankedRules.DefaultRoundSeconds;
 
+    /// <summary>Seconds of a team match by the room's time choice; a choice past the list has no limit.</summary>
+    public IReadOnlyList<double> TeamMatchSeconds { get; init; } = [180, 300, 600];
+
     /// <summary>Seconds both paired players have to reach the ranked room before the match is cancelled.</summary>
     public double RankedJoinSeconds { get; init; } = 30;
 
