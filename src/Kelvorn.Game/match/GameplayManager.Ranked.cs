@@ -172,6 +172,31 @@ public partial class GameplayManager
         else Show();
     }
 
+    /// <summary>
+    /// A team match's end: any open window closes, then the banner of the player's side (1 and 2 are the
+    /// teams, 0 a draw); once it has shown the server is told, and the final score that follows leads back.
+    /// </summary>
+    public void OnTeamMatchEnds(int result)
+    {
+        matchFinished = true;
+        if (Connection is { } connection) connection.OnSyncScoreEvent = OnSyncUserScore;
+        void Banner()
+        {
+            Registry?.arenaConfig?.EnableGameplayWindow(false);
+            // The player's team is the one the match lobby gave them.
+            var c = Connection;
+            string mine = c?.networkPlayers.Find(p => p.NetworkId == c.NetworkId)?.Team ?? "";
+            string key = result == 0 ? "Tie" : GameplayScoreboard.TeamKeys.ElementAtOrDefault(result - 1) == mine ? "Youwin" : "Youlose";
+            var room = Room;
+            var rounds = Rounds;
+            if (rounds == null) room?.OnTeamMatchFinishMessage();
+            else rounds.InsertMessage(() => room?.OnTeamMatchFinishMessage(), key);
+        }
+        var dialog = Dialog;
+        if (dialog is { IsOpenned: true }) dialog.Close(Banner);
+        else Banner();
+    }
+
     /// <summary>The final score: a second later the game-over window, then the way back to the main scene.</summary>
     public void OnSyncUserScore(string data) => StartRoutine(After(1f, () =>
     {

@@ -156,6 +156,7 @@ public partial class GameplayManager : Behaviour
         room.OnPlayerSpawnCallback += OnOwnFighterSpawned;
         room.RespawnEnabled += PlayerDefeated;
         room.AutomaticSpawnRequested += RequestSpawn;
+        room.TeamMatchEnded += OnTeamMatchEnds;
     }
 
     private void Unlisten()
@@ -164,6 +165,7 @@ public partial class GameplayManager : Behaviour
         _spawnRoom.OnPlayerSpawnCallback -= OnOwnFighterSpawned;
         _spawnRoom.RespawnEnabled -= PlayerDefeated;
         _spawnRoom.AutomaticSpawnRequested -= RequestSpawn;
+        _spawnRoom.TeamMatchEnded -= OnTeamMatchEnds;
         _spawnRoom = null;
     }
 

@@ -63,6 +63,8 @@ public class GameplayUI : Behaviour
         Scoreboard = _hud.SceneObject.AddComponent<GameplayScoreboard>();
         Scoreboard.canvas = _hud;
         ScoreboardButton = AddButton("Score", new Vector2(1, 1), new Vector2(-136, -16), Scoreboard.Toggle);
+        if (Host.Scenes.FindFirstActive<NetworkClient>()?.matchSettings is { teamMode: true })
+            TeamStrip = TeamHUDUI.Build(_hud, GameplayScoreboard.TeamKeys);
         if (isRankedMatch)
         {
             PauseButton = AddButton("Pause", new Vector2(1, 1), new Vector2(-256, -16), () => GameplayManager.Instance?.Pause());
@@ -73,6 +75,9 @@ public class GameplayUI : Behaviour
         if (Registry is { } registry) registry.Chat = Chat;
         _ = settings;
     }
+
+    /// <summary>The team scores of a team match's HUD.</summary>
+    public TeamHUDUI? TeamStrip { get; private set; }
 
     /// <summary>The ranked HUD's pause button and round countdown.</summary>
     public Button? PauseButton { get; private set; }
@@ -118,6 +123,7 @@ public class GameplayUI : Behaviour
         LeaveButton = ChangeTargetButton = ScoreboardButton = PauseButton = null;
         Scoreboard = null;
         RoundTimer = null;
+        TeamStrip = null;
         Chat = null;
         ExperienceBar = null;
         _shownCount = -1;

@@ -160,6 +160,8 @@ public partial class Room : Behaviour
 
     public void CheckForWinner() => Send(RoomMessages.CheckForWinner, true);
 
+    public void OnTeamMatchFinishMessage() => Send(RoomMessages.OnTeamMatchFinishMessage, true);
+
     // ---- registry ----
 
     public void RegisterPlayer(OnInstantiate instance, int networkId)

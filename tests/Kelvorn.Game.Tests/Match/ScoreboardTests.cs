@@ -78,4 +78,12 @@ public sealed class ScoreboardTests : IDisposable
         for (int i = 0; i < 30; i++) _host.Step(1f / 60);
         Assert.Equal((false, 1), (_board.IsOpenned, closed));
     }
+
+    [Fact]
+    public void The_team_strip_shows_each_teams_score_and_ignores_a_team_it_does_not_have()
+    {
+        var strip = TeamHUDUI.Build((RectTransform)_board.canvas!, GameplayScoreboard.TeamKeys);
+        strip.UpdateScore([new TeamScoreData { hash = "2", score = 7 }, new TeamScoreData { hash = "9", score = 3 }]);
+        Assert.Equal(["0", "7"], strip.scoreboards.Select(s => s.score_text.Text));
+    }
 }
