@@ -124,26 +124,86 @@ public partial class GameplayManager : Behaviour
 
     public void RequestSpawnOnVersusMode() => RequestRespaw("versus");
 
-    /// <summary>The spawn screen: "Spawn" respawns; closing it leaves the match.</summary>
+    public const float SpawnScreenWidth = 400f;
+
+    /// <summary>Seconds an advertisement may cover the screen before the respawn goes on without its answer.</summary>
+    public const float AdTimeoutSeconds = 8f;
+
+    /// <summary>The spawn screen: "Spawn" respawns; closing it leaves the match. Without a dialog the player respawns at once.</summary>
     public void CreateSpawnScreen()
     {
-        var screen = SpawnScreen;
-        if (screen == null)
+        if (SpawnScreen is { } custom)
+        {
+            custom.Invoke();
+            return;
+        }
+        var dialog = Kelvorn.Game.UI.Flexible.FlexibleWindow.Instance;
+        if (dialog == null)
         {
             RequestRespaw("spawn screen");
             return;
         }
-        screen.Invoke();
+        dialog.ConfigureWindow();
+        dialog.ConfigureTittle("Spawn");
+        dialog.Clear();
+        dialog.RequestElement<Kelvorn.Game.UI.Flexible.FlexibleText, Kelvorn.Game.UI.Flexible.FlexibleTextSettings>(new(
+            Kelvorn.Game.Core.TranslateHandler.GetMessage("a54", "Ready to fight again?"),
+            new Kelvorn.Game.UI.Flexible.TextSettings(Kelvorn.Engine.UI.TextAnchor.MiddleCenter, 10, Kelvorn.Engine.Graphics.Color.White)));
+        dialog.ConfigureFlexibleButton([new Kelvorn.Game.UI.Flexible.FlexibleButtonData
+        {
+            tittle = "Spawn",
+            onClickEvent = () => dialog.Close(() => RequestRespaw("spawn screen")),
+        }]);
+        dialog.Configure(SpawnScreenWidth);
+        dialog.ConfigureCloseButton(() => dialog.Close(AbandonMatch));
+        dialog.ExternalOpen(null);
     }
 
-    /// <summary>Opens the spawn screen (set by the HUD); without one the player respawns at once.</summary>
+    /// <summary>Opens a spawn screen of the caller's own instead of the dialog.</summary>
     public Action? SpawnScreen { get; set; }
 
-    /// <summary>The server allows a respawn: 1 s later the spawn screen opens.</summary>
-    public void PlayerDefeated() => StartRoutine(After(1f, CreateSpawnScreen));
+    /// <summary>The server allows a respawn: an open dialog or scoreboard closes first, and 1 s later the spawn screen opens.</summary>
+    public void PlayerDefeated()
+    {
+        void Later() => StartRoutine(After(1f, CreateSpawnScreen));
+        var dialog = Kelvorn.Game.UI.Flexible.FlexibleWindow.Instance;
+        if (dialog is { IsOpenned: true }) dialog.Close(Later);
+        else if (GameplayScoreboard.Instance is { IsOpenned: true } board) board.Close(Later);
+        else Later();
+    }
 
-    /// <summary>The server spawns the player again: 0.5 s, then the 3 s bar, then the respawn.</summary>
-    public void RequestSpawn() => StartRoutine(After(0.5f + 3f, AutomaticSpawn));
+    /// <summary>
+    /// The server spawns the player again: after an advertisement when one is ready (relayed effects are ignored
+    /// while it covers the screen, and the respawn goes on if it never answers), then 0.5 s, the 3 s bar and the respawn.
+    /// A respawn asked for while the scoreboard is open waits for it to close.
+    /// </summary>
+    public void RequestSpawn()
+    {
+        if (GameplayScoreboard.Instance is { IsOpenned: true } board)
+        {
+            board.OnCloseEvent = RequestSpawn;
+            return;
+        }
+        void Respawn() => StartRoutine(After(0.5f + 3f, AutomaticSpawn));
+        var ads = Host.Scenes.FindFirstActive<Kelvorn.Game.Core.Ads.AdmobHandler>();
+        var connection = Connection;
+        if (ads is not { IsInterstitialAdLoaded: true } || connection == null)
+        {
+            Respawn();
+            return;
+        }
+        bool done = false;
+        void AfterAd()
+        {
+            if (done) return;
+            done = true;
+            connection.IgnoreRPCS = false;
+            Respawn();
+        }
+        connection.IgnoreRPCS = true;
+        StartRoutine(After(AdTimeoutSeconds, AfterAd));
+        ads.ShowInterstitialAd(AfterAd);
+    }
 
     private Room? _spawnRoom;
 
