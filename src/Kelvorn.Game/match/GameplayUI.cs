@@ -54,9 +54,22 @@ public class GameplayUI : Behaviour
     public Button? LeaveButton { get; private set; }
     public Button? ChangeTargetButton { get; private set; }
 
+    /// <summary>How the HUD canvas weighs the screen's height against its width for an interface size in [0, 1].</summary>
+    public static float CanvasMatch(float interfaceSize) => (1 - Math.Clamp(interfaceSize, 0f, 1f)) * 0.2f + 0.4f;
+
+    /// <summary>Sets the HUD canvas to the player's interface size preference.</summary>
+    public void ApplyInterfaceSize()
+    {
+        Transform? t = hudRoot;
+        while (t != null && t.SceneObject.GetComponent<Canvas>() == null) t = t.Parent;
+        if (t?.SceneObject.GetComponent<Canvas>() is { } canvas)
+            canvas.MatchWidthOrHeight = CanvasMatch(Host.Preferences.GetFloat(Kelvorn.Game.Core.Options.OptionKeys.CanvasSize, Kelvorn.Game.Core.Options.OptionKeys.CanvasSizeDefault));
+    }
+
     public void Initialize(BaseGameSettings? settings, bool isRankedMatch)
     {
         Dispose();
+        ApplyInterfaceSize();
         IsSpectatorHud = false;
         _hud = Build(isRankedMatch ? "Ranked HUD" : "Player HUD");
         LeaveButton = AddButton("Leave", new Vector2(1, 1), new Vector2(-16, -16), () => GameplayManager.Instance?.LeaveMatch());
@@ -108,6 +121,7 @@ public class GameplayUI : Behaviour
     public void ConfigureSpectatorHUD()
     {
         Dispose();
+        ApplyInterfaceSize();
         IsSpectatorHud = true;
         _hud = Build("Spectator HUD");
         ChangeTargetButton = AddButton("Next", new Vector2(1, 1), new Vector2(-136, -16), () => GameplayManager.Instance?.ChangeSpectatorTarget());
