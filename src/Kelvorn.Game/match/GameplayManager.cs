@@ -60,6 +60,7 @@ public partial class GameplayManager : Behaviour
                 return;
             }
             onCloseAnimation?.Invoke();
+            if (Room is { DropRequested: true }) return; // the drop vehicle brings the player in
             if (isRankedMatch)
             {
                 // The ranked rounds decide when to spawn.

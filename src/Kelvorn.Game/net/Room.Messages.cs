@@ -68,8 +68,17 @@ public partial class Room
         if (Connection is { } c) c.IsSpectator = true;
     }));
 
+    /// <summary>The server drops the player in from the vehicle (the message can come with the room object, before anyone listens).</summary>
+    public event Action? BattleRoyaleDrop;
+
+    public bool DropRequested { get; set; }
+
     [NetMessage]
-    private void ConfigureBattleRoyaleGameplay(bool value) => Log.Write("ConfigureBattleRoyaleGameplay");
+    private void ConfigureBattleRoyaleGameplay(bool value)
+    {
+        DropRequested = true;
+        BattleRoyaleDrop?.Invoke();
+    }
 
     [NetMessage]
     private void OnNetworkMeleeDamage(float damage, Vector2 position, bool critical) => ShowDamage(damage, position, critical);

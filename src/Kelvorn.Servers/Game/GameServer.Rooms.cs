@@ -234,6 +234,8 @@ public sealed partial class GameServer
             storm.Begin();
             Send(view, RoomMessages.NetworkPrepareStorm, one, storm.Target);
             Send(view, RoomMessages.NetworkInitializeStorm, one);
+            // Each player of a battle royale comes in on the drop vehicle, and spawns where it stops.
+            Send(view, RoomMessages.ConfigureBattleRoyaleGameplay, one, true);
         }
         SendRoom(room, RoomMessages.UpdateLog, player.NetworkId, player.Nickname, 0, "#0");
     }
