@@ -35,6 +35,9 @@ public sealed class GamePlayer
     public string Team { get; set; } = "";
     public (int Kills, int Deaths) TeamStart { get; set; }
 
+    /// <summary>Kills, deaths and experience when the player entered their current room.</summary>
+    public (int Kills, int Deaths, int Experience) RoomStart { get; set; }
+
     /// <summary>False once the player's connection closed.</summary>
     public bool IsConnected { get; set; } = true;
 

@@ -179,6 +179,22 @@ public sealed partial class GameServer
     private static int TeamKills(GameRoom room, string team) =>
         room.Lobby!.Members.Concat(room.Members).Distinct().Where(m => m.Team == team).Sum(m => m.Kills - m.TeamStart.Kills);
 
+    /// <summary>
+    /// Leaving a free-play room ends the player's match there: what they earned in it (kills, deaths and the
+    /// experience of their defeats of others) is written once. Lobby zones, ranked and team rooms have their own ends.
+    /// </summary>
+    private void RecordFreePlay(GameRoom room, GamePlayer p)
+    {
+        if (room.IsLobbyZone || room.Ranked != null || room.Lobby != null || p.Record is not { UserId: > 0 } record) return;
+        var (kills, deaths, experience) = (p.Kills - p.RoomStart.Kills, p.Deaths - p.RoomStart.Deaths, p.SessionExperience - p.RoomStart.Experience);
+        if (kills == 0 && deaths == 0 && experience == 0) return;
+        p.RoomStart = (p.Kills, p.Deaths, p.SessionExperience);
+        string id = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+        int character = p.Fighter?.CharacterId ?? record.Characters.FirstOrDefault()?.CharacterId ?? 0;
+        var line = new MatchReport.Line(record.UserId, character, Math.Clamp(experience, 0, Kelvorn.Backend.Endpoints.ServerEndpoints.MaxExperience), kills, deaths, 0);
+        RecordReport(new MatchReport(id, "free", [line]), _ => { });
+    }
+
     /// <summary>A team match whose time ran out: the team with more kills wins (0 for a tie), and each player's result is written once.</summary>
     private void StepTeamMatch(GameRoom room)
     {

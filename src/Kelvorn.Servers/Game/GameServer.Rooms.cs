@@ -194,6 +194,7 @@ public sealed partial class GameServer
             SendClient(player, Error, "room is full, please connect to another one!");
             return;
         }
+        player.RoomStart = (player.Kills, player.Deaths, player.SessionExperience);
         Log.Write($"Game server: {player} entered room {room.Id} '{room.Props.roomName}'.");
         SendClient(player, OnJoinRoom, room.PropsJson(), room.Ranked != null, room.IsLobbyZone, room.EnablePvp, room.GameSettings, false, room.SpawnPoint);
     }
@@ -246,6 +247,7 @@ public sealed partial class GameServer
         if (room == null) return;
         bool wasInGroup = player.InGroup;
         RankedLeaving(room, player);
+        RecordFreePlay(room, player);
         var fighter = room.Leave(player);
         player.Team = "";
         if (fighter != null && _net.GetView(fighter.ViewId) is { } fv) _net.Destroy(fv);
