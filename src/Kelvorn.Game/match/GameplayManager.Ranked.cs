@@ -115,6 +115,7 @@ public partial class GameplayManager
         Registry?.arenaConfig?.EnableGameplayWindow(false);
         RoundMessages(timeout ? "Timeout" : "KO", winner ? "Youwin" : "Youlose");
         if (timeout) return;
+        if (networkId == Connection?.NetworkId) Registry?.backgroundConfiguration?.EnableUpdate(false);
         var fallen = Host.Scenes.FindAllActive<OnInstantiate>().FirstOrDefault(f => f.NetworkId == networkId && !f.IsDestroyed);
         if (fallen != null && Camera is { } camera)
         {

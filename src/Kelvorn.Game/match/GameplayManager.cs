@@ -166,6 +166,8 @@ public partial class GameplayManager : Behaviour
     /// <summary>The server allows a respawn: an open dialog or scoreboard closes first, and 1 s later the spawn screen opens.</summary>
     public void PlayerDefeated()
     {
+        // The player is down: the sky stands still until the next spawn.
+        Registry?.backgroundConfiguration?.EnableUpdate(false);
         void Later() => StartRoutine(After(1f, CreateSpawnScreen));
         var dialog = Kelvorn.Game.UI.Flexible.FlexibleWindow.Instance;
         if (dialog is { IsOpenned: true }) dialog.Close(Later);
@@ -239,6 +241,7 @@ public partial class GameplayManager : Behaviour
     public void OnPlayerSpawn(OnInstantiate own)
     {
         Camera?.OwnerIt(own.Transform);
+        Registry?.backgroundConfiguration?.ConfigureOnSpawn();
         var arena = Registry?.arenaConfig;
         arena?.EnableGameplayWindow(true);
         if (own.SceneObject.GetComponent<PlayerInstance>() is { } player) arena?.OnPlayerSpawn(player);
