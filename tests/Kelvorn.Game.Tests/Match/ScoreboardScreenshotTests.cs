@@ -27,7 +27,7 @@ public sealed class ScoreboardScreenshotTests(LookWindow window)
             var board = ui.Scoreboard!;
             Assert.True(game.RunUntil(() => board.Frame?.grids[0].Shown.Count() == 2 && !board.Sliding), "the board fills with both players");
             var lines = board.Frame!.grids[0].Shown.Select(s => $"{s.name_text.Text} {s.kill_text.Text}/{s.death_text.Text}").ToList();
-            LobbyZoneScreenshotTests.Draw(a.Host, shot);
+            LobbyZoneScreenshotTests.Capture(a.Host, shot);
             return lines;
         });
 
