@@ -82,6 +82,8 @@ public class GameplayUI : Behaviour
         {
             PauseButton = AddButton("Pause", new Vector2(1, 1), new Vector2(-256, -16), () => GameplayManager.Instance?.Pause());
             RoundTimer = BuildTimer(_hud);
+            OwnBar = DynamicBar.Build(_hud, new Vector2(0, 1), new Vector2(16, -84), reverse: false);
+            OpponentBar = DynamicBar.Build(_hud, new Vector2(1, 1), new Vector2(-16, -84), reverse: true);
         }
         Chat = GameplayChat.Build(_hud);
         ExperienceBar = ExperienceBarController.Build(_hud);
@@ -91,6 +93,28 @@ public class GameplayUI : Behaviour
 
     /// <summary>The team scores of a team match's HUD.</summary>
     public TeamHUDUI? TeamStrip { get; private set; }
+
+    /// <summary>The ranked HUD's health bars: the player's on the left, the opponent's on the right.</summary>
+    public DynamicBar? OwnBar { get; private set; }
+    public DynamicBar? OpponentBar { get; private set; }
+    private double _nextBarLook;
+
+    /// <summary>Keeps the two bars on the fighters of this round (each round spawns new ones).</summary>
+    private void BindBars(Room room)
+    {
+        if (OwnBar == null || OpponentBar == null || Host.Time.TimeSinceStart < _nextBarLook) return;
+        _nextBarLook = Host.Time.TimeSinceStart + 0.25;
+        int own = Host.Scenes.FindFirstActive<NetworkClient>()?.NetworkId ?? 0;
+        foreach (var entry in room.NetworkPlayerData)
+        {
+            if (entry.playerInstance is not { IsDestroyed: false } fighter) continue;
+            var health = fighter.SceneObject.GetComponent<Kelvorn.Game.Fighter.BasePlayerInstance>()?.Stats?.Get(Kelvorn.Game.Fighter.StatType.Health);
+            var bar = entry.networkId == own ? OwnBar : OpponentBar;
+            if (health == null || bar.target == health) continue;
+            bar.ResetComponent();
+            bar.Bind(health);
+        }
+    }
 
     /// <summary>The ranked HUD's pause button and round countdown.</summary>
     public Button? PauseButton { get; private set; }
@@ -137,6 +161,7 @@ public class GameplayUI : Behaviour
         LeaveButton = ChangeTargetButton = ScoreboardButton = PauseButton = null;
         Scoreboard = null;
         RoundTimer = null;
+        OwnBar = OpponentBar = null;
         TeamStrip = null;
         Chat = null;
         ExperienceBar = null;
@@ -169,6 +194,7 @@ public class GameplayUI : Behaviour
     protected override void Update()
     {
         _link.Refresh(Host);
+        if (_link.Room is { } linked) BindBars(linked);
         if (_countLabel == null) return;
         int count = _link.Room?.NetworkPlayerData.Count ?? 0;
         if (count == _shownCount) return;

@@ -27,10 +27,11 @@ public sealed partial class GameServer
             return;
         }
         if (!RankedSpawnAllowed(room, p)) return;
+        var at = RankedSide(room, p) ?? plan.Position;
         DestroyFighter(p);
         var audience = room.Members.Where(x => x.InGroup).Select(x => x.NetworkId).ToArray();
-        var view = _net.Instantiate(GameWire.OwnerFighterTemplate, GameWire.ProxyFighterTemplate, p.NetworkId, plan.Position, plan.Values, audience);
-        var fighter = new RoomFighter(p.NetworkId, view.Id, plan.Character.CharacterId, plan.Character.Level, plan.Position, Now)
+        var view = _net.Instantiate(GameWire.OwnerFighterTemplate, GameWire.ProxyFighterTemplate, p.NetworkId, at, plan.Values, audience);
+        var fighter = new RoomFighter(p.NetworkId, view.Id, plan.Character.CharacterId, plan.Character.Level, at, Now)
         {
             Outfit = plan.Outfit,
             Attributes = plan.Attributes,

@@ -196,6 +196,17 @@ public sealed partial class GameServer
         return true;
     }
 
+    /// <summary>Half the distance between the two ranked fighters at a round's start.</summary>
+    public const float RankedSideOffset = 2f;
+
+    /// <summary>Where a ranked fighter starts a round: each on its own side of the spawn point, whatever the client asked.</summary>
+    private static System.Numerics.Vector2? RankedSide(GameRoom room, GamePlayer p)
+    {
+        if (room.Match is not { } match) return null;
+        int side = Array.FindIndex(match.Sides, s => s.Player == p);
+        return room.SpawnPoint + new System.Numerics.Vector2(side == 0 ? -RankedSideOffset : RankedSideOffset, 0);
+    }
+
     /// <summary>The clock's part: round time-outs, and matches whose players never both arrived.</summary>
     private void StepRanked(GameRoom room)
     {
