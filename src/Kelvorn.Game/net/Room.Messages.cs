@@ -203,7 +203,16 @@ public partial class Room
     // ---- map ----
 
     [NetMessage]
-    private void OnEnableAnimatedObjects(bool value) { }
+    private void OnEnableAnimatedObjects(bool value)
+    {
+        AnimatedObjectsOn = value;
+        AnimatedObjectsEnabled?.Invoke(value);
+    }
+
+    /// <summary>The map's traps are raised (or lowered) by the server; the state is kept for a map set up after the message.</summary>
+    public event Action<bool>? AnimatedObjectsEnabled;
+
+    public bool AnimatedObjectsOn { get; private set; }
 
     [NetMessage]
     private void SyncTileDamage(Vector3 cell, float life) => TileDamaged?.Invoke(cell, life);

@@ -229,6 +229,8 @@ public sealed partial class GameServer
             Send(view, RoomMessages.BufferedTileDestroy, one, room.BufferedTileDestroy());
         }
         SendClient(player, OnPlayerJoinGroup, (int)Kelvorn.Protocol.Records.MatchType.Open, TeamScoresJson(room));
+        // A match room's traps are up for everyone in it.
+        if (!room.IsLobbyZone) Send(view, RoomMessages.OnEnableAnimatedObjects, one, true);
         foreach (var g in room.Gadgets?.Live ?? [])
             Send(view, RoomMessages.CreateGadget, one, g.Position, g.InstanceId, g.Id, (int)g.Type);
         if (room.Storm is { } storm)

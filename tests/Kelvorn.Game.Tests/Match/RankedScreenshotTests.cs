@@ -29,6 +29,8 @@ public sealed class RankedScreenshotTests(LookWindow window)
             game.RunFor(0.2);
             var ui = a.Host.Scenes.FindFirstActive<GameplayUI>()!;
             Assert.True(game.RunUntil(() => ui.OpponentBar!.CurrentValue < 1), "the opponent's bar shows the blow");
+            // A match room's traps are up.
+            Assert.All(a.Host.Scenes.FindFirstActive<MapController>()!.animatedObjects, t => Assert.True(t.actived));
             Assert.Same(a.Own!.Transform, a.Host.Scenes.FindFirstActive<Kelvorn.Game.Fighter.PlayerCamera>()!.Target);
             LobbyZoneScreenshotTests.Capture(a.Host, shot);
             return (ui.OwnBar!.CurrentValue, ui.OpponentBar!.CurrentValue, ui.RoundTimer!.timerText!.Text);
