@@ -69,6 +69,9 @@ public sealed class BackendOptions
     /// <summary>How long a game-server ticket may wait to be presented.</summary>
     public TimeSpan GameTicketLifetime { get; init; } = TimeSpan.FromMinutes(2);
 
+    /// <summary>Game-server tickets an account may take: a few per connection, never a flood of them.</summary>
+    public RateLimit GameTicketsPerAccount { get; init; } = new(30, TimeSpan.FromMinutes(1));
+
     /// <summary>Entries of one list in a JSON body (slots, points).</summary>
     public int MaxBodyListItems { get; init; } = 64;
 }

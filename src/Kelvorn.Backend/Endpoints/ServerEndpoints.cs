@@ -21,10 +21,14 @@ public static class ServerEndpoints
     {
         r.Post("server/recordMatch", RecordMatch, auth: false);
         // A player's ticket for a game server, and the server's trade of it for the player's characters.
-        r.PostReadFirst("auth/gameTicket", c => new JObject
+        r.PostReadFirst("auth/gameTicket", c =>
         {
-            ["ticket"] = c.State.Tickets.Issue(c.UserId, c.Now),
-            ["expires_in"] = c.State.Tickets.LifetimeSeconds,
+            if (!c.State.TicketsByAccount.TrySpend(c.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture))) throw ApiException.TooMany();
+            return new JObject
+            {
+                ["ticket"] = c.State.Tickets.Issue(c.UserId, c.Now),
+                ["expires_in"] = c.State.Tickets.LifetimeSeconds,
+            };
         });
         r.PostReadFirst("server/redeemTicket", RedeemTicket, auth: false);
     }
