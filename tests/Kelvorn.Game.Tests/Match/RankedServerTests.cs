@@ -73,6 +73,7 @@ public sealed class RankedServerTests
             $"both fighters spawn for the round; Ash heard: {string.Join(", ", a.Heard)}; Birch heard: {string.Join(", ", b.Heard)}");
         double until = g.Clock + GameRoom.SpawnProtection + 0.1;
         Pump(g, a, b, () => g.Clock >= until);
+        g.Cast(a.P);
     }
 
     /// <summary>The victim's client reports a technique hit of the attacker, as a hit fighter does.</summary>

@@ -53,6 +53,7 @@ public sealed class TeamMatchServerTests
         g.Spawn(a, -2);
         g.Spawn(b, 2);
         g.RunFor(GameRoom.SpawnProtection + 0.1);
+        g.Cast(a);
         var victim = g.Server.Player(b.Client.NetworkId)!.Fighter!;
         for (int i = 0; i < 40 && victim.Alive; i++)
         {

@@ -178,6 +178,19 @@ public sealed class LiveGame : IDisposable
     public long? RankedPoints(Player p) =>
         Read("ranking/getUserRanking?type=Ranked&interval=Global", p.Token)["user_ranking"] is JObject me ? (long?)me["score"] : null;
 
+    private int _castSequence;
+
+    /// <summary>
+    /// The player's fighter announces one of its equipped techniques where it stands, as a cast does: the
+    /// server counts technique hits only of a fighter that cast lately.
+    /// </summary>
+    public void Cast(Player p)
+    {
+        var at = Server.Player(p.Client.NetworkId)!.Fighter!.Position;
+        p.Own!.SceneObject.GetComponent<RPCS>()!.SyncTechnique(1, ++_castSequence, at, System.Numerics.Vector2.UnitX, 0, 1, 0, "[]", -1, false);
+        RunFor(0.05);
+    }
+
     /// <summary>A plain respawn request of the player's first character, standing at the given place.</summary>
     public static RespawnRequest SpawnRequest(Player p, float x, float y) => new()
     {
