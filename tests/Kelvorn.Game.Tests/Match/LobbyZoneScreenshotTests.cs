@@ -138,9 +138,11 @@ public sealed class LobbyZoneScreenshotTests
             a.Room!.TextEffect += (t, _, _) => numbers.Add(t);
             float health = birch.Stats!.Get(StatType.Health).Current;
             ash._controller.InputMelee();
+            // The strike plays at once on the owner; the blow lands when the reports have crossed the network,
+            // which on a busy machine can be after the strike has ended.
+            Assert.True(game.RunUntil(() => ash.Animation!.CurrentAnimation == "A1"), "the strike did not play");
             Assert.True(game.RunUntil(() => numbers.Count > 0 && birch.Stats.Get(StatType.Health).Current < health), "the blow did not land");
             game.RunFor(0.05); // the damage number rises
-            Assert.Equal("A1", ash.Animation!.CurrentAnimation);
             var (rgba, _) = Capture(a.Host, shot);
             return (rgba, numbers);
         });
