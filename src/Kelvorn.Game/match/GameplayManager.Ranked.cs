@@ -231,8 +231,13 @@ public partial class GameplayManager
     /// <summary>The match is off: the walk-over window, whose close leaves the match.</summary>
     private void OnCancelMatch()
     {
-        void Show() => Window("W.O", TranslateHandler.GetMessage("a94", "The match was cancelled"), RankedWindowWidth, AbandonMatch);
         var dialog = Dialog;
+        if (dialog == null)
+        {
+            AbandonMatch(); // nothing to show the walk-over in: straight back
+            return;
+        }
+        void Show() => Window("W.O", TranslateHandler.GetMessage("a94", "The match was cancelled"), RankedWindowWidth, AbandonMatch);
         if (dialog is { IsOpenned: true }) dialog.Close(Show);
         else Show();
     }

@@ -218,11 +218,11 @@ public sealed partial class GameServer
         FlushRanked(room);
     }
 
-    /// <summary>A ranked player leaves: before the first round the match is off, after it the other wins.</summary>
+    /// <summary>A ranked player leaves: before the first fight the match is off, after it the other wins.</summary>
     private void RankedLeaving(GameRoom room, GamePlayer p)
     {
         if (room.Ranked is not { } rules || rules.Current == RankedRules.Stage.MatchOver) return;
-        if (rules.Current == RankedRules.Stage.Waiting && rules.Round == 0) rules.Cancel();
+        if (rules.Round == 0 && rules.Current is RankedRules.Stage.Waiting or RankedRules.Stage.Intro) rules.Cancel();
         else rules.Left(p.NetworkId);
     }
 
