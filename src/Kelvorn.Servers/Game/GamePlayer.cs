@@ -28,6 +28,9 @@ public sealed class GamePlayer
 
     public RoomFighter? Fighter { get; set; }
 
+    /// <summary>True while the player watches their room without a fighter of their own.</summary>
+    public bool IsSpectator { get; set; }
+
     /// <summary>The team room whose match lobby the player waits in, or null.</summary>
     public GameRoom? LobbyRoom { get; set; }
 

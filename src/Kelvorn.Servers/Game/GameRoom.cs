@@ -187,6 +187,7 @@ public sealed class GameRoom
 
     /// <summary>The scoreboard: a JSON array of every member's line, best score first.</summary>
     public string ScoreboardJson() => WireJson.Serialize(_members
+        .Where(m => !m.IsSpectator)
         .OrderByDescending(m => m.Score)
         .Select(m => new GameplayScore { nickname = m.Nickname, team = m.Team, kill = m.Kills, death = m.Deaths })
         .ToList());

@@ -19,7 +19,7 @@ public sealed partial class GameServer
     /// </summary>
     private void Respawn(GamePlayer p, GameRoom room, NetMessage m)
     {
-        if (!p.Respawns.TryTake(Now)) return;
+        if (p.IsSpectator || !p.Respawns.TryTake(Now)) return;
         var plan = SpawnRules.Plan(p, room, m.Args, out string error);
         if (plan == null)
         {

@@ -106,12 +106,37 @@ public sealed partial class GameServer
         Handle(v, OnRequestFailResult, (_, _) => { });
         Handle(v, ServerMessage, (_, _) => { });
 
-        NotOffered(v, ConnectRoomAsSpectator, p => SendClient(p, Error, "#01"));
+        Handle(v, ConnectRoomAsSpectator, (p, m) =>
+        {
+            var room = _rooms.GetValueOrDefault(m.Get<int>(0));
+            if (room == null || !room.IsListed || room.Password.Length > 0 || room.Lobby is { Started: false }) { SendClient(p, Error, "#01"); return; }
+            Spectate(p, room);
+        });
         RegisterRankedHandlers();
         RegisterLobbyHandlers();
         // Nicknames and clans are the backend's: a client's word changes nothing here.
         foreach (var def in new[] { ChangeNickname, OnPlayerJoinClan, OnPlayerLeaveClan, RequestPlay, CreateMatchKey, ConnectOnKey })
             NotOffered(v, def);
+    }
+
+    /// <summary>A spectator joins the room to watch: they see everything there but never get a fighter.</summary>
+    private void Spectate(GamePlayer p, GameRoom room)
+    {
+        if (p.Room == room || !p.RoomChanges.TryTake(Now))
+        {
+            SendClient(p, Error, "#01");
+            return;
+        }
+        if (p.Room != null) LeaveRoom(p);
+        if (!room.Join(p))
+        {
+            SendClient(p, Error, "room is full, please connect to another one!");
+            return;
+        }
+        p.IsSpectator = true;
+        p.RoomStart = (p.Kills, p.Deaths, p.SessionExperience);
+        Log.Write($"Game server: {p} watches room {room.Id}.");
+        SendClient(p, OnConnectRoomAsSpecator, room.PropsJson(), false);
     }
 
     /// <summary>A room asked for by id: a team room not yet started takes the player into its lobby, a started one onto its smaller team.</summary>
@@ -254,6 +279,7 @@ public sealed partial class GameServer
         RecordFreePlay(room, player);
         var fighter = room.Leave(player);
         player.Team = "";
+        player.IsSpectator = false;
         if (fighter != null && _net.GetView(fighter.ViewId) is { } fv) _net.Destroy(fv);
         if (wasInGroup && player.IsConnected) _net.Hide(_roomViews[room.Id], player.NetworkId);
         Log.Write($"Game server: {player} left room {room.Id}.");
