@@ -86,7 +86,7 @@ public sealed class LobbyZoneScreenshotTests
     }
 
     /// <summary>Draws the host's world and HUD at the window size into the shot; returns the pixels and the screen points of the world points.</summary>
-    private static (byte[] Pixels, Vector2[] Screen) Capture(EngineHost host, string shot, params Vector2[] points)
+    internal static (byte[] Pixels, Vector2[] Screen) Capture(EngineHost host, string shot, params Vector2[] points)
     {
         host.MakeCurrent();
         UiSystem.Of(host).ScreenSize = new Vector2(Width, Height);
