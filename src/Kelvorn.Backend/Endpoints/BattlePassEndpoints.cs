@@ -70,6 +70,13 @@ public static class BattlePassEndpoints
     private static int Level(SeedData.BattlePassOffer pass, long experience)
         => (int)Math.Min(pass.Steps, experience / Math.Max(1, pass.ExperiencePerStep));
 
+    /// <summary>The experience gathered inside the current level (what the pass bar fills with); 0 once the pass is complete.</summary>
+    private static long InLevel(SeedData.BattlePassOffer pass, long experience)
+    {
+        int per = Math.Max(1, pass.ExperiencePerStep);
+        return Level(pass, experience) >= pass.Steps ? 0 : experience % per;
+    }
+
     public static void AddExperience(ApiContext c, int amount)
     {
         var pass = c.Seed.BattlePass;
@@ -100,7 +107,7 @@ public static class BattlePassEndpoints
         }
         return new JObject
         {
-            ["user_progress"] = new JObject { ["experience"] = xp, ["level"] = Level(pass, xp) },
+            ["user_progress"] = new JObject { ["experience"] = InLevel(pass, xp), ["level"] = Level(pass, xp) },
             ["unlocked_licenses"] = licenses,
             ["taken_rewards"] = taken,
         };
@@ -125,7 +132,7 @@ public static class BattlePassEndpoints
         w.WritePropertyName("user_progress");
         w.WriteStartObject();
         w.WritePropertyName("experience");
-        w.WriteValue(xp);
+        w.WriteValue(InLevel(pass, xp));
         w.WritePropertyName("level");
         w.WriteValue(Level(pass, xp));
         w.WriteEndObject();

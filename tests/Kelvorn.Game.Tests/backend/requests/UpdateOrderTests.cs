@@ -31,7 +31,7 @@ public sealed class UpdateOrderTests : IClassFixture<RequestBackend>
             $"battle pass: characters 1, gold {s.StartGold}, daily False",
             $"statistics: characters 1, gold {s.StartGold + 300}, daily True",
         }, seen);
-        Assert.Equal(200, result!.Value.Rewards.experience);
+        Assert.Equal(200, result!.Value.Rewards.experience.Sum(e => e.amount));
         Assert.NotNull(missions.dailyMissionsExpireTime);
         Assert.Equal(5, s.Auth.BattlePass!.userProgress!.level);
     }
