@@ -9,6 +9,7 @@ using Kelvorn.Game.Core.Options;
 using Kelvorn.Game.Core.Screens;
 using Kelvorn.Game.Core.Sound;
 using Kelvorn.Game.Core.Startup;
+using Kelvorn.Game.Menus.SocialMenus;
 
 namespace Kelvorn.Game.Menus;
 
@@ -37,7 +38,11 @@ public partial class LobbyMenuController
     public void InputChests() => Run(LobbyActionRow.Chests, back => NotYet("The chest slots", back));
     public void InputUserRanking() => Run(LobbyActionRow.UserRanking, back => NotYet("The rankings", back));
     public void InputMissions() => Run(LobbyActionRow.Missions, back => NotYet("The missions window", back));
-    public void InputLuckyWheels() => Run(LobbyActionRow.LuckyWheels, back => NotYet("The lucky wheel", back));
+    public void InputLuckyWheels() => Run(LobbyActionRow.LuckyWheels, back =>
+    {
+        var wheel = BaseLuckyWheelMenu.Instance ?? new Kelvorn.Engine.Scene.SceneObject("Lucky Wheel").AddComponent<BaseLuckyWheelMenu>();
+        wheel.Initialize(() => wheel.Open(null), back);
+    });
     public void InputCharacter() => Run(LobbyActionRow.Character, back => NotYet("The character window", back));
     public void OpenShop() => Run(LobbyActionRow.Shop, back => NotYet("The shop", back));
     public void InputCreateRoom() => Run(LobbyActionRow.CreateRoom, back => NotYet("Creating rooms", back));
