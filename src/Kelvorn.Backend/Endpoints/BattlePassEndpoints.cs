@@ -165,6 +165,22 @@ public static class BattlePassEndpoints
         w.WriteEndObject();
     }
 
+    /// <summary>
+    /// A step's reward as the pass window lists it: one name key, icon key and amount (its first currency, else its
+    /// first character).
+    /// </summary>
+    private static JObject RewardJson(SeedData.BattlePassReward reward)
+    {
+        var r = reward.Settings;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        JObject settings = r.Coins.Count > 0
+            ? new JObject { ["name_hash"] = "c_" + r.Coins[0].CoinId.ToString(inv), ["icon_hash"] = "coin_" + r.Coins[0].CoinId.ToString(inv), ["amount"] = r.Coins[0].Amount }
+            : r.Characters.Count > 0
+                ? new JObject { ["name_hash"] = "ch_" + r.Characters[0].ToString(inv), ["icon_hash"] = "char_" + r.Characters[0].ToString(inv), ["amount"] = 0 }
+                : new JObject { ["name_hash"] = "a193", ["icon_hash"] = "", ["amount"] = r.Experience };
+        return new JObject { ["battle_pass_licenses_id"] = reward.License, ["step"] = reward.Step, ["settings"] = settings };
+    }
+
     public static JToken CatalogueData(ApiContext c)
     {
         var pass = c.Seed.BattlePass;
@@ -177,7 +193,7 @@ public static class BattlePassEndpoints
                 ["id"] = pass.Id,
                 ["name"] = pass.Name,
                 ["steps"] = pass.Steps,
-                ["rewards"] = Json.From(pass.Rewards),
+                ["rewards"] = new JArray(pass.Rewards.Select(RewardJson)),
             },
             ["time_left"] = UserStore.Time(pass.EndsAtUnix - c.Now),
             ["prices"] = UserStore.Prices(premium),

@@ -32,7 +32,12 @@ public partial class LobbyMenuController
 
     public void InputUserProfile() => Run(LobbyActionRow.UserProfile, back => NotYet("The statistics window", back));
     public void InputCodes() => Run(LobbyActionRow.Codes, back => NotYet("Redeeming codes", back));
-    public void InputBattlePass() => Run(LobbyActionRow.BattlePass, back => NotYet("The battle pass window", back));
+    /// <summary>With no battle pass running nothing opens, and the lobby is given back.</summary>
+    public void InputBattlePass() => Run(LobbyActionRow.BattlePass, back =>
+    {
+        var pass = BattlePassMenuHandler.Instance ?? new Kelvorn.Engine.Scene.SceneObject("Battle Pass").AddComponent<BattlePassMenuHandler>();
+        if (!pass.Open(back)) back();
+    });
     public void InputOpenInventory() => Run(LobbyActionRow.OpenInventory, back => NotYet("The inventory", back));
     public void InputOpenChests() => Run(LobbyActionRow.OpenChests, back => NotYet("The chest slots", back));
     public void InputChests() => Run(LobbyActionRow.Chests, back => NotYet("The chest slots", back));

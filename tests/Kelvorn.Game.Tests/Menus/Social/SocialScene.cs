@@ -30,7 +30,7 @@ public sealed class SocialScene : IDisposable
 
     public SocialScene(EngineHost? host = null, RequestBackend? backend = null)
     {
-        Backend = backend ?? new RequestBackend();
+        Backend = backend ?? new RequestBackend(shipped: true);
         Kelvorn.Game.Core.Lua? settings = null;
         if (host != null)
         {
@@ -56,6 +56,17 @@ public sealed class SocialScene : IDisposable
         var possessions = KelvornController.Instance!;
         possessions.Inventory.UpdateCoinInventory(reply["coins"]!.ToObject<List<DBCurrencyData>>());
         possessions.Inventory.UpdateInventory(reply["characters"]!.ToObject<List<DBCharacterData>>());
+        Call(done => possessions.Patcher.RequestPatcher(1, 10, done, _ => done()));
+    }
+
+    /// <summary>A request of this account straight to the backend, past the windows (to set a state up).</summary>
+    public JObject Post(string path, params (string Key, object Value)[] fields)
+    {
+        string? text = null;
+        Call(done => Conx.PostRequest(path, fields.Select(f => new DBForm(f.Key, Convert.ToString(f.Value, System.Globalization.CultureInfo.InvariantCulture)!)).ToList(),
+            t => { text = t; done(); }, (_, _) => done()));
+        Assert.True(text != null, path + " was refused");
+        return JObject.Parse(text!);
     }
 
     /// <summary>Runs a request started by the action and pumps the scene until its callback ran.</summary>

@@ -17,20 +17,26 @@ public sealed class RequestBackend : IDisposable
 
     public string Url { get; }
 
-    public RequestBackend()
+    /// <param name="shipped">Serve the shipped data as it stands, without the changes above.</param>
+    public RequestBackend(bool shipped = false)
     {
         Directory.CreateDirectory(_dir);
         string seedPath = Path.Combine(_dir, "seed.json");
-        File.WriteAllText(seedPath, TestSeed().ToString());
+        File.WriteAllText(seedPath, (shipped ? ShippedSeed() : TestSeed()).ToString());
         Url = _server.Start(0, Path.Combine(_dir, "db.sqlite"),
             new BackendOptions { DevelopmentMode = true, Clock = Clock, SeedPath = seedPath, RandomSeed = 7 });
     }
 
-    private static JObject TestSeed()
+    private static JObject ShippedSeed()
     {
         using var stream = typeof(BackendServer).Assembly.GetManifestResourceStream("Kelvorn.Backend.seed.json")!;
         using var reader = new StreamReader(stream);
-        var seed = JObject.Parse(reader.ReadToEnd());
+        return JObject.Parse(reader.ReadToEnd());
+    }
+
+    private static JObject TestSeed()
+    {
+        var seed = ShippedSeed();
         var chests = (JArray)seed["chests"]!;
         var wooden = chests.Single(c => (int)c["id"]! == 1);
         foreach (var drop in wooden["cards"]!) drop["chance"] = 1;
