@@ -16,7 +16,7 @@ public static class MissionEndpoints
             var m = AccountMission(c, c.Fields.Int("mission_id"));
             OnlyStartedOfItsList(c, m, 0);
             Start(c, m, 0);
-            return new JObject { ["data"] = new JObject { ["general_missions"] = General(c) } };
+            return new JObject { ["data"] = new JObject { ["general_missions"] = General(c), ["daily_missions"] = Daily(c) } };
         });
         r.Post("mission/completeMission", CompleteMission);
         r.Get("mission/listAvaiableMissions", c => new JObject { ["general_missions"] = General(c) });

@@ -42,7 +42,12 @@ public partial class LobbyMenuController
     public void InputOpenChests() => Run(LobbyActionRow.OpenChests, back => NotYet("The chest slots", back));
     public void InputChests() => Run(LobbyActionRow.Chests, back => NotYet("The chest slots", back));
     public void InputUserRanking() => Run(LobbyActionRow.UserRanking, back => NotYet("The rankings", back));
-    public void InputMissions() => Run(LobbyActionRow.Missions, back => NotYet("The missions window", back));
+    public void InputMissions() => Run(LobbyActionRow.Missions, back =>
+    {
+        var missions = BaseMissionMenu.Instance ?? new Kelvorn.Engine.Scene.SceneObject("Missions").AddComponent<BaseMissionMenu>();
+        missions.OnInputClose += back;
+        missions.Open();
+    });
     public void InputLuckyWheels() => Run(LobbyActionRow.LuckyWheels, back =>
     {
         var wheel = BaseLuckyWheelMenu.Instance ?? new Kelvorn.Engine.Scene.SceneObject("Lucky Wheel").AddComponent<BaseLuckyWheelMenu>();

@@ -57,6 +57,8 @@ public sealed class SocialScene : IDisposable
         possessions.Inventory.UpdateCoinInventory(reply["coins"]!.ToObject<List<DBCurrencyData>>());
         possessions.Inventory.UpdateInventory(reply["characters"]!.ToObject<List<DBCharacterData>>());
         Call(done => possessions.Patcher.RequestPatcher(1, 10, done, _ => done()));
+        Kelvorn.Game.Menus.SocialMenus.SlideWindow.Requests<DBMissionController>().SetDailyMissions(
+            reply["daily_missions"]!["missions"]!.ToObject<List<DBMissionData>>(), reply["daily_missions"]!["time_to_expire"]!.ToObject<DBTime>());
     }
 
     /// <summary>A request of this account straight to the backend, past the windows (to set a state up).</summary>
