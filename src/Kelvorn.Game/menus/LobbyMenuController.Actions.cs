@@ -57,6 +57,13 @@ public partial class LobbyMenuController
     public void OpenShop() => Run(LobbyActionRow.Shop, back => NotYet("The shop", back));
     public void InputCreateRoom() => Run(LobbyActionRow.CreateRoom, back => NotYet("Creating rooms", back));
 
+    /// <summary>The clan dialogs; leaving them with a close button gives the lobby back.</summary>
+    public void InputClans() => Run(LobbyActionRow.Clans, back =>
+    {
+        var clans = ClanDialogs.Instance ?? new Kelvorn.Engine.Scene.SceneObject("Clans").AddComponent<ClanDialogs>();
+        clans.Open(back);
+    });
+
     public void InputClose() => Run(LobbyActionRow.Close, _ => openPatcherEvent?.Invoke());
 
     public void InputStore() => Run(LobbyActionRow.Store, _ => openStoreEvent?.Invoke());

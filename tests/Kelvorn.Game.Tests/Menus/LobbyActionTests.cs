@@ -41,11 +41,15 @@ public sealed class LobbyActionTests
     private static void Press(LobbyMenuController lobby, string handler)
         => typeof(LobbyMenuController).GetMethod(handler)!.Invoke(lobby, null);
 
+    // The social windows stand: their own tests open them against the backend.
+    private static readonly string[] SocialRows = { "InputBattlePass", "InputMissions", "InputLuckyWheels", "InputUserRanking", "InputCreateRoom", "InputRoomList", "InputClans" };
+
     public static TheoryData<string> NoticeRows()
     {
         var rows = new TheoryData<string>();
         foreach (var row in LobbyActionRow.All)
-            if (row.Handler is not ("InputClose" or "InputStore" or "OpenDiscord" or "OpenYoutube" or "InputHoursReward" or "InputOptions" or "InputAdvertisingWindow"))
+            if (row.Handler is not ("InputClose" or "InputStore" or "OpenDiscord" or "OpenYoutube" or "InputHoursReward" or "InputOptions" or "InputAdvertisingWindow")
+                && !SocialRows.Contains(row.Handler))
                 rows.Add(row.Handler);
         return rows;
     }
