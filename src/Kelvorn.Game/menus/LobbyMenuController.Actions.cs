@@ -41,7 +41,19 @@ public partial class LobbyMenuController
     public void InputOpenInventory() => Run(LobbyActionRow.OpenInventory, back => NotYet("The inventory", back));
     public void InputOpenChests() => Run(LobbyActionRow.OpenChests, back => NotYet("The chest slots", back));
     public void InputChests() => Run(LobbyActionRow.Chests, back => NotYet("The chest slots", back));
-    public void InputUserRanking() => Run(LobbyActionRow.UserRanking, back => NotYet("The rankings", back));
+    public void InputUserRanking() => Run(LobbyActionRow.UserRanking, back =>
+    {
+        var rankings = UserRanking.Instance ?? new Kelvorn.Engine.Scene.SceneObject("User Ranking").AddComponent<UserRanking>();
+        var window = BaseRankingWindow.Instance ?? new Kelvorn.Engine.Scene.SceneObject("Ranking Window").AddComponent<RankingWindow>();
+        Action? closed = null;
+        closed = () =>
+        {
+            window.OnCloseEvent -= closed;
+            back();
+        };
+        window.OnCloseEvent += closed;
+        rankings.RequestRanking();
+    });
     public void InputMissions() => Run(LobbyActionRow.Missions, back =>
     {
         var missions = BaseMissionMenu.Instance ?? new Kelvorn.Engine.Scene.SceneObject("Missions").AddComponent<BaseMissionMenu>();
