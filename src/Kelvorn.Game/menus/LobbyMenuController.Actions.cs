@@ -67,7 +67,10 @@ public partial class LobbyMenuController
     });
     public void InputCharacter() => Run(LobbyActionRow.Character, back => NotYet("The character window", back));
     public void OpenShop() => Run(LobbyActionRow.Shop, back => NotYet("The shop", back));
-    public void InputCreateRoom() => Run(LobbyActionRow.CreateRoom, back => NotYet("Creating rooms", back));
+    /// <summary>The create-room wizard; backing out of its first step gives the lobby back.</summary>
+    public void InputCreateRoom() => Run(LobbyActionRow.CreateRoom, back => Agent().CreateRoom(back));
+
+    private static MenuAgent Agent() => MenuAgent.Instance ?? new Kelvorn.Engine.Scene.SceneObject("Menu Agent").AddComponent<MenuAgent>();
 
     /// <summary>The clan dialogs; leaving them with a close button gives the lobby back.</summary>
     public void InputClans() => Run(LobbyActionRow.Clans, back =>
@@ -138,7 +141,7 @@ public partial class LobbyMenuController
             SoundManager.Instance?.PlayButtonSound();
             return;
         }
-        Run(LobbyActionRow.RoomList, back => NotYet("The room list", back));
+        Run(LobbyActionRow.RoomList, back => Agent().RoomList(back, null));
     }
 
     public void InputTutorial() => Run(LobbyActionRow.Tutorial, back =>
