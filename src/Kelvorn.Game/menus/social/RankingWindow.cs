@@ -173,6 +173,8 @@ public class RankingWindow : BaseRankingWindow
             });
             secondTab.Initialize((i, _) =>
             {
+                // The first category tab has no title and stands for nothing.
+                if (CategoryTabs[i].Length == 0) return;
                 _tempRanking = (Ranking)TabValue(i);
                 StaticComponents.Instance?.SoundManager?.PlayButtonSound();
                 RequestData();

@@ -61,6 +61,27 @@ public sealed class SocialScene : IDisposable
             reply["daily_missions"]!["missions"]!.ToObject<List<DBMissionData>>(), reply["daily_missions"]!["time_to_expire"]!.ToObject<DBTime>());
     }
 
+    /// <summary>Another account on the same backend, made past the scene: its id and token.</summary>
+    public (int Id, string Token) NewAccount()
+    {
+        using var http = new System.Net.Http.HttpClient { BaseAddress = new Uri(Backend.Url) };
+        string id = "other-" + Guid.NewGuid().ToString("N");
+        JObject Login(params (string, string)[] fields)
+            => JObject.Parse(http.PostAsync("auth/loginWithGoogle", new System.Net.Http.FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2))))
+                .GetAwaiter().GetResult().Content.ReadAsStringAsync().GetAwaiter().GetResult());
+        Login(("token_google", id));
+        var reply = Login(("token_google", id), ("nickname", "ot" + id[^8..]));
+        return ((int)reply["userData"]!["id"]!, (string)reply["token"]!);
+    }
+
+    /// <summary>A GET of another account, past the scene.</summary>
+    public JObject GetAs(string token, string path)
+    {
+        using var http = new System.Net.Http.HttpClient { BaseAddress = new Uri(Backend.Url) };
+        http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        return JObject.Parse(http.GetStringAsync(path).GetAwaiter().GetResult());
+    }
+
     /// <summary>A request of this account straight to the backend, past the windows (to set a state up).</summary>
     public JObject Post(string path, params (string Key, object Value)[] fields)
     {
