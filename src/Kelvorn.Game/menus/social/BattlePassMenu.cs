@@ -119,11 +119,12 @@ public class BattlePassMenuController : SlideWindow
         descriptionText = MakeText(body!, "Description", new Vector2(0.5f, 1), new Vector2(600, 26), new Vector2(0, -14), 13);
         expBarSlide = MakeBar(body!, new Vector2(0, 1), new Vector2(380, 18), new Vector2(10, -50), theme.PassFill);
         ((RectTransform)expBarSlide.RectTransform.Parent!).Pivot = new Vector2(0, 1);
-        expBarText = MakeText(body!, "Experience", new Vector2(0, 1), new Vector2(380, 22), new Vector2(200, -80), 12);
+        expBarText = MakeText(body!, "Experience", new Vector2(0, 1), new Vector2(380, 22), new Vector2(10, -72), 12);
         var (buy, buyLabel) = MakeButton(body!, "Purchase", "", new Vector2(1, 1), new Vector2(170, 44), new Vector2(-95, -66), theme.GoldButton, 14);
         purchaseButton = buy;
         priceText = buyLabel;
-        var well = MakeWell(body!, "Steps", new Vector2(0.5f, 0), new Vector2(600, 300), new Vector2(0, 160));
+        priceText.SpriteSheet = WheelArt.InlineSheet;
+        var well = MakeWell(body!, "Steps", new Vector2(0.5f, 0), new Vector2(600, 300), new Vector2(0, 6));
         var (_, content) = ScrollView(Stretch(Node("Scroll", well)), true, 6);
         content.SceneObject.GetComponent<VerticalLayoutGroup>()!.Padding = new Padding(8, 8, 8, 8);
         rows = content;
@@ -166,7 +167,8 @@ public class BattlePassMenuController : SlideWindow
         slot.icon_image = Panel(At(Node("Icon", rt), new Vector2(0, 0.5f), new Vector2(34, 34), new Vector2(78, 0), new Vector2(0, 0.5f)), Color.White);
         slot.icon_image.RaycastTarget = false;
         slot.tittle_text = Text(At(Node("Title", rt), new Vector2(0, 0.5f), new Vector2(300, 30), new Vector2(124, 0), new Vector2(0, 0.5f)), "", 14, TextAnchor.MiddleLeft);
-        slot.index_text = Text(At(Node("Mark", rt), new Vector2(1, 0.5f), new Vector2(40, 30), new Vector2(-14, 0), new Vector2(1, 0.5f)), "", 16);
+        slot.index_text = Text(At(Node("Mark", rt), new Vector2(1, 0.5f), new Vector2(40, 30), new Vector2(-14, 0), new Vector2(1, 0.5f)), "", 22);
+        slot.index_text.SpriteSheet = WheelArt.InlineSheet;
         button.OnClick.AddListener(() => OnSelectSlot(slot));
         return slot;
     }

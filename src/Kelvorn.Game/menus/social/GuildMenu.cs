@@ -63,12 +63,13 @@ public class GuildMenuController : SlideWindow
         if (!BuildFrame(CanvasCode, new Vector2(560, 480))) return false;
         tittleText!.Text = "";
         clanNameText = MakeText(body!, "Score", new Vector2(0.5f, 1), new Vector2(500, 26), new Vector2(0, -18), 15);
+        clanNameText.SpriteSheet = WheelArt.InlineSheet;
         clanDescriptionText = MakeText(body!, "Description", new Vector2(0.5f, 1), new Vector2(500, 44), new Vector2(0, -52), 12);
         var tab = MakeText(body!, "Members Tab", new Vector2(0, 1), new Vector2(200, 24), new Vector2(110, -88), 14);
         tab.Text = TranslateHandler.GetMessage("g_m", "Members");
         tab.Color = ThemeArt.Gold;
         tab.Bold = true;
-        var well = MakeWell(body!, "Members", new Vector2(0.5f, 0), new Vector2(500, 290), new Vector2(0, 150));
+        var well = MakeWell(body!, "Members", new Vector2(0.5f, 0), new Vector2(500, 290), new Vector2(0, 6));
         var (_, content) = ScrollView(Stretch(Node("Scroll", well)), true, 6);
         content.SceneObject.GetComponent<VerticalLayoutGroup>()!.Padding = new Padding(8, 8, 8, 8);
         memberRows = content;

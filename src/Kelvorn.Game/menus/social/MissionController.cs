@@ -68,8 +68,8 @@ public class MissionController : SlideWindow
         leftButton.OnClick.AddListener(() => ChangeMission(false));
         rightButton.OnClick.AddListener(() => ChangeMission(true));
 
-        (objectivesTitle, objectivesText) = Box("Objectives", new Vector2(-135, 40));
-        (rewardsTitle, rewardsText) = Box("Rewards", new Vector2(135, 40));
+        (objectivesTitle, objectivesText) = Box("Objectives", new Vector2(-135, -38));
+        (rewardsTitle, rewardsText) = Box("Rewards", new Vector2(135, -38));
 
         (actionButton, actionButtonText) = MakeButton(body!, "Action", "", new Vector2(0.5f, 0), new Vector2(200, 46), new Vector2(0, 28), theme.GoldButton, 16);
         SetAction("", null);
@@ -78,11 +78,12 @@ public class MissionController : SlideWindow
 
     private (Label Title, Label Lines) Box(string name, Vector2 position)
     {
-        var well = MakeWell(body!, name, new Vector2(0.5f, 0.5f), new Vector2(250, 170), position);
+        var well = MakeWell(body!, name, new Vector2(0.5f, 0.5f), new Vector2(250, 150), position);
         var title = Text(At(Node("Title", well), new Vector2(0.5f, 1), new Vector2(230, 24), new Vector2(0, -4), new Vector2(0.5f, 1)), "", 14);
         title.Color = ThemeArt.Gold;
         title.Bold = true;
-        var lines = Text(At(Node("Lines", well), new Vector2(0.5f, 1), new Vector2(230, 130), new Vector2(0, -30), new Vector2(0.5f, 1)), "", 12, TextAnchor.UpperLeft);
+        var lines = Text(At(Node("Lines", well), new Vector2(0.5f, 1), new Vector2(230, 112), new Vector2(0, -30), new Vector2(0.5f, 1)), "", 12, TextAnchor.UpperLeft);
+        lines.SpriteSheet = WheelArt.InlineSheet;
         return (title, lines);
     }
 

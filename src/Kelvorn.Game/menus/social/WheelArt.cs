@@ -64,4 +64,65 @@ public static class WheelArt
         c.Shape(p => ThemeCanvas.Circle(p, centre, 21), c.Vertical(ThemeArt.Gold, ThemeArt.GoldDark, 4, s - 4));
         return _hub = new Sprite("lucky_wheel_hub", c.ToTexture("theme/lucky_wheel_hub"), new RectI(0, 0, s, s), new Vector2(0.5f, 0.5f));
     }
+
+    private static List<Sprite>? _inline;
+
+    /// <summary>
+    /// The sprites that rich text names by number in these windows: 1 to 4 the currencies, 11 the score star,
+    /// 12 a done tick, 13 a taken tick, 20 a lock and 21 a reward ready to claim.
+    /// </summary>
+    public static IReadOnlyList<Sprite> InlineSheet
+    {
+        get
+        {
+            if (_inline != null) return _inline;
+            var blank = Mark("blank", _ => { });
+            var sheet = Enumerable.Repeat(blank, 22).ToList();
+            for (int coin = 1; coin <= 4; coin++) sheet[coin] = ThemeIcons.Make("coin_" + coin);
+            sheet[11] = Mark("star", c => c.Shape(p => ThemeCanvas.Polygon(p, Star(new Vector2(16, 16), 14, 6)), ThemeArt.Gold));
+            sheet[12] = Mark("done", c => Tick(c, Color.FromBytes(110, 220, 120)));
+            sheet[13] = Mark("taken", c =>
+            {
+                c.Shape(p => ThemeCanvas.Circle(p, new Vector2(16, 16), 14), Color.FromBytes(40, 120, 60));
+                Tick(c, Color.White);
+            });
+            sheet[20] = Mark("lock", c =>
+            {
+                c.Shape(p => ThemeCanvas.Ring(p, new Vector2(16, 13), 7, 3), Color.FromBytes(170, 176, 196));
+                c.Shape(p => ThemeCanvas.RoundRect(p, new Vector2(6, 14), new Vector2(26, 29), 3), Color.FromBytes(170, 176, 196));
+                c.Disc(new Vector2(16, 21), 2.5f, ThemeArt.Ink);
+            });
+            sheet[21] = Mark("claim", c =>
+            {
+                c.Shape(p => ThemeCanvas.Circle(p, new Vector2(16, 16), 14), ThemeArt.GoldDark);
+                c.Shape(p => ThemeCanvas.Polygon(p, Star(new Vector2(16, 16), 11, 5)), ThemeArt.Gold);
+            });
+            return _inline = sheet;
+        }
+    }
+
+    private static void Tick(ThemeCanvas c, Color color)
+    {
+        c.Shape(p => ThemeCanvas.Segment(p, new Vector2(8, 16), new Vector2(14, 22), 4), color);
+        c.Shape(p => ThemeCanvas.Segment(p, new Vector2(14, 22), new Vector2(24, 10), 4), color);
+    }
+
+    private static Vector2[] Star(Vector2 centre, float outer, float inner)
+    {
+        var points = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = MathF.PI / 5 * i;
+            float r = i % 2 == 0 ? outer : inner;
+            points[i] = centre + new Vector2(MathF.Sin(a) * r, -MathF.Cos(a) * r);
+        }
+        return points;
+    }
+
+    private static Sprite Mark(string key, Action<ThemeCanvas> paint)
+    {
+        var c = new ThemeCanvas(32, 32);
+        paint(c);
+        return new Sprite("inline_" + key, c.ToTexture("theme/inline_" + key), new RectI(0, 0, 32, 32), new Vector2(0.5f, 0.5f));
+    }
 }

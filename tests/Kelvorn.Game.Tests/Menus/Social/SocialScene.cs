@@ -38,6 +38,8 @@ public sealed class SocialScene : IDisposable
             settings.showNews = false;
         }
         Lobby = new LobbyFixture(host: host, settings: settings);
+        // Pictures show the shipped texts.
+        if (host != null) Kelvorn.Game.Core.TranslateHandler.Store = Kelvorn.Game.Core.LocalizationStore.LoadFrom(Path.Combine(LookContent.Root, Kelvorn.Game.Core.LocalizationStore.DefaultFolder));
         Conx = new DBConx(Backend.Url, Lobby.Host.MainThread, TimeSpan.FromSeconds(30));
         string id = "social-" + Guid.NewGuid().ToString("N");
         string? text = null;
@@ -80,6 +82,17 @@ public sealed class SocialScene : IDisposable
         using var http = new System.Net.Http.HttpClient { BaseAddress = new Uri(Backend.Url) };
         http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
         return JObject.Parse(http.GetStringAsync(path).GetAwaiter().GetResult());
+    }
+
+    /// <summary>A POST of another account, past the scene.</summary>
+    public JObject PostAs(string token, string path, params (string Key, object Value)[] fields)
+    {
+        using var http = new System.Net.Http.HttpClient { BaseAddress = new Uri(Backend.Url) };
+        http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        var body = new System.Net.Http.FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Key, Convert.ToString(f.Value, System.Globalization.CultureInfo.InvariantCulture)!)));
+        var reply = http.PostAsync(path, body).GetAwaiter().GetResult();
+        Assert.True(reply.IsSuccessStatusCode, path + " was refused");
+        return JObject.Parse(reply.Content.ReadAsStringAsync().GetAwaiter().GetResult());
     }
 
     /// <summary>A request of this account straight to the backend, past the windows (to set a state up).</summary>
