@@ -294,6 +294,14 @@ public class MissionController : SlideWindow
 
     public bool DailyCountdownRunning => _daily != null;
 
+    /// <summary>Shows one mission alone (the character list's), as the only one of its list.</summary>
+    public void ShowSingle(DBMissionData mission)
+    {
+        currentMissions = new List<DBMissionData> { mission };
+        missionIndex = 0;
+        Show(mission);
+    }
+
     /// <summary>The character list's single mode: no tabs and no arrows.</summary>
     public void SetSingleMode(bool single)
     {
@@ -360,6 +368,23 @@ public class BaseMissionMenu : Singleton<BaseMissionMenu>
                 onClose: () => Finish(true));
         });
     }
+
+    /// <summary>Opens the window on one mission alone; onOpened runs when the slide has ended.</summary>
+    public void ExternalOpen(DBMissionData mission, Action? onOpened, Action? onClosed)
+    {
+        OnCloseEvent = onClosed;
+        if (!Ensure())
+        {
+            CloseSequence();
+            return;
+        }
+        controller!.SetSingleMode(true);
+        controller.ShowSingle(mission);
+        controller.SlideWindowIn(onOpened);
+    }
+
+    /// <summary>Shows a refreshed record of the mission in the open window.</summary>
+    public void UpdateMission(DBMissionData mission) => controller?.ShowSingle(mission);
 
     private void CloseSequence()
     {

@@ -118,6 +118,37 @@ public sealed class SocialWindowTests
     }
 
     [Fact]
+    public void ACharactersMissionOpensAloneFromItsListAndIsStartedAndCompletedAsThatCharacters()
+    {
+        using var scene = new SocialScene();
+        scene.Lobby.OpenLobby();
+        var list = new Kelvorn.Engine.Scene.SceneObject("Character Missions").AddComponent<VerticalMissionMenu>();
+        bool none = false, loaded = false;
+        list.RequestCharacterMissions(1, () => none = true, () => loaded = true, null);
+        Assert.True(scene.StepUntilReply(() => loaded && Kelvorn.Game.UI.Scroll.DynamicScrollWindow.Instance is { Oppened: true }), "no list");
+        Assert.False(none);
+        var rows = Kelvorn.Game.UI.Scroll.DynamicScrollWindow.Instance!.GetData<TemplateMissionHandler>()!;
+        Assert.Equal("Step 1 available", rows.ActiveElements[0].progress_text!.Text);
+
+        int gold = Gold;
+        int mission = list.missions[0].mission!.id;
+        rows.ActiveElements[0].button!.OnClick.Invoke();
+        Assert.True(scene.StepUntilReply(() => BaseMissionMenu.Instance?.controller is { IsOpen: true, OnInitializeRequest: not null }), "the mission did not open alone");
+        var window = BaseMissionMenu.Instance!.controller!;
+        Assert.Equal(mission, window.selectedMissionData!.mission!.id);
+        Assert.Equal("Start", window.ActionLabel);
+        window.actionButton!.OnClick.Invoke();
+        Assert.True(scene.StepUntilReply(() => window.ActionLabel == "Complete"), "not started as the character's");
+        window.actionButton!.OnClick.Invoke();
+        Assert.True(scene.StepUntilReply(() => Gold > gold), "no reward");
+        Assert.True(list.missions.Single(m => m.mission!.id == mission).IsComplete);
+
+        // Closing the mission brings the list back.
+        window.closeButton!.OnClick.Invoke();
+        Assert.True(scene.StepUntilReply(() => !window.IsOpen && Kelvorn.Game.UI.Scroll.DynamicScrollWindow.Instance is { Oppened: true }), "the list did not come back");
+    }
+
+    [Fact]
     public void AClanIsCreatedFromTheDialogsAndItsLeaderInvitesWithTheInvitationText()
     {
         using var scene = new SocialScene();
