@@ -22,6 +22,10 @@ namespace Kelvorn.Game.Menus.SocialMenus;
 public class MenuAgent : Singleton<MenuAgent>
 {
     public const string CreateRoomKey = "a164";
+    public const string NoAnswer = "The room list did not arrive. Please try again later.";
+
+    /// <summary>Seconds the room list is waited for before the lobby is given back.</summary>
+    public float roomListTimeout = 10f;
 
     public readonly List<GameMode> availableGameModes = new() { GameMode.Beginners, GameMode.Unlimited };
     public List<NodeRoom> rooms = new();
@@ -96,8 +100,19 @@ public class MenuAgent : Singleton<MenuAgent>
             onInputClose?.Invoke();
             return;
         }
+        bool answered = false;
+        StartRoutine(StaticComponents.GenericTimer(roomListTimeout, () =>
+        {
+            if (answered) return;
+            answered = true;
+            GenericsManager.Instance?.EnableLoading(false);
+            _listClosed?.Invoke();
+            Kelvorn.Game.Core.Startup.StartupNotices.Get().OnNotice("Error", NoAnswer, onClose: () => onInputClose?.Invoke());
+        }));
         master.RequestRooms(text =>
         {
+            if (answered) return;
+            answered = true;
             GenericsManager.Instance?.EnableLoading(false);
             rooms = WireJson.TryDeserialize<List<NodeRoom>>(text, out var parsed, out _) && parsed != null ? parsed : new List<NodeRoom>();
             list.CreateRoomList(rooms, () => master.RequestJoinRoomGroup(pushed =>

@@ -30,7 +30,7 @@ public sealed class SocialScene : IDisposable
 
     public SocialScene(EngineHost? host = null, RequestBackend? backend = null)
     {
-        Backend = backend ?? new RequestBackend(shipped: true);
+        Backend = backend ?? RequestBackend.Shipped();
         Kelvorn.Game.Core.Lua? settings = null;
         if (host != null)
         {

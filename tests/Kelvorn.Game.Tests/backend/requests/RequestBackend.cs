@@ -17,8 +17,12 @@ public sealed class RequestBackend : IDisposable
 
     public string Url { get; }
 
-    /// <param name="shipped">Serve the shipped data as it stands, without the changes above.</param>
-    public RequestBackend(bool shipped = false)
+    public RequestBackend() : this(false) { }
+
+    /// <summary>A backend serving the shipped data as it stands, without the changes above.</summary>
+    public static RequestBackend Shipped() => new(true);
+
+    private RequestBackend(bool shipped)
     {
         Directory.CreateDirectory(_dir);
         string seedPath = Path.Combine(_dir, "seed.json");
@@ -52,7 +56,7 @@ public sealed class RequestBackend : IDisposable
         first["transformations"]!.Single(t => (int)t["transformation_id"]! == 2)["properties"]!
             .Single(p => (int)p["transformation_index"]! == 0)["card_price"] = card.DeepClone();
         var pass = seed["battle_pass"]!;
-        pass["experience_per_step"] = 10;
+        pass["experience_per_step"] = 10000;
         pass["rewards"]!.Single(r => (int)r["license"]! == 1 && (int)r["step"]! == 1)["settings"]!["characters"] = new JArray(2);
         return seed;
     }
