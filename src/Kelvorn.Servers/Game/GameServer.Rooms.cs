@@ -118,7 +118,7 @@ public sealed partial class GameServer
             canUseTechniques = true,
             Initialized = true,
         };
-        zone = CreateRoom(props, lobbyZone: true, pvp: true, gameSettings: 0, _options.LobbySpawn, "");
+        zone = CreateRoom(props, lobbyZone: true, pvp: true, gameSettings: _options.LobbyGameSettings, _options.LobbySpawn, "");
         zones.Add(zone);
         return zone;
     }
@@ -183,8 +183,10 @@ public sealed partial class GameServer
             var fv = _net.GetView(f.ViewId);
             if (fv == null) continue;
             _net.Show(fv, player.NetworkId);
-            Send(fv, RpcsMessages.OnRebuildOutfit, one, f.Outfit, f.Attributes, f.Transformations);
+            Send(fv, RpcsMessages.OnRebuildOutfit, one, f.Outfit, f.Attributes, f.CurrentStepJson);
+            if (f.TransformationStep > 0) SendStep(room.Member(f.OwnerId), f, fv, one);
             Send(fv, RpcsMessages.OnSpawnComplete, one, true);
+            Send(fv, RpcsMessages.OnFlipNetwork, one, f.Direction);
             Send(fv, RpcsMessages.OnSyncHealth, one, f.Health);
         }
         if (room.HasTileState)
@@ -257,7 +259,7 @@ public sealed partial class GameServer
         // The killer a client names is its own word: the defeat counts, the kill does not.
         On(RoomMessages.Death, (p, _) => { if (room.Defeat(p.NetworkId)) AfterDefeat(room, p, null); });
         On(RoomMessages.NetworkMeleeDamage, (p, m) => ReportHit(room, p, m.Get<int>(0), m.Get<bool>(1), m.Get<System.Numerics.Vector2>(2), technique: false));
-        On(RoomMessages.NetworkTechniqueDamage, (p, m) => ReportHit(room, p, m.Get<int>(0), m.Get<bool>(1), m.Get<System.Numerics.Vector2>(2), technique: true));
+        On(RoomMessages.NetworkTechniqueDamage, (p, m) => ReportTechniqueHit(room, p, m));
         On(RoomMessages.RequestExplosionAtPosition, (p, m) => Explosion(room, m.Get<System.Numerics.Vector2>(0)));
         On(RoomMessages.GetPlayersScoreboard, (p, _) => Send(view, RoomMessages.OnRequestScoreboard, NetTarget.One(p.NetworkId), room.ScoreboardJson()));
         // Level and experience are the server's: the client's report is not taken.
