@@ -192,6 +192,43 @@ public sealed class SocialWindowTests
     }
 
     [Fact]
+    public void AnInvitationGoneMeanwhileIsSaidSoAndTheListShowsWhatIsLeft()
+    {
+        using var scene = new SocialScene();
+        var clans = new List<string>();
+        foreach (string tag in new[] { "AAA", "BBB" })
+        {
+            var (_, leader) = scene.NewAccount();
+            scene.PostAs(leader, "guild/createGuild", ("guild_name", "Clan " + tag), ("guild_tag", tag), ("guild_description", ""));
+            scene.PostAs(leader, "guild/inviteMember", ("to_user_id", scene.UserId), ("message", "from " + tag));
+            clans.Add(leader);
+        }
+        var lobby = scene.Lobby.OpenLobby();
+        lobby.InputClans();
+        var dialogs = ClanDialogs.Instance!;
+        var dialog = FlexibleWindow.Instance!;
+        Assert.True(scene.StepUntilReply(() => dialogs.grid?.data.Count == 2 && dialog.IsOpenned && !dialog.OnAnimation), "no choose dialog");
+        Click(dialogs.grid!, 1); // Convites
+        Assert.True(scene.StepUntilReply(() => Kelvorn.Game.UI.Scroll.DynamicScrollWindow.Instance is { Oppened: true } w
+            && w.GetData<GuildUserInvitationTemplateHandler>() is { ActiveElementCount: 2 }), "no invitations");
+        var scroll = Kelvorn.Game.UI.Scroll.DynamicScrollWindow.Instance!;
+        var rows = scroll.GetData<GuildUserInvitationTemplateHandler>()!.ActiveElements.OrderBy(r => r.nameText!.Text).ToList();
+        Assert.Equal(("Clan BBB", "from BBB"), (rows[1].nameText!.Text, rows[1].descriptionText!.Text));
+
+        // Clan BBB is gone (its only member left): its invitation with it.
+        scene.PostAs(clans[1], "guild/leaveGuild");
+        rows[1].acceptButton!.OnClick.Invoke();
+        var invitations = GuildUserInvitationController.Instance!;
+        Assert.True(scene.StepUntilReply(() => invitations.Feedback == GuildUserInvitationController.Expired), "no expiry notice");
+        Assert.Single(invitations.invitations);
+        Assert.True(scene.StepUntilReply(() => scroll.GetData<GuildUserInvitationTemplateHandler>() is { ActiveElementCount: 1 }), "the list was not redrawn");
+
+        scroll.GetData<GuildUserInvitationTemplateHandler>()!.ActiveElements[0].declineButton!.OnClick.Invoke();
+        Assert.True(scene.StepUntilReply(() => invitations.Feedback == GuildUserInvitationController.NoInvites), "no empty text");
+        Assert.Empty(scene.GetAs(scene.Token, "guild/listUserInvitations")["invitations"]!);
+    }
+
+    [Fact]
     public void TheRankingsOpenOnKillAndDailyAndATabAsksForItsCategory()
     {
         using var scene = new SocialScene();
