@@ -254,7 +254,9 @@ public class LuckyWheelController : SlideWindow
         ads.ShowRewardedVideo(() =>
         {
             if (IsDestroyed) return;
-            if (Kelvorn.Engine.EngineHost.Current.Focused) RequestSpin(wheel, "ads");
+            // The same focus rule as the coin window's rewarded ads.
+            bool focused = SceneObject.FindFirstActive<IAppFocus>()?.InFocus ?? Kelvorn.Engine.EngineHost.Current.Focused;
+            if (focused) RequestSpin(wheel, "ads");
             else Restore();
         });
     }

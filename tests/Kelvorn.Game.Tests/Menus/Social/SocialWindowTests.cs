@@ -44,6 +44,35 @@ public sealed class SocialWindowTests
     }
 
     [Fact]
+    public void AfterAWatchedAdTheWheelSpinsAgainEvenWhileTheFreeSpinWaits()
+    {
+        using var scene = new SocialScene();
+        scene.Post("userEvents/startLuckyWheel", ("wheel_id", 1), ("spin_hash", "freeSpin"));
+        var lobby = scene.Lobby.OpenLobby();
+        var ads = scene.Lobby.Ads();
+        ads.settings = new Kelvorn.Game.Core.Lua { initializeAds = false };
+        ads.usePlaceholderAds = false;
+        ads.rewardedUnits.Add(new("rewarded-1"));
+        ads.LoadRewardedAds();
+        Assert.True(scene.Lobby.StepUntil(() => ads.IsRewardedLoaded, 60), "no ad loaded");
+
+        lobby.InputLuckyWheels();
+        Assert.True(scene.StepUntilReply(() => BaseLuckyWheelMenu.Instance?.controller is { IsOpen: true, luckyWheels.Count: > 0 }), "the wheel did not open");
+        var wheel = BaseLuckyWheelMenu.Instance!.controller!;
+        Assert.False(wheel.IsInteractable(LuckyWheelController.SpinFirst));
+        Assert.True(wheel.IsInteractable(LuckyWheelController.SpinSecond));
+
+        wheel.Get(LuckyWheelController.SpinSecond)!.button!.OnClick.Invoke();
+        var session = Kelvorn.Engine.Ads.AdProvider.Of(scene.Lobby.Host).CurrentSession;
+        Assert.NotNull(session);
+        scene.Lobby.StepSeconds(6f);
+        session!.Close();
+        Assert.True(scene.StepUntilReply(() => wheel.spinWheelMotor!.spinning), "the ad spin was not sent");
+        Assert.True(scene.StepUntilReply(() => !wheel.spinWheelMotor!.spinning && wheel.IsInteractable(LuckyWheelController.Close)), "the turn did not end");
+        Assert.False(scene.Lobby.Notices.IsOpen);
+    }
+
+    [Fact]
     public void APassStepIsClaimedOnceFromItsRowAndLockedRowsSendNothing()
     {
         using var scene = new SocialScene();
