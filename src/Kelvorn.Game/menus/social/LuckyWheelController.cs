@@ -90,9 +90,19 @@ public class LuckyWheelController : SlideWindow
     public static string SectorTitle(DBLuckyWheelReward reward)
         => (reward.amount >= 2 ? reward.amount.ToString(CultureInfo.InvariantCulture) + "\n" : "") + reward.name;
 
-    /// <summary>The free-spin button's label: the bare text when the spin is ready, else the minutes and seconds left.</summary>
+    /// <summary>
+    /// The free-spin button's label: the bare text when the spin is ready, else the minutes and seconds left, with
+    /// the hours in front while there are any (a day's wait would otherwise read as less than an hour).
+    /// </summary>
     public static string FreeSpinLabel(string text, DBTime time)
-        => Ready(time) ? text : text + "\n<color=yellow><size=12>" + string.Format(CultureInfo.InvariantCulture, "{0}:{1}", time.minutes, time.seconds);
+    {
+        if (Ready(time)) return text;
+        int hours = time.days * 24 + time.hours;
+        string left = hours > 0
+            ? string.Format(CultureInfo.InvariantCulture, "{0}:{1}:{2}", hours, time.minutes, time.seconds)
+            : string.Format(CultureInfo.InvariantCulture, "{0}:{1}", time.minutes, time.seconds);
+        return text + "\n<color=yellow><size=12>" + left;
+    }
 
     public static bool Ready(DBTime time) => time.days == 0 && time.hours == 0 && time.minutes == 0 && time.seconds == 0;
 

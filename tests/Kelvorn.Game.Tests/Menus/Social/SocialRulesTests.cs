@@ -47,7 +47,7 @@ public sealed class SocialRulesTests
     [Theory]
     [InlineData(0, 0, 0, "Free spin")]
     [InlineData(0, 1, 0, "Free spin\n<color=yellow><size=12>1:0")]
-    [InlineData(5, 2, 7, "Free spin\n<color=yellow><size=12>2:7")]   // hours are not shown
+    [InlineData(5, 2, 7, "Free spin\n<color=yellow><size=12>5:2:7")]   // hours in front while there are any
     public void TheFreeSpinLabel(int hours, int minutes, int seconds, string label)
         => Assert.Equal(label, LuckyWheelController.FreeSpinLabel("Free spin", new DBTime { hours = hours, minutes = minutes, seconds = seconds }));
 
