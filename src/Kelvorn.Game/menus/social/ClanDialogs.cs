@@ -94,14 +94,22 @@ public class ClanDialogs : Singleton<ClanDialogs>
     /// <summary>A player id as typed: its number, or 0 when it is not one.</summary>
     public static int ParsePlayerId(string text) => int.TryParse(text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int id) ? id : 0;
 
+    /// <summary>
+    /// Loads the user's clan first whatever the signed-in state says: the login does not carry the membership,
+    /// so a member who started the game again is found in the clan's own member list.
+    /// </summary>
     public void Open(Action? onClose = null)
     {
         OnClose = onClose;
-        var auth = DBAuth.Instance;
-        bool member = auth?.OnGuild ?? false;
-        Log.Write("On Guild: " + member);
-        if (member) LoadUserClan(UserClanOptions);
-        else CreateChooseWindow();
+        Log.Write("On Guild: " + (DBAuth.Instance?.OnGuild ?? false));
+        LoadUserClan(ChooseForAction);
+    }
+
+    /// <summary>The user's membership as the clan's member list has it, or none.</summary>
+    public static DBUserGuildMember? MembershipIn(DBGuild? guild, int userId)
+    {
+        var me = guild?.guildMembers.Find(m => m.user?.id == userId);
+        return me == null ? null : new DBUserGuildMember { privilege = me.privilege, guild = guild };
     }
 
     public void ChooseForAction()
@@ -119,7 +127,8 @@ public class ClanDialogs : Singleton<ClanDialogs>
         {
             generics?.EnableLoading(false);
             DBGuild = guild;
-            if (guild == null) DBAuth.Instance?.SetGuild(null);
+            var auth = DBAuth.Instance;
+            auth?.SetGuild(MembershipIn(guild, auth.User?.id ?? 0));
             onLoaded();
         }, error =>
         {

@@ -221,6 +221,26 @@ public sealed class SocialWindowTests
     }
 
     [Fact]
+    public void AMemberWhoseLoginSaidNothingOfTheClanSeesItsOptionsWithoutInvite()
+    {
+        using var scene = new SocialScene();
+        var (_, leader) = scene.NewAccount();
+        scene.PostAs(leader, "guild/createGuild", ("guild_name", "Night Owls"), ("guild_tag", "OWL"), ("guild_description", ""));
+        scene.PostAs(leader, "guild/inviteMember", ("to_user_id", scene.UserId));
+        int invite = (int)scene.GetAs(scene.Token, "guild/listUserInvitations")["invitations"]![0]!["id"]!;
+        scene.Post("guild/acceptInvitation", ("invite_id", invite));
+        DBAuth.Instance!.SetGuild(null); // as after a new start: the login carries no membership
+
+        var lobby = scene.Lobby.OpenLobby();
+        lobby.InputClans();
+        var dialogs = ClanDialogs.Instance!;
+        var dialog = FlexibleWindow.Instance!;
+        Assert.True(scene.StepUntilReply(() => dialog.UI!.TittleText!.Text == "Night Owls 's" && !dialog.OnAnimation), "no options dialog");
+        Assert.Equal(2, dialogs.grid!.data.Count); // a member views and leaves, and does not invite
+        Assert.Equal(GuildMemberPrivilege.Member, DBAuth.Instance!.UserGuildMember!.privilege);
+    }
+
+    [Fact]
     public void AnInvitationGoneMeanwhileIsSaidSoAndTheListShowsWhatIsLeft()
     {
         using var scene = new SocialScene();
