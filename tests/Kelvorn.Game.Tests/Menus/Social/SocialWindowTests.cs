@@ -238,6 +238,15 @@ public sealed class SocialWindowTests
         Assert.True(scene.StepUntilReply(() => dialog.UI!.TittleText!.Text == "Night Owls 's" && !dialog.OnAnimation), "no options dialog");
         Assert.Equal(2, dialogs.grid!.data.Count); // a member views and leaves, and does not invite
         Assert.Equal(GuildMemberPrivilege.Member, DBAuth.Instance!.UserGuildMember!.privilege);
+
+        // Leaving asks once more before it is sent.
+        Click(dialogs.grid, 1);
+        Assert.Equal(ClanDialogs.ConfirmLeave, dialogs.Status);
+        Assert.NotNull(scene.GetAs(scene.Token, "guild/getUserGuild")["user_guild_data"]!["name"]);
+        Click(dialogs.grid, 1);
+        Assert.True(scene.StepUntilReply(() => dialogs.Status == ClanDialogs.Success), "not left");
+        Assert.True(scene.StepUntilReply(() => dialog.UI!.TittleText!.Text == "Clans Options" && !dialog.OnAnimation), "no choose dialog after leaving");
+        Assert.False(DBAuth.Instance!.OnGuild);
     }
 
     [Fact]
