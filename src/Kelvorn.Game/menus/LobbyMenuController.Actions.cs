@@ -30,17 +30,17 @@ public partial class LobbyMenuController
 
     private static string NotYetMessage(string what) => what + " is not in the game yet. It comes with a later update.";
 
-    public void InputUserProfile() => Run(LobbyActionRow.UserProfile, back => NotYet("The statistics window", back));
-    public void InputCodes() => Run(LobbyActionRow.Codes, back => NotYet("Redeeming codes", back));
+    public void InputUserProfile() => Run(LobbyActionRow.UserProfile, back => OpenStatistics(back));
+    public void InputCodes() => Run(LobbyActionRow.Codes, back => OpenCodes(back));
     /// <summary>With no battle pass running nothing opens, and the lobby is given back.</summary>
     public void InputBattlePass() => Run(LobbyActionRow.BattlePass, back =>
     {
         var pass = BattlePassMenuHandler.Instance ?? new Kelvorn.Engine.Scene.SceneObject("Battle Pass").AddComponent<BattlePassMenuHandler>();
         if (!pass.Open(back)) back();
     });
-    public void InputOpenInventory() => Run(LobbyActionRow.OpenInventory, back => NotYet("The inventory", back));
-    public void InputOpenChests() => Run(LobbyActionRow.OpenChests, back => NotYet("The chest slots", back));
-    public void InputChests() => Run(LobbyActionRow.Chests, back => NotYet("The chest slots", back));
+    public void InputOpenInventory() => Run(LobbyActionRow.OpenInventory, back => OpenInventory(back));
+    public void InputOpenChests() => Run(LobbyActionRow.OpenChests, back => OpenChestSlots(back));
+    public void InputChests() => Run(LobbyActionRow.Chests, back => OpenChestSlots(back));
     public void InputUserRanking() => Run(LobbyActionRow.UserRanking, back =>
     {
         var rankings = UserRanking.Instance ?? new Kelvorn.Engine.Scene.SceneObject("User Ranking").AddComponent<UserRanking>();
@@ -66,7 +66,7 @@ public partial class LobbyMenuController
         wheel.Initialize(() => wheel.Open(null), back);
     });
     public void InputCharacter() => Run(LobbyActionRow.Character, back => NotYet("The character window", back));
-    public void OpenShop() => Run(LobbyActionRow.Shop, back => NotYet("The shop", back));
+    public void OpenShop() => Run(LobbyActionRow.Shop, back => OpenShopWindow(back));
     /// <summary>The create-room wizard; backing out of its first step gives the lobby back.</summary>
     public void InputCreateRoom() => Run(LobbyActionRow.CreateRoom, back => Agent().CreateRoom(back));
 
@@ -174,7 +174,7 @@ public partial class LobbyMenuController
             if (IsDestroyed) return;
             GenericsManager.Instance?.EnableLoading(false);
             SetAlpha(null);
-            StartupNotices.Get().OnNotice("Reward", RewardText(result.Coins, result.Experience), onClose: () => SetAlpha(() => EnableInput(true)));
+            ShowHoursReward(result, () => SetAlpha(() => EnableInput(true)));
         }, error =>
         {
             if (IsDestroyed) return;

@@ -58,7 +58,8 @@ public partial class NetworkClient : Behaviour
     public bool IsConnected => isConnected;
     public int NetworkId { get; private set; }
     public bool IsPlaying { get; private set; }
-    public int ChestId { get; private set; }
+    /// <summary>The chest won in the last match, 0 for none; the lobby sets it back to 0 once it has shown it.</summary>
+    public int ChestId { get; set; }
 
     /// <summary>The transport underneath, shared with the fighters' and room's views.</summary>
     public Transport? Transport => _transport;

@@ -138,9 +138,11 @@ public sealed class LobbyZoneScreenshotTests
             a.Room!.TextEffect += (t, _, _) => numbers.Add(t);
             float health = birch.Stats!.Get(StatType.Health).Current;
             ash._controller.InputMelee();
+            game.Step();
+            // The strike starts at once; the blow lands when the server confirms it, which may be after the strike's pose.
+            Assert.Equal("A1", ash.Animation!.CurrentAnimation);
             Assert.True(game.RunUntil(() => numbers.Count > 0 && birch.Stats.Get(StatType.Health).Current < health), "the blow did not land");
             game.RunFor(0.05); // the damage number rises
-            Assert.Equal("A1", ash.Animation!.CurrentAnimation);
             var (rgba, _) = Capture(a.Host, shot);
             return (rgba, numbers);
         });

@@ -44,12 +44,15 @@ public sealed class LobbyActionTests
     // The social windows stand: their own tests open them against the backend.
     private static readonly string[] SocialRows = { "InputBattlePass", "InputMissions", "InputLuckyWheels", "InputUserRanking", "InputCreateRoom", "InputRoomList", "InputClans" };
 
+    // The economy windows have tests of their own.
+    private static readonly string[] EconomyRows = { "InputUserProfile", "InputCodes", "InputOpenChests", "InputChests", "OpenShop", "InputOpenInventory" };
+
     public static TheoryData<string> NoticeRows()
     {
         var rows = new TheoryData<string>();
         foreach (var row in LobbyActionRow.All)
             if (row.Handler is not ("InputClose" or "InputStore" or "OpenDiscord" or "OpenYoutube" or "InputHoursReward" or "InputOptions" or "InputAdvertisingWindow")
-                && !SocialRows.Contains(row.Handler))
+                && !SocialRows.Contains(row.Handler) && !EconomyRows.Contains(row.Handler))
                 rows.Add(row.Handler);
         return rows;
     }
