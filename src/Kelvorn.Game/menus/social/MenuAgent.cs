@@ -4,6 +4,7 @@ using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Options;
 using Kelvorn.Game.Core.Screens;
 using Kelvorn.Game.Match;
+using Kelvorn.Game.Menus.Economy;
 using Kelvorn.Game.Net;
 using Kelvorn.Game.UI.Flexible;
 using Kelvorn.Game.UI.Scroll;
@@ -52,8 +53,16 @@ public class MenuAgent : Singleton<MenuAgent>
         modes.RequestGameModeSelection(availableGameModes, mode =>
         {
             Ensure<SimpleCreateRoom>("Room dialog").SetGameMode(mode);
-            if (mode == GameMode.Beginners && RoomManager.PickCharacter is { } pick) pick(() => MapStep(onCloseEvent), () => CreateRoom(onCloseEvent));
-            else MapStep(onCloseEvent);
+            if (mode != GameMode.Beginners)
+            {
+                MapStep(onCloseEvent);
+                return;
+            }
+            // Beginners choose a character first; the picker answers while it is in the scene.
+            if (RoomManager.PickCharacter == null) Ensure<CharacterPicker>("Character picker");
+            var pick = RoomManager.PickCharacter;
+            if (pick == null) MapStep(onCloseEvent);
+            else pick(() => MapStep(onCloseEvent), () => CreateRoom(onCloseEvent));
         }, onCloseEvent);
     }
 
