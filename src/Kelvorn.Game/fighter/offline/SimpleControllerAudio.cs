@@ -3,7 +3,7 @@ using Kelvorn.Engine.Scene;
 
 namespace Kelvorn.Game.Fighter.Offline;
 
-/// <summary>The charge aura's looping sound.</summary>
+/// <summary>The charge aura's looping sound; silent while the fighter has no aura clip.</summary>
 public class SimpleControllerAudio : Behaviour
 {
     public SimplePlayerController? instance;
@@ -11,7 +11,7 @@ public class SimpleControllerAudio : Behaviour
 
     public void PlayAuraSound(bool on)
     {
-        if (auraSource == null) return;
+        if (auraSource?.Clip == null) return;
         if (on) auraSource.Play();
         else auraSource.Stop();
     }
