@@ -138,9 +138,12 @@ public sealed class LobbyZoneScreenshotTests
             a.Room!.TextEffect += (t, _, _) => numbers.Add(t);
             float health = birch.Stats!.Get(StatType.Health).Current;
             ash._controller.InputMelee();
+            // The strike shows on the owner at once; how long the blow's report takes over the sockets is
+            // wall time, during which the waiting steps on, so the strike may be over by the time it lands.
+            game.RunFor(0.05);
+            Assert.Equal("A1", ash.Animation!.CurrentAnimation);
             Assert.True(game.RunUntil(() => numbers.Count > 0 && birch.Stats.Get(StatType.Health).Current < health), "the blow did not land");
             game.RunFor(0.05); // the damage number rises
-            Assert.Equal("A1", ash.Animation!.CurrentAnimation);
             var (rgba, _) = Capture(a.Host, shot);
             return (rgba, numbers);
         });
