@@ -38,7 +38,17 @@ public partial class LobbyMenuController
     public void InputUserRanking() => Run(LobbyActionRow.UserRanking, back => NotYet("The rankings", back));
     public void InputMissions() => Run(LobbyActionRow.Missions, back => NotYet("The missions window", back));
     public void InputLuckyWheels() => Run(LobbyActionRow.LuckyWheels, back => NotYet("The lucky wheel", back));
-    public void InputCharacter() => Run(LobbyActionRow.Character, back => NotYet("The character window", back));
+    public void InputCharacter() => Run(LobbyActionRow.Character, back =>
+    {
+        var window = Character.CharacterMenu.Instance;
+        if (window == null)
+        {
+            NotYet("The character window", back);
+            return;
+        }
+        window.OnInputClose += back;
+        window.Open();
+    });
     public void OpenShop() => Run(LobbyActionRow.Shop, back => NotYet("The shop", back));
     public void InputCreateRoom() => Run(LobbyActionRow.CreateRoom, back => NotYet("Creating rooms", back));
 

@@ -78,7 +78,8 @@ public static class MainScene
         managers.AddComponent<DBHoursRewardController>();
         managers.AddComponent<DBChestManager>();
         managers.AddComponent<DBAdvertisingController>();
-        managers.AddComponent<AdvertsingMenu>();
+        managers.AddComponent<Variants.Menu.AdvertsingMenuBehavior>();
+        Character.CharacterScene.InstallMenu(managers);
         new SceneObject("Paintable Elements", new RectTransform()).AddComponent<PaintableElementPooling>();
         new SceneObject("Flexible Window").AddComponent<FlexibleWindow>();
 

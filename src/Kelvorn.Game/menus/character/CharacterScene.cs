@@ -1,0 +1,35 @@
+using Kelvorn.Engine.Scene;
+using Kelvorn.Game.Backend.Requests;
+
+namespace Kelvorn.Game.Menus.Character;
+
+/// <summary>What a scene needs for the character window and its editors: the request wrappers they use and the window hosts.</summary>
+public static class CharacterScene
+{
+    /// <summary>The main scene's set: the hosts block the lobby while they are open.</summary>
+    public static void InstallMenu(SceneObject managers)
+    {
+        Requests(managers);
+        managers.AddComponent<Variants.Menu.CharacterMenuBehavior>();
+    }
+
+    /// <summary>The match scene's set: the hosts block the match buttons and rebuild the fighter.</summary>
+    public static void InstallGameplay(SceneObject managers)
+    {
+        Requests(managers);
+        managers.AddComponent<Variants.Gameplay.CharacterMenuBehavior>();
+    }
+
+    private static void Requests(SceneObject managers)
+    {
+        Add<DBCharacterController>(managers);
+        Add<DBSkinController>(managers);
+        Add<DBUpgradeController>(managers);
+        Add<DBPointsDistributionController>(managers);
+    }
+
+    private static void Add<T>(SceneObject managers) where T : Component, new()
+    {
+        if (managers.GetComponent<T>() == null) managers.AddComponent<T>();
+    }
+}
