@@ -84,7 +84,7 @@ public sealed class PurchaseTests : IClassFixture<BackendFixture>
         var baseStep = Assert.Single(start.Body["transformations"]!);
         Assert.Equal((1, 0), ((int)baseStep["transformation_id"]!, (int)baseStep["transformation_index"]!));
         var skip = await _b.Post("character/purchaseTransformationNew", token, ("character_id", 1), ("transformation_id", 2), ("transformation_index", 1), ("coin_id", 1));
-        Assert.Equal(4, skip.FirstFieldCode("transformation_index"));
+        Assert.Equal(2, skip.FirstFieldCode("transformation_index"));
         var first = await _b.Post("character/purchaseTransformationNew", token, ("character_id", 1), ("transformation_id", 2), ("transformation_index", 0), ("coin_id", 1));
         Assert.Equal(HttpStatusCode.OK, first.Status);
         Assert.Equal(2, first.Body["transformations"]!.Count());

@@ -191,6 +191,9 @@ public static class CharacterEndpoints
         return new JObject { ["transformations"] = Json.From(character.TransformationInventories) };
     }
 
+    // A step's refusals carry the codes its buyers read: 1 not sold in that currency, 2 the step before it first, 3 not enough coins.
+    private const int StepPreviousFirst = 2, StepNotEnough = 3, StepAlreadyOwned = 8;
+
     private static SeedData.TransformationStep StepOffer(ApiContext c, int characterId, int transformationId, int index)
     {
         var line = UserStore.RequireOffer(c, characterId).Transformations.Find(t => t.TransformationId == transformationId)
@@ -215,12 +218,19 @@ public static class CharacterEndpoints
         var offer = StepOffer(c, characterId, transformationId, index);
         var character = UserStore.RequireCharacter(c, characterId);
         if (character.GetTransformation(transformationId, index) != null)
-            throw ApiException.Validation("transformation_index", UserStore.CodeAlreadyOwned, "Step already owned.");
+            throw ApiException.Validation("transformation_index", StepAlreadyOwned, "Step already owned.");
         int? previous = UserStore.RequireOffer(c, characterId).PreviousStep(transformationId, index);
         if (previous is int p && character.GetTransformation(transformationId, p) == null)
-            throw ApiException.Validation("transformation_index", UserStore.CodeNotOwned, "The previous step is needed first.");
+            throw ApiException.Validation("transformation_index", StepPreviousFirst, "The previous step is needed first.");
         if (cards) UserStore.SpendCards(c, offer.CardPrice);
-        else if (offer.Prices.Count > 0) UserStore.Pay(c, offer.Prices, coinId);
+        else if (offer.Prices.Count > 0)
+        {
+            try { UserStore.Pay(c, offer.Prices, coinId); }
+            catch (ApiException e) when (e.Errors.Count > 0 && e.Errors[0].Code == UserStore.CodeNotEnough)
+            {
+                throw ApiException.Validation("coin_id", StepNotEnough, "Not enough coins.");
+            }
+        }
         character.AddTransformation(transformationId, index);
         UserStore.SaveCharacter(c, character);
         var reply = new JObject { ["character"] = Json.From(character), ["transformations"] = Json.From(character.TransformationInventories) };
