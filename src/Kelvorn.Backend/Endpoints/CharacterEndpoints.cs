@@ -95,7 +95,8 @@ public static class CharacterEndpoints
         if (character.HasTechnique(techniqueId)) throw ApiException.Validation("technique_id", UserStore.CodeAlreadyOwned, "Technique already owned.");
         if (offer.Prices.Count > 0) UserStore.Pay(c, offer.Prices, coinId);
         character.UnlockedCharacterTechniques.Add(new CharacterRecord.TechniqueRef { TechniqueId = techniqueId });
-        character.CharacterTechniques.Add(new CharacterRecord.TechniqueRef { TechniqueId = techniqueId });
+        if (!character.CharacterTechniques.Exists(t => t.TechniqueId == techniqueId))
+            character.CharacterTechniques.Add(new CharacterRecord.TechniqueRef { TechniqueId = techniqueId });
         UserStore.SaveCharacter(c, character);
         return new JObject { ["character"] = Json.From(character), ["coins"] = UserStore.Coins(c) };
     }

@@ -199,6 +199,10 @@ public static class UserStore
             record.UnlockedCharacterTechniques.Add(new CharacterRecord.TechniqueRef { TechniqueId = t });
             first.EquippedTechniques.Add(new CharacterRecord.EquippedTechnique { Slot = slot++, Technique = seed.Technique(t)?.DeepClone() });
         }
+        // The list of techniques the character can have holds those on sale too; only the unlocked list says what is owned.
+        foreach (var t in offer.Techniques)
+            if (!record.CharacterTechniques.Exists(r => r.TechniqueId == t.TechniqueId))
+                record.CharacterTechniques.Add(new CharacterRecord.TechniqueRef { TechniqueId = t.TechniqueId });
         record.EquippedSlotsTransformations.Add(new CharacterRecord.EquippedSlot { Slot = 1, TransformationInventory = CloneStep(first) });
         return record;
     }
