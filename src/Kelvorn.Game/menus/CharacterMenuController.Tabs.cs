@@ -142,15 +142,20 @@ public partial class CharacterMenuController
         CharacterNotices.Show(ErrorTitle, CharacterNotices.TransformationPurchase, error);
     }
 
-    /// <summary>A tab has changes: the action button saves them.</summary>
-    private void OfferSave(Action save)
+    /// <summary>A tab has changes: the action button saves them; with none left it does nothing.</summary>
+    private void OfferSave(bool hasChanges, Action save)
     {
+        if (!hasChanges)
+        {
+            DisposeActionButton();
+            return;
+        }
         _ui.SetButtonImage(saveSprite);
         _ui.EnableActionButton(true);
         actionButtonEvent = save;
     }
 
-    public void OnChangeTransformation(DBTransformationRaw raw) => OfferSave(() => RequestSaveTransformations(raw));
+    public void OnChangeTransformation(DBTransformationRaw raw) => OfferSave(raw.HasChanges, () => RequestSaveTransformations(raw));
 
     public void RequestSaveTransformations(DBTransformationRaw raw)
     {
@@ -166,7 +171,7 @@ public partial class CharacterMenuController
         }, error =>
         {
             OnSilentRequestFail(error);
-            OfferSave(() => RequestSaveTransformations(raw));
+            OfferSave(raw.HasChanges, () => RequestSaveTransformations(raw));
         });
     }
 
@@ -205,7 +210,7 @@ public partial class CharacterMenuController
         }, OnSilentRequestFail);
     }
 
-    public void OnChangeTechnique(DBTechniqueRaw raw) => OfferSave(() => RequestSaveTechnique(raw));
+    public void OnChangeTechnique(DBTechniqueRaw raw) => OfferSave(raw.HasChanges, () => RequestSaveTechnique(raw));
 
     public void RequestSaveTechnique(DBTechniqueRaw raw)
     {
@@ -221,7 +226,7 @@ public partial class CharacterMenuController
         }, error =>
         {
             OnSilentRequestFail(error);
-            OfferSave(() => RequestSaveTechnique(raw));
+            OfferSave(raw.HasChanges, () => RequestSaveTechnique(raw));
         });
     }
 

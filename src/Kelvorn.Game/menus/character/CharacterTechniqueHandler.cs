@@ -120,7 +120,7 @@ public class CharacterTechniqueHandler : CharacterTab<TemplateCharacterTechnique
         DBTechniqueRaw.RemoveEquippedTechnique(i);
         DBTechniqueRaw.RemoveUnequippedTechnique(i);
         if (controller?.DBTransformation?.HasSlotEquipped(i) ?? false) DBTechniqueRaw.AddUnequipedTechnique(i);
-        if (HasChanges) OnChangeTechnique?.Invoke(DBTechniqueRaw);
+        OnChangeTechnique?.Invoke(DBTechniqueRaw);
     }
 
     public bool IsOwned(DBTechnique technique) => controller?.DBCharacter?.unlockedCharacterTechniques.Exists(t => t.techniqueId == technique.id) ?? false;

@@ -100,11 +100,9 @@ public class CharacterTransformationHandler : CharacterTab<TemplateCharacterTran
         localEquippedCharacterTransformations.Remove(entry);
         ConfigureTransformationSlots(localEquippedCharacterTransformations);
         EmptySlot(i);
-        if (HasChanges)
-        {
-            OnChangeTransformation?.Invoke(DBTransformationRaw);
-            PreviewSlot(null);
-        }
+        // The window is told even when nothing is left pending, so that it stops offering a save.
+        OnChangeTransformation?.Invoke(DBTransformationRaw);
+        if (HasChanges) PreviewSlot(null);
     }
 
     private void PreviewSlot(DBEquippedTransformationSlot? entry)
