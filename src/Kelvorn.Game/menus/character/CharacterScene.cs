@@ -26,6 +26,7 @@ public static class CharacterScene
         Add<DBSkinController>(managers);
         Add<DBUpgradeController>(managers);
         Add<DBPointsDistributionController>(managers);
+        Add<DistributePointsMenu>(managers);
     }
 
     private static void Add<T>(SceneObject managers) where T : Component, new()
