@@ -149,11 +149,7 @@ public partial class CharacterMenuController : BaseMenuController, ICharacterCon
     }
 
     /// <summary>Loaded as a screen of the front end's root: the root's close callback comes first.</summary>
-    public override void Initialize(object[] data)
-    {
-        Initialize(data.Length > 0 ? data[0] as Action : null, null, null);
-        OnAwake();
-    }
+    public override void Initialize(object[] data) => Initialize(data.Length > 0 ? data[0] as Action : null, null, null);
 
     public override void OnAwake()
     {

@@ -34,6 +34,7 @@ public static class MainScene
     public static void Register(EngineHost host, string sceneName)
     {
         host.Assets.RegisterTemplate(LobbyTemplate.Key, LobbyTemplate.Build());
+        host.Assets.RegisterTemplate(Patcher.PatcherTemplate.Key, Patcher.PatcherTemplate.Build());
         host.Scenes.Register(sceneName, _ => Build());
     }
 
@@ -86,6 +87,7 @@ public static class MainScene
         var menus = new SceneObject("Front End").AddComponent<KelvornMenuController>();
         menus.root = screens;
         menus.references.Add(new LocalAssetReference(MenuScreenTypes.NameOf(typeof(LobbyMenuController)), LobbyTemplate.Key));
+        menus.references.Add(new LocalAssetReference(MenuScreenTypes.NameOf(typeof(PatcherMenuController)), Patcher.PatcherTemplate.Key));
         return menus;
     }
 }

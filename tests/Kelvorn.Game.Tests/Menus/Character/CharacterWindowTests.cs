@@ -30,6 +30,7 @@ public sealed class CharacterWindowTests : IDisposable
         Assert.True(window._ui.missionButton!.Interactable);
         Assert.True(window.paintableElementManager!.Initialized, "no figure drawn");
         Assert.False(_f.Lobby.LobbyTakesInput);
+        Assert.Equal(0f, _f.Lobby.LobbyAlpha, 3);
 
         int closes = 0;
         _f.Host.OnInputClose += () => closes++;
@@ -37,6 +38,7 @@ public sealed class CharacterWindowTests : IDisposable
         _f.Lobby.StepSeconds(1f);
         Assert.Equal(1, closes);
         Assert.True(_f.Lobby.LobbyTakesInput);
+        Assert.Equal(1f, _f.Lobby.LobbyAlpha, 3);
         Assert.False(_f.Host.MovementTween!.Openned);
         window.Close();
         _f.Lobby.StepSeconds(1f);
