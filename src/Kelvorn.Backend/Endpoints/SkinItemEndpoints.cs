@@ -48,7 +48,7 @@ public static class SkinItemEndpoints
         if (cards) UserStore.SpendCards(c, offer.CardPrice);
         else if (offer.Prices.Count == 0) throw ApiException.Validation("skin_id", UserStore.CodeNotAvailable, "Not for sale.");
         else UserStore.Pay(c, offer.Prices, coinId);
-        character.SkinInventories.Add(new CharacterRecord.SkinInventory { SkinId = skinId });
+        character.SkinInventories.Add(UserStore.NewSkin(offer));
         UserStore.SaveCharacter(c, character);
         var reply = new JObject { ["character"] = Json.From(character) };
         if (cards) reply["inventory_cards"] = UserStore.Cards(c);

@@ -92,6 +92,8 @@ public sealed class SeedData
         public int SkinId { get; set; }
         public List<CoinPrice> Prices { get; set; } = new();
         public CardPrice? CardPrice { get; set; }
+        /// <summary>The outfit pieces the skin's editor offers (outfit item ids).</summary>
+        public List<int> OptionalItems { get; set; } = new();
     }
 
     public sealed class BattlePassOffer
