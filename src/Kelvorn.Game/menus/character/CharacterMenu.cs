@@ -116,25 +116,5 @@ public class CharacterMenu : Singleton<CharacterMenu>
         });
     }
 
-    private void Slide(Action? done)
-    {
-        var tween = controller.Tween;
-        var motor = SimpleTweenMotor.Instance;
-        if (tween == null)
-        {
-            done?.Invoke();
-            return;
-        }
-        tween.SceneObject.Transform.SetAsLastSibling();
-        if (motor == null)
-        {
-            // No tween runner in the scene: the toggle happens at once.
-            tween.Initialize();
-            tween.Execute(1);
-            tween.Dispose();
-            done?.Invoke();
-            return;
-        }
-        motor.DoTween(tween, done);
-    }
+    private void Slide(Action? done) => WindowSlide.Toggle(controller.Tween, done);
 }

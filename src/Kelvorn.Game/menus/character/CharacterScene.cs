@@ -27,6 +27,7 @@ public static class CharacterScene
         Add<DBUpgradeController>(managers);
         Add<DBPointsDistributionController>(managers);
         Add<DistributePointsMenu>(managers);
+        Add<CharacterCustomizationMenu>(managers);
     }
 
     private static void Add<T>(SceneObject managers) where T : Component, new()
