@@ -36,6 +36,10 @@ public sealed class CharacterWindowFixture : IDisposable
         Possessions.Patcher.RequestPatcher(0, 10, () => done = true, e => { failure = e.message; done = true; });
         Assert.True(Lobby.StepUntilReply(() => done), "no catalogue reply");
         Assert.Null(failure);
+        done = false;
+        DBItemController.Instance!.GetOutfitItemDatabase(_ => done = true, e => { failure = e.message; done = true; });
+        Assert.True(Lobby.StepUntilReply(() => done), "no outfit database reply");
+        Assert.Null(failure);
         Lobby.OpenLobby();
     }
 
