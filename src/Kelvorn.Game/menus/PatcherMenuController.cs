@@ -45,13 +45,23 @@ public class PatcherMenuController : BaseMenuController
     /// <summary>Loaded by the front end's root: its close-then-lobby callback comes first.</summary>
     public override void Initialize(object[] data) => Initialize(data.Length > 0 ? data[0] as Action : null);
 
+    private bool _firstOpening;
+
     public override void OnAwake()
     {
         Configure();
+        _firstOpening = true;
+    }
+
+    // The automatic login waits for the first opening's fade to end: a close started during it would fight the same fade.
+    public override void OnOpen()
+    {
+        if (!_firstOpening) return;
+        _firstOpening = false;
         StartRoutine(AutomaticLogin());
     }
 
-    // Once, just after the first load: a signed-in player goes straight back; the test login runs only in test mode.
+    // Once, just after the first opening: a signed-in player goes straight back; the test login runs only in test mode.
     private System.Collections.IEnumerator AutomaticLogin()
     {
         yield return Wait.Seconds(LoginDelay);

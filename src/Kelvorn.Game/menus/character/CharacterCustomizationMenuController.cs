@@ -96,6 +96,9 @@ public class CharacterCustomizationMenuController : BaseMenuController, ICharact
         if (characterCustomizationManager == null) return;
         characterCustomizationManager.SetDynamicDatabase(database);
         characterCustomizationManager.Configure(tabs, NotRemovable.ToList(), initial, elementsRemovedFromBaseOutfit);
+        // The first category opens with its pieces showing.
+        var first = characterCustomizationManager.TabController.EnabledTabs.FirstOrDefault()?.Data;
+        if (first != null) characterCustomizationManager.OnSelectTab(first.TabSettings);
     }
 
     public bool IsBaseItem(int itemId) => baseOutfit.Exists(p => p.ItemId == itemId);

@@ -40,7 +40,9 @@ public static class CharacterCustomizationTemplate
         editor.GridController.Content = Area(panel, "Pieces", 20, 80, 300, 360);
         editor.GridController.Columns = 5;
         editor.LayerController.Content = Area(panel, "Layers", 340, 80, 200, 44);
-        editor.ColorSlotHandler.colorSlotController.Content = Area(panel, "Colours", 340, 136, 200, 300);
+        var colours = Area(panel, "Colours", 340, 136, 200, 300);
+        colours.SceneObject.AddComponent<RectMask>();
+        editor.ColorSlotHandler.colorSlotController.Content = Stretch(Node("Swatches", colours));
         editor.VersionController.Content = Area(panel, "Versions", 20, 456, 520, 44);
         window.characterCustomizationManager = editor;
 

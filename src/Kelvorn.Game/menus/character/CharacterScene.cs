@@ -14,10 +14,11 @@ public static class CharacterScene
     }
 
     /// <summary>The match scene's set: the hosts block the match buttons and rebuild the fighter.</summary>
-    public static void InstallGameplay(SceneObject managers)
+    public static void InstallGameplay(SceneObject managers, Transform windows)
     {
         Requests(managers);
-        managers.AddComponent<Variants.Gameplay.CharacterMenuBehavior>();
+        managers.AddComponent<Variants.Gameplay.CharacterMenuBehavior>().content = windows;
+        if (managers.GetComponent<CharacterCustomizationMenu>() is { } editor) editor.content = windows;
     }
 
     private static void Requests(SceneObject managers)

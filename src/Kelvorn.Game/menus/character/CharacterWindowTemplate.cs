@@ -28,12 +28,29 @@ public static class CharacterWindowTemplate
     public static readonly string[] TabKeys = { "a178", "a179", "a180", CharacterMenuController.OwnedTransformationTabKey };
 
     private static readonly Color Muted = Color.FromBytes(190, 196, 220);
+    private static Sprite? s_highlightedRow;
+
+    /// <summary>A selected row: the row's shape in the theme's gold.</summary>
+    private static Sprite HighlightedRow => s_highlightedRow ??= ThemeArt.Row(Color.FromBytes(150, 104, 34));
+
+    /// <summary>The coin pictures the price texts' &lt;sprite=N&gt; tags show: entry N is currency N.</summary>
+    public static IReadOnlyList<Sprite> CoinSheet()
+    {
+        var sprites = StaticComponents.Instance?.Lua.spriteDatabase;
+        Sprite Coin(int id)
+        {
+            string key = "coin_" + id.ToString(CultureInfo.InvariantCulture);
+            return sprites?.GetSprite(key) ?? ThemeIcons.Make(key);
+        }
+        return Enumerable.Range(0, 5).Select(i => Coin(Math.Max(1, i))).ToList();
+    }
 
     public static Template Build() => new(Key, () =>
     {
         var theme = KelvornTheme.Current ?? new KelvornTheme();
         var sprites = StaticComponents.Instance?.Lua.spriteDatabase;
         Sprite? Icon(string key) => sprites?.GetSprite(key) ?? ThemeIcons.Make(key);
+        var coins = CoinSheet();
 
         var root = Stretch(Node(CharacterMenuController.CanvasCode));
         root.SceneObject.AddComponent<CanvasGroup>();
@@ -58,7 +75,8 @@ public static class CharacterWindowTemplate
         window._ui.closeButton = closeButton;
 
         BuildFigureSide(frame, theme, window, Icon);
-        BuildTabs(frame, theme, window);
+        BuildTabs(frame, theme, window, coins);
+        window._ui.actionButtonText!.SpriteSheet = coins;
         return root.SceneObject;
     });
 
@@ -150,7 +168,7 @@ public static class CharacterWindowTemplate
         return rt.SceneObject;
     });
 
-    private static void BuildTabs(RectTransform frame, KelvornTheme theme, CharacterMenuController window)
+    private static void BuildTabs(RectTransform frame, KelvornTheme theme, CharacterMenuController window, IReadOnlyList<Sprite> coins)
     {
         var side = At(Node("Tabs", frame), new Vector2(1, 0), new Vector2(680, 600), new Vector2(-20, 20), new Vector2(1, 0));
         var bar = At(Node("Tab Bar", side), new Vector2(0, 1), new Vector2(680, 42), Vector2.Zero, new Vector2(0, 1));
@@ -175,13 +193,13 @@ public static class CharacterWindowTemplate
 
         var body = At(Node("Tab Body", side), new Vector2(0, 0), new Vector2(680, 550), Vector2.Zero, new Vector2(0, 0));
         KelvornTheme.Skin(Panel(body, Color.White), theme.Field);
-        window.characterSkinHandler = List<CharacterSkinHandler, TemplateCharacterOutfit>(body, theme, CharacterMenuController.SkinsTab, 0, OutfitRow(theme));
-        var transformations = List<CharacterTransformationHandler, TemplateCharacterTransformation>(body, theme, CharacterMenuController.TransformationsTab, 64, TransformationRow(theme));
+        window.characterSkinHandler = List<CharacterSkinHandler, TemplateCharacterOutfit>(body, theme, CharacterMenuController.SkinsTab, 0, OutfitRow(theme, coins));
+        var transformations = List<CharacterTransformationHandler, TemplateCharacterTransformation>(body, theme, CharacterMenuController.TransformationsTab, 64, TransformationRow(theme, coins));
         transformations.tabController = SlotTabs(transformations.SceneObject.Transform, theme, new[] { 1, 2, 3 });
         transformations.textBoxTemplate = HeaderTemplate();
         window.characterTransformationHandler = transformations;
-        window.characterUpgradeHandler = List<CharacterUpgradeHandler, TemplateCharacterUpgrade>(body, theme, CharacterMenuController.UpgradesTab, 0, UpgradeRow(theme));
-        var techniques = List<CharacterTechniqueHandler, TemplateCharacterTechnique>(body, theme, CharacterMenuController.TechniquesTab, 64, TechniqueRow(theme));
+        window.characterUpgradeHandler = List<CharacterUpgradeHandler, TemplateCharacterUpgrade>(body, theme, CharacterMenuController.UpgradesTab, 0, UpgradeRow(theme, coins));
+        var techniques = List<CharacterTechniqueHandler, TemplateCharacterTechnique>(body, theme, CharacterMenuController.TechniquesTab, 64, TechniqueRow(theme, coins));
         techniques.tabController = SlotTabs(techniques.SceneObject.Transform, theme, CharacterTechniqueHandler.Slots);
         window.characterTechniqueHandler = techniques;
     }
@@ -225,7 +243,7 @@ public static class CharacterWindowTemplate
             slot.UI.icon_image = Panel(iconNode, Color.Clear);
             slot.UI.icon_image.RaycastTarget = false;
             slot.frameSprites.Add(theme.Row);
-            slot.frameSprites.Add(theme.GoldButton);
+            slot.frameSprites.Add(HighlightedRow);
             tabs.tabs.Add(slot);
         }
         return tabs;
@@ -243,7 +261,7 @@ public static class CharacterWindowTemplate
     });
 
     // The parts every row shares: the background, title, description and action button.
-    private static RectTransform RowBase<T>(KelvornTheme theme, out T row) where T : CharacterRow, new()
+    private static RectTransform RowBase<T>(KelvornTheme theme, IReadOnlyList<Sprite> coins, out T row) where T : CharacterRow, new()
     {
         var rt = Node("Row");
         Layout(rt, RowHeight);
@@ -255,7 +273,7 @@ public static class CharacterWindowTemplate
         row.backgroundImage = background;
         row.rowButton = button;
         row.backgroundSprites.Add(theme.Row);
-        row.backgroundSprites.Add(theme.GoldButton);
+        row.backgroundSprites.Add(HighlightedRow);
         row.tittleText = Text(At(Node("Title", rt), new Vector2(0, 1), new Vector2(360, 26), new Vector2(14, -6), new Vector2(0, 1)), "", 17, TextAnchor.MiddleLeft);
         row.tittleText.Bold = true;
         row.descriptionText = Text(At(Node("Description", rt), new Vector2(0, 0), new Vector2(420, 24), new Vector2(14, 6), new Vector2(0, 0)), "", 13, TextAnchor.MiddleLeft);
@@ -269,13 +287,14 @@ public static class CharacterWindowTemplate
         label.Color = ThemeArt.Ink;
         row.actionButton = action.SceneObject;
         row.actionButtonText = label;
+        label.SpriteSheet = coins;
         action.SceneObject.SetActive(false);
         return rt;
     }
 
-    private static Template OutfitRow(KelvornTheme theme) => new("menus/character/skin", () =>
+    private static Template OutfitRow(KelvornTheme theme, IReadOnlyList<Sprite> coins) => new("menus/character/skin", () =>
     {
-        var rt = RowBase<TemplateCharacterOutfit>(theme, out var row);
+        var rt = RowBase<TemplateCharacterOutfit>(theme, coins, out var row);
         var edit = At(Node("Edit", rt), new Vector2(1, 0.5f), new Vector2(70, 40), new Vector2(-160, 0), new Vector2(1, 0.5f));
         var (button, image, _) = UiBuild.Button(edit, "Edit", 14, Color.White);
         KelvornTheme.Skin(image, theme.Button);
@@ -285,11 +304,11 @@ public static class CharacterWindowTemplate
         return rt.SceneObject;
     });
 
-    private static Template TransformationRow(KelvornTheme theme) => new("menus/character/transformation", () => RowBase<TemplateCharacterTransformation>(theme, out _).SceneObject);
+    private static Template TransformationRow(KelvornTheme theme, IReadOnlyList<Sprite> coins) => new("menus/character/transformation", () => RowBase<TemplateCharacterTransformation>(theme, coins, out _).SceneObject);
 
-    private static Template TechniqueRow(KelvornTheme theme) => new("menus/character/technique", () => RowBase<TemplateCharacterTechnique>(theme, out _).SceneObject);
+    private static Template TechniqueRow(KelvornTheme theme, IReadOnlyList<Sprite> coins) => new("menus/character/technique", () => RowBase<TemplateCharacterTechnique>(theme, coins, out _).SceneObject);
 
-    private static Template UpgradeRow(KelvornTheme theme) => new("menus/character/upgrade", () =>
+    private static Template UpgradeRow(KelvornTheme theme, IReadOnlyList<Sprite> coins) => new("menus/character/upgrade", () =>
     {
         var rt = Node("Upgrade");
         Layout(rt, RowHeight);
@@ -316,6 +335,7 @@ public static class CharacterWindowTemplate
         label.Bold = true;
         row.button = button;
         row.purchase_text = label;
+        label.SpriteSheet = coins;
         return rt.SceneObject;
     });
 }

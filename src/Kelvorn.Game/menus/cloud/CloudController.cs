@@ -45,19 +45,23 @@ public class CloudController : Behaviour
 
     public void Request() { }
 
+    private static Sprite? s_puff;
+
+    private static Sprite Puff => s_puff ??= ThemeArt.Row(new Color(0.93f, 0.95f, 1f, 1f));
+
     private static Template DefaultCloud() => new("Cloud", () =>
     {
         var rt = UiBuild.At(UiBuild.Node("Cloud"), new Vector2(0.5f, 0.5f), new Vector2(260, 70));
-        var theme = KelvornTheme.Current ?? new KelvornTheme();
         // Three puffs over a flat base, all from the theme's rounded plate.
         foreach (var (x, y, w, h) in new[] { (0f, -12f, 260f, 44f), (-70f, 8f, 110f, 60f), (20f, 16f, 130f, 70f), (90f, 4f, 90f, 50f) })
         {
             var puff = UiBuild.At(UiBuild.Node("Puff", rt), new Vector2(0.5f, 0.5f), new Vector2(w, h), new Vector2(x, y));
-            var image = UiBuild.Panel(puff, new Color(0.93f, 0.95f, 1f, 0.96f));
-            image.Sprite = theme.Row;
+            var image = UiBuild.Panel(puff, Color.White);
+            image.Sprite = Puff;
             image.RaycastTarget = false;
         }
-        var content = UiBuild.At(UiBuild.Node("Content", rt), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, -10));
+        // The figure's feet on the cloud's top.
+        var content = UiBuild.At(UiBuild.Node("Content", rt), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 118));
         var cloud = rt.SceneObject.AddComponent<Cloud>();
         cloud.content = content;
         cloud.cloudMovement = rt.SceneObject.AddComponent<CloudMovement>();

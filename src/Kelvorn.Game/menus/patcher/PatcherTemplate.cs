@@ -22,6 +22,9 @@ public static class PatcherTemplate
         root.SceneObject.AddComponent<CanvasGroup>();
         root.SceneObject.AddComponent<CanvasGroupTween>();
         var screen = root.SceneObject.AddComponent<PatcherMenuController>();
+        // A screen of its own: the backdrop again over whatever screen faded out beneath it.
+        var backdrop = Panel(Stretch(Node("Backdrop", root)), Color.White);
+        backdrop.Sprite = theme.LobbyBackdrop;
 
         var title = At(Node("Title", root), new Vector2(0.5f, 1), new Vector2(600, 60), new Vector2(0, -20), new Vector2(0.5f, 1));
         var titleText = Text(title, "KELVORN", 44);

@@ -14,6 +14,8 @@ namespace Kelvorn.Game.Tests.Menus.Character;
 /// </summary>
 public sealed class CharacterWindowFixture : IDisposable
 {
+    private readonly Kelvorn.Game.Look.Art.LookArt? _previousArt;
+
     public RequestBackend Backend { get; }
     public LobbyFixture Lobby { get; }
     public DBConx Conx { get; }
@@ -24,6 +26,10 @@ public sealed class CharacterWindowFixture : IDisposable
         var settings = Lua.LoadFrom(Path.Combine(Look.LookContent.Root, Lua.DefaultFolder));
         settings.showNews = false;
         Lobby = new LobbyFixture(host: host, settings: settings);
+        Kelvorn.Game.Look.LookDatabases.Use(settings);
+        _previousArt = Kelvorn.Game.Look.Art.LookArt.Current;
+        Kelvorn.Game.Look.Art.LookArt.Current = Look.LookContent.Art;
+        TranslateHandler.Store = LocalizationStore.LoadFrom(Path.Combine(Look.LookContent.Root, LocalizationStore.DefaultFolder));
         Conx = new DBConx(Backend.Url, Lobby.Host.MainThread, TimeSpan.FromSeconds(30));
         DBConx.Instance = Conx;
         DBRequestContext.Conx = Conx;
@@ -73,6 +79,7 @@ public sealed class CharacterWindowFixture : IDisposable
 
     public void Dispose()
     {
+        Kelvorn.Game.Look.Art.LookArt.Current = _previousArt;
         Lobby.Dispose();
         Conx.Dispose();
         Backend.Dispose();
