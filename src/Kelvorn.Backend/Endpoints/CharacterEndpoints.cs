@@ -193,7 +193,7 @@ public static class CharacterEndpoints
     }
 
     // A step's refusals carry the codes its buyers read: 1 not sold in that currency, 2 the step before it first, 3 not enough coins.
-    private const int StepPreviousFirst = 2, StepNotEnough = 3, StepAlreadyOwned = 8;
+    private const int StepPreviousFirst = 2, StepNotEnough = 3;
 
     private static SeedData.TransformationStep StepOffer(ApiContext c, int characterId, int transformationId, int index)
     {
@@ -219,10 +219,11 @@ public static class CharacterEndpoints
         var offer = StepOffer(c, characterId, transformationId, index);
         var character = UserStore.RequireCharacter(c, characterId);
         if (character.GetTransformation(transformationId, index) != null)
-            throw ApiException.Validation("transformation_index", StepAlreadyOwned, "Step already owned.");
+            throw ApiException.Validation("transformation_index", UserStore.CodeAlreadyOwned, "Step already owned.");
         int? previous = UserStore.RequireOffer(c, characterId).PreviousStep(transformationId, index);
         if (previous is int p && character.GetTransformation(transformationId, p) == null)
             throw ApiException.Validation("transformation_index", StepPreviousFirst, "The previous step is needed first.");
+        if (character.Statistics.Level < offer.RequiredLevel) throw ApiException.Validation("transformation_index", UserStore.CodeLevelTooLow, "Level too low.");
         if (cards) UserStore.SpendCards(c, offer.CardPrice);
         else if (offer.Prices.Count > 0)
         {
