@@ -65,7 +65,12 @@ public class DistributePointsMenu : Singleton<DistributePointsMenu>
                 distributedPoints.Add(new DistributePointsData(a.attributeType, distribution.GetDistributedPoints(a.attributeType)));
             characterDistributedPoints = new CharacterDistributedPoints { character_id = characterId };
             BuildWindow();
-        }, error => Log.Write("The points could not be fetched (" + error.code.ToString(CultureInfo.InvariantCulture) + ")."));
+        }, error =>
+        {
+            // Nothing opens; the player hears why.
+            Log.Write("The points could not be fetched (" + error.code.ToString(CultureInfo.InvariantCulture) + ").");
+            Core.Startup.StartupNotices.Window.OnNotice("error", CharacterNotices.FailedMessage(error), () => { }, null);
+        });
     }
 
     private static DynamicScrollWindow? Window => DynamicScrollWindow.Instance ?? new SceneObject("Scroll window").AddComponent<DynamicScrollWindow>();
