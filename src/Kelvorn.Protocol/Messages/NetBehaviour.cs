@@ -29,4 +29,7 @@ public enum NetBehaviour
 
     /// <summary>A loot object.</summary>
     NetworkLootBehavior,
+
+    /// <summary>The chat test object with its own network view.</summary>
+    ChatServer,
 }
