@@ -146,6 +146,40 @@ public sealed class CharacterRulesTests : IDisposable
         Assert.Equal(expected, CharacterNotices.MessageFor(CharacterNotices.CharacterPurchase, error));
     }
 
+    [Fact]
+    public void AnUnownedCharactersSkinsArePreviewedButOfferNothingAndASecondTapIsAFirstTap()
+    {
+        var window = OpenOwned();
+        window.InputChangeCharacter(true);
+        Assert.Null(window.DBCharacter);
+        var skins = window.characterSkinHandler!;
+        var rows = skins.Rows.ToList();
+        Assert.Equal(2, rows.Count);
+        int previews = 0;
+        skins.onSelect += (_, _, _) => previews++;
+        skins.OnSelect(1, rows[1].data.Outfit, true);
+        skins.OnSelect(1, rows[1].data.Outfit, true);
+        Assert.Equal(-1, skins._tempPlacement);
+        Assert.False(rows[1].ActionShown);
+        Assert.False(rows[1].EditShown);
+        Assert.False(window.storeTabManager!.tabs[CharacterMenuController.TransformationsTab].storeTab!.button!.Interactable);
+        Assert.Equal(2, previews);
+        Assert.Equal("Level\t<color=yellow>0</color>", window._ui.level_text!.Text);
+    }
+
+    [Theory]
+    [InlineData(true, true, false, "")]
+    [InlineData(true, false, true, "Equip")]
+    [InlineData(false, false, true, "Buy")]
+    [InlineData(false, true, true, "Buy")]
+    public void ASkinRowsButtonSaysEquipOrBuyAndHidesForTheEquippedSkin(bool unlocked, bool equipped, bool shown, string caption)
+    {
+        var window = OpenOwned();
+        var row = window.characterSkinHandler!.Rows.First();
+        row.ConfigureActionButton(unlocked, equipped);
+        Assert.Equal((shown, caption), (row.ActionShown, row.ActionCaption));
+    }
+
     [Theory]
     [InlineData(10, 0f)]
     [InlineData(13, 0.3f)]
