@@ -80,7 +80,7 @@ public static class MainScene
         managers.AddComponent<DBChestManager>();
         managers.AddComponent<DBAdvertisingController>();
         managers.AddComponent<Variants.Menu.AdvertsingMenuBehavior>();
-        Character.CharacterScene.InstallMenu(managers);
+        Character.CharacterScene.InstallMenu(managers, screens);
         new SceneObject("Paintable Elements", new RectTransform()).AddComponent<PaintableElementPooling>();
         new SceneObject("Flexible Window").AddComponent<FlexibleWindow>();
 

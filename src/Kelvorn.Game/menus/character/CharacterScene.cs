@@ -6,11 +6,12 @@ namespace Kelvorn.Game.Menus.Character;
 /// <summary>What a scene needs for the character window and its editors: the request wrappers they use and the window hosts.</summary>
 public static class CharacterScene
 {
-    /// <summary>The main scene's set: the hosts block the lobby while they are open.</summary>
-    public static void InstallMenu(SceneObject managers)
+    /// <summary>The main scene's set: the hosts block the lobby while they are open; their windows go among the screens, under the loading overlay.</summary>
+    public static void InstallMenu(SceneObject managers, Transform windows)
     {
         Requests(managers);
-        managers.AddComponent<Variants.Menu.CharacterMenuBehavior>();
+        managers.AddComponent<Variants.Menu.CharacterMenuBehavior>().content = windows;
+        managers.GetComponent<CharacterCustomizationMenu>()!.content = windows;
     }
 
     /// <summary>The match scene's set: the hosts block the match buttons and rebuild the fighter.</summary>
@@ -18,7 +19,7 @@ public static class CharacterScene
     {
         Requests(managers);
         managers.AddComponent<Variants.Gameplay.CharacterMenuBehavior>().content = windows;
-        if (managers.GetComponent<CharacterCustomizationMenu>() is { } editor) editor.content = windows;
+        managers.GetComponent<CharacterCustomizationMenu>()!.content = windows;
     }
 
     private static void Requests(SceneObject managers)
