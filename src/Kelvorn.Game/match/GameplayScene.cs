@@ -59,6 +59,9 @@ public static class GameplayScene
         root.AddComponent<FighterKeyboard>().Bindings = KeyBindings.Load(root.Host.Assets.ContentRoot);
         components.RoundManager = root.AddComponent<RoundManager>();
 
+        // The floating damage numbers and the blows' sparks.
+        root.AddComponent<Kelvorn.Game.Look.Effects.FXPooling>();
+        if (settings != null) Kelvorn.Game.Look.Effects.EffectPooling.Ensure(settings.EffectDatabase.effectData);
         components.BattleRoyale = root.AddComponent<BattleRoyaleController>();
         components.Gadgets = root.AddComponent<GadgetController>();
         var background = new SceneObject("Background");

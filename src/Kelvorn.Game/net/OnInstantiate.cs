@@ -67,6 +67,7 @@ public class OnInstantiate : Behaviour, INetworkInstantiated
             rules.GameSettingsId = c.GameSettings;
             rules.OnLobby = c.OnLobby;
             rules.CanFly = c.roomData?.canFly ?? true;
+            rules.Ranked = c.IsRankedMatch;
         }
         return rules;
     }

@@ -15,6 +15,12 @@ public enum NetBehaviour
     /// <summary>The per-fighter message hub.</summary>
     RPCS,
 
+    /// <summary>The hunt kind's energy-charge component on the owner's fighter.</summary>
+    EnergyChargeClient,
+
+    /// <summary>The energy-charge component on another player's fighter.</summary>
+    EnergyChargeProxy,
+
     /// <summary>The hunt-mode skill executor beside the fighter.</summary>
     SkillExecutorClient,
 
