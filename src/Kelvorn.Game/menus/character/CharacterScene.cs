@@ -11,6 +11,7 @@ public static class CharacterScene
     {
         Requests(managers);
         managers.AddComponent<Variants.Menu.CharacterMenuBehavior>().content = windows;
+        managers.GetComponent<DistributePointsMenu>()!.openOnKey = true;
         managers.GetComponent<CharacterCustomizationMenu>()!.content = windows;
     }
 

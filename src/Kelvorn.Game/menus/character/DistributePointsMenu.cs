@@ -38,6 +38,8 @@ public class DistributePointsMenu : Singleton<DistributePointsMenu>
     public Template? templatePointsDistributionHUD;
     public DistributePointsUI? pointsDistributionHUD;
     public Action<bool>? OnCloseEvent;
+    /// <summary>Whether the testing key opens the window here; off where the key flies the fighter.</summary>
+    public bool openOnKey;
 
     /// <summary>Fetches the character's points and opens the window; nothing opens when the fetch fails.</summary>
     public void Open(Fighter.Character character, Action<bool>? onCloseEvent)
@@ -161,7 +163,7 @@ public class DistributePointsMenu : Singleton<DistributePointsMenu>
     // A quick way in while testing: F opens the window for the equipped character.
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.F) || (pointsDistributionHUD != null && !pointsDistributionHUD.IsDestroyed)) return;
+        if (!openOnKey || !Input.GetKeyDown(Key.F) || (pointsDistributionHUD != null && !pointsDistributionHUD.IsDestroyed)) return;
         int id = DBAuth.Instance?.EquippedCharacterId ?? -1;
         var character = StaticComponents.Instance?.Lua.GetCharacterById(id == -1 ? 1 : id);
         if (character != null) Open(character, null);
