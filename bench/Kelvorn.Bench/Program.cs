@@ -29,6 +29,7 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
     ["fighters"] = FighterBench.Run,
     ["startup"] = StartupBench.Run,
     ["match"] = Kelvorn.Bench.Match.MatchBench.Run,
+    ["techniques"] = Kelvorn.Bench.Techniques.TechniqueBench.Run,
 };
 string[] headless = ["engine", "physics", "pooledlist"];
 

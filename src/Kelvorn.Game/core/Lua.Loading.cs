@@ -158,6 +158,9 @@ public partial class Lua
             }
         }
         lua.advertsing.bannerIndex = 0;
+        foreach (var race in lua.raceDatabase)
+            foreach (var t in lua.techniqueConfigs)
+                if (race.GetTechnique(t.id) == null) race.techniques.Add(t);
         return lua;
     }
 

@@ -54,6 +54,8 @@ public partial class Lua
 
     public FXProperty? GetTechniqueEffects(int id) => First(techniqueEffects, f => f.id == id);
 
+    public Kelvorn.Game.Techniques.BaseTechniqueProperty? GetTechniqueConfig(int id) => First(techniqueConfigs, t => t.id == id);
+
     /// <summary>The URL of the first link with that key, else the empty text.</summary>
     public string GetSocialURL(string hash)
     {

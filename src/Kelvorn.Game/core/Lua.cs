@@ -83,6 +83,9 @@ public partial class Lua
     [JsonProperty("loadingBar")] public string loadingBarKey = "";
     public List<HostObject> host = new();
     public List<FXProperty> techniqueEffects = new();
+    public Kelvorn.Game.Techniques.TechniqueDatabase techniqueDatabase = new();
+    /// <summary>The characters' technique configurations; every race finds them by technique id.</summary>
+    public List<Kelvorn.Game.Techniques.BaseTechniqueProperty> techniqueConfigs = new();
 
     public ShapeVisualPresetDatabase VisualPresetDatabase => visualPresetDatabase;
     public PaintPresetDatabase PaintPresetDatabase => paintPresetDatabase;

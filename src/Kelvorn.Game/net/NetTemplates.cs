@@ -16,6 +16,7 @@ public static class NetTemplates
         transport.Templates.Register(GameWire.RoomTemplate, BuildRoom);
         transport.Templates.Register(GameWire.OwnerFighterTemplate, () => BuildFighter(true));
         transport.Templates.Register(GameWire.ProxyFighterTemplate, () => BuildFighter(false));
+        Kelvorn.Game.Techniques.NetworkTechniqueTemplates.Register(transport.Templates);
     }
 
     public static SceneObject BuildRoom()

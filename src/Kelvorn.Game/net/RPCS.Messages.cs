@@ -20,6 +20,7 @@ public partial class RPCS
     private void OnSyncTechnique(int techniqueId, int sequence, Vector2 position, Vector2 moveDirection, int rendererVersion, int direction, float angle, string colours, int helper, bool recoil)
     {
         if (IgnoreRpcs) return;
+        PlayTechnique(techniqueId, sequence, position, moveDirection, rendererVersion, direction, angle, colours, helper, recoil);
         Play(nameof(OnSyncTechnique));
     }
 
@@ -27,16 +28,17 @@ public partial class RPCS
     private void OnSyncAnimation(string hash, string fx, bool aura, string colours, int rendererVersion)
     {
         if (IgnoreRpcs) return;
+        Playback?.SyncAnimation(hash, fx, aura, colours, rendererVersion);
         Play(nameof(OnSyncAnimation));
     }
 
-    [NetMessage] private void OnCancelTechnique(bool value) => Play(nameof(OnCancelTechnique));
-    [NetMessage] private void OnFinishTechniqueImmediatly(bool compensation, int sequence) => Play(nameof(OnFinishTechniqueImmediatly));
-    [NetMessage] private void OnOverrideTechniqueDirection(int sequence, int direction) => Play(nameof(OnOverrideTechniqueDirection));
-    [NetMessage] private void OnSyncRotation(Vector2 pivot, float angle, int direction) => Play(nameof(OnSyncRotation));
-    [NetMessage] private void OnResetRotation(bool value) => Play(nameof(OnResetRotation));
-    [NetMessage] private void OnForceDisposeHelper(bool value) => Play(nameof(OnForceDisposeHelper));
-    [NetMessage] private void OnStopTechnique() => Play(nameof(OnStopTechnique));
+    [NetMessage] private void OnCancelTechnique(bool value) { Playback?.RequestCancelTechnique(); Play(nameof(OnCancelTechnique)); }
+    [NetMessage] private void OnFinishTechniqueImmediatly(bool compensation, int sequence) { Playback?.FinishTechniqueImmediatly(compensation, sequence); Play(nameof(OnFinishTechniqueImmediatly)); }
+    [NetMessage] private void OnOverrideTechniqueDirection(int sequence, int direction) { Playback?.OverrideTechniqueDirection(sequence, direction); Play(nameof(OnOverrideTechniqueDirection)); }
+    [NetMessage] private void OnSyncRotation(Vector2 pivot, float angle, int direction) { Playback?.Rotate(pivot, angle, direction); Play(nameof(OnSyncRotation)); }
+    [NetMessage] private void OnResetRotation(bool value) { Playback?.DisablePivot(); Play(nameof(OnResetRotation)); }
+    [NetMessage] private void OnForceDisposeHelper(bool value) { Playback?.DisposeHelper(); Play(nameof(OnForceDisposeHelper)); }
+    [NetMessage] private void OnStopTechnique() { Playback?.DisableTechniques(); Play(nameof(OnStopTechnique)); }
     [NetMessage]
     private void OnSynchronizeAnimation(string hash)
     {

@@ -4,4 +4,5 @@ namespace Kelvorn.Game.Techniques;
 public enum InputTechniqueCallback
 {
     None = 0,
+    TriggerCallback = 1,
 }

@@ -1,13 +1,13 @@
 namespace Kelvorn.Game.Techniques;
 
-/// <summary>One equipped or authored technique: slot, id, renderer version and colour ids.</summary>
+/// <summary>One equipped or authored technique: HUD slot (4 is the Z button), id, colour ids, look version and helper figure.</summary>
 [Serializable]
 public class LocalTechniqueData
 {
     public int slotIndex;
     public int Id;
-    public int rendererVersion;
     public List<int> colors = new();
+    public int rendererVersion;
     public int helperId = -1;
 
     public LocalTechniqueData() { }
@@ -19,4 +19,16 @@ public class LocalTechniqueData
         this.rendererVersion = rendererVersion;
         this.colors = colors;
     }
+
+    /// <summary>A copy with a colour list of its own: editing the copy's colours leaves the source as it was.</summary>
+    public LocalTechniqueData(LocalTechniqueData source)
+    {
+        slotIndex = source.slotIndex;
+        Id = source.Id;
+        colors = new List<int>(source.colors ?? new List<int>());
+        rendererVersion = source.rendererVersion;
+        helperId = source.helperId;
+    }
+
+    public void EquipHelper(int helper) => helperId = helper;
 }

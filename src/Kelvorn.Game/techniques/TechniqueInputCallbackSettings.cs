@@ -1,8 +1,11 @@
+using Kelvorn.Game.Fighter;
+
 namespace Kelvorn.Game.Techniques;
 
-/// <summary>Names a kind of input callback to remove.</summary>
+/// <summary>The inputs a running technique listens to, and the kind of callback that carries them.</summary>
 [Serializable]
 public sealed class TechniqueInputCallbackSettings
 {
+    public List<InputType> InputType = new();
     public InputTechniqueCallback Type;
 }

@@ -46,9 +46,21 @@ public sealed class BackendPlayerDirectory : IPlayerDirectory, IDisposable
                 Points = Items(c["character_points_distribution"]?["distributed_points"], p => new CharacterPointsDistribution { type = (int?)p["attribute_id"] ?? 0, points = (int?)p["points"] ?? 0 }),
                 Transformations = Items(c["transformation_inventories"]?.Where(t => (bool?)t["enabled"] ?? true),
                     t => new NetworkTransformation { transformationId = (int?)t["transformation_id"] ?? 0, transformationIndex = (int?)t["transformation_index"] ?? 0 }),
+                EquippedTechniques = EquippedTechniqueIds(c),
             });
         }
         return record;
+    }
+
+    private static HashSet<int> EquippedTechniqueIds(JObject character)
+    {
+        var ids = new HashSet<int>();
+        if (character["transformation_inventories"] is not JArray steps) return ids;
+        foreach (var step in steps.OfType<JObject>())
+            if (step["equipped_techniques"] is JArray equipped)
+                foreach (var e in equipped.OfType<JObject>())
+                    if (e["technique"] is JObject technique && (int?)technique["id"] is int id) ids.Add(id);
+        return ids;
     }
 
     private static List<T> Items<T>(IEnumerable<JToken>? items, Func<JToken, T> read) =>

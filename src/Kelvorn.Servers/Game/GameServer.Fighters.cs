@@ -74,7 +74,7 @@ public sealed partial class GameServer
 
         foreach (var (sent, relayed) in Relays)
         {
-            if (sent == TeleportToPosition || sent == Flip) continue;
+            if (sent == TeleportToPosition || sent == Flip || sent == SyncTechnique) continue;
             On(sent, m => { if (owner.Relays.TryTake(Now)) m.Relay(relayed.Name); });
         }
         // The facing is kept, so that a late joiner sees the fighter turned the way it is.
@@ -93,14 +93,16 @@ public sealed partial class GameServer
             m.Relay(TeleportToPos.Name);
         });
         On(NetworkMelee, m => Melee(room, owner, fighter, view, m.Get<string>(0)));
+        On(SyncTechnique, m => RelayCast(owner, fighter, m));
+        On(ServerTechnique, m => ServerSkill(owner, fighter, view, m));
         On(ClientDeath, _ => { if (room.Defeat(owner.NetworkId)) AfterDefeat(room, owner, null); });
         RegisterActionHandlers(room, owner, fighter, view, On);
 
-        // Technique state, points, colliders and server-run techniques belong to modes this server does not run.
+        // Technique state, points, colliders and server-spawned objects belong to modes this server does not run.
         foreach (var def in new[]
         {
             UseItem, SetTechniqueState, UpdatePointsDistribution, DisableCollider,
-            ServerTechnique, DisposeServerTechniques, RequestPropertyTransformation,
+            DisposeServerTechniques, RequestPropertyTransformation,
         })
             On(def, _ => { });
     }

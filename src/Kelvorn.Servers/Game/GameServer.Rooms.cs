@@ -259,7 +259,7 @@ public sealed partial class GameServer
         // The killer a client names is its own word: the defeat counts, the kill does not.
         On(RoomMessages.Death, (p, _) => { if (room.Defeat(p.NetworkId)) AfterDefeat(room, p, null); });
         On(RoomMessages.NetworkMeleeDamage, (p, m) => ReportHit(room, p, m.Get<int>(0), m.Get<bool>(1), m.Get<System.Numerics.Vector2>(2), technique: false));
-        On(RoomMessages.NetworkTechniqueDamage, (p, m) => ReportHit(room, p, m.Get<int>(0), m.Get<bool>(1), m.Get<System.Numerics.Vector2>(2), technique: true));
+        On(RoomMessages.NetworkTechniqueDamage, (p, m) => ReportTechniqueHit(room, p, m));
         On(RoomMessages.RequestExplosionAtPosition, (p, m) => Explosion(room, m.Get<System.Numerics.Vector2>(0)));
         On(RoomMessages.GetPlayersScoreboard, (p, _) => Send(view, RoomMessages.OnRequestScoreboard, NetTarget.One(p.NetworkId), room.ScoreboardJson()));
         // Level and experience are the server's: the client's report is not taken.

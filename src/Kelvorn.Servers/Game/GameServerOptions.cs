@@ -58,4 +58,7 @@ public sealed class GameServerOptions
     public int TransportUpdateMs { get; init; } = 15;
 
     public int DisconnectTimeoutMs { get; init; } = 5000;
+
+    /// <summary>The techniques and their costs; the content folder's technique settings when null.</summary>
+    public TechniqueCatalogue? Techniques { get; init; }
 }

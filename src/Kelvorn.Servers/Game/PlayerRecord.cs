@@ -20,4 +20,7 @@ public sealed class CharacterSnapshot
     public List<CharacterPointsDistribution> Points { get; init; } = new();
     public List<ServerTrainingData> Trainings { get; init; } = new();
     public List<NetworkTransformation> Transformations { get; init; } = new();
+
+    /// <summary>Ids of the techniques equipped on any of the character's transformation steps.</summary>
+    public HashSet<int> EquippedTechniques { get; init; } = new();
 }

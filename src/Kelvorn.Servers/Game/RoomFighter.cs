@@ -34,6 +34,9 @@ public sealed class RoomFighter
     public string Attributes { get; init; } = "[]";
     public string Transformations { get; init; } = "[]";
 
+    /// <summary>The fighter's technique casts and energy bound.</summary>
+    public TechniqueLedger Techniques { get; } = new();
+
     /// <summary>Index into the character's transformation line of the form in use.</summary>
     public int TransformationStep { get; set; }
 

@@ -137,7 +137,7 @@ public class EventHubTests
         DelegateHandler.onJump += j => seen.Add($"jump {j}");
         DelegateHandler.OnJumpBranch += j => seen.Add($"branch {j}");
         DelegateHandler.onDash += d => seen.Add($"dash {d}");
-        DelegateHandler.OnTechCollider += (c, conf) => seen.Add($"tech {conf.techniqueId} {c == null}");
+        DelegateHandler.OnTechCollider += (c, conf) => seen.Add($"tech {conf.PlayerNetworkId} {c == null}");
         DelegateHandler.onTeleport += t => seen.Add($"teleport {t}");
         DelegateHandler.onClimb += c => seen.Add($"climb {c}");
 
@@ -147,7 +147,7 @@ public class EventHubTests
             DelegateHandler.ExecuteOnJump(1);
             DelegateHandler.ExecuteOnBranch(2);
             DelegateHandler.ExecuteOnDash(3);
-            DelegateHandler.OnTechniqueCollider(null, new TechniqueConfiguration { techniqueId = 4 });
+            DelegateHandler.OnTechniqueCollider(null, new TechniqueConfiguration { playerNetworkId = 4 });
             DelegateHandler.ExecuteTeleport(1);
             DelegateHandler.ExecuteOnClimb(5);
         }

@@ -68,7 +68,8 @@ public class SettingsContentTests
             {
                 Assert.Same(t, c.GetLocalTechniqueData(t.Id));
                 Assert.Equal(-1, t.helperId);
-                Assert.NotNull(Settings.TechniqueShapeDatabase.Get(t.Id));
+                Assert.NotNull(Settings.techniqueDatabase.Get(t.Id));
+                Assert.IsType<Kelvorn.Game.Techniques.CharacterTechniqueConfig>(Settings.GetRace(c.bodyPropertyId)!.GetTechnique(t.Id));
                 Assert.NotNull(Settings.SpriteDatabase.GetElement("technique_" + t.Id));
                 Assert.All(t.colors, id => Assert.NotNull(Settings.ColorDatabase.GetColor(id)));
             }

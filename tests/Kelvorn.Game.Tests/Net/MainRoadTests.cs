@@ -39,6 +39,8 @@ public class MainRoadTests
         Assert.True(game.RunUntil(() => damage.Count == 1 && rpcsBOnA.Health < before));
         Assert.Equal(Room.DamageText(6f), damage[0]);
 
+        // Technique hits count only for a fighter that cast: A announces one of its equipped techniques first.
+        a.Own!.SceneObject.GetComponent<RPCS>()!.SyncTechnique(1, 2, new Vector2(2.5f, 2), Vector2.UnitX, 0, 1, 0, "[]", -1, false);
         int hits = 0;
         while (!rpcsBOnA.IsDead && hits++ < 100)
         {

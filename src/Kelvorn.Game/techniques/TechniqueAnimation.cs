@@ -1,0 +1,26 @@
+using System.Numerics;
+
+namespace Kelvorn.Game.Techniques;
+
+/// <summary>One step of a technique's animation phase: the fighter's trigger, how long it lasts and the effect sprites shown meanwhile.</summary>
+[Serializable]
+public class TechniqueAnimation
+{
+    [Serializable]
+    public struct FXSettings
+    {
+        public bool enabled;
+        public int visualPresetId;
+        public int paintPresetId;
+        public Vector2 offset;
+        public bool overrideSortingOrder;
+        public int sortingOrder;
+    }
+
+    public string Hash = "";
+    public float Time;
+    public bool EnableAura;
+    public List<FXSettings> fxs = new();
+
+    public List<FXSettings> Fxs => fxs;
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Kelvorn.Engine.App;
+using Kelvorn.Network;
+using Kelvorn.Network.Server;
+using Kelvorn.Protocol.Messages;
+using static Kelvorn.Protocol.Messages.RpcsMessages;
+
+namespace Kelvorn.Servers.Game;
+
+// Technique casts: each one is checked against what the server knows before anyone else sees it, and
+// technique hits count only for a fighter that cast lately.
+public sealed partial class GameServer
+{
+    private TechniqueCatalogue? _techniqueCatalogue;
+
+    private TechniqueCatalogue Techniques => _techniqueCatalogue ??= _options.Techniques ?? TechniqueCatalogue.FromContent();
+
+    /// <summary>Casts refused so far (unequipped, unaffordable, replayed, out of place).</summary>
+    public int RefusedCasts { get; private set; }
+
+    /// <summary>
+    /// An owner's "SyncTechnique": relayed to the proxies only for a technique the character has equipped,
+    /// that the server's energy bound can pay, with a newer sequence number and from where the fighter is.
+    /// </summary>
+    private void RelayCast(GamePlayer owner, RoomFighter fighter, NetMessage m)
+    {
+        if (!owner.Relays.TryTake(Now)) return;
+        int techniqueId = m.Get<int>(0);
+        int sequence = m.Get<int>(1);
+        var at = m.Get<Vector2>(2);
+        var moveDirection = m.Get<Vector2>(3);
+        if (!GameRoom.IsSane(moveDirection) || m.Get<string>(7).Length > 256)
+        {
+            RefuseCast(owner, techniqueId, CastRefusal.BadPosition);
+            return;
+        }
+        var character = owner.Record?.Character(fighter.CharacterId);
+        var refusal = fighter.Techniques.TryCast(fighter, character, Techniques, techniqueId, sequence, at, Now);
+        if (refusal != CastRefusal.None)
+        {
+            RefuseCast(owner, techniqueId, refusal);
+            return;
+        }
+        m.Relay(OnSyncTechnique.Name);
+    }
+
+    private void RefuseCast(GamePlayer owner, int techniqueId, CastRefusal refusal)
+    {
+        RefusedCasts++;
+        Log.Write($"Game server: refused technique {techniqueId} of {owner}: {refusal}.");
+    }
+
+    /// <summary>A victim's technique hit report: decided like a melee hit, and only when the attacker cast lately.</summary>
+    private void ReportTechniqueHit(GameRoom room, GamePlayer victim, NetMessage m)
+    {
+        int attackerId = m.Get<int>(0);
+        if (room.Member(attackerId)?.Fighter is not { } attacker || !attacker.Techniques.MayHit(Now))
+        {
+            RefusedHits++;
+            return;
+        }
+        ReportHit(room, victim, attackerId, m.Get<bool>(1), m.Get<Vector2>(2), technique: true);
+    }
+
+    /// <summary>
+    /// The hunt kind's "ServerTechnique": the server runs the skill. It answers "Client_ExecuteSkill" after
+    /// paying the cost from its energy bound, else "Client_SkillExecutionFailed", and tells the fighter's
+    /// copies the cast was released.
+    /// </summary>
+    private void ServerSkill(GamePlayer owner, RoomFighter fighter, ServerView view, NetMessage m)
+    {
+        if (!owner.Relays.TryTake(Now)) return;
+        int techniqueId = m.Get<int>(0);
+        var at = m.Get<Vector2>(1);
+        var ledger = fighter.Techniques;
+        var character = owner.Record?.Character(fighter.CharacterId);
+        var refusal = ledger.TryCast(fighter, character, Techniques, techniqueId, ledger.LastSequence + 1, at, Now);
+        var one = NetTarget.One(owner.NetworkId);
+        if (refusal != CastRefusal.None)
+        {
+            RefuseCast(owner, techniqueId, refusal);
+            Send(view, SpawnedObjectMessages.Client_SkillExecutionFailed, one, techniqueId);
+            Send(view, SpawnedObjectMessages.Client_SyncResources, one, ledger.EnergyAt(Now), 100f);
+            return;
+        }
+        Send(view, SpawnedObjectMessages.Client_ExecuteSkill, one, techniqueId);
+        Send(view, SpawnedObjectMessages.Client_SyncResources, one, ledger.Energy, 100f);
+        Send(view, ServerTechniqueReleased, NetTarget.All, true);
+    }
+}
