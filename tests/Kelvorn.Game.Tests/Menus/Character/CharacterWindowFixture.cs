@@ -15,6 +15,7 @@ namespace Kelvorn.Game.Tests.Menus.Character;
 public sealed class CharacterWindowFixture : IDisposable
 {
     private readonly Kelvorn.Game.Look.Art.LookArt? _previousArt;
+    private readonly Lua? _previousLook;
 
     public RequestBackend Backend { get; }
     public LobbyFixture Lobby { get; }
@@ -26,6 +27,7 @@ public sealed class CharacterWindowFixture : IDisposable
         var settings = Lua.LoadFrom(Path.Combine(Look.LookContent.Root, Lua.DefaultFolder));
         settings.showNews = false;
         Lobby = new LobbyFixture(host: host, settings: settings);
+        _previousLook = Kelvorn.Game.Look.LookDatabases.HasSettings ? Kelvorn.Game.Look.LookDatabases.Settings : null;
         Kelvorn.Game.Look.LookDatabases.Use(settings);
         _previousArt = Kelvorn.Game.Look.Art.LookArt.Current;
         Kelvorn.Game.Look.Art.LookArt.Current = Look.LookContent.Art;
@@ -80,6 +82,7 @@ public sealed class CharacterWindowFixture : IDisposable
     public void Dispose()
     {
         Kelvorn.Game.Look.Art.LookArt.Current = _previousArt;
+        if (_previousLook != null) Kelvorn.Game.Look.LookDatabases.Use(_previousLook);
         Lobby.Dispose();
         Conx.Dispose();
         Backend.Dispose();
