@@ -35,6 +35,7 @@ public static class MainScene
     {
         host.Assets.RegisterTemplate(LobbyTemplate.Key, LobbyTemplate.Build());
         host.Assets.RegisterTemplate(Patcher.PatcherTemplate.Key, Patcher.PatcherTemplate.Build());
+        Economy.EconomyMenus.Register(host);
         host.Scenes.Register(sceneName, _ => Build());
     }
 
@@ -81,6 +82,7 @@ public static class MainScene
         managers.AddComponent<DBAdvertisingController>();
         managers.AddComponent<Variants.Menu.AdvertsingMenuBehavior>();
         Character.CharacterScene.InstallMenu(managers, screens);
+        Economy.EconomyMenus.AddManagers(managers);
         new SceneObject("Paintable Elements", new RectTransform()).AddComponent<PaintableElementPooling>();
         new SceneObject("Flexible Window").AddComponent<FlexibleWindow>();
 
@@ -88,6 +90,7 @@ public static class MainScene
         menus.root = screens;
         menus.references.Add(new LocalAssetReference(MenuScreenTypes.NameOf(typeof(LobbyMenuController)), LobbyTemplate.Key));
         menus.references.Add(new LocalAssetReference(MenuScreenTypes.NameOf(typeof(PatcherMenuController)), Patcher.PatcherTemplate.Key));
+        Economy.EconomyMenus.AddScreens(menus);
         return menus;
     }
 }
