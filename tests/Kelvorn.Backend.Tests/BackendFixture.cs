@@ -92,6 +92,15 @@ public sealed class BackendFixture : IDisposable
         db.Exec("INSERT INTO cards (user_id, card_id, amount) VALUES ($u, $c, $a) ON CONFLICT(user_id, card_id) DO UPDATE SET amount = excluded.amount",
             ("$u", userId), ("$c", cardId), ("$a", amount)));
 
+    /// <summary>Puts an owned character at a level, as its experience would have.</summary>
+    public Task SetCharacterLevel(long userId, int characterId, int level) => Database.WriteAsync(db =>
+    {
+        var text = db.Scalar<string>("SELECT data FROM characters WHERE user_id = $u AND character_id = $c", ("$u", userId), ("$c", characterId))!;
+        var record = JObject.Parse(text);
+        record["statistics"]!["level"] = level;
+        return db.Exec("UPDATE characters SET data = $d WHERE user_id = $u AND character_id = $c", ("$d", record.ToString(Newtonsoft.Json.Formatting.None)), ("$u", userId), ("$c", characterId));
+    });
+
     public static long Coin(JToken coins, int coinId) => (long?)coins.FirstOrDefault(c => (int)c["coin_id"]! == coinId)?["amount"] ?? 0;
 
     public void Dispose()

@@ -17,6 +17,7 @@ public sealed class PurchaseTests : IClassFixture<BackendFixture>
     {
         var (token, login) = await _b.NewAccount();
         await _b.SetCoins(_b.UserId(login), 1, gold);
+        await _b.SetCharacterLevel(_b.UserId(login), 1, 5);
         var reply = await _b.Post("skin/purchaseSkin", token, ("character_id", 1), ("skin_id", skinId), ("coin_id", coinId));
         Assert.Equal(HttpStatusCode.UnprocessableEntity, reply.Status);
         Assert.Equal(code, (int)reply.Body["errors"]![0]!["code"]!);
@@ -30,6 +31,7 @@ public sealed class PurchaseTests : IClassFixture<BackendFixture>
     {
         var (token, login) = await _b.NewAccount();
         await _b.SetCoins(_b.UserId(login), 1, 5000);
+        await _b.SetCharacterLevel(_b.UserId(login), 1, 5);
         var replies = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ =>
             _b.Post("skin/purchaseSkin", token, ("character_id", 1), ("skin_id", 12), ("coin_id", 1))));
         var ok = Assert.Single(replies, r => r.Status == HttpStatusCode.OK);
@@ -79,15 +81,18 @@ public sealed class PurchaseTests : IClassFixture<BackendFixture>
     [Fact]
     public async Task TransformationStepsAreBoughtInOrderAndTechniquesEquipOnlyWhenOwned()
     {
-        var (token, _) = await _b.NewAccount();
+        var (token, login) = await _b.NewAccount();
         var start = await _b.Get("character/getCharacterTransformations", token, ("character_id", 1));
         var baseStep = Assert.Single(start.Body["transformations"]!);
         Assert.Equal((1, 0), ((int)baseStep["transformation_id"]!, (int)baseStep["transformation_index"]!));
         var skip = await _b.Post("character/purchaseTransformationNew", token, ("character_id", 1), ("transformation_id", 2), ("transformation_index", 1), ("coin_id", 1));
-        Assert.Equal(4, skip.FirstFieldCode("transformation_index"));
+        Assert.Equal(2, skip.FirstFieldCode("transformation_index"));
         var first = await _b.Post("character/purchaseTransformationNew", token, ("character_id", 1), ("transformation_id", 2), ("transformation_index", 0), ("coin_id", 1));
         Assert.Equal(HttpStatusCode.OK, first.Status);
         Assert.Equal(2, first.Body["transformations"]!.Count());
+        var early = await _b.Post("character/purchaseTransformationNew", token, ("character_id", 1), ("transformation_id", 2), ("transformation_index", 1), ("coin_id", 2));
+        Assert.Equal(5, early.FirstFieldCode("transformation_index"));
+        await _b.SetCharacterLevel(_b.UserId(login), 1, 10);
         var next = await _b.Post("character/purchaseTransformationNew", token, ("character_id", 1), ("transformation_id", 2), ("transformation_index", 1), ("coin_id", 2));
         Assert.Equal(HttpStatusCode.OK, next.Status);
         Assert.Equal(3, next.Body["transformations"]!.Count());

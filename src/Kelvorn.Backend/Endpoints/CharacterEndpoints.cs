@@ -95,7 +95,8 @@ public static class CharacterEndpoints
         if (character.HasTechnique(techniqueId)) throw ApiException.Validation("technique_id", UserStore.CodeAlreadyOwned, "Technique already owned.");
         if (offer.Prices.Count > 0) UserStore.Pay(c, offer.Prices, coinId);
         character.UnlockedCharacterTechniques.Add(new CharacterRecord.TechniqueRef { TechniqueId = techniqueId });
-        character.CharacterTechniques.Add(new CharacterRecord.TechniqueRef { TechniqueId = techniqueId });
+        if (!character.CharacterTechniques.Exists(t => t.TechniqueId == techniqueId))
+            character.CharacterTechniques.Add(new CharacterRecord.TechniqueRef { TechniqueId = techniqueId });
         UserStore.SaveCharacter(c, character);
         return new JObject { ["character"] = Json.From(character), ["coins"] = UserStore.Coins(c) };
     }
@@ -191,6 +192,9 @@ public static class CharacterEndpoints
         return new JObject { ["transformations"] = Json.From(character.TransformationInventories) };
     }
 
+    // A step's refusals carry the codes its buyers read: 1 not sold in that currency, 2 the step before it first, 3 not enough coins.
+    private const int StepPreviousFirst = 2, StepNotEnough = 3;
+
     private static SeedData.TransformationStep StepOffer(ApiContext c, int characterId, int transformationId, int index)
     {
         var line = UserStore.RequireOffer(c, characterId).Transformations.Find(t => t.TransformationId == transformationId)
@@ -218,9 +222,17 @@ public static class CharacterEndpoints
             throw ApiException.Validation("transformation_index", UserStore.CodeAlreadyOwned, "Step already owned.");
         int? previous = UserStore.RequireOffer(c, characterId).PreviousStep(transformationId, index);
         if (previous is int p && character.GetTransformation(transformationId, p) == null)
-            throw ApiException.Validation("transformation_index", UserStore.CodeNotOwned, "The previous step is needed first.");
+            throw ApiException.Validation("transformation_index", StepPreviousFirst, "The previous step is needed first.");
+        if (character.Statistics.Level < offer.RequiredLevel) throw ApiException.Validation("transformation_index", UserStore.CodeLevelTooLow, "Level too low.");
         if (cards) UserStore.SpendCards(c, offer.CardPrice);
-        else if (offer.Prices.Count > 0) UserStore.Pay(c, offer.Prices, coinId);
+        else if (offer.Prices.Count > 0)
+        {
+            try { UserStore.Pay(c, offer.Prices, coinId); }
+            catch (ApiException e) when (e.Errors.Count > 0 && e.Errors[0].Code == UserStore.CodeNotEnough)
+            {
+                throw ApiException.Validation("coin_id", StepNotEnough, "Not enough coins.");
+            }
+        }
         character.AddTransformation(transformationId, index);
         UserStore.SaveCharacter(c, character);
         var reply = new JObject { ["character"] = Json.From(character), ["transformations"] = Json.From(character.TransformationInventories) };

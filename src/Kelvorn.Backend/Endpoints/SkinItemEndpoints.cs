@@ -45,10 +45,13 @@ public static class SkinItemEndpoints
         var offer = SkinOffer(c, characterId, skinId);
         var character = UserStore.RequireCharacter(c, characterId);
         if (character.HasSkin(skinId)) throw ApiException.Validation("skin_id", UserStore.CodeAlreadyOwned, "Skin already owned.");
+        if (!cards && offer.Prices.Count > 0 && !offer.Prices.Exists(p => p.CoinId == coinId))
+            throw ApiException.Validation("coin_id", UserStore.CodeNotForSaleInCurrency, "Not sold for this currency.");
+        if (character.Statistics.Level < offer.RequiredLevel) throw ApiException.Validation("skin_id", UserStore.CodeLevelTooLow, "Level too low.");
         if (cards) UserStore.SpendCards(c, offer.CardPrice);
         else if (offer.Prices.Count == 0) throw ApiException.Validation("skin_id", UserStore.CodeNotAvailable, "Not for sale.");
         else UserStore.Pay(c, offer.Prices, coinId);
-        character.SkinInventories.Add(new CharacterRecord.SkinInventory { SkinId = skinId });
+        character.SkinInventories.Add(UserStore.NewSkin(offer));
         UserStore.SaveCharacter(c, character);
         var reply = new JObject { ["character"] = Json.From(character) };
         if (cards) reply["inventory_cards"] = UserStore.Cards(c);

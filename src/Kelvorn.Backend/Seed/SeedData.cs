@@ -83,6 +83,8 @@ public sealed class SeedData
     public sealed class TransformationStep
     {
         public int TransformationIndex { get; set; }
+        /// <summary>The character level the step asks for.</summary>
+        public int RequiredLevel { get; set; }
         public List<CoinPrice> Prices { get; set; } = new();
         public CardPrice? CardPrice { get; set; }
     }
@@ -90,8 +92,12 @@ public sealed class SeedData
     public sealed class SkinOffer
     {
         public int SkinId { get; set; }
+        /// <summary>The character level the skin asks for.</summary>
+        public int RequiredLevel { get; set; }
         public List<CoinPrice> Prices { get; set; } = new();
         public CardPrice? CardPrice { get; set; }
+        /// <summary>The outfit pieces the skin's editor offers (outfit item ids).</summary>
+        public List<int> OptionalItems { get; set; } = new();
     }
 
     public sealed class BattlePassOffer

@@ -190,7 +190,8 @@ public static class UserStore
     {
         var offer = seed.Character(characterId) ?? throw ApiException.Validation("character_id", CodeNotAvailable, "Unknown character.");
         var record = new CharacterRecord { CharacterId = characterId, SkinId = offer.DefaultSkin, TransformationId = offer.BaseTransformation };
-        record.SkinInventories.Add(new CharacterRecord.SkinInventory { SkinId = offer.DefaultSkin });
+        var defaultSkin = offer.Skins.Find(k => k.SkinId == offer.DefaultSkin);
+        record.SkinInventories.Add(defaultSkin != null ? NewSkin(defaultSkin) : new CharacterRecord.SkinInventory { SkinId = offer.DefaultSkin });
         var first = record.AddTransformation(offer.BaseTransformation, offer.FirstStep(offer.BaseTransformation));
         int slot = 1;
         foreach (var t in offer.DefaultTechniques)
@@ -199,6 +200,10 @@ public static class UserStore
             record.UnlockedCharacterTechniques.Add(new CharacterRecord.TechniqueRef { TechniqueId = t });
             first.EquippedTechniques.Add(new CharacterRecord.EquippedTechnique { Slot = slot++, Technique = seed.Technique(t)?.DeepClone() });
         }
+        // The list of techniques the character can have holds those on sale too; only the unlocked list says what is owned.
+        foreach (var t in offer.Techniques)
+            if (!record.CharacterTechniques.Exists(r => r.TechniqueId == t.TechniqueId))
+                record.CharacterTechniques.Add(new CharacterRecord.TechniqueRef { TechniqueId = t.TechniqueId });
         record.EquippedSlotsTransformations.Add(new CharacterRecord.EquippedSlot { Slot = 1, TransformationInventory = CloneStep(first) });
         return record;
     }
@@ -208,6 +213,15 @@ public static class UserStore
     /// <summary>The stored text of a new character: the same for every account, so made once per catalogue.</summary>
     public static string NewCharacterJson(SeedData seed, int characterId)
         => NewCharacterTexts.GetOrCreateValue(seed).GetOrAdd(characterId, id => Json.Write(NewCharacter(seed, id)));
+
+    /// <summary>An owned skin as granted: with the pieces its editor offers.</summary>
+    public static CharacterRecord.SkinInventory NewSkin(SeedData.SkinOffer offer)
+    {
+        var skin = new CharacterRecord.SkinInventory { SkinId = offer.SkinId };
+        foreach (int id in offer.OptionalItems)
+            skin.SkinCustomizationInventories.OptionalItems.Add(new Newtonsoft.Json.Linq.JObject { ["outfit_item_id"] = id });
+        return skin;
+    }
 
     public static CharacterRecord.TransformationInventory CloneStep(CharacterRecord.TransformationInventory step)
         => Json.Read<CharacterRecord.TransformationInventory>(Json.Write(step));

@@ -112,6 +112,11 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
                     raw.Populate(_mesh, Final(raw.Color, raw.Tint, alpha));
                     DrawMesh(canvas, _mesh, raw.SharedMaterial);
                     break;
+                case MeshGraphic shape:
+                    _mesh.Clear();
+                    shape.Populate(_mesh, Final(shape.Color, shape.Tint, alpha));
+                    DrawMesh(canvas, _mesh, shape.SharedMaterial);
+                    break;
                 case Label label:
                     DrawLabel(canvas, label, alpha);
                     break;

@@ -45,6 +45,7 @@ public static class GameplayScene
         components.arenaConfig.Settings = settings;
         components.arenaConfig.gameplayWindow = window;
         components.GameplayManager = root.AddComponent<GameplayManager>();
+        Menus.Character.CharacterScene.InstallGameplay(root, hud.Transform);
         components.MatchUI = root.AddComponent<GameplayUI>();
         components.MatchUI.hudRoot = windowRect;
         components.GameplayAnnouncer = root.AddComponent<GameplayAnnouncer>();

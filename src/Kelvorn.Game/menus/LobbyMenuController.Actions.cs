@@ -65,7 +65,17 @@ public partial class LobbyMenuController
         var wheel = BaseLuckyWheelMenu.Instance ?? new Kelvorn.Engine.Scene.SceneObject("Lucky Wheel").AddComponent<BaseLuckyWheelMenu>();
         wheel.Initialize(() => wheel.Open(null), back);
     });
-    public void InputCharacter() => Run(LobbyActionRow.Character, back => NotYet("The character window", back));
+    public void InputCharacter() => Run(LobbyActionRow.Character, back =>
+    {
+        var window = Character.CharacterMenu.Instance;
+        if (window == null)
+        {
+            NotYet("The character window", back);
+            return;
+        }
+        window.OnInputClose += back;
+        window.Open();
+    });
     public void OpenShop() => Run(LobbyActionRow.Shop, back => OpenShopWindow(back));
     /// <summary>The create-room wizard; backing out of its first step gives the lobby back.</summary>
     public void InputCreateRoom() => Run(LobbyActionRow.CreateRoom, back => Agent().CreateRoom(back));

@@ -34,6 +34,7 @@ public static class MainScene
     public static void Register(EngineHost host, string sceneName)
     {
         host.Assets.RegisterTemplate(LobbyTemplate.Key, LobbyTemplate.Build());
+        host.Assets.RegisterTemplate(Patcher.PatcherTemplate.Key, Patcher.PatcherTemplate.Build());
         Economy.EconomyMenus.Register(host);
         host.Scenes.Register(sceneName, _ => Build());
     }
@@ -79,7 +80,8 @@ public static class MainScene
         managers.AddComponent<DBHoursRewardController>();
         managers.AddComponent<DBChestManager>();
         managers.AddComponent<DBAdvertisingController>();
-        managers.AddComponent<AdvertsingMenu>();
+        managers.AddComponent<Variants.Menu.AdvertsingMenuBehavior>();
+        Character.CharacterScene.InstallMenu(managers, screens);
         Economy.EconomyMenus.AddManagers(managers);
         new SceneObject("Paintable Elements", new RectTransform()).AddComponent<PaintableElementPooling>();
         new SceneObject("Flexible Window").AddComponent<FlexibleWindow>();
@@ -87,6 +89,7 @@ public static class MainScene
         var menus = new SceneObject("Front End").AddComponent<KelvornMenuController>();
         menus.root = screens;
         menus.references.Add(new LocalAssetReference(MenuScreenTypes.NameOf(typeof(LobbyMenuController)), LobbyTemplate.Key));
+        menus.references.Add(new LocalAssetReference(MenuScreenTypes.NameOf(typeof(PatcherMenuController)), Patcher.PatcherTemplate.Key));
         Economy.EconomyMenus.AddScreens(menus);
         return menus;
     }

@@ -9,6 +9,8 @@ public class UpgradeProperty
 {
     public AttributeType type;
     public string nameHash = "";
+    /// <summary>The attribute's bonus per upgrade step.</summary>
+    public float factor = 0.1f;
     /// <summary>Sprite key of the attribute icon.</summary>
     public string icon = "";
 }

@@ -51,7 +51,7 @@ public sealed class LobbyActionTests
     {
         var rows = new TheoryData<string>();
         foreach (var row in LobbyActionRow.All)
-            if (row.Handler is not ("InputClose" or "InputStore" or "OpenDiscord" or "OpenYoutube" or "InputHoursReward" or "InputOptions" or "InputAdvertisingWindow")
+            if (row.Handler is not ("InputClose" or "InputStore" or "OpenDiscord" or "OpenYoutube" or "InputHoursReward" or "InputOptions" or "InputAdvertisingWindow" or "InputCharacter")
                 && !SocialRows.Contains(row.Handler) && !EconomyRows.Contains(row.Handler))
                 rows.Add(row.Handler);
         return rows;
@@ -198,14 +198,12 @@ public sealed class LobbyActionTests
     }
 
     [Fact]
-    public void TheCloseButtonGoesToThePatcherScreenWhoseNoticeLeadsBackToTheSameLobby()
+    public void TheCloseButtonGoesToThePatcherScreenWhichHandsASignedInPlayerBackToTheSameLobby()
     {
         using var f = new LobbyFixture();
         var lobby = f.OpenLobby();
         lobby.InputClose();
-        Assert.True(f.StepUntil(() => f.Notices.IsOpen));
-        Assert.False(f.LobbyOpen);
-        PressClose(f);
+        Assert.True(f.StepUntil(() => f.Root!.Get<PatcherMenuController>() != null));
         Assert.True(f.StepUntil(() => f.LobbyOpen));
         Assert.Same(lobby, f.Lobby);
         Assert.Single(f.Steps, s => s.Step == "load LobbyMenuController");

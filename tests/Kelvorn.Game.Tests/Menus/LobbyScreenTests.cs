@@ -152,11 +152,9 @@ public sealed class LobbyScreenTests
         Assert.True(f.LobbyTakesInput);
         Assert.Equal(1f, f.LobbyAlpha, 3);
 
-        // Closed and opened again (through the patcher screen's notice): no second news.
+        // Closed and opened again (through the patcher screen, which hands the signed-in player back): no second news.
         f.Lobby!.InputClose();
-        Assert.True(f.StepUntil(() => f.Notices.IsOpen));
-        Assert.Equal(LobbyMenuController.NotYetTitle, f.Notices.Title);
-        FlexibleWindow.Instance!.UI!.CloseButton!.OnClick.Invoke();
+        Assert.True(f.StepUntil(() => f.Root!.Get<PatcherMenuController>() != null));
         Assert.True(f.StepUntil(() => f.LobbyOpen));
         f.StepSeconds(0.5f);
         Assert.False(f.Notices.IsOpen);

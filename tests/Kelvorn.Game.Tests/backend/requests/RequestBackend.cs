@@ -55,6 +55,9 @@ public sealed class RequestBackend : IDisposable
         first["skins"]!.Single(k => (int)k["skin_id"]! == 12)["card_price"] = card.DeepClone();
         first["transformations"]!.Single(t => (int)t["transformation_id"]! == 2)["properties"]!
             .Single(p => (int)p["transformation_index"]! == 0)["card_price"] = card.DeepClone();
+        // No level asked for skins and steps: the client tests buy them with fresh characters (the backend's own tests keep the gates).
+        foreach (var gated in seed.SelectTokens("characters[*].skins[*].required_level").Concat(seed.SelectTokens("characters[*].transformations[*].properties[*].required_level")).ToList())
+            ((JValue)gated).Value = 0;
         var pass = seed["battle_pass"]!;
         pass["experience_per_step"] = 10000;
         pass["rewards"]!.Single(r => (int)r["license"]! == 1 && (int)r["step"]! == 1)["settings"]!["characters"] = new JArray(2);

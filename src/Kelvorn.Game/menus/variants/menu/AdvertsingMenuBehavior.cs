@@ -1,0 +1,15 @@
+using Kelvorn.Game.Core.Ads;
+
+namespace Kelvorn.Game.Menus.Variants.Menu;
+
+/// <summary>The coin window over the lobby: the lobby is blocked from the request to open until the window has closed.</summary>
+public class AdvertsingMenuBehavior : AdvertsingMenu
+{
+    protected override void OnRequestOpen() => VariantCodes.Block(VariantCodes.Lobby, true);
+
+    protected override void OnOpen() => VariantCodes.Block(CanvasCode, false);
+
+    protected override void OnRequestClose() => VariantCodes.Block(CanvasCode, true);
+
+    protected override void OnClose() => VariantCodes.Block(VariantCodes.Lobby, false);
+}
