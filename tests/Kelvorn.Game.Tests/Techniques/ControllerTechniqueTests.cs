@@ -155,6 +155,35 @@ public class ControllerTechniqueTests
         Assert.False(p.OnTechnique);
     }
 
+    private sealed class CountingAttribute : AttributeTechniqueProperty
+    {
+        public int Executed, Cancelled;
+        public override void Execute(PlayerInstance playerInstance) => Executed++;
+        public override void CancelTechnique(PlayerInstance playerInstance, Action? onComplete) => Cancelled++;
+    }
+
+    [Fact]
+    public void The_z_button_runs_its_attribute_flow_and_its_next_press_only_cancels_it()
+    {
+        using var w = new TechniqueWorld();
+        var z = new CountingAttribute { id = 60 };
+        w.Settings.techniqueConfigs.Add(z);
+        var p = w.Owner();
+        p.Attributes!.ConfigureTechnique([new LocalTechniqueData(4, 60, 0, [])]);
+        var c = w.Controller(p);
+        c.InputTechnique(4);
+        Assert.Equal((1, 0), (z.Executed, z.Cancelled));
+        Assert.True(c.ZButtonDisabled);
+        Assert.False(p.OnTechnique);
+        c.InputTechnique(4);
+        Assert.Equal((1, 1), (z.Executed, z.Cancelled));
+        c.InputTechnique(4);
+        Assert.Equal((2, 1), (z.Executed, z.Cancelled));
+        w.RunSeconds(16);
+        Assert.False(c.ZButtonDisabled);
+        Assert.Equal(0, w.Hub.Count("SyncTechnique"));
+    }
+
     [Theory]
     [InlineData(0.0, 0.1f, 0)]
     [InlineData(0.35, 0.1f, 3)]
