@@ -73,7 +73,7 @@ if (cli.BackendUrl == null || cli.MasterUrl == null)
 else
 {
     var master = new Uri(cli.MasterUrl);
-    lua.UseServers(cli.BackendUrl.EndsWith('/') ? cli.BackendUrl : cli.BackendUrl + "/", $"{master.Scheme}://{master.Host}", master.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    lua.UseServers(ServerCommandLine.ApiRoot(cli.BackendUrl), $"{master.Scheme}://{master.Host}", master.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
 }
 using var ownServers = servers;
 using var conx = new DBConx(() => lua.NetworkDatabaseSettings.GetConnectionURL, host.MainThread);

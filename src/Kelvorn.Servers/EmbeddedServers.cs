@@ -69,6 +69,9 @@ public sealed class EmbeddedServers : IDisposable
     /// <summary>The game server that hosts rooms, when this process started the master.</summary>
     public RunningGameServer? RoomHost { get; }
 
+    /// <summary>The game servers this process runs now (zones started on demand among them).</summary>
+    public IReadOnlyList<RunningGameServer> GameServers => _games?.Running ?? [];
+
     /// <summary>The master's address as the client's settings keep it: scheme and host, and the port apart.</summary>
     public (string Address, string Port) MasterAddress()
     {

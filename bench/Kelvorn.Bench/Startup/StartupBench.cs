@@ -10,6 +10,7 @@ using Kelvorn.Game.Backend.Requests;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Screens;
 using Kelvorn.Game.Core.Startup;
+using Kelvorn.Game.Core.Tweens;
 using Kelvorn.Game.Look;
 using Kelvorn.Game.Menus;
 using Kelvorn.Game.UI.Theme;
@@ -41,46 +42,61 @@ public static class StartupBench
         Report.Machine("start");
         string dir = Path.Combine(Path.GetTempPath(), "kelvorn-startup-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        var server = new BackendServer();
+        var servers = new Kelvorn.Servers.EmbeddedServers(dir, null);
         try
         {
-            string url = server.Start(0, Path.Combine(dir, "bench.sqlite"));
+            string url = servers.BackendUrl;
+            var (masterAddress, masterPort) = servers.MasterAddress();
             string content = Kelvorn.Engine.Assets.ContentLocator.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder");
             double waits = ScriptedWaits();
-            Report.Heading($"startup: launch to the open lobby, {rounds} measured rounds after one cold round; fresh game each round, real backend on loopback, real-time 60 fps frames, no drawing");
-            Report.Part("scripted waits", waits.ToString("F3", CultureInfo.InvariantCulture) + " s");
+            Report.Heading($"startup: launch to the open lobby, then the lobby to the lobby zone with the fighter; {rounds} measured rounds after one cold round; fresh game each round, real backend, master and game servers on loopback, real-time 60 fps frames, no drawing");
+            Report.Part("scripted waits to the lobby", waits.ToString("F3", CultureInfo.InvariantCulture) + " s");
             var times = new Samples();
+            var zoneTimes = new Samples();
+            var zoneRatios = new Samples();
             for (int round = 0; round <= rounds; round++)
             {
-                var (total, parts) = OneLaunch(url, content, dir, round);
+                var r = OneLaunch(url, masterAddress, masterPort, content, dir, round);
+                double zoneRatio = r.Zone / r.ZoneWaits;
                 if (round == 0)
                 {
                     // A player's launch is a fresh process: the first round, with nothing compiled yet, is that figure.
-                    Report.Part("cold round", $"{total:F3} s ({parts})");
-                    Report.Check("startup", "cold launch to lobby / scripted waits", total / waits, "x", Target.AtMost, 1.10);
+                    // Its zone half also starts the zone's game server, as the first player into an empty zone does.
+                    Report.Part("cold round", $"{r.Total:F3} s ({r.Parts})");
+                    Report.Part("cold round, lobby to zone", $"{r.Zone:F3} s against {r.ZoneWaits:F3} s of scripted waits ({r.ZoneParts})");
+                    Report.Check("startup", "cold launch to lobby / scripted waits", r.Total / waits, "x", Target.AtMost, 1.10);
+                    Report.Check("startup", "cold lobby to zone / scripted waits", zoneRatio, "x", Target.AtMost, 1.10);
                     continue;
                 }
-                Report.Part("round " + round.ToString(CultureInfo.InvariantCulture), $"{total:F3} s ({parts})");
-                times.Add(total);
+                Report.Part("round " + round.ToString(CultureInfo.InvariantCulture), $"{r.Total:F3} s ({r.Parts})");
+                Report.Part("round " + round.ToString(CultureInfo.InvariantCulture) + ", lobby to zone", $"{r.Zone:F3} s ({r.ZoneParts})");
+                times.Add(r.Total);
+                zoneTimes.Add(r.Zone);
+                zoneRatios.Add(zoneRatio);
             }
             Report.Part("launch to lobby", times, "s");
+            Report.Part("lobby to zone", zoneTimes, "s");
             Report.Check("startup", "launch to lobby p50 / scripted waits", times.P50 / waits, "x", Target.AtMost, 1.10);
             Report.Check("startup", "launch to lobby worst / scripted waits", times.Worst / waits, "x", Target.AtMost, 1.10);
+            Report.Check("startup", "lobby to zone p50 / scripted waits", zoneRatios.P50, "x", Target.AtMost, 1.10);
+            Report.Check("startup", "lobby to zone worst / scripted waits", zoneRatios.Worst, "x", Target.AtMost, 1.10);
         }
         finally
         {
-            server.Stop();
+            servers.Dispose();
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
         Report.Note("a \"Fatal Error: 1019 cant be found\" line is the lobby figure's preview leaving out an outfit piece the backend's item database does not list; the figure is drawn without it.");
-        Report.Note("the zone half of the road (lobby to the lobby zone) is not timed here yet.");
+        Report.Note("the zone half's scripted waits are the fades and the curtain the screens run on the way (summed by the tween motor) and the gameplay flow's wait before its spawn request; the rest is the master's list, the game server's connection and login, the scene and its map, and the spawn.");
         Report.Machine("end");
         return Report.ExitCode;
     }
 
     /// <summary>One launch: settings, art, theme, the holder and both scenes, then frames until the lobby is open.</summary>
-    private static (double Total, string Parts) OneLaunch(string url, string content, string dir, int round)
+    private readonly record struct Launch(double Total, string Parts, double Zone, double ZoneWaits, string ZoneParts);
+
+    private static Launch OneLaunch(string url, string masterAddress, string masterPort, string content, string dir, int round)
     {
         var prefs = Preferences.InMemory();
         // An install with a named account, as a returning player has; made before the launch is timed.
@@ -92,7 +108,7 @@ public static class StartupBench
         using var host = new EngineHost(new EngineOptions { Preferences = prefs, ContentRoot = content });
         var lua = Lua.LoadFrom(host.Assets);
         double tLua = clock.Elapsed.TotalSeconds;
-        lua.UseServers(url);
+        lua.UseServers(url, masterAddress, masterPort);
         Kelvorn.Game.Core.Sound.GeneratedSounds.Register(host.Assets, lua);
         LookStartup.Install(host, lua);
         double tArt = clock.Elapsed.TotalSeconds;
@@ -106,6 +122,8 @@ public static class StartupBench
         DBConx.Instance = conx;
         host.Scenes.Register(StartupScene.Name, _ => StartupScene.Build("bench"));
         MainScene.Register(host, lua.SceneSettings.mainScene ?? "Main");
+        Kelvorn.Game.Match.GameplayScene.Register(host, lua);
+        LobbyRoad.Current = new Kelvorn.Game.Net.NetLobbyRoad();
         double setUp = clock.Elapsed.TotalSeconds;
 
         var launch = Stopwatch.StartNew();
@@ -113,21 +131,57 @@ public static class StartupBench
         double mainAt = 0;
         var next = launch.Elapsed;
         var last = launch.Elapsed;
-        while (true)
+        // Real-time frames until the condition holds.
+        void StepUntil(Func<bool> done, string what)
         {
-            var now = launch.Elapsed;
-            host.Step((float)Math.Min((now - last).TotalSeconds, 0.1));
-            last = now;
-            if (mainAt == 0 && KelvornMenuController.Instance != null) mainAt = launch.Elapsed.TotalSeconds;
-            if (KelvornMenuController.Instance?.Get<LobbyMenuController>()?.canvasGroupTween is { Openned: true }) break;
-            if (launch.Elapsed.TotalSeconds > 60) throw new TimeoutException("the lobby did not open in a minute; start-up stage " + PrePatcherMenuController.Instance?.Stage);
-            next += TimeSpan.FromSeconds(Frame);
-            var sleep = next - launch.Elapsed;
-            if (sleep > TimeSpan.Zero) Thread.Sleep(sleep);
+            var from = launch.Elapsed;
+            while (!done())
+            {
+                var now = launch.Elapsed;
+                host.Step((float)Math.Min((now - last).TotalSeconds, 0.1));
+                last = now;
+                if ((launch.Elapsed - from).TotalSeconds > 60) throw new TimeoutException(what + " did not happen in a minute; start-up stage " + PrePatcherMenuController.Instance?.Stage);
+                next += TimeSpan.FromSeconds(Frame);
+                var sleep = next - launch.Elapsed;
+                if (sleep > TimeSpan.Zero) Thread.Sleep(sleep);
+            }
         }
+        StepUntil(() =>
+        {
+            if (mainAt == 0 && KelvornMenuController.Instance != null) mainAt = launch.Elapsed.TotalSeconds;
+            return KelvornMenuController.Instance?.Get<LobbyMenuController>()?.canvasGroupTween is { Openned: true };
+        }, "the lobby");
         double road = launch.Elapsed.TotalSeconds;
+
+        // The zone half, as the player walks it: "Enter the world", the picker's first zone, the zone with the fighter.
+        double zoneFrom = launch.Elapsed.TotalSeconds;
+        var lobbyMotor = SimpleTweenMotor.Instance;
+        double lobbyFades = lobbyMotor?.ScriptedSeconds ?? 0;
+        KelvornMenuController.Instance!.Get<LobbyMenuController>()!.InputConnectLobby();
+        StepUntil(() => Kelvorn.Game.Net.NodeZoneManager.Instance?.manager is { ActiveElementCount: > 0 }, "the zone picker");
+        double pickerAt = launch.Elapsed.TotalSeconds;
+        var picker = Kelvorn.Game.Net.NodeZoneManager.Instance!;
+        picker.OnSelect(picker.nodeServers[0], 0);
+        var connection = StaticComponents.Instance!.GetComponent<Kelvorn.Game.Net.NetworkClient>()!;
+        StepUntil(() => connection.NetworkId > 0, "the game server's confirmation");
+        double confirmedAt = launch.Elapsed.TotalSeconds;
+        StepUntil(() => host.Scenes.ActiveScene.Name == Kelvorn.Game.Match.GameplayScene.Name, "the gameplay scene");
+        double sceneAt = launch.Elapsed.TotalSeconds;
+        StepUntil(() => Kelvorn.Game.Fighter.PlayerInstance.Instance != null, "the fighter's spawn");
+        double zoneAt = launch.Elapsed.TotalSeconds;
+        // The fades and the curtain the screens ran on the way (the lobby's motor, and the zone's own when it has one),
+        // and the flow's wait before its spawn request.
+        double fade = (lobbyMotor?.ScriptedSeconds ?? 0) - lobbyFades;
+        if (SimpleTweenMotor.Instance is { } zoneMotor && zoneMotor != lobbyMotor) fade += zoneMotor.ScriptedSeconds;
+        double zoneWaits = fade + Kelvorn.Game.Match.GameplayManager.GenericsFade;
+
+        // Back to the lobby, untimed, so that the next round's player leaves the zone as a player does.
+        Kelvorn.Game.Match.GameplayManager.Instance?.LeaveMatch();
+        StepUntil(() => KelvornMenuController.Instance?.Get<LobbyMenuController>()?.canvasGroupTween is { Openned: true }, "the lobby after leaving");
+        LobbyRoad.Current = null;
         DBConx.Instance = null;
-        return (setUp + road, $"settings {tLua:F3} s, art {tArt - tLua:F3} s, theme {tTheme - tArt:F3} s, start-up {mainAt:F3} s, hand-over {road - mainAt:F3} s");
+        return new Launch(setUp + road, $"settings {tLua:F3} s, art {tArt - tLua:F3} s, theme {tTheme - tArt:F3} s, start-up {mainAt:F3} s, hand-over {road - mainAt:F3} s",
+            zoneAt - zoneFrom, zoneWaits, $"to the picker {pickerAt - zoneFrom:F3} s, to the game server's confirmation {confirmedAt - pickerAt:F3} s, to the scene {sceneAt - confirmedAt:F3} s, to the fighter {zoneAt - sceneAt:F3} s; fades and curtain {fade:F3} s");
     }
 
     private static void Register(string url, string playerId, string nickname)

@@ -15,9 +15,13 @@ internal static class SceneServices
 
     public static T? Find<T>(EngineHost host) where T : class => Cache<T>.Find(host);
 
-    /// <summary>The settings of the global holder of this host, or null when it has none (headless tools and tests).</summary>
+    /// <summary>
+    /// The settings of the global holder of this host, else those the gameplay scene was set up with, or
+    /// null when there are none (headless tools and tests).
+    /// </summary>
     public static Kelvorn.Game.Core.Lua? Settings(EngineHost host) =>
-        Kelvorn.Game.Core.StaticComponents.instance is { IsDestroyed: false } s && s.Host == host ? s.lua : null;
+        Kelvorn.Game.Core.StaticComponents.instance is { IsDestroyed: false } s && s.Host == host ? s.lua
+        : Find<Kelvorn.Game.Match.GameplayConfiguration>(host)?.Settings;
 
     private static class Cache<T> where T : class
     {

@@ -51,8 +51,16 @@ public static class GameplayScene
         components.GameplayAnnouncer.hudRoot = (RectTransform)hud.Transform;
         components.GameplayAnnouncer.Settings = settings?.AnnouncerProperty;
         root.AddComponent<MessageScreen>().hudRoot = (RectTransform)hud.Transform;
+        // The local fighter's hub and input holder, and the keyboard and mouse driving whatever the holder
+        // has, as the touch buttons do.
+        root.AddComponent<GlobalEventHandler>();
+        root.AddComponent<SimpleInputHandler>();
+        root.AddComponent<FighterKeyboard>().Bindings = KeyBindings.Load(root.Host.Assets.ContentRoot);
         components.RoundManager = root.AddComponent<RoundManager>();
 
+        // The floating damage numbers and the blows' sparks.
+        root.AddComponent<Kelvorn.Game.Look.Effects.FXPooling>();
+        if (settings != null) Kelvorn.Game.Look.Effects.EffectPooling.Ensure(settings.EffectDatabase.effectData);
         components.BattleRoyale = root.AddComponent<BattleRoyaleController>();
         components.Gadgets = root.AddComponent<GadgetController>();
         var background = new SceneObject("Background");

@@ -1,5 +1,6 @@
 using Kelvorn.Engine.App;
 using Kelvorn.Engine.Scene;
+using Kelvorn.Game.Core;
 using Kelvorn.Game.Fighter;
 using Kelvorn.Network;
 using Kelvorn.Network.Client;
@@ -53,6 +54,8 @@ public class OnInstantiate : Behaviour, INetworkInstantiated
             _instance.networkId = data.NetworkId;
         }
         Configure(data.NetworkId, data.RecoveryItemData);
+        // The input holder takes the owner's fighter: keyboard, joystick and HUD buttons now drive it.
+        if (IsOwnerCopy && _instance != null) Host.Scenes.FindFirstActive<GlobalEventHandler>()?.PlayerOnlineControllerSpawn(_instance);
         Configured?.Invoke(this);
     }
 
@@ -64,6 +67,7 @@ public class OnInstantiate : Behaviour, INetworkInstantiated
             rules.GameSettingsId = c.GameSettings;
             rules.OnLobby = c.OnLobby;
             rules.CanFly = c.roomData?.canFly ?? true;
+            rules.Ranked = c.IsRankedMatch;
         }
         return rules;
     }
@@ -78,6 +82,7 @@ public class OnInstantiate : Behaviour, INetworkInstantiated
     protected override void OnDestroy()
     {
         if (Data != null) Host.Scenes.FindFirstActive<Room>()?.DeRegisterPlayer(Data.NetworkId, this);
+        if (IsOwnerCopy && _instance != null) Host.Scenes.FindFirstActive<GlobalEventHandler>()?.PlayerOnlineControllerDestroyed(_instance);
         Destroyed?.Invoke();
     }
 }

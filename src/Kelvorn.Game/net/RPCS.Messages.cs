@@ -2,6 +2,9 @@ using System.Numerics;
 using Kelvorn.Network;
 using Kelvorn.Network.Client;
 using Kelvorn.Game.Fighter;
+using Kelvorn.Protocol;
+using Kelvorn.Protocol.Records;
+using Kelvorn.Engine.App;
 
 namespace Kelvorn.Game.Net;
 
@@ -58,7 +61,12 @@ public partial class RPCS
         Proxy?.OnFlipRenderer(direction);
         Play(nameof(OnFlipRenderer));
     }
-    [NetMessage] private void OnDead(int value) => Play(nameof(OnDead));
+    [NetMessage]
+    private void OnDead(int value)
+    {
+        Proxy?.Controller?.OnDeath();
+        Play(nameof(OnDead));
+    }
     [NetMessage] private void EnableAura(bool on) => Play(nameof(EnableAura));
     [NetMessage] private void OnEnableAuraOnly(bool on) => Play(nameof(OnEnableAuraOnly));
     [NetMessage] private void OnEnableFloorFX(bool on) => Play(nameof(OnEnableFloorFX));
@@ -78,10 +86,57 @@ public partial class RPCS
         Play(nameof(TeleportToPos));
     }
 
-    [NetMessage] private void OnRequestTransformation(string transformation, string attributes) => Play(nameof(OnRequestTransformation));
-    [NetMessage] private void OnRequestTransformationAndOverrideOutfit(string transformation, string attributes, string outfit) => Play(nameof(OnRequestTransformationAndOverrideOutfit));
-    [NetMessage] private void OnNetworkMelee(string melee) => Play(nameof(OnNetworkMelee));
-    [NetMessage] private void MeleeHitDetect(Vector2 position, string hash) => Play(nameof(MeleeHitDetect));
+    private static readonly string[] TransformationKeys = { "transformationId", "transformationIndex" };
+
+    /// <summary>The server's step for the owner: the fighter takes it, then the step's attributes.</summary>
+    [NetMessage]
+    private void OnRequestTransformation(string transformation, string attributes)
+    {
+        if (FighterJson.TryRead<Kelvorn.Protocol.Records.NetworkTransformation>(transformation, "transformation", TransformationKeys) is { } step && Root is { IsNetworkClient: true } root)
+        {
+            root.TransformationController?.ExecuteTransformation(step);
+            root.Configuration?.ConfigureAttribute(attributes);
+        }
+        Play(nameof(OnRequestTransformation));
+    }
+
+    /// <summary>Another player's step and the outfit it now wears.</summary>
+    [NetMessage]
+    private void OnRequestTransformationAndOverrideOutfit(string transformation, string attributes, string outfit)
+    {
+        if (FighterJson.TryRead<Kelvorn.Protocol.Records.NetworkTransformation>(transformation, "transformation", TransformationKeys) is { } step && Proxy is { } proxy)
+        {
+            proxy.Configuration?.ConfigureAttribute(attributes);
+            proxy.TransformationController?.OnProxyTransformation(step, outfit);
+        }
+        Play(nameof(OnRequestTransformationAndOverrideOutfit));
+    }
+
+    /// <summary>The last melee step result the server sent this copy.</summary>
+    public NetworkMeleeData? LastMeleeResult { get; private set; }
+
+    /// <summary>The combat controller of this copy: the owner's combo, or a proxy's playback.</summary>
+    private IMeleeFeedback? Melee => (Root as PlayerInstance)?.ControllerCombat as IMeleeFeedback ?? Proxy?.Combat;
+
+    /// <summary>The result of a melee step (JSON of the step's hash and hit points); unreadable results are dropped.</summary>
+    [NetMessage]
+    private void OnNetworkMelee(string melee)
+    {
+        if (WireJson.TryDeserialize<NetworkMeleeData>(melee, out var data, out string error) && data != null)
+        {
+            LastMeleeResult = data;
+            Melee?.OnNetworkMelee(data);
+        }
+        else Log.Write($"Fighter {Root?.networkId}: melee result dropped: {error}");
+        Play(nameof(OnNetworkMelee));
+    }
+
+    [NetMessage]
+    private void MeleeHitDetect(Vector2 position, string hash)
+    {
+        Melee?.OnMeleeHitDetect(position, hash);
+        Play(nameof(MeleeHitDetect));
+    }
     [NetMessage] private void OnUseInventoryItem(int item, int amount) => Play(nameof(OnUseInventoryItem));
 
     [NetMessage]
@@ -89,6 +144,8 @@ public partial class RPCS
     {
         IsDead = true;
         SpawnComplete = false;
+        if (Root is PlayerInstance owner) owner.OnDeath();
+        else Proxy?.OnNetworkDeath();
         Died?.Invoke();
     }
 
@@ -100,7 +157,7 @@ public partial class RPCS
     private void OnRebuildOutfit(string outfit, string attributes, string transformations)
     {
         Outfit = (outfit, attributes, transformations);
-        Root?.Configuration?.Rebuild(outfit);
+        Root?.Configuration?.Rebuild(outfit, transformations);
         // The server's attributes replace the character's base ones the fighter spawned with.
         Root?.Configuration?.ConfigureAttribute(attributes);
         OutfitRebuilt?.Invoke(outfit, attributes, transformations);
@@ -110,8 +167,8 @@ public partial class RPCS
     public int Defeats { get; private set; }
 
     [NetMessage] private void OnDefeatOpponent(int count) => Defeats = Math.Max(1, count);
-    [NetMessage] private void NetworkIncreaseEnergy(float amount) => Play(nameof(NetworkIncreaseEnergy));
-    [NetMessage] private void ExternalST(float amount) => Play(nameof(ExternalST));
+    [NetMessage] private void NetworkIncreaseEnergy(float amount) => Root?.Stats?.Find(StatType.Energy)?.Add(amount);
+    [NetMessage] private void ExternalST(float amount) => Root?.Stats?.Find(StatType.SoulPoints)?.Add(amount);
     [NetMessage] private void UpdateAttributes(string attributes) => Play(nameof(UpdateAttributes));
     [NetMessage] private void ResetInstance(bool value) => Play(nameof(ResetInstance));
 
@@ -125,7 +182,11 @@ public partial class RPCS
     private void OnSpawnComplete(bool value)
     {
         SpawnComplete = true;
-        if (Root?.Configuration is { } configuration) configuration.SpawnComplete = true;
+        if (Root?.Configuration is { } configuration)
+        {
+            configuration.SpawnComplete = true;
+            configuration.ConfigureUserLayer();
+        }
         SpawnCompleted?.Invoke();
     }
 
@@ -133,7 +194,8 @@ public partial class RPCS
     private void OnSyncHealth(float health)
     {
         Health = health;
-        if (Root?.Stats is { } stats && stats.Has(StatType.Health)) stats.Set(StatType.Health, health);
+        if (SceneObject.GetComponent<ControllerHealth>() is { } controller) controller.OnHealthChanged(health);
+        else if (Root?.Stats is { } stats && stats.Has(StatType.Health)) stats.Set(StatType.Health, health);
         HealthChanged?.Invoke(health);
     }
 

@@ -41,6 +41,8 @@ public partial class RPCS : Behaviour, IFighterMessages
     {
         _view = SceneObject.GetComponent<NetworkView>();
         _sync = SceneObject.GetComponent<NetworkSync>();
+        // The owner's dead fighter stops streaming its state shortly after it falls.
+        if (SceneObject.GetComponent<ControllerDeath>() is { } death) death.RemoveStateSync = () => { if (_sync is { IsDestroyed: false }) SceneObject.Destroy(_sync); };
     }
 
     public bool IsMine => _view?.IsMine ?? false;
@@ -95,6 +97,16 @@ public partial class RPCS : Behaviour, IFighterMessages
 
     public void FlipRenderer(int direction) => SendConnected(RpcsMessages.FlipRenderer, direction);
     public void OnDeadRequest() => Send(RpcsMessages.OnDeadRequest, 0);
+    void IFighterMessages.PlayerDeath() => OnDeadRequest();
+
+    private Room? RoomObject => Host.Scenes.FindFirstActive<Room>();
+
+    void IFighterMessages.NetworkMeleeDamage(int attackerId, bool blocking, Vector2 position) => RoomObject?.NetworkMeleeDamage(attackerId, blocking, position);
+
+    void IFighterMessages.NetworkTechniqueDamage(int attackerId, bool blocking, Vector2 position, int damageType) =>
+        RoomObject?.NetworkTechniqueDamage(attackerId, blocking, position, damageType);
+
+    void IFighterMessages.Death(int opponentId) => RoomObject?.Death(opponentId);
     public void EnableAuraRequest(bool on) => Send(RpcsMessages.EnableAuraRequest, on);
     public void EnableAuraOnly(bool on) => Send(RpcsMessages.EnableAuraOnly, on);
     public void EnableFloorFX(bool on) => Send(RpcsMessages.EnableFloorFX, on);
@@ -108,7 +120,8 @@ public partial class RPCS : Behaviour, IFighterMessages
     public void TeleportToPosition(Vector2 position) => SendConnected(RpcsMessages.TeleportToPosition, position);
     public void UpdateTransformation(bool increase) => SendConnected(RpcsMessages.UpdateTransformation, increase);
     public void UpdateTransformationAndOverrideOutfit(string outfit) => SendConnected(RpcsMessages.UpdateTransformationAndOverrideOutfit, outfit);
-    public void NetworkMelee(string combo) => Send(RpcsMessages.NetworkMelee, combo);
+    /// <summary>A combo step is announced only while connected: offline there is nobody to decide it.</summary>
+    public void NetworkMelee(string combo) => SendConnected(RpcsMessages.NetworkMelee, combo);
     public void UseItem(int item) => Send(RpcsMessages.UseItem, item);
     public void ClientDeath() => Send(RpcsMessages.ClientDeath, true);
     public void SetTechniqueState(bool on) => Send(RpcsMessages.SetTechniqueState, on);

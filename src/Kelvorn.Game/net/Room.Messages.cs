@@ -148,7 +148,14 @@ public partial class Room
     private void UpdateUserExperience(int experience, int level) => ExperienceUpdated?.Invoke(experience, level, 0);
 
     [NetMessage]
-    private void UpdateExperience(int experience, int level, int gained) => ExperienceUpdated?.Invoke(experience, level, gained);
+    private void UpdateExperience(int experience, int level, int gained)
+    {
+        ExperienceUpdated?.Invoke(experience, level, gained);
+        OnGetExperienceEvent?.Invoke(gained);
+    }
+
+    /// <summary>The experience just gained; set by the owner's fighter, which shows it over itself.</summary>
+    public Action<int>? OnGetExperienceEvent;
 
     [NetMessage]
     private void UpdateCharacterStatistics(int characterId, string statistics) { }

@@ -184,6 +184,8 @@ public partial class Room : Behaviour
         if (!showNetworkDamage) return;
         damageReference = (float)Math.Round((double)damage, 2, MidpointRounding.ToEven);
         if (Connection?.IgnoreRPCS ?? false) return;
-        TextEffect?.Invoke(DamageText(damage), position, critical);
+        string text = DamageText(damage);
+        Host.Scenes.FindFirstActive<Kelvorn.Game.Look.Effects.FXPooling>()?.RequestTextFX(text, position, critical);
+        TextEffect?.Invoke(text, position, critical);
     }
 }

@@ -238,10 +238,14 @@ public class TechniqueCollider : Behaviour
             receiver.OnTechniqueHit(technique, HitPosition);
             return;
         }
-        var room = SceneServices.Find<Room>(Host);
-        if (room == null) return;
-        room.NetworkTechniqueDamage(config.PlayerNetworkId, victim.IsDefending, victim.Transform.Position, (int)config.Settings.attributes.damageType);
-        if (config.Settings.networkSettings.clientSyncOnHitPlayer) room.RequestExplosionAtPosition(HitPosition);
+        // The victim tells the server who hit it, whether it guarded and where; the server decides the damage.
+        int damageType = (int)config.Settings.attributes.damageType;
+        if (victim.IsConnected) victim.NetworkPlayer!.NetworkTechniqueDamage(config.PlayerNetworkId, victim.OnBlock, victim.Transform.Position, damageType);
+        else SceneServices.Find<Room>(Host)?.NetworkTechniqueDamage(config.PlayerNetworkId, victim.OnBlock, victim.Transform.Position, damageType);
+        if (config.Settings.networkSettings.clientSyncOnHitPlayer) SceneServices.Find<Room>(Host)?.RequestExplosionAtPosition(HitPosition);
+        // The local reaction plays at once: a cast in progress stops, and the fighter is knocked back.
+        if (victim.OnTechnique) victim.ControllerTechnique?.StopTechniqueImmediately();
+        if (!victim.OnBlock) victim.ControllerDamage?.Damage(config.Settings.colliderSettings.onCollider.damageProperty, false);
     }
 
     private static bool SceneObjectHasTag(TechniqueConfiguration config, string tag) =>

@@ -15,6 +15,12 @@ public enum NetBehaviour
     /// <summary>The per-fighter message hub.</summary>
     RPCS,
 
+    /// <summary>The hunt kind's energy-charge component on the owner's fighter.</summary>
+    EnergyChargeClient,
+
+    /// <summary>The energy-charge component on another player's fighter.</summary>
+    EnergyChargeProxy,
+
     /// <summary>The hunt-mode skill executor beside the fighter.</summary>
     SkillExecutorClient,
 
@@ -29,4 +35,7 @@ public enum NetBehaviour
 
     /// <summary>A loot object.</summary>
     NetworkLootBehavior,
+
+    /// <summary>The chat test object with its own network view.</summary>
+    ChatServer,
 }

@@ -11,6 +11,7 @@ public static class SpawnedObjectMessages
     private const NetBehaviour Slime = NetBehaviour.SlimeBehavior;
     private const NetBehaviour L = NetBehaviour.NetworkLootBehavior;
     private const NetBehaviour Lobby = NetBehaviour.NetworkLobby;
+    private const NetBehaviour ChatTest = NetBehaviour.ChatServer;
 
     // ---- hunt skill executor ----
     public static readonly MessageDef Server_RequestCancelChanneling = Up(X, "Server_RequestCancelChanneling", B);
@@ -44,4 +45,10 @@ public static class SpawnedObjectMessages
     // ---- lobby chat ----
     public static readonly MessageDef Chat = Up(Lobby, "Chat", S);
     public static readonly MessageDef OnChat = Down(Lobby, "OnChat", S, S);
+
+    // ---- chat test object ----
+    public static readonly MessageDef ChatTestMessage = Up(ChatTest, "Message", S);
+    public static readonly MessageDef ChatTestCheck = Up(ChatTest, "CheckMessage", S);
+    /// <summary>Arguments: sender name, player tag, message, colour.</summary>
+    public static readonly MessageDef ChatTestReceived = Down(ChatTest, "Message", S, S, S, I);
 }

@@ -34,10 +34,11 @@ public sealed partial class GameServer
             Outfit = plan.Outfit,
             Attributes = plan.Attributes,
             Transformations = plan.Transformations,
+            Line = plan.Character.Transformations,
         };
         p.Fighter = fighter;
         RegisterFighterHandlers(room, p, fighter, view);
-        Send(view, OnRebuildOutfit, NetTarget.All, fighter.Outfit, fighter.Attributes, fighter.Transformations);
+        Send(view, OnRebuildOutfit, NetTarget.All, fighter.Outfit, fighter.Attributes, fighter.CurrentStepJson);
         Send(view, OnSpawnComplete, NetTarget.All, true);
         Send(view, OnSyncHealth, NetTarget.All, fighter.Health);
     }
@@ -73,9 +74,17 @@ public sealed partial class GameServer
 
         foreach (var (sent, relayed) in Relays)
         {
-            if (sent == TeleportToPosition || sent == SyncTechnique) continue;
+            if (sent == TeleportToPosition || sent == Flip || sent == SyncTechnique) continue;
             On(sent, m => { if (owner.Relays.TryTake(Now)) m.Relay(relayed.Name); });
         }
+        // The facing is kept, so that a late joiner sees the fighter turned the way it is.
+        On(Flip, m =>
+        {
+            int direction = m.Get<int>(0);
+            if (direction is not (1 or -1) || !owner.Relays.TryTake(Now)) return;
+            fighter.Direction = direction;
+            m.Relay(OnFlipNetwork.Name);
+        });
         On(TeleportToPosition, m =>
         {
             var to = m.Get<Vector2>(0);
@@ -83,48 +92,99 @@ public sealed partial class GameServer
             fighter.Position = to;
             m.Relay(TeleportToPos.Name);
         });
-        On(NetworkMelee, m =>
-        {
-            if (!owner.Relays.TryTake(Now) || m.Get<string>(0).Length > 256) return;
-            m.Relay(OnNetworkMelee.Name);
-        });
+        On(NetworkMelee, m => Melee(room, owner, fighter, view, m.Get<string>(0)));
         On(SyncTechnique, m => RelayCast(owner, fighter, m));
         On(ServerTechnique, m => ServerSkill(owner, fighter, view, m));
         On(ClientDeath, _ => { if (room.Defeat(owner.NetworkId)) AfterDefeat(room, owner, null); });
-        On(UpdateTransformation, m => Transform(owner, fighter, view, m.Get<bool>(0)));
+        RegisterActionHandlers(room, owner, fighter, view, On);
 
         // Technique state, points, colliders and server-spawned objects belong to modes this server does not run.
         foreach (var def in new[]
         {
-            UpdateTransformationAndOverrideOutfit, UseItem, SetTechniqueState, UpdatePointsDistribution, DisableCollider,
+            UseItem, SetTechniqueState, UpdatePointsDistribution, DisableCollider,
             DisposeServerTechniques, RequestPropertyTransformation,
         })
             On(def, _ => { });
     }
 
-    /// <summary>A step up or down the character's transformation line, as far as the backend says it goes.</summary>
-    private void Transform(GamePlayer owner, RoomFighter fighter, ServerView view, bool increase)
+    /// <summary>
+    /// A melee step announced by its owner. The other copies play it at once. Outside the hunt kind the
+    /// owner hears the step's result when its window has passed; in the hunt kind the server decides the
+    /// step's blows now and every copy gets the result.
+    /// </summary>
+    private void Melee(GameRoom room, GamePlayer owner, RoomFighter fighter, ServerView view, string hash)
     {
-        var line = owner.Record?.Character(fighter.CharacterId)?.Transformations;
-        if (line == null || line.Count == 0) return;
-        int next = Math.Clamp(fighter.TransformationStep + (increase ? 1 : -1), 0, line.Count - 1);
-        if (next == fighter.TransformationStep) return;
-        fighter.TransformationStep = next;
-        Send(view, OnRequestTransformation, NetTarget.All, WireJson.Serialize(line[next]), fighter.Attributes);
+        if (hash.Length == 0 || hash.Length > MeleeRules.MaxHashLength || !owner.Relays.TryTake(Now)) return;
+        fighter.LastMeleeHash = hash;
+        if (room.GameSettings == Kelvorn.Protocol.Records.GameSettingsIds.Hunt)
+        {
+            var points = new List<SerializableVector3>();
+            foreach (var target in MeleeRules.HuntTargets(fighter, room.Fighters))
+            {
+                var at = target.Position + MeleeRules.HitOffset;
+                if (room.Member(target.OwnerId) is not { } victim || !ApplyHit(room, victim, owner.NetworkId, false, at, technique: false)) continue;
+                points.Add(at);
+            }
+            Send(view, OnNetworkMelee, NetTarget.All, WireJson.Serialize(new NetworkMeleeData(hash, points)));
+            return;
+        }
+        AnswerMelee(fighter, view);
+        fighter.Melee = new PendingMelee(hash, Now);
+        Send(view, OnNetworkMelee, NetTarget.AllBut(owner.NetworkId), WireJson.Serialize(new NetworkMeleeData(hash, new List<SerializableVector3>())));
+    }
+
+    /// <summary>The owner's answer to its pending step: the points its blows landed on, none for a miss.</summary>
+    private void AnswerMelee(RoomFighter fighter, ServerView view)
+    {
+        var pending = fighter.Melee;
+        if (pending == null) return;
+        fighter.Melee = null;
+        var points = pending.HitPoints.Select(p => (SerializableVector3)p).ToList();
+        Send(view, OnNetworkMelee, NetTarget.One(fighter.OwnerId), WireJson.Serialize(new NetworkMeleeData(pending.Hash, points)));
+    }
+
+    /// <summary>Steps whose window has passed get their result.</summary>
+    private void AnswerDueMelee()
+    {
+        double now = Now;
+        foreach (var room in _rooms.Values)
+            foreach (var f in room.Fighters)
+                if (f.Melee is { } pending && pending.Due(now) && _net.GetView(f.ViewId) is { } view) AnswerMelee(f, view);
     }
 
     private void ReportHit(GameRoom room, GamePlayer victim, int attackerId, bool onDefense, Vector2 point, bool technique)
+    {
+        // In the hunt kind the server alone decides what a melee step hits.
+        if (!technique && room.GameSettings == Kelvorn.Protocol.Records.GameSettingsIds.Hunt)
+        {
+            RefusedHits++;
+            return;
+        }
+        ApplyHit(room, victim, attackerId, onDefense, point, technique);
+    }
+
+    /// <summary>
+    /// A blow the room accepts: the damage number for everyone, the victim's health on all its copies,
+    /// for a melee blow the attacker's confirmation, and the defeat when it was the last.
+    /// </summary>
+    private bool ApplyHit(GameRoom room, GamePlayer victim, int attackerId, bool onDefense, Vector2 point, bool technique)
     {
         var outcome = room.Hit(victim.NetworkId, attackerId, point, technique, onDefense, Now);
         if (!outcome.Accepted)
         {
             RefusedHits++;
-            return;
+            return false;
         }
         var def = technique ? RoomMessages.OnNetworkTechniqueDamage : RoomMessages.OnNetworkMeleeDamage;
         SendRoom(room, def, 0, outcome.Damage, point, false);
         if (_net.GetView(victim.Fighter!.ViewId) is { } view) Send(view, OnSyncHealth, NetTarget.All, outcome.Health);
+        if (!technique && room.Member(attackerId)?.Fighter is { } attacker && _net.GetView(attacker.ViewId) is { } av)
+        {
+            attacker.Melee?.HitPoints.Add(point);
+            Send(av, MeleeHitDetect, NetTarget.All, point, attacker.LastMeleeHash);
+        }
         if (outcome.Defeat) AfterDefeat(room, victim, room.Member(attackerId));
+        return true;
     }
 
     /// <summary>
@@ -161,6 +221,7 @@ public sealed partial class GameServer
         float dt = double.IsNaN(_lastStormStep) ? 0f : (float)Math.Max(0, now - _lastStormStep);
         _lastStormStep = now;
         if (dt <= 0) return;
+        AnswerDueMelee();
         foreach (var room in _rooms.Values)
         {
             StepGadgets(room);

@@ -118,7 +118,7 @@ public sealed partial class GameServer
             canUseTechniques = true,
             Initialized = true,
         };
-        zone = CreateRoom(props, lobbyZone: true, pvp: true, gameSettings: 0, _options.LobbySpawn, "");
+        zone = CreateRoom(props, lobbyZone: true, pvp: true, gameSettings: _options.LobbyGameSettings, _options.LobbySpawn, "");
         zones.Add(zone);
         return zone;
     }
@@ -183,8 +183,10 @@ public sealed partial class GameServer
             var fv = _net.GetView(f.ViewId);
             if (fv == null) continue;
             _net.Show(fv, player.NetworkId);
-            Send(fv, RpcsMessages.OnRebuildOutfit, one, f.Outfit, f.Attributes, f.Transformations);
+            Send(fv, RpcsMessages.OnRebuildOutfit, one, f.Outfit, f.Attributes, f.CurrentStepJson);
+            if (f.TransformationStep > 0) SendStep(room.Member(f.OwnerId), f, fv, one);
             Send(fv, RpcsMessages.OnSpawnComplete, one, true);
+            Send(fv, RpcsMessages.OnFlipNetwork, one, f.Direction);
             Send(fv, RpcsMessages.OnSyncHealth, one, f.Health);
         }
         if (room.HasTileState)

@@ -23,6 +23,9 @@ public sealed class GameServerOptions
     /// <summary>The map id of the lobby zones (the map settings' lobby map).</summary>
     public int LobbyMap { get; init; } = 10;
 
+    /// <summary>The match settings id of lobby zones (0 an open zone; 4 the hunt kind, whose melee the server decides).</summary>
+    public int LobbyGameSettings { get; init; }
+
     /// <summary>Maps whose rooms are battle royales: the storm closes in and hurts whoever is outside.</summary>
     public IReadOnlyCollection<int> BattleRoyaleMaps { get; init; } = [4];
 

@@ -40,6 +40,28 @@ public sealed class RoomFighter
     /// <summary>Index into the character's transformation line of the form in use.</summary>
     public int TransformationStep { get; set; }
 
+    /// <summary>The outfit the owner wears for its current step ("" until a step changed it).</summary>
+    public string StepOutfit { get; set; } = "";
+
+    /// <summary>The transformation line the fighter spawned with (from the backend).</summary>
+    public IReadOnlyList<Kelvorn.Protocol.Records.NetworkTransformation> Line { get; init; } = Array.Empty<Kelvorn.Protocol.Records.NetworkTransformation>();
+
+    /// <summary>The form in use as the outfit message carries it: the step's JSON, or empty without a line.</summary>
+    public string CurrentStepJson =>
+        Line.Count == 0 ? "" : Kelvorn.Protocol.WireJson.Serialize(Line[Math.Clamp(TransformationStep, 0, Line.Count - 1)]);
+
+    /// <summary>Which way the owner last said the fighter faces (+1 right, −1 left).</summary>
+    public int Direction { get; set; } = 1;
+
+    /// <summary>The melee step awaiting its result, or null.</summary>
+    public PendingMelee? Melee { get; set; }
+
+    /// <summary>The hash of the step announced last (hit confirmations name it).</summary>
+    public string LastMeleeHash { get; set; } = "";
+
+    /// <summary>Room time the server started charging the fighter (hunt kind), or null.</summary>
+    public double? ChargingSince { get; set; }
+
     /// <summary>Whether an attacker may land another hit now; records the hit when it may.</summary>
     internal bool TakeHitSlot(int attackerId, double now)
     {

@@ -16,7 +16,7 @@ public class LuaTests
       "characters": [ { "characterId": 7, "characterName": "first" }, { "characterId": 7, "characterName": "second" },
                       { "characterId": 9, "characterName": "other" } ],
       "raceDatabase": [ { "id": 2, "nameHash": "r-first" }, { "id": 2, "nameHash": "r-second" } ],
-      "dashProperties": [ { "id": 1, "allowReverse": true }, { "id": 1, "allowReverse": false } ],
+      "dashProperties": [ { "id": 1, "useReverseDirection": true }, { "id": 1, "useReverseDirection": false } ],
       "vocationDatabase": [ { "vocation": "Ninja", "nameHash": "v-first" }, { "vocation": 3, "nameHash": "v-second" } ],
       "upgrades": [ { "type": 5, "nameHash": "u-first" }, { "type": "Speed", "nameHash": "u-second" } ],
       "gameSettings": [ { "id": 4, "nameHash": "g-first" }, { "id": 4, "nameHash": "g-second" } ],
@@ -40,7 +40,7 @@ public class LuaTests
         Assert.Equal("second", lua.Character(1).characterName);
         Assert.Equal("r-first", lua.GetRace(2)!.nameHash);
         Assert.Equal("r-second", lua.GetRaceByIndex(1).nameHash);
-        Assert.True(lua.GetDashProperty(1)!.allowReverse);
+        Assert.True(lua.GetDashProperty(1)!.useReverseDirection);
         Assert.Equal("v-first", lua.GetVocation(Vocation.Ninja)!.nameHash);
         Assert.Equal("u-first", lua.Upgrade(AttributeType.Speed)!.nameHash);
         Assert.Equal("g-first", lua.GameSetting(4)!.nameHash);

@@ -11,15 +11,16 @@ public class FighterRootTests
     [InlineData(4, true)]
     [InlineData(0, false)]
     [InlineData(2, false)]
-    public void TheHuntKindTakesTheServerRunControllersAndNoStamina(int settingsId, bool hunt)
+    public void TheHuntKindTakesTheServerRunControllersAndEveryKindPaysStamina(int settingsId, bool hunt)
     {
         using var w = new FighterWorld(platform: false);
         var p = w.Owner(rules: new FighterRules { GameSettingsId = settingsId });
         Assert.Equal(hunt, p.ControllerTechnique is NetworkControllerTechnique);
         Assert.Equal(hunt, p.ControllerCharging is NetworkControllerCharging);
         Assert.Equal(hunt, p.ControllerCombat is NetworkControllerCombat);
-        Assert.Equal(hunt, p.ControllerStamina == null);
-        Assert.Equal(hunt, p.SceneObject.GetComponent<ControllerStamina>() == null);
+        // The air dash and the teleport pay stamina in the hunt kind too.
+        Assert.NotNull(p.ControllerStamina);
+        Assert.Same(p.ControllerStamina, p.SceneObject.GetComponent<ControllerStamina>());
     }
 
     [Fact]
@@ -116,6 +117,7 @@ public class FighterRootTests
         public readonly List<float> Mp = new(), Health = new();
         public void OnChangeMP(float normalized) => Mp.Add(normalized);
         public void OnChangeHealth(float normalized) => Health.Add(normalized);
+        public void OnChangeST(float amount) { }
     }
 
     [Fact]
@@ -151,7 +153,7 @@ public class FighterRootTests
         p.ConfigureCombat(13);
         p.ConfigureCombat(12);
         p.ConfigureCombat(40);
-        Assert.Equal((1 << 12) | (1 << 13), p.CombatLayer);
+        Assert.Equal((1 << FighterLayers.Proxy) | (1 << 12) | (1 << 13), p.CombatLayer);
         p.EnableRenderer(false);
         p.EnableRenderer(false);
         Assert.False(p.AnimationsEnabled);
@@ -409,6 +411,22 @@ public class FloatingTextTests
 
         p.Renderer!.ExecuteRecoilEffect(1, 2);
         Assert.Contains(pool.poolData, t => t.text!.Text == "Recoil");
+    }
+
+    [Fact]
+    public void TheRoomsExperienceShowsOverTheOwnerUntilItDies()
+    {
+        using var w = new FighterWorld(platform: false);
+        var pool = new SceneObject("texts").AddComponent<Kelvorn.Game.Look.Effects.FXPooling>();
+        var room = new SceneObject("room").AddComponent<Kelvorn.Game.Net.Room>();
+        var p = w.Owner();
+        w.Host.StepFrames(2, 1f / 60f);
+        room.OnGetExperienceEvent?.Invoke(40);
+        Assert.Equal("+40<size=2.25>XP</size>", pool.poolData.Single(t => t.text!.Text.Contains("XP")).text!.Text);
+
+        p.OnDeath();
+        room.OnGetExperienceEvent?.Invoke(7);
+        Assert.DoesNotContain(pool.poolData, t => t.text!.Text.StartsWith("+7", StringComparison.Ordinal));
     }
 }
 

@@ -72,6 +72,49 @@ public sealed class FighterWindowTests
         Assert.True(Covered(pixels, proxy) > 300, "the proxy's figure is not drawn");
     }
 
+    [Fact]
+    public void TheOwnerDashesTowardTheProxyWhoHoldsItsGuard()
+    {
+        var shot = FighterLookScreenshotTests.ShotPath("kelvorn-fighter-dash-guard.png");
+        var (pixels, owner, proxy, dashing) = _window.Run(() =>
+        {
+            using var host = LookContent.Host();
+            var camera = new SceneObject("camera").AddComponent<Camera>();
+            camera.OrthographicSize = CameraSize;
+            camera.BackgroundColor = Background;
+            camera.Transform.Position = CameraAt;
+            Scenery(host);
+
+            var p = FighterSpawner.SpawnOwner(FighterWorld.Values(1), new Vector2(-2f, 0.05f), host: host);
+            var o = FighterSpawner.SpawnProxy(FighterWorld.Values(2), new Vector2(5.5f, 0), host: host);
+            Dress(host, p, 1);
+            Dress(host, o, 2);
+            o.OnFlipNetwork(-1);
+            o.OnSynchronizeAnimation(ControllerBlock.BlockAnimation);
+            host.StepFrames(10, 0.02f);
+            p.RightButtonPressed = true;
+            p._controller!.InputAuxiliar();
+            p.RightButtonPressed = false;
+            host.StepFrames(20, 0.02f);
+
+            var target = LoadRenderTexture(Width, Height);
+            try
+            {
+                BeginTextureMode(target);
+                new RaylibRenderer(host).DrawWorld(host, Width, Height);
+                EndTextureMode();
+                return (RaylibCapture.ReadPixels(target, shot), p.Transform.Position, o.Transform.Position, p.onDash);
+            }
+            finally { UnloadRenderTexture(target); }
+        });
+
+        Assert.True(File.Exists(shot));
+        Assert.True(dashing);
+        Assert.True(owner.X > -1.2f, $"the dash did not carry the owner ({owner.X})");
+        Assert.True(Covered(pixels, owner) > 300, "the dashing figure is not drawn");
+        Assert.True(Covered(pixels, proxy) > 300, "the guarding figure is not drawn");
+    }
+
     private static void Scenery(EngineHost host)
     {
         var world = new FighterWorldScenery();

@@ -85,7 +85,7 @@ public class InputGateTests
         p._controllerBlock = Add<RecBlock>(o, r => r.L = log);
         p._controllerDash = Add<RecDash>(o, r => { r.L = log; r._instance = p; });
         var t = Add<RecTransformation>(o, r => r.L = log);
-        t.nextTransformation = new Kelvorn.Protocol.Records.NetworkTransformation { transformationId = 1, transformationIndex = 1 };
+        t.nextTransformation = Alternative.Alternative1;
         p._transformationController = t;
         p.RightButtonPressed = true;
         return (w, p, log, combat);
@@ -216,7 +216,7 @@ public class InputGateTests
         var (w, p, log, _) = Fighter();
         using var _ = w;
         p.onDash = true;
-        ((ControllerDash)p.ControllerDash!).dashDirection = 1;
+        ((ControllerDash)p.ControllerDash!).moveDirection = 1;
         p._controller!.InputMovement(direction);
         Assert.Equal(new[] { call }, log.Calls);
         Assert.Equal(0, p.ControllerMovement!.Direction);

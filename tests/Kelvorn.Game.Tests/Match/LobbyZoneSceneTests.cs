@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvorn.Engine.Assets;
+using Kelvorn.Engine.Input;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Fighter;
@@ -91,5 +92,47 @@ public class LobbyZoneSceneTests
         Assert.False(a.Client.IsConnected);
         Assert.Null(a.Client.matchSettings);
         Assert.True(game.RunUntil(() => b.Fighter(ida) == null));
+    }
+
+    [Fact]
+    public void The_keyboard_drives_the_owner_fighter_in_the_zone_and_lets_go_when_it_is_gone()
+    {
+        var keys = new ScriptedInputBackend();
+        using var game = new LiveGame(realFighters: true) { ContentRoot = ContentLocator.Find(AppContext.BaseDirectory) };
+        var a = EnterZone(game, "Ash", host => host.AddSystem(new InputSystem(keys)));
+        var owner = a.Own!.SceneObject.GetComponent<PlayerInstance>()!;
+        var holder = a.Host.Scenes.FindFirstActive<SimpleInputHandler>()!;
+        Assert.Same(owner.GetComponent<IPlayerInput>(), holder.IPlayerInput);
+        game.RunFor(2);
+        Assert.True(owner.Grounded);
+
+        // D walks right, A walks back left; releasing stops the fighter.
+        float x0 = owner.Transform.Position.X;
+        keys.Press(Key.D);
+        game.RunFor(1);
+        keys.Release(Key.D);
+        game.RunFor(0.5);
+        float x1 = owner.Transform.Position.X;
+        Assert.True(x1 > x0 + 1, $"D did not walk the fighter right ({x0} to {x1})");
+        keys.Press(Key.Left);
+        game.RunFor(0.5);
+        keys.Release(Key.Left);
+        game.RunFor(0.5);
+        float x2 = owner.Transform.Position.X;
+        Assert.True(x2 < x1 - 0.3f, $"the left arrow did not walk the fighter back ({x1} to {x2})");
+        game.RunFor(0.5);
+        Assert.Equal(x2, owner.Transform.Position.X, 2);
+
+        // Space jumps: the fighter leaves the ground and comes back to it.
+        keys.Press(Key.Space);
+        game.RunFor(0.1);
+        keys.Release(Key.Space);
+        Assert.True(game.RunUntil(() => owner.Transform.Position.Y > 0.5f), "Space did not jump");
+        Assert.True(game.RunUntil(() => owner.Grounded && owner.Transform.Position.Y < 0.1f), "the fighter did not land");
+
+        // Leaving the zone takes the fighter away from the holder.
+        a.Host.Scenes.FindFirstActive<GameplayManager>()!.LeaveMatch();
+        Assert.True(game.RunUntil(() => a.Host.Scenes.ActiveScene.Name == "Main"));
+        Assert.Null(SimpleInputHandler.Instance?.IPlayerInput);
     }
 }

@@ -73,26 +73,8 @@ public sealed class LobbyZoneScreenshotTests
                 game.RunFor(0.3);
             }
 
-            UiSystem.Of(a.Host).ScreenSize = new Vector2(Width, Height);
-            SetWindowSize(Width, Height); // the HUD lays out for the window
-            var target = LoadRenderTexture(Width, Height);
-            try
-            {
-                using var world = new RaylibRenderer(a.Host);
-                using var ui = new RaylibUiRenderer(a.Host, LookContent.Root);
-                a.Host.Step(1f / 60);
-                BeginTextureMode(target);
-                world.DrawWorld(a.Host, Width, Height);
-                ui.Draw();
-                EndTextureMode();
-                var camera = Kelvorn.Engine.Rendering.Camera.Main!;
-                return (RaylibCapture.ReadPixels(target, shot), camera.WorldToScreen(ash.Transform.Position + new Vector2(0, 3.2f)), camera.WorldToScreen(ash.Transform.Position - new Vector2(0, 0.3f)));
-            }
-            finally
-            {
-                UnloadRenderTexture(target);
-                SetWindowSize(320, 240);
-            }
+            var (rgba, at) = Capture(a.Host, shot, ash.Transform.Position + new Vector2(0, 3.2f), ash.Transform.Position - new Vector2(0, 0.3f));
+            return (rgba, at[0], at[1]);
         });
 
         Assert.True(File.Exists(shot));
@@ -101,6 +83,70 @@ public sealed class LobbyZoneScreenshotTests
         var groundColour = At(pixels, ground);
         Assert.True(Math.Abs(skyColour.R - groundColour.R) + Math.Abs(skyColour.G - groundColour.G) + Math.Abs(skyColour.B - groundColour.B) > 60, $"sky {skyColour} and ground {groundColour} look alike");
         Assert.True(groundColour.R > groundColour.B, $"no ground at {ground}: {groundColour}");
+    }
+
+    /// <summary>Draws the host's world and HUD at the window size into the shot; returns the pixels and the screen points of the world points.</summary>
+    private static (byte[] Pixels, Vector2[] Screen) Capture(EngineHost host, string shot, params Vector2[] points)
+    {
+        UiSystem.Of(host).ScreenSize = new Vector2(Width, Height);
+        SetWindowSize(Width, Height); // the HUD lays out for the window
+        var target = LoadRenderTexture(Width, Height);
+        try
+        {
+            using var world = new RaylibRenderer(host);
+            using var ui = new RaylibUiRenderer(host, LookContent.Root);
+            host.Step(1f / 60);
+            BeginTextureMode(target);
+            world.DrawWorld(host, Width, Height);
+            ui.Draw();
+            EndTextureMode();
+            var camera = Kelvorn.Engine.Rendering.Camera.Main!;
+            return (RaylibCapture.ReadPixels(target, shot), points.Select(camera.WorldToScreen).ToArray());
+        }
+        finally
+        {
+            UnloadRenderTexture(target);
+            SetWindowSize(320, 240);
+        }
+    }
+
+    [Fact]
+    public void One_fighter_strikes_the_other_and_both_screens_show_the_blow()
+    {
+        string shot = FighterLookScreenshotTests.ShotPath("kelvorn-melee.png");
+        var (pixels, numbers) = _window.Run(() =>
+        {
+            using var game = new LiveGame(realFighters: true) { ContentRoot = LookContent.Root };
+            void Art(EngineHost h) => LookContent.Art.Register(h.Assets);
+            var a = LobbyZoneSceneTests.EnterZone(game, "Ash", Art, LookContent.OutfitValue(1, 0, 2, 0));
+            var b = LobbyZoneSceneTests.EnterZone(game, "Birch", Art, LookContent.OutfitValue(2, 0, 2, 0));
+            int ida = a.Client.NetworkId, idb = b.Client.NetworkId;
+            Assert.True(game.RunUntil(() => a.Fighter(idb) != null && b.Fighter(ida) != null));
+            var ash = a.Own!.SceneObject.GetComponent<PlayerInstance>()!;
+            var birch = b.Own!.SceneObject.GetComponent<PlayerInstance>()!;
+            game.RunFor(1.5);
+            // Birch steps left; Ash turns to face it and strikes.
+            birch._controller!.OnMovement(-1);
+            game.RunFor(0.5);
+            birch._controller.OnStopMovement(-1);
+            birch._controller.OnMovement(1);
+            birch._controller.OnStopMovement(1);
+            ash._controller!.OnMovement(-1);
+            ash._controller.OnStopMovement(-1);
+            game.RunFor(0.6);
+            var numbers = new List<string>();
+            a.Room!.TextEffect += (t, _, _) => numbers.Add(t);
+            float health = birch.Stats!.Get(StatType.Health).Current;
+            ash._controller.InputMelee();
+            Assert.True(game.RunUntil(() => numbers.Count > 0 && birch.Stats.Get(StatType.Health).Current < health), "the blow did not land");
+            game.RunFor(0.05); // the damage number rises
+            Assert.Equal("A1", ash.Animation!.CurrentAnimation);
+            var (rgba, _) = Capture(a.Host, shot);
+            return (rgba, numbers);
+        });
+        Assert.True(File.Exists(shot));
+        Assert.Single(numbers);
+        Assert.NotEmpty(pixels);
     }
 
     private static Kelvorn.Game.Match.GameplayChat chatOf(LiveGame.Player p) => p.Host.Scenes.FindFirstActive<Kelvorn.Game.Match.GameplayChat>()!;

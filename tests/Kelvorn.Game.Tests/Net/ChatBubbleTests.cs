@@ -68,4 +68,45 @@ public class ChatBubbleTests
         Assert.Equal("", handler.TagText(5));
         Assert.Null(handler.Get(5));
     }
+
+    [Fact]
+    public void TheTestPanelAddsACannedLineOnSpaceAndKeepsTheBottomInView()
+    {
+        var keys = new Kelvorn.Engine.Input.ScriptedInputBackend();
+        using var host = new EngineHost();
+        host.AddSystem(new Kelvorn.Engine.Input.InputSystem(keys));
+        var canvas = new SceneObject("Canvas", new RectTransform());
+        canvas.AddComponent<Canvas>();
+        var view = new SceneObject("List", new RectTransform());
+        ((RectTransform)view.Transform).SetParent(canvas.Transform, false);
+        ((RectTransform)view.Transform).SizeDelta = new System.Numerics.Vector2(200, 100);
+        var content = new SceneObject("Content", new RectTransform());
+        var contentRect = (RectTransform)content.Transform;
+        contentRect.SetParent(view.Transform, false);
+        content.AddComponent<VerticalLayoutGroup>();
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.Content = contentRect;
+        scroll.Viewport = (RectTransform)view.Transform;
+        var panel = view.AddComponent<NodeChatController>();
+        panel.scrollRect = scroll;
+        panel.rowTemplate = new Template("row", () =>
+        {
+            var row = new SceneObject("row", new RectTransform());
+            row.AddComponent<LayoutElement>().PreferredHeight = 30;
+            var label = new SceneObject("text", new RectTransform()).AddComponent<Label>();
+            ((RectTransform)label.Transform).SetParent(row.Transform, false);
+            return row;
+        });
+        for (int i = 0; i < 6; i++)
+        {
+            keys.Tap(Kelvorn.Engine.Input.Key.Space);
+            host.StepFrames(2, 1f / 60f);
+        }
+        Assert.Equal(6, panel.Lines);
+        Assert.Equal(6, contentRect.ChildCount);
+        var label0 = contentRect.GetChild(0).SceneObject.GetComponentInChildren<Label>()!;
+        Assert.Contains(label0.Text, NodeChatController.TestLines);
+        Assert.Equal(0, scroll.VerticalNormalizedPosition, 2); // six rows overflow the list; it still shows the newest
+    }
 }

@@ -128,9 +128,9 @@ public sealed class LiveGame : IDisposable
         return player;
     }
 
-    public Player JoinedZone(string nickname, int? port = null)
+    public Player JoinedZone(string nickname, int? port = null, string? token = null)
     {
-        var p = Join(nickname, port: port);
+        var p = Join(nickname, port: port, token: token);
         Assert.True(RunUntil(() => p.Client.NetworkId > 0), $"{nickname} was not confirmed");
         p.Client.ConnectOnFirstRoom("spawn");
         Assert.True(RunUntil(() => p.Room is { Initialized: true } && p.Client.IsPlaying), $"{nickname} did not get into the zone");

@@ -14,6 +14,8 @@ public class MessageContractTests
         (NetBehaviour.NetworkClient, typeof(NetworkClient)),
         (NetBehaviour.Room, typeof(Room)),
         (NetBehaviour.RPCS, typeof(RPCS)),
+        (NetBehaviour.EnergyChargeClient, typeof(Kelvorn.Game.Fighter.EnergyChargeClient)),
+        (NetBehaviour.EnergyChargeProxy, typeof(Kelvorn.Game.Fighter.EnergyChargeProxy)),
     };
 
     private static Dictionary<string, Type[]> ClientHandlers(Type type)

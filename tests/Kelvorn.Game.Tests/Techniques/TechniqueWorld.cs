@@ -19,6 +19,13 @@ internal sealed class TechniqueHub : IFighterMessages, ITechniqueMessages
     public void SynchronizeAnimation(string hash) { }
     public void SetTechniqueState(bool onTechnique) => Sent.Add("SetTechniqueState:" + onTechnique);
     public void UpdatePointsDistribution(string json) { }
+    public void EnableDashAuraRequest(bool on) { }
+    public void SyncTeleportEffect(int kind, bool fadeIn) { }
+    public void TeleportToPosition(Vector2 position) { }
+    public void EnableAuraRequest(bool on) { }
+    public void EnableAuraOnly(bool on) { }
+    public void UpdateTransformation(bool increase) { }
+    public void UpdateTransformationAndOverrideOutfit(string outfit) { }
 
     public void SyncTechnique(int techniqueId, int sequence, Vector2 position, Vector2 moveDirection, int rendererVersion, int direction, float angle, string colours, int helper, bool recoil)
     {

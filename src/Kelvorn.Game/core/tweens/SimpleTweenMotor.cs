@@ -69,7 +69,32 @@ public class SimpleTweenMotor : Singleton<SimpleTweenMotor>
         }
     }
 
+    private int _runs;
+    private double _runsSince;
+
+    /// <summary>
+    /// Game seconds during which at least one run was going: the waits the screens script through this motor
+    /// (runs side by side count once).
+    /// </summary>
+    public double ScriptedSeconds => _runs > 0 ? _scripted + Host.Time.TimeSinceStart - _runsSince : _scripted;
+
+    private double _scripted;
+
     private IEnumerator Run(BaseSimpleTween tween, Action? onComplete, float duration)
+    {
+        if (_runs++ == 0) _runsSince = Host.Time.TimeSinceStart;
+        try
+        {
+            var steps = Steps(tween, onComplete, duration);
+            while (steps.MoveNext()) yield return steps.Current;
+        }
+        finally
+        {
+            if (--_runs == 0) _scripted += Host.Time.TimeSinceStart - _runsSince;
+        }
+    }
+
+    private IEnumerator Steps(BaseSimpleTween tween, Action? onComplete, float duration)
     {
         float currentTime = 0;
         float t = duration == -1f ? timeOfTravel : duration;

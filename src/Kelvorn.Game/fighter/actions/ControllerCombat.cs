@@ -1,10 +1,13 @@
 namespace Kelvorn.Game.Fighter;
 
-/// <summary>The local melee combo; not built yet: no opponent is ever within reach.</summary>
-public class ControllerCombat : BaseControllerCombat
+/// <summary>The owner's melee combo outside the hunt kind: the victims' clients decide what it hits.</summary>
+public class ControllerCombat : MeleeComboController
 {
-    public override void InputCombat() { }
-    public override void OutputCombat() { }
-    public override bool Hit() => false;
-    public override void StopCombatImmediatly() { }
+    protected override bool UsesStand => true;
+
+    public override void Configure(List<ComboProperty> comboProperties)
+    {
+        Combo = comboProperties;
+        distanceToHitOpponent = ReachBoxWidth;
+    }
 }

@@ -1,10 +1,9 @@
 namespace Kelvorn.Game.Fighter;
 
-/// <summary>The hunt kind's server-decided melee; not built yet.</summary>
-public class NetworkControllerCombat : BaseControllerCombat
+/// <summary>The hunt kind's melee combo: the same timed steps, but the server alone works out what each step hits.</summary>
+public class NetworkControllerCombat : MeleeComboController
 {
-    public override void InputCombat() { }
-    public override void OutputCombat() { }
-    public override bool Hit() => false;
-    public override void StopCombatImmediatly() { }
+    protected override bool UsesStand => false;
+
+    public override void Configure(List<ComboProperty> comboProperties) => Combo = comboProperties;
 }

@@ -1,6 +1,9 @@
 using Kelvorn.Engine.Scene;
+using Kelvorn.Engine.Timing;
+using Kelvorn.Game.Core;
 using Kelvorn.Game.Look;
 using Kelvorn.Game.Look.Outfit;
+using Kelvorn.Game.Look.Paint;
 
 namespace Kelvorn.Game.Fighter;
 
@@ -23,8 +26,24 @@ public class ControllerAnimation : Behaviour
     public int chargeAnimationId = 1;
     public int runAnimationId = 1;
 
-    /// <summary>The trigger played last.</summary>
+    /// <summary>The spawn's animation ids by kind.</summary>
+    public readonly List<(AnimationType Type, int Id)> defaultAnimations = new();
+    /// <summary>Kinds a transformation currently overrides.</summary>
+    public readonly List<AnimationType> overridedAnimations = new();
+    /// <summary>Names set by an override; empty means the kind's name from the scene's table.</summary>
+    public string idleAnimation = "", energyAnimation = "", runAnimation = "";
+    public Routine? OnTraining;
+
+    public const string TrainingHit = "CO6";
+    public const float TrainingHitTime = 0.365f;
+
+    /// <summary>The trigger played last, played or not (animations may be off).</summary>
     public string CurrentAnimation { get; private set; } = DefaultIdle;
+
+    public string LastAnimation => CurrentAnimation;
+    public string IdleAnimation => NameOf(AnimationType.idle);
+    public string EnergyAnimation => NameOf(AnimationType.energy);
+    public string RunAnimationName => NameOf(AnimationType.run);
 
     /// <summary>"J1" or "J2", the airborne pose of a jump index (any index above 1 is the second pose).</summary>
     public static string AirbornePose(int jumpIndex) => AirbornePoses[jumpIndex <= 1 ? 0 : 1];
@@ -34,7 +53,92 @@ public class ControllerAnimation : Behaviour
         idleAnimationId = idle;
         chargeAnimationId = charge;
         runAnimationId = run;
+        defaultAnimations.Clear();
+        defaultAnimations.Add((AnimationType.idle, idle));
+        defaultAnimations.Add((AnimationType.energy, charge));
+        defaultAnimations.Add((AnimationType.run, run));
+        idleAnimation = energyAnimation = runAnimation = "";
+        overridedAnimations.Clear();
+        CurrentAnimation = IdleAnimation;
     }
+
+    /// <summary>The id the spawn gave a kind; 0 when it gave none.</summary>
+    public int GetDefaultAnimation(AnimationType type)
+    {
+        foreach (var (t, id) in defaultAnimations) if (t == type) return id;
+        return 0;
+    }
+
+    /// <summary>Back to the spawn's animation of a kind; an idling fighter takes the new idle at once.</summary>
+    public void SetDefaultAnimation(AnimationType type) => SetName(type, Lookup(type, GetDefaultAnimation(type)));
+
+    /// <summary>A transformation's animations: earlier overrides are undone first, then each listed kind takes its new name.</summary>
+    public void OverrideAnimations(CharacterAnimatonSettings settings)
+    {
+        for (int i = overridedAnimations.Count - 1; i >= 0; i--)
+        {
+            SetDefaultAnimation(overridedAnimations[i]);
+            overridedAnimations.RemoveAt(i);
+        }
+        foreach (var o in settings.animations)
+        {
+            SetName(o.type, Lookup(o.type, o.index));
+            overridedAnimations.Add(o.type);
+        }
+    }
+
+    /// <summary>A training hit: "CO6" until a short while after the last one, then idle.</summary>
+    public void OnTrainingMelee()
+    {
+        SyncedAnimation(TrainingHit);
+        StopRoutine(OnTraining);
+        OnTraining = StartRoutine(StaticComponents.GenericTimer(TrainingHitTime, () =>
+        {
+            OnTraining = null;
+            PlayIdle();
+        }));
+    }
+
+    public void OnTrainingChakra() => ChargeAnimation();
+
+    public void OnDisposeTraining()
+    {
+        if (CurrentAnimation != IdleAnimation) PlayIdle();
+    }
+
+    private void SetName(AnimationType type, string name)
+    {
+        switch (type)
+        {
+            case AnimationType.idle:
+                if (CurrentAnimation == IdleAnimation || (Database?.IsAnimationCategory(AnimationType.idle, CurrentAnimation) ?? false)) CurrentAnimation = name;
+                idleAnimation = name;
+                break;
+            case AnimationType.energy: energyAnimation = name; break;
+            case AnimationType.run: runAnimation = name; break;
+        }
+    }
+
+    private string NameOf(AnimationType type)
+    {
+        string set = type switch { AnimationType.idle => idleAnimation, AnimationType.energy => energyAnimation, _ => runAnimation };
+        if (set.Length > 0) return set;
+        return type switch
+        {
+            AnimationType.idle => Resolve(type, idleAnimationId, DefaultIdle),
+            AnimationType.energy => Resolve(type, chargeAnimationId, DefaultCharge),
+            _ => Resolve(type, runAnimationId, DefaultRun),
+        };
+    }
+
+    private string Lookup(AnimationType type, int id) => Resolve(type, id, type switch
+    {
+        AnimationType.idle => DefaultIdle,
+        AnimationType.energy => DefaultCharge,
+        _ => DefaultRun,
+    });
+
+    private GameplayDatabase? Database => SceneServices.Find<GameplayDatabase>(Host);
 
     /// <summary>Plays the trigger here and, on the owner's connected fighter, on the proxies.</summary>
     public void SyncedAnimation(string hash)
@@ -49,6 +153,8 @@ public class ControllerAnimation : Behaviour
     {
         if (string.IsNullOrEmpty(hash)) return;
         CurrentAnimation = hash;
+        ClearComponents();
+        TriggerAnimationEffects(hash);
         if (_instance is { AnimationsEnabled: false }) return;
         var rc = Renderers;
         if (rc == null) return;
@@ -57,11 +163,88 @@ public class ControllerAnimation : Behaviour
         if (!ReferenceEquals(pose, hash)) rc.SetAnimation(pose);
     }
 
-    public void PlayIdle() => SyncedAnimation(Resolve(AnimationType.idle, idleAnimationId, DefaultIdle));
+    /// <summary>Effect pieces that play with the named animations; set by the outfit build.</summary>
+    public List<(List<string> Animations, CustomRendererObject Renderer)> AnimationEffects = new();
+    /// <summary>The effect pieces spawned for the current animation.</summary>
+    public readonly List<OutfitComponent> components = new();
+    public readonly List<OutfitComponent> animationComponents = new();
+    /// <summary>Where spawned effect pieces hang; the fighter's renderers by default.</summary>
+    public Transform? parent;
+    /// <summary>Effect index of the technique animations' effect triggers.</summary>
+    public int index;
 
-    public void RunAnimation() => SyncedAnimation(Resolve(AnimationType.run, runAnimationId, DefaultRun));
+    public void Configure(List<(List<string> Animations, CustomRendererObject Renderer)> data) => AnimationEffects = data;
 
-    public void ChargeAnimation() => SyncedAnimation(Resolve(AnimationType.energy, chargeAnimationId, DefaultCharge));
+    /// <summary>Plays with an effect index (technique animations).</summary>
+    public void UpdateAnimation(string animation, int effectIndex)
+    {
+        index = effectIndex;
+        Play(animation);
+    }
+
+    /// <summary>One pooled piece for every effect entry that lists the animation, each triggered "{animation}_{index}".</summary>
+    public void TriggerAnimationEffects(string animation)
+    {
+        if (AnimationEffects.Count == 0) return;
+        foreach (var (names, renderer) in AnimationEffects)
+        {
+            if (!names.Contains(animation)) continue;
+            var piece = SpawnEffectPiece(renderer);
+            piece?.CreateHandle(renderer.AssetReferenceAnimator, true, null);
+        }
+        UpdateCustomAnimations();
+    }
+
+    public void UpdateCustomAnimations()
+    {
+        string trigger = string.Format("{0}_{1}", CurrentAnimation, index);
+        foreach (var c in components) c.animator?.SetTrigger(trigger);
+    }
+
+    /// <summary>A combo step's effect pieces; their animators start once loaded.</summary>
+    public void TriggerMeleeEffects(List<Kelvorn.Game.Look.Effects.CustomEffectProperty> effects)
+    {
+        foreach (var effect in effects)
+        {
+            var piece = SpawnEffectPiece(effect);
+            piece?.CreateHandle(effect.AssetReferenceAnimator, false, () => piece.EnableAnimator(true));
+        }
+    }
+
+    private OutfitComponent? SpawnEffectPiece(IRendererProperty renderer)
+    {
+        var pool = SceneServices.Find<OutfitPooling>(Host);
+        if (pool == null) return null;
+        var patterns = SpritePainter.CreatePatterns(renderer);
+        var piece = pool.Get(1);
+        piece.SetParent(parent ?? _instance?.ControllerTransform?.RendererObject ?? Transform);
+        piece.Transform.LocalScale = System.Numerics.Vector2.One;
+        piece.Configure(patterns, 1);
+        piece.EnableRenderer(true);
+        piece.SetBaseAlpha();
+        components.Add(piece);
+        return piece;
+    }
+
+    /// <summary>The spawned effect pieces go back to the pool.</summary>
+    public void ClearComponents()
+    {
+        if (components.Count == 0 && animationComponents.Count == 0) return;
+        var pool = SceneServices.Find<OutfitPooling>(Host);
+        if (pool == null) return;
+        for (int i = components.Count - 1; i >= 0; i--) pool.Disable(components[i]);
+        components.Clear();
+        for (int i = animationComponents.Count - 1; i >= 0; i--) pool.Disable(animationComponents[i]);
+        animationComponents.Clear();
+    }
+
+    public void Dispose() => ClearComponents();
+
+    public void PlayIdle() => SyncedAnimation(IdleAnimation);
+
+    public void RunAnimation() => SyncedAnimation(RunAnimationName);
+
+    public void ChargeAnimation() => SyncedAnimation(EnergyAnimation);
 
     /// <summary>Plays the current animation again (after the animators were switched back on).</summary>
     public void ReUpdateAnimation() => Play(CurrentAnimation);
@@ -70,7 +253,7 @@ public class ControllerAnimation : Behaviour
 
     private string Resolve(AnimationType type, int id, string fallback)
     {
-        var hash = SceneServices.Find<GameplayDatabase>(Host)?.GetAnimation(type, id);
+        var hash = Database?.GetAnimation(type, id);
         return string.IsNullOrEmpty(hash) ? fallback : hash;
     }
 
@@ -79,6 +262,9 @@ public class ControllerAnimation : Behaviour
     {
         "J1" or "J2" or "Jump1" or "Jump2" => "jump",
         "F" or "DA2" => "fly",
+        "A1" or "A2" or "A3" or "A4" => "melee",
+        "B2" => "block",
+        "DA" or "DA1" => "dash",
         _ => hash,
     };
 }

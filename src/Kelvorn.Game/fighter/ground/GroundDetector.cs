@@ -47,6 +47,9 @@ public class GroundDetector : Behaviour
         wasGrounded = isGrounded;
     }
 
+    /// <summary>Whether ground lies under the probe right now (after a teleport moved the fighter), without landing or take-off events.</summary>
+    public bool HasGroundNow() => Search((groundCheck ?? Transform).Position, Transform.Position.Y) != null;
+
     private Collider2D? FindGround()
     {
         var centre = (groundCheck ?? Transform).Position;

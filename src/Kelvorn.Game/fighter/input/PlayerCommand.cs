@@ -100,7 +100,7 @@ public class PlayerCommand : Behaviour, IPlayerInput
         if (p.OnCombat || p.OnTechnique || p.Dead || p.OnBlock || p.onTeleport) return;
         if (p.onDash || p.Charging || p.OnTransformation || (p.Rules.HasGameStyle && !p.Rules.AllowDash)) return;
         if (!p.IsDirectionPressed) return;
-        p.ControllerDash?.Dash(p.ControllerMovement?.Direction ?? 0);
+        p.ControllerDash?.Dash(HeldDirection(p));
     }
 
     public void OutputAuxiliar()
@@ -145,7 +145,7 @@ public class PlayerCommand : Behaviour, IPlayerInput
         if (p.OnTransformation || p.OnCombat || p.OnTechnique) return;
         if (p.Dead || p.onTeleport || p.OnBlock || p.Charging) return;
         var t = p.TransformationController;
-        if (t != null && !t.OnOverrideTransformation && t.nextTransformation != null) t.InputTransformation();
+        if (t != null && !t.OnOverrideTransformation && t.nextTransformation != Alternative.Default) t.InputTransformation();
     }
 
     public void OutputTransformation() { }
@@ -185,7 +185,7 @@ public class PlayerCommand : Behaviour, IPlayerInput
         if (p.onDashReverse) p.ControllerDash?.StopDashInstantly(true);
         else if (p.onDash)
         {
-            if (p.ControllerDash != null && p.ControllerDash.dashDirection != direction) p.ControllerDash.OnInputMovement(direction);
+            if (p.ControllerDash != null && p.ControllerDash.moveDirection != direction) p.ControllerDash.OnInputMovement(direction);
             else p.ControllerDash?.StopDashInstantly(true);
             return;
         }
@@ -208,6 +208,15 @@ public class PlayerCommand : Behaviour, IPlayerInput
     }
 
     public void CatchLoot() => P.Configuration?.CatchLoot();
+
+    /// <summary>The direction being walked, else the held key's (pressed while another action held the walk), else the facing.</summary>
+    private static int HeldDirection(PlayerInstance p)
+    {
+        int walking = p.ControllerMovement?.Direction ?? 0;
+        if (walking != 0) return walking;
+        if (p.RightButtonPressed != p.LeftButtonPressed) return p.RightButtonPressed ? 1 : -1;
+        return p.ControllerTransform?.Direction ?? 1;
+    }
 
     /// <summary>A direction key went down: marks it held and presses that direction, once.</summary>
     public void OnMovement(int direction)

@@ -62,6 +62,11 @@ public class BasePlayerInstance : Behaviour
     /// <summary>True while a hub is attached and its connection is up.</summary>
     public bool IsConnected => _networkPlayer is { IsConnected: true };
 
+    /// <summary>The scene's fighter registry (camera culling, chat bubbles) knows the fighter from its first frame to its end.</summary>
+    protected override void Start() => SceneServices.Find<PlayerManager>(Host)?.Register(this);
+
+    protected override void OnDestroy() => SceneServices.Find<PlayerManager>(Host)?.DeRegister(this);
+
     /// <summary>Spawn-time stats: Health, Energy, SoulPoints and Stamina in that order; then the variant's set-up.</summary>
     public virtual void Configure(InitialStatsData initialStats)
     {

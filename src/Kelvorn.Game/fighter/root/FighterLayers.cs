@@ -16,6 +16,15 @@ public static class FighterLayers
     public const int DeathPlayer = 17;
     public const int Dead = 19;
     public const int SeeThrough = 20;
+    /// <summary>
+    /// A proxy's melee damage box. It lives on a layer of its own that meets only the fighters it may hit,
+    /// since the fighters' own layers ignore each other so that bodies never push.
+    /// </summary>
+    public const int MeleeBox = 21;
+    /// <summary>The damage box of a team "bt" proxy: it meets team "rt" fighters only.</summary>
+    public const int MeleeBoxTeam1 = 22;
+    /// <summary>The damage box of a team "rt" proxy: it meets team "bt" fighters only.</summary>
+    public const int MeleeBoxTeam2 = 23;
     public const int Teleporting = 27;
     public const int Hunt = 29;
 
@@ -39,5 +48,9 @@ public static class FighterLayers
         foreach (var a in fighters)
             foreach (var b in fighters)
                 layers.IgnoreCollision(a, b);
+        layers.SetName(MeleeBox, "MeleeBox");
+        layers.SetCollisionMask(MeleeBox, 1 << Owner);
+        layers.SetCollisionMask(MeleeBoxTeam1, 1 << Team2);
+        layers.SetCollisionMask(MeleeBoxTeam2, 1 << Team1);
     }
 }

@@ -7,7 +7,7 @@ namespace Kelvorn.Game.Fighter;
 /// </summary>
 public sealed class FighterRules
 {
-    public const int HuntSettingsId = 4;
+    public const int HuntSettingsId = Kelvorn.Protocol.Records.GameSettingsIds.Hunt;
 
     public int GameSettingsId;
     public bool CanFly = true;
@@ -18,6 +18,8 @@ public sealed class FighterRules
     public bool LegacyCombat = true;
     public bool AllowDash = true;
     public bool AllowTeleport = true;
+    /// <summary>A ranked match: the owner's death skips the death zoom.</summary>
+    public bool Ranked;
 
     public bool IsHunt => GameSettingsId == HuntSettingsId;
 

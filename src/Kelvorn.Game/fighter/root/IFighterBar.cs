@@ -5,4 +5,6 @@ public interface IFighterBar
 {
     void OnChangeMP(float normalized);
     void OnChangeHealth(float normalized);
+    /// <summary>The third bar: soul points, a tenth of the amount as the fill.</summary>
+    void OnChangeST(float amount);
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Kelvorn.Game.Fighter;
 
 /// <summary>
@@ -20,4 +22,49 @@ public interface IFighterMessages
 
     /// <summary>"UpdatePointsDistribution" with the JSON list of distributed points.</summary>
     void UpdatePointsDistribution(string json);
+
+    /// <summary>"EnableDashAura": the proxies show or hide the dash aura.</summary>
+    void EnableDashAuraRequest(bool on);
+
+    /// <summary>"SyncTeleportEffect" with the teleport variant's id.</summary>
+    void SyncTeleportEffect(int kind, bool fadeIn);
+
+    /// <summary>"TeleportToPosition": where the teleport put the fighter.</summary>
+    void TeleportToPosition(System.Numerics.Vector2 position);
+
+    /// <summary>"EnableAura": the charge aura and floor effect on the proxies.</summary>
+    void EnableAuraRequest(bool on);
+
+    /// <summary>"EnableAuraOnly": the aura alone (energy training).</summary>
+    void EnableAuraOnly(bool on);
+
+    /// <summary>"UpdateTransformation": a step up (true) or back (false); the server decides.</summary>
+    void UpdateTransformation(bool increase);
+
+    /// <summary>"UpdateTransformationAndOverrideOutfit" with the outfit wire value of the new step.</summary>
+    void UpdateTransformationAndOverrideOutfit(string outfit);
+
+    /// <summary>"NetworkMelee": the combo step the owner starts, by its hash.</summary>
+    void NetworkMelee(string hash) { }
+
+    /// <summary>"DisableCollider": the owner's combo ended.</summary>
+    void DisableCollider() { }
+
+    /// <summary>"SetStandPos": where the companion stand moves for a blow.</summary>
+    void SetStandPos(Vector2 position) { }
+
+    /// <summary>"NetworkMeleeDamage" through the room: this fighter took a blow from the attacker, guarded or not, at the point.</summary>
+    void NetworkMeleeDamage(int attackerId, bool blocking, Vector2 position) { }
+
+    /// <summary>"NetworkTechniqueDamage" through the room: a technique of the attacker reached this fighter.</summary>
+    void NetworkTechniqueDamage(int attackerId, bool blocking, Vector2 position, int damageType) { }
+
+    /// <summary>"OnDead"(0): the fighter's copies play its death.</summary>
+    void PlayerDeath() { }
+
+    /// <summary>"ClientDeath"(true): the fighter fell into a deadly zone.</summary>
+    void ClientDeath() { }
+
+    /// <summary>"Death" through the room: this client reports its fighter killed by the opponent.</summary>
+    void Death(int opponentId) { }
 }

@@ -155,8 +155,10 @@ public partial class PlayerInstance : BasePlayerInstance, IPlayerInputContext
             _controllerTechniques = SceneObject.AddComponent<ControllerTechnique>();
             _controllerCharging = SceneObject.AddComponent<ControllerCharging>();
             _controllerCombat = SceneObject.AddComponent<ControllerCombat>();
-            _stamina = SceneObject.AddComponent<ControllerStamina>();
         }
+        // Every kind pays the air dash's and the teleport's stamina, the hunt kind included.
+        _stamina = SceneObject.AddComponent<ControllerStamina>();
+        _stamina.instance = this;
         Instance = this;
         PlayerInteractableHandler = GetComponent<PlayerControllerInteractableHandler>();
         GroundDetector = GetComponent<GroundDetector>();
@@ -180,14 +182,29 @@ public partial class PlayerInstance : BasePlayerInstance, IPlayerInputContext
 
     protected override void Start()
     {
+        base.Start();
+        if (stats != null) SceneServices.Find<StatResourceHUDManager>(Host)?.Initialize(stats);
         _controllerTechniques?.Configure(this);
         ActionLockController = GetComponent<ActionLockController>();
+        _experienceRoom = Host.Scenes.FindFirstActive<Kelvorn.Game.Net.Room>();
+        if (_experienceRoom != null) _experienceRoom.OnGetExperienceEvent += OnGetExperience;
+    }
+
+    // The room whose experience messages this fighter shows, until it dies or goes.
+    private Kelvorn.Game.Net.Room? _experienceRoom;
+
+    private void StopExperience()
+    {
+        if (_experienceRoom != null) _experienceRoom.OnGetExperienceEvent -= OnGetExperience;
+        _experienceRoom = null;
     }
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         if (Instance == this) Instance = null;
         if (LandingEvaluator != null) LandingEvaluator.OnLandingConfirmed -= HandleLanding;
+        StopExperience();
     }
 
     public void HandleLanding(Collider2D collider) => LandingActionResolver?.Resolve(collider);
@@ -203,6 +220,7 @@ public partial class PlayerInstance : BasePlayerInstance, IPlayerInputContext
         int layer = world.Layers.NameToLayer(FighterLayers.DeathPlayerName);
         if (layer >= 0) SceneObject.Layer = layer;
         _controllerDeath?.OnClientDeath();
+        StopExperience();
     }
 
     /// <summary>The experience text over the fighter.</summary>

@@ -52,5 +52,10 @@ public static class FighterSpawner
         setup.ConfigureCustomization(data.OutfitIndex, data.RaceId, data.AlignmentId, data.VocationId, data.UpgradeData, data.Trainings,
             data.IdleAnimation, data.ChargeAnimation, data.RunAnimation, data.TransformationData);
         root.Attributes?.SyncCharacterAttributes(AttributeData.ForCharacter(setup.BaseCharacter ?? SceneServices.Settings(root.Host)?.GetCharacterById(data.CharacterId)));
+        (root as PlayerInstance)?.ConfigureActions(data.DashProperty);
+        // The combo of the first form, until the server's outfit message rebuilds the fighter.
+        setup.ConfigureTransformationCharacter();
+        setup.LateConfiguration(data.PetData);
+        if (root.isNetworkClient) setup.InitializeClient(root.Rules.Ranked);
     }
 }

@@ -16,6 +16,9 @@ public static class FighterTemplates
     public const float Mass = 1;
     /// <summary>The probe sits a little above the feet so that a landing is seen within a couple of centimetres of the ground.</summary>
     public const float GroundCheckHeight = 0.08f;
+    /// <summary>A proxy's melee damage box, placed for a right-facing fighter (the figure's turn mirrors it).</summary>
+    public static readonly Vector2 DamageBoxOffset = new(0.45f, 0.6f);
+    public static readonly Vector2 DamageBoxSize = new(0.6f, 0.6f);
 
     public static readonly Template Owner = new("Owner Fighter", BuildOwner);
     public static readonly Template Proxy = new("Proxy Fighter", BuildProxy);
@@ -30,6 +33,8 @@ public static class FighterTemplates
         var update = o.AddComponent<ControllerUpdate>();
         var root = o.AddComponent<PlayerInstance>();
         root.isNetworkClient = true;
+        // Outside team modes the reach test looks for other players' copies.
+        root.ConfigureCombat(FighterLayers.Proxy);
         root._controllerUpgrade = update;
         root.wallRaycast.probe = wallProbe;
         root.wallRaycast.raycastLayer = FighterLayers.GroundMask;
@@ -82,6 +87,21 @@ public static class FighterTemplates
         var (rb, figure, renderers, raycast) = Body(o, kinematic: true);
         var root = o.AddComponent<OpponentInstance>();
         Shared(o, root, rb, figure, renderers, raycast);
+        o.AddComponent<EnergyChargeProxy>().playerInstance = root;
+        var controller = o.AddComponent<OpponentController>();
+        controller._instance = root;
+        root._controller = controller;
+
+        var box = new SceneObject("DamageBox") { Layer = FighterLayers.MeleeBox };
+        box.Transform.SetParent(figure, false);
+        box.AddTag(OpponentController.DamageBoxTag);
+        var collider = box.AddComponent<BoxCollider2D>();
+        collider.IsTrigger = true;
+        collider.Size = DamageBoxSize;
+        collider.Offset = DamageBoxOffset;
+        collider.Enabled = false;
+        box.AddComponent<OpponentCollider>()._controller = controller;
+        controller.damageCollider = collider;
         return o;
     }
 
@@ -142,6 +162,7 @@ public static class FighterTemplates
         root._renderer = renderer;
         o.AddComponent<StatSyncStreamer>();
         o.AddComponent<ControllerObjects>()._instance = root;
+        o.AddComponent<ControllerHealth>().instance = root;
     }
 
     private static T Controller<T>(SceneObject o, Action<T> bind) where T : Behaviour, new()

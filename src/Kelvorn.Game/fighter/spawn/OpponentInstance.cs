@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvorn.Engine.Physics;
 
 namespace Kelvorn.Game.Fighter;
 
@@ -8,10 +9,32 @@ namespace Kelvorn.Game.Fighter;
 /// </summary>
 public class OpponentInstance : BasePlayerInstance
 {
+    public const string DeathAnimation = "D";
+
+    public OpponentController? _controller;
+
+    public OpponentController? Controller => _controller;
+
+    public ProxyControllerCombat? Combat { get; private set; }
+
     public override void Configure()
     {
         base.Configure();
         ControllerRigidbody?.SetKinematic(true, "Proxy");
+        Combat = GetComponent<ProxyControllerCombat>() ?? SceneObject.AddComponent<ProxyControllerCombat>();
+        Combat.Configure(this);
+        var health = stats!.Get(StatType.Health);
+        health.OnChanged += _ => _userBar?.OnChangeHealth(MathF.Round(health.GetNormalized(), 2, MidpointRounding.ToEven));
+    }
+
+    /// <summary>"NetworkDeath": the proxy falls on the dead players' layer.</summary>
+    public void OnNetworkDeath()
+    {
+        Dead = true;
+        int layer = PhysicsWorld.Of(Host).Layers.NameToLayer(FighterLayers.DeathPlayerName);
+        if (layer >= 0) SceneObject.Layer = layer;
+        _controller?.DisableCollider();
+        Animation?.Play(DeathAnimation);
     }
 
     /// <summary>A state from the stream: position and velocity (the velocity's sign does not turn the proxy; "Flip" does).</summary>
@@ -33,6 +56,10 @@ public class OpponentInstance : BasePlayerInstance
     /// <summary>"OnFlipRenderer".</summary>
     public void OnFlipRenderer(int direction) => ControllerTransform?.FlipRendererObject(direction);
 
-    /// <summary>"OnSynchronizeAnimation".</summary>
-    public void OnSynchronizeAnimation(string hash) => Animation?.Play(hash);
+    /// <summary>"OnSynchronizeAnimation": the proxy's animation key follows it.</summary>
+    public void OnSynchronizeAnimation(string hash)
+    {
+        if (_controller != null) _controller.UpdateAnimation(hash);
+        else Animation?.Play(hash);
+    }
 }

@@ -1,5 +1,6 @@
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Core;
+using Kelvorn.Game.Core.Sound;
 using Kelvorn.Game.Look;
 using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Protocol.Records;
@@ -24,6 +25,14 @@ public class PlayerConfiguration : Behaviour
     public Character? BaseCharacter;
     public int LastRebuildIndex = -1;
     public int characterLevel;
+    public bool standEnabled;
+    /// <summary>The pet of the spawn data; null when the fighter came without one.</summary>
+    public NetworkPet? NetworkPet;
+
+    public const string TeamBlue = "bt";
+    public const string TeamRed = "rt";
+    public const string Team1Tag = "team 1";
+    public const string Team2Tag = "team 2";
 
     protected override void Awake() => rendererController ??= GetComponent<RendererController>();
 
@@ -66,8 +75,131 @@ public class PlayerConfiguration : Behaviour
         }
     }
 
+    /// <summary>
+    /// The pet of the spawn data. An empty text keeps a pet read earlier; "null" or unreadable text means no
+    /// pet. Returns the pet the fighter has afterwards.
+    /// </summary>
+    public NetworkPet? LateConfiguration(string petData)
+    {
+        if (string.IsNullOrEmpty(petData)) return NetworkPet;
+        if (!Kelvorn.Protocol.WireJson.TryDeserialize<NetworkPet>(petData, out var pet, out string error))
+            Kelvorn.Engine.App.Log.Write($"Fighter {SceneObject.Name}: pet data skipped: {error}");
+        NetworkPet = pet;
+        return NetworkPet;
+    }
+
+    /// <summary>The owner's death settings: the death zoom and the hidden HUD, both off in ranked matches.</summary>
+    public void InitializeClient(bool rankedMatch)
+    {
+        (_instance as PlayerInstance)?.ControllerDeath?.Initialize(!rankedMatch, !rankedMatch);
+    }
+
+    /// <summary>
+    /// The fighter's layer, tag and melee targets by the room's kind and its team: every fighter of the
+    /// hunt kind on its own layer, team fighters on their team's layer, others on the owner's or the
+    /// proxies' layer. A proxy's damage box meets only the fighters it may hit.
+    /// </summary>
+    public void ConfigureUserLayer()
+    {
+        var root = _instance!;
+        var proxy = (root as OpponentInstance)?.Controller;
+        if (root.Rules.IsHunt)
+        {
+            SetLayer(FighterLayers.Hunt);
+            Layer = FighterLayers.Hunt;
+            return;
+        }
+        switch (userTeam)
+        {
+            case TeamBlue:
+                if (root.isNetworkClient) root.ConfigureCombat(FighterLayers.Team2);
+                proxy?.ConfigureLayer(FighterLayers.MeleeBoxTeam1);
+                SetLayer(FighterLayers.Team1);
+                Layer = FighterLayers.Team1;
+                SceneObject.Tag = Team1Tag;
+                break;
+            case TeamRed:
+                if (root.isNetworkClient) root.ConfigureCombat(FighterLayers.Team1);
+                proxy?.ConfigureLayer(FighterLayers.MeleeBoxTeam2);
+                SetLayer(FighterLayers.Team2);
+                Layer = FighterLayers.Team2;
+                SceneObject.Tag = Team2Tag;
+                break;
+            default:
+                SetLayer(root.isNetworkClient ? FighterLayers.Owner : FighterLayers.Proxy);
+                break;
+        }
+    }
+
+    private void SetLayer(int layer)
+    {
+        SceneObject.Layer = layer;
+        foreach (var child in SceneObject.Transform.Children)
+            if (child.SceneObject.Layer is FighterLayers.Owner or FighterLayers.Proxy or FighterLayers.Team1 or FighterLayers.Team2 or FighterLayers.Hunt)
+                child.SceneObject.Layer = layer;
+    }
+
+    /// <summary>
+    /// The melee combo of the current transformation: its level's own, else the character's, else the
+    /// race's default; handed to the combat controller of the fighter.
+    /// </summary>
+    public List<ComboProperty> ConfigureTransformationCharacter()
+    {
+        var root = _instance!;
+        var tc = root.TransformationController;
+        var level = BaseCharacter?.GetTransformationLine(tc?.TransformationId ?? 1) is { transformations.Count: > 0 } line
+            ? line.GetTransformation(tc?.TransformationIndex ?? 0)
+            : null;
+        var combo = level is { comboProperties.Count: > 0 } ? level.comboProperties
+            : BaseCharacter is { comboProperties.Count: > 0 } ? BaseCharacter.comboProperties
+            : root.Attributes?.BodyProperty?.DefaultCombatSettings ?? new List<ComboProperty>();
+        GetComponent<ICombatController>()?.Configure(combo);
+        return combo;
+    }
+
+    /// <summary>One clip of the character's voice set for the key, on the effect channel; a missing clip plays nothing.</summary>
+    public void PlayCharacterSound(string hash, bool random)
+    {
+        _ = random;
+        var clip = BaseCharacter?.CharacterSounds.GetRandomSound(hash);
+        if (!string.IsNullOrEmpty(clip)) SoundManager.Instance?.PlaySound(clip);
+    }
+
+    /// <summary>The character's defeat line at the index, or a random one past the end of the set.</summary>
+    public void OnDefeat(int index)
+    {
+        var clip = BaseCharacter?.CharacterSounds.GetSoundOrRandom("Defeat", index);
+        if (!string.IsNullOrEmpty(clip)) SoundManager.Instance?.PlaySound(clip);
+    }
+
     /// <summary>The attributes JSON of the spawn or of a rebuild.</summary>
     public void ConfigureAttribute(string attributeData) => _instance!.Attributes?.SyncCharacterAttributes(attributeData);
+
+    /// <summary>
+    /// The server's outfit message: the fighter takes the transformation step it carries (a late joiner's
+    /// copy must show the form in use, not the first), its combo for that form, and the pieces.
+    /// </summary>
+    public void Rebuild(string outfitValue, string? transformationStep)
+    {
+        if (ReadStep(transformationStep) is { } step) SetCurrentTransformation(step);
+        Rebuild(outfitValue);
+    }
+
+    /// <summary>A transformation step in JSON; null for empty, "null", a list or unreadable text.</summary>
+    public static NetworkTransformation? ReadStep(string? json)
+    {
+        if (string.IsNullOrEmpty(json) || json[0] != '{') return null;
+        return Kelvorn.Protocol.WireJson.TryDeserialize<NetworkTransformation>(json, out var step, out _) ? step : null;
+    }
+
+    /// <summary>Puts the fighter on a step of its transformation line; the attributes follow the form.</summary>
+    public void SetCurrentTransformation(NetworkTransformation step)
+    {
+        var tc = _instance?.TransformationController;
+        if (tc == null) return;
+        tc.SetCurrentTransformation(step);
+        LastRebuildIndex = step.transformationIndex;
+    }
 
     /// <summary>
     /// Draws the fighter in the pieces of an outfit value: the pieces worn so far go back to the pool and
@@ -76,16 +208,105 @@ public class PlayerConfiguration : Behaviour
     public void Rebuild(string outfitValue)
     {
         var settings = SceneServices.Settings(Host) ?? (LookDatabases.HasSettings ? LookDatabases.Settings : null);
-        if (rendererController is not { } rc || settings == null || !OutfitValue.TryRead(outfitValue, out int bodyId, out var pieces)) return;
+        if (rendererController is not { } rc || settings == null || !Kelvorn.Game.Look.Outfit.OutfitValue.TryRead(outfitValue, out int bodyId, out var pieces)) return;
+        OutfitValue = outfitValue;
         if (settings.GetRace(bodyId) is { } race) _instance?.Attributes?.OverrideBody(race, nameof(Rebuild));
-        var descriptions = new List<IRendererProperty>();
-        foreach (var piece in pieces ?? new List<InventoryElement>())
-            if (OutfitDescriptions.Build(piece, settings.shapeDatabase.GetDatabaseItem(piece.ShapeId)) is { } d) descriptions.Add(d);
+        ConfigureTransformationCharacter();
+        outfitInventory = pieces ?? new List<InventoryElement>();
+        var build = Collect(outfitInventory, settings.shapeDatabase);
+        reverseElements = build.Reverse;
+        animationEffects = build.Effects;
+        int facing = _instance?.ControllerTransform?.Direction ?? 1;
+        var descriptions = new List<IRendererProperty>(build.Renderers);
+        descriptions.AddRange(FilterReverseElements(facing == 1 ? "Right" : "Left"));
         Host.MakeCurrent(); // the pieces are made on the fighter's own host
         rc.Dispose();
         var animation = _instance?.Animation;
         rc.Configure(descriptions, _instance?.ControllerTransform?.RendererObject, onLoadRenderers: () => animation?.ReUpdateAnimation());
         _instance?.CharacterOutfit?.Setup();
+        var done = OnInitCharacterOutfit;
+        OnInitCharacterOutfit = null;
+        done?.Invoke();
+    }
+
+    /// <summary>The outfit pieces currently worn.</summary>
+    public List<InventoryElement> outfitInventory = new();
+    /// <summary>Both sides of the pieces that differ between facing right and left, from the last build.</summary>
+    public List<(string Side, CustomRendererObject Renderer)> reverseElements = new();
+    /// <summary>Effects that play on named animations, from the last build.</summary>
+    public List<(List<string> Animations, CustomRendererObject Renderer)> animationEffects = new();
+
+    /// <summary>
+    /// The collection step of a build: a renderer per piece in piece order, both side variants of the pieces
+    /// that have them (kept apart: only the current side is drawn), and the pieces' animation effects.
+    /// </summary>
+    public static (List<CustomRendererObject> Renderers, List<(string, CustomRendererObject)> Reverse, List<(List<string>, CustomRendererObject)> Effects) Collect(
+        List<InventoryElement> pieces, ShapeDatabase shapes)
+    {
+        var renderers = new List<CustomRendererObject>();
+        var reverse = new List<(string, CustomRendererObject)>();
+        var effects = new List<(List<string>, CustomRendererObject)>();
+        foreach (var piece in pieces)
+        {
+            var shape = shapes.GetDatabaseItem(piece.ShapeId);
+            if (shape == null) continue;
+            if (shape.localSettings.reverseElement.enabled)
+            {
+                var left = shapes.GetDatabaseItem(shape.localSettings.reverseElement.reverseItemId);
+                if (OutfitDescriptions.Build(piece, shape) is { } r)
+                {
+                    reverse.Add(("Right", r));
+                    OutfitDescriptions.AddAnimationEffects(shape, r, effects);
+                }
+                if (left != null && OutfitDescriptions.Build(piece, left, piece.Type + 1) is { } l)
+                {
+                    if (!l.tags.Contains("reverseShape")) l.tags.Add("reverseShape");
+                    reverse.Add(("Left", l));
+                    OutfitDescriptions.AddAnimationEffects(left, l, effects);
+                }
+                continue;
+            }
+            if (OutfitDescriptions.Build(piece, shape) is not { } d) continue;
+            renderers.Add(d);
+            OutfitDescriptions.AddAnimationEffects(shape, d, effects);
+        }
+        return (renderers, reverse, effects);
+    }
+
+    /// <summary>Swaps the pieces that differ between the sides for those of the given side ("Right" or "Left").</summary>
+    public void OnChangeDirection(string side)
+    {
+        if (rendererController is not { } rc) return;
+        rc.DisposeOutfitComponentsByTag("reverseShape");
+        var animation = _instance?.Animation;
+        rc.Configure(FilterReverseElements(side), _instance?.ControllerTransform?.RendererObject, onLoadRenderers: () => animation?.ReUpdateAnimation());
+    }
+
+    /// <summary>The side variants of the last build for one side, in build order.</summary>
+    public List<CustomRendererObject> FilterReverseElements(string side)
+    {
+        var list = new List<CustomRendererObject>();
+        foreach (var (s, r) in reverseElements) if (s == side) list.Add(r);
+        return list;
+    }
+
+    /// <summary>The outfit value the fighter was last drawn in.</summary>
+    public string OutfitValue { get; private set; } = "";
+
+    /// <summary>Invoked once after the next outfit build, then cleared.</summary>
+    public event Action? OnInitCharacterOutfit;
+
+    /// <summary>
+    /// The owner took a new transformation step: its look is rebuilt and the other players are told which
+    /// outfit it now wears.
+    /// </summary>
+    public void ConfigureOnTransformation()
+    {
+        if (OutfitValue.Length > 0) Rebuild(OutfitValue);
+        var once = OnInitCharacterOutfit;
+        OnInitCharacterOutfit = null;
+        once?.Invoke();
+        if (_instance is { IsConnected: true, isNetworkClient: true } root) root.NetworkPlayer!.UpdateTransformationAndOverrideOutfit(OutfitValue);
     }
 
     /// <summary>Loot pick-up; there is no loot yet.</summary>

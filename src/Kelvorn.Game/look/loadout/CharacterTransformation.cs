@@ -51,6 +51,8 @@ public class CharacterTransformation
     public List<OverrideOutfit> overrideOutfits = new();
     public int bodyPropertyId;
     public List<LocalTechniqueSettings> techniqueSettings = new();
+    /// <summary>The melee combo of this level; empty means the character's own.</summary>
+    public List<ComboProperty> comboProperties = new();
 
     public OutfitProperty? GetOverrideOutfit(int skinId)
     {

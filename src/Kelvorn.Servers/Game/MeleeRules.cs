@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Kelvorn.Servers.Game;
+
+/// <summary>
+/// What the server makes of melee steps. Outside the hunt kind the victims' clients report the blows a
+/// step lands; the attacker hears the step's result once its window has passed, with every blow that
+/// landed in it. In the hunt kind the server alone works out what a step hits, from where the fighters
+/// stand and which way the attacker faces.
+/// </summary>
+public static class MeleeRules
+{
+    /// <summary>Longest combo hash the server accepts.</summary>
+    public const int MaxHashLength = 256;
+
+    /// <summary>Time after a step's announcement within which its blows are counted towards its result.</summary>
+    public const double ResultWindow = 0.35;
+
+    /// <summary>Reach of a server-decided step: ahead of the attacker, a little behind, and up or down.</summary>
+    public const float HuntReachAhead = 1.2f;
+    public const float HuntReachBehind = 0.2f;
+    public const float HuntReachHeight = 1.0f;
+
+    /// <summary>Where on the victim a blow is shown.</summary>
+    public static readonly Vector2 HitOffset = new(0, 0.6f);
+
+    /// <summary>The fighters a server-decided step of the attacker reaches, nearest first.</summary>
+    public static List<RoomFighter> HuntTargets(RoomFighter attacker, IEnumerable<RoomFighter> fighters)
+    {
+        var hits = new List<RoomFighter>();
+        foreach (var f in fighters)
+        {
+            if (f == attacker || !f.Alive) continue;
+            float ahead = (f.Position.X - attacker.Position.X) * attacker.Direction;
+            if (ahead < -HuntReachBehind || ahead > HuntReachAhead) continue;
+            if (Math.Abs(f.Position.Y - attacker.Position.Y) > HuntReachHeight) continue;
+            hits.Add(f);
+        }
+        hits.Sort((a, b) => Vector2.DistanceSquared(a.Position, attacker.Position).CompareTo(Vector2.DistanceSquared(b.Position, attacker.Position)));
+        return hits;
+    }
+}
+
+/// <summary>A melee step the server has heard of and not yet answered: its hash, when it began, the points it landed on.</summary>
+public sealed class PendingMelee
+{
+    public PendingMelee(string hash, double startedAt)
+    {
+        Hash = hash;
+        StartedAt = startedAt;
+    }
+
+    public string Hash { get; }
+    public double StartedAt { get; }
+    public List<Vector2> HitPoints { get; } = new();
+
+    public bool Due(double now) => now - StartedAt >= MeleeRules.ResultWindow;
+}

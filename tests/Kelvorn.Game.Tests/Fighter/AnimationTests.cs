@@ -1,0 +1,93 @@
+using Kelvorn.Engine.Scene;
+using Kelvorn.Game.Fighter;
+
+namespace Kelvorn.Game.Tests.Fighter;
+
+/// <summary>The basic animations by id, a transformation's overrides, and the training hit's return to idle.</summary>
+public class AnimationTests
+{
+    private static GameplayDatabase Database()
+    {
+        var db = new SceneObject("database").AddComponent<GameplayDatabase>();
+        AnimationDataGroup Group(AnimationType type, string a, string b) => new()
+        {
+            type = type, defaultHash = a,
+            data = { new AnimationData { id = 1, hash = a }, new AnimationData { id = 2, hash = b } },
+        };
+        db.animationDatabase.Add(Group(AnimationType.idle, "idle", "idle_b"));
+        db.animationDatabase.Add(Group(AnimationType.energy, "charge", "charge_b"));
+        db.animationDatabase.Add(Group(AnimationType.run, "run", "run_b"));
+        return db;
+    }
+
+    private static CharacterAnimatonSettings Overrides(params (AnimationType Type, int Index)[] list)
+    {
+        var s = new CharacterAnimatonSettings();
+        foreach (var (type, index) in list) s.animations.Add(new CharacterAnimation { type = type, index = index });
+        return s;
+    }
+
+    [Fact]
+    public void AnIdleOverrideTakesEffectAtOnceOnAnIdlingFighterAndALaterListWithoutItRestoresIt()
+    {
+        using var w = new FighterWorld(platform: false);
+        Database();
+        var idling = w.Owner().Animation!;
+        idling.PlayIdle();
+        idling.OverrideAnimations(Overrides((AnimationType.idle, 2)));
+        Assert.Equal("idle_b", idling.IdleAnimation);
+        Assert.Equal("idle_b", idling.LastAnimation);
+
+        idling.OverrideAnimations(Overrides((AnimationType.energy, 2)));
+        Assert.Equal("idle", idling.IdleAnimation);
+        Assert.Equal("charge_b", idling.EnergyAnimation);
+        Assert.Equal(1, idling.GetDefaultAnimation(AnimationType.idle));
+
+        var running = FighterSpawner.SpawnProxy(FighterWorld.Values(), System.Numerics.Vector2.Zero, host: w.Host).Animation!;
+        running.Play("run");
+        running.OverrideAnimations(Overrides((AnimationType.idle, 2)));
+        Assert.Equal("idle_b", running.IdleAnimation);
+        Assert.Equal("run", running.LastAnimation);
+    }
+
+    [Fact]
+    public void AnAnimationWithEffectEntriesSpawnsOnePooledPiecePerEntryAndTheNextReturnsThem()
+    {
+        using var w = new FighterWorld(platform: false);
+        var pool = Kelvorn.Game.Look.Outfit.OutfitPooling.Ensure();
+        var animation = w.Owner().Animation!;
+        var effect = new Kelvorn.Game.Look.Outfit.CustomRendererObject();
+        animation.Configure(new List<(List<string>, Kelvorn.Game.Look.Outfit.CustomRendererObject)>
+        {
+            (new List<string> { "CO1", "CO2" }, effect),
+            (new List<string> { "CO1" }, effect),
+        });
+        animation.Play("CO1");
+        Assert.Equal(2, animation.components.Count);
+        var pieces = animation.components.ToList();
+        animation.Play("CO2");
+        Assert.Single(animation.components);
+        animation.Play("idle");
+        Assert.Empty(animation.components);
+        Assert.All(pieces, piece => Assert.Contains(piece, pool.componentDatabase));
+    }
+
+    [Fact]
+    public void TrainingHitsHoldTheHitPoseUntilAShortWhileAfterTheLast()
+    {
+        using var w = new FighterWorld(platform: false);
+        var hub = new RecordingHub();
+        var animation = w.Owner(hub: hub).Animation!;
+        for (int i = 0; i < 3; i++)
+        {
+            animation.OnTrainingMelee();
+            w.Run(10);
+            Assert.Equal(ControllerAnimation.TrainingHit, animation.LastAnimation);
+        }
+        w.Run(8);     // 0.36 s after the third hit
+        Assert.Equal(ControllerAnimation.TrainingHit, animation.LastAnimation);
+        w.Run(2);
+        Assert.Equal(animation.IdleAnimation, animation.LastAnimation);
+        Assert.Equal(3, hub.Count("SynchronizeAnimation:CO6"));
+    }
+}

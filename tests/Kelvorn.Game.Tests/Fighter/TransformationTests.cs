@@ -1,0 +1,107 @@
+using System.Numerics;
+using Kelvorn.Game.Fighter;
+using Kelvorn.Protocol.Records;
+
+namespace Kelvorn.Game.Tests.Fighter;
+
+/// <summary>The transformation button's offer, the requests it sends and the steps the server answers with.</summary>
+public class TransformationTests
+{
+    private const string Stats = "{\"MaxHealth\":100,\"MaxEnergy\":100,\"MaxSoul\":10,\"MaxStamina\":100,\"CurrentHealth\":-1,\"CurrentEnergy\":-1,\"CurrentSoul\":0,\"CurrentStamina\":-1}";
+
+    private static string Line(int steps) =>
+        "[" + string.Join(",", Enumerable.Range(0, steps).Select(i => $"{{\"transformationId\":2,\"transformationIndex\":{i}}}")) + "]";
+
+    private static object[] Values(int steps) => new FighterSpawnData
+    {
+        UserName = "tester", CharacterId = 1, NetworkId = 7, InitialStats = Stats, TransformationData = Line(steps),
+    }.ToValues();
+
+    private static (PlayerInstance, RecordingHub) Owner(FighterWorld w, int steps)
+    {
+        var hub = new RecordingHub();
+        var p = FighterSpawner.SpawnOwner(Values(steps), new Vector2(0, 0.05f), null, hub, w.Host);
+        w.Run(10);
+        return (p, hub);
+    }
+
+    private static void FillSoul(PlayerInstance p, float amount = 10) => p.Stats!.Get(StatType.SoulPoints).Set(amount);
+
+    [Fact]
+    public void ALineOfOneStepOffersNothingAndChargesNoSoulPoints()
+    {
+        using var w = new FighterWorld(platform: false);
+        var (p, hub) = Owner(w, 1);
+        Assert.False(p.CanChargeST);
+        FillSoul(p);
+        Assert.Equal(Alternative.Default, p.TransformationController!.NextTransformation);
+        p._controller!.InputTransformation();
+        Assert.DoesNotContain(hub.Sent, s => s.StartsWith("UpdateTransformation"));
+    }
+
+    [Theory]
+    // step the fighter stands on, soul points → what the press asks for
+    [InlineData(0, 10f, "UpdateTransformation:True")]
+    [InlineData(0, 9f, null)]                            // not full: no offer yet
+    [InlineData(2, 10f, "UpdateTransformation:False")]   // the top of the line offers the step back
+    public void AFullSoulBarOffersTheNextStepAndAPressAsksTheServer(int step, float soul, string? sent)
+    {
+        using var w = new FighterWorld(platform: false);
+        var (p, hub) = Owner(w, 3);
+        var t = p.TransformationController!;
+        Assert.True(p.CanChargeST);
+        if (step > 0) t.SetCurrentTransformation(new NetworkTransformation { transformationId = 2, transformationIndex = step });
+        FillSoul(p, soul);
+        p._controller!.InputTransformation();
+        if (sent == null)
+        {
+            Assert.Equal(Alternative.Default, t.NextTransformation);
+            Assert.DoesNotContain(hub.Sent, s => s.StartsWith("UpdateTransformation"));
+            return;
+        }
+        Assert.Equal(sent, hub.Sent.Last());
+        Assert.Equal(0, p.Stats!.Get(StatType.SoulPoints).Current);
+        Assert.Equal(step == 0 ? Alternative.Alternative1 : Alternative.Alternative2, t.NextTransformation);
+    }
+
+    [Fact]
+    public void APressOfferingTheStepUpWithTooFewSoulPointsAsksForTheStepBack()
+    {
+        using var w = new FighterWorld(platform: false);
+        var (p, hub) = Owner(w, 3);
+        var t = p.TransformationController!;
+        t.SetCurrentTransformation(new NetworkTransformation { transformationId = 2, transformationIndex = 1 });
+        FillSoul(p);
+        Assert.Equal(Alternative.Alternative1, t.NextTransformation);
+        p.Stats!.Get(StatType.SoulPoints).Set(9);
+        p._controller!.InputTransformation();
+        Assert.Equal("UpdateTransformation:False", hub.Sent.Last());
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void TheServersStepSetsWhetherSoulPointsChargeAndOffersTheStepBack(int step, bool charges)
+    {
+        using var w = new FighterWorld(platform: false);
+        var (p, hub) = Owner(w, 3);
+        var t = p.TransformationController!;
+        t.ExecuteTransformation(new NetworkTransformation { transformationId = 2, transformationIndex = step });
+        Assert.Equal(step, t.TransformationIndex);
+        Assert.Equal(charges, p.CanChargeST);
+        Assert.Equal(Alternative.Alternative2, t.NextTransformation);
+        Assert.True(t.ableToTransformation);
+        Assert.Contains(hub.Sent, s => s.StartsWith("UpdateTransformationAndOverrideOutfit:"));
+    }
+
+    [Fact]
+    public void AProxysStepWithNoOutfitChangesItsStepAndLeavesItsLook()
+    {
+        using var w = new FighterWorld(platform: false);
+        var proxy = FighterSpawner.SpawnProxy(Values(3), Vector2.Zero, host: w.Host);
+        var t = proxy.TransformationController!;
+        t.OnProxyTransformation(new NetworkTransformation { transformationId = 2, transformationIndex = 2 }, "");
+        Assert.Equal(2, t.TransformationIndex);
+        Assert.Equal("", proxy.Configuration!.OutfitValue);
+    }
+}
