@@ -113,6 +113,7 @@ public partial class ControllerTechnique
         _delayed = null;
         _intro?.Stop();
         _intro = null;
+        TechniqueFxSprites.Clear(shapeRendererControllers);
         p.OnTechniqueAnimation = false;
         if (finishTechniqueByRPC)
         {
@@ -137,6 +138,7 @@ public partial class ControllerTechnique
         _delayed?.Stop();
         _delayed = null;
         _intro?.Stop();
+        TechniqueFxSprites.Clear(shapeRendererControllers);
         DisposeHelper();
         DisablePivot();
         StopForcedFlight();

@@ -57,6 +57,9 @@ public partial class ControllerTechnique : BaseControllerTechnique
     public Routine? rounetine;
 
     private Routine? _intro;
+
+    /// <summary>Effect sprites currently shown on the fighter.</summary>
+    public readonly List<Kelvorn.Game.Look.Outfit.ShapeRendererController> shapeRendererControllers = new();
     protected Routine? _delayed;
 
     protected PlayerInstance P => _instance!;
@@ -292,11 +295,18 @@ public partial class ControllerTechnique : BaseControllerTechnique
         {
             var step = steps[techniqueAnimationIndex];
             DelegateHandler.ExecuteMovementDelagate(Movement.Energy);
-            P.Animation?.Play(step.Hash);
-            Net?.SyncAnimation(step.Hash, "[]", step.EnableAura, JsonConvert.SerializeObject(_tempTechniqueColors), tempRendererVersion);
+            PlayStep(step);
+            Net?.SyncAnimation(step.Hash, TechniqueFxSprites.Json(step.fxs, _tempTechniqueColors), step.EnableAura, JsonConvert.SerializeObject(_tempTechniqueColors), tempRendererVersion);
             yield return new WaitForSeconds(step.Time);
             techniqueAnimationIndex++;
         }
+    }
+
+    /// <summary>Plays a step's trigger and shows its effect sprites on the fighter.</summary>
+    protected void PlayStep(TechniqueAnimation step)
+    {
+        P.Animation?.Play(step.Hash);
+        TechniqueFxSprites.Show(shapeRendererControllers, step.fxs, _tempTechniqueColors, P.ControllerTransform?.RendererObject);
     }
 
     /// <summary>The Z button: the attribute flow runs, and the next Z press only cancels it; the button comes back after 15 s.</summary>
