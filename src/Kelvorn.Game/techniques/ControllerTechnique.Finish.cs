@@ -88,6 +88,7 @@ public partial class ControllerTechnique
     public override void FinishSpecial()
     {
         var p = P;
+        p.ControllerStamina?.ResumeRegeneration();
         p.OnTechnique = false;
         if (p.Grounded) p.ControllerRigidbody?.ForceKinemactic("FinishSpecial");
         else p.ControllerRigidbody?.SetKinematic(false, "FinishSpecial");

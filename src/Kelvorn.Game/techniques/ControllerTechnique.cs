@@ -208,7 +208,14 @@ public partial class ControllerTechnique : BaseControllerTechnique
         p.ControllerRigidbody?.ForceKinemactic("Technique");
         p.ControllerMovement?.ExternalStop();
         p.Stats?.Find(StatType.Energy)?.Consume(behavior.EnergyCost);
-        if (behavior.StaminaCost > 0) p.Stats?.Find(StatType.Stamina)?.Consume(behavior.StaminaCost);
+        // Stamina goes through the stamina controller, which lowers the cost by the breath upgrade.
+        float stamina = behavior.StaminaCost;
+        if (p.ControllerStamina is { } controller)
+        {
+            if (stamina > 0) controller.Consume(ref stamina);
+            controller.PauseRegeneration();
+        }
+        else if (stamina > 0) p.Stats?.Find(StatType.Stamina)?.Consume(stamina);
         p.OnTechniqueAnimation = true;
     }
 

@@ -24,6 +24,22 @@ public class ControllerTechniqueTests
         Assert.False(p.OnTechnique);
     }
 
+    [Theory]
+    [InlineData(20f, true)]
+    [InlineData(19.9f, false)]
+    public void Stamina_gates_at_stamina_required_times_a_hundred_and_the_breath_upgrade_lowers_what_is_paid(float stamina, bool casts)
+    {
+        using var w = new TechniqueWorld(b => b.staminaRequired = 0.2f, 0.2f);
+        var p = w.Owner();
+        p.Stats!.Set(StatType.Stamina, stamina);
+        p._controller!.InputTechnique(1);
+        w.Run(1);
+        float paid = stamina - p.Stats.Get(StatType.Stamina).Current;
+        Assert.Equal(casts ? ControllerStamina.Reduced(20, p.ControllerStamina!.upgrade) : 0, paid, 3);
+        w.RunSeconds(1);
+        Assert.Equal(casts ? 1 : 0, w.Hub.Count("SyncTechnique"));
+    }
+
     [Fact]
     public void A_floor_technique_without_a_floor_finishes_unpaid()
     {
