@@ -50,6 +50,7 @@ public class OpponentTechnique : Behaviour
         if (!float.IsFinite(targetPosition.X) || !float.IsFinite(targetPosition.Y) || !float.IsFinite(moveDirection.X) || !float.IsFinite(moveDirection.Y)) return null;
         _tempCharacterTechniqueProperty = config;
         var (shape, behavior, _) = config.GetTechnique(0);
+        if (shape == null) return null;
         techniqueBehavior = behavior;
         userTechniqueData = new UserTechniqueData(targetPosition, behavior, shape, rendererVersion, moveDirection, direction is 1 or -1 ? direction : 1, rotateAngle, colors);
         TechniqueFxSprites.Clear(shapeRendererControllers);
