@@ -242,11 +242,15 @@ public partial class ControllerTechnique : BaseControllerTechnique
         return line.transformations.Find(t => t.index == index);
     }
 
+    /// <summary>The aim: the on-screen joystick's angle, else the up and down keys toward the facing side, else straight.</summary>
     private float JoystickAngle()
     {
         var stick = SceneServices.Find<JoystickController>(Host);
-        if (stick?.joystick == null || !stick.Pressed) return 0;
-        return MathF.Atan2(stick.joystick.Vertical, stick.joystick.Horizontal) * 180f / MathF.PI;
+        if (stick?.joystick != null && stick.Pressed) return MathF.Atan2(stick.joystick.Vertical, stick.joystick.Horizontal) * 180f / MathF.PI;
+        int vertical = SceneServices.Find<FighterKeyboard>(Host)?.Vertical ?? 0;
+        if (vertical == 0) return 0;
+        bool right = (P.ControllerTransform?.Direction ?? 1) > 0;
+        return vertical > 0 ? (right ? 45 : 135) : (right ? -45 : -135);
     }
 
     public static Vector2 GetTechniqueMovement(TechniqueMovementSettings settings, int direction, bool byJoystick)
