@@ -84,6 +84,7 @@ host.Scenes.Register(StartupScene.Name, _ => StartupScene.Build(host.App.Version
 string mainScene = string.IsNullOrEmpty(lua.SceneSettings.mainScene) ? "Main" : lua.SceneSettings.mainScene;
 MainScene.Register(host, mainScene);
 Kelvorn.Game.Match.GameplayScene.Register(host, lua);
+Kelvorn.Game.Fighter.Offline.TutorialScene.Register(host, lua); // the lobby's tutorial: the network-free fighter
 
 var desktop = new DesktopHost(host, new DesktopOptions
 {

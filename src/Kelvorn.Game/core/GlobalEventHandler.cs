@@ -1,4 +1,5 @@
 using Kelvorn.Game.Fighter;
+using Kelvorn.Game.Fighter.Offline;
 
 namespace Kelvorn.Game.Core;
 

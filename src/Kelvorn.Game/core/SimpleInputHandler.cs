@@ -1,5 +1,6 @@
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Fighter;
+using Kelvorn.Game.Fighter.Offline;
 
 namespace Kelvorn.Game.Core;
 

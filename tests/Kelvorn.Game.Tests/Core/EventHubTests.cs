@@ -2,6 +2,7 @@ using Kelvorn.Engine;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Fighter;
+using Kelvorn.Game.Fighter.Offline;
 using Kelvorn.Game.Techniques;
 
 namespace Kelvorn.Game.Tests.Core;

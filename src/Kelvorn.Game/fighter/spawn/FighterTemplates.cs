@@ -165,14 +165,14 @@ public static class FighterTemplates
         o.AddComponent<ControllerHealth>().instance = root;
     }
 
-    private static T Controller<T>(SceneObject o, Action<T> bind) where T : Behaviour, new()
+    internal static T Controller<T>(SceneObject o, Action<T> bind) where T : Behaviour, new()
     {
         var c = o.AddComponent<T>();
         bind(c);
         return c;
     }
 
-    private static Transform Child(SceneObject parent, string name, Vector2 local)
+    internal static Transform Child(SceneObject parent, string name, Vector2 local)
     {
         var child = new SceneObject(name);
         child.Layer = parent.Layer;
