@@ -98,7 +98,7 @@ public class TechniqueFxSpriteTests
     [Fact]
     public void The_intro_shows_its_sprites_on_the_caster_and_in_the_message_and_the_proxy_builds_them_from_it()
     {
-        Kelvorn.Game.Look.LookDatabases.Use(Kelvorn.Game.Tests.Match.LobbyZoneSceneTests.Settings);
+        _ = Kelvorn.Game.Tests.Look.LookContent.Settings; // the look databases the whole run shares
         var fx = new Kelvorn.Game.Look.Effects.FXSettings { visualPresetId = 1, paintPresetId = 1, offset = new Vector2(0.45f, 0.8f) };
         string? sent = null;
         using var w = new TechniqueWorld(null, 0.4f);
