@@ -60,6 +60,18 @@ public sealed class BackendOptions
     /// <summary>Characters of a request body (a form's values, a JSON document).</summary>
     public int MaxBodyChars { get; init; } = 256 * 1024;
 
+    /// <summary>
+    /// The key game servers present to write match results. Empty turns those writes off. It is a setting of the
+    /// operator's (the servers program reads it from its environment), never built in and never logged.
+    /// </summary>
+    public string ServerKey { get; init; } = "";
+
+    /// <summary>How long a game-server ticket may wait to be presented.</summary>
+    public TimeSpan GameTicketLifetime { get; init; } = TimeSpan.FromMinutes(2);
+
+    /// <summary>Game-server tickets an account may take: a few per connection, never a flood of them.</summary>
+    public RateLimit GameTicketsPerAccount { get; init; } = new(30, TimeSpan.FromMinutes(1));
+
     /// <summary>Entries of one list in a JSON body (slots, points).</summary>
     public int MaxBodyListItems { get; init; } = 64;
 }

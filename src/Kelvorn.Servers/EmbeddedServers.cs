@@ -27,10 +27,14 @@ public sealed class EmbeddedServers : IDisposable
     {
         try
         {
+            // A backend of this process shares a key made for this run with its game servers; one given from outside
+            // shares the operator's.
+            string serverKey = backendUrl == null ? Convert.ToHexString(RandomNumberGenerator.GetBytes(32)) : ServerCommandLine.ServerKey();
             if (backendUrl == null)
             {
                 _backend = new BackendServer();
-                BackendUrl = ServerCommandLine.ApiRoot(_backend.Start(backendListen ?? "http://127.0.0.1:0", Path.Combine(dataDir, "backend", "kelvorn.sqlite")));
+                BackendUrl = ServerCommandLine.ApiRoot(_backend.Start(backendListen ?? "http://127.0.0.1:0", Path.Combine(dataDir, "backend", "kelvorn.sqlite"),
+                    new BackendOptions { ServerKey = serverKey }));
             }
             else
             {
@@ -39,7 +43,7 @@ public sealed class EmbeddedServers : IDisposable
             if (masterUrl == null)
             {
                 string key = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
-                _games = new EmbeddedGameServers(() => new BackendPlayerDirectory(BackendUrl), gameOptions == null ? null : () => gameOptions)
+                _games = new EmbeddedGameServers(() => new BackendPlayerDirectory(BackendUrl, serverKey), gameOptions == null ? null : () => gameOptions)
                 {
                     ServerAddress = publicHost ?? "127.0.0.1",
                 };

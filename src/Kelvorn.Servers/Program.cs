@@ -28,7 +28,8 @@ try
         {
             using var backend = new BackendServer();
             backend.Log += Console.Error.WriteLine;
-            string url = backend.Start(cli.Urls ?? ServerCommandLine.DefaultBackendUrl, Path.Combine(cli.DataDir, "backend", "kelvorn.sqlite"));
+            string url = backend.Start(cli.Urls ?? ServerCommandLine.DefaultBackendUrl, Path.Combine(cli.DataDir, "backend", "kelvorn.sqlite"),
+                new BackendOptions { ServerKey = ServerCommandLine.ServerKey() });
             Console.Error.WriteLine($"Backend on {url} (data in {cli.DataDir})");
             stop.Token.WaitHandle.WaitOne();
             break;
@@ -48,7 +49,7 @@ try
                 key = Environment.GetEnvironmentVariable(ProcessGameServerFactory.KeyVariable) ?? "",
             };
             await using var running = RunningGameServer.Start(new GameServerOptions { BindAddress = cli.Bind },
-                new BackendPlayerDirectory(ServerCommandLine.ApiRoot(cli.BackendUrl!)), registration, cli.MasterUrl);
+                new BackendPlayerDirectory(ServerCommandLine.ApiRoot(cli.BackendUrl!), ServerCommandLine.ServerKey()), registration, cli.MasterUrl);
             stop.Token.WaitHandle.WaitOne();
             break;
         }

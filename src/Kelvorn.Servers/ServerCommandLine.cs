@@ -12,13 +12,22 @@ public sealed record ServerCommandLine(string Mode, string? Urls, int Port, stri
         "  backend  the REST backend on --urls (default http://127.0.0.1:5000), its database under --data\n" +
         "  game     a game server on UDP --port (default 5055), asking --backend (or $KELVORN_BACKEND_URL) about the\n" +
         "           players who join; with --master it registers there [--dimension D] [--zone Z] [--country C]\n" +
-        "  all      the backend on --urls, the master on the next port and its game servers, in one process";
+        "  all      the backend on --urls, the master on the next port and its game servers, in one process\n" +
+        "  $KELVORN_SERVER_KEY is the key game servers write match results to the backend with (none: no results)";
 
     public const int DefaultGamePort = 5055;
 
     /// <summary>Where a game server started without --backend (a zone server the master starts) finds its backend.</summary>
     public const string BackendVariable = "KELVORN_BACKEND_URL";
     public const string DefaultBackendUrl = "http://127.0.0.1:5000";
+
+    /// <summary>
+    /// The key game servers write match results with, shared by the backend and its game servers. It lives in the
+    /// environment only: never on a command line (which other users may read), never in a log.
+    /// </summary>
+    public const string ServerKeyVariable = "KELVORN_SERVER_KEY";
+
+    public static string ServerKey() => Environment.GetEnvironmentVariable(ServerKeyVariable) ?? "";
 
     /// <summary>The flags; null with the reason when they are not valid.</summary>
     public static ServerCommandLine? Parse(string[] args, out string? error)

@@ -1,4 +1,5 @@
 using System.Net;
+using Kelvorn.Backend.Endpoints;
 using Newtonsoft.Json.Linq;
 
 namespace Kelvorn.Backend.Tests;
@@ -39,18 +40,86 @@ public sealed class TimedRewardTests : IDisposable
     }
 
     [Fact]
-    public async Task BoostingPaysDiamondsToFinishTheTimerAndASecondBoostOpens()
+    public async Task AnAdBoostTakesHalfAnHourOffAnUnlockingChestFreeAndFewTimesADay()
     {
         var (token, _) = await _b.NewAccount();
+        await _b.Post(BackendPaths.PurchaseChest, token, ("chest_id", 2), ("coin_id", 2));
+        string code = (string)(await _b.Get(BackendPaths.GetChests, token)).Body[0]!["code"]!;
+        Assert.Equal(3, (await _b.Post(BackendPaths.BoostChest, token, ("code", code))).FirstFieldCode("code"));
+        await _b.Post(BackendPaths.InitializeChests, token, ("code", code));
+
+        for (int i = 1; i <= ChestEndpoints.AdBoostsPerDay; i++)
+        {
+            var boost = await _b.Post(BackendPaths.BoostChest, token, ("code", code));
+            Assert.Equal("boost", (string)boost.Body["type"]!);
+            Assert.Equal(180 - 30 * i, (int)boost.Body["chests"]![0]!["time_left"]!);
+        }
+        var refused = await _b.Post(BackendPaths.BoostChest, token, ("code", code));
+        Assert.Equal(5, refused.FirstFieldCode("code"));
+        Assert.Equal(30, (int)(await _b.Get(BackendPaths.GetChests, token)).Body[0]!["time_left"]!);
+
+        // A chest with half an hour or less left opens on its boost.
+        await _b.Post(BackendPaths.PurchaseChest, token, ("chest_id", 1), ("coin_id", 1));
+        _b.Clock.Advance(TimeSpan.FromDays(1));
+        var slots = (JArray)(await _b.Get(BackendPaths.GetChests, token)).Body;
+        string wooden = (string)slots.Single(x => (int)x["chest_id"]! == 1)["code"]!;
+        await _b.Post(BackendPaths.InitializeChests, token, ("code", wooden));
+        var loot = await _b.Post(BackendPaths.BoostChest, token, ("code", wooden));
+        Assert.Equal("loot", (string)loot.Body["type"]!);
+        Assert.Equal(1, (int)loot.Body["chest_id"]!);
+        // Boosts cost nothing: the diamonds are the start's less the silver chest's price.
+        Assert.Equal(200 - 60, BackendFixture.Coin(loot.Body["inventory_coins"]!, 2) - LootOf(loot.Body, 2));
+        // The silver chest is ready by now: boosting it opens it.
+        Assert.Equal("loot", (string)(await _b.Post(BackendPaths.BoostChest, token, ("code", code))).Body["type"]!);
+        Assert.Empty((JArray)(await _b.Get(BackendPaths.GetChests, token)).Body);
+    }
+
+    private static int LootOf(JToken reply, int coinId)
+        => reply["loot_coins"]!.Where(x => (int)x["coin_id"]! == coinId).Sum(x => (int)x["amount"]!);
+
+    [Fact]
+    public async Task TheHourlyRewardIsPaidOnceMoreForAnAdOncePerClaimAndFewTimesADay()
+    {
+        var (token, _) = await _b.NewAccount();
+        for (int hour = 1; hour <= EventEndpoints.HoursRewardAdClaimsPerDay; hour++)
+        {
+            _b.Clock.Advance(TimeSpan.FromHours(1));
+            var due = await _b.Get("userEvents/rewards/getHoursReward", token);
+            long gold = BackendFixture.Coin(due.Body["data"]!["coins"]!, 1);
+            _b.Clock.Advance(TimeSpan.FromMinutes(1));
+            var again = await _b.Get("userEvents/rewards/getHoursReward", token, ("ads", "1"));
+            Assert.Equal(gold + 50, BackendFixture.Coin(again.Body["data"]!["coins"]!, 1));
+            Assert.Equal(59, (int)again.Body["time_left_to_next_reward"]!["minutes"]!);
+            Assert.Equal(2, (await _b.Get("userEvents/rewards/getHoursReward", token, ("ads", "1"))).FirstFieldCode("ads"));
+        }
+        _b.Clock.Advance(TimeSpan.FromHours(1));
+        await _b.Get("userEvents/rewards/getHoursReward", token);
+        var capped = await _b.Get("userEvents/rewards/getHoursReward", token, ("ads", "1"));
+        Assert.Equal(3, capped.FirstFieldCode("ads"));
+        // An hour gone by without a claim: nothing to double.
+        _b.Clock.Advance(TimeSpan.FromHours(1));
+        Assert.Equal(1, (await _b.Get("userEvents/rewards/getHoursReward", token, ("ads", "1"))).FirstFieldCode("ads"));
+    }
+
+    [Fact]
+    public async Task ParallelDoubleClaimsPayOnce()
+    {
+        var (token, _) = await _b.NewAccount();
+        _b.Clock.Advance(TimeSpan.FromHours(1));
+        long gold = BackendFixture.Coin((await _b.Get("userEvents/rewards/getHoursReward", token)).Body["data"]!["coins"]!, 1);
+        var doubles = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => _b.Get("userEvents/rewards/getHoursReward", token, ("ads", "1"))));
+        Assert.Single(doubles, r => r.Status == HttpStatusCode.OK);
+        var codes = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => _b.Post("codes/rescueCode", token, ("code_hash", "WELCOME2026"))));
+        Assert.Single(codes, r => r.Status == HttpStatusCode.OK);
+        var after = await _b.Get("userEvents/rewards/getHoursReward", token);
+        Assert.Equal(gold + 50 + 1000, BackendFixture.Coin(after.Body["data"]!["coins"]!, 1));
+
         await _b.Post(BackendPaths.PurchaseChest, token, ("chest_id", 1), ("coin_id", 1));
         string code = (string)(await _b.Get(BackendPaths.GetChests, token)).Body[0]!["code"]!;
-        var boost = await _b.Post(BackendPaths.BoostChest, token, ("code", code));
-        Assert.Equal("boost", (string)boost.Body["type"]!);
-        Assert.Equal(3, (int)boost.Body["chests"]![0]!["progress"]!);
-        Assert.Equal(200 - 3 * 2, BackendFixture.Coin(boost.Body["inventory_coins"]!, 2)); // 30 minutes: three tens at 2 diamonds
-        var loot = await _b.Post(BackendPaths.BoostChest, token, ("code", code));
-        Assert.Equal("loot", (string)loot.Body["type"]!);
-        Assert.Empty((JArray)(await _b.Get(BackendPaths.GetChests, token)).Body);
+        await _b.Post(BackendPaths.InitializeChests, token, ("code", code));
+        _b.Clock.Advance(TimeSpan.FromMinutes(30));
+        var opens = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => _b.Post(BackendPaths.OpenChests, token, ("code", code))));
+        Assert.Single(opens, r => r.Status == HttpStatusCode.OK);
     }
 
     [Fact]

@@ -16,7 +16,8 @@ public static class AuthEndpoints
     public static void Map(ApiRouter r)
     {
         r.PostReadFirst("auth/loginWithGoogle", Login, auth: false);
-        r.Get("user/getCharacters", c => new JObject { ["characters"] = UserStore.CharactersJson(c) });
+        // The account's id comes along: game servers name the players of a match's results by it.
+        r.Get("user/getCharacters", c => new JObject { ["user_id"] = c.UserId, ["characters"] = UserStore.CharactersJson(c) });
         r.Get("user/getUpdatedUserData", UserDataRead.Reply);
     }
 

@@ -12,6 +12,8 @@ public static class ChestEndpoints
 {
     public const int AdChestsPerDay = 3;
     public const int AdChestId = 1;
+    public const int AdBoostsPerDay = 5;
+    public const long AdBoostSeconds = 30 * 60;
 
     public static void Map(ApiRouter r)
     {
@@ -74,17 +76,24 @@ public static class ChestEndpoints
         return List(c);
     }
 
+    /// <summary>
+    /// The reward of a watched advertisement: an unlocking chest loses <see cref="AdBoostSeconds"/> of its time,
+    /// and one with no more than that left opens at once. A ready chest opens without using a boost.
+    /// Codes: 1 unknown chest, 3 not started, 5 no boosts left today.
+    /// </summary>
     private static object Boost(ApiContext c)
     {
         var slot = Slot(c);
-        if (Progress(c, slot) == 3) return Open(c, slot, boost: true);
-        var chest = c.Seed.GetChest(slot.ChestId)!;
-        long left = slot.ReadyAt is long ready ? ready - c.Now : chest.Minutes * 60L;
-        long price = (left + 599) / 600 * chest.BoostPrice.Price;
-        UserStore.Spend(c, chest.BoostPrice.CoinId, price);
-        c.Db.Exec("UPDATE chests SET started_at = COALESCE(started_at, $t), ready_at = $t WHERE code = $c AND user_id = $u",
-            ("$t", c.Now), ("$c", slot.Code), ("$u", c.UserId));
-        return new JObject { ["type"] = "boost", ["chests"] = List(c), ["inventory_coins"] = UserStore.Coins(c) };
+        int progress = Progress(c, slot);
+        if (progress == 3) return Open(c, slot, boost: true);
+        if (progress == 1) throw ApiException.Validation("code", 3, "Start the chest first.");
+        // The client says it showed an advertisement; nothing here can check that, so the day's boosts are few.
+        if (!UserStore.Count(c, "chest_boost", c.Day, AdBoostsPerDay)) throw ApiException.Validation("code", 5, "No more boosts today.");
+        long left = slot.ReadyAt!.Value - c.Now;
+        if (left <= AdBoostSeconds) return Open(c, slot, boost: true);
+        c.Db.Exec("UPDATE chests SET ready_at = ready_at - $b WHERE code = $c AND user_id = $u",
+            ("$b", AdBoostSeconds), ("$c", slot.Code), ("$u", c.UserId));
+        return new JObject { ["type"] = "boost", ["chests"] = List(c) };
     }
 
     private static JObject Open(ApiContext c, ChestSlot slot, bool boost = false)

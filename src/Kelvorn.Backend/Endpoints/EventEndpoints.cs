@@ -10,6 +10,7 @@ namespace Kelvorn.Backend.Endpoints;
 public static class EventEndpoints
 {
     public const int WheelAdSpinsPerDay = 5;
+    public const int HoursRewardAdClaimsPerDay = 5;
 
     public static void Map(ApiRouter r)
     {
@@ -36,12 +37,25 @@ public static class EventEndpoints
         long interval = (long)BackendLimits.HourlyReward.TotalSeconds;
         var coinsRewards = new JArray();
         var xpRewards = new JArray();
-        if (c.Now - last >= interval)
+        void Pay()
         {
             var reward = c.Seed.HoursReward;
             UserStore.Grant(c, reward);
             foreach (var coin in reward.Coins) coinsRewards.Add(new JObject { ["coin_id"] = coin.CoinId, ["amount"] = coin.Amount });
             if (reward.Experience > 0) xpRewards.Add(new JObject { ["amount"] = reward.Experience });
+        }
+        if (c.Fields.Optional("ads") == "1")
+        {
+            // The reward once more after a rewarded video: only for the reward of this hour, once, and a few
+            // times a day, since the server cannot see the video. It leaves the hour's countdown as it was.
+            if (last == 0 || c.Now - last >= interval) throw ApiException.Validation("ads", 1, "Collect the reward first.");
+            if (!UserStore.Claim(c, "hours_ad:" + last.ToString(System.Globalization.CultureInfo.InvariantCulture))) throw ApiException.Validation("ads", 2, "This reward was already doubled.");
+            if (!UserStore.Count(c, "hours_ad", c.Day, HoursRewardAdClaimsPerDay)) throw ApiException.Validation("ads", 3, "No more today.");
+            Pay();
+        }
+        else if (c.Now - last >= interval)
+        {
+            Pay();
             c.Db.Exec("UPDATE users SET last_hours_reward = $t WHERE id = $u", ("$t", c.Now), ("$u", c.UserId));
             last = c.Now;
         }

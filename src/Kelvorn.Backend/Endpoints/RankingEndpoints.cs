@@ -8,7 +8,7 @@ namespace Kelvorn.Backend.Endpoints;
 public static class RankingEndpoints
 {
     public const int Size = 50;
-    private static readonly string[] Types = { "Kill", "Death", "Experience" };
+    private static readonly string[] Types = { "Kill", "Death", "Experience", "Ranked" };
     private static readonly string[] Intervals = { "Daily", "Week", "Month", "Global" };
 
     public static void Map(ApiRouter r)

@@ -24,7 +24,14 @@ public sealed class BackendState
         FailedRedeemsByAccount = new RateLimiter(options.FailedRedeemsPerAccount, Clock);
         FailedRedeemsByAddress = new RateLimiter(options.FailedRedeemsPerAddress, Clock);
         Rankings = new RateLimiter(new RateLimit(1, BackendLimits.RankingInterval), Clock);
+        Tickets = new GameTickets(options.GameTicketLifetime);
+        TicketsByAccount = new RateLimiter(options.GameTicketsPerAccount, Clock);
     }
+
+    /// <summary>The game-server tickets handed out and not yet used.</summary>
+    internal GameTickets Tickets { get; }
+
+    internal RateLimiter TicketsByAccount { get; }
 
     public Database Database { get; }
     public SeedData Seed { get; }

@@ -103,6 +103,11 @@ public static class Schema
             at INTEGER NOT NULL
         );
         CREATE INDEX IF NOT EXISTS score_events_at ON score_events(kind, at);
+        CREATE TABLE IF NOT EXISTS match_results (
+            match_id TEXT PRIMARY KEY,
+            kind TEXT NOT NULL,
+            at INTEGER NOT NULL
+        ) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS guilds (
             id INTEGER PRIMARY KEY AUTOINCREMENT,
             name TEXT NOT NULL UNIQUE COLLATE NOCASE,

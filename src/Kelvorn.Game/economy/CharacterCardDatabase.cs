@@ -1,8 +1,11 @@
 namespace Kelvorn.Game.Economy;
 
-/// <summary>Character cards given by chests: character id to card sprite key.</summary>
+/// <summary>The character cards chests give.</summary>
 [Serializable]
 public class CharacterCardDatabase
 {
-    public Dictionary<int, string> cards = new();
+    public List<CharacterCardProperty> database = new();
+
+    /// <summary>The first card with the id, or null.</summary>
+    public CharacterCardProperty? Get(int id) => database.Find(c => c.id == id);
 }

@@ -1,8 +1,11 @@
 namespace Kelvorn.Game.Economy;
 
-/// <summary>Pets: pet id to sprite key.</summary>
+/// <summary>The pet kinds.</summary>
 [Serializable]
 public class PetPropertyDatabase
 {
-    public Dictionary<int, string> pets = new();
+    public List<PetProperty> database = new();
+
+    /// <summary>The first pet kind with the id, or null.</summary>
+    public PetProperty? Get(int petId) => database.Find(p => p.id == petId);
 }

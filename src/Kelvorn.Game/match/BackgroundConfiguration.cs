@@ -8,7 +8,8 @@ namespace Kelvorn.Game.Match;
 /// <summary>
 /// The parallax background: every layer is drawn three times side by side and follows the camera by its
 /// multiplier; when the camera passes a copy's width the strip steps one width (at most once a frame),
-/// so the layer never runs out.
+/// so the layer never runs out. The layers stand still while the player's fighter is down and follow
+/// again once it spawns.
 /// </summary>
 public class BackgroundConfiguration : Behaviour
 {
@@ -29,11 +30,28 @@ public class BackgroundConfiguration : Behaviour
 
     public int LayerCount => _strips.Count;
 
+    private bool _updating = true;
+    private bool _alreadyConfigured;
+
+    /// <summary>Whether the layers follow the camera now.</summary>
+    public bool Following => _updating;
+
+    public void EnableUpdate(bool value) => _updating = value;
+
+    /// <summary>The player's fighter spawned: the layers follow again (the first spawn after set-up finds them following).</summary>
+    public void ConfigureOnSpawn()
+    {
+        if (_alreadyConfigured) _alreadyConfigured = false;
+        else EnableUpdate(true);
+    }
+
     /// <summary>Places the background's layers around the start position and follows the main camera from then on.</summary>
     public void Configure(MapBackground background, Vector2 initialPosition)
     {
         Clear();
         _origin = initialPosition;
+        _updating = true;
+        _alreadyConfigured = true;
         GeneratedMaps.EnsureSortingLayers();
         foreach (var layer in background.layers)
         {
@@ -66,7 +84,7 @@ public class BackgroundConfiguration : Behaviour
 
     protected override void LateUpdate()
     {
-        if (_strips.Count == 0) return;
+        if (_strips.Count == 0 || !_updating) return;
         _camera = _camera is { SceneObject.IsDestroyed: false } ? _camera : Camera.Main?.Transform;
         if (_camera != null) Place(_camera.Position);
     }

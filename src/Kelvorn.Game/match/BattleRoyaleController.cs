@@ -27,6 +27,60 @@ public class BattleRoyaleController : Behaviour
 
     public StormTimeline.Settings? Settings { get; set; }
 
+    /// <summary>Where the drop vehicle comes from and where it lets the player off, over the island.</summary>
+    public Vector2 vehicleStart = new(24, 5), vehicleTarget = new(4, 5);
+
+    /// <summary>Seconds between the server's drop message and the vehicle's start.</summary>
+    public const float DropDelay = 1f;
+
+    private BattleRoyaleVehicle? _vehicle;
+    private bool _dropping;
+
+    public BattleRoyaleVehicle? Vehicle => _vehicle is { IsDestroyed: false } ? _vehicle : null;
+
+    public Vector2 VehiclePosition => Vehicle?.Position ?? vehicleTarget;
+
+    /// <summary>The drop: a second later the vehicle crosses in with the camera on it, and the player spawns where it stops.</summary>
+    public void OnDrop()
+    {
+        if (_dropping) return;
+        _dropping = true;
+        StartRoutine(Later());
+    }
+
+    private System.Collections.IEnumerator Later()
+    {
+        yield return Kelvorn.Engine.Timing.Wait.Seconds(DropDelay);
+        RequestVehicle(vehicleStart, vehicleTarget, () =>
+        {
+            var registry = SceneObject.GetComponent<GameplayComponents>() ?? Host.Scenes.FindFirstActive<GameplayComponents>();
+            registry?.playerCamera?.GoodByeCamera("V");
+            var manager = registry?.GameplayManager ?? GameplayManager.Instance;
+            if (manager != null)
+            {
+                var at = VehiclePosition;
+                manager.SpawSettings = new Kelvorn.Protocol.Records.RespawSettings(at.X, at.Y);
+                manager.RequestRespaw("vehicle");
+            }
+            _dropping = false;
+        });
+        var camera = (SceneObject.GetComponent<GameplayComponents>() ?? Host.Scenes.FindFirstActive<GameplayComponents>())?.playerCamera;
+        if (_vehicle != null) camera?.OwnerIt(_vehicle.Transform, adjust: false);
+    }
+
+    public void RequestVehicle(Vector2 start, Vector2 target, Action? onArrive)
+    {
+        if (Vehicle is { } old) SceneObject.Destroy(old.SceneObject);
+        var vehicle = BattleRoyaleVehicle.Build();
+        _vehicle = vehicle;
+        vehicle.Configure(start, target, () =>
+        {
+            onArrive?.Invoke();
+            if (!vehicle.IsDestroyed) SceneObject.Destroy(vehicle.SceneObject);
+        });
+        vehicle.Play();
+    }
+
     public void PrepareStorm(Vector2 target)
     {
         Storm ??= new StormTimeline(Settings);
@@ -69,14 +123,17 @@ public class BattleRoyaleController : Behaviour
     {
         room.StormPrepared += PrepareStorm;
         room.StormStarted += InitializeStorm;
+        room.BattleRoyaleDrop += OnDrop;
         foreach (var target in room.StormTargets) PrepareStorm(target);
         if (room.StormRunning) InitializeStorm();
+        if (room.DropRequested) OnDrop();
     }
 
     private void Detach(Room room)
     {
         room.StormPrepared -= PrepareStorm;
         room.StormStarted -= InitializeStorm;
+        room.BattleRoyaleDrop -= OnDrop;
     }
 
     protected override void OnDestroy() => _link.Release();

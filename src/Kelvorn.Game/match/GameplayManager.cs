@@ -13,7 +13,7 @@ namespace Kelvorn.Game.Match;
 /// The match flow of the gameplay scene: the start by match type, spawning and respawning, spectating,
 /// and leaving. Nothing runs per frame: every step answers the server, a HUD button or a timer.
 /// </summary>
-public class GameplayManager : Behaviour
+public partial class GameplayManager : Behaviour
 {
     // This scene's registry: its sibling on the gameplay root (several hosts may run in one process).
     private GameplayComponents? Registry => SceneObject.GetComponent<GameplayComponents>() ?? Host.Scenes.FindFirstActive<GameplayComponents>();
@@ -60,7 +60,13 @@ public class GameplayManager : Behaviour
                 return;
             }
             onCloseAnimation?.Invoke();
-            if (isRankedMatch) return; // the ranked rounds decide when to spawn
+            if (Room is { DropRequested: true }) return; // the drop vehicle brings the player in
+            if (isRankedMatch)
+            {
+                // The ranked rounds decide when to spawn.
+                CreateReadyWindow();
+                return;
+            }
             if (showSpawnScreen) CreateSpawnScreen();
             else RequestRespaw("initialize");
         }));
@@ -119,26 +125,88 @@ public class GameplayManager : Behaviour
 
     public void RequestSpawnOnVersusMode() => RequestRespaw("versus");
 
-    /// <summary>The spawn screen: "Spawn" respawns; closing it leaves the match.</summary>
+    public const float SpawnScreenWidth = 400f;
+
+    /// <summary>Seconds an advertisement may cover the screen before the respawn goes on without its answer.</summary>
+    public const float AdTimeoutSeconds = 8f;
+
+    /// <summary>The spawn screen: "Spawn" respawns; closing it leaves the match. Without a dialog the player respawns at once.</summary>
     public void CreateSpawnScreen()
     {
-        var screen = SpawnScreen;
-        if (screen == null)
+        if (SpawnScreen is { } custom)
+        {
+            custom.Invoke();
+            return;
+        }
+        var dialog = Kelvorn.Game.UI.Flexible.FlexibleWindow.Instance;
+        if (dialog == null)
         {
             RequestRespaw("spawn screen");
             return;
         }
-        screen.Invoke();
+        dialog.ConfigureWindow();
+        dialog.ConfigureTittle("Spawn");
+        dialog.Clear();
+        dialog.RequestElement<Kelvorn.Game.UI.Flexible.FlexibleText, Kelvorn.Game.UI.Flexible.FlexibleTextSettings>(new(
+            Kelvorn.Game.Core.TranslateHandler.GetMessage("a54", "Ready to fight again?"),
+            new Kelvorn.Game.UI.Flexible.TextSettings(Kelvorn.Engine.UI.TextAnchor.MiddleCenter, 10, Kelvorn.Engine.Graphics.Color.White)));
+        dialog.ConfigureFlexibleButton([new Kelvorn.Game.UI.Flexible.FlexibleButtonData
+        {
+            tittle = "Spawn",
+            onClickEvent = () => dialog.Close(() => RequestRespaw("spawn screen")),
+        }]);
+        dialog.Configure(SpawnScreenWidth);
+        dialog.ConfigureCloseButton(() => dialog.Close(AbandonMatch));
+        dialog.ExternalOpen(null);
     }
 
-    /// <summary>Opens the spawn screen (set by the HUD); without one the player respawns at once.</summary>
+    /// <summary>Opens a spawn screen of the caller's own instead of the dialog.</summary>
     public Action? SpawnScreen { get; set; }
 
-    /// <summary>The server allows a respawn: 1 s later the spawn screen opens.</summary>
-    public void PlayerDefeated() => StartRoutine(After(1f, CreateSpawnScreen));
+    /// <summary>The server allows a respawn: an open dialog or scoreboard closes first, and 1 s later the spawn screen opens.</summary>
+    public void PlayerDefeated()
+    {
+        // The player is down: the sky stands still until the next spawn.
+        Registry?.backgroundConfiguration?.EnableUpdate(false);
+        void Later() => StartRoutine(After(1f, CreateSpawnScreen));
+        var dialog = Kelvorn.Game.UI.Flexible.FlexibleWindow.Instance;
+        if (dialog is { IsOpenned: true }) dialog.Close(Later);
+        else if (GameplayScoreboard.Instance is { IsOpenned: true } board) board.Close(Later);
+        else Later();
+    }
 
-    /// <summary>The server spawns the player again: 0.5 s, then the 3 s bar, then the respawn.</summary>
-    public void RequestSpawn() => StartRoutine(After(0.5f + 3f, AutomaticSpawn));
+    /// <summary>
+    /// The server spawns the player again: after an advertisement when one is ready (relayed effects are ignored
+    /// while it covers the screen, and the respawn goes on if it never answers), then 0.5 s, the 3 s bar and the respawn.
+    /// A respawn asked for while the scoreboard is open waits for it to close.
+    /// </summary>
+    public void RequestSpawn()
+    {
+        if (GameplayScoreboard.Instance is { IsOpenned: true } board)
+        {
+            board.OnCloseEvent = RequestSpawn;
+            return;
+        }
+        void Respawn() => StartRoutine(After(0.5f + 3f, AutomaticSpawn));
+        var ads = Host.Scenes.FindFirstActive<Kelvorn.Game.Core.Ads.AdmobHandler>();
+        var connection = Connection;
+        if (ads is not { IsInterstitialAdLoaded: true } || connection == null)
+        {
+            Respawn();
+            return;
+        }
+        bool done = false;
+        void AfterAd()
+        {
+            if (done) return;
+            done = true;
+            connection.IgnoreRPCS = false;
+            Respawn();
+        }
+        connection.IgnoreRPCS = true;
+        StartRoutine(After(AdTimeoutSeconds, AfterAd));
+        ads.ShowInterstitialAd(AfterAd);
+    }
 
     private Room? _spawnRoom;
 
@@ -151,6 +219,7 @@ public class GameplayManager : Behaviour
         room.OnPlayerSpawnCallback += OnOwnFighterSpawned;
         room.RespawnEnabled += PlayerDefeated;
         room.AutomaticSpawnRequested += RequestSpawn;
+        room.TeamMatchEnded += OnTeamMatchEnds;
     }
 
     private void Unlisten()
@@ -159,6 +228,7 @@ public class GameplayManager : Behaviour
         _spawnRoom.OnPlayerSpawnCallback -= OnOwnFighterSpawned;
         _spawnRoom.RespawnEnabled -= PlayerDefeated;
         _spawnRoom.AutomaticSpawnRequested -= RequestSpawn;
+        _spawnRoom.TeamMatchEnded -= OnTeamMatchEnds;
         _spawnRoom = null;
     }
 
@@ -171,6 +241,7 @@ public class GameplayManager : Behaviour
     public void OnPlayerSpawn(OnInstantiate own)
     {
         Camera?.OwnerIt(own.Transform);
+        Registry?.backgroundConfiguration?.ConfigureOnSpawn();
         var arena = Registry?.arenaConfig;
         arena?.EnableGameplayWindow(true);
         if (own.SceneObject.GetComponent<PlayerInstance>() is { } player) arena?.OnPlayerSpawn(player);
@@ -330,6 +401,7 @@ public class GameplayManager : Behaviour
     {
         Unfollow();
         Unlisten();
+        UnlistenRanked();
         var connection = Connection;
         if (connection != null) connection.OnDisposeSpectator -= OnSpectatingEnded;
     }

@@ -57,6 +57,8 @@ public static class GameplayScene
         root.AddComponent<SimpleInputHandler>();
         root.AddComponent<FighterKeyboard>().Bindings = KeyBindings.Load(root.Host.Assets.ContentRoot);
         components.RoundManager = root.AddComponent<RoundManager>();
+        root.AddComponent<KelvornOverScreen>();
+        root.AddComponent<LevelUpScreen>();
 
         // The floating damage numbers and the blows' sparks.
         root.AddComponent<Kelvorn.Game.Look.Effects.FXPooling>();

@@ -54,17 +54,87 @@ public class GameplayUI : Behaviour
     public Button? LeaveButton { get; private set; }
     public Button? ChangeTargetButton { get; private set; }
 
+    /// <summary>How the HUD canvas weighs the screen's height against its width for an interface size in [0, 1].</summary>
+    public static float CanvasMatch(float interfaceSize) => (1 - Math.Clamp(interfaceSize, 0f, 1f)) * 0.2f + 0.4f;
+
+    /// <summary>Sets the HUD canvas to the player's interface size preference.</summary>
+    public void ApplyInterfaceSize()
+    {
+        Transform? t = hudRoot;
+        while (t != null && t.SceneObject.GetComponent<Canvas>() == null) t = t.Parent;
+        if (t?.SceneObject.GetComponent<Canvas>() is { } canvas)
+            canvas.MatchWidthOrHeight = CanvasMatch(Host.Preferences.GetFloat(Kelvorn.Game.Core.Options.OptionKeys.CanvasSize, Kelvorn.Game.Core.Options.OptionKeys.CanvasSizeDefault));
+    }
+
     public void Initialize(BaseGameSettings? settings, bool isRankedMatch)
     {
         Dispose();
+        ApplyInterfaceSize();
         IsSpectatorHud = false;
         _hud = Build(isRankedMatch ? "Ranked HUD" : "Player HUD");
         LeaveButton = AddButton("Leave", new Vector2(1, 1), new Vector2(-16, -16), () => GameplayManager.Instance?.LeaveMatch());
+        Scoreboard = _hud.SceneObject.AddComponent<GameplayScoreboard>();
+        Scoreboard.canvas = _hud;
+        ScoreboardButton = AddButton("Score", new Vector2(1, 1), new Vector2(-136, -16), Scoreboard.Toggle);
+        if (Host.Scenes.FindFirstActive<NetworkClient>()?.matchSettings is { teamMode: true })
+            TeamStrip = TeamHUDUI.Build(_hud, GameplayScoreboard.TeamKeys);
+        if (isRankedMatch)
+        {
+            PauseButton = AddButton("Pause", new Vector2(1, 1), new Vector2(-256, -16), () => GameplayManager.Instance?.Pause());
+            RoundTimer = BuildTimer(_hud);
+            OwnBar = DynamicBar.Build(_hud, new Vector2(0, 1), new Vector2(16, -84), reverse: false);
+            OpponentBar = DynamicBar.Build(_hud, new Vector2(1, 1), new Vector2(-16, -84), reverse: true);
+        }
         Chat = GameplayChat.Build(_hud);
         ExperienceBar = ExperienceBarController.Build(_hud);
         if (Registry is { } registry) registry.Chat = Chat;
         _ = settings;
     }
+
+    /// <summary>The team scores of a team match's HUD.</summary>
+    public TeamHUDUI? TeamStrip { get; private set; }
+
+    /// <summary>The ranked HUD's health bars: the player's on the left, the opponent's on the right.</summary>
+    public DynamicBar? OwnBar { get; private set; }
+    public DynamicBar? OpponentBar { get; private set; }
+    private double _nextBarLook;
+
+    /// <summary>Keeps the two bars on the fighters of this round (each round spawns new ones).</summary>
+    private void BindBars(Room room)
+    {
+        if (OwnBar == null || OpponentBar == null || Host.Time.TimeSinceStart < _nextBarLook) return;
+        _nextBarLook = Host.Time.TimeSinceStart + 0.25;
+        int own = Host.Scenes.FindFirstActive<NetworkClient>()?.NetworkId ?? 0;
+        foreach (var entry in room.NetworkPlayerData)
+        {
+            if (entry.playerInstance is not { IsDestroyed: false } fighter) continue;
+            var health = fighter.SceneObject.GetComponent<Kelvorn.Game.Fighter.BasePlayerInstance>()?.Stats?.Get(Kelvorn.Game.Fighter.StatType.Health);
+            var bar = entry.networkId == own ? OwnBar : OpponentBar;
+            if (health == null || bar.target == health) continue;
+            bar.ResetComponent();
+            bar.Bind(health);
+        }
+    }
+
+    /// <summary>The ranked HUD's pause button and round countdown.</summary>
+    public Button? PauseButton { get; private set; }
+    public Timer? RoundTimer { get; private set; }
+
+    private static Timer BuildTimer(RectTransform hud)
+    {
+        var plate = UiBuild.At(UiBuild.Node("Round timer", hud), new Vector2(0.5f, 1), new Vector2(96, 52), new Vector2(0, -12));
+        KelvornTheme.Skin(UiBuild.Panel(plate, Color.White with { A = 0.9f }), KelvornTheme.Shared.Plate);
+        var text = UiBuild.Text(UiBuild.Stretch(UiBuild.Node("Seconds", plate)), "", 28);
+        text.Bold = true;
+        var timer = plate.SceneObject.AddComponent<Timer>();
+        timer.root = plate.SceneObject;
+        timer.timerText = text;
+        return timer;
+    }
+
+    /// <summary>The scoreboard panel of the player's HUD and the button that opens it.</summary>
+    public GameplayScoreboard? Scoreboard { get; private set; }
+    public Button? ScoreboardButton { get; private set; }
 
     /// <summary>The experience bar of the player's HUD.</summary>
     public ExperienceBarController? ExperienceBar { get; private set; }
@@ -75,6 +145,7 @@ public class GameplayUI : Behaviour
     public void ConfigureSpectatorHUD()
     {
         Dispose();
+        ApplyInterfaceSize();
         IsSpectatorHud = true;
         _hud = Build("Spectator HUD");
         ChangeTargetButton = AddButton("Next", new Vector2(1, 1), new Vector2(-136, -16), () => GameplayManager.Instance?.ChangeSpectatorTarget());
@@ -87,7 +158,11 @@ public class GameplayUI : Behaviour
         if (_hud != null) SceneObject.Destroy(_hud.SceneObject);
         _hud = null;
         _roomLabel = _countLabel = null;
-        LeaveButton = ChangeTargetButton = null;
+        LeaveButton = ChangeTargetButton = ScoreboardButton = PauseButton = null;
+        Scoreboard = null;
+        RoundTimer = null;
+        OwnBar = OpponentBar = null;
+        TeamStrip = null;
         Chat = null;
         ExperienceBar = null;
         _shownCount = -1;
@@ -119,6 +194,7 @@ public class GameplayUI : Behaviour
     protected override void Update()
     {
         _link.Refresh(Host);
+        if (_link.Room is { } linked) BindBars(linked);
         if (_countLabel == null) return;
         int count = _link.Room?.NetworkPlayerData.Count ?? 0;
         if (count == _shownCount) return;

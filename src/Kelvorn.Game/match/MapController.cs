@@ -43,10 +43,42 @@ public class MapController : Behaviour
     /// <summary>Raised with a destroyed cell's world position (the destroy effect plays there).</summary>
     public event Action<Vector2>? TileDestroyedAt;
 
+    /// <summary>The map's traps.</summary>
+    public List<AnimatedArenaObject> animatedObjects = new();
+
+    /// <summary>Raises or lowers every trap of the map (the server's call).</summary>
+    public void EnableAnimatedObjects(bool on)
+    {
+        foreach (var trap in animatedObjects) trap.EnableAnimation(on);
+    }
+
     // Bound at once: the late joiner's buffered tiles come right after the group join the set-up sends.
     protected override void Awake() => _link.Refresh(Host);
 
-    protected override void Update() => _link.Refresh(Host);
+    protected override void Update()
+    {
+        _link.Refresh(Host);
+        TouchTraps();
+    }
+
+    private readonly HashSet<AnimatedArenaObject> _touching = new();
+
+    /// <summary>The player's own fighter stepping onto an armed trap sets it off, once per touch.</summary>
+    private void TouchTraps()
+    {
+        if (animatedObjects.Count == 0 || _link.Room is not { } room) return;
+        int own = Host.Scenes.FindFirstActive<NetworkClient>()?.NetworkId ?? 0;
+        Vector2? at = null;
+        foreach (var entry in room.NetworkPlayerData)
+            if (entry.networkId == own && entry.playerInstance is { IsDestroyed: false } f) at = f.Transform.Position;
+        foreach (var trap in animatedObjects)
+        {
+            bool inside = at is { } p && trap.actived && trap.boxCollider is { } box
+                && Math.Abs(p.X - trap.Transform.Position.X) <= box.Size.X / 2 && p.Y >= trap.Transform.Position.Y - 0.1f && p.Y <= trap.Transform.Position.Y + box.Size.Y + 0.1f;
+            if (inside && _touching.Add(trap)) trap.OnTrigger();
+            else if (!inside) _touching.Remove(trap);
+        }
+    }
 
     private void Attach(Room room)
     {
@@ -54,6 +86,8 @@ public class MapController : Behaviour
         room.TileDestroyed += DestroyTileByRPC;
         room.TileDamageBuffer += SyncTileAwake;
         room.TileDestroyBuffer += DestroyTileAwake;
+        room.AnimatedObjectsEnabled += EnableAnimatedObjects;
+        if (room.AnimatedObjectsOn) EnableAnimatedObjects(true);
         if (room.BufferedDamagedTiles is { } damaged) SyncTileAwake(damaged);
         if (room.BufferedDestroyedTiles is { } destroyed) DestroyTileAwake(destroyed);
     }
@@ -64,6 +98,7 @@ public class MapController : Behaviour
         room.TileDestroyed -= DestroyTileByRPC;
         room.TileDamageBuffer -= SyncTileAwake;
         room.TileDestroyBuffer -= DestroyTileAwake;
+        room.AnimatedObjectsEnabled -= EnableAnimatedObjects;
     }
 
     protected override void OnDestroy() => _link.Release();

@@ -29,17 +29,17 @@ public partial class LobbyMenuController
 
     private static string NotYetMessage(string what) => what + " is not in the game yet. It comes with a later update.";
 
-    public void InputUserProfile() => Run(LobbyActionRow.UserProfile, back => NotYet("The statistics window", back));
-    public void InputCodes() => Run(LobbyActionRow.Codes, back => NotYet("Redeeming codes", back));
+    public void InputUserProfile() => Run(LobbyActionRow.UserProfile, back => OpenStatistics(back));
+    public void InputCodes() => Run(LobbyActionRow.Codes, back => OpenCodes(back));
     public void InputBattlePass() => Run(LobbyActionRow.BattlePass, back => NotYet("The battle pass window", back));
-    public void InputOpenInventory() => Run(LobbyActionRow.OpenInventory, back => NotYet("The inventory", back));
-    public void InputOpenChests() => Run(LobbyActionRow.OpenChests, back => NotYet("The chest slots", back));
-    public void InputChests() => Run(LobbyActionRow.Chests, back => NotYet("The chest slots", back));
+    public void InputOpenInventory() => Run(LobbyActionRow.OpenInventory, back => OpenInventory(back));
+    public void InputOpenChests() => Run(LobbyActionRow.OpenChests, back => OpenChestSlots(back));
+    public void InputChests() => Run(LobbyActionRow.Chests, back => OpenChestSlots(back));
     public void InputUserRanking() => Run(LobbyActionRow.UserRanking, back => NotYet("The rankings", back));
     public void InputMissions() => Run(LobbyActionRow.Missions, back => NotYet("The missions window", back));
     public void InputLuckyWheels() => Run(LobbyActionRow.LuckyWheels, back => NotYet("The lucky wheel", back));
     public void InputCharacter() => Run(LobbyActionRow.Character, back => NotYet("The character window", back));
-    public void OpenShop() => Run(LobbyActionRow.Shop, back => NotYet("The shop", back));
+    public void OpenShop() => Run(LobbyActionRow.Shop, back => OpenShopWindow(back));
     public void InputCreateRoom() => Run(LobbyActionRow.CreateRoom, back => NotYet("Creating rooms", back));
 
     public void InputClose() => Run(LobbyActionRow.Close, _ => openPatcherEvent?.Invoke());
@@ -137,7 +137,7 @@ public partial class LobbyMenuController
             if (IsDestroyed) return;
             GenericsManager.Instance?.EnableLoading(false);
             SetAlpha(null);
-            StartupNotices.Get().OnNotice("Reward", RewardText(result.Coins, result.Experience), onClose: () => SetAlpha(() => EnableInput(true)));
+            ShowHoursReward(result, () => SetAlpha(() => EnableInput(true)));
         }, error =>
         {
             if (IsDestroyed) return;

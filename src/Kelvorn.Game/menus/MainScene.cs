@@ -34,6 +34,7 @@ public static class MainScene
     public static void Register(EngineHost host, string sceneName)
     {
         host.Assets.RegisterTemplate(LobbyTemplate.Key, LobbyTemplate.Build());
+        Economy.EconomyMenus.Register(host);
         host.Scenes.Register(sceneName, _ => Build());
     }
 
@@ -79,12 +80,14 @@ public static class MainScene
         managers.AddComponent<DBChestManager>();
         managers.AddComponent<DBAdvertisingController>();
         managers.AddComponent<AdvertsingMenu>();
+        Economy.EconomyMenus.AddManagers(managers);
         new SceneObject("Paintable Elements", new RectTransform()).AddComponent<PaintableElementPooling>();
         new SceneObject("Flexible Window").AddComponent<FlexibleWindow>();
 
         var menus = new SceneObject("Front End").AddComponent<KelvornMenuController>();
         menus.root = screens;
         menus.references.Add(new LocalAssetReference(MenuScreenTypes.NameOf(typeof(LobbyMenuController)), LobbyTemplate.Key));
+        Economy.EconomyMenus.AddScreens(menus);
         return menus;
     }
 }

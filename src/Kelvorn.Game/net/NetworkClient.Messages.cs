@@ -77,7 +77,8 @@ public partial class NetworkClient
         OnLobby = false;
         Host.RoutineRunner.StopTagged(RoutineTag);
         SetRoomData(ReadRoom(roomJson));
-        if (Host.Scenes.IsRegistered(MultiplayerScene)) Host.Scenes.Load(MultiplayerScene);
+        // The arena is set up for watching and the group joined, as for a player (the other flags stay as they were).
+        LoadMatchScene();
     }
 
     [NetMessage]

@@ -58,13 +58,26 @@ public partial class NetworkClient : Behaviour
     public bool IsConnected => isConnected;
     public int NetworkId { get; private set; }
     public bool IsPlaying { get; private set; }
-    public int ChestId { get; private set; }
+    /// <summary>The chest won in the last match, 0 for none; the lobby sets it back to 0 once it has shown it.</summary>
+    public int ChestId { get; set; }
 
     /// <summary>The transport underneath, shared with the fighters' and room's views.</summary>
     public Transport? Transport => _transport;
 
-    /// <summary>Who logs in; by default the signed-in user of the backend session.</summary>
-    public Func<LoginProfile> Profile { get; set; } = SignedInProfile;
+    private Func<LoginProfile>? _profile;
+
+    /// <summary>
+    /// Who logs in; by default the signed-in user of the backend session, who presents a one-time ticket for
+    /// the server rather than their login token. A profile given here logs in with its own value as it is.
+    /// </summary>
+    public Func<LoginProfile> Profile
+    {
+        get => _profile ?? SignedInProfile;
+        set => _profile = value;
+    }
+
+    /// <summary>Where the signed-in player asks for game-server tickets.</summary>
+    public const string TicketPath = "auth/gameTicket";
 
     public event Action? OnPlayerConnectRoom;
     public event Action? OnDisposeSpectator;
@@ -142,9 +155,39 @@ public partial class NetworkClient : Behaviour
         _onConnectFail = onFail;
         if (_transport == null) return;
         if (_transport.State != NetClientState.Disconnected) _transport.Disconnect();
+        var profile = Profile();
+        var conx = Kelvorn.Game.Backend.Client.DBConx.Instance;
+        if (_profile != null || offlineMode || conx == null || !conx.IsAuthenticated())
+        {
+            Open(ip, port, profile);
+            return;
+        }
+        // The player's login token stays between them and the backend: the game server gets a ticket good once.
+        conx.PostRequest(TicketPath, null, text =>
+        {
+            string? ticket = null;
+            try { ticket = (string?)Newtonsoft.Json.Linq.JObject.Parse(text)["ticket"]; }
+            catch (Newtonsoft.Json.JsonException) { }
+            if (string.IsNullOrEmpty(ticket))
+            {
+                Log.Write("NetworkClient: the backend's ticket reply held no ticket.");
+                _onConnectFail?.Invoke();
+                return;
+            }
+            Open(ip, port, profile with { AuthorizationKey = ticket });
+        }, error =>
+        {
+            Log.Write($"NetworkClient: no game-server ticket ({error.code}).");
+            _onConnectFail?.Invoke();
+        });
+    }
+
+    private void Open(string ip, int port, LoginProfile profile)
+    {
+        if (_transport == null) return;
         try
         {
-            _transport.Connect(ip, port, LoginValuesFor(Profile()), "");
+            _transport.Connect(ip, port, LoginValuesFor(profile), "");
         }
         catch (Exception ex) when (ex is InvalidOperationException or System.Net.Sockets.SocketException or ArgumentException)
         {
@@ -277,18 +320,24 @@ public partial class NetworkClient : Behaviour
     }
 
     /// <summary>
-    /// Loads the gameplay scene for a non-ranked room, then joins the group; a game without that scene
-    /// (headless tools) joins at once. A ranked room leaves the load to the ranked search.
+    /// Loads the gameplay scene for a non-ranked room, then joins the group. A ranked room leaves the load to
+    /// the ranked search, which calls <see cref="LoadMatchScene"/> once its windows are done.
     /// </summary>
     public void LoadGameplayScene()
     {
-        if (IsRankedMatch)
+        if (IsRankedMatch && _onFindRankedMatch != null)
         {
             var found = _onFindRankedMatch;
             _onFindRankedMatch = null;
-            found?.Invoke();
+            found.Invoke();
             return;
         }
+        LoadMatchScene();
+    }
+
+    /// <summary>The gameplay scene set up for the joined room, then the group join; a game without that scene (headless tools) joins at once.</summary>
+    public void LoadMatchScene()
+    {
         if (!Host.Scenes.IsRegistered(MultiplayerScene))
         {
             JoinPlayerGroup();

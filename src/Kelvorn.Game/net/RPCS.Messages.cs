@@ -166,16 +166,30 @@ public partial class RPCS
     /// <summary>Defeats counted by the server for this fighter's owner.</summary>
     public int Defeats { get; private set; }
 
-    [NetMessage] private void OnDefeatOpponent(int count) => Defeats = Math.Max(1, count);
+    /// <summary>The owner defeated someone: the count, and the character's defeat line.</summary>
+    [NetMessage]
+    private void OnDefeatOpponent(int count)
+    {
+        Defeats = Math.Max(1, count);
+        if (Root is PlayerInstance owner) owner.Configuration?.OnDefeat(count);
+    }
     [NetMessage] private void NetworkIncreaseEnergy(float amount) => Root?.Stats?.Find(StatType.Energy)?.Add(amount);
     [NetMessage] private void ExternalST(float amount) => Root?.Stats?.Find(StatType.SoulPoints)?.Add(amount);
     [NetMessage] private void UpdateAttributes(string attributes) => Play(nameof(UpdateAttributes));
-    [NetMessage] private void ResetInstance(bool value) => Play(nameof(ResetInstance));
+    /// <summary>The owner's fighter is torn down as at a death (the server is about to replace it).</summary>
+    [NetMessage]
+    private void ResetInstance(bool value)
+    {
+        (Root as PlayerInstance)?.ControllerDeath?.DestroyInstance();
+        Play(nameof(ResetInstance));
+    }
 
     [NetMessage]
     private void RequestDestroyInstance(bool value)
     {
-        if (IsMine) Room.Instance?.OnUserDestroyed();
+        if (!IsMine) return;
+        (Root as PlayerInstance)?.ControllerDeath?.DestroyInstance();
+        Room.Instance?.OnUserDestroyed();
     }
 
     [NetMessage]

@@ -107,6 +107,10 @@ public partial class RPCS : Behaviour, IFighterMessages
         RoomObject?.NetworkTechniqueDamage(attackerId, blocking, position, damageType);
 
     void IFighterMessages.Death(int opponentId) => RoomObject?.Death(opponentId);
+
+    void IFighterMessages.RequestExplosionAtPosition(Vector2 position) => RoomObject?.RequestExplosionAtPosition(position);
+
+    void IFighterMessages.OnRecoil(Vector2 position) => OnRecoilRequest(position);
     public void EnableAuraRequest(bool on) => Send(RpcsMessages.EnableAuraRequest, on);
     public void EnableAuraOnly(bool on) => Send(RpcsMessages.EnableAuraOnly, on);
     public void EnableFloorFX(bool on) => Send(RpcsMessages.EnableFloorFX, on);

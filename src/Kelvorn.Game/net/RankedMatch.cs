@@ -134,7 +134,9 @@ public class RankedMatch : Singleton<RankedMatch>
         void Load()
         {
             HandOver.Run();
-            if (Host.Scenes.IsRegistered(NetworkClient.MultiplayerScene)) Host.Scenes.Load(NetworkClient.MultiplayerScene);
+            // The arena is set up for the ranked room and the group joined, as for any other room.
+            if (NetworkClient.Instance is { } connection) connection.LoadMatchScene();
+            else if (Host.Scenes.IsRegistered(NetworkClient.MultiplayerScene)) Host.Scenes.Load(NetworkClient.MultiplayerScene);
         }
         void Go()
         {

@@ -68,8 +68,17 @@ public partial class Room
         if (Connection is { } c) c.IsSpectator = true;
     }));
 
+    /// <summary>The server drops the player in from the vehicle (the message can come with the room object, before anyone listens).</summary>
+    public event Action? BattleRoyaleDrop;
+
+    public bool DropRequested { get; set; }
+
     [NetMessage]
-    private void ConfigureBattleRoyaleGameplay(bool value) => Log.Write("ConfigureBattleRoyaleGameplay");
+    private void ConfigureBattleRoyaleGameplay(bool value)
+    {
+        DropRequested = true;
+        BattleRoyaleDrop?.Invoke();
+    }
 
     [NetMessage]
     private void OnNetworkMeleeDamage(float damage, Vector2 position, bool critical) => ShowDamage(damage, position, critical);
@@ -93,9 +102,28 @@ public partial class Room
     public event Action<bool, float>? OnInitializeRoundCallback;
     public event Action<int, bool, bool>? OnKOCallback;
     public event Action<string>? OnMatchEndCallback;
+    public event Action? OnTieCallback;
+    public event Action<string, bool>? OnUserWinRoundCallback;
+    public event Action<string>? OnUserWinMatchCallback;
+    public event Action? OnOpponentLeftMatchCallback;
+    public event Action? OnCancelMatchCallback;
+
+    /// <summary>The round the server announced last (0 first, 1 second, 2 third, 3 any later).</summary>
+    public int currentRound;
+
+    /// <summary>Skips the intro answer (a room whose rounds start without one).</summary>
+    public bool ignoreIntro;
+
+    /// <summary>Set when the server says the opponent left, or that the match is off.</summary>
+    public bool OpponentLeftMatch { get; private set; }
+    public bool IsMatchCanceled { get; private set; }
 
     [NetMessage]
-    private void OnReadyToRankedMode(int round) => OnReadyToRankedModeCallback?.Invoke(round);
+    private void OnReadyToRankedMode(int round)
+    {
+        currentRound = Math.Clamp(round, 0, 3);
+        OnReadyToRankedModeCallback?.Invoke(currentRound);
+    }
 
     [NetMessage]
     private void OnInitializeRound(bool useTimer, float seconds) => OnInitializeRoundCallback?.Invoke(useTimer, seconds);
@@ -104,19 +132,31 @@ public partial class Room
     private void OnKO(int networkId, bool winner, bool timeout) => OnKOCallback?.Invoke(networkId, winner, timeout);
 
     [NetMessage]
-    private void OnTie(bool value) => AddLog("Tie");
+    private void OnTie(bool value) => OnTieCallback?.Invoke();
 
     [NetMessage]
-    private void OnUserWinRound(string user, bool tie) => AddLog(user);
+    private void OnUserWinRound(string user, bool tie) => OnUserWinRoundCallback?.Invoke(user, tie);
 
     [NetMessage]
-    private void OnUserWinMatch(string user) => OnMatchEndCallback?.Invoke(user);
+    private void OnUserWinMatch(string user)
+    {
+        OnUserWinMatchCallback?.Invoke(user);
+        OnMatchEndCallback?.Invoke(user);
+    }
 
     [NetMessage]
-    private void OnOpponentLeftRankedMatch(bool value) => OnMatchEndCallback?.Invoke("");
+    private void OnOpponentLeftRankedMatch(bool value)
+    {
+        OpponentLeftMatch = true;
+        OnOpponentLeftMatchCallback?.Invoke();
+    }
 
     [NetMessage]
-    private void OnCancelMatch(bool value) => OnMatchEndCallback?.Invoke("");
+    private void OnCancelMatch(bool value)
+    {
+        IsMatchCanceled = true;
+        OnCancelMatchCallback?.Invoke();
+    }
 
     // ---- ends, scores, experience ----
 
@@ -163,7 +203,16 @@ public partial class Room
     // ---- map ----
 
     [NetMessage]
-    private void OnEnableAnimatedObjects(bool value) { }
+    private void OnEnableAnimatedObjects(bool value)
+    {
+        AnimatedObjectsOn = value;
+        AnimatedObjectsEnabled?.Invoke(value);
+    }
+
+    /// <summary>The map's traps are raised (or lowered) by the server; the state is kept for a map set up after the message.</summary>
+    public event Action<bool>? AnimatedObjectsEnabled;
+
+    public bool AnimatedObjectsOn { get; private set; }
 
     [NetMessage]
     private void SyncTileDamage(Vector3 cell, float life) => TileDamaged?.Invoke(cell, life);

@@ -146,6 +146,22 @@ public partial class Room : Behaviour
 
     public void SendChat(string message) => Send(RoomMessages.UpdateChatRequest, message);
 
+    // ---- ranked rounds ----
+
+    public void ReadyToRankedMode() => Send(RoomMessages.ReadyToRankedMode, true);
+
+    /// <summary>The round intro has shown; not sent when the room skips intros.</summary>
+    public void OnIntroComplete()
+    {
+        if (!ignoreIntro) Send(RoomMessages.OnIntroComplete, true);
+    }
+
+    public void OnExitRoundMessage() => Send(RoomMessages.OnExitRoundMessage, true);
+
+    public void CheckForWinner() => Send(RoomMessages.CheckForWinner, true);
+
+    public void OnTeamMatchFinishMessage() => Send(RoomMessages.OnTeamMatchFinishMessage, true);
+
     // ---- registry ----
 
     public void RegisterPlayer(OnInstantiate instance, int networkId)

@@ -133,6 +133,9 @@ public sealed class SocketIoClient : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // A closed connection must not start a reconnect that would find its parts disposed under it: the
+        // library's reconnect runs on a pool thread, where a failure would end the process.
+        _socket.Options.Reconnection = false;
         try { _socket.Dispose(); }
         catch (Exception ex) { Log.Write("Socket.IO client dispose: " + ex.Message); }
     }

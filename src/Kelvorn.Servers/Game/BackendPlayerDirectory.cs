@@ -5,25 +5,48 @@ using Newtonsoft.Json.Linq;
 
 namespace Kelvorn.Servers.Game;
 
-/// <summary>Asks the REST backend about a player with their own bearer token; the token is never logged.</summary>
-public sealed class BackendPlayerDirectory : IPlayerDirectory, IDisposable
+/// <summary>
+/// Asks the REST backend about a player with their own bearer token, and writes the results of the matches this
+/// server ran with the server key. Neither the token nor the key is ever logged.
+/// </summary>
+public sealed class BackendPlayerDirectory : IPlayerDirectory, IMatchResults, IDisposable
 {
     private readonly HttpClient _http;
+    private readonly string _serverKey;
 
     /// <param name="baseUrl">The backend's API root, e.g. http://127.0.0.1:5000/api/.</param>
-    public BackendPlayerDirectory(string baseUrl)
+    /// <param name="serverKey">The backend's server key; without it this server writes no results.</param>
+    public BackendPlayerDirectory(string baseUrl, string? serverKey = null)
     {
         if (!baseUrl.EndsWith('/')) baseUrl += "/";
         _http = new HttpClient { BaseAddress = new Uri(baseUrl), Timeout = TimeSpan.FromSeconds(10) };
+        _serverKey = serverKey ?? "";
     }
 
+    public bool CanRecord => _serverKey.Length > 0;
+
+    public async Task<JObject?> RecordAsync(MatchReport report, CancellationToken cancel)
+    {
+        if (!CanRecord) return null;
+        using var request = ServerRequest("server/recordMatch", report.ToJson());
+        using var reply = await _http.SendAsync(request, cancel).ConfigureAwait(false);
+        string text = await reply.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
+        if (!reply.IsSuccessStatusCode) throw new MatchNotRecordedException((int)reply.StatusCode);
+        return JObject.Parse(text);
+    }
+
+    /// <summary>
+    /// Who a login value names. A game-server ticket is traded with the server key (the player's own token then
+    /// never reaches this server); any other value is taken for a login token and asked about as the player.
+    /// </summary>
     public async Task<PlayerRecord?> LookUpAsync(string token, CancellationToken cancel)
     {
         if (string.IsNullOrEmpty(token) || token.Length > 512) return null;
-        using var request = new HttpRequestMessage(HttpMethod.Get, "user/getCharacters");
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var request = CanRecord && Kelvorn.Backend.Guards.GameTickets.LooksLikeTicket(token)
+            ? ServerRequest("server/redeemTicket", new JObject { ["ticket"] = token })
+            : new HttpRequestMessage(HttpMethod.Get, "user/getCharacters") { Headers = { Authorization = new AuthenticationHeaderValue("Bearer", token) } };
         using var reply = await _http.SendAsync(request, cancel).ConfigureAwait(false);
-        if (reply.StatusCode is HttpStatusCode.Unauthorized or HttpStatusCode.Forbidden) return null;
+        if (reply.StatusCode is HttpStatusCode.Unauthorized or HttpStatusCode.Forbidden or HttpStatusCode.NotFound) return null;
         reply.EnsureSuccessStatusCode();
         var body = JObject.Parse(await reply.Content.ReadAsStringAsync(cancel).ConfigureAwait(false));
         return Read(body);
@@ -32,7 +55,7 @@ public sealed class BackendPlayerDirectory : IPlayerDirectory, IDisposable
     /// <summary>The characters of a "characters" reply, in the records the spawn values carry.</summary>
     internal static PlayerRecord Read(JObject body)
     {
-        var record = new PlayerRecord();
+        var record = new PlayerRecord { UserId = (long?)body["user_id"] ?? 0 };
         if (body["characters"] is not JArray list) return record;
         foreach (var c in list.OfType<JObject>())
         {
@@ -65,6 +88,17 @@ public sealed class BackendPlayerDirectory : IPlayerDirectory, IDisposable
 
     private static List<T> Items<T>(IEnumerable<JToken>? items, Func<JToken, T> read) =>
         items == null ? new List<T>() : items.OfType<JObject>().Select(i => read(i)).ToList();
+
+    /// <summary>A request of this server's own to the backend: a JSON body and the server key.</summary>
+    private HttpRequestMessage ServerRequest(string path, JObject body)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, path)
+        {
+            Content = new StringContent(body.ToString(Newtonsoft.Json.Formatting.None), System.Text.Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Add(Kelvorn.Backend.Endpoints.ServerEndpoints.KeyHeader, _serverKey);
+        return request;
+    }
 
     public void Dispose() => _http.Dispose();
 }

@@ -28,6 +28,19 @@ public sealed class GamePlayer
 
     public RoomFighter? Fighter { get; set; }
 
+    /// <summary>True while the player watches their room without a fighter of their own.</summary>
+    public bool IsSpectator { get; set; }
+
+    /// <summary>The team room whose match lobby the player waits in, or null.</summary>
+    public GameRoom? LobbyRoom { get; set; }
+
+    /// <summary>The player's team in a team match ("" outside one), and their counts when it began.</summary>
+    public string Team { get; set; } = "";
+    public (int Kills, int Deaths) TeamStart { get; set; }
+
+    /// <summary>Kills, deaths and experience when the player entered their current room.</summary>
+    public (int Kills, int Deaths, int Experience) RoomStart { get; set; }
+
     /// <summary>False once the player's connection closed.</summary>
     public bool IsConnected { get; set; } = true;
 

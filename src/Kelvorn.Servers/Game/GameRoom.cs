@@ -41,6 +41,23 @@ public sealed class GameRoom
     /// <summary>The storm of a battle royale room, or null.</summary>
     public BattleRoyaleRules? Storm { get; set; }
 
+    /// <summary>The round rules of a ranked room, or null.</summary>
+    public RankedRules? Ranked { get; set; }
+
+    /// <summary>The players and results of a ranked room's match, or null.</summary>
+    public RankedMatchState? Match { get; set; }
+
+    /// <summary>The match lobby of a team room (kept after the start for its teams), or null.</summary>
+    public MatchLobbyState? Lobby { get; set; }
+
+    /// <summary>A team match's time choice, when it ends on the room clock, and its id while it runs.</summary>
+    public int? TeamTimeIndex { get; set; }
+    public double? TeamMatchEndsAt { get; set; }
+    public string? TeamMatchId { get; set; }
+
+    /// <summary>Whether room lists show it: match rooms others may join, never lobby zones or ranked rooms.</summary>
+    public bool IsListed => !IsLobbyZone && Ranked == null;
+
     /// <summary>The gadgets of a room that allows them, or null.</summary>
     public GadgetRules? Gadgets { get; set; }
     public RoomProps Props { get; }
@@ -170,8 +187,9 @@ public sealed class GameRoom
 
     /// <summary>The scoreboard: a JSON array of every member's line, best score first.</summary>
     public string ScoreboardJson() => WireJson.Serialize(_members
+        .Where(m => !m.IsSpectator)
         .OrderByDescending(m => m.Score)
-        .Select(m => new GameplayScore { nickname = m.Nickname, team = "", kill = m.Kills, death = m.Deaths })
+        .Select(m => new GameplayScore { nickname = m.Nickname, team = m.Team, kill = m.Kills, death = m.Deaths })
         .ToList());
 
     /// <summary>The team scores, a JSON array; rooms hold no teams, so it is empty.</summary>

@@ -14,6 +14,12 @@ public sealed partial class GameServer
 
     public const int HuntSettingsId = 4;
 
+    /// <summary>
+    /// The shortest time between two steps of one fighter: a step up takes 10 soul points, which a charge
+    /// fills in a quarter of a second at the least.
+    /// </summary>
+    public const double MinStepInterval = 0.25;
+
     /// <summary>Transformation requests the server turned down since start.</summary>
     public int RefusedTransformations { get; private set; }
 
@@ -43,6 +49,13 @@ public sealed partial class GameServer
             Log.Write($"Game server: refused a transformation of {owner}: the character owns no step {(increase ? "above" : "below")} step {fighter.TransformationStep}.");
             return;
         }
+        if (Now - fighter.LastStepAt < MinStepInterval)
+        {
+            RefusedTransformations++;
+            Log.Write($"Game server: refused a transformation of {owner}: steps come faster than a charge fills.");
+            return;
+        }
+        fighter.LastStepAt = Now;
         fighter.TransformationStep = next;
         Send(view, OnRequestTransformation, NetTarget.One(owner.NetworkId), WireJson.Serialize(line[next]), fighter.Attributes);
     }

@@ -19,17 +19,19 @@ public sealed partial class GameServer
     /// </summary>
     private void Respawn(GamePlayer p, GameRoom room, NetMessage m)
     {
-        if (!p.Respawns.TryTake(Now)) return;
+        if (p.IsSpectator || !p.Respawns.TryTake(Now)) return;
         var plan = SpawnRules.Plan(p, room, m.Args, out string error);
         if (plan == null)
         {
             Log.Write($"Game server: refused a respawn of {p}: {error}.");
             return;
         }
+        if (!RankedSpawnAllowed(room, p)) return;
+        var at = RankedSide(room, p) ?? plan.Position;
         DestroyFighter(p);
         var audience = room.Members.Where(x => x.InGroup).Select(x => x.NetworkId).ToArray();
-        var view = _net.Instantiate(GameWire.OwnerFighterTemplate, GameWire.ProxyFighterTemplate, p.NetworkId, plan.Position, plan.Values, audience);
-        var fighter = new RoomFighter(p.NetworkId, view.Id, plan.Character.CharacterId, plan.Character.Level, plan.Position, Now)
+        var view = _net.Instantiate(GameWire.OwnerFighterTemplate, GameWire.ProxyFighterTemplate, p.NetworkId, at, plan.Values, audience);
+        var fighter = new RoomFighter(p.NetworkId, view.Id, plan.Character.CharacterId, plan.Character.Level, at, Now)
         {
             Outfit = plan.Outfit,
             Attributes = plan.Attributes,
@@ -148,8 +150,11 @@ public sealed partial class GameServer
     {
         double now = Now;
         foreach (var room in _rooms.Values)
-            foreach (var f in room.Fighters)
-                if (f.Melee is { } pending && pending.Due(now) && _net.GetView(f.ViewId) is { } view) AnswerMelee(f, view);
+        {
+            var members = room.Members;
+            for (int i = 0; i < members.Count; i++)
+                if (members[i].Fighter is { Melee: { } pending } f && pending.Due(now, _options.MeleeResultWindow) && _net.GetView(f.ViewId) is { } view) AnswerMelee(f, view);
+        }
     }
 
     private void ReportHit(GameRoom room, GamePlayer victim, int attackerId, bool onDefense, Vector2 point, bool technique)
@@ -208,7 +213,14 @@ public sealed partial class GameServer
         {
             SendRoom(room, RoomMessages.Log_OnDefeatHimself, 0, victim.Nickname, 0);
         }
-        SendRoom(room, RoomMessages.SynchonizeScoreboard, 0, GameRoom.TeamScoresJson());
+        SendRoom(room, RoomMessages.SynchonizeScoreboard, 0, TeamScoresJson(room));
+        if (room.Ranked is { } rules)
+        {
+            // A ranked fighter stays down: the round is over, and the next one spawns both.
+            rules.Defeated(victim.NetworkId);
+            FlushRanked(room);
+            return;
+        }
         Send(_roomViews[room.Id], RoomMessages.SetRespawEnabled, NetTarget.One(victim.NetworkId), "");
     }
 
@@ -225,6 +237,8 @@ public sealed partial class GameServer
         foreach (var room in _rooms.Values)
         {
             StepGadgets(room);
+            StepRanked(room);
+            StepTeamMatch(room);
             if (room.Storm == null) continue;
             foreach (var (f, lethal) in room.Storm.Step(dt, room.Fighters))
             {

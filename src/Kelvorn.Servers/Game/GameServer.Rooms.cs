@@ -28,23 +28,23 @@ public sealed partial class GameServer
         Handle(v, ConnectRoom, (p, m) =>
         {
             var room = _rooms.GetValueOrDefault(m.Get<int>(0));
-            if (room == null || room.IsLobbyZone) { SendClient(p, Error, "#01"); return; }
+            if (room == null || !room.IsListed) { SendClient(p, Error, "#01"); return; }
             // Room passwords are the server's to check; this message carries none, so a locked room is
             // open only to its maker, who is already inside.
             if (room.Password.Length > 0) { SendClient(p, Error, "#01"); return; }
-            JoinRoom(p, room);
+            JoinTeamOrRoom(p, room);
         });
         Handle(v, ConnectRoomWithPassword, (p, m) =>
         {
             var room = _rooms.GetValueOrDefault(m.Get<int>(0));
-            if (room == null || room.IsLobbyZone) { SendClient(p, Error, "#01"); return; }
+            if (room == null || !room.IsListed) { SendClient(p, Error, "#01"); return; }
             if (!System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
                     System.Text.Encoding.UTF8.GetBytes(m.Get<string>(1)), System.Text.Encoding.UTF8.GetBytes(room.Password)))
             {
                 SendClient(p, Error, WrongRoomPassword);
                 return;
             }
-            JoinRoom(p, room);
+            JoinTeamOrRoom(p, room);
         });
         Handle(v, CreateNetworkLobby, (p, m) =>
         {
@@ -72,7 +72,26 @@ public sealed partial class GameServer
                 Initialized = true,
             };
             var room = CreateRoom(props, lobbyZone: false, pvp: true, gameSettings: 1, Vector2.Zero, args.password ?? "");
-            JoinRoom(p, room);
+            if (args.teamArgs == null)
+            {
+                JoinRoom(p, room);
+                return;
+            }
+            // A team room waits as a match lobby until its leader starts it.
+            room.Lobby = new MatchLobbyState(new MatchLobbySettings
+            {
+                name = props.roomName,
+                mapId = props.roomMap,
+                mapVariation = props.mapVariation,
+                teamMode = true,
+                reverseTransformation = props.reverseTransformation,
+                canFly = props.canFly,
+                canUseTechniques = props.canUseTechniques,
+                useGadgets = props.useGadgets,
+                ignoreAttributes = props.ignoreAttributes,
+            }, args.maxPlayers);
+            room.TeamTimeIndex = args.teamArgs.timeIndex;
+            EnterLobby(p, room);
         });
         Handle(v, JoinPlayerToGroup, (p, _) => JoinGroup(p));
         Handle(v, OnConnectToLobby, (_, _) => { });
@@ -87,19 +106,58 @@ public sealed partial class GameServer
         Handle(v, OnRequestFailResult, (_, _) => { });
         Handle(v, ServerMessage, (_, _) => { });
 
-        NotOffered(v, ConnectRoomAsSpectator, p => SendClient(p, Error, "#01"));
-        NotOffered(v, RequestRankedMatch, p => SendClient(p, VersusMatchFail, "ranked matches are not offered here"));
-        NotOffered(v, RequestRankedMatchWithKey, p => SendClient(p, VersusMatchFail, "ranked matches are not offered here"));
-        NotOffered(v, OnCancelRankedMatchRequest, p => SendClient(p, OnCancelRankedMatch, true));
-        foreach (var def in new[] { OnNetworkLobbyInputReady, OnNetworkLobbyInputChangeTeam, OnNetworkLobbyInputLeave })
-            NotOffered(v, def);
+        Handle(v, ConnectRoomAsSpectator, (p, m) =>
+        {
+            var room = _rooms.GetValueOrDefault(m.Get<int>(0));
+            if (room == null || !room.IsListed || room.Password.Length > 0 || room.Lobby is { Started: false }) { SendClient(p, Error, "#01"); return; }
+            Spectate(p, room);
+        });
+        RegisterRankedHandlers();
+        RegisterLobbyHandlers();
         // Nicknames and clans are the backend's: a client's word changes nothing here.
         foreach (var def in new[] { ChangeNickname, OnPlayerJoinClan, OnPlayerLeaveClan, RequestPlay, CreateMatchKey, ConnectOnKey })
             NotOffered(v, def);
     }
 
+    /// <summary>A spectator joins the room to watch: they see everything there but never get a fighter.</summary>
+    private void Spectate(GamePlayer p, GameRoom room)
+    {
+        if (p.Room == room || !p.RoomChanges.TryTake(Now))
+        {
+            SendClient(p, Error, "#01");
+            return;
+        }
+        if (p.Room != null) LeaveRoom(p);
+        if (!room.Join(p))
+        {
+            SendClient(p, Error, "room is full, please connect to another one!");
+            return;
+        }
+        p.IsSpectator = true;
+        p.RoomStart = (p.Kills, p.Deaths, p.SessionExperience);
+        Log.Write($"Game server: {p} watches room {room.Id}.");
+        SendClient(p, OnConnectRoomAsSpecator, room.PropsJson(), false);
+    }
+
+    /// <summary>A room asked for by id: a team room not yet started takes the player into its lobby, a started one onto its smaller team.</summary>
+    private void JoinTeamOrRoom(GamePlayer p, GameRoom room)
+    {
+        if (room.Lobby is { Started: false })
+        {
+            EnterLobby(p, room);
+            return;
+        }
+        if (room.Lobby != null)
+        {
+            var others = room.Members.Where(m => m != p).ToList();
+            p.Team = MatchLobbyState.Teams.OrderBy(t => others.Count(m => m.Team == t)).First();
+            p.TeamStart = (p.Kills, p.Deaths);
+        }
+        JoinRoom(p, room);
+    }
+
     private string RoomListJson() =>
-        "[" + string.Join(",", _rooms.Values.Where(r => !r.IsLobbyZone).Reverse().Take(_options.MaxListedRooms).Select(r => r.PropsJson())) + "]";
+        "[" + string.Join(",", _rooms.Values.Where(r => r.IsListed).Reverse().Take(_options.MaxListedRooms).Select(r => r.PropsJson())) + "]";
 
     /// <summary>The first lobby zone of a dimension with room left, opened when none has; null when no more rooms may open.</summary>
     public GameRoom? LobbyZone(string dimension)
@@ -161,8 +219,9 @@ public sealed partial class GameServer
             SendClient(player, Error, "room is full, please connect to another one!");
             return;
         }
+        player.RoomStart = (player.Kills, player.Deaths, player.SessionExperience);
         Log.Write($"Game server: {player} entered room {room.Id} '{room.Props.roomName}'.");
-        SendClient(player, OnJoinRoom, room.PropsJson(), false, room.IsLobbyZone, room.EnablePvp, room.GameSettings, false, room.SpawnPoint);
+        SendClient(player, OnJoinRoom, room.PropsJson(), room.Ranked != null, room.IsLobbyZone, room.EnablePvp, room.GameSettings, false, room.SpawnPoint);
     }
 
     /// <summary>
@@ -194,7 +253,9 @@ public sealed partial class GameServer
             Send(view, RoomMessages.BufferedTileDamage, one, room.BufferedTileDamage());
             Send(view, RoomMessages.BufferedTileDestroy, one, room.BufferedTileDestroy());
         }
-        SendClient(player, OnPlayerJoinGroup, (int)Kelvorn.Protocol.Records.MatchType.Open, GameRoom.TeamScoresJson());
+        SendClient(player, OnPlayerJoinGroup, (int)Kelvorn.Protocol.Records.MatchType.Open, TeamScoresJson(room));
+        // A match room's traps are up for everyone in it.
+        if (!room.IsLobbyZone) Send(view, RoomMessages.OnEnableAnimatedObjects, one, true);
         foreach (var g in room.Gadgets?.Live ?? [])
             Send(view, RoomMessages.CreateGadget, one, g.Position, g.InstanceId, g.Id, (int)g.Type);
         if (room.Storm is { } storm)
@@ -203,6 +264,8 @@ public sealed partial class GameServer
             storm.Begin();
             Send(view, RoomMessages.NetworkPrepareStorm, one, storm.Target);
             Send(view, RoomMessages.NetworkInitializeStorm, one);
+            // Each player of a battle royale comes in on the drop vehicle, and spawns where it stops.
+            Send(view, RoomMessages.ConfigureBattleRoyaleGameplay, one, true);
         }
         SendRoom(room, RoomMessages.UpdateLog, player.NetworkId, player.Nickname, 0, "#0");
     }
@@ -212,11 +275,16 @@ public sealed partial class GameServer
         var room = player.Room;
         if (room == null) return;
         bool wasInGroup = player.InGroup;
+        RankedLeaving(room, player);
+        RecordFreePlay(room, player);
         var fighter = room.Leave(player);
+        player.Team = "";
+        player.IsSpectator = false;
         if (fighter != null && _net.GetView(fighter.ViewId) is { } fv) _net.Destroy(fv);
         if (wasInGroup && player.IsConnected) _net.Hide(_roomViews[room.Id], player.NetworkId);
         Log.Write($"Game server: {player} left room {room.Id}.");
         if (wasInGroup) SendRoom(room, RoomMessages.UpdateLog, player.NetworkId, player.Nickname, 0, "#1");
+        FlushRanked(room);
         if (room.Members.Count == 0) CloseIfSpare(room);
     }
 
@@ -267,9 +335,9 @@ public sealed partial class GameServer
         On(RoomMessages.OnGetGadget, (p, m) => GadgetTaken(room, p, m.Get<int>(0), m.Get<int>(1)));
         On(RoomMessages.OnTileCollider, (p, m) => TileImpact(room, p, m.Get<string>(0)));
         On(RoomMessages.UpdateChatRequest, (p, m) => Chat(room, p, m.Get<string>(0)));
+        RegisterRankedRoomHandlers(room, view, On);
         foreach (var def in new[]
         {
-            RoomMessages.ReadyToRankedMode, RoomMessages.OnIntroComplete, RoomMessages.OnExitRoundMessage, RoomMessages.CheckForWinner,
             RoomMessages.RequestScoreOnServer, RoomMessages.OnTeamMatchFinishMessage, RoomMessages.RegisterMission,
             RoomMessages.RequestLeaveFromSpectatorMode, RoomMessages.NPCHealing, RoomMessages.OpenChest,
         })

@@ -33,10 +33,12 @@ public sealed partial class GameServer : IDisposable
     private int _pendingLookups;
 
     /// <param name="clock">Room time in seconds; the run loop's monotonic clock when null (tests pass their own).</param>
-    public GameServer(GameServerOptions? options, IPlayerDirectory directory, Func<double>? clock = null)
+    /// <param name="results">Where match results are written; the directory when it can, else nowhere.</param>
+    public GameServer(GameServerOptions? options, IPlayerDirectory directory, Func<double>? clock = null, IMatchResults? results = null)
     {
         _options = options ?? new GameServerOptions();
         _directory = directory;
+        _results = results ?? directory as IMatchResults;
         var stopwatch = Stopwatch.StartNew();
         _clock = clock ?? (() => stopwatch.Elapsed.TotalSeconds);
         _net = new NetworkServer(new ServerOptions
@@ -84,6 +86,8 @@ public sealed partial class GameServer : IDisposable
     public void Tick()
     {
         while (_lookups.TryDequeue(out var done)) FinishLogin(done.NetworkId, done.Record);
+        FinishRecords();
+        StepRankedKeys();
         _net.Poll();
         StepStorms();
     }
@@ -188,6 +192,8 @@ public sealed partial class GameServer : IDisposable
     {
         if (!_players.Remove(peer.NetworkId, out var player)) return;
         player.IsConnected = false;
+        StopWaiting(player);
+        if (player.LobbyRoom is { } lobby) LeaveLobby(player, lobby);
         if (player.Room != null) LeaveRoom(player);
         Log.Write($"Game server: {player} left ({info.Reason}).");
     }

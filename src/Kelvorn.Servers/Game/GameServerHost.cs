@@ -11,7 +11,7 @@ public sealed class GameServerHost : IDisposable
 
     public GameServerHost(string backendApiRoot, int port = 0, GameServerOptions? options = null)
     {
-        _directory = new BackendPlayerDirectory(backendApiRoot);
+        _directory = new BackendPlayerDirectory(backendApiRoot, ServerCommandLine.ServerKey());
         Server = new GameServer(options, _directory);
         Port = Server.Start(port);
         _thread = new Thread(() =>

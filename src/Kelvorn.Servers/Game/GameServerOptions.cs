@@ -23,6 +23,9 @@ public sealed class GameServerOptions
     /// <summary>The map id of the lobby zones (the map settings' lobby map).</summary>
     public int LobbyMap { get; init; } = 10;
 
+    /// <summary>Seconds of room time a melee step waits for its victims' reports before the attacker hears its result.</summary>
+    public double MeleeResultWindow { get; init; } = MeleeRules.ResultWindow;
+
     /// <summary>The match settings id of lobby zones (0 an open zone; 4 the hunt kind, whose melee the server decides).</summary>
     public int LobbyGameSettings { get; init; }
 
@@ -31,6 +34,20 @@ public sealed class GameServerOptions
 
     /// <summary>The storm's timings (the defaults when null).</summary>
     public Kelvorn.Protocol.Game.StormTimeline.Settings? StormSettings { get; init; }
+
+    /// <summary>The map, match-kind settings id and spawn point of ranked rooms.</summary>
+    public int RankedMap { get; init; } = 3;
+    public int RankedGameSettings { get; init; } = 2;
+    public Vector2 RankedSpawn { get; init; } = new(0, 2);
+
+    /// <summary>Seconds of a ranked round before the time-out decides it.</summary>
+    public float RankedRoundSeconds { get; init; } = RankedRules.DefaultRoundSeconds;
+
+    /// <summary>Seconds of a team match by the room's time choice; a choice past the list has no limit.</summary>
+    public IReadOnlyList<double> TeamMatchSeconds { get; init; } = [180, 300, 600];
+
+    /// <summary>Seconds both paired players have to reach the ranked room before the match is cancelled.</summary>
+    public double RankedJoinSeconds { get; init; } = 30;
 
     /// <summary>Seconds after a room opens before its first gadget (in rooms that allow them).</summary>
     public double FirstGadgetAt { get; init; } = 5;

@@ -13,8 +13,11 @@ public static class MeleeRules
     /// <summary>Longest combo hash the server accepts.</summary>
     public const int MaxHashLength = 256;
 
-    /// <summary>Time after a step's announcement within which its blows are counted towards its result.</summary>
-    public const double ResultWindow = 0.35;
+    /// <summary>
+    /// Default time after a step's announcement within which its blows count towards its result: long enough
+    /// for the relay to reach the victims and their reports to come back. The step after it ends it sooner.
+    /// </summary>
+    public const double ResultWindow = 0.5;
 
     /// <summary>Reach of a server-decided step: ahead of the attacker, a little behind, and up or down.</summary>
     public const float HuntReachAhead = 1.2f;
@@ -54,5 +57,5 @@ public sealed class PendingMelee
     public double StartedAt { get; }
     public List<Vector2> HitPoints { get; } = new();
 
-    public bool Due(double now) => now - StartedAt >= MeleeRules.ResultWindow;
+    public bool Due(double now, double window = MeleeRules.ResultWindow) => now - StartedAt >= window;
 }

@@ -5,6 +5,9 @@ namespace Kelvorn.Servers.Game;
 /// <summary>What the backend says about a player when they join: the account's characters and their progress.</summary>
 public sealed class PlayerRecord
 {
+    /// <summary>The account's id at the backend; match results name the player by it.</summary>
+    public long UserId { get; init; }
+
     public List<CharacterSnapshot> Characters { get; init; } = new();
 
     public CharacterSnapshot? Character(int characterId) => Characters.Find(c => c.CharacterId == characterId);

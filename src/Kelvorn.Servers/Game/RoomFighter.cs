@@ -40,6 +40,9 @@ public sealed class RoomFighter
     /// <summary>Index into the character's transformation line of the form in use.</summary>
     public int TransformationStep { get; set; }
 
+    /// <summary>Room time of the last step taken.</summary>
+    public double LastStepAt { get; set; } = double.NegativeInfinity;
+
     /// <summary>The outfit the owner wears for its current step ("" until a step changed it).</summary>
     public string StepOutfit { get; set; } = "";
 

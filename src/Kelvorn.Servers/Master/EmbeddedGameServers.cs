@@ -100,6 +100,7 @@ public sealed class RunningGameServer : IAsyncDisposable
         var server = new GameServer(options, directory);
         registration.serverPort = server.Start(registration.serverPort);
         var link = new MasterLink(masterUrl, registration);
+        link.RankedMatchKey += server.OfferRankedKey;
         var running = new RunningGameServer(server, link, new GameServerReport(server, link), directory);
         running._thread.Start();
         link.Start();

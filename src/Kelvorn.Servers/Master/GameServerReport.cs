@@ -35,7 +35,7 @@ public sealed class GameServerReport
         var rooms = new List<NodeRoom>();
         foreach (var room in server.Rooms)
         {
-            if (room.IsLobbyZone) continue;
+            if (!room.IsListed) continue;
             var p = room.Props;
             rooms.Add(new NodeRoom
             {

@@ -119,6 +119,25 @@ public class DashTests
         Assert.Equal(ControllerRigidbody.NormalGravityScale, body.GravityScale);
     }
 
+    [Theory]
+    [InlineData(false, 0f)]                                          // an air dash: no gravity
+    [InlineData(true, ControllerRigidbody.NormalGravityScale)]       // a grounded variant stays a ground dash
+    public void AGroundDashRunningOffALedgeBecomesAnAirDashUnlessItsVariantStaysGrounded(bool groundedVariant, float gravity)
+    {
+        using var w = new FighterWorld();
+        var p = w.Owner(rules: Match());
+        p.ControllerDash!.Initialize(new DashProperty { id = 1, grounded = groundedVariant });
+        p.ControllerRigidbody!.SetKinematic(false, "test");
+        p.ControllerRigidbody.RB!.Position = new Vector2(FighterWorld.PlatformRight - 0.6f, FighterWorld.PlatformTop + 0.02f);
+        w.RunUntil(() => p.Grounded && p.ControllerJump!.CurrentJump == 0, 60);
+        w.Run(5);
+        p.ControllerDash.Dash(1);
+        w.RunUntil(() => p.Transform.Position.X > FighterWorld.PlatformRight + 0.8f, 40);
+        Assert.True(p.onDash);
+        Assert.False(p.Grounded);
+        Assert.Equal(gravity, p.ControllerRigidbody.RB.GravityScale);
+    }
+
     [Fact]
     public void TheHuntKindsAirDashPaysItsStaminaToo()
     {

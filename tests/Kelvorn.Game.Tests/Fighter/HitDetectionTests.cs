@@ -157,4 +157,45 @@ public class HitDetectionTests
         collider.OnColliderTrailTechnique(4, Vector2.One, 2, reaction, true, null);
         Assert.Contains("NetworkTechniqueDamage:4,False,2", hub.Sent);
     }
+
+    [Theory]
+    [InlineData("open", true, true, false)]
+    [InlineData("again within 0.2 s", false, false, false)]
+    [InlineData("during its own technique animation", false, false, true)]
+    [InlineData("immune", false, false, false)]
+    public void A_technique_is_reported_once_per_gate_and_recoils_off_a_fighter_in_its_own_technique(string state, bool reported, bool reaction, bool recoil)
+    {
+        using var w = new FighterWorld(platform: false);
+        var hub = new RecordingHub();
+        var p = w.Owner(hub: hub);
+        var o = new Kelvorn.Engine.Scene.SceneObject("ball");
+        var technique = o.AddComponent<Kelvorn.Game.Techniques.TechniqueComponent>();
+        technique.configuration = o.AddComponent<Kelvorn.Game.Techniques.TechniqueConfiguration>();
+        technique.configuration.playerNetworkId = 4;
+        technique.configuration.techniqueSettings.colliderSettings.onCollider.damageProperty = new DamageProperty { animationHash = "DA2" };
+        var collider = p.ControllerCollider!;
+        switch (state)
+        {
+            case "again within 0.2 s":
+                collider.OnTechniqueHit(technique, Vector2.One);
+                w.Run(5);
+                break;
+            case "during its own technique animation": p.onTechniqueAnimation = true; break;
+            case "immune": p.ignoreDamage = true; break;
+        }
+        hub.Sent.Clear();
+        collider.OnTechniqueHit(technique, Vector2.One);
+        Assert.Equal(reported, hub.Sent.Any(s => s.StartsWith("NetworkTechniqueDamage:4,False")));
+        Assert.Equal(reaction, hub.Animations.Contains("DA2"));
+        Assert.Equal(recoil, hub.Sent.Contains("OnRecoil"));
+        Assert.Equal(recoil, collider.OnRecoil);
+
+        // 0.2 s on, the next technique counts again.
+        w.Run(11);
+        p.onTechniqueAnimation = false;
+        p.ignoreDamage = false;
+        hub.Sent.Clear();
+        collider.OnTechniqueHit(technique, Vector2.One);
+        Assert.Contains(hub.Sent, s => s.StartsWith("NetworkTechniqueDamage:4"));
+    }
 }

@@ -41,6 +41,8 @@ internal sealed class RecordingHub : IFighterMessages
     public void NetworkTechniqueDamage(int attackerId, bool blocking, System.Numerics.Vector2 position, int damageType) =>
         Sent.Add($"NetworkTechniqueDamage:{attackerId},{blocking},{damageType}");
 
+    public void OnRecoil(System.Numerics.Vector2 position) => Sent.Add("OnRecoil");
+
     public void PlayerDeath() => Sent.Add("OnDead");
 
     public void ClientDeath() => Sent.Add("ClientDeath");

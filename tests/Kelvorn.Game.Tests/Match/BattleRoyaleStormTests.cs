@@ -13,8 +13,12 @@ public class BattleRoyaleStormTests
     public void The_server_picks_the_storms_point_every_client_draws_the_same_circle_and_only_the_fighter_outside_loses_health()
     {
         using var game = new LiveGame(_ => new GameServerOptions { LobbyMap = 4 }, realFighters: true);
-        var a = LobbyZoneSceneTests.EnterZone(game, "Ash");
-        var b = LobbyZoneSceneTests.EnterZone(game, "Birch");
+        // Both come in together, each on the drop vehicle.
+        var a = LobbyZoneSceneTests.SceneClient(game, "Ash");
+        var b = LobbyZoneSceneTests.SceneClient(game, "Birch");
+        a.Client.ConnectOnFirstRoom("spawn");
+        b.Client.ConnectOnFirstRoom("spawn");
+        Assert.True(game.RunUntil(() => a.Own?.Data != null && b.Own?.Data != null, 20), "both spawn");
         var room = game.Server.Player(a.Client.NetworkId)!.Room!;
         var storm = room.Storm!;
         var stormA = a.Host.Scenes.FindFirstActive<BattleRoyaleController>()!.Storm!;
@@ -28,8 +32,9 @@ public class BattleRoyaleStormTests
         var ashOnServer = game.Server.Player(a.Client.NetworkId)!.Fighter!;
         var birchOnServer = game.Server.Player(b.Client.NetworkId)!.Fighter!;
         float full = ashOnServer.MaxHealth;
-        game.RunFor(12.5); // the storm shows 10 s in; a blow a second from then
-        Assert.True(storm.Storm.Alpha > 0);
+        // The players came in on the drop vehicle, so the storm has run a while: it shows 10 s in, a blow a second from then.
+        Assert.True(game.RunUntil(() => storm.Storm.Alpha > 0, 20));
+        game.RunFor(2.5);
         Assert.InRange(ashOnServer.Health, full - 4 * BattleRoyaleRules.DamagePerSecond, full - 2 * BattleRoyaleRules.DamagePerSecond);
         Assert.Equal(birchOnServer.MaxHealth, birchOnServer.Health);
         var ashOnB = b.Fighter(a.Client.NetworkId)!.SceneObject.GetComponent<RPCS>()!;

@@ -20,6 +20,15 @@ public class LobbyZoneSceneTests
     /// <summary>A client with the gameplay scene and a main scene registered, signed in and in the lobby zone with its fighter spawned.</summary>
     internal static LiveGame.Player EnterZone(LiveGame game, string nickname, Action<Kelvorn.Engine.EngineHost>? setUp = null, string outfit = "{\"Item1\":1,\"Item2\":[]}")
     {
+        var p = SceneClient(game, nickname, setUp, outfit);
+        p.Client.ConnectOnFirstRoom("spawn");
+        Assert.True(game.RunUntil(() => p.Own?.Data != null), $"{nickname}'s fighter did not spawn");
+        return p;
+    }
+
+    /// <summary>A client with the gameplay scene and a main scene registered, signed in, in no room yet.</summary>
+    internal static LiveGame.Player SceneClient(LiveGame game, string nickname, Action<Kelvorn.Engine.EngineHost>? setUp = null, string outfit = "{\"Item1\":1,\"Item2\":[]}")
+    {
         var p = game.Join(nickname, host =>
         {
             setUp?.Invoke(host);
@@ -34,8 +43,6 @@ public class LobbyZoneSceneTests
             OutfitJson = outfit,
         };
         Assert.True(game.RunUntil(() => p.Client.NetworkId > 0), $"{nickname} was not confirmed");
-        p.Client.ConnectOnFirstRoom("spawn");
-        Assert.True(game.RunUntil(() => p.Own?.Data != null), $"{nickname}'s fighter did not spawn");
         return p;
     }
 

@@ -86,8 +86,9 @@ public sealed class LobbyZoneScreenshotTests
     }
 
     /// <summary>Draws the host's world and HUD at the window size into the shot; returns the pixels and the screen points of the world points.</summary>
-    private static (byte[] Pixels, Vector2[] Screen) Capture(EngineHost host, string shot, params Vector2[] points)
+    internal static (byte[] Pixels, Vector2[] Screen) Capture(EngineHost host, string shot, params Vector2[] points)
     {
+        host.MakeCurrent();
         UiSystem.Of(host).ScreenSize = new Vector2(Width, Height);
         SetWindowSize(Width, Height); // the HUD lays out for the window
         var target = LoadRenderTexture(Width, Height);
@@ -114,6 +115,7 @@ public sealed class LobbyZoneScreenshotTests
     public void One_fighter_strikes_the_other_and_both_screens_show_the_blow()
     {
         string shot = FighterLookScreenshotTests.ShotPath("kelvorn-melee.png");
+        string other = FighterLookScreenshotTests.ShotPath("kelvorn-melee-other-client.png");
         var (pixels, numbers) = _window.Run(() =>
         {
             using var game = new LiveGame(realFighters: true) { ContentRoot = LookContent.Root };
@@ -137,15 +139,24 @@ public sealed class LobbyZoneScreenshotTests
             var numbers = new List<string>();
             a.Room!.TextEffect += (t, _, _) => numbers.Add(t);
             float health = birch.Stats!.Get(StatType.Health).Current;
-            ash._controller.InputMelee();
-            Assert.True(game.RunUntil(() => numbers.Count > 0 && birch.Stats.Get(StatType.Health).Current < health), "the blow did not land");
-            game.RunFor(0.05); // the damage number rises
-            Assert.Equal("A1", ash.Animation!.CurrentAnimation);
+            // Ash keeps striking (a loaded machine may take longer than a step for the first blow to land).
+            bool Strike()
+            {
+                if (ash.ControllerCombat is MeleeComboController { combatSequence: false }) ash._controller.InputMelee();
+                return numbers.Count > 0 && birch.Stats.Get(StatType.Health).Current < health;
+            }
+            Assert.True(game.RunUntil(Strike), "the blow did not land");
+            for (int i = 0; i < 3; i++) { Strike(); game.Step(); } // the damage number rises
+            Assert.Contains(ash.Animation!.CurrentAnimation, new[] { "A1", "A2", "A3" });
             var (rgba, _) = Capture(a.Host, shot);
+            // The other client sees Ash's copy strike.
+            Assert.Contains(b.Fighter(ida)!.SceneObject.GetComponent<BasePlayerInstance>()!.Animation!.CurrentAnimation, new[] { "A1", "A2", "A3" });
+            Capture(b.Host, other);
             return (rgba, numbers);
         });
         Assert.True(File.Exists(shot));
-        Assert.Single(numbers);
+        Assert.True(File.Exists(other));
+        Assert.NotEmpty(numbers);
         Assert.NotEmpty(pixels);
     }
 

@@ -41,11 +41,15 @@ public sealed class LobbyActionTests
     private static void Press(LobbyMenuController lobby, string handler)
         => typeof(LobbyMenuController).GetMethod(handler)!.Invoke(lobby, null);
 
+    // The economy windows have tests of their own.
+    private static readonly string[] EconomyRows = { "InputUserProfile", "InputCodes", "InputOpenChests", "InputChests", "OpenShop", "InputOpenInventory" };
+
     public static TheoryData<string> NoticeRows()
     {
         var rows = new TheoryData<string>();
         foreach (var row in LobbyActionRow.All)
-            if (row.Handler is not ("InputClose" or "InputStore" or "OpenDiscord" or "OpenYoutube" or "InputHoursReward" or "InputOptions" or "InputAdvertisingWindow"))
+            if (row.Handler is not ("InputClose" or "InputStore" or "OpenDiscord" or "OpenYoutube" or "InputHoursReward" or "InputOptions" or "InputAdvertisingWindow")
+                && !EconomyRows.Contains(row.Handler))
                 rows.Add(row.Handler);
         return rows;
     }

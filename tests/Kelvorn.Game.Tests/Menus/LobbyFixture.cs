@@ -35,7 +35,8 @@ public sealed class LobbyFixture : IDisposable
     /// <param name="before">Changes to make before the main scene is registered.</param>
     /// <param name="host">A host to use (one with a renderer, for pictures); a bare one with fixed-width text when not given.</param>
     /// <param name="settings">The settings (empty ones unless given).</param>
-    public LobbyFixture(Action<LobbyFixture>? before = null, EngineHost? host = null, Lua? settings = null)
+    /// <param name="backendUrl">A backend to send the requests to (nowhere unless given).</param>
+    public LobbyFixture(Action<LobbyFixture>? before = null, EngineHost? host = null, Lua? settings = null, string? backendUrl = null)
     {
         Lua = settings ?? new Lua();
         Host = host ?? new EngineHost(new EngineOptions { Preferences = Preferences.InMemory() });
@@ -47,7 +48,7 @@ public sealed class LobbyFixture : IDisposable
         HolderTemplate.Register(Host, Lua);
         Holder = StaticComponents.Instance!;
         StartupServices.Install(Holder, new LocalGameServices(Preferences.InMemory()));
-        Conx = new DBConx(() => "http://127.0.0.1:1/api/", Host.MainThread, TimeSpan.FromSeconds(5));
+        Conx = new DBConx(() => backendUrl ?? "http://127.0.0.1:1/api/", Host.MainThread, TimeSpan.FromSeconds(backendUrl == null ? 5 : 30));
         DBConx.Instance = Conx;
         DBRequestContext.Conx = Conx;
         TranslateHandler.Store = new LocalizationStore();

@@ -70,9 +70,12 @@ public sealed class MenuRootTests
     }
 
     [Fact]
-    public void TheStoreAsksForTheChestsOnSaleAndSaysTheStoreIsNotThereYet()
+    public void TheStoreOpensWithTheChestsOnSaleASecondTapBuysAtTheChosenPriceAndItsCloseLeadsBack()
     {
-        using var f = new StartupFixture(lobby: true);
+        // The shipped settings, for their chest kinds.
+        var settings = Kelvorn.Game.Core.Lua.LoadFrom(Path.Combine(LookContent.Root, Kelvorn.Game.Core.Lua.DefaultFolder));
+        settings.showNews = false;
+        using var f = new StartupFixture(lobby: true, settings: settings);
         var services = new LocalGameServices(f.Preferences);
         services.AuthenticateSilently(_ => { });
         f.RegisterAccount(services.LocalUserId, "shopper");
@@ -82,11 +85,33 @@ public sealed class MenuRootTests
         KelvornMenuController.Instance!.OnStep += steps.Add;
 
         KelvornMenuController.Instance.Get<LobbyMenuController>()!.InputStore();
-        Assert.True(f.StepUntil(() => Notices.IsOpen));
-        Assert.Equal(new[] { "store list requested", "close LobbyMenuController", "not there StoreMenuController" }, steps);
-        Assert.Equal(LobbyMenuController.NotYetTitle, Notices.Title);
-        Assert.False(Loading);
+        StoreMenuController? Store() => KelvornMenuController.Instance!.Get<StoreMenuController>();
+        Assert.True(f.StepUntil(() => Store()?.storeChestHandler?._tempPlacement == -1 && Store()!.storeChestHandler!.Components.Count > 0 && !Loading));
+        Assert.Equal(new[] { "store list requested", "close LobbyMenuController" }, steps.Take(2));
+        var handler = Store()!.storeChestHandler!;
+        var rows = handler.Components.Where(c => c.pooling.Active).Select(c => c.component).ToList();
+        Assert.Equal(new[] { "Wooden chest", "Silver chest", "Pet egg" }, rows.Select(r => r.nameText!.Text));
+        Assert.Equal("Wooden chest", handler.chestNameText!.Text);
+
+        // The first tap previews and highlights; a tap on another row moves the highlight; the second tap buys.
+        rows[1].OnClick();
+        Assert.Equal("Silver chest", handler.chestNameText.Text);
+        rows[0].OnClick();
+        Assert.Equal((true, false), (rows[0].IsHighlighted, rows[1].IsHighlighted));
+        var window = Kelvorn.Game.UI.Scroll.DynamicScrollWindow.Instance!;
+        Assert.False(window.Oppened);
+        rows[0].OnClick();
+        f.StepSeconds(0.5f);
+        Assert.True(window.Oppened);
+        int gold = KelvornController.Instance!.Inventory.GetUserCoin(1);
+        window.GetData<Kelvorn.Game.UI.Currency.TemplateCurrencyPickerHandler>()!.GetElement(0)!.OnClick();
+        Assert.True(f.StepUntil(() => Notices.IsOpen && Notices.Message == StoreMenuController.SuccessText));
+        Assert.Equal(gold - 500, KelvornController.Instance.Inventory.GetUserCoin(1));
         FlexibleWindow.Instance!.UI!.CloseButton!.OnClick.Invoke();
+        f.StepSeconds(0.6f);
+        Assert.False(Notices.IsOpen);
+
+        Store()!.closeButton!.OnClick.Invoke();
         Assert.True(f.StepUntil(() => LobbyOpen));
         Assert.True(CanvasManager.Instance!.GetCanvas(LobbyMenuController.CanvasCode)!.group!.BlocksRaycasts);
     }

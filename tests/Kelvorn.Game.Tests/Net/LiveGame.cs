@@ -36,9 +36,9 @@ public sealed class LiveGame : IDisposable
         Log.Line += _onLine;
         Directory.CreateDirectory(_dir);
         Backend = new BackendServer();
-        string url = Backend.Start(0, Path.Combine(_dir, "backend.db"), new BackendOptions { DevelopmentMode = true });
+        string url = Backend.Start(0, Path.Combine(_dir, "backend.db"), new BackendOptions { DevelopmentMode = true, ServerKey = ServerKey });
         _http = new HttpClient { BaseAddress = new Uri(url) };
-        Directory_ = new BackendPlayerDirectory(url);
+        Directory_ = new BackendPlayerDirectory(url, ServerKey);
         var o = new GameServerOptions();
         Server = new GameServer(options?.Invoke(o) ?? o, Directory_, () => Clock);
         Server.Start();
@@ -46,6 +46,12 @@ public sealed class LiveGame : IDisposable
 
     /// <summary>The clients' content folder (none by default: the fighters draw nothing from it).</summary>
     public string? ContentRoot { get; init; }
+
+    /// <summary>The key the game server writes match results with, made for this run.</summary>
+    public string ServerKey { get; } = Guid.NewGuid().ToString("N");
+
+    /// <summary>The backend's client, for reading what the servers wrote.</summary>
+    public HttpClient BackendHttp => _http;
 
     public BackendServer Backend { get; }
     public BackendPlayerDirectory Directory_ { get; }
@@ -121,7 +127,8 @@ public sealed class LiveGame : IDisposable
             client.Transport.Templates.Register(Kelvorn.Protocol.Game.GameWire.ProxyFighterTemplate, () => NetTemplates.BuildNetworkOnlyFighter(false));
         }
         int n = Interlocked.Increment(ref _accounts);
-        client.Profile = () => new LoginProfile(nickname, token ?? realToken, n);
+        // The player logs in as the real client does: with a one-time ticket for the server, never the login token.
+        client.Profile = () => new LoginProfile(nickname, token ?? Ticket(realToken), n);
         var player = new Player { Host = host, Client = client, Token = realToken, CharacterId = character };
         _players.Add(player);
         client.Connect("127.0.0.1", port ?? Server.Port, null, () => player.Failed = true);
@@ -140,17 +147,59 @@ public sealed class LiveGame : IDisposable
     /// <summary>Asks for the player's fighter and waits until every client has its copy.</summary>
     public void Spawn(Player p, float x = 0, float y = 2)
     {
-        p.Room!.Respaw(new RespawnRequest
-        {
-            CharacterName = "Rook",
-            CharacterId = p.CharacterId,
-            OutfitJson = "{\"Item1\":1,\"Item2\":[]}",
-            SpawnSettings = new Kelvorn.Protocol.Records.RespawSettings(x, y),
-            Level = 99,
-        });
+        p.Room!.Respaw(SpawnRequest(p, x, y));
         int id = p.Client.NetworkId;
         Assert.True(RunUntil(() => _players.Where(o => o.Room != null).All(o => o.Fighter(id)?.Data != null)), "the fighter did not spawn everywhere");
     }
+
+    /// <summary>A game-server ticket of the token's player, as the client asks for one before it connects.</summary>
+    public string Ticket(string token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, NetworkClient.TicketPath);
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        using var reply = _http.Send(request);
+        return (string)JObject.Parse(reply.Content.ReadAsStringAsync().Result)["ticket"]!;
+    }
+
+    /// <summary>A backend read with the player's own token.</summary>
+    public JObject Read(string path, string token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, path);
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        using var reply = _http.Send(request);
+        return JObject.Parse(reply.Content.ReadAsStringAsync().Result);
+    }
+
+    /// <summary>The stored experience of the player's first character.</summary>
+    public int Experience(Player p) =>
+        (int)((JArray)Read("user/getCharacters", p.Token)["characters"]!).First(c => (int?)c["character_id"] == p.CharacterId)["experience"]!;
+
+    /// <summary>The player's ranked points as the ranking sums them; null before any were written.</summary>
+    public long? RankedPoints(Player p) =>
+        Read("ranking/getUserRanking?type=Ranked&interval=Global", p.Token)["user_ranking"] is JObject me ? (long?)me["score"] : null;
+
+    private int _castSequence;
+
+    /// <summary>
+    /// The player's fighter announces one of its equipped techniques where it stands, as a cast does: the
+    /// server counts technique hits only of a fighter that cast lately.
+    /// </summary>
+    public void Cast(Player p)
+    {
+        var at = Server.Player(p.Client.NetworkId)!.Fighter!.Position;
+        p.Own!.SceneObject.GetComponent<RPCS>()!.SyncTechnique(1, ++_castSequence, at, System.Numerics.Vector2.UnitX, 0, 1, 0, "[]", -1, false);
+        RunFor(0.05);
+    }
+
+    /// <summary>A plain respawn request of the player's first character, standing at the given place.</summary>
+    public static RespawnRequest SpawnRequest(Player p, float x, float y) => new()
+    {
+        CharacterName = "Rook",
+        CharacterId = p.CharacterId,
+        OutfitJson = "{\"Item1\":1,\"Item2\":[]}",
+        SpawnSettings = new Kelvorn.Protocol.Records.RespawSettings(x, y),
+        Level = 99,
+    };
 
     /// <summary>Polls the server and steps every host one frame, advancing the room clock a frame, until the condition holds.</summary>
     public bool RunUntil(Func<bool> condition, double timeoutSeconds = 10)

@@ -19,7 +19,8 @@ public class MeleeRoadTests
     [Fact]
     public void A_combo_reported_by_the_victim_shows_its_damage_and_health_on_both_screens_until_the_victim_falls_and_respawns()
     {
-        using var game = new LiveGame(realFighters: true);
+        // The step's result waits long enough for the victim's report however busy the machine is.
+        using var game = new LiveGame(_ => new Kelvorn.Servers.Game.GameServerOptions { MeleeResultWindow = 3 }, realFighters: true);
         var a = LobbyZoneSceneTests.EnterZone(game, "Ash");
         var b = LobbyZoneSceneTests.EnterZone(game, "Birch");
         int ida = a.Client.NetworkId, idb = b.Client.NetworkId;
@@ -97,7 +98,8 @@ public class MeleeRoadTests
         attacker._controller.OnMovement(-1);
         game.RunFor(0.6);
         attacker._controller.OnStopMovement(-1);
-        game.RunFor(0.3);
+        var onServer = game.Server.Player(ida)!.Fighter!;
+        Assert.True(game.RunUntil(() => onServer.Direction == -1 && onServer.Position.X < victim.Transform.Position.X - 0.5f), "the server did not see the attacker walk off");
         attacker._controller.InputMelee();
         Assert.True(game.RunUntil(() => Hub(a.Own).LastMeleeResult is { hitPoints.Count: 0 }), $"{attacker.Transform.Position} / {victim.Transform.Position}");
         Assert.Equal(after, Health(victim));

@@ -65,6 +65,17 @@ public class TransformationRoadTests
         Assert.Equal(0, seen.TransformationIndex);
         Assert.Equal(1, game.Server.RefusedTransformations);
 
+        // Steps come no faster than a charge could fill the soul points: of two steps back sent together
+        // the server takes the first and refuses the second.
+        var ownerHub = owner.Own.SceneObject.GetComponent<RPCS>()!;
+        game.RunFor(0.3);
+        ownerHub.UpdateTransformation(false);
+        ownerHub.UpdateTransformation(false);
+        Assert.True(game.RunUntil(() => game.Server.RefusedTransformations == 2 && t.TransformationId == 1 && seen.TransformationId == 1), "the second step was not refused");
+        game.RunFor(0.3);
+        ownerHub.UpdateTransformation(true);
+        Assert.True(game.RunUntil(() => seen.TransformationId == 2), "the step up again was not taken");
+
         // A player who comes in later sees the owner in the step it took.
         var late = game.JoinedZone("Late");
         Assert.True(game.RunUntil(() => late.Fighter(ownerId)?.SceneObject.GetComponent<OpponentInstance>()?.TransformationController?.TransformationId == 2),

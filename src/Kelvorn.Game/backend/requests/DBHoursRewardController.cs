@@ -9,10 +9,11 @@ public class DBHoursRewardController : DBRequestWrapper<DBHoursRewardController>
     /// <summary>
     /// Raises the statistics event, then the hourly-reward event, then stores the coins; the caller gets the
     /// coin rewards first and the experience rewards second. Failures reach onFail, so the reward window
-    /// is never left busy.
+    /// is never left busy. With <paramref name="advertisement"/> the reward just claimed is asked for once more,
+    /// after a rewarded video; the server allows that once per claim and a few times a day.
     /// </summary>
-    public void RequestReward(Action<(List<DBCurrencyData> Coins, List<DBExperience> Experience)>? onSuccess = null, Action<DBRequestError>? onFail = null)
-        => Get("userEvents/rewards/getHoursReward", null, r =>
+    public void RequestReward(Action<(List<DBCurrencyData> Coins, List<DBExperience> Experience)>? onSuccess = null, Action<DBRequestError>? onFail = null, bool advertisement = false)
+        => Get("userEvents/rewards/getHoursReward", advertisement ? Fields(("ads", 1)) : null, r =>
         {
             var statistics = r.Required<DBUserStatistics>("data.user_statistics");
             var time = r.Required<DBTime>("time_left_to_next_reward");

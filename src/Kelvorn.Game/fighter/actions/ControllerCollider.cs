@@ -12,8 +12,12 @@ namespace Kelvorn.Game.Fighter;
 /// server, which alone turns the reports into damage. The victim reports who hit it, whether it guarded
 /// and where; never an amount. The local reaction plays at once.
 /// </summary>
-public class ControllerCollider : Behaviour, ITriggerHandler, ICollisionHandler
+public class ControllerCollider : Behaviour, ITriggerHandler, ICollisionHandler, Kelvorn.Game.Techniques.ITechniqueHitReceiver
 {
+    public const float TechniqueGate = 0.2f;
+    public const int RecoilSound = 15;
+    public static readonly Vector2 RecoilOffset = new(0, 1.4f);
+
     /// <summary>Where on the fighter a blow is reported (for a right-facing fighter).</summary>
     public static readonly Vector2 HitPoint = new(0, 0.6f);
     public static readonly Vector2 SparkPoint = new(0.1f, 0.5f);
@@ -25,8 +29,14 @@ public class ControllerCollider : Behaviour, ITriggerHandler, ICollisionHandler
     public int lastOpponentId = -1;
     public bool onTrailDamage;
     public bool isAbleToDamaged = true;
+    public Kelvorn.Game.Techniques.TechniqueComponent? techniqueAcess;
+
+    /// <summary>From a recoil until the fighter's next technique completes.</summary>
+    public bool OnRecoil { get; private set; }
 
     private float _trailGateIn = -1;
+    private float _techniqueGateIn = -1;
+    private CustomEasyUpdate? _techniqueGate;
 
     private PlayerInstance P => _instance!;
 
@@ -110,9 +120,83 @@ public class ControllerCollider : Behaviour, ITriggerHandler, ICollisionHandler
         EffectPooling.Instance?.RequestRandomEffect(EffectType.Combat, at.X, at.Y, 1);
         MeleeFeedback.PlayGeneric(MeleeFeedback.HitSound);
         var entry = AttackerEntry(attacker);
+        if (p.OnTechnique && entry is { damageProperty.DamageSettings.Active: true }) p.ControllerTechnique?.StopTechniqueImmediately();
         FaceAttacker(p, attacker?.Direction ?? -1);
         p.ControllerDamage?.Damage(entry);
     }
+
+    /// <summary>
+    /// An opponent's technique touched the fighter. Within 0.2 s of the last one nothing more counts; during
+    /// the fighter's own technique animation the blow recoils and is not reported.
+    /// </summary>
+    public void OnTechniqueHit(Kelvorn.Game.Techniques.TechniqueComponent technique, Vector2 hitPoint)
+    {
+        var p = P;
+        if (p.Dead || p.ignoreDamage || !isAbleToDamaged) return;
+        isAbleToDamaged = false;
+        _techniqueGateIn = TechniqueGate;
+        p.ControllerUpdate?.InsertUpdate(_techniqueGate ??= new CustomEasyUpdate(TickTechniqueGate));
+        if (p.onTechniqueAnimation)
+        {
+            Recoil(p);
+            return;
+        }
+        techniqueAcess = technique;
+        var config = technique.configuration;
+        if (config == null) return;
+        var at = p.ControllerTransform?.GetCorrectPosition(HitPoint.X, HitPoint.Y) ?? p.Transform.Position + HitPoint;
+        if (p.IsConnected)
+        {
+            p.NetworkPlayer!.NetworkTechniqueDamage(config.PlayerNetworkId, p.OnBlock, at, (int)config.Settings.attributes.damageType);
+            if (config.Settings.networkSettings.clientSyncOnHitPlayer) p.NetworkPlayer.RequestExplosionAtPosition(at);
+        }
+        if (config.Settings.colliderSettings.onCollider.damageProperty is not { } reaction) return;
+        lastOpponentId = config.PlayerNetworkId;
+        FaceAttacker(p, config.MoveDirection.X);
+        if (p.OnTechnique) p.ControllerTechnique?.StopTechniqueImmediately();
+        p.ControllerDamage?.Damage(reaction, false);
+    }
+
+    private void Recoil(PlayerInstance p)
+    {
+        OnRecoil = true;
+        if (p.ControllerTechnique is { } techniques)
+        {
+            void Done()
+            {
+                OnRecoil = false;
+                techniques.OnTechniqueExecutionComplete -= Done;
+            }
+            techniques.OnTechniqueExecutionComplete += Done;
+        }
+        MeleeFeedback.PlayGeneric(RecoilSound);
+        var r = p.Transform.Position + RecoilOffset;
+        if (p.IsConnected) p.NetworkPlayer!.OnRecoil(r);
+        Effect(p, EffectType.Other, SparkPoint, p.ControllerTransform?.Direction ?? 1);
+    }
+
+    private void TickTechniqueGate()
+    {
+        if ((_techniqueGateIn -= Host.Time.DeltaTime) >= 0) return;
+        isAbleToDamaged = true;
+        P.ControllerUpdate?.RemoveUpdate(_techniqueGate!);
+    }
+
+    /// <summary>A training bot's blow landed; bots report nothing to the server.</summary>
+    public void OnBotDamage(ComboProperty combo)
+    {
+        var p = P;
+        if (p.OnCombat)
+        {
+            p.ControllerRigidbody?.ForceKinemactic("On bot damage");
+            p.ControllerTransform?.InstantlyMove(new Vector2(0, 0.1f));
+            return;
+        }
+        p.Animation?.Play(BotHitAnimation);
+        if (combo.damageProperty.DamageSettings.Active) p.ControllerDamage?.Damage(combo);
+    }
+
+    public const string BotHitAnimation = "M";
 
     /// <summary>
     /// A beam crossed the fighter. A guarding fighter only cuts it; a dead or damage-immune one takes

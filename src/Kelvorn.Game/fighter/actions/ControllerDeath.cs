@@ -108,6 +108,7 @@ public class ControllerDeath : Behaviour
         if (p.IsConnected) p.NetworkPlayer!.PlayerDeath();
         p.StopAllRoutines();
         p.Dead = true;
+        p.ControllerTechnique?.Dispose();
         p.ControllerDamage?.Dispose();
         if (p.ControllerCombat is { } combat && p.OnCombat) combat.StopCombatImmediatly();
         if (p.onDash || p.onDashReverse) p.ControllerDash?.StopDashInstantly(false);

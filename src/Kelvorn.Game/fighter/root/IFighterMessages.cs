@@ -59,6 +59,12 @@ public interface IFighterMessages
     /// <summary>"NetworkTechniqueDamage" through the room: a technique of the attacker reached this fighter.</summary>
     void NetworkTechniqueDamage(int attackerId, bool blocking, Vector2 position, int damageType) { }
 
+    /// <summary>"RequestExplosionAtPosition" through the room: a technique burst on this fighter.</summary>
+    void RequestExplosionAtPosition(Vector2 position) { }
+
+    /// <summary>"OnRecoil": the fighter's own technique threw a blow back, shown at the point.</summary>
+    void OnRecoil(Vector2 position) { }
+
     /// <summary>"OnDead"(0): the fighter's copies play its death.</summary>
     void PlayerDeath() { }
 

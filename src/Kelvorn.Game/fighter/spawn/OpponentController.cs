@@ -52,11 +52,13 @@ public class OpponentController : Behaviour
     {
         IsDead = true;
         DisableCollider();
+        var outfit = _instance?.CharacterOutfit;
         if (auraEnabled)
         {
-            _instance?.CharacterOutfit?.ActiveAura(false, true);
-            auraDashEnabled = false;
+            outfit?.ActiveAura(false, true);
+            outfit?._EnableDashAura(false);
         }
+        if (auraDashEnabled) outfit?._EnableDashAura(false);
         auraEnabled = false;
         auraDashEnabled = false;
         _deadLayerIn = DeadLayerDelay;
@@ -88,6 +90,12 @@ public class OpponentController : Behaviour
         Animation = comboHash;
         _activeFor = MathF.Max(stepTime * ActiveShare, 0.02f);
         damageCollider.Enabled = true;
+    }
+
+    /// <summary>Plays the blow of the race's melee entry with that hash.</summary>
+    public void EnableCollider(string hash)
+    {
+        if (_instance?.Attributes?.BodyProperty?.MeleeDatabase.GetProperty(hash) is { } entry) UpdateAnimation(entry.animationHash);
     }
 
     public void DisableCollider()

@@ -36,7 +36,16 @@ public class PlayerConfiguration : Behaviour
 
     protected override void Awake() => rendererController ??= GetComponent<RendererController>();
 
-    protected override void OnDestroy() => OnDestroyInstance?.Invoke();
+    /// <summary>The fighter goes: whoever asked is told; the owner's copy also lets the camera and the input holder go.</summary>
+    protected override void OnDestroy()
+    {
+        OnDestroyInstance?.Invoke();
+        if (_instance is not { isNetworkClient: true } owner) return;
+        GlobalEventHandler.Instance?.PlayerOnlineControllerDestroyed(owner);
+        var camera = SceneServices.Find<PlayerCamera>(Host);
+        if (camera != null && camera.Target == owner.Transform) camera.GoodByeCamera("A");
+        owner.ControllerTransform?.DisposeElements();
+    }
 
     /// <summary>Identity: name, character, team, network id and renderer layer.</summary>
     public void Configure(string userName, int characterLevel, int characterId, string clanName, string slotName, string userTeam, int networkId, int rendererLayer)

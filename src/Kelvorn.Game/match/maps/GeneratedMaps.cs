@@ -205,6 +205,9 @@ public static class GeneratedMaps
         controller.hash = "arena";
         controller.destroyTile = blockTiles;
         controller.tileRenderer.Add(new TileRenderer { tileSprite = { brick }, damageTile = cracked });
+        // Spike traps on the flats between the mounds and the walls.
+        for (int i = 0; i < 2; i++)
+            controller.animatedObjects.Add(AnimatedArenaObject.Build(root.Transform, i + 1, new Vector2((i == 0 ? -22 : 22) * CellSize, 3 * CellSize)));
         return root;
     }
 

@@ -128,6 +128,31 @@ public static class MapArt
         }
     }
 
+    /// <summary>A row of metal spikes on a plate, pointing up, for the arena's traps.</summary>
+    public static Sprite Spikes(string key, int width, int height, float pixelsPerUnit)
+    {
+        lock (Gate)
+        {
+            if (Cache.TryGetValue(key, out var done)) return done;
+            var px = new byte[width * height * 4];
+            int teeth = Math.Max(1, width / 8), plate = Math.Max(2, height / 6);
+            for (int x = 0; x < width; x++)
+            {
+                float u = (x % (width / (float)teeth)) / (width / (float)teeth); // 0..1 across one tooth
+                int tip = (int)((height - plate) * (1 - Math.Abs(u - 0.5f) * 2));
+                for (int y = 0; y < height; y++)
+                {
+                    int fromBottom = height - 1 - y;
+                    if (fromBottom < plate) Put(px, width, x, y, new Color(0.3f, 0.3f, 0.34f), 1f, 1f);
+                    else if (fromBottom - plate < tip) Put(px, width, x, y, new Color(0.78f, 0.8f, 0.85f), 0.75f + 0.25f * (1 - u), 1f);
+                }
+            }
+            var sprite = Sprite.FromTexture(new Texture("maps/" + key, width, height, px), pixelsPerUnit, key);
+            Cache[key] = sprite;
+            return sprite;
+        }
+    }
+
     private static void Put(byte[] px, int width, int x, int y, Color c, float shade, float alpha)
     {
         int i = (y * width + x) * 4;

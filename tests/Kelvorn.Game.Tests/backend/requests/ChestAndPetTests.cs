@@ -52,7 +52,10 @@ public sealed class ChestAndPetTests : IClassFixture<RequestBackend>
         var chests = s.Make<DBChestManager>();
         List<DBChestProgressData>? inserted = null;
         Assert.True(s.Call((ok, fail) => chests.InsertChest(1, l => { inserted = l; ok(); }, fail)).Succeeded);
-        string code = inserted!.Single().code;
+        Assert.Equal(1, inserted!.Single().chest_id);
+        Assert.True(s.Call((ok, fail) => chests.PurchaseChest(2, (int)CurrencyType.Diamond, ok, fail)).Succeeded);
+        string code = Slots(s, chests).Single(c => c.chest_id == 2).code;
+        Assert.True(s.Call((ok, fail) => chests.InitializeChest(code, _ => ok(), fail)).Succeeded);
 
         List<DBChestProgressData>? boosted = null;
         int loots = 0;
@@ -60,13 +63,14 @@ public sealed class ChestAndPetTests : IClassFixture<RequestBackend>
         chests.OnOpenChestEvent += (_, _, _, _) => loots++;
         chests.BoostChest(code, e => Assert.Fail(e.message));
         s.Pump(() => boosted != null);
-        Assert.Equal(3, boosted!.Single().progress);
+        Assert.Equal(150, boosted!.Single(c => c.code == code).time_left);
         Assert.Equal(0, loots);
 
-        // A ready chest boosted again comes back as loot.
+        // A ready chest boosted comes back as loot.
+        s.Clock.Advance(TimeSpan.FromMinutes(150));
         chests.BoostChest(code, e => Assert.Fail(e.message));
         s.Pump(() => loots == 1);
-        Assert.Empty(Slots(s, chests));
+        Assert.DoesNotContain(Slots(s, chests), c => c.code == code);
 
         List<DBChestShop>? shop = null;
         Assert.True(s.Call((ok, fail) => chests.GetShopChests(l => { shop = l; ok(); }, fail)).Succeeded);

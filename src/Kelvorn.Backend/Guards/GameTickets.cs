@@ -1,0 +1,44 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+
+namespace Kelvorn.Backend.Guards;
+
+/// <summary>
+/// One-time tickets a player presents to a game server instead of their login token: the game server trades the
+/// ticket for who the player is with its own server key, so a player's token never leaves the player's machine
+/// for another server. A ticket lives a short while, is good once, and is kept only as its digest.
+/// </summary>
+public sealed class GameTickets
+{
+    public const int Bytes = 32;
+    private const int SweepAbove = 10_000;
+    private readonly ConcurrentDictionary<TokenHash, (long UserId, long ExpiresAt)> _live = new();
+    private readonly long _lifetime;
+
+    public GameTickets(TimeSpan lifetime) => _lifetime = (long)lifetime.TotalSeconds;
+
+    public long LifetimeSeconds => _lifetime;
+
+    /// <summary>A new ticket of the user's: 64 hex digits.</summary>
+    public string Issue(long userId, long now)
+    {
+        if (_live.Count > SweepAbove)
+            foreach (var (key, entry) in _live)
+                if (entry.ExpiresAt <= now) _live.TryRemove(key, out _);
+        string ticket = Convert.ToHexString(RandomNumberGenerator.GetBytes(Bytes));
+        _live[Digest(ticket)] = (userId, now + _lifetime);
+        return ticket;
+    }
+
+    /// <summary>The ticket's user, once; null for a ticket unknown, used or run out.</summary>
+    public long? Redeem(string ticket, long now)
+    {
+        if (ticket.Length != Bytes * 2 || !_live.TryRemove(Digest(ticket), out var entry)) return null;
+        return entry.ExpiresAt > now ? entry.UserId : null;
+    }
+
+    /// <summary>Whether a login value has a ticket's shape (a game server tells tickets from tokens by it).</summary>
+    public static bool LooksLikeTicket(string value) => value.Length == Bytes * 2 && value.All(char.IsAsciiHexDigit);
+
+    private static TokenHash Digest(string ticket) => TokenHash.From(SHA256.HashData(System.Text.Encoding.ASCII.GetBytes(ticket)));
+}

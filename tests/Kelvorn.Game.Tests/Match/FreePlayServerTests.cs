@@ -1,0 +1,46 @@
+using Kelvorn.Game.Tests.Net;
+using Kelvorn.Protocol.Records;
+using Kelvorn.Servers.Game;
+
+namespace Kelvorn.Game.Tests.Match;
+
+/// <summary>A free-play room over the real servers: what a player earned there is written once, when they leave it.</summary>
+public sealed class FreePlayServerTests
+{
+    [Fact]
+    public void Leaving_a_free_room_writes_the_players_kills_deaths_and_experience_once()
+    {
+        using var g = new LiveGame();
+        var a = g.Join("Ash");
+        var b = g.Join("Birch");
+        Assert.True(g.RunUntil(() => a.Client.NetworkId > 0 && b.Client.NetworkId > 0));
+        a.Client.CreateNetworkLobby(new CreateRoomArgs("Open field", "", 3, 0, 4, false, false, false, GameMode.Beginners));
+        Assert.True(g.RunUntil(() => a.Room is { Initialized: true }));
+        int roomId = g.Server.Player(a.Client.NetworkId)!.Room!.Id;
+        b.Client.ConnectRoom(roomId, "", null);
+        Assert.True(g.RunUntil(() => b.Room is { Initialized: true }));
+        g.Spawn(a, -2);
+        g.Spawn(b, 2);
+        g.RunFor(GameRoom.SpawnProtection + 0.1);
+        g.Cast(a);
+        var victim = g.Server.Player(b.Client.NetworkId)!.Fighter!;
+        for (int i = 0; i < 40 && victim.Alive; i++)
+        {
+            b.Room!.NetworkTechniqueDamage(a.Client.NetworkId, false, victim.Position, 0);
+            g.RunFor(HitRules.MinHitInterval + 0.05);
+        }
+        Assert.False(victim.Alive);
+        int aBefore = g.Experience(a);
+
+        a.Client.AbandonarPartida();
+        Assert.True(g.RunUntil(() => g.Server.Player(a.Client.NetworkId)!.Room == null && g.Server.PendingRecords == 0));
+        g.RunFor(0.1);
+        Assert.Equal(HitRules.DefeatExperience(victim.Level), g.Experience(a) - aBefore);
+        // Back in the room and out again with nothing new: nothing more is written.
+        a.Client.ConnectRoom(roomId, "", null);
+        Assert.True(g.RunUntil(() => g.Server.Player(a.Client.NetworkId)!.Room?.Id == roomId, 20));
+        a.Client.AbandonarPartida();
+        Assert.True(g.RunUntil(() => g.Server.Player(a.Client.NetworkId)!.Room == null && g.Server.PendingRecords == 0));
+        Assert.Equal(HitRules.DefeatExperience(victim.Level), g.Experience(a) - aBefore);
+    }
+}

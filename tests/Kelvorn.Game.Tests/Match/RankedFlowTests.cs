@@ -1,0 +1,47 @@
+using Kelvorn.Game.Match;
+using Kelvorn.Game.Tests.Net;
+using Kelvorn.Servers.Game;
+
+namespace Kelvorn.Game.Tests.Match;
+
+/// <summary>Ranked matches played through the gameplay scene's own flow by two clients, over the real servers.</summary>
+public sealed class RankedFlowTests
+{
+    public enum Ending { TwoKOs, OpponentLeaves, Cancelled }
+
+    [Theory]
+    [InlineData(Ending.TwoKOs, GameServer.RankedWinPoints, GameServer.RankedLossPoints)]
+    [InlineData(Ending.OpponentLeaves, GameServer.RankedWinPoints, GameServer.RankedLossPoints)]
+    [InlineData(Ending.Cancelled, null, null)]
+    public void However_the_match_ends_both_players_are_back_in_the_main_scene_with_the_result_written_once(Ending ending, int? ashPoints, int? birchPoints)
+    {
+        using var game = new LiveGame(_ => new GameServerOptions { RankedRoundSeconds = 30 }, realFighters: true);
+        var a = LobbyZoneSceneTests.SceneClient(game, "Ash");
+        var b = LobbyZoneSceneTests.SceneClient(game, "Birch");
+        a.Client.RequestRankedMatch(a.CharacterId, null);
+        b.Client.RequestRankedMatch(b.CharacterId, null);
+        RankedRules Rules() => game.Server.Rooms.Single(r => r.Ranked != null).Ranked!;
+
+        if (ending == Ending.Cancelled)
+        {
+            // Birch walks out before the first round: the match is off.
+            Assert.True(game.RunUntil(() => b.Host.Scenes.FindFirstActive<GameplayManager>() is { Started: true }, 20));
+            b.Host.Scenes.FindFirstActive<GameplayManager>()!.LeaveMatch();
+        }
+        for (int round = 0; round < (ending == Ending.TwoKOs ? 2 : ending == Ending.OpponentLeaves ? 1 : 0); round++)
+        {
+            // The flow spawns both fighters when the server starts the round; Birch falls.
+            Assert.True(game.RunUntil(() => game.Server.Player(a.Client.NetworkId)?.Fighter is { Alive: true } fa && fa.Health == fa.MaxHealth
+                && game.Server.Player(b.Client.NetworkId)?.Fighter is { Alive: true } && Rules().Current == RankedRules.Stage.Fighting, 20), $"round {round} starts");
+            Assert.True(game.RunUntil(() => b.Own != null));
+            b.Room!.Death(0);
+            Assert.True(game.RunUntil(() => Rules().Wins(a.Client.NetworkId) == round + 1, 20), $"round {round} goes to Ash");
+        }
+        if (ending == Ending.OpponentLeaves) b.Host.Scenes.FindFirstActive<GameplayManager>()!.LeaveMatch();
+
+        Assert.True(game.RunUntil(() => a.Host.Scenes.ActiveScene.Name == "Main" && b.Host.Scenes.ActiveScene.Name == "Main" && game.Server.PendingRecords == 0, 30),
+            "both are back in the main scene");
+        Assert.DoesNotContain(game.Server.Rooms, r => r.Ranked != null);
+        Assert.Equal([ashPoints, birchPoints], new[] { game.RankedPoints(a), game.RankedPoints(b) });
+    }
+}

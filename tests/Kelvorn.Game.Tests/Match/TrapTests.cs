@@ -1,0 +1,39 @@
+using System.Numerics;
+using Kelvorn.Engine;
+using Kelvorn.Engine.Scene;
+using Kelvorn.Game.Match;
+
+namespace Kelvorn.Game.Tests.Match;
+
+/// <summary>The arena's traps on the host's fixed clock.</summary>
+public sealed class TrapTests
+{
+    private const float Frame = 1f / 60f;
+
+    [Fact]
+    public void A_trap_arms_a_moment_after_rising_strikes_when_touched_and_disarms_at_once_when_lowered()
+    {
+        using var host = new EngineHost(new EngineOptions { ContentRoot = Path.GetTempPath() });
+        host.MakeCurrent();
+        var trap = AnimatedArenaObject.Build(new SceneObject("map").Transform, 1, Vector2.Zero);
+        trap.OnTrigger();
+        host.StepFrames(12, Frame);
+        Assert.Equal(0, trap.Attacks); // down: a touch does nothing
+
+        trap.EnableAnimation(true);
+        host.StepFrames(24, Frame); // 0.4 s: rising, not armed yet
+        Assert.False(trap.actived);
+        host.StepFrames(12, Frame);
+        Assert.True(trap.actived);
+        Assert.Equal(1f, trap.Raised, 2);
+        trap.OnTrigger();
+        trap.OnTrigger();
+        host.StepFrames(9, Frame);
+        Assert.Equal(2, trap.Attacks); // it stays armed: every touch strikes
+
+        trap.EnableAnimation(false);
+        Assert.False(trap.actived);
+        host.StepFrames(40, Frame);
+        Assert.False(trap.boxCollider!.Enabled);
+    }
+}
