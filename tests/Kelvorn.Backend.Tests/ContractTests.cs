@@ -172,11 +172,11 @@ public sealed class ContractTests : IClassFixture<BackendFixture>
         await _b.Post("mission/requestStartCharacterMission", token, ("mission_id", 57), ("character_id", 1));
         Assert.Equal(4, (await _b.Post("mission/requestStartCharacterMission", token, ("mission_id", 23), ("character_id", 1))).FirstFieldCode("mission_id"));
         var first = await _b.Post("mission/completeCharacterMission", token, ("mission_id", 57), ("character_id", 1));
-        Assert.Equal(0, (int)first.Body["rewards"]!["experience"]!);
+        Assert.Empty(first.Body["rewards"]!["experience"]!);
         Assert.Equal(1, (int)first.Body["character_missions"]!.Single(m => (int)m["mission"]!["id"]! == 57)["mission_step_data"]!["step"]!);
         var last = await _b.Post("mission/completeCharacterMission", token, ("mission_id", 57), ("character_id", 1));
         foreach (var key in new[] { "characters", "coins", "user_statistics", "rewards", "level_up_data", "character_missions" }) Assert.NotNull(last.Body[key]);
-        Assert.Equal(400, (int)last.Body["rewards"]!["experience"]!);
+        Assert.Equal(400, (int)last.Body["rewards"]!["experience"]![0]!["amount"]!);
         Assert.Equal(400, (int)last.Body["characters"]![0]!["statistics"]!["experience"]!);
         Assert.Equal(3, (await _b.Post("mission/completeCharacterMission", token, ("mission_id", 57), ("character_id", 1))).FirstFieldCode("mission_id"));
     }
@@ -195,7 +195,7 @@ public sealed class ContractTests : IClassFixture<BackendFixture>
         long memberId = _b.UserId(memberLogin);
         var invited = await _b.Post("guild/inviteMember", leader, ("to_user_id", memberId));
         Assert.Single(invited.Body["guild_data"]!["guilds_members_invitations"]!);
-        Assert.Equal(5, (await _b.Post("guild/inviteMember", leader, ("to_user_id", memberId))).FirstFieldCode("to_user_id"));
+        Assert.Equal(6, (await _b.Post("guild/inviteMember", leader, ("to_user_id", memberId))).FirstFieldCode("to_user_id"));
         var invitations = await _b.Get("guild/listUserInvitations", member);
         int inviteId = (int)invitations.Body["invitations"]![0]!["id"]!;
         var accepted = await _b.Post("guild/acceptInvitation", member, ("invite_id", inviteId));

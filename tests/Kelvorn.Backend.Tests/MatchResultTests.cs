@@ -54,7 +54,8 @@ public sealed class MatchResultTests
         Assert.Equal(before + 250, await Experience(b, token));
         Assert.Equal(before + 250, (int)written.Body["players"]![0]!["experience"]!);
         var ranking = await b.Get("ranking/getUserRanking", token, ("type", "Ranked"), ("interval", "Global"));
-        Assert.Equal(20, (int)ranking.Body["user_ranking"]!["score"]!);
+        string nickname = (string)login["userData"]!["nickname"]!;
+        Assert.Equal(20, (int)ranking.Body.Single(r => (string?)r["nickname"] == nickname)["score"]!);
 
         Assert.Equal(HttpStatusCode.Conflict, (await Record(b, Key, Match("m1", user, experience: 9000))).Status);
         Assert.Equal(before + 250, await Experience(b, token));

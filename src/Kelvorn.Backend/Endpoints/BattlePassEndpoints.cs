@@ -70,6 +70,13 @@ public static class BattlePassEndpoints
     private static int Level(SeedData.BattlePassOffer pass, long experience)
         => (int)Math.Min(pass.Steps, experience / Math.Max(1, pass.ExperiencePerStep));
 
+    /// <summary>The experience gathered inside the current level (what the pass bar fills with); 0 once the pass is complete.</summary>
+    private static long InLevel(SeedData.BattlePassOffer pass, long experience)
+    {
+        int per = Math.Max(1, pass.ExperiencePerStep);
+        return Level(pass, experience) >= pass.Steps ? 0 : experience % per;
+    }
+
     public static void AddExperience(ApiContext c, int amount)
     {
         var pass = c.Seed.BattlePass;
@@ -100,7 +107,7 @@ public static class BattlePassEndpoints
         }
         return new JObject
         {
-            ["user_progress"] = new JObject { ["experience"] = xp, ["level"] = Level(pass, xp) },
+            ["user_progress"] = new JObject { ["experience"] = InLevel(pass, xp), ["level"] = Level(pass, xp) },
             ["unlocked_licenses"] = licenses,
             ["taken_rewards"] = taken,
         };
@@ -125,7 +132,7 @@ public static class BattlePassEndpoints
         w.WritePropertyName("user_progress");
         w.WriteStartObject();
         w.WritePropertyName("experience");
-        w.WriteValue(xp);
+        w.WriteValue(InLevel(pass, xp));
         w.WritePropertyName("level");
         w.WriteValue(Level(pass, xp));
         w.WriteEndObject();
@@ -158,6 +165,22 @@ public static class BattlePassEndpoints
         w.WriteEndObject();
     }
 
+    /// <summary>
+    /// A step's reward as the pass window lists it: one name key, icon key and amount (its first currency, else its
+    /// first character).
+    /// </summary>
+    private static JObject RewardJson(SeedData.BattlePassReward reward)
+    {
+        var r = reward.Settings;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        JObject settings = r.Coins.Count > 0
+            ? new JObject { ["name_hash"] = "c_" + r.Coins[0].CoinId.ToString(inv), ["icon_hash"] = "coin_" + r.Coins[0].CoinId.ToString(inv), ["amount"] = r.Coins[0].Amount }
+            : r.Characters.Count > 0
+                ? new JObject { ["name_hash"] = "ch_" + r.Characters[0].ToString(inv), ["icon_hash"] = "char_" + r.Characters[0].ToString(inv), ["amount"] = 0 }
+                : new JObject { ["name_hash"] = "a193", ["icon_hash"] = "", ["amount"] = r.Experience };
+        return new JObject { ["battle_pass_licenses_id"] = reward.License, ["step"] = reward.Step, ["settings"] = settings };
+    }
+
     public static JToken CatalogueData(ApiContext c)
     {
         var pass = c.Seed.BattlePass;
@@ -170,7 +193,7 @@ public static class BattlePassEndpoints
                 ["id"] = pass.Id,
                 ["name"] = pass.Name,
                 ["steps"] = pass.Steps,
-                ["rewards"] = Json.From(pass.Rewards),
+                ["rewards"] = new JArray(pass.Rewards.Select(RewardJson)),
             },
             ["time_left"] = UserStore.Time(pass.EndsAtUnix - c.Now),
             ["prices"] = UserStore.Prices(premium),

@@ -10,6 +10,7 @@ public static class GuildEndpoints
     public const int Leader = 1;
     public const int ViceLeader = 2;
     public const int Member = 3;
+    public const int InviteMessageMax = 100;
 
     public static void Map(ApiRouter r)
     {
@@ -94,21 +95,25 @@ public static class GuildEndpoints
         return new JObject { ["user_guild_data"] = MembershipJson(c, m), ["guild_data"] = GuildJson(c, id) };
     }
 
-    /// <summary>Codes: 1 not in a clan, 2 not allowed to invite, 3 unknown user, 4 user already in a clan, 5 already invited, 6 clan full.</summary>
+    /// <summary>
+    /// Codes as the invite dialog reads them: 1 not in a clan, 2 not allowed to invite, 3 clan full, 4 unknown user,
+    /// 5 user already in a clan, 6 already invited. The invitation's own text travels as "message".
+    /// </summary>
     private static object Invite(ApiContext c)
     {
         int to = c.Fields.Int("to_user_id");
+        string message = c.Fields.Has("message") ? c.Fields.Text("message", InviteMessageMax).Trim() : "";
         var m = MembershipOf(c) ?? throw ApiException.Validation("to_user_id", 1, "Not in a clan.");
         if (m.Privilege is not (Leader or ViceLeader)) throw ApiException.Validation("to_user_id", 2, "Not allowed to invite.");
-        if (to == c.UserId || c.Db.Scalar<long?>("SELECT id FROM users WHERE id = $u AND nickname IS NOT NULL", ("$u", to)) == null)
-            throw ApiException.Validation("to_user_id", 3, "Unknown user.");
-        if (MembershipOf(c, to) != null) throw ApiException.Validation("to_user_id", 4, "The user is in a clan.");
-        if (c.Db.Scalar<long?>("SELECT id FROM guild_invitations WHERE guild_id = $g AND to_user = $u", ("$g", m.GuildId), ("$u", to)) != null)
-            throw ApiException.Validation("to_user_id", 5, "Already invited.");
         if (c.Db.Scalar<int>("SELECT COUNT(*) FROM guild_members WHERE guild_id = $g", ("$g", m.GuildId)) >= BackendLimits.GuildMemberLimit)
-            throw ApiException.Validation("to_user_id", 6, "The clan is full.");
+            throw ApiException.Validation("to_user_id", 3, "The clan is full.");
+        if (to == c.UserId || c.Db.Scalar<long?>("SELECT id FROM users WHERE id = $u AND nickname IS NOT NULL", ("$u", to)) == null)
+            throw ApiException.Validation("to_user_id", 4, "Unknown user.");
+        if (MembershipOf(c, to) != null) throw ApiException.Validation("to_user_id", 5, "The user is in a clan.");
+        if (c.Db.Scalar<long?>("SELECT id FROM guild_invitations WHERE guild_id = $g AND to_user = $u", ("$g", m.GuildId), ("$u", to)) != null)
+            throw ApiException.Validation("to_user_id", 6, "Already invited.");
         c.Db.Exec("INSERT INTO guild_invitations (guild_id, from_user, to_user, message, created_at) VALUES ($g, $f, $t, $m, $n)",
-            ("$g", m.GuildId), ("$f", c.UserId), ("$t", to), ("$m", ""), ("$n", c.Now));
+            ("$g", m.GuildId), ("$f", c.UserId), ("$t", to), ("$m", message), ("$n", c.Now));
         return new JObject { ["guild_data"] = GuildJson(c, m.GuildId) };
     }
 

@@ -14,8 +14,9 @@ public static class MissionEndpoints
         r.Post("mission/requestMission", c =>
         {
             var m = AccountMission(c, c.Fields.Int("mission_id"));
+            OnlyStartedOfItsList(c, m, 0);
             Start(c, m, 0);
-            return new JObject { ["data"] = new JObject { ["general_missions"] = General(c) } };
+            return new JObject { ["data"] = new JObject { ["general_missions"] = General(c), ["daily_missions"] = Daily(c) } };
         });
         r.Post("mission/completeMission", CompleteMission);
         r.Get("mission/listAvaiableMissions", c => new JObject { ["general_missions"] = General(c) });
@@ -60,17 +61,50 @@ public static class MissionEndpoints
                      "ON CONFLICT(user_id, mission_id, character_id) DO UPDATE SET step = excluded.step, completed = excluded.completed, period = excluded.period",
             ("$u", c.UserId), ("$m", m.Id), ("$c", characterId), ("$s", step), ("$d", completed ? 1 : 0), ("$p", PeriodOf(c, m)));
 
+    /// <summary>
+    /// One mission as the menus read it. The server keeps no tally of match objectives: a started step counts
+    /// as met and is handed in by the completion request, which advances it; a finished mission has no step.
+    /// </summary>
     private static JObject MissionJson(SeedData.Mission m, Progress p)
     {
         var text = CatalogueText.GetValue(m, Texts);
+        bool finished = p.Completed;
+        bool started = p.Started && !finished;
+        int step = finished ? m.Steps : p.Step;
         return new JObject
         {
             ["mission"] = new JRaw(text.Mission),
-            ["mission_step_data"] = new JObject { ["step"] = p.Step, ["initialized"] = p.Started, ["mission_complete"] = p.Completed, ["progress_step"] = p.Started ? m.Goal : 0 },
-            ["mission_step"] = new JArray(),
+            ["mission_step_data"] = new JObject
+            {
+                ["step"] = step,
+                ["initialized"] = started,
+                ["step_avaiable"] = !finished,
+                ["mission_complete"] = started,
+                ["progress_step"] = step,
+                ["mission_progress"] = new JObject
+                {
+                    ["progress"] = new JArray(new JObject { ["objective_id"] = m.Id, ["score"] = started ? m.Goal : 0, ["target_score"] = m.Goal, ["complete"] = started, ["step"] = step }),
+                    ["progress_step"] = step,
+                    ["complete"] = started,
+                },
+            },
+            ["mission_step"] = finished ? JValue.CreateNull() : StepJson(m, step),
             ["mission_rewards"] = new JRaw(text.Rewards),
         };
     }
+
+    private static JObject StepJson(SeedData.Mission m, int step) => new()
+    {
+        ["name_hash"] = m.NameHash,
+        ["description_hash"] = m.DescriptionHash,
+        ["step"] = step,
+        ["icon_hash"] = m.IconHash,
+        ["complete_on_npc"] = false,
+        ["objectives"] = new JObject
+        {
+            ["score_objectives"] = new JArray(new JObject { ["id"] = m.Id, ["target_score"] = m.Goal, ["step"] = step, ["rules"] = new JObject() }),
+        },
+    };
 
     private sealed record MissionText(string Mission, string Rewards);
 
@@ -80,7 +114,7 @@ public static class MissionEndpoints
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SeedData.Mission, MissionText>.CreateValueCallback Texts = m => new MissionText(
         new JObject { ["id"] = m.Id, ["name_hash"] = m.NameHash, ["description_hash"] = m.DescriptionHash, ["missions_type"] = m.MissionsType, ["icon_hash"] = m.IconHash }
             .ToString(Newtonsoft.Json.Formatting.None),
-        new JObject { ["coins"] = Json.From(m.Rewards.Coins), ["experience"] = m.Rewards.Experience }.ToString(Newtonsoft.Json.Formatting.None));
+        Rewards(m, true).ToString(Newtonsoft.Json.Formatting.None));
 
     public static JObject Daily(ApiContext c)
     {
@@ -98,27 +132,7 @@ public static class MissionEndpoints
         {
             if (m.Kind != "daily") continue;
             var p = rows.TryGetValue(m.Id, out var row) ? Of(c, m, row) : new Progress(0, false, false);
-            var text = CatalogueText.GetValue(m, Texts);
-            w.WriteStartObject();
-            w.WritePropertyName("mission");
-            w.WriteRawValue(text.Mission);
-            w.WritePropertyName("mission_step_data");
-            w.WriteStartObject();
-            w.WritePropertyName("step");
-            w.WriteValue(p.Step);
-            w.WritePropertyName("initialized");
-            w.WriteValue(p.Started);
-            w.WritePropertyName("mission_complete");
-            w.WriteValue(p.Completed);
-            w.WritePropertyName("progress_step");
-            w.WriteValue(p.Started ? m.Goal : 0);
-            w.WriteEndObject();
-            w.WritePropertyName("mission_step");
-            w.WriteStartArray();
-            w.WriteEndArray();
-            w.WritePropertyName("mission_rewards");
-            w.WriteRawValue(text.Rewards);
-            w.WriteEndObject();
+            MissionJson(m, p).WriteTo(w);
         }
         w.WriteEndArray();
         w.WritePropertyName("time_to_expire");
@@ -148,6 +162,13 @@ public static class MissionEndpoints
         return m;
     }
 
+    /// <summary>A list (daily, account, or one character's) has at most one started mission at a time.</summary>
+    private static void OnlyStartedOfItsList(ApiContext c, SeedData.Mission m, int characterId)
+    {
+        bool other = c.Seed.Missions.Any(x => x.Kind == m.Kind && x.Id != m.Id && Load(c, x, characterId) is { Started: true, Completed: false });
+        if (other) throw ApiException.Validation("mission_id", 4, "Another mission is in progress.");
+    }
+
     private static void Start(ApiContext c, SeedData.Mission m, int characterId)
     {
         var p = Load(c, m, characterId);
@@ -166,11 +187,17 @@ public static class MissionEndpoints
         return done;
     }
 
-    private static JObject Rewards(SeedData.Mission m, bool granted) => new()
+    /// <summary>The reward lists of a mission (empty when nothing was granted).</summary>
+    private static JObject Rewards(SeedData.Mission m, bool granted)
     {
-        ["coins"] = Json.From(granted ? m.Rewards.Coins : new List<SeedData.CoinAmount>()),
-        ["experience"] = granted ? m.Rewards.Experience : 0,
-    };
+        static JArray Amount(int amount) => amount > 0 ? new JArray(new JObject { ["amount"] = amount }) : new JArray();
+        return new JObject
+        {
+            ["coins"] = granted ? new JArray(m.Rewards.Coins.Select(x => new JObject { ["amount"] = x.Amount, ["data"] = new JObject { ["id"] = x.CoinId } })) : new JArray(),
+            ["experience"] = granted ? Amount(m.Rewards.Experience) : new JArray(),
+            ["battle_pass_experience"] = granted ? Amount(m.BattlePassExperience) : new JArray(),
+        };
+    }
 
     private static object CompleteMission(ApiContext c)
     {
@@ -208,9 +235,7 @@ public static class MissionEndpoints
     private static object StartCharacterMission(ApiContext c)
     {
         var m = CharacterMission(c, out int characterId);
-        int cid = characterId;
-        bool other = c.Seed.Missions.Any(x => x.Kind == "character" && x.Id != m.Id && Load(c, x, cid) is { Started: true, Completed: false });
-        if (other) throw ApiException.Validation("mission_id", 4, "Another mission is in progress.");
+        OnlyStartedOfItsList(c, m, characterId);
         Start(c, m, characterId);
         return new JObject { ["data"] = new JObject { ["character_missions"] = CharacterMissions(c, characterId) } };
     }

@@ -4,7 +4,7 @@ using Newtonsoft.Json.Linq;
 
 namespace Kelvorn.Backend.Endpoints;
 
-/// <summary>Rankings by a listed type and interval; asking again too soon is answered 429.</summary>
+/// <summary>Rankings by a listed type and interval, as an array of rows; asking again too soon is answered 429.</summary>
 public static class RankingEndpoints
 {
     public const int Size = 50;
@@ -41,14 +41,9 @@ public static class RankingEndpoints
             "GROUP BY u.id ORDER BY score DESC, u.id LIMIT $n",
             r => (Id: r.GetInt64(0), Nick: r.GetString(1), Score: r.GetInt64(2)),
             ("$k", type), ("$s", since), ("$c", characterId), ("$n", Size));
+        // The reply is the bare list of rows, best first, as the ranking window reads it.
         var list = new JArray();
-        JToken me = JValue.CreateNull();
-        for (int i = 0; i < rows.Count; i++)
-        {
-            var row = new JObject { ["position"] = i + 1, ["nickname"] = rows[i].Nick, ["score"] = rows[i].Score };
-            list.Add(row);
-            if (rows[i].Id == c.UserId) me = row.DeepClone();
-        }
-        return new JObject { ["type"] = type, ["interval"] = interval, ["ranking"] = list, ["user_ranking"] = me };
+        for (int i = 0; i < rows.Count; i++) list.Add(new JObject { ["position"] = i + 1, ["nickname"] = rows[i].Nick, ["score"] = rows[i].Score });
+        return list;
     }
 }

@@ -9,8 +9,8 @@ namespace Kelvorn.Game.Menus;
 [Serializable]
 public class BattlePassSettings
 {
-    /// <summary>The lobby bar fills over 1000 experience per level.</summary>
-    public const float ExperiencePerLevel = 1000f;
+    /// <summary>The lobby bar fills over a level's 100000 experience, as the pass window does.</summary>
+    public const float ExperiencePerLevel = 100000f;
 
     public SceneObject? battlePassObject;
     public Label? levelText;

@@ -30,11 +30,12 @@ public sealed record LobbyActionRow(string Handler, bool Sound, bool Block, bool
     public static readonly LobbyActionRow RoomList = new("InputRoomList", true, true, true, AdGate: true);
     public static readonly LobbyActionRow Discord = new("OpenDiscord", false, false, false);
     public static readonly LobbyActionRow Youtube = new("OpenYoutube", false, false, false);
+    public static readonly LobbyActionRow Clans = new("InputClans", true, true, true);
 
     public static IReadOnlyList<LobbyActionRow> All { get; } = new[]
     {
         UserProfile, Codes, HoursReward, BattlePass, OpenInventory, OpenChests, Chests, Tutorial, AdventureMode, VersusMode,
         UserRanking, Missions, LuckyWheels, Close, Options, Character, Store, AdvertisingWindow, ConnectLobby, Shop,
-        CreateRoom, RoomList, Discord, Youtube,
+        CreateRoom, RoomList, Discord, Youtube, Clans,
     };
 }

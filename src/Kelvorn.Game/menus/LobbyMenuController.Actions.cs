@@ -9,6 +9,7 @@ using Kelvorn.Game.Core.Options;
 using Kelvorn.Game.Core.Screens;
 using Kelvorn.Game.Core.Sound;
 using Kelvorn.Game.Core.Startup;
+using Kelvorn.Game.Menus.SocialMenus;
 
 namespace Kelvorn.Game.Menus;
 
@@ -31,16 +32,52 @@ public partial class LobbyMenuController
 
     public void InputUserProfile() => Run(LobbyActionRow.UserProfile, back => OpenStatistics(back));
     public void InputCodes() => Run(LobbyActionRow.Codes, back => OpenCodes(back));
-    public void InputBattlePass() => Run(LobbyActionRow.BattlePass, back => NotYet("The battle pass window", back));
+    /// <summary>With no battle pass running nothing opens, and the lobby is given back.</summary>
+    public void InputBattlePass() => Run(LobbyActionRow.BattlePass, back =>
+    {
+        var pass = BattlePassMenuHandler.Instance ?? new Kelvorn.Engine.Scene.SceneObject("Battle Pass").AddComponent<BattlePassMenuHandler>();
+        if (!pass.Open(back)) back();
+    });
     public void InputOpenInventory() => Run(LobbyActionRow.OpenInventory, back => OpenInventory(back));
     public void InputOpenChests() => Run(LobbyActionRow.OpenChests, back => OpenChestSlots(back));
     public void InputChests() => Run(LobbyActionRow.Chests, back => OpenChestSlots(back));
-    public void InputUserRanking() => Run(LobbyActionRow.UserRanking, back => NotYet("The rankings", back));
-    public void InputMissions() => Run(LobbyActionRow.Missions, back => NotYet("The missions window", back));
-    public void InputLuckyWheels() => Run(LobbyActionRow.LuckyWheels, back => NotYet("The lucky wheel", back));
+    public void InputUserRanking() => Run(LobbyActionRow.UserRanking, back =>
+    {
+        var rankings = UserRanking.Instance ?? new Kelvorn.Engine.Scene.SceneObject("User Ranking").AddComponent<UserRanking>();
+        var window = BaseRankingWindow.Instance ?? new Kelvorn.Engine.Scene.SceneObject("Ranking Window").AddComponent<RankingWindow>();
+        Action? closed = null;
+        closed = () =>
+        {
+            window.OnCloseEvent -= closed;
+            back();
+        };
+        window.OnCloseEvent += closed;
+        rankings.RequestRanking();
+    });
+    public void InputMissions() => Run(LobbyActionRow.Missions, back =>
+    {
+        var missions = BaseMissionMenu.Instance ?? new Kelvorn.Engine.Scene.SceneObject("Missions").AddComponent<BaseMissionMenu>();
+        missions.OnInputClose += back;
+        missions.Open();
+    });
+    public void InputLuckyWheels() => Run(LobbyActionRow.LuckyWheels, back =>
+    {
+        var wheel = BaseLuckyWheelMenu.Instance ?? new Kelvorn.Engine.Scene.SceneObject("Lucky Wheel").AddComponent<BaseLuckyWheelMenu>();
+        wheel.Initialize(() => wheel.Open(null), back);
+    });
     public void InputCharacter() => Run(LobbyActionRow.Character, back => NotYet("The character window", back));
     public void OpenShop() => Run(LobbyActionRow.Shop, back => OpenShopWindow(back));
-    public void InputCreateRoom() => Run(LobbyActionRow.CreateRoom, back => NotYet("Creating rooms", back));
+    /// <summary>The create-room wizard; backing out of its first step gives the lobby back.</summary>
+    public void InputCreateRoom() => Run(LobbyActionRow.CreateRoom, back => Agent().CreateRoom(back));
+
+    private static MenuAgent Agent() => MenuAgent.Instance ?? new Kelvorn.Engine.Scene.SceneObject("Menu Agent").AddComponent<MenuAgent>();
+
+    /// <summary>The clan dialogs; leaving them with a close button gives the lobby back.</summary>
+    public void InputClans() => Run(LobbyActionRow.Clans, back =>
+    {
+        var clans = ClanDialogs.Instance ?? new Kelvorn.Engine.Scene.SceneObject("Clans").AddComponent<ClanDialogs>();
+        clans.Open(back);
+    });
 
     public void InputClose() => Run(LobbyActionRow.Close, _ => openPatcherEvent?.Invoke());
 
@@ -104,7 +141,7 @@ public partial class LobbyMenuController
             SoundManager.Instance?.PlayButtonSound();
             return;
         }
-        Run(LobbyActionRow.RoomList, back => NotYet("The room list", back));
+        Run(LobbyActionRow.RoomList, back => Agent().RoomList(back, null));
     }
 
     public void InputTutorial() => Run(LobbyActionRow.Tutorial, back =>

@@ -75,6 +75,7 @@ public static class LobbyTemplate
             ("Chest store", "coin_1", l => l.InputStore()),
             ("Codes", "card_rarity_2", l => l.InputCodes()),
             ("Free rewards", "coin_2", l => l.InputAdvertisingWindow()),
+            ("Clans", "classification_1", l => l.InputClans()),
         };
         Column(root, theme, lobby, Icon, left, new Vector2(0, 0.5f), new Vector2(24, -30));
         Column(root, theme, lobby, Icon, right, new Vector2(1, 0.5f), new Vector2(-24, 0));

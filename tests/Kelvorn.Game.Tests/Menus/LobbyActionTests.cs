@@ -41,6 +41,9 @@ public sealed class LobbyActionTests
     private static void Press(LobbyMenuController lobby, string handler)
         => typeof(LobbyMenuController).GetMethod(handler)!.Invoke(lobby, null);
 
+    // The social windows stand: their own tests open them against the backend.
+    private static readonly string[] SocialRows = { "InputBattlePass", "InputMissions", "InputLuckyWheels", "InputUserRanking", "InputCreateRoom", "InputRoomList", "InputClans" };
+
     // The economy windows have tests of their own.
     private static readonly string[] EconomyRows = { "InputUserProfile", "InputCodes", "InputOpenChests", "InputChests", "OpenShop", "InputOpenInventory" };
 
@@ -49,7 +52,7 @@ public sealed class LobbyActionTests
         var rows = new TheoryData<string>();
         foreach (var row in LobbyActionRow.All)
             if (row.Handler is not ("InputClose" or "InputStore" or "OpenDiscord" or "OpenYoutube" or "InputHoursReward" or "InputOptions" or "InputAdvertisingWindow")
-                && !EconomyRows.Contains(row.Handler))
+                && !SocialRows.Contains(row.Handler) && !EconomyRows.Contains(row.Handler))
                 rows.Add(row.Handler);
         return rows;
     }

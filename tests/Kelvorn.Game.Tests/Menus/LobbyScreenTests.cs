@@ -72,7 +72,7 @@ public sealed class LobbyScreenTests
 
     [Theory]
     [InlineData(false, 0, 0, "0", 0f)]
-    [InlineData(true, 3, 500, "3", 0.5f)]     // the lobby bar fills over 1000, not the window's 100000
+    [InlineData(true, 3, 50000, "3", 0.5f)]   // the lobby bar fills over the level's 100000, as the window does
     [InlineData(true, 9, 0, "9", 0f)]
     [InlineData(true, 10, 20, "10", 1f)]     // at the pass's last step the bar is full whatever the experience
     [InlineData(true, 12, 0, "12", 1f)]

@@ -71,6 +71,9 @@ public sealed class LiveGame : IDisposable
         public required NetworkClient Client { get; init; }
         public required string Token { get; init; }
         public required int CharacterId { get; init; }
+
+        /// <summary>The account's nickname on the backend (rankings list players by it).</summary>
+        public string AccountName { get; init; } = "";
         public bool Failed { get; set; }
 
         public Room? Room => Host.Scenes.FindFirstActive<Room>();
@@ -107,7 +110,8 @@ public sealed class LiveGame : IDisposable
     public Player Join(string nickname, Action<EngineHost>? setUp = null, string? token = null, int? port = null)
     {
         // The account gets a plain name; the login carries whatever nickname the test gives.
-        var (realToken, character) = NewAccount(new string(nickname.Where(char.IsLetterOrDigit).ToArray()) + _players.Count);
+        string accountName = new string(nickname.Where(char.IsLetterOrDigit).ToArray()) + _players.Count;
+        var (realToken, character) = NewAccount(accountName);
         var host = new EngineHost(new EngineOptions { ContentRoot = ContentRoot ?? Path.GetTempPath() });
         host.MakeCurrent();
         setUp?.Invoke(host);
@@ -129,7 +133,7 @@ public sealed class LiveGame : IDisposable
         int n = Interlocked.Increment(ref _accounts);
         // The player logs in as the real client does: with a one-time ticket for the server, never the login token.
         client.Profile = () => new LoginProfile(nickname, token ?? Ticket(realToken), n);
-        var player = new Player { Host = host, Client = client, Token = realToken, CharacterId = character };
+        var player = new Player { Host = host, Client = client, Token = realToken, CharacterId = character, AccountName = accountName };
         _players.Add(player);
         client.Connect("127.0.0.1", port ?? Server.Port, null, () => player.Failed = true);
         return player;
@@ -175,8 +179,14 @@ public sealed class LiveGame : IDisposable
         (int)((JArray)Read("user/getCharacters", p.Token)["characters"]!).First(c => (int?)c["character_id"] == p.CharacterId)["experience"]!;
 
     /// <summary>The player's ranked points as the ranking sums them; null before any were written.</summary>
-    public long? RankedPoints(Player p) =>
-        Read("ranking/getUserRanking?type=Ranked&interval=Global", p.Token)["user_ranking"] is JObject me ? (long?)me["score"] : null;
+    public long? RankedPoints(Player p)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, "ranking/getUserRanking?type=Ranked&interval=Global");
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", p.Token);
+        using var reply = _http.Send(request);
+        var rows = JToken.Parse(reply.Content.ReadAsStringAsync().Result) as JArray;
+        return rows?.FirstOrDefault(r => (string?)r["nickname"] == p.AccountName) is { } me ? (long?)me["score"] : null;
+    }
 
     private int _castSequence;
 

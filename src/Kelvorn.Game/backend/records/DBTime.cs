@@ -31,6 +31,19 @@ public sealed class DBTime
     /// <summary>One tick; borrows from the next unit; stays at zero; a negative field stops it.</summary>
     public void DecreaseSecond() => Take(1);
 
+    /// <summary>
+    /// The tick of the wheel and mission countdowns: a borrowed unit restarts at 60, not 59, and days are never
+    /// counted down. False when nothing was left to count (hours, minutes and seconds all 0).
+    /// </summary>
+    public bool DecreaseSecondFrom60()
+    {
+        if (seconds > 0) seconds--;
+        else if (minutes > 0) { minutes--; seconds = 60; }
+        else if (hours > 0) { hours--; minutes = 60; seconds = 60; }
+        else return false;
+        return true;
+    }
+
     /// <summary>Takes the whole seconds of an elapsed time off, as that many ticks would, stopping at zero.</summary>
     public void Configure(float elapsedSeconds)
     {

@@ -10,8 +10,9 @@ public class DBGuildController : DBRequestWrapper<DBGuildController>
     public void CreateGuild(string name, string tag, string description, Action<DBGuild>? onSuccess = null, Action<DBRequestError>? onFail = null)
         => Post("guild/createGuild", Fields(("guild_name", name), ("guild_tag", tag), ("guild_description", description)), MembershipThenGuild(onSuccess), onFail);
 
-    public void InviteGuildMemberByUserId(int userId, Action<DBGuild>? onSuccess = null, Action<DBRequestError>? onFail = null)
-        => Post("guild/inviteMember", Fields(("to_user_id", userId)), r =>
+    /// <summary>The invitation's text travels with it (the backend shows it to the invited player).</summary>
+    public void InviteGuildMemberByUserId(int userId, Action<DBGuild>? onSuccess = null, Action<DBRequestError>? onFail = null, string message = "")
+        => Post("guild/inviteMember", message.Length > 0 ? Fields(("to_user_id", userId), ("message", message)) : Fields(("to_user_id", userId)), r =>
         {
             var guild = r.Required<DBGuild>("guild_data");
             return () => onSuccess?.Invoke(guild);

@@ -11,14 +11,16 @@ public class DBMissionController : DBRequestWrapper<DBMissionController>
     public List<DBMissionData>? characterMissions;
     public List<DBMissionData>? accountMissions;
 
-    /// <summary>The general missions come inside the reply's "data" here.</summary>
+    /// <summary>The general missions come inside the reply's "data" here, with the daily list when the backend sends it.</summary>
     public void InitializeMission(int missionId, Action<string>? onSuccess = null, Action<DBRequestError>? onFail = null)
         => Post("mission/requestMission", Fields(("mission_id", missionId)), r =>
         {
             var general = ReadGeneral(r, "data.general_missions");
+            var daily = r.Find("data.daily_missions") != null ? ReadDaily(r, "data.daily_missions") : null;
             return () =>
             {
                 general();
+                daily?.Invoke();
                 onSuccess?.Invoke(r.Text);
             };
         }, onFail);

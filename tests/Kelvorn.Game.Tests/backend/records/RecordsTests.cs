@@ -61,7 +61,10 @@ public sealed class RecordsTests : IDisposable
         RoundTrips<DBUserStatistics>(login["user_statistics"]!);
         RoundTrips<DBUserBattlePassData>(login["user_battle_pass_data"]!);
         RoundTrips<DBTime>(login["hours_rewards_data"]!["time_left"]!);
-        RoundTrips<DBMissionData>(login["daily_missions"]!["missions"]![0]!);
+        var daily = login["daily_missions"]!["missions"]![0]!.ToObject<DBMissionData>()!;
+        Assert.Equal((int)login["daily_missions"]!["missions"]![0]!["mission"]!["id"]!, daily.mission!.id);
+        Assert.NotNull(daily.missionStep);
+        Assert.True(daily.missionStepData.step_avaiable);
         var coins = login["coins"]!.ToObject<List<DBCurrencyData>>()!;
         Assert.Equal("Gold", coins.Single(c => c.coin_id == (int)CoinType.coin1).property!.name);
         var character = login["characters"]![0]!.ToObject<DBCharacterData>()!;

@@ -88,8 +88,8 @@ public sealed class FailurePathTests : IClassFixture<RequestBackend>
         var ranking = s.Make<DBRankingController>();
         string? text = null;
         Assert.True(s.Call((ok, fail) => ranking.GetCharacterRanking("Experience", "Global", 1, t => { text = t; ok(); }, fail)).Succeeded);
-        var reply = Newtonsoft.Json.Linq.JObject.Parse(text!);
-        Assert.Equal(("Experience", "Global"), ((string)reply["type"]!, (string)reply["interval"]!));
+        // The rows come as a bare array (none yet here).
+        Assert.IsType<Newtonsoft.Json.Linq.JArray>(Newtonsoft.Json.Linq.JToken.Parse(text!));
         var again = s.Call((ok, fail) => ranking.GetUserRanking("Kill", "Daily", _ => ok(), fail));
         Assert.Equal(429, again.Error!.code);
         s.Clock.Advance(TimeSpan.FromSeconds(5));

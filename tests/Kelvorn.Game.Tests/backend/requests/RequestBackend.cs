@@ -17,20 +17,30 @@ public sealed class RequestBackend : IDisposable
 
     public string Url { get; }
 
-    public RequestBackend()
+    public RequestBackend() : this(false) { }
+
+    /// <summary>A backend serving the shipped data as it stands, without the changes above.</summary>
+    public static RequestBackend Shipped() => new(true);
+
+    private RequestBackend(bool shipped)
     {
         Directory.CreateDirectory(_dir);
         string seedPath = Path.Combine(_dir, "seed.json");
-        File.WriteAllText(seedPath, TestSeed().ToString());
+        File.WriteAllText(seedPath, (shipped ? ShippedSeed() : TestSeed()).ToString());
         Url = _server.Start(0, Path.Combine(_dir, "db.sqlite"),
             new BackendOptions { DevelopmentMode = true, Clock = Clock, SeedPath = seedPath, RandomSeed = 7 });
     }
 
-    private static JObject TestSeed()
+    private static JObject ShippedSeed()
     {
         using var stream = typeof(BackendServer).Assembly.GetManifestResourceStream("Kelvorn.Backend.seed.json")!;
         using var reader = new StreamReader(stream);
-        var seed = JObject.Parse(reader.ReadToEnd());
+        return JObject.Parse(reader.ReadToEnd());
+    }
+
+    private static JObject TestSeed()
+    {
+        var seed = ShippedSeed();
         var chests = (JArray)seed["chests"]!;
         var wooden = chests.Single(c => (int)c["id"]! == 1);
         foreach (var drop in wooden["cards"]!) drop["chance"] = 1;
@@ -46,7 +56,7 @@ public sealed class RequestBackend : IDisposable
         first["transformations"]!.Single(t => (int)t["transformation_id"]! == 2)["properties"]!
             .Single(p => (int)p["transformation_index"]! == 0)["card_price"] = card.DeepClone();
         var pass = seed["battle_pass"]!;
-        pass["experience_per_step"] = 10;
+        pass["experience_per_step"] = 10000;
         pass["rewards"]!.Single(r => (int)r["license"]! == 1 && (int)r["step"]! == 1)["settings"]!["characters"] = new JArray(2);
         return seed;
     }

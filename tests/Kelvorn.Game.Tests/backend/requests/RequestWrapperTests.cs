@@ -198,7 +198,7 @@ public sealed class RequestWrapperTests : IClassFixture<RequestBackend>
             (s, v) =>
             {
                 var (rewards, missions) = ((DBMissionRewards, List<DBMissionData>))v.Value!;
-                Assert.True(rewards.experience > 0 || rewards.coins.Count > 0);
+                Assert.True(rewards.experience.Count > 0 || rewards.coins.Count > 0);
                 Assert.Contains(missions, m => m.mission?.id == 23);
                 Assert.True(v.Inventory.GetCharacter(1)!.statistics.experience > 0);
                 Assert.StartsWith("statistics", Assert.Single(v.Journal));

@@ -19,6 +19,7 @@ public sealed class UpdateOrderTests : IClassFixture<RequestBackend>
         Assert.True(s.Call((ok, fail) => missions.InitializeMission(1, _ => ok(), fail)).Succeeded);
         Assert.True(missions.HasAccountMission(1));
         s.Inventory.UpdateInventory(new List<DBCharacterData>());
+        missions.SetDailyMissions(null, null); // the start brought them: the completion must bring them again, after the pass
         var seen = new List<string>();
         s.Auth.Observe = what => seen.Add($"{what}: characters {s.Inventory.characters.Count}, gold {s.Gold}, daily {missions.dailyMissions != null}");
 
@@ -31,7 +32,7 @@ public sealed class UpdateOrderTests : IClassFixture<RequestBackend>
             $"battle pass: characters 1, gold {s.StartGold}, daily False",
             $"statistics: characters 1, gold {s.StartGold + 300}, daily True",
         }, seen);
-        Assert.Equal(200, result!.Value.Rewards.experience);
+        Assert.Equal(200, result!.Value.Rewards.experience.Sum(e => e.amount));
         Assert.NotNull(missions.dailyMissionsExpireTime);
         Assert.Equal(5, s.Auth.BattlePass!.userProgress!.level);
     }
@@ -45,6 +46,7 @@ public sealed class UpdateOrderTests : IClassFixture<RequestBackend>
         generics.Missions = missions;
         s.Inventory.UpdateCoinInventory(new List<DBCurrencyData>());
         s.Inventory.UpdateInventory(new List<DBCharacterData>());
+        missions.SetDailyMissions(null, null); // the start brought them: the completion must bring them again, after the pass
         var seen = new List<string>();
         s.Auth.Observe = what => seen.Add($"{what}: daily {missions.dailyMissions != null}, characters {s.Inventory.characters.Count}, coins {s.Inventory.coins.Count}");
 
