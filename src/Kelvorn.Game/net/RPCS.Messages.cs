@@ -214,5 +214,11 @@ public partial class RPCS
     }
 
     [NetMessage] private void ServerTechniqueCallback(bool value) => Play(nameof(ServerTechniqueCallback));
-    [NetMessage] private void ServerTechniqueReleased(bool value) => Play(nameof(ServerTechniqueReleased));
+    [NetMessage]
+    private void ServerTechniqueReleased(bool value)
+    {
+        if (Root is PlayerInstance { ControllerTechnique: Kelvorn.Game.Techniques.NetworkControllerTechnique hunt }) hunt.OnServerTechniqueReleased();
+        else Playback?.RequestCancelTechnique();
+        Play(nameof(ServerTechniqueReleased));
+    }
 }

@@ -116,10 +116,19 @@ public class ComplexSpecialArt : BaseSpecialArt
         var from = baseController?.Transform.Position ?? component.Transform.Position;
         var to = config.HeadTransform?.Position ?? headPosition;
         hit = PhysicsWorld.Of(Host).Linecast(from, to, mask);
-        if (hit && hit.SceneObject is { } touched && (touched.Tag == "Player" || (touched.Transform.Root.SceneObject.Tag == "Player")))
-            component.techniqueCollider?.ReportBeamHit(touched.Transform.Root.SceneObject, hit.Point);
+        if (hit && hit.SceneObject is { } touched)
+        {
+            var fighter = touched.Transform.Root.SceneObject;
+            if (fighter.GetComponent<Kelvorn.Game.Fighter.ControllerCollider>() is { } detection)
+                detection.OnColliderTrailTechnique(config.PlayerNetworkId, hit.Point, (int)config.Settings.attributes.damageType,
+                    config.Settings.colliderSettings.onCollider.landingProperty, !config.IsNetworkClient && FromOpponent(config), OverridePosition);
+            else if (fighter.Tag == "Player") component.techniqueCollider?.ReportBeamHit(fighter, hit.Point);
+        }
         foreach (var l in lineRenderers) l.SetPosition(1, headPosition + _offset);
     }
+
+    private static bool FromOpponent(TechniqueConfiguration config) =>
+        (config.HeadTransform?.SceneObject ?? config.SceneObject).HasTag(TechniqueRules.OpponentTechniqueTag);
 
     /// <summary>Stops the beam's head at a point (a blocking fighter).</summary>
     public void OverridePosition(Vector2 position) => _components?.movement?.OverridePosition(position);

@@ -17,6 +17,7 @@ public partial class ControllerTechnique
         foreach (var input in behavior.communSettings.requiredInputToExecuteTechnique)
         {
             if (p.ContainsInput(input)) continue;
+            TechniqueFxSprites.Clear(shapeRendererControllers);
             p.OnTechniqueAnimation = false;
             Net?.CancelTechnique();
             _delayed = null;
@@ -33,12 +34,12 @@ public partial class ControllerTechnique
         Net?.SyncTechnique(config.id, networkTechniqueIndex, spawn, data.MoveDirection, tempRendererVersion, targetDirection, data.rotateAngle, colours,
             characterHelper != null ? 1 : -1, p.OnTechniqueAnimation);
         var overrideStep = config.GetFirstAnimation(CharacterTechniqueConfig.OverridePhase);
-        if (overrideStep != null) Net?.SyncAnimation(overrideStep.Hash, "[]", overrideStep.EnableAura, colours, tempRendererVersion);
+        if (overrideStep != null) Net?.SyncAnimation(overrideStep.Hash, TechniqueFxSprites.Json(overrideStep.fxs, _tempTechniqueColors), overrideStep.EnableAura, colours, tempRendererVersion);
         yield return new WaitForSeconds(AnnounceLead);
         if (p.Dead) yield break;
         if (overrideStep != null)
         {
-            p.Animation?.Play(overrideStep.Hash);
+            PlayStep(overrideStep);
             if (overrideStep.Time > 0) yield return new WaitForSeconds(overrideStep.Time);
             if (p.Dead) yield break;
         }
@@ -57,6 +58,7 @@ public partial class ControllerTechnique
             TurnOnPivot(pivotPosition - p.Transform.Position, behavior.techniqueRenderer.rotateAngle * targetDirection, 1);
 
         var callbacks = behavior.callbackSettings;
+        TechniqueFxSprites.Clear(shapeRendererControllers);
         if (!callbacks.Enabled)
         {
             InstantiateTechnique(userTechniqueData!);

@@ -88,6 +88,7 @@ public partial class ControllerTechnique
     public override void FinishSpecial()
     {
         var p = P;
+        p.ControllerStamina?.ResumeRegeneration();
         p.OnTechnique = false;
         if (p.Grounded) p.ControllerRigidbody?.ForceKinemactic("FinishSpecial");
         else p.ControllerRigidbody?.SetKinematic(false, "FinishSpecial");
@@ -113,6 +114,7 @@ public partial class ControllerTechnique
         _delayed = null;
         _intro?.Stop();
         _intro = null;
+        TechniqueFxSprites.Clear(shapeRendererControllers);
         p.OnTechniqueAnimation = false;
         if (finishTechniqueByRPC)
         {
@@ -137,6 +139,7 @@ public partial class ControllerTechnique
         _delayed?.Stop();
         _delayed = null;
         _intro?.Stop();
+        TechniqueFxSprites.Clear(shapeRendererControllers);
         DisposeHelper();
         DisablePivot();
         StopForcedFlight();

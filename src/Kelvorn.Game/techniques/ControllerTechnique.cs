@@ -57,6 +57,9 @@ public partial class ControllerTechnique : BaseControllerTechnique
     public Routine? rounetine;
 
     private Routine? _intro;
+
+    /// <summary>Effect sprites currently shown on the fighter.</summary>
+    public readonly List<Kelvorn.Game.Look.Outfit.ShapeRendererController> shapeRendererControllers = new();
     protected Routine? _delayed;
 
     protected PlayerInstance P => _instance!;
@@ -205,7 +208,14 @@ public partial class ControllerTechnique : BaseControllerTechnique
         p.ControllerRigidbody?.ForceKinemactic("Technique");
         p.ControllerMovement?.ExternalStop();
         p.Stats?.Find(StatType.Energy)?.Consume(behavior.EnergyCost);
-        if (behavior.StaminaCost > 0) p.Stats?.Find(StatType.Stamina)?.Consume(behavior.StaminaCost);
+        // Stamina goes through the stamina controller, which lowers the cost by the breath upgrade.
+        float stamina = behavior.StaminaCost;
+        if (p.ControllerStamina is { } controller)
+        {
+            if (stamina > 0) controller.Consume(ref stamina);
+            controller.PauseRegeneration();
+        }
+        else if (stamina > 0) p.Stats?.Find(StatType.Stamina)?.Consume(stamina);
         p.OnTechniqueAnimation = true;
     }
 
@@ -232,11 +242,15 @@ public partial class ControllerTechnique : BaseControllerTechnique
         return line.transformations.Find(t => t.index == index);
     }
 
+    /// <summary>The aim: the on-screen joystick's angle, else the up and down keys toward the facing side, else straight.</summary>
     private float JoystickAngle()
     {
         var stick = SceneServices.Find<JoystickController>(Host);
-        if (stick?.joystick == null || !stick.Pressed) return 0;
-        return MathF.Atan2(stick.joystick.Vertical, stick.joystick.Horizontal) * 180f / MathF.PI;
+        if (stick?.joystick != null && stick.Pressed) return MathF.Atan2(stick.joystick.Vertical, stick.joystick.Horizontal) * 180f / MathF.PI;
+        int vertical = SceneServices.Find<FighterKeyboard>(Host)?.Vertical ?? 0;
+        if (vertical == 0) return 0;
+        bool right = (P.ControllerTransform?.Direction ?? 1) > 0;
+        return vertical > 0 ? (right ? 45 : 135) : (right ? -45 : -135);
     }
 
     public static Vector2 GetTechniqueMovement(TechniqueMovementSettings settings, int direction, bool byJoystick)
@@ -292,11 +306,18 @@ public partial class ControllerTechnique : BaseControllerTechnique
         {
             var step = steps[techniqueAnimationIndex];
             DelegateHandler.ExecuteMovementDelagate(Movement.Energy);
-            P.Animation?.Play(step.Hash);
-            Net?.SyncAnimation(step.Hash, "[]", step.EnableAura, JsonConvert.SerializeObject(_tempTechniqueColors), tempRendererVersion);
+            PlayStep(step);
+            Net?.SyncAnimation(step.Hash, TechniqueFxSprites.Json(step.fxs, _tempTechniqueColors), step.EnableAura, JsonConvert.SerializeObject(_tempTechniqueColors), tempRendererVersion);
             yield return new WaitForSeconds(step.Time);
             techniqueAnimationIndex++;
         }
+    }
+
+    /// <summary>Plays a step's trigger and shows its effect sprites on the fighter.</summary>
+    protected void PlayStep(TechniqueAnimation step)
+    {
+        P.Animation?.Play(step.Hash);
+        TechniqueFxSprites.Show(shapeRendererControllers, step.fxs, _tempTechniqueColors, P.ControllerTransform?.RendererObject);
     }
 
     /// <summary>The Z button: the attribute flow runs, and the next Z press only cancels it; the button comes back after 15 s.</summary>

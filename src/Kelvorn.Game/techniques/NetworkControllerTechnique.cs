@@ -61,6 +61,7 @@ public class NetworkControllerTechnique : ControllerTechnique
         executor.OnExecuteSkillFail = () =>
         {
             p.Clear();
+            TechniqueFxSprites.Clear(shapeRendererControllers);
             AfterAnswer();
         };
         Net?.ServerTechnique(config.id, data.InstantiatePos, data.MoveDirection, tempRendererVersion, targetDirection, data.rotateAngle,
@@ -80,6 +81,15 @@ public class NetworkControllerTechnique : ControllerTechnique
         skillExecutor?.ClearCallbacks();
         P.OnTechniqueAnimation = false;
         finishTechniqueByRPC = techniqueBehavior?.finishSettings.finishTechniqueByRPC ?? false;
+        if (techniqueBehavior?.callbackSettings.Enabled != true) TechniqueFxSprites.Clear(shapeRendererControllers);
         RequestFinishTechnique(false);
+    }
+
+    /// <summary>The server released the cast: its release sound plays and the effect sprites go.</summary>
+    public void OnServerTechniqueReleased()
+    {
+        if (_tempCharacterTechniqueProperty is CharacterTechniqueConfig { soundSettings.attackReleaseClip: { } clip } && !string.IsNullOrEmpty(clip.clip))
+            Kelvorn.Game.Core.Sound.SoundManager.Instance?.PlaySound(clip.clip, clip.volume);
+        TechniqueFxSprites.Clear(shapeRendererControllers);
     }
 }

@@ -50,8 +50,10 @@ public class OpponentTechnique : Behaviour
         if (!float.IsFinite(targetPosition.X) || !float.IsFinite(targetPosition.Y) || !float.IsFinite(moveDirection.X) || !float.IsFinite(moveDirection.Y)) return null;
         _tempCharacterTechniqueProperty = config;
         var (shape, behavior, _) = config.GetTechnique(0);
+        if (shape == null) return null;
         techniqueBehavior = behavior;
         userTechniqueData = new UserTechniqueData(targetPosition, behavior, shape, rendererVersion, moveDirection, direction is 1 or -1 ? direction : 1, rotateAngle, colors);
+        TechniqueFxSprites.Clear(shapeRendererControllers);
         DisposeHelper();
         return ExecuteTechnique(networkTechniqueIndex, onRecoil);
     }
@@ -69,10 +71,18 @@ public class OpponentTechnique : Behaviour
         return t;
     }
 
-    /// <summary>A relayed "SyncAnimation": the proxy plays the trigger.</summary>
-    public void SyncAnimation(string hash, string fx, bool enableAura, string colours, int rendererVersion) => Instance?.Animation?.Play(hash);
+    /// <summary>Effect sprites of the relayed animation step.</summary>
+    public readonly List<Kelvorn.Game.Look.Outfit.ShapeRendererController> shapeRendererControllers = new();
 
-    public void RequestCancelTechnique() { }
+    /// <summary>A relayed "SyncAnimation": the proxy plays the trigger and shows the step's effect sprites in the message's colours.</summary>
+    public void SyncAnimation(string hash, string fx, bool enableAura, string colours, int rendererVersion)
+    {
+        Instance?.Animation?.Play(hash);
+        TechniqueFxSprites.Show(shapeRendererControllers, TechniqueFxSprites.Read(fx), ReadColours(colours), Instance?.ControllerTransform?.RendererObject);
+    }
+
+    /// <summary>A relayed cancel and the server's release: the effect sprites go.</summary>
+    public void RequestCancelTechnique() => TechniqueFxSprites.Clear(shapeRendererControllers);
 
     public void FinishTechniqueImmediatly(bool useCompensation, int index)
     {
@@ -95,6 +105,7 @@ public class OpponentTechnique : Behaviour
             Return(t);
             instantiateData.RemoveAt(i);
         }
+        TechniqueFxSprites.Clear(shapeRendererControllers);
         DisposeHelper();
     }
 
@@ -156,6 +167,7 @@ public class OpponentTechnique : Behaviour
     {
         DisableTechniques();
         DisposeHelper();
+        TechniqueFxSprites.Clear(shapeRendererControllers);
     }
 
     private Kelvorn.Game.Net.RPCS? _hub;

@@ -1,4 +1,4 @@
-using System.Numerics;
+using Kelvorn.Game.Look.Effects;
 
 namespace Kelvorn.Game.Techniques;
 
@@ -6,17 +6,6 @@ namespace Kelvorn.Game.Techniques;
 [Serializable]
 public class TechniqueAnimation
 {
-    [Serializable]
-    public struct FXSettings
-    {
-        public bool enabled;
-        public int visualPresetId;
-        public int paintPresetId;
-        public Vector2 offset;
-        public bool overrideSortingOrder;
-        public int sortingOrder;
-    }
-
     public string Hash = "";
     public float Time;
     public bool EnableAura;

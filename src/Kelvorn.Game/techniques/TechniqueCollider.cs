@@ -152,7 +152,7 @@ public class TechniqueCollider : Behaviour
         if (!isEnable || RuntimeId(owner.Transform) == config.OwnerInstanceId || RuntimeId(c.Transform) == config.OwnerInstanceId) return;
         var colliders = config.Settings.colliderSettings;
         if (colliders.ignoreCollider) return;
-        if (colliders.ignoreGround && (c.SceneObject.Tag == GroundTag || c.SceneObject.Tag == DeathTag)) return;
+        if (colliders.ignoreGround && (c.SceneObject.HasTag(GroundTag) || c.SceneObject.HasTag(DeathTag))) return;
         hitObjectTag = c.SceneObject.Tag;
 
         var other = c.SceneObject.GetComponent<TechniqueCollider>();
@@ -186,21 +186,22 @@ public class TechniqueCollider : Behaviour
         }
 
         bool own = config.IsNetworkClient;
-        if (c.SceneObject.Tag == GroundDestroyTag)
+        if (c.SceneObject.HasTag(GroundDestroyTag) && own && config.Settings.blockSettings.Enabled)
         {
-            if (!own || !config.Settings.blockSettings.Enabled) return;
+            // Only the caster's client damages tiles; the server keeps them in step for everyone.
             isEnable = false;
-            var tiles = TileDamage;
+            var tiles = SceneServices.Find<Kelvorn.Game.Match.MapController>(Host);
             if (tiles == null)
             {
                 Kelvorn.Engine.App.Log.Write("Null");
                 return;
             }
-            tiles(config.Settings.blockSettings, HitPosition);
+            var block = config.Settings.blockSettings;
+            tiles.OnDamage(block.CircularDamage, block.Diameter, HitPosition);
             OnCollider();
             return;
         }
-        if (c.SceneObject.Tag == DestroyObjectTag && config.Settings.attributes.damageType != TechniqueDamageType.SmallBall)
+        if (c.SceneObject.HasTag(DestroyObjectTag) && config.Settings.attributes.damageType != TechniqueDamageType.SmallBall)
             BreakableDamage?.Invoke(c.SceneObject);
         if (colliders.destroyOnHitWall) OnCollider();
         else if (config.Settings.communSettings.showFloorEffect)
@@ -210,9 +211,6 @@ public class TechniqueCollider : Behaviour
             _movement?.DisableMovement();
         }
     }
-
-    /// <summary>The tile map's damage at a point (set by the scene's tile map); null when the scene has none.</summary>
-    public static Action<TechniqueBlockSettings, Vector2>? TileDamage { get; set; }
 
     /// <summary>One point of damage to a breakable arena object (set by the arena).</summary>
     public static Action<SceneObject>? BreakableDamage { get; set; }
@@ -238,10 +236,14 @@ public class TechniqueCollider : Behaviour
             receiver.OnTechniqueHit(technique, HitPosition);
             return;
         }
-        var room = SceneServices.Find<Room>(Host);
-        if (room == null) return;
-        room.NetworkTechniqueDamage(config.PlayerNetworkId, victim.IsDefending, victim.Transform.Position, (int)config.Settings.attributes.damageType);
-        if (config.Settings.networkSettings.clientSyncOnHitPlayer) room.RequestExplosionAtPosition(HitPosition);
+        // The victim tells the server who hit it, whether it guarded and where; the server decides the damage.
+        int damageType = (int)config.Settings.attributes.damageType;
+        if (victim.IsConnected) victim.NetworkPlayer!.NetworkTechniqueDamage(config.PlayerNetworkId, victim.OnBlock, victim.Transform.Position, damageType);
+        else SceneServices.Find<Room>(Host)?.NetworkTechniqueDamage(config.PlayerNetworkId, victim.OnBlock, victim.Transform.Position, damageType);
+        if (config.Settings.networkSettings.clientSyncOnHitPlayer) SceneServices.Find<Room>(Host)?.RequestExplosionAtPosition(HitPosition);
+        // The local reaction plays at once: a cast in progress stops, and the fighter is knocked back.
+        if (victim.OnTechnique) victim.ControllerTechnique?.StopTechniqueImmediately();
+        if (!victim.OnBlock) victim.ControllerDamage?.Damage(config.Settings.colliderSettings.onCollider.damageProperty, false);
     }
 
     private static bool SceneObjectHasTag(TechniqueConfiguration config, string tag) =>

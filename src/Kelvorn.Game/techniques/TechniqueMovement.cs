@@ -27,26 +27,7 @@ public class TechniqueMovement : Behaviour
     public float effectSpeed;
     private bool _moveOrigin;
     private ControllerUpdate? _dispatcher;
-    private Kelvorn.Engine.Physics.RigidBody2D? _body;
-    private bool _bodyLooked;
 
-    private Kelvorn.Engine.Physics.RigidBody2D? Body
-    {
-        get
-        {
-            if (!_bodyLooked && objectTransform != null)
-            {
-                _body = objectTransform.SceneObject.GetComponent<Kelvorn.Engine.Physics.RigidBody2D>();
-                _bodyLooked = true;
-            }
-            return _body;
-        }
-    }
-
-    private void Halt()
-    {
-        if (Body is { IsActiveAndEnabled: true } b) b.Velocity = Vector2.Zero;
-    }
     private bool _stepRegistered;
 
     /// <summary>Degrees the movement is turned by (the cast's rotation when the object is turned).</summary>
@@ -84,7 +65,6 @@ public class TechniqueMovement : Behaviour
     {
         if (_stepRegistered && UpdateEvent != null) _dispatcher?.RemoveUpdate(UpdateEvent);
         _stepRegistered = false;
-        Halt();
         if (currentFX != null) _dispatcher?.RemoveUpdate(currentFX);
         currentFX = null;
         ReverseDirectionInitialized = false;
@@ -129,11 +109,7 @@ public class TechniqueMovement : Behaviour
             float c = MathF.Cos(r), s = MathF.Sin(r);
             step = new Vector2(step.X * c - step.Y * s, step.X * s + step.Y * c);
         }
-        // A moved body goes through the physics step (so that its contacts are found along the way); a bare transform is moved here.
-        var body = Body;
-        float dt = Dt;
-        if (body != null && body.IsActiveAndEnabled && dt > 0) body.Velocity = step / dt;
-        else t.Position += step;
+        t.Position += step;
         if (onMovementEvent == null) return;
         onMovementEvent(t.Position);
         if (_moveOrigin && _components?.UserInstance is { } caster) _components.OnUserMovement?.Invoke(caster.Transform.Position);
@@ -143,15 +119,10 @@ public class TechniqueMovement : Behaviour
     public void OverridePosition(Vector2 position)
     {
         moveDirection = Vector2.Zero;
-        Halt();
         if (objectTransform != null) objectTransform.Position = position;
     }
 
-    public void DisableMovement()
-    {
-        moveDirection = Vector2.Zero;
-        Halt();
-    }
+    public void DisableMovement() => moveDirection = Vector2.Zero;
 
     public void RefletDirection() => moveDirection = new Vector2(-moveDirection.X, 1);
 }

@@ -157,8 +157,10 @@ public class TechniquePooling : Behaviour
         if (!config.ColliderStatus) config.SetColliderEnabled(true);
         if (component.Type == TechniqueType.Blast && config.HeadTransform != null)
         {
-            config.HeadTransform.SetParent(component.Transform, false);
+            // The head goes back where the template keeps it, under the turned part.
+            config.HeadTransform.SetParent(config.rotateTransform ?? component.Transform, false);
             config.HeadTransform.LocalPosition = Vector2.Zero;
+            config.HeadTransform.LocalRotation = 0;
         }
         component.movement?.UnregisterStep();
         component.enable = false;

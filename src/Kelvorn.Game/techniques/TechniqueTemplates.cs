@@ -58,15 +58,12 @@ public static class TechniqueTemplates
         return root;
     }
 
-    /// <summary>The hub parts on the root; the body, colliders and contact handler on the head (the root itself for projectiles).</summary>
+    /// <summary>The hub parts on the root; the colliders and contact handler on the head (the root itself for projectiles). No body: the objects are moved, not simulated.</summary>
     private static (TechniqueComponent, TechniqueConfiguration, TechniqueMovement, TechniqueCollider) Hub(SceneObject root, SceneObject head)
     {
         var component = root.AddComponent<TechniqueComponent>();
         var configuration = root.AddComponent<TechniqueConfiguration>();
         var movement = root.AddComponent<TechniqueMovement>();
-        var body = head.AddComponent<RigidBody2D>();
-        body.IsKinematic = true;
-        body.GravityScale = 0;
         // Technique layers take no part in the solver (see TechniqueRules.ConfigureLayers): the contacts are
         // the pool's own overlap pass, and the colliders push nothing.
         var box = head.AddComponent<BoxCollider2D>();

@@ -38,13 +38,20 @@ public class UserTechniqueInventory : Singleton<UserTechniqueInventory>
         GetEquippedTechniqueOnTransformation(transformationId, transformationIndex)?.techniques ?? new List<LocalTechniqueData>();
 
     /// <summary>
-    /// The exact set, else the last set (first to last) whose id and index are both strictly lower than
-    /// the asked ones; null when none qualifies.
+    /// The exact set; else the nearest lower step of the same transformation line; else the last set
+    /// (first to last) whose id and index are both lower than the asked ones; null when none qualifies.
+    /// (Without the same-line step a fighter at step 2 of a line with a set only for step 0 would take
+    /// another line's techniques.)
     /// </summary>
     public EquippedCharacterTechnique? GetEquippedTechniqueOrPrevious(int transformationId, int transformationIndex)
     {
         var exact = GetEquippedTechniqueOnTransformation(transformationId, transformationIndex);
         if (exact != null) return exact;
+        EquippedCharacterTechnique? sameLine = null;
+        foreach (var s in equippedTechniques)
+            if (s.transformationId == transformationId && s.transformationIndex < transformationIndex && (sameLine == null || s.transformationIndex > sameLine.transformationIndex))
+                sameLine = s;
+        if (sameLine != null) return sameLine;
         EquippedCharacterTechnique? found = null;
         foreach (var s in equippedTechniques)
             if (s.transformationId < transformationId && s.transformationIndex < transformationIndex) found = s;

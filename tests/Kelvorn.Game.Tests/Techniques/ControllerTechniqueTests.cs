@@ -24,6 +24,22 @@ public class ControllerTechniqueTests
         Assert.False(p.OnTechnique);
     }
 
+    [Theory]
+    [InlineData(20f, true)]
+    [InlineData(19.9f, false)]
+    public void Stamina_gates_at_stamina_required_times_a_hundred_and_the_breath_upgrade_lowers_what_is_paid(float stamina, bool casts)
+    {
+        using var w = new TechniqueWorld(b => b.staminaRequired = 0.2f, 0.2f);
+        var p = w.Owner();
+        p.Stats!.Set(StatType.Stamina, stamina);
+        p._controller!.InputTechnique(1);
+        w.Run(1);
+        float paid = stamina - p.Stats.Get(StatType.Stamina).Current;
+        Assert.Equal(casts ? ControllerStamina.Reduced(20, p.ControllerStamina!.upgrade) : 0, paid, 3);
+        w.RunSeconds(1);
+        Assert.Equal(casts ? 1 : 0, w.Hub.Count("SyncTechnique"));
+    }
+
     [Fact]
     public void A_floor_technique_without_a_floor_finishes_unpaid()
     {
@@ -153,6 +169,35 @@ public class ControllerTechniqueTests
         Assert.Null(executor.OnExecuteSkill);
         Assert.Null(executor.OnExecuteSkillFail);
         Assert.False(p.OnTechnique);
+    }
+
+    private sealed class CountingAttribute : AttributeTechniqueProperty
+    {
+        public int Executed, Cancelled;
+        public override void Execute(PlayerInstance playerInstance) => Executed++;
+        public override void CancelTechnique(PlayerInstance playerInstance, Action? onComplete) => Cancelled++;
+    }
+
+    [Fact]
+    public void The_z_button_runs_its_attribute_flow_and_its_next_press_only_cancels_it()
+    {
+        using var w = new TechniqueWorld();
+        var z = new CountingAttribute { id = 60 };
+        w.Settings.techniqueConfigs.Add(z);
+        var p = w.Owner();
+        p.Attributes!.ConfigureTechnique([new LocalTechniqueData(4, 60, 0, [])]);
+        var c = w.Controller(p);
+        c.InputTechnique(4);
+        Assert.Equal((1, 0), (z.Executed, z.Cancelled));
+        Assert.True(c.ZButtonDisabled);
+        Assert.False(p.OnTechnique);
+        c.InputTechnique(4);
+        Assert.Equal((1, 1), (z.Executed, z.Cancelled));
+        c.InputTechnique(4);
+        Assert.Equal((2, 1), (z.Executed, z.Cancelled));
+        w.RunSeconds(16);
+        Assert.False(c.ZButtonDisabled);
+        Assert.Equal(0, w.Hub.Count("SyncTechnique"));
     }
 
     [Theory]

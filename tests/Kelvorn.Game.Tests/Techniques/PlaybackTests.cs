@@ -91,3 +91,33 @@ public class PlaybackTests
         Assert.Equal(new Vector2(-0.4f, 0), helper.Transform.LocalPosition);
     }
 }
+
+/// <summary>The effect sprites of a technique's animation steps, on the caster and on its proxies.</summary>
+public class TechniqueFxSpriteTests
+{
+    [Fact]
+    public void The_intro_shows_its_sprites_on_the_caster_and_in_the_message_and_the_proxy_builds_them_from_it()
+    {
+        _ = Kelvorn.Game.Tests.Look.LookContent.Settings; // the look databases the whole run shares
+        var fx = new Kelvorn.Game.Look.Effects.FXSettings { visualPresetId = 1, paintPresetId = 1, offset = new Vector2(0.45f, 0.8f) };
+        string? sent = null;
+        using var w = new TechniqueWorld(null, 0.4f);
+        w.Ball.animations[0].animation[0].fxs.Add(fx);
+        var p = w.Owner();
+        var c = w.Controller(p);
+        p._controller!.InputTechnique(1);
+        w.Run(2);
+        Assert.Single(c.shapeRendererControllers);
+        Assert.Same(p.ControllerTransform!.RendererObject, c.shapeRendererControllers[0].Transform.Parent);
+        w.RunSeconds(1);
+        Assert.Empty(c.shapeRendererControllers); // gone when the object is made
+
+        sent = Kelvorn.Game.Look.Effects.FXHelper.BuildFXContainerJson([fx], [60, 72]);
+        var proxy = FighterSpawner.SpawnProxy(FighterWorld.Values(), new Vector2(1, 0), host: w.World.Host);
+        var playback = proxy.SceneObject.AddComponent<OpponentTechnique>();
+        playback.SyncAnimation("charge", sent, false, "[60,72]", 0);
+        Assert.Single(playback.shapeRendererControllers);
+        playback.SyncAnimation("charge", "[]", false, "[]", 0);
+        Assert.Empty(playback.shapeRendererControllers);
+    }
+}

@@ -159,3 +159,46 @@ public class TechniqueObjectTests
         Assert.InRange(Assert.Single(ended).X, 3.2f, 3.8f);
     }
 }
+
+public class BeamObjectTests
+{
+    [Fact]
+    public void A_beam_head_leaves_its_base_while_flying_and_is_back_under_the_turned_part_when_reused()
+    {
+        using var w = new TechniqueWorld();
+        var shape = new TrailTechniqueShape
+        {
+            id = 3,
+            type = TechniqueType.Blast,
+            collider = new ColliderProperties { type = ColliderType.Circle },
+            settings = { lineRenderer = { texture = TechniqueArt.SpriteKey("beam_line", 0), startPositionX = 0.2f } },
+        };
+        var b = TechniqueWorld.Config(1, x =>
+        {
+            x.attributes.moveSpeed = 4;
+            x.techniqueRenderer.rotateTechnique = true;
+        }).techniques[0].behavior;
+        var data = new UserTechniqueData(new Vector2(0, 3), b, shape, 0, new Vector2(1, 0), 1, 20, []);
+        var beam = w.Pool.RequestTechnique(null, data, 2, true, 10, 1, 7, 0, null);
+        var config = beam.configuration!;
+        var art = (ComplexSpecialArt)beam.art!;
+        w.RunSeconds(0.5f);
+        var head = config.HeadTransform!;
+        Assert.Null(head.Parent);
+        Assert.True(head.Position.X > 1.5f, $"head at {head.Position}");
+        Assert.True(head.Position.Y > 3.3f, "a beam turned by 20 degrees climbs");
+        // The lines run from where the beam was cast to the head; they are 24 pixels / 60 wide.
+        Assert.Equal(new Vector2(0, 3), art.lineRenderers[0].GetPosition(0));
+        Assert.Equal(head.Position, art.lineRenderers[0].GetPosition(1));
+        Assert.Equal(0.4f, art.lineRenderers[0].StartWidth, 3);
+        Assert.Null(art.textureSwap); // a single line texture is not animated
+
+        w.Pool.DisableTechnique(beam);
+        Assert.Same(config.rotateTransform, head.Parent);
+        b.techniqueRenderer.rotateTechnique = false;
+        var again = w.Pool.RequestTechnique(null, data, 3, true, 10, 1, 7, 0, null);
+        Assert.Same(beam, again);
+        Assert.Equal(0, art.baseController!.Transform.LocalRotation);
+        Assert.False(art.rotated);
+    }
+}

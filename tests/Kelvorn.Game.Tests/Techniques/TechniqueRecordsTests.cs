@@ -19,10 +19,11 @@ public class TechniqueRecordsTests
     }
 
     [Theory]
-    [InlineData(5, 2, 4, 1)]   // (5, 0) has the same id, so the nearest set with both lower wins
+    [InlineData(5, 2, 5, 0)]   // the same line's earlier step, not another line's set
     [InlineData(5, 0, 5, 0)]   // the exact set
     [InlineData(3, 0, -1, -1)] // an index of 0 has nothing lower
-    [InlineData(9, 9, 4, 1)]   // the last qualifying set in list order
+    [InlineData(9, 9, 4, 1)]   // no set of the line: the last set with both lower, in list order
+    [InlineData(6, 1, 5, 0)]   // only (5, 0) has both lower
     [InlineData(3, 1, 3, 1)]
     public void The_equipped_set_or_the_previous_one(int id, int index, int foundId, int foundIndex)
     {
