@@ -64,6 +64,9 @@ public class LobbyZoneSceneTests
         var owner = a.Own!.SceneObject.GetComponent<PlayerInstance>()!;
         int ida = a.Client.NetworkId;
         Assert.True(game.RunUntil(() => b.Fighter(ida) != null));
+        // Each copy carries its player's name and level over it.
+        var bar = (BaseHUDBar)b.Fighter(ida)!.SceneObject.GetComponent<BasePlayerInstance>()!.UserBar!;
+        Assert.Equal(("Ash", "1"), (bar.username_text!.Text, bar.level_text!.Text));
 
         // The owner falls onto the generated ground (top at y 0), the camera with it.
         game.RunFor(2);

@@ -163,6 +163,7 @@ public static class FighterTemplates
         o.AddComponent<StatSyncStreamer>();
         o.AddComponent<ControllerObjects>()._instance = root;
         o.AddComponent<ControllerHealth>().instance = root;
+        root._userBar = OverheadBar.Attach(o);
     }
 
     internal static T Controller<T>(SceneObject o, Action<T> bind) where T : Behaviour, new()

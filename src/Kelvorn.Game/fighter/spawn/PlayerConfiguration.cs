@@ -58,6 +58,23 @@ public class PlayerConfiguration : Behaviour
         Layer = rendererLayer;
         BaseCharacter = SceneServices.Settings(Host)?.GetCharacterById(characterId);
         if (root.isNetworkClient) _playerInstance = root as PlayerInstance;
+        if (root.UserBar is BaseHUDBar bar)
+        {
+            bar.SetNickname(SceneObject.Name);
+            bar.SetLevel(characterLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (FrameOf(root) is { } frame) bar.SetFrame(frame);
+        }
+    }
+
+    /// <summary>The bar frame of the settings' list for this fighter: own or another's, and by team in team rooms; none when not authored.</summary>
+    private Kelvorn.Engine.Graphics.Sprite? FrameOf(BasePlayerInstance root)
+    {
+        var settings = SceneServices.Settings(Host);
+        var frames = settings?.hudFrames;
+        if (frames == null || frames.Count == 0) return null;
+        bool teams = Host.Scenes.FindFirstActive<Kelvorn.Game.Net.NetworkClient>()?.matchSettings?.teamMode ?? false;
+        int index = (root.isNetworkClient ? 0 : 3) + (teams ? (userTeam == "bt" ? 2 : 1) : 0);
+        return index < frames.Count ? OverheadBar.FrameAt(frames[index], index) : null;
     }
 
     public void ConfigureCustomization(int outfitIndex, int raceId, int alignmentId, int vocationId, string upgradeData, string characterTrainingData,
