@@ -46,6 +46,9 @@ public static class OfflineFighterTemplate
         var root = o.AddComponent<SimplePlayerController>();
         input.instance = root;
         root.controllerUpdate = update;
+        // The overhead bar: full health, and the energy the tutorial fighter starts without.
+        root.userBar = OverheadBar.Attach(o);
+        root.userBar.OnChangeMP(0);
 
         var body = o.AddComponent<SimpleRigidbodyController>();
         body.rb = rb;
