@@ -117,4 +117,15 @@ desktop.WindowClosing += () =>
     world?.Dispose();
     sound?.Dispose();
 };
+// A termination request (the system shutting down, a service manager, Ctrl+C) ends the frame loop as closing
+// the window does, so that preferences are saved and the servers stop in order; without this the embedded
+// servers' hosts would take the signal for themselves and the window would run on without them.
+using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, QuitOnSignal);
+using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, QuitOnSignal);
 return desktop.Run();
+
+void QuitOnSignal(System.Runtime.InteropServices.PosixSignalContext context)
+{
+    context.Cancel = true;
+    host.MainThread.Post(host.Quit);
+}

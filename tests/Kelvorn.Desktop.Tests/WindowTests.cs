@@ -5,6 +5,48 @@ namespace Kelvorn.Desktop.Tests;
 
 public class WindowTests
 {
+    /// <summary>A termination request ends the game as closing its window does: the servers it started stop too, and it exits cleanly.</summary>
+    [Fact]
+    public async Task ATerminationRequestClosesTheGameCleanly()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "This test opens a window: run the tests under a display, e.g. xvfb-run -a dotnet test.");
+        string dir = Path.Combine(Path.GetTempPath(), "kelvorn-term-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kelvorn.dll"));
+            foreach (var a in new[] { "--frames", "1000000", "--data", dir }) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var started = new TaskCompletionSource();
+            var output = new System.Text.StringBuilder();
+            void Line(object? _, DataReceivedEventArgs e)
+            {
+                lock (output) output.AppendLine(e.Data);
+                if (e.Data?.Contains("Servers started", StringComparison.Ordinal) == true) started.TrySetResult();
+            }
+            p.OutputDataReceived += Line;
+            p.ErrorDataReceived += Line;
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            using (var wait = new CancellationTokenSource(TimeSpan.FromSeconds(60)))
+                await started.Task.WaitAsync(wait.Token);
+            using (var kill = Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) await kill.WaitForExitAsync();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            await p.WaitForExitAsync(timeout.Token);
+            lock (output)
+            {
+                Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {output}");
+                Assert.Contains("left (server shutting down)", output.ToString());
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     /// <summary>Runs the real executable for a few frames and reads back the PNG it wrote.</summary>
     [Fact]
     public async Task TheExecutableDrawsAFrameAndSavesIt()
