@@ -32,6 +32,12 @@ if (cli == null)
 string dataFolder = cli.DataDir ?? Preferences.UserDataFolder();
 var prefs = Preferences.Open(Path.Combine(dataFolder, "prefs.json"));
 using var host = new EngineHost(new EngineOptions { Preferences = prefs });
+// A termination request (the system shutting down, a service manager, Ctrl+C) ends the frame loop as closing
+// the window does, so that preferences are saved and the servers stop in order; without this the embedded
+// servers' hosts would take the signal for themselves and the window would run on without them. Registered
+// before anything starts, so that no moment of the start-up is left to them.
+using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, QuitOnSignal);
+using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, QuitOnSignal);
 if (host.Assets.ContentRoot == null) Log.Write("Running without a content folder: texts fall back to the built-in font.");
 
 Lua lua;
@@ -117,11 +123,6 @@ desktop.WindowClosing += () =>
     world?.Dispose();
     sound?.Dispose();
 };
-// A termination request (the system shutting down, a service manager, Ctrl+C) ends the frame loop as closing
-// the window does, so that preferences are saved and the servers stop in order; without this the embedded
-// servers' hosts would take the signal for themselves and the window would run on without them.
-using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, QuitOnSignal);
-using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, QuitOnSignal);
 return desktop.Run();
 
 void QuitOnSignal(System.Runtime.InteropServices.PosixSignalContext context)
