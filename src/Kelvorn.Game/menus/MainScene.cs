@@ -41,6 +41,26 @@ public static class MainScene
 
     public static KelvornMenuController Build()
     {
+        var (screens, managers) = BuildStage();
+        Character.CharacterScene.InstallMenu(managers, screens);
+        Economy.EconomyMenus.AddManagers(managers);
+        new SceneObject("Paintable Elements", new RectTransform()).AddComponent<PaintableElementPooling>();
+        new SceneObject("Flexible Window").AddComponent<FlexibleWindow>();
+
+        var menus = new SceneObject("Front End").AddComponent<KelvornMenuController>();
+        menus.root = screens;
+        menus.references.Add(new LocalAssetReference(MenuScreenTypes.NameOf(typeof(LobbyMenuController)), LobbyTemplate.Key));
+        menus.references.Add(new LocalAssetReference(MenuScreenTypes.NameOf(typeof(PatcherMenuController)), Patcher.PatcherTemplate.Key));
+        Economy.EconomyMenus.AddScreens(menus);
+        return menus;
+    }
+
+    /// <summary>
+    /// What every front end's scene has: the canvas with the backdrop, the node the screens go under, the
+    /// loading overlay and the transition cover, and the managers object with the scene's services.
+    /// </summary>
+    public static (RectTransform Screens, SceneObject Managers) BuildStage()
+    {
         var theme = KelvornTheme.Current ?? new KelvornTheme();
         var canvasObject = new SceneObject("Main Canvas", new RectTransform());
         var canvas = canvasObject.AddComponent(new Canvas { ReferenceResolution = new Vector2(1280, 720), MatchWidthOrHeight = 0.5f });
@@ -81,16 +101,6 @@ public static class MainScene
         managers.AddComponent<DBChestManager>();
         managers.AddComponent<DBAdvertisingController>();
         managers.AddComponent<Variants.Menu.AdvertsingMenuBehavior>();
-        Character.CharacterScene.InstallMenu(managers, screens);
-        Economy.EconomyMenus.AddManagers(managers);
-        new SceneObject("Paintable Elements", new RectTransform()).AddComponent<PaintableElementPooling>();
-        new SceneObject("Flexible Window").AddComponent<FlexibleWindow>();
-
-        var menus = new SceneObject("Front End").AddComponent<KelvornMenuController>();
-        menus.root = screens;
-        menus.references.Add(new LocalAssetReference(MenuScreenTypes.NameOf(typeof(LobbyMenuController)), LobbyTemplate.Key));
-        menus.references.Add(new LocalAssetReference(MenuScreenTypes.NameOf(typeof(PatcherMenuController)), Patcher.PatcherTemplate.Key));
-        Economy.EconomyMenus.AddScreens(menus);
-        return menus;
+        return (screens, managers);
     }
 }
