@@ -61,9 +61,14 @@ public partial class CharacterMenuController : BaseMenuController
     /// <summary>The user's record of the shown character; none when the user does not own it.</summary>
     public DBCharacterData? Record => tempCharacter == null ? null : Inventory?.GetCharacter(tempCharacter.characterId);
 
+    public override void OnOpen() => ScreenFade.TakeInput(this, true);
+
+    public override void OnClose() => ScreenFade.TakeInput(this, false);
+
     public override void OnAwake()
     {
         s_instance = this;
+        ScreenFade.Prepare(this);
         var list = Settings?.characters;
         int equipped = DBAuth.Instance?.EquippedCharacterId ?? -1;
         characterIndex = Math.Max(0, list?.FindIndex(c => c.characterId == equipped) ?? 0);

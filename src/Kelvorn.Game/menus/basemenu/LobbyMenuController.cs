@@ -45,9 +45,14 @@ public class LobbyMenuController : BaseMenuController
 
     private static MenuController? Root => MenuController.Instance;
 
+    public override void OnOpen() => ScreenFade.TakeInput(this, true);
+
+    public override void OnClose() => ScreenFade.TakeInput(this, false);
+
     public override void OnAwake()
     {
         s_instance = this;
+        ScreenFade.Prepare(this);
         var events = MenuEvents.Instance;
         if (events != null) events.OnUpdateCurrency += OnUpdateCurrency;
         OnUpdateCurrency();

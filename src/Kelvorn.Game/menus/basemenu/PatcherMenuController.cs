@@ -13,9 +13,11 @@ public class PatcherMenuController : Menus.PatcherMenuController
     public PatcherMenuController() => onLoginComplete = () => MenuController.Instance?.OpenCloseWindow<PatcherMenuController, LobbyMenuController>();
 
     // The news come from the root once the screen is open.
-    public override void OnAwake() { }
+    public override void OnAwake() => ScreenFade.Prepare(this);
 
-    public override void OnOpen() { }
+    public override void OnOpen() => ScreenFade.TakeInput(this, true);
+
+    public override void OnClose() => ScreenFade.TakeInput(this, false);
 
     public void ConfigureNews(List<DBNoticeTemplateData> news)
     {

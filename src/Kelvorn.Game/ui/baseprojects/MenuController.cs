@@ -12,7 +12,8 @@ namespace Kelvorn.Game.UI.BaseProjects;
 
 /// <summary>
 /// The root of the simple base menu set: patcher, lobby and character screens, one shown at a time.
-/// At start it opens the lobby when the road into the world is up, otherwise the patcher with the news.
+/// At start, once the scene's cover has opened, it shows the lobby when the road into the world is up,
+/// otherwise the patcher with the news.
 /// </summary>
 public class MenuController : MenuBehavior
 {
@@ -38,6 +39,15 @@ public class MenuController : MenuBehavior
     protected override void Start()
     {
         base.Start();
+        // The scene opens out of the start-up's cover, then shows its first screen.
+        var generics = Core.Screens.GenericsManager.Instance;
+        if (generics != null) generics.Transaction(OpenFirstScreen);
+        else OpenFirstScreen();
+    }
+
+    private void OpenFirstScreen()
+    {
+        if (IsDestroyed) return;
         if (LobbyRoad.Current?.IsMasterConnected ?? false)
         {
             OpenWindow<BaseMenu.LobbyMenuController>(null);
