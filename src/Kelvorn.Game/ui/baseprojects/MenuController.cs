@@ -88,28 +88,42 @@ public class MenuController : MenuBehavior
         var lobby = Get<BaseMenu.LobbyMenuController>();
         if (lobby == null) return;
         lobby.OnCloseEvent += CloseCharacterConfiguration;
-        CloseWindow<BaseMenu.LobbyMenuController>(() => OpenWindow<BaseMenu.CharacterMenuController>(() =>
+        CloseWindow<BaseMenu.LobbyMenuController>(() =>
         {
             var screen = Get<BaseMenu.CharacterMenuController>();
-            if (screen == null) return;
-            var settings = StaticComponents.Instance?.Lua;
-            var equipped = settings?.GetCharacterById(Backend.Client.DBAuth.Instance?.EquippedCharacterId ?? -1)
-                           ?? (settings is { characters.Count: > 0 } ? settings.characters[0] : null);
-            if (equipped != null) screen.Initialize(equipped);
-            MovePoolObjects(lobby, screen.Transform);
-            ConfigureCurrencyPosition(lobby.currencyRect, false);
-        }));
+            if (screen != null) Borrow(lobby, screen);
+            OpenWindow<BaseMenu.CharacterMenuController>(() =>
+            {
+                var opened = Get<BaseMenu.CharacterMenuController>();
+                if (opened == null) return;
+                if (screen == null) Borrow(lobby, opened);
+                var settings = StaticComponents.Instance?.Lua;
+                var equipped = settings?.GetCharacterById(DBAuth.Instance?.EquippedCharacterId ?? -1)
+                               ?? (settings is { characters.Count: > 0 } ? settings.characters[0] : null);
+                if (equipped != null) opened.Initialize(equipped);
+            });
+        });
     }
 
     public void CloseCharacterConfiguration()
     {
-        CloseWindow<BaseMenu.CharacterMenuController>(() => OpenWindow<BaseMenu.LobbyMenuController>(() =>
+        CloseWindow<BaseMenu.CharacterMenuController>(() =>
         {
             var lobby = Get<BaseMenu.LobbyMenuController>();
-            if (lobby == null) return;
-            MovePoolObjects(lobby, lobby.Transform);
-            ConfigureCurrencyPosition(lobby.currencyRect, true);
-        }));
+            if (lobby != null)
+            {
+                MovePoolObjects(lobby, lobby.Transform);
+                ConfigureCurrencyPosition(lobby.currencyRect, true);
+            }
+            OpenWindow<BaseMenu.LobbyMenuController>(null);
+        });
+    }
+
+    // The lobby's shared pieces (currencies, the way back) go over to the character screen while it is open.
+    private void Borrow(BaseMenu.LobbyMenuController lobby, BaseMenu.CharacterMenuController screen)
+    {
+        MovePoolObjects(lobby, screen.Transform);
+        ConfigureCurrencyPosition(lobby.currencyRect, false);
     }
 
     private static void MovePoolObjects(BaseMenu.LobbyMenuController lobby, Transform parent)
