@@ -31,7 +31,8 @@ public static class BaseMenuScene
         Add<DBSkinController>(managers);
         Add<DBUpgradeController>(managers);
         Economy.EconomyMenus.AddManagers(managers);
-        Add<BaseUpgradeController>(managers);
+        // The upgrade cards take their title from the window's object.
+        new SceneObject("Upgrade").AddComponent<BaseUpgradeController>();
         var transformations = Add<TransformationMenu>(managers);
         new SceneObject("Paintable Elements", new RectTransform()).AddComponent<PaintableElementPooling>();
 
