@@ -18,10 +18,16 @@ public static class BaseMenuScene
     /// <summary>Registers the scene under its name and its screens' templates with the host's assets.</summary>
     public static void Register(EngineHost host, string sceneName)
     {
+        RegisterTemplates(host);
+        host.Scenes.Register(sceneName, _ => Build());
+    }
+
+    /// <summary>The templates of the set's screens.</summary>
+    public static void RegisterTemplates(EngineHost host)
+    {
         host.Assets.RegisterTemplate(BaseMenuTemplates.LobbyKey, BaseMenuTemplates.Lobby());
         host.Assets.RegisterTemplate(BaseMenuTemplates.PatcherKey, Patcher.PatcherTemplate.Build<PatcherMenuController>(BaseMenuTemplates.PatcherKey));
         host.Assets.RegisterTemplate(BaseMenuTemplates.CharacterKey, BaseMenuTemplates.Character());
-        host.Scenes.Register(sceneName, _ => Build());
     }
 
     public static MenuController Build()
