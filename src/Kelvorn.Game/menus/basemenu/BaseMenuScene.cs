@@ -46,6 +46,7 @@ public static class BaseMenuScene
         var panel = EngineHost.Current.Instantiate(HorizontalScrollTemplates.Panel, screens.Parent);
         panel.Transform.SetSiblingIndex(screens.SiblingIndex + 1);
         transformations.scroll = panel.GetComponent<HorizontalDynamicScroll>();
+        BaseMenuTemplates.DressTransformationPanel((RectTransform)panel.Transform);
         panel.SetActive(false);
         new SceneObject("Flexible Window").AddComponent<FlexibleWindow>();
 

@@ -111,6 +111,19 @@ public static class BaseMenuTemplates
         return root.SceneObject;
     });
 
+    /// <summary>The transformation panel in the theme: its body and a title plate over the cards.</summary>
+    public static void DressTransformationPanel(RectTransform panel)
+    {
+        var theme = KelvornTheme.Current ?? new KelvornTheme();
+        var body = panel.SceneObject.GetComponent<Image>();
+        if (body != null) KelvornTheme.Skin(body, theme.Panel);
+        var plate = At(Node("Title", panel), new Vector2(0.5f, 1), new Vector2(300, 42), new Vector2(0, -8), new Vector2(0.5f, 1));
+        KelvornTheme.Skin(Panel(plate, Color.White), theme.Plate);
+        var text = Text(Stretch(Node("Text", plate)), "Transformations", 21);
+        text.Bold = true;
+        text.Color = ThemeArt.Ink;
+    }
+
     public static Template Character() => new(CharacterKey, () =>
     {
         var theme = KelvornTheme.Current ?? new KelvornTheme();
