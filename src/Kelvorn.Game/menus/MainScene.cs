@@ -36,10 +36,41 @@ public static class MainScene
         host.Assets.RegisterTemplate(LobbyTemplate.Key, LobbyTemplate.Build());
         host.Assets.RegisterTemplate(Patcher.PatcherTemplate.Key, Patcher.PatcherTemplate.Build());
         Economy.EconomyMenus.Register(host);
-        host.Scenes.Register(sceneName, _ => Build());
+        LocalSlots.LocalSlotScene.Register(host);
+        host.Scenes.Register(sceneName, _ => BuildFrontEnd(FrontEnds.Of(StaticComponents.Instance?.Lua.SceneSettings.frontEnd)));
+    }
+
+    /// <summary>Builds the scene with the front end the settings chose.</summary>
+    public static void BuildFrontEnd(FrontEnd frontEnd)
+    {
+        switch (frontEnd)
+        {
+            case FrontEnd.LocalSlots:
+                LocalSlots.LocalSlotScene.Build();
+                break;
+            case FrontEnd.BaseMenu:
+                Kelvorn.Engine.App.Log.Write("The simple base menu set is not in this build; the live front end opens.");
+                Build();
+                break;
+            default:
+                Build();
+                break;
+        }
     }
 
     public static KelvornMenuController Build()
+    {
+        var screens = BuildStage();
+        var menus = new SceneObject("Front End").AddComponent<KelvornMenuController>();
+        menus.root = screens;
+        menus.references.Add(new LocalAssetReference(MenuScreenTypes.NameOf(typeof(LobbyMenuController)), LobbyTemplate.Key));
+        menus.references.Add(new LocalAssetReference(MenuScreenTypes.NameOf(typeof(PatcherMenuController)), Patcher.PatcherTemplate.Key));
+        Economy.EconomyMenus.AddScreens(menus);
+        return menus;
+    }
+
+    /// <summary>What every front end stands on: the backdrop, the loading overlay, the transition cover and the managers; gives the node the screens go under.</summary>
+    public static RectTransform BuildStage()
     {
         var theme = KelvornTheme.Current ?? new KelvornTheme();
         var canvasObject = new SceneObject("Main Canvas", new RectTransform());
@@ -85,12 +116,6 @@ public static class MainScene
         Economy.EconomyMenus.AddManagers(managers);
         new SceneObject("Paintable Elements", new RectTransform()).AddComponent<PaintableElementPooling>();
         new SceneObject("Flexible Window").AddComponent<FlexibleWindow>();
-
-        var menus = new SceneObject("Front End").AddComponent<KelvornMenuController>();
-        menus.root = screens;
-        menus.references.Add(new LocalAssetReference(MenuScreenTypes.NameOf(typeof(LobbyMenuController)), LobbyTemplate.Key));
-        menus.references.Add(new LocalAssetReference(MenuScreenTypes.NameOf(typeof(PatcherMenuController)), Patcher.PatcherTemplate.Key));
-        Economy.EconomyMenus.AddScreens(menus);
-        return menus;
+        return screens;
     }
 }
