@@ -33,7 +33,7 @@ public static class LocalSlotStorage
         if (!prefs.HasKey(key)) return Check.Missing;
         string text = prefs.GetString(key, "");
         string? problem = null;
-        if (text.Length == 0) problem = "it is not text";
+        if (text.Length == 0) problem = "it holds no text";
         else
         {
             try
