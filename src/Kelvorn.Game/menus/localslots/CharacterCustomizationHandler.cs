@@ -99,6 +99,9 @@ public class CharacterCustomizationHandler : Behaviour, IWindow, ICharacterCusto
         core.SetDynamicDatabase(database);
         var body = new List<ItemType> { ItemType.Body };
         core.Configure(body, body, new List<InventoryElement>(), new List<string>());
+        // The tab opens with its pieces showing.
+        var first = core.TabController.EnabledTabs.FirstOrDefault()?.Data;
+        if (first != null) core.OnSelectTab(first.TabSettings);
     }
 
     public void InputSave() => characterCustomizationManager?.Save();

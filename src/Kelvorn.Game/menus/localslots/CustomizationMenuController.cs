@@ -104,6 +104,8 @@ public class CustomizationMenuController : BaseMenuController
 
     public override void OnClose()
     {
+        // Closed, the screen is transparent: it must not take the touches meant for the one below.
+        CanvasManager.Instance?.EnableRaycast(CanvasCode, false);
         lastSelectedTabType = NoTab;
         paintableElementManager?.Dispose(true);
         characterCustomizationHandler?.Dispose();
@@ -252,6 +254,7 @@ public class CustomizationMenuController : BaseMenuController
         DisableAdditionalRenderers();
         void Done()
         {
+            CloudController?.Dispose();
             CanvasManager.Instance?.EnableRaycast(CanvasCode, true);
             onCloseEvent?.Invoke();
         }

@@ -40,7 +40,8 @@ public static class LocalSlotTemplates
     {
         var root = Stretch(Node(name));
         root.SceneObject.AddComponent<CanvasGroup>();
-        root.SceneObject.AddComponent<CanvasGroupTween>();
+        // Closed screens are fully transparent.
+        root.SceneObject.AddComponent<CanvasGroupTween>().maxAlpha = 0;
         return root;
     }
 
@@ -197,6 +198,8 @@ public static class LocalSlotTemplates
         var handler = outfit.SceneObject.AddComponent<CharacterCustomizationHandler>();
         handler.windowId = CustomizationMenuController.OutfitTab;
         handler.paintableElementManager = figure;
+        // The bodies the tab offers, sold as plain items.
+        foreach (int piece in new[] { 1, 5 }) handler.xxx.Add(new Kelvorn.Game.Backend.Records.DBOptionalOutfitItem { optionalItemId = piece });
         var editor = outfit.SceneObject.AddComponent<CharacterCustomizationManager>();
         editor.TabController.Content = Area(outfit, "Categories", 0, 0, 540, 44);
         editor.TabController.VisibleWidth = 540;
@@ -242,7 +245,8 @@ public static class LocalSlotTemplates
     // The cloud that carries the figure, and the figure itself, scaled up.
     private static (CloudController Cloud, PaintableElementManager Figure) CloudAndFigure(RectTransform root)
     {
-        var clouds = At(Node("Clouds", root), new Vector2(0.3f, 0.5f), Vector2.Zero);
+        // The cloud lives on the main canvas; its target points are placed in a node of the same size.
+        var clouds = Stretch(Node("Clouds", root));
         var cloud = clouds.SceneObject.AddComponent<CloudController>();
         cloud.content = clouds;
         var figureNode = At(Node("Figure", root), new Vector2(0.3f, 0.5f), new Vector2(96, 128));

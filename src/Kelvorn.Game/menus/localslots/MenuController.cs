@@ -123,19 +123,11 @@ public class MenuController : UI.BaseProjects.MenuController
     }
 
     /// <summary>Opens the local lobby, loading it the first time.</summary>
-    private void OpenLobby(Action? onOpen)
+    private void OpenLobby(Action? onOpen) => LoadThen<LocalLobby>(() => Open<LocalLobby>(() =>
     {
-        if (IsInitialized<LocalLobby>())
-        {
-            Open<LocalLobby>(onOpen);
-            return;
-        }
-        Teste<LocalLobby>(() => Open<LocalLobby>(() =>
-        {
-            UpdateEngineInfo(LobbyRoad.Current?.ConnectedPlayers ?? 0);
-            onOpen?.Invoke();
-        }));
-    }
+        UpdateEngineInfo(LobbyRoad.Current?.ConnectedPlayers ?? 0);
+        onOpen?.Invoke();
+    }));
 
     public void News()
     {
@@ -233,19 +225,18 @@ public class MenuController : UI.BaseProjects.MenuController
     }
 
     /// <summary>The local lobby's create-character button: the settings screen, loaded the first time, with the close button leading back.</summary>
-    public void InputCharacterSettings()
+    public void InputCharacterSettings() => LoadThen<CharacterSettingsMenuController>(() => Close<LocalLobby>(() =>
     {
-        if (!IsInitialized<CharacterSettingsMenuController>())
-        {
-            Teste<CharacterSettingsMenuController>(InputCharacterSettings, new Action(OnSettingsCustomize));
-            return;
-        }
-        Close<LocalLobby>(() =>
-        {
-            Open<CharacterSettingsMenuController>(null);
-            ConfigureTravellingObjects<CharacterSettingsMenuController>();
-            RegisterCloseToLobby();
-        });
+        Open<CharacterSettingsMenuController>(null);
+        ConfigureTravellingObjects<CharacterSettingsMenuController>();
+        RegisterCloseToLobby();
+    }), new Action(OnSettingsCustomize));
+
+    /// <summary>Runs then once screen T is loaded: at once when it is, else when its first load ends (before its first opening).</summary>
+    private void LoadThen<T>(Action then, params object[] initializeValues) where T : BaseMenuController
+    {
+        if (Get<T>() != null) then();
+        else Teste<T>(then, initializeValues);
     }
 
     // The settings screen's customize button.
@@ -292,12 +283,7 @@ public class MenuController : UI.BaseProjects.MenuController
                     () => window.Close(OpenCharacterSettings))));
             return;
         }
-        if (!IsInitialized<CustomizationMenuController>())
-        {
-            Teste<CustomizationMenuController>(OpenCharacterCustomization, new Action(() => Close<CustomizationMenuController>(OpenCharacterSettings)));
-            return;
-        }
-        Close<CharacterSettingsMenuController>(() =>
+        LoadThen<CustomizationMenuController>(() => Close<CharacterSettingsMenuController>(() =>
         {
             Open<CustomizationMenuController>(null);
             ConfigureTravellingObjects<CustomizationMenuController>();
@@ -308,7 +294,7 @@ public class MenuController : UI.BaseProjects.MenuController
                 lobby.ClearCloseButton();
                 Get<CustomizationMenuController>()?.InputClose();
             }, true);
-        });
+        }), new Action(() => Close<CustomizationMenuController>(OpenCharacterSettings)));
     }
 
     /// <summary>Back on the settings screen after the customization screen closed.</summary>

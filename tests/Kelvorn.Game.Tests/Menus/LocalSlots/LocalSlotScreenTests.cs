@@ -125,7 +125,10 @@ public sealed class LocalSlotScreenTests
         lobby.closeButton.OnClick.Invoke();
         Assert.True(f.Scene.StepUntil(() => f.Shows<CharacterSettingsMenuController>()), "the settings screen did not come back");
         Assert.False(f.Shows<CustomizationMenuController>());
-        Assert.True(CanvasManager.Instance!.GetCanvas(CustomizationMenuController.CanvasCode)!.group!.BlocksRaycasts);
+        // The closed screen lies transparent on top: it takes no touches, the settings screen does.
+        Assert.False(CanvasManager.Instance!.GetCanvas(CustomizationMenuController.CanvasCode)!.group!.BlocksRaycasts);
+        Assert.True(CanvasManager.Instance.GetCanvas(CharacterSettingsMenuController.CanvasCode)!.group!.BlocksRaycasts);
+        Assert.False(f.Root.Get<CustomizationMenuController>()!.CloudController!.Cloud!.SceneObject.ActiveSelf);
     }
 
     [Fact]

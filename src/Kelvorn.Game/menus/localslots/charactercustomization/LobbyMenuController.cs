@@ -49,6 +49,11 @@ public class LobbyMenuController : BaseMenuController
         MenuController.Instance?.ConfigureSlot(1);
     }
 
+    public override void OnOpen() => EnableInput(true);
+
+    /// <summary>Closed, the lobby is transparent: it must not take the touches meant for the open screen.</summary>
+    public override void OnClose() => EnableInput(false);
+
     protected override void OnDestroy()
     {
         var events = MenuEvents.Instance;
