@@ -59,12 +59,8 @@ public sealed class LocalSlotFixture : IDisposable
     public bool Shows<T>() where T : Kelvorn.Game.UI.BaseProjects.BaseMenuController
         => Root.Get<T>() is { } screen && Root.GetTween<T>() is { Openned: true } && screen.SceneObject.ActiveInHierarchy;
 
-    /// <summary>The stored preferences as a fresh read of the file would find them.</summary>
-    public Preferences Reread()
-    {
-        Prefs.Save();
-        return Preferences.Open(PreferencesPath);
-    }
+    /// <summary>The stored preferences as a fresh read of the file finds them now (what a crash at this point would leave).</summary>
+    public Preferences Reread() => Preferences.Open(PreferencesPath);
 
     /// <summary>Loads the main scene and steps until the local lobby has opened.</summary>
     public LocalLobby Open()

@@ -35,6 +35,22 @@ public sealed class LocalSlotScreenTests
     }
 
     [Fact]
+    public void TheNewsShowsOncePerRunEvenWhenTheRootStartsAgain()
+    {
+        using var f = new LocalSlotFixture();
+        MenuController.ShowNews = true;
+        f.Open();
+        Assert.True(f.Scene.StepUntil(() => f.Scene.Notices.IsOpen), "no news");
+        Assert.Equal(MenuController.NewsTitle, f.Scene.Notices.Title);
+        Assert.False(MenuController.ShowNews);
+
+        f.Host.Scenes.Load("Main");
+        Assert.True(f.Scene.StepUntil(() => MenuController.Instance?.Lobby != null && f.Shows<LocalLobby>()), "the lobby did not open again");
+        f.Scene.StepSeconds(0.5f);
+        Assert.False(f.Scene.Notices.IsOpen);
+    }
+
+    [Fact]
     public void TheLobbyShowsTheSignedInCoinsAndTheSharedCloseButtonLeadsBackFromTheSettingsScreen()
     {
         using var f = new LocalSlotFixture();

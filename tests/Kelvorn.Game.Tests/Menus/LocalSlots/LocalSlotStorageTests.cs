@@ -25,6 +25,7 @@ public sealed class LocalSlotStorageTests
         // Another run: the stored slot (now on body 2) is loaded, not made again.
         stored.bodyId = 2;
         f.Prefs.SetString(f.OutfitKey, Newtonsoft.Json.JsonConvert.SerializeObject(new List<InventoryElementData> { stored }));
+        f.Prefs.Save();
         MenuController.UserData.currentSlot = -1;
         f.Root.ConfigureSlot(1);
         Assert.Equal(2, f.Outfits.Get(1, 0).BodyId);
