@@ -132,7 +132,7 @@ public sealed class LocalSlotScreenTests
     }
 
     [Fact]
-    public void TheCloseButtonFliesTheCloudOutAndBringsTheSettingsScreenBack()
+    public void TheCloseButtonFliesTheCloudOutAndBringsTheSettingsScreenBackAndASecondOpeningReusesTheScreen()
     {
         using var f = new LocalSlotFixture();
         var lobby = f.Open();
@@ -145,6 +145,14 @@ public sealed class LocalSlotScreenTests
         Assert.False(CanvasManager.Instance!.GetCanvas(CustomizationMenuController.CanvasCode)!.group!.BlocksRaycasts);
         Assert.True(CanvasManager.Instance.GetCanvas(CharacterSettingsMenuController.CanvasCode)!.group!.BlocksRaycasts);
         Assert.False(f.Root.Get<CustomizationMenuController>()!.CloudController!.Cloud!.SceneObject.ActiveSelf);
+
+        // A second opening reuses the loaded screen.
+        var settings = f.Root.Get<CharacterSettingsMenuController>()!;
+        f.Scene.StepSeconds(1.5f);
+        settings.Input_OpenCharacterCustomization();
+        Assert.True(f.Scene.StepUntil(() => f.Shows<CustomizationMenuController>()), "the customization screen did not open again");
+        Assert.Single(Kelvorn.Engine.Scene.SceneObject.FindAllActive<CustomizationMenuController>());
+        Assert.True(f.Root.Get<CustomizationMenuController>()!.CloudController!.Cloud!.SceneObject.ActiveSelf);
     }
 
     [Fact]
