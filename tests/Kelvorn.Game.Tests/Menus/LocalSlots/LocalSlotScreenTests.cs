@@ -104,6 +104,27 @@ public sealed class LocalSlotScreenTests
     }
 
     [Fact]
+    public void AFailedPriceDownloadSaysSoInsteadOfWaitingForeverAndGivesTheSettingsScreenBack()
+    {
+        using var f = new LocalSlotFixture();
+        f.Open();
+        var settings = f.OpenSettings();
+        using var nowhere = new Kelvorn.Game.Backend.Client.DBConx("http://127.0.0.1:1/api/", f.Host.MainThread, TimeSpan.FromSeconds(5));
+        DBRequestContext.Conx = nowhere;
+        try
+        {
+            settings.Input_OpenCharacterCustomization();
+            Assert.True(f.Scene.StepUntilReply(() => f.Scene.Notices.IsOpen && f.Scene.Notices.HasCloseButton), "the wait notice never ended");
+            Assert.Contains("could not be downloaded", f.Scene.Notices.Message, StringComparison.Ordinal);
+            f.Scene.Notices.PressClose();
+            Assert.True(f.Scene.StepUntil(() => f.Shows<CharacterSettingsMenuController>()), "the settings screen did not come back");
+            Assert.False(DBItemController.Instance!.IsItemPricesDownloaded);
+            Assert.Null(f.Root.Get<CustomizationMenuController>());
+        }
+        finally { DBRequestContext.Conx = f.Signed.Conx; }
+    }
+
+    [Fact]
     public void SavingAnOutfitOnAnotherBodyDropsTheStepsTechniquesAndTheBodyButtonWraps()
     {
         using var f = new LocalSlotFixture();
