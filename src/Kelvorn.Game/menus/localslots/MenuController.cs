@@ -26,7 +26,7 @@ namespace Kelvorn.Game.Menus.LocalSlots;
 /// time, with one close button shared by the three; the slot is made once per device and loaded at
 /// the lobby's first load.
 /// </summary>
-public class MenuController : UI.BaseProjects.MenuController
+public class MenuController : MenuBehavior
 {
     public const string EngineLabel = "Kelvorn";
     public const string NewsTitle = "Hot News";
