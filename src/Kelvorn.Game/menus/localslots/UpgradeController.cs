@@ -34,6 +34,8 @@ public class UpgradeController : Singleton<UpgradeController>
         var upgrades = Instance;
         if (upgrades != null) return upgrades;
         upgrades = new SceneObject("Upgrade Window").AddComponent<UpgradeController>();
+        // Wide enough for a row's bonus text beside its buy button.
+        upgrades.width = 420;
         upgrades.attributes.AddRange(new[] { AttributeType.Power, AttributeType.Defense, AttributeType.Energy, AttributeType.Speed });
         return upgrades;
     }

@@ -24,10 +24,10 @@ public class UpgradeTemplate : PooledScrollRectElement<Upgrade>
         var background = Panel(rt, Color.White);
         background.Sprite = theme.Row;
         var row = rt.SceneObject.AddComponent<UpgradeTemplate>();
-        row.name_text = Text(At(Node("Name", rt), new Vector2(0, 1), new Vector2(180, 24), new Vector2(10, -4), new Vector2(0, 1)), "", 15, TextAnchor.MiddleLeft);
+        row.name_text = Text(At(Node("Name", rt), new Vector2(0, 1), new Vector2(110, 24), new Vector2(10, -4), new Vector2(0, 1)), "", 15, TextAnchor.MiddleLeft);
         row.name_text.Bold = true;
-        row.description_text = Text(At(Node("Description", rt), new Vector2(0, 0), new Vector2(250, 32), new Vector2(10, 2), new Vector2(0, 0)), "", 11, TextAnchor.MiddleLeft);
-        var back = At(Node("Indicator", rt), new Vector2(0, 1), new Vector2(80, 10), new Vector2(190, -12), new Vector2(0, 1));
+        row.description_text = Text(At(Node("Description", rt), new Vector2(0, 0), new Vector2(260, 34), new Vector2(10, 2), new Vector2(0, 0)), "", 11, TextAnchor.MiddleLeft);
+        var back = At(Node("Indicator", rt), new Vector2(0, 1), new Vector2(90, 10), new Vector2(124, -12), new Vector2(0, 1));
         KelvornTheme.Skin(Panel(back, Color.White), theme.Field);
         var front = Stretch(Node("Fill", back));
         front.SizeDelta = new Vector2(-2, -2);
@@ -35,7 +35,7 @@ public class UpgradeTemplate : PooledScrollRectElement<Upgrade>
         row.indicator_image.Sprite = theme.PassFill;
         row.indicator_image.Type = ImageType.Filled;
         row.indicator_image.FillMethod = FillMethod.Horizontal;
-        row.feedback_text = Text(At(Node("Count", rt), new Vector2(0, 1), new Vector2(40, 16), new Vector2(272, -9), new Vector2(0, 1)), "", 11, TextAnchor.MiddleLeft);
+        row.feedback_text = Text(At(Node("Count", rt), new Vector2(0, 1), new Vector2(40, 16), new Vector2(220, -9), new Vector2(0, 1)), "", 11, TextAnchor.MiddleLeft);
         var buy = At(Node("Buy", rt), new Vector2(1, 0.5f), new Vector2(96, 44), new Vector2(-8, 0), new Vector2(1, 0.5f));
         var (button, image, label) = UiBuild.Button(buy, "", 13, Color.White);
         KelvornTheme.Skin(image, theme.GoldButton);

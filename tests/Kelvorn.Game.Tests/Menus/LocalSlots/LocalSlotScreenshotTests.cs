@@ -94,6 +94,20 @@ public sealed class LocalSlotScreenshotTests
     }
 
     [Fact]
+    public void TheUpgradeWindowListsTheAttributesWithTheirDiamondPrices()
+    {
+        var pixels = Shoot("kelvorn-local-upgrades.png", f =>
+        {
+            f.Open();
+            f.OpenSettings().Input_OpenUpgrades();
+            f.Scene.StepSeconds(1f);
+        });
+        // The rows in the middle with their gold buy buttons.
+        Assert.Contains(Region(pixels, 440, 200, 400, 320), c => Near(c, UiBuild.RowColor, 14));
+        Assert.Contains(Region(pixels, 440, 200, 400, 320), c => Near(c, UiBuild.PlateColor, 30));
+    }
+
+    [Fact]
     public void TheCustomizationScreenShowsTheFigureOnItsCloudBesideTheEditor()
     {
         var pixels = Shoot("kelvorn-local-customization.png", f =>
