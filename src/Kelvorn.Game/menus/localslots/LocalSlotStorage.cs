@@ -22,13 +22,14 @@ public static class LocalSlotStorage
 
     public enum Check { Missing, Readable, SetAside }
 
-    /// <summary>Whether the stored outfits of the key can be read as a list of outfits.</summary>
-    public static Check CheckOutfits(Preferences prefs, string key) => CheckKey<List<InventoryElementData>>(prefs, key, list => list.TrueForAll(e => e != null));
+    /// <summary>Whether the stored outfits of the key can be read as a list of outfits; an empty list is no slot yet.</summary>
+    public static Check CheckOutfits(Preferences prefs, string key)
+        => CheckKey<List<InventoryElementData>>(prefs, key, list => list.TrueForAll(e => e != null), list => list.Count == 0);
 
     /// <summary>Whether the stored technique sets of the key can be read as a list of sets.</summary>
-    public static Check CheckTechniques(Preferences prefs, string key) => CheckKey<List<EquippedCharacterTechnique>>(prefs, key, _ => true);
+    public static Check CheckTechniques(Preferences prefs, string key) => CheckKey<List<EquippedCharacterTechnique>>(prefs, key, _ => true, _ => false);
 
-    private static Check CheckKey<T>(Preferences prefs, string key, Func<T, bool> valid) where T : class
+    private static Check CheckKey<T>(Preferences prefs, string key, Func<T, bool> valid, Func<T, bool> empty) where T : class
     {
         if (!prefs.HasKey(key)) return Check.Missing;
         string text = prefs.GetString(key, "");
@@ -40,6 +41,7 @@ public static class LocalSlotStorage
             {
                 var parsed = JsonConvert.DeserializeObject<T>(text);
                 if (parsed == null || !valid(parsed)) problem = "it holds no list";
+                else if (empty(parsed)) return Check.Missing;
             }
             catch (JsonException ex) { problem = ex.Message; }
         }

@@ -173,18 +173,29 @@ public class MenuController : MenuBehavior
 
         var outfitCheck = LocalSlotStorage.CheckOutfits(Prefs, Outfits.PreferenceKey(0));
         var techniqueCheck = LocalSlotStorage.CheckTechniques(Prefs, Techniques.StorageKey(0));
-        bool created = Prefs.GetBool(LocalSlotStorage.SlotCreatedKey, false);
-        if (!created || outfitCheck != LocalSlotStorage.Check.Readable) CreateSlot(0);
-        else if (techniqueCheck == LocalSlotStorage.Check.SetAside) SaveEmptyTechniques(0);
+        if (outfitCheck != LocalSlotStorage.Check.Readable) CreateSlot(0);
+        else
+        {
+            // Stored outfits that can be read are the slot, even when the flag that says so went missing.
+            if (!Prefs.GetBool(LocalSlotStorage.SlotCreatedKey, false))
+            {
+                Prefs.SetBool(LocalSlotStorage.SlotCreatedKey, true);
+                Prefs.Save();
+            }
+            if (techniqueCheck != LocalSlotStorage.Check.Readable) SaveEmptyTechniques(0);
+        }
 
         Outfits.LoadCharacter(0);
         Techniques.Load(0);
         Characters?.SynchonizeCustomizationTransformations();
     }
 
-    /// <summary>The slot's first outfit ("Base") and an empty technique set, saved, and the slot marked as made.</summary>
+    /// <summary>The slot's first outfit ("Base") and an empty technique set, saved in place of anything else, and the slot marked as made.</summary>
     public void CreateSlot(int slotIndex)
     {
+        // What start-up loaded for the signed-in character is not this slot's: the slot starts empty.
+        Outfits.InventoryData.Clear();
+        Techniques.Dispose();
         var characters = Characters;
         if (characters != null)
         {
@@ -200,6 +211,7 @@ public class MenuController : MenuBehavior
 
     private void SaveEmptyTechniques(int slotIndex)
     {
+        Techniques.Dispose();
         Techniques.SetTechniques(new List<LocalTechniqueData>(), 1, 0, "");
         Techniques.Save(slotIndex);
     }

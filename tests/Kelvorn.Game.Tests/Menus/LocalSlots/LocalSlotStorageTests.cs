@@ -7,10 +7,15 @@ namespace Kelvorn.Game.Tests.Menus.LocalSlots;
 /// <summary>The device's character slot in a real preference file: made once, loaded afterwards, and a damaged part set aside instead of lost.</summary>
 public sealed class LocalSlotStorageTests
 {
-    [Fact]
-    public void TheFirstRunMakesTheBaseSlotOnDiskAndALaterLoadKeepsWhatWasStored()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheFirstRunMakesTheBaseSlotOnDiskAndALaterLoadKeepsWhatWasStored(bool emptyListStored)
     {
         using var f = new LocalSlotFixture();
+        if (emptyListStored) f.Prefs.SetString(f.OutfitKey, "[]");
+        // Start-up loaded the signed-in character's outfits; they are not the slot's.
+        f.Outfits.InventoryData.Add(new InventoryElementData(2, 0, 3, new List<Kelvorn.Game.Look.Outfit.InventoryElement>()));
         f.Open();
         var disk = f.Reread();
         Assert.True(disk.GetBool(LocalSlotStorage.SlotCreatedKey));
@@ -66,11 +71,13 @@ public sealed class LocalSlotStorageTests
         Assert.Equal(1, f.Outfits.Get(1, 0).BodyId);
     }
 
-    [Fact]
-    public void DamagedTechniqueSetsAreSetAsideWhileTheStoredOutfitsStay()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void DamagedTechniqueSetsAreSetAsideWhileTheStoredOutfitsStayEvenWithoutTheirFlag(bool flagged)
     {
         using var f = new LocalSlotFixture();
-        f.Prefs.SetBool(LocalSlotStorage.SlotCreatedKey, true);
+        if (flagged) f.Prefs.SetBool(LocalSlotStorage.SlotCreatedKey, true);
         var outfit = new InventoryElementData(1, 0, 3, new List<Kelvorn.Game.Look.Outfit.InventoryElement> { new() { ItemId = 7, key = "abcde*2*" } });
         f.Prefs.SetString(f.OutfitKey, Newtonsoft.Json.JsonConvert.SerializeObject(new List<InventoryElementData> { outfit }));
         f.Prefs.SetString(f.TechniqueKey, "[{\"transformationId\":");
@@ -82,5 +89,6 @@ public sealed class LocalSlotStorageTests
         Assert.Equal(3, Assert.Single(f.StoredOutfits(disk)).bodyId);
         Assert.Empty(Assert.Single(f.StoredTechniques(disk)).techniques);
         Assert.Equal(3, f.Outfits.Get(1, 0).BodyId);
+        Assert.True(disk.GetBool(LocalSlotStorage.SlotCreatedKey));
     }
 }
