@@ -111,10 +111,9 @@ public class MenuController : MenuBehavior
         if (_roadListened != null) _roadListened.OnUserConnect -= UpdateEngineInfo;
     }
 
+    /// <summary>The engine line, then the player count as the live lobby writes it.</summary>
     public static string EngineInfoText(int connectPlayers)
-        => EngineLabel + " <color=green>V.01</color> \n" + LobbyMenuControllerText(connectPlayers);
-
-    private static string LobbyMenuControllerText(int connectPlayers) => Menus.LobbyMenuController.ConnectedPlayersText(connectPlayers);
+        => EngineLabel + " <color=green>V.01</color> \n" + Menus.LobbyMenuController.ConnectedPlayersText(connectPlayers);
 
     public void UpdateEngineInfo(int connectPlayers)
     {
