@@ -60,7 +60,12 @@ public static class MainScene
 
     public static KelvornMenuController Build()
     {
-        var screens = BuildStage();
+        var (screens, managers) = BuildStage();
+        Character.CharacterScene.InstallMenu(managers, screens);
+        Economy.EconomyMenus.AddManagers(managers);
+        new SceneObject("Paintable Elements", new RectTransform()).AddComponent<PaintableElementPooling>();
+        new SceneObject("Flexible Window").AddComponent<FlexibleWindow>();
+
         var menus = new SceneObject("Front End").AddComponent<KelvornMenuController>();
         menus.root = screens;
         menus.references.Add(new LocalAssetReference(MenuScreenTypes.NameOf(typeof(LobbyMenuController)), LobbyTemplate.Key));
@@ -69,8 +74,11 @@ public static class MainScene
         return menus;
     }
 
-    /// <summary>What every front end stands on: the backdrop, the loading overlay, the transition cover and the managers; gives the node the screens go under.</summary>
-    public static RectTransform BuildStage()
+    /// <summary>
+    /// What every front end's scene has: the canvas with the backdrop, the node the screens go under, the
+    /// loading overlay and the transition cover, and the managers object with the scene's services.
+    /// </summary>
+    public static (RectTransform Screens, SceneObject Managers) BuildStage()
     {
         var theme = KelvornTheme.Current ?? new KelvornTheme();
         var canvasObject = new SceneObject("Main Canvas", new RectTransform());
@@ -112,10 +120,6 @@ public static class MainScene
         managers.AddComponent<DBChestManager>();
         managers.AddComponent<DBAdvertisingController>();
         managers.AddComponent<Variants.Menu.AdvertsingMenuBehavior>();
-        Character.CharacterScene.InstallMenu(managers, screens);
-        Economy.EconomyMenus.AddManagers(managers);
-        new SceneObject("Paintable Elements", new RectTransform()).AddComponent<PaintableElementPooling>();
-        new SceneObject("Flexible Window").AddComponent<FlexibleWindow>();
-        return screens;
+        return (screens, managers);
     }
 }

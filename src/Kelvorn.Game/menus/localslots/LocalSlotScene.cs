@@ -17,7 +17,11 @@ public static class LocalSlotScene
 
     public static MenuController Build()
     {
-        var screens = MainScene.BuildStage();
+        var (screens, managers) = MainScene.BuildStage();
+        Character.CharacterScene.InstallMenu(managers, screens);
+        Economy.EconomyMenus.AddManagers(managers);
+        new SceneObject("Paintable Elements", new Kelvorn.Engine.UI.RectTransform()).AddComponent<Look.Preview.PaintableElementPooling>();
+        new SceneObject("Flexible Window").AddComponent<UI.Flexible.FlexibleWindow>();
         var root = new SceneObject("Local Slot Front End").AddComponent<MenuController>();
         root.root = screens;
         root.icon = UI.Theme.ThemeIcons.Make("news");
