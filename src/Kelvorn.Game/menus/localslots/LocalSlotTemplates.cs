@@ -65,8 +65,9 @@ public static class LocalSlotTemplates
         lobby._HUDUserInfo = info;
         info.characterName_text = Text(At(Node("Name", block), new Vector2(0, 1), new Vector2(300, 28), new Vector2(18, -12), new Vector2(0, 1)), "", 20, TextAnchor.MiddleLeft);
         info.characterName_text.Bold = true;
-        info.level_text = Text(At(Node("Level", block), new Vector2(0, 0), new Vector2(300, 22), new Vector2(18, 12), new Vector2(0, 0)), "", 14, TextAnchor.MiddleLeft);
-        info.level_text.Color = Muted;
+        Text(At(Node("Level Label", block), new Vector2(0, 0), new Vector2(50, 22), new Vector2(18, 12), new Vector2(0, 0)), "Level", 14, TextAnchor.MiddleLeft).Color = Muted;
+        info.level_text = Text(At(Node("Level", block), new Vector2(0, 0), new Vector2(200, 22), new Vector2(66, 12), new Vector2(0, 0)), "", 14, TextAnchor.MiddleLeft);
+        info.level_text.Color = ThemeArt.Gold;
 
         var buttons = new (string Label, string Icon, Action<LocalLobby> Click)[]
         {

@@ -101,6 +101,15 @@ public sealed class LocalSlotScreenTests
         Assert.NotEmpty(step.inventory);
         Assert.Empty(Assert.Single(f.StoredTechniques(disk), t => t.transformationIndex == 1).techniques);
         Assert.Equal("Transformation 1", disk.GetString(Kelvorn.Game.Look.Loadout.CharacterManager.TransformationNameKey + "01"));
+
+        // The steps tab lists the made steps by name, the edited one highlighted.
+        screen.StoreTabManager!.OnClickTab(CustomizationMenuController.TransformationsTab, true);
+        var tabs = screen.transformationTabController!.Tabs;
+        Assert.Equal(("Base", true), (tabs[0].NameText, tabs[0].hasTransformation));
+        Assert.Equal(("Transformation 1", true, true), (tabs[1].NameText, tabs[1].hasTransformation, tabs[1].Highlighted));
+        Assert.False(tabs[2].hasTransformation);
+        Assert.True(screen.transformationCustomizationHandler!.SceneObject.ActiveSelf);
+        Assert.False(screen.characterCustomizationHandler!.SceneObject.ActiveSelf);
     }
 
     [Fact]
