@@ -75,6 +75,30 @@ public sealed class LocalSlotScreenTests
     }
 
     [Fact]
+    public void AButtonWhoseWayIsNotOpenSaysSoAndGivesTheLobbyItsInputBack()
+    {
+        using var f = new LocalSlotFixture();
+        var lobby = f.Open();
+        var actions = new List<string>();
+        lobby.OnAction += actions.Add;
+        bool TakesInput() => CanvasManager.Instance!.GetCanvas(LocalLobby.CanvasCode)!.group!.BlocksRaycasts;
+        Assert.True(TakesInput());
+
+        lobby.InputConnectLobby();
+        Assert.Equal(new[] { nameof(LocalLobby.InputConnectLobby) }, actions);
+        Assert.True(f.Scene.StepUntil(() => f.Scene.Notices.IsOpen));
+        Assert.Equal(Kelvorn.Game.Menus.LobbyMenuController.NotYetTitle, f.Scene.Notices.Title);
+        Assert.False(TakesInput());
+        f.Scene.Notices.PressClose();
+        Assert.True(f.Scene.StepUntil(TakesInput), "the lobby's input did not come back");
+
+        lobby.Input_RoomList();
+        lobby.Input_RankedMatch();
+        Assert.Contains(nameof(LocalLobby.Input_RoomList), f.LogLines);
+        Assert.Contains(nameof(LocalLobby.Input_RankedMatch), f.LogLines);
+    }
+
+    [Fact]
     public void TheCustomizationScreenDownloadsThePricesThenMakesStepsOnlyAfterTheOneBefore()
     {
         using var f = new LocalSlotFixture();
