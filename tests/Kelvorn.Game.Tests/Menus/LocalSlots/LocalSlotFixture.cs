@@ -1,6 +1,7 @@
 using Kelvorn.Engine;
 using Kelvorn.Engine.Storage;
 using Kelvorn.Engine.UI;
+using Kelvorn.Game.Core;
 using Kelvorn.Game.Look.Loadout;
 using Kelvorn.Game.Menus;
 using Kelvorn.Game.Menus.LocalSlots;
@@ -22,6 +23,8 @@ public sealed class LocalSlotFixture : IDisposable
     public CharacterWindowFixture Signed { get; }
     public List<string> LogLines { get; } = new();
 
+    public const string SceneName = "Local Slots";
+
     public LocalSlotFixture(EngineHost? host = null, string frontEnd = FrontEnds.LocalSlots)
     {
         Directory.CreateDirectory(Folder);
@@ -32,7 +35,13 @@ public sealed class LocalSlotFixture : IDisposable
         }
         Kelvorn.Engine.App.Log.Line += OnLog;
         MenuController.ShowNews = false;
-        Signed = new CharacterWindowFixture(host, f => f.Lua.sceneSettings.frontEnd = frontEnd, openLobby: false);
+        // "Main" stays empty while signing in; Open loads the main scene, chosen by the setting, under its own name.
+        Signed = new CharacterWindowFixture(host, (h, name) =>
+        {
+            StaticComponents.Instance!.Lua.sceneSettings.frontEnd = frontEnd;
+            h.Scenes.Register(name, _ => { });
+            MainScene.Register(h, SceneName);
+        });
     }
 
     private void OnLog(string line)
@@ -65,7 +74,7 @@ public sealed class LocalSlotFixture : IDisposable
     /// <summary>Loads the main scene and steps until the local lobby has opened.</summary>
     public LocalLobby Open()
     {
-        Host.Scenes.Load("Main");
+        Host.Scenes.Load(SceneName);
         Assert.True(Scene.StepUntil(() => MenuController.Instance?.Lobby != null && Shows<LocalLobby>()), "the local lobby did not open");
         return Lobby;
     }

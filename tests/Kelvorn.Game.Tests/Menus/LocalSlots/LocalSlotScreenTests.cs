@@ -44,7 +44,7 @@ public sealed class LocalSlotScreenTests
         Assert.Equal(MenuController.NewsTitle, f.Scene.Notices.Title);
         Assert.False(MenuController.ShowNews);
 
-        f.Host.Scenes.Load("Main");
+        f.Host.Scenes.Load(LocalSlotFixture.SceneName);
         Assert.True(f.Scene.StepUntil(() => MenuController.Instance?.Lobby != null && f.Shows<LocalLobby>()), "the lobby did not open again");
         f.Scene.StepSeconds(0.5f);
         Assert.False(f.Scene.Notices.IsOpen);
