@@ -36,7 +36,26 @@ public static class MainScene
         host.Assets.RegisterTemplate(LobbyTemplate.Key, LobbyTemplate.Build());
         host.Assets.RegisterTemplate(Patcher.PatcherTemplate.Key, Patcher.PatcherTemplate.Build());
         Economy.EconomyMenus.Register(host);
-        host.Scenes.Register(sceneName, _ => Build());
+        LocalSlots.LocalSlotScene.Register(host);
+        host.Scenes.Register(sceneName, _ => BuildFrontEnd(FrontEnds.Of(StaticComponents.Instance?.Lua.SceneSettings.frontEnd)));
+    }
+
+    /// <summary>Builds the scene with the front end the settings chose.</summary>
+    public static void BuildFrontEnd(FrontEnd frontEnd)
+    {
+        switch (frontEnd)
+        {
+            case FrontEnd.LocalSlots:
+                LocalSlots.LocalSlotScene.Build();
+                break;
+            case FrontEnd.BaseMenu:
+                Kelvorn.Engine.App.Log.Write("The simple base menu set is not in this build; the live front end opens.");
+                Build();
+                break;
+            default:
+                Build();
+                break;
+        }
     }
 
     public static KelvornMenuController Build()
