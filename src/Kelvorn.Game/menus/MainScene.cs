@@ -81,6 +81,7 @@ public static class MainScene
         managers.AddComponent<DBChestManager>();
         managers.AddComponent<DBAdvertisingController>();
         managers.AddComponent<Variants.Menu.AdvertsingMenuBehavior>();
+        managers.AddComponent<Variants.Menu.LuckyWheelMenuBehavior>();
         Character.CharacterScene.InstallMenu(managers, screens);
         Economy.EconomyMenus.AddManagers(managers);
         new SceneObject("Paintable Elements", new RectTransform()).AddComponent<PaintableElementPooling>();
