@@ -72,10 +72,9 @@ public sealed class SocialWindowTests
         Assert.False(scene.Lobby.Notices.IsOpen);
     }
 
-    [Fact]
-    public void APassStepIsClaimedOnceFromItsRowAndLockedRowsSendNothing()
+    /// <summary>Three missions done reach the pass's first level; the pass opened from the lobby.</summary>
+    private static BattlePassMenuController OpenPassAtFirstLevel(SocialScene scene)
     {
-        using var scene = new SocialScene();
         JObjectHolder last = new();
         foreach (int mission in new[] { 1, 101, 102 })
         {
@@ -88,6 +87,14 @@ public sealed class SocialWindowTests
         lobby.InputBattlePass();
         var pass = BattlePassMenuHandler.Instance!.controller!;
         Assert.True(scene.StepUntilReply(() => pass.IsOpen), "the pass did not open");
+        return pass;
+    }
+
+    [Fact]
+    public void APassStepIsClaimedOnceFromItsRowAndLockedRowsSendNothing()
+    {
+        using var scene = new SocialScene();
+        var pass = OpenPassAtFirstLevel(scene);
         Assert.Equal("90000 xp <size=10>to</size> lv. 2", pass.expBarText!.Text);
         Assert.Equal(10, pass.slots.Count);
         Assert.Equal(BattlePassSlot.Claimable, pass.slots[0].index_text!.Text);
@@ -107,6 +114,30 @@ public sealed class SocialWindowTests
         Assert.True(scene.StepUntilReply(() => scene.Lobby.Notices.IsOpen), "no refusal notice");
         Assert.Equal("This reward was already taken", scene.Lobby.Notices.Message);
         Assert.Equal(gold + 100, Gold);
+    }
+
+    [Fact]
+    public void AClaimedCoinFliesFromItsRowIntoTheCurrencyBarWhichCountsUpWhenItLands()
+    {
+        using var scene = new SocialScene();
+        var pass = OpenPassAtFirstLevel(scene);
+        var lobby = scene.Lobby.Lobby!;
+        var goldText = lobby.currencySlots.Single(c => c.type == 1).amount_text!;
+        string shown = goldText.Text;
+        int updates = 0;
+        Kelvorn.Game.Core.MenuEvents.Instance!.OnUpdateCurrency += () => updates++;
+
+        pass.slots[0].button!.OnClick.Invoke();
+        Assert.True(scene.StepUntilReply(() => pass.slots[0].data!.rewardWasTaken), "the claim did not land");
+        var fx = Kelvorn.Game.Menus.Economy.UIFXController.Instance!;
+        Assert.Single(fx.bursts);
+        Assert.Equal(0, updates);
+        Assert.Equal(shown, goldText.Text);
+
+        scene.Lobby.StepSeconds(2f);
+        Assert.Empty(fx.bursts);
+        Assert.Equal(1, updates);
+        Assert.Equal(Gold.ToString(System.Globalization.CultureInfo.InvariantCulture), goldText.Text);
     }
 
     private sealed class JObjectHolder
