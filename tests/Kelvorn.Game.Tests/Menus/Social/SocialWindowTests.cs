@@ -228,7 +228,7 @@ public sealed class SocialWindowTests
         clans.createClanButton.Component.OnClick();
         Assert.True(scene.StepUntilReply(() => clans.Status == ClanDialogs.Created), "not created");
         Assert.True(scene.StepUntilReply(() => dialog.UI!.TittleText!.Text == "Kelvorn Club 's" && !dialog.OnAnimation), "no options dialog");
-        Assert.Equal(3, clans.grid!.data.Count); // the leader may invite
+        Assert.Equal(5, clans.grid!.data.Count); // the leader may invite and reach the member settings, besides viewing, leaving and the top clans
 
         Click(clans.grid, 2);
         Assert.True(scene.StepUntilReply(() => clans.inputs.Count == 2 && !dialog.OnAnimation), "no invite dialog");
@@ -267,7 +267,7 @@ public sealed class SocialWindowTests
         var dialogs = ClanDialogs.Instance!;
         var dialog = FlexibleWindow.Instance!;
         Assert.True(scene.StepUntilReply(() => dialog.UI!.TittleText!.Text == "Night Owls 's" && !dialog.OnAnimation), "no options dialog");
-        Assert.Equal(2, dialogs.grid!.data.Count); // a member views and leaves, and does not invite
+        Assert.Equal(3, dialogs.grid!.data.Count); // a member views, leaves and sees the top clans, and does not invite
         Assert.Equal(GuildMemberPrivilege.Member, DBAuth.Instance!.UserGuildMember!.privilege);
 
         // Leaving asks once more before it is sent.
@@ -296,7 +296,7 @@ public sealed class SocialWindowTests
         lobby.InputClans();
         var dialogs = ClanDialogs.Instance!;
         var dialog = FlexibleWindow.Instance!;
-        Assert.True(scene.StepUntilReply(() => dialogs.grid?.data.Count == 2 && dialog.IsOpenned && !dialog.OnAnimation), "no choose dialog");
+        Assert.True(scene.StepUntilReply(() => dialogs.grid?.data.Count == 3 && dialog.IsOpenned && !dialog.OnAnimation), "no choose dialog");
         Click(dialogs.grid!, 1); // Convites
         Assert.True(scene.StepUntilReply(() => Kelvorn.Game.UI.Scroll.DynamicScrollWindow.Instance is { Oppened: true } w
             && w.GetData<GuildUserInvitationTemplateHandler>() is { ActiveElementCount: 2 }), "no invitations");
