@@ -125,15 +125,33 @@ internal static class GuildLists
         return tabs;
     }
 
-    /// <summary>Sizes the open window, adds the bottom button (it only notes the tap) and binds the back button.</summary>
+    /// <summary>Sizes the open window and binds the back button.</summary>
     public static void Layout(DynamicScrollWindow window, Vector2 screenOffset, float width, float height, Action back)
     {
         window.OverrideOffset(screenOffset);
         window.RequestWindow(width, false);
         window.Request(height, false);
+        window.ConfigureBackButton(back);
+    }
+
+    /// <summary>The bottom button (it only notes the tap), placed once the rows are in: filling the rows clears the window's buttons.</summary>
+    public static void BottomButton(DynamicScrollWindow window)
+    {
         window.ConfigureFlexibleButton(new FlexibleButtonData(TranslateHandler.GetMessage("clan_create", "Create Clan"), () => Log.Write("Create Clan pressed in the clan list."), true) { buttonWidth = 90 });
         window.ConfigureScrollButtonRect();
-        window.ConfigureBackButton(back);
+    }
+
+    /// <summary>
+    /// While the window fades in or out a tap that would close it is let go: a close asked then would join the
+    /// fade in progress instead of following it.
+    /// </summary>
+    public static bool Fading
+    {
+        get
+        {
+            var tween = Window.CanvasGroupTween;
+            return tween != null && (Kelvorn.Game.Core.Tweens.SimpleTweenMotor.Instance?.IsRunning(tween) ?? false);
+        }
     }
 
     public static void Close(Action then)
@@ -142,9 +160,8 @@ internal static class GuildLists
         window.ConfigureBackButton(null);
         window.ExternalClose(() =>
         {
+            // Closing put the scroll's sizes back to their defaults; the bottom button goes too.
             window.ClearFlexibleButtonData();
-            window.Window.OverrideScrollPadding(Vector2.Zero, OverrideVector.Y);
-            window.Window.OverrideScrollOffset(Vector2.Zero, OverrideVector.Y);
             then();
         });
     }
@@ -196,15 +213,20 @@ public class GuildWindow : BaseGuildWindow
         window.ExternalOpen(() =>
         {
             firstTab = GuildLists.Tabs(window, firstTab, firstTabPosition);
-            GuildLists.Layout(window, screenOffset, targetWidth, targetHeight, () => Close(_onClose));
+            GuildLists.Layout(window, screenOffset, targetWidth, targetHeight, () =>
+            {
+                if (!GuildLists.Fading) Close(_onClose);
+            });
             window.RequestWindow<GuildTemplateHandler, GuildTemplate, GuildData>(rows, Select, false);
             window.Centralize();
+            GuildLists.BottomButton(window);
         });
     }
 
     /// <summary>A clan: its profile opens, and its back button brings this list back.</summary>
     public void Select(GuildData guild, int placement)
     {
+        if (GuildLists.Fading) return;
         StaticComponents.Instance?.SoundManager?.PlayButtonSound();
         profileWindow ??= SceneObject.GetComponent<GuildProfileWindow>() ?? SceneObject.AddComponent<GuildProfileWindow>();
         var profile = profileWindow;
@@ -250,6 +272,7 @@ public class GuildProfileWindow : Behaviour
             firstTab = GuildLists.Tabs(window, firstTab, firstTabPosition);
             GuildLists.Layout(window, screenOffset, targetWidth, targetHeight, () =>
             {
+                if (GuildLists.Fading) return;
                 var then = CloseEvent;
                 CloseEvent = null;
                 Close(then);
@@ -258,6 +281,7 @@ public class GuildProfileWindow : Behaviour
             window.RequestWindow<GuildMemberTemplateHandler, GuildMemberTemplate, GuildMemberData>(Rows(guild),
                 (member, placement) => Log.Write("Clan member row " + placement.ToString(CultureInfo.InvariantCulture) + " pressed."), false);
             window.Centralize();
+            GuildLists.BottomButton(window);
         });
     }
 

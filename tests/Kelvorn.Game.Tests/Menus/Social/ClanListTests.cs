@@ -11,6 +11,8 @@ public sealed class ClanListTests
 
     private static DynamicScrollWindow Scroll => DynamicScrollWindow.Instance!;
 
+    private static float Alpha() => Scroll.UI!.SceneObject.GetComponent<Kelvorn.Engine.UI.CanvasGroup>()!.Alpha;
+
     [Fact]
     public void TheTopClansOpenAClansMembersAndEachBackButtonReturnsOneStep()
     {
@@ -30,16 +32,28 @@ public sealed class ClanListTests
         var owlRow = Scroll.GetData<GuildTemplateHandler>()!.ActiveElements.Single(r => r.nicknameText!.Text == "Night Owls");
         Assert.Equal("0", owlRow.scoreText!.Text);
 
+        // A tap while the list still fades in is let go: it would have joined the fade and left the window shut.
+        owlRow.button!.OnClick.Invoke();
+        scene.Lobby.StepSeconds(0.6f);
+        Assert.True(Scroll.Oppened);
+        Assert.Equal(1f, Alpha());
+        Assert.Null(((GuildWindow)BaseGuildWindow.Instance!).profileWindow);
+
         owlRow.button!.OnClick.Invoke();
         Assert.True(scene.StepUntilReply(() => Scroll.GetData<GuildMemberTemplateHandler>()?.ActiveElements.Count > 0 && Scroll.Oppened), "no profile");
+        scene.Lobby.StepSeconds(0.6f);
+        Assert.Equal(1f, Alpha());
         var profile = ((GuildWindow)BaseGuildWindow.Instance!).profileWindow!;
         Assert.Equal("Night Owls <color=yellow><size=18><OWL></size></color>", profile.frameName!.Text);
+        Assert.Single(Scroll.horizontalButtonData, b => b.Enabled);
         var member = Scroll.GetData<GuildMemberTemplateHandler>()!.ActiveElements.Single();
         Assert.Equal(owlLeader, member.nicknameText!.Text);
 
         Scroll.UI.backButton!.OnClick.Invoke();
         Assert.True(scene.StepUntilReply(() => Scroll.GetData<GuildTemplateHandler>()?.ActiveElements.Count > 0 && Scroll.Oppened), "the top clans did not come back");
         Assert.Null(profile.frame);
+        scene.Lobby.StepSeconds(0.6f);
+        Assert.Equal(1f, Alpha());
 
         Scroll.UI.backButton!.OnClick.Invoke();
         Assert.True(scene.StepUntilReply(() => dialog.IsOpenned && !dialog.OnAnimation && !Scroll.Oppened), "the clan dialogs did not come back");
