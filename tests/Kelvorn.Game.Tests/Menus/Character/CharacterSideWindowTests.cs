@@ -63,6 +63,29 @@ public sealed class CharacterSideWindowTests : IDisposable
     }
 
     [Fact]
+    public void OverAMatchTheWindowBlocksTheMatchButtonsUntilItIsClosed()
+    {
+        var host = _f.Lobby.Host;
+        Kelvorn.Game.Match.GameplayScene.Register(host);
+        host.Scenes.Load(Kelvorn.Game.Match.GameplayScene.Name);
+        host.Step(LobbyFixture.Frame);
+        host.Scenes.FindFirstActive<Kelvorn.Game.Match.GameplayComponents>()!.MatchUI!.Initialize(null, isRankedMatch: false);
+        host.Step(LobbyFixture.Frame);
+        bool Buttons() => CanvasManager.Instance!.GetCanvas(Kelvorn.Game.Menus.Variants.VariantCodes.GameplayButtons)!.group!.BlocksRaycasts;
+        Assert.True(Buttons());
+
+        var menu = CharacterMenu.Instance!;
+        Assert.IsType<Kelvorn.Game.Menus.Variants.Gameplay.CharacterMenuBehavior>(menu);
+        menu.Open();
+        Assert.True(_f.Lobby.StepUntil(() => menu.MovementTween is { Openned: true }), "the character window did not open over the match");
+        Assert.False(Buttons());
+        menu.controller.Controller!.Close();
+        _f.Lobby.StepSeconds(1f);
+        Assert.False(menu.MovementTween!.Openned);
+        Assert.True(Buttons());
+    }
+
+    [Fact]
     public void MissionsTakeTheWindowsPlaceAndItsBackButtonBringsTheWindowBack()
     {
         var window = _f.Open();
