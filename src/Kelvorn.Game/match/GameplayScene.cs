@@ -32,7 +32,8 @@ public static class GameplayScene
         var camera = cameraObject.AddComponent<PlayerCamera>();
 
         var hud = new SceneObject("Gameplay Canvas", new RectTransform());
-        hud.AddComponent<Canvas>().SortOrder = HudOrder;
+        var hudCanvas = hud.AddComponent<Canvas>();
+        hudCanvas.SortOrder = HudOrder;
         var window = new SceneObject("Gameplay Window", new RectTransform());
         var windowRect = (RectTransform)window.Transform;
         windowRect.SetParent(hud.Transform, false);
@@ -46,6 +47,7 @@ public static class GameplayScene
         components.arenaConfig.gameplayWindow = window;
         components.GameplayManager = root.AddComponent<GameplayManager>();
         Menus.Character.CharacterScene.InstallGameplay(root, hud.Transform);
+        Menus.Variants.GameplayWindows.Install(root, hudCanvas);
         components.MatchUI = root.AddComponent<GameplayUI>();
         components.MatchUI.hudRoot = windowRect;
         components.GameplayAnnouncer = root.AddComponent<GameplayAnnouncer>();

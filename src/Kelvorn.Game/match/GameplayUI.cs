@@ -72,7 +72,10 @@ public class GameplayUI : Behaviour
         ApplyInterfaceSize();
         IsSpectatorHud = false;
         _hud = Build(isRankedMatch ? "Ranked HUD" : "Player HUD");
+        Menus.Variants.GameplayWindows.RegisterButtons(_hud);
         LeaveButton = AddButton("Leave", new Vector2(1, 1), new Vector2(-16, -16), () => GameplayManager.Instance?.LeaveMatch());
+        MissionButton = AddButton("Missions", new Vector2(1, 0.5f), new Vector2(-16, 24), Menus.Variants.GameplayWindows.InputMission);
+        LuckyWheelButton = AddButton("Wheel", new Vector2(1, 0.5f), new Vector2(-16, -24), Menus.Variants.GameplayWindows.InputLuckyWheel);
         Scoreboard = _hud.SceneObject.AddComponent<GameplayScoreboard>();
         Scoreboard.canvas = _hud;
         ScoreboardButton = AddButton("Score", new Vector2(1, 1), new Vector2(-136, -16), Scoreboard.Toggle);
@@ -90,6 +93,10 @@ public class GameplayUI : Behaviour
         if (Registry is { } registry) registry.Chat = Chat;
         _ = settings;
     }
+
+    /// <summary>The player's HUD's ways into the missions window and the lucky wheel.</summary>
+    public Button? MissionButton { get; private set; }
+    public Button? LuckyWheelButton { get; private set; }
 
     /// <summary>The team scores of a team match's HUD.</summary>
     public TeamHUDUI? TeamStrip { get; private set; }
@@ -158,7 +165,7 @@ public class GameplayUI : Behaviour
         if (_hud != null) SceneObject.Destroy(_hud.SceneObject);
         _hud = null;
         _roomLabel = _countLabel = null;
-        LeaveButton = ChangeTargetButton = ScoreboardButton = PauseButton = null;
+        LeaveButton = ChangeTargetButton = ScoreboardButton = PauseButton = MissionButton = LuckyWheelButton = null;
         Scoreboard = null;
         RoundTimer = null;
         OwnBar = OpponentBar = null;

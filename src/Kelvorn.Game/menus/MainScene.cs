@@ -37,6 +37,7 @@ public static class MainScene
         host.Assets.RegisterTemplate(Patcher.PatcherTemplate.Key, Patcher.PatcherTemplate.Build());
         Economy.EconomyMenus.Register(host);
         LocalSlots.LocalSlotScene.Register(host);
+        BaseMenu.BaseMenuScene.RegisterTemplates(host);
         host.Scenes.Register(sceneName, _ => BuildFrontEnd(FrontEnds.Of(StaticComponents.Instance?.Lua.SceneSettings.frontEnd)));
     }
 
@@ -49,8 +50,7 @@ public static class MainScene
                 LocalSlots.LocalSlotScene.Build();
                 break;
             case FrontEnd.BaseMenu:
-                Kelvorn.Engine.App.Log.Write("The simple base menu set is not in this build; the live front end opens.");
-                Build();
+                BaseMenu.BaseMenuScene.Build();
                 break;
             default:
                 Build();
@@ -61,6 +61,7 @@ public static class MainScene
     public static KelvornMenuController Build()
     {
         var (screens, managers) = BuildStage();
+        managers.AddComponent<Variants.Menu.LuckyWheelMenuBehavior>();
         Character.CharacterScene.InstallMenu(managers, screens);
         Economy.EconomyMenus.AddManagers(managers);
         new SceneObject("Paintable Elements", new RectTransform()).AddComponent<PaintableElementPooling>();
