@@ -33,6 +33,8 @@ public class ControllerAnimation : Behaviour
     /// <summary>Names set by an override; empty means the kind's name from the scene's table.</summary>
     public string idleAnimation = "", energyAnimation = "", runAnimation = "";
     public Routine? OnTraining;
+    /// <summary>The companion stand's figure, which plays the fighter's triggers too; null without a stand.</summary>
+    public StandAnimationController? StandController;
 
     public const string TrainingHit = "CO6";
     public const float TrainingHitTime = 0.365f;
@@ -156,6 +158,7 @@ public class ControllerAnimation : Behaviour
         ClearComponents();
         TriggerAnimationEffects(hash);
         if (_instance is { AnimationsEnabled: false }) return;
+        StandController?.SetAnimation(hash);
         var rc = Renderers;
         if (rc == null) return;
         rc.SetAnimation(hash);
@@ -264,7 +267,9 @@ public class ControllerAnimation : Behaviour
         "F" or "DA2" => "fly",
         "A1" or "A2" or "A3" or "A4" => "melee",
         "B2" => "block",
-        "DA" or "DA1" => "dash",
+        // "DA1" is the first hit reaction (and the reverse dash, a stagger backwards): the hit pose.
+        "DA1" => "hit",
+        "DA" => "dash",
         _ => hash,
     };
 }

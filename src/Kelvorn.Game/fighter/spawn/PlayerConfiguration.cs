@@ -3,6 +3,7 @@ using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Sound;
 using Kelvorn.Game.Look;
 using Kelvorn.Game.Look.Outfit;
+using Kelvorn.Game.World;
 using Kelvorn.Protocol.Records;
 
 namespace Kelvorn.Game.Fighter;
@@ -28,6 +29,12 @@ public class PlayerConfiguration : Behaviour
     public bool standEnabled;
     /// <summary>The pet of the spawn data; null when the fighter came without one.</summary>
     public NetworkPet? NetworkPet;
+    /// <summary>The pet that follows the fighter, once spawned.</summary>
+    public Pet? pet;
+    /// <summary>An older pet follower to hand back to its pool when the fighter goes.</summary>
+    public PetAI? petReference;
+    /// <summary>The companion stand attached to the fighter, or null.</summary>
+    public StandController? StandController;
 
     public const string TeamBlue = "bt";
     public const string TeamRed = "rt";
@@ -36,15 +43,24 @@ public class PlayerConfiguration : Behaviour
 
     protected override void Awake() => rendererController ??= GetComponent<RendererController>();
 
-    /// <summary>The fighter goes: whoever asked is told; the owner's copy also lets the camera and the input holder go.</summary>
+    /// <summary>
+    /// The fighter goes: whoever asked is told, its pet goes with it, the owner's copy lets the camera and
+    /// the input holder go, and last the stand's pieces go back to their pool.
+    /// </summary>
     protected override void OnDestroy()
     {
         OnDestroyInstance?.Invoke();
-        if (_instance is not { isNetworkClient: true } owner) return;
-        GlobalEventHandler.Instance?.PlayerOnlineControllerDestroyed(owner);
-        var camera = SceneServices.Find<PlayerCamera>(Host);
-        if (camera != null && camera.Target == owner.Transform) camera.GoodByeCamera("A");
-        owner.ControllerTransform?.DisposeElements();
+        pet?.Dispose();
+        pet = null;
+        if (petReference != null) PetManager.Instance?.Disable(petReference);
+        if (_instance is { isNetworkClient: true } owner)
+        {
+            GlobalEventHandler.Instance?.PlayerOnlineControllerDestroyed(owner);
+            var camera = SceneServices.Find<PlayerCamera>(Host);
+            if (camera != null && camera.Target == owner.Transform) camera.GoodByeCamera("A");
+            owner.ControllerTransform?.DisposeElements();
+        }
+        if (standEnabled) StandController?.Dispose();
     }
 
     /// <summary>Identity: name, character, team, network id and renderer layer.</summary>
@@ -107,11 +123,70 @@ public class PlayerConfiguration : Behaviour
     /// </summary>
     public NetworkPet? LateConfiguration(string petData)
     {
-        if (string.IsNullOrEmpty(petData)) return NetworkPet;
-        if (!Kelvorn.Protocol.WireJson.TryDeserialize<NetworkPet>(petData, out var pet, out string error))
-            Kelvorn.Engine.App.Log.Write($"Fighter {SceneObject.Name}: pet data skipped: {error}");
-        NetworkPet = pet;
+        if (!string.IsNullOrEmpty(petData))
+        {
+            if (!Kelvorn.Protocol.WireJson.TryDeserialize<NetworkPet>(petData, out var read, out string error))
+                Kelvorn.Engine.App.Log.Write($"Fighter {SceneObject.Name}: pet data skipped: {error}");
+            NetworkPet = read;
+        }
+        if (NetworkPet == null || pet != null) return NetworkPet;
+        // A proxy's pet waits for the first state, which puts the proxy where its owner is.
+        if (_instance is { isNetworkClient: false } && GetComponent<Kelvorn.Game.Net.NetworkSync>() is { } sync)
+            sync.OnFirstState += SpawnPet;
+        else SpawnPet();
         return NetworkPet;
+    }
+
+    /// <summary>The pet of the spawn data, at the fighter's feet and following it.</summary>
+    private void SpawnPet()
+    {
+        if (pet != null || NetworkPet == null || IsDestroyRequested) return;
+        var at = Transform.Position;
+        pet = PetController.Ensure().RequestPet(at.X, at.Y, Transform, NetworkPet.petId);
+        if (_instance?.Attributes is { MovementSpeed: > 0 } attributes) pet.Configure(attributes.MovementSpeed);
+    }
+
+    /// <summary>
+    /// Attaches the stand of a companion soul behind the fighter's shoulder; the fighter's animations drive
+    /// it. One stand at a time; a soul the settings lack attaches nothing.
+    /// </summary>
+    public void RequestStand(int hyperSoulId)
+    {
+        if (standEnabled) return;
+        var stand = StandManager.Ensure().RequestStand(hyperSoulId);
+        if (stand == null) return;
+        standEnabled = true;
+        StandController = stand;
+        var root = _instance!;
+        var parent = root.ControllerTransform?.AnimationObject ?? Transform;
+        stand.SetParent(parent, StandController.RestPosition.X, StandController.RestPosition.Y);
+        stand.SetAnimation(StandController.IdleAnimation);
+        if (root.Animation != null) root.Animation.StandController = stand.Animation;
+        (root as OpponentInstance)?.Controller?.ConfigureCollider(new System.Numerics.Vector4(StandDamageBoxOffset, StandDamageBoxSize.X, StandDamageBoxSize.Y));
+    }
+
+    /// <summary>A proxy with a stand reaches farther: its damage box covers the stand's blow.</summary>
+    public static readonly System.Numerics.Vector2 StandDamageBoxOffset = new(0.45f, 0.28f);
+    public static readonly System.Numerics.Vector2 StandDamageBoxSize = new(0.76f, 0.5f);
+
+    /// <summary>The stand goes: its pieces back to the pool and its empty object with them.</summary>
+    public void DisposeStand()
+    {
+        standEnabled = false;
+        var stand = StandController;
+        StandController = null;
+        if (_instance?.Animation is { } animation) animation.StandController = null;
+        if (stand == null) return;
+        stand.Dispose();
+        SceneObject.Destroy(stand.SceneObject);
+    }
+
+    /// <summary>The server's position for the stand (its owner struck): the stand moves there and idles.</summary>
+    public void OnSetStandPos(System.Numerics.Vector2 position)
+    {
+        if (StandController == null) return;
+        StandController.SetPos(position);
+        StandController.SetAnimation(StandController.IdleAnimation);
     }
 
     /// <summary>The owner's death settings: the death zoom and the hidden HUD, both off in ranked matches.</summary>
@@ -199,7 +274,12 @@ public class PlayerConfiguration : Behaviour
     }
 
     /// <summary>The attributes JSON of the spawn or of a rebuild.</summary>
-    public void ConfigureAttribute(string attributeData) => _instance!.Attributes?.SyncCharacterAttributes(attributeData);
+    public void ConfigureAttribute(string attributeData)
+    {
+        var attributes = _instance!.Attributes;
+        attributes?.SyncCharacterAttributes(attributeData);
+        if (pet != null && attributes is { MovementSpeed: > 0 }) pet.Configure(attributes.MovementSpeed);
+    }
 
     /// <summary>
     /// The server's outfit message: the fighter takes the transformation step it carries (a late joiner's
