@@ -79,7 +79,7 @@ public static class CompanionArt
             foreach (var trigger in SoulStrikes)
             {
                 c.AddParameter(trigger, AnimatorParameterType.Trigger);
-                c.AddAnyStateTransition("strike").When(trigger);
+                c.AddAnyStateTransition("strike").When(trigger).CanTransitionToSelf = true;
             }
             c.DefaultState = SoulIdle;
             souls[SoulKey(kind)] = c;
@@ -93,7 +93,8 @@ public static class CompanionArt
     {
         c.AddState(name, AnimationClip.FromFrames(name, frames, Fps, loop: true));
         c.AddParameter(name, AnimatorParameterType.Trigger);
-        c.AddAnyStateTransition(name).When(name);
+        // A trigger of the state in play restarts it, so that no trigger is left waiting.
+        c.AddAnyStateTransition(name).When(name).CanTransitionToSelf = true;
     }
 
     // ---- pets: 24 × 20 pixels, feet on the bottom row, facing +x ----
