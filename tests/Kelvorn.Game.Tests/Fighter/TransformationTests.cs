@@ -104,4 +104,53 @@ public class TransformationTests
         Assert.Equal(2, t.TransformationIndex);
         Assert.Equal("", proxy.Configuration!.OutfitValue);
     }
+
+    [Fact]
+    public void A_step_puts_on_the_outfit_stored_for_it_or_for_the_nearest_lower_step_and_tells_the_others()
+    {
+        _ = Kelvorn.Game.Tests.Look.LookContent.Settings; // the look databases a build reads
+        using var w = new FighterWorld(platform: false);
+        var (p, hub) = Owner(w, 3);
+        p.Configuration!.Rebuild("{\"Item1\":1,\"Item2\":[]}");
+        var outfits = new Kelvorn.Engine.Scene.SceneObject("outfits").AddComponent<Kelvorn.Game.Look.Loadout.UserOutfitInventory>();
+        var hood = new Kelvorn.Game.Look.Outfit.InventoryElement { Type = Kelvorn.Game.Look.Outfit.ItemType.Hair, ShapeId = 2 };
+        outfits.InventoryData.Add(new Kelvorn.Game.Look.Loadout.InventoryElementData(2, 1, 2, new() { hood }));
+        var t = p.TransformationController!;
+
+        t.ExecuteTransformation(new NetworkTransformation { transformationId = 2, transformationIndex = 2 });
+        string stored = Kelvorn.Game.Look.Outfit.OutfitValue.Write(2, new() { hood });
+        Assert.Equal(stored, p.Configuration.OutfitValue);
+        Assert.Equal(1, p.Configuration.LastRebuildIndex);
+        Assert.Equal("UpdateTransformationAndOverrideOutfit:" + stored, hub.Sent.Last());
+        Assert.True(t.ableToTransformation);
+
+        // A line with nothing stored keeps what the fighter wears.
+        outfits.InventoryData.Clear();
+        t.ExecuteTransformation(new NetworkTransformation { transformationId = 2, transformationIndex = 0 });
+        Assert.Equal(stored, p.Configuration.OutfitValue);
+    }
+
+    [Fact]
+    public void The_step_up_press_plays_the_character_s_own_transformation_voice()
+    {
+        var settings = Kelvorn.Game.Tests.Look.LookContent.Settings;
+        using var host = Kelvorn.Game.Tests.Look.LookContent.Host();
+        Kelvorn.Game.Core.Sound.GeneratedSounds.Register(host.Assets, settings);
+        Kelvorn.Game.Core.HolderTemplate.Register(host, settings);
+        try
+        {
+            var fx = Kelvorn.Game.Core.StaticComponents.Instance!.SoundManager!.fxSource!;
+            var p = FighterSpawner.SpawnOwner(Values(3), Vector2.Zero, null, new RecordingHub(), host);
+            host.StepFrames(3, 0.02f);
+            var voices = p.Configuration!.BaseCharacter!.CharacterSounds.Sounds.Find(g => g.hash == "Transformation")!.sounds;
+            FillSoul(p);
+            p._controller!.InputTransformation();
+            host.StepFrames(2, 0.02f);
+            Assert.Contains(voices, fx.IsPlayingOneShot);
+            // The voice is a sound, not silence.
+            var clip = (Kelvorn.Engine.Audio.AudioClip)host.Assets.Managed.Get(voices.Find(fx.IsPlayingOneShot)!)!;
+            Assert.InRange(clip.Samples!.Max(x => Math.Abs((int)x)), 2000, short.MaxValue);
+        }
+        finally { Kelvorn.Game.Core.StaticComponents.instance = null; }
+    }
 }

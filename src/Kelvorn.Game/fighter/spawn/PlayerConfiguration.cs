@@ -2,6 +2,7 @@ using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Sound;
 using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Loadout;
 using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Game.World;
 using Kelvorn.Protocol.Records;
@@ -403,12 +404,21 @@ public class PlayerConfiguration : Behaviour
     public event Action? OnInitCharacterOutfit;
 
     /// <summary>
-    /// The owner took a new transformation step: its look is rebuilt and the other players are told which
-    /// outfit it now wears.
+    /// The owner took a new transformation step: it puts on the outfit stored for that step (or the nearest
+    /// lower step of the line), and the other players are told which outfit it now wears. With no outfit
+    /// stored for the line the fighter keeps the one it wears.
     /// </summary>
     public void ConfigureOnTransformation()
     {
-        if (OutfitValue.Length > 0) Rebuild(OutfitValue);
+        if (_instance is not { isNetworkClient: true }) return;
+        var tc = _instance.TransformationController;
+        var stored = tc == null ? default : UserOutfitInventory.Instance?.GetEquippedInventory(tc.TransformationId, tc.TransformationIndex) ?? default;
+        if (stored.BodyId != 0 || stored.Pieces != null)
+        {
+            LastRebuildIndex = stored.TransformationIndex;
+            Rebuild(Kelvorn.Game.Look.Outfit.OutfitValue.Write(stored.BodyId, stored.Pieces));
+        }
+        else if (OutfitValue.Length > 0) Rebuild(OutfitValue);
         var once = OnInitCharacterOutfit;
         OnInitCharacterOutfit = null;
         once?.Invoke();
