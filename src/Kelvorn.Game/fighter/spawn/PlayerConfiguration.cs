@@ -320,6 +320,7 @@ public class PlayerConfiguration : Behaviour
         if (settings.GetRace(bodyId) is { } race) _instance?.Attributes?.OverrideBody(race, nameof(Rebuild));
         ConfigureTransformationCharacter();
         outfitInventory = pieces ?? new List<InventoryElement>();
+        _instance?.ConfigureHud();
         var build = Collect(outfitInventory, settings.shapeDatabase);
         reverseElements = build.Reverse;
         animationEffects = build.Effects;
@@ -335,6 +336,9 @@ public class PlayerConfiguration : Behaviour
         OnInitCharacterOutfit = null;
         done?.Invoke();
     }
+
+    /// <summary>The first worn piece of that item type, or null.</summary>
+    public InventoryElement? GetOutfit(ItemType type) => outfitInventory.Find(e => e.Type == type);
 
     /// <summary>The outfit pieces currently worn.</summary>
     public List<InventoryElement> outfitInventory = new();
