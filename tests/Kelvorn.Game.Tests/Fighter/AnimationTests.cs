@@ -90,4 +90,30 @@ public class AnimationTests
         Assert.Equal(animation.IdleAnimation, animation.LastAnimation);
         Assert.Equal(3, hub.Count("SynchronizeAnimation:CO6"));
     }
+
+    [Fact]
+    public void Shape_effects_are_kept_per_identification_and_disposed_by_it_alone()
+    {
+        using var host = new Kelvorn.Engine.EngineHost();
+        var animation = new SceneObject("fighter").AddComponent<ControllerAnimation>();
+        Kelvorn.Game.Look.Outfit.Shape Shape(params int[] effectsPerFragment)
+        {
+            var shape = new Kelvorn.Game.Look.Outfit.Shape();
+            foreach (int n in effectsPerFragment)
+            {
+                var f = new Kelvorn.Game.Look.Outfit.ShapeFragment();
+                for (int i = 0; i < n; i++) f.onAnimationEffects.Add(new() { animations = { "A" + i }, effect = { animation = "fx/" + i } });
+                shape.fragmentData.Add(f);
+            }
+            return shape;
+        }
+        animation.ConfigureCustomEffects(Shape(1, 2), 7);
+        animation.ConfigureCustomEffects(Shape(1), 9);
+        animation.ConfigureCustomEffects(Shape(), 11);
+        Assert.Equal(new[] { 7, 7, 7, 9 }, animation.onAnimationEffects.Select(e => e.Identification));
+        Assert.Equal(new[] { "A0", "A0", "A1", "A0" }, animation.onAnimationEffects.Select(e => e.Animations[0]));
+        animation.DisposeCustomEffects(7);
+        animation.DisposeCustomEffects(42);
+        Assert.Equal(new[] { 9 }, animation.onAnimationEffects.Select(e => e.Identification));
+    }
 }

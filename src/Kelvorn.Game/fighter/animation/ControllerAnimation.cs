@@ -250,7 +250,24 @@ public class ControllerAnimation : Behaviour
     public void ChargeAnimation() => SyncedAnimation(EnergyAnimation);
 
     /// <summary>Plays the current animation again (after the animators were switched back on).</summary>
-    public void ReUpdateAnimation() => Play(CurrentAnimation);
+    public void ReUpdateAnimation()
+    {
+        Play(CurrentAnimation);
+        if (onAnimationEffects.Count > 0) UpdateCustomAnimations();
+    }
+
+    /// <summary>Shape effects that play on named animations, each under the identification of whoever registered it.</summary>
+    public readonly List<(List<string> Animations, ShapeFragmentEffect Effect, int Identification)> onAnimationEffects = new();
+
+    /// <summary>Registers every on-animation effect of every fragment of a shape under an identification.</summary>
+    public void ConfigureCustomEffects(Shape shape, int identification)
+    {
+        foreach (var fragment in shape.fragmentData)
+            foreach (var e in fragment.onAnimationEffects) onAnimationEffects.Add((e.animations, e.effect, identification));
+    }
+
+    /// <summary>Forgets every effect registered under the identification.</summary>
+    public void DisposeCustomEffects(int identification) => onAnimationEffects.RemoveAll(e => e.Identification == identification);
 
     private RendererController? Renderers => rendererController ??= _instance?.Configuration?.rendererController;
 

@@ -111,6 +111,7 @@ public class PlayerConfiguration : Behaviour
         root.Animation?.Configure(idleAnimation, chargeAnimation, runAnimation);
         transformationData = FighterJson.ReadList<NetworkTransformation>(transformationJson, "transformations");
         root.TransformationController?.Configure(transformationData);
+        configureTechniqueOnRebuild = true;
         if (attributes != null)
         {
             attributes.ConfigureTransformationSettings();
@@ -315,6 +316,11 @@ public class PlayerConfiguration : Behaviour
     public void Rebuild(string outfitValue)
     {
         var settings = SceneServices.Settings(Host) ?? (LookDatabases.HasSettings ? LookDatabases.Settings : null);
+        if (configureTechniqueOnRebuild)
+        {
+            ConfigureLocalTechnique();
+            configureTechniqueOnRebuild = false;
+        }
         if (rendererController is not { } rc || settings == null || !Kelvorn.Game.Look.Outfit.OutfitValue.TryRead(outfitValue, out int bodyId, out var pieces)) return;
         OutfitValue = outfitValue;
         if (settings.GetRace(bodyId) is { } race) _instance?.Attributes?.OverrideBody(race, nameof(Rebuild));
@@ -401,6 +407,28 @@ public class PlayerConfiguration : Behaviour
         return list;
     }
 
+    /// <summary>The next rebuild first takes the technique set of the current step.</summary>
+    public bool configureTechniqueOnRebuild;
+    /// <summary>Transformation index of the technique set taken last; -1 before the first.</summary>
+    public int lastRebuildTechniqueIndex = -1;
+
+    /// <summary>
+    /// The player's technique set for the current step (or the nearest lower one), taken when it is another
+    /// step's than the set in use. The sets are the local player's: only the owner's fighter takes them.
+    /// </summary>
+    public void ConfigureLocalTechnique()
+    {
+        if (_instance is not { isNetworkClient: true } root || root.TransformationController is not { } tc) return;
+        var set = Kelvorn.Game.Techniques.UserTechniqueInventory.Instance?.GetEquippedTechniqueOrPrevious(tc.TransformationId, tc.TransformationIndex);
+        if (set == null || set.transformationIndex == lastRebuildTechniqueIndex) return;
+        lastRebuildTechniqueIndex = set.transformationIndex;
+        ConfigureTechnique(set.techniques);
+    }
+
+    /// <summary>The fighter's equipped techniques, from a copy of the list.</summary>
+    public void ConfigureTechnique(List<Kelvorn.Game.Techniques.LocalTechniqueData> techniques) =>
+        _instance?.Attributes?.ConfigureTechnique(new List<Kelvorn.Game.Techniques.LocalTechniqueData>(techniques));
+
     /// <summary>The outfit value the fighter was last drawn in.</summary>
     public string OutfitValue { get; private set; } = "";
 
@@ -427,6 +455,7 @@ public class PlayerConfiguration : Behaviour
         OnInitCharacterOutfit = null;
         once?.Invoke();
         if (_instance is { IsConnected: true, isNetworkClient: true } root) root.NetworkPlayer!.UpdateTransformationAndOverrideOutfit(OutfitValue);
+        ConfigureLocalTechnique();
     }
 
     /// <summary>Loot pick-up; there is no loot yet.</summary>
