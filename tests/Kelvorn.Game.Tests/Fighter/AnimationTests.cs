@@ -116,4 +116,34 @@ public class AnimationTests
         animation.DisposeCustomEffects(42);
         Assert.Equal(new[] { 9 }, animation.onAnimationEffects.Select(e => e.Identification));
     }
+
+    [Theory]
+    [InlineData("DA1", "hit")]   // the first hit reaction (and the reverse dash's stagger)
+    [InlineData("DA", "dash")]
+    [InlineData("B2", "block")]
+    public void A_reaction_plays_its_own_pose_on_the_painted_pieces(string trigger, string pose)
+    {
+        using var host = Kelvorn.Game.Tests.Look.LookContent.Host();
+        var holder = new SceneObject("Holder").AddComponent<Kelvorn.Game.Core.StaticComponents>();
+        holder.lua = Kelvorn.Game.Tests.Look.LookContent.Settings;
+        Kelvorn.Game.Core.StaticComponents.instance = holder;
+        var p = FighterSpawner.SpawnOwner(FighterWorld.Values(1), System.Numerics.Vector2.Zero, host: host);
+        FighterWindowTests.Dress(host, p, 1);
+        if (trigger == "DA1")
+        {
+            // The blow of the character's first combo step reacts with "DA1".
+            var step = p.Configuration!.BaseCharacter!.comboProperties[0];
+            Assert.Equal("DA1", step.damageProperty.AnimationHash);
+            p.ControllerDamage!.Damage(step);
+        }
+        else p.Animation!.Play(trigger);
+        host.StepFrames(2, 0.02f);
+        var pieces = p.Configuration!.rendererController!.animationComponents;
+        Assert.NotEmpty(pieces);
+        Assert.All(pieces, c => Assert.True(c.animator!.IsInState(pose), $"{c.SceneObject.Name}: {c.animator.CurrentState?.Name}"));
+        // The pose holds: no trigger left over from the idle the fighter stood in pulls it back.
+        host.StepFrames(5, 0.02f);
+        Assert.All(pieces, c => Assert.True(c.animator!.IsInState(pose)));
+        Kelvorn.Game.Core.StaticComponents.instance = null;
+    }
 }

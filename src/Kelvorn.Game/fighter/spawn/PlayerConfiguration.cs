@@ -143,6 +143,7 @@ public class PlayerConfiguration : Behaviour
     private void SpawnPet()
     {
         if (pet != null || NetworkPet == null || IsDestroyRequested) return;
+        Host.MakeCurrent(); // the pet lives on the fighter's own host
         var at = Transform.Position;
         pet = PetController.Ensure().RequestPet(at.X, at.Y, Transform, NetworkPet.petId);
         if (_instance?.Attributes is { MovementSpeed: > 0 } attributes) pet.Configure(attributes.MovementSpeed);
@@ -155,6 +156,7 @@ public class PlayerConfiguration : Behaviour
     public void RequestStand(int hyperSoulId)
     {
         if (standEnabled) return;
+        Host.MakeCurrent(); // the stand and its pooled pieces live on the fighter's own host
         var stand = StandManager.Ensure().RequestStand(hyperSoulId);
         if (stand == null) return;
         standEnabled = true;
@@ -179,6 +181,7 @@ public class PlayerConfiguration : Behaviour
         StandController = null;
         if (_instance?.Animation is { } animation) animation.StandController = null;
         if (stand == null) return;
+        Host.MakeCurrent();
         stand.Dispose();
         SceneObject.Destroy(stand.SceneObject);
     }

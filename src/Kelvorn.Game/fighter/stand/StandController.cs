@@ -32,6 +32,7 @@ public class StandController : Behaviour
         property = character;
         _animation ??= GetComponent<StandAnimationController>() ?? SceneObject.AddComponent<StandAnimationController>();
         CompanionArt.Register(Host.Assets);
+        Host.MakeCurrent();
         var pool = SimpleOutfitComponentPooling.Ensure();
         foreach (var key in character.animation)
         {
@@ -79,6 +80,7 @@ public class StandController : Behaviour
     {
         Initialized = false;
         if (_animation == null) return;
+        Host.MakeCurrent(); // the pool is the stand's own host's
         var pool = SimpleOutfitComponentPooling.Instance;
         foreach (var piece in _animation.AnimationComponents)
         {
