@@ -46,10 +46,14 @@ public sealed class CompanionScreenshotTests
             var petObject = ash.Configuration.pet!;
             Assert.InRange(Vector2.Distance(petObject.Transform.Position, ash.Transform.Position), 0.5f, 1.6f);
             ash._controller.InputMelee();
-            game.RunFor(0.1);
+            // The other client's copy strikes with its stand once the step reaches it.
+            Assert.True(game.RunUntil(() => ashOnB.Configuration!.StandController!.Animation!.AnimationComponents.Any(c => c.animator!.IsInState("strike"))),
+                "the stand of the other client's copy did not strike");
+            // A fresh blow for the picture: the stand steps in front of Ash.
+            if (!ash.OnCombat) ash._controller.InputMelee();
+            game.RunFor(0.05);
             var standObject = ash.Configuration.StandController!;
             Assert.Equal(StandController.StrikePosition, standObject.Transform.LocalPosition);
-            Assert.Contains(ashOnB.Configuration!.StandController!.Animation!.AnimationComponents, c => c.animator!.IsInState("strike"));
 
             var (rgba, at) = LobbyZoneScreenshotTests.Capture(a.Host, shot,
                 petObject.Transform.Position + new Vector2(0, 0.3f), standObject.Transform.Position + new Vector2(0, 1.0f), ash.Transform.Position);
