@@ -56,4 +56,36 @@ public sealed class HyperSoulTests
         }
         finally { KelvornMath.Random = saved; }
     }
+
+    [Fact]
+    public void The_prize_show_looses_its_arrow_after_a_second_and_hands_over_the_drawn_soul_once_at_its_end()
+    {
+        using var host = new EngineHost();
+        var holder = new SceneObject("Holder").AddComponent<StaticComponents>();
+        StaticComponents.instance = holder;
+        try
+        {
+            holder.lua.hyperSoulDatabase.Add(new HyperSoulCharacter { characterId = 2, probability = 1 });
+            var prize = HyperSoulPrizeHandler.Ensure();
+            var given = new List<int>();
+            Assert.True(prize.RequestPrize(s => given.Add(s.characterId)));
+            Assert.False(prize.RequestPrize(s => given.Add(-1))); // one show at a time
+            host.StepFrames(5, 0.1f);
+            Assert.Equal(prize.bowOffset, prize.bow!.Transform.Position); // no fighter: at the world's origin
+            Assert.Null(prize.arrow);
+            host.StepFrames(10, 0.1f);
+            var arrow = prize.arrow!;
+            var loosed = arrow.Transform.Position;
+            host.StepFrames(5, 0.1f);
+            Assert.True(arrow.Transform.Position.X > loosed.X, "the arrow does not fly");
+            Assert.Empty(given);
+            host.StepFrames(12, 0.1f);
+            Assert.Equal(new[] { 2 }, given);
+            Assert.False(prize.Showing);
+            Assert.Null(prize.bow);
+            Assert.False(arrow.Enabled);
+            Assert.True(prize.RequestPrize(s => given.Add(s.characterId)));
+        }
+        finally { StaticComponents.instance = null; }
+    }
 }

@@ -25,6 +25,9 @@ public static class CompanionArt
     public const int PetKinds = 3;
     public const int SoulKinds = 2;
 
+    public const string BowKey = "world/prize/bow";
+    public const string ArrowKey = "world/prize/arrow";
+
     private static readonly Lazy<(Dictionary<int, AnimatorController> Pets, Dictionary<string, AnimatorController> Souls)> Art = new(Generate);
 
     /// <summary>The animator of a pet kind; kinds without a drawing get the first.</summary>
@@ -40,7 +43,7 @@ public static class CompanionArt
             if (!assets.IsKnown(key)) assets.RegisterAsset(key, () => controller);
     }
 
-    /// <summary>A soul's animator by key, or null for a key that names none.</summary>
+    /// <summary>A soul's (or the prize show's) animator by key, or null for a key that names none.</summary>
     public static AnimatorController? Soul(string key) => Art.Value.Souls.GetValueOrDefault(key);
 
     private static (Dictionary<int, AnimatorController>, Dictionary<string, AnimatorController>) Generate()
@@ -58,6 +61,11 @@ public static class CompanionArt
                 atlas.Add($"soul/{kind}/idle/{f}", DrawSoul(kind, f, striking: false), new Vector2(0.5f, 0), PixelsPerUnit);
                 atlas.Add($"soul/{kind}/strike/{f}", DrawSoul(kind, f, striking: true), new Vector2(0.5f, 0), PixelsPerUnit);
             }
+        for (int f = 0; f < 2; f++)
+        {
+            atlas.Add($"prize/bow/{f}", DrawBow(f), new Vector2(0.5f, 0.5f), PixelsPerUnit);
+            atlas.Add($"prize/arrow/{f}", DrawArrow(f), new Vector2(0.5f, 0.5f), PixelsPerUnit);
+        }
         var (_, sprites) = atlas.Build("world/companions");
 
         var pets = new Dictionary<int, AnimatorController>();
@@ -84,7 +92,44 @@ public static class CompanionArt
             c.DefaultState = SoulIdle;
             souls[SoulKey(kind)] = c;
         }
+        foreach (var (key, name) in new[] { (BowKey, "bow"), (ArrowKey, "arrow") })
+        {
+            var c = new AnimatorController(name);
+            c.AddState("play", AnimationClip.FromFrames(name, Frames(sprites, "prize/" + name), Fps, loop: true));
+            c.DefaultState = "play";
+            souls[key] = c;
+        }
         return (pets, souls);
+    }
+
+    // ---- the prize show: a spirit bow and its arrow, 32 × 32 ----
+
+    private static ImageBuilder DrawBow(int frame)
+    {
+        var img = new ImageBuilder(32, 32) { BlendOver = true };
+        var wood = new Color(0.55f, 0.85f, 1f, 0.9f);
+        float draw = frame == 0 ? 5f : 1f;
+        for (int i = 0; i < 12; i++)
+        {
+            float a0 = (-70 + i * 140 / 12f) * MathF.PI / 180f, a1 = (-70 + (i + 1) * 140 / 12f) * MathF.PI / 180f;
+            img.DrawLine(new Vector2(10 + MathF.Cos(a0) * 12, 16 + MathF.Sin(a0) * 13), new Vector2(10 + MathF.Cos(a1) * 12, 16 + MathF.Sin(a1) * 13), 2.2f, wood);
+        }
+        var top = new Vector2(10 + MathF.Cos(-70 * MathF.PI / 180f) * 12, 16 - MathF.Sin(70 * MathF.PI / 180f) * 13);
+        var bottom = new Vector2(top.X, 32 - top.Y);
+        img.DrawLine(top, new Vector2(top.X - draw, 16), 1f, new Color(1f, 1f, 1f, 0.9f));
+        img.DrawLine(new Vector2(top.X - draw, 16), bottom, 1f, new Color(1f, 1f, 1f, 0.9f));
+        img.FillCircle(22, 16, 2f + frame, new Color(1f, 0.95f, 0.6f, 0.85f));
+        return img;
+    }
+
+    private static ImageBuilder DrawArrow(int frame)
+    {
+        var img = new ImageBuilder(32, 32) { BlendOver = true };
+        img.DrawLine(new Vector2(4, 16), new Vector2(24, 16), 2f, new Color(0.9f, 0.95f, 1f));
+        img.FillPolygon(new[] { new Vector2(24, 12), new Vector2(30, 16), new Vector2(24, 20) }, new Color(1f, 0.85f, 0.35f));
+        for (int i = 0; i < 3; i++)
+            img.FillCircle(6 - i * 2 + frame, 16 + (i % 2 == 0 ? -2 : 2), 1.5f, new Color(0.55f, 0.9f, 1f, 0.7f - i * 0.2f));
+        return img;
     }
 
     private static List<Sprite> Frames(Dictionary<string, Sprite> sprites, string prefix) => new() { sprites[prefix + "/0"], sprites[prefix + "/1"] };
