@@ -106,6 +106,21 @@ public sealed class PetTests
     }
 
     [Fact]
+    public void A_proxy_s_pet_waits_for_the_first_state_that_places_the_proxy()
+    {
+        using var w = new FighterWorld(platform: false);
+        var values = new FighterSpawnData { UserName = "a", CharacterId = 1, NetworkId = 3, InitialStats = "{}" }.ToValues();
+        var proxy = FighterSpawner.SpawnProxy(values, Vector2.Zero, host: w.Host);
+        var sync = proxy.SceneObject.AddComponent<Kelvorn.Game.Net.NetworkSync>();
+        proxy.Configuration!.LateConfiguration("{\"petId\":2}");
+        w.Run(3);
+        Assert.Null(proxy.Configuration.pet);
+        proxy.Transform.Position = new Vector2(6, 0);
+        sync.OnFirstState!.Invoke();
+        Assert.True(Vector2.Distance(new Vector2(6, 0), proxy.Configuration.pet!.Transform.Position) < 0.06f); // where the proxy stands, hopping
+    }
+
+    [Fact]
     public void The_older_follower_idles_waits_a_second_then_runs_to_its_target_and_is_pooled_again()
     {
         using var host = new EngineHost();
