@@ -79,7 +79,11 @@ public sealed class StandTests
 
         setup.RequestStand(1);
         var box = proxy.Controller!.damageCollider!;
-        Assert.Equal((new Vector2(0.45f, 0.28f), new Vector2(0.76f, 0.5f)), (box.Offset, box.Size));
+        Assert.Equal((PlayerConfiguration.StandDamageBoxOffset, PlayerConfiguration.StandDamageBoxSize), (box.Offset, box.Size));
+        // Wider ahead of the figure, at its height.
+        Assert.True(box.Offset.X + box.Size.X / 2 > FighterTemplates.DamageBoxOffset.X + FighterTemplates.DamageBoxSize.X / 2);
+        setup.DisposeStand();
+        Assert.Equal((FighterTemplates.DamageBoxOffset, FighterTemplates.DamageBoxSize), (box.Offset, box.Size));
     }
 
     [Fact]

@@ -169,9 +169,12 @@ public class PlayerConfiguration : Behaviour
         (root as OpponentInstance)?.Controller?.ConfigureCollider(new System.Numerics.Vector4(StandDamageBoxOffset, StandDamageBoxSize.X, StandDamageBoxSize.Y));
     }
 
-    /// <summary>A proxy with a stand reaches farther: its damage box covers the stand's blow.</summary>
-    public static readonly System.Numerics.Vector2 StandDamageBoxOffset = new(0.45f, 0.28f);
-    public static readonly System.Numerics.Vector2 StandDamageBoxSize = new(0.76f, 0.5f);
+    /// <summary>
+    /// A proxy with a stand reaches farther: its damage box, at the figure's own height, widens ahead to
+    /// cover the stand's blow.
+    /// </summary>
+    public static readonly System.Numerics.Vector2 StandDamageBoxOffset = new(0.55f, FighterTemplates.DamageBoxOffset.Y);
+    public static readonly System.Numerics.Vector2 StandDamageBoxSize = new(0.8f, FighterTemplates.DamageBoxSize.Y);
 
     /// <summary>The stand goes: its pieces back to the pool and its empty object with them.</summary>
     public void DisposeStand()
@@ -181,6 +184,7 @@ public class PlayerConfiguration : Behaviour
         StandController = null;
         if (_instance?.Animation is { } animation) animation.StandController = null;
         if (stand == null) return;
+        (_instance as OpponentInstance)?.Controller?.ConfigureCollider(new System.Numerics.Vector4(FighterTemplates.DamageBoxOffset, FighterTemplates.DamageBoxSize.X, FighterTemplates.DamageBoxSize.Y));
         Host.MakeCurrent();
         stand.Dispose();
         SceneObject.Destroy(stand.SceneObject);
