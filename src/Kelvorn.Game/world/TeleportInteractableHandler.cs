@@ -1,0 +1,45 @@
+using Kelvorn.Engine.Physics;
+using Kelvorn.Game.Core.Sound;
+using Kelvorn.Game.Match;
+using Kelvorn.Game.Net;
+
+namespace Kelvorn.Game.World;
+
+/// <summary>
+/// A teleporter: while the player's fighter stands in it, the HUD offers one button that opens the zone
+/// picker of the target dimension; the controls come back when the picker closes.
+/// </summary>
+public class TeleportInteractableHandler : BaseInteractableHandler, ITriggerHandler
+{
+    public const string PlayerTag = "Player";
+
+    public string targetDimension = "";
+    public string targetSpawnTag = "";
+
+    public void OnTriggerEnter(Collider2D other)
+    {
+        if (!other.SceneObject.HasTag(PlayerTag)) return;
+        var manager = InteractableManager.Instance;
+        manager?.RequestInteractablePanel(new List<InteractableAction> { new(InteractableType.Interactable, manager.GetIconData(InteractableType.Interactable), OnClick) });
+    }
+
+    public void OnTriggerExit(Collider2D other)
+    {
+        if (other.SceneObject.HasTag(PlayerTag)) InteractableManager.Instance?.ClearPanel();
+    }
+
+    public void OnClick()
+    {
+        SoundManager.Instance?.PlayButtonSound();
+        var window = GameplayComponents.instance?.arenaConfig;
+        window?.EnableGameplayWindow(false);
+        var picker = NodeZoneManager.Instance ?? new Kelvorn.Engine.Scene.SceneObject("Zone picker").AddComponent<NodeZoneManager>();
+        void Closed()
+        {
+            picker.OnCloseEvent -= Closed;
+            window?.EnableGameplayWindow(true);
+        }
+        picker.OnCloseEvent += Closed;
+        picker.Request(targetDimension, targetSpawnTag);
+    }
+}
