@@ -37,7 +37,8 @@ public class InteractableCollider : Behaviour
     /// <summary>Grades a shot that struck at <paramref name="hitpos"/>, with a floating text beside the hit.</summary>
     public void OnCollider(Vector2 hitpos)
     {
-        bool onMark = GetDistance(hitpos) <= MarkTolerance;
+        // A hit a tenth away is on the mark, whatever the rounding of the positions' subtraction.
+        bool onMark = GetDistance(hitpos) <= MarkTolerance + 1e-5f;
         Host.Scenes.FindFirstActive<FXPooling>()?.RequestTextFX(onMark ? OnMark : NearMiss, hitpos + offset, onMark ? OnMarkColour : NearMissColour);
     }
 
