@@ -87,12 +87,17 @@ public static class WorldArt
         return new Color(0.45f * glow, 0.25f * glow, 0.85f * glow, 0.85f);
     }, new Vector2(0.5f, 0f));
 
-    /// <summary>A soft white arrow pointing down, hovering over a spot while the fighter stands in it.</summary>
-    public static Sprite Cue() => MapArt.Paint("world/cue", 16, 14, PixelsPerUnit, (x, y) =>
+    /// <summary>An amber arrow with a dark rim pointing down, hovering over a spot while the fighter stands in it.</summary>
+    public static Sprite Cue() => MapArt.Paint("world/cue", 18, 16, PixelsPerUnit, (x, y) =>
     {
-        int d = Math.Abs(2 * x - 15);
-        if (y < 6) return d <= 5 ? new Color(1f, 0.95f, 0.6f) : null;
-        return d <= (13 - y) * 2 ? new Color(1f, 0.95f, 0.6f) : null;
+        static bool Inside(int x, int y)
+        {
+            if (x < 0 || y < 0) return false;
+            int d = Math.Abs(2 * x - 17);
+            return y < 7 ? d <= 5 : d <= (15 - y) * 2;
+        }
+        if (Inside(x, y) && Inside(x - 1, y) && Inside(x + 1, y) && Inside(x, y - 1) && Inside(x, y + 1)) return new Color(1f, 0.8f, 0.25f);
+        return Inside(x, y) ? Ink : null;
     });
 
     /// <summary>The HUD's use icon: a four-pointed spark.</summary>

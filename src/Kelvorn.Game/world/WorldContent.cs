@@ -58,9 +58,9 @@ public static class WorldContent
     public static void PlaceLobby(SceneObject map)
     {
         ConfigureLayers(PhysicsWorld.Of(map.Host).Layers);
-        Pad(map, new Vector2(-7, 0));
-        Board(map, new Vector2(4.6f, 0));
-        Crate(map, new Vector2(6.2f, 0), id: 1);
+        Pad(map, new Vector2(-6, 0));
+        Board(map, new Vector2(1.9f, 0));
+        Crate(map, new Vector2(2.9f, 0), id: 1);
         Spot(map, "Rune stone", new Vector2(-2.4f, 0), WorldArt.RuneStone(), BaseInteractableHandler.InteractableObjectHash, new Vector2(1.2f, 1.4f)).SceneObject.AddComponent<InteractableZone>();
         Spot(map, "Room arch", new Vector2(-12, 0), WorldArt.Arch(), InteractableManager.Room, new Vector2(1.4f, 2f)).requireGrounded = true;
     }
@@ -137,7 +137,7 @@ public static class WorldContent
         handler.hash = hash;
 
         float top = sprite.Rect.Height / WorldArt.PixelsPerUnit;
-        var cueObject = Piece(map, name + " cue", at + new Vector2(0, top + 0.35f), WorldArt.Cue(), CueOrder);
+        var cueObject = Piece(map, name + " cue", at + new Vector2(0, top + 0.5f), WorldArt.Cue(), CueOrder);
         cueObject.Transform.SetParent(o.Transform, true);
         var cue = cueObject.AddComponent<InteractableAnimation>();
         cue.spriteRenderer = cueObject.GetComponent<SpriteRenderer>();
