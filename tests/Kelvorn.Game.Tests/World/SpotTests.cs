@@ -176,6 +176,30 @@ public sealed class SpotTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_room_portal_refuses_with_a_notice_while_ads_are_blocked(bool blocked)
+    {
+        using var s = new Stage();
+        var ads = new SceneObject("Ads").AddComponent<Kelvorn.Game.Core.Ads.AdmobHandler>();
+        ads.ADSBlocked = blocked;
+        var dialog = new SceneObject("Dialog").AddComponent<Kelvorn.Game.UI.Flexible.FlexibleWindow>();
+        s.Spot(2, InteractableManager.Room);
+        var p = s.World.Owner();
+        s.WalkTo(p, 2);
+        s.Tap();
+        Assert.Equal(blocked, dialog.IsOpenned);
+        if (blocked)
+        {
+            Assert.Equal("error", dialog.UI!.tittle_Text!.Text);
+            Assert.Equal(InteractableManager.DnsMessage, dialog.textComponent!.text!.Text);
+        }
+        // Without ads blocked the room list is asked for (with no master it closes at once and the HUD stays).
+        Assert.Equal(!blocked, Kelvorn.Game.Menus.SocialMenus.MenuAgent.Instance != null);
+        Assert.True(s.Scene.arenaConfig!.gameplayWindow!.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(WorldZones.TrainingAreaTag)]
     [InlineData(WorldZones.LootTag)]
     [InlineData(WorldZones.CombatZoneTag)]

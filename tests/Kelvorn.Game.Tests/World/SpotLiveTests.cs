@@ -1,0 +1,34 @@
+using System.Numerics;
+using Kelvorn.Game.Fighter;
+using Kelvorn.Game.Match;
+using Kelvorn.Game.Tests.Match;
+using Kelvorn.Game.Tests.Net;
+using Kelvorn.Game.World;
+
+namespace Kelvorn.Game.Tests.World;
+
+/// <summary>Spots that lead elsewhere, over the real backend and game server.</summary>
+public sealed class SpotLiveTests
+{
+    [Fact]
+    public void The_way_to_the_main_zone_hides_the_controls_and_the_server_moves_the_player_there()
+    {
+        using var game = new LiveGame(realFighters: true);
+        var a = LobbyZoneSceneTests.EnterZone(game, "Ash");
+        Assert.Equal("Lobby", a.Client.roomData!.roomName);
+        var ash = a.Own!.SceneObject.GetComponent<PlayerInstance>()!;
+        game.RunFor(1.5);
+        var map = a.Host.Scenes.FindFirstActive<GameplayConfiguration>()!;
+        float x = ash.Transform.Position.X + 1.5f;
+        WorldContent.Spot(map.MapContent!, "Gate", new Vector2(x, 0), WorldArt.Arch(), InteractableManager.TeleportMain, new Vector2(1, 2));
+
+        ash._controller!.OnMovement(1);
+        Assert.True(game.RunUntil(() => ash.Transform.Position.X >= x));
+        ash._controller.OnStopMovement(1);
+        var button = a.Host.Scenes.FindFirstActive<GameplayUI>()!.Hud!.dynamicButtons[0];
+        Assert.True(game.RunUntil(() => button.Configured && ash.Grounded));
+        button.button!.OnClick.Invoke();
+        Assert.False(map.gameplayWindow!.ActiveSelf);
+        Assert.True(game.RunUntil(() => a.Client.roomData?.roomName == InteractableManager.MainDimension), "the player stayed in the lobby");
+    }
+}
