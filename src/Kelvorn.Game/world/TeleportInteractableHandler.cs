@@ -16,16 +16,18 @@ public class TeleportInteractableHandler : BaseInteractableHandler, ITriggerHand
     public string targetDimension = "";
     public string targetSpawnTag = "";
 
+    private static bool IsPlayer(Collider2D other) => other.SceneObject.HasTag(PlayerTag) || other.AttachedBody?.SceneObject.HasTag(PlayerTag) == true;
+
     public void OnTriggerEnter(Collider2D other)
     {
-        if (!other.SceneObject.HasTag(PlayerTag)) return;
+        if (!IsPlayer(other)) return;
         var manager = InteractableManager.Instance;
         manager?.RequestInteractablePanel(new List<InteractableAction> { new(InteractableType.Interactable, manager.GetIconData(InteractableType.Interactable), OnClick) });
     }
 
     public void OnTriggerExit(Collider2D other)
     {
-        if (other.SceneObject.HasTag(PlayerTag)) InteractableManager.Instance?.ClearPanel();
+        if (IsPlayer(other)) InteractableManager.Instance?.ClearPanel();
     }
 
     public void OnClick()

@@ -199,6 +199,40 @@ public sealed class SpotTests
         Assert.True(s.Scene.arenaConfig!.gameplayWindow!.ActiveSelf);
     }
 
+    [Fact]
+    public void A_teleporter_offers_its_own_button_and_with_the_master_down_brings_the_controls_back_after_the_notice()
+    {
+        using var s = new Stage();
+        new SceneObject("Holder").AddComponent<Kelvorn.Game.Core.StaticComponents>();
+        var dialog = new SceneObject("Dialog").AddComponent<Kelvorn.Game.UI.Flexible.FlexibleWindow>();
+        var gate = new SceneObject("Gate");
+        gate.Transform.Position = new Vector2(2, 1);
+        var box = gate.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(1, 2);
+        box.IsTrigger = true;
+        var teleporter = gate.AddComponent<TeleportInteractableHandler>();
+        teleporter.targetDimension = "desert_lobby";
+        teleporter.targetSpawnTag = "east";
+        var p = s.World.Owner();
+        s.WalkTo(p, 2);
+        Assert.True(s.Button.Configured);
+        Assert.Null(p.InteractableHandler); // a teleporter is not a spot the fighter holds
+
+        s.Tap();
+        var window = s.Scene.arenaConfig!.gameplayWindow!;
+        Assert.False(window.ActiveSelf);
+        Assert.True(dialog.IsOpenned);
+        Assert.Equal(Kelvorn.Game.Net.NodeZoneManager.MasterDown, dialog.textComponent!.text!.Text);
+        var picker = Kelvorn.Game.Net.NodeZoneManager.Instance!;
+        Assert.Equal("east", picker.spawnTag);
+        s.World.Run(130);
+        Assert.True(window.ActiveSelf);
+        Assert.Null(picker.OnCloseEvent);
+
+        s.WalkTo(p, 4);
+        Assert.False(s.Button.Configured);
+    }
+
     [Theory]
     [InlineData(WorldZones.TrainingAreaTag)]
     [InlineData(WorldZones.LootTag)]
@@ -255,6 +289,14 @@ public sealed class SpotTests
         Assert.Equal(new Vector2(8, 0.3f), map.Items[0].Transform.Position);
         s.WalkTo(p, 1);
         Assert.Equal(new[] { 1 }, picked);
+
+        // A pick-up with an animation of its own plays it instead of the still icon.
+        var glow = new Kelvorn.Engine.Animation.AnimatorController("glow");
+        map.SpawnRandomItem(WorldArt.Orb(), glow);
+        var animated = map.Items[^1];
+        Assert.Same(glow, animated.animator!.Controller);
+        Assert.True(animated.animator.Enabled);
+        Assert.False(map.Items[0].animator!.Enabled);
 
         map.ClearItem();
         s.World.Run(1);
