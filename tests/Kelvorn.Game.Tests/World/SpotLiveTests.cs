@@ -31,4 +31,25 @@ public sealed class SpotLiveTests
         Assert.False(map.gameplayWindow!.ActiveSelf);
         Assert.True(game.RunUntil(() => a.Client.roomData?.roomName == InteractableManager.MainDimension), "the player stayed in the lobby");
     }
+
+    [Fact]
+    public void A_jump_on_the_lobby_pad_throws_the_player_up_onto_the_ledge_above_it()
+    {
+        using var game = new LiveGame(realFighters: true);
+        var a = LobbyZoneSceneTests.EnterZone(game, "Ash");
+        var ash = a.Own!.SceneObject.GetComponent<PlayerInstance>()!;
+        game.RunFor(1.5);
+        var pad = a.Host.Scenes.FindFirstActive<InteractiveObject>()!;
+        float x = pad.Transform.Position.X;
+        ash._controller!.OnMovement(-1);
+        Assert.True(game.RunUntil(() => ash.Transform.Position.X <= x));
+        ash._controller.OnStopMovement(-1);
+        game.RunFor(0.3);
+        Assert.True(ash.Transform.Position.Y < 0.5f);
+
+        ash._controller.InputJump();
+        Assert.True(game.RunUntil(() => ash.Transform.Position.Y > 3 && ash.Grounded), $"Ash is at {ash.Transform.Position}");
+        game.RunFor(0.5);
+        Assert.True(ash.Grounded && ash.Transform.Position.Y > 3, $"Ash is at {ash.Transform.Position}");
+    }
 }
