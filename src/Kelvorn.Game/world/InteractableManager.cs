@@ -41,9 +41,14 @@ public class InteractableManager : Behaviour
     /// <summary>Raised with the key of a training spot; the training mini-games start from it.</summary>
     public event Action<string>? TrainingRequested;
 
-    /// <summary>The manager of the running host's gameplay scene, through its registry.</summary>
+    /// <summary>The manager of the running host's gameplay scene (several hosts may run in one process).</summary>
     public static InteractableManager? Instance =>
-        Kelvorn.Engine.EngineHost.HasCurrent ? (GameplayComponents.instance?.InteractableManager ?? Kelvorn.Engine.EngineHost.Current.Scenes.FindFirstActive<InteractableManager>()) : null;
+        Kelvorn.Engine.EngineHost.HasCurrent ? Of(Kelvorn.Engine.EngineHost.Current) : null;
+
+    public static InteractableManager? Of(Kelvorn.Engine.EngineHost host) =>
+        GameplayComponents.instance is { IsDestroyed: false } registry && registry.Host == host && registry.InteractableManager != null
+            ? registry.InteractableManager
+            : Kelvorn.Game.Fighter.SceneServices.Find<InteractableManager>(host);
 
     private GameplayComponents? Registry => SceneObject.GetComponent<GameplayComponents>() ?? Host.Scenes.FindFirstActive<GameplayComponents>();
 

@@ -21,19 +21,19 @@ public class TeleportInteractableHandler : BaseInteractableHandler, ITriggerHand
     public void OnTriggerEnter(Collider2D other)
     {
         if (!IsPlayer(other)) return;
-        var manager = InteractableManager.Instance;
+        var manager = InteractableManager.Of(Host);
         manager?.RequestInteractablePanel(new List<InteractableAction> { new(InteractableType.Interactable, manager.GetIconData(InteractableType.Interactable), OnClick) });
     }
 
     public void OnTriggerExit(Collider2D other)
     {
-        if (IsPlayer(other)) InteractableManager.Instance?.ClearPanel();
+        if (IsPlayer(other)) InteractableManager.Of(Host)?.ClearPanel();
     }
 
     public void OnClick()
     {
         SoundManager.Instance?.PlayButtonSound();
-        var window = GameplayComponents.instance?.arenaConfig;
+        var window = Kelvorn.Game.Fighter.SceneServices.Find<GameplayConfiguration>(Host);
         window?.EnableGameplayWindow(false);
         var picker = NodeZoneManager.Instance ?? new Kelvorn.Engine.Scene.SceneObject("Zone picker").AddComponent<NodeZoneManager>();
         void Closed()

@@ -20,7 +20,7 @@ public static class WorldZones
     public const string InteractableTag = "Interactable";
     public const string Refused = "Cant interact at this moment";
 
-    private static InteractableManager? Manager(PlayerInstance p) => SceneServices.Find<InteractableManager>(p.Host);
+    private static InteractableManager? Manager(PlayerInstance p) => InteractableManager.Of(p.Host);
 
     /// <summary>The fighter stepped into a spot: it becomes the fighter's spot and, when usable now, its button shows.</summary>
     public static void Enter(PlayerInstance p, SceneObject spot)
