@@ -54,14 +54,20 @@ public static class WorldContent
             layers.IgnoreCollision(TargetLayer, fighter);
     }
 
-    /// <summary>The lobby zone's spots, on the flat meadow by the spawn (ground top at y 0).</summary>
+    /// <summary>
+    /// The lobby zone's spots: a pad under each ledge by the spawn; east of the spawn, clear of its line of
+    /// fire, the rune stone and, up on the step (its ground at y 0.5), the aiming board and the crate; the
+    /// room arch stands to the west.
+    /// </summary>
     public static void PlaceLobby(SceneObject map)
     {
         ConfigureLayers(PhysicsWorld.Of(map.Host).Layers);
         Pad(map, new Vector2(-6, 0));
-        Board(map, new Vector2(1.9f, 0));
-        Crate(map, new Vector2(2.9f, 0), id: 1);
-        Spot(map, "Rune stone", new Vector2(-2.4f, 0), WorldArt.RuneStone(), BaseInteractableHandler.InteractableObjectHash, new Vector2(1.2f, 1.4f)).SceneObject.AddComponent<InteractableZone>();
+        // The eastern ledge is higher: its pad throws harder.
+        Pad(map, new Vector2(4.4f, 0)).force = 13;
+        Spot(map, "Rune stone", new Vector2(6, 0), WorldArt.RuneStone(), BaseInteractableHandler.InteractableObjectHash, new Vector2(1.2f, 1.4f)).SceneObject.AddComponent<InteractableZone>();
+        Board(map, new Vector2(9.6f, 0.5f));
+        Crate(map, new Vector2(10.8f, 0.5f), id: 1);
         Spot(map, "Room arch", new Vector2(-12, 0), WorldArt.Arch(), InteractableManager.Room, new Vector2(1.4f, 2f)).requireGrounded = true;
     }
 

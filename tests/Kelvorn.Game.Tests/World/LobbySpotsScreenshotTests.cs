@@ -36,7 +36,7 @@ public sealed class LobbySpotsScreenshotTests
             var ash = a.Own!.SceneObject.GetComponent<PlayerInstance>()!;
             game.RunFor(1.5);
             // Beside the stone, still inside its spot, so that both show.
-            float x = stone.Transform.Position.X + 0.5f;
+            float x = stone.Transform.Position.X + 0.4f;
             int dir = x > ash.Transform.Position.X ? 1 : -1;
             ash._controller!.OnMovement(dir);
             Assert.True(game.RunUntil(() => (ash.Transform.Position.X - x) * dir >= 0), "Ash did not reach the stone");

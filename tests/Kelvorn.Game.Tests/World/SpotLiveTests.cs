@@ -32,18 +32,21 @@ public sealed class SpotLiveTests
         Assert.True(game.RunUntil(() => a.Client.roomData?.roomName == InteractableManager.MainDimension), "the player stayed in the lobby");
     }
 
-    [Fact]
-    public void A_jump_on_the_lobby_pad_throws_the_player_up_onto_the_ledge_above_it()
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(1)]
+    public void A_jump_on_a_lobby_pad_throws_the_player_up_onto_the_ledge_above_it(int side)
     {
         using var game = new LiveGame(realFighters: true);
         var a = LobbyZoneSceneTests.EnterZone(game, "Ash");
         var ash = a.Own!.SceneObject.GetComponent<PlayerInstance>()!;
         game.RunFor(1.5);
-        var pad = a.Host.Scenes.FindFirstActive<InteractiveObject>()!;
+        var pad = a.Host.Scenes.FindAllActive<InteractiveObject>().Single(p => MathF.Sign(p.Transform.Position.X) == side);
         float x = pad.Transform.Position.X;
-        ash._controller!.OnMovement(-1);
-        Assert.True(game.RunUntil(() => ash.Transform.Position.X <= x));
-        ash._controller.OnStopMovement(-1);
+        int dir = x > ash.Transform.Position.X ? 1 : -1;
+        ash._controller!.OnMovement(dir);
+        Assert.True(game.RunUntil(() => (ash.Transform.Position.X - x) * dir >= 0));
+        ash._controller.OnStopMovement(dir);
         game.RunFor(0.3);
         Assert.True(ash.Transform.Position.Y < 0.5f);
 

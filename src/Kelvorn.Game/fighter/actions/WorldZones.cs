@@ -37,15 +37,18 @@ public static class WorldZones
         var manager = Manager(p);
         Action tap = handler.hash == BaseInteractableHandler.InteractableObjectHash
             ? () => spot.GetComponent<BaseInteractableObject>()?.Interact(p)
-            : () => Trigger(manager);
+            : () => Trigger(p, manager);
         manager?.RequestInteractablePanel(new List<InteractableAction> { new(InteractableType.Interactable, manager.GetIconData(InteractableType.Interactable), tap) });
     }
 
-    /// <summary>The button was tapped: the spot acts when the owner's fighter still stands in one, on the ground.</summary>
-    private static void Trigger(InteractableManager? manager)
+    /// <summary>
+    /// The button was tapped: the spot acts when the owner's fighter still stands in one, on the ground. (The
+    /// fighter that entered is the owner's: only the owner's fighter senses spots; several test hosts may
+    /// share a thread, so the static owner is not asked.)
+    /// </summary>
+    private static void Trigger(PlayerInstance owner, InteractableManager? manager)
     {
-        var owner = PlayerInstance.Instance;
-        if (owner?.InteractableHandler is not { } handler || !owner.Grounded) return;
+        if (owner.IsDestroyed || owner.InteractableHandler is not { } handler || !owner.Grounded) return;
         SoundManager.Instance?.PlayButtonSound();
         manager?.OnTrigger(handler);
     }
