@@ -10,4 +10,6 @@ public class GameplayHUD : BaseHUD
     public override void ConfigureInteractableAction(List<InteractableAction> actions) => Configure(dynamicButtons, actions);
 
     public override void ClearDynamicButtons() => Clear(dynamicButtons);
+
+    public override bool UseFirstAction() => UseFirst(dynamicButtons);
 }

@@ -98,6 +98,27 @@ public sealed class SpotTests
     }
 
     [Fact]
+    public void The_desktop_key_presses_the_spots_button()
+    {
+        using var s = new Stage();
+        var keys = new Kelvorn.Engine.Input.ScriptedInputBackend();
+        s.World.Host.AddSystem(new Kelvorn.Engine.Input.InputSystem(keys));
+        s.World.Host.Scenes.FindFirstActive<FighterKeyboard>()!.Bindings = KeyBindings.Load(Kelvorn.Engine.Assets.ContentLocator.Find(AppContext.BaseDirectory));
+        s.Spot(2, InteractableManager.Training);
+        var p = s.World.Owner();
+        keys.Press(Kelvorn.Engine.Input.Key.V); // nothing to press yet
+        s.World.Run(2);
+        keys.Release(Kelvorn.Engine.Input.Key.V);
+        s.WalkTo(p, 2);
+        Assert.Empty(s.Trainings);
+        keys.Press(Kelvorn.Engine.Input.Key.V);
+        s.World.Run(3); // held: one press
+        keys.Release(Kelvorn.Engine.Input.Key.V);
+        s.World.Run(1);
+        Assert.Single(s.Trainings);
+    }
+
+    [Fact]
     public void A_cue_shown_again_before_its_fade_ends_stays()
     {
         using var s = new Stage();
