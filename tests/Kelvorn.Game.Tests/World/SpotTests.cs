@@ -277,6 +277,25 @@ public sealed class SpotTests
     }
 
     [Fact]
+    public void A_gadget_the_fighter_touches_is_picked_up_once()
+    {
+        using var s = new Stage();
+        var gadgets = s.Scene.Gadgets!;
+        var gadget = gadgets.Create(new Vector2(2, 0.4f), instanceId: 3, id: 1, type: 1);
+        gadget.SceneObject.AddTag(WorldZones.GadgetTag);
+        var touch = gadget.SceneObject.AddComponent<CircleCollider2D>();
+        touch.Radius = 0.5f;
+        touch.IsTrigger = true;
+        var effects = new List<Vector2>();
+        gadgets.Effect += effects.Add;
+        var p = s.World.Owner();
+        s.WalkTo(p, 2.5f);
+        Assert.Empty(gadgets.Gadgets);
+        Assert.Single(effects);
+        Assert.True(gadget.IsDestroyed);
+    }
+
+    [Fact]
     public void Loot_stays_in_reach_until_the_fighter_leaves_the_last_loot_zone()
     {
         using var s = new Stage();
