@@ -68,6 +68,8 @@ public static class GameplayScene
         if (settings != null) Kelvorn.Game.Look.Effects.EffectPooling.Ensure(settings.EffectDatabase.effectData);
         components.BattleRoyale = root.AddComponent<BattleRoyaleController>();
         components.Gadgets = root.AddComponent<GadgetController>();
+        // The world's spots and the hunt-mission panel.
+        components.InteractableManager = Kelvorn.Game.World.WorldContent.InstallGameplay(root, windowRect);
         var background = new SceneObject("Background");
         components.backgroundConfiguration = background.AddComponent<BackgroundConfiguration>();
         return components;

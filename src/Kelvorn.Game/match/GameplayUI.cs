@@ -14,7 +14,7 @@ namespace Kelvorn.Game.Match;
 /// spectator's (the change-target and leave buttons), on the scene's HUD canvas; and the running
 /// mission's text line.
 /// </summary>
-public class GameplayUI : Behaviour
+public partial class GameplayUI : Behaviour
 {
     // This scene's registry: its sibling on the gameplay root (several hosts may run in one process).
     private GameplayComponents? Registry => SceneObject.GetComponent<GameplayComponents>() ?? Host.Scenes.FindFirstActive<GameplayComponents>();
@@ -90,6 +90,7 @@ public class GameplayUI : Behaviour
         }
         Chat = GameplayChat.Build(_hud);
         ExperienceBar = ExperienceBarController.Build(_hud);
+        BuildActionButtons(_hud);
         if (Registry is { } registry) registry.Chat = Chat;
         _ = settings;
     }
@@ -157,6 +158,7 @@ public class GameplayUI : Behaviour
         _hud = Build("Spectator HUD");
         ChangeTargetButton = AddButton("Next", new Vector2(1, 1), new Vector2(-136, -16), () => GameplayManager.Instance?.ChangeSpectatorTarget());
         LeaveButton = AddButton("Leave", new Vector2(1, 1), new Vector2(-16, -16), () => GameplayManager.Instance?.LeaveMatch());
+        BuildActionButtons(_hud);
     }
 
     /// <summary>Removes the built HUD.</summary>
@@ -172,6 +174,7 @@ public class GameplayUI : Behaviour
         TeamStrip = null;
         Chat = null;
         ExperienceBar = null;
+        Hud = null;
         _shownCount = -1;
     }
 

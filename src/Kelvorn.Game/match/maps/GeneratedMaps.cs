@@ -89,6 +89,8 @@ public static class GeneratedMaps
         Ledge(root, ledges, plank, -18, 6, 8);
         Ledge(root, ledges, plank, 6, 7, 10);
         Ledge(root, ledges, plank, 24, 11, 6);
+        root.AddComponent<MapController>().hash = "lobby";
+        Kelvorn.Game.World.WorldContent.PlaceLobby(root);
         return root;
     }
 
