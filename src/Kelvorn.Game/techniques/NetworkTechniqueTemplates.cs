@@ -4,17 +4,18 @@ using Kelvorn.Game.Look;
 using Kelvorn.Game.Look.Animation;
 using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Network.Client;
+using Kelvorn.Protocol.Game;
 
 namespace Kelvorn.Game.Techniques;
 
 /// <summary>The object templates of the technique objects a game server may spawn, by the names it spawns them under.</summary>
 public static class NetworkTechniqueTemplates
 {
-    public const string Breath = "BreathNetworkTechnique";
-    public const string EnergyBall = "EnergyBallNetworkTechnique";
-    public const string PingPong = "PingPongNetworkTechnique";
-    public const string Rising = "RisingNetworkTechnique";
-    public const string Trail = "TrailNetworkTechnique";
+    public const string Breath = GameWire.BreathTechniqueTemplate;
+    public const string EnergyBall = GameWire.EnergyBallTechniqueTemplate;
+    public const string PingPong = GameWire.PingPongTechniqueTemplate;
+    public const string Rising = GameWire.RisingTechniqueTemplate;
+    public const string Trail = GameWire.TrailTechniqueTemplate;
 
     public static void Register(NetworkTemplates templates)
     {
@@ -30,6 +31,8 @@ public static class NetworkTechniqueTemplates
         var o = new SceneObject(name);
         o.AddComponent<NetworkView>();
         bind(o.AddComponent<T>(), TechniqueTemplates.Renderer(o.Transform, "Renderer"));
+        // The server moves these objects and streams where they are; they fly faster than fighters walk.
+        o.AddComponent<Kelvorn.Game.Net.ServerStreamSync>().maxSpeed = 12f;
         return o;
     }
 

@@ -127,6 +127,7 @@ public sealed partial class GameServer
                 if (room.Member(target.OwnerId) is not { } victim || !ApplyHit(room, victim, owner.NetworkId, false, at, technique: false)) continue;
                 points.Add(at);
             }
+            HuntMelee(room, owner, fighter, points);
             Send(view, OnNetworkMelee, NetTarget.All, WireJson.Serialize(new NetworkMeleeData(hash, points)));
             return;
         }
@@ -234,6 +235,7 @@ public sealed partial class GameServer
         _lastStormStep = now;
         if (dt <= 0) return;
         AnswerDueMelee();
+        StepHunts(dt);
         foreach (var room in _rooms.Values)
         {
             StepGadgets(room);
