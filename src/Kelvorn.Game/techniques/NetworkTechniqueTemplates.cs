@@ -24,6 +24,7 @@ public static class NetworkTechniqueTemplates
         templates.Register(PingPong, () => Single<PingPongNetworkTechnique>(PingPong, (t, r) => t.rendererController = r));
         templates.Register(Rising, () => Single<RisingNetworkTechnique>(Rising, (t, r) => t.rendererController = r));
         templates.Register(Trail, BuildTrail);
+        templates.Register(GameWire.OutfitTechniqueTemplate, BuildOutfitPiece);
     }
 
     private static SceneObject Single<T>(string name, Action<T, ShapeRendererController> bind) where T : NetworkTechnique, new()
@@ -32,6 +33,16 @@ public static class NetworkTechniqueTemplates
         o.AddComponent<NetworkView>();
         bind(o.AddComponent<T>(), TechniqueTemplates.Renderer(o.Transform, "Renderer"));
         // The server moves these objects and streams where they are; they fly faster than fighters walk.
+        o.AddComponent<Kelvorn.Game.Net.ServerStreamSync>().maxSpeed = 12f;
+        return o;
+    }
+
+    /// <summary>The pooled-outfit kind: painted with the first paint preset and played as the spinning ring.</summary>
+    public static SceneObject BuildOutfitPiece()
+    {
+        var o = new SceneObject(GameWire.OutfitTechniqueTemplate);
+        o.AddComponent<NetworkView>();
+        o.AddComponent<BaseNetworkTechnique>().animation = TechniqueArt.AnimatorKey("ring");
         o.AddComponent<Kelvorn.Game.Net.ServerStreamSync>().maxSpeed = 12f;
         return o;
     }
