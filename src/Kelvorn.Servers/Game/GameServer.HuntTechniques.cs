@@ -116,34 +116,60 @@ public sealed partial class GameServer
                 EndTechnique(t, DisposedAtEnd, t.Position);
                 continue;
             }
-            bool beam = t.Kind == ServerTechniqueKind.Trail;
-            var next = t.Position + t.Velocity * dt;
-            if (beam && Vector2.Distance(next, t.Origin) > BeamLength) next = t.Origin + Vector2.Normalize(t.Velocity) * BeamLength;
-            t.Position = next;
-            TouchMobs(t, now);
+            if (t.Kind == ServerTechniqueKind.Trail) StepBeam(t, now, dt);
+            else
+            {
+                t.Position += t.Velocity * dt;
+                TouchMobs(t, now);
+            }
             if (stream && !t.Ended) StreamPosition(t.View, t.Position);
         }
     }
 
-    /// <summary>A ball ends on the first mob it touches; a beam hurts every mob its head touches, each now and then.</summary>
+    /// <summary>A ball ends on the first mob it touches.</summary>
     private void TouchMobs(ServerTechniqueObject t, double now)
     {
         if (t.Room.Hunt is not { } hunt || t.Owner.Fighter is not { } caster) return;
-        float damage = HitRules.Damage(true, caster.Level, false);
-        foreach (var mob in hunt.MobsNear(t.Position, TechniqueTouch).ToList())
+        foreach (var mob in hunt.MobsNear(t.Position, TechniqueTouch))
         {
             var at = mob.Position + HuntRules.MobCentre;
-            if (t.Kind != ServerTechniqueKind.Trail)
-            {
-                HitMob(t.Room, mob, t.Owner, damage, at);
-                EndTechnique(t, DisposedOnMob, at);
-                return;
-            }
-            if (t.LastHit.TryGetValue(mob.Key, out double last) && now - last < BeamHitInterval) continue;
-            t.LastHit[mob.Key] = now;
-            Send(t.View, SpawnedObjectMessages.OnHit, NetTarget.All, at);
-            HitMob(t.Room, mob, t.Owner, damage, at);
+            HitMob(t.Room, mob, t.Owner, HitRules.Damage(true, caster.Level, false), at);
+            EndTechnique(t, DisposedOnMob, at);
+            return;
         }
+    }
+
+    /// <summary>
+    /// A beam's head runs out to its length, but stops on the first live mob in its way and hurts it now
+    /// and then for as long as both last; when the mob falls the head runs on.
+    /// </summary>
+    private void StepBeam(ServerTechniqueObject t, double now, float dt)
+    {
+        var way = Vector2.Normalize(t.Velocity);
+        float reach = MathF.Min(Vector2.Distance(t.Position, t.Origin) + t.Velocity.Length() * dt, BeamLength);
+        HuntMob? blocker = null;
+        float along = float.MaxValue;
+        foreach (var mob in t.Room.Hunt?.Mobs ?? [])
+        {
+            if (!mob.Alive) continue;
+            var centre = mob.Position + HuntRules.MobCentre - t.Origin;
+            float d = Vector2.Dot(centre, way);
+            if (d < 0 || d > reach + TechniqueTouch || d >= along) continue;
+            if (Vector2.Distance(centre, way * d) > TechniqueTouch) continue;
+            blocker = mob;
+            along = d;
+        }
+        if (blocker == null)
+        {
+            t.Position = t.Origin + way * reach;
+            return;
+        }
+        t.Position = t.Origin + way * MathF.Max(0, MathF.Min(reach, along - 0.3f));
+        if (t.LastHit.TryGetValue(blocker.Key, out double last) && now - last < BeamHitInterval) return;
+        t.LastHit[blocker.Key] = now;
+        var at = blocker.Position + HuntRules.MobCentre;
+        Send(t.View, SpawnedObjectMessages.OnHit, NetTarget.All, at);
+        if (t.Owner.Fighter is { } caster) HitMob(t.Room, blocker, t.Owner, HitRules.Damage(true, caster.Level, false), at);
     }
 
     private void EndTechnique(ServerTechniqueObject t, int reason, Vector2 at)

@@ -147,4 +147,36 @@ public class HuntRoadTests
         Assert.True(game.RunUntil(() => Copy(a) == null && Copy(b) == null), "the ended technique stayed");
         Assert.Empty(game.Server.ServerTechniques);
     }
+
+    [Fact]
+    public void A_beam_the_server_runs_streams_its_head_to_both_clients_and_hurts_the_mob_it_reaches_again_and_again()
+    {
+        using var game = Grounds();
+        var a = game.JoinedZone("Ash");
+        var b = game.JoinedZone("Birch");
+        var hunt = game.Server.Player(a.Client.NetworkId)!.Room!.Hunt!;
+        game.Spawn(a, 4, 0);
+        var gel = hunt.Mobs.First(m => m.Home.X == 15f); // the crested gel: it takes more than one touch
+        var character = game.Server.Player(a.Client.NetworkId)!.Record!.Character(a.CharacterId)!;
+        int beam = new[] { 2, 8 }.First(character.EquippedTechniques.Contains);
+        Stand(game, a, gel.Position - new Vector2(2.5f, 0), 1);
+        float health = gel.Health;
+        var at = game.Server.Player(a.Client.NetworkId)!.Fighter!.Position + new Vector2(0.4f, 0.35f);
+        a.Own!.SceneObject.GetComponent<RPCS>()!.ServerTechnique(beam, at, Vector2.UnitX, 0, 1, 0, "[66]", 0);
+        Assert.True(game.RunUntil(() => game.Server.ServerTechniques.Count == 1), "the server did not run the beam");
+        var run = game.Server.ServerTechniques[0];
+        Assert.Equal(ServerTechniqueKind.Trail, run.Kind);
+        TrailNetworkTechnique? Copy(LiveGame.Player p) => p.Client.Transport!.FindView(run.View.Id)?.GetComponent<TrailNetworkTechnique>();
+        Assert.True(game.RunUntil(() => Copy(a) != null && Copy(b) != null), "the beam did not reach both clients");
+
+        // The head runs out from the base on both clients as the server streams it, up to the gel in its way; the base stays.
+        var head = Copy(b)!.GetComponent<TrailTechniqueNetworkSync>()!.headTransform!;
+        Assert.True(game.RunUntil(() => head.Position.X > at.X + 0.2f && Math.Abs(head.Position.X - run.Position.X) < 0.2f), "the head did not follow the server");
+        Assert.True(run.Position.X < gel.Position.X, "the head ran through the gel");
+        Assert.Equal(at.X, Copy(b)!.Transform.Position.X, 2);
+        // It reaches the gel and hurts it more than once while it lasts; each touch is shown on both clients.
+        Assert.True(game.RunUntil(() => Copy(a) is { Hits: >= 2 } && Copy(b) is { Hits: >= 2 }), "the beam's touches were not shown");
+        Assert.True(gel.Health <= health - 2 * HitRules.Damage(true, 1, false), $"the gel took too little ({health} to {gel.Health})");
+        Assert.True(game.RunUntil(() => Copy(a) == null && Copy(b) == null), "the ended beam stayed");
+    }
 }
