@@ -99,6 +99,7 @@ public sealed partial class GameServer
         On(ServerTechnique, m => ServerSkill(owner, fighter, view, m));
         On(ClientDeath, _ => { if (room.Defeat(owner.NetworkId)) AfterDefeat(room, owner, null); });
         RegisterActionHandlers(room, owner, fighter, view, On);
+        RegisterSkillHandlers(owner, view, On);
 
         // Technique state, points, colliders and server-spawned objects belong to modes this server does not run.
         foreach (var def in new[]

@@ -100,6 +100,21 @@ public sealed partial class GameServer
             Send(fv, SpawnedObjectMessages.Client_StartChanneling, NetTarget.One(owner.NetworkId), techniqueId, 0f, 0f, 0.1f, 0.1f);
     }
 
+    /// <summary>
+    /// The skill executor's asks: a channelled skill (a beam) ends early when its owner lets go; a skill is
+    /// run only through the owner's cast, so a bare execution request is answered as failed.
+    /// </summary>
+    private void RegisterSkillHandlers(GamePlayer owner, ServerView view, Action<MessageDef, Action<NetMessage>> on)
+    {
+        on(SpawnedObjectMessages.Server_RequestCancelChanneling, _ =>
+        {
+            foreach (var t in _serverTechniques)
+                if (t.Owner == owner && t.Kind == ServerTechniqueKind.Trail && !t.Ended) EndTechnique(t, DisposedAtEnd, t.Position);
+        });
+        on(SpawnedObjectMessages.Server_RequestSkillExecution, m =>
+            Send(view, SpawnedObjectMessages.Client_SkillExecutionFailed, NetTarget.One(owner.NetworkId), m.Get<int>(0)));
+    }
+
     private void StepServerTechniques(double now, float dt, bool stream)
     {
         for (int i = _serverTechniques.Count - 1; i >= 0; i--)

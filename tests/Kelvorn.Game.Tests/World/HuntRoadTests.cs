@@ -177,6 +177,11 @@ public class HuntRoadTests
         // It reaches the gel and hurts it more than once while it lasts; each touch is shown on both clients.
         Assert.True(game.RunUntil(() => Copy(a) is { Hits: >= 2 } && Copy(b) is { Hits: >= 2 }), "the beam's touches were not shown");
         Assert.True(gel.Health <= health - 2 * HitRules.Damage(true, 1, false), $"the gel took too little ({health} to {gel.Health})");
+        // Letting go of a channelled beam ends it before its time.
+        Assert.False(run.Ended);
+        a.Own!.SceneObject.GetComponent<Kelvorn.Network.Client.NetworkView>()!.Send("Server_RequestCancelChanneling", true);
+        Assert.True(game.RunUntil(() => run.Ended), "the beam was not cancelled");
+        Assert.True(game.Server.Now < run.EndsAt, "the beam ran its full time");
         Assert.True(game.RunUntil(() => Copy(a) == null && Copy(b) == null), "the ended beam stayed");
     }
 }
