@@ -88,8 +88,13 @@ public class GameplayUI : Behaviour
         Chat = GameplayChat.Build(_hud);
         ExperienceBar = ExperienceBarController.Build(_hud);
         if (Registry is { } registry) registry.Chat = Chat;
-        _ = settings;
+        // The hunt kind's panel adds the loot button: it asks the server for the drops at the fighter's feet.
+        if (settings?.Id == BaseGameSettings.HuntId)
+            LootButton = AddButton("Loot", new Vector2(1, 0), new Vector2(-16, 96), () => Kelvorn.Game.Core.SimpleInputHandler.Instance?.IPlayerInput?.CatchLoot());
     }
+
+    /// <summary>The hunt kind's loot button.</summary>
+    public Button? LootButton { get; private set; }
 
     /// <summary>The team scores of a team match's HUD.</summary>
     public TeamHUDUI? TeamStrip { get; private set; }
@@ -158,7 +163,7 @@ public class GameplayUI : Behaviour
         if (_hud != null) SceneObject.Destroy(_hud.SceneObject);
         _hud = null;
         _roomLabel = _countLabel = null;
-        LeaveButton = ChangeTargetButton = ScoreboardButton = PauseButton = null;
+        LeaveButton = ChangeTargetButton = ScoreboardButton = PauseButton = LootButton = null;
         Scoreboard = null;
         RoundTimer = null;
         OwnBar = OpponentBar = null;

@@ -26,6 +26,7 @@ public sealed class HuntSceneTests
         using var game = new LiveGame(realFighters: true);
         var a = LobbyZoneSceneTests.EnterZone(game, "Ash");
         Assert.Equal(0, a.Client.GameSettings);
+        Assert.Null(a.Host.Scenes.FindFirstActive<GameplayUI>()!.LootButton);
 
         a.Client.CreateNetworkLobby(new CreateRoomArgs("Gel hunt", "", HuntLayout.MapId, 0, 4, false, true, true, GameMode.Beginners));
         Assert.True(game.RunUntil(() => a.Client.GameSettings == GameSettingsIds.Hunt && a.Own?.Data != null
@@ -34,6 +35,7 @@ public sealed class HuntSceneTests
         Assert.Equal(BaseGameSettings.HuntId, arena.Settings!.GameSetting(a.Client.GameSettings)!.Id);
         Assert.True(arena.MapContent!.GetComponent<MapController>()!.HuntArea);
         Assert.False(a.Client.EnablePVP);
+        Assert.NotNull(a.Host.Scenes.FindFirstActive<GameplayUI>()!.LootButton);
 
         // The owner's fighter runs the hunt kind's server-run techniques, charge and melee.
         var owner = a.Own!.SceneObject.GetComponent<PlayerInstance>()!;
@@ -47,7 +49,7 @@ public sealed class HuntSceneTests
         foreach (var mob in a.Host.Scenes.FindAllActive<NetworkMobBehavior>())
         {
             Assert.NotNull(mob.mobProperty);
-            Assert.Equal(mob.mobProperty!.name, mob.hud!.username_text!.Text);
+            Assert.Equal(mob.mobProperty!.name, ((GenericMobHUD)mob.hud!).nameText!.Text);
             Assert.NotNull(mob._renderer!.ShapeRendererController!.PaintedMaterial);
         }
     }

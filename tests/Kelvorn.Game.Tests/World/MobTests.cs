@@ -61,7 +61,8 @@ public class MobTests
     {
         var (w, mob) = Gel(new Vector2(2, 0));
         using var _ = w;
-        Assert.Equal("Moss gel", mob.hud!.username_text!.Text);
+        var hud = Assert.IsType<GenericMobHUD>(mob.hud);
+        Assert.Equal(("Moss gel", "LV 3"), (hud.nameText!.Text, hud.levelText!.Text));
         Assert.Equal("idle", mob._renderer!.CurrentAnimation);
 
         mob.OnFlipMob(-1);
@@ -74,11 +75,11 @@ public class MobTests
 
         mob.NetworkLife(60);
         mob.NetworkLife(15);
-        Assert.Equal(0.25f, mob.hud.HealthTransform!.LocalScale.X, 3);
+        Assert.Equal(0.25f, hud.healthTransform!.LocalScale.X, 3);
         mob.PlayAnimation("death");
         mob.OnDeath(true); // no "Death" sound: nothing to play, nothing thrown
         Assert.True(mob.Dead);
-        Assert.False(mob.hud.SceneObject.ActiveSelf);
+        Assert.False(hud.SceneObject.ActiveSelf);
         Assert.Equal("death", mob._renderer.CurrentAnimation);
     }
 

@@ -34,11 +34,7 @@ public static class MobTemplates
         o.AddComponent<SlimeBehavior>();
         var mob = o.AddComponent<NetworkMobBehavior>();
         mob._renderer = renderer;
-        var hud = OverheadBar.Attach(o);
-        // A mob's bar shows its health alone.
-        foreach (var bar in new[] { hud.MPTransform, hud.STTransform })
-            if (bar != null) bar.SceneObject.SetActive(false);
-        mob.hud = hud;
+        mob.hud = GenericMobHUD.Attach(o);
         return o;
     }
 

@@ -23,7 +23,7 @@ public class NetworkMobBehavior : Behaviour, INetworkInstantiated
 
     public BaseMob? mobProperty;
     public MobRenderer? _renderer;
-    public BaseHUDBar? hud;
+    public BaseMobHUD? hud;
     public string lastAnimation = "";
     public INetworkMob? INetworkMob;
     public int Direction = 1;
@@ -52,8 +52,8 @@ public class NetworkMobBehavior : Behaviour, INetworkInstantiated
         }
         if (hud != null)
         {
-            hud.SetNickname(Kelvorn.Game.Core.TranslateHandler.GetMessage(mobProperty.nameHash, mobProperty.name));
-            hud.SetLevel(mobProperty.level.ToString(CultureInfo.InvariantCulture));
+            hud.Configure(mobProperty);
+            hud.SetName(Kelvorn.Game.Core.TranslateHandler.GetMessage(mobProperty.nameHash, mobProperty.name), mobProperty.level);
             hud.Transform.LocalPosition = mobProperty.HUDPosition;
         }
         _renderer?.Configure(mobProperty, mobProperty.rendererSettings);
@@ -92,10 +92,7 @@ public class NetworkMobBehavior : Behaviour, INetworkInstantiated
         if (!float.IsFinite(amount)) return;
         Health = Math.Max(0, amount);
         MaxHealth = Math.Max(MaxHealth, Health);
-        if (hud == null || MaxHealth <= 0) return;
-        hud.maxHealth = MaxHealth;
-        hud.currentHealth = Health;
-        hud.UpdateHealthBar();
+        if (MaxHealth > 0) hud?.OnChangeHealth(Health / MaxHealth);
     }
 
     [NetMessage]
@@ -103,7 +100,7 @@ public class NetworkMobBehavior : Behaviour, INetworkInstantiated
     {
         Dead = true;
         StopRoutine(_settle);
-        hud?.SceneObject.SetActive(false);
+        hud?.Show(false);
         INetworkMob?.Death();
     }
 
