@@ -19,6 +19,7 @@ public sealed partial class GameServer
     public const double MobRemoveDelay = 1.0;
 
     private readonly List<(ServerView View, double At)> _laterDestroys = new();
+    private readonly List<RoomFighter> _huntFighters = new();
     private double _nextHuntState;
 
     /// <summary>Catches refused so far (gone, taken, another's, out of reach).</summary>
@@ -102,10 +103,14 @@ public sealed partial class GameServer
         foreach (var room in _rooms.Values)
         {
             if (room.Hunt is not { } hunt) continue;
-            foreach (var e in hunt.Step(now, dt, room.Fighters)) HuntEventHappened(room, e);
+            _huntFighters.Clear();
+            for (int i = 0; i < room.Members.Count; i++)
+                if (room.Members[i].Fighter is { } f) _huntFighters.Add(f);
+            var events = hunt.Step(now, dt, _huntFighters);
+            for (int i = 0; i < events.Count; i++) HuntEventHappened(room, events[i]);
             if (!stream) continue;
-            foreach (var mob in hunt.Mobs)
-                if (mob.Alive && _net.GetView(mob.ViewId) is { } view) StreamPosition(view, mob.Position);
+            for (int i = 0; i < hunt.Mobs.Count; i++)
+                if (hunt.Mobs[i] is { Alive: true } mob && _net.GetView(mob.ViewId) is { } view) StreamPosition(view, mob.Position);
         }
     }
 

@@ -144,14 +144,10 @@ public sealed partial class GameServer
     /// <summary>A ball ends on the first mob it touches.</summary>
     private void TouchMobs(ServerTechniqueObject t, double now)
     {
-        if (t.Room.Hunt is not { } hunt || t.Owner.Fighter is not { } caster) return;
-        foreach (var mob in hunt.MobsNear(t.Position, TechniqueTouch))
-        {
-            var at = mob.Position + HuntRules.MobCentre;
-            HitMob(t.Room, mob, t.Owner, HitRules.Damage(true, caster.Level, false), at);
-            EndTechnique(t, DisposedOnMob, at);
-            return;
-        }
+        if (t.Room.Hunt?.MobNear(t.Position, TechniqueTouch) is not { } mob || t.Owner.Fighter is not { } caster) return;
+        var at = mob.Position + HuntRules.MobCentre;
+        HitMob(t.Room, mob, t.Owner, HitRules.Damage(true, caster.Level, false), at);
+        EndTechnique(t, DisposedOnMob, at);
     }
 
     /// <summary>
@@ -164,8 +160,10 @@ public sealed partial class GameServer
         float reach = MathF.Min(Vector2.Distance(t.Position, t.Origin) + t.Velocity.Length() * dt, BeamLength);
         HuntMob? blocker = null;
         float along = float.MaxValue;
-        foreach (var mob in t.Room.Hunt?.Mobs ?? [])
+        var mobs = t.Room.Hunt?.Mobs ?? [];
+        for (int i = 0; i < mobs.Count; i++)
         {
+            var mob = mobs[i];
             if (!mob.Alive) continue;
             var centre = mob.Position + HuntRules.MobCentre - t.Origin;
             float d = Vector2.Dot(centre, way);

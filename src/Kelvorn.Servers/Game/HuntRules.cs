@@ -125,11 +125,12 @@ public sealed class HuntRules
     public HuntLoot? Drop(int key) => _loot.Find(l => l.Key == key);
 
     /// <summary>Moves the mobs, lets them strike, brings fallen ones back and ages the drops; returns what changed.</summary>
-    public IReadOnlyList<HuntEvent> Step(double now, float dt, IEnumerable<RoomFighter> fighters)
+    public IReadOnlyList<HuntEvent> Step(double now, float dt, IReadOnlyList<RoomFighter> fighters)
     {
         _events.Clear();
-        foreach (var mob in _mobs)
+        for (int m = 0; m < _mobs.Count; m++)
         {
+            var mob = _mobs[m];
             if (!mob.Alive)
             {
                 if (now - mob.DiedAt < RespawnSeconds) continue;
@@ -159,12 +160,13 @@ public sealed class HuntRules
         return _events;
     }
 
-    private void StepMob(HuntMob mob, double now, float dt, IEnumerable<RoomFighter> fighters)
+    private void StepMob(HuntMob mob, double now, float dt, IReadOnlyList<RoomFighter> fighters)
     {
         RoomFighter? prey = null;
         float best = float.MaxValue;
-        foreach (var f in fighters)
+        for (int i = 0; i < fighters.Count; i++)
         {
+            var f = fighters[i];
             if (!f.Alive || now - f.SpawnedAt < SpawnGrace) continue;
             float d = Vector2.Distance(f.Position, mob.Position);
             if (d <= mob.Stats.AggroRange && d < best && Math.Abs(f.Position.X - mob.Home.X) <= LeashRange)
@@ -247,10 +249,21 @@ public sealed class HuntRules
         return CatchRefusal.None;
     }
 
-    /// <summary>Live mobs within a radius of a point, nearest first.</summary>
-    public IEnumerable<HuntMob> MobsNear(Vector2 at, float radius) =>
-        _mobs.Where(m => m.Alive && Vector2.Distance(m.Position + MobCentre, at) <= radius)
-             .OrderBy(m => Vector2.DistanceSquared(m.Position + MobCentre, at));
+    /// <summary>The nearest live mob within a radius of a point, or null.</summary>
+    public HuntMob? MobNear(Vector2 at, float radius)
+    {
+        HuntMob? nearest = null;
+        float best = radius;
+        for (int i = 0; i < _mobs.Count; i++)
+        {
+            var m = _mobs[i];
+            float d = Vector2.Distance(m.Position + MobCentre, at);
+            if (!m.Alive || d > best) continue;
+            nearest = m;
+            best = d;
+        }
+        return nearest;
+    }
 
     /// <summary>Where on a mob (standing on the ground at its position) hits land.</summary>
     public static readonly Vector2 MobCentre = new(0, 0.35f);
