@@ -302,8 +302,14 @@ public partial class Room
     [NetMessage]
     private void DisposeMission(bool value) => MissionCompleted?.Invoke(false);
 
+    /// <summary>Coins the server gave from a drop: the inventory's currency grows, and every currency display re-reads it.</summary>
     [NetMessage]
-    private void OnGetLootCoin(string coin) { }
+    private void OnGetLootCoin(string coin)
+    {
+        if (!WireJson.TryDeserialize<NetworkCoin>(coin, out var c, out _) || c == null || c.amount <= 0) return;
+        Kelvorn.Game.Backend.Client.KelvornController.Instance?.inventory.IncrementCoin(c.coinId, c.amount);
+        Kelvorn.Game.Core.MenuEvents.Instance?.UpdateCurrency();
+    }
 
     // ---- log and chat ----
 
