@@ -330,13 +330,13 @@ public partial class Room
     private void GlobalLog(string nickname, int colour, string message) => AddLog(LogText(nickname, message));
 
     [NetMessage]
-    private void Log_OnDefeatHimself(string nickname, int colour) => AddLog(nickname + " was defeated");
+    private void Log_OnDefeatHimself(string nickname, int colour) => AddLog(nickname + " <color=red>defeated</color> himself");
 
     [NetMessage]
-    private void Log_OnDefeatByMob(string nickname, int colour) => AddLog(nickname + " was defeated");
+    private void Log_OnDefeatByMob(string nickname, int colour) => AddLog(nickname + " <color=red>defeated</color> by mob");
 
     [NetMessage]
-    private void Log_OnDefeatByTechnique(string nickname, int colour) => AddLog(nickname + " was defeated");
+    private void Log_OnDefeatByTechnique(string nickname, int colour) => AddLog(nickname + " <color=red>defeated</color> by technique");
 
     [NetMessage]
     private void UpdateLogPVP(string killer, int killerId, int killerColour, string defeated, int colour, string team, string killerTeam) =>

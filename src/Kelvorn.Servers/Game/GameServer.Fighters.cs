@@ -198,7 +198,7 @@ public sealed partial class GameServer
     /// A fighter at zero health: everyone sees it fall and the log line, the killer gets the defeat count
     /// and experience, the scoreboard is resent, and the fallen player may respawn.
     /// </summary>
-    private void AfterDefeat(GameRoom room, GamePlayer victim, GamePlayer? killer)
+    private void AfterDefeat(GameRoom room, GamePlayer victim, GamePlayer? killer, MessageDef? fallLog = null)
     {
         if (victim.Fighter != null && _net.GetView(victim.Fighter.ViewId) is { } vv) Send(vv, NetworkDeath, NetTarget.All, true);
         if (killer != null)
@@ -213,7 +213,7 @@ public sealed partial class GameServer
         }
         else
         {
-            SendRoom(room, RoomMessages.Log_OnDefeatHimself, 0, victim.Nickname, 0);
+            SendRoom(room, fallLog ?? RoomMessages.Log_OnDefeatHimself, 0, victim.Nickname, 0);
         }
         SendRoom(room, RoomMessages.SynchonizeScoreboard, 0, TeamScoresJson(room));
         if (room.Ranked is { } rules)

@@ -164,7 +164,7 @@ public sealed partial class GameServer
         }
         if (!room.Defeat(victim.NetworkId)) return;
         if (_net.GetView(fighter.ViewId) is { } dv) Send(dv, RpcsMessages.OnSyncHealth, NetTarget.All, 0f);
-        AfterDefeat(room, victim, null);
+        AfterDefeat(room, victim, null, RoomMessages.Log_OnDefeatByMob);
     }
 
     /// <summary>The mobs a server-decided melee step of the attacker reaches take its blow; returns where the blows landed.</summary>

@@ -74,7 +74,8 @@ public sealed partial class GameServer
         float angle = m.Get<float>(5);
         if (!float.IsFinite(angle)) angle = 0;
         angle = Math.Clamp(angle, -180, 180);
-        var colours = WireJson.TryDeserialize<List<int>>(m.Get<string>(6), out var c, out _) && c is { Count: <= 16 } ? c : new List<int>();
+        string colourText = m.Get<string>(6);
+        var colours = colourText.Length <= 256 && WireJson.TryDeserialize<List<int>>(colourText, out var c, out _) && c is { Count: <= 16 } ? c : new List<int>();
         int shape = m.Get<int>(7);
         if (entry.Shapes is { Length: > 0 } shapes && !shapes.Contains(shape)) shape = shapes[0];
 

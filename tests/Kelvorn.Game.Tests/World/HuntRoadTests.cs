@@ -184,4 +184,23 @@ public class HuntRoadTests
         Assert.True(game.Server.Now < run.EndsAt, "the beam ran its full time");
         Assert.True(game.RunUntil(() => Copy(a) == null && Copy(b) == null), "the ended beam stayed");
     }
+
+    [Fact]
+    public void A_mob_strikes_a_fighter_beside_it_with_the_damage_the_server_decides_and_a_fighter_at_zero_falls_to_it()
+    {
+        using var game = Grounds();
+        var a = game.JoinedZone("Ash");
+        var b = game.JoinedZone("Birch");
+        var hunt = game.Server.Player(a.Client.NetworkId)!.Room!.Hunt!;
+        game.Spawn(a, 5, 0);
+        var fighter = game.Server.Player(a.Client.NetworkId)!.Fighter!;
+        var gel = hunt.Mobs.First(m => m.Home.X == 8f);
+        game.RunFor(1.2);
+        fighter.Health = gel.Stats.Damage + 1; // one strike short of falling
+        Stand(game, a, gel.Position - new Vector2(0.5f, 0), 1);
+        Assert.True(game.RunUntil(() => !fighter.Alive, 20), "the gel never felled the fighter");
+        string line = "defeated</color> by mob";
+        Assert.True(game.RunUntil(() => new[] { a, b }.All(p => p.Room!.LogLines.Any(l => l.Contains("Ash") && l.Contains(line)))), "the fall by a mob was not logged");
+        Assert.Equal(1, game.Server.Player(a.Client.NetworkId)!.Deaths);
+    }
 }
