@@ -52,6 +52,24 @@ public sealed class HuntSceneTests
             Assert.Equal(mob.mobProperty!.name, ((GenericMobHUD)mob.hud!).nameText!.Text);
             Assert.NotNull(mob._renderer!.ShapeRendererController!.PaintedMaterial);
         }
+
+        // A gel felled by the server's blows gives its experience, which the server writes once the player leaves.
+        int before = game.Experience(a);
+        var gel = room.Hunt!.Mobs.First(m => m.Home.X == 8f);
+        var fighter = game.Server.Player(a.Client.NetworkId)!.Fighter!;
+        game.RunFor(1);
+        for (int blow = 0; gel.Alive && blow < 30; blow++)
+        {
+            var at = gel.Position - new Vector2(0.5f, 0);
+            owner.Transform.Position = at;
+            Assert.True(game.RunUntil(() => Vector2.Distance(fighter.Position, at) < 0.05f && fighter.Direction == 1), "the server did not see the fighter beside the gel");
+            a.Own.SceneObject.GetComponent<Kelvorn.Game.Net.RPCS>()!.NetworkMelee("hunt" + blow);
+            game.RunFor(0.25);
+        }
+        Assert.False(gel.Alive, "the gel did not fall");
+        a.Host.Scenes.FindFirstActive<GameplayManager>()!.LeaveMatch();
+        Assert.True(game.RunUntil(() => a.Host.Scenes.ActiveScene.Name == "Main"), "the player did not get back to the main scene");
+        Assert.True(game.RunUntil(() => game.Experience(a) >= before + gel.Stats.Experience, 20), $"the hunt's experience was not written ({before} to {game.Experience(a)})");
     }
 
     private static (int, bool) HuntSettingsIds(Kelvorn.Servers.Game.GameRoom room) => (room.GameSettings, room.EnablePvp);
