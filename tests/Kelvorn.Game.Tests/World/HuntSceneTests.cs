@@ -67,6 +67,16 @@ public sealed class HuntSceneTests
             game.RunFor(0.25);
         }
         Assert.False(gel.Alive, "the gel did not fall");
+
+        // Its drop lies where it fell; standing on it, the loot key (G) asks for it and the server gives it.
+        var loot = room.Hunt.Loot.Single();
+        Assert.True(game.RunUntil(() => a.Host.Scenes.FindFirstActive<NetworkLootBehavior>() != null), "the drop did not come");
+        owner.Transform.Position = loot.Position + new Vector2(0, 0.02f);
+        Assert.True(game.RunUntil(() => Vector2.Distance(fighter.Position, loot.Position) < 0.3f), "the server did not see the fighter on the drop");
+        Assert.NotEmpty(owner.Configuration!.GetLoots());
+        owner.Configuration.CatchLoot();
+        Assert.True(game.RunUntil(() => game.Server.GrantedCatches == 1 && a.Host.Scenes.FindFirstActive<NetworkLootBehavior>() == null), "the drop was not given");
+
         a.Host.Scenes.FindFirstActive<GameplayManager>()!.LeaveMatch();
         Assert.True(game.RunUntil(() => a.Host.Scenes.ActiveScene.Name == "Main"), "the player did not get back to the main scene");
         Assert.True(game.RunUntil(() => game.Experience(a) >= before + gel.Stats.Experience, 20), $"the hunt's experience was not written ({before} to {game.Experience(a)})");
