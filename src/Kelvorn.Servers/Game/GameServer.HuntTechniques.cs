@@ -17,8 +17,11 @@ public sealed class ServerTechniqueObject
     public required ServerTechniqueKind Kind { get; init; }
     public required int TechniqueId { get; init; }
     public required Vector2 Origin { get; init; }
-    public required Vector2 Velocity { get; init; }
+    public required Vector2 Velocity { get; set; }
     public required double EndsAt { get; init; }
+
+    /// <summary>A ping-pong ball has turned back toward its caster.</summary>
+    public bool Returned { get; set; }
 
     /// <summary>The ball's place, or the beam's head.</summary>
     public Vector2 Position { get; set; }
@@ -28,6 +31,18 @@ public sealed class ServerTechniqueObject
 
     /// <summary>When the beam last hurt each mob it touches.</summary>
     public Dictionary<int, double> LastHit { get; } = new();
+
+    /// <summary>Moves a ball one step: straight on, but a ping-pong ball turns back halfway and a rising one climbs as it goes.</summary>
+    public void Fly(double now, float dt)
+    {
+        if (Kind == ServerTechniqueKind.PingPong && !Returned && now >= EndsAt - GameServer.BallLifetime / 2)
+        {
+            Returned = true;
+            Velocity = -Velocity;
+        }
+        var climb = Kind == ServerTechniqueKind.Rising ? new Vector2(0, GameServer.RisingClimb / (float)GameServer.BallLifetime) : Vector2.Zero;
+        Position += (Velocity + climb) * dt;
+    }
 }
 
 // The hunt kind's techniques: the server spawns the object of a skill it ran, moves it, decides what it
@@ -37,6 +52,9 @@ public sealed partial class GameServer
     /// <summary>Units a second of a ball and of a beam's head; the farthest a beam reaches; how long each lasts.</summary>
     public const float BallSpeed = 7f, BeamSpeed = 9f, BeamLength = 7f;
     public const double BallLifetime = 1.6, BeamLifetime = 1.4;
+
+    /// <summary>How far a rising ball climbs over its flight.</summary>
+    public const float RisingClimb = 1f;
 
     /// <summary>How near a ball or a beam's head must come to a mob to touch it; how often a beam hurts the same mob.</summary>
     public const float TechniqueTouch = 0.7f;
@@ -135,7 +153,7 @@ public sealed partial class GameServer
             if (t.Kind == ServerTechniqueKind.Trail) StepBeam(t, now, dt);
             else
             {
-                t.Position += t.Velocity * dt;
+                t.Fly(now, dt);
                 TouchMobs(t, now);
             }
             if (stream && !t.Ended) StreamPosition(t.View, t.Position);

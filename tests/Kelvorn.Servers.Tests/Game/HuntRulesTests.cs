@@ -108,3 +108,25 @@ public class HuntRulesTests
         }
     }
 }
+
+public class ServerTechniqueFlightTests
+{
+    [Theory]
+    //          kind                             end x   end y
+    [InlineData(ServerTechniqueKind.EnergyBall, 11.2f, 0f)]  // straight on for its whole flight
+    [InlineData(ServerTechniqueKind.PingPong, 0f, 0f)]       // out for half its flight, then back to the caster
+    [InlineData(ServerTechniqueKind.Rising, 11.2f, 1f)]      // on, climbing as it goes
+    public void A_ball_the_server_runs_flies_by_its_kind(ServerTechniqueKind kind, float x, float y)
+    {
+        var t = new ServerTechniqueObject
+        {
+            View = null!, Room = null!, Owner = null!, Kind = kind, TechniqueId = 1,
+            Origin = Vector2.Zero, Velocity = new Vector2(GameServer.BallSpeed, 0), EndsAt = GameServer.BallLifetime,
+        };
+        const float dt = 0.01f;
+        for (int i = 0; i < (int)Math.Round(GameServer.BallLifetime / dt); i++) t.Fly(i * dt, dt);
+        // Within a step or two of flight: the turn falls on whichever step reaches half time first.
+        Assert.InRange(t.Position.X, x - 0.2f, x + 0.2f);
+        Assert.InRange(t.Position.Y, y - 0.05f, y + 0.05f);
+    }
+}
