@@ -38,7 +38,7 @@ public class NetworkLootBehavior : Behaviour, INetworkInstantiated
     {
         var view = GetComponent<NetworkView>();
         if (view?.Client is not { } client) return;
-        view.Send("Catch", client.NetworkId);
+        view.Send(Kelvorn.Protocol.Messages.SpawnedObjectMessages.Catch.Name, client.NetworkId);
     }
 
     [NetMessage]
