@@ -92,12 +92,17 @@ public partial class GameplayUI : Behaviour
         ExperienceBar = ExperienceBarController.Build(_hud);
         BuildActionButtons(_hud);
         if (Registry is { } registry) registry.Chat = Chat;
-        _ = settings;
+        // The hunt kind's panel adds the loot button: it asks the server for the drops at the fighter's feet.
+        if (settings?.Id == BaseGameSettings.HuntId)
+            LootButton = AddButton("Loot", new Vector2(1, 0), new Vector2(-16, 96), () => Kelvorn.Game.Core.SimpleInputHandler.Instance?.IPlayerInput?.CatchLoot());
     }
 
     /// <summary>The player's HUD's ways into the missions window and the lucky wheel.</summary>
     public Button? MissionButton { get; private set; }
     public Button? LuckyWheelButton { get; private set; }
+
+    /// <summary>The hunt kind's loot button.</summary>
+    public Button? LootButton { get; private set; }
 
     /// <summary>The team scores of a team match's HUD.</summary>
     public TeamHUDUI? TeamStrip { get; private set; }
@@ -167,7 +172,7 @@ public partial class GameplayUI : Behaviour
         if (_hud != null) SceneObject.Destroy(_hud.SceneObject);
         _hud = null;
         _roomLabel = _countLabel = null;
-        LeaveButton = ChangeTargetButton = ScoreboardButton = PauseButton = MissionButton = LuckyWheelButton = null;
+        LeaveButton = ChangeTargetButton = ScoreboardButton = PauseButton = MissionButton = LuckyWheelButton = LootButton = null;
         Scoreboard = null;
         RoundTimer = null;
         OwnBar = OpponentBar = null;

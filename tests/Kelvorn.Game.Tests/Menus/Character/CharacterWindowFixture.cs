@@ -90,7 +90,7 @@ public sealed class CharacterWindowFixture : IDisposable
         Kelvorn.Game.Look.Art.LookArt.Current = _previousArt;
         if (_previousLook != null) Kelvorn.Game.Look.LookDatabases.Use(_previousLook);
         // Equipping here filled the process-wide loadout's technique sets: later games start without them.
-        Kelvorn.Game.Look.Loadout.LoadoutTechniqueSets.Current.Dispose();
+        Kelvorn.Game.Techniques.UserTechniqueInventory.Instance.Dispose();
         Lobby.Dispose();
         Conx.Dispose();
         Backend.Dispose();
