@@ -263,6 +263,20 @@ public partial class Room
         StormStarted?.Invoke();
     }
 
+    /// <summary>Raised with the seconds a storm had already run when this player joined it.</summary>
+    public event Action<float>? StormCaughtUp;
+
+    /// <summary>How far the storm was when this player joined it, and the host time that was said at (null when it started with them).</summary>
+    public (float Seconds, double At)? StormElapsed { get; private set; }
+
+    [NetMessage]
+    private void NetworkStormElapsed(float seconds)
+    {
+        if (!(seconds > 0) || float.IsInfinity(seconds)) return;
+        StormElapsed = (seconds, Host.Time.TimeSinceStart);
+        StormCaughtUp?.Invoke(seconds);
+    }
+
     // ---- gadgets, missions, loot ----
 
     public event Action<Vector2, int, int, int>? GadgetCreated;

@@ -264,6 +264,7 @@ public sealed partial class GameServer
             storm.Begin();
             Send(view, RoomMessages.NetworkPrepareStorm, one, storm.Target);
             Send(view, RoomMessages.NetworkInitializeStorm, one);
+            if (storm.Storm.Elapsed > 0) Send(view, RoomMessages.NetworkStormElapsed, one, storm.Storm.Elapsed);
             // Each player of a battle royale comes in on the drop vehicle, and spawns where it stops.
             Send(view, RoomMessages.ConfigureBattleRoyaleGameplay, one, true);
         }
