@@ -58,6 +58,7 @@ public static class GameplayScene
         root.AddComponent<SimpleInputHandler>();
         root.AddComponent<FighterKeyboard>().Bindings = KeyBindings.Load(root.Host.Assets.ContentRoot);
         components.RoundManager = root.AddComponent<RoundManager>();
+        root.AddComponent<KelvornScoreboard>().canvas = (RectTransform)hud.Transform;
         root.AddComponent<KelvornOverScreen>();
         root.AddComponent<LevelUpScreen>();
 

@@ -20,6 +20,29 @@ public class KelvornScoreboard : Behaviour
 
     public RectTransform? canvas;
     private RectTransform? _background;
+    private Image? _backgroundImage;
+
+    /// <summary>The background's alpha once faded in.</summary>
+    public const float BackgroundAlpha = 0.7f;
+
+    /// <summary>The last scores shown.</summary>
+    public List<DBNetworkScore> rewards = new();
+
+    public static KelvornScoreboard? Instance =>
+        Kelvorn.Engine.EngineHost.HasCurrent ? Kelvorn.Engine.EngineHost.Current.Scenes.FindFirstActive<KelvornScoreboard>() : null;
+
+    /// <summary>Whether the podium is up (faded in and not yet faded out).</summary>
+    public bool IsShown => _background is { SceneObject: { IsDestroyed: false, ActiveSelf: true } };
+
+    /// <summary>The match's end: the scores are kept and the podium fades in.</summary>
+    public void Configure(IReadOnlyList<DBNetworkScore> data)
+    {
+        rewards = new List<DBNetworkScore>(data);
+        FadeIn(rewards);
+    }
+
+    /// <summary>Nothing: the podium opens only with the match's scores.</summary>
+    public void Open() { }
     private readonly List<(RectTransform Card, Vector2 From, Vector2 To)> _slots = new();
     private int _moving = -1;
     private float _elapsed;
@@ -50,12 +73,14 @@ public class KelvornScoreboard : Behaviour
     {
         _background ??= MakeBackground();
         _background.SceneObject.SetActive(true);
+        _background.SetAsLastSibling();
+        _fade = (0f, BackgroundAlpha, 0f);
         foreach (var s in _slots) SceneObject.Destroy(s.Card.SceneObject);
         _slots.Clear();
         for (int i = 0; i < entries.Count; i++)
         {
             var (from, to) = CardPosition(i, entries.Count);
-            var card = Card(_background, CardTexts(i + 1, entries[i]));
+            var card = Card(_background, CardTexts(i + 1, entries[i]), Icon(entries[i].character_id));
             card.AnchoredPosition = from;
             _slots.Add((card, from, to));
         }
@@ -76,8 +101,14 @@ public class KelvornScoreboard : Behaviour
         }
         Run(OutSeconds, () =>
         {
-            _background?.SceneObject.SetActive(false);
-            onComplete?.Invoke();
+            // Then the background fades out; the podium stays in the scene for the next match's end.
+            _fade = (BackgroundAlpha, 0f, 0f);
+            _afterFade = () =>
+            {
+                _background?.SceneObject.SetActive(false);
+                Kelvorn.Engine.App.Log.Write("Completao");
+                onComplete?.Invoke();
+            };
         });
     }
 
@@ -90,8 +121,12 @@ public class KelvornScoreboard : Behaviour
         if (_moving < 0) done();
     }
 
+    private (float From, float To, float Elapsed)? _fade;
+    private Action? _afterFade;
+
     protected override void Update()
     {
+        StepFade();
         if (_moving < 0) return;
         _elapsed += Host.Time.DeltaTime;
         var (card, from, to) = _slots[_moving];
@@ -106,20 +141,49 @@ public class KelvornScoreboard : Behaviour
         done?.Invoke();
     }
 
+    /// <summary>The background's alpha over the travel time; what waits on it runs when it is done.</summary>
+    private void StepFade()
+    {
+        if (_fade is not { } f || _backgroundImage == null) return;
+        float elapsed = f.Elapsed + Host.Time.DeltaTime;
+        float t = Math.Clamp(elapsed / InSeconds, 0f, 1f);
+        _backgroundImage.Color = _backgroundImage.Color with { A = f.From + (f.To - f.From) * t };
+        if (t < 1f)
+        {
+            _fade = (f.From, f.To, elapsed);
+            return;
+        }
+        _fade = null;
+        var then = _afterFade;
+        _afterFade = null;
+        then?.Invoke();
+    }
+
     private RectTransform MakeBackground()
     {
         var bg = UiBuild.Stretch(UiBuild.Node("Podium", canvas));
-        UiBuild.Panel(bg, new Color(0, 0, 0, 0.7f));
+        _backgroundImage = UiBuild.Panel(bg, new Color(0, 0, 0, 0));
         return bg;
     }
 
-    private static RectTransform Card(RectTransform parent, (string Place, string Performance, string Name) texts)
+    /// <summary>The icon of the card's character, or none when the settings have no such character.</summary>
+    private static Sprite? Icon(int characterId)
+    {
+        var character = Kelvorn.Game.Core.StaticComponents.Instance?.Lua.GetCharacterById(characterId);
+        return character == null ? null : Kelvorn.Game.Economy.EconomyArt.Sprite(character.CharacterIcon.Length > 0 ? character.CharacterIcon : "character_" + characterId.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static RectTransform Card(RectTransform parent, (string Place, string Performance, string Name) texts, Sprite? icon)
     {
         var card = UiBuild.At(UiBuild.Node("Card", parent), new Vector2(0.5f, 0.5f), new Vector2(76, 84));
         UiBuild.Panel(card, UiBuild.RowColor);
-        UiBuild.Text(UiBuild.At(UiBuild.Node("Place", card), new Vector2(0.5f, 1), new Vector2(70, 22), new Vector2(0, -2)), texts.Place, 18).Bold = true;
-        UiBuild.Text(UiBuild.At(UiBuild.Node("Name", card), new Vector2(0.5f, 0.5f), new Vector2(72, 20)), texts.Name, 12);
-        UiBuild.Text(UiBuild.At(UiBuild.Node("Performance", card), new Vector2(0.5f, 0), new Vector2(70, 20), new Vector2(0, 4)), texts.Performance, 14);
+        UiBuild.Text(UiBuild.At(UiBuild.Node("Place", card), new Vector2(0.5f, 1), new Vector2(70, 18), new Vector2(0, -1)), texts.Place, 16).Bold = true;
+        var image = UiBuild.Panel(UiBuild.At(UiBuild.Node("Icon", card), new Vector2(0.5f, 0.5f), new Vector2(28, 28), new Vector2(0, 8)), Color.White);
+        image.Sprite = icon;
+        image.PreserveAspect = true;
+        image.SceneObject.SetActive(icon != null);
+        UiBuild.Text(UiBuild.At(UiBuild.Node("Name", card), new Vector2(0.5f, 0.5f), new Vector2(72, 16), new Vector2(0, -15)), texts.Name, 11);
+        UiBuild.Text(UiBuild.At(UiBuild.Node("Performance", card), new Vector2(0.5f, 0), new Vector2(70, 18), new Vector2(0, 2)), texts.Performance, 13);
         return card;
     }
 }

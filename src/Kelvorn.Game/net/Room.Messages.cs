@@ -169,8 +169,15 @@ public partial class Room
     [NetMessage]
     private void DisposeTeamMode(string results) => OnMatchEndCallback?.Invoke(results);
 
+    /// <summary>Raised with the play-mode end's JSON, whose "users" are the podium's lines.</summary>
+    public event Action<string>? PlayModeEnded;
+
     [NetMessage]
-    private void DisposePlayMode(string results) => OnMatchEndCallback?.Invoke(results);
+    private void DisposePlayMode(string results)
+    {
+        PlayModeEnded?.Invoke(results);
+        OnMatchEndCallback?.Invoke(results);
+    }
 
     [NetMessage]
     private void OnRequestScoreboard(string scoreboard) => ScoreboardReceived?.Invoke(scoreboard);

@@ -50,8 +50,11 @@ public class PodiumTests
 
         bool gone = false;
         podium.FadeOut(() => gone = true);
-        host.StepFrames(60, 0.02f);
+        host.StepFrames(60, 0.02f); // the cards slide out, then the background fades
+        Assert.True(podium.IsShown);
+        host.StepFrames(25, 0.02f);
         Assert.True(gone);
+        Assert.False(podium.IsShown);
         Assert.Equal(-KelvornScoreboard.StartY, cards[1].AnchoredPosition.Y);
     }
 
@@ -60,5 +63,26 @@ public class PodiumTests
     {
         Assert.True(WireJson.TryDeserialize<UnlimitedMatchScore>("{\"experience\":40}", out var score, out _));
         Assert.Equal((0, 0, 40), (score!.kill, score.death, score.experience));
+    }
+
+    [Fact]
+    public void The_match_end_brings_the_podium_in_only_once_the_round_messages_showing_have_shown()
+    {
+        using var host = new EngineHost(new EngineOptions { ContentRoot = Path.GetTempPath() });
+        host.MakeCurrent();
+        var scene = GameplayScene.Build();
+        scene.RoundManager!.InsertMessage(null, "KO", "Youwin");
+        host.Step(0.02f);
+        var podium = host.Scenes.FindFirstActive<KelvornScoreboard>()!;
+        scene.GameplayManager!.OnPlayModeEnded("{\"users\":[{\"network_id\":2,\"score\":2,\"nickname\":\"Ash\",\"character_id\":1,\"kills\":2,\"deaths\":0},{\"network_id\":3,\"nickname\":\"Birch\"}]}");
+        Assert.False(podium.IsShown);
+        for (int i = 0; i < 600 && !podium.IsShown; i++) host.Step(0.02f);
+        Assert.True(podium.IsShown, "the podium comes once the messages have shown");
+        Assert.False(host.Scenes.FindFirstActive<MessageScreen>()!.IsRunning);
+        Assert.Equal(["Ash", "Birch"], podium.rewards.Select(r => r.nickname));
+
+        // An end without a readable podium shows an empty one rather than failing.
+        Assert.Empty(GameplayManager.PodiumLines("not json"));
+        Assert.Empty(GameplayManager.PodiumLines("{\"users\":7}"));
     }
 }

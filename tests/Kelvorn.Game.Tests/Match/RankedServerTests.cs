@@ -21,6 +21,7 @@ public sealed class RankedServerTests
         public LiveGame.Player P { get; } = player;
         public List<string> Heard { get; } = new();
         public string? Score { get; private set; }
+        public List<Kelvorn.Protocol.Records.DBNetworkScore>? Podium { get; private set; }
         public bool JoinsGroup { get; init; } = true;
         private Room? _room;
         private bool _roundLive, _spawnAsked;
@@ -42,6 +43,7 @@ public sealed class RankedServerTests
                 room.OnTieCallback += () => RoundOver("tie");
                 room.OnUserWinRoundCallback += (name, tie) => { Heard.Add(tie ? "round tied" : "round to " + name); room.ReadyToRankedMode(); };
                 room.OnUserWinMatchCallback += name => Heard.Add("match to " + name);
+                room.PlayModeEnded += json => Podium = Kelvorn.Game.Match.GameplayManager.PodiumLines(json);
                 room.OnOpponentLeftMatchCallback += () => { Heard.Add("opponent left"); room.CheckForWinner(); };
                 room.OnCancelMatchCallback += () => { Heard.Add("cancelled"); P.Client.AbandonarPartida(); };
                 room.ReadyToRankedMode();
@@ -161,6 +163,10 @@ public sealed class RankedServerTests
             var score = JObject.Parse(a.Score!);
             Assert.Equal(winnerExperience, (int)score["experience"]!);
             Assert.Equal(a.P.CharacterId, (int)score["character_id"]!);
+            // The podium: the winner first with the rounds won, and a player who left is still on it.
+            Assert.Equal([("Ash", ending == Ending.Leaver ? 1 : 2), ("Birch", 0)],
+                a.Podium!.Select(l => (l.nickname, l.score)));
+            Assert.Equal(a.P.CharacterId, a.Podium![0].character_id);
         }
         if (ending is Ending.KO or Ending.TimeOut or Ending.TieThenKO)
             Assert.True(Pump(g, a, b, () => b.Score != null), "the loser gets the final score too");
