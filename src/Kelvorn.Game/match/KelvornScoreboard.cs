@@ -15,6 +15,12 @@ namespace Kelvorn.Game.Match;
 public class KelvornScoreboard : Behaviour
 {
     public const float StartY = 230f;
+
+    /// <summary>Screen units per podium unit: the cards' rows are laid out in podium units and drawn this much larger.</summary>
+    public const float UnitScale = 1.75f;
+
+    /// <summary>The settings whose characters give the cards their icons.</summary>
+    public Kelvorn.Game.Core.Lua? settings;
     public const float InSeconds = 0.4f;
     public const float OutSeconds = 0.5f;
 
@@ -80,7 +86,8 @@ public class KelvornScoreboard : Behaviour
         for (int i = 0; i < entries.Count; i++)
         {
             var (from, to) = CardPosition(i, entries.Count);
-            var card = Card(_background, CardTexts(i + 1, entries[i]), Icon(entries[i].character_id));
+            (from, to) = (from * UnitScale, to * UnitScale);
+            var card = Card(_background, CardTexts(i + 1, entries[i]), Icon(settings ?? Kelvorn.Game.Core.StaticComponents.Instance?.Lua, entries[i].character_id));
             card.AnchoredPosition = from;
             _slots.Add((card, from, to));
         }
@@ -97,7 +104,7 @@ public class KelvornScoreboard : Behaviour
         for (int i = 0; i < _slots.Count; i++)
         {
             var (card, _, to) = _slots[i];
-            _slots[i] = (card, to, new Vector2(to.X, -StartY));
+            _slots[i] = (card, to, new Vector2(to.X, -StartY * UnitScale));
         }
         Run(OutSeconds, () =>
         {
@@ -167,23 +174,24 @@ public class KelvornScoreboard : Behaviour
     }
 
     /// <summary>The icon of the card's character, or none when the settings have no such character.</summary>
-    private static Sprite? Icon(int characterId)
+    private static Sprite? Icon(Kelvorn.Game.Core.Lua? lua, int characterId)
     {
-        var character = Kelvorn.Game.Core.StaticComponents.Instance?.Lua.GetCharacterById(characterId);
+        var character = lua?.GetCharacterById(characterId);
         return character == null ? null : Kelvorn.Game.Economy.EconomyArt.Sprite(character.CharacterIcon.Length > 0 ? character.CharacterIcon : "character_" + characterId.ToString(CultureInfo.InvariantCulture));
     }
 
     private static RectTransform Card(RectTransform parent, (string Place, string Performance, string Name) texts, Sprite? icon)
     {
-        var card = UiBuild.At(UiBuild.Node("Card", parent), new Vector2(0.5f, 0.5f), new Vector2(76, 84));
+        const float u = UnitScale;
+        var card = UiBuild.At(UiBuild.Node("Card", parent), new Vector2(0.5f, 0.5f), new Vector2(76 * u, 84 * u));
         UiBuild.Panel(card, UiBuild.RowColor);
-        UiBuild.Text(UiBuild.At(UiBuild.Node("Place", card), new Vector2(0.5f, 1), new Vector2(70, 18), new Vector2(0, -1)), texts.Place, 16).Bold = true;
-        var image = UiBuild.Panel(UiBuild.At(UiBuild.Node("Icon", card), new Vector2(0.5f, 0.5f), new Vector2(28, 28), new Vector2(0, 8)), Color.White);
+        UiBuild.Text(UiBuild.At(UiBuild.Node("Place", card), new Vector2(0.5f, 1), new Vector2(70 * u, 18 * u), new Vector2(0, -2)), texts.Place, 16 * u).Bold = true;
+        var image = UiBuild.Panel(UiBuild.At(UiBuild.Node("Icon", card), new Vector2(0.5f, 0.5f), new Vector2(30 * u, 30 * u), new Vector2(0, 6 * u)), Color.White);
         image.Sprite = icon;
         image.PreserveAspect = true;
         image.SceneObject.SetActive(icon != null);
-        UiBuild.Text(UiBuild.At(UiBuild.Node("Name", card), new Vector2(0.5f, 0.5f), new Vector2(72, 16), new Vector2(0, -15)), texts.Name, 11);
-        UiBuild.Text(UiBuild.At(UiBuild.Node("Performance", card), new Vector2(0.5f, 0), new Vector2(70, 18), new Vector2(0, 2)), texts.Performance, 13);
+        UiBuild.Text(UiBuild.At(UiBuild.Node("Name", card), new Vector2(0.5f, 0.5f), new Vector2(72 * u, 16 * u), new Vector2(0, -16 * u)), texts.Name, 11 * u);
+        UiBuild.Text(UiBuild.At(UiBuild.Node("Performance", card), new Vector2(0.5f, 0), new Vector2(70 * u, 18 * u), new Vector2(0, 2 * u)), texts.Performance, 13 * u);
         return card;
     }
 }

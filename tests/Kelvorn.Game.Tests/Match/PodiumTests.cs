@@ -41,11 +41,12 @@ public class PodiumTests
 
         host.StepFrames(10, 0.02f); // 0.2 s: the first card halfway, the second still waiting on top
         var cards = podium.Cards;
-        Assert.InRange(cards[0].AnchoredPosition.Y, 100, 200);
-        Assert.Equal(KelvornScoreboard.StartY, cards[1].AnchoredPosition.Y);
+        const float u = KelvornScoreboard.UnitScale; // podium units are drawn this much larger
+        Assert.InRange(cards[0].AnchoredPosition.Y, 100 * u, 200 * u);
+        Assert.Equal(KelvornScoreboard.StartY * u, cards[1].AnchoredPosition.Y);
         host.StepFrames(60, 0.02f);
-        Assert.Equal(new Vector2(-41, 50), cards[0].AnchoredPosition);
-        Assert.Equal(new Vector2(41, 40), cards[1].AnchoredPosition);
+        Assert.Equal(new Vector2(-41, 50) * u, cards[0].AnchoredPosition);
+        Assert.Equal(new Vector2(41, 40) * u, cards[1].AnchoredPosition);
         Assert.Equal(1, arrived);
 
         bool gone = false;
@@ -55,7 +56,7 @@ public class PodiumTests
         host.StepFrames(25, 0.02f);
         Assert.True(gone);
         Assert.False(podium.IsShown);
-        Assert.Equal(-KelvornScoreboard.StartY, cards[1].AnchoredPosition.Y);
+        Assert.Equal(-KelvornScoreboard.StartY * u, cards[1].AnchoredPosition.Y);
     }
 
     [Fact]
