@@ -182,4 +182,41 @@ public sealed class RankedServerTests
         Assert.Equal(409, Assert.IsType<MatchNotRecordedException>(refused.InnerException).Status);
         Assert.Equal(winnerExperience, Experience(g, a.P) - aBefore);
     }
+
+    /// <summary>What one run of a match leaves: what each side heard and was shown, what the backend wrote.</summary>
+    private sealed record Transcript(string AshHeard, string BirchHeard, string AshScore, string BirchScore, string Podium, int AshExperience, int BirchExperience, long? AshPoints, long? BirchPoints, string Writes);
+
+    private static Transcript PlayTwoKOs()
+    {
+        using var g = new LiveGame(_ => new GameServerOptions { RankedRoundSeconds = 5, RankedJoinSeconds = 2 });
+        var writes = new List<string>();
+        g.Backend.Log += line => { lock (writes) if (line.Contains("recorded for", StringComparison.Ordinal)) writes.Add(System.Text.RegularExpressions.Regex.Replace(line, "match [0-9A-F]+", "match *")); };
+        var a = new Side(g, g.Join("Ash"), -2);
+        var b = new Side(g, g.Join("Birch"), 2);
+        Assert.True(g.RunUntil(() => a.Id > 0 && b.Id > 0), "both log in");
+        int aBefore = Experience(g, a.P), bBefore = Experience(g, b.P);
+        a.Ask();
+        b.Ask();
+        KnockOut(g, a, b);
+        KnockOut(g, a, b);
+        Assert.True(Pump(g, a, b, () => a.Score != null && b.Score != null && g.Server.PendingRecords == 0), "the match ends");
+        g.RunFor(0.5);
+        string podium = string.Join(";", a.Podium!.Select(l => $"{l.nickname} {l.score} {l.kills}/{l.deaths}"));
+        lock (writes)
+            return new Transcript(string.Join(",", a.Heard), string.Join(",", b.Heard), a.Score!, b.Score!, podium,
+                Experience(g, a.P) - aBefore, Experience(g, b.P) - bBefore, RankedPoints(g, a.P), RankedPoints(g, b.P),
+                string.Join("|", writes.Select(w => w[(w.IndexOf("match *", StringComparison.Ordinal))..])));
+    }
+
+    [Fact]
+    public void A_KO_match_played_twice_with_the_same_inputs_on_the_fixed_clock_ends_the_same_both_times()
+    {
+        var first = PlayTwoKOs();
+        var second = PlayTwoKOs();
+        Assert.Equal(first, second);
+        // And it is the match it should be: two rounds to Ash, written once.
+        Assert.Contains("match to Ash", first.AshHeard, StringComparison.Ordinal);
+        Assert.Equal("match * (ranked) recorded for 2 players", first.Writes);
+        Assert.Equal((400, 100), (first.AshExperience, first.BirchExperience));
+    }
 }
