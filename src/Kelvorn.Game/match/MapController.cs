@@ -21,7 +21,7 @@ public sealed class TileRenderer
 /// what the server says about them (damaged, destroyed, and the buffered lists a late joiner gets). The
 /// server owns the tiles' life; this side never removes a tile on its own word.
 /// </summary>
-public class MapController : Behaviour
+public partial class MapController : Behaviour
 {
     public TileMap? destroyTile;
     public List<TileRenderer> tileRenderer = new();

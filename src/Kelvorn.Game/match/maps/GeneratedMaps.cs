@@ -155,8 +155,31 @@ public static class GeneratedMaps
         for (int k = -3; k <= 3; k++) Ledge(root, ledges, plank, k * 20 - 4, RoyaleSurface(k * 20) + 6, 8);
         var controller = root.AddComponent<MapController>();
         controller.hash = "royale";
+        controller.cameraBoundTemplates.Add(new Template("royale/sun", () => Sun("royale/sun", new Color(1f, 0.86f, 0.55f))));
         controller.destroyTile = tiles;
         controller.tileRenderer.Add(new TileRenderer { tileSprite = { sandTile, rockTile }, damageTile = scorched });
+        return root;
+    }
+
+    /// <summary>A sun high in a corner of the view, with a soft halo: it stays there however the camera moves.</summary>
+    private static SceneObject Sun(string key, Color colour)
+    {
+        var root = new SceneObject("Sun");
+        SceneObject Disc(string name, float scale, Color c, int order)
+        {
+            var o = new SceneObject(name);
+            o.Transform.SetParent(root.Transform, false);
+            o.Transform.LocalPosition = new Vector2(4.2f, -1.5f);
+            o.Transform.LocalScale = new Vector2(scale);
+            var r = o.AddComponent<SpriteRenderer>();
+            r.Sprite = MapArt.Disc(key, 64);
+            r.Color = c;
+            r.SortingLayerName = BackgroundSortingLayer;
+            r.SortingOrder = order;
+            return o;
+        }
+        Disc("halo", 1.6f, colour with { A = 0.25f }, 100);
+        Disc("disc", 0.8f, colour, 101);
         return root;
     }
 
