@@ -312,7 +312,11 @@ public partial class Room
     }
 
     [NetMessage]
-    private void OnRegisterMission(bool value) => OnRegisterMissionCallback?.Invoke(value);
+    private void OnRegisterMission(bool value)
+    {
+        (value ? OnMissionRegisterSucess : OnMissionRegisterFail)?.Invoke();
+        OnRegisterMissionCallback?.Invoke(value);
+    }
 
     [NetMessage]
     private void OnUpdateMissionProgress(int progress) => MissionProgress?.Invoke(progress);

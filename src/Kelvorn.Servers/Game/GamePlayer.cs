@@ -44,6 +44,9 @@ public sealed class GamePlayer
     /// <summary>False once the player's connection closed.</summary>
     public bool IsConnected { get; set; } = true;
 
+    /// <summary>The hunt mission the player runs in their room, or null; it ends when they leave the room.</summary>
+    public int? Mission { get; set; }
+
     public int Kills { get; set; }
     public int Deaths { get; set; }
     public int Score { get; set; }

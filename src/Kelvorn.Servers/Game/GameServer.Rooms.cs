@@ -281,6 +281,7 @@ public sealed partial class GameServer
         var fighter = room.Leave(player);
         player.Team = "";
         player.IsSpectator = false;
+        player.Mission = null;
         if (fighter != null && _net.GetView(fighter.ViewId) is { } fv) _net.Destroy(fv);
         if (wasInGroup && player.IsConnected) _net.Hide(_roomViews[room.Id], player.NetworkId);
         Log.Write($"Game server: {player} left room {room.Id}.");
@@ -336,10 +337,11 @@ public sealed partial class GameServer
         On(RoomMessages.OnGetGadget, (p, m) => GadgetTaken(room, p, m.Get<int>(0), m.Get<int>(1)));
         On(RoomMessages.OnTileCollider, (p, m) => TileImpact(room, p, m.Get<string>(0)));
         On(RoomMessages.UpdateChatRequest, (p, m) => Chat(room, p, m.Get<string>(0)));
+        On(RoomMessages.RegisterMission, (p, m) => Send(view, RoomMessages.OnRegisterMission, NetTarget.One(p.NetworkId), RegisterMission(room, p, m.Get<int>(0))));
         RegisterRankedRoomHandlers(room, view, On);
         foreach (var def in new[]
         {
-            RoomMessages.RequestScoreOnServer, RoomMessages.OnTeamMatchFinishMessage, RoomMessages.RegisterMission,
+            RoomMessages.RequestScoreOnServer, RoomMessages.OnTeamMatchFinishMessage,
             RoomMessages.RequestLeaveFromSpectatorMode, RoomMessages.NPCHealing, RoomMessages.OpenChest,
         })
             NotOffered(view, def);
