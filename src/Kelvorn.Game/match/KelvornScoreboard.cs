@@ -15,14 +15,14 @@ namespace Kelvorn.Game.Match;
 public class KelvornScoreboard : Behaviour
 {
     public const float StartY = 230f;
+    public const float InSeconds = 0.4f;
+    public const float OutSeconds = 0.5f;
 
     /// <summary>Screen units per podium unit: the cards' rows are laid out in podium units and drawn this much larger.</summary>
     public const float UnitScale = 1.75f;
 
     /// <summary>The settings whose characters give the cards their icons.</summary>
     public Kelvorn.Game.Core.Lua? settings;
-    public const float InSeconds = 0.4f;
-    public const float OutSeconds = 0.5f;
 
     public RectTransform? canvas;
     private RectTransform? _background;
@@ -49,6 +49,7 @@ public class KelvornScoreboard : Behaviour
 
     /// <summary>Nothing: the podium opens only with the match's scores.</summary>
     public void Open() { }
+
     private readonly List<(RectTransform Card, Vector2 From, Vector2 To)> _slots = new();
     private int _moving = -1;
     private float _elapsed;
@@ -81,6 +82,7 @@ public class KelvornScoreboard : Behaviour
         _background.SceneObject.SetActive(true);
         _background.SetAsLastSibling();
         _fade = (0f, BackgroundAlpha, 0f);
+        _afterFade = null; // a fade-out under way gives way to the new podium
         foreach (var s in _slots) SceneObject.Destroy(s.Card.SceneObject);
         _slots.Clear();
         for (int i = 0; i < entries.Count; i++)
