@@ -86,4 +86,33 @@ public class PodiumTests
         Assert.Empty(GameplayManager.PodiumLines("not json"));
         Assert.Empty(GameplayManager.PodiumLines("{\"users\":7}"));
     }
+
+    [Fact]
+    public void The_ranked_or_chest_end_keeps_the_podium_two_seconds_then_slides_it_out_before_leaving()
+    {
+        using var host = new EngineHost(new EngineOptions { ContentRoot = Path.GetTempPath() });
+        host.MakeCurrent();
+        var scene = GameplayScene.Build();
+        var podium = host.Scenes.FindFirstActive<KelvornScoreboard>()!;
+        podium.Configure([new DBNetworkScore { nickname = "Ash" }, new DBNetworkScore { nickname = "Birch" }]);
+        host.StepFrames(60, 0.02f);
+        var lines = new List<string>();
+        void Listen(string line) { lock (lines) lines.Add(line); }
+        Kelvorn.Engine.App.Log.Line += Listen;
+        try
+        {
+            scene.GameplayManager!.CloseScoreboard("D");
+            host.StepFrames(95, 0.02f); // 1.9 s
+            Assert.True(podium.IsShown);
+            Assert.Equal(KelvornScoreboard.CardPosition(0, 2).To * KelvornScoreboard.UnitScale, podium.Cards[0].AnchoredPosition);
+            host.StepFrames(100, 0.02f);
+            Assert.False(podium.IsShown);
+            lock (lines)
+            {
+                Assert.Contains("origin: D", lines);
+                Assert.True(lines.IndexOf("Completao") < lines.IndexOf("AbandonarPartidaCallback") && lines.Contains("Completao"), "the podium is out before the player leaves");
+            }
+        }
+        finally { Kelvorn.Engine.App.Log.Line -= Listen; }
+    }
 }
