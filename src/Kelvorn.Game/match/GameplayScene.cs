@@ -60,6 +60,9 @@ public static class GameplayScene
         root.AddComponent<SimpleInputHandler>();
         root.AddComponent<FighterKeyboard>().Bindings = KeyBindings.Load(root.Host.Assets.ContentRoot);
         components.RoundManager = root.AddComponent<RoundManager>();
+        var podium = root.AddComponent<KelvornScoreboard>();
+        podium.canvas = (RectTransform)hud.Transform;
+        podium.settings = settings;
         root.AddComponent<KelvornOverScreen>();
         root.AddComponent<LevelUpScreen>();
 
