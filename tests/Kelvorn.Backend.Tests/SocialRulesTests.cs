@@ -99,6 +99,25 @@ public sealed class SocialRulesTests : IDisposable
         Assert.Equal(HttpStatusCode.OK, (await _b.Post("mission/requestMission", token, ("mission_id", 102))).Status);
     }
 
+    [Fact]
+    public async Task TheUserDataReadSendsEachAccountsDailyMissionsAsTheMissionRepliesDo()
+    {
+        var (started, _) = await _b.NewAccount();
+        var (fresh, _) = await _b.NewAccount();
+        async Task<JToken> ReadDaily(string token) => (await _b.Get("user/getUpdatedUserData", token, ("character_id", 1))).Body["daily_missions"]!["missions"]!;
+
+        var freshBefore = await ReadDaily(fresh);
+        var start = await _b.Post("mission/requestMission", started, ("mission_id", 101));
+        Assert.True(JToken.DeepEquals(start.Body["data"]!["daily_missions"]!["missions"], await ReadDaily(started)));
+        // The other account's missions stay as they were after one account's changed.
+        Assert.True(JToken.DeepEquals(freshBefore, await ReadDaily(fresh)));
+        Assert.False(JToken.DeepEquals(freshBefore, await ReadDaily(started)));
+
+        var done = await _b.Post("mission/completeMission", started, ("mission_id", 101));
+        Assert.True(JToken.DeepEquals(done.Body["daily_missions"]!["missions"], await ReadDaily(started)));
+        Assert.True(JToken.DeepEquals(freshBefore, await ReadDaily(fresh)));
+    }
+
     public static TheoryData<string, string, int> ClanRefusals() => new()
     {
         // who, what, expected first code
