@@ -222,7 +222,7 @@ public class MenuController : MenuBehavior
     public UserOutfitInventory Outfits => _outfits ??= UserOutfitInventory.Instance ?? Ensure<UserOutfitInventory>();
 
     /// <summary>The slot's technique sets: the kept inventory, else one of this root's own.</summary>
-    public UserTechniqueInventory Techniques => _techniques ??= UserTechniqueInventory.Instance ?? Ensure<UserTechniqueInventory>();
+    public UserTechniqueInventory Techniques => _techniques ??= UserTechniqueInventory.Instance;
 
     private static UserAnimationInventory? Animations => UserAnimationInventory.Instance;
 

@@ -81,11 +81,11 @@ public sealed class TechniqueEditorTests
 
         // The menu keeps the set as the slot's technique set; it comes back from the stored preferences.
         var store = Preferences.InMemory();
-        var inventory = new SceneObject("Techniques").AddComponent<UserTechniqueInventory>();
+        var inventory = new UserTechniqueInventory();
         inventory.Store = store;
         inventory.SetTechniques(saved, 1, 0, "editor");
         inventory.Save(1);
-        var again = new SceneObject("Techniques again").AddComponent<UserTechniqueInventory>();
+        var again = new UserTechniqueInventory();
         again.Store = store;
         Assert.True(again.Load(1));
         Assert.Equal(new[] { (1, 1) }, again.GetEquippedTechniqueOrDefault(1, 0).Select(t => (t.slotIndex, t.Id)));
