@@ -14,10 +14,10 @@ namespace Kelvorn.Game.Tests.Menus.LocalSlots;
 public sealed class LocalSlotScreenTests
 {
     [Theory]
-    [InlineData(FrontEnds.LocalSlots, true, null)]
-    [InlineData(FrontEnds.BaseMenu, false, "simple base menu set")]
-    [InlineData("nonsense", false, "Unknown front end")]
-    public void TheMainSceneOpensTheFrontEndTheSettingChooses(string setting, bool local, string? logged)
+    [InlineData(FrontEnds.LocalSlots, "local", null)]
+    [InlineData(FrontEnds.BaseMenu, "base", null)]
+    [InlineData("nonsense", "live", "Unknown front end")]
+    public void TheMainSceneOpensTheFrontEndTheSettingChooses(string setting, string opened, string? logged)
     {
         var lines = new List<string>();
         void Listen(string line) => lines.Add(line);
@@ -27,8 +27,9 @@ public sealed class LocalSlotScreenTests
             using var f = new LobbyFixture(f => f.Lua.sceneSettings.frontEnd = setting);
             f.Host.Scenes.Load("Main");
             f.StepSeconds(0.2f);
-            Assert.Equal(local, MenuController.Instance != null);
-            Assert.Equal(!local, KelvornMenuController.Instance != null);
+            Assert.Equal(opened == "local", MenuController.Instance != null);
+            Assert.Equal(opened == "base", Kelvorn.Game.UI.BaseProjects.MenuController.Instance != null);
+            Assert.Equal(opened == "live", KelvornMenuController.Instance != null);
         }
         finally { Kelvorn.Engine.App.Log.Line -= Listen; }
         if (logged != null) Assert.Contains(lines, l => l.Contains(logged, StringComparison.Ordinal));
