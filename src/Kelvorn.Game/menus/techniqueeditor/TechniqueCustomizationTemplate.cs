@@ -35,6 +35,19 @@ public static class TechniqueCustomizationTemplate
         return rt.SceneObject;
     });
 
+    /// <summary>
+    /// The tab as a customization menu mounts it: built under the menu's tab body, offering every
+    /// technique of the settings, handing each save to the menu, and hidden until the menu shows it.
+    /// </summary>
+    public static TechniqueCustomizationHandler Mount(Transform tabBody, int windowId, Action<List<Techniques.LocalTechniqueData>> onSave)
+    {
+        var handler = Build(tabBody, windowId);
+        handler.techniques = new List<Techniques.TechniqueElement>(Core.StaticComponents.Instance?.Lua.techniqueDatabase.database ?? new List<Techniques.TechniqueElement>());
+        handler.Initialize(onSave);
+        handler.SceneObject.SetActive(false);
+        return handler;
+    }
+
     /// <summary>The tab, built under a parent: its handler carries the editor.</summary>
     public static TechniqueCustomizationHandler Build(Transform parent, int windowId)
     {

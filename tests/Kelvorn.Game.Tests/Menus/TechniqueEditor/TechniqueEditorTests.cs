@@ -18,10 +18,11 @@ public sealed class TechniqueEditorTests
 
         public Tab(params LocalTechniqueData[] equipped)
         {
-            Handler = TechniqueCustomizationTemplate.Build(Ui.Canvas.Transform, 3);
-            Handler.techniques = Enumerable.Range(1, 6).Select(i => new TechniqueElement { id = i, gameplayIcon = "technique_" + i }).ToList();
-            Handler.Initialize(Saved.Add);
-            Handler.OnEnableWindow(true, new object[] { equipped.ToList() });
+            Ui.Lua.techniqueDatabase.database.AddRange(Enumerable.Range(1, 6).Select(i => new TechniqueElement { id = i, gameplayIcon = "technique_" + i }));
+            Handler = TechniqueCustomizationTemplate.Mount(Ui.Canvas.Transform, 3, Saved.Add);
+            Assert.False(Handler.SceneObject.ActiveSelf);
+            Handler.EnableWindow(true);
+            Handler.OnEnableWindow(true, equipped.ToList());
             Ui.Ui.RebuildLayouts();
         }
 
