@@ -10,6 +10,7 @@ using Kelvorn.Game.Look.Outfit;
 using Kelvorn.Game.Look.Paint;
 using Kelvorn.Game.Look.Preview;
 using Kelvorn.Game.Menus.Cloud;
+using Kelvorn.Game.Menus.TechniqueEditor;
 using Kelvorn.Game.Techniques;
 using Kelvorn.Game.UI;
 using Kelvorn.Game.UI.BaseProjects;
@@ -35,8 +36,8 @@ public class CustomizationMenuController : BaseMenuController
     public CustomSpriteDatabase CustomSpriteDatabase = new();
     public TransformationTabController? transformationTabController;
     public CharacterCustomizationHandler? characterCustomizationHandler;
-    /// <summary>The technique tab's window; it is opened with the step's technique set.</summary>
-    public IWindow? techniqueCustomizationHandler;
+    /// <summary>The technique tab's editor; it is opened with the step's technique set and saves through this screen.</summary>
+    public TechniqueCustomizationHandler? techniqueCustomizationHandler;
     public TransformationCustomizationHandler? transformationCustomizationHandler;
     public CloudController? CloudController;
     public StoreTabManager? StoreTabManager;
@@ -81,6 +82,13 @@ public class CustomizationMenuController : BaseMenuController
             handler.onSaveInventory = OnSaveOutfitInventory;
             handler.onUpdateCharacterFeedback = OnPreviewOutfit;
         }
+        var techniques = techniqueCustomizationHandler;
+        if (techniques != null)
+        {
+            // The techniques on offer: the slot character's own, as the settings' technique database knows them.
+            if (techniques.techniques.Count == 0) techniques.techniques = OfferedTechniques();
+            techniques.Initialize(OnSaveTechniqueInventory);
+        }
         transformationCustomizationHandler?.Initialize(OnSelectTransformation);
         var (body, pieces) = GetCharacterOutfit();
         _tempBodyProperty = body;
@@ -112,6 +120,15 @@ public class CustomizationMenuController : BaseMenuController
     }
 
     public IWindow? GetWindow(int id) => windows.Find(w => w.WindowId == id);
+
+    private static List<TechniqueElement> OfferedTechniques()
+    {
+        var settings = Settings;
+        var database = settings.techniqueDatabase;
+        var own = settings.characters.Count > 0 ? settings.Character(0).techniques : new List<LocalTechniqueData>();
+        var offered = own.Select(t => database.Get(t.Id)).OfType<TechniqueElement>().ToList();
+        return offered.Count > 0 ? offered : new List<TechniqueElement>(database.database);
+    }
 
     /// <summary>A tab of the bar: its window on, the one before off; a pending preview goes back to the saved outfit on the techniques and steps tabs.</summary>
     public void OnSelectTab(int index, bool byInput)

@@ -9,6 +9,7 @@ using Kelvorn.Game.Look.Editor;
 using Kelvorn.Game.Look.Preview;
 using Kelvorn.Game.Menus.Cloud;
 using Kelvorn.Game.Menus.LocalSlots.CharacterCustomization;
+using Kelvorn.Game.Menus.TechniqueEditor;
 using Kelvorn.Game.UI;
 using Kelvorn.Game.UI.Theme;
 using Kelvorn.Game.UI.Widgets;
@@ -217,13 +218,10 @@ public static class LocalSlotTemplates
         handler.versionButton.SceneObject.SetActive(false);
         screen.characterCustomizationHandler = handler;
 
-        // Tab 1: the technique set of the step.
-        var techniques = Stretch(Node("Techniques", tabBody));
-        var techniqueWindow = techniques.SceneObject.AddComponent<TechniqueTabWindow>();
-        techniqueWindow.windowId = CustomizationMenuController.TechniquesTab;
-        techniqueWindow.text = Text(Area(techniques, "Text", 0, 0, 540, 200), "", 16, TextAnchor.UpperLeft);
+        // Tab 1: the technique set of the step, in the technique editor.
+        var techniqueWindow = TechniqueCustomizationTemplate.Build(tabBody, CustomizationMenuController.TechniquesTab);
         screen.techniqueCustomizationHandler = techniqueWindow;
-        techniques.SceneObject.SetActive(false);
+        techniqueWindow.SceneObject.SetActive(false);
 
         // Tab 2: the steps of the slot's transformation line.
         var steps = Stretch(Node("Transformations", tabBody));

@@ -187,6 +187,26 @@ public sealed class LocalSlotScreenTests
     }
 
     [Fact]
+    public void TheTechniquesTabOpensTheEditorOnTheStepsSetAndItsSaveIsStoredForTheStep()
+    {
+        using var f = new LocalSlotFixture();
+        f.Open();
+        var screen = f.OpenCustomization();
+        screen.OnSaveTechniqueInventory(new List<Kelvorn.Game.Techniques.LocalTechniqueData> { new(0, 4, 0, new List<int>()) });
+
+        screen.StoreTabManager!.OnClickTab(CustomizationMenuController.TechniquesTab, true);
+        var editor = screen.techniqueCustomizationHandler!;
+        Assert.True(editor.SceneObject.ActiveSelf);
+        Assert.False(screen.characterCustomizationHandler!.SceneObject.ActiveSelf);
+        Assert.NotEmpty(editor.techniques);
+        Assert.True(editor.IsTechniqueUnlocked(4));
+
+        editor.SaveTechniques(new List<Kelvorn.Game.Techniques.LocalTechniqueData> { new(1, 7, 0, new List<int>()) });
+        var stored = Assert.Single(f.StoredTechniques(f.Reread()), t => t.transformationIndex == 0);
+        Assert.Equal(new[] { (1, 7) }, stored.techniques.Select(t => (t.slotIndex, t.Id)));
+    }
+
+    [Fact]
     public void TheCloseButtonFliesTheCloudOutAndBringsTheSettingsScreenBackAndASecondOpeningReusesTheScreen()
     {
         using var f = new LocalSlotFixture();

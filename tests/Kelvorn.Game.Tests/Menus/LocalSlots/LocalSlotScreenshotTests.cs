@@ -107,13 +107,17 @@ public sealed class LocalSlotScreenshotTests
         Assert.Contains(Region(pixels, 440, 200, 400, 320), c => Near(c, UiBuild.PlateColor, 30));
     }
 
-    [Fact]
-    public void TheCustomizationScreenShowsTheFigureOnItsCloudBesideTheEditor()
+    [Theory]
+    [InlineData(Kelvorn.Game.Menus.LocalSlots.CustomizationMenuController.OutfitTab, "kelvorn-local-customization.png")]
+    [InlineData(Kelvorn.Game.Menus.LocalSlots.CustomizationMenuController.TechniquesTab, "kelvorn-local-techniques.png")]
+    [InlineData(Kelvorn.Game.Menus.LocalSlots.CustomizationMenuController.TransformationsTab, "kelvorn-local-steps.png")]
+    public void TheCustomizationScreenShowsTheFigureOnItsCloudBesideTheEditor(int tab, string name)
     {
-        var pixels = Shoot("kelvorn-local-customization.png", f =>
+        var pixels = Shoot(name, f =>
         {
             f.Open();
-            f.OpenCustomization();
+            f.OpenCustomization().StoreTabManager!.OnClickTab(tab, true);
+            f.Scene.StepSeconds(0.3f);
         });
         // The cloud's pale puffs on the left, the editor's panel with its gold tab on the right.
         Assert.Contains(Region(pixels, 100, 200, 600, 450), c => c.R8 > 220 && c.G8 > 225 && c.B8 > 235);
