@@ -53,7 +53,11 @@ public partial class MapController : Behaviour
     }
 
     // Bound at once: the late joiner's buffered tiles come right after the group join the set-up sends.
-    protected override void Awake() => _link.Refresh(Host);
+    protected override void Awake()
+    {
+        _link.Refresh(Host);
+        EnableNPCs();
+    }
 
     protected override void Update()
     {
@@ -101,7 +105,11 @@ public partial class MapController : Behaviour
         room.AnimatedObjectsEnabled -= EnableAnimatedObjects;
     }
 
-    protected override void OnDestroy() => _link.Release();
+    protected override void OnDestroy()
+    {
+        _link.Release();
+        DisposeNPCs();
+    }
 
     /// <summary>
     /// The cells an impact of diameter <paramref name="diameter"/> covers around <paramref name="centre"/>,

@@ -327,8 +327,14 @@ public partial class Room
     [NetMessage]
     private void DisposeMission(bool value) => MissionCompleted?.Invoke(false);
 
+    /// <summary>Coins the server gave from a drop: the inventory's currency grows, and every currency display re-reads it.</summary>
     [NetMessage]
-    private void OnGetLootCoin(string coin) { }
+    private void OnGetLootCoin(string coin)
+    {
+        if (!WireJson.TryDeserialize<NetworkCoin>(coin, out var c, out _) || c == null || c.amount <= 0) return;
+        Kelvorn.Game.Backend.Client.KelvornController.Instance?.inventory.IncrementCoin(c.coinId, c.amount);
+        Kelvorn.Game.Core.MenuEvents.Instance?.UpdateCurrency();
+    }
 
     // ---- log and chat ----
 
@@ -349,13 +355,13 @@ public partial class Room
     private void GlobalLog(string nickname, int colour, string message) => AddLog(LogText(nickname, message));
 
     [NetMessage]
-    private void Log_OnDefeatHimself(string nickname, int colour) => AddLog(nickname + " was defeated");
+    private void Log_OnDefeatHimself(string nickname, int colour) => AddLog(nickname + " <color=red>defeated</color> himself");
 
     [NetMessage]
-    private void Log_OnDefeatByMob(string nickname, int colour) => AddLog(nickname + " was defeated");
+    private void Log_OnDefeatByMob(string nickname, int colour) => AddLog(nickname + " <color=red>defeated</color> by mob");
 
     [NetMessage]
-    private void Log_OnDefeatByTechnique(string nickname, int colour) => AddLog(nickname + " was defeated");
+    private void Log_OnDefeatByTechnique(string nickname, int colour) => AddLog(nickname + " <color=red>defeated</color> by technique");
 
     [NetMessage]
     private void UpdateLogPVP(string killer, int killerId, int killerColour, string defeated, int colour, string team, string killerTeam) =>

@@ -54,6 +54,9 @@ public sealed class GamePlayer
     /// <summary>Experience earned in this session, on top of the character's stored experience.</summary>
     public int SessionExperience { get; set; }
 
+    /// <summary>The loot ids of the drops the server gave this player.</summary>
+    public List<int> CaughtLoot { get; } = new();
+
     /// <summary>Privilege id the backend gives the player (0 for none); the client's word on it is never taken.</summary>
     public int Privilege => Record?.Privilege ?? 0;
 

@@ -71,7 +71,9 @@ public sealed partial class GameServer
                 teamMode = args.teamArgs != null,
                 Initialized = true,
             };
-            var room = CreateRoom(props, lobbyZone: false, pvp: true, gameSettings: 1, Vector2.Zero, args.password ?? "");
+            // A room on the hunting grounds runs the hunt kind: players against the server's mobs.
+            bool hunt = props.roomMap == HuntLayout.MapId;
+            var room = CreateRoom(props, lobbyZone: false, pvp: !hunt, gameSettings: hunt ? HuntSettingsId : 1, hunt ? HuntLayout.Spawn : Vector2.Zero, args.password ?? "");
             if (args.teamArgs == null)
             {
                 JoinRoom(p, room);
@@ -197,6 +199,7 @@ public sealed partial class GameServer
         _rooms[id] = room;
         _roomViews[id] = view;
         RegisterRoomHandlers(room, view);
+        StartHunt(room);
         return room;
     }
 
@@ -248,6 +251,7 @@ public sealed partial class GameServer
             Send(fv, RpcsMessages.OnFlipNetwork, one, f.Direction);
             Send(fv, RpcsMessages.OnSyncHealth, one, f.Health);
         }
+        ShowHunt(room, player);
         if (room.HasTileState)
         {
             Send(view, RoomMessages.BufferedTileDamage, one, room.BufferedTileDamage());
@@ -284,6 +288,7 @@ public sealed partial class GameServer
         player.Mission = null;
         if (fighter != null && _net.GetView(fighter.ViewId) is { } fv) _net.Destroy(fv);
         if (wasInGroup && player.IsConnected) _net.Hide(_roomViews[room.Id], player.NetworkId);
+        if (wasInGroup) HideHunt(room, player);
         Log.Write($"Game server: {player} left room {room.Id}.");
         if (wasInGroup) SendRoom(room, RoomMessages.UpdateLog, player.NetworkId, player.Nickname, 0, "#1");
         FlushRanked(room);
@@ -295,6 +300,7 @@ public sealed partial class GameServer
     {
         if (room.IsLobbyZone && _zones.TryGetValue("", out var main) && main.Count > 0 && main[0] == room) return;
         _rooms.Remove(room.Id);
+        StopHunt(room);
         if (_roomViews.Remove(room.Id, out var view)) _net.Destroy(view);
         foreach (var (dimension, zones) in _zones)
         {
