@@ -49,7 +49,8 @@ public class HyperSoulPrizeHandler : Singleton<HyperSoulPrizeHandler>
             Log.Write("No companion soul to hand out");
             return false;
         }
-        var origin = PlayerInstance.Instance is { IsDestroyed: false } p ? p.Transform.Position : Vector2.Zero;
+        // The owner's fighter of this client (the thread's last one may belong to another host).
+        var origin = PlayerInstance.Instance is { IsDestroyed: false } p && p.Host == Host ? p.Transform.Position : Vector2.Zero;
         RequestBow(origin, () => onAnimationDone(soul));
         return true;
     }
