@@ -47,6 +47,9 @@ public sealed class GamePlayer
     /// <summary>The hunt mission the player runs in their room, or null; it ends when they leave the room.</summary>
     public int? Mission { get; set; }
 
+    /// <summary>Mobs the player defeated since their mission began.</summary>
+    public int MissionDefeats { get; set; }
+
     public int Kills { get; set; }
     public int Deaths { get; set; }
     public int Score { get; set; }

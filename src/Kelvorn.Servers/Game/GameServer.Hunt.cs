@@ -199,6 +199,7 @@ public sealed partial class GameServer
         Send(_roomViews[room.Id], RoomMessages.UpdateExperience, NetTarget.One(attacker.NetworkId),
             attacker.SessionExperience, attacker.Fighter?.Level ?? 1, mob.Stats.Experience);
         if (hit.Loot is { } loot) DropLoot(room, loot);
+        CountMissionDefeat(room, attacker);
         return true;
     }
 

@@ -8,7 +8,8 @@ public sealed partial class GameServer
 
     /// <summary>
     /// A hunt mission asked for by a player: it runs where mission givers stand (lobby zones and hunt rooms),
-    /// one at a time, and ends when the player leaves the room. Match rooms run none.
+    /// one at a time, and ends when the player leaves the room. Match rooms run none. Each mob the player
+    /// defeats then counts; how many the mission asks for is the mission giver's.
     /// </summary>
     private static bool RegisterMission(GameRoom room, GamePlayer p, int missionId)
     {
@@ -20,6 +21,15 @@ public sealed partial class GameServer
             return false;
         }
         p.Mission = missionId;
+        p.MissionDefeats = 0;
         return true;
+    }
+
+    /// <summary>A mob the player defeated counts toward their hunt mission: the server's count goes to their mission panel.</summary>
+    private void CountMissionDefeat(GameRoom room, GamePlayer p)
+    {
+        if (p.Mission == null || !_roomViews.TryGetValue(room.Id, out var view)) return;
+        p.MissionDefeats++;
+        Send(view, Kelvorn.Protocol.Messages.RoomMessages.OnUpdateMissionProgress, Kelvorn.Network.NetTarget.One(p.NetworkId), p.MissionDefeats);
     }
 }

@@ -69,4 +69,28 @@ public class TileDamageTests
         Assert.False(mapC.destroyTile!.HasTile(centre));
         Assert.Equal("arena/brick", mapC.destroyTile.GetTile(new CellPosition(23, 1))!.Name);
     }
+
+    [Fact]
+    public void A_destroyed_tile_rebuilds_the_ground_boxes_of_its_band_only_and_a_damaged_one_none()
+    {
+        using var host = new Kelvorn.Engine.EngineHost(new Kelvorn.Engine.EngineOptions { ContentRoot = Path.GetTempPath() });
+        host.MakeCurrent();
+        Kelvorn.Game.Fighter.FighterLayers.Configure(Kelvorn.Engine.Physics.PhysicsWorld.Of(host).Layers);
+        var controller = GeneratedMaps.BuildMap("maps/royale/map")!.GetComponent<MapController>()!;
+        host.Step(0.02f);
+        var bands = controller.destroyTile!.SceneObject.GetComponents<Kelvorn.Engine.Physics.TileMapCollider2D>();
+        Assert.True(bands.Length > 10, "the island's ground is cut in bands");
+        List<string> Boxes() => bands.Select(b => string.Join(";", b.Boxes)).ToList();
+        var before = Boxes();
+
+        int top = GeneratedMaps.RoyaleSurface(3);
+        controller.SyncTileDamage(3, top - 1, 0, 1);
+        host.Step(0.02f);
+        Assert.Equal(before, Boxes());
+
+        controller.DestroyTileByRPC(new Vector3(3, top - 3, 0));
+        host.Step(0.02f);
+        var after = Boxes();
+        Assert.Single(Enumerable.Range(0, bands.Length), i => before[i] != after[i]);
+    }
 }

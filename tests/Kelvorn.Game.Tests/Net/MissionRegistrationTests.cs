@@ -20,4 +20,22 @@ public class MissionRegistrationTests
         Assert.Equal(["0 no", "7 yes", "8 no"], answers);
         Assert.Equal(7, g.Server.Player(a.Client.NetworkId)!.Mission);
     }
+
+    [Fact]
+    public void Each_mob_the_player_defeats_on_a_mission_reaches_their_mission_panel_as_the_servers_count()
+    {
+        using var game = Kelvorn.Game.Tests.World.HuntRoadTests.Grounds();
+        var a = game.JoinedZone("Ash");
+        var hunt = game.Server.Player(a.Client.NetworkId)!.Room!.Hunt!;
+        var counts = new List<int>();
+        a.Room!.MissionProgress += counts.Add;
+        bool granted = false;
+        a.Room.RegisterMission(3, () => granted = true, null);
+        Assert.True(game.RunUntil(() => granted));
+        game.Spawn(a, 5, 0);
+        game.RunFor(1.2);
+        Kelvorn.Game.Tests.World.HuntRoadTests.Kill(game, a, hunt.Mobs.First(m => m.Home.X == 8f));
+        Assert.True(game.RunUntil(() => counts.Count > 0), "no progress reached the client");
+        Assert.Equal([1], counts);
+    }
 }

@@ -12,7 +12,7 @@ namespace Kelvorn.Game.Tests.World;
 /// <summary>The hunting grounds over the real backend and game server: the server's mobs, their loot and the server-run techniques.</summary>
 public class HuntRoadTests
 {
-    private static LiveGame Grounds() => new(_ => new GameServerOptions { LobbyGameSettings = GameSettingsIds.Hunt, LobbyMap = HuntLayout.MapId });
+    internal static LiveGame Grounds() => new(_ => new GameServerOptions { LobbyGameSettings = GameSettingsIds.Hunt, LobbyMap = HuntLayout.MapId });
 
     private static List<NetworkMobBehavior> Mobs(LiveGame.Player p) =>
         p.Host.Scenes.FindAllActive<NetworkMobBehavior>().Where(m => !m.IsDestroyed).ToList();
@@ -21,7 +21,7 @@ public class HuntRoadTests
         Mobs(p).FirstOrDefault(m => m.GetComponent<Kelvorn.Network.Client.NetworkView>()!.ViewId == mob.ViewId);
 
     /// <summary>Puts the player's fighter at a place (its copy streams it to the server) and waits until the server has it there.</summary>
-    private static void Stand(LiveGame game, LiveGame.Player p, Vector2 at, int facing)
+    internal static void Stand(LiveGame game, LiveGame.Player p, Vector2 at, int facing)
     {
         p.Own!.Transform.Position = at;
         p.Own.SceneObject.GetComponent<RPCS>()!.Flip(facing);
@@ -30,7 +30,7 @@ public class HuntRoadTests
     }
 
     /// <summary>The player's fighter strikes the mob from beside it, step after step, until the server says it fell.</summary>
-    private static void Kill(LiveGame game, LiveGame.Player p, HuntMob mob)
+    internal static void Kill(LiveGame game, LiveGame.Player p, HuntMob mob)
     {
         for (int blows = 0; mob.Alive && blows < 30; blows++)
         {

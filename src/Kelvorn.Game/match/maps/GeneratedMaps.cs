@@ -182,7 +182,7 @@ public static class GeneratedMaps
             r.SortingOrder = order;
             return o;
         }
-        Disc("halo", 1.6f, colour with { A = 0.25f }, 100);
+        Disc("halo", 1.6f, new Color(1f, 0.97f, 0.85f, 0.3f), 100);
         Disc("disc", 0.8f, colour, 101);
         return root;
     }

@@ -7,15 +7,18 @@ namespace Kelvorn.Game.Match.Maps;
 
 /// <summary>
 /// A band of columns of a tile map, as the grid of its own collider: a destroyed tile rebuilds the boxes of
-/// its band only, not the whole ground, so the server's tile changes cost a match a few boxes each.
+/// its band only, not the whole ground, and a damaged one none, so the server's tile changes cost a match a few boxes each.
 /// </summary>
 internal sealed class TileChunkGrid : ITileGrid
 {
     /// <summary>Columns per band.</summary>
-    public const int Width = 16;
+    public const int Width = 8;
 
     private readonly TileMap _map;
     private readonly CellPosition _min;
+
+    // Which cells block, as last built: a tile swapped for another (a damaged look) changes no box.
+    private readonly bool[] _solid;
 
     private TileChunkGrid(TileMap map, CellPosition min, int columns, int rows)
     {
@@ -23,8 +26,15 @@ internal sealed class TileChunkGrid : ITileGrid
         _min = min;
         Columns = columns;
         Rows = rows;
+        _solid = new bool[columns * rows];
+        for (int y = 0; y < rows; y++)
+            for (int x = 0; x < columns; x++) _solid[y * columns + x] = map.HasTile(new CellPosition(min.X + x, min.Y + y));
         map.Changed += OnCellChanged;
-        map.Cleared += _ => Changed?.Invoke();
+        map.Cleared += _ =>
+        {
+            Array.Clear(_solid);
+            Changed?.Invoke();
+        };
     }
 
     public Vector2 CellSize => _map.Grid.CellSize;
@@ -37,12 +47,16 @@ internal sealed class TileChunkGrid : ITileGrid
 
     public event Action? Changed;
 
-    public bool IsSolid(int x, int y) =>
-        x >= 0 && y >= 0 && x < Columns && y < Rows && _map.HasTile(new CellPosition(_min.X + x, _min.Y + y));
+    public bool IsSolid(int x, int y) => x >= 0 && y >= 0 && x < Columns && y < Rows && _solid[y * Columns + x];
 
     private void OnCellChanged(TileMap map, CellPosition cell)
     {
-        if (cell.X >= _min.X && cell.X < _min.X + Columns && cell.Y >= _min.Y && cell.Y < _min.Y + Rows) Changed?.Invoke();
+        int x = cell.X - _min.X, y = cell.Y - _min.Y;
+        if (x < 0 || y < 0 || x >= Columns || y >= Rows) return;
+        bool solid = map.HasTile(cell);
+        if (_solid[y * Columns + x] == solid) return;
+        _solid[y * Columns + x] = solid;
+        Changed?.Invoke();
     }
 
     /// <summary>Colliders for the tiles the map holds now, one per band, on the map's own object (whose space the cells are in).</summary>
