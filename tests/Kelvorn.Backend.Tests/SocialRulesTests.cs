@@ -171,6 +171,33 @@ public sealed class SocialRulesTests : IDisposable
     }
 
     [Fact]
+    public async Task TheTopClansAreTheBestScoredWithTheirMembersButNotWhomTheyInvited()
+    {
+        var (low, _) = await _b.NewAccount();
+        var (high, _) = await _b.NewAccount();
+        var (_, invitedLogin) = await _b.NewAccount();
+        string lowTag = "L" + Random.Shared.Next(100, 999), highTag = "H" + Random.Shared.Next(100, 999);
+        await _b.Post("guild/createGuild", low, ("guild_name", "Clan " + lowTag), ("guild_tag", lowTag), ("guild_description", ""));
+        await _b.Post("guild/createGuild", high, ("guild_name", "Clan " + highTag), ("guild_tag", highTag), ("guild_description", "Best"));
+        await _b.Post("guild/inviteMember", high, ("to_user_id", _b.UserId(invitedLogin)), ("message", "Join us"));
+        await _b.Database.WriteAsync(db => db.Exec("UPDATE guilds SET global_score = 500 WHERE tag = $t", ("$t", highTag)));
+
+        var (anyone, _) = await _b.NewAccount();
+        var reply = await _b.Get("guild/getGuildHome", anyone);
+        Assert.Equal(HttpStatusCode.OK, reply.Status);
+        var top = (JArray)reply.Body["guild_home"]!["top_guilds"]!;
+        var tags = top.Select(g => (string)g["tag"]!).ToList();
+        Assert.True(tags.IndexOf(highTag) < tags.IndexOf(lowTag), "the better clan comes first");
+        var best = top.Single(g => (string)g["tag"]! == highTag);
+        Assert.Equal(500, (int)best["global_score"]!);
+        Assert.Single(best["guild_members"]!);
+        Assert.Empty(best["guilds_members_invitations"]!);
+        Assert.True(top.Count <= Endpoints.GuildEndpoints.TopGuildCount);
+
+        Assert.Equal(HttpStatusCode.Unauthorized, (await _b.Get("guild/getGuildHome", null)).Status);
+    }
+
+    [Fact]
     public async Task ARankingIsABareListOfRowsBestFirst()
     {
         var (first, firstLogin) = await _b.NewAccount();

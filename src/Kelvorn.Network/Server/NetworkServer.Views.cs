@@ -101,6 +101,35 @@ public sealed partial class NetworkServer
         _out.WriteValues(view.Values);
     }
 
+    private readonly StateWriter _serverState = new();
+
+    /// <summary>
+    /// Starts a state of a view the server owns (a mob, a server-run technique): write its values into the
+    /// writer, then call SendState. The writer is reused: nothing is allocated per state.
+    /// </summary>
+    public StateWriter BeginState()
+    {
+        _serverState.Reset();
+        return _serverState;
+    }
+
+    /// <summary>
+    /// Streams the values written since BeginState to every peer that has the view, stamped with the server
+    /// time; they go out unreliably with the next state flush, like the states the server forwards.
+    /// </summary>
+    public void SendState(ServerView view)
+    {
+        if (view.IsDestroyed) return;
+        if (view.OwnerId != 0) throw new InvalidOperationException($"{view} is streamed by its owner, not by the server.");
+        if (_serverState.Count == 0) return;
+        _forward.Reset();
+        _forward.WriteVarUInt((uint)view.Id);
+        _forward.WriteUInt32(NowMs);
+        _forward.WriteByte((byte)_serverState.Count);
+        _forward.WriteBytes(_serverState.Writer.Span);
+        QueueStateForAudience(view, 0, _forward.Span);
+    }
+
     /// <summary>Sends a message from the server on a view.</summary>
     public void Send(ServerView view, string name, NetTarget target, Delivery delivery, params object?[] args)
     {

@@ -76,9 +76,16 @@ public sealed partial class GameServer
 
         foreach (var (sent, relayed) in Relays)
         {
-            if (sent == TeleportToPosition || sent == Flip || sent == SyncTechnique) continue;
+            if (sent == TeleportToPosition || sent == Flip || sent == SyncTechnique || sent == SynchronizeAnimation) continue;
             On(sent, m => { if (owner.Relays.TryTake(Now)) m.Relay(relayed.Name); });
         }
+        // The pose shown is kept too: whether the fighter guards is read from it.
+        On(SynchronizeAnimation, m =>
+        {
+            if (!owner.Relays.TryTake(Now)) return;
+            fighter.LastAnimation = m.Get<string>(0) ?? "";
+            m.Relay(OnSynchronizeAnimation.Name);
+        });
         // The facing is kept, so that a late joiner sees the fighter turned the way it is.
         On(Flip, m =>
         {
@@ -99,6 +106,7 @@ public sealed partial class GameServer
         On(ServerTechnique, m => ServerSkill(owner, fighter, view, m));
         On(ClientDeath, _ => { if (room.Defeat(owner.NetworkId)) AfterDefeat(room, owner, null); });
         RegisterActionHandlers(room, owner, fighter, view, On);
+        RegisterSkillHandlers(owner, view, On);
 
         // Technique state, points, colliders and server-spawned objects belong to modes this server does not run.
         foreach (var def in new[]
@@ -127,6 +135,7 @@ public sealed partial class GameServer
                 if (room.Member(target.OwnerId) is not { } victim || !ApplyHit(room, victim, owner.NetworkId, false, at, technique: false)) continue;
                 points.Add(at);
             }
+            HuntMelee(room, owner, fighter, points);
             Send(view, OnNetworkMelee, NetTarget.All, WireJson.Serialize(new NetworkMeleeData(hash, points)));
             return;
         }
@@ -165,7 +174,8 @@ public sealed partial class GameServer
             RefusedHits++;
             return;
         }
-        ApplyHit(room, victim, attackerId, onDefense, point, technique);
+        // The victim's word that it was guarding is checked against the pose it last showed.
+        ApplyHit(room, victim, attackerId, MeleeRules.Guarded(onDefense, victim.Fighter), point, technique);
     }
 
     /// <summary>
@@ -196,7 +206,7 @@ public sealed partial class GameServer
     /// A fighter at zero health: everyone sees it fall and the log line, the killer gets the defeat count
     /// and experience, the scoreboard is resent, and the fallen player may respawn.
     /// </summary>
-    private void AfterDefeat(GameRoom room, GamePlayer victim, GamePlayer? killer)
+    private void AfterDefeat(GameRoom room, GamePlayer victim, GamePlayer? killer, MessageDef? fallLog = null)
     {
         if (victim.Fighter != null && _net.GetView(victim.Fighter.ViewId) is { } vv) Send(vv, NetworkDeath, NetTarget.All, true);
         if (killer != null)
@@ -211,7 +221,7 @@ public sealed partial class GameServer
         }
         else
         {
-            SendRoom(room, RoomMessages.Log_OnDefeatHimself, 0, victim.Nickname, 0);
+            SendRoom(room, fallLog ?? RoomMessages.Log_OnDefeatHimself, 0, victim.Nickname, 0);
         }
         SendRoom(room, RoomMessages.SynchonizeScoreboard, 0, TeamScoresJson(room));
         if (room.Ranked is { } rules)
@@ -234,6 +244,7 @@ public sealed partial class GameServer
         _lastStormStep = now;
         if (dt <= 0) return;
         AnswerDueMelee();
+        StepHunts(dt);
         foreach (var room in _rooms.Values)
         {
             StepGadgets(room);
