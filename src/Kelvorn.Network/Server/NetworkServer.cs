@@ -46,6 +46,10 @@ public sealed partial class NetworkServer : IDisposable
             // A full zone keeps thousands of packets in flight (reliable ones until acknowledged): a pool
             // that holds them all means no packet is allocated once warm.
             PacketPoolSize = _options.PacketPoolSize,
+            // Datagrams of 1,164 bytes (1,192 with the IP and UDP headers) still cross any path that carries
+            // IPv6's minimum of 1,280 without being split, and a full zone's states for one peer need a
+            // quarter fewer of them than at the transport's starting size.
+            MtuOverride = 1164,
         };
     }
 

@@ -23,23 +23,30 @@ public sealed class SocketIoArgs
         _attachments = attachments;
     }
 
-    /// <summary>The arguments after the first (an event's arguments after its name), sharing these values.</summary>
-    public SocketIoArgs Tail() => _values.Length <= 1 ? new SocketIoArgs(Array.Empty<JsonElement>(), _attachments) : new SocketIoArgs(_values[1..], _attachments);
-
     /// <summary>Empty argument list.</summary>
     public static SocketIoArgs Empty { get; } = new(Array.Empty<JsonElement>());
 
     public int Count => _values.Length;
 
-    /// <summary>Reads a JSON array text, e.g. the tail of an event packet, with the binary attachments it refers to.</summary>
-    public static SocketIoArgs FromJsonArray(string jsonArray, IReadOnlyList<byte[]>? attachments = null)
+    /// <summary>
+    /// Reads an event's JSON array with the binary attachments it refers to: its first element (the event's
+    /// name) comes back apart, the elements after it are the arguments. One document that owns its memory holds
+    /// them all, so they stay valid without a copy each.
+    /// </summary>
+    public static SocketIoArgs FromEventArray(ReadOnlySpan<char> jsonArray, IReadOnlyList<byte[]>? attachments, out JsonElement first)
     {
-        // One document that owns its memory: its elements stay valid without a copy each.
         var root = JsonElement.Parse(jsonArray);
         if (root.ValueKind != JsonValueKind.Array) throw new FormatException("Socket.IO arguments must be a JSON array.");
-        var values = new JsonElement[root.GetArrayLength()];
+        int count = root.GetArrayLength();
+        var values = count <= 1 ? Array.Empty<JsonElement>() : new JsonElement[count - 1];
+        first = default;
         int i = 0;
-        foreach (var e in root.EnumerateArray()) values[i++] = e;
+        foreach (var e in root.EnumerateArray())
+        {
+            if (i == 0) first = e;
+            else values[i - 1] = e;
+            i++;
+        }
         return new SocketIoArgs(values, attachments ?? Array.Empty<byte[]>());
     }
 
@@ -53,6 +60,9 @@ public sealed class SocketIoArgs
             if (!WellFormed(v)) return false;
         return true;
     }
+
+    /// <summary>The same check for one value read apart (an event's name).</summary>
+    public static bool IsWellFormedText(JsonElement value) => WellFormed(value);
 
     private static bool WellFormed(JsonElement e)
     {
@@ -87,9 +97,6 @@ public sealed class SocketIoArgs
             return _attachments[n];
         throw new FormatException($"Argument {index} is not a binary attachment.");
     }
-
-    /// <summary>True when the argument is there and is a JSON string.</summary>
-    public bool IsText(int index) => (uint)index < (uint)_values.Length && _values[index].ValueKind == JsonValueKind.String;
 
     /// <summary>A text argument as it stands; other kinds as their JSON text. Null when absent.</summary>
     public string? GetText(int index)

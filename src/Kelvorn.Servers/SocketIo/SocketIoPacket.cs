@@ -18,16 +18,17 @@ internal enum SocketIoPacketType
 /// One Socket.IO packet as it travels inside an Engine.IO message: type, namespace, ack id, JSON data, and
 /// for binary events the number of attachments that follow it as binary messages.
 /// </summary>
-internal readonly record struct SocketIoPacket(SocketIoPacketType Type, string Namespace, int? AckId, string? Data, int Attachments = 0)
+internal readonly record struct SocketIoPacket(SocketIoPacketType Type, string Namespace, int? AckId, ReadOnlyMemory<char> Data, int Attachments = 0)
 {
     /// <summary>Most binary attachments one event may carry.</summary>
     public const int MaxAttachments = 16;
 
     public const string DefaultNamespace = "/";
 
-    /// <summary>Parses the text after the Engine.IO "4"; false with a reason when it is malformed.</summary>
-    public static bool TryParse(ReadOnlySpan<char> text, out SocketIoPacket packet, out string error)
+    /// <summary>Parses the text after the Engine.IO "4"; false with a reason when it is malformed. The data is a slice of the text, not a copy.</summary>
+    public static bool TryParse(ReadOnlyMemory<char> message, out SocketIoPacket packet, out string error)
     {
+        var text = message.Span;
         packet = default;
         error = "";
         if (text.Length == 0 || text[0] < '0' || text[0] > '6')
@@ -80,9 +81,9 @@ internal readonly record struct SocketIoPacket(SocketIoPacketType Type, string N
             ackId = id;
         }
 
-        string? data = i < text.Length ? text[i..].ToString() : null;
+        var data = message[i..];
         if (type is SocketIoPacketType.Event or SocketIoPacketType.Ack or SocketIoPacketType.BinaryEvent or SocketIoPacketType.BinaryAck
-            && (data == null || data[0] != '['))
+            && (data.IsEmpty || data.Span[0] != '['))
         {
             error = "event without a JSON array";
             return false;
@@ -98,7 +99,7 @@ internal readonly record struct SocketIoPacket(SocketIoPacketType Type, string N
         if (Attachments > 0) s += Attachments.ToString(CultureInfo.InvariantCulture) + "-";
         if (Namespace != DefaultNamespace) s += Namespace + ",";
         if (AckId is int id) s += id.ToString(CultureInfo.InvariantCulture);
-        if (Data != null) s += Data;
+        if (!Data.IsEmpty) s += Data.ToString();
         return s;
     }
 }

@@ -25,13 +25,13 @@ public sealed partial class SocketIoSocket
             case '1': Close("transport close"); break;
             case '2': SendRaw("3" + text[1..]); break; // a client ping (older clients) gets its pong
             case '3': _pongReceived = true; break;
-            case '4': HandleSocketPacket(text.AsSpan(1)); break;
+            case '4': HandleSocketPacket(text.AsMemory(1)); break;
             case '6': break;
             default: Log.Write($"Socket.IO client {Id}: unknown packet \"{Printable(text)}\" dropped"); break;
         }
     }
 
-    private void HandleSocketPacket(ReadOnlySpan<char> text)
+    private void HandleSocketPacket(ReadOnlyMemory<char> text)
     {
         if (!SocketIoPacket.TryParse(text, out var packet, out string error))
         {
@@ -41,7 +41,7 @@ public sealed partial class SocketIoSocket
         if (packet.Namespace != SocketIoPacket.DefaultNamespace)
         {
             if (packet.Type == SocketIoPacketType.Connect)
-                SendRaw("4" + new SocketIoPacket(SocketIoPacketType.ConnectError, packet.Namespace, null, "{\"message\":\"Invalid namespace\"}").Encode());
+                SendRaw("4" + new SocketIoPacket(SocketIoPacketType.ConnectError, packet.Namespace, null, "{\"message\":\"Invalid namespace\"}".AsMemory()).Encode());
             else
                 Log.Write($"Socket.IO client {Id}: packet for unknown namespace {Printable(packet.Namespace)} dropped");
             return;
@@ -121,30 +121,30 @@ public sealed partial class SocketIoSocket
 
     private void HandleEvent(SocketIoPacket packet, IReadOnlyList<byte[]> attachments)
     {
-        SocketIoArgs all;
+        SocketIoArgs args;
+        JsonElement first;
         try
         {
-            all = SocketIoArgs.FromJsonArray(packet.Data!, attachments);
+            args = SocketIoArgs.FromEventArray(packet.Data.Span, attachments, out first);
         }
         catch (Exception ex) when (ex is JsonException or FormatException)
         {
             Log.Write($"Socket.IO client {Id}: event with bad JSON dropped ({ex.Message})");
             return;
         }
-        if (!all.IsWellFormedText())
+        if (!SocketIoArgs.IsWellFormedText(first) || !args.IsWellFormedText())
         {
             // Text the JSON escapes cannot make (a lone surrogate): no handler could read it, so the packet
             // goes, with any acknowledgement it asked for, and the connection stays.
             Log.Write($"Socket.IO client {Id}: event with text that is not valid UTF-16 dropped");
             return;
         }
-        string? name = all.Count > 0 ? all.GetText(0) : null;
-        if (all.Count == 0 || !all.IsText(0) || string.IsNullOrEmpty(name))
+        string? name = first.ValueKind == JsonValueKind.String ? first.GetString() : null;
+        if (string.IsNullOrEmpty(name))
         {
             Log.Write($"Socket.IO client {Id}: event without a name dropped");
             return;
         }
-        var args = all.Tail();
         int? ackId = packet.AckId;
         _server.Dispatch(() =>
         {
