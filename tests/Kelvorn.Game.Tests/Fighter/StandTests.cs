@@ -43,6 +43,14 @@ public sealed class StandTests
         Assert.All(pieces, p => Assert.Same(stand.Transform, p.Transform.Parent));
         Assert.Same(stand.Animation, owner.Animation!.StandController);
 
+        // The fighter's walk is no trigger of the soul's figure: it passes the stand by, unlogged.
+        var lines = new List<string>();
+        void Keep(string l) => lines.Add(l);
+        Kelvorn.Engine.App.Log.Line += Keep;
+        owner.Animation.Play("run");
+        Kelvorn.Engine.App.Log.Line -= Keep;
+        Assert.DoesNotContain(lines, l => l.Contains("parameter", StringComparison.Ordinal));
+
         // The fighter's blow: the stand strikes with it, then idles again.
         owner.Animation.Play("A1");
         w.Run(2);
