@@ -53,6 +53,7 @@ catch (LuaLoadException ex)
 GeneratedSounds.Register(host.Assets, lua);
 LookStartup.Install(host, lua); // generated fighter art and its animators
 Kelvorn.Game.Techniques.TechniqueArt.Install(host); // the techniques' generated art and sounds
+Kelvorn.Game.World.Mobs.MobArt.Install(host); // the mobs' generated art and sounds
 KelvornTheme.Install(lua); // the interface's frames, buttons, backdrop and icons
 HolderTemplate.Register(host, lua);
 LoadingBarTemplate.Register(host, lua.loadingBarKey);

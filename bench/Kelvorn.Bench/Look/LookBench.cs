@@ -108,7 +108,7 @@ public static class LookBench
             camera.OrthographicSize = 5;
             camera.Transform.Position = new Vector2(0, 3);
             Game = new SceneObject("game", host: Host).AddComponent<GameController>();
-            (Game.Settings, Game.Catalogue, Game.Techniques) = (settings, catalogue, new LoadoutTechniqueSets());
+            (Game.Settings, Game.Catalogue, Game.Techniques) = (settings, catalogue, new Kelvorn.Game.Techniques.UserTechniqueInventory());
             for (int i = 0; i < Fighters; i++)
             {
                 var o = new SceneObject("fighter" + i, host: Host);

@@ -47,7 +47,7 @@ public partial class Lua
     public List<VocationProperty> vocationDatabase = new();
     public List<GameMode> gameModes = new();
     public List<BaseGameSettings> gameSettings = new();
-    public List<BaseMob> mobs = new();
+    public List<Kelvorn.Game.World.Mobs.RobotMob> mobs = new();
     public List<BaseLoot> loots = new();
     public bool showNews;
     public List<UserTags> userTags = new();

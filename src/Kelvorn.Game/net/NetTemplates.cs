@@ -17,6 +17,7 @@ public static class NetTemplates
         transport.Templates.Register(GameWire.OwnerFighterTemplate, () => BuildFighter(true));
         transport.Templates.Register(GameWire.ProxyFighterTemplate, () => BuildFighter(false));
         Kelvorn.Game.Techniques.NetworkTechniqueTemplates.Register(transport.Templates);
+        Kelvorn.Game.World.Mobs.MobTemplates.Register(transport.Templates);
     }
 
     public static SceneObject BuildRoom()

@@ -169,8 +169,15 @@ public partial class Room
     [NetMessage]
     private void DisposeTeamMode(string results) => OnMatchEndCallback?.Invoke(results);
 
+    /// <summary>Raised with the play-mode end's JSON, whose "users" are the podium's lines.</summary>
+    public event Action<string>? PlayModeEnded;
+
     [NetMessage]
-    private void DisposePlayMode(string results) => OnMatchEndCallback?.Invoke(results);
+    private void DisposePlayMode(string results)
+    {
+        PlayModeEnded?.Invoke(results);
+        OnMatchEndCallback?.Invoke(results);
+    }
 
     [NetMessage]
     private void OnRequestScoreboard(string scoreboard) => ScoreboardReceived?.Invoke(scoreboard);
@@ -263,6 +270,20 @@ public partial class Room
         StormStarted?.Invoke();
     }
 
+    /// <summary>Raised with the seconds a storm had already run when this player joined it.</summary>
+    public event Action<float>? StormCaughtUp;
+
+    /// <summary>How far the storm was when this player joined it, and the host time that was said at (null when it started with them).</summary>
+    public (float Seconds, double At)? StormElapsed { get; private set; }
+
+    [NetMessage]
+    private void NetworkStormElapsed(float seconds)
+    {
+        if (!(seconds > 0) || float.IsInfinity(seconds)) return;
+        StormElapsed = (seconds, Host.Time.TimeSinceStart);
+        StormCaughtUp?.Invoke(seconds);
+    }
+
     // ---- gadgets, missions, loot ----
 
     public event Action<Vector2, int, int, int>? GadgetCreated;
@@ -291,7 +312,11 @@ public partial class Room
     }
 
     [NetMessage]
-    private void OnRegisterMission(bool value) => OnRegisterMissionCallback?.Invoke(value);
+    private void OnRegisterMission(bool value)
+    {
+        (value ? OnMissionRegisterSucess : OnMissionRegisterFail)?.Invoke();
+        OnRegisterMissionCallback?.Invoke(value);
+    }
 
     [NetMessage]
     private void OnUpdateMissionProgress(int progress) => MissionProgress?.Invoke(progress);
@@ -302,8 +327,14 @@ public partial class Room
     [NetMessage]
     private void DisposeMission(bool value) => MissionCompleted?.Invoke(false);
 
+    /// <summary>Coins the server gave from a drop: the inventory's currency grows, and every currency display re-reads it.</summary>
     [NetMessage]
-    private void OnGetLootCoin(string coin) { }
+    private void OnGetLootCoin(string coin)
+    {
+        if (!WireJson.TryDeserialize<NetworkCoin>(coin, out var c, out _) || c == null || c.amount <= 0) return;
+        Kelvorn.Game.Backend.Client.KelvornController.Instance?.inventory.IncrementCoin(c.coinId, c.amount);
+        Kelvorn.Game.Core.MenuEvents.Instance?.UpdateCurrency();
+    }
 
     // ---- log and chat ----
 
@@ -324,13 +355,13 @@ public partial class Room
     private void GlobalLog(string nickname, int colour, string message) => AddLog(LogText(nickname, message));
 
     [NetMessage]
-    private void Log_OnDefeatHimself(string nickname, int colour) => AddLog(nickname + " was defeated");
+    private void Log_OnDefeatHimself(string nickname, int colour) => AddLog(nickname + " <color=red>defeated</color> himself");
 
     [NetMessage]
-    private void Log_OnDefeatByMob(string nickname, int colour) => AddLog(nickname + " was defeated");
+    private void Log_OnDefeatByMob(string nickname, int colour) => AddLog(nickname + " <color=red>defeated</color> by mob");
 
     [NetMessage]
-    private void Log_OnDefeatByTechnique(string nickname, int colour) => AddLog(nickname + " was defeated");
+    private void Log_OnDefeatByTechnique(string nickname, int colour) => AddLog(nickname + " <color=red>defeated</color> by technique");
 
     [NetMessage]
     private void UpdateLogPVP(string killer, int killerId, int killerColour, string defeated, int colour, string team, string killerTeam) =>

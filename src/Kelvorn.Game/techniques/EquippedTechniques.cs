@@ -1,11 +1,10 @@
 using Kelvorn.Game.Fighter;
-using Kelvorn.Game.Look.Loadout;
 
 namespace Kelvorn.Game.Techniques;
 
 /// <summary>
 /// Which techniques a fighter has on its slots: the set its attributes were given, else the stored set of
-/// its transformation step (or the nearest lower one), else the loadout's, else its character's own.
+/// its transformation step (or the nearest lower one), else its character's own.
 /// </summary>
 public static class EquippedTechniques
 {
@@ -15,8 +14,7 @@ public static class EquippedTechniques
         if (attributes is { localTechniqueData.Count: > 0 }) return attributes.localTechniqueData;
         int id = fighter.TransformationController?.TransformationId ?? 0;
         int index = fighter.TransformationController?.TransformationIndex ?? 0;
-        if (UserTechniqueInventory.Instance?.GetEquippedTechniqueOrPrevious(id, index) is { techniques.Count: > 0 } set) return set.techniques;
-        if (LoadoutTechniqueSets.Current.GetTechniques(id, index) is { Count: > 0 } loadout) return loadout;
+        if (UserTechniqueInventory.Instance.GetEquippedTechniqueOrPrevious(id, index) is { techniques.Count: > 0 } set) return set.techniques;
         return fighter.Configuration?.BaseCharacter?.techniques ?? new List<LocalTechniqueData>();
     }
 

@@ -1,17 +1,20 @@
 using System.Globalization;
 using Kelvorn.Engine.App;
 using Kelvorn.Engine.Storage;
-using Kelvorn.Game.Core;
 using Newtonsoft.Json;
 
 namespace Kelvorn.Game.Techniques;
 
 /// <summary>
 /// The current character's equipped technique sets, one per transformation step, and their stored copy
-/// under "techniqueSettings" + slot + social key + save version.
+/// under "techniqueSettings" + slot + social key + save version. One store for the whole game: the
+/// loadout fills it when a character is chosen, the fighters read their slots from it.
 /// </summary>
-public class UserTechniqueInventory : Singleton<UserTechniqueInventory>
+public class UserTechniqueInventory
 {
+    /// <summary>The game's store of equipped sets.</summary>
+    public static UserTechniqueInventory Instance { get; set; } = new();
+
     public const string PreferenceKey = "techniqueSettings";
 
     public List<EquippedCharacterTechnique> equippedTechniques = new();
@@ -20,7 +23,7 @@ public class UserTechniqueInventory : Singleton<UserTechniqueInventory>
     /// <summary>The signed-in profile's social key; part of the stored key.</summary>
     public string SocialKey { get; set; } = "";
 
-    /// <summary>The preference store the sets are saved in; the host's when not set.</summary>
+    /// <summary>The preference store the sets are saved in; the current host's when not set.</summary>
     public Preferences? Store { get; set; }
 
     /// <summary>Scanning from the last set: the one with both values equal, or null.</summary>
@@ -83,7 +86,7 @@ public class UserTechniqueInventory : Singleton<UserTechniqueInventory>
     public string StorageKey(int slot) =>
         PreferenceKey + slot.ToString(CultureInfo.InvariantCulture) + SocialKey + saveVersion.ToString(CultureInfo.InvariantCulture);
 
-    private Preferences Prefs => Store ?? Host.Preferences;
+    private Preferences Prefs => Store ?? Kelvorn.Engine.EngineHost.Current.Preferences;
 
     public void Save(int slot)
     {

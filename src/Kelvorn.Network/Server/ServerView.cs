@@ -35,7 +35,8 @@ public sealed class ServerView
 
     public string ProxyTemplate { get; internal set; } = "";
 
-    public Vector2 Position { get; internal set; }
+    /// <summary>Where the view is built on a peer shown it later; the server moves it along for views it streams.</summary>
+    public Vector2 Position { get; set; }
 
     public object[] Values { get; internal set; } = [];
 

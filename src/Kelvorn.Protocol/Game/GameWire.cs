@@ -17,6 +17,16 @@ public static class GameWire
     /// <summary>Template of the room object (one per room, on every member's client).</summary>
     public const string RoomTemplate = "Room";
 
+    /// <summary>Templates of the objects the server runs itself: mobs, their loot, and the hunt kind's techniques.</summary>
+    public const string MobTemplate = "NetworkMob";
+    public const string LootTemplate = "NetworkLoot";
+    public const string BreathTechniqueTemplate = "BreathNetworkTechnique";
+    public const string EnergyBallTechniqueTemplate = "EnergyBallNetworkTechnique";
+    public const string PingPongTechniqueTemplate = "PingPongNetworkTechnique";
+    public const string RisingTechniqueTemplate = "RisingNetworkTechnique";
+    public const string TrailTechniqueTemplate = "TrailNetworkTechnique";
+    public const string OutfitTechniqueTemplate = "BaseNetworkTechnique";
+
     /// <summary>Connection refused or dropped: the login failed.</summary>
     public const int CodeFailed = 14;
 

@@ -41,6 +41,9 @@ public sealed class GameRoom
     /// <summary>The storm of a battle royale room, or null.</summary>
     public BattleRoyaleRules? Storm { get; set; }
 
+    /// <summary>The mobs and loot of a hunt room, or null.</summary>
+    public HuntRules? Hunt { get; set; }
+
     /// <summary>The round rules of a ranked room, or null.</summary>
     public RankedRules? Ranked { get; set; }
 

@@ -106,6 +106,7 @@ public sealed partial class GameServer
         On(ServerTechnique, m => ServerSkill(owner, fighter, view, m));
         On(ClientDeath, _ => { if (room.Defeat(owner.NetworkId)) AfterDefeat(room, owner, null); });
         RegisterActionHandlers(room, owner, fighter, view, On);
+        RegisterSkillHandlers(owner, view, On);
 
         // Technique state, points, colliders and server-spawned objects belong to modes this server does not run.
         foreach (var def in new[]
@@ -134,6 +135,7 @@ public sealed partial class GameServer
                 if (room.Member(target.OwnerId) is not { } victim || !ApplyHit(room, victim, owner.NetworkId, false, at, technique: false)) continue;
                 points.Add(at);
             }
+            HuntMelee(room, owner, fighter, points);
             Send(view, OnNetworkMelee, NetTarget.All, WireJson.Serialize(new NetworkMeleeData(hash, points)));
             return;
         }
@@ -204,7 +206,7 @@ public sealed partial class GameServer
     /// A fighter at zero health: everyone sees it fall and the log line, the killer gets the defeat count
     /// and experience, the scoreboard is resent, and the fallen player may respawn.
     /// </summary>
-    private void AfterDefeat(GameRoom room, GamePlayer victim, GamePlayer? killer)
+    private void AfterDefeat(GameRoom room, GamePlayer victim, GamePlayer? killer, MessageDef? fallLog = null)
     {
         if (victim.Fighter != null && _net.GetView(victim.Fighter.ViewId) is { } vv) Send(vv, NetworkDeath, NetTarget.All, true);
         if (killer != null)
@@ -219,7 +221,7 @@ public sealed partial class GameServer
         }
         else
         {
-            SendRoom(room, RoomMessages.Log_OnDefeatHimself, 0, victim.Nickname, 0);
+            SendRoom(room, fallLog ?? RoomMessages.Log_OnDefeatHimself, 0, victim.Nickname, 0);
         }
         SendRoom(room, RoomMessages.SynchonizeScoreboard, 0, TeamScoresJson(room));
         if (room.Ranked is { } rules)
@@ -242,6 +244,7 @@ public sealed partial class GameServer
         _lastStormStep = now;
         if (dt <= 0) return;
         AnswerDueMelee();
+        StepHunts(dt);
         foreach (var room in _rooms.Values)
         {
             StepGadgets(room);

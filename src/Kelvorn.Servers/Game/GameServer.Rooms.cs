@@ -71,7 +71,9 @@ public sealed partial class GameServer
                 teamMode = args.teamArgs != null,
                 Initialized = true,
             };
-            var room = CreateRoom(props, lobbyZone: false, pvp: true, gameSettings: 1, Vector2.Zero, args.password ?? "");
+            // A room on the hunting grounds runs the hunt kind: players against the server's mobs.
+            bool hunt = props.roomMap == HuntLayout.MapId;
+            var room = CreateRoom(props, lobbyZone: false, pvp: !hunt, gameSettings: hunt ? HuntSettingsId : 1, hunt ? HuntLayout.Spawn : Vector2.Zero, args.password ?? "");
             if (args.teamArgs == null)
             {
                 JoinRoom(p, room);
@@ -197,6 +199,7 @@ public sealed partial class GameServer
         _rooms[id] = room;
         _roomViews[id] = view;
         RegisterRoomHandlers(room, view);
+        StartHunt(room);
         return room;
     }
 
@@ -248,6 +251,7 @@ public sealed partial class GameServer
             Send(fv, RpcsMessages.OnFlipNetwork, one, f.Direction);
             Send(fv, RpcsMessages.OnSyncHealth, one, f.Health);
         }
+        ShowHunt(room, player);
         if (room.HasTileState)
         {
             Send(view, RoomMessages.BufferedTileDamage, one, room.BufferedTileDamage());
@@ -264,6 +268,7 @@ public sealed partial class GameServer
             storm.Begin();
             Send(view, RoomMessages.NetworkPrepareStorm, one, storm.Target);
             Send(view, RoomMessages.NetworkInitializeStorm, one);
+            if (storm.Storm.Elapsed > 0) Send(view, RoomMessages.NetworkStormElapsed, one, storm.Storm.Elapsed);
             // Each player of a battle royale comes in on the drop vehicle, and spawns where it stops.
             Send(view, RoomMessages.ConfigureBattleRoyaleGameplay, one, true);
         }
@@ -280,8 +285,10 @@ public sealed partial class GameServer
         var fighter = room.Leave(player);
         player.Team = "";
         player.IsSpectator = false;
+        player.Mission = null;
         if (fighter != null && _net.GetView(fighter.ViewId) is { } fv) _net.Destroy(fv);
         if (wasInGroup && player.IsConnected) _net.Hide(_roomViews[room.Id], player.NetworkId);
+        if (wasInGroup) HideHunt(room, player);
         Log.Write($"Game server: {player} left room {room.Id}.");
         if (wasInGroup) SendRoom(room, RoomMessages.UpdateLog, player.NetworkId, player.Nickname, 0, "#1");
         FlushRanked(room);
@@ -293,6 +300,7 @@ public sealed partial class GameServer
     {
         if (room.IsLobbyZone && _zones.TryGetValue("", out var main) && main.Count > 0 && main[0] == room) return;
         _rooms.Remove(room.Id);
+        StopHunt(room);
         if (_roomViews.Remove(room.Id, out var view)) _net.Destroy(view);
         foreach (var (dimension, zones) in _zones)
         {
@@ -335,10 +343,11 @@ public sealed partial class GameServer
         On(RoomMessages.OnGetGadget, (p, m) => GadgetTaken(room, p, m.Get<int>(0), m.Get<int>(1)));
         On(RoomMessages.OnTileCollider, (p, m) => TileImpact(room, p, m.Get<string>(0)));
         On(RoomMessages.UpdateChatRequest, (p, m) => Chat(room, p, m.Get<string>(0)));
+        On(RoomMessages.RegisterMission, (p, m) => Send(view, RoomMessages.OnRegisterMission, NetTarget.One(p.NetworkId), RegisterMission(room, p, m.Get<int>(0))));
         RegisterRankedRoomHandlers(room, view, On);
         foreach (var def in new[]
         {
-            RoomMessages.RequestScoreOnServer, RoomMessages.OnTeamMatchFinishMessage, RoomMessages.RegisterMission,
+            RoomMessages.RequestScoreOnServer, RoomMessages.OnTeamMatchFinishMessage,
             RoomMessages.RequestLeaveFromSpectatorMode, RoomMessages.NPCHealing, RoomMessages.OpenChest,
         })
             NotOffered(view, def);

@@ -84,6 +84,7 @@ public sealed partial class GameServer
             return;
         }
         Send(view, SpawnedObjectMessages.Client_ExecuteSkill, one, techniqueId);
+        SpawnServerTechnique(owner, fighter, techniqueId, m);
         Send(view, SpawnedObjectMessages.Client_SyncResources, one, ledger.Energy, 100f);
         Send(view, ServerTechniqueReleased, NetTarget.All, true);
     }

@@ -36,16 +36,20 @@ public static class MeleeRules
     /// <summary>Where on the victim a blow is shown.</summary>
     public static readonly Vector2 HitOffset = new(0, 0.6f);
 
+    /// <summary>Whether a server-decided step of the attacker reaches a point (a fighter or a mob standing there).</summary>
+    public static bool InHuntReach(RoomFighter attacker, Vector2 target)
+    {
+        float ahead = (target.X - attacker.Position.X) * attacker.Direction;
+        return ahead >= -HuntReachBehind && ahead <= HuntReachAhead && Math.Abs(target.Y - attacker.Position.Y) <= HuntReachHeight;
+    }
+
     /// <summary>The fighters a server-decided step of the attacker reaches, nearest first.</summary>
     public static List<RoomFighter> HuntTargets(RoomFighter attacker, IEnumerable<RoomFighter> fighters)
     {
         var hits = new List<RoomFighter>();
         foreach (var f in fighters)
         {
-            if (f == attacker || !f.Alive) continue;
-            float ahead = (f.Position.X - attacker.Position.X) * attacker.Direction;
-            if (ahead < -HuntReachBehind || ahead > HuntReachAhead) continue;
-            if (Math.Abs(f.Position.Y - attacker.Position.Y) > HuntReachHeight) continue;
+            if (f == attacker || !f.Alive || !InHuntReach(attacker, f.Position)) continue;
             hits.Add(f);
         }
         hits.Sort((a, b) => Vector2.DistanceSquared(a.Position, attacker.Position).CompareTo(Vector2.DistanceSquared(b.Position, attacker.Position)));

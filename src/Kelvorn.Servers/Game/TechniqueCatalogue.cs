@@ -4,13 +4,18 @@ using Newtonsoft.Json.Linq;
 
 namespace Kelvorn.Servers.Game;
 
+/// <summary>The kinds of technique object the server spawns and runs for the hunt kind.</summary>
+public enum ServerTechniqueKind { EnergyBall, PingPong, Rising, Trail }
+
 /// <summary>
 /// What the server knows of each technique: its costs (mp in tenths of energy, staminaRequired in
 /// hundredths of stamina), read from the same technique settings the clients load.
 /// </summary>
 public sealed class TechniqueCatalogue
 {
-    public readonly record struct Entry(int Id, float Mp, float StaminaRequired);
+    /// <param name="Kind">What the server spawns when it runs the technique (the hunt kind).</param>
+    /// <param name="Shapes">The shape ids entry 0 draws with; a cast naming another is drawn with the first.</param>
+    public readonly record struct Entry(int Id, float Mp, float StaminaRequired, ServerTechniqueKind Kind = ServerTechniqueKind.EnergyBall, int[]? Shapes = null);
 
     private readonly Dictionary<int, Entry> _entries = new();
 
@@ -32,7 +37,11 @@ public sealed class TechniqueCatalogue
             {
                 if ((int?)c["id"] is not int id) continue;
                 var behavior = c["techniques"]?[0]?["behavior"];
-                list.Add(new Entry(id, (float?)behavior?["mp"] ?? 0, (float?)behavior?["staminaRequired"] ?? 0));
+                var shapes = (c["techniques"]?[0]?["shapeSettings"] as JArray)?.OfType<JObject>().ToList() ?? new List<JObject>();
+                var kind = (string?)shapes.FirstOrDefault()?["kind"] == "trail" ? ServerTechniqueKind.Trail
+                    : ((int?)behavior?["movementSettings"]?["type"]) switch { 1 => ServerTechniqueKind.PingPong, 2 => ServerTechniqueKind.Rising, _ => ServerTechniqueKind.EnergyBall };
+                list.Add(new Entry(id, (float?)behavior?["mp"] ?? 0, (float?)behavior?["staminaRequired"] ?? 0, kind,
+                    shapes.Select(s => (int?)s["id"] ?? 0).ToArray()));
             }
         return new TechniqueCatalogue(list);
     }

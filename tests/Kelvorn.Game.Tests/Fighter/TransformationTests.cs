@@ -160,30 +160,35 @@ public class TransformationTests
         _ = Kelvorn.Game.Tests.Look.LookContent.Settings;
         using var w = new FighterWorld(platform: false);
         var (p, _) = Owner(w, 3);
-        var sets = new Kelvorn.Engine.Scene.SceneObject("sets").AddComponent<Kelvorn.Game.Techniques.UserTechniqueInventory>();
-        sets.equippedTechniques.Add(new(2, 0, new() { new(1, 501, 0, new() { 3 }), new(4, 502, 1, new()) }));
-        sets.equippedTechniques.Add(new(2, 2, new() { new(1, 503, 0, new()) }));
-        var bodyA = new Kelvorn.Game.Look.Loadout.BodyProperty { techniques = { new() { id = 501 }, new() { id = 502 } } };
-        var bodyB = new Kelvorn.Game.Look.Loadout.BodyProperty { techniques = { new() { id = 501 }, new() { id = 503 } } };
-        var attributes = p.Attributes!;
-        attributes.OverrideBody(bodyA, "test");
+        var previous = Kelvorn.Game.Techniques.UserTechniqueInventory.Instance;
+        var sets = Kelvorn.Game.Techniques.UserTechniqueInventory.Instance = new Kelvorn.Game.Techniques.UserTechniqueInventory();
+        try
+        {
+            sets.equippedTechniques.Add(new(2, 0, new() { new(1, 501, 0, new() { 3 }), new(4, 502, 1, new()) }));
+            sets.equippedTechniques.Add(new(2, 2, new() { new(1, 503, 0, new()) }));
+            var bodyA = new Kelvorn.Game.Look.Loadout.BodyProperty { techniques = { new() { id = 501 }, new() { id = 502 } } };
+            var bodyB = new Kelvorn.Game.Look.Loadout.BodyProperty { techniques = { new() { id = 501 }, new() { id = 503 } } };
+            var attributes = p.Attributes!;
+            attributes.OverrideBody(bodyA, "test");
 
-        p.Configuration!.Rebuild("{\"Item1\":0,\"Item2\":[]}");
-        Assert.Equal(new[] { 501, 502 }, attributes.techniqueData.Select(t => t.techniqueId));
-        Assert.Same(bodyA.techniques[1], attributes.GetTechniqueBySlot(4)!.Settings);
-        Assert.Equal(new[] { 3 }, attributes.GetTechniqueBySlot(1)!.colors);
-        Assert.Null(attributes.GetTechniqueBySlot(2));
-        Assert.Same(attributes.GetTechniqueBySlot(4), Kelvorn.Game.Techniques.EquippedTechniques.BySlot(p, 4));
+            p.Configuration!.Rebuild("{\"Item1\":0,\"Item2\":[]}");
+            Assert.Equal(new[] { 501, 502 }, attributes.techniqueData.Select(t => t.techniqueId));
+            Assert.Same(bodyA.techniques[1], attributes.GetTechniqueBySlot(4)!.Settings);
+            Assert.Equal(new[] { 3 }, attributes.GetTechniqueBySlot(1)!.colors);
+            Assert.Null(attributes.GetTechniqueBySlot(2));
+            Assert.Same(attributes.GetTechniqueBySlot(4), Kelvorn.Game.Techniques.EquippedTechniques.BySlot(p, 4));
 
-        attributes.OverrideBody(bodyB, "test");
-        Assert.Null(attributes.GetTechniqueBySlot(4)!.Settings);
-        Assert.Same(bodyB.techniques[0], attributes.GetTechniqueBySlot(1)!.Settings);
+            attributes.OverrideBody(bodyB, "test");
+            Assert.Null(attributes.GetTechniqueBySlot(4)!.Settings);
+            Assert.Same(bodyB.techniques[0], attributes.GetTechniqueBySlot(1)!.Settings);
 
-        // Step 1 has no set of its own and keeps step 0's; step 2 has its own.
-        p.TransformationController!.ExecuteTransformation(new NetworkTransformation { transformationId = 2, transformationIndex = 1 });
-        Assert.Equal(2, attributes.techniqueData.Count);
-        p.TransformationController.ExecuteTransformation(new NetworkTransformation { transformationId = 2, transformationIndex = 2 });
-        Assert.Equal(new[] { 503 }, attributes.techniqueData.Select(t => t.techniqueId));
-        Assert.Equal(2, p.Configuration.lastRebuildTechniqueIndex);
+            // Step 1 has no set of its own and keeps step 0's; step 2 has its own.
+            p.TransformationController!.ExecuteTransformation(new NetworkTransformation { transformationId = 2, transformationIndex = 1 });
+            Assert.Equal(2, attributes.techniqueData.Count);
+            p.TransformationController.ExecuteTransformation(new NetworkTransformation { transformationId = 2, transformationIndex = 2 });
+            Assert.Equal(new[] { 503 }, attributes.techniqueData.Select(t => t.techniqueId));
+            Assert.Equal(2, p.Configuration.lastRebuildTechniqueIndex);
+        }
+        finally { Kelvorn.Game.Techniques.UserTechniqueInventory.Instance = previous; }
     }
 }

@@ -122,7 +122,7 @@ internal sealed class LoadoutFixture
         gc.Catalogue = Catalogue;
         gc.Outfits = outfits;
         gc.Animations = animations;
-        gc.Techniques = new LoadoutTechniqueSets();
+        gc.Techniques = new Kelvorn.Game.Techniques.UserTechniqueInventory();
         return gc;
     }
 }

@@ -103,4 +103,24 @@ public class NetworkTechniqueTests
         Assert.Equal(2, swap.currentIndex);
         Assert.Equal(0, swap.timer);
     }
+
+    [Fact]
+    public void The_outfit_kind_draws_with_exactly_one_pooled_piece_and_gives_it_back_when_the_server_destroys_it()
+    {
+        using var w = new TechniqueWorld();
+        var pool = Kelvorn.Game.Look.Outfit.OutfitPooling.Ensure();
+        var o = SceneObject.Instantiate(new Template("piece", NetworkTechniqueTemplates.BuildOutfitPiece), Vector2.Zero);
+        var technique = o.GetComponent<BaseNetworkTechnique>()!;
+        technique.Configure("{\"Item1\":1,\"Item2\":\"[60,72]\",\"Item3\":0}");
+        var piece = Assert.Single(technique.outfitComponents);
+        Assert.Same(o.Transform, piece.Transform.Parent);
+        Assert.Equal(BaseNetworkTechnique.SortingOrder, Assert.Single(piece.componentData).Renderer.SortingOrder);
+        Assert.NotNull(piece.animator!.Controller);
+        Assert.Equal([60, 72], technique.colors);
+
+        technique.OnNetworkDestroy(o.GetComponent<Kelvorn.Network.Client.NetworkView>()!);
+        Assert.Empty(technique.outfitComponents);
+        Assert.NotSame(o.Transform, piece.Transform.Parent);
+        Assert.Same(piece, pool.Get(1)); // the same piece serves the next one
+    }
 }

@@ -12,7 +12,7 @@ public class TechniqueRecordsTests
     private static UserTechniqueInventory Inventory(EngineHost host, params (int Id, int Index)[] sets)
     {
         host.MakeCurrent();
-        var inv = new SceneObject("inventory").AddComponent<UserTechniqueInventory>();
+        var inv = new UserTechniqueInventory();
         inv.Store = Preferences.InMemory();
         foreach (var (id, index) in sets) inv.SetTechniques([new LocalTechniqueData(1, id * 10 + index, 0, [])], id, index, "test");
         return inv;

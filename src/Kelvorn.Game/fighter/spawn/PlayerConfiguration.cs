@@ -465,6 +465,20 @@ public class PlayerConfiguration : Behaviour
         ConfigureLocalTechnique();
     }
 
-    /// <summary>Loot pick-up; there is no loot yet.</summary>
-    public void CatchLoot() { }
+    /// <summary>The drops whose pick-up trigger lies in the small circle just above the fighter's feet.</summary>
+    public List<Kelvorn.Game.World.Mobs.NetworkLootBehavior> GetLoots()
+    {
+        var found = new List<Kelvorn.Game.World.Mobs.NetworkLootBehavior>();
+        var at = Transform.Position + new System.Numerics.Vector2(0, 0.3f);
+        foreach (var c in Kelvorn.Engine.Physics.PhysicsWorld.Of(Host).OverlapCircleAll(at, 0.2f, 1 << Kelvorn.Game.World.Mobs.NetworkLootBehavior.LootLayer))
+            if (c.GetComponent<Kelvorn.Game.World.Mobs.NetworkLootBehavior>() is { } loot) found.Add(loot);
+        return found;
+    }
+
+    /// <summary>Asks the server for every drop in reach, the last found first; the server decides which the player gets.</summary>
+    public void CatchLoot()
+    {
+        var loots = GetLoots();
+        for (int i = loots.Count - 1; i >= 0; i--) loots[i].Catch(0);
+    }
 }

@@ -28,13 +28,13 @@ public class GameController : Singleton<GameController>
     private OutfitCatalogue? _catalogue;
     private UserOutfitInventory? _outfits;
     private UserAnimationInventory? _animations;
-    private LoadoutTechniqueSets? _techniques;
+    private UserTechniqueInventory? _techniques;
 
     public Lua Settings { get => _settings ?? LookDatabases.Settings; set => _settings = value; }
     public OutfitCatalogue Catalogue { get => _catalogue ?? OutfitCatalogue.Current; set => _catalogue = value; }
     public UserOutfitInventory? Outfits { get => _outfits ?? UserOutfitInventory.Instance; set => _outfits = value; }
     public UserAnimationInventory? Animations { get => _animations ?? UserAnimationInventory.Instance; set => _animations = value; }
-    public LoadoutTechniqueSets Techniques { get => _techniques ?? LoadoutTechniqueSets.Current; set => _techniques = value; }
+    public UserTechniqueInventory Techniques { get => _techniques ?? UserTechniqueInventory.Instance; set => _techniques = value; }
 
     /// <summary>Where the selected slot goes; the global holder's copy in the running game.</summary>
     public UserData UserData { get; set; } = new();
@@ -68,7 +68,7 @@ public class GameController : Singleton<GameController>
                 if (authored == null) continue;
                 list.Add(new LocalTechniqueData(equipped.slot, equipped.technique.id, authored.rendererVersion, authored.colors));
             }
-            Techniques.SetTechniques(inv.transformation_id, inv.transformation_index, list, TechniqueOrigin);
+            Techniques.SetTechniques(list, inv.transformation_id, inv.transformation_index, TechniqueOrigin);
         }
     }
 

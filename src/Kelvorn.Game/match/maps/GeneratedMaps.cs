@@ -26,6 +26,7 @@ public static class GeneratedMaps
         ["maps/lobby/map"] = LobbyZone,
         ["maps/arena/map"] = Arena,
         ["maps/royale/map"] = Royale,
+        ["maps/hunt/map"] = HuntGrounds,
     };
 
     private static readonly Dictionary<string, Func<MapBackground>> Backgrounds = new()
@@ -33,6 +34,7 @@ public static class GeneratedMaps
         ["maps/lobby/background"] = LobbyBackground,
         ["maps/arena/background"] = ArenaBackground,
         ["maps/royale/background"] = RoyaleBackground,
+        ["maps/hunt/background"] = HuntBackground,
     };
 
     public static bool HasMap(string key) => Maps.ContainsKey(key);
@@ -82,13 +84,15 @@ public static class GeneratedMaps
             tiles.SetTile(new CellPosition(-49, y), new Tile(stone.Name, stone));
             tiles.SetTile(new CellPosition(48, y), new Tile(stone.Name, stone));
         }
-        ground.AddComponent<TileMapCollider2D>().Grid = new TileMapGrid(tiles);
+        TileChunkGrid.AddColliders(ground, tiles);
 
         var (_, ledges) = TileLayer(root, "Ledges", FighterLayers.Branch, solid: false);
         var plank = MapArt.Tile("lobby/plank", new Color(0.6f, 0.42f, 0.25f), new Color(0.72f, 0.55f, 0.33f), 4, MapArt.TilePixels / CellSize);
         Ledge(root, ledges, plank, -18, 6, 8);
         Ledge(root, ledges, plank, 6, 7, 10);
         Ledge(root, ledges, plank, 24, 11, 6);
+        root.AddComponent<MapController>().hash = "lobby";
+        Kelvorn.Game.World.WorldContent.PlaceLobby(root);
         return root;
     }
 
@@ -149,14 +153,37 @@ public static class GeneratedMaps
             int top = RoyaleSurface(x);
             for (int y = -10; y < top; y++) tiles.SetTile(new CellPosition(x, y), y < top - 3 ? rockTile : sandTile);
         }
-        ground.AddComponent<TileMapCollider2D>().Grid = new TileMapGrid(tiles);
+        TileChunkGrid.AddColliders(ground, tiles);
         var (_, ledges) = TileLayer(root, "Ledges", FighterLayers.Branch, solid: false);
         var plank = MapArt.Tile("royale/plank", new Color(0.5f, 0.35f, 0.22f), new Color(0.66f, 0.5f, 0.3f), 43, ppu);
         for (int k = -3; k <= 3; k++) Ledge(root, ledges, plank, k * 20 - 4, RoyaleSurface(k * 20) + 6, 8);
         var controller = root.AddComponent<MapController>();
         controller.hash = "royale";
+        controller.cameraBoundTemplates.Add(new Template("royale/sun", () => Sun("royale/sun", new Color(1f, 0.86f, 0.55f))));
         controller.destroyTile = tiles;
         controller.tileRenderer.Add(new TileRenderer { tileSprite = { sandTile, rockTile }, damageTile = scorched });
+        return root;
+    }
+
+    /// <summary>A sun high in a corner of the view, with a soft halo: it stays there however the camera moves.</summary>
+    private static SceneObject Sun(string key, Color colour)
+    {
+        var root = new SceneObject("Sun");
+        SceneObject Disc(string name, float scale, Color c, int order)
+        {
+            var o = new SceneObject(name);
+            o.Transform.SetParent(root.Transform, false);
+            o.Transform.LocalPosition = new Vector2(4.2f, -1.5f);
+            o.Transform.LocalScale = new Vector2(scale);
+            var r = o.AddComponent<SpriteRenderer>();
+            r.Sprite = MapArt.Disc(key, 64);
+            r.Color = c;
+            r.SortingLayerName = BackgroundSortingLayer;
+            r.SortingOrder = order;
+            return o;
+        }
+        Disc("halo", 1.6f, colour with { A = 0.25f }, 100);
+        Disc("disc", 0.8f, colour, 101);
         return root;
     }
 
@@ -200,7 +227,7 @@ public static class GeneratedMaps
             int top = Math.Abs(x) is > 6 and < 16 ? 6 : 3;
             for (int y = 0; y < top; y++) blockTiles.SetTile(new CellPosition(x, y), brick);
         }
-        blocks.AddComponent<TileMapCollider2D>().Grid = new TileMapGrid(blockTiles);
+        TileChunkGrid.AddColliders(blocks, blockTiles);
         var controller = root.AddComponent<MapController>();
         controller.hash = "arena";
         controller.destroyTile = blockTiles;
@@ -231,6 +258,45 @@ public static class GeneratedMaps
             new MapBackgroundLayer { sprite = MapArt.Ridge("lobby/mountains", 512, 128, new Color(0.5f, 0.56f, 0.72f), 0.55f, 0.35f, 11, 32f), multiplier = new Vector2(0.85f, 0.9f), y = -3f, height = 6f, order = 1 },
             new MapBackgroundLayer { sprite = MapArt.Ridge("lobby/hills", 512, 96, new Color(0.3f, 0.52f, 0.34f), 0.5f, 0.3f, 12, 40f), multiplier = new Vector2(0.6f, 0.75f), y = -2.6f, height = 4.2f, order = 2 },
             new MapBackgroundLayer { sprite = MapArt.Ridge("lobby/bushes", 512, 48, new Color(0.22f, 0.42f, 0.25f), 0.55f, 0.35f, 13, 48f), multiplier = new Vector2(0.3f, 0.4f), y = -2.4f, height = 2.6f, order = 3 },
+        },
+    };
+
+    // ---- the hunting grounds: a glade of terraces and a sunken hollow where the server's gels roam ----
+
+    private static SceneObject HuntGrounds()
+    {
+        var root = new SceneObject("Map hunt");
+        float ppu = MapArt.TilePixels / CellSize;
+        var moss = new Tile("hunt/moss", MapArt.Tile("hunt/moss", new Color(0.36f, 0.27f, 0.2f), new Color(0.3f, 0.55f, 0.28f), 61, ppu));
+        var soil = new Tile("hunt/soil", MapArt.Tile("hunt/soil", new Color(0.36f, 0.27f, 0.2f), null, 62, ppu));
+        var root_ = new Tile("hunt/roots", MapArt.Tile("hunt/roots", new Color(0.28f, 0.22f, 0.18f), null, 63, ppu));
+        var (ground, tiles) = TileLayer(root, "Ground", FighterLayers.Ground, solid: true);
+        int half = Kelvorn.Protocol.Game.HuntLayout.HalfWidth;
+        for (int x = -half; x < half; x++)
+        {
+            int top = Kelvorn.Protocol.Game.HuntLayout.Surface(x);
+            for (int y = -8; y < top; y++) tiles.SetTile(new CellPosition(x, y), y == top - 1 ? moss : y < top - 4 ? root_ : soil);
+        }
+        ground.AddComponent<TileMapCollider2D>().Grid = new TileMapGrid(tiles);
+        var (_, ledges) = TileLayer(root, "Ledges", FighterLayers.Branch, solid: false);
+        var bough = MapArt.Tile("hunt/bough", new Color(0.42f, 0.3f, 0.2f), new Color(0.35f, 0.6f, 0.3f), 64, ppu);
+        Ledge(root, ledges, bough, -40, 6, 8);
+        Ledge(root, ledges, bough, -6, 6, 12);
+        Ledge(root, ledges, bough, 30, 8, 8);
+        var controller = root.AddComponent<MapController>();
+        controller.hash = "hunt";
+        controller.huntArea = true;
+        return root;
+    }
+
+    private static MapBackground HuntBackground() => new()
+    {
+        name = "hunt",
+        layers =
+        {
+            new MapBackgroundLayer { sprite = MapArt.Sky("hunt/sky", new Color(0.42f, 0.62f, 0.78f), new Color(0.86f, 0.9f, 0.76f), 8f), multiplier = new Vector2(1f, 1f), y = -6f, height = 34f, order = 0 },
+            new MapBackgroundLayer { sprite = MapArt.Ridge("hunt/far_wood", 512, 128, new Color(0.3f, 0.45f, 0.42f), 0.6f, 0.45f, 65, 32f), multiplier = new Vector2(0.85f, 0.9f), y = -2.8f, height = 6f, order = 1 },
+            new MapBackgroundLayer { sprite = MapArt.Ridge("hunt/near_wood", 512, 96, new Color(0.2f, 0.34f, 0.24f), 0.55f, 0.4f, 66, 40f), multiplier = new Vector2(0.55f, 0.7f), y = -2.4f, height = 4.5f, order = 2 },
         },
     };
 }

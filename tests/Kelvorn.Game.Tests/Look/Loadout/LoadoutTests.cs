@@ -69,9 +69,9 @@ public class LoadoutTests : IDisposable
         record.equippedTransformationSlots.Add(new DBEquippedTransformationSlot(1, new DBInventoryTransformation(8, 8)));
         _gc.ConfigureCharacterTechniques(_f.Character, record);
 
-        var set = Assert.Single(_gc.Techniques.Sets);
-        Assert.Equal((5, 0, "B"), (set.TransformationId, set.TransformationIndex, set.Origin));
-        Assert.Equal(new[] { (0, 40, 2), (2, 41, 3) }, set.Techniques.Select(t => (t.slotIndex, t.Id, t.rendererVersion)));
+        var set = Assert.Single(_gc.Techniques.equippedTechniques);
+        Assert.Equal((5, 0), (set.transformationId, set.transformationIndex));
+        Assert.Equal(new[] { (0, 40, 2), (2, 41, 3) }, set.techniques.Select(t => (t.slotIndex, t.Id, t.rendererVersion)));
     }
 
     [Fact]
@@ -301,7 +301,7 @@ public class LoadoutContentTests : IDisposable
         var catalogue = new OutfitCatalogue(Newtonsoft.Json.JsonConvert.DeserializeObject<List<DBOutfitItem>>(File.ReadAllText(Path.Combine(LookContent.Root, "look", "outfit_items.json")))!);
         var outfits = new SceneObject("o").AddComponent<UserOutfitInventory>();
         var gc = new SceneObject("gc").AddComponent<GameController>();
-        (gc.Settings, gc.Catalogue, gc.Outfits, gc.Techniques) = (settings, catalogue, outfits, new LoadoutTechniqueSets());
+        (gc.Settings, gc.Catalogue, gc.Outfits, gc.Techniques) = (settings, catalogue, outfits, new Kelvorn.Game.Techniques.UserTechniqueInventory());
         using var log = new LogCapture();
         foreach (var character in settings.characters)
         {

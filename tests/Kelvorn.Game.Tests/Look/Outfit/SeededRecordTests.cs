@@ -50,7 +50,7 @@ public sealed class SeededRecordTests : IClassFixture<RequestBackend>, IDisposab
         gc.Catalogue = new OutfitCatalogue(items.outfitItems!);
         gc.Outfits = null;
         gc.Animations = null;
-        gc.Techniques = new LoadoutTechniqueSets();
+        gc.Techniques = new Kelvorn.Game.Techniques.UserTechniqueInventory();
         var character = LookContent.Settings.GetCharacterById(1)!;
 
         // A new character: its default skin and the base level of its first line.
