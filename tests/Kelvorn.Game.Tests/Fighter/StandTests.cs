@@ -8,8 +8,11 @@ using Kelvorn.Game.World;
 namespace Kelvorn.Game.Tests.Fighter;
 
 /// <summary>The companion stand: attached behind its fighter, driven by its animations, disposed with it.</summary>
-public sealed class StandTests
+public sealed class StandTests : IDisposable
 {
+    // The holder is this test's; later tests make their own.
+    public void Dispose() => StaticComponents.instance = null;
+
     private static StaticComponents Holder()
     {
         var holder = new SceneObject("Holder").AddComponent<StaticComponents>();
