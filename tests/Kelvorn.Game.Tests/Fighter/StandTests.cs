@@ -8,8 +8,11 @@ using Kelvorn.Game.World;
 namespace Kelvorn.Game.Tests.Fighter;
 
 /// <summary>The companion stand: attached behind its fighter, driven by its animations, disposed with it.</summary>
-public sealed class StandTests
+public sealed class StandTests : IDisposable
 {
+    // The holder is this test's; later tests make their own.
+    public void Dispose() => StaticComponents.instance = null;
+
     private static StaticComponents Holder()
     {
         var holder = new SceneObject("Holder").AddComponent<StaticComponents>();
@@ -42,6 +45,14 @@ public sealed class StandTests
         Assert.Equal(2, pieces.Count); // the key that names no figure is skipped
         Assert.All(pieces, p => Assert.Same(stand.Transform, p.Transform.Parent));
         Assert.Same(stand.Animation, owner.Animation!.StandController);
+
+        // The fighter's walk is no trigger of the soul's figure: it passes the stand by, unlogged.
+        var lines = new List<string>();
+        void Keep(string l) => lines.Add(l);
+        Kelvorn.Engine.App.Log.Line += Keep;
+        owner.Animation.Play("run");
+        Kelvorn.Engine.App.Log.Line -= Keep;
+        Assert.DoesNotContain(lines, l => l.Contains("parameter", StringComparison.Ordinal));
 
         // The fighter's blow: the stand strikes with it, then idles again.
         owner.Animation.Play("A1");

@@ -67,11 +67,11 @@ public sealed class CompanionScreenshotTests
         _ = feet;
     }
 
-    /// <summary>Whether a pixel within 6 pixels of a screen point passes the test.</summary>
+    /// <summary>Whether a pixel within 20 pixels of a screen point passes the test (the fighter may cover part of its stand).</summary>
     private static bool Near(byte[] rgba, Vector2 at, Func<(int R, int G, int B), bool> test)
     {
-        for (int dy = -6; dy <= 6; dy += 2)
-            for (int dx = -6; dx <= 6; dx += 2)
+        for (int dy = -20; dy <= 20; dy += 2)
+            for (int dx = -20; dx <= 20; dx += 2)
                 if (test(Colour(rgba, at + new Vector2(dx, dy)))) return true;
         return false;
     }
