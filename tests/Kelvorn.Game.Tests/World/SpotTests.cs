@@ -203,11 +203,11 @@ public sealed class SpotTests
     {
         using var s = new Stage();
         var ads = new SceneObject("Ads").AddComponent<Kelvorn.Game.Core.Ads.AdmobHandler>();
-        ads.ADSBlocked = blocked;
         var dialog = new SceneObject("Dialog").AddComponent<Kelvorn.Game.UI.Flexible.FlexibleWindow>();
         s.Spot(2, InteractableManager.Room);
         var p = s.World.Owner();
         s.WalkTo(p, 2);
+        ads.ADSBlocked = blocked; // as the ad service reports it at the tap (its own start-up may have reset it)
         s.Tap();
         Assert.Equal(blocked, dialog.IsOpenned);
         if (blocked)
