@@ -172,6 +172,7 @@ public class LookContentTests
                 .Concat(c.transformations.SelectMany(t => t.transformations.SelectMany(l => l.overrideOutfits.Select(o => o.outfitProperty!)))))
             .Concat(S.raceDatabase.Select(r => r.DefaultOutfit))
             .SelectMany(o => o.outfit.SelectMany(b => b.outfit.SelectMany(v => v.data)))
+            .Concat(Newtonsoft.Json.JsonConvert.DeserializeObject<BaseOutfit>(File.ReadAllText(Path.Combine(LookContent.Root, Kelvorn.Game.Look.Loadout.LevelSparks.File)))!.outfit.SelectMany(v => v.data))
             .Concat(S.raceDatabase.SelectMany(r => r.transformationDatabase.SelectMany(t => t.data.SelectMany(d => d.additionalElements)))
                 .Select(a => new InventoryElement { ItemId = a.itemId, Type = a.type }))
             .ToList();
