@@ -74,7 +74,7 @@ public class HuntRoadTests
         Assert.All(seen, m => Assert.True(m.MaxHealth >= 55, $"the gel's health bar never showed its damage ({m.MaxHealth})"));
         Assert.True(game.Server.Player(a.Client.NetworkId)!.SessionExperience >= gel.Stats.Experience);
         Assert.True(game.RunUntil(() => new[] { a, b, late }.All(p => p.Client.Transport!.FindView(gelView) == null)), "the fallen gel stayed");
-        // A hit report from a client counts for nothing: the blows are the server's.
+        // The blows reached the gel in front of Ash and no other mob.
         Assert.Equal(0, hunt.Mobs.Count(m => m != gel && m.Health < m.Stats.Health));
     }
 
