@@ -124,7 +124,18 @@ public sealed class BackendServer : IAsyncDisposable, IDisposable
         return BaseUrl;
     }
 
-    public void Stop() => StopAsync().GetAwaiter().GetResult();
+    /// <summary>
+    /// Gives an account a privilege: the operator's act (the servers program or a tool on the backend's host), which
+    /// no request of a player reaches. False when the server is stopped or the privilege is not in the catalogue.
+    /// </summary>
+    public bool GrantPrivilege(long userId, int privilegeId)
+    {
+        var state = State;
+        if (state == null) return false;
+        return state.Database.WriteAsync(db => PlayerStanding.Grant(db, state.Seed, userId, privilegeId)).GetAwaiter().GetResult();
+    }
+
+        public void Stop() => StopAsync().GetAwaiter().GetResult();
 
     public async Task StopAsync()
     {

@@ -48,6 +48,7 @@ public sealed class ContractTests : IClassFixture<BackendFixture>
         { "POST", BackendPaths.InsertChest, "", "@array" },
         { "GET", "guild/getUserGuild", "", "user_guild_data:N" },
         { "GET", "guild/listUserInvitations", "", "invitations:A" },
+        { "GET", "guild/getGuildHome", "", "guild_home:O" },
     };
 
     [Theory]

@@ -26,6 +26,25 @@ public sealed class PurchaseTests : IClassFixture<BackendFixture>
         Assert.Single(after.Body["character"]!["skin_inventories"]!);
     }
 
+    [Theory]
+    [InlineData(2, 1, 99999, 1)] // the character is not owned
+    [InlineData(1, 3, 99999, 2)] // the upgrade is not sold for versus coins
+    [InlineData(1, 1, 10, 3)]    // 200 gold for the first level: 10 is not enough
+    public async Task RefusedUpgradePurchasesGiveTheirOwnCodesAndChangeNothing(int characterId, int coinId, long gold, int code)
+    {
+        var (token, login) = await _b.NewAccount();
+        await _b.SetCoins(_b.UserId(login), 1, gold);
+        var price = await _b.Get("upgrade/getUpgracePrice", token, ("character_id", 1), ("upgrade_id", 1));
+        Assert.Equal(1, (int)price.Body["upgrade_index"]!);
+        Assert.Contains(price.Body["prices"]!, p => (int)p["coin_id"]! == 1 && (int)p["price"]! == 200);
+        var reply = await _b.Post("upgrade/purchaseUpgrade", token, ("character_id", characterId), ("upgrade_id", 1), ("coin_id", coinId));
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, reply.Status);
+        Assert.Equal(code, (int)reply.Body["errors"]![0]!["code"]!);
+        var after = await _b.Get("user/getUpdatedUserData", token, ("character_id", 1));
+        Assert.Equal(gold, BackendFixture.Coin(after.Body["coins"]!, 1));
+        Assert.Empty(after.Body["character"]!["upgrade_inventories"]!);
+    }
+
     [Fact]
     public async Task ABoughtSkinCostsItsPriceOnceEvenWhenAskedForTwentyTimesAtOnce()
     {

@@ -99,6 +99,25 @@ public sealed class SocialRulesTests : IDisposable
         Assert.Equal(HttpStatusCode.OK, (await _b.Post("mission/requestMission", token, ("mission_id", 102))).Status);
     }
 
+    [Fact]
+    public async Task TheUserDataReadSendsEachAccountsDailyMissionsAsTheMissionRepliesDo()
+    {
+        var (started, _) = await _b.NewAccount();
+        var (fresh, _) = await _b.NewAccount();
+        async Task<JToken> ReadDaily(string token) => (await _b.Get("user/getUpdatedUserData", token, ("character_id", 1))).Body["daily_missions"]!["missions"]!;
+
+        var freshBefore = await ReadDaily(fresh);
+        var start = await _b.Post("mission/requestMission", started, ("mission_id", 101));
+        Assert.True(JToken.DeepEquals(start.Body["data"]!["daily_missions"]!["missions"], await ReadDaily(started)));
+        // The other account's missions stay as they were after one account's changed.
+        Assert.True(JToken.DeepEquals(freshBefore, await ReadDaily(fresh)));
+        Assert.False(JToken.DeepEquals(freshBefore, await ReadDaily(started)));
+
+        var done = await _b.Post("mission/completeMission", started, ("mission_id", 101));
+        Assert.True(JToken.DeepEquals(done.Body["daily_missions"]!["missions"], await ReadDaily(started)));
+        Assert.True(JToken.DeepEquals(freshBefore, await ReadDaily(fresh)));
+    }
+
     public static TheoryData<string, string, int> ClanRefusals() => new()
     {
         // who, what, expected first code
@@ -149,6 +168,33 @@ public sealed class SocialRulesTests : IDisposable
         var guild = await _b.Get("guild/getUserGuild", leader);
         Assert.Equal(2, guild.Body["user_guild_data"]!["guild_members"]!.Count());
         Assert.Single((await _b.Get("guild/listUserInvitations", invited)).Body["invitations"]!);
+    }
+
+    [Fact]
+    public async Task TheTopClansAreTheBestScoredWithTheirMembersButNotWhomTheyInvited()
+    {
+        var (low, _) = await _b.NewAccount();
+        var (high, _) = await _b.NewAccount();
+        var (_, invitedLogin) = await _b.NewAccount();
+        string lowTag = "L" + Random.Shared.Next(100, 999), highTag = "H" + Random.Shared.Next(100, 999);
+        await _b.Post("guild/createGuild", low, ("guild_name", "Clan " + lowTag), ("guild_tag", lowTag), ("guild_description", ""));
+        await _b.Post("guild/createGuild", high, ("guild_name", "Clan " + highTag), ("guild_tag", highTag), ("guild_description", "Best"));
+        await _b.Post("guild/inviteMember", high, ("to_user_id", _b.UserId(invitedLogin)), ("message", "Join us"));
+        await _b.Database.WriteAsync(db => db.Exec("UPDATE guilds SET global_score = 500 WHERE tag = $t", ("$t", highTag)));
+
+        var (anyone, _) = await _b.NewAccount();
+        var reply = await _b.Get("guild/getGuildHome", anyone);
+        Assert.Equal(HttpStatusCode.OK, reply.Status);
+        var top = (JArray)reply.Body["guild_home"]!["top_guilds"]!;
+        var tags = top.Select(g => (string)g["tag"]!).ToList();
+        Assert.True(tags.IndexOf(highTag) < tags.IndexOf(lowTag), "the better clan comes first");
+        var best = top.Single(g => (string)g["tag"]! == highTag);
+        Assert.Equal(500, (int)best["global_score"]!);
+        Assert.Single(best["guild_members"]!);
+        Assert.Empty(best["guilds_members_invitations"]!);
+        Assert.True(top.Count <= Endpoints.GuildEndpoints.TopGuildCount);
+
+        Assert.Equal(HttpStatusCode.Unauthorized, (await _b.Get("guild/getGuildHome", null)).Status);
     }
 
     [Fact]

@@ -46,6 +46,9 @@ internal sealed class GameBot : IDisposable
     public Deliveries Counts { get; }
     public int Index { get; }
     public bool Spawned { get; set; }
+
+    /// <summary>Impacts on the ground a second, as a player's techniques report them (none by default).</summary>
+    public int TileImpactsPerSecond { get; init; }
     public NetworkView? RoomView { get; set; }
 
     private SceneObject Object<T>(string name) where T : Component, new()
@@ -117,13 +120,24 @@ internal sealed class BotRoom : Behaviour, INetworkInstantiated
     public void OnNetworkInstantiate(NetworkView view, NetMessageInfo info) => Bot.RoomView = view;
 
     [NetMessage] private void UpdateLog(string nickname, int colour, string message) { }
+
+    // A battle royale room's: the storm, the drop, the tiles.
+    [NetMessage] private void NetworkPrepareStorm(Vector2 target) { }
+    [NetMessage] private void NetworkInitializeStorm() { }
+    [NetMessage] private void NetworkStormElapsed(float seconds) { }
+    [NetMessage] private void ConfigureBattleRoyaleGameplay(bool value) { }
+    [NetMessage] private void SyncTileDamage(Vector3 cell, float life) => Bot.Counts.Reliable++;
+    [NetMessage] private void OnTileDestroy(Vector3 cell) => Bot.Counts.Reliable++;
+    [NetMessage] private void BufferedTileDamage(string tiles) { }
+    [NetMessage] private void BufferedTileDestroy(string tiles) { }
 }
 
 internal sealed class BotFighter : Behaviour, INetworkStreamed, INetworkInstantiated
 {
     public GameBot Bot = null!;
     private NetworkView? _view;
-    private float _t, _nextAnimation, _nextFlip;
+    private float _t, _nextAnimation, _nextFlip, _nextImpact;
+    private int _impacts;
     private int _direction = 1;
 
     public void OnNetworkInstantiate(NetworkView view, NetMessageInfo info)
@@ -144,6 +158,13 @@ internal sealed class BotFighter : Behaviour, INetworkStreamed, INetworkInstanti
         {
             _nextAnimation = _t + 0.5f;
             _view.Send(RpcsMessages.SynchronizeAnimation.Name, "Run");
+        }
+        if (Bot.TileImpactsPerSecond > 0 && _t >= _nextImpact && Bot.RoomView != null)
+        {
+            _nextImpact = _t + 1f / Bot.TileImpactsPerSecond;
+            // Along a row under the bot, a cell deeper each pass, so that tiles are damaged and destroyed.
+            int n = _impacts++;
+            Bot.RoomView.Send(RoomMessages.OnTileCollider.Name, FormattableString.Invariant($"{{\"x\":{Bot.Index * 8 + n % 8},\"y\":{-(n / 8)},\"z\":0}}"));
         }
         if (_t >= _nextFlip)
         {

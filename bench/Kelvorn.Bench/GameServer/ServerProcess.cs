@@ -77,9 +77,12 @@ internal sealed class ServerProcess : IDisposable
         EchoServer? echo = null;
         ServerLoop loop;
         int port;
-        if (kind == "game")
+        if (kind is "game" or "royale")
         {
-            game = new Kelvorn.Servers.Game.GameServer(new GameServerOptions { LobbyZoneCapacity = clients + 8, MaxPlayers = clients + 8 }, new GameBot.Directory());
+            // "royale": the zone is the battle royale map, whose storm starts at once and shows a second later.
+            var options = kind == "game" ? new GameServerOptions { LobbyZoneCapacity = clients + 8, MaxPlayers = clients + 8 }
+                : new GameServerOptions { LobbyZoneCapacity = clients + 8, MaxPlayers = clients + 8, LobbyMap = 4, StormSettings = new() { timeToInitializeStorm = 1, timeToStartStorm = 1 } };
+            game = new Kelvorn.Servers.Game.GameServer(options, new GameBot.Directory());
             port = game.Start();
             loop = new ServerLoop("game server", game.Tick);
         }

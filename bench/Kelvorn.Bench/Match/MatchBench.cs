@@ -19,8 +19,8 @@ namespace Kelvorn.Bench.Match;
 /// A battle royale frame on the client: the island with its parallax sky, 20 fighters (the player's
 /// walking and jumping, 19 others moved as their state stream would), the storm closing in, 200
 /// moving technique sprites and the server's tile damage and destruction arriving every frame, drawn
-/// at 1280×720. Beside it, the server side of one room tick for the same match: the storm and its
-/// damage over 20 fighters and the tile rules.
+/// at 1280×720. Beside it, the server side of the same match: the storm and tile rules alone, and the whole
+/// game-server tick with 20 players over real sockets.
 /// </summary>
 public static class MatchBench
 {
@@ -36,6 +36,7 @@ public static class MatchBench
             // "--no-tiles" leaves the tile changes out, to show what they cost apart.
             Client(tiles: !args.Contains("--no-tiles"));
             ServerRules();
+            ServerTick();
             Report.Machine("end");
             return Report.ExitCode;
         }
@@ -92,10 +93,11 @@ public static class MatchBench
                 shots[i].Position = new Vector2(-12 + 24 * t, 1 + (i % 10) * 0.4f);
             }
             // The server's word on two cells a frame: one damaged, one destroyed, moving along the island.
-            // Each pass along the island digs a row deeper, so every destroyed cell still holds a tile.
-            int x = -60 + f % 120, depth = 2 + f / 120;
+            // Each pass destroys every other column, the next pass the others, and then a row deeper: every
+            // destroyed cell still holds a tile, and the digging stays well above the island's bottom.
+            int pass = f / 150, x = -75 + f % 150;
             if (tiles) controller.SyncTileDamage(x, RoyaleTop(x) - 1, 0, 1);
-            if (tiles && f % 2 == 0) controller.DestroyTileByRPC(new Vector3(x, RoyaleTop(x) - depth, 0));
+            if (tiles && ((x + pass) & 1) == 0) controller.DestroyTileByRPC(new Vector3(x, RoyaleTop(x) - 2 - pass / 2, 0));
             long t0 = Stopwatch.GetTimestamp();
             host.Step(Frame);
             if (f >= Warm) update.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
@@ -126,6 +128,54 @@ public static class MatchBench
         if (phase == 179) cmd.OnStopMovement(-1);
     }
 
+    private const int ServerWarmSeconds = 3, ServerSeconds = 10, TileImpactsPerSecond = 10;
+
+    /// <summary>
+    /// The whole game-server tick of the same match: the server in a process of its own (as the gameserver bench
+    /// runs it) with the battle royale map's room, 20 bots over real sockets streaming their fighters at 20 Hz,
+    /// sending their relayed messages and reporting ground impacts, the storm showing and hurting those outside it.
+    /// </summary>
+    private static void ServerTick()
+    {
+        var counts = new Kelvorn.Bench.GameServer.Deliveries();
+        using var server = new Kelvorn.Bench.GameServer.ServerProcess("royale", Fighters);
+        var bots = Enumerable.Range(0, Fighters).Select(i => new Kelvorn.Bench.GameServer.GameBot(i, counts) { TileImpactsPerSecond = TileImpactsPerSecond }).ToList();
+        try
+        {
+            var frame = Stopwatch.StartNew();
+            void Step()
+            {
+                float dt = Math.Min(0.1f, (float)frame.Elapsed.TotalSeconds);
+                frame.Restart();
+                foreach (var b in bots) b.Host.Step(dt);
+                var spare = TimeSpan.FromSeconds(Frame) - frame.Elapsed;
+                if (spare > TimeSpan.Zero) Thread.Sleep(spare);
+            }
+            void For(double seconds, Func<bool>? until = null)
+            {
+                for (var sw = Stopwatch.StartNew(); sw.Elapsed.TotalSeconds < seconds && until?.Invoke() != true;) Step();
+            }
+            foreach (var b in bots) b.Connect(server.Port);
+            For(60, () => bots.All(b => b.Spawned));
+            int ready = bots.Count(b => b.Spawned);
+            if (ready < Fighters) Report.Note($"only {ready} of {Fighters} bots spawned in time");
+            For(ServerWarmSeconds);
+            long tiles0 = counts.Reliable;
+            server.Mark();
+            For(ServerSeconds);
+            var (_, _, ticks, tickCpu) = server.Report();
+            Report.Heading($"match server: {ready} players in the battle royale room over loopback, the storm up, {TileImpactsPerSecond} ground impacts a second each; {ServerSeconds} s after {ServerWarmSeconds} s warm-up");
+            Report.Part("server tick", ticks);
+            Report.Part("server tick, its thread's CPU", tickCpu);
+            Report.Part("reliable messages the bots received (tiles, relays)", $"{counts.Reliable - tiles0}");
+            Report.Check("match", "server tick p99", ticks.P99, "ms", Target.AtMost, 8);
+        }
+        finally
+        {
+            foreach (var b in bots) b.Dispose();
+        }
+    }
+
     /// <summary>The storm and tile rules of one battle royale room over a match's ticks.</summary>
     private static void ServerRules()
     {
@@ -143,6 +193,6 @@ public static class MatchBench
             foreach (var fi in fighters) if (!fi.Alive) fi.Health = fi.MaxHealth;
         }
         Report.Part("server storm and tile rules per tick", ticks);
-        Report.Note("this is the match rules' share of a room tick; the whole game-server tick is measured by the gameserver bench");
+        Report.Note("this is the match rules' share of a room tick; the whole tick over real sockets follows");
     }
 }

@@ -16,8 +16,9 @@ public static class AuthEndpoints
     public static void Map(ApiRouter r)
     {
         r.PostReadFirst("auth/loginWithGoogle", Login, auth: false);
-        // The account's id comes along: game servers name the players of a match's results by it.
-        r.Get("user/getCharacters", c => new JObject { ["user_id"] = c.UserId, ["characters"] = UserStore.CharactersJson(c) });
+        // What a game server reads of a player: the account's id (match results name players by it), the characters,
+        // the privilege whose tag shows beside the name, and the outfit pieces each character may wear.
+        r.Get("user/getCharacters", PlayerStanding.ForGameServer);
         r.Get("user/getUpdatedUserData", UserDataRead.Reply);
     }
 

@@ -27,7 +27,16 @@ public static class GuildEndpoints
         r.Post("guild/leaveGuild", Leave);
         r.Get("guild/getUserGuild", c => new JObject { ["user_guild_data"] = MembershipOf(c) is { } m ? GuildJson(c, m.GuildId) : JValue.CreateNull() });
         r.Get("guild/listUserInvitations", c => new JObject { ["invitations"] = Invitations(c) });
+        r.Get("guild/getGuildHome", c => new JObject { ["guild_home"] = new JObject { ["top_guilds"] = TopGuilds(c) } });
     }
+
+    /// <summary>How many clans the top-clans list shows.</summary>
+    public const int TopGuildCount = 20;
+
+    /// <summary>The best clans by score (older first on a tie), with their members; whom a clan invited stays its own business.</summary>
+    private static JArray TopGuilds(ApiContext c)
+        => new(c.Db.Query("SELECT id FROM guilds ORDER BY global_score DESC, id LIMIT $n", r => r.GetInt64(0), ("$n", TopGuildCount))
+            .Select(id => GuildJson(c, id, withInvitations: false)));
 
     private sealed record Membership(long GuildId, int Privilege);
 
@@ -43,13 +52,13 @@ public static class GuildEndpoints
         return new JObject { ["id"] = id, ["nickname"] = rows.Count == 0 ? "" : rows[0].Item1, ["enabled"] = rows.Count != 0 && rows[0].Item2 };
     }
 
-    private static JObject GuildJson(ApiContext c, long guildId)
+    private static JObject GuildJson(ApiContext c, long guildId, bool withInvitations = true)
     {
         var g = c.Db.Query("SELECT name, description, tag, tag_color, global_score FROM guilds WHERE id = $g",
             r => (Name: r.GetString(0), Desc: r.GetString(1), Tag: r.GetString(2), Color: r.GetInt32(3), Score: r.GetInt64(4)), ("$g", guildId))[0];
         var members = new JArray(c.Db.Query("SELECT user_id, privilege FROM guild_members WHERE guild_id = $g ORDER BY privilege, user_id", r => (r.GetInt64(0), r.GetInt32(1)), ("$g", guildId))
             .Select(m => new JObject { ["guilds_members_privileges_id"] = m.Item2, ["user"] = User(c, m.Item1) }));
-        var invitations = new JArray(c.Db.Query("SELECT id, from_user, to_user, message FROM guild_invitations WHERE guild_id = $g ORDER BY id",
+        var invitations = !withInvitations ? new JArray() : new JArray(c.Db.Query("SELECT id, from_user, to_user, message FROM guild_invitations WHERE guild_id = $g ORDER BY id",
                 r => (r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetString(3)), ("$g", guildId))
             .Select(i => new JObject { ["id"] = i.Item1, ["from_user"] = User(c, i.Item2), ["to_user"] = User(c, i.Item3), ["message"] = i.Item4 }));
         return new JObject

@@ -93,6 +93,23 @@ public static class MissionEndpoints
         };
     }
 
+    /// <summary>
+    /// A mission's compact text for its progress. It depends on the catalogue and on the step, started and
+    /// finished flags alone, so each of the few texts a mission can have is written once and kept with it.
+    /// </summary>
+    private static string WrittenMission(SeedData.Mission m, Progress p)
+    {
+        var texts = WrittenMissions.GetValue(m, _ => new System.Collections.Concurrent.ConcurrentDictionary<Progress, string>());
+        if (texts.TryGetValue(p, out var text)) return text;
+        text = MissionJson(m, p).ToString(Newtonsoft.Json.Formatting.None);
+        // The step comes from a stored row: a bound keeps a damaged one from filling the table.
+        if (texts.Count < 4 * (m.Steps + 2)) texts.TryAdd(p, text);
+        return text;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SeedData.Mission,
+        System.Collections.Concurrent.ConcurrentDictionary<Progress, string>> WrittenMissions = new();
+
     private static JObject StepJson(SeedData.Mission m, int step) => new()
     {
         ["name_hash"] = m.NameHash,
@@ -132,7 +149,7 @@ public static class MissionEndpoints
         {
             if (m.Kind != "daily") continue;
             var p = rows.TryGetValue(m.Id, out var row) ? Of(c, m, row) : new Progress(0, false, false);
-            MissionJson(m, p).WriteTo(w);
+            w.WriteRawValue(WrittenMission(m, p));
         }
         w.WriteEndArray();
         w.WritePropertyName("time_to_expire");

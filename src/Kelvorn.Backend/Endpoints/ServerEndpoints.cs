@@ -33,13 +33,13 @@ public static class ServerEndpoints
         r.PostReadFirst("server/redeemTicket", RedeemTicket, auth: false);
     }
 
-    /// <summary>The ticket's player as a game server needs them: the account id and the characters; a ticket is good once.</summary>
+    /// <summary>The ticket's player as a game server needs them (account, characters, privilege, wearable pieces); a ticket is good once.</summary>
     private static object RedeemTicket(ApiContext c)
     {
         RequireServerKey(c);
         string ticket = c.Fields.Optional("ticket") ?? "";
         if (c.State.Tickets.Redeem(ticket, c.Now) is not long userId) throw ApiException.NotFound("No such ticket.");
-        return new ThenRead(userId, player => new JObject { ["user_id"] = player.UserId, ["characters"] = UserStore.CharactersJson(player) });
+        return new ThenRead(userId, PlayerStanding.ForGameServer);
     }
 
     /// <summary>The key check: constant time, over digests so the length of the key tells nothing either.</summary>

@@ -51,19 +51,27 @@ public static class UpgradeEndpoints
         };
     }
 
+    // The upgrade purchase's own codes, the ones the upgrade windows tell the player about.
+    private const int UpgradeCharacterNotOwned = 1, UpgradeNotForSaleInCurrency = 2, UpgradeNotEnough = 3;
+
     private static object PurchaseUpgrade(ApiContext c)
     {
-        var character = UserStore.RequireCharacter(c, c.Fields.Int("character_id"));
+        var character = UserStore.Character(c, c.Fields.Int("character_id"))
+                        ?? throw ApiException.Validation("character_id", UpgradeCharacterNotOwned, "Character not owned.");
         var offer = Offer(c, c.Fields.Int("upgrade_id"));
         int coinId = c.Fields.Int("coin_id");
         var entry = character.UpgradeInventories.Find(u => u.UpgradeId == offer.Id);
         int next = (entry?.UpgradeIndex ?? 0) + 1;
-        if (next > offer.MaxUpgrades) throw ApiException.Validation("upgrade_id", UserStore.CodeAlreadyOwned, "Already at the last upgrade.");
+        if (next > offer.MaxUpgrades) throw ApiException.Validation("upgrade_id", UserStore.CodeNotAvailable, "Already at the last upgrade.");
         var steps = offer.Prices.Where(p => p.UpgradeIndex == next).ToList();
-        var price = steps.Find(p => p.CoinId == coinId) ?? throw ApiException.Validation("coin_id", UserStore.CodeNotForSaleInCurrency, "Not sold for this currency.");
+        var price = steps.Find(p => p.CoinId == coinId) ?? throw ApiException.Validation("coin_id", UpgradeNotForSaleInCurrency, "Not sold for this currency.");
         if (character.Statistics.Level < price.RequiredCharacterLevel || UserStore.Statistics(c).Level < price.RequiredAccountLevel)
             throw ApiException.Validation("upgrade_id", UserStore.CodeLevelTooLow, "Level too low.");
-        UserStore.Spend(c, coinId, price.Price);
+        try { UserStore.Spend(c, coinId, price.Price); }
+        catch (ApiException e) when (e.Errors.Count > 0 && e.Errors[0].Code == UserStore.CodeNotEnough)
+        {
+            throw ApiException.Validation("coin_id", UpgradeNotEnough, "Not enough coins.");
+        }
         if (entry == null) character.UpgradeInventories.Add(new CharacterRecord.UpgradeInventory { UpgradeId = offer.Id, UpgradeIndex = next });
         else entry.UpgradeIndex = next;
         UserStore.SaveCharacter(c, character);

@@ -142,8 +142,7 @@ internal static class UserDataRead
             w.WritePropertyName("user_battle_pass_data");
             WritePass(w, c, rows);
             w.WritePropertyName("privileges");
-            w.WriteStartArray();
-            w.WriteEndArray();
+            PlayerStanding.WriteLogin(w, c);
             w.WritePropertyName("ban");
             w.WriteStartArray();
             if (!rows.Enabled)

@@ -33,6 +33,19 @@ public sealed class SeedData
     public TrainingRules Training { get; set; } = new();
     public List<CoinAmount> DailyGift { get; set; } = new();
 
+    /// <summary>The privileges an account may hold, with the tag shown beside its holder's name.</summary>
+    public List<Privilege> Privileges { get; set; } = new();
+
+    public sealed class Privilege
+    {
+        public int Id { get; set; }
+        public string Name { get; set; } = "";
+        /// <summary>Higher ranks first: an account's first privilege is the one its tag shows.</summary>
+        public int Priority { get; set; }
+        public string Tag { get; set; } = "";
+        public string Color { get; set; } = "";
+    }
+
     public sealed class CoinAmount { public int CoinId { get; set; } public int Amount { get; set; } }
     public sealed class Currency { public int Id { get; set; } public string Name { get; set; } = ""; }
     public sealed class CoinPrice { public int CoinId { get; set; } public int Price { get; set; } }
@@ -52,6 +65,8 @@ public sealed class SeedData
         public List<TechniqueOffer> Techniques { get; set; } = new();
         public List<TransformationOffer> Transformations { get; set; } = new();
         public List<SkinOffer> Skins { get; set; } = new();
+        /// <summary>Outfit pieces the character wears from the start, bought or not: every owner of the character has them.</summary>
+        public List<int> BaseOutfitItems { get; set; } = new();
 
         /// <summary>The lowest step of a line: where a new character starts (lines count from 0 or 1).</summary>
         public int FirstStep(int transformationId)

@@ -108,6 +108,11 @@ public static class Schema
             kind TEXT NOT NULL,
             at INTEGER NOT NULL
         ) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS user_privileges (
+            user_id INTEGER NOT NULL,
+            privileges_id INTEGER NOT NULL,
+            PRIMARY KEY (user_id, privileges_id)
+        ) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS guilds (
             id INTEGER PRIMARY KEY AUTOINCREMENT,
             name TEXT NOT NULL UNIQUE COLLATE NOCASE,

@@ -117,7 +117,7 @@ public static class UserStore
         return list;
     }
 
-    private static List<(int Id, string Data)> CharacterRows(ApiContext c)
+    internal static List<(int Id, string Data)> CharacterRows(ApiContext c)
         => c.Db.Query("SELECT character_id, data FROM characters WHERE user_id = $u ORDER BY rowid", r => (r.GetInt32(0), r.GetString(1)), ("$u", c.UserId));
 
     /// <summary>The owned characters as stored, sent without parsing them again (a stored text that cannot be sent is repaired first).</summary>
@@ -154,7 +154,7 @@ public static class UserStore
     /// Reads a stored character. Members that cannot be read keep their defaults and are named in the server log; the
     /// next save stores the character without them, so the damage ends there instead of failing every request.
     /// </summary>
-    private static CharacterRecord? ReadCharacter(ApiContext c, int characterId, string text)
+    internal static CharacterRecord? ReadCharacter(ApiContext c, int characterId, string text)
     {
         var record = StoredJson.Read<CharacterRecord>(text, out var damaged);
         string what = string.Create(CultureInfo.InvariantCulture, $"stored character {characterId} of user {c.UserId}");

@@ -32,11 +32,11 @@ public partial class Lua
 
     public HyperSoulCharacter? GetHyperSoulCharacter(int id) => First(hyperSoulDatabase, h => h.characterId == id);
 
-    /// <summary>A companion soul drawn by its weight, or null when there is none.</summary>
+    /// <summary>A companion soul drawn by its draw weight (souls without a positive weight never), or null when there is none.</summary>
     public HyperSoulCharacter? GetRandomHyperSoulCharacter()
     {
         var weighted = new List<WeightedValue<HyperSoulCharacter?>>(hyperSoulDatabase.Count);
-        foreach (var h in hyperSoulDatabase) weighted.Add(new WeightedValue<HyperSoulCharacter?>(h, h.weight));
+        foreach (var h in hyperSoulDatabase) if (h.probability > 0) weighted.Add(new WeightedValue<HyperSoulCharacter?>(h, h.probability));
         return KelvornMath.GetRandomValue(weighted);
     }
 

@@ -89,6 +89,9 @@ public class BattleRoyaleController : Behaviour
 
     public void InitializeStorm() => Storm?.Start();
 
+    /// <summary>A storm under way when the player joined: its circle goes to where the server's is.</summary>
+    public void CatchUp(float seconds) => Storm?.FastForward(seconds);
+
     protected override void Awake() => _link.Refresh(Host);
 
     protected override void Update()
@@ -124,8 +127,11 @@ public class BattleRoyaleController : Behaviour
         room.StormPrepared += PrepareStorm;
         room.StormStarted += InitializeStorm;
         room.BattleRoyaleDrop += OnDrop;
+        room.StormCaughtUp += CatchUp;
         foreach (var target in room.StormTargets) PrepareStorm(target);
         if (room.StormRunning) InitializeStorm();
+        // Heard before this part linked to the room: the time since then counts too.
+        if (room.StormElapsed is { } late) CatchUp(late.Seconds + (float)(Host.Time.TimeSinceStart - late.At));
         if (room.DropRequested) OnDrop();
     }
 
@@ -134,6 +140,7 @@ public class BattleRoyaleController : Behaviour
         room.StormPrepared -= PrepareStorm;
         room.StormStarted -= InitializeStorm;
         room.BattleRoyaleDrop -= OnDrop;
+        room.StormCaughtUp -= CatchUp;
     }
 
     protected override void OnDestroy() => _link.Release();

@@ -18,7 +18,7 @@ public class DynamicButton : Behaviour
     {
         if (button != null && _wired != button)
         {
-            button.OnClick.AddListener(() => _onClick?.Invoke());
+            button.OnClick.AddListener(OnClick);
             _wired = button;
         }
         _onClick = action.OnClickEvent;
@@ -31,6 +31,9 @@ public class DynamicButton : Behaviour
         SceneObject.SetActive(true);
         if (button != null) button.Interactable = true;
     }
+
+    /// <summary>Runs the action's tap, when it has one.</summary>
+    public void OnClick() => _onClick?.Invoke();
 
     public void Clear()
     {

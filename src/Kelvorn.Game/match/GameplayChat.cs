@@ -68,9 +68,25 @@ public class GameplayChat : Behaviour
         for (int i = 0; i < lines.Count; i++) labels[i].Text = lines[i];
     }
 
-    /// <summary>A received chat line as shown: the sender in its colour, both parts escaped so no one's text can carry markup.</summary>
-    public static string Format(Room.ChatLine line) =>
-        $"<color=#FFD36A>{RichText.Escape(line.Sender, 32)}</color>: {RichText.Escape(line.Message, 120)}";
+    /// <summary>
+    /// A received chat line as shown: a privileged sender's tag (the privilege is the server's word), the sender in
+    /// yellow and, from a privileged sender, the message in light blue. Name and message are escaped, so no one's
+    /// text can carry markup; only the tag, from this client's own list, is markup.
+    /// </summary>
+    public static string Format(Room.ChatLine line, Func<int, string>? tagOf = null)
+    {
+        string sender = "<color=yellow>" + RichText.Escape(line.Sender, 32) + "</color>";
+        string message = RichText.Escape(line.Message, 120);
+        if (line.Privilege == 0) return sender + ": " + message;
+        return (tagOf ?? TagText)(line.Privilege) + sender + ": <color=#99E5FF>" + message + "</color>";
+    }
+
+    /// <summary>The privilege's tag from the scene's tag list, or from the settings' user tags when the scene has none.</summary>
+    public static string TagText(int privilege)
+    {
+        if (Kelvorn.Game.Net.Chat.GameMasterHandler.Instance is { tags.Count: > 0 } handler) return handler.TagText(privilege);
+        return Kelvorn.Game.Core.StaticComponents.Instance?.Lua.GetUserTag(privilege) ?? "";
+    }
 
     public void Enable(bool value) => SceneObject.SetActive(value);
 

@@ -17,6 +17,7 @@ public class GameplayComponents : Behaviour
     public RoundManager? RoundManager;
     public BattleRoyaleController? BattleRoyale;
     public GadgetController? Gadgets;
+    public Kelvorn.Game.World.InteractableManager? InteractableManager;
 
     /// <summary>The in-match chat and log panel, set by the interface builder.</summary>
     public GameplayChat? Chat { get; set; }

@@ -198,11 +198,11 @@ public partial class GameplayManager
         else Banner();
     }
 
-    /// <summary>The final score: a second later the game-over window, then the way back to the main scene.</summary>
+    /// <summary>The final score: a second later the game-over window, then the podium goes and the way back to the main scene.</summary>
     public void OnSyncUserScore(string data) => StartRoutine(After(1f, () =>
     {
         var connection = Connection;
-        void Back()
+        void Back() => PodiumOut(() =>
         {
             if (connection == null) return;
             connection.DisconnectFromServer(() =>
@@ -211,7 +211,7 @@ public partial class GameplayManager
                 if (ads == null) RequestLoadMainScene(connection);
                 else ads.ShowInterstitialAd(() => RequestLoadMainScene(connection), forceShow: true);
             });
-        }
+        });
         var screen = KelvornOverScreen.Instance;
         if (screen == null)
         {

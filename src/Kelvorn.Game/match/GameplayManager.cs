@@ -220,6 +220,7 @@ public partial class GameplayManager : Behaviour
         room.RespawnEnabled += PlayerDefeated;
         room.AutomaticSpawnRequested += RequestSpawn;
         room.TeamMatchEnded += OnTeamMatchEnds;
+        ListenForMatchEnd(room);
     }
 
     private void Unlisten()
@@ -229,6 +230,7 @@ public partial class GameplayManager : Behaviour
         _spawnRoom.RespawnEnabled -= PlayerDefeated;
         _spawnRoom.AutomaticSpawnRequested -= RequestSpawn;
         _spawnRoom.TeamMatchEnded -= OnTeamMatchEnds;
+        UnlistenMatchEnd(_spawnRoom);
         _spawnRoom = null;
     }
 
@@ -402,6 +404,7 @@ public partial class GameplayManager : Behaviour
         Unfollow();
         Unlisten();
         UnlistenRanked();
+        UnlistenConnectionEnd();
         var connection = Connection;
         if (connection != null) connection.OnDisposeSpectator -= OnSpectatingEnded;
     }

@@ -32,7 +32,8 @@ public static class GameplayScene
         var camera = cameraObject.AddComponent<PlayerCamera>();
 
         var hud = new SceneObject("Gameplay Canvas", new RectTransform());
-        hud.AddComponent<Canvas>().SortOrder = HudOrder;
+        var hudCanvas = hud.AddComponent<Canvas>();
+        hudCanvas.SortOrder = HudOrder;
         var window = new SceneObject("Gameplay Window", new RectTransform());
         var windowRect = (RectTransform)window.Transform;
         windowRect.SetParent(hud.Transform, false);
@@ -46,6 +47,7 @@ public static class GameplayScene
         components.arenaConfig.gameplayWindow = window;
         components.GameplayManager = root.AddComponent<GameplayManager>();
         Menus.Character.CharacterScene.InstallGameplay(root, hud.Transform);
+        Menus.Variants.GameplayWindows.Install(root, hudCanvas);
         components.MatchUI = root.AddComponent<GameplayUI>();
         components.MatchUI.hudRoot = windowRect;
         components.GameplayAnnouncer = root.AddComponent<GameplayAnnouncer>();
@@ -58,6 +60,9 @@ public static class GameplayScene
         root.AddComponent<SimpleInputHandler>();
         root.AddComponent<FighterKeyboard>().Bindings = KeyBindings.Load(root.Host.Assets.ContentRoot);
         components.RoundManager = root.AddComponent<RoundManager>();
+        var podium = root.AddComponent<KelvornScoreboard>();
+        podium.canvas = (RectTransform)hud.Transform;
+        podium.settings = settings;
         root.AddComponent<KelvornOverScreen>();
         root.AddComponent<LevelUpScreen>();
 
@@ -66,6 +71,8 @@ public static class GameplayScene
         if (settings != null) Kelvorn.Game.Look.Effects.EffectPooling.Ensure(settings.EffectDatabase.effectData);
         components.BattleRoyale = root.AddComponent<BattleRoyaleController>();
         components.Gadgets = root.AddComponent<GadgetController>();
+        // The world's spots and the hunt-mission panel.
+        components.InteractableManager = Kelvorn.Game.World.WorldContent.InstallGameplay(root, windowRect);
         var background = new SceneObject("Background");
         components.backgroundConfiguration = background.AddComponent<BackgroundConfiguration>();
         return components;

@@ -14,7 +14,7 @@ namespace Kelvorn.Game.Match;
 /// spectator's (the change-target and leave buttons), on the scene's HUD canvas; and the running
 /// mission's text line.
 /// </summary>
-public class GameplayUI : Behaviour
+public partial class GameplayUI : Behaviour
 {
     // This scene's registry: its sibling on the gameplay root (several hosts may run in one process).
     private GameplayComponents? Registry => SceneObject.GetComponent<GameplayComponents>() ?? Host.Scenes.FindFirstActive<GameplayComponents>();
@@ -72,7 +72,10 @@ public class GameplayUI : Behaviour
         ApplyInterfaceSize();
         IsSpectatorHud = false;
         _hud = Build(isRankedMatch ? "Ranked HUD" : "Player HUD");
+        Menus.Variants.GameplayWindows.RegisterButtons(_hud);
         LeaveButton = AddButton("Leave", new Vector2(1, 1), new Vector2(-16, -16), () => GameplayManager.Instance?.LeaveMatch());
+        MissionButton = AddButton("Missions", new Vector2(1, 0.5f), new Vector2(-16, 24), Menus.Variants.GameplayWindows.InputMission);
+        LuckyWheelButton = AddButton("Wheel", new Vector2(1, 0.5f), new Vector2(-16, -24), Menus.Variants.GameplayWindows.InputLuckyWheel);
         Scoreboard = _hud.SceneObject.AddComponent<GameplayScoreboard>();
         Scoreboard.canvas = _hud;
         ScoreboardButton = AddButton("Score", new Vector2(1, 1), new Vector2(-136, -16), Scoreboard.Toggle);
@@ -87,11 +90,16 @@ public class GameplayUI : Behaviour
         }
         Chat = GameplayChat.Build(_hud);
         ExperienceBar = ExperienceBarController.Build(_hud);
+        BuildActionButtons(_hud);
         if (Registry is { } registry) registry.Chat = Chat;
         // The hunt kind's panel adds the loot button: it asks the server for the drops at the fighter's feet.
         if (settings?.Id == BaseGameSettings.HuntId)
             LootButton = AddButton("Loot", new Vector2(1, 0), new Vector2(-16, 96), () => Kelvorn.Game.Core.SimpleInputHandler.Instance?.IPlayerInput?.CatchLoot());
     }
+
+    /// <summary>The player's HUD's ways into the missions window and the lucky wheel.</summary>
+    public Button? MissionButton { get; private set; }
+    public Button? LuckyWheelButton { get; private set; }
 
     /// <summary>The hunt kind's loot button.</summary>
     public Button? LootButton { get; private set; }
@@ -155,6 +163,7 @@ public class GameplayUI : Behaviour
         _hud = Build("Spectator HUD");
         ChangeTargetButton = AddButton("Next", new Vector2(1, 1), new Vector2(-136, -16), () => GameplayManager.Instance?.ChangeSpectatorTarget());
         LeaveButton = AddButton("Leave", new Vector2(1, 1), new Vector2(-16, -16), () => GameplayManager.Instance?.LeaveMatch());
+        BuildActionButtons(_hud);
     }
 
     /// <summary>Removes the built HUD.</summary>
@@ -163,13 +172,14 @@ public class GameplayUI : Behaviour
         if (_hud != null) SceneObject.Destroy(_hud.SceneObject);
         _hud = null;
         _roomLabel = _countLabel = null;
-        LeaveButton = ChangeTargetButton = ScoreboardButton = PauseButton = LootButton = null;
+        LeaveButton = ChangeTargetButton = ScoreboardButton = PauseButton = MissionButton = LuckyWheelButton = LootButton = null;
         Scoreboard = null;
         RoundTimer = null;
         OwnBar = OpponentBar = null;
         TeamStrip = null;
         Chat = null;
         ExperienceBar = null;
+        Hud = null;
         _shownCount = -1;
     }
 

@@ -18,8 +18,38 @@ public class KelvornScoreboard : Behaviour
     public const float InSeconds = 0.4f;
     public const float OutSeconds = 0.5f;
 
+    /// <summary>Screen units per podium unit: the cards' rows are laid out in podium units and drawn this much larger.</summary>
+    public const float UnitScale = 1.75f;
+
+    /// <summary>The settings whose characters give the cards their icons.</summary>
+    public Kelvorn.Game.Core.Lua? settings;
+
     public RectTransform? canvas;
     private RectTransform? _background;
+    private Image? _backgroundImage;
+
+    /// <summary>The background's alpha once faded in.</summary>
+    public const float BackgroundAlpha = 0.7f;
+
+    /// <summary>The last scores shown.</summary>
+    public List<DBNetworkScore> rewards = new();
+
+    public static KelvornScoreboard? Instance =>
+        Kelvorn.Engine.EngineHost.HasCurrent ? Kelvorn.Engine.EngineHost.Current.Scenes.FindFirstActive<KelvornScoreboard>() : null;
+
+    /// <summary>Whether the podium is up (faded in and not yet faded out).</summary>
+    public bool IsShown => _background is { SceneObject: { IsDestroyed: false, ActiveSelf: true } };
+
+    /// <summary>The match's end: the scores are kept and the podium fades in.</summary>
+    public void Configure(IReadOnlyList<DBNetworkScore> data)
+    {
+        rewards = new List<DBNetworkScore>(data);
+        FadeIn(rewards);
+    }
+
+    /// <summary>Nothing: the podium opens only with the match's scores.</summary>
+    public void Open() { }
+
     private readonly List<(RectTransform Card, Vector2 From, Vector2 To)> _slots = new();
     private int _moving = -1;
     private float _elapsed;
@@ -50,12 +80,16 @@ public class KelvornScoreboard : Behaviour
     {
         _background ??= MakeBackground();
         _background.SceneObject.SetActive(true);
+        _background.SetAsLastSibling();
+        _fade = (0f, BackgroundAlpha, 0f);
+        _afterFade = null; // a fade-out under way gives way to the new podium
         foreach (var s in _slots) SceneObject.Destroy(s.Card.SceneObject);
         _slots.Clear();
         for (int i = 0; i < entries.Count; i++)
         {
             var (from, to) = CardPosition(i, entries.Count);
-            var card = Card(_background, CardTexts(i + 1, entries[i]));
+            (from, to) = (from * UnitScale, to * UnitScale);
+            var card = Card(_background, CardTexts(i + 1, entries[i]), Icon(settings ?? Kelvorn.Game.Core.StaticComponents.Instance?.Lua, entries[i].character_id));
             card.AnchoredPosition = from;
             _slots.Add((card, from, to));
         }
@@ -72,12 +106,18 @@ public class KelvornScoreboard : Behaviour
         for (int i = 0; i < _slots.Count; i++)
         {
             var (card, _, to) = _slots[i];
-            _slots[i] = (card, to, new Vector2(to.X, -StartY));
+            _slots[i] = (card, to, new Vector2(to.X, -StartY * UnitScale));
         }
         Run(OutSeconds, () =>
         {
-            _background?.SceneObject.SetActive(false);
-            onComplete?.Invoke();
+            // Then the background fades out; the podium stays in the scene for the next match's end.
+            _fade = (BackgroundAlpha, 0f, 0f);
+            _afterFade = () =>
+            {
+                _background?.SceneObject.SetActive(false);
+                Kelvorn.Engine.App.Log.Write("Completao");
+                onComplete?.Invoke();
+            };
         });
     }
 
@@ -90,8 +130,12 @@ public class KelvornScoreboard : Behaviour
         if (_moving < 0) done();
     }
 
+    private (float From, float To, float Elapsed)? _fade;
+    private Action? _afterFade;
+
     protected override void Update()
     {
+        StepFade();
         if (_moving < 0) return;
         _elapsed += Host.Time.DeltaTime;
         var (card, from, to) = _slots[_moving];
@@ -106,20 +150,50 @@ public class KelvornScoreboard : Behaviour
         done?.Invoke();
     }
 
+    /// <summary>The background's alpha over the travel time; what waits on it runs when it is done.</summary>
+    private void StepFade()
+    {
+        if (_fade is not { } f || _backgroundImage == null) return;
+        float elapsed = f.Elapsed + Host.Time.DeltaTime;
+        float t = Math.Clamp(elapsed / InSeconds, 0f, 1f);
+        _backgroundImage.Color = _backgroundImage.Color with { A = f.From + (f.To - f.From) * t };
+        if (t < 1f)
+        {
+            _fade = (f.From, f.To, elapsed);
+            return;
+        }
+        _fade = null;
+        var then = _afterFade;
+        _afterFade = null;
+        then?.Invoke();
+    }
+
     private RectTransform MakeBackground()
     {
         var bg = UiBuild.Stretch(UiBuild.Node("Podium", canvas));
-        UiBuild.Panel(bg, new Color(0, 0, 0, 0.7f));
+        _backgroundImage = UiBuild.Panel(bg, new Color(0, 0, 0, 0));
         return bg;
     }
 
-    private static RectTransform Card(RectTransform parent, (string Place, string Performance, string Name) texts)
+    /// <summary>The icon of the card's character, or none when the settings have no such character.</summary>
+    private static Sprite? Icon(Kelvorn.Game.Core.Lua? lua, int characterId)
     {
-        var card = UiBuild.At(UiBuild.Node("Card", parent), new Vector2(0.5f, 0.5f), new Vector2(76, 84));
+        var character = lua?.GetCharacterById(characterId);
+        return character == null ? null : Kelvorn.Game.Economy.EconomyArt.Sprite(character.CharacterIcon.Length > 0 ? character.CharacterIcon : "character_" + characterId.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static RectTransform Card(RectTransform parent, (string Place, string Performance, string Name) texts, Sprite? icon)
+    {
+        const float u = UnitScale;
+        var card = UiBuild.At(UiBuild.Node("Card", parent), new Vector2(0.5f, 0.5f), new Vector2(76 * u, 84 * u));
         UiBuild.Panel(card, UiBuild.RowColor);
-        UiBuild.Text(UiBuild.At(UiBuild.Node("Place", card), new Vector2(0.5f, 1), new Vector2(70, 22), new Vector2(0, -2)), texts.Place, 18).Bold = true;
-        UiBuild.Text(UiBuild.At(UiBuild.Node("Name", card), new Vector2(0.5f, 0.5f), new Vector2(72, 20)), texts.Name, 12);
-        UiBuild.Text(UiBuild.At(UiBuild.Node("Performance", card), new Vector2(0.5f, 0), new Vector2(70, 20), new Vector2(0, 4)), texts.Performance, 14);
+        UiBuild.Text(UiBuild.At(UiBuild.Node("Place", card), new Vector2(0.5f, 1), new Vector2(70 * u, 18 * u), new Vector2(0, -2)), texts.Place, 16 * u).Bold = true;
+        var image = UiBuild.Panel(UiBuild.At(UiBuild.Node("Icon", card), new Vector2(0.5f, 0.5f), new Vector2(30 * u, 30 * u), new Vector2(0, 6 * u)), Color.White);
+        image.Sprite = icon;
+        image.PreserveAspect = true;
+        image.SceneObject.SetActive(icon != null);
+        UiBuild.Text(UiBuild.At(UiBuild.Node("Name", card), new Vector2(0.5f, 0.5f), new Vector2(72 * u, 16 * u), new Vector2(0, -16 * u)), texts.Name, 11 * u);
+        UiBuild.Text(UiBuild.At(UiBuild.Node("Performance", card), new Vector2(0.5f, 0), new Vector2(70 * u, 18 * u), new Vector2(0, 2 * u)), texts.Performance, 13 * u);
         return card;
     }
 }

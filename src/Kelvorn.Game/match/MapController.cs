@@ -21,7 +21,7 @@ public sealed class TileRenderer
 /// what the server says about them (damaged, destroyed, and the buffered lists a late joiner gets). The
 /// server owns the tiles' life; this side never removes a tile on its own word.
 /// </summary>
-public class MapController : Behaviour
+public partial class MapController : Behaviour
 {
     public TileMap? destroyTile;
     public List<TileRenderer> tileRenderer = new();
@@ -53,7 +53,11 @@ public class MapController : Behaviour
     }
 
     // Bound at once: the late joiner's buffered tiles come right after the group join the set-up sends.
-    protected override void Awake() => _link.Refresh(Host);
+    protected override void Awake()
+    {
+        _link.Refresh(Host);
+        EnableNPCs();
+    }
 
     protected override void Update()
     {
@@ -101,7 +105,11 @@ public class MapController : Behaviour
         room.AnimatedObjectsEnabled -= EnableAnimatedObjects;
     }
 
-    protected override void OnDestroy() => _link.Release();
+    protected override void OnDestroy()
+    {
+        _link.Release();
+        DisposeNPCs();
+    }
 
     /// <summary>
     /// The cells an impact of diameter <paramref name="diameter"/> covers around <paramref name="centre"/>,

@@ -60,5 +60,21 @@ public class MessageScreen : BannerQueue<MessageScreen.Step>
 
     protected override void Hide() => _label?.SceneObject.SetActive(false);
 
-    protected override void QueueEmptied() => onFinishQueue?.Invoke();
+    private readonly List<Action> _afterQueue = new();
+
+    /// <summary>Runs <paramref name="then"/> once the messages showing now have all shown, or at once when none show.</summary>
+    public void AfterQueue(Action then)
+    {
+        if (IsRunning) _afterQueue.Add(then);
+        else then();
+    }
+
+    protected override void QueueEmptied()
+    {
+        onFinishQueue?.Invoke();
+        if (_afterQueue.Count == 0) return;
+        var waiting = _afterQueue.ToArray();
+        _afterQueue.Clear();
+        foreach (var then in waiting) then();
+    }
 }

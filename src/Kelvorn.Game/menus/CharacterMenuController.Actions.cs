@@ -6,7 +6,10 @@ using Kelvorn.Game.Backend.Requests;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Ads;
 using Kelvorn.Game.Look.Loadout;
+using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Menus.Character;
+using Kelvorn.Game.Menus.Economy;
+using Kelvorn.Game.Menus.SocialMenus;
 using Kelvorn.Game.UI.Flexible;
 
 namespace Kelvorn.Game.Menus;
@@ -139,50 +142,77 @@ public partial class CharacterMenuController
 
     public void InputStatistics()
     {
-        SoundManager_Play();
-        var side = CharacterSideWindows.Current;
-        if (side == null || _tempCharacter == null || _tempDBCharacterData == null) return;
+        var character = _tempCharacter;
+        var record = _tempDBCharacterData;
+        if (character == null || record == null) return;
         Block(true);
-        side.OpenStatistics(_tempDBCharacterData, _tempCharacter, () => Block(false));
+        SoundManager_Play();
+        var statistics = StatisticsMenuHandler.Instance ?? new SceneObject("Statistics").AddComponent<StatisticsMenuHandler>();
+        Action? closed = null;
+        closed = () =>
+        {
+            statistics.OnCloseEvent -= closed;
+            Block(false);
+        };
+        statistics.OnCloseEvent += closed;
+        statistics.CreateWindow(record.statistics, character.characterName);
     }
 
+    /// <summary>The shown character's rankings; open for characters not owned too.</summary>
     public void InputRanking()
     {
         if (!AllowClickRanking) return;
-        var side = CharacterSideWindows.Current;
-        SoundManager_Play();
-        if (side == null || _tempCharacter == null) return;
+        var character = _tempCharacter;
+        if (character == null) return;
+        var window = BaseRankingWindow.Instance ?? new SceneObject("Ranking Window").AddComponent<RankingWindow>();
+        Action? closed = null;
+        closed = () =>
+        {
+            window.OnCloseEvent -= closed;
+            Block(false);
+        };
+        window.OnCloseEvent += closed;
         Block(true);
-        side.OpenRanking(_tempCharacter, () => Block(false));
+        SoundManager_Play();
+        var rankings = CharacterRanking.Instance ?? new SceneObject("Character Ranking").AddComponent<CharacterRanking>();
+        rankings.RequestRanking(character);
     }
 
+    /// <summary>
+    /// The shown character's missions: the window leaves upwards for the list, and comes back when the
+    /// list's back button is pressed; with no missions it stays and says so.
+    /// </summary>
     public void InputCharacterMissions()
     {
         SoundManager_Play();
-        var side = CharacterSideWindows.Current;
         var host = CharacterMenu.Instance;
         var character = _tempCharacter;
-        if (side == null || host == null || character == null) return;
+        if (host == null || character == null) return;
         host.SetSlideStart(CharacterMenu.LeaveUpwards);
         Block(true);
-        side.RequestCharacterMissions(character.characterId,
+        var list = VerticalMissionMenu.Instance ?? new SceneObject("Character Missions").AddComponent<VerticalMissionMenu>();
+        list.RequestCharacterMissions(character.characterId,
             notAvailable: () =>
             {
                 host.SetSlideStart(CharacterMenu.ComeFromBelow);
+                // The notice closes itself before its handler runs.
                 Core.Startup.StartupNotices.Window.OnNotice(TranslateHandler.GetMessage("a220", ""), TranslateHandler.GetMessage("a221", ""), () => Block(false), null);
             },
-            downloaded: back =>
+            downloaded: () =>
             {
                 var events = MenuEvents.Instance;
                 if (events != null) events.OnCharacterMissionCompleteEvent += UpdateExperience;
-                back(() =>
+                Action? back = null;
+                back = () =>
                 {
+                    list.OnInputCloseEvent -= back;
                     host.Close(ConfigureCharacter);
                     Block(false);
-                });
+                };
+                list.OnInputCloseEvent += back;
                 host.Close(null);
             },
-            closed: () =>
+            onClose: () =>
             {
                 var events = MenuEvents.Instance;
                 if (events != null) events.OnCharacterMissionCompleteEvent -= UpdateExperience;

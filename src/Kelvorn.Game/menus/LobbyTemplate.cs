@@ -118,15 +118,21 @@ public static class LobbyTemplate
     });
 
     private static void BuildUserBlock(RectTransform root, KelvornTheme theme, LobbyMenuController lobby, Func<string, Sprite?> icon)
+        => lobby._HUDUserInfo = UserBlock(root, theme, icon, lobby.InputUserProfile);
+
+    /// <summary>The user block in the top left corner: face, level badge, name, id and experience bar.</summary>
+    public static HUDUserInfo UserBlock(RectTransform root, KelvornTheme theme, Func<string, Sprite?> icon, Action? onClick)
     {
         var block = At(Node("User", root), new Vector2(0, 1), new Vector2(380, 104), new Vector2(20, -18), new Vector2(0, 1));
         KelvornTheme.Skin(Panel(block, Color.White), theme.Panel);
-        var button = block.SceneObject.AddComponent<Button>();
-        button.OnClick.AddListener(lobby.InputUserProfile);
-        button.Colors = KelvornTheme.ButtonStates;
+        if (onClick != null)
+        {
+            var button = block.SceneObject.AddComponent<Button>();
+            button.OnClick.AddListener(() => onClick());
+            button.Colors = KelvornTheme.ButtonStates;
+        }
         var info = block.SceneObject.AddComponent<HUDUserInfo>();
         info.test = true;
-        lobby._HUDUserInfo = info;
 
         var face = At(Node("Faceset", block), new Vector2(0, 0.5f), new Vector2(72, 72), new Vector2(16, 0), new Vector2(0, 0.5f));
         info.faceset_image = Panel(face, Color.White);
@@ -147,6 +153,7 @@ public static class LobbyTemplate
         var (back, fill) = Bar(block, theme, theme.ExperienceFill, new Vector2(102, 18), new Vector2(258, 16));
         info.experienceImage = fill;
         info.experience_text = Text(Stretch(Node("Text", back)), "", 11);
+        return info;
     }
 
     private static void BuildBattlePass(RectTransform root, KelvornTheme theme, LobbyMenuController lobby, Func<string, Sprite?> icon)
@@ -173,7 +180,12 @@ public static class LobbyTemplate
     }
 
     private static void BuildCurrencies(RectTransform root, KelvornTheme theme, LobbyMenuController lobby, Func<string, Sprite?> icon)
+        => lobby.currencySlots.AddRange(Currencies(root, theme, icon, lobby.InputAdvertisingWindow));
+
+    /// <summary>The four currency slots in the top right corner, two by two, each with its plus button.</summary>
+    public static List<CurrencySlot> Currencies(RectTransform root, KelvornTheme theme, Func<string, Sprite?> icon, Action onPlus)
     {
+        var slots = new List<CurrencySlot>();
         int[] coins = { 1, 2, 3, 4 };
         for (int i = 0; i < coins.Length; i++)
         {
@@ -193,10 +205,11 @@ public static class LobbyTemplate
             var (button, plate, label) = UiBuild.Button(plus, "+", 20, Color.White);
             KelvornTheme.Skin(plate, theme.Button);
             label.Bold = true;
-            slot.Initialize(lobby.InputAdvertisingWindow);
+            slot.Initialize(onPlus);
             button.OnClick.AddListener(slot.InputPlusButton);
-            lobby.currencySlots.Add(slot);
+            slots.Add(slot);
         }
+        return slots;
     }
 
     private static void BuildHoursReward(RectTransform root, KelvornTheme theme, LobbyMenuController lobby, Func<string, Sprite?> icon)

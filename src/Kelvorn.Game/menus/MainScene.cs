@@ -36,10 +36,50 @@ public static class MainScene
         host.Assets.RegisterTemplate(LobbyTemplate.Key, LobbyTemplate.Build());
         host.Assets.RegisterTemplate(Patcher.PatcherTemplate.Key, Patcher.PatcherTemplate.Build());
         Economy.EconomyMenus.Register(host);
-        host.Scenes.Register(sceneName, _ => Build());
+        LocalSlots.LocalSlotScene.Register(host);
+        BaseMenu.BaseMenuScene.RegisterTemplates(host);
+        host.Scenes.Register(sceneName, _ => BuildFrontEnd(FrontEnds.Of(StaticComponents.Instance?.Lua.SceneSettings.frontEnd)));
+    }
+
+    /// <summary>Builds the scene with the front end the settings chose.</summary>
+    public static void BuildFrontEnd(FrontEnd frontEnd)
+    {
+        switch (frontEnd)
+        {
+            case FrontEnd.LocalSlots:
+                LocalSlots.LocalSlotScene.Build();
+                break;
+            case FrontEnd.BaseMenu:
+                BaseMenu.BaseMenuScene.Build();
+                break;
+            default:
+                Build();
+                break;
+        }
     }
 
     public static KelvornMenuController Build()
+    {
+        var (screens, managers) = BuildStage();
+        managers.AddComponent<Variants.Menu.LuckyWheelMenuBehavior>();
+        Character.CharacterScene.InstallMenu(managers, screens);
+        Economy.EconomyMenus.AddManagers(managers);
+        new SceneObject("Paintable Elements", new RectTransform()).AddComponent<PaintableElementPooling>();
+        new SceneObject("Flexible Window").AddComponent<FlexibleWindow>();
+
+        var menus = new SceneObject("Front End").AddComponent<KelvornMenuController>();
+        menus.root = screens;
+        menus.references.Add(new LocalAssetReference(MenuScreenTypes.NameOf(typeof(LobbyMenuController)), LobbyTemplate.Key));
+        menus.references.Add(new LocalAssetReference(MenuScreenTypes.NameOf(typeof(PatcherMenuController)), Patcher.PatcherTemplate.Key));
+        Economy.EconomyMenus.AddScreens(menus);
+        return menus;
+    }
+
+    /// <summary>
+    /// What every front end's scene has: the canvas with the backdrop, the node the screens go under, the
+    /// loading overlay and the transition cover, and the managers object with the scene's services.
+    /// </summary>
+    public static (RectTransform Screens, SceneObject Managers) BuildStage()
     {
         var theme = KelvornTheme.Current ?? new KelvornTheme();
         var canvasObject = new SceneObject("Main Canvas", new RectTransform());
@@ -81,16 +121,6 @@ public static class MainScene
         managers.AddComponent<DBChestManager>();
         managers.AddComponent<DBAdvertisingController>();
         managers.AddComponent<Variants.Menu.AdvertsingMenuBehavior>();
-        Character.CharacterScene.InstallMenu(managers, screens);
-        Economy.EconomyMenus.AddManagers(managers);
-        new SceneObject("Paintable Elements", new RectTransform()).AddComponent<PaintableElementPooling>();
-        new SceneObject("Flexible Window").AddComponent<FlexibleWindow>();
-
-        var menus = new SceneObject("Front End").AddComponent<KelvornMenuController>();
-        menus.root = screens;
-        menus.references.Add(new LocalAssetReference(MenuScreenTypes.NameOf(typeof(LobbyMenuController)), LobbyTemplate.Key));
-        menus.references.Add(new LocalAssetReference(MenuScreenTypes.NameOf(typeof(PatcherMenuController)), Patcher.PatcherTemplate.Key));
-        Economy.EconomyMenus.AddScreens(menus);
-        return menus;
+        return (screens, managers);
     }
 }

@@ -133,12 +133,15 @@ public class PatcherMenuController : BaseMenuController
 
     public void INPUT_Youtube() => OpenSocial("youtube");
 
-    private void OpenSocial(string hash)
+    private void OpenSocial(string hash) => OpenSocialLink(Host.App, hash);
+
+    /// <summary>Opens a social link of the settings in the system browser; an empty link does nothing.</summary>
+    public static void OpenSocialLink(Kelvorn.Engine.App.AppServices app, string hash)
     {
         SoundManager.Instance?.PlayButtonSound();
         string url = StaticComponents.Instance?.Lua.GetSocialURL(hash) ?? "";
         if (url.Length == 0) return;
-        if (!Host.App.OpenUrl(url)) Log.Write("The link could not be opened.");
+        if (!app.OpenUrl(url)) Log.Write("The link could not be opened.");
     }
 
     public void INPUT_Options()

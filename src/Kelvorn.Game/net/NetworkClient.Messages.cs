@@ -173,8 +173,15 @@ public partial class NetworkClient
     [NetMessage]
     private void OnSyncRankedGameMode(string results) => OnRankedResult?.Invoke(results);
 
+    /// <summary>Raised at the end of a match that gave a chest, once its id is stored.</summary>
+    public event Action<int>? OnChestResult;
+
     [NetMessage]
-    private void OnSyncComplete(int chestId) => ChestId = chestId;
+    private void OnSyncComplete(int chestId)
+    {
+        ChestId = chestId;
+        OnChestResult?.Invoke(chestId);
+    }
 
     [NetMessage("AbandonarPartida")]
     private void AbandonarPartidaRequested() => AbandonarPartida();

@@ -54,6 +54,7 @@ public class OnInstantiate : Behaviour, INetworkInstantiated
             _instance.networkId = data.NetworkId;
         }
         Configure(data.NetworkId, data.RecoveryItemData);
+        if (IsOwnerCopy) _instance?.Configuration?.PlayCharacterSound("Respaw", true);
         // The input holder takes the owner's fighter: keyboard, joystick and HUD buttons now drive it.
         if (IsOwnerCopy && _instance != null) Host.Scenes.FindFirstActive<GlobalEventHandler>()?.PlayerOnlineControllerSpawn(_instance);
         Configured?.Invoke(this);

@@ -72,9 +72,9 @@ public partial class RPCS
     [NetMessage] private void OnEnableFloorFX(bool on) => Play(nameof(OnEnableFloorFX));
     [NetMessage] private void EnableDashAura(bool on) => Play(nameof(EnableDashAura));
     [NetMessage] private void OnRecoil(Vector2 force) => Play(nameof(OnRecoil));
-    [NetMessage] private void OnSetStandPos(Vector2 position) => Play(nameof(OnSetStandPos));
-    [NetMessage] private void OnRequestStand(int id) => Play(nameof(OnRequestStand));
-    [NetMessage] private void OnDisposeStand(bool value) => Play(nameof(OnDisposeStand));
+    [NetMessage] private void OnSetStandPos(Vector2 position) { Root?.Configuration?.OnSetStandPos(position); Play(nameof(OnSetStandPos)); }
+    [NetMessage] private void OnRequestStand(int id) { Root?.Configuration?.RequestStand(id); Play(nameof(OnRequestStand)); }
+    [NetMessage] private void OnDisposeStand(bool value) { Root?.Configuration?.DisposeStand(); Play(nameof(OnDisposeStand)); }
     [NetMessage] private void OnActiveAttributeTechnique(string data) => Play(nameof(OnActiveAttributeTechnique));
     [NetMessage] private void OnCancelAttributeTechnique(string data) => Play(nameof(OnCancelAttributeTechnique));
 

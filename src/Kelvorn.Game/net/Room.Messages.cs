@@ -169,8 +169,15 @@ public partial class Room
     [NetMessage]
     private void DisposeTeamMode(string results) => OnMatchEndCallback?.Invoke(results);
 
+    /// <summary>Raised with the play-mode end's JSON, whose "users" are the podium's lines.</summary>
+    public event Action<string>? PlayModeEnded;
+
     [NetMessage]
-    private void DisposePlayMode(string results) => OnMatchEndCallback?.Invoke(results);
+    private void DisposePlayMode(string results)
+    {
+        PlayModeEnded?.Invoke(results);
+        OnMatchEndCallback?.Invoke(results);
+    }
 
     [NetMessage]
     private void OnRequestScoreboard(string scoreboard) => ScoreboardReceived?.Invoke(scoreboard);
@@ -263,6 +270,20 @@ public partial class Room
         StormStarted?.Invoke();
     }
 
+    /// <summary>Raised with the seconds a storm had already run when this player joined it.</summary>
+    public event Action<float>? StormCaughtUp;
+
+    /// <summary>How far the storm was when this player joined it, and the host time that was said at (null when it started with them).</summary>
+    public (float Seconds, double At)? StormElapsed { get; private set; }
+
+    [NetMessage]
+    private void NetworkStormElapsed(float seconds)
+    {
+        if (!(seconds > 0) || float.IsInfinity(seconds)) return;
+        StormElapsed = (seconds, Host.Time.TimeSinceStart);
+        StormCaughtUp?.Invoke(seconds);
+    }
+
     // ---- gadgets, missions, loot ----
 
     public event Action<Vector2, int, int, int>? GadgetCreated;
@@ -291,7 +312,11 @@ public partial class Room
     }
 
     [NetMessage]
-    private void OnRegisterMission(bool value) => OnRegisterMissionCallback?.Invoke(value);
+    private void OnRegisterMission(bool value)
+    {
+        (value ? OnMissionRegisterSucess : OnMissionRegisterFail)?.Invoke();
+        OnRegisterMissionCallback?.Invoke(value);
+    }
 
     [NetMessage]
     private void OnUpdateMissionProgress(int progress) => MissionProgress?.Invoke(progress);

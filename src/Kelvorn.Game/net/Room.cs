@@ -146,6 +146,18 @@ public partial class Room : Behaviour
 
     public void SendChat(string message) => Send(RoomMessages.UpdateChatRequest, message);
 
+    /// <summary>The answers of the last mission registration; a new registration replaces both.</summary>
+    public Action? OnMissionRegisterSucess { get; private set; }
+    public Action? OnMissionRegisterFail { get; private set; }
+
+    /// <summary>Asks the server to run a hunt mission for the player; its answer runs the success or the failure.</summary>
+    public void RegisterMission(int missionId, Action? onSucess, Action? onFail)
+    {
+        OnMissionRegisterSucess = onSucess;
+        OnMissionRegisterFail = onFail;
+        Send(RoomMessages.RegisterMission, missionId);
+    }
+
     // ---- ranked rounds ----
 
     public void ReadyToRankedMode() => Send(RoomMessages.ReadyToRankedMode, true);

@@ -21,6 +21,7 @@ public static class EquippedTechniques
     /// <summary>The slot's technique resolved against the fighter's body, or null when nothing sits on the slot.</summary>
     public static TechniqueCustomObject? BySlot(BasePlayerInstance fighter, int slot)
     {
+        if (fighter.Attributes is { techniqueData.Count: > 0 } attributes) return attributes.GetTechniqueBySlot(slot);
         foreach (var entry in Entries(fighter))
             if (entry.slotIndex == slot) return TechniqueCustomObject.Resolve(entry, TechniqueSettings.Find(fighter, entry.Id));
         return null;

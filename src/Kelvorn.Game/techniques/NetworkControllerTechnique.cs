@@ -25,9 +25,7 @@ public class NetworkControllerTechnique : ControllerTechnique
         var p = P;
         if (behavior.communSettings.onGround && !p.Grounded) return false;
         if (_tempCharacterTechniqueProperty is not CharacterTechniqueConfig config) return false;
-        foreach (var cost in config.GetConfig(WorldMode.OpenWorld).resourceCosts)
-            if (p.Stats?.Find(cost.statType) is not { } stat || !stat.HasEnough(cost.amount)) return false;
-        return true;
+        return p.Stats?.CanConsume(config.GetConfig(WorldMode.OpenWorld)) ?? false;
     }
 
     protected override void OnExecuteTechnique(TechniqueBehavior behavior)

@@ -202,7 +202,17 @@ public class TechniqueCollider : Behaviour
             return;
         }
         if (c.SceneObject.HasTag(DestroyObjectTag) && config.Settings.attributes.damageType != TechniqueDamageType.SmallBall)
+        {
             BreakableDamage?.Invoke(c.SceneObject);
+            if (c.SceneObject.GetComponent<Kelvorn.Game.World.InteractableCollider>() is { } breakable)
+            {
+                breakable.OnDamage(1);
+                SceneServices.Find<Kelvorn.Game.Match.MapController>(Host)?.OnDamageObject(breakable.id, 1);
+            }
+        }
+        // A shot of the player's own, flying right, is graded by the aiming target it strikes.
+        if (c.SceneObject.HasTag(InteractableTag) && own && config.MoveDirection.X == 1)
+            c.SceneObject.GetComponent<Kelvorn.Game.World.InteractableCollider>()?.OnCollider(HitPosition);
         if (colliders.destroyOnHitWall) OnCollider();
         else if (config.Settings.communSettings.showFloorEffect)
         {

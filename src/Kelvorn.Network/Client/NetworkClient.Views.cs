@@ -111,6 +111,31 @@ public sealed partial class NetworkClient
         while (!r.AtEnd) ReceiveStateEntry(ref r);
     }
 
+    /// <summary>Reliable packets of one flush, each read in turn; a malformed one is dropped alone.</summary>
+    private void ReceiveReliableBundle(ref WireReader r)
+    {
+        if (r.AtEnd) throw new NetDecodeException("an empty reliable bundle");
+        while (!r.AtEnd)
+        {
+            var entry = new WireReader(r.ReadSpan(r.ReadVarInt(r.Remaining)));
+            try
+            {
+                var kind = (PacketKind)entry.ReadByte();
+                switch (kind)
+                {
+                    case PacketKind.RpcFromServer: ReceiveRpc(ref entry); break;
+                    case PacketKind.Spawn: ReceiveSpawn(ref entry); break;
+                    case PacketKind.Despawn: ReceiveDespawn(ref entry); break;
+                    default: Drop($"packet kind {(byte)kind} in a reliable bundle"); break;
+                }
+            }
+            catch (NetDecodeException ex)
+            {
+                Drop(ex.Message);
+            }
+        }
+    }
+
     private void ReceiveStateEntry(ref WireReader r)
     {
         int viewId = r.ReadVarInt(int.MaxValue);
@@ -234,6 +259,7 @@ public sealed partial class NetworkClient
                 case PacketKind.RpcFromServer: ReceiveRpc(ref r); break;
                 case PacketKind.StateFromServer: ReceiveState(ref r); break;
                 case PacketKind.StateBundle: ReceiveStateBundle(ref r); break;
+                case PacketKind.ReliableBundle: ReceiveReliableBundle(ref r); break;
                 case PacketKind.Spawn: ReceiveSpawn(ref r); break;
                 case PacketKind.Despawn: ReceiveDespawn(ref r); break;
                 case PacketKind.TimeReply: ReceiveTimeReply(ref r); break;

@@ -6,6 +6,8 @@ namespace Kelvorn.Network.Server;
 
 public sealed partial class NetworkServer
 {
+    private readonly List<ServerPeer> _reliableQueued = new();
+
     private readonly Dictionary<int, ServerView> _views = new();
     private int _nextViewId = FirstInstantiatedViewId;
 
@@ -51,7 +53,7 @@ public sealed partial class NetworkServer
         if (view.IsDestroyed || view.IsScene || !_peers.TryGetValue(peerId, out var p)) return;
         if (!view.ObserverSet.Add(peerId)) return;
         WriteSpawn(view);
-        p.Transport.Send(_out.Buffer, 0, _out.Length, DeliveryMethod.ReliableOrdered);
+        SendReliable(p, _out.Span);
     }
 
     /// <summary>Removes an instantiated view from one peer's client; the others keep it.</summary>
@@ -61,7 +63,7 @@ public sealed partial class NetworkServer
         _out.Reset();
         _out.WriteByte((byte)PacketKind.Despawn);
         _out.WriteVarUInt((uint)view.Id);
-        p.Transport.Send(_out.Buffer, 0, _out.Length, DeliveryMethod.ReliableOrdered);
+        SendReliable(p, _out.Span);
     }
 
     /// <summary>Removes the view from every client that has it, then raises its Destroyed event.</summary>
@@ -158,17 +160,95 @@ public sealed partial class NetworkServer
     {
         if (target.Kind == NetTargetKind.One)
         {
-            if (view.IsSeenBy(target.PeerId) && _peers.TryGetValue(target.PeerId, out var one))
-                one.Transport.Send(w.Buffer, 0, w.Length, method);
+            if (view.IsSeenBy(target.PeerId) && _peers.TryGetValue(target.PeerId, out var one)) SendTo(one, w, method);
             return;
         }
         if (view.IsScene)
         {
             foreach (var p in _peers.Values)
-                if (target.Includes(p.NetworkId)) p.Transport.Send(w.Buffer, 0, w.Length, method);
+                if (target.Includes(p.NetworkId)) SendTo(p, w, method);
             return;
         }
         foreach (int id in view.ObserverSet)
-            if (target.Includes(id) && _peers.TryGetValue(id, out var p)) p.Transport.Send(w.Buffer, 0, w.Length, method);
+            if (target.Includes(id) && _peers.TryGetValue(id, out var p)) SendTo(p, w, method);
+    }
+
+    private void SendTo(ServerPeer p, WireWriter w, DeliveryMethod method)
+    {
+        if (method == DeliveryMethod.Unreliable) p.Transport.Send(w.Buffer, 0, w.Length, method);
+        else SendReliable(p, w.Span);
+    }
+
+    /// <summary>
+    /// Queues a reliable packet for the peer. What is queued until the next flush leaves as one reliable
+    /// packet, in the order queued: a message relayed to a full zone then costs the transport one packet
+    /// per peer and flush, not one per peer and message. A packet too big to share a datagram goes alone,
+    /// after what was queued before it.
+    /// </summary>
+    private void SendReliable(ServerPeer p, ReadOnlySpan<byte> packet)
+    {
+        int max = p.Transport.GetMaxSinglePacketSize(DeliveryMethod.ReliableOrdered);
+        int entry = VarUIntSize((uint)packet.Length) + packet.Length;
+        var w = p.ReliableBundle;
+        if (1 + entry > max)
+        {
+            FlushReliable(p);
+            p.Transport.Send(packet, DeliveryMethod.ReliableOrdered);
+            return;
+        }
+        if (p.ReliableCount > 0 && w.Length + entry > max) FlushReliable(p);
+        if (p.ReliableCount == 0)
+        {
+            if (!p.ReliableQueued)
+            {
+                p.ReliableQueued = true;
+                _reliableQueued.Add(p);
+            }
+            w.Reset();
+            w.WriteByte((byte)PacketKind.ReliableBundle);
+        }
+        w.WriteVarUInt((uint)packet.Length);
+        if (p.ReliableCount == 0)
+        {
+            p.FirstReliableStart = w.Length;
+            p.FirstReliableLength = packet.Length;
+        }
+        w.WriteBytes(packet);
+        p.ReliableCount++;
+    }
+
+    /// <summary>Hands the peer's queued reliable packets to the transport: a lone one as it is, more as one bundle.</summary>
+    private static void FlushReliable(ServerPeer p)
+    {
+        if (p.ReliableCount == 0) return;
+        var w = p.ReliableBundle;
+        if (p.ReliableCount == 1) p.Transport.Send(w.Buffer, p.FirstReliableStart, p.FirstReliableLength, DeliveryMethod.ReliableOrdered);
+        else p.Transport.Send(w.Buffer, 0, w.Length, DeliveryMethod.ReliableOrdered);
+        p.ReliableCount = 0;
+        w.Reset();
+    }
+
+    private void FlushReliableQueues()
+    {
+        for (int i = 0; i < _reliableQueued.Count; i++)
+        {
+            var p = _reliableQueued[i];
+            p.ReliableQueued = false;
+            if (p.IsConnected) FlushReliable(p);
+            p.ReliableCount = 0;
+            p.ReliableBundle.Reset();
+        }
+        _reliableQueued.Clear();
+    }
+
+    private static int VarUIntSize(uint v)
+    {
+        int n = 1;
+        while (v >= 0x80)
+        {
+            v >>= 7;
+            n++;
+        }
+        return n;
     }
 }

@@ -86,13 +86,15 @@ public sealed partial class NetworkServer : IDisposable
     /// <summary>
     /// Handles everything received since the last call. Once TransportUpdateMs have passed since the
     /// last flush it also sends what came of it: the states forwarded meanwhile go to each peer as one
-    /// packet, and a manual transport sends its queues (merged per peer) and resends.
+    /// packet, so do the reliable packets queued meanwhile, and a manual transport sends its queues
+    /// (merged per peer) and resends.
     /// </summary>
     public void Poll()
     {
         _manager.PollEvents();
         if (!_options.ManualTransport)
         {
+            FlushReliableQueues();
             FlushStates();
             return;
         }
@@ -101,6 +103,7 @@ public sealed partial class NetworkServer : IDisposable
         // A millisecond of slack so that a tick as long as the period does not skip every other flush.
         if (_lastUpdate != 0 && elapsedMs < _options.TransportUpdateMs - 1) return;
         _lastUpdate = now;
+        FlushReliableQueues();
         FlushStates();
         _manager.ManualUpdate((float)elapsedMs);
     }
@@ -111,6 +114,7 @@ public sealed partial class NetworkServer : IDisposable
     public void Disconnect(int networkId, int code)
     {
         if (!_peers.TryGetValue(networkId, out var p)) return;
+        FlushReliable(p); // what was sent before the disconnect goes ahead of it, as it did before
         var data = new byte[4];
         System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(data, code);
         _manager.DisconnectPeer(p.Transport, data);

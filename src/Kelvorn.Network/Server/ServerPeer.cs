@@ -37,6 +37,14 @@ public sealed class ServerPeer
 
     internal bool BundleQueued;
 
+    /// <summary>Reliable packets queued for this peer since the last flush, sent as one reliable packet.</summary>
+    internal WireWriter ReliableBundle { get; } = new(512);
+
+    internal int ReliableCount;
+    internal int FirstReliableStart;
+    internal int FirstReliableLength;
+    internal bool ReliableQueued;
+
     /// <summary>Set once the peer sent more than the server allows; what it sends after is ignored.</summary>
     internal bool IsFlooding;
 

@@ -34,11 +34,12 @@ public sealed class SocketIoArgs
     /// <summary>Reads a JSON array text, e.g. the tail of an event packet, with the binary attachments it refers to.</summary>
     public static SocketIoArgs FromJsonArray(string jsonArray, IReadOnlyList<byte[]>? attachments = null)
     {
-        using var doc = JsonDocument.Parse(jsonArray);
-        if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new FormatException("Socket.IO arguments must be a JSON array.");
-        var values = new JsonElement[doc.RootElement.GetArrayLength()];
+        // One document that owns its memory: its elements stay valid without a copy each.
+        var root = JsonElement.Parse(jsonArray);
+        if (root.ValueKind != JsonValueKind.Array) throw new FormatException("Socket.IO arguments must be a JSON array.");
+        var values = new JsonElement[root.GetArrayLength()];
         int i = 0;
-        foreach (var e in doc.RootElement.EnumerateArray()) values[i++] = e.Clone();
+        foreach (var e in root.EnumerateArray()) values[i++] = e;
         return new SocketIoArgs(values, attachments ?? Array.Empty<byte[]>());
     }
 
@@ -86,6 +87,9 @@ public sealed class SocketIoArgs
             return _attachments[n];
         throw new FormatException($"Argument {index} is not a binary attachment.");
     }
+
+    /// <summary>True when the argument is there and is a JSON string.</summary>
+    public bool IsText(int index) => (uint)index < (uint)_values.Length && _values[index].ValueKind == JsonValueKind.String;
 
     /// <summary>A text argument as it stands; other kinds as their JSON text. Null when absent.</summary>
     public string? GetText(int index)

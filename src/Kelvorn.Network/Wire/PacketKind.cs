@@ -18,4 +18,7 @@ internal enum PacketKind : byte
 
     // the states forwarded to one peer in one server tick, one after another
     StateBundle = 16,
+
+    // the reliable packets queued for one peer since the last flush, each after its length, in order
+    ReliableBundle = 17,
 }

@@ -37,6 +37,9 @@ public ref struct WireReader
 
     public byte ReadByte() => Take(1)[0];
 
+    /// <summary>The next n bytes as they stand.</summary>
+    public ReadOnlySpan<byte> ReadSpan(int n) => Take(n);
+
     public uint ReadVarUInt()
     {
         uint result = 0;

@@ -48,6 +48,12 @@ public sealed class StormTimeline
     public float Alpha { get; private set; }
     public bool Prepared { get; private set; }
 
+    /// <summary>Seconds the timeline has run since it started.</summary>
+    public float Elapsed { get; private set; }
+
+    /// <summary>The step a fast-forward takes: the game server's tick, so a late joiner's circle matches the server's.</summary>
+    public const float CatchUpStep = 1f / 60f;
+
     /// <summary>Raised with each phase the timeline enters.</summary>
     public event Action<Phase>? Entered;
 
@@ -110,8 +116,28 @@ public sealed class StormTimeline
         Entered?.Invoke(phase);
     }
 
+    /// <summary>
+    /// Runs the timeline on by the given seconds, in ticks: a player who joins a storm already under way
+    /// sees it where everyone else does, not from its beginning.
+    /// </summary>
+    public void FastForward(float seconds)
+    {
+        if (Current == Phase.Idle || !(seconds > 0)) return;
+        seconds = Math.Min(seconds, MaxCatchUp);
+        while (seconds > 1e-6f && Current != Phase.Ended)
+        {
+            float dt = Math.Min(CatchUpStep, seconds);
+            Step(dt);
+            seconds -= dt;
+        }
+    }
+
+    /// <summary>The longest catch-up taken: far past any storm's end, so a bad value cannot stall a frame.</summary>
+    public const float MaxCatchUp = 3600f;
+
     public void Step(float dt)
     {
+        if (Current is not (Phase.Idle or Phase.Ended)) Elapsed += dt;
         switch (Current)
         {
             case Phase.Waiting:

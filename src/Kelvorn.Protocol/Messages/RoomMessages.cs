@@ -84,6 +84,11 @@ public static class RoomMessages
     public static readonly MessageDef BufferedTileDestroy = Down(R, "BufferedTileDestroy", S);
     public static readonly MessageDef NetworkPrepareStorm = Down(R, "NetworkPrepareStorm", V2);
     public static readonly MessageDef NetworkInitializeStorm = Down(R, "NetworkInitializeStorm");
+    /// <summary>
+    /// Seconds the storm has run, sent right after "NetworkInitializeStorm" to a player who joins a storm under
+    /// way; a client that never hears it starts the storm from its beginning, as before.
+    /// </summary>
+    public static readonly MessageDef NetworkStormElapsed = Down(R, "NetworkStormElapsed", F);
     public static readonly MessageDef CreateGadget = Down(R, "CreateGadget", V2, I, I, I);
     public static readonly MessageDef DestroyPreviousGadgets = Down(R, "DestroyPreviousGadgets", S);
     public static readonly MessageDef OnRegisterMission = Down(R, "OnRegisterMission", B);

@@ -55,13 +55,23 @@ public sealed class BackendPlayerDirectory : IPlayerDirectory, IMatchResults, ID
     /// <summary>The characters of a "characters" reply, in the records the spawn values carry.</summary>
     internal static PlayerRecord Read(JObject body)
     {
-        var record = new PlayerRecord { UserId = (long?)body["user_id"] ?? 0 };
+        var privilege = body["privilege"] as JObject;
+        var record = new PlayerRecord
+        {
+            UserId = (long?)body["user_id"] ?? 0,
+            Privilege = privilege == null ? 0 : Math.Max(0, (int?)privilege["privileges_id"] ?? 0),
+            PrivilegeTag = privilege == null ? "" : TagText((string?)privilege["tag"], (string?)privilege["color"]),
+        };
         if (body["characters"] is not JArray list) return record;
+        var owned = OwnedOutfitItems(body["owned_outfit_items"]);
         foreach (var c in list.OfType<JObject>())
         {
+            int characterId = (int?)c["character_id"] ?? 0;
             record.Characters.Add(new CharacterSnapshot
             {
-                CharacterId = (int?)c["character_id"] ?? 0,
+                CharacterId = characterId,
+                // A reply that names no pieces lets the character wear none beyond its body.
+                OwnedOutfitItems = owned?.GetValueOrDefault(characterId) ?? new HashSet<int>(),
                 Level = Math.Max(1, (int?)c["level"] ?? 1),
                 Experience = (int?)c["experience"] ?? 0,
                 Upgrades = Items(c["upgrade_inventories"], u => new CharacterUpgrade { Type = (int?)u["upgrade_id"] ?? 0, Value = (int?)u["upgrade_index"] ?? 0 }),
@@ -73,6 +83,30 @@ public sealed class BackendPlayerDirectory : IPlayerDirectory, IMatchResults, ID
             });
         }
         return record;
+    }
+
+    /// <summary>
+    /// The tag beside a privileged name: the backend's text, escaped, in its colour when that is a plain colour
+    /// name or hex value (anything else would be markup of its own), else in white.
+    /// </summary>
+    internal static string TagText(string? tag, string? color)
+    {
+        string text = Kelvorn.Protocol.Game.RichText.Escape(tag ?? "", 8);
+        if (text.Length == 0) return "";
+        string c = color ?? "";
+        if (c.Length is 0 or > 16 || !c.All(ch => char.IsAsciiLetterOrDigit(ch) || ch == '#')) c = "white";
+        return "<color=" + c + ">[" + text + "]</color>";
+    }
+
+    /// <summary>{character id: wearable item ids} of the reply's "owned_outfit_items", or null when it has none.</summary>
+    private static Dictionary<int, HashSet<int>>? OwnedOutfitItems(JToken? token)
+    {
+        if (token is not JArray list) return null;
+        var owned = new Dictionary<int, HashSet<int>>();
+        foreach (var entry in list.OfType<JObject>())
+            if ((int?)entry["character_id"] is int id && entry["items"] is JArray items)
+                owned[id] = items.Where(i => i.Type == JTokenType.Integer).Select(i => (int)i).ToHashSet();
+        return owned;
     }
 
     private static HashSet<int> EquippedTechniqueIds(JObject character)

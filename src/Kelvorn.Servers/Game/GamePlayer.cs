@@ -44,6 +44,9 @@ public sealed class GamePlayer
     /// <summary>False once the player's connection closed.</summary>
     public bool IsConnected { get; set; } = true;
 
+    /// <summary>The hunt mission the player runs in their room, or null; it ends when they leave the room.</summary>
+    public int? Mission { get; set; }
+
     public int Kills { get; set; }
     public int Deaths { get; set; }
     public int Score { get; set; }
@@ -54,8 +57,11 @@ public sealed class GamePlayer
     /// <summary>The loot ids of the drops the server gave this player.</summary>
     public List<int> CaughtLoot { get; } = new();
 
-    /// <summary>Privilege tag id the backend gives the player; 0 for none.</summary>
-    public int Privilege { get; set; }
+    /// <summary>Privilege id the backend gives the player (0 for none); the client's word on it is never taken.</summary>
+    public int Privilege => Record?.Privilege ?? 0;
+
+    /// <summary>The name above the player's fighter: the backend's privilege tag, when there is one, before the nickname.</summary>
+    public string ShownName => Record is { PrivilegeTag.Length: > 0 } r ? r.PrivilegeTag + " " + Nickname : Nickname;
 
     /// <summary>Every reliable message; a sustained flood disconnects the player.</summary>
     public RateGate Messages { get; }

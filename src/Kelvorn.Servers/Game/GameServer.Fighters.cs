@@ -76,9 +76,16 @@ public sealed partial class GameServer
 
         foreach (var (sent, relayed) in Relays)
         {
-            if (sent == TeleportToPosition || sent == Flip || sent == SyncTechnique) continue;
+            if (sent == TeleportToPosition || sent == Flip || sent == SyncTechnique || sent == SynchronizeAnimation) continue;
             On(sent, m => { if (owner.Relays.TryTake(Now)) m.Relay(relayed.Name); });
         }
+        // The pose shown is kept too: whether the fighter guards is read from it.
+        On(SynchronizeAnimation, m =>
+        {
+            if (!owner.Relays.TryTake(Now)) return;
+            fighter.LastAnimation = m.Get<string>(0) ?? "";
+            m.Relay(OnSynchronizeAnimation.Name);
+        });
         // The facing is kept, so that a late joiner sees the fighter turned the way it is.
         On(Flip, m =>
         {
@@ -167,7 +174,8 @@ public sealed partial class GameServer
             RefusedHits++;
             return;
         }
-        ApplyHit(room, victim, attackerId, onDefense, point, technique);
+        // The victim's word that it was guarding is checked against the pose it last showed.
+        ApplyHit(room, victim, attackerId, MeleeRules.Guarded(onDefense, victim.Fighter), point, technique);
     }
 
     /// <summary>

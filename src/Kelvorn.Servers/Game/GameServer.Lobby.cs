@@ -204,6 +204,8 @@ public sealed partial class GameServer
         int a = TeamKills(room, MatchLobbyState.Teams[0]), b = TeamKills(room, MatchLobbyState.Teams[1]);
         int winner = a > b ? 1 : b > a ? 2 : 0;
         SendRoom(room, Kelvorn.Protocol.Messages.RoomMessages.OnTeamMatchEnds, 0, winner);
+        SendRoom(room, Kelvorn.Protocol.Messages.RoomMessages.DisposePlayMode, 0, MatchPodium.Json(room.Members.Where(m => !m.IsSpectator).Select(m =>
+            MatchPodium.Line(m, m.Fighter?.CharacterId ?? 0, m.Kills - m.TeamStart.Kills, m.Kills - m.TeamStart.Kills, m.Deaths - m.TeamStart.Deaths))));
         string? winning = winner == 0 ? null : MatchLobbyState.Teams[winner - 1];
         var players = room.Members.Where(m => m.Record is { UserId: > 0 }).ToList();
         var report = new MatchReport(id, "teams", players.Select(m =>

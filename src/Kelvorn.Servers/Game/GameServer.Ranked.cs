@@ -276,9 +276,22 @@ public sealed partial class GameServer
     private void TellEnd(ServerView view, RankedMatchState match, RankedRules.MatchResult result, GamePlayer p)
     {
         if (match.SideOf(p.NetworkId) == null) return;
-        if (match.Told.Add(p.NetworkId)) Send(view, RoomMessages.OnUserWinMatch, NetTarget.One(p.NetworkId), NameOf(match, result.Winner));
+        if (match.Told.Add(p.NetworkId))
+        {
+            Send(view, RoomMessages.OnUserWinMatch, NetTarget.One(p.NetworkId), NameOf(match, result.Winner));
+            Send(view, RoomMessages.DisposePlayMode, NetTarget.One(p.NetworkId), RankedPodium(match, result));
+        }
         SendScoreIfReady(match, p);
     }
+
+    /// <summary>The ranked podium: rounds won are the score, the winner first; a player who left is still on it.</summary>
+    public static string RankedPodium(RankedMatchState match, RankedRules.MatchResult result) =>
+        MatchPodium.Json(match.Sides.Select(s =>
+        {
+            bool won = s.Player.NetworkId == result.Winner;
+            return MatchPodium.Line(s.Player, s.CharacterId, won ? result.WinnerRounds : result.LoserRounds,
+                Math.Max(0, s.Player.Kills - s.KillsBefore), Math.Max(0, s.Player.Deaths - s.DeathsBefore));
+        }));
 
     private void SendScoreIfReady(RankedMatchState match, GamePlayer p)
     {

@@ -268,6 +268,7 @@ public sealed partial class GameServer
             storm.Begin();
             Send(view, RoomMessages.NetworkPrepareStorm, one, storm.Target);
             Send(view, RoomMessages.NetworkInitializeStorm, one);
+            if (storm.Storm.Elapsed > 0) Send(view, RoomMessages.NetworkStormElapsed, one, storm.Storm.Elapsed);
             // Each player of a battle royale comes in on the drop vehicle, and spawns where it stops.
             Send(view, RoomMessages.ConfigureBattleRoyaleGameplay, one, true);
         }
@@ -284,6 +285,7 @@ public sealed partial class GameServer
         var fighter = room.Leave(player);
         player.Team = "";
         player.IsSpectator = false;
+        player.Mission = null;
         if (fighter != null && _net.GetView(fighter.ViewId) is { } fv) _net.Destroy(fv);
         if (wasInGroup && player.IsConnected) _net.Hide(_roomViews[room.Id], player.NetworkId);
         if (wasInGroup) HideHunt(room, player);
@@ -341,10 +343,11 @@ public sealed partial class GameServer
         On(RoomMessages.OnGetGadget, (p, m) => GadgetTaken(room, p, m.Get<int>(0), m.Get<int>(1)));
         On(RoomMessages.OnTileCollider, (p, m) => TileImpact(room, p, m.Get<string>(0)));
         On(RoomMessages.UpdateChatRequest, (p, m) => Chat(room, p, m.Get<string>(0)));
+        On(RoomMessages.RegisterMission, (p, m) => Send(view, RoomMessages.OnRegisterMission, NetTarget.One(p.NetworkId), RegisterMission(room, p, m.Get<int>(0))));
         RegisterRankedRoomHandlers(room, view, On);
         foreach (var def in new[]
         {
-            RoomMessages.RequestScoreOnServer, RoomMessages.OnTeamMatchFinishMessage, RoomMessages.RegisterMission,
+            RoomMessages.RequestScoreOnServer, RoomMessages.OnTeamMatchFinishMessage,
             RoomMessages.RequestLeaveFromSpectatorMode, RoomMessages.NPCHealing, RoomMessages.OpenChest,
         })
             NotOffered(view, def);

@@ -24,6 +24,15 @@ public static class MeleeRules
     public const float HuntReachBehind = 0.2f;
     public const float HuntReachHeight = 1.0f;
 
+    /// <summary>The guard pose a fighter's owner shows the others while it blocks.</summary>
+    public const string GuardAnimation = "B2";
+
+    /// <summary>
+    /// Whether a blow's report that the victim was guarding holds: only while the last pose its owner showed
+    /// the room is the guard.
+    /// </summary>
+    public static bool Guarded(bool claimed, RoomFighter? victim) => claimed && victim?.LastAnimation == GuardAnimation;
+
     /// <summary>Where on the victim a blow is shown.</summary>
     public static readonly Vector2 HitOffset = new(0, 0.6f);
 

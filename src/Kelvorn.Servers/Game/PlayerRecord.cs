@@ -10,6 +10,12 @@ public sealed class PlayerRecord
 
     public List<CharacterSnapshot> Characters { get; init; } = new();
 
+    /// <summary>The account's first privilege at the backend (0 for none), and the tag shown beside its name.</summary>
+    public int Privilege { get; init; }
+
+    /// <summary>The tag as rich text, "&lt;color=C&gt;[TAG]&lt;/color&gt;", or empty; built from the backend's word, never the client's.</summary>
+    public string PrivilegeTag { get; init; } = "";
+
     public CharacterSnapshot? Character(int characterId) => Characters.Find(c => c.CharacterId == characterId);
 }
 
@@ -23,6 +29,9 @@ public sealed class CharacterSnapshot
     public List<CharacterPointsDistribution> Points { get; init; } = new();
     public List<ServerTrainingData> Trainings { get; init; } = new();
     public List<NetworkTransformation> Transformations { get; init; } = new();
+
+    /// <summary>The outfit items the character may wear (its base pieces, the free ones, the ones bought for it); null when the backend did not say.</summary>
+    public HashSet<int>? OwnedOutfitItems { get; init; }
 
     /// <summary>Ids of the techniques equipped on any of the character's transformation steps.</summary>
     public HashSet<int> EquippedTechniques { get; init; } = new();

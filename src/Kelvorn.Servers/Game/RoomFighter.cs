@@ -59,6 +59,9 @@ public sealed class RoomFighter
     /// <summary>The melee step awaiting its result, or null.</summary>
     public PendingMelee? Melee { get; set; }
 
+    /// <summary>The animation its owner last showed the room.</summary>
+    public string LastAnimation { get; set; } = "";
+
     /// <summary>The hash of the step announced last (hit confirmations name it).</summary>
     public string LastMeleeHash { get; set; } = "";
 

@@ -46,6 +46,8 @@ public static class SpawnRules
 
         string outfit = (string)r[RespawnValues.Outfit];
         if (!IsOutfitPair(outfit)) { error = "the outfit is not a body and piece list"; return null; }
+        outfit = OwnedPiecesOnly(outfit, character.OwnedOutfitItems, out int stripped);
+        if (stripped > 0) Kelvorn.Engine.App.Log.Write($"Game server: {player} asked to wear {stripped} outfit pieces character {characterId} does not own; they were taken off.");
         int outfitIndex = (int)r[RespawnValues.OutfitIndex];
         if (outfitIndex < 0 || outfitIndex > 64) { error = "outfit index out of range"; return null; }
         for (int i = RespawnValues.IdleAnimation; i <= RespawnValues.DashProperty; i++)
@@ -70,7 +72,7 @@ public static class SpawnRules
         var stats = new InitialStatsData(HitRules.MaxHealth(character.Level), 100f, 100f, 100f);
 
         var values = new object[FighterSpawnValues.Count];
-        values[FighterSpawnValues.UserName] = player.Nickname;
+        values[FighterSpawnValues.UserName] = player.ShownName;
         values[FighterSpawnValues.CharacterId] = characterId;
         values[FighterSpawnValues.NetworkId] = player.NetworkId;
         values[FighterSpawnValues.UserTeam] = "";
@@ -97,6 +99,25 @@ public static class SpawnRules
         values[FighterSpawnValues.Trainings] = trainings;
         values[FighterSpawnValues.InitialStats] = WireJson.Serialize(stats);
         return new SpawnPlan(values, position, character, outfit, attributes, transformations, stats);
+    }
+
+    /// <summary>
+    /// The outfit with only the pieces the character may wear; <paramref name="stripped"/> counts the others, taken
+    /// off. Without a list of owned pieces (a directory that does not tell) the outfit stays as it is.
+    /// </summary>
+    public static string OwnedPiecesOnly(string outfit, IReadOnlySet<int>? owned, out int stripped)
+    {
+        stripped = 0;
+        if (owned == null || JToken.Parse(outfit) is not JObject o || o["Item2"] is not JArray pieces) return outfit;
+        var kept = new JArray();
+        foreach (var piece in pieces)
+        {
+            if (piece is JObject p && p["ItemId"] is JValue { Value: long id } && id is >= 0 and <= int.MaxValue && owned.Contains((int)id)) kept.Add(piece);
+            else stripped++;
+        }
+        if (stripped == 0) return outfit;
+        o["Item2"] = kept;
+        return o.ToString(Newtonsoft.Json.Formatting.None);
     }
 
     /// <summary>{"Item1":bodyId,"Item2":[pieces] or null}, within size.</summary>

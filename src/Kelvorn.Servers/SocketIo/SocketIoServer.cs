@@ -200,14 +200,9 @@ public sealed class SocketIoServer : IAsyncDisposable
 
     internal void Dispatch(Action action)
     {
-        void Run()
-        {
-            try { action(); }
-            catch (Exception ex) { Log.Exception("Socket.IO handler", ex); }
-        }
         if (_options.Dispatcher != null)
         {
-            _options.Dispatcher(Run);
+            _options.Dispatcher(() => Run(action));
             return;
         }
         // One thread of our own runs the handlers in arrival order: socket threads only queue work, so a
@@ -220,15 +215,21 @@ public sealed class SocketIoServer : IAsyncDisposable
                 {
                     var thread = new Thread(() =>
                     {
-                        foreach (var work in _dispatchQueue.GetConsumingEnumerable()) work();
+                        foreach (var work in _dispatchQueue.GetConsumingEnumerable()) Run(work);
                     }) { IsBackground = true, Name = "Socket.IO handlers" };
                     thread.Start();
                     _dispatchThread = thread;
                 }
             }
         }
-        try { _dispatchQueue.Add(Run); }
+        try { _dispatchQueue.Add(action); }
         catch (InvalidOperationException) { } // shutting down
+    }
+
+    private static void Run(Action action)
+    {
+        try { action(); }
+        catch (Exception ex) { Log.Exception("Socket.IO handler", ex); }
     }
 
     internal void RaiseConnection(SocketIoSocket socket)

@@ -139,7 +139,7 @@ public sealed partial class SocketIoSocket
             return;
         }
         string? name = all.Count > 0 ? all.GetText(0) : null;
-        if (all.Count == 0 || all.GetRawJson(0)[0] != '"' || string.IsNullOrEmpty(name))
+        if (all.Count == 0 || !all.IsText(0) || string.IsNullOrEmpty(name))
         {
             Log.Write($"Socket.IO client {Id}: event without a name dropped");
             return;

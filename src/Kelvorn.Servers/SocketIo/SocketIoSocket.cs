@@ -23,12 +23,12 @@ public sealed partial class SocketIoSocket
 
     private readonly SocketIoServer _server;
     private readonly SocketIoServerOptions _options;
-    // The waiting writer goes on at once on the thread that queues a packet (a handler, a broadcast),
-    // instead of waiting for a thread of the pool: under a burst that wait is most of a reply's time.
+    // The writer goes on on a thread of the pool, never on the thread that queues a packet: a handler or a
+    // broadcast that reaches thousands of sockets would otherwise make every send itself, one after another.
     private readonly Channel<OutPacket> _outgoing = Channel.CreateUnbounded<OutPacket>(new UnboundedChannelOptions
     {
         SingleReader = true,
-        AllowSynchronousContinuations = true,
+        AllowSynchronousContinuations = false,
     });
     private readonly SemaphoreSlim _reader = new(1, 1); // one poll, or the WebSocket writer, drains the queue
     private readonly CancellationTokenSource _cts = new();
@@ -377,10 +377,10 @@ public sealed partial class SocketIoSocket
             while (_closeReason == null && ws.State == WebSocketState.Open)
             {
                 message.SetLength(0);
-                WebSocketReceiveResult result;
+                ValueWebSocketReceiveResult result;
                 do
                 {
-                    result = await ws.ReceiveAsync(buffer, _cts.Token).ConfigureAwait(false);
+                    result = await ws.ReceiveAsync(buffer.AsMemory(), _cts.Token).ConfigureAwait(false);
                     if (result.MessageType == WebSocketMessageType.Close)
                     {
                         Close("transport close");
@@ -423,10 +423,16 @@ public sealed partial class SocketIoSocket
     {
         try
         {
-            await foreach (var packet in _outgoing.Reader.ReadAllAsync(_cts.Token).ConfigureAwait(false))
+            // The wait takes no token, so the channel reuses one waiter instead of making one a packet; the
+            // queue is always completed before the session's token is cancelled, which ends the wait.
+            var reader = _outgoing.Reader;
+            while (await reader.WaitToReadAsync().ConfigureAwait(false))
             {
-                await ws.SendAsync(packet.Data, packet.Binary ? WebSocketMessageType.Binary : WebSocketMessageType.Text, true, _cts.Token)
-                    .ConfigureAwait(false);
+                while (reader.TryRead(out var packet))
+                {
+                    await ws.SendAsync(packet.Data, packet.Binary ? WebSocketMessageType.Binary : WebSocketMessageType.Text, true, _cts.Token)
+                        .ConfigureAwait(false);
+                }
             }
             if (ws.State is WebSocketState.Open or WebSocketState.CloseReceived)
             {

@@ -23,7 +23,7 @@ public class LuaTests
       "mobs": [ { "id": 3, "nameHash": "m-first" }, { "id": 3, "nameHash": "m-second" } ],
       "loots": [ { "id": 3, "nameHash": "l-first" }, { "id": 3, "nameHash": "l-second" } ],
       "chests": [ { "id": 1, "assetReferenceChestAnimation": "chest_a" }, { "id": 1, "assetReferenceChestAnimation": "chest_b" } ],
-      "hyperSoulDatabase": [ { "characterId": 5, "weight": 1 }, { "characterId": 5, "weight": 2 } ],
+      "hyperSoulDatabase": [ { "characterId": 5, "probability": 1 }, { "characterId": 5, "probability": 2 } ],
       "socialSettings": [ { "hash": "discord", "URL": "https://d/1" }, { "hash": "discord", "URL": "https://d/2" } ],
       "userTags": [ { "id": 1, "hash": "ADM", "colorHash": "red" }, { "id": 2, "hash": "VIP", "colorHash": "#FFD700" },
                     { "id": 2, "hash": "PRO", "colorHash": "blue" } ],
@@ -47,7 +47,7 @@ public class LuaTests
         Assert.Equal("m-first", lua.GetMobProperty(3)!.nameHash);
         Assert.Equal("l-first", lua.GetLoot(3)!.nameHash);
         Assert.Equal("chest_a", lua.GetChest(1)!.assetReferenceChestAnimation.Key);
-        Assert.Equal(1, lua.GetHyperSoulCharacter(5)!.weight);
+        Assert.Equal(1, lua.GetHyperSoulCharacter(5)!.probability);
 
         Assert.Null(lua.GetCharacterById(8));
         Assert.Null(lua.GetRace(1));

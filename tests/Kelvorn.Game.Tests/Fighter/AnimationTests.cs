@@ -90,4 +90,60 @@ public class AnimationTests
         Assert.Equal(animation.IdleAnimation, animation.LastAnimation);
         Assert.Equal(3, hub.Count("SynchronizeAnimation:CO6"));
     }
+
+    [Fact]
+    public void Shape_effects_are_kept_per_identification_and_disposed_by_it_alone()
+    {
+        using var host = new Kelvorn.Engine.EngineHost();
+        var animation = new SceneObject("fighter").AddComponent<ControllerAnimation>();
+        Kelvorn.Game.Look.Outfit.Shape Shape(params int[] effectsPerFragment)
+        {
+            var shape = new Kelvorn.Game.Look.Outfit.Shape();
+            foreach (int n in effectsPerFragment)
+            {
+                var f = new Kelvorn.Game.Look.Outfit.ShapeFragment();
+                for (int i = 0; i < n; i++) f.onAnimationEffects.Add(new() { animations = { "A" + i }, effect = { animation = "fx/" + i } });
+                shape.fragmentData.Add(f);
+            }
+            return shape;
+        }
+        animation.ConfigureCustomEffects(Shape(1, 2), 7);
+        animation.ConfigureCustomEffects(Shape(1), 9);
+        animation.ConfigureCustomEffects(Shape(), 11);
+        Assert.Equal(new[] { 7, 7, 7, 9 }, animation.onAnimationEffects.Select(e => e.Identification));
+        Assert.Equal(new[] { "A0", "A0", "A1", "A0" }, animation.onAnimationEffects.Select(e => e.Animations[0]));
+        animation.DisposeCustomEffects(7);
+        animation.DisposeCustomEffects(42);
+        Assert.Equal(new[] { 9 }, animation.onAnimationEffects.Select(e => e.Identification));
+    }
+
+    [Theory]
+    [InlineData("DA1", "hit")]   // the first hit reaction (and the reverse dash's stagger)
+    [InlineData("DA", "dash")]
+    [InlineData("B2", "block")]
+    public void A_reaction_plays_its_own_pose_on_the_painted_pieces(string trigger, string pose)
+    {
+        using var host = Kelvorn.Game.Tests.Look.LookContent.Host();
+        var holder = new SceneObject("Holder").AddComponent<Kelvorn.Game.Core.StaticComponents>();
+        holder.lua = Kelvorn.Game.Tests.Look.LookContent.Settings;
+        Kelvorn.Game.Core.StaticComponents.instance = holder;
+        var p = FighterSpawner.SpawnOwner(FighterWorld.Values(1), System.Numerics.Vector2.Zero, host: host);
+        FighterWindowTests.Dress(host, p, 1);
+        if (trigger == "DA1")
+        {
+            // The blow of the character's first combo step reacts with "DA1".
+            var step = p.Configuration!.BaseCharacter!.comboProperties[0];
+            Assert.Equal("DA1", step.damageProperty.AnimationHash);
+            p.ControllerDamage!.Damage(step);
+        }
+        else p.Animation!.Play(trigger);
+        host.StepFrames(2, 0.02f);
+        var pieces = p.Configuration!.rendererController!.animationComponents;
+        Assert.NotEmpty(pieces);
+        Assert.All(pieces, c => Assert.True(c.animator!.IsInState(pose), $"{c.SceneObject.Name}: {c.animator.CurrentState?.Name}"));
+        // The pose holds: no trigger left over from the idle the fighter stood in pulls it back.
+        host.StepFrames(5, 0.02f);
+        Assert.All(pieces, c => Assert.True(c.animator!.IsInState(pose)));
+        Kelvorn.Game.Core.StaticComponents.instance = null;
+    }
 }

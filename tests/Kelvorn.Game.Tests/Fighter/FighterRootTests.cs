@@ -309,8 +309,8 @@ public class InteractionTests
         using var w = new FighterWorld(platform: false);
         var p = w.Owner();
         var zone = new SceneObject("zone").AddComponent<Kelvorn.Game.World.BaseInteractableHandler>();
-        zone.requireGround = ground;
-        zone.requireReverse = reverse;
+        zone.requireGrounded = ground;
+        zone.requireReverseScale = reverse;
         if (!grounded) { p._controller!.InputJump(); w.Run(5); }
         if (facing == -1) p.ControllerTransform!.Flip(-1);
         Assert.Equal(can, zone.CanInteract(p));

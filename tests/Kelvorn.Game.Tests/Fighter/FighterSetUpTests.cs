@@ -63,4 +63,20 @@ public class FighterSetUpTests
         Assert.Equal(2, effects.Count);
         Assert.Equal(new[] { "anim/a", "anim/left" }, OutfitDescriptions.AnimatorKeys(renderers.Concat(reverse.Select(r => r.Item2))));
     }
+
+    [Fact]
+    public void A_piece_worn_over_the_head_raises_the_overhead_bar_and_taking_it_off_lowers_it()
+    {
+        _ = Kelvorn.Game.Tests.Look.LookContent.Settings;
+        using var w = new FighterWorld(platform: false);
+        var owner = FighterSpawner.SpawnOwner(FighterWorld.Values(), Vector2.Zero, host: w.Host);
+        var bar = (BaseHUDBar)owner.UserBar!;
+        Assert.Equal(OverheadBar.Offset, bar.Transform.LocalPosition);
+        var halo = new InventoryElement { Type = ItemType.Over_Head, ShapeId = 0 };
+        owner.Configuration!.Rebuild(OutfitValue.Write(1, new() { halo, new InventoryElement { Type = ItemType.Hair, ShapeId = 1 } }));
+        Assert.Equal(OverheadBar.OverHeadOffset, bar.Transform.LocalPosition);
+        Assert.True(OverheadBar.OverHeadOffset.Y > OverheadBar.Offset.Y);
+        owner.Configuration.Rebuild(OutfitValue.Write(1, new() { new InventoryElement { Type = ItemType.Hair, ShapeId = 1 } }));
+        Assert.Equal(OverheadBar.Offset, bar.Transform.LocalPosition);
+    }
 }

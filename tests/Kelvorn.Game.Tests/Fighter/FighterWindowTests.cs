@@ -143,7 +143,7 @@ public sealed class FighterWindowTests
         }
     }
 
-    private static void Dress(EngineHost host, BasePlayerInstance fighter, int character)
+    internal static void Dress(EngineHost host, BasePlayerInstance fighter, int character)
     {
         var outfit = LookContent.Outfit(character, 0, 2, 0);
         var descriptions = outfit.Select(p => (IRendererProperty)OutfitDescriptions.Build(p, LookContent.Settings.shapeDatabase.GetDatabaseItem(p.ShapeId))!).ToList();

@@ -114,6 +114,28 @@ public class StatResourceTests
         return (host, stats);
     }
 
+    [Theory]
+    // costs as stat:amount (energy 20 and stamina 100 held) → can pay; energy and stamina after paying
+    [InlineData("", true, 20f, 100f)]
+    [InlineData("Energy:10 Stamina:30", true, 10f, 70f)]
+    [InlineData("Energy:20", true, 0f, 100f)]
+    [InlineData("Energy:20.5", false, 0f, 100f)]           // paying anyway empties the energy
+    [InlineData("Energy:10 Rage:1", false, 10f, 100f)]     // a stat the fighter lacks: refused, and skipped when paid
+    public void A_cost_list_is_affordable_only_when_every_stat_is_held_and_has_enough(string costs, bool affordable, float energy, float stamina)
+    {
+        var (host, stats) = Table();
+        using var _ = host;
+        var config = new Kelvorn.Game.Techniques.SkillResourceConfig();
+        foreach (var c in costs.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = c.Split(':');
+            config.resourceCosts.Add(new() { statType = Enum.Parse<StatType>(parts[0]), amount = float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) });
+        }
+        Assert.Equal(affordable, stats.CanConsume(config));
+        stats.Consume(config);
+        Assert.Equal((energy, stamina), (stats.Get(StatType.Energy).Current, stats.Get(StatType.Stamina).Current));
+    }
+
     [Fact]
     public void AskingForAStatTheFighterLacksNamesIt()
     {

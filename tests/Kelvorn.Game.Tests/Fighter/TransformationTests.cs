@@ -104,4 +104,91 @@ public class TransformationTests
         Assert.Equal(2, t.TransformationIndex);
         Assert.Equal("", proxy.Configuration!.OutfitValue);
     }
+
+    [Fact]
+    public void A_step_puts_on_the_outfit_stored_for_it_or_for_the_nearest_lower_step_and_tells_the_others()
+    {
+        _ = Kelvorn.Game.Tests.Look.LookContent.Settings; // the look databases a build reads
+        using var w = new FighterWorld(platform: false);
+        var (p, hub) = Owner(w, 3);
+        p.Configuration!.Rebuild("{\"Item1\":1,\"Item2\":[]}");
+        var outfits = new Kelvorn.Engine.Scene.SceneObject("outfits").AddComponent<Kelvorn.Game.Look.Loadout.UserOutfitInventory>();
+        var hood = new Kelvorn.Game.Look.Outfit.InventoryElement { Type = Kelvorn.Game.Look.Outfit.ItemType.Hair, ShapeId = 2 };
+        outfits.InventoryData.Add(new Kelvorn.Game.Look.Loadout.InventoryElementData(2, 1, 2, new() { hood }));
+        var t = p.TransformationController!;
+
+        t.ExecuteTransformation(new NetworkTransformation { transformationId = 2, transformationIndex = 2 });
+        string stored = Kelvorn.Game.Look.Outfit.OutfitValue.Write(2, new() { hood });
+        Assert.Equal(stored, p.Configuration.OutfitValue);
+        Assert.Equal(1, p.Configuration.LastRebuildIndex);
+        Assert.Equal("UpdateTransformationAndOverrideOutfit:" + stored, hub.Sent.Last());
+        Assert.True(t.ableToTransformation);
+
+        // A line with nothing stored keeps what the fighter wears.
+        outfits.InventoryData.Clear();
+        t.ExecuteTransformation(new NetworkTransformation { transformationId = 2, transformationIndex = 0 });
+        Assert.Equal(stored, p.Configuration.OutfitValue);
+    }
+
+    [Fact]
+    public void The_step_up_press_plays_the_character_s_own_transformation_voice()
+    {
+        var settings = Kelvorn.Game.Tests.Look.LookContent.Settings;
+        using var host = Kelvorn.Game.Tests.Look.LookContent.Host();
+        Kelvorn.Game.Core.Sound.GeneratedSounds.Register(host.Assets, settings);
+        Kelvorn.Game.Core.HolderTemplate.Register(host, settings);
+        try
+        {
+            var fx = Kelvorn.Game.Core.StaticComponents.Instance!.SoundManager!.fxSource!;
+            var p = FighterSpawner.SpawnOwner(Values(3), Vector2.Zero, null, new RecordingHub(), host);
+            host.StepFrames(3, 0.02f);
+            var voices = p.Configuration!.BaseCharacter!.CharacterSounds.Sounds.Find(g => g.hash == "Transformation")!.sounds;
+            FillSoul(p);
+            p._controller!.InputTransformation();
+            host.StepFrames(2, 0.02f);
+            Assert.Contains(voices, fx.IsPlayingOneShot);
+            // The voice is a sound, not silence.
+            var clip = (Kelvorn.Engine.Audio.AudioClip)host.Assets.Managed.Get(voices.Find(fx.IsPlayingOneShot)!)!;
+            Assert.InRange(clip.Samples!.Max(x => Math.Abs((int)x)), 2000, short.MaxValue);
+        }
+        finally { Kelvorn.Game.Core.StaticComponents.instance = null; }
+    }
+
+    [Fact]
+    public void The_owner_takes_the_technique_set_of_its_step_as_objects_of_its_body_and_a_new_body_re_resolves_them()
+    {
+        _ = Kelvorn.Game.Tests.Look.LookContent.Settings;
+        using var w = new FighterWorld(platform: false);
+        var (p, _) = Owner(w, 3);
+        var previous = Kelvorn.Game.Techniques.UserTechniqueInventory.Instance;
+        var sets = Kelvorn.Game.Techniques.UserTechniqueInventory.Instance = new Kelvorn.Game.Techniques.UserTechniqueInventory();
+        try
+        {
+            sets.equippedTechniques.Add(new(2, 0, new() { new(1, 501, 0, new() { 3 }), new(4, 502, 1, new()) }));
+            sets.equippedTechniques.Add(new(2, 2, new() { new(1, 503, 0, new()) }));
+            var bodyA = new Kelvorn.Game.Look.Loadout.BodyProperty { techniques = { new() { id = 501 }, new() { id = 502 } } };
+            var bodyB = new Kelvorn.Game.Look.Loadout.BodyProperty { techniques = { new() { id = 501 }, new() { id = 503 } } };
+            var attributes = p.Attributes!;
+            attributes.OverrideBody(bodyA, "test");
+
+            p.Configuration!.Rebuild("{\"Item1\":0,\"Item2\":[]}");
+            Assert.Equal(new[] { 501, 502 }, attributes.techniqueData.Select(t => t.techniqueId));
+            Assert.Same(bodyA.techniques[1], attributes.GetTechniqueBySlot(4)!.Settings);
+            Assert.Equal(new[] { 3 }, attributes.GetTechniqueBySlot(1)!.colors);
+            Assert.Null(attributes.GetTechniqueBySlot(2));
+            Assert.Same(attributes.GetTechniqueBySlot(4), Kelvorn.Game.Techniques.EquippedTechniques.BySlot(p, 4));
+
+            attributes.OverrideBody(bodyB, "test");
+            Assert.Null(attributes.GetTechniqueBySlot(4)!.Settings);
+            Assert.Same(bodyB.techniques[0], attributes.GetTechniqueBySlot(1)!.Settings);
+
+            // Step 1 has no set of its own and keeps step 0's; step 2 has its own.
+            p.TransformationController!.ExecuteTransformation(new NetworkTransformation { transformationId = 2, transformationIndex = 1 });
+            Assert.Equal(2, attributes.techniqueData.Count);
+            p.TransformationController.ExecuteTransformation(new NetworkTransformation { transformationId = 2, transformationIndex = 2 });
+            Assert.Equal(new[] { 503 }, attributes.techniqueData.Select(t => t.techniqueId));
+            Assert.Equal(2, p.Configuration.lastRebuildTechniqueIndex);
+        }
+        finally { Kelvorn.Game.Techniques.UserTechniqueInventory.Instance = previous; }
+    }
 }

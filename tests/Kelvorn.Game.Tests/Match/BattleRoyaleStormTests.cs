@@ -47,4 +47,29 @@ public class BattleRoyaleStormTests
         Assert.Equal(storm.Storm.MaskScale.X, stormA.MaskScale.X, 2);
         Assert.True(Vector2.Distance(storm.Storm.MaskPosition, stormB.MaskPosition) < 0.01f);
     }
+
+    [Fact]
+    public void A_player_who_joins_a_storm_under_way_sees_its_circle_where_the_server_has_it_not_from_the_beginning()
+    {
+        using var game = new LiveGame(_ => new GameServerOptions { LobbyMap = 4 });
+        var a = LobbyZoneSceneTests.SceneClient(game, "Ash");
+        a.Client.ConnectOnFirstRoom("spawn");
+        Assert.True(game.RunUntil(() => game.Server.Player(a.Client.NetworkId)?.Room?.Storm is { Started: true }, 20), "the first player starts the storm");
+        var storm = game.Server.Player(a.Client.NetworkId)!.Room!.Storm!.Storm;
+        // 19 s in: the storm shows and its first shrink is half done.
+        Assert.True(game.RunUntil(() => storm.Elapsed >= 19.5f, 60));
+
+        var b = LobbyZoneSceneTests.SceneClient(game, "Birch");
+        b.Client.ConnectOnFirstRoom("spawn");
+        Assert.True(game.RunUntil(() => b.Host.Scenes.FindFirstActive<BattleRoyaleController>()?.Storm is { Current: not StormTimeline.Phase.Idle }, 20), "the late joiner's storm runs");
+        game.RunFor(0.5);
+        var late = b.Host.Scenes.FindFirstActive<BattleRoyaleController>()!.Storm!;
+        Assert.Equal(storm.Current, late.Current);
+        Assert.Equal(StormTimeline.StormAlpha, late.Alpha, 2);
+        // Within the few frames a message takes on loopback.
+        Assert.InRange(late.Elapsed, storm.Elapsed - 0.3f, storm.Elapsed + 0.3f);
+        Assert.Equal(storm.MaskScale.X, late.MaskScale.X, 1);
+        Assert.True(Vector2.Distance(storm.MaskPosition, late.MaskPosition) < 0.1f);
+        Assert.Equal(storm.TargetPosition, late.TargetPosition);
+    }
 }

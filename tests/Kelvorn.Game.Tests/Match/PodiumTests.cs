@@ -41,18 +41,22 @@ public class PodiumTests
 
         host.StepFrames(10, 0.02f); // 0.2 s: the first card halfway, the second still waiting on top
         var cards = podium.Cards;
-        Assert.InRange(cards[0].AnchoredPosition.Y, 100, 200);
-        Assert.Equal(KelvornScoreboard.StartY, cards[1].AnchoredPosition.Y);
+        const float u = KelvornScoreboard.UnitScale; // podium units are drawn this much larger
+        Assert.InRange(cards[0].AnchoredPosition.Y, 100 * u, 200 * u);
+        Assert.Equal(KelvornScoreboard.StartY * u, cards[1].AnchoredPosition.Y);
         host.StepFrames(60, 0.02f);
-        Assert.Equal(new Vector2(-41, 50), cards[0].AnchoredPosition);
-        Assert.Equal(new Vector2(41, 40), cards[1].AnchoredPosition);
+        Assert.Equal(new Vector2(-41, 50) * u, cards[0].AnchoredPosition);
+        Assert.Equal(new Vector2(41, 40) * u, cards[1].AnchoredPosition);
         Assert.Equal(1, arrived);
 
         bool gone = false;
         podium.FadeOut(() => gone = true);
-        host.StepFrames(60, 0.02f);
+        host.StepFrames(60, 0.02f); // the cards slide out, then the background fades
+        Assert.True(podium.IsShown);
+        host.StepFrames(25, 0.02f);
         Assert.True(gone);
-        Assert.Equal(-KelvornScoreboard.StartY, cards[1].AnchoredPosition.Y);
+        Assert.False(podium.IsShown);
+        Assert.Equal(-KelvornScoreboard.StartY * u, cards[1].AnchoredPosition.Y);
     }
 
     [Fact]
@@ -60,5 +64,55 @@ public class PodiumTests
     {
         Assert.True(WireJson.TryDeserialize<UnlimitedMatchScore>("{\"experience\":40}", out var score, out _));
         Assert.Equal((0, 0, 40), (score!.kill, score.death, score.experience));
+    }
+
+    [Fact]
+    public void The_match_end_brings_the_podium_in_only_once_the_round_messages_showing_have_shown()
+    {
+        using var host = new EngineHost(new EngineOptions { ContentRoot = Path.GetTempPath() });
+        host.MakeCurrent();
+        var scene = GameplayScene.Build();
+        scene.RoundManager!.InsertMessage(null, "KO", "Youwin");
+        host.Step(0.02f);
+        var podium = host.Scenes.FindFirstActive<KelvornScoreboard>()!;
+        scene.GameplayManager!.OnPlayModeEnded("{\"users\":[{\"network_id\":2,\"score\":2,\"nickname\":\"Ash\",\"character_id\":1,\"kills\":2,\"deaths\":0},{\"network_id\":3,\"nickname\":\"Birch\"}]}");
+        Assert.False(podium.IsShown);
+        for (int i = 0; i < 600 && !podium.IsShown; i++) host.Step(0.02f);
+        Assert.True(podium.IsShown, "the podium comes once the messages have shown");
+        Assert.False(host.Scenes.FindFirstActive<MessageScreen>()!.IsRunning);
+        Assert.Equal(["Ash", "Birch"], podium.rewards.Select(r => r.nickname));
+
+        // An end without a readable podium shows an empty one rather than failing.
+        Assert.Empty(GameplayManager.PodiumLines("not json"));
+        Assert.Empty(GameplayManager.PodiumLines("{\"users\":7}"));
+    }
+
+    [Fact]
+    public void The_ranked_or_chest_end_keeps_the_podium_two_seconds_then_slides_it_out_before_leaving()
+    {
+        using var host = new EngineHost(new EngineOptions { ContentRoot = Path.GetTempPath() });
+        host.MakeCurrent();
+        var scene = GameplayScene.Build();
+        var podium = host.Scenes.FindFirstActive<KelvornScoreboard>()!;
+        podium.Configure([new DBNetworkScore { nickname = "Ash" }, new DBNetworkScore { nickname = "Birch" }]);
+        host.StepFrames(60, 0.02f);
+        var lines = new List<string>();
+        void Listen(string line) { lock (lines) lines.Add(line); }
+        Kelvorn.Engine.App.Log.Line += Listen;
+        try
+        {
+            scene.GameplayManager!.CloseScoreboard("D");
+            host.StepFrames(95, 0.02f); // 1.9 s
+            Assert.True(podium.IsShown);
+            Assert.Equal(KelvornScoreboard.CardPosition(0, 2).To * KelvornScoreboard.UnitScale, podium.Cards[0].AnchoredPosition);
+            host.StepFrames(100, 0.02f);
+            Assert.False(podium.IsShown);
+            lock (lines)
+            {
+                Assert.Contains("origin: D", lines);
+                Assert.True(lines.IndexOf("Completao") < lines.IndexOf("AbandonarPartidaCallback") && lines.Contains("Completao"), "the podium is out before the player leaves");
+            }
+        }
+        finally { Kelvorn.Engine.App.Log.Line -= Listen; }
     }
 }

@@ -39,8 +39,15 @@ public sealed class RankedFlowTests
         }
         if (ending == Ending.OpponentLeaves) b.Host.Scenes.FindFirstActive<GameplayManager>()!.LeaveMatch();
 
-        Assert.True(game.RunUntil(() => a.Host.Scenes.ActiveScene.Name == "Main" && b.Host.Scenes.ActiveScene.Name == "Main" && game.Server.PendingRecords == 0, 30),
-            "both are back in the main scene");
+        // On the way back the winner sees the podium: both players, the winner first.
+        List<string>? podium = null;
+        Assert.True(game.RunUntil(() =>
+        {
+            if (a.Host.Scenes.FindFirstActive<KelvornScoreboard>() is { IsShown: true, Moving: false } board && board.Cards.Count > 0)
+                podium ??= board.rewards.Select(r => r.nickname).ToList();
+            return a.Host.Scenes.ActiveScene.Name == "Main" && b.Host.Scenes.ActiveScene.Name == "Main" && game.Server.PendingRecords == 0;
+        }, 30), "both are back in the main scene");
+        Assert.Equal(ending == Ending.Cancelled ? null : ["Ash", "Birch"], podium);
         Assert.DoesNotContain(game.Server.Rooms, r => r.Ranked != null);
         Assert.Equal([ashPoints, birchPoints], new[] { game.RankedPoints(a), game.RankedPoints(b) });
     }

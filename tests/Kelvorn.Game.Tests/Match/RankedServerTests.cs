@@ -21,6 +21,7 @@ public sealed class RankedServerTests
         public LiveGame.Player P { get; } = player;
         public List<string> Heard { get; } = new();
         public string? Score { get; private set; }
+        public List<Kelvorn.Protocol.Records.DBNetworkScore>? Podium { get; private set; }
         public bool JoinsGroup { get; init; } = true;
         private Room? _room;
         private bool _roundLive, _spawnAsked;
@@ -42,6 +43,7 @@ public sealed class RankedServerTests
                 room.OnTieCallback += () => RoundOver("tie");
                 room.OnUserWinRoundCallback += (name, tie) => { Heard.Add(tie ? "round tied" : "round to " + name); room.ReadyToRankedMode(); };
                 room.OnUserWinMatchCallback += name => Heard.Add("match to " + name);
+                room.PlayModeEnded += json => Podium = Kelvorn.Game.Match.GameplayManager.PodiumLines(json);
                 room.OnOpponentLeftMatchCallback += () => { Heard.Add("opponent left"); room.CheckForWinner(); };
                 room.OnCancelMatchCallback += () => { Heard.Add("cancelled"); P.Client.AbandonarPartida(); };
                 room.ReadyToRankedMode();
@@ -161,6 +163,10 @@ public sealed class RankedServerTests
             var score = JObject.Parse(a.Score!);
             Assert.Equal(winnerExperience, (int)score["experience"]!);
             Assert.Equal(a.P.CharacterId, (int)score["character_id"]!);
+            // The podium: the winner first with the rounds won, and a player who left is still on it.
+            Assert.Equal([("Ash", ending == Ending.Leaver ? 1 : 2), ("Birch", 0)],
+                a.Podium!.Select(l => (l.nickname, l.score)));
+            Assert.Equal(a.P.CharacterId, a.Podium![0].character_id);
         }
         if (ending is Ending.KO or Ending.TimeOut or Ending.TieThenKO)
             Assert.True(Pump(g, a, b, () => b.Score != null), "the loser gets the final score too");
@@ -175,5 +181,42 @@ public sealed class RankedServerTests
         var refused = Assert.Throws<AggregateException>(() => g.Directory_.RecordAsync(again, default).Wait());
         Assert.Equal(409, Assert.IsType<MatchNotRecordedException>(refused.InnerException).Status);
         Assert.Equal(winnerExperience, Experience(g, a.P) - aBefore);
+    }
+
+    /// <summary>What one run of a match leaves: what each side heard and was shown, what the backend wrote.</summary>
+    private sealed record Transcript(string AshHeard, string BirchHeard, string AshScore, string BirchScore, string Podium, int AshExperience, int BirchExperience, long? AshPoints, long? BirchPoints, string Writes);
+
+    private static Transcript PlayTwoKOs()
+    {
+        using var g = new LiveGame(_ => new GameServerOptions { RankedRoundSeconds = 5, RankedJoinSeconds = 2 });
+        var writes = new List<string>();
+        g.Backend.Log += line => { lock (writes) if (line.Contains("recorded for", StringComparison.Ordinal)) writes.Add(System.Text.RegularExpressions.Regex.Replace(line, "match [0-9A-F]+", "match *")); };
+        var a = new Side(g, g.Join("Ash"), -2);
+        var b = new Side(g, g.Join("Birch"), 2);
+        Assert.True(g.RunUntil(() => a.Id > 0 && b.Id > 0), "both log in");
+        int aBefore = Experience(g, a.P), bBefore = Experience(g, b.P);
+        a.Ask();
+        b.Ask();
+        KnockOut(g, a, b);
+        KnockOut(g, a, b);
+        Assert.True(Pump(g, a, b, () => a.Score != null && b.Score != null && g.Server.PendingRecords == 0), "the match ends");
+        g.RunFor(0.5);
+        string podium = string.Join(";", a.Podium!.Select(l => $"{l.nickname} {l.score} {l.kills}/{l.deaths}"));
+        lock (writes)
+            return new Transcript(string.Join(",", a.Heard), string.Join(",", b.Heard), a.Score!, b.Score!, podium,
+                Experience(g, a.P) - aBefore, Experience(g, b.P) - bBefore, RankedPoints(g, a.P), RankedPoints(g, b.P),
+                string.Join("|", writes.Select(w => w[(w.IndexOf("match *", StringComparison.Ordinal))..])));
+    }
+
+    [Fact]
+    public void A_KO_match_played_twice_with_the_same_inputs_on_the_fixed_clock_ends_the_same_both_times()
+    {
+        var first = PlayTwoKOs();
+        var second = PlayTwoKOs();
+        Assert.Equal(first, second);
+        // And it is the match it should be: two rounds to Ash, written once.
+        Assert.Contains("match to Ash", first.AshHeard, StringComparison.Ordinal);
+        Assert.Equal("match * (ranked) recorded for 2 players", first.Writes);
+        Assert.Equal((400, 100), (first.AshExperience, first.BirchExperience));
     }
 }

@@ -36,7 +36,8 @@ public sealed class LobbyFixture : IDisposable
     /// <param name="host">A host to use (one with a renderer, for pictures); a bare one with fixed-width text when not given.</param>
     /// <param name="settings">The settings (empty ones unless given).</param>
     /// <param name="backendUrl">A backend to send the requests to (nowhere unless given).</param>
-    public LobbyFixture(Action<LobbyFixture>? before = null, EngineHost? host = null, Lua? settings = null, string? backendUrl = null)
+    /// <param name="registerScene">Registers the scene named "Main" (the main scene unless given).</param>
+    public LobbyFixture(Action<LobbyFixture>? before = null, EngineHost? host = null, Lua? settings = null, string? backendUrl = null, Action<EngineHost, string>? registerScene = null)
     {
         Lua = settings ?? new Lua();
         Host = host ?? new EngineHost(new EngineOptions { Preferences = Preferences.InMemory() });
@@ -66,7 +67,7 @@ public sealed class LobbyFixture : IDisposable
             TimeLeft = new DBTime { days = 2, hours = 3, minutes = 4, seconds = 5 },
         };
         before?.Invoke(this);
-        MainScene.Register(Host, "Main");
+        (registerScene ?? MainScene.Register)(Host, "Main");
         Host.Step(Frame);
     }
 

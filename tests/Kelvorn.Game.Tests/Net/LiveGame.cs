@@ -110,7 +110,7 @@ public sealed class LiveGame : IDisposable
     public Player Join(string nickname, Action<EngineHost>? setUp = null, string? token = null, int? port = null)
     {
         // The account gets a plain name; the login carries whatever nickname the test gives.
-        string accountName = new string(nickname.Where(char.IsLetterOrDigit).ToArray()) + _players.Count;
+        string accountName = new string(nickname.Where(char.IsLetterOrDigit).TakeLast(10).ToArray()) + _players.Count;
         var (realToken, character) = NewAccount(accountName);
         var host = new EngineHost(new EngineOptions { ContentRoot = ContentRoot ?? Path.GetTempPath() });
         host.MakeCurrent();

@@ -64,6 +64,32 @@ public class RelayAndStreamTests
     }
 
     [Fact]
+    public void Reliable_messages_queued_in_one_tick_reach_every_client_whole_and_in_order()
+    {
+        using var net = new NetHarness();
+        var clients = Enumerable.Range(0, 3).Select(_ => net.Connected(Templates)).ToArray();
+        var sv = net.Server.Instantiate("mover", "mover", clients[0].NetworkId, Vector2.Zero, []);
+        Assert.True(net.RunUntil(() => clients.All(c => c.FindView(sv.Id) != null)));
+        var recs = clients.Select(c => c.FindView(sv.Id)!.GetComponent<Recorder>()!).ToArray();
+
+        // Far more than one datagram holds, with one message too big to share one in the middle.
+        string big = new('b', 4000);
+        for (int n = 0; n < 300; n++)
+        {
+            if (n == 150) net.Server.Send(sv, "OnEcho", NetTarget.All, Delivery.Reliable, big, 1, 2f, 3.0, true, Vector2.One, Vector3.One);
+            net.Server.Send(sv, "Note", NetTarget.All, Delivery.Reliable, n);
+        }
+        Assert.True(net.RunUntil(() => recs.All(r => r.Got.Count == 301)));
+
+        foreach (var r in recs)
+        {
+            Assert.Equal(Enumerable.Range(0, 300), r.Got.Where(g => g.Name == "Note").Select(g => (int)g.Args[0]));
+            Assert.Equal(150, r.Got.FindIndex(g => g.Name == "OnEcho"));
+            Assert.Equal(big, r.Got[150].Args[0]);
+        }
+    }
+
+    [Fact]
     public void Proxies_read_the_owner_stream_in_order_with_server_times()
     {
         using var net = new NetHarness();

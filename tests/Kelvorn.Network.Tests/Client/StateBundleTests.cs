@@ -120,4 +120,69 @@ public class StateBundleTests
         Assert.Equal([(1, new Vector2(1, -1), 0.1), (2, new Vector2(2, -2), 0.2)], b.Read);
         Assert.Equal(1, a.FirstStates);
     }
+
+    [Fact]
+    public void A_reliable_bundle_is_read_entry_by_entry_in_order_and_a_broken_entry_is_dropped_alone()
+    {
+        Log.WriteToConsole = false;
+        using var server = new RawServer();
+        using var host = new EngineHost(new EngineOptions { ContentRoot = Path.GetTempPath() });
+        using var client = new NetworkClient(host);
+        client.Templates.Register("mover", () =>
+        {
+            var o = new SceneObject("mover", host: host);
+            o.AddComponent<NetworkView>();
+            o.AddComponent<Recorder>();
+            return o;
+        });
+        bool RunUntil(Func<bool> done)
+        {
+            for (var sw = Stopwatch.StartNew(); sw.Elapsed.TotalSeconds < 10; Thread.Sleep(1))
+            {
+                if (done()) return true;
+                server.Poll();
+                host.Step(1f / 60f);
+            }
+            return done();
+        }
+        client.Connect("127.0.0.1", server.Port, new LoginValues());
+        Assert.True(RunUntil(() => client.IsConnected));
+
+        static WireWriter Note(int viewId, int n)
+        {
+            var w = new WireWriter();
+            w.WriteByte((byte)PacketKind.RpcFromServer);
+            w.WriteVarUInt((uint)viewId);
+            w.WriteVarUInt(0); // the name as text
+            w.WriteString("Note");
+            w.WriteVarUInt(0);
+            w.WriteUInt32(0);
+            w.WriteByte(1);
+            w.Write(n);
+            return w;
+        }
+        var truncated = Note(1000, 2).Span[..^2].ToArray();
+        var bundle = new WireWriter();
+        bundle.WriteByte((byte)PacketKind.ReliableBundle);
+        foreach (var entry in new[] { Spawn(1000).Span.ToArray(), Note(1000, 1).Span.ToArray(), truncated, [(byte)PacketKind.Welcome], Note(1000, 3).Span.ToArray() })
+        {
+            bundle.WriteVarUInt((uint)entry.Length);
+            bundle.WriteBytes(entry);
+        }
+        server.Send(bundle);
+        Assert.True(RunUntil(() => client.FindView(1000)?.GetComponent<Recorder>()?.Got.Count == 2 && client.DroppedPackets == 2));
+        Assert.Equal([1, 3], client.FindView(1000)!.GetComponent<Recorder>()!.Got.Select(g => (int)g.Args[0]));
+
+        // A length past the end ends the bundle there; what came before it stands.
+        var cut = new WireWriter();
+        cut.WriteByte((byte)PacketKind.ReliableBundle);
+        var four = Note(1000, 4).Span.ToArray();
+        cut.WriteVarUInt((uint)four.Length);
+        cut.WriteBytes(four);
+        cut.WriteVarUInt(200);
+        cut.WriteByte(1);
+        server.Send(cut);
+        Assert.True(RunUntil(() => client.DroppedPackets == 3));
+        Assert.Equal([1, 3, 4], client.FindView(1000)!.GetComponent<Recorder>()!.Got.Select(g => (int)g.Args[0]));
+    }
 }

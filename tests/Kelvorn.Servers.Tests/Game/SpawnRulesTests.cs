@@ -111,4 +111,19 @@ public class SpawnRulesTests
         Assert.DoesNotContain('<', escaped);
         Assert.DoesNotContain('>', escaped);
     }
+
+    [Theory]
+    // outfit, pieces left (by item id), pieces taken off
+    [InlineData("{\"Item1\":1,\"Item2\":[{\"ItemId\":7},{\"ItemId\":8}]}", "7", 1)]
+    [InlineData("{\"Item1\":1,\"Item2\":[{\"ItemId\":99999999999},{\"ItemId\":-7},{\"ItemId\":\"7\"},3,{}]}", "", 5)]
+    [InlineData("{\"Item1\":1,\"Item2\":null}", null, 0)]
+    [InlineData("{\"Item1\":1,\"Item2\":[{\"ItemId\":7,\"key\":\"a\"}]}", "7", 0)]
+    public void An_outfit_keeps_only_pieces_the_character_owns_and_odd_pieces_are_taken_off_not_thrown(string outfit, string? left, int stripped)
+    {
+        string result = SpawnRules.OwnedPiecesOnly(outfit, new HashSet<int> { 7 }, out int off);
+        Assert.Equal(stripped, off);
+        var pieces = Newtonsoft.Json.Linq.JObject.Parse(result)["Item2"] as Newtonsoft.Json.Linq.JArray;
+        Assert.Equal(left, pieces == null ? null : string.Join(",", pieces.Select(p => (int)p["ItemId"]!)));
+        if (stripped == 0) Assert.Same(outfit, result);
+    }
 }

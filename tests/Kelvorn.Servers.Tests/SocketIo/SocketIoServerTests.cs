@@ -229,6 +229,32 @@ public class SocketIoServerTests
     }
 
     [Fact]
+    public async Task ARoomBroadcastFromTheHandlerThreadReachesEveryMemberWholeAndInOrder()
+    {
+        await using var f = await SocketIoFixture.StartAsync();
+        int joined = 0;
+        f.Server.OnConnection(s =>
+        {
+            s.Join("all");
+            Interlocked.Increment(ref joined);
+        });
+        var clients = new List<RawClient>();
+        for (int i = 0; i < 8; i++) clients.Add(await RawClient.ConnectAsync(f.Server, answerPings: false));
+        f.Pump(() => Volatile.Read(ref joined) == 8, "eight joined");
+
+        const int count = 300;
+        f.Server.Post(() =>
+        {
+            for (int n = 0; n < count; n++) f.Server.SendToRoom("all", SocketIoServer.EncodePacket("n", n, new string('x', n % 40)));
+        });
+        foreach (var c in clients)
+        {
+            for (int n = 0; n < count; n++) Assert.Equal($"42[\"n\",{n},\"{new string('x', n % 40)}\"]", await c.ReceiveAsync());
+            c.Dispose();
+        }
+    }
+
+    [Fact]
     public async Task ClientHandlersWithBadArgumentsAreLoggedAndLaterEventsStillArrive()
     {
         await using var f = await SocketIoFixture.StartAsync();

@@ -42,6 +42,14 @@ public class DBGuildController : DBRequestWrapper<DBGuildController>
             return () => onSuccess?.Invoke(guild);
         }, onFail);
 
+    /// <summary>The best clans.</summary>
+    public void GetGuildHome(Action<DBGuildHome>? onSuccess = null, Action<DBRequestError>? onFail = null)
+        => Get("guild/getGuildHome", null, r =>
+        {
+            var home = r.Required<DBGuildHome>("guild_home");
+            return () => onSuccess?.Invoke(home);
+        }, onFail);
+
     public void GetUserInvitations(Action<List<DBGuildUserInvitation>>? onSuccess = null, Action<DBRequestError>? onFail = null)
         => Get("guild/listUserInvitations", null, Invitations(onSuccess), onFail);
 

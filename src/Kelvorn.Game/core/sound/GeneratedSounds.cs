@@ -34,6 +34,18 @@ public static class GeneratedSounds
             int seed = ++effect;
             Add(assets, key, k => ClipGenerator.Noise(k, 0.12f + 0.03f * (seed % 4), 0.4f, 100 + seed, Rate));
         }
+        foreach (var character in lua.Characters)
+        {
+            // Each character speaks at its own pitch; a group's clips differ a little from each other.
+            float pitch = 150f + 45f * (character.characterId % 4);
+            foreach (var group in character.CharacterSounds.Sounds)
+                for (int i = 0; i < group.sounds.Count; i++)
+                {
+                    string hash = group.hash;
+                    float variant = 1f + 0.08f * i;
+                    Add(assets, group.sounds[i], key => Voice(key, hash, pitch * variant, 11 + i));
+                }
+        }
         foreach (var variation in lua.Maps.Data)
         {
             foreach (var map in variation.maps)
@@ -57,6 +69,51 @@ public static class GeneratedSounds
     {
         if (string.IsNullOrEmpty(key) || assets.IsKnown(key)) return;
         assets.RegisterAsset(key, () => make(key));
+    }
+
+    /// <summary>
+    /// A short voiced cry: a buzzing pitch whose harmonics are shaped by two vowel resonances, gliding the
+    /// way the line goes (a call on a respawn, a groan on a death, a rising shout for a transformation, a
+    /// two-beat laugh on a defeat).
+    /// </summary>
+    private static AudioClip Voice(string key, string hash, float pitch, int seed)
+    {
+        var (seconds, from, to, beats) = hash switch
+        {
+            "Death" => (0.55f, 1.1f, 0.6f, 1),
+            "Transformation" => (0.7f, 0.8f, 1.5f, 1),
+            "Defeat" => (0.45f, 1.2f, 1.0f, 2),
+            _ => (0.3f, 0.9f, 1.2f, 1),
+        };
+        var (f1, f2) = hash == "Death" ? (500f, 900f) : (750f, 1250f);
+        int n = (int)(seconds * Rate);
+        var samples = new short[n];
+        var noise = new Random(seed);
+        double phase = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)n;
+            float f = pitch * (from + (to - from) * t) * (1 + 0.015f * MathF.Sin(2 * MathF.PI * 5.5f * i / Rate));
+            phase += f / Rate;
+            float v = 0;
+            for (int h = 1; h * f < 3500f; h++)
+            {
+                float hf = h * f;
+                float gain = Resonance(hf, f1, 140f) + 0.6f * Resonance(hf, f2, 200f);
+                v += gain * MathF.Sin((float)(2 * Math.PI * phase * h)) / h;
+            }
+            v += 0.04f * (float)(noise.NextDouble() * 2 - 1);
+            float beat = (t * beats) % 1f;
+            float env = MathF.Min(1f, beat * 12f) * MathF.Min(1f, (1 - beat) * 5f);
+            samples[i] = (short)Math.Clamp(v * env * 0.18f * short.MaxValue, short.MinValue, short.MaxValue);
+        }
+        return new AudioClip(key, samples, 1, Rate);
+    }
+
+    private static float Resonance(float f, float centre, float width)
+    {
+        float d = (f - centre) / width;
+        return 1f / (1f + d * d);
     }
 
     /// <summary>A soft arpeggio that loops without a seam.</summary>

@@ -44,6 +44,9 @@ public class SimpleTweenMotor : Singleton<SimpleTweenMotor>
         StartRoutine(Run(tween, onComplete, timeOfTravel));
     }
 
+    /// <summary>Whether a run of the tween is going.</summary>
+    public bool IsRunning(BaseSimpleTween tween) => _running.ContainsKey(tween);
+
     // Its routines end when it is switched off, and so do the runs they drove.
     protected override void OnDisable() => _running.Clear();
 

@@ -45,15 +45,62 @@ public class ControllerCollider : Behaviour, ITriggerHandler, ICollisionHandler,
         var p = _instance;
         if (p == null) return;
         var o = other.SceneObject;
+        if (EnterZone(o)) return;
         if (o.Layer == FighterLayers.SeeThrough) o.GetComponent<AlphaObject>()?.SetAlpha();
         if (p.Dead || p.ignoreDamage) return;
         if (o.HasTag(OpponentController.DamageBoxTag)) MeleeHit(o);
+        if (o.HasTag(WorldZones.InteractableTag)) WorldZones.Enter(p, o);
     }
 
     public void OnTriggerExit(Collider2D other)
     {
         var o = other.SceneObject;
         if (o.Layer == FighterLayers.SeeThrough) o.GetComponent<AlphaObject>()?.ResetaAlpha();
+        var ui = SceneServices.Find<Kelvorn.Game.Match.GameplayUI>(Host);
+        if (o.HasTag(WorldZones.TrainingAreaTag)) ui?.EnableTechniques(false);
+        if (o.HasTag(WorldZones.LootTag))
+        {
+            _lootInReach = Math.Max(0, _lootInReach - 1);
+            ui?.EnableLoot(_lootInReach > 0);
+        }
+        if (o.HasTag(WorldZones.CombatZoneTag)) ui?.EnableCombat(false);
+        if (o.HasTag(WorldZones.InteractableTag) && _instance != null) WorldZones.Leave(_instance);
+    }
+
+    /// <summary>Raised with 1 for each collectable item the fighter picks up.</summary>
+    public event Action<int>? OnCollectItem;
+
+    private int _lootInReach;
+
+    /// <summary>
+    /// The world's zones, before any blow is looked at: the controls a zone brings, gadgets and pick-ups.
+    /// True when the contact is handled and nothing more is to be done with it.
+    /// </summary>
+    private bool EnterZone(Kelvorn.Engine.Scene.SceneObject o)
+    {
+        var ui = SceneServices.Find<Kelvorn.Game.Match.GameplayUI>(Host);
+        if (o.HasTag(WorldZones.TrainingAreaTag)) ui?.EnableTechniques(true);
+        if (o.HasTag(WorldZones.LootTag))
+        {
+            _lootInReach++;
+            ui?.EnableLoot(true);
+        }
+        if (o.HasTag(WorldZones.CombatZoneTag)) ui?.EnableCombat(true);
+        if (o.HasTag(WorldZones.GadgetTag))
+        {
+            o.GetComponent<Kelvorn.Game.Match.Gadget>()?.GetGadget();
+            return true;
+        }
+        // Traps are set off by the map's own touch test, once per touch.
+        if (o.HasTag(WorldZones.AnimatedObjectTag)) return true;
+        if (o.HasTag(WorldZones.CollectableTag) && o.GetComponent<Kelvorn.Game.World.ItemInteractableHandler>() is { IsDestroyRequested: false } item)
+        {
+            var map = SceneServices.Find<Kelvorn.Game.Match.MapController>(Host);
+            if (map != null) map.UneSpawn(item);
+            else item.Destroy(null);
+            OnCollectItem?.Invoke(1);
+        }
+        return false;
     }
 
     /// <summary>A deadly part of the scenery kills the fighter at once.</summary>

@@ -30,6 +30,8 @@ public class ControllerTransformation : Behaviour
 {
     /// <summary>Soul points a step up takes.</summary>
     public const float SoulPointsNeeded = 10;
+    /// <summary>The key of the character's voice clips for a step up.</summary>
+    public const string TransformationSound = "Transformation";
 
     public BasePlayerInstance? _instance;
     public Alternative nextTransformation;
@@ -108,6 +110,8 @@ public class ControllerTransformation : Behaviour
     /// <summary>Asks the server for the step up or back; the soul points are spent on the asking.</summary>
     public void RequestTransformation(bool up)
     {
+        // The character's own voice for the step up, even when the line has no step left.
+        if (up) _instance?.Configuration?.PlayCharacterSound(TransformationSound, true);
         int i = CurrentPlacement();
         if (up ? i >= TransformationData.Count - 1 : i < 0) return;
         _instance?.Stats?.Find(StatType.SoulPoints)?.Reset();

@@ -111,9 +111,10 @@ public abstract class MeleeComboController : BaseControllerCombat, ICombatContro
         var e = CurrentEntry;
         timer = e.clientVariables.totalTime;
         p.Animation?.Play(e.animationHash);
-        if (UsesStand && p.Configuration is { standEnabled: true })
+        if (UsesStand && p.Configuration is { standEnabled: true } setup)
         {
-            p.NetworkPlayer?.SetStandPos(new Vector2(0.3f, 0));
+            setup.StandController?.OnMelee(true);
+            p.NetworkPlayer?.SetStandPos(StandController.StrikePosition);
         }
     }
 
@@ -132,6 +133,8 @@ public abstract class MeleeComboController : BaseControllerCombat, ICombatContro
         p.OnCombat = false;
         combatSequence = false;
         combatIndex = 1;
+        // The stand steps back behind the fighter once the combo is over.
+        p.Configuration?.StandController?.OnMelee(false);
         p.Attributes?.OnFinishCombat();
         p.Attributes?.OnCombat(false);
         var animation = p.Animation;

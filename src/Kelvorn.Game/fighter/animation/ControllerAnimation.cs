@@ -33,6 +33,8 @@ public class ControllerAnimation : Behaviour
     /// <summary>Names set by an override; empty means the kind's name from the scene's table.</summary>
     public string idleAnimation = "", energyAnimation = "", runAnimation = "";
     public Routine? OnTraining;
+    /// <summary>The companion stand's figure, which plays the fighter's triggers too; null without a stand.</summary>
+    public StandAnimationController? StandController;
 
     public const string TrainingHit = "CO6";
     public const float TrainingHitTime = 0.365f;
@@ -156,6 +158,7 @@ public class ControllerAnimation : Behaviour
         ClearComponents();
         TriggerAnimationEffects(hash);
         if (_instance is { AnimationsEnabled: false }) return;
+        StandController?.SetAnimation(hash);
         var rc = Renderers;
         if (rc == null) return;
         rc.SetAnimation(hash);
@@ -247,7 +250,24 @@ public class ControllerAnimation : Behaviour
     public void ChargeAnimation() => SyncedAnimation(EnergyAnimation);
 
     /// <summary>Plays the current animation again (after the animators were switched back on).</summary>
-    public void ReUpdateAnimation() => Play(CurrentAnimation);
+    public void ReUpdateAnimation()
+    {
+        Play(CurrentAnimation);
+        if (onAnimationEffects.Count > 0) UpdateCustomAnimations();
+    }
+
+    /// <summary>Shape effects that play on named animations, each under the identification of whoever registered it.</summary>
+    public readonly List<(List<string> Animations, ShapeFragmentEffect Effect, int Identification)> onAnimationEffects = new();
+
+    /// <summary>Registers every on-animation effect of every fragment of a shape under an identification.</summary>
+    public void ConfigureCustomEffects(Shape shape, int identification)
+    {
+        foreach (var fragment in shape.fragmentData)
+            foreach (var e in fragment.onAnimationEffects) onAnimationEffects.Add((e.animations, e.effect, identification));
+    }
+
+    /// <summary>Forgets every effect registered under the identification.</summary>
+    public void DisposeCustomEffects(int identification) => onAnimationEffects.RemoveAll(e => e.Identification == identification);
 
     private RendererController? Renderers => rendererController ??= _instance?.Configuration?.rendererController;
 
@@ -264,7 +284,9 @@ public class ControllerAnimation : Behaviour
         "F" or "DA2" => "fly",
         "A1" or "A2" or "A3" or "A4" => "melee",
         "B2" => "block",
-        "DA" or "DA1" => "dash",
+        // "DA1" is the first hit reaction (and the reverse dash, a stagger backwards): the hit pose.
+        "DA1" => "hit",
+        "DA" => "dash",
         _ => hash,
     };
 }

@@ -116,9 +116,37 @@ public class ControllerAttributes : Behaviour
 
     public void Configure(List<ServerTrainingData> list) => trainings = list;
 
-    public void ConfigureTechnique(List<LocalTechniqueData> data) => localTechniqueData = new List<LocalTechniqueData>(data);
+    /// <summary>The equipped techniques resolved against the fighter's body, one per slot, in entry order.</summary>
+    public readonly List<TechniqueCustomObject> techniqueData = new();
+    /// <summary>The last technique object built.</summary>
+    public TechniqueCustomObject? techniqueObjectReference;
 
-    public void OverrideBody(BodyProperty body, string origin) => bodyProperty = body;
+    /// <summary>The equipped entries and their technique objects; entries for techniques no configuration knows keep empty settings.</summary>
+    public void ConfigureTechnique(List<LocalTechniqueData> data)
+    {
+        techniqueData.Clear();
+        localTechniqueData = new List<LocalTechniqueData>(data);
+        foreach (var entry in localTechniqueData)
+        {
+            techniqueObjectReference = TechniqueCustomObject.Resolve(entry, _intance == null ? bodyProperty?.GetTechnique(entry.Id) : TechniqueSettings.Find(_intance, entry.Id));
+            techniqueData.Add(techniqueObjectReference);
+        }
+    }
+
+    /// <summary>The technique object on a slot, or null.</summary>
+    public TechniqueCustomObject? GetTechniqueBySlot(int slot)
+    {
+        foreach (var t in techniqueData) if (t.slotIndex == slot) return t;
+        return null;
+    }
+
+    /// <summary>Another body: the technique objects take that body's configurations.</summary>
+    public void OverrideBody(BodyProperty body, string origin)
+    {
+        bool changed = !ReferenceEquals(bodyProperty, body);
+        bodyProperty = body;
+        if (changed && localTechniqueData.Count > 0) ConfigureTechnique(localTechniqueData);
+    }
 
     public void ConfigureTransformationSettings()
     {

@@ -15,6 +15,9 @@ public static class OverheadBar
     /// <summary>Where the bar sits over the fighter's feet.</summary>
     public static readonly Vector2 Offset = new(0, 2.0f);
 
+    /// <summary>Where the bar sits over a fighter wearing a piece over its head, clear of the piece.</summary>
+    public static readonly Vector2 OverHeadOffset = new(0, 2.4f);
+
     public const float BarWidth = 0.8f;
 
     private const int SortingOrder = 900;

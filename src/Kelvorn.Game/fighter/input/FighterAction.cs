@@ -21,4 +21,6 @@ public enum FighterAction
     Technique3,
     Technique4,
     CatchLoot,
+    /// <summary>The first action button of the HUD (the spot the fighter stands at).</summary>
+    Interact,
 }

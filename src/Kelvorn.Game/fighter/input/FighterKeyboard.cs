@@ -36,6 +36,12 @@ public class FighterKeyboard : Behaviour
             bool now = IsHeld(Actions[i]);
             if (now == _held[i]) continue;
             _held[i] = now;
+            // The action button belongs to the HUD, not to the fighter: the key presses it.
+            if (Actions[i] == FighterAction.Interact)
+            {
+                if (now) Kelvorn.Game.World.InteractableManager.Of(Host)?.Hud?.UseFirstAction();
+                continue;
+            }
             if (target != null) Send(target, Actions[i], now);
         }
         Vertical = (_held[(int)FighterAction.Up] ? 1 : 0) - (_held[(int)FighterAction.Down] ? 1 : 0);

@@ -53,6 +53,23 @@ public class JoystickController : Behaviour
     {
         pressed = false;
         currentDirection = 0;
+        joystick?.GetComponent<FloatingJoystick>()?.ResetComponent();
+    }
+
+    /// <summary>The theme's stick: its background and handle sprites, where the theme names ones the settings have.</summary>
+    public void ConfigureTheme(Kelvorn.Game.Match.Theme theme)
+    {
+        var sprites = SceneServices.Settings(Host)?.SpriteDatabase;
+        if (joystick == null || sprites == null) return;
+        Apply(joystick.Background, sprites.GetSprite(theme.JoystickSettings.background));
+        Apply(joystick.Handle, sprites.GetSprite(theme.JoystickSettings.handle));
+    }
+
+    private static void Apply(RectTransform? target, Kelvorn.Engine.Graphics.Sprite? sprite)
+    {
+        if (target == null || sprite == null) return;
+        var image = target.SceneObject.GetComponent<Image>() ?? target.SceneObject.AddComponent(new Image());
+        image.Sprite = sprite;
     }
 
     public int GetDirection() => (joystick?.Horizontal ?? 0) >= 0 ? 1 : -1;

@@ -60,7 +60,7 @@ public class SimpleControllerAnimation : Behaviour
         {
             "J" or "J1" or "J2" => "jump",
             "F" or "DA2" => "fly",
-            "DA1" => "dash",
+            "DA1" => "hit",
             _ => trigger,
         };
     }

@@ -104,6 +104,17 @@ public class BasePlayerInstance : Behaviour
         combatLayer |= 1 << nextLayer;
     }
 
+    /// <summary>
+    /// Places the overhead bar after an outfit build: raised above a piece worn over the head, where the
+    /// template put it otherwise.
+    /// </summary>
+    public void ConfigureHud()
+    {
+        if (_userBar is not Kelvorn.Engine.Scene.Component bar) return;
+        bool overHead = configuration?.GetOutfit(Kelvorn.Game.Look.Outfit.ItemType.Over_Head) != null;
+        bar.Transform.LocalPosition = overHead ? OverheadBar.OverHeadOffset : OverheadBar.Offset;
+    }
+
     /// <summary>Switches the fighter's animations on or off (distance culling); a call matching the state does nothing.</summary>
     public void EnableRenderer(bool enable)
     {

@@ -2,7 +2,9 @@ using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Sound;
 using Kelvorn.Game.Look;
+using Kelvorn.Game.Look.Loadout;
 using Kelvorn.Game.Look.Outfit;
+using Kelvorn.Game.World;
 using Kelvorn.Protocol.Records;
 
 namespace Kelvorn.Game.Fighter;
@@ -28,6 +30,12 @@ public class PlayerConfiguration : Behaviour
     public bool standEnabled;
     /// <summary>The pet of the spawn data; null when the fighter came without one.</summary>
     public NetworkPet? NetworkPet;
+    /// <summary>The pet that follows the fighter, once spawned.</summary>
+    public Pet? pet;
+    /// <summary>An older pet follower to hand back to its pool when the fighter goes.</summary>
+    public PetAI? petReference;
+    /// <summary>The companion stand attached to the fighter, or null.</summary>
+    public StandController? StandController;
 
     public const string TeamBlue = "bt";
     public const string TeamRed = "rt";
@@ -36,15 +44,24 @@ public class PlayerConfiguration : Behaviour
 
     protected override void Awake() => rendererController ??= GetComponent<RendererController>();
 
-    /// <summary>The fighter goes: whoever asked is told; the owner's copy also lets the camera and the input holder go.</summary>
+    /// <summary>
+    /// The fighter goes: whoever asked is told, its pet goes with it, the owner's copy lets the camera and
+    /// the input holder go, and last the stand's pieces go back to their pool.
+    /// </summary>
     protected override void OnDestroy()
     {
         OnDestroyInstance?.Invoke();
-        if (_instance is not { isNetworkClient: true } owner) return;
-        GlobalEventHandler.Instance?.PlayerOnlineControllerDestroyed(owner);
-        var camera = SceneServices.Find<PlayerCamera>(Host);
-        if (camera != null && camera.Target == owner.Transform) camera.GoodByeCamera("A");
-        owner.ControllerTransform?.DisposeElements();
+        pet?.Dispose();
+        pet = null;
+        if (petReference != null) PetManager.Instance?.Disable(petReference);
+        if (_instance is { isNetworkClient: true } owner)
+        {
+            GlobalEventHandler.Instance?.PlayerOnlineControllerDestroyed(owner);
+            var camera = SceneServices.Find<PlayerCamera>(Host);
+            if (camera != null && camera.Target == owner.Transform) camera.GoodByeCamera("A");
+            owner.ControllerTransform?.DisposeElements();
+        }
+        if (standEnabled) StandController?.Dispose();
     }
 
     /// <summary>Identity: name, character, team, network id and renderer layer.</summary>
@@ -94,6 +111,7 @@ public class PlayerConfiguration : Behaviour
         root.Animation?.Configure(idleAnimation, chargeAnimation, runAnimation);
         transformationData = FighterJson.ReadList<NetworkTransformation>(transformationJson, "transformations");
         root.TransformationController?.Configure(transformationData);
+        configureTechniqueOnRebuild = true;
         if (attributes != null)
         {
             attributes.ConfigureTransformationSettings();
@@ -107,11 +125,77 @@ public class PlayerConfiguration : Behaviour
     /// </summary>
     public NetworkPet? LateConfiguration(string petData)
     {
-        if (string.IsNullOrEmpty(petData)) return NetworkPet;
-        if (!Kelvorn.Protocol.WireJson.TryDeserialize<NetworkPet>(petData, out var pet, out string error))
-            Kelvorn.Engine.App.Log.Write($"Fighter {SceneObject.Name}: pet data skipped: {error}");
-        NetworkPet = pet;
+        if (!string.IsNullOrEmpty(petData))
+        {
+            if (!Kelvorn.Protocol.WireJson.TryDeserialize<NetworkPet>(petData, out var read, out string error))
+                Kelvorn.Engine.App.Log.Write($"Fighter {SceneObject.Name}: pet data skipped: {error}");
+            NetworkPet = read;
+        }
+        if (NetworkPet == null || pet != null) return NetworkPet;
+        // A proxy's pet waits for the first state, which puts the proxy where its owner is.
+        if (_instance is { isNetworkClient: false } && GetComponent<Kelvorn.Game.Net.NetworkSync>() is { } sync)
+            sync.OnFirstState += SpawnPet;
+        else SpawnPet();
         return NetworkPet;
+    }
+
+    /// <summary>The pet of the spawn data, at the fighter's feet and following it.</summary>
+    private void SpawnPet()
+    {
+        if (pet != null || NetworkPet == null || IsDestroyRequested) return;
+        Host.MakeCurrent(); // the pet lives on the fighter's own host
+        var at = Transform.Position;
+        pet = PetController.Ensure().RequestPet(at.X, at.Y, Transform, NetworkPet.petId);
+        if (_instance?.Attributes is { MovementSpeed: > 0 } attributes) pet.Configure(attributes.MovementSpeed);
+    }
+
+    /// <summary>
+    /// Attaches the stand of a companion soul behind the fighter's shoulder; the fighter's animations drive
+    /// it. One stand at a time; a soul the settings lack attaches nothing.
+    /// </summary>
+    public void RequestStand(int hyperSoulId)
+    {
+        if (standEnabled) return;
+        Host.MakeCurrent(); // the stand and its pooled pieces live on the fighter's own host
+        var stand = StandManager.Ensure().RequestStand(hyperSoulId);
+        if (stand == null) return;
+        standEnabled = true;
+        StandController = stand;
+        var root = _instance!;
+        var parent = root.ControllerTransform?.AnimationObject ?? Transform;
+        stand.SetParent(parent, StandController.RestPosition.X, StandController.RestPosition.Y);
+        stand.SetAnimation(StandController.IdleAnimation);
+        if (root.Animation != null) root.Animation.StandController = stand.Animation;
+        (root as OpponentInstance)?.Controller?.ConfigureCollider(new System.Numerics.Vector4(StandDamageBoxOffset, StandDamageBoxSize.X, StandDamageBoxSize.Y));
+    }
+
+    /// <summary>
+    /// A proxy with a stand reaches farther: its damage box, at the figure's own height, widens ahead to
+    /// cover the stand's blow.
+    /// </summary>
+    public static readonly System.Numerics.Vector2 StandDamageBoxOffset = new(0.55f, FighterTemplates.DamageBoxOffset.Y);
+    public static readonly System.Numerics.Vector2 StandDamageBoxSize = new(0.8f, FighterTemplates.DamageBoxSize.Y);
+
+    /// <summary>The stand goes: its pieces back to the pool and its empty object with them.</summary>
+    public void DisposeStand()
+    {
+        standEnabled = false;
+        var stand = StandController;
+        StandController = null;
+        if (_instance?.Animation is { } animation) animation.StandController = null;
+        if (stand == null) return;
+        (_instance as OpponentInstance)?.Controller?.ConfigureCollider(new System.Numerics.Vector4(FighterTemplates.DamageBoxOffset, FighterTemplates.DamageBoxSize.X, FighterTemplates.DamageBoxSize.Y));
+        Host.MakeCurrent();
+        stand.Dispose();
+        SceneObject.Destroy(stand.SceneObject);
+    }
+
+    /// <summary>The server's position for the stand (its owner struck): the stand moves there and idles.</summary>
+    public void OnSetStandPos(System.Numerics.Vector2 position)
+    {
+        if (StandController == null) return;
+        StandController.SetPos(position);
+        StandController.SetAnimation(StandController.IdleAnimation);
     }
 
     /// <summary>The owner's death settings: the death zoom and the hidden HUD, both off in ranked matches.</summary>
@@ -199,7 +283,12 @@ public class PlayerConfiguration : Behaviour
     }
 
     /// <summary>The attributes JSON of the spawn or of a rebuild.</summary>
-    public void ConfigureAttribute(string attributeData) => _instance!.Attributes?.SyncCharacterAttributes(attributeData);
+    public void ConfigureAttribute(string attributeData)
+    {
+        var attributes = _instance!.Attributes;
+        attributes?.SyncCharacterAttributes(attributeData);
+        if (pet != null && attributes is { MovementSpeed: > 0 }) pet.Configure(attributes.MovementSpeed);
+    }
 
     /// <summary>
     /// The server's outfit message: the fighter takes the transformation step it carries (a late joiner's
@@ -234,11 +323,17 @@ public class PlayerConfiguration : Behaviour
     public void Rebuild(string outfitValue)
     {
         var settings = SceneServices.Settings(Host) ?? (LookDatabases.HasSettings ? LookDatabases.Settings : null);
+        if (configureTechniqueOnRebuild)
+        {
+            ConfigureLocalTechnique();
+            configureTechniqueOnRebuild = false;
+        }
         if (rendererController is not { } rc || settings == null || !Kelvorn.Game.Look.Outfit.OutfitValue.TryRead(outfitValue, out int bodyId, out var pieces)) return;
         OutfitValue = outfitValue;
         if (settings.GetRace(bodyId) is { } race) _instance?.Attributes?.OverrideBody(race, nameof(Rebuild));
         ConfigureTransformationCharacter();
         outfitInventory = pieces ?? new List<InventoryElement>();
+        _instance?.ConfigureHud();
         var build = Collect(outfitInventory, settings.shapeDatabase);
         reverseElements = build.Reverse;
         animationEffects = build.Effects;
@@ -254,6 +349,9 @@ public class PlayerConfiguration : Behaviour
         OnInitCharacterOutfit = null;
         done?.Invoke();
     }
+
+    /// <summary>The first worn piece of that item type, or null.</summary>
+    public InventoryElement? GetOutfit(ItemType type) => outfitInventory.Find(e => e.Type == type);
 
     /// <summary>The outfit pieces currently worn.</summary>
     public List<InventoryElement> outfitInventory = new();
@@ -316,6 +414,28 @@ public class PlayerConfiguration : Behaviour
         return list;
     }
 
+    /// <summary>The next rebuild first takes the technique set of the current step.</summary>
+    public bool configureTechniqueOnRebuild;
+    /// <summary>Transformation index of the technique set taken last; -1 before the first.</summary>
+    public int lastRebuildTechniqueIndex = -1;
+
+    /// <summary>
+    /// The player's technique set for the current step (or the nearest lower one), taken when it is another
+    /// step's than the set in use. The sets are the local player's: only the owner's fighter takes them.
+    /// </summary>
+    public void ConfigureLocalTechnique()
+    {
+        if (_instance is not { isNetworkClient: true } root || root.TransformationController is not { } tc) return;
+        var set = Kelvorn.Game.Techniques.UserTechniqueInventory.Instance?.GetEquippedTechniqueOrPrevious(tc.TransformationId, tc.TransformationIndex);
+        if (set == null || set.transformationIndex == lastRebuildTechniqueIndex) return;
+        lastRebuildTechniqueIndex = set.transformationIndex;
+        ConfigureTechnique(set.techniques);
+    }
+
+    /// <summary>The fighter's equipped techniques, from a copy of the list.</summary>
+    public void ConfigureTechnique(List<Kelvorn.Game.Techniques.LocalTechniqueData> techniques) =>
+        _instance?.Attributes?.ConfigureTechnique(new List<Kelvorn.Game.Techniques.LocalTechniqueData>(techniques));
+
     /// <summary>The outfit value the fighter was last drawn in.</summary>
     public string OutfitValue { get; private set; } = "";
 
@@ -323,16 +443,26 @@ public class PlayerConfiguration : Behaviour
     public event Action? OnInitCharacterOutfit;
 
     /// <summary>
-    /// The owner took a new transformation step: its look is rebuilt and the other players are told which
-    /// outfit it now wears.
+    /// The owner took a new transformation step: it puts on the outfit stored for that step (or the nearest
+    /// lower step of the line), and the other players are told which outfit it now wears. With no outfit
+    /// stored for the line the fighter keeps the one it wears.
     /// </summary>
     public void ConfigureOnTransformation()
     {
-        if (OutfitValue.Length > 0) Rebuild(OutfitValue);
+        if (_instance is not { isNetworkClient: true }) return;
+        var tc = _instance.TransformationController;
+        var stored = tc == null ? default : UserOutfitInventory.Instance?.GetEquippedInventory(tc.TransformationId, tc.TransformationIndex) ?? default;
+        if (stored.BodyId != 0 || stored.Pieces != null)
+        {
+            LastRebuildIndex = stored.TransformationIndex;
+            Rebuild(Kelvorn.Game.Look.Outfit.OutfitValue.Write(stored.BodyId, stored.Pieces));
+        }
+        else if (OutfitValue.Length > 0) Rebuild(OutfitValue);
         var once = OnInitCharacterOutfit;
         OnInitCharacterOutfit = null;
         once?.Invoke();
         if (_instance is { IsConnected: true, isNetworkClient: true } root) root.NetworkPlayer!.UpdateTransformationAndOverrideOutfit(OutfitValue);
+        ConfigureLocalTechnique();
     }
 
     /// <summary>The drops whose pick-up trigger lies in the small circle just above the fighter's feet.</summary>

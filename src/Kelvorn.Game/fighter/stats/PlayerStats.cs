@@ -70,6 +70,20 @@ public class PlayerStats : Behaviour
         Enabled = true;
     }
 
+    /// <summary>Whether every cost of the configuration can be paid: each stat is held and has the amount.</summary>
+    public bool CanConsume(Kelvorn.Game.Techniques.SkillResourceConfig config)
+    {
+        foreach (var cost in config.resourceCosts)
+            if (Find(cost.statType) is not { } r || !r.HasEnough(cost.amount)) return false;
+        return true;
+    }
+
+    /// <summary>Pays each cost in order, without testing that it can; costs of stats not held are skipped.</summary>
+    public void Consume(Kelvorn.Game.Techniques.SkillResourceConfig config)
+    {
+        foreach (var cost in config.resourceCosts) Find(cost.statType)?.Consume(cost.amount);
+    }
+
     public bool IsLerping(StatType type) => Find(type) != null && lerpData[(int)type]!.IsActive;
 
     // Frame calls only while a lerp runs.

@@ -153,7 +153,8 @@ public static partial class LookArtGenerator
             }
             c.AddState(States[s], clip);
             c.AddParameter(States[s], AnimatorParameterType.Trigger);
-            c.AddAnyStateTransition(States[s]).When(States[s]);
+            // The pose in play, triggered again, restarts: no trigger is left set to pull the figure back later.
+            c.AddAnyStateTransition(States[s]).When(States[s]).CanTransitionToSelf = true;
         }
         return c;
     }
@@ -175,7 +176,7 @@ public static partial class LookArtGenerator
             var frames = Enumerable.Range(0, FramesPerState).Select(f => sprites[$"spark_power/{v}/{f}"]).ToList();
             c.AddState(v, AnimationClip.FromFrames(v, frames, FighterFps, loop: true, path: "c0"));
             c.AddParameter(v, AnimatorParameterType.Trigger);
-            c.AddAnyStateTransition(v).When(v);
+            c.AddAnyStateTransition(v).When(v).CanTransitionToSelf = true;
         }
         return c;
     }

@@ -11,6 +11,9 @@ public class SimpleOutfitComponentPooling : Singleton<SimpleOutfitComponentPooli
     public List<SimpleOutfitComponent> components = new();
     public SimpleOutfitComponent? componentReference;
 
+    /// <summary>The scene's pool, made on first use when the scene has none.</summary>
+    public static SimpleOutfitComponentPooling Ensure() => Instance ?? new SceneObject("SimpleOutfitComponentPooling").AddComponent<SimpleOutfitComponentPooling>();
+
     public SimpleOutfitComponent Get()
     {
         var c = components.Find(x => !x.Enabled && !x.IsDestroyed);

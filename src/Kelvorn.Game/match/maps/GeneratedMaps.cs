@@ -84,13 +84,15 @@ public static class GeneratedMaps
             tiles.SetTile(new CellPosition(-49, y), new Tile(stone.Name, stone));
             tiles.SetTile(new CellPosition(48, y), new Tile(stone.Name, stone));
         }
-        ground.AddComponent<TileMapCollider2D>().Grid = new TileMapGrid(tiles);
+        TileChunkGrid.AddColliders(ground, tiles);
 
         var (_, ledges) = TileLayer(root, "Ledges", FighterLayers.Branch, solid: false);
         var plank = MapArt.Tile("lobby/plank", new Color(0.6f, 0.42f, 0.25f), new Color(0.72f, 0.55f, 0.33f), 4, MapArt.TilePixels / CellSize);
         Ledge(root, ledges, plank, -18, 6, 8);
         Ledge(root, ledges, plank, 6, 7, 10);
         Ledge(root, ledges, plank, 24, 11, 6);
+        root.AddComponent<MapController>().hash = "lobby";
+        Kelvorn.Game.World.WorldContent.PlaceLobby(root);
         return root;
     }
 
@@ -151,14 +153,37 @@ public static class GeneratedMaps
             int top = RoyaleSurface(x);
             for (int y = -10; y < top; y++) tiles.SetTile(new CellPosition(x, y), y < top - 3 ? rockTile : sandTile);
         }
-        ground.AddComponent<TileMapCollider2D>().Grid = new TileMapGrid(tiles);
+        TileChunkGrid.AddColliders(ground, tiles);
         var (_, ledges) = TileLayer(root, "Ledges", FighterLayers.Branch, solid: false);
         var plank = MapArt.Tile("royale/plank", new Color(0.5f, 0.35f, 0.22f), new Color(0.66f, 0.5f, 0.3f), 43, ppu);
         for (int k = -3; k <= 3; k++) Ledge(root, ledges, plank, k * 20 - 4, RoyaleSurface(k * 20) + 6, 8);
         var controller = root.AddComponent<MapController>();
         controller.hash = "royale";
+        controller.cameraBoundTemplates.Add(new Template("royale/sun", () => Sun("royale/sun", new Color(1f, 0.86f, 0.55f))));
         controller.destroyTile = tiles;
         controller.tileRenderer.Add(new TileRenderer { tileSprite = { sandTile, rockTile }, damageTile = scorched });
+        return root;
+    }
+
+    /// <summary>A sun high in a corner of the view, with a soft halo: it stays there however the camera moves.</summary>
+    private static SceneObject Sun(string key, Color colour)
+    {
+        var root = new SceneObject("Sun");
+        SceneObject Disc(string name, float scale, Color c, int order)
+        {
+            var o = new SceneObject(name);
+            o.Transform.SetParent(root.Transform, false);
+            o.Transform.LocalPosition = new Vector2(4.2f, -1.5f);
+            o.Transform.LocalScale = new Vector2(scale);
+            var r = o.AddComponent<SpriteRenderer>();
+            r.Sprite = MapArt.Disc(key, 64);
+            r.Color = c;
+            r.SortingLayerName = BackgroundSortingLayer;
+            r.SortingOrder = order;
+            return o;
+        }
+        Disc("halo", 1.6f, colour with { A = 0.25f }, 100);
+        Disc("disc", 0.8f, colour, 101);
         return root;
     }
 
@@ -202,7 +227,7 @@ public static class GeneratedMaps
             int top = Math.Abs(x) is > 6 and < 16 ? 6 : 3;
             for (int y = 0; y < top; y++) blockTiles.SetTile(new CellPosition(x, y), brick);
         }
-        blocks.AddComponent<TileMapCollider2D>().Grid = new TileMapGrid(blockTiles);
+        TileChunkGrid.AddColliders(blocks, blockTiles);
         var controller = root.AddComponent<MapController>();
         controller.hash = "arena";
         controller.destroyTile = blockTiles;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kelvorn.Engine.Graphics;
 
 namespace Kelvorn.Game.Match.Maps;
@@ -148,6 +149,23 @@ public static class MapArt
                 }
             }
             var sprite = Sprite.FromTexture(new Texture("maps/" + key, width, height, px), pixelsPerUnit, key);
+            Cache[key] = sprite;
+            return sprite;
+        }
+    }
+
+    /// <summary>A picture painted pixel by pixel (row 0 at the top); a null colour leaves the pixel clear.</summary>
+    public static Sprite Paint(string key, int width, int height, float pixelsPerUnit, Func<int, int, Color?> pixel, Vector2? pivot = null)
+    {
+        lock (Gate)
+        {
+            if (Cache.TryGetValue(key, out var done)) return done;
+            var px = new byte[width * height * 4];
+            for (int y = 0; y < height; y++)
+                for (int x = 0; x < width; x++)
+                    if (pixel(x, y) is { } c) Put(px, width, x, y, c, 1f, c.A);
+            var texture = new Texture("maps/" + key, width, height, px);
+            var sprite = new Sprite(key, texture, new RectI(0, 0, width, height), pivot ?? new Vector2(0.5f, 0.5f), pixelsPerUnit);
             Cache[key] = sprite;
             return sprite;
         }

@@ -4,15 +4,8 @@ using Kelvorn.Game.Backend.Records;
 namespace Kelvorn.Game.Menus.Character;
 
 /// <summary>One row of the upgrades tab: an attribute's current step, the bonus text and the next step's price.</summary>
-public class Upgrade
+public class Upgrade : UpgradeTemplateData
 {
-    public string Name = "";
-    public string Description = "";
-    public AttributeType Type = AttributeType.Power;
-    public int CurrentUpgrade;
-    public Sprite? icon;
-    public Sprite? IndicatorIcon;
-    public int maxUpgrade;
     public bool upgradeAvaiable;
     public int CharacterLevel;
     public int RequiredCharacterLevel;
@@ -22,12 +15,5 @@ public class Upgrade
     public Upgrade() { }
 
     public Upgrade(string name, string description, AttributeType type, Sprite? icon, Sprite? indicatorIcon, int maxUpgrade)
-    {
-        Name = name;
-        Description = description;
-        Type = type;
-        this.icon = icon;
-        IndicatorIcon = indicatorIcon;
-        this.maxUpgrade = maxUpgrade;
-    }
+        : base(name, description, type, icon, indicatorIcon, maxUpgrade) { }
 }

@@ -24,7 +24,7 @@ namespace Kelvorn.Game.Menus.Economy;
 public class RewardWindow : BaseSelectElement<RewardWindow>
 {
     public const float ButtonDelay = 2f;
-    public const int IconsPerCoin = 5;
+    public const int IconsPerCoin = UIFXController.IconsPerCoin;
     public static readonly Vector2 CellSize = new(82, 97);
 
     public Template template = PickerCell.Template<InventorySlot>("RewardSlot");
@@ -132,20 +132,10 @@ public class RewardWindow : BaseSelectElement<RewardWindow>
     /// <summary>Five icons fly from each rewarded coin's cell to its slot in the currency bar, for coins the bar shows.</summary>
     public void CoinFeedback()
     {
-        var holder = StaticComponents.Instance;
-        var fx = UIFXController.Instance;
         var cells = SelectElementMenu.Instance?.Grid?.poolComponents.Where(c => c.Initialized).ToList();
-        var slots = currencySlots ?? SceneObject.FindFirstActive<ICurrencySlotSource>();
-        if (holder == null || fx == null || cells == null || slots == null) return;
+        if (cells == null) return;
         for (int i = 0; i < _coins.Count && i < cells.Count; i++)
-        {
-            var slot = slots.GetCurrencySlot(_coins[i].coin_id);
-            if (slot == null) continue;
-            var start = holder.GetRelativeChildPosition(cells[i].RectTransform);
-            var target = holder.GetRelativeChildPosition(slot);
-            fx.SetCompleteEvent(() => MenuEvents.Instance?.UpdateCurrency());
-            fx.RequestFX(IconsPerCoin, start, target, EconomyArt.Sprite("coin_" + _coins[i].coin_id.ToString(CultureInfo.InvariantCulture)));
-        }
+            UIFXController.FlyToCurrencyBar(_coins[i].coin_id, cells[i].RectTransform, currencySlots, () => MenuEvents.Instance?.UpdateCurrency());
     }
 
     private static IEnumerator After(float seconds, Action then)

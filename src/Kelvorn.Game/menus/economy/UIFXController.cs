@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kelvorn.Engine.App;
 using Kelvorn.Engine.Graphics;
+using Kelvorn.Engine.UI;
+using Kelvorn.Game.Economy;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Ads;
 using Kelvorn.Game.Core.Screens;
@@ -14,6 +16,9 @@ namespace Kelvorn.Game.Menus.Economy;
 /// </summary>
 public class UIFXController : Singleton<UIFXController>
 {
+    /// <summary>Icons in the burst of one rewarded coin.</summary>
+    public const int IconsPerCoin = 5;
+
     public Action? onCompleteEvent;
 
     /// <summary>Bursts still in flight.</summary>
@@ -40,5 +45,21 @@ public class UIFXController : Singleton<UIFXController>
         });
         if (!burst.IsDone) bursts.Add(burst);
         return burst;
+    }
+
+    /// <summary>
+    /// A burst of the coin's icons from a place on screen into the coin's slot of the currency bar, onLanded
+    /// running when the last icon lands; false, with nothing flown, when the bar shows no slot for that coin.
+    /// </summary>
+    public static bool FlyToCurrencyBar(int coinId, RectTransform from, ICurrencySlotSource? slots, Action? onLanded)
+    {
+        var holder = StaticComponents.Instance;
+        var fx = Instance;
+        var slot = (slots ?? Kelvorn.Engine.Scene.SceneObject.FindFirstActive<ICurrencySlotSource>())?.GetCurrencySlot(coinId);
+        if (holder == null || fx == null || slot == null || from.SceneObject.IsDestroyed) return false;
+        fx.SetCompleteEvent(onLanded);
+        fx.RequestFX(IconsPerCoin, holder.GetRelativeChildPosition(from), holder.GetRelativeChildPosition(slot),
+            EconomyArt.Sprite("coin_" + coinId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        return true;
     }
 }

@@ -43,17 +43,9 @@ public class LobbyHUD : BaseHUD
     }
 
     /// <summary>One button per action, in order; actions beyond the buttons there are are not shown.</summary>
-    public override void ConfigureInteractableAction(List<InteractableAction> actions)
-    {
-        ClearDynamicButtons();
-        for (int i = 0; i < actions.Count && i < dynamicButtons.Count; i++) dynamicButtons[i].Configure(actions[i]);
-    }
+    public override void ConfigureInteractableAction(List<InteractableAction> actions) => Configure(dynamicButtons, actions);
 
-    public override void ClearDynamicButtons()
-    {
-        foreach (var button in dynamicButtons)
-            if (button.Configured) button.Clear();
-    }
+    public override void ClearDynamicButtons() => Clear(dynamicButtons);
 
     public void EnableInventoryButton(bool on) => inventoryButton?.Enable(on);
 

@@ -15,13 +15,16 @@ public static class PatcherTemplate
 {
     public const string Key = "menus/patcher";
 
-    public static Template Build() => new(Key, () =>
+    public static Template Build() => Build<PatcherMenuController>(Key);
+
+    /// <summary>The screen with a screen class of the patcher's family, under its own key.</summary>
+    public static Template Build<T>(string key) where T : PatcherMenuController, new() => new(key, () =>
     {
         var theme = KelvornTheme.Current ?? new KelvornTheme();
-        var root = Stretch(Node(nameof(PatcherMenuController)));
+        var root = Stretch(Node(typeof(T).Name));
         root.SceneObject.AddComponent<CanvasGroup>();
         root.SceneObject.AddComponent<CanvasGroupTween>();
-        var screen = root.SceneObject.AddComponent<PatcherMenuController>();
+        var screen = root.SceneObject.AddComponent<T>();
         // A screen of its own: the backdrop again over whatever screen faded out beneath it.
         var backdrop = Panel(Stretch(Node("Backdrop", root)), Color.White);
         backdrop.Sprite = theme.LobbyBackdrop;

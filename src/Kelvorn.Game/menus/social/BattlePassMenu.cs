@@ -259,10 +259,10 @@ public class BattlePassMenuHandler : Singleton<BattlePassMenuHandler>
         return true;
     }
 
-    private void Refill()
+    private void Refill(bool updateCurrency = true)
     {
         controller?.Configure(true, Catalogue?.DBBattlePass, DBAuth.Instance?.BattlePassData);
-        MenuEvents.Instance?.UpdateCurrency();
+        if (updateCurrency) MenuEvents.Instance?.UpdateCurrency();
     }
 
     public void ConfigureForPurchase()
@@ -305,12 +305,31 @@ public class BattlePassMenuHandler : Singleton<BattlePassMenuHandler>
         var pass = Catalogue?.DBBattlePass;
         if (c == null || pass == null) return;
         c.Busy(true);
+        var before = Coins();
         SlideWindow.Requests<DBBattlePassController>().RequestBattlePassReward(pass.id, license, step, () =>
         {
             if (c.IsDestroyed) return;
             c.Busy(false);
-            Refill();
+            bool flying = FlyGainedCoins(before, c.slots.Find(s => s.data?.step == step)?.icon_image?.RectTransform);
+            Refill(updateCurrency: !flying);
         }, error => Fail(c, ClaimFailMessage(error)));
+    }
+
+    private static Dictionary<int, int> Coins()
+        => (KelvornController.Instance?.Inventory.coins ?? new List<DBCurrencyData>()).GroupBy(c => c.coin_id).ToDictionary(g => g.Key, g => g.Sum(c => c.amount));
+
+    /// <summary>
+    /// The coins a claim brought fly from the claimed row into the currency bar, which counts up when they land;
+    /// false when none flew (no coins gained, or none the bar shows), so the count is shown at once.
+    /// </summary>
+    private static bool FlyGainedCoins(Dictionary<int, int> before, Kelvorn.Engine.UI.RectTransform? from)
+    {
+        if (from == null) return false;
+        bool flying = false;
+        foreach (var (coin, amount) in Coins())
+            if (amount > before.GetValueOrDefault(coin))
+                flying |= Kelvorn.Game.Menus.Economy.UIFXController.FlyToCurrencyBar(coin, from, null, () => MenuEvents.Instance?.UpdateCurrency());
+        return flying;
     }
 
     private static void Fail(BattlePassMenuController c, string message)

@@ -201,7 +201,12 @@ public class ClanDialogs : Singleton<ClanDialogs>
             (T("clan_view", "View Clan"), ViewClan),
             (T("clan_leave", "Leave Clan"), LeaveClan),
         };
-        if (membership?.CanInvitePlayers ?? false) cells.Add((T("clan_invite", "Invite Member"), () => Leave(CreateInviteMemberWindow)));
+        if (membership?.CanInvitePlayers ?? false)
+        {
+            cells.Add((T("clan_invite", "Invite Member"), () => Leave(CreateInviteMemberWindow)));
+            cells.Add((T("clan_member_settings", "Member Settings"), () => Leave(CreateGuildMemberSettingsWindow)));
+        }
+        cells.Add((T("clan_top", "Top Clans"), TopClans));
         Grid(cells.ToArray());
         var dialog = Dialog;
         dialog.Configure(windowWidth);
@@ -249,10 +254,36 @@ public class ClanDialogs : Singleton<ClanDialogs>
         {
             Sound();
             Leave(CreateClanWindow);
-        }), (T("clan_invitations", "Convites"), Invitations));
+        }), (T("clan_invitations", "Convites"), Invitations), (T("clan_top", "Top Clans"), TopClans));
         var dialog = Dialog;
         dialog.Configure(windowWidth);
         dialog.ConfigureCloseButton(CloseAll);
+        dialog.ExternalOpen(null);
+    }
+
+    /// <summary>The best clans; closing the list comes back to the dialog that fits.</summary>
+    private void TopClans()
+    {
+        Sound();
+        Leave(() =>
+        {
+            var list = BaseGuildWindow.Instance as GuildWindow ?? new Kelvorn.Engine.Scene.SceneObject("Top Clans").AddComponent<GuildWindow>();
+            list.Request(ChooseForAction);
+        });
+    }
+
+    /// <summary>The member settings: a note on the clan's members; its close comes back to the dialog that fits.</summary>
+    public void CreateGuildMemberSettingsWindow()
+    {
+        Begin(T("aa", "Member Settings"));
+        Dialog.RequestElement<FlexibleText, FlexibleTextSettings>(new FlexibleTextSettings("Configuração dos membros da guild", new TextSettings(TextAnchor.MiddleCenter, 14, Color.White)));
+        var dialog = Dialog;
+        dialog.Configure(FlexibleWindow.ReadyMadeWidth);
+        dialog.ConfigureCloseButton(() =>
+        {
+            Sound();
+            Leave(ChooseForAction);
+        });
         dialog.ExternalOpen(null);
     }
 

@@ -388,6 +388,7 @@ public class BaseLuckyWheelMenu : Singleton<BaseLuckyWheelMenu>
         if (!controller.Initialize())
         {
             onCloseRequest?.Invoke();
+            OnClose();
             return;
         }
         controller.OnCloseRequest = onCloseRequest;

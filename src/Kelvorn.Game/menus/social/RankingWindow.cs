@@ -247,7 +247,7 @@ public class RankingWindow : BaseRankingWindow
     }
 
     /// <summary>A row of four tabs; a tab with no title takes no taps.</summary>
-    private static StoreTabManager TabBar(RectTransform parent, string name, Vector2 position, string[] titles)
+    internal static StoreTabManager TabBar(RectTransform parent, string name, Vector2 position, string[] titles)
     {
         var theme = KelvornTheme.Shared;
         var bar = At(Node(name, parent), new Vector2(0.5f, 1), new Vector2(300, 34), position, new Vector2(0.5f, 1));

@@ -7,7 +7,7 @@ using Kelvorn.Game.UI.Widgets;
 
 namespace Kelvorn.Game.UI.Scroll;
 
-/// <summary>A panel with a horizontal pooled list of cards, a column of tab buttons and a back button; no theme, sizing or fades.</summary>
+/// <summary>A panel with a horizontal pooled list of cards, a column of tab buttons and a back button, shown while open; no theme, sizing or fades.</summary>
 public class HorizontalDynamicScroll : Behaviour
 {
     public static HorizontalDynamicScroll? Instance;
@@ -101,15 +101,20 @@ public class HorizontalDynamicScroll : Behaviour
         return null;
     }
 
+    /// <summary>Shows the panel (over its siblings) and runs the handler.</summary>
     public void ExternalOpen(Action? onEvent)
     {
         Oppened = true;
+        SceneObject.SetActive(true);
+        Transform.SetAsLastSibling();
         onEvent?.Invoke();
     }
 
+    /// <summary>Hides the panel and runs the handler.</summary>
     public void ExternalClose(Action? onEvent)
     {
         Oppened = false;
+        SceneObject.SetActive(false);
         onEvent?.Invoke();
     }
 

@@ -21,12 +21,13 @@ public sealed class CharacterWindowFixture : IDisposable
     public LobbyFixture Lobby { get; }
     public DBConx Conx { get; }
 
-    public CharacterWindowFixture(Kelvorn.Engine.EngineHost? host = null)
+    /// <param name="registerScene">Registers another scene as "Main": it is loaded, and nothing is opened.</param>
+    public CharacterWindowFixture(Kelvorn.Engine.EngineHost? host = null, Action<Kelvorn.Engine.EngineHost, string>? registerScene = null)
     {
         Backend = new RequestBackend();
         var settings = Lua.LoadFrom(Path.Combine(Look.LookContent.Root, Lua.DefaultFolder));
         settings.showNews = false;
-        Lobby = new LobbyFixture(host: host, settings: settings);
+        Lobby = new LobbyFixture(host: host, settings: settings, registerScene: registerScene);
         _previousLook = Kelvorn.Game.Look.LookDatabases.HasSettings ? Kelvorn.Game.Look.LookDatabases.Settings : null;
         Kelvorn.Game.Look.LookDatabases.Use(settings);
         _previousArt = Kelvorn.Game.Look.Art.LookArt.Current;
@@ -48,7 +49,12 @@ public sealed class CharacterWindowFixture : IDisposable
         DBItemController.Instance!.GetOutfitItemDatabase(_ => done = true, e => { failure = e.message; done = true; });
         Assert.True(Lobby.StepUntilReply(() => done), "no outfit database reply");
         Assert.Null(failure);
-        Lobby.OpenLobby();
+        if (registerScene == null) Lobby.OpenLobby();
+        else
+        {
+            Lobby.Host.Scenes.Load("Main");
+            Lobby.Host.Step(LobbyFixture.Frame);
+        }
     }
 
     public KelvornController Possessions => KelvornController.Instance!;

@@ -35,6 +35,40 @@ public sealed class ChestSlotsTests : IClassFixture<RequestBackend>
         return slot;
     }
 
+    private sealed class Owner : IChestSelect
+    {
+        public Kelvorn.Engine.Graphics.Sprite?[] SpriteResource { get; } = new Kelvorn.Engine.Graphics.Sprite?[4];
+
+        public void OnClick(DBChestProgressData entry) { }
+    }
+
+    [Fact]
+    public void ASlotLockedByLicenceIsFadedAndSilentWhileEmptyAndAgainOnceEmptied()
+    {
+        using var host = new EngineHost();
+        var (locked, open) = (Slot(), Slot());
+        foreach (var slot in new[] { locked, open })
+        {
+            slot.background_image = slot.SceneObject.AddComponent<Image>();
+            slot.icon_image = new SceneObject("icon", new RectTransform()).AddComponent<Image>();
+        }
+        locked.requireLicense = true;
+        locked.Initialize();
+        open.Initialize();
+        Assert.Equal(("", ""), (locked.TopperText, locked.LowerText));
+        Assert.Equal(ChestSelectSlot.Faded, locked.background_image!.Color);
+        Assert.Equal(ChestSelectSlot.EmptyText, open.LowerText);
+        Assert.Equal(1f, open.background_image!.Color.A);
+
+        locked.Configure(new DBChestProgressData { chest_id = 1, time_left = 60, progress = 1 }, null, new Owner());
+        Assert.True(locked.Initialized);
+        Assert.Equal(1f, locked.icon_image!.Color.A);
+        locked.Dispose(null, null);
+        Assert.False(locked.Initialized);
+        Assert.Equal(("", ""), (locked.TopperText, locked.LowerText));
+        Assert.Equal(ChestSelectSlot.Faded, locked.icon_image.Color);
+    }
+
     [Fact]
     public void ATickBorrowsAMinuteAsSixtySecondsSwitchesToOpenNowAtThirtyAndReadiesAnExpiredChest()
     {

@@ -129,6 +129,48 @@ public sealed class EconomyScreenshotTests : IClassFixture<RequestBackend>
         Assert.Contains(middle, c => Near(c, new Color(0.5f * Kelvorn.Game.UI.UiBuild.RowColor.R, 0.5f * Kelvorn.Game.UI.UiBuild.RowColor.G, 0.5f * Kelvorn.Game.UI.UiBuild.RowColor.B), 8)); // free cells, greyed
     }
 
+    /// <summary>A grid picker of shop items, as a window of the shop would open it.</summary>
+    private sealed class ShopGrid : Kelvorn.Game.UI.Select.BaseSelectElement<ShopGrid>
+    {
+        public void Show(List<ShopItem> items)
+        {
+            Tittle = "Shop";
+            OverrideSettings(PickerWindows.Settings(items.Count));
+            OverrideSettings(PickerWindows.Grid(new Vector2(82, 97)));
+            Open<ShopSlot, ShopItem>(ShopSlot.Builder, items, null, null, null);
+        }
+    }
+
+    [Fact]
+    public void ShopCellsShowTheChestsOnSaleWithTheirIconsAndPrices()
+    {
+        List<ShopSlot>? cells = null;
+        var pixels = Shot("kelvorn-shop-cells.png", e =>
+        {
+            e.F.OpenLobby();
+            List<Kelvorn.Game.Backend.Records.DBChestData>? chests = null;
+            DBShopController.Instance!.RequestPetShop("pet_shop", c => chests = c, err => Assert.Fail(err.message));
+            e.Until(() => chests != null, "no shop");
+            var settings = Kelvorn.Game.Core.StaticComponents.Instance!.Lua;
+            var items = chests!.Select(c => new ShopItem
+            {
+                Name = c.chest?.name ?? "",
+                Description = c.chest?.description ?? "",
+                Price = c.chestPrices.Count == 0 ? "" : "<sprite=" + c.chestPrices[0].coin_id + "> " + c.chestPrices[0].price,
+                Icon = settings.GetChest(c.chestId)?.Icon,
+            }).ToList();
+            new Kelvorn.Engine.Scene.SceneObject("Shop Grid").AddComponent<ShopGrid>().Show(items);
+            e.F.StepSeconds(1.1f);
+            cells = Kelvorn.Game.UI.Select.SelectElementMenu.Instance!.Grid!.poolComponents.Where(c => c.Initialized)
+                .Select(c => c.SceneObject.GetComponentInChildren<ShopSlot>()!).ToList();
+        });
+        Assert.NotEmpty(cells!);
+        Assert.All(cells!, c => Assert.StartsWith("<sprite=", c.price_text!.Text, StringComparison.Ordinal));
+        Assert.All(cells!, c => Assert.Equal(new Vector2(c.icon_image!.Sprite!.Rect.Width, c.icon_image.Sprite.Rect.Height), c.icon_image.RectTransform.SizeDelta)); // icons at their own size
+        var middle = Enumerable.Range(350, 580).Where(x => x % 2 == 0).SelectMany(x => Enumerable.Range(200, 320).Where(y => y % 3 == 0).Select(y => At(pixels, x, y))).ToList();
+        Assert.Contains(middle, c => Near(c, Kelvorn.Game.UI.UiBuild.PanelColor));
+    }
+
     [Fact]
     public void TheRevealShowsTheOpenedChestUnderItsPrizeCard()
     {

@@ -84,7 +84,7 @@ public sealed class SocialScreenshotTests
         {
             var clans = ClanDialogs.Instance;
             var dialog = Kelvorn.Game.UI.Flexible.FlexibleWindow.Instance;
-            if (clans?.grid?.data.Count == 3 && dialog is { IsOpenned: true, OnAnimation: false } && GuildMenu.Instance == null)
+            if (clans?.grid?.data.Count == 5 && dialog is { IsOpenned: true, OnAnimation: false } && GuildMenu.Instance == null)
                 clans.grid.data[0].Component!.button_component!.OnClick.Invoke();   // View Clan
             return GuildMenu.Instance?.controller is { IsOpen: true };
         }, () => GuildMenu.Instance!.controller!.tittleText!.Text);
@@ -92,6 +92,30 @@ public sealed class SocialScreenshotTests
         var middle = Middle(pixels);
         Assert.Contains(middle, c => Near(c, UiBuild.PanelColor, 14));
         Assert.Contains(middle, c => Near(c, UiBuild.RowColor, 14));
+    }
+
+    [Fact]
+    public void TheTopClansListShowsTheBestClansWithTheirScores()
+    {
+        var (pixels, names) = Shot("kelvorn-top-clans.png", scene =>
+        {
+            foreach (var (name, tag) in new[] { ("Ember Wolves", "EMB"), ("Night Owls", "OWL"), ("Iron Tide", "IRT") })
+            {
+                var (_, token) = scene.NewAccount();
+                scene.PostAs(token, "guild/createGuild", ("guild_name", name), ("guild_tag", tag), ("guild_description", "We train at dawn."));
+            }
+        }, l => l.InputClans(), () =>
+        {
+            var clans = ClanDialogs.Instance;
+            var dialog = Kelvorn.Game.UI.Flexible.FlexibleWindow.Instance;
+            if (clans?.grid?.data.Count == 3 && dialog is { IsOpenned: true, OnAnimation: false } && BaseGuildWindow.Instance == null)
+                clans.grid.data[2].Component!.button_component!.OnClick.Invoke();   // Top Clans
+            return Kelvorn.Game.UI.Scroll.DynamicScrollWindow.Instance?.GetData<GuildTemplateHandler>()?.ActiveElements.Count >= 3;
+        }, () => Kelvorn.Game.UI.Scroll.DynamicScrollWindow.Instance!.GetData<GuildTemplateHandler>()!.ActiveElements.Select(r => r.nicknameText!.Text).ToList());
+        Assert.Contains("Night Owls", names);
+        var middle = Middle(pixels);
+        Assert.Contains(middle, c => Near(c, UiBuild.RowColor, 14));
+        Assert.Contains(middle, c => Near(c, ThemeArt.Gold, 20));
     }
 
     [Fact]

@@ -72,10 +72,9 @@ public sealed class SocialWindowTests
         Assert.False(scene.Lobby.Notices.IsOpen);
     }
 
-    [Fact]
-    public void APassStepIsClaimedOnceFromItsRowAndLockedRowsSendNothing()
+    /// <summary>Three missions done reach the pass's first level; the pass opened from the lobby.</summary>
+    private static BattlePassMenuController OpenPassAtFirstLevel(SocialScene scene)
     {
-        using var scene = new SocialScene();
         JObjectHolder last = new();
         foreach (int mission in new[] { 1, 101, 102 })
         {
@@ -88,6 +87,14 @@ public sealed class SocialWindowTests
         lobby.InputBattlePass();
         var pass = BattlePassMenuHandler.Instance!.controller!;
         Assert.True(scene.StepUntilReply(() => pass.IsOpen), "the pass did not open");
+        return pass;
+    }
+
+    [Fact]
+    public void APassStepIsClaimedOnceFromItsRowAndLockedRowsSendNothing()
+    {
+        using var scene = new SocialScene();
+        var pass = OpenPassAtFirstLevel(scene);
         Assert.Equal("90000 xp <size=10>to</size> lv. 2", pass.expBarText!.Text);
         Assert.Equal(10, pass.slots.Count);
         Assert.Equal(BattlePassSlot.Claimable, pass.slots[0].index_text!.Text);
@@ -107,6 +114,30 @@ public sealed class SocialWindowTests
         Assert.True(scene.StepUntilReply(() => scene.Lobby.Notices.IsOpen), "no refusal notice");
         Assert.Equal("This reward was already taken", scene.Lobby.Notices.Message);
         Assert.Equal(gold + 100, Gold);
+    }
+
+    [Fact]
+    public void AClaimedCoinFliesFromItsRowIntoTheCurrencyBarWhichCountsUpWhenItLands()
+    {
+        using var scene = new SocialScene();
+        var pass = OpenPassAtFirstLevel(scene);
+        var lobby = scene.Lobby.Lobby!;
+        var goldText = lobby.currencySlots.Single(c => c.type == 1).amount_text!;
+        string shown = goldText.Text;
+        int updates = 0;
+        Kelvorn.Game.Core.MenuEvents.Instance!.OnUpdateCurrency += () => updates++;
+
+        pass.slots[0].button!.OnClick.Invoke();
+        Assert.True(scene.StepUntilReply(() => pass.slots[0].data!.rewardWasTaken), "the claim did not land");
+        var fx = Kelvorn.Game.Menus.Economy.UIFXController.Instance!;
+        Assert.Single(fx.bursts);
+        Assert.Equal(0, updates);
+        Assert.Equal(shown, goldText.Text);
+
+        scene.Lobby.StepSeconds(2f);
+        Assert.Empty(fx.bursts);
+        Assert.Equal(1, updates);
+        Assert.Equal(Gold.ToString(System.Globalization.CultureInfo.InvariantCulture), goldText.Text);
     }
 
     private sealed class JObjectHolder
@@ -197,7 +228,7 @@ public sealed class SocialWindowTests
         clans.createClanButton.Component.OnClick();
         Assert.True(scene.StepUntilReply(() => clans.Status == ClanDialogs.Created), "not created");
         Assert.True(scene.StepUntilReply(() => dialog.UI!.TittleText!.Text == "Kelvorn Club 's" && !dialog.OnAnimation), "no options dialog");
-        Assert.Equal(3, clans.grid!.data.Count); // the leader may invite
+        Assert.Equal(5, clans.grid!.data.Count); // the leader may invite and reach the member settings, besides viewing, leaving and the top clans
 
         Click(clans.grid, 2);
         Assert.True(scene.StepUntilReply(() => clans.inputs.Count == 2 && !dialog.OnAnimation), "no invite dialog");
@@ -236,7 +267,7 @@ public sealed class SocialWindowTests
         var dialogs = ClanDialogs.Instance!;
         var dialog = FlexibleWindow.Instance!;
         Assert.True(scene.StepUntilReply(() => dialog.UI!.TittleText!.Text == "Night Owls 's" && !dialog.OnAnimation), "no options dialog");
-        Assert.Equal(2, dialogs.grid!.data.Count); // a member views and leaves, and does not invite
+        Assert.Equal(3, dialogs.grid!.data.Count); // a member views, leaves and sees the top clans, and does not invite
         Assert.Equal(GuildMemberPrivilege.Member, DBAuth.Instance!.UserGuildMember!.privilege);
 
         // Leaving asks once more before it is sent.
@@ -265,7 +296,7 @@ public sealed class SocialWindowTests
         lobby.InputClans();
         var dialogs = ClanDialogs.Instance!;
         var dialog = FlexibleWindow.Instance!;
-        Assert.True(scene.StepUntilReply(() => dialogs.grid?.data.Count == 2 && dialog.IsOpenned && !dialog.OnAnimation), "no choose dialog");
+        Assert.True(scene.StepUntilReply(() => dialogs.grid?.data.Count == 3 && dialog.IsOpenned && !dialog.OnAnimation), "no choose dialog");
         Click(dialogs.grid!, 1); // Convites
         Assert.True(scene.StepUntilReply(() => Kelvorn.Game.UI.Scroll.DynamicScrollWindow.Instance is { Oppened: true } w
             && w.GetData<GuildUserInvitationTemplateHandler>() is { ActiveElementCount: 2 }), "no invitations");

@@ -171,7 +171,7 @@ public sealed class RequestWrapperTests : IClassFixture<RequestBackend>
         ["PurchaseUpgrade"] = new(null,
             (s, ok, fail) => W<DBUpgradeController>(s).PurchaseUpgrade(1, AttributeType.Power, (int)CurrencyType.Gold, () => ok(null), fail),
             (s, v) => { Assert.Equal(1, v.Inventory.GetCharacter(1)!.GetCurrentUpgrade(AttributeType.Power)); Assert.True(v.Gold < s.StartGold); },
-            (s, ok, fail) => W<DBUpgradeController>(s).PurchaseUpgrade(1, AttributeType.Power, (int)CurrencyType.VersusCoin, () => ok(null), fail), "coin_id", 1),
+            (s, ok, fail) => W<DBUpgradeController>(s).PurchaseUpgrade(1, AttributeType.Power, (int)CurrencyType.VersusCoin, () => ok(null), fail), "coin_id", 2),
         ["OnTrainingComplete"] = new(null,
             (s, ok, fail) => W<DBTrainingController>(s).OnTrainingComplete(1, "1_40", () => ok(null), fail),
             (s, v) =>
