@@ -49,7 +49,7 @@ public class HyperSoulPrizeHandler : Singleton<HyperSoulPrizeHandler>
             Log.Write("No companion soul to hand out");
             return false;
         }
-        var origin = PlayerInstance.Instance is { IsDestroyed: false } p ? p.Transform.Position : Vector2.Zero;
+        var origin = PlayerInstance.Instance is { IsDestroyed: false } p && p.Host == Host ? p.Transform.Position : Vector2.Zero;
         RequestBow(origin, () => onAnimationDone(soul));
         return true;
     }
