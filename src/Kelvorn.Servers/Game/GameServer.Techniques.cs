@@ -73,6 +73,14 @@ public sealed partial class GameServer
         int techniqueId = m.Get<int>(0);
         var at = m.Get<Vector2>(1);
         var ledger = fighter.Techniques;
+        if (owner.Room?.GameSettings != HuntSettingsId)
+        {
+            // Only the hunt kind runs skills on the server; elsewhere the owner's own cast is relayed.
+            RefusedCasts++;
+            Log.Write($"Game server: refused a server skill of {owner}: the room does not run the hunt kind.");
+            Send(view, SpawnedObjectMessages.Client_SkillExecutionFailed, NetTarget.One(owner.NetworkId), techniqueId);
+            return;
+        }
         var character = owner.Record?.Character(fighter.CharacterId);
         var refusal = ledger.TryCast(fighter, character, Techniques, techniqueId, ledger.LastSequence + 1, at, Now);
         var one = NetTarget.One(owner.NetworkId);

@@ -74,7 +74,7 @@ public class HuntRoadTests
         Assert.All(seen, m => Assert.True(m.MaxHealth >= 55, $"the gel's health bar never showed its damage ({m.MaxHealth})"));
         Assert.True(game.Server.Player(a.Client.NetworkId)!.SessionExperience >= gel.Stats.Experience);
         Assert.True(game.RunUntil(() => new[] { a, b, late }.All(p => p.Client.Transport!.FindView(gelView) == null)), "the fallen gel stayed");
-        // A hit report from a client counts for nothing: the blows are the server's.
+        // The blows reached the gel in front of Ash and no other mob.
         Assert.Equal(0, hunt.Mobs.Count(m => m != gel && m.Health < m.Stats.Health));
     }
 
@@ -202,5 +202,21 @@ public class HuntRoadTests
         string line = "defeated</color> by mob";
         Assert.True(game.RunUntil(() => new[] { a, b }.All(p => p.Room!.LogLines.Any(l => l.Contains("Ash") && l.Contains(line)))), "the fall by a mob was not logged");
         Assert.Equal(1, game.Server.Player(a.Client.NetworkId)!.Deaths);
+    }
+
+    [Fact]
+    public void Outside_the_hunt_kind_the_server_runs_no_skill_and_spawns_no_mobs()
+    {
+        using var game = new LiveGame();
+        var a = game.JoinedZone("Ash");
+        game.Spawn(a, 0, 0);
+        Assert.Null(game.Server.Player(a.Client.NetworkId)!.Room!.Hunt);
+        int refused = game.Server.RefusedCasts;
+        var at = game.Server.Player(a.Client.NetworkId)!.Fighter!.Position;
+        a.Own!.SceneObject.GetComponent<RPCS>()!.ServerTechnique(1, at, Vector2.UnitX, 0, 1, 0, "[]", 0);
+        Assert.True(game.RunUntil(() => game.Server.RefusedCasts == refused + 1), "the skill was not refused");
+        game.RunFor(0.2);
+        Assert.Empty(game.Server.ServerTechniques);
+        Assert.Empty(Mobs(a));
     }
 }

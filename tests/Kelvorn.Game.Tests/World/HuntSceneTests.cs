@@ -104,6 +104,20 @@ public sealed class HuntSceneTests
             game.RunFor(0.4);
             owner.Transform.Position = new Vector2(11.2f, HuntLayout.GroundY(11.2f) + 0.05f);
             game.RunFor(3.5);
+            // He fells the moss gel on his left with the server's blows; its drop lies where it fell.
+            var hunt = game.Server.Player(a.Client.NetworkId)!.Room!.Hunt!;
+            var moss = hunt.Mobs.First(m => m.Home.X == 8f);
+            var fighter = game.Server.Player(a.Client.NetworkId)!.Fighter!;
+            for (int blow = 0; moss.Alive && blow < 30; blow++)
+            {
+                owner.GetComponent<Kelvorn.Game.Net.RPCS>()!.Flip(moss.Position.X < fighter.Position.X ? -1 : 1);
+                fighter.Position = moss.Position + new Vector2(moss.Position.X < owner.Transform.Position.X ? 0.5f : -0.5f, 0);
+                owner.GetComponent<Kelvorn.Game.Net.RPCS>()!.NetworkMelee("shot" + blow);
+                game.RunFor(0.2);
+            }
+            Assert.False(moss.Alive, "the moss gel did not fall");
+            Assert.True(game.RunUntil(() => a.Host.Scenes.FindFirstActive<NetworkLootBehavior>() != null), "no drop");
+            game.RunFor(1.2);
             var mobs = a.Host.Scenes.FindAllActive<NetworkMobBehavior>().Select(m => m.Transform.Position + new Vector2(0, 0.3f)).ToArray();
             var (rgba, at) = LobbyZoneScreenshotTests.Capture(a.Host, shot, mobs);
             return (rgba, at);

@@ -101,4 +101,21 @@ public class MobTests
         Assert.Equal(1f, loot.rendererController.Color.A, 3);
         Assert.True(loot.circleCollider2D.Enabled);
     }
+
+    [Fact]
+    public void Every_mob_of_the_grounds_is_known_to_both_ends_and_drawn_and_its_drop_has_a_look()
+    {
+        var settings = Kelvorn.Game.Tests.Match.LobbyZoneSceneTests.Settings;
+        Assert.NotNull(settings.GameSetting(Kelvorn.Protocol.Records.GameSettingsIds.Hunt));
+        Assert.Contains(settings.maps.mapList.SelectMany(g => g.maps), m => m.id == Kelvorn.Protocol.Game.HuntLayout.MapId && m.isSelectable);
+        foreach (int id in Kelvorn.Protocol.Game.HuntLayout.Mobs.Select(m => m.DefinitionId).Distinct())
+        {
+            var stats = Kelvorn.Servers.Game.MobStats.ById[id];
+            var mob = Assert.IsType<RobotMob>(settings.GetMobProperty(id));
+            Assert.NotNull(MobArt.Current.AnimationSet(mob.rendererSettings.animationSet));
+            Assert.NotNull(settings.paintPresetDatabase.GetById(mob.rendererSettings.paintPreset));
+            var loot = settings.GetLoot(stats.LootId);
+            Assert.NotNull(MobArt.Current.Sprite(loot!.sprite));
+        }
+    }
 }
