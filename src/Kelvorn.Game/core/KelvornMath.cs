@@ -5,8 +5,17 @@ namespace Kelvorn.Game.Core;
 /// <summary>Random picks shared by rewards, colours and spawners.</summary>
 public static class KelvornMath
 {
-    /// <summary>The generator every pick draws from; tests put a seeded one here.</summary>
-    public static Random Random { get; set; } = Random.Shared;
+    [ThreadStatic] private static Random? s_random;
+
+    /// <summary>
+    /// The generator every pick draws from; tests put a seeded one here. It is the thread's own, so a
+    /// seeded generator one test holds is never drawn from (nor broken) by another running beside it.
+    /// </summary>
+    public static Random Random
+    {
+        get => s_random ?? Random.Shared;
+        set => s_random = value;
+    }
 
     /// <summary>A value drawn with probability weight / total weight; the default when no weight is positive.</summary>
     public static T GetRandomValue<T>(IReadOnlyList<WeightedValue<T>>? weightedValueList)
