@@ -13,7 +13,7 @@ public static class TechniqueCustomizationTemplate
 {
     public const string Key = "menus/techniqueeditor";
     public const int SlotCount = 5, GridColumns = 4;
-    public const float CellSize = 84;
+    public const float CellSize = 84, SidePanelWidth = 150;
 
     public static readonly Template Cell = new("TechniqueGridSlot", () =>
     {
@@ -80,7 +80,7 @@ public static class TechniqueCustomizationTemplate
         area.AnchorMin = Vector2.Zero;
         area.AnchorMax = Vector2.One;
         area.OffsetMin = new Vector2(10, 70);
-        area.OffsetMax = new Vector2(-10, -90);
+        area.OffsetMax = new Vector2(-(SidePanelWidth + 20), -90);
         Panel(area, new Color(0, 0, 0, 0.001f));
         area.SceneObject.AddComponent<RectMask>();
         var content = TopStretch(Node("Content", area), 0);
@@ -95,6 +95,12 @@ public static class TechniqueCustomizationTemplate
         controller.content = content;
         controller.template = Cell;
         manager.techniqueGridController = controller;
+
+        // The side panels of the outfit editor: the chosen slot's layers and colours, beside the grid.
+        manager.layerSlotController.Content = At(Node("Layers", root), new Vector2(1, 1), new Vector2(SidePanelWidth, 44), new Vector2(-10, -90), new Vector2(1, 1));
+        var colours = At(Node("Colours", root), new Vector2(1, 1), new Vector2(SidePanelWidth, 260), new Vector2(-10, -140), new Vector2(1, 1));
+        colours.SceneObject.AddComponent<RectMask>();
+        manager.colorSlotHandler.colorSlotController.Content = Stretch(Node("Swatches", colours));
 
         var save = At(Node("Save", root), new Vector2(0.5f, 0), new Vector2(200, 50), new Vector2(0, 12), new Vector2(0.5f, 0));
         var (saveButton, saveImage, saveLabel) = UiBuild.Button(save, "Save", 20, Color.White);

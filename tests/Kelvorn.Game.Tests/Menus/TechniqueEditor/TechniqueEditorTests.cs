@@ -45,6 +45,14 @@ public sealed class TechniqueEditorTests
         Assert.True(tab.Slot(1).IsHighlighted);
         Assert.True(tab.Slot(1).content!.SceneObject.ActiveSelf, "the equipped technique is not on its slot");
         Assert.False(tab.CanSave);
+        // A tap on a slot with a technique opens the colour panel beside the grid; an empty slot closes it.
+        tab.Slot(3).OnClick();
+        tab.Slot(1).OnClick();
+        Assert.NotEmpty(tab.Editor.colorSlotHandler.colorSlotController.Shown);
+        Assert.NotNull(tab.Editor.colorSlotHandler.colorSlotController.Content);
+        tab.Slot(3).OnClick();
+        Assert.Empty(tab.Editor.colorSlotHandler.colorSlotController.Shown);
+        tab.Slot(1).OnClick();
 
         tab.Slot(2).OnClick();
         tab.Cell(1).OnClick();
