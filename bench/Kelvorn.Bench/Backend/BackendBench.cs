@@ -431,7 +431,7 @@ public static class BackendBench
         Report.Part("successful", $"{ok} ({bought.Sum()} purchases, {equips} equips): {ok / total.Elapsed.TotalSeconds:F0} tx/s");
         Report.Part("refused purchases, errors", $"{refused}, {errors}");
         Report.Part("cost", cpu);
-        Report.Part("user-data read after the writes, one at a time", afterWrites);
+        Report.Part("read after the writes, one by one", afterWrites);
         Report.Check("backend", "buy+equip p99", all.P99, "ms", Target.AtMost, 20);
         Report.Check("backend", "buy+equip refused (gold suffices)", refused, "", Target.AtMost, 0, "F0");
         Report.Check("backend", "buy+equip errors", errors, "", Target.AtMost, 0, "F0");
