@@ -76,7 +76,7 @@ public sealed partial class GameServer
 
         foreach (var (sent, relayed) in Relays)
         {
-            if (sent == TeleportToPosition || sent == Flip || sent == SyncTechnique || sent == SynchronizeAnimation) continue;
+            if (sent == TeleportToPosition || sent == Flip || sent == SyncTechnique || sent == SynchronizeAnimation || sent == RequestStand || sent == DisposeStand) continue;
             On(sent, m => { if (owner.Relays.TryTake(Now)) m.Relay(relayed.Name); });
         }
         // The pose shown is kept too: whether the fighter guards is read from it.
@@ -93,6 +93,21 @@ public sealed partial class GameServer
             if (direction is not (1 or -1) || !owner.Relays.TryTake(Now)) return;
             fighter.Direction = direction;
             m.Relay(OnFlipNetwork.Name);
+        });
+        // The stand called is kept until it is sent away or the fighter goes, so that a late joiner sees it too.
+        // A fighter has one stand at a time: a second call while one stands is the first's again.
+        On(RequestStand, m =>
+        {
+            int soul = m.Get<int>(0);
+            if (soul < 0 || fighter.StandId != null || !owner.Relays.TryTake(Now)) return;
+            fighter.StandId = soul;
+            m.Relay(OnRequestStand.Name);
+        });
+        On(DisposeStand, m =>
+        {
+            if (fighter.StandId == null || !owner.Relays.TryTake(Now)) return;
+            fighter.StandId = null;
+            m.Relay(OnDisposeStand.Name);
         });
         On(TeleportToPosition, m =>
         {
