@@ -124,6 +124,18 @@ public partial class GameplayManager
         }
     }
 
+    /// <summary>
+    /// A KO outside a ranked match is a battle royale's end: its messages for this player (won or not, by
+    /// the last KO or the storm's close), and the final score that follows leads back past the podium.
+    /// </summary>
+    private void OnMatchKO(int networkId, bool winner, bool timeout)
+    {
+        if (_rankedRoom != null && _rankedRoom == Room) return; // the ranked rounds take their own KOs
+        matchFinished = true;
+        if (Connection is { } connection) connection.OnSyncScoreEvent = OnSyncUserScore;
+        OnKO(networkId, winner, timeout);
+    }
+
     private void OnTie()
     {
         Registry?.arenaConfig?.EnableGameplayWindow(false);

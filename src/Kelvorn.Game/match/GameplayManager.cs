@@ -220,6 +220,7 @@ public partial class GameplayManager : Behaviour
         room.RespawnEnabled += PlayerDefeated;
         room.AutomaticSpawnRequested += RequestSpawn;
         room.TeamMatchEnded += OnTeamMatchEnds;
+        room.OnKOCallback += OnMatchKO;
         ListenForMatchEnd(room);
     }
 
@@ -230,6 +231,7 @@ public partial class GameplayManager : Behaviour
         _spawnRoom.RespawnEnabled -= PlayerDefeated;
         _spawnRoom.AutomaticSpawnRequested -= RequestSpawn;
         _spawnRoom.TeamMatchEnded -= OnTeamMatchEnds;
+        _spawnRoom.OnKOCallback -= OnMatchKO;
         UnlistenMatchEnd(_spawnRoom);
         _spawnRoom = null;
     }
@@ -279,6 +281,8 @@ public partial class GameplayManager : Behaviour
         {
             Registry?.arenaConfig?.EnableGameplayWindow(true);
             FollowPlayerInstance();
+            // A spectator sees the podium of the match's end too.
+            if (Room is { } room) ListenForMatchEnd(room);
             var connection = Connection;
             if (connection != null) connection.OnDisposeSpectator += OnSpectatingEnded;
         }

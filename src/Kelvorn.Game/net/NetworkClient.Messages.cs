@@ -153,8 +153,22 @@ public partial class NetworkClient
     [NetMessage]
     private void UpdateCharacterStatistics(int characterId, string statisticsJson) { }
 
+    /// <summary>Seconds the end-of-spectating notice stays before the way back.</summary>
+    public const float SpectatorEndSeconds = 2f;
+
+    /// <summary>The watched match is over: a notice, and two seconds later the way back to the main scene.</summary>
     [NetMessage]
-    private void DisposeSpectator(bool value) => OnDisposeSpectator?.Invoke();
+    private void DisposeSpectator(bool value)
+    {
+        OnDisposeSpectator?.Invoke();
+        var dialog = Kelvorn.Game.UI.Flexible.FlexibleWindow.Instance;
+        dialog?.OnNotice("Game", "The match is over, thanks for joining!", null, null);
+        StartRoutine(After(SpectatorEndSeconds, () =>
+        {
+            if (Kelvorn.Engine.Scene.Alive.Is(dialog)) dialog!.ExternalClose(DisconnectAndDispose);
+            else DisconnectAndDispose();
+        }));
+    }
 
     /// <summary>One-shot receiver of the next unlimited-mode result text.</summary>
     public Action<string>? OnSyncScoreEvent { get; set; }
