@@ -245,6 +245,9 @@ public partial class GameplayManager : Behaviour
     public void OnPlayerSpawn(OnInstantiate own)
     {
         Camera?.OwnerIt(own.Transform);
+        // The recovery items the fighter brought go on the button panel.
+        if (GameplayInventory.Instance is { } inventory && own.Data != null)
+            inventory.Configure(Kelvorn.Protocol.WireJson.TryDeserialize<List<RecoveryItemData>>(own.Data.RecoveryItemData, out var items, out _) && items != null ? items : []);
         Registry?.backgroundConfiguration?.ConfigureOnSpawn();
         var arena = Registry?.arenaConfig;
         arena?.EnableGameplayWindow(true);
