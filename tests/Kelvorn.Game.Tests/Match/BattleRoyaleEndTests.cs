@@ -1,5 +1,6 @@
 using Kelvorn.Game.Match;
 using Kelvorn.Game.Tests.Net;
+using Kelvorn.Protocol.Game;
 using Kelvorn.Protocol.Records;
 using Kelvorn.Servers.Game;
 
@@ -53,5 +54,30 @@ public sealed class BattleRoyaleEndTests
         Assert.Equal(BattleRoyaleMatch.EntryExperience, game.Experience(b) - bBefore);
         Assert.Equal(BattleRoyaleMatch.WinRankedPoints, game.RankedPoints(a));
         Assert.Single(game.LogLines, l => l.Contains("results written", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void When_the_storm_has_closed_for_good_the_match_ends_with_those_still_standing_placed()
+    {
+        var fast = new StormTimeline.Settings { timeToInitializeStorm = 8f, timeToGrowTheStorm = 0.1f, timeToStartStorm = 0.1f, firstWaitTime = 0.1f, waitTime = 0.1f };
+        using var game = new LiveGame(_ => new GameServerOptions { StormSettings = fast }, realFighters: true);
+        var a = LobbyZoneSceneTests.SceneClient(game, "Ash");
+        a.Client.CreateNetworkLobby(new CreateRoomArgs("Royale", "", 4, 0, 8, false, false, false, GameMode.Beginners));
+        Assert.True(game.RunUntil(() => game.Server.Player(a.Client.NetworkId)!.Room is { Royale: not null }));
+        var room = game.Server.Player(a.Client.NetworkId)!.Room!;
+        var b = LobbyZoneSceneTests.SceneClient(game, "Birch");
+        b.Client.ConnectRoom(room.Id, "", null);
+        Assert.True(game.RunUntil(() => a.Own != null && b.Own != null, 30), "both come in on the drop");
+        int aBefore = game.Experience(a), bBefore = game.Experience(b), aId = a.Client.NetworkId;
+        Assert.True(game.RunUntil(() => room.Royale!.Ended != null, 30), "the storm closes");
+        var result = room.Royale!.Ended!;
+        Assert.True(result.StormEnded);
+        Assert.Equal(2, result.ByPlace.Count(c => c.Player.Fighter is { Alive: true })); // nobody fell: both are placed by the storm's end
+        var winner = result.Winner!.Player;
+        Assert.True(game.RunUntil(() => a.Host.Scenes.ActiveScene.Name == "Main" && b.Host.Scenes.ActiveScene.Name == "Main", 40), "both go back");
+        Assert.True(game.RunUntil(() => game.Server.PendingRecords == 0 && room.Members.Count == 0, 20));
+        var (w, l) = winner.NetworkId == aId ? (a, b) : (b, a);
+        Assert.Equal(BattleRoyaleMatch.WinExperience, game.Experience(w) - (w == a ? aBefore : bBefore));
+        Assert.Equal(BattleRoyaleMatch.EntryExperience, game.Experience(l) - (l == a ? aBefore : bBefore));
     }
 }
