@@ -288,6 +288,56 @@ public partial class GameplayManager
         dialog.ExternalOpen(null);
     }
 
+    /// <summary>The server refused a request: the player answers whether to go on (the bottom button) or not (the close).</summary>
+    public void OnRequestFail(int id)
+    {
+        var dialog = Dialog;
+        var connection = Connection;
+        if (dialog == null)
+        {
+            connection?.OnRequestFailResult(false);
+            return;
+        }
+        dialog.ConfigureWindow();
+        dialog.ConfigureTittle("Error");
+        dialog.Clear();
+        dialog.RequestElement<FlexibleText, FlexibleTextSettings>(new FlexibleTextSettings(TranslateHandler.GetMessage("a99", "The request failed"),
+            new TextSettings(Kelvorn.Engine.UI.TextAnchor.MiddleCenter, 11, Kelvorn.Engine.Graphics.Color.White)));
+        dialog.ConfigureFlexibleButton([new FlexibleButtonData
+        {
+            tittle = TranslateHandler.GetMessage("a100", "Try again"),
+            onClickEvent = () => dialog.Close(() => connection?.OnRequestFailResult(true)),
+        }]);
+        dialog.Configure(PauseWindowWidth);
+        dialog.ConfigureCloseButton(() => dialog.Close(() => connection?.OnRequestFailResult(false)));
+        dialog.ExternalOpen(null);
+    }
+
+    /// <summary>The bonus notice; its close sends the score request with the bonus choice.</summary>
+    public void CreateBonusWindow()
+    {
+        bonusMessage = TranslateHandler.GetMessage("a126", "Bonus");
+        var dialog = Dialog;
+        if (dialog == null) return;
+        dialog.OnNotice("Bonus!", bonusMessage, CloseBonusWindow, null);
+    }
+
+    public void CloseBonusWindow()
+    {
+        if (bonusRoutine != null)
+        {
+            StopRoutine(bonusRoutine);
+            bonusRoutine = null;
+        }
+        var room = Room;
+        void Ask() => room?.RequestScoreOnServer(doubleReward);
+        if (Dialog is { IsOpenned: true } dialog) dialog.Close(Ask);
+        else Ask();
+    }
+
+    /// <summary>Leaves the match ("AbandonarPartida").</summary>
+    public void DisconnectRoom() => Connection?.AbandonarPartida();
+
     /// <summary>A ranked notice: no close button unless one is given (it closes the window, then runs).</summary>
     private static void Window(string title, string text, float? width, Action? onClose)
     {

@@ -30,6 +30,11 @@ public partial class GameplayManager : Behaviour
 
     public bool Paused { get; set; }
 
+    /// <summary>The bonus notice's countdown, its choice and its text (no step of the match opens it).</summary>
+    public Kelvorn.Engine.Timing.Routine? bonusRoutine;
+    public bool doubleReward;
+    public string bonusMessage = "";
+
     /// <summary>Whether the flow has started (the group join was confirmed).</summary>
     public bool Started { get; private set; }
 
@@ -355,6 +360,39 @@ public partial class GameplayManager : Behaviour
         ConfigurePlayerInstance(room.NetworkPlayerData[i >= 0 && i < count - 1 ? i + 1 : 0]);
     }
 
+    /// <summary>The spectator's leave button: a notice asks, and its "Leave" ends the watching and goes back.</summary>
+    public void PauseSpectator()
+    {
+        var dialog = Kelvorn.Game.UI.Flexible.FlexibleWindow.Instance;
+        var connection = Connection;
+        void Leave()
+        {
+            Registry?.arenaConfig?.EnableGameplayWindow(false);
+            void Gone()
+            {
+                DisposeOnLeaveSpectator();
+                if (connection != null) connection.DisconnectAndDispose();
+            }
+            if (dialog is { IsOpenned: true }) dialog.Close(Gone);
+            else Gone();
+        }
+        if (dialog == null)
+        {
+            Leave();
+            return;
+        }
+        dialog.ConfigureWindow();
+        dialog.ConfigureTittle("Attention");
+        dialog.Clear();
+        dialog.RequestElement<Kelvorn.Game.UI.Flexible.FlexibleText, Kelvorn.Game.UI.Flexible.FlexibleTextSettings>(new Kelvorn.Game.UI.Flexible.FlexibleTextSettings(
+            "Do you really want to exit spectator mode?",
+            new Kelvorn.Game.UI.Flexible.TextSettings(Kelvorn.Engine.UI.TextAnchor.MiddleCenter, Kelvorn.Game.UI.Flexible.BaseFlexibleWindow.Settings.defaultTextSize, Kelvorn.Engine.Graphics.Color.White)));
+        dialog.ConfigureFlexibleButton([new Kelvorn.Game.UI.Flexible.FlexibleButtonData { tittle = "Leave", onClickEvent = Leave }]);
+        dialog.Configure(Kelvorn.Game.UI.Flexible.BaseFlexibleWindow.Settings.defaultScreenWidth);
+        dialog.ConfigureCloseButton(() => dialog.Close(null));
+        dialog.ExternalOpen(null);
+    }
+
     public void DisposeOnLeaveSpectator()
     {
         Unfollow();
@@ -377,6 +415,12 @@ public partial class GameplayManager : Behaviour
     {
         Camera?.GoodByeCamera("C");
         Registry?.arenaConfig?.EnableGameplayWindow(false);
+        // The local fighter is down at once; its removal follows with the leave.
+        if (OwnFighter()?.SceneObject.GetComponent<PlayerInstance>() is { } own)
+        {
+            own.ControllerDeath?.DestroySync();
+            own.Dead = true;
+        }
         var connection = Connection;
         StartRoutine(After(0.8f, () =>
         {

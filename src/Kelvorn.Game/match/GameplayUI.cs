@@ -235,7 +235,7 @@ public partial class GameplayUI : Behaviour
         IsSpectatorHud = true;
         _hud = Build("Spectator HUD");
         ChangeTargetButton = AddButton("Next", new Vector2(1, 1), new Vector2(-136, -16), () => GameplayManager.Instance?.ChangeSpectatorTarget());
-        LeaveButton = AddButton("Leave", new Vector2(1, 1), new Vector2(-16, -16), () => GameplayManager.Instance?.LeaveMatch());
+        LeaveButton = AddButton("Leave", new Vector2(1, 1), new Vector2(-16, -16), () => GameplayManager.Instance?.PauseSpectator());
         BuildActionButtons(_hud);
     }
 
@@ -289,6 +289,8 @@ public partial class GameplayUI : Behaviour
         int count = _link.Room?.NetworkPlayerData.Count ?? 0;
         if (count == _shownCount) return;
         _shownCount = count;
+        // Another fighter to watch only when there are two or more.
+        if (ChangeTargetButton != null) ChangeTargetButton.Interactable = count > 1;
         _countLabel.Text = count == 1 ? "1 fighter here" : count.ToString(CultureInfo.InvariantCulture) + " fighters here";
     }
 }

@@ -148,7 +148,16 @@ public partial class NetworkClient
     private void SyncTimer(float seconds) => MatchTimer = seconds;
 
     [NetMessage]
-    private void OnRequestFail(int code) => Log.Write($"NetworkClient: the server refused a request ({code}).");
+    private void OnRequestFail(int code)
+    {
+        Log.Write($"NetworkClient: the server refused a request ({code}).");
+        var flow = Host.Scenes.FindFirstActive<Kelvorn.Game.Match.GameplayManager>();
+        if (flow != null) flow.OnRequestFail(code);
+        else OnRequestFailResult(false); // nothing to ask the player in: the plain answer
+    }
+
+    /// <summary>The player's answer to a refused request.</summary>
+    public void OnRequestFailResult(bool value) => Send(Kelvorn.Protocol.Messages.NetworkClientMessages.OnRequestFailResult, value);
 
     [NetMessage]
     private void UpdateCharacterStatistics(int characterId, string statisticsJson) { }
