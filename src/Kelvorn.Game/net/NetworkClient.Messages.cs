@@ -187,7 +187,26 @@ public partial class NetworkClient
     {
         var once = OnSyncScoreEvent;
         OnSyncScoreEvent = null;
-        once?.Invoke(results);
+        if (once != null)
+        {
+            once(results);
+            return;
+        }
+        // Nobody waits for it: the game-over screen, then the way back past an advertisement.
+        void Back() => DisconnectFromServer(() =>
+        {
+            var ads = Host.Scenes.FindFirstActive<Kelvorn.Game.Core.Ads.AdmobHandler>();
+            if (ads == null) DisposeGameMode();
+            else ads.ShowInterstitialAd(DisposeGameMode);
+        });
+        var screen = Host.Scenes.FindFirstActive<Kelvorn.Game.Match.KelvornOverScreen>();
+        if (screen == null)
+        {
+            Back();
+            return;
+        }
+        screen.Configure(results);
+        screen.Open(Back);
     }
 
     /// <summary>Raised with the ranked result text at a ranked match's end.</summary>
