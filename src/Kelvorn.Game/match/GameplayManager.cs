@@ -86,6 +86,13 @@ public partial class GameplayManager : Behaviour
     /// <summary>The screen fade before the flow starts.</summary>
     public const float GenericsFade = 0.5f;
 
+    /// <summary>The 0.5 s screen fade, then the given step (the world's spots use it before they move the player).</summary>
+    public void OpenAnimation(Action? onOpen)
+    {
+        if (Host.Scenes.FindFirstActive<Kelvorn.Game.Core.Screens.GenericsManager>() is { } generics) generics.Transaction(onOpen);
+        else StartRoutine(After(GenericsFade, () => onOpen?.Invoke()));
+    }
+
     // ---- spawning ----
 
     /// <summary>Sends the respawn request; a remembered position serves this one respawn only.</summary>
