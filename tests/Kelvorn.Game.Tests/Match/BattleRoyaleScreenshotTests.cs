@@ -26,7 +26,12 @@ public sealed class BattleRoyaleScreenshotTests(LookWindow window)
             Assert.True(game.RunUntil(() => a.Own != null && others.All(o => o.Own != null), 30), "all come in on the drop");
             // Cedar falls first, then Birch: Ash is the last one standing.
             others[1].Room!.Death(0);
+            // Cedar is out: no respawn, and Cedar's window turns to watching the two still standing.
+            Assert.True(game.RunUntil(() => others[1].Host.Scenes.FindFirstActive<GameplayUI>() is { IsSpectatorHud: true }, 20), "Cedar watches");
+            others[1].Room!.Respaw(LiveGame.SpawnRequest(others[1], 0, 2));
             game.RunFor(0.5);
+            Assert.False(game.Server.Player(others[1].Client.NetworkId)!.Fighter!.Alive);
+            Assert.Null(game.Server.Player(a.Client.NetworkId)!.Room!.Royale!.Ended);
             others[0].Room!.Death(0);
             var podium = a.Host.Scenes.FindFirstActive<KelvornScoreboard>()!;
             Assert.True(game.RunUntil(() => podium is { IsShown: true, Moving: false } && podium.Cards.Count == 3, 20), "the podium comes in");
