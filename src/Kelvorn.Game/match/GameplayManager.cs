@@ -257,7 +257,8 @@ public partial class GameplayManager : Behaviour
     public void OnPlayerSpawn(OnInstantiate own)
     {
         Camera?.OwnerIt(own.Transform);
-        // The recovery items the fighter brought go on the button panel.
+        // The fighter's techniques go on the slot buttons, and its recovery items on the button panel.
+        Registry?.MatchUI?.ConfigureTechnique();
         if (GameplayInventory.Instance is { } inventory && own.Data != null)
             inventory.Configure(Kelvorn.Protocol.WireJson.TryDeserialize<List<RecoveryItemData>>(own.Data.RecoveryItemData, out var items, out _) && items != null ? items : []);
         Registry?.backgroundConfiguration?.ConfigureOnSpawn();

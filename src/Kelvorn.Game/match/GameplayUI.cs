@@ -97,6 +97,7 @@ public partial class GameplayUI : Behaviour
         Chat = GameplayChat.Build(_hud);
         ExperienceBar = ExperienceBarController.Build(_hud);
         BuildActionButtons(_hud);
+        BuildTechniqueButtons(_hud);
         if (Registry is { } registry) registry.Chat = Chat;
         // The hunt kind's panel adds the loot button: it asks the server for the drops at the fighter's feet.
         if (settings?.Id == BaseGameSettings.HuntId)
@@ -252,6 +253,8 @@ public partial class GameplayUI : Behaviour
         TeamStrip = null;
         Chat = null;
         ExperienceBar = null;
+        inputTechniqueData.Clear();
+        IsTechniquesConfigured = false;
         Hud = null;
         HuntHud = null;
         HuntButtons = null;
