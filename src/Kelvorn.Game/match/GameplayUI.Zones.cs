@@ -58,11 +58,14 @@ public partial class GameplayUI
     private void BuildTechniqueButtons(RectTransform hud)
     {
         inputTechniqueData.Clear();
+        // A lobby zone shows them only where its training areas call for them.
+        bool lobby = Host.Scenes.FindFirstActive<NetworkClient>()?.OnLobby ?? false;
         for (int slot = 1; slot <= TechniqueSlots; slot++)
         {
             var b = InputTechnique.Build(hud, slot, new Vector2(-28 - (TechniqueSlots - slot) * (TechniqueButtonSize + 10), 52), TechniqueButtonSize);
             b.canUseTechniques = RoomAllowsTechniques;
             b.ResetComponent(ButtonOpacity);
+            if (lobby) b.Enable(false);
             inputTechniqueData.Add(b);
         }
     }
