@@ -26,7 +26,7 @@ public sealed partial class GameServer
             Log.Write($"Game server: refused a respawn of {p}: {error}.");
             return;
         }
-        if (!RankedSpawnAllowed(room, p)) return;
+        if (!RankedSpawnAllowed(room, p) || !RoyaleSpawnAllowed(room, p, plan.Character.CharacterId)) return;
         var at = RankedSide(room, p) ?? plan.Position;
         DestroyFighter(p);
         var audience = room.Members.Where(x => x.InGroup).Select(x => x.NetworkId).ToArray();
@@ -246,6 +246,11 @@ public sealed partial class GameServer
             FlushRanked(room);
             return;
         }
+        if (room.Royale != null)
+        {
+            RoyaleDefeat(room, victim);
+            return;
+        }
         Send(_roomViews[room.Id], RoomMessages.SetRespawEnabled, NetTarget.One(victim.NetworkId), "");
     }
 
@@ -265,13 +270,15 @@ public sealed partial class GameServer
             StepGadgets(room);
             StepRanked(room);
             StepTeamMatch(room);
-            if (room.Storm == null) continue;
+            StepRoyale(room);
+            if (room.Storm == null || room.Royale?.Ended != null) continue;
             foreach (var (f, lethal) in room.Storm.Step(dt, room.Fighters))
             {
                 if (lethal && !room.Defeat(f.OwnerId)) continue;
                 if (_net.GetView(f.ViewId) is { } view) Send(view, OnSyncHealth, NetTarget.All, f.Health);
                 if (lethal && room.Member(f.OwnerId) is { } victim) AfterDefeat(room, victim, null);
             }
+            CheckRoyaleEnd(room);
         }
     }
 }
