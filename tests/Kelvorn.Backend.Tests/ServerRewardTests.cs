@@ -33,8 +33,8 @@ public sealed class ServerRewardTests
 
     private static async Task<long> Gold(BackendFixture b, string token) => BackendFixture.Coin((await b.Get("user/getUpdatedUserData", token, ("character_id", 1))).Body["coins"]!, 1);
 
-    private static async Task<JObject> AccountMission(BackendFixture b, string token, int id) =>
-        (JObject)(await b.Get("mission/listAvaiableMissions", token)).Body["general_missions"]!["account_missions"]!.First(m => (int)m["mission"]!["id"]! == id);
+    private static async Task<JObject> CharacterMission(BackendFixture b, string token, int id) =>
+        (JObject)(await b.Get("mission/listCharacterMissions", token, ("character_id", 1))).Body["character_missions"]!.First(m => (int)m["mission"]!["id"]! == id);
 
     [Fact]
     public async Task ACountedMissionIsClaimableOnceWhenTheServersCountReachesItsGoal()
@@ -42,31 +42,31 @@ public sealed class ServerRewardTests
         using var b = Backend();
         var (token, login) = await b.NewAccount();
         long user = b.UserId(login);
-        Assert.Equal(HttpStatusCode.OK, (await b.Post("mission/requestMission", token, ("mission_id", 3))).Status);
+        Assert.Equal(HttpStatusCode.OK, (await b.Post("mission/requestStartCharacterMission", token, ("mission_id", 60), ("character_id", 1))).Status);
         // Not before the count: the player's own word moves nothing.
-        Assert.Equal(6, (await b.Post("mission/completeMission", token, ("mission_id", 3))).FirstFieldCode("mission_id"));
+        Assert.Equal(6, (await b.Post("mission/completeCharacterMission", token, ("mission_id", 60), ("character_id", 1))).FirstFieldCode("mission_id"));
 
         // Kills before the start or of another objective do not count; a repeated event counts once.
         Assert.Equal(HttpStatusCode.OK, (await Write(b, "server/missionProgress", Progress("e1", user, "mob_kill", target: 2))).Status);
         Assert.Equal(HttpStatusCode.OK, (await Write(b, "server/missionProgress", Progress("e2", user, "drop"))).Status);
         Assert.Equal(HttpStatusCode.Conflict, (await Write(b, "server/missionProgress", Progress("e1", user, "mob_kill"))).Status);
-        var shown = await AccountMission(b, token, 3);
+        var shown = await CharacterMission(b, token, 60);
         Assert.Equal(1, (int)shown["mission_step_data"]!["mission_progress"]!["progress"]![0]!["score"]!);
         Assert.False((bool)shown["mission_step_data"]!["mission_complete"]!);
 
         var moved = await Write(b, "server/missionProgress", Progress("e3", user, "mob_kill", amount: 9));
-        Assert.Equal(5, (int)moved.Body["missions"]!.Single(m => (int)m["mission_id"]! == 3)["progress"]!); // never past the goal
-        shown = await AccountMission(b, token, 3);
+        Assert.Equal(5, (int)moved.Body["missions"]!.Single(m => (int)m["mission_id"]! == 60)["progress"]!); // never past the goal
+        shown = await CharacterMission(b, token, 60);
         Assert.Equal(5, (int)shown["mission_step_data"]!["mission_progress"]!["progress"]![0]!["score"]!);
         Assert.True((bool)shown["mission_step_data"]!["mission_complete"]!);
 
         long gold = await Gold(b, token);
-        Assert.Equal(HttpStatusCode.OK, (await b.Post("mission/completeMission", token, ("mission_id", 3))).Status);
+        Assert.Equal(HttpStatusCode.OK, (await b.Post("mission/completeCharacterMission", token, ("mission_id", 60), ("character_id", 1))).Status);
         Assert.Equal(gold + 200, await Gold(b, token));
-        Assert.Equal(3, (await b.Post("mission/completeMission", token, ("mission_id", 3))).FirstFieldCode("mission_id"));
+        Assert.Equal(3, (await b.Post("mission/completeCharacterMission", token, ("mission_id", 60), ("character_id", 1))).FirstFieldCode("mission_id"));
         Assert.Equal(gold + 200, await Gold(b, token));
         // A finished mission counts no more.
-        Assert.DoesNotContain((await Write(b, "server/missionProgress", Progress("e4", user, "mob_kill"))).Body["missions"]!, m => (int)m["mission_id"]! == 3);
+        Assert.DoesNotContain((await Write(b, "server/missionProgress", Progress("e4", user, "mob_kill"))).Body["missions"]!, m => (int)m["mission_id"]! == 60);
     }
 
     [Fact]
@@ -95,7 +95,7 @@ public sealed class ServerRewardTests
         { "server/grantLoot", new JObject { ["event_id"] = "bad id!", ["loot_id"] = 1 }, Key, false, HttpStatusCode.UnprocessableEntity },
         { "server/missionProgress", new JObject { ["event_id"] = "r2", ["objective"] = "wish" }, Key, false, HttpStatusCode.UnprocessableEntity },
         { "server/missionProgress", new JObject { ["event_id"] = "r3", ["objective"] = "ko", ["amount"] = 101 }, Key, false, HttpStatusCode.UnprocessableEntity },
-        { "server/completeHuntMission", new JObject { ["event_id"] = "r4", ["mission_id"] = 3 }, Key, false, HttpStatusCode.UnprocessableEntity }, // not a hunt mission
+        { "server/completeHuntMission", new JObject { ["event_id"] = "r4", ["mission_id"] = 60 }, Key, false, HttpStatusCode.UnprocessableEntity }, // not a hunt mission
         { "server/completeHuntMission", new JObject { ["event_id"] = "r5", ["mission_id"] = 201 }, null, true, HttpStatusCode.Forbidden },
     };
 

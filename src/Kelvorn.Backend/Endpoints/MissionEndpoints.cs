@@ -19,7 +19,8 @@ public static class MissionEndpoints
             return new JObject { ["data"] = new JObject { ["general_missions"] = General(c), ["daily_missions"] = Daily(c) } };
         });
         r.Post("mission/completeMission", CompleteMission);
-        r.Get("mission/listAvaiableMissions", c => new JObject { ["general_missions"] = General(c) });
+        // The daily list rides along, so a window opened after play shows the count the game servers reached.
+        r.Get("mission/listAvaiableMissions", c => new JObject { ["general_missions"] = General(c), ["daily_missions"] = Daily(c) });
         r.Get("mission/listCharacterMissions", c =>
         {
             int characterId = c.Fields.Int("character_id");

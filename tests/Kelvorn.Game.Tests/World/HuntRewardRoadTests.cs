@@ -26,8 +26,8 @@ public class HuntRewardRoadTests
         return JObject.Parse(reply.Content.ReadAsStringAsync().Result);
     }
 
-    private static JObject AccountMission(LiveGame game, LiveGame.Player p, int id) =>
-        (JObject)game.Read("mission/listAvaiableMissions", p.Token)["general_missions"]!["account_missions"]!.First(m => (int)m["mission"]!["id"]! == id);
+    private static JObject CharacterMission(LiveGame game, LiveGame.Player p, int id) =>
+        (JObject)game.Read("mission/listCharacterMissions?character_id=" + p.CharacterId, p.Token)["character_missions"]!.First(m => (int)m["mission"]!["id"]! == id);
 
     private static void Settle(LiveGame game) =>
         Assert.True(game.RunUntil(() => game.Server.PendingRewards == 0) && game.RunUntil(() => true), "the reward writes did not end");
@@ -51,13 +51,13 @@ public class HuntRewardRoadTests
         var over = new List<bool>();
         a.Room!.MissionProgress += progress.Add;
         a.Room.MissionCompleted += over.Add;
-        // The account's own mission of mob kills runs beside the hunt mission.
-        Assert.Null(Post(game, a, "mission/requestMission", ("mission_id", "3"))["errors"]);
+        // The character's own mission of mob kills runs beside the hunt mission.
+        Assert.Null(Post(game, a, "mission/requestStartCharacterMission", ("mission_id", "60"), ("character_id", a.CharacterId.ToString(System.Globalization.CultureInfo.InvariantCulture)))["errors"]);
         Assert.True(Register(game, a, 201));
         long gold = Gold(game, a);
         int experience = game.Experience(a);
 
-        // The crested gel is not the mission's kind: it moves the account's count, not the mission.
+        // The crested gel is not the mission's kind: it moves the character's count, not the mission.
         HuntRoadTests.Kill(game, a, hunt.Mobs.First(m => m.Home.X == 15f));
         foreach (float x in new[] { 8f, 23f, -17f }) HuntRoadTests.Kill(game, a, hunt.Mobs.First(m => m.Home.X == x));
         Assert.True(game.RunUntil(() => over.Count == 1), "the mission did not complete");
@@ -67,7 +67,7 @@ public class HuntRewardRoadTests
 
         Assert.Equal(gold + 100, Gold(game, a));
         Assert.Equal(experience + 120, game.Experience(a));
-        var shown = AccountMission(game, a, 3);
+        var shown = CharacterMission(game, a, 60);
         Assert.Equal(4, (int)shown["mission_step_data"]!["mission_progress"]!["progress"]![0]!["score"]!);
         Assert.False((bool)shown["mission_step_data"]!["mission_complete"]!);
         Assert.Equal(0, game.Server.FailedRewards);
@@ -126,8 +126,9 @@ public class HuntRewardRoadTests
         Assert.False(Register(game, a, 202));
 
         // Completing a counted mission the server never counted is refused; so is a hunt mission asked of the backend.
-        Post(game, a, "mission/requestMission", ("mission_id", "3"));
-        Assert.Equal(6, (int)Post(game, a, "mission/completeMission", ("mission_id", "3"))["errors"]![0]!["code"]!);
+        string character = a.CharacterId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Post(game, a, "mission/requestStartCharacterMission", ("mission_id", "60"), ("character_id", character));
+        Assert.Equal(6, (int)Post(game, a, "mission/completeCharacterMission", ("mission_id", "60"), ("character_id", character))["errors"]![0]!["code"]!);
         Assert.Equal(1, (int)Post(game, a, "mission/completeMission", ("mission_id", "201"))["errors"]![0]!["code"]!);
         // The server-only writes do not take a player's token.
         using (var forged = new HttpRequestMessage(HttpMethod.Post, "server/grantLoot")
