@@ -75,22 +75,26 @@ public sealed partial class GameServer
         p.Mission = null;
         Send(view, RoomMessages.OnCompleteMission, one, true);
         Log.Write($"Game server: {p} completed hunt mission {id}.");
-        WriteReward(p, "server/completeHuntMission", new JObject { ["mission_id"] = id, ["character_id"] = p.Fighter?.CharacterId ?? 0 });
+        WriteReward(p, "server/completeHuntMission", new JObject { ["mission_id"] = id, ["character_id"] = p.Fighter?.CharacterId ?? 0 },
+            reply => TellCoins(room, p, reply?["granted"]?["coins"] as JArray));
     }
 
     /// <summary>A caught drop: its coins go to the catcher on the backend, and the catcher's coin display hears of them.</summary>
     private void RewardCatch(GameRoom room, GamePlayer p, HuntLoot loot)
     {
         CountObjective(p, ObjectiveDrop, loot.LootId);
-        WriteReward(p, "server/grantLoot", new JObject { ["loot_id"] = loot.LootId }, reply =>
+        WriteReward(p, "server/grantLoot", new JObject { ["loot_id"] = loot.LootId }, reply => TellCoins(room, p, reply?["granted"] as JArray));
+    }
+
+    /// <summary>Coins the backend granted, told to the player while they are still in the room, so their coin display grows.</summary>
+    private void TellCoins(GameRoom room, GamePlayer p, JArray? coins)
+    {
+        if (coins == null || p.Room != room || !p.IsConnected || !_roomViews.TryGetValue(room.Id, out var view)) return;
+        foreach (var coin in coins.OfType<JObject>())
         {
-            if (reply?["granted"] is not JArray coins || p.Room != room || !p.IsConnected || !_roomViews.TryGetValue(room.Id, out var view)) return;
-            foreach (var coin in coins.OfType<JObject>())
-            {
-                var given = new NetworkCoin { coinId = (int?)coin["coin_id"] ?? 0, amount = (int?)coin["amount"] ?? 0 };
-                if (given.amount > 0) Send(view, RoomMessages.OnGetLootCoin, NetTarget.One(p.NetworkId), Kelvorn.Protocol.WireJson.Serialize(given));
-            }
-        });
+            var given = new NetworkCoin { coinId = (int?)coin["coin_id"] ?? 0, amount = (int?)coin["amount"] ?? 0 };
+            if (given.amount > 0) Send(view, RoomMessages.OnGetLootCoin, NetTarget.One(p.NetworkId), Kelvorn.Protocol.WireJson.Serialize(given));
+        }
     }
 
     /// <summary>One event toward the player's missions that count it (target: the mob kind or loot id, 0 for none).</summary>
