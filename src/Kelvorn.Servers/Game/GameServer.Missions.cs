@@ -37,6 +37,46 @@ public sealed partial class GameServer
     public int WrittenRewards { get; private set; }
     public int FailedRewards { get; private set; }
 
+    /// <summary>Tries of one reward write that found no backend, and the wait before the next (times the tries so far).</summary>
+    public const int RewardAttempts = 4;
+    public static readonly TimeSpan RewardRetryDelay = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// One event's write, tried again while the backend cannot be reached: the event's id makes a repeat harmless,
+    /// so a write whose answer was lost is taken once (a repeat is told it is already written). A refusal is final.
+    /// Returns the backend's reply, or null when nothing (more) was written.
+    /// </summary>
+    internal static async Task<JObject?> WriteOnce(IServerRewards rewards, string path, JObject body, int attempts, TimeSpan delay,
+        CancellationToken cancel, Action<string> fail)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await rewards.WriteRewardAsync(path, body, cancel).ConfigureAwait(false);
+            }
+            catch (RewardNotWrittenException ex)
+            {
+                if (ex.Status != 409) fail(ex.Message);
+                return null;
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                if (attempt >= attempts || cancel.IsCancellationRequested)
+                {
+                    fail(ex.Message);
+                    return null;
+                }
+                try { await Task.Delay(delay * attempt, cancel).ConfigureAwait(false); }
+                catch (OperationCanceledException)
+                {
+                    fail(ex.Message);
+                    return null;
+                }
+            }
+        }
+    }
+
     private IServerRewards? Rewards => _results as IServerRewards ?? _directory as IServerRewards;
 
     /// <summary>
@@ -123,14 +163,11 @@ public sealed partial class GameServer
         body["event_id"] = "g" + _eventRun + "e" + Interlocked.Increment(ref _nextEvent).ToString(System.Globalization.CultureInfo.InvariantCulture);
         body["user_id"] = userId;
         Interlocked.Increment(ref _pendingRewards);
+        string who = p.ToString();
         _ = Task.Run(async () =>
         {
-            JObject? reply = null;
-            try { reply = await rewards.WriteRewardAsync(path, body, _stopping.Token).ConfigureAwait(false); }
-            catch (Exception ex) when (ex is not OutOfMemoryException)
-            {
-                Log.Write($"Game server: {path} for {p} was not written: {ex.Message}");
-            }
+            var reply = await WriteOnce(rewards, path, body, RewardAttempts, RewardRetryDelay, _stopping.Token,
+                why => Log.Write($"Game server: {path} for {who} was not written: {why}")).ConfigureAwait(false);
             _recorded.Enqueue((r =>
             {
                 if (r == null) FailedRewards++;
