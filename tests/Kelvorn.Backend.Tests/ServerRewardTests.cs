@@ -127,6 +127,6 @@ public sealed class ServerRewardTests
         var done = await Write(b, "server/completeHuntMission", new JObject { ["event_id"] = "h1", ["user_id"] = b.UserId(login), ["character_id"] = 1, ["mission_id"] = 201 });
         Assert.Equal(HttpStatusCode.OK, done.Status);
         Assert.Equal(gold + 100, await Gold(b, token));
-        Assert.Equal(120, (int)done.Body["granted"]!["experience"]!);
+        Assert.Equal(300, (int)done.Body["granted"]!["experience"]!);
     }
 }

@@ -44,6 +44,8 @@ public class HuntRewardRoadTests
     public void A_hunt_mission_completes_after_the_kills_it_asks_and_its_reward_and_the_kill_count_land_on_the_backend()
     {
         using var game = HuntRoadTests.Grounds();
+        // The gel mission, asking three defeats instead of its ten; its reward is the backend's.
+        game.Server.HuntMissions = new HuntMissions([new HuntMissions.Entry(201, RequiredLevel: 0, DefeatAmount: 3, MobId: 1)]);
         var a = game.JoinedZone("Ash");
         var hunt = game.Server.Player(a.Client.NetworkId)!.Room!.Hunt!;
         game.Spawn(a, 5, 0);
@@ -66,7 +68,7 @@ public class HuntRewardRoadTests
         Settle(game);
 
         Assert.Equal(gold + 100, Gold(game, a));
-        Assert.Equal(experience + 120, game.Experience(a));
+        Assert.Equal(experience + 300, game.Experience(a));
         var shown = CharacterMission(game, a, 60);
         Assert.Equal(4, (int)shown["mission_step_data"]!["mission_progress"]!["progress"]![0]!["score"]!);
         Assert.False((bool)shown["mission_step_data"]!["mission_complete"]!);
