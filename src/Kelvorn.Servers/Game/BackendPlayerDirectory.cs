@@ -9,7 +9,7 @@ namespace Kelvorn.Servers.Game;
 /// Asks the REST backend about a player with their own bearer token, and writes the results of the matches this
 /// server ran with the server key. Neither the token nor the key is ever logged.
 /// </summary>
-public sealed class BackendPlayerDirectory : IPlayerDirectory, IMatchResults, IDisposable
+public sealed partial class BackendPlayerDirectory : IPlayerDirectory, IMatchResults, IDisposable
 {
     private readonly HttpClient _http;
     private readonly string _serverKey;

@@ -226,6 +226,7 @@ public sealed partial class GameServer
         if (victim.Fighter != null && _net.GetView(victim.Fighter.ViewId) is { } vv) Send(vv, NetworkDeath, NetTarget.All, true);
         if (killer != null)
         {
+            CountObjective(killer, ObjectiveKo, 0);
             SendRoom(room, RoomMessages.UpdateLogPVP, 0, killer.Nickname, killer.NetworkId, 0, victim.Nickname, 0, "", "");
             if (killer.Fighter != null && _net.GetView(killer.Fighter.ViewId) is { } kv)
                 Send(kv, OnDefeatOpponent, NetTarget.One(killer.NetworkId), killer.Kills);
