@@ -85,6 +85,8 @@ public class BattleRoyaleController : Behaviour
     {
         Storm ??= new StormTimeline(Settings);
         Storm.Prepare(target);
+        // The overlay's picture is large: painted now, while the storm is still far off, not on the frame it first shows.
+        _overlay ??= MakeOverlay();
     }
 
     public void InitializeStorm() => Storm?.Start();
@@ -118,6 +120,7 @@ public class BattleRoyaleController : Behaviour
         var o = new SceneObject("Storm");
         var r = o.AddComponent<SpriteRenderer>();
         r.Sprite = MapArt.Hole("storm", 512, HoleShare);
+        r.Color = Color.Clear;
         r.SortingLayerName = GeneratedMaps.StormSortingLayer;
         return r;
     }

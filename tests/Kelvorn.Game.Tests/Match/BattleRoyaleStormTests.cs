@@ -73,3 +73,28 @@ public class BattleRoyaleStormTests
         Assert.Equal(storm.TargetPosition, late.TargetPosition);
     }
 }
+
+public class StormOverlayTests
+{
+    [Fact]
+    public void The_overlay_is_painted_when_the_storm_is_prepared_and_its_frames_allocate_nothing_from_then_on()
+    {
+        using var host = new Kelvorn.Engine.EngineHost(new Kelvorn.Engine.EngineOptions { ContentRoot = Path.GetTempPath() });
+        host.MakeCurrent();
+        var storm = new Kelvorn.Engine.Scene.SceneObject("storm").AddComponent<BattleRoyaleController>();
+        storm.Settings = new StormTimeline.Settings { timeToInitializeStorm = 0.5f, timeToGrowTheStorm = 0.5f, timeToStartStorm = 0.5f, firstWaitTime = 0.5f, waitTime = 0.5f };
+        storm.PrepareStorm(new Vector2(2, 1));
+        storm.InitializeStorm();
+        host.StepFrames(2);
+        var overlay = host.Scenes.FindFirstActive<Kelvorn.Engine.Rendering.SpriteRenderer>()!;
+        Assert.Equal(0f, overlay.Color.A); // hidden until the storm shows
+
+        // Through the storm's showing, growing and first advance, frame by frame.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(150);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(storm.Storm!.Current > StormTimeline.Phase.FirstAdvance, $"the storm is at {storm.Storm.Current}");
+        Assert.True(overlay.Color.A > 0);
+        Assert.Equal(0, allocated);
+    }
+}
