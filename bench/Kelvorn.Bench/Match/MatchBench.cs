@@ -57,6 +57,7 @@ public static class MatchBench
         host.MakeCurrent();
         FighterLayers.Configure(Kelvorn.Engine.Physics.PhysicsWorld.Of(host).Layers);
         var scene = GameplayScene.Build();
+        scene.MatchUI!.Initialize(null, isRankedMatch: false); // the player's HUD, as the arena's set-up builds it
         Kelvorn.Game.Net.NetTemplates.BuildRoom(); // the room object a joined match has, which the match parts hold on to
         var map = GeneratedMaps.BuildMap("maps/royale/map")!;
         var controller = map.GetComponent<MapController>()!;
