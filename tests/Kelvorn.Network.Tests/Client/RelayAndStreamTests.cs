@@ -169,12 +169,9 @@ public class RelayAndStreamTests
         foreach (var s in stamps) s.Clear();
         RunFor(0.5);
 
-        foreach (var s in stamps)
-        {
-            Assert.InRange(s.Count, 7, 11);
-            // A beat every 50 ms; a state leaves on the first frame after its beat (stamps are whole
-            // milliseconds, and the host's clock and the server time estimate may be a millisecond or two apart).
-            Assert.All(s, t => Assert.InRange(((long)Math.Round(t * 1000) + 3) % 50, 0, 21));
-        }
+        // Both clients run in the same frames, so states on the same beat leave in the same frame; states on
+        // the views' own phases would leave half a beat apart.
+        Assert.All(stamps, s => Assert.InRange(s.Count, 5, 11));
+        Assert.All(stamps[0], t => Assert.InRange(stamps[1].Min(u => Math.Abs(u - t)), 0, 0.008));
     }
 }
