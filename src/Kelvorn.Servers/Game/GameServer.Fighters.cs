@@ -58,8 +58,9 @@ public sealed partial class GameServer
         // The owner's copy streams position and velocity; a state that is not two sane vectors is dropped.
         view.StateCheck = (_, state) =>
         {
-            if (state.Count != 2) return false;
+            if (state.Count != 2 || !state.NextIs(Kelvorn.Network.Wire.NetValueKind.Vector3)) return false;
             var position = state.ReadVector3();
+            if (!state.NextIs(Kelvorn.Network.Wire.NetValueKind.Vector3)) return false;
             var velocity = state.ReadVector3();
             if (!GameRoom.IsSane(position) || !GameRoom.IsSane(velocity)) return false;
             if (owner.Fighter == fighter) fighter.Position = new Vector2(position.X, position.Y);
