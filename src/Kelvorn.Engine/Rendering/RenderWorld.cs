@@ -162,11 +162,10 @@ public sealed class RenderWorld : IEngineSystem
     public void Submit(IDrawSink sink)
     {
         SortIfChanged();
-        // Two passes: the first, a tight loop, lists what has something to draw and brings each
-        // renderer and its world matrix into the cache; the second draws them. In draw order the
-        // renderers lie all over the heap, and the first pass waits for many of them at once where
-        // drawing would wait for each in turn. Destroy requests are carried out before the draw point,
-        // so the destroy check (which reads each renderer's object too) is needed only while some wait.
+        // In draw order the renderers lie all over the heap: the next ones are asked for ahead (the
+        // transform once its renderer has arrived), so their memory is there when they are drawn.
+        // Destroy requests are carried out before the draw point, so the destroy check (which reads
+        // each renderer's object too) is needed only while some are still waiting.
         bool checkDestroyed = _host.Lifecycle.HasPendingDestroys;
         var sorted = CollectionsMarshal.AsSpan(_sorted);
         for (int i = 0; i < sorted.Length; i++)
