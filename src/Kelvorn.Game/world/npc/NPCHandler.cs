@@ -100,6 +100,8 @@ public class NPCHandler : Behaviour, ITriggerHandler
     private bool Refused()
     {
         if (!Interactable) return true;
+        // One conversation at a time: the box toggles, so a second start would slide it out.
+        if (DialogueManager.Instance is { Talking: true }) return true;
         if (SceneServices.Find<GameplayManager>(Host) is { Paused: true }) return true;
         return SelectElementMenu.Instance is { Openned: true };
     }

@@ -43,10 +43,10 @@ public class OmbrikDialogueHandler : CharacterMissionScript
         bool respected = DBCharacter(_id)?.HasStorage(RespectStorage) ?? false;
         SyncCharacterMissions(_id, _ =>
         {
-            var mui = GetCharacterMission(MuiMissionId)?.missionStepData;
+            var mui = GetCharacterMission(MuiMissionId) is { IsComplete: false } listed ? listed.missionStepData : null;
             if (respected && mui is { step: 1, mission_complete: false }) Ego();
             else if (respected && mui is { step: 0, mission_complete: false }) Mui();
-            else if (!respected && GetCharacterMission(RespectMissionId) != null) Respect();
+            else if (!respected && GetCharacterMission(RespectMissionId) is { IsComplete: false }) Respect();
             else Open(property.OnTalkDialogue, OnDialogueEnd);
         });
     }
