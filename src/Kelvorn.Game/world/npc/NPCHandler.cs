@@ -205,15 +205,14 @@ public class NPCHandler : Behaviour, ITriggerHandler
     public void AbortTalk()
     {
         if (!HoldsInput && Interactable) return;
-        _dialogue?.EndConversation();
-        var box = DialogueManager.Instance;
-        if (box is { Talking: true })
+        // A running script ends the way its own paths do: the box slides out, the window and the NPC come back.
+        if (_dialogue is { Running: true })
         {
-            box.onDialogueEnd = null;
-            box.CloseDialogue(null);
+            _dialogue.EndConversation();
+            return;
         }
-        if (!Interactable) Release();
-        else if (box is not { Talking: true }) ReleaseInput();
+        if (DialogueManager.Instance is { Talking: true } box) box.CloseDialogue(null);
+        Release();
     }
 
     private void HoldInput()
