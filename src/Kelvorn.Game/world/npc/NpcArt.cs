@@ -17,6 +17,9 @@ public class NpcLook
     public int headwear;
     public bool beard;
     public int paintPreset = 1;
+
+    /// <summary>Replaced, never added to, by the content that names them.</summary>
+    [Newtonsoft.Json.JsonProperty(ObjectCreationHandling = Newtonsoft.Json.ObjectCreationHandling.Replace)]
     public List<int> colors = new() { 73, 11, 7, 31 };
 }
 
