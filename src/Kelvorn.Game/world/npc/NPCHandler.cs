@@ -37,6 +37,7 @@ public class NPCHandler : Behaviour, ITriggerHandler
 
     private FighterKeyboard? _keyboard;
     private bool _offered;
+    private bool _inReach;
     private bool _wired;
 
     protected override void Start() => WireBalloon();
@@ -60,6 +61,7 @@ public class NPCHandler : Behaviour, ITriggerHandler
         var fighter = FighterOf(other);
         if (fighter == null || !Enabled) return;
         playerInstance = fighter;
+        _inReach = true;
         EnableBalloons(true);
         TryFlip(fighter.Transform.Position);
         OfferTalk();
@@ -75,6 +77,7 @@ public class NPCHandler : Behaviour, ITriggerHandler
     {
         var fighter = FighterOf(other);
         if (fighter == null) return;
+        _inReach = false;
         EnableBalloons(false);
         WithdrawTalk();
         // Walking off ends the talk.
@@ -189,8 +192,11 @@ public class NPCHandler : Behaviour, ITriggerHandler
     /// <summary>The end of every interaction: the NPC is free again, its body moves, and the keys come back once the box is closed.</summary>
     public void Release()
     {
+        bool wasLocked = !Interactable;
         Interactable = true;
         movement?.Enable();
+        // Still beside the NPC: the talk button is offered again.
+        if (wasLocked && _inReach && playerInstance is { IsDestroyed: false, Dead: false }) OfferTalk();
         var box = DialogueManager.Instance;
         if (box is { Talking: true } && HoldsInput)
         {

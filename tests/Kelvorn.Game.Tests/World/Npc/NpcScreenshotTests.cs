@@ -60,6 +60,8 @@ public sealed class NpcScreenshotTests
             Assert.True(game.RunUntil(() => !box.Talking), "the talk did not end");
             Assert.False(keyboard.Locked);
             Assert.True(vennabel.Interactable);
+            // Still beside her, the talk button is there again.
+            Assert.True(hud.dynamicButtons[0].Configured, "the talk button did not come back");
             return rgba;
         });
         Assert.True(File.Exists(shot));
