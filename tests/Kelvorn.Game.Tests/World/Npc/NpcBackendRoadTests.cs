@@ -17,6 +17,94 @@ public sealed class NpcBackendRoadTests : IDisposable
 
     private static Dialogue D(params string[] s) => Dialogue.Of(null, s);
 
+    private static NpcBackend Backend(RequestSession session, int character, DBMissionController missions) => new()
+    {
+        Missions = new BackendNpcMissions(() => missions),
+        Storages = session.Make<DBStorageController>,
+        Npcs = session.Make<DBNPCHandler>,
+        PlayGacha = (id, ok, fail) => session.Make<DBGachaController>().RequestGachaWithTotals(id, _ => ok(), fail),
+        EquippedCharacterId = () => character,
+        Inventory = () => session.Inventory,
+    };
+
+    private static void Wait(RequestSession session, DialogueRig rig, Func<bool> done, string what)
+    {
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < until, what);
+            session.Queue.Drain();
+            rig.Frame();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Presses the first button through the talk (Next, or the first option), noting every sentence, until it ends.</summary>
+    private static List<string> Talk(RequestSession session, DialogueRig rig, BaseNPCDialogue script, Func<int, bool>? choose = null)
+    {
+        var said = new List<string>();
+        bool ended = false;
+        script.Initialize(() => ended = true, null);
+        while (!ended)
+        {
+            Wait(session, rig, () => ended || (rig.VerticalShown.Any() || rig.Box.dialogueHorizontalButtons.Any(b => b.Shown)) && !rig.Box.Typing, "the talk stalled after: " + string.Join(" | ", said));
+            if (ended) break;
+            said.Add(rig.Text);
+            var options = rig.Box.dialogueHorizontalButtons.Where(b => b.Shown).ToList();
+            if (options.Count > 0 && choose != null && choose(said.Count)) options[0].OnClick();
+            else rig.Box.PressFirstButton();
+            rig.Frame();
+        }
+        Wait(session, rig, () => !rig.Box.Talking, "the box stayed open");
+        return said;
+    }
+
+    [Fact]
+    public void MorsusDrawAndMissionAreTheBackendsPriceAndReward()
+    {
+        using var session = _backend.NewSession();
+        using var rig = new DialogueRig();
+        int character = session.Inventory.characters[0].character_id;
+        var morsu = new Kelvorn.Engine.Scene.SceneObject("Morsu").AddComponent<MorsuDialogueHandler>();
+        morsu.backend = Backend(session, character, session.Make<DBMissionController>());
+        var m = morsu.property;
+        m.introDialogue = D("what will it be?");
+        m.gachaDialogue = D("%%%% a spin");
+        m.gachaAcceptDialogue = D("hold your breath");
+        m.gachaSucessDialogue = D("there it is");
+        m.introMissionStepOne = D("take it?");
+        m.onUserAcceptMissionStepOne = D("splendid");
+        m.onUserCompleteMissionStepOne = D("your reward");
+        m.onMissionUnavailable = D("nothing more");
+        int gold = session.Gold;
+
+        // "Mission" is the first option; Next takes the mission.
+        Assert.Equal(new[] { "what will it be?", "take it?", "splendid" }, Talk(session, rig, morsu, n => n == 1));
+        Assert.Equal(new[] { "what will it be?", "your reward" }, Talk(session, rig, morsu, n => n == 1));
+        Assert.Equal(gold + 250, session.Gold);
+        Assert.Equal(new[] { "what will it be?", "nothing more" }, Talk(session, rig, morsu, n => n == 1));
+
+        // "Gacha" is the second: the backend takes the price of a draw.
+        int beforeDraw = session.Gold;
+        var said = new List<string>();
+        bool ended = false;
+        morsu.Initialize(() => ended = true, null);
+        Wait(session, rig, () => rig.Box.dialogueHorizontalButtons.Count == 2 && !rig.Box.Typing, "no options");
+        rig.Box.dialogueHorizontalButtons[1].OnClick();
+        while (!ended)
+        {
+            Wait(session, rig, () => ended || rig.VerticalShown.Any() && !rig.Box.Typing, "the draw stalled after: " + string.Join(" | ", said));
+            if (ended) break;
+            said.Add(rig.Text);
+            rig.Box.PressFirstButton();
+            rig.Frame();
+        }
+        Assert.Equal("100 a spin", said[0]);
+        Assert.Equal("there it is", said[^1]);
+        // The price is the backend's to take; the best gold prize of the draw is less than it.
+        Assert.True(session.Gold < beforeDraw, "the draw cost nothing");
+    }
+
     [Fact]
     public void TheCandyErrandRunsOnTheBackendsWordAndItsRewardIsTheBackends()
     {
@@ -24,42 +112,8 @@ public sealed class NpcBackendRoadTests : IDisposable
         using var rig = new DialogueRig();
         int character = session.Inventory.characters[0].character_id;
         var missions = session.Make<DBMissionController>();
-        var backend = new NpcBackend
-        {
-            Missions = new BackendNpcMissions(() => missions),
-            Storages = session.Make<DBStorageController>,
-            Npcs = session.Make<DBNPCHandler>,
-            PlayGacha = (_, _, fail) => fail(new Kelvorn.Game.Backend.Client.DBRequestError("no gacha here", -1)),
-            EquippedCharacterId = () => character,
-            Inventory = () => session.Inventory,
-        };
-        void Wait(Func<bool> done, string what)
-        {
-            var until = DateTime.UtcNow.AddSeconds(30);
-            while (!done())
-            {
-                Assert.True(DateTime.UtcNow < until, what);
-                session.Queue.Drain();
-                rig.Frame();
-                Thread.Sleep(1);
-            }
-        }
-        // Presses Next (or the first button) through the talk, noting every sentence, until it ends.
-        List<string> Talk(BaseNPCDialogue script)
-        {
-            var said = new List<string>();
-            bool ended = false;
-            script.Initialize(() => ended = true, null);
-            while (!ended)
-            {
-                Wait(() => ended || rig.VerticalShown.Any() && !rig.Box.Typing, "the talk stalled after: " + string.Join(" | ", said));
-                if (ended) break;
-                said.Add(rig.Text);
-                rig.Box.PressFirstButton();
-            }
-            Wait(() => !rig.Box.Talking, "the box stayed open");
-            return said;
-        }
+        var backend = Backend(session, character, missions);
+        List<string> Talk(BaseNPCDialogue script) => NpcBackendRoadTests.Talk(session, rig, script);
 
         var talvesh = new Kelvorn.Engine.Scene.SceneObject("Talvesh").AddComponent<TalveshDialogueHandler>();
         talvesh.backend = backend;
