@@ -148,4 +148,26 @@ public sealed class MissionScriptTests
         Assert.Equal(1, ended);
         Assert.False(rig.Box.Talking);
     }
+
+    [Theory]
+    [InlineData("list", "list")]
+    [InlineData("start", "list,start 59")]   // a start the backend refuses is not asked again at once
+    public void AFailedRequestEndsOmbriksTalkAndFreesHim(string failing, string requests)
+    {
+        using var rig = new DialogueRig();
+        var missions = new ScriptedMissions();
+        missions.Character.Add(Mission(59, 1));
+        missions.Failing.Add(failing);
+        var script = new Kelvorn.Engine.Scene.SceneObject("Ombrik").AddComponent<OmbrikDialogueHandler>();
+        script.property = Ombrik();
+        script.MUIAvailableCharacters.Add(1);
+        script.backend = missions.Backend(1, (20, 1));
+        int ended = 0;
+        script.Initialize(() => ended++, null);
+        rig.Settle();
+        Assert.Equal(requests, string.Join(",", missions.Requests));
+        Assert.Equal(1, ended);
+        Assert.False(rig.Box.Talking);
+        Assert.False(script.Running);
+    }
 }

@@ -10,6 +10,17 @@ public sealed class ScriptedMissions : INpcMissionService
     public List<DBMissionData> Character = new();
     public List<DBMissionData> Account = new();
 
+    /// <summary>Requests whose name starts with one of these fail.</summary>
+    public readonly List<string> Failing = new();
+
+    private bool Fails(string request, Action<DBRequestError> onFail)
+    {
+        Requests.Add(request);
+        if (!Failing.Exists(f => request.StartsWith(f, StringComparison.Ordinal))) return false;
+        onFail(new DBRequestError("refused", 422));
+        return true;
+    }
+
     /// <summary>What the list becomes once a mission is started, when it changes.</summary>
     public List<DBMissionData>? AfterStart;
     public readonly List<string> Requests = new();
@@ -23,13 +34,12 @@ public sealed class ScriptedMissions : INpcMissionService
 
     public void CharacterMissions(int characterId, Action<List<DBMissionData>> onSuccess, Action<DBRequestError> onFail)
     {
-        Requests.Add("list");
-        onSuccess(Character);
+        if (!Fails("list", onFail)) onSuccess(Character);
     }
 
     public void StartCharacterMission(int missionId, int characterId, Action<List<DBMissionData>> onSuccess, Action<DBRequestError> onFail)
     {
-        Requests.Add("start " + missionId);
+        if (Fails("start " + missionId, onFail)) return;
         if (AfterStart != null) Character = AfterStart;
         onSuccess(Character);
     }
