@@ -14,6 +14,8 @@ public class NpcFigure : Behaviour
     public NPCMovement? movement;
 
     private float _clock;
+    private Kelvorn.Engine.Graphics.Sprite[]? _walk;
+    private Kelvorn.Engine.Graphics.Sprite[]? _idle;
 
     protected override void Awake() => spriteRenderer ??= GetComponent<SpriteRenderer>();
 
@@ -23,7 +25,9 @@ public class NpcFigure : Behaviour
         _clock += Host.Time.DeltaTime;
         bool walking = movement is { OnMovement: true };
         int frame = walking ? (int)(_clock * WalkFps) % NpcArt.WalkFrames : (int)(_clock * IdleFps) % NpcArt.IdleFrames;
-        var sprite = NpcArt.Frame(look, walking, frame);
+        _walk ??= Enumerable.Range(0, NpcArt.WalkFrames).Select(f => NpcArt.Frame(look, true, f)).ToArray();
+        _idle ??= Enumerable.Range(0, NpcArt.IdleFrames).Select(f => NpcArt.Frame(look, false, f)).ToArray();
+        var sprite = walking ? _walk[frame] : _idle[frame];
         if (!ReferenceEquals(spriteRenderer.Sprite, sprite)) spriteRenderer.Sprite = sprite;
     }
 }
