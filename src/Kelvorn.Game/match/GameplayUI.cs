@@ -183,6 +183,22 @@ public partial class GameplayUI : Behaviour
         _shownCount = -1;
     }
 
+    private float _bannerInset;
+
+    /// <summary>A banner across the top of the screen would cover the HUD's top row: the HUD starts below it.</summary>
+    private void KeepClearOfBanner()
+    {
+        if (_hud == null) return;
+        float pixels = Kelvorn.Game.Core.Ads.DesktopAdPresenter.TopBannerPixelsOf(Host);
+        Transform? t = _hud;
+        while (t != null && t.SceneObject.GetComponent<Canvas>() == null) t = t.Parent;
+        float scale = t?.SceneObject.GetComponent<Canvas>() is { ScaleFactor: > 0 } canvas ? canvas.ScaleFactor : 1f;
+        float inset = pixels / scale;
+        if (inset == _bannerInset && _hud.OffsetMax.Y == -inset) return;
+        _bannerInset = inset;
+        _hud.OffsetMax = new Vector2(_hud.OffsetMax.X, -inset);
+    }
+
     private RectTransform Build(string name)
     {
         var root = UiBuild.Stretch(UiBuild.Node(name, hudRoot));
@@ -208,6 +224,7 @@ public partial class GameplayUI : Behaviour
 
     protected override void Update()
     {
+        KeepClearOfBanner();
         _link.Refresh(Host);
         if (_link.Room is { } linked) BindBars(linked);
         if (_countLabel == null) return;
