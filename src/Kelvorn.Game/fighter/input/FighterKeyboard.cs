@@ -19,7 +19,7 @@ public class FighterKeyboard : Behaviour
 
     /// <summary>
     /// True while something holds the keys away from the fighter (a conversation): presses reach it no more,
-    /// and the action key presses the first button of the conversation box instead of the HUD's.
+    /// and the action key presses the conversation box's Next or Confirm instead of the HUD's button.
     /// </summary>
     public bool Locked => _locks.Count > 0;
 
@@ -64,7 +64,7 @@ public class FighterKeyboard : Behaviour
             if (Actions[i] == FighterAction.Interact)
             {
                 if (!now) continue;
-                if (Locked) Kelvorn.Game.World.Npc.DialogueManager.Instance?.PressFirstButton();
+                if (Locked) Kelvorn.Game.World.Npc.DialogueManager.Instance?.PressAdvance();
                 else Kelvorn.Game.World.InteractableManager.Of(Host)?.Hud?.UseFirstAction();
                 continue;
             }

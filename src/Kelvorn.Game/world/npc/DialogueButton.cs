@@ -11,6 +11,9 @@ public class DialogueButton : Behaviour
     public Button? button;
     public Action? OnClickEvent;
 
+    /// <summary>What the button was shown for.</summary>
+    public DialogueAction Action { get; set; } = DialogueAction.Next;
+
     public bool Shown => SceneObject.ActiveSelf;
 
     public void Configure(Sprite? sprite, Action? onClick)

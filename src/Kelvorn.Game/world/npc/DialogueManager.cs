@@ -225,6 +225,7 @@ public class DialogueManager : Singleton<DialogueManager>
                 DialogueAction.Decline => cancelIcon,
                 _ => nextIcon,
             };
+            buttons[i].Action = entry.Action;
             buttons[i].Configure(icon, () =>
             {
                 // Hidden before the action runs, so buttons the action shows at once stay shown.
@@ -334,7 +335,20 @@ public class DialogueManager : Singleton<DialogueManager>
         DisposeVerticalButtons();
     }
 
-    /// <summary>Presses the first vertical button shown (the desktop's action key); false when none is shown.</summary>
+    /// <summary>The desktop's action key: presses the first Next or Confirm button shown, never a Decline; false when there is none.</summary>
+    public bool PressAdvance()
+    {
+        if (_hud == null) return false;
+        foreach (var b in _hud.dialogueButtons)
+            if (b.Shown && b.Action != DialogueAction.Decline)
+            {
+                b.OnClick();
+                return true;
+            }
+        return false;
+    }
+
+    /// <summary>Presses the first vertical button shown; false when none is shown.</summary>
     public bool PressFirstButton()
     {
         if (_hud == null) return false;

@@ -121,3 +121,63 @@ public sealed class NpcTalkTests
         Assert.Equal(direction, rig.Npc.GetDirection(new Vector2(fighterX, 0)));
     }
 }
+
+/// <summary>The desktop keys during a talk, with a real fighter: walking stops, blows are not struck, and V reads on.</summary>
+public sealed class NpcTalkKeysTests
+{
+    [Fact]
+    public void DuringATalkTheKeysMoveNothingAndTheActionKeyReadsOnUntilTheTalkEnds()
+    {
+        using var w = new Kelvorn.Game.Tests.Fighter.FighterWorld();
+        var keys = new Kelvorn.Engine.Input.ScriptedInputBackend();
+        w.Host.AddSystem(new Kelvorn.Engine.Input.InputSystem(keys));
+        var p = w.Owner();
+        var keyboard = new SceneObject("Keys").AddComponent<FighterKeyboard>();
+        keyboard.Bindings = KeyBindings.Load(LookContent.Root);
+        keyboard.Target = p._controller;
+        var npc = NpcPlacement.Build(new SceneObject("Map"), new NpcPlacementEntry
+        {
+            script = "talker",
+            x = 2,
+            data = JObject.FromObject(new { npcName = "Pell", dialogue = Dialogue.Of(null, "Lovely day.", "Mind the pond.") }),
+        });
+        npc.playerInstance = p;
+        var box = DialogueManager.Ensure();
+
+        keys.Press(Kelvorn.Engine.Input.Key.D);
+        w.Run(20);
+        float x0 = p.Transform.Position.X;
+        w.Run(10);
+        Assert.True(p.Transform.Position.X > x0 + 0.1f, "the fighter did not walk");
+
+        npc.Talk();
+        w.RunUntil(() => box.HUD!.dialogueButtons[0].Shown, 600);
+        float x1 = p.Transform.Position.X;
+        keys.Press(Kelvorn.Engine.Input.Key.J);
+        w.Run(30);
+        Assert.InRange(p.Transform.Position.X, x1 - 0.05f, x1 + 0.05f);
+        Assert.False(p.OnCombat, "a blow was struck during the talk");
+        keys.Release(Kelvorn.Engine.Input.Key.J);
+        keys.Release(Kelvorn.Engine.Input.Key.D);
+
+        void Action()
+        {
+            keys.Press(Kelvorn.Engine.Input.Key.V);
+            w.Run(1);
+            keys.Release(Kelvorn.Engine.Input.Key.V);
+            w.Run(1);
+        }
+        Action();
+        w.RunUntil(() => box.HUD!.dialogueButtons[0].Shown && !box.Typing, 600);
+        Assert.Equal("Mind the pond.", box.HUD!.dialogue_text!.Text);
+        Action();
+        w.RunUntil(() => !box.Talking, 120);
+        Assert.False(keyboard.Locked);
+
+        keys.Press(Kelvorn.Engine.Input.Key.D);
+        w.Run(20);
+        float x2 = p.Transform.Position.X;
+        w.Run(10);
+        Assert.True(p.Transform.Position.X > x2 + 0.1f, "the keys did not come back");
+    }
+}
