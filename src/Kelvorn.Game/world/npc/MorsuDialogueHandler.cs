@@ -108,14 +108,18 @@ public class MorsuDialogueHandler : BaseNPCDialogue
         if (mission == null || state is { initialized: false, mission_complete: false } && mission.missionStep != null && state.step == 0)
         {
             Open(property.introMissionStepOne, null, () => Dialogues.ConfigureButtons(
-                new DialogueButtonData(DialogueAction.Next, () => RequestInitializeMission(MissionId, _characterId, () => Continue(property.onUserAcceptMissionStepOne, _onDialogueEnd))),
+                new DialogueButtonData(DialogueAction.Next, () => RequestInitializeMission(MissionId, _characterId,
+                    () => Continue(property.onUserAcceptMissionStepOne, _onDialogueEnd),
+                    () => Continue(property.onMissionUnavailable, _onDialogueEnd))),
                 new DialogueButtonData(DialogueAction.Decline, () => Continue(property.onUserDeclineMissionStepOne, _onDialogueEnd))));
             return;
         }
         switch (state!.step)
         {
             case 0 when state.mission_complete:
-                RequestCompleteMission(MissionId, _characterId, () => Open(property.onUserCompleteMissionStepOne, _onDialogueEnd));
+                RequestCompleteMission(MissionId, _characterId,
+                    () => Open(property.onUserCompleteMissionStepOne, _onDialogueEnd),
+                    () => Open(property.keepMissionDialogue, _onDialogueEnd));
                 return;
             case 0:
                 Open(property.keepMissionDialogue, _onDialogueEnd);
@@ -129,7 +133,8 @@ public class MorsuDialogueHandler : BaseNPCDialogue
 
     public void RequestCharacterMissions(int characterId, Action<List<DBMissionData>> OnRequestSucess) => SyncCharacterMissions(characterId, OnRequestSucess);
 
-    public void RequestInitializeMission(int missionId, int characterId, Action OnRequestComplete)
+    /// <summary>Starts the mission; a start the backend refuses is told as such, never as taken.</summary>
+    public void RequestInitializeMission(int missionId, int characterId, Action OnRequestComplete, Action onRefused)
     {
         Loading(true);
         Backend.Missions.StartCharacterMission(missionId, characterId, _ =>
@@ -140,11 +145,12 @@ public class MorsuDialogueHandler : BaseNPCDialogue
         {
             Loading(false);
             Log.Write("Error");
-            if (Running) OnRequestComplete();
+            if (Running) onRefused();
         });
     }
 
-    public void RequestCompleteMission(int missionId, int characterId, Action OnRequestComplete)
+    /// <summary>Hands the mission in; a refusal is told as a mission still running, never as a reward.</summary>
+    public void RequestCompleteMission(int missionId, int characterId, Action OnRequestComplete, Action onRefused)
     {
         Loading(true);
         Backend.Missions.CompleteCharacterMission(missionId, characterId, missions =>
@@ -156,7 +162,7 @@ public class MorsuDialogueHandler : BaseNPCDialogue
         {
             Loading(false);
             Log.Write("Error");
-            if (Running) OnRequestComplete();
+            if (Running) onRefused();
         });
     }
 }

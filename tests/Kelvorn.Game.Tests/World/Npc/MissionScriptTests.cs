@@ -63,6 +63,31 @@ public sealed class MissionScriptTests
         rig.Until(() => ended == 1 && !rig.Box.Talking, "the talk did not end");
     }
 
+    [Theory]
+    [InlineData("start", "unavailable")]
+    [InlineData("complete", "keep going")]
+    public void MorsuNeverTellsARefusedMissionAsTakenOrRewarded(string failing, string said)
+    {
+        using var rig = new DialogueRig();
+        var missions = new ScriptedMissions();
+        missions.Character.Add(failing == "start" ? Mission(23) : Mission(23, 0, initialized: true, complete: true));
+        missions.Failing.Add(failing);
+        var script = new Kelvorn.Engine.Scene.SceneObject("Morsu").AddComponent<MorsuDialogueHandler>();
+        script.property = Morsu();
+        script.property.onUserAcceptMissionStepOne = D("splendid");
+        script.backend = missions.Backend(1);
+        script.Initialize(() => { }, null);
+        rig.Settle();
+        rig.Box.dialogueHorizontalButtons[0].OnClick();
+        rig.Settle();
+        if (failing == "start")
+        {
+            rig.Box.PressFirstButton();
+            rig.Settle();
+        }
+        Assert.Equal(said, rig.Text);
+    }
+
     [Fact]
     public void MorsuLetsACharacterHeRefusesDrawButNotTakeTheMissionAndFillsThePriceEverywhere()
     {

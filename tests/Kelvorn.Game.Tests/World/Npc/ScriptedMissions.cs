@@ -46,8 +46,7 @@ public sealed class ScriptedMissions : INpcMissionService
 
     public void CompleteCharacterMission(int missionId, int characterId, Action<List<DBMissionData>> onSuccess, Action<DBRequestError> onFail)
     {
-        Requests.Add("complete " + missionId);
-        onSuccess(Character);
+        if (!Fails("complete " + missionId, onFail)) onSuccess(Character);
     }
 
     public void AccountMissions(Action<List<DBMissionData>> onSuccess, Action<DBRequestError> onFail)
