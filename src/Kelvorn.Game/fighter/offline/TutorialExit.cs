@@ -10,6 +10,13 @@ public sealed class TutorialExit : Behaviour
 
     protected override void Update()
     {
-        if (Host.GetSystem<InputSystem>() is { } input && input.GetKeyDown(Key.Escape)) Host.Scenes.Load(mainScene);
+        if (Host.GetSystem<InputSystem>() is not { } input || !input.GetKeyDown(Key.Escape)) return;
+        // In the guided tutorial Escape is the leave button's key, and works once the button does.
+        if (Kelvorn.Game.World.Training.TutorialHUDHandler.Instance is { } hud)
+        {
+            if (hud.IsButtonInteractable(Kelvorn.Game.World.Training.TutorialHUDHandler.Leave)) hud.InputLeave();
+            return;
+        }
+        Host.Scenes.Load(mainScene);
     }
 }
