@@ -11,10 +11,10 @@ public sealed class TutorialExit : Behaviour
     protected override void Update()
     {
         if (Host.GetSystem<InputSystem>() is not { } input || !input.GetKeyDown(Key.Escape)) return;
-        // In the guided tutorial Escape is the leave button's key, and works once the button does.
-        if (Kelvorn.Game.World.Training.TutorialHUDHandler.Instance is { } hud)
+        // The guided tutorial leaves through its transition; Escape works at any moment, before a tutorial is chosen too.
+        if (Kelvorn.Game.World.Training.BaseTutorialController.Instance is { } tutorial)
         {
-            if (hud.IsButtonInteractable(Kelvorn.Game.World.Training.TutorialHUDHandler.Leave)) hud.InputLeave();
+            tutorial.OnRequestLeaveTutorial();
             return;
         }
         Host.Scenes.Load(mainScene);

@@ -62,8 +62,11 @@ public static class TutorialScene
         Box("Floor", new Vector2(8, -0.5f), new Vector2(40, 1), FighterLayers.Ground, false, Ground).SceneObject.Tag = "Ground";
         Box("Step", new Vector2(StepLeft + StepWidth / 2, StepHeight / 2), new Vector2(StepWidth, StepHeight), FighterLayers.Ground, false, Ground).SceneObject.Tag = "Ground";
         Box("Ledge", new Vector2(-8, 1.1f), new Vector2(3, 0.2f), FighterLayers.Branch, true, Ledge).SceneObject.Tag = "Branch";
-        Box("Perch", new Vector2(PerchX, PerchY), new Vector2(PerchWidth, 0.2f), FighterLayers.Branch, true, Ledge).SceneObject.Tag = "Branch";
-        if (guided) Fence();
+        if (guided)
+        {
+            Box("Perch", new Vector2(PerchX, PerchY), new Vector2(PerchWidth, 0.2f), FighterLayers.Branch, true, Ledge).SceneObject.Tag = "Branch";
+            Fence();
+        }
         else foreach (var x in BotPositions) TrainingBot(new Vector2(x, 0));
 
         var fighterObject = host.Instantiate(OfflineFighterTemplate.Fighter, Spawn);
