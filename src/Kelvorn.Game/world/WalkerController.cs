@@ -66,6 +66,7 @@ public class WalkerController : Behaviour
         randomWalker ??= GetComponent<RandomWalker>();
         goalWalker ??= GetComponent<GoalWalker>();
         randomWalker?.Configure(this, OnRandomWalkerFacePlayer);
+        if (goalWalker != null) goalWalker.walker = this;
         goalWalker?.Configure(() =>
         {
             goalWalker.Dispose();
