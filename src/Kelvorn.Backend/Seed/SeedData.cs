@@ -208,8 +208,9 @@ public sealed class SeedData
     {
         public int RewardCoinId { get; set; } = 2;
         public int RewardCoinAmount { get; set; } = 5;
-        public int MaxTarget { get; set; } = 100;
         public int DailyLimit { get; set; } = 20;
+        /// <summary>The least time a point of the target takes to score: a completion sooner than that was not played.</summary>
+        public double MinSecondsPerPoint { get; set; } = 0.25;
     }
 
     public CharacterOffer? Character(int id) => Characters.Find(c => c.Id == id);
