@@ -31,6 +31,7 @@ public sealed class SeedData
     public List<LuckyWheel> LuckyWheels { get; set; } = new();
     public List<RedeemCode> RedeemCodes { get; set; } = new();
     public TrainingRules Training { get; set; } = new();
+    public JoKenPoRules JoKenPo { get; set; } = new();
     public List<CoinAmount> DailyGift { get; set; } = new();
 
     /// <summary>The privileges an account may hold, with the tag shown beside its holder's name.</summary>
@@ -203,6 +204,25 @@ public sealed class SeedData
     }
 
     public sealed class RedeemCode { public string Code { get; set; } = ""; public Reward Reward { get; set; } = new(); public long ExpiresAtUnix { get; set; } }
+
+    /// <summary>The hand game's prizes and how many wins a day are paid.</summary>
+    public sealed class JoKenPoRules
+    {
+        public int DailyPaidWins { get; set; } = 5;
+        public List<JoKenPoPrize> Rewards { get; set; } = new()
+        {
+            new JoKenPoPrize { Probability = 3, CoinId = 1, MinAmount = 50, MaxAmount = 100 },
+            new JoKenPoPrize { Probability = 1, CoinId = 2, MinAmount = 1, MaxAmount = 3 },
+        };
+    }
+
+    public sealed class JoKenPoPrize
+    {
+        public int Probability { get; set; }
+        public int CoinId { get; set; }
+        public int MinAmount { get; set; }
+        public int MaxAmount { get; set; }
+    }
 
     public sealed class TrainingRules
     {

@@ -28,6 +28,8 @@ public abstract class AttributeTraining : Behaviour
 
     private static DBAuth? Auth => DBRequestContext.Auth as DBAuth;
 
+    private DBTrainingController Requests => DBTrainingController.Instance ?? SceneObject.AddComponent<DBTrainingController>();
+
     public int Level()
     {
         var character = DBRequestContext.Inventory?.GetCharacter(Auth?.EquippedCharacterId ?? -1);
@@ -52,7 +54,7 @@ public abstract class AttributeTraining : Behaviour
         int target = TrainingRules.Target(level);
         int characterId = Auth?.EquippedCharacterId ?? -1;
         // The backend notes the start; the completion is paid only for a training it saw begin.
-        DBTrainingController.Instance?.OnTrainingStart(characterId, (int)Kind, null, e => Log.Write("Training start: " + e.message));
+        Requests.OnTrainingStart(characterId, (int)Kind, null, e => Log.Write("Training start: " + e.message));
         TrainingMotor.Ensure(Host).Open(target, level, () => OnTargetReached(target), Kind);
     }
 
@@ -63,7 +65,7 @@ public abstract class AttributeTraining : Behaviour
         string key = GenerateKey((int)Kind, target);
         int characterId = Auth?.EquippedCharacterId ?? -1;
         var window = FlexibleWindow.Instance;
-        void Send() => DBTrainingController.Instance?.OnTrainingComplete(characterId, key, OnInsertSucess, OnInsertFail);
+        void Send() => Requests.OnTrainingComplete(characterId, key, OnInsertSucess, OnInsertFail);
         if (window != null) window.OnNetworkRequest(Send);
         else Send();
     }
