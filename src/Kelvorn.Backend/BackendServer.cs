@@ -85,6 +85,7 @@ public sealed class BackendServer : IAsyncDisposable, IDisposable
         SkinItemEndpoints.Map(router);
         UpgradeEndpoints.Map(router);
         MiniGameEndpoints.Map(router);
+        SeasonEndpoints.Map(router);
         MissionEndpoints.Map(router);
         EventEndpoints.Map(router);
         ChestEndpoints.Map(router);

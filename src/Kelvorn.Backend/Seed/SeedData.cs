@@ -32,6 +32,11 @@ public sealed class SeedData
     public List<RedeemCode> RedeemCodes { get; set; } = new();
     public TrainingRules Training { get; set; } = new();
     public JoKenPoRules JoKenPo { get; set; } = new();
+    public List<Season> Seasons { get; set; } = new()
+    {
+        new Season { Name = "christmas", FromMonth = 12, FromDay = 1, ToMonth = 1, ToDay = 6 },
+        new Season { Name = "halloween", FromMonth = 10, FromDay = 15, ToMonth = 11, ToDay = 2 },
+    };
     public List<CoinAmount> DailyGift { get; set; } = new();
 
     /// <summary>The privileges an account may hold, with the tag shown beside its holder's name.</summary>
@@ -204,6 +209,16 @@ public sealed class SeedData
     }
 
     public sealed class RedeemCode { public string Code { get; set; } = ""; public Reward Reward { get; set; } = new(); public long ExpiresAtUnix { get; set; } }
+
+    /// <summary>A seasonal event's days of the year, its first and last included.</summary>
+    public sealed class Season
+    {
+        public string Name { get; set; } = "";
+        public int FromMonth { get; set; }
+        public int FromDay { get; set; }
+        public int ToMonth { get; set; }
+        public int ToDay { get; set; }
+    }
 
     /// <summary>The hand game's prizes and how many wins a day are paid.</summary>
     public sealed class JoKenPoRules
