@@ -55,9 +55,9 @@ public class JoKenPoObject : Behaviour
 
     private static string Glyph(string name) => name switch
     {
-        "Rock" => "Rock\n●",
-        "Paper" => "Paper\n▭",
-        "Scissor" => "Scissor\n✂",
+        "Rock" => "Rock",
+        "Paper" => "Paper",
+        "Scissor" => "Scissor",
         _ => "?",
     };
 

@@ -80,14 +80,14 @@ public class TrainingMotorUI : Behaviour
         ui.losePointArea.TargetGraphic = back;
         ui.losePointArea.OnClick.AddListener(ui.OnClickInvalid);
 
-        ui.tittle_text = UiBuild.Text(UiBuild.At(UiBuild.Node("Title", ui.panelRect), new Vector2(0.5f, 0.5f), new Vector2(600, 60), new Vector2(-120, 225)), "", 26);
+        ui.tittle_text = UiBuild.Text(UiBuild.At(UiBuild.Node("Title", ui.panelRect), new Vector2(0.5f, 0.5f), new Vector2(600, 60), new Vector2(-120, 250)), "", 26);
         var bar = UiBuild.At(UiBuild.Node("Progress Bar", ui.panelRect), new Vector2(0.5f, 0.5f), new Vector2(600, 18), new Vector2(-120, 185));
         UiBuild.Panel(bar, new Color(0.15f, 0.17f, 0.22f));
         ui.amount_image = UiBuild.Panel(UiBuild.Stretch(UiBuild.Node("Fill", bar)), new Color(1f, 0.75f, 0.2f));
         ui.amount_image.Type = ImageType.Filled;
         ui.amount_image.FillMethod = FillMethod.Horizontal;
         ui.amount_image.FillAmount = 0;
-        ui.progress_text = UiBuild.Text(UiBuild.At(UiBuild.Node("Progress", ui.panelRect), new Vector2(0.5f, 0.5f), new Vector2(600, 30), new Vector2(-120, 160)), "", 20);
+        ui.progress_text = UiBuild.Text(UiBuild.At(UiBuild.Node("Progress", ui.panelRect), new Vector2(0.5f, 0.5f), new Vector2(600, 30), new Vector2(-120, 208)), "", 20);
         ui.progress_text.RichText = true;
         // The effects fly to the bar's middle, in the field's own coordinates.
         ui.FXPoint = UiBuild.At(UiBuild.Node("FX Point", field), new Vector2(0.5f, 0.5f), new Vector2(4, 4), new Vector2(0, 205));

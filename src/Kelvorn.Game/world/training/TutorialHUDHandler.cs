@@ -131,8 +131,8 @@ public class TutorialHUDHandler : Singleton<TutorialHUDHandler>
         hud.objectsToActives.Add(Group(ButtonsGroup, buttons.SceneObject));
 
         var pad = UiBuild.At(UiBuild.Node("Walk Pad", root), new Vector2(0, 0), new Vector2(260, 70), new Vector2(30, 60));
-        Pad(pad, "◀  A", new Vector2(0, 0), () => hud.OnJoystickMovement(-1), () => hud.OnJoystickPointerUP(-1));
-        Pad(pad, "D  ▶", new Vector2(140, 0), () => hud.OnJoystickMovement(1), () => hud.OnJoystickPointerUP(1));
+        Pad(pad, "<  A", new Vector2(0, 0), () => hud.OnJoystickMovement(-1), () => hud.OnJoystickPointerUP(-1));
+        Pad(pad, "D  >", new Vector2(140, 0), () => hud.OnJoystickMovement(1), () => hud.OnJoystickPointerUP(1));
         hud.objectsToActives.Add(Group(Joystick, pad.SceneObject));
 
         foreach (var g in hud.objectsToActives)
