@@ -38,4 +38,25 @@ public static class TrainingArt
             if (Math.Abs(x - sx) + Math.Abs(y - sy) <= 1) return new Color(0.7f, 0.9f, 1f);
         return null;
     }, new Vector2(0.5f, 0f));
+
+    /// <summary>A low green-topped table with three cards on it: a round one, a flat one and a crossed one.</summary>
+    public static Sprite HandTable() => MapArt.Paint("world/hand-table", 40, 30, PixelsPerUnit, (x, y) =>
+    {
+        var wood = new Color(0.45f, 0.3f, 0.18f);
+        if (y >= 16) return x is (>= 4 and <= 6) or (>= 33 and <= 35) ? wood : null;
+        if (y >= 12) return y == 15 ? new Color(0.3f, 0.2f, 0.12f) : new Color(0.2f, 0.5f, 0.3f);
+        for (int i = 0; i < 3; i++)
+        {
+            int cx = 9 + i * 11;
+            if (x < cx - 4 || x > cx + 4 || y < 2) continue;
+            bool mark = i switch
+            {
+                0 => (x - cx) * (x - cx) + (y - 7) * (y - 7) <= 6,
+                1 => y is >= 5 and <= 8 && Math.Abs(x - cx) <= 2,
+                _ => Math.Abs(x - cx) == Math.Abs(y - 7) && Math.Abs(x - cx) <= 3,
+            };
+            return mark ? new Color(0.15f, 0.15f, 0.2f) : new Color(0.95f, 0.93f, 0.86f);
+        }
+        return null;
+    }, new Vector2(0.5f, 0f));
 }
