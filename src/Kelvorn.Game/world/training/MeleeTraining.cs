@@ -54,7 +54,7 @@ public abstract class AttributeTraining : Behaviour
         int target = TrainingRules.Target(level);
         int characterId = Auth?.EquippedCharacterId ?? -1;
         // The backend notes the start; the completion is paid only for a training it saw begin.
-        Requests.OnTrainingStart(characterId, (int)Kind, null, e => Log.Write("Training start: " + e.message));
+        if (DBRequestContext.Conx != null) Requests.OnTrainingStart(characterId, (int)Kind, null, e => Log.Write("Training start: " + e.message));
         TrainingMotor.Ensure(Host).Open(target, level, () => OnTargetReached(target), Kind);
     }
 
@@ -65,7 +65,11 @@ public abstract class AttributeTraining : Behaviour
         string key = GenerateKey((int)Kind, target);
         int characterId = Auth?.EquippedCharacterId ?? -1;
         var window = FlexibleWindow.Instance;
-        void Send() => Requests.OnTrainingComplete(characterId, key, OnInsertSucess, OnInsertFail);
+        void Send()
+        {
+            if (DBRequestContext.Conx == null) OnInsertFail(new DBRequestError("No connection to the server.", -1));
+            else Requests.OnTrainingComplete(characterId, key, OnInsertSucess, OnInsertFail);
+        }
         if (window != null) window.OnNetworkRequest(Send);
         else Send();
     }

@@ -24,8 +24,8 @@ public class SeasonalEvents : Behaviour
         running.Clear();
         running.UnionWith(seasons);
         Known = true;
-        foreach (var snow in SceneObject.FindAllActive<ChristmasEventHandler>()) snow.Configure();
-        foreach (var h in SceneObject.FindAllActive<HalloweenEventHandler>())
+        foreach (var snow in Host.Scenes.FindAllActive<ChristmasEventHandler>()) snow.Configure();
+        foreach (var h in Host.Scenes.FindAllActive<HalloweenEventHandler>())
         {
             h.Dispose();
             h.Configure();
