@@ -118,6 +118,9 @@ public sealed class TrainingScreenshotTests
                 motor.UI!.OnClick();
                 host.StepFrames(1, 0.02f);
             }
+            // One more tap with the others landed: a single effect on its way, away from where the target now stands.
+            host.StepFrames(60, 0.02f);
+            motor.UI!.OnClick();
             host.StepFrames(3, 0.02f);
             var t = motor.UI!.button_image!.RectTransform;
             UiSystem.Of(host).ScreenSize = new Vector2(Width, Height);
@@ -127,7 +130,37 @@ public sealed class TrainingScreenshotTests
             return (Shoot(host, shot), new Vector2(c.X, Height - c.Y));
         });
         Assert.True(File.Exists(shot));
-        var (r, g, b) = At(pixels, target);
-        Assert.True(r > 180 && g < 110 && b < 90, $"the red tap target is not drawn: {(r, g, b)}");
+        // Red at most of five points of the target (an effect on its way may cross one).
+        var probes = new[] { Vector2.Zero, new(-25, -25), new(25, -25), new(-25, 25), new(25, 25) };
+        int red = probes.Count(d => At(pixels, target + d) is var (r, g, b) && r > 180 && g < 110 && b < 90);
+        Assert.True(red >= 3, $"the red tap target is not drawn ({red} of 5)");
+    }
+
+    [Fact]
+    public void TheHandGameShowsItsThreeHandsRevealedUnderItsTitle()
+    {
+        string shot = FighterLookScreenshotTests.ShotPath("kelvorn-hand-game.png");
+        var (pixels, hands) = _window.Run(() =>
+        {
+            using var host = LookContent.Host();
+            var motor = JoKenPoMotor.Ensure(host);
+            motor.Open(null);
+            host.Step(0.02f);
+            motor._ui!.RequestPlay();
+            host.StepFrames(80, 0.02f);
+            UiSystem.Of(host).ScreenSize = new Vector2(Width, Height);
+            host.Step(0.02f);
+            var points = motor._ui.objects.Select(o => o.rectTransform!.WorldRect.Center).Select(c => new Vector2(c.X, Height - c.Y)).ToList();
+            return (Shoot(host, shot), points);
+        });
+        Assert.True(File.Exists(shot));
+        // Open to a tap, the hands are drawn in blue.
+        foreach (var h in hands)
+        {
+            var (r, g, b) = At(pixels, h + new Vector2(0, 50));
+            Assert.True(b > 150 && r < 110, $"a hand is not drawn: {(r, g, b)}");
+        }
+        var plate = At(pixels, new Vector2(Width / 2f - 250, Height / 2f - 200));
+        Assert.True(plate.R > 180 && plate.G > 100 && plate.B < 80, $"no title plate: {plate}");
     }
 }
