@@ -84,6 +84,8 @@ public sealed class BackendServer : IAsyncDisposable, IDisposable
         CharacterEndpoints.Map(router);
         SkinItemEndpoints.Map(router);
         UpgradeEndpoints.Map(router);
+        MiniGameEndpoints.Map(router);
+        SeasonEndpoints.Map(router);
         MissionEndpoints.Map(router);
         EventEndpoints.Map(router);
         ChestEndpoints.Map(router);

@@ -34,6 +34,12 @@ public sealed class SeedData
     public List<LuckyWheel> LuckyWheels { get; set; } = new();
     public List<RedeemCode> RedeemCodes { get; set; } = new();
     public TrainingRules Training { get; set; } = new();
+    public JoKenPoRules JoKenPo { get; set; } = new();
+    public List<Season> Seasons { get; set; } = new()
+    {
+        new Season { Name = "christmas", FromMonth = 12, FromDay = 1, ToMonth = 1, ToDay = 6 },
+        new Season { Name = "halloween", FromMonth = 10, FromDay = 15, ToMonth = 11, ToDay = 2 },
+    };
     public List<CoinAmount> DailyGift { get; set; } = new();
 
     /// <summary>The privileges an account may hold, with the tag shown beside its holder's name.</summary>
@@ -229,12 +235,42 @@ public sealed class SeedData
 
     public sealed class RedeemCode { public string Code { get; set; } = ""; public Reward Reward { get; set; } = new(); public long ExpiresAtUnix { get; set; } }
 
+    /// <summary>A seasonal event's days of the year, its first and last included.</summary>
+    public sealed class Season
+    {
+        public string Name { get; set; } = "";
+        public int FromMonth { get; set; }
+        public int FromDay { get; set; }
+        public int ToMonth { get; set; }
+        public int ToDay { get; set; }
+    }
+
+    /// <summary>The hand game's prizes and how many wins a day are paid.</summary>
+    public sealed class JoKenPoRules
+    {
+        public int DailyPaidWins { get; set; } = 5;
+        public List<JoKenPoPrize> Rewards { get; set; } = new()
+        {
+            new JoKenPoPrize { Probability = 3, CoinId = 1, MinAmount = 50, MaxAmount = 100 },
+            new JoKenPoPrize { Probability = 1, CoinId = 2, MinAmount = 1, MaxAmount = 3 },
+        };
+    }
+
+    public sealed class JoKenPoPrize
+    {
+        public int Probability { get; set; }
+        public int CoinId { get; set; }
+        public int MinAmount { get; set; }
+        public int MaxAmount { get; set; }
+    }
+
     public sealed class TrainingRules
     {
         public int RewardCoinId { get; set; } = 2;
         public int RewardCoinAmount { get; set; } = 5;
-        public int MaxTarget { get; set; } = 100;
         public int DailyLimit { get; set; } = 20;
+        /// <summary>The least time a point of the target takes to score: a completion sooner than that was not played.</summary>
+        public double MinSecondsPerPoint { get; set; } = 0.25;
     }
 
     public CharacterOffer? Character(int id) => Characters.Find(c => c.Id == id);

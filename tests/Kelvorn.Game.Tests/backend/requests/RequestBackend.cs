@@ -82,6 +82,25 @@ public sealed class RequestBackend : IDisposable
         return reply.StatusCode;
     }
 
+    /// <summary>Experience for a user's character, written as a game server writes a match's results.</summary>
+    public void RecordExperience(long userId, int characterId, int experience)
+    {
+        using var http = new HttpClient { BaseAddress = new Uri(Url) };
+        var body = new Newtonsoft.Json.Linq.JObject
+        {
+            ["match_id"] = "x" + Guid.NewGuid().ToString("N"),
+            ["kind"] = "free",
+            ["players"] = new Newtonsoft.Json.Linq.JArray(new Newtonsoft.Json.Linq.JObject
+            {
+                ["user_id"] = userId, ["character_id"] = characterId, ["experience"] = experience, ["kills"] = 0, ["deaths"] = 0, ["ranked_points"] = 0,
+            }),
+        };
+        using var request = new HttpRequestMessage(HttpMethod.Post, "server/recordMatch") { Content = new StringContent(body.ToString(), System.Text.Encoding.UTF8, "application/json") };
+        request.Headers.Add("X-Server-Key", ServerKey);
+        using var response = http.Send(request);
+        if (!response.IsSuccessStatusCode) throw new InvalidOperationException("the match was not recorded: " + response.StatusCode);
+    }
+
     public void Dispose()
     {
         _server.Stop();
