@@ -91,6 +91,11 @@ public class BattleRoyaleController : Behaviour
 
     public void InitializeStorm() => Storm?.Start();
 
+    /// <summary>Whether a point lies outside the storm's clear circle (false with no storm); the server deals the damage.</summary>
+    public bool IsOutsideCircle(Vector3 position) =>
+        Storm is { Prepared: true } storm
+        && MathF.Sqrt((position.X - storm.MaskPosition.X) * (position.X - storm.MaskPosition.X) + (position.Y - storm.MaskPosition.Y) * (position.Y - storm.MaskPosition.Y) + position.Z * position.Z) > storm.Radius;
+
     /// <summary>A storm under way when the player joined: its circle goes to where the server's is.</summary>
     public void CatchUp(float seconds) => Storm?.FastForward(seconds);
 

@@ -72,6 +72,22 @@ public class BattleRoyaleStormTests
         Assert.True(Vector2.Distance(storm.MaskPosition, late.MaskPosition) < 0.1f);
         Assert.Equal(storm.TargetPosition, late.TargetPosition);
     }
+
+    // The circle starts at scale 8 on its point: radius 20; the depth (z) counts in the distance too.
+    [Theory]
+    [InlineData(0, 0, 0, false)]
+    [InlineData(19.9f, 0, 0, false)]
+    [InlineData(20.1f, 0, 0, true)]
+    [InlineData(12, 12, 12, true)]
+    [InlineData(0, -19, 6, false)]
+    public void A_point_is_outside_the_clear_circle_past_its_radius(float x, float y, float z, bool outside)
+    {
+        using var host = new Kelvorn.Engine.EngineHost();
+        var royale = new Kelvorn.Engine.Scene.SceneObject("royale").AddComponent<BattleRoyaleController>();
+        Assert.False(royale.IsOutsideCircle(new Vector3(x, y, z))); // no storm yet
+        royale.PrepareStorm(Vector2.Zero);
+        Assert.Equal(outside, royale.IsOutsideCircle(new Vector3(x, y, z)));
+    }
 }
 
 public class StormOverlayTests
