@@ -39,9 +39,10 @@ internal static unsafe class RaylibSpriteBatch
 
     private static int s_context = -1;
     private static bool s_unavailable;
-    // A few vertex buffers in turn: one still read by a frame the rasteriser has not finished is not
-    // written again until the others have been used, so an upload never waits for the GPU.
-    private const int Buffers = 3;
+    // Vertex buffers in turn: writing a buffer that drawing still reads makes the driver finish that
+    // drawing first (a software rasteriser waits for all of it), so each flush of a frame (the world's,
+    // the interface's, one a mask) takes the next buffer.
+    private const int Buffers = 8;
     private static readonly uint[] s_vao = new uint[Buffers], s_vbo = new uint[Buffers];
     private static int s_next;
     private static uint s_ebo;
