@@ -40,9 +40,9 @@ internal static unsafe class RaylibSpriteBatch
     private static int s_context = -1;
     private static bool s_unavailable;
     // Vertex buffers in turn: writing a buffer that drawing still reads makes the driver finish that
-    // drawing first (a software rasteriser waits for all of it), so each flush of a frame (the world's,
-    // the interface's, one a mask) takes the next buffer.
-    private const int Buffers = 8;
+    // drawing first (a software rasteriser waits for all of it), so each flush takes the next buffer.
+    // Three measured best on the software rasteriser; eight made the interface's frame twice as long.
+    private const int Buffers = 3;
     private static readonly uint[] s_vao = new uint[Buffers], s_vbo = new uint[Buffers];
     private static int s_next;
     private static uint s_ebo;
