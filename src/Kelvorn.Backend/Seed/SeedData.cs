@@ -26,6 +26,9 @@ public sealed class SeedData
     /// <summary>The stages of each storage key that the world gives (a merchant sells the others).</summary>
     public Dictionary<string, List<int>> StorageFreeStages { get; set; } = new();
     public List<Mission> Missions { get; set; } = new();
+
+    /// <summary>What each kind of hunt drop gives its catcher, by loot id.</summary>
+    public List<LootReward> Loot { get; set; } = new();
     public Reward HoursReward { get; set; } = new();
     public List<Gacha> Gachas { get; set; } = new();
     public List<LuckyWheel> LuckyWheels { get; set; } = new();
@@ -187,6 +190,28 @@ public sealed class SeedData
         public int Goal { get; set; } = 1;
         public Reward Rewards { get; set; } = new();
         public int BattlePassExperience { get; set; }
+
+        /// <summary>What the game servers count for it; none for a mission handed in where it is given.</summary>
+        public MissionObjective? Objective { get; set; }
+
+        /// <summary>True when its goal is a count only the game servers keep.</summary>
+        public bool Counted => Objective is { Kind.Length: > 0 };
+    }
+
+    /// <summary>
+    /// What a mission counts: "ko" (opponents defeated), "mob_kill" (hunt mobs defeated), "drop" (hunt drops
+    /// caught) or "win" (matches won); Target narrows it to one mob kind or loot id (0 counts every one).
+    /// </summary>
+    public sealed class MissionObjective
+    {
+        public string Kind { get; set; } = "";
+        public int Target { get; set; }
+    }
+
+    public sealed class LootReward
+    {
+        public int Id { get; set; }
+        public List<CoinAmount> Coins { get; set; } = new();
     }
 
     public sealed class Gacha { public int Id { get; set; } public CoinPrice Price { get; set; } = new(); public List<GachaPrize> Prizes { get; set; } = new(); }
@@ -252,5 +277,6 @@ public sealed class SeedData
     public Chest? GetChest(int id) => Chests.Find(c => c.Id == id);
     public Pet? GetPet(int id) => Pets.Find(p => p.Id == id);
     public Mission? GetMission(int id) => Missions.Find(m => m.Id == id);
+    public LootReward? GetLoot(int id) => Loot.Find(l => l.Id == id);
     public JObject? Technique(int id) => Techniques.Find(t => (int?)t["id"] == id);
 }

@@ -208,7 +208,15 @@ public class SimpleCreateRoom : BaseCreateRoom
             return;
         }
         var connector = BaseServerConnect.instance;
-        if (connector == null) return;
+        if (connector == null)
+        {
+            // Nothing can reach a game server: say so and give the lobby back instead of leaving an empty screen.
+            AdmobHandler.Instance?.DestroyBanner(false);
+            Unsubscribe();
+            var dialog = Dialog;
+            dialog?.ExternalClose(() => dialog.OnNotice("Error", NoServers, onClose, null));
+            return;
+        }
         connector.Request(targetServer, () =>
         {
             void Create()

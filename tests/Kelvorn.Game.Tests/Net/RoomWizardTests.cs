@@ -32,11 +32,18 @@ public class RoomWizardTests
         f.Scroll.GetData<TemplateMapManager>()!.ActiveElements[0].button!.OnClick.Invoke();
     }
 
-    [Fact]
-    public async Task TheWizardCreatesAnUnlimitedRoomOnAServerOfTheMastersList()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // the lobby's own button: no room list has put a connector in the scene
+    public async Task TheWizardCreatesAnUnlimitedRoomOnAServerOfTheMastersList(bool connectorInScene)
     {
         var (f, agent) = await Start();
         await using var _ = f;
+        if (!connectorInScene)
+        {
+            SceneObject.Destroy(f.Connector.SceneObject);
+            f.Pump(() => f.Connector.IsDestroyed && Kelvorn.Game.Net.BaseServerConnect.instance == null, "the connector gone");
+        }
         bool backedOut = false;
         agent.CreateRoom(() => backedOut = true);
         PickMode(f, GameMode.Unlimited);

@@ -37,6 +37,22 @@ public class DesktopAdPresenter : Behaviour, IAdPresenter
     /// <summary>The strip drawn for a banner, if it is on screen.</summary>
     public SceneObject? BannerStrip(BannerView banner) => _banners.TryGetValue(banner, out var o) ? o : null;
 
+    /// <summary>The height in screen pixels the top banners cover, so that interfaces can stay clear of them.</summary>
+    public float TopBannerPixels
+    {
+        get
+        {
+            float h = 0;
+            foreach (var banner in _banners.Keys)
+                if (banner.Position == BannerPosition.Top) h = MathF.Max(h, banner.HeightInPixels);
+            return h;
+        }
+    }
+
+    /// <summary>The top banners' height for the host's presenter; 0 without one.</summary>
+    public static float TopBannerPixelsOf(EngineHost host) =>
+        AdProvider.Of(host).Presenter is DesktopAdPresenter { IsDestroyed: false } p ? p.TopBannerPixels : 0;
+
     /// <summary>Puts a presenter on its own canvas, kept across scene loads, and hands it to the host's ad provider.</summary>
     public static DesktopAdPresenter Install(EngineHost host)
     {

@@ -68,6 +68,7 @@ public class MenuAgent : Singleton<MenuAgent>
 
     private void MapStep(Action? onCloseEvent)
     {
+        Ensure<SimpleServerConnect>("Server connector"); // the wizard's last step connects through it
         var maps = StaticComponents.Instance?.Lua.maps.mapList ?? new List<MapVariation>();
         Ensure<MapSelection>("Maps").RequestMapSelection(maps, (map, _) =>
         {

@@ -72,6 +72,28 @@ public sealed class WindowVariantTests
     }
 
     [Fact]
+    public void ABannerAcrossTheTopPushesTheMatchHudBelowItUntilItGoes()
+    {
+        using var scene = new SocialScene();
+        var hud = LoadMatch(scene);
+        var host = scene.Lobby.Host;
+        var leave = (Kelvorn.Engine.UI.RectTransform)hud.LeaveButton!.Transform;
+        var root = (Kelvorn.Engine.UI.RectTransform)leave.Parent!;
+        Assert.Equal(0f, root.OffsetMax.Y);
+
+        Kelvorn.Game.Core.Ads.DesktopAdPresenter.Install(host);
+        var banner = Kelvorn.Engine.Ads.AdProvider.Of(host).CreateBanner("top", Kelvorn.Engine.Ads.BannerPosition.Top);
+        banner.Load();
+        scene.Lobby.StepSeconds(0.5f);
+        Assert.True(Kelvorn.Game.Core.Ads.DesktopAdPresenter.TopBannerPixelsOf(host) > 0);
+        Assert.True(root.OffsetMax.Y < 0, "the HUD's top row stays under the banner");
+
+        banner.Destroy();
+        scene.Lobby.StepSeconds(0.1f);
+        Assert.Equal(0f, root.OffsetMax.Y);
+    }
+
+    [Fact]
     public void ARebuiltHudTakesTheMatchButtonsCodeOver()
     {
         using var scene = new SocialScene();

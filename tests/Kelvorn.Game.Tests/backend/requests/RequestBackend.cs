@@ -66,8 +66,21 @@ public sealed class RequestBackend : IDisposable
 
     public RequestSession NewSession() => new(Url, Clock);
 
-    /// <summary>The key this backend's game servers write with.</summary>
-    public const string ServerKey = "request-backend-server-key";
+    /// <summary>The key a game server of this backend writes with.</summary>
+    public const string ServerKey = "the-server-key-of-the-request-tests";
+
+    /// <summary>A write a game server makes (an event of play); the reply's status.</summary>
+    public System.Net.HttpStatusCode ServerWrite(string path, JObject body)
+    {
+        using var http = new System.Net.Http.HttpClient { BaseAddress = new Uri(Url) };
+        using var request = new System.Net.Http.HttpRequestMessage(System.Net.Http.HttpMethod.Post, path)
+        {
+            Content = new System.Net.Http.StringContent(body.ToString(), System.Text.Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Add("X-Server-Key", ServerKey);
+        using var reply = http.Send(request);
+        return reply.StatusCode;
+    }
 
     /// <summary>Experience for a user's character, written as a game server writes a match's results.</summary>
     public void RecordExperience(long userId, int characterId, int experience)
