@@ -2,6 +2,7 @@ namespace Kelvorn.Game.Match;
 
 /// <summary>Settings of one match kind.</summary>
 [Serializable]
+[Newtonsoft.Json.JsonConverter(typeof(GameSettingsConverter))]
 public class BaseGameSettings
 {
     public int id;

@@ -45,8 +45,22 @@ public class Gadget : Behaviour
 }
 
 /// <summary>The gadgets the server placed: made on its word, removed when picked up here or cleared by it.</summary>
+/// <summary>What a gadget of some id makes of its taker: a transformation step and its techniques (authored; the client reads none).</summary>
+[Serializable]
+public class GadgetTransformationProperty
+{
+    public int id;
+    public Kelvorn.Protocol.Records.NetworkTransformation? transformation;
+    public List<Kelvorn.Game.Techniques.LocalTechniqueData> techniques = new();
+}
+
 public class GadgetController : Behaviour
 {
+    public List<GadgetTransformationProperty> transformations = new();
+
+    /// <summary>The first transformation property with the id, or none.</summary>
+    public GadgetTransformationProperty? GetProperty(int id) => transformations.Find(t => t.id == id);
+
     private readonly List<Gadget> gadgets = new();
     private readonly RoomLink _link;
 

@@ -17,9 +17,16 @@ public partial class GameplayManager
 
     private MessageScreen? Messages => SceneObject.GetComponent<MessageScreen>() ?? Host.Scenes.FindFirstActive<MessageScreen>();
 
+    private Room? _podiumRoom;
+
     private void ListenForMatchEnd(Room room)
     {
-        room.PlayModeEnded += OnPlayModeEnded;
+        if (_podiumRoom != room)
+        {
+            if (_podiumRoom != null) UnlistenMatchEnd(_podiumRoom);
+            _podiumRoom = room;
+            room.PlayModeEnded += OnPlayModeEnded;
+        }
         var connection = Connection;
         if (connection == null || connection == _endConnection) return;
         UnlistenConnectionEnd();
@@ -28,7 +35,11 @@ public partial class GameplayManager
         connection.OnChestResult += OnChestEnd;
     }
 
-    private void UnlistenMatchEnd(Room room) => room.PlayModeEnded -= OnPlayModeEnded;
+    private void UnlistenMatchEnd(Room room)
+    {
+        room.PlayModeEnded -= OnPlayModeEnded;
+        if (_podiumRoom == room) _podiumRoom = null;
+    }
 
     private void UnlistenConnectionEnd()
     {

@@ -124,6 +124,18 @@ public partial class GameplayManager
         }
     }
 
+    /// <summary>
+    /// A KO outside a ranked match is a battle royale's end: its messages for this player (won or not, by
+    /// the last KO or the storm's close), and the final score that follows leads back past the podium.
+    /// </summary>
+    private void OnMatchKO(int networkId, bool winner, bool timeout)
+    {
+        if (_rankedRoom != null && _rankedRoom == Room) return; // the ranked rounds take their own KOs
+        matchFinished = true;
+        if (Connection is { } connection) connection.OnSyncScoreEvent = OnSyncUserScore;
+        OnKO(networkId, winner, timeout);
+    }
+
     private void OnTie()
     {
         Registry?.arenaConfig?.EnableGameplayWindow(false);
@@ -275,6 +287,56 @@ public partial class GameplayManager
         dialog.ConfigureCloseButton(() => dialog.Close(() => Paused = false));
         dialog.ExternalOpen(null);
     }
+
+    /// <summary>The server refused a request: the player answers whether to go on (the bottom button) or not (the close).</summary>
+    public void OnRequestFail(int id)
+    {
+        var dialog = Dialog;
+        var connection = Connection;
+        if (dialog == null)
+        {
+            connection?.OnRequestFailResult(false);
+            return;
+        }
+        dialog.ConfigureWindow();
+        dialog.ConfigureTittle("Error");
+        dialog.Clear();
+        dialog.RequestElement<FlexibleText, FlexibleTextSettings>(new FlexibleTextSettings(TranslateHandler.GetMessage("a99", "The request failed"),
+            new TextSettings(Kelvorn.Engine.UI.TextAnchor.MiddleCenter, 11, Kelvorn.Engine.Graphics.Color.White)));
+        dialog.ConfigureFlexibleButton([new FlexibleButtonData
+        {
+            tittle = TranslateHandler.GetMessage("a100", "Try again"),
+            onClickEvent = () => dialog.Close(() => connection?.OnRequestFailResult(true)),
+        }]);
+        dialog.Configure(PauseWindowWidth);
+        dialog.ConfigureCloseButton(() => dialog.Close(() => connection?.OnRequestFailResult(false)));
+        dialog.ExternalOpen(null);
+    }
+
+    /// <summary>The bonus notice; its close sends the score request with the bonus choice.</summary>
+    public void CreateBonusWindow()
+    {
+        bonusMessage = TranslateHandler.GetMessage("a126", "Bonus");
+        var dialog = Dialog;
+        if (dialog == null) return;
+        dialog.OnNotice("Bonus!", bonusMessage, CloseBonusWindow, null);
+    }
+
+    public void CloseBonusWindow()
+    {
+        if (bonusRoutine != null)
+        {
+            StopRoutine(bonusRoutine);
+            bonusRoutine = null;
+        }
+        var room = Room;
+        void Ask() => room?.RequestScoreOnServer(doubleReward);
+        if (Dialog is { IsOpenned: true } dialog) dialog.Close(Ask);
+        else Ask();
+    }
+
+    /// <summary>Leaves the match ("AbandonarPartida").</summary>
+    public void DisconnectRoom() => Connection?.AbandonarPartida();
 
     /// <summary>A ranked notice: no close button unless one is given (it closes the window, then runs).</summary>
     private static void Window(string title, string text, float? width, Action? onClose)

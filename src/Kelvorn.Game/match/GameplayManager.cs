@@ -30,6 +30,11 @@ public partial class GameplayManager : Behaviour
 
     public bool Paused { get; set; }
 
+    /// <summary>The bonus notice's countdown, its choice and its text (no step of the match opens it).</summary>
+    public Kelvorn.Engine.Timing.Routine? bonusRoutine;
+    public bool doubleReward;
+    public string bonusMessage = "";
+
     /// <summary>Whether the flow has started (the group join was confirmed).</summary>
     public bool Started { get; private set; }
 
@@ -80,6 +85,13 @@ public partial class GameplayManager : Behaviour
 
     /// <summary>The screen fade before the flow starts.</summary>
     public const float GenericsFade = 0.5f;
+
+    /// <summary>The 0.5 s screen fade, then the given step (the world's spots use it before they move the player).</summary>
+    public void OpenAnimation(Action? onOpen)
+    {
+        if (Host.Scenes.FindFirstActive<Kelvorn.Game.Core.Screens.GenericsManager>() is { } generics) generics.Transaction(onOpen);
+        else StartRoutine(After(GenericsFade, () => onOpen?.Invoke()));
+    }
 
     // ---- spawning ----
 
@@ -220,6 +232,7 @@ public partial class GameplayManager : Behaviour
         room.RespawnEnabled += PlayerDefeated;
         room.AutomaticSpawnRequested += RequestSpawn;
         room.TeamMatchEnded += OnTeamMatchEnds;
+        room.OnKOCallback += OnMatchKO;
         ListenForMatchEnd(room);
     }
 
@@ -230,6 +243,7 @@ public partial class GameplayManager : Behaviour
         _spawnRoom.RespawnEnabled -= PlayerDefeated;
         _spawnRoom.AutomaticSpawnRequested -= RequestSpawn;
         _spawnRoom.TeamMatchEnded -= OnTeamMatchEnds;
+        _spawnRoom.OnKOCallback -= OnMatchKO;
         UnlistenMatchEnd(_spawnRoom);
         _spawnRoom = null;
     }
@@ -243,6 +257,10 @@ public partial class GameplayManager : Behaviour
     public void OnPlayerSpawn(OnInstantiate own)
     {
         Camera?.OwnerIt(own.Transform);
+        // The fighter's techniques go on the slot buttons, and its recovery items on the button panel.
+        Registry?.MatchUI?.ConfigureTechnique();
+        if (GameplayInventory.Instance is { } inventory && own.Data != null)
+            inventory.Configure(Kelvorn.Protocol.WireJson.TryDeserialize<List<RecoveryItemData>>(own.Data.RecoveryItemData, out var items, out _) && items != null ? items : []);
         Registry?.backgroundConfiguration?.ConfigureOnSpawn();
         var arena = Registry?.arenaConfig;
         arena?.EnableGameplayWindow(true);
@@ -279,6 +297,8 @@ public partial class GameplayManager : Behaviour
         {
             Registry?.arenaConfig?.EnableGameplayWindow(true);
             FollowPlayerInstance();
+            // A spectator sees the podium of the match's end too.
+            if (Room is { } room) ListenForMatchEnd(room);
             var connection = Connection;
             if (connection != null) connection.OnDisposeSpectator += OnSpectatingEnded;
         }
@@ -348,6 +368,39 @@ public partial class GameplayManager : Behaviour
         ConfigurePlayerInstance(room.NetworkPlayerData[i >= 0 && i < count - 1 ? i + 1 : 0]);
     }
 
+    /// <summary>The spectator's leave button: a notice asks, and its "Leave" ends the watching and goes back.</summary>
+    public void PauseSpectator()
+    {
+        var dialog = Kelvorn.Game.UI.Flexible.FlexibleWindow.Instance;
+        var connection = Connection;
+        void Leave()
+        {
+            Registry?.arenaConfig?.EnableGameplayWindow(false);
+            void Gone()
+            {
+                DisposeOnLeaveSpectator();
+                if (connection != null) connection.DisconnectAndDispose();
+            }
+            if (dialog is { IsOpenned: true }) dialog.Close(Gone);
+            else Gone();
+        }
+        if (dialog == null)
+        {
+            Leave();
+            return;
+        }
+        dialog.ConfigureWindow();
+        dialog.ConfigureTittle("Attention");
+        dialog.Clear();
+        dialog.RequestElement<Kelvorn.Game.UI.Flexible.FlexibleText, Kelvorn.Game.UI.Flexible.FlexibleTextSettings>(new Kelvorn.Game.UI.Flexible.FlexibleTextSettings(
+            "Do you really want to exit spectator mode?",
+            new Kelvorn.Game.UI.Flexible.TextSettings(Kelvorn.Engine.UI.TextAnchor.MiddleCenter, Kelvorn.Game.UI.Flexible.BaseFlexibleWindow.Settings.defaultTextSize, Kelvorn.Engine.Graphics.Color.White)));
+        dialog.ConfigureFlexibleButton([new Kelvorn.Game.UI.Flexible.FlexibleButtonData { tittle = "Leave", onClickEvent = Leave }]);
+        dialog.Configure(Kelvorn.Game.UI.Flexible.BaseFlexibleWindow.Settings.defaultScreenWidth);
+        dialog.ConfigureCloseButton(() => dialog.Close(null));
+        dialog.ExternalOpen(null);
+    }
+
     public void DisposeOnLeaveSpectator()
     {
         Unfollow();
@@ -370,6 +423,12 @@ public partial class GameplayManager : Behaviour
     {
         Camera?.GoodByeCamera("C");
         Registry?.arenaConfig?.EnableGameplayWindow(false);
+        // The local fighter is down at once; its removal follows with the leave.
+        if (OwnFighter()?.SceneObject.GetComponent<PlayerInstance>() is { } own)
+        {
+            own.ControllerDeath?.DestroySync();
+            own.Dead = true;
+        }
         var connection = Connection;
         StartRoutine(After(0.8f, () =>
         {

@@ -65,6 +65,8 @@ public static class GameplayScene
         podium.settings = settings;
         root.AddComponent<KelvornOverScreen>();
         root.AddComponent<LevelUpScreen>();
+        // The match's one modal dialog: spawn screen, ranked and result windows, pause, notices.
+        new SceneObject("Flexible Window").AddComponent<Kelvorn.Game.UI.Flexible.FlexibleWindow>();
 
         // The floating damage numbers and the blows' sparks.
         root.AddComponent<Kelvorn.Game.Look.Effects.FXPooling>();

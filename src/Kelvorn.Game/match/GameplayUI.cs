@@ -71,6 +71,12 @@ public partial class GameplayUI : Behaviour
         Dispose();
         ApplyInterfaceSize();
         IsSpectatorHud = false;
+        if (settings is HuntGameSettings hunt)
+        {
+            Configure(hunt);
+            ConfigureGenerics();
+            return;
+        }
         _hud = Build(isRankedMatch ? "Ranked HUD" : "Player HUD");
         Menus.Variants.GameplayWindows.RegisterButtons(_hud);
         LeaveButton = AddButton("Leave", new Vector2(1, 1), new Vector2(-16, -16), () => GameplayManager.Instance?.LeaveMatch());
@@ -91,11 +97,79 @@ public partial class GameplayUI : Behaviour
         Chat = GameplayChat.Build(_hud);
         ExperienceBar = ExperienceBarController.Build(_hud);
         BuildActionButtons(_hud);
+        BuildTechniqueButtons(_hud);
         if (Registry is { } registry) registry.Chat = Chat;
         // The hunt kind's panel adds the loot button: it asks the server for the drops at the fighter's feet.
         if (settings?.Id == BaseGameSettings.HuntId)
             LootButton = AddButton("Loot", new Vector2(1, 0), new Vector2(-16, 96), () => Kelvorn.Game.Core.SimpleInputHandler.Instance?.IPlayerInput?.CatchLoot());
     }
+
+    /// <summary>
+    /// The hunt kind's own panels: its HUD, chat and buttons from its settings; and once the match's score
+    /// comes, the player's data is refreshed for the character played before the way back.
+    /// </summary>
+    public void Configure(HuntGameSettings hunt)
+    {
+        _hud = UiBuild.Stretch(UiBuild.Node("Hunt UI", hudRoot));
+        HuntHud = Place(hunt.hud);
+        Hud = HuntHud.SceneObject.GetComponent<GameplayHUD>();
+        OwnBar = HuntHud.SceneObject.GetComponentInChildren<DynamicBar>();
+        ExperienceBar = HuntHud.SceneObject.GetComponentInChildren<ExperienceBarController>();
+        Chat = Place(hunt.chat).SceneObject.GetComponentInChildren<GameplayChat>();
+        if (Registry is { } registry) registry.Chat = Chat;
+        var buttons = Place(hunt.buttons);
+        HuntButtons = buttons.SceneObject.GetComponent<HuntButtonConfiguration>();
+        HuntButtons?.Configure();
+        buttons.SceneObject.GetComponent<GameplayInventory>()?.Initialize();
+        LootButton = HuntButtons?.lootButton?.button;
+        LeaveButton = AddButton("Leave", new Vector2(1, 1), new Vector2(-16, -16), () => GameplayManager.Instance?.LeaveMatch());
+        if (Host.Scenes.FindFirstActive<NetworkClient>() is { } connection)
+        {
+            void OnScore(string json)
+            {
+                if (!WireJsonRead(json, out var score))
+                {
+                    Kelvorn.Engine.App.Log.Write("Hunt: the match's score could not be read.");
+                    return;
+                }
+                var requests = Kelvorn.Game.Backend.Requests.DBGenericsController.Instance;
+                if (requests == null) return;
+                requests.GetUnlimitedMatchData(score.characterId, () => connection.DisconnectFromServer(() =>
+                {
+                    var ads = Host.Scenes.FindFirstActive<Kelvorn.Game.Core.Ads.AdmobHandler>();
+                    if (ads == null) connection.DisposeGameMode();
+                    else ads.ShowInterstitialAd(connection.DisposeGameMode, forceShow: true);
+                }), error => Kelvorn.Engine.App.Log.Write($"Hunt: the player's data was not refreshed ({error.code})."));
+            }
+            connection.OnSyncScoreEvent = OnScore;
+        }
+    }
+
+    private static bool WireJsonRead(string json, out UnlimitedMatchScore score)
+    {
+        bool ok = Kelvorn.Protocol.WireJson.TryDeserialize<UnlimitedMatchScore>(json, out var read, out _) && read != null;
+        score = read ?? new UnlimitedMatchScore();
+        return ok;
+    }
+
+    /// <summary>The button opacity of the player's preference over the hunt panel's buttons.</summary>
+    public void ConfigureGenerics()
+    {
+        float opacity = Host.Preferences.GetFloat(Kelvorn.Game.Core.Options.OptionKeys.ButtonsOpacity, Kelvorn.Game.Core.Options.OptionKeys.ButtonsOpacityDefault);
+        if (HuntButtons == null) return;
+        foreach (var b in HuntButtons.SceneObject.GetComponentsInChildren<ButtonConfiguration>()) b.SetAlpha(Math.Max(opacity, 0.2f));
+    }
+
+    private RectTransform Place(Kelvorn.Engine.Scene.Template template)
+    {
+        var made = Host.Instantiate(template);
+        made.Transform.SetParent(_hud, false);
+        return (RectTransform)made.Transform;
+    }
+
+    /// <summary>The hunt kind's HUD and its button panel.</summary>
+    public RectTransform? HuntHud { get; private set; }
+    public HuntButtonConfiguration? HuntButtons { get; private set; }
 
     /// <summary>The player's HUD's ways into the missions window and the lucky wheel.</summary>
     public Button? MissionButton { get; private set; }
@@ -115,7 +189,7 @@ public partial class GameplayUI : Behaviour
     /// <summary>Keeps the two bars on the fighters of this round (each round spawns new ones).</summary>
     private void BindBars(Room room)
     {
-        if (OwnBar == null || OpponentBar == null || Host.Time.TimeSinceStart < _nextBarLook) return;
+        if (OwnBar == null || Host.Time.TimeSinceStart < _nextBarLook) return;
         _nextBarLook = Host.Time.TimeSinceStart + 0.25;
         int own = Host.Scenes.FindFirstActive<NetworkClient>()?.NetworkId ?? 0;
         foreach (var entry in room.NetworkPlayerData)
@@ -123,7 +197,7 @@ public partial class GameplayUI : Behaviour
             if (entry.playerInstance is not { IsDestroyed: false } fighter) continue;
             var health = fighter.SceneObject.GetComponent<Kelvorn.Game.Fighter.BasePlayerInstance>()?.Stats?.Get(Kelvorn.Game.Fighter.StatType.Health);
             var bar = entry.networkId == own ? OwnBar : OpponentBar;
-            if (health == null || bar.target == health) continue;
+            if (health == null || bar == null || bar.target == health) continue;
             bar.ResetComponent();
             bar.Bind(health);
         }
@@ -162,7 +236,7 @@ public partial class GameplayUI : Behaviour
         IsSpectatorHud = true;
         _hud = Build("Spectator HUD");
         ChangeTargetButton = AddButton("Next", new Vector2(1, 1), new Vector2(-136, -16), () => GameplayManager.Instance?.ChangeSpectatorTarget());
-        LeaveButton = AddButton("Leave", new Vector2(1, 1), new Vector2(-16, -16), () => GameplayManager.Instance?.LeaveMatch());
+        LeaveButton = AddButton("Leave", new Vector2(1, 1), new Vector2(-16, -16), () => GameplayManager.Instance?.PauseSpectator());
         BuildActionButtons(_hud);
     }
 
@@ -179,7 +253,11 @@ public partial class GameplayUI : Behaviour
         TeamStrip = null;
         Chat = null;
         ExperienceBar = null;
+        inputTechniqueData.Clear();
+        IsTechniquesConfigured = false;
         Hud = null;
+        HuntHud = null;
+        HuntButtons = null;
         _shownCount = -1;
     }
 
@@ -231,6 +309,8 @@ public partial class GameplayUI : Behaviour
         int count = _link.Room?.NetworkPlayerData.Count ?? 0;
         if (count == _shownCount) return;
         _shownCount = count;
+        // Another fighter to watch only when there are two or more.
+        if (ChangeTargetButton != null) ChangeTargetButton.Interactable = count > 1;
         _countLabel.Text = count == 1 ? "1 fighter here" : count.ToString(CultureInfo.InvariantCulture) + " fighters here";
     }
 }

@@ -148,13 +148,36 @@ public partial class NetworkClient
     private void SyncTimer(float seconds) => MatchTimer = seconds;
 
     [NetMessage]
-    private void OnRequestFail(int code) => Log.Write($"NetworkClient: the server refused a request ({code}).");
+    private void OnRequestFail(int code)
+    {
+        Log.Write($"NetworkClient: the server refused a request ({code}).");
+        var flow = Host.Scenes.FindFirstActive<Kelvorn.Game.Match.GameplayManager>();
+        if (flow != null) flow.OnRequestFail(code);
+        else OnRequestFailResult(false); // nothing to ask the player in: the plain answer
+    }
+
+    /// <summary>The player's answer to a refused request.</summary>
+    public void OnRequestFailResult(bool value) => Send(Kelvorn.Protocol.Messages.NetworkClientMessages.OnRequestFailResult, value);
 
     [NetMessage]
     private void UpdateCharacterStatistics(int characterId, string statisticsJson) { }
 
+    /// <summary>Seconds the end-of-spectating notice stays before the way back.</summary>
+    public const float SpectatorEndSeconds = 2f;
+
+    /// <summary>The watched match is over: a notice, and two seconds later the way back to the main scene.</summary>
     [NetMessage]
-    private void DisposeSpectator(bool value) => OnDisposeSpectator?.Invoke();
+    private void DisposeSpectator(bool value)
+    {
+        OnDisposeSpectator?.Invoke();
+        var dialog = Kelvorn.Game.UI.Flexible.FlexibleWindow.Instance;
+        dialog?.OnNotice("Game", "The match is over, thanks for joining!", null, null);
+        StartRoutine(After(SpectatorEndSeconds, () =>
+        {
+            if (Kelvorn.Engine.Scene.Alive.Is(dialog)) dialog!.ExternalClose(DisconnectAndDispose);
+            else DisconnectAndDispose();
+        }));
+    }
 
     /// <summary>One-shot receiver of the next unlimited-mode result text.</summary>
     public Action<string>? OnSyncScoreEvent { get; set; }
@@ -164,7 +187,26 @@ public partial class NetworkClient
     {
         var once = OnSyncScoreEvent;
         OnSyncScoreEvent = null;
-        once?.Invoke(results);
+        if (once != null)
+        {
+            once(results);
+            return;
+        }
+        // Nobody waits for it: the game-over screen, then the way back past an advertisement.
+        void Back() => DisconnectFromServer(() =>
+        {
+            var ads = Host.Scenes.FindFirstActive<Kelvorn.Game.Core.Ads.AdmobHandler>();
+            if (ads == null) DisposeGameMode();
+            else ads.ShowInterstitialAd(DisposeGameMode);
+        });
+        var screen = Host.Scenes.FindFirstActive<Kelvorn.Game.Match.KelvornOverScreen>();
+        if (screen == null)
+        {
+            Back();
+            return;
+        }
+        screen.Configure(results);
+        screen.Open(Back);
     }
 
     /// <summary>Raised with the ranked result text at a ranked match's end.</summary>

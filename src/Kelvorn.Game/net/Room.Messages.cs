@@ -66,6 +66,7 @@ public partial class Room
     private void SetSpectatorMode(bool value) => StartRoutine(NetworkClient.After(1f, () =>
     {
         if (Connection is { } c) c.IsSpectator = true;
+        Host.Scenes.FindFirstActive<Kelvorn.Game.Match.GameplayConfiguration>()?.SetSpectator();
     }));
 
     /// <summary>The server drops the player in from the vehicle (the message can come with the room object, before anyone listens).</summary>

@@ -174,6 +174,8 @@ public partial class Room : Behaviour
 
     public void OnTeamMatchFinishMessage() => Send(RoomMessages.OnTeamMatchFinishMessage, true);
 
+    public void RequestScoreOnServer(bool doubleReward) => Send(RoomMessages.RequestScoreOnServer, doubleReward);
+
     // ---- registry ----
 
     public void RegisterPlayer(OnInstantiate instance, int networkId)

@@ -61,3 +61,121 @@ public sealed class BattleRoyaleRules
         return _hurt;
     }
 }
+
+/// <summary>
+/// A battle royale match in a match room: who came in, who is still standing, and the end when one is left
+/// (or none), or when the storm has closed for good. Each player comes in once, on the drop, and a fighter
+/// who falls is out: places are given from the last up, so the first to fall of five is fifth. It knows
+/// nothing of sockets; the game server turns its answers into messages and results.
+/// </summary>
+public sealed class BattleRoyaleMatch
+{
+    /// <summary>What the match gives: the winner, everyone else who took part, each kill, and the winner's ranked points.</summary>
+    public const int WinExperience = 300, EntryExperience = 100, KillExperience = 50, WinRankedPoints = 10;
+
+    /// <summary>Players a match needs before a last one standing has won anything.</summary>
+    public const int MinContestants = 2;
+
+    public sealed class Contestant(GamePlayer player, int kills, int deaths)
+    {
+        public GamePlayer Player { get; } = player;
+        public long UserId { get; } = player.Record?.UserId ?? 0;
+        public int KillsBefore { get; } = kills;
+        public int DeathsBefore { get; } = deaths;
+
+        /// <summary>The character of the player's one fighter, once it spawned.</summary>
+        public int CharacterId { get; set; }
+        public bool Spawned { get; set; }
+
+        /// <summary>The place the player finished in; null while still standing.</summary>
+        public int? Place { get; set; }
+
+        public int Kills => Math.Max(0, Player.Kills - KillsBefore);
+        public int Deaths => Math.Max(0, Player.Deaths - DeathsBefore);
+    }
+
+    /// <summary>The match's end: every contestant by place, the winner first (null when nobody was left).</summary>
+    public sealed record Result(IReadOnlyList<Contestant> ByPlace, Contestant? Winner, bool StormEnded, int LastFallen);
+
+    private readonly List<Contestant> _contestants = new();
+
+    public BattleRoyaleMatch(string id) => Id = id;
+
+    public string Id { get; }
+    public IReadOnlyList<Contestant> Contestants => _contestants;
+    public int Standing => _contestants.Count(c => c.Place == null);
+    public Result? Ended { get; private set; }
+
+    /// <summary>Room time of the end; the podium shows until the results follow.</summary>
+    public double EndedAt { get; private set; }
+
+    /// <summary>Each contestant's final score by backend user, once the write came back (or failed).</summary>
+    public Dictionary<long, string>? Replies { get; set; }
+
+    /// <summary>The members sent their result (or their spectating's end), so none is sent twice.</summary>
+    public HashSet<int> Scored { get; } = new();
+
+    private int _lastFallen;
+
+    public Contestant? Of(GamePlayer p) => _contestants.Find(c => c.Player == p);
+
+    /// <summary>A player arrives on the drop: they are in until they fall. Nobody comes in once the match is over.</summary>
+    public bool Enter(GamePlayer p)
+    {
+        if (Ended != null) return false;
+        if (Of(p) != null) return true;
+        _contestants.Add(new Contestant(p, p.Kills, p.Deaths));
+        return true;
+    }
+
+    /// <summary>Whether the player may spawn: a contestant still standing, once.</summary>
+    public bool Spawn(GamePlayer p, int characterId)
+    {
+        if (Ended != null || Of(p) is not { Place: null, Spawned: false } c) return false;
+        c.Spawned = true;
+        c.CharacterId = characterId;
+        return true;
+    }
+
+    /// <summary>A contestant falls or leaves: they take the lowest place still free.</summary>
+    public void Out(GamePlayer p)
+    {
+        if (Ended != null || Of(p) is not { Place: null } c) return;
+        c.Place = Standing;
+        _lastFallen = p.NetworkId;
+    }
+
+    /// <summary>
+    /// Ends the match when its time has come: one left of two or more, nobody left, or the storm closed for
+    /// good. At the storm's end those still standing are placed by health, then kills, then who came first.
+    /// </summary>
+    public Result? CheckEnd(bool stormEnded, Func<GamePlayer, float> health, double now)
+    {
+        if (Ended != null || _contestants.Count == 0) return null;
+        int standing = Standing;
+        if (!stormEnded && standing > 0 && !(standing == 1 && _contestants.Count >= MinContestants)) return null;
+        var survivors = _contestants.Where(c => c.Place == null)
+            .OrderByDescending(c => health(c.Player)).ThenByDescending(c => c.Kills).ThenBy(c => _contestants.IndexOf(c)).ToList();
+        for (int i = 0; i < survivors.Count; i++) survivors[i].Place = i + 1;
+        var byPlace = _contestants.OrderBy(c => c.Place).ToList();
+        Ended = new Result(byPlace, survivors.FirstOrDefault(), stormEnded, _lastFallen);
+        EndedAt = now;
+        return Ended;
+    }
+
+    /// <summary>What one contestant earned: placed experience and points only in a match of two or more.</summary>
+    public MatchReport.Line Line(Contestant c)
+    {
+        bool contest = _contestants.Count >= MinContestants;
+        bool won = contest && Ended?.Winner == c;
+        int experience = (contest ? (won ? WinExperience : EntryExperience) : 0) + KillExperience * c.Kills;
+        return new MatchReport.Line(c.UserId, c.CharacterId, experience, c.Kills, c.Deaths, won ? WinRankedPoints : 0);
+    }
+
+    /// <summary>The podium: best place first (its score is the number of players it finished ahead of).</summary>
+    public string PodiumJson() => MatchPodium.Json(_contestants.Select(c =>
+        MatchPodium.Line(c.Player, c.CharacterId, _contestants.Count - (c.Place ?? _contestants.Count), c.Kills, c.Deaths)));
+
+    /// <summary>The results written to the backend: the contestants known to it, with what each earned.</summary>
+    public MatchReport Report() => new(Id, "battle_royale", _contestants.Where(c => c.UserId > 0).Select(Line).ToList());
+}

@@ -41,6 +41,9 @@ public sealed class GameRoom
     /// <summary>The storm of a battle royale room, or null.</summary>
     public BattleRoyaleRules? Storm { get; set; }
 
+    /// <summary>The battle royale match of a match room with a storm, or null (lobby zones have no end).</summary>
+    public BattleRoyaleMatch? Royale { get; set; }
+
     /// <summary>The mobs and loot of a hunt room, or null.</summary>
     public HuntRules? Hunt { get; set; }
 
@@ -58,8 +61,8 @@ public sealed class GameRoom
     public double? TeamMatchEndsAt { get; set; }
     public string? TeamMatchId { get; set; }
 
-    /// <summary>Whether room lists show it: match rooms others may join, never lobby zones or ranked rooms.</summary>
-    public bool IsListed => !IsLobbyZone && Ranked == null;
+    /// <summary>Whether room lists show it: match rooms others may join, never lobby zones, ranked rooms or a battle royale that is over.</summary>
+    public bool IsListed => !IsLobbyZone && Ranked == null && Royale?.Ended == null;
 
     /// <summary>The gadgets of a room that allows them, or null.</summary>
     public GadgetRules? Gadgets { get; set; }

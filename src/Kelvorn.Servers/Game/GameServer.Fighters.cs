@@ -26,7 +26,7 @@ public sealed partial class GameServer
             Log.Write($"Game server: refused a respawn of {p}: {error}.");
             return;
         }
-        if (!RankedSpawnAllowed(room, p)) return;
+        if (!RankedSpawnAllowed(room, p) || !RoyaleSpawnAllowed(room, p, plan.Character.CharacterId)) return;
         var at = RankedSide(room, p) ?? plan.Position;
         DestroyFighter(p);
         var audience = room.Members.Where(x => x.InGroup).Select(x => x.NetworkId).ToArray();
@@ -77,7 +77,7 @@ public sealed partial class GameServer
 
         foreach (var (sent, relayed) in Relays)
         {
-            if (sent == TeleportToPosition || sent == Flip || sent == SyncTechnique || sent == SynchronizeAnimation) continue;
+            if (sent == TeleportToPosition || sent == Flip || sent == SyncTechnique || sent == SynchronizeAnimation || sent == RequestStand || sent == DisposeStand) continue;
             On(sent, m => { if (owner.Relays.TryTake(Now)) m.Relay(relayed.Name); });
         }
         // The pose shown is kept too: whether the fighter guards is read from it.
@@ -94,6 +94,21 @@ public sealed partial class GameServer
             if (direction is not (1 or -1) || !owner.Relays.TryTake(Now)) return;
             fighter.Direction = direction;
             m.Relay(OnFlipNetwork.Name);
+        });
+        // The stand called is kept until it is sent away or the fighter goes, so that a late joiner sees it too.
+        // A fighter has one stand at a time: a second call while one stands is the first's again.
+        On(RequestStand, m =>
+        {
+            int soul = m.Get<int>(0);
+            if (soul < 0 || fighter.StandId != null || !owner.Relays.TryTake(Now)) return;
+            fighter.StandId = soul;
+            m.Relay(OnRequestStand.Name);
+        });
+        On(DisposeStand, m =>
+        {
+            if (fighter.StandId == null || !owner.Relays.TryTake(Now)) return;
+            fighter.StandId = null;
+            m.Relay(OnDisposeStand.Name);
         });
         On(TeleportToPosition, m =>
         {
@@ -212,6 +227,7 @@ public sealed partial class GameServer
         if (victim.Fighter != null && _net.GetView(victim.Fighter.ViewId) is { } vv) Send(vv, NetworkDeath, NetTarget.All, true);
         if (killer != null)
         {
+            CountObjective(killer, ObjectiveKo, 0);
             SendRoom(room, RoomMessages.UpdateLogPVP, 0, killer.Nickname, killer.NetworkId, 0, victim.Nickname, 0, "", "");
             if (killer.Fighter != null && _net.GetView(killer.Fighter.ViewId) is { } kv)
                 Send(kv, OnDefeatOpponent, NetTarget.One(killer.NetworkId), killer.Kills);
@@ -230,6 +246,11 @@ public sealed partial class GameServer
             // A ranked fighter stays down: the round is over, and the next one spawns both.
             rules.Defeated(victim.NetworkId);
             FlushRanked(room);
+            return;
+        }
+        if (room.Royale != null)
+        {
+            RoyaleDefeat(room, victim);
             return;
         }
         Send(_roomViews[room.Id], RoomMessages.SetRespawEnabled, NetTarget.One(victim.NetworkId), "");
@@ -251,13 +272,15 @@ public sealed partial class GameServer
             StepGadgets(room);
             StepRanked(room);
             StepTeamMatch(room);
-            if (room.Storm == null) continue;
+            StepRoyale(room);
+            if (room.Storm == null || room.Royale?.Ended != null) continue;
             foreach (var (f, lethal) in room.Storm.Step(dt, room.Fighters))
             {
                 if (lethal && !room.Defeat(f.OwnerId)) continue;
                 if (_net.GetView(f.ViewId) is { } view) Send(view, OnSyncHealth, NetTarget.All, f.Health);
                 if (lethal && room.Member(f.OwnerId) is { } victim) AfterDefeat(room, victim, null);
             }
+            CheckRoyaleEnd(room);
         }
     }
 }

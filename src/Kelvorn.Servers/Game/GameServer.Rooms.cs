@@ -187,7 +187,11 @@ public sealed partial class GameServer
     {
         int id = _nextRoomId++;
         var room = new GameRoom(id, props, lobbyZone, pvp, gameSettings, spawn, password);
-        if (_options.BattleRoyaleMaps.Contains(props.roomMap)) room.Storm = new BattleRoyaleRules(id, Vector2.Zero, 6f, _options.StormSettings);
+        if (_options.BattleRoyaleMaps.Contains(props.roomMap))
+        {
+            room.Storm = new BattleRoyaleRules(id, Vector2.Zero, 6f, _options.StormSettings);
+            if (!lobbyZone) room.Royale = new BattleRoyaleMatch(Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)));
+        }
         if (props.useGadgets)
         {
             // Beside the spawn point, not on it: a gadget is for whoever goes to get it.
@@ -249,6 +253,7 @@ public sealed partial class GameServer
             if (f.TransformationStep > 0) SendStep(room.Member(f.OwnerId), f, fv, one);
             Send(fv, RpcsMessages.OnSpawnComplete, one, true);
             Send(fv, RpcsMessages.OnFlipNetwork, one, f.Direction);
+            if (f.StandId is int stand) Send(fv, RpcsMessages.OnRequestStand, one, stand);
             Send(fv, RpcsMessages.OnSyncHealth, one, f.Health);
         }
         ShowHunt(room, player);
@@ -269,8 +274,10 @@ public sealed partial class GameServer
             Send(view, RoomMessages.NetworkPrepareStorm, one, storm.Target);
             Send(view, RoomMessages.NetworkInitializeStorm, one);
             if (storm.Storm.Elapsed > 0) Send(view, RoomMessages.NetworkStormElapsed, one, storm.Storm.Elapsed);
-            // Each player of a battle royale comes in on the drop vehicle, and spawns where it stops.
-            Send(view, RoomMessages.ConfigureBattleRoyaleGameplay, one, true);
+            // Each player of a battle royale comes in on the drop vehicle, and spawns where it stops; a
+            // spectator only watches.
+            if (!player.IsSpectator && room.Royale?.Enter(player) != false)
+                Send(view, RoomMessages.ConfigureBattleRoyaleGameplay, one, true);
         }
         SendRoom(room, RoomMessages.UpdateLog, player.NetworkId, player.Nickname, 0, "#0");
     }
@@ -281,7 +288,8 @@ public sealed partial class GameServer
         if (room == null) return;
         bool wasInGroup = player.InGroup;
         RankedLeaving(room, player);
-        RecordFreePlay(room, player);
+        // A battle royale's results are written once, at its end, with whoever left before it.
+        if (room.Royale == null) RecordFreePlay(room, player);
         var fighter = room.Leave(player);
         player.Team = "";
         player.IsSpectator = false;
@@ -292,6 +300,7 @@ public sealed partial class GameServer
         Log.Write($"Game server: {player} left room {room.Id}.");
         if (wasInGroup) SendRoom(room, RoomMessages.UpdateLog, player.NetworkId, player.Nickname, 0, "#1");
         FlushRanked(room);
+        RoyaleOut(room, player);
         if (room.Members.Count == 0) CloseIfSpare(room);
     }
 

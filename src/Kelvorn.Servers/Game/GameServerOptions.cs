@@ -32,6 +32,9 @@ public sealed class GameServerOptions
     /// <summary>Maps whose rooms are battle royales: the storm closes in and hurts whoever is outside.</summary>
     public IReadOnlyCollection<int> BattleRoyaleMaps { get; init; } = [4];
 
+    /// <summary>Seconds the podium of a battle royale's end shows before the results follow.</summary>
+    public double BattleRoyalePodiumSeconds { get; init; } = 4;
+
     /// <summary>The storm's timings (the defaults when null).</summary>
     public Kelvorn.Protocol.Game.StormTimeline.Settings? StormSettings { get; init; }
 

@@ -41,13 +41,23 @@ public sealed class RankedFlowTests
 
         // On the way back the winner sees the podium: both players, the winner first.
         List<string>? podium = null;
+        bool walkOverClosed = false;
         Assert.True(game.RunUntil(() =>
         {
+            // A match called off shows Ash the walk-over window, whose close leads back.
+            if (!walkOverClosed && a.Host.Scenes.FindFirstActive<Kelvorn.Game.UI.Flexible.FlexibleWindow>() is { IsOpenned: true, OnAnimation: false } dialog
+                && dialog.UI?.TittleText?.Text == "W.O")
+            {
+                a.Host.MakeCurrent();
+                dialog.UI.CloseButton!.OnClick.Invoke();
+                walkOverClosed = true;
+            }
             if (a.Host.Scenes.FindFirstActive<KelvornScoreboard>() is { IsShown: true, Moving: false } board && board.Cards.Count > 0)
                 podium ??= board.rewards.Select(r => r.nickname).ToList();
             return a.Host.Scenes.ActiveScene.Name == "Main" && b.Host.Scenes.ActiveScene.Name == "Main" && game.Server.PendingRecords == 0;
         }, 30), "both are back in the main scene");
         Assert.Equal(ending == Ending.Cancelled ? null : ["Ash", "Birch"], podium);
+        Assert.Equal(ending == Ending.Cancelled, walkOverClosed);
         Assert.DoesNotContain(game.Server.Rooms, r => r.Ranked != null);
         Assert.Equal([ashPoints, birchPoints], new[] { game.RankedPoints(a), game.RankedPoints(b) });
     }

@@ -84,6 +84,27 @@ public class MobTests
     }
 
     [Fact]
+    public void A_gel_bursts_at_its_death_clips_frame_with_its_effect_which_goes_when_its_animation_ends()
+    {
+        var (w, mob) = Gel(new Vector2(2, 0));
+        using var _ = w;
+        ((RobotMob)mob.mobProperty!).effectSettings.Add(new MobEffectSetting { hash = "Explosion", visualPreset = 1, offset = new Vector2(0, 0.4f) });
+        var slime = mob.GetComponent<SlimeBehavior>()!;
+        mob.PlayAnimation("death");
+        w.World.Run((int)(MobArt.ExplosionFrame / MobArt.Fps / FighterWorldFrame) - 2);
+        Assert.Equal(0, slime.EffectsShown); // not before its frame
+        w.World.Run(4);
+        Assert.Equal(1, slime.EffectsShown);
+        var effect = w.World.Host.Scenes.FindAllActive<Kelvorn.Game.Look.Outfit.ShapeRendererController>()
+            .Single(c => c.Transform.Position == new Vector2(2, 0.4f));
+        w.World.Run((int)(1 / FighterWorldFrame)); // the rest of the clip: it bursts once
+        Assert.Equal(1, slime.EffectsShown);
+        Assert.True(effect.IsDestroyed, "the burst stays after its animation");
+    }
+
+    private const float FighterWorldFrame = Kelvorn.Game.Tests.Fighter.FighterWorld.Frame;
+
+    [Fact]
     public void A_drop_of_another_player_is_faded_and_out_of_reach_until_it_becomes_the_local_players_or_anyones()
     {
         using var w = new TechniqueWorld();

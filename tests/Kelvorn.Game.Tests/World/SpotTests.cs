@@ -203,7 +203,7 @@ public sealed class SpotTests
     {
         using var s = new Stage();
         var ads = new SceneObject("Ads").AddComponent<Kelvorn.Game.Core.Ads.AdmobHandler>();
-        var dialog = new SceneObject("Dialog").AddComponent<Kelvorn.Game.UI.Flexible.FlexibleWindow>();
+        var dialog = SceneObject.FindFirstActive<Kelvorn.Game.UI.Flexible.FlexibleWindow>()!; // the gameplay scene's own
         s.Spot(2, InteractableManager.Room);
         var p = s.World.Owner();
         s.WalkTo(p, 2);
@@ -225,7 +225,7 @@ public sealed class SpotTests
     {
         using var s = new Stage();
         new SceneObject("Holder").AddComponent<Kelvorn.Game.Core.StaticComponents>();
-        var dialog = new SceneObject("Dialog").AddComponent<Kelvorn.Game.UI.Flexible.FlexibleWindow>();
+        var dialog = SceneObject.FindFirstActive<Kelvorn.Game.UI.Flexible.FlexibleWindow>()!; // the gameplay scene's own
         var gate = new SceneObject("Gate");
         gate.Transform.Position = new Vector2(2, 1);
         var box = gate.AddComponent<BoxCollider2D>();

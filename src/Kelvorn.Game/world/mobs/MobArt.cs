@@ -26,6 +26,10 @@ public sealed class MobArt
     public static readonly string[] LootLooks = { "bead", "leaf" };
     public static readonly string[] Sounds = { "sounds/mob_hit", "sounds/mob_death", "sounds/mob_burst" };
 
+    /// <summary>The gel bursts on this frame of its death clip: the clip raises the "Explosion" alert there.</summary>
+    public const int ExplosionFrame = 2;
+    public const string ExplosionAlert = "Explosion";
+
     private MobArt(Dictionary<string, Sprite> sprites, Dictionary<string, HashedAnimationSet> sets)
     {
         Sprites = sprites;
@@ -86,7 +90,9 @@ public sealed class MobArt
             foreach (var clip in Clips)
             {
                 var frames = Enumerable.Range(0, Frames).Select(f => sprites[FrameKey(figure, clip, f)]).ToList();
-                set.entries.Add(new HashedAnimationSet.Entry(clip, AnimationClip.FromFrames(figure + "_" + clip, frames, Fps, loop: clip is "idle" or "walk")));
+                var made = AnimationClip.FromFrames(figure + "_" + clip, frames, Fps, loop: clip is "idle" or "walk");
+                if (figure == "gel" && clip == "death") made.AddEvent(ExplosionFrame / Fps, nameof(Kelvorn.Game.Look.Animation.AlertObservers.OnAlert), ExplosionAlert);
+                set.entries.Add(new HashedAnimationSet.Entry(clip, made));
             }
             sets[SetKey(figure)] = set;
         }

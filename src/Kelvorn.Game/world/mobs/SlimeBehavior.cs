@@ -25,10 +25,13 @@ public class SlimeBehavior : Behaviour, INetworkMob
     {
         this.networkMobBehavior = networkMobBehavior;
         mob = mobProperty as RobotMob;
-        mobRenderer?.ShapeRendererController?.AlertObservers?.Register("Explosion", PlayExplosion);
+        mobRenderer?.ShapeRendererController?.AlertObservers?.Register(MobArt.ExplosionAlert, PlayExplosion);
     }
 
-    public void PlayExplosion() => SoundAndEffect("Explosion");
+    public void PlayExplosion() => SoundAndEffect(MobArt.ExplosionAlert);
+
+    /// <summary>Seconds an effect's animation takes; its end disposes it, whether or not its clip says so.</summary>
+    public const float EffectSeconds = 5 / Kelvorn.Game.Look.Art.LookArtGenerator.EffectFps;
 
     [NetMessage]
     public void MeleeDamage(Vector2 pos) => SoundAndEffect("MeleeHit");
@@ -59,6 +62,13 @@ public class SlimeBehavior : Behaviour, INetworkMob
         if (setting.useDirection && direction == -1) effect.Flip(-1);
         effect.DisposeOnAlert = true;
         EffectsShown++;
+        effect.StartRoutine(DisposeAfter(effect)); // on the effect: it outlives a mob the server removes
         return effect;
+    }
+
+    private static System.Collections.IEnumerator DisposeAfter(ShapeRendererController effect)
+    {
+        yield return Kelvorn.Engine.Timing.Wait.Seconds(EffectSeconds);
+        if (!effect.IsDestroyed) effect.AlertObservers?.OnAlert(ShapeRendererController.DisposeAlert);
     }
 }
