@@ -84,6 +84,8 @@ public sealed class BackendServer : IAsyncDisposable, IDisposable
         CharacterEndpoints.Map(router);
         SkinItemEndpoints.Map(router);
         UpgradeEndpoints.Map(router);
+        MiniGameEndpoints.Map(router);
+        SeasonEndpoints.Map(router);
         MissionEndpoints.Map(router);
         EventEndpoints.Map(router);
         ChestEndpoints.Map(router);
@@ -92,6 +94,7 @@ public sealed class BackendServer : IAsyncDisposable, IDisposable
         GuildEndpoints.Map(router);
         BattlePassEndpoints.Map(router);
         ServerEndpoints.Map(router);
+        ServerRewardEndpoints.Map(router);
         // Last, once every path above is mapped: the other methods of each path answer 405.
         router.MapOtherMethods();
         app.MapFallback(async (HttpContext http) =>

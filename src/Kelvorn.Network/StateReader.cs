@@ -47,6 +47,9 @@ public sealed class StateReader
         Remaining = count;
     }
 
+    /// <summary>True when a value is left and it is of that type: a check that reads nothing and never throws.</summary>
+    public bool NextIs(NetValueKind kind) => Remaining > 0 && _pos < _end && _data[_pos] == (byte)kind;
+
     private WireReader Begin()
     {
         if (Remaining <= 0) throw new NetDecodeException("No state values left.");

@@ -33,7 +33,7 @@ public sealed class ContractTests : IClassFixture<BackendFixture>
         { "POST", "item/outfitItem/purchaseOutfitItem", "character_id=1&skin_id=11&outfit_item_id=3&coin_id=1", "coins:A,character:O" },
         { "GET", "upgrade/getUpgracePrice", "character_id=1&upgrade_id=1", "prices:A" },
         { "POST", "upgrade/purchaseUpgrade", "character_id=1&upgrade_id=1&coin_id=1", "character:O,coins:A" },
-        { "POST", "upgrade/training", "character_id=1&key=1_40", "user_character:O,coins:A,user_statistics:O" },
+        { "POST", "upgrade/trainingStart", "character_id=1&attribute=1", "level:I,target:I" },
         { "GET", "mission/listAvaiableMissions", "", "general_missions:O" },
         { "GET", "mission/listCharacterMissions", "character_id=1", "character_missions:A" },
         { "POST", "mission/requestStartCharacterMission", "mission_id=57&character_id=1", "data:O" },

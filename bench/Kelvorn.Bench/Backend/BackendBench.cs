@@ -368,7 +368,9 @@ public static class BackendBench
         var tokens = await Task.WhenAll(Enumerable.Range(0, clients).Select(i => Register(http, 100000 + i)));
         // Every bench account gets a coin row through the game's own reward, then gold enough for every purchase
         // the phase can make (written while the server is idle), so that purchases succeed: the phase measures
-        // the purchase, not the refusal. The end state is then checked exactly.
+        // the purchase, not the refusal. The end state is then checked exactly. The gold is written to the file
+        // beside the server, which keeps user-data replies it has made until it writes the account itself: these
+        // accounts have had none read yet.
         foreach (var t in tokens) await Post(http, "advertising/getReward", t, ("coin_id", "1"));
         GiveGold(dbPath, 10_000_000);
         var startCoins = new long[clients];
@@ -408,9 +410,13 @@ public static class BackendBench
         }));
         total.Stop();
         int mismatches = 0;
+        // Each account's first read after its writes has no kept reply to answer from: timed on its own, one at a time.
+        var afterWrites = new Samples(clients);
         for (int i = 0; i < clients; i++)
         {
+            var read = Stopwatch.StartNew();
             var (_, body) = await Get(http, ReadPath, tokens[i]);
+            afterWrites.Add(read.Elapsed.TotalMilliseconds);
             long gold = (long)JObject.Parse(body)["coins"]!.First(c => (int)c["coin_id"]! == 1)["amount"]!;
             if (gold != startCoins[i] - (long)bought[i] * itemPrice || gold < 0) mismatches++;
         }
@@ -425,6 +431,7 @@ public static class BackendBench
         Report.Part("successful", $"{ok} ({bought.Sum()} purchases, {equips} equips): {ok / total.Elapsed.TotalSeconds:F0} tx/s");
         Report.Part("refused purchases, errors", $"{refused}, {errors}");
         Report.Part("cost", cpu);
+        Report.Part("read after the writes, one by one", afterWrites);
         Report.Check("backend", "buy+equip p99", all.P99, "ms", Target.AtMost, 20);
         Report.Check("backend", "buy+equip refused (gold suffices)", refused, "", Target.AtMost, 0, "F0");
         Report.Check("backend", "buy+equip errors", errors, "", Target.AtMost, 0, "F0");

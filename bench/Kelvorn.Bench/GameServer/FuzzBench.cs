@@ -91,6 +91,7 @@ public static class FuzzBench
                 ("states (mutated)", b => Mutate(random, templates.State, b)),
             };
             var perSecond = new Samples();
+            var gc0 = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration());
             loop.Mark();
             var second = Stopwatch.StartNew();
             long lastDelivered = counts.Total;
@@ -118,6 +119,8 @@ public static class FuzzBench
             loop.Report();
             dropped = server.Net.DroppedPackets;
             Report.Part("server tick while fuzzed", loop.Ticks);
+            Report.Part("collections while fuzzed (process)", $"gen0 {GC.CollectionCount(0) - gc0.Item1}, gen1 {GC.CollectionCount(1) - gc0.Item2}, " +
+                $"gen2 {GC.CollectionCount(2) - gc0.Item3}, paused {(GC.GetTotalPauseDuration() - gc0.Item4).TotalMilliseconds:F1} ms");
             Report.Part("players' deliveries per second", perSecond, "msg/s", "F0");
             Report.Part("packets the server dropped", $"{dropped:N0}");
             Report.Part("fuzzing client still connected", fuzzer.Client.IsConnected ? "yes" : "no");

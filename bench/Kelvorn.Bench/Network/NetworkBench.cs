@@ -32,7 +32,7 @@ public static class NetworkBench
     private sealed class Streamer : Behaviour, INetworkStreamed
     {
         private float _t;
-        private float _nextAct;
+        private double _lastActBeat = double.NaN;
         private int _seq;
         private NetworkView? _view;
 
@@ -41,8 +41,12 @@ public static class NetworkBench
         protected override void Update()
         {
             _t += Host.Time.DeltaTime;
-            if (_view == null || !_view.IsMine || _t < _nextAct) return;
-            _nextAct = MathF.Max(_nextAct + 0.2f, _t - 0.2f);
+            if (_view?.Client == null || !_view.IsMine) return;
+            // Five a second on the server clock's beat, which every fourth state shares (the views send
+            // theirs on it): a message leaves with a state, as in the raw relay's schedule.
+            double beat = Math.Floor(_view.Client.ServerTime * 5);
+            if (beat == _lastActBeat) return;
+            _lastActBeat = beat;
             _view.Send("Act", Delivery.Reliable, ++_seq, new Vector2(_t, -_t));
         }
 

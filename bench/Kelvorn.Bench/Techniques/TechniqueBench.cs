@@ -15,8 +15,9 @@ namespace Kelvorn.Bench.Techniques;
 /// through the oncoming objects (a small ball and a ball clash-test every contact and pass), so every step runs the contact pass with real
 /// overlaps; half of them are the player's, half an opponent's. A frame is the whole host step.
 /// Baseline: the same 20 fighters with no technique objects, in alternating rounds. Targets: frame p50
-/// at most 1 ms, 0 bytes allocated per frame in flight. Casting (a pooled object reconfigured and
-/// painted) is measured apart.
+/// at most 1 ms and p99 at most 2 ms, 0 bytes allocated per frame in flight. Casting (a pooled object
+/// reconfigured and painted) is measured apart. The measured worlds start after a first pair has run
+/// for a few seconds, the time the runtime's tiered compiler takes over a frame's code.
 /// </summary>
 public static class TechniqueBench
 {
@@ -24,6 +25,7 @@ public static class TechniqueBench
     private const int Objects = 200;
     private const float Frame = 0.02f;
     private const int Warm = 200;
+    private const double WarmSeconds = 3;
     private const int Rounds = 10;
 
     public static int Run(string[] args)
@@ -31,20 +33,31 @@ public static class TechniqueBench
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 2000;
         Kelvorn.Engine.App.Log.WriteToConsole = false;
         Report.Machine("start");
-        Report.Heading($"techniques: {Objects} technique objects in flight among {Fighters} fighters, {frames} measured frames of {Frame * 1000:F0} ms in {Rounds} alternating rounds, after {Warm} warm-up frames");
+        Report.Heading($"techniques: {Objects} technique objects in flight among {Fighters} fighters, {frames} measured frames of {Frame * 1000:F0} ms in {Rounds} alternating rounds, after {WarmSeconds:F0} s of frames in a first pair of worlds (the tiered compiler's) and {Warm} warm-up frames");
+        // Frames run back to back, far faster than a match plays them, so a few hundred are over before the
+        // runtime's tiered compiler has finished with their code, as it has a few seconds into a match. A
+        // first pair of worlds runs for some seconds to let it finish; the measured pair starts fresh after it.
+        using (var early = new Fixture(withTechniques: true))
+        using (var earlyBare = new Fixture(withTechniques: false))
+            for (var warm = Stopwatch.StartNew(); warm.Elapsed.TotalSeconds < WarmSeconds;)
+            {
+                early.Frames(50, null);
+                earlyBare.Frames(50, null);
+            }
         using var subject = new Fixture(withTechniques: true);
         using var baseline = new Fixture(withTechniques: false);
         subject.Frames(Warm, null);
         baseline.Frames(Warm, null);
 
         var techniqueFrames = new Samples(frames);
+        var techniqueCpu = new Samples(frames);
         var bareFrames = new Samples(frames);
         long techniqueBytes = 0, bareBytes = 0;
         int perRound = frames / Rounds;
         int contactsBefore = subject.Contacts;
         Alternate.Rounds(Rounds,
             _ => bareBytes += baseline.Frames(perRound, bareFrames),
-            _ => techniqueBytes += subject.Frames(perRound, techniqueFrames));
+            _ => techniqueBytes += subject.Frames(perRound, techniqueFrames, techniqueCpu));
         int measured = perRound * Rounds;
         int inFlight = subject.InFlight;
 
@@ -56,6 +69,7 @@ public static class TechniqueBench
         var casts = subject.Recast(Objects);
 
         Report.Part("frame, 200 objects + 20 fighters", techniqueFrames);
+        Report.Part("  main-thread CPU", techniqueCpu);
         Report.Part("baseline frame (20 fighters)", bareFrames);
         Report.Part("objects in flight at the end", $"{inFlight}");
         Report.Part("new contacts handled per frame", $"{(subject.Contacts - contactsBefore) / (double)measured:F1}");
@@ -151,15 +165,18 @@ public static class TechniqueBench
             return samples;
         }
 
-        public long Frames(int count, Samples? samples)
+        /// <summary>Steps frames, each timed whole (and its main-thread CPU when asked); returns the bytes they allocated.</summary>
+        public long Frames(int count, Samples? samples, Samples? cpu = null)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < count; i++)
             {
+                double c0 = cpu == null ? 0 : ThreadClock.NowMs();
                 _watch.Restart();
                 _host.Step(Frame);
                 _watch.Stop();
                 samples?.Add(_watch.Elapsed.TotalMilliseconds);
+                cpu?.Add(ThreadClock.NowMs() - c0);
             }
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }

@@ -19,7 +19,7 @@ public static class AuthEndpoints
         // What a game server reads of a player: the account's id (match results name players by it), the characters,
         // the privilege whose tag shows beside the name, and the outfit pieces each character may wear.
         r.Get("user/getCharacters", PlayerStanding.ForGameServer);
-        r.Get("user/getUpdatedUserData", UserDataRead.Reply);
+        r.Get("user/getUpdatedUserData", UserDataRead.Reply, UserDataRead.Kept);
     }
 
     /// <summary>

@@ -19,7 +19,8 @@ public static class MissionEndpoints
             return new JObject { ["data"] = new JObject { ["general_missions"] = General(c), ["daily_missions"] = Daily(c) } };
         });
         r.Post("mission/completeMission", CompleteMission);
-        r.Get("mission/listAvaiableMissions", c => new JObject { ["general_missions"] = General(c) });
+        // The daily list rides along, so a window opened after play shows the count the game servers reached.
+        r.Get("mission/listAvaiableMissions", c => new JObject { ["general_missions"] = General(c), ["daily_missions"] = Daily(c) });
         r.Get("mission/listCharacterMissions", c =>
         {
             int characterId = c.Fields.Int("character_id");
@@ -30,46 +31,78 @@ public static class MissionEndpoints
         r.Post("mission/completeCharacterMission", CompleteCharacterMission);
     }
 
-    private sealed record Progress(int Step, bool Started, bool Completed);
+    /// <param name="Count">How far the game servers' count of the mission's objective has come.</param>
+    private sealed record Progress(int Step, bool Started, bool Completed, int Count = 0)
+    {
+        /// <summary>Whether the mission's objective is met: a handed-in mission's always is, a counted one's once its count reaches the goal.</summary>
+        public bool Met(SeedData.Mission m) => !m.Counted || Count >= m.Goal;
+    }
 
     private static long PeriodOf(ApiContext c, SeedData.Mission m) => m.Kind == "daily" ? c.Day : 0;
 
     private static Progress Load(ApiContext c, SeedData.Mission m, int characterId)
     {
-        var rows = c.Db.Query("SELECT step, completed, period FROM missions WHERE user_id = $u AND mission_id = $m AND character_id = $c",
-            r => (Step: r.GetInt32(0), Completed: r.GetInt32(1) != 0, Period: r.GetInt64(2)), ("$u", c.UserId), ("$m", m.Id), ("$c", characterId));
-        return rows.Count == 0 ? new Progress(0, false, false) : Of(c, m, rows[0]);
+        var rows = c.Db.Query("SELECT step, completed, period, progress FROM missions WHERE user_id = $u AND mission_id = $m AND character_id = $c",
+            r => (Step: r.GetInt32(0), Completed: r.GetInt32(1) != 0, Period: r.GetInt64(2), Count: r.GetInt32(3)), ("$u", c.UserId), ("$m", m.Id), ("$c", characterId));
+        return rows.Count == 0 ? new Progress(0, false, false) : Of(c, m, (rows[0].Step, rows[0].Completed, rows[0].Period), rows[0].Count);
     }
 
-    private static Progress Of(ApiContext c, SeedData.Mission m, (int Step, bool Completed, long Period) row)
-        => row.Period != PeriodOf(c, m) ? new Progress(0, false, false) : new Progress(row.Step, true, row.Completed);
+    private static Progress Of(ApiContext c, SeedData.Mission m, (int Step, bool Completed, long Period) row, int count = 0)
+        => row.Period != PeriodOf(c, m) ? new Progress(0, false, false) : new Progress(row.Step, true, row.Completed, count);
 
     /// <summary>Every stored mission row of one owner (0 for the account) in one query, for the lists.</summary>
-    private static Dictionary<int, (int Step, bool Completed, long Period)> Rows(ApiContext c, int characterId)
-        => c.Db.Query("SELECT mission_id, step, completed, period FROM missions WHERE user_id = $u AND character_id = $c",
-                r => (Id: r.GetInt32(0), Row: (r.GetInt32(1), r.GetInt32(2) != 0, r.GetInt64(3))), ("$u", c.UserId), ("$c", characterId))
+    private static Dictionary<int, (int Step, bool Completed, long Period, int Count)> Rows(ApiContext c, int characterId)
+        => c.Db.Query("SELECT mission_id, step, completed, period, progress FROM missions WHERE user_id = $u AND character_id = $c",
+                r => (Id: r.GetInt32(0), Row: (r.GetInt32(1), r.GetInt32(2) != 0, r.GetInt64(3), r.GetInt32(4))), ("$u", c.UserId), ("$c", characterId))
             .ToDictionary(x => x.Id, x => x.Row);
 
     private static JArray List(ApiContext c, IEnumerable<SeedData.Mission> missions, int characterId)
     {
         var rows = Rows(c, characterId);
-        return new JArray(missions.Select(m => MissionJson(m, rows.TryGetValue(m.Id, out var row) ? Of(c, m, row) : new Progress(0, false, false))));
+        return new JArray(missions.Select(m => MissionJson(m, rows.TryGetValue(m.Id, out var row)
+            ? Of(c, m, (row.Step, row.Completed, row.Period), row.Count) : new Progress(0, false, false))));
     }
 
-    private static void Save(ApiContext c, SeedData.Mission m, int characterId, int step, bool completed)
-        => c.Db.Exec("INSERT INTO missions (user_id, mission_id, character_id, step, completed, period) VALUES ($u, $m, $c, $s, $d, $p) " +
-                     "ON CONFLICT(user_id, mission_id, character_id) DO UPDATE SET step = excluded.step, completed = excluded.completed, period = excluded.period",
-            ("$u", c.UserId), ("$m", m.Id), ("$c", characterId), ("$s", step), ("$d", completed ? 1 : 0), ("$p", PeriodOf(c, m)));
+    /// <summary>Writes a mission's state; a new step starts its count again.</summary>
+    private static void Save(ApiContext c, SeedData.Mission m, int characterId, int step, bool completed, int count = 0)
+        => c.Db.Exec("INSERT INTO missions (user_id, mission_id, character_id, step, completed, period, progress) VALUES ($u, $m, $c, $s, $d, $p, $n) " +
+                     "ON CONFLICT(user_id, mission_id, character_id) DO UPDATE SET step = excluded.step, completed = excluded.completed, period = excluded.period, progress = excluded.progress",
+            ("$u", c.UserId), ("$m", m.Id), ("$c", characterId), ("$s", step), ("$d", completed ? 1 : 0), ("$p", PeriodOf(c, m)), ("$n", count));
 
     /// <summary>
-    /// One mission as the menus read it. The server keeps no tally of match objectives: a started step counts
-    /// as met and is handed in by the completion request, which advances it; a finished mission has no step.
+    /// An event a game server saw the player make: every started, unfinished mission of the account (and of the
+    /// character) that counts it moves on by the amount, never past its goal. Returns the missions it moved.
+    /// </summary>
+    internal static JArray CountObjective(ApiContext c, int characterId, string kind, int target, int amount)
+    {
+        var moved = new JArray();
+        foreach (var m in c.Seed.Missions)
+        {
+            if (m.Objective is not { } o || o.Kind != kind || (o.Target != 0 && o.Target != target)) continue;
+            if (m.Kind is not ("account" or "daily" or "character")) continue;
+            int owner = m.Kind == "character" ? characterId : 0;
+            if (m.Kind == "character" && characterId <= 0) continue;
+            var p = Load(c, m, owner);
+            if (!p.Started || p.Completed || p.Count >= m.Goal) continue;
+            int count = Math.Min(m.Goal, p.Count + amount);
+            Save(c, m, owner, p.Step, false, count);
+            moved.Add(new JObject { ["mission_id"] = m.Id, ["character_id"] = owner, ["progress"] = count, ["goal"] = m.Goal });
+        }
+        return moved;
+    }
+
+    /// <summary>
+    /// One mission as the menus read it. A counted mission's step is met once the game servers' count reaches
+    /// its goal; a handed-in one's counts as met once started. The completion request hands a met step in and
+    /// advances it; a finished mission has no step.
     /// </summary>
     private static JObject MissionJson(SeedData.Mission m, Progress p)
     {
         var text = CatalogueText.GetValue(m, Texts);
         bool finished = p.Completed;
         bool started = p.Started && !finished;
+        bool met = started && p.Met(m);
+        int score = !started ? 0 : m.Counted ? Math.Min(p.Count, m.Goal) : m.Goal;
         int step = finished ? m.Steps : p.Step;
         return new JObject
         {
@@ -79,13 +112,13 @@ public static class MissionEndpoints
                 ["step"] = step,
                 ["initialized"] = started,
                 ["step_avaiable"] = !finished,
-                ["mission_complete"] = started,
+                ["mission_complete"] = met,
                 ["progress_step"] = step,
                 ["mission_progress"] = new JObject
                 {
-                    ["progress"] = new JArray(new JObject { ["objective_id"] = m.Id, ["score"] = started ? m.Goal : 0, ["target_score"] = m.Goal, ["complete"] = started, ["step"] = step }),
+                    ["progress"] = new JArray(new JObject { ["objective_id"] = m.Id, ["score"] = score, ["target_score"] = m.Goal, ["complete"] = met, ["step"] = step }),
                     ["progress_step"] = step,
-                    ["complete"] = started,
+                    ["complete"] = met,
                 },
             },
             ["mission_step"] = finished ? JValue.CreateNull() : StepJson(m, step),
@@ -103,7 +136,7 @@ public static class MissionEndpoints
         if (texts.TryGetValue(p, out var text)) return text;
         text = MissionJson(m, p).ToString(Newtonsoft.Json.Formatting.None);
         // The step comes from a stored row: a bound keeps a damaged one from filling the table.
-        if (texts.Count < 4 * (m.Steps + 2)) texts.TryAdd(p, text);
+        if (texts.Count < 4 * (m.Steps + 2) * (m.Counted ? m.Goal + 1 : 1)) texts.TryAdd(p, text);
         return text;
     }
 
@@ -145,10 +178,13 @@ public static class MissionEndpoints
         w.WriteStartObject();
         w.WritePropertyName("missions");
         w.WriteStartArray();
+        Dictionary<int, (int Step, bool Completed, long Period, int Count)>? counted = null;
         foreach (var m in c.Seed.Missions)
         {
             if (m.Kind != "daily") continue;
             var p = rows.TryGetValue(m.Id, out var row) ? Of(c, m, row) : new Progress(0, false, false);
+            // Only a started counted mission needs its count, read once for them all.
+            if (p is { Started: true, Completed: false } && m.Counted) p = p with { Count = (counted ??= Rows(c, 0)).GetValueOrDefault(m.Id).Count };
             w.WriteRawValue(WrittenMission(m, p));
         }
         w.WriteEndArray();
@@ -174,7 +210,7 @@ public static class MissionEndpoints
     private static SeedData.Mission AccountMission(ApiContext c, int id)
     {
         var m = c.Seed.GetMission(id);
-        if (m == null || m.Kind == "character") throw ApiException.Validation("mission_id", 1, "Unknown mission.");
+        if (m == null || m.Kind is not ("account" or "daily")) throw ApiException.Validation("mission_id", 1, "Unknown mission.");
         if (UserStore.Statistics(c).Level < m.RequiredLevel) throw ApiException.Validation("mission_id", 5, "Level too low.");
         return m;
     }
@@ -199,6 +235,7 @@ public static class MissionEndpoints
         var p = Load(c, m, characterId);
         if (!p.Started) throw ApiException.Validation("mission_id", 2, "Mission not started.");
         if (p.Completed) throw ApiException.Validation("mission_id", 3, "Mission already completed.");
+        if (!p.Met(m)) throw ApiException.Validation("mission_id", 6, "The objective is not met yet.");
         bool done = p.Step + 1 >= m.Steps;
         Save(c, m, characterId, done ? p.Step : p.Step + 1, done);
         return done;

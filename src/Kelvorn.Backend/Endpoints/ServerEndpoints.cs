@@ -43,7 +43,7 @@ public static class ServerEndpoints
     }
 
     /// <summary>The key check: constant time, over digests so the length of the key tells nothing either.</summary>
-    private static void RequireServerKey(ApiContext c)
+    internal static void RequireServerKey(ApiContext c)
     {
         string expected = c.State.Options.ServerKey;
         if (expected.Length == 0) throw ApiException.Forbidden("Server writes are off.");

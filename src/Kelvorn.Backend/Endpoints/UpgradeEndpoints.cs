@@ -14,6 +14,7 @@ public static class UpgradeEndpoints
     {
         r.Get("upgrade/getUpgracePrice", GetUpgradePrice);
         r.Post("upgrade/purchaseUpgrade", PurchaseUpgrade);
+        r.Post("upgrade/trainingStart", TrainingStart);
         r.Post("upgrade/training", Training);
     }
 
@@ -78,7 +79,39 @@ public static class UpgradeEndpoints
         return new JObject { ["character"] = Json.From(character), ["coins"] = UserStore.Coins(c) };
     }
 
-    /// <summary>Key "{attribute}_{target}": the target reached becomes experience (capped), plus a fixed coin reward.</summary>
+    // The training's own codes: a bad key, the day's trainings used up, the last level reached, no start or too quick.
+    private const int TrainingBadKey = 1, TrainingDailyLimit = 2, TrainingLastLevel = 3, TrainingNotPlayed = 4;
+
+    private static string StartKey(int characterId, int attribute) => $"train:{characterId}:{attribute}";
+
+    private static int TrainingAttribute(int attribute) => attribute is TrainingCheck.Power or TrainingCheck.Energy
+        ? attribute
+        : throw ApiException.Validation("key", TrainingBadKey, "There is no training of this attribute.");
+
+    /// <summary>The level and target of the stored record; refused past the last level.</summary>
+    private static (CharacterRecord.TrainingInventory? entry, int level, int target) TrainingLevel(CharacterRecord character, int attribute)
+    {
+        var entry = character.TrainingInventories.Find(t => t.TrainingId == attribute);
+        int level = TrainingCheck.Level(entry?.TrainingIndex ?? 0);
+        if (level > BackendLimits.TrainingLevelCap) throw ApiException.Validation("key", TrainingLastLevel, "Training is at its last level.");
+        return (entry, level, TrainingCheck.Target(level));
+    }
+
+    /// <summary>A training opened: its start is noted (a new start replaces an older one), and its level and target told.</summary>
+    private static object TrainingStart(ApiContext c)
+    {
+        var character = UserStore.RequireCharacter(c, c.Fields.Int("character_id"));
+        int attribute = TrainingAttribute(c.Fields.Int("attribute"));
+        var (_, level, target) = TrainingLevel(character, attribute);
+        c.Db.Exec("INSERT OR REPLACE INTO claims (user_id, key, at) VALUES ($u, $k, $t)", ("$u", c.UserId), ("$k", StartKey(character.CharacterId, attribute)), ("$t", c.Now));
+        return new JObject { ["level"] = level, ["target"] = target };
+    }
+
+    /// <summary>
+    /// Key "{attribute}_{check}": a training started here and played long enough for its target. The target is
+    /// the stored level's, never the client's: it becomes experience, with a fixed coin reward, and the level
+    /// goes up by one. Each start pays once, and only so many trainings a day.
+    /// </summary>
     private static object Training(ApiContext c)
     {
         var character = UserStore.RequireCharacter(c, c.Fields.Int("character_id"));
@@ -86,14 +119,18 @@ public static class UpgradeEndpoints
         var parts = key.Split('_');
         if (parts.Length != 2
             || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int attribute)
-            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int target)
-            || attribute is < 1 or > 11 || target < 0)
-            throw ApiException.Validation("key", 1, "The training key is not valid.");
+            || !long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out long check))
+            throw ApiException.Validation("key", TrainingBadKey, "The training key is not valid.");
+        TrainingAttribute(attribute);
+        var (entry, _, target) = TrainingLevel(character, attribute);
+        if (check != TrainingCheck.Number(attribute, target)) throw ApiException.Validation("key", TrainingBadKey, "The training key is not valid.");
         SeedData.TrainingRules rules = c.Seed.Training;
-        target = Math.Min(target, rules.MaxTarget);
-        var entry = character.TrainingInventories.Find(t => t.TrainingId == attribute);
-        if ((entry?.TrainingIndex ?? 0) >= BackendLimits.TrainingLevelCap) throw ApiException.Validation("key", 3, "Training is at its last level.");
-        if (!UserStore.Count(c, "training", c.Day, rules.DailyLimit)) throw ApiException.Validation("key", 2, "No more trainings today.");
+        string startKey = StartKey(character.CharacterId, attribute);
+        var started = c.Db.Query("SELECT at FROM claims WHERE user_id = $u AND key = $k", r => r.GetInt64(0), ("$u", c.UserId), ("$k", startKey));
+        if (started.Count == 0 || c.Now - started[0] < (long)Math.Ceiling(target * rules.MinSecondsPerPoint))
+            throw ApiException.Validation("key", TrainingNotPlayed, "The training was not played.");
+        if (!UserStore.Count(c, "training", c.Day, rules.DailyLimit)) throw ApiException.Validation("key", TrainingDailyLimit, "No more trainings today.");
+        c.Db.Exec("DELETE FROM claims WHERE user_id = $u AND key = $k", ("$u", c.UserId), ("$k", startKey));
         if (entry == null) character.TrainingInventories.Add(new CharacterRecord.TrainingInventory { TrainingId = attribute, TrainingIndex = 1 });
         else entry.TrainingIndex++;
         UserStore.SaveCharacter(c, character);

@@ -89,19 +89,28 @@ internal static class UserDataRead
         return rows;
     }
 
-    /// <summary>Statistics, daily missions, battle pass progress, the asked character and the coins.</summary>
+    /// <summary>
+    /// Statistics, daily missions, battle pass progress, the asked character and the coins. A player reads this again
+    /// and again while nothing of theirs changes, so the reply is kept (see <see cref="Kept"/>) under the account's mark,
+    /// taken before the read sees any row: the first commit that changes a row of the account moves the mark, and the
+    /// kept reply is never sent again.
+    /// </summary>
     public static object Reply(ApiContext c)
     {
-        var rows = Read(c, UserDataSql, c.Fields.Int("character_id"));
+        var stamp = c.State.Database.Versions.Read(c.UserId);
+        int asked = c.Fields.Int("character_id");
+        var rows = Read(c, UserDataSql, asked);
         if (rows.Characters.Count == 0) throw ApiException.Validation("character_id", UserStore.CodeNotOwned, "Character not owned.");
         var (_, characterId, stored) = rows.Characters[0];
         string character = UserStore.SendableCharacter(c, characterId, stored)
                            ?? throw ApiException.Validation("character_id", UserStore.CodeStoredDamaged, "The stored character could not be read.");
-        return JsonReply.Write(w =>
+        // Stored records that read only in part are read (and logged) on every request: such replies are not kept.
+        bool clean = ReferenceEquals(character, stored);
+        var reply = JsonReply.Write(w =>
         {
             w.WriteStartObject();
             w.WritePropertyName("user_statistics");
-            WriteStatistics(w, c, rows);
+            clean &= WriteStatistics(w, c, rows);
             w.WritePropertyName("daily_missions");
             MissionEndpoints.WriteDaily(w, c, rows.Missions);
             w.WritePropertyName("user_battle_pass_data");
@@ -112,6 +121,75 @@ internal static class UserDataRead
             UserStore.WriteCoins(w, c.Seed, rows.Coins);
             w.WriteEndObject();
         });
+        if (clean) Keep(c, stamp, asked, reply);
+        return reply;
+    }
+
+    /// <summary>
+    /// The kept reply of the account's asked character, when its account's mark has not moved since it was made and
+    /// the day has not turned (the daily missions restart with it); the time left of the day is written for now.
+    /// Null sends the request on to the read.
+    /// </summary>
+    public static JsonReply? Kept(BackendState state, RequestFields fields, long userId)
+    {
+        if (fields.Optional("character_id") is not { } text ||
+            !int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int characterId))
+            return null;
+        if (!state.UserDataReplies.TryGet(userId, characterId, out var kept)) return null;
+        long now = state.Clock.GetUtcNow().ToUnixTimeSeconds();
+        if (kept.Day != now / 86400 || kept.Stamp != state.Database.Versions.Read(userId)) return null;
+        Span<byte> time = stackalloc byte[MaxTimeBytes];
+        int length = WriteTimeLeft(time, now);
+        return JsonReply.Concat(kept.Head, time[..length], kept.Tail);
+    }
+
+    private const int MaxTimeBytes = 96;
+    private static ReadOnlySpan<byte> TimeKey => "\"time_to_expire\":"u8;
+
+    /// <summary>
+    /// Keeps a reply in two pieces, the bytes before and after the time left of the day: the one part of it that moves
+    /// while the rows stand still. A reply in which that time is not found once, where the daily missions write it,
+    /// is not kept.
+    /// </summary>
+    private static void Keep(ApiContext c, Storage.UserVersions.Stamp stamp, int characterId, JsonReply reply)
+    {
+        var bytes = reply.Span;
+        Span<byte> marker = stackalloc byte[TimeKey.Length + MaxTimeBytes];
+        TimeKey.CopyTo(marker);
+        int length = TimeKey.Length + WriteTimeLeft(marker[TimeKey.Length..], c.Now);
+        marker = marker[..length];
+        int at = bytes.IndexOf(marker);
+        if (at < 0 || bytes.LastIndexOf(marker) != at) return;
+        int timeStart = at + TimeKey.Length, timeEnd = at + length;
+        c.State.UserDataReplies.Put(c.UserId, characterId, new KeptReplies.Entry(stamp, c.Day, bytes[..timeStart].ToArray(), bytes[timeEnd..].ToArray()));
+    }
+
+    /// <summary>The time left of the server's day at <paramref name="now"/>, as the daily missions write it; returns its length.</summary>
+    internal static int WriteTimeLeft(Span<byte> into, long now)
+    {
+        long seconds = Math.Max(0, (now / 86400 + 1) * 86400 - now);
+        int at = Text(into, 0, "{\"days\":"u8);
+        at = Number(into, at, (int)(seconds / 86400));
+        at = Text(into, at, ",\"hours\":"u8);
+        at = Number(into, at, (int)(seconds % 86400 / 3600));
+        at = Text(into, at, ",\"minutes\":"u8);
+        at = Number(into, at, (int)(seconds % 3600 / 60));
+        at = Text(into, at, ",\"seconds\":"u8);
+        at = Number(into, at, (int)(seconds % 60));
+        at = Text(into, at, "}"u8);
+        return at;
+    }
+
+    private static int Text(Span<byte> into, int at, ReadOnlySpan<byte> text)
+    {
+        text.CopyTo(into[at..]);
+        return at + text.Length;
+    }
+
+    private static int Number(Span<byte> into, int at, int n)
+    {
+        System.Buffers.Text.Utf8Formatter.TryFormat(n, into[at..], out int written);
+        return at + written;
     }
 
     /// <summary>The reply of a successful login: the whole signed-in state, the new token and the gift just granted.</summary>
@@ -200,13 +278,14 @@ internal static class UserDataRead
         });
     }
 
-    private static void WriteStatistics(JsonWriter w, ApiContext c, Rows rows)
+    /// <summary>Writes the statistics; false when the stored text read only in part (and was logged).</summary>
+    private static bool WriteStatistics(JsonWriter w, ApiContext c, Rows rows)
     {
         string? stored = rows.Statistics;
         if (stored == null)
         {
             Json.Serializer.Serialize(w, UserStore.ReadStatistics(c, null));
-            return;
+            return true;
         }
         // Statistics change only when a match or a reward saves them, so the same stored text is sent again and again:
         // its reply text is kept once made. Only a text that read cleanly is kept; a damaged one is read (and logged)
@@ -217,13 +296,14 @@ internal static class UserDataRead
             if (stats == null || damaged != null)
             {
                 Json.Serializer.Serialize(w, UserStore.ReadStatistics(c, stored));
-                return;
+                return false;
             }
             sent = Json.Write(stats);
             if (SentStatistics.Count >= MaxSentStatistics) SentStatistics.Clear();
             SentStatistics.TryAdd(stored, sent);
         }
         w.WriteRawValue(sent);
+        return true;
     }
 
     private const int MaxSentStatistics = 8192;
@@ -235,5 +315,34 @@ internal static class UserDataRead
         var pass = c.Seed.BattlePass;
         if (pass == null) w.WriteNull();
         else BattlePassEndpoints.WriteUserData(w, pass, rows.PassExperience, rows.Licenses, rows.Claims.Select(x => x.Key));
+    }
+}
+
+/// <summary>
+/// User-data replies kept per account and character, each under the account's mark when it was made. Bounded by their
+/// bytes: past the bound every kept reply is dropped at once (they are remade on the next read).
+/// </summary>
+internal sealed class KeptReplies
+{
+    private const long MaxBytes = 64L * 1024 * 1024;
+
+    public sealed record Entry(Storage.UserVersions.Stamp Stamp, long Day, byte[] Head, byte[] Tail);
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(long, int), Entry> _entries = new();
+    private long _bytes;
+
+    public int Count => _entries.Count;
+
+    public bool TryGet(long userId, int characterId, out Entry entry) => _entries.TryGetValue((userId, characterId), out entry!);
+
+    public void Put(long userId, int characterId, Entry entry)
+    {
+        long size = entry.Head.Length + entry.Tail.Length;
+        if (Interlocked.Add(ref _bytes, size) > MaxBytes)
+        {
+            _entries.Clear();
+            Interlocked.Exchange(ref _bytes, size);
+        }
+        _entries[(userId, characterId)] = entry;
     }
 }

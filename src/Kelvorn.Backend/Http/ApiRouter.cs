@@ -25,6 +25,16 @@ public sealed class ApiRouter
     /// <summary>A read-only GET.</summary>
     public void Get(string path, Func<ApiContext, object?> handler, bool auth = true) => Map("GET", path, handler, auth, write: false);
 
+    /// <summary>
+    /// A read-only GET whose reply may be kept in memory: once the caller is authenticated, <paramref name="kept"/> gives
+    /// the reply it keeps for them, if it still holds, and the handler runs only when it does not.
+    /// </summary>
+    public void Get(string path, Func<ApiContext, object?> handler, Func<BackendState, RequestFields, long, JsonReply?> kept)
+    {
+        _mapped.Add(("GET", path));
+        _routes.MapMethods(BackendPaths.Root + path, new[] { "GET" }, (HttpContext http) => Run(http, handler, auth: true, write: false, kept));
+    }
+
     /// <summary>A GET that changes state (claims a timed reward).</summary>
     public void GetWrite(string path, Func<ApiContext, object?> handler) => Map("GET", path, handler, auth: true, write: true);
 
@@ -48,14 +58,16 @@ public sealed class ApiRouter
         _routes.MapMethods(BackendPaths.Root + path, new[] { method }, (HttpContext http) => Run(http, handler, auth, write));
     }
 
-    private async Task Run(HttpContext http, Func<ApiContext, object?> handler, bool auth, bool write)
+    private async Task Run(HttpContext http, Func<ApiContext, object?> handler, bool auth, bool write,
+        Func<BackendState, RequestFields, long, JsonReply?>? kept = null)
     {
         object? result;
         try
         {
             var fields = await RequestFields.ReadAsync(http.Request, _state.Options, http.RequestAborted);
             long userId = auth ? await AuthenticateAsync(http) : 0;
-            result = write
+            result = kept?.Invoke(_state, fields, userId);
+            if (result == null) result = write
                 ? await _state.Database.WriteAsync(db => handler(new ApiContext(_state, http, fields, userId, db)), http.RequestAborted)
                 : await _state.Database.ReadAsync(db => handler(new ApiContext(_state, http, fields, userId, db)), http.RequestAborted);
             if (result is ThenWrite writeNext)

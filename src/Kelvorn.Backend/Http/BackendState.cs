@@ -53,6 +53,9 @@ public sealed class BackendState
     internal string? AddressKey(Microsoft.AspNetCore.Http.HttpContext http)
         => ClientAddress.Key(http.Connection.RemoteIpAddress, Options.LimitLoopbackAddresses);
 
+    /// <summary>User-data replies kept per account and character, each valid while its account's rows stay as they were.</summary>
+    internal Endpoints.KeptReplies UserDataReplies { get; } = new();
+
     /// <summary>Ranking reads by user: one per interval.</summary>
     internal RateLimiter Rankings { get; }
 

@@ -62,6 +62,20 @@ public sealed class JsonReply
         }
     }
 
+    /// <summary>The reply's bytes, until it is sent.</summary>
+    internal ReadOnlySpan<byte> Span => Bytes;
+
+    /// <summary>A reply of three pieces written one after the other (a kept reply with a piece made for this request).</summary>
+    internal static JsonReply Concat(ReadOnlySpan<byte> first, ReadOnlySpan<byte> second, ReadOnlySpan<byte> third)
+    {
+        int length = first.Length + second.Length + third.Length;
+        var bytes = ArrayPool<byte>.Shared.Rent(length);
+        first.CopyTo(bytes);
+        second.CopyTo(bytes.AsSpan(first.Length));
+        third.CopyTo(bytes.AsSpan(first.Length + second.Length));
+        return new JsonReply(bytes, length);
+    }
+
     /// <summary>Copies the reply into <paramref name="writer"/> and gives its buffer back to the pool.</summary>
     internal void CopyTo(PipeWriter writer)
     {

@@ -26,11 +26,20 @@ public sealed class SeedData
     /// <summary>The stages of each storage key that the world gives (a merchant sells the others).</summary>
     public Dictionary<string, List<int>> StorageFreeStages { get; set; } = new();
     public List<Mission> Missions { get; set; } = new();
+
+    /// <summary>What each kind of hunt drop gives its catcher, by loot id.</summary>
+    public List<LootReward> Loot { get; set; } = new();
     public Reward HoursReward { get; set; } = new();
     public List<Gacha> Gachas { get; set; } = new();
     public List<LuckyWheel> LuckyWheels { get; set; } = new();
     public List<RedeemCode> RedeemCodes { get; set; } = new();
     public TrainingRules Training { get; set; } = new();
+    public JoKenPoRules JoKenPo { get; set; } = new();
+    public List<Season> Seasons { get; set; } = new()
+    {
+        new Season { Name = "christmas", FromMonth = 12, FromDay = 1, ToMonth = 1, ToDay = 6 },
+        new Season { Name = "halloween", FromMonth = 10, FromDay = 15, ToMonth = 11, ToDay = 2 },
+    };
     public List<CoinAmount> DailyGift { get; set; } = new();
 
     /// <summary>The privileges an account may hold, with the tag shown beside its holder's name.</summary>
@@ -181,6 +190,28 @@ public sealed class SeedData
         public int Goal { get; set; } = 1;
         public Reward Rewards { get; set; } = new();
         public int BattlePassExperience { get; set; }
+
+        /// <summary>What the game servers count for it; none for a mission handed in where it is given.</summary>
+        public MissionObjective? Objective { get; set; }
+
+        /// <summary>True when its goal is a count only the game servers keep.</summary>
+        public bool Counted => Objective is { Kind.Length: > 0 };
+    }
+
+    /// <summary>
+    /// What a mission counts: "ko" (opponents defeated), "mob_kill" (hunt mobs defeated), "drop" (hunt drops
+    /// caught) or "win" (matches won); Target narrows it to one mob kind or loot id (0 counts every one).
+    /// </summary>
+    public sealed class MissionObjective
+    {
+        public string Kind { get; set; } = "";
+        public int Target { get; set; }
+    }
+
+    public sealed class LootReward
+    {
+        public int Id { get; set; }
+        public List<CoinAmount> Coins { get; set; } = new();
     }
 
     public sealed class Gacha { public int Id { get; set; } public CoinPrice Price { get; set; } = new(); public List<GachaPrize> Prizes { get; set; } = new(); }
@@ -204,17 +235,48 @@ public sealed class SeedData
 
     public sealed class RedeemCode { public string Code { get; set; } = ""; public Reward Reward { get; set; } = new(); public long ExpiresAtUnix { get; set; } }
 
+    /// <summary>A seasonal event's days of the year, its first and last included.</summary>
+    public sealed class Season
+    {
+        public string Name { get; set; } = "";
+        public int FromMonth { get; set; }
+        public int FromDay { get; set; }
+        public int ToMonth { get; set; }
+        public int ToDay { get; set; }
+    }
+
+    /// <summary>The hand game's prizes and how many wins a day are paid.</summary>
+    public sealed class JoKenPoRules
+    {
+        public int DailyPaidWins { get; set; } = 5;
+        public List<JoKenPoPrize> Rewards { get; set; } = new()
+        {
+            new JoKenPoPrize { Probability = 3, CoinId = 1, MinAmount = 50, MaxAmount = 100 },
+            new JoKenPoPrize { Probability = 1, CoinId = 2, MinAmount = 1, MaxAmount = 3 },
+        };
+    }
+
+    public sealed class JoKenPoPrize
+    {
+        public int Probability { get; set; }
+        public int CoinId { get; set; }
+        public int MinAmount { get; set; }
+        public int MaxAmount { get; set; }
+    }
+
     public sealed class TrainingRules
     {
         public int RewardCoinId { get; set; } = 2;
         public int RewardCoinAmount { get; set; } = 5;
-        public int MaxTarget { get; set; } = 100;
         public int DailyLimit { get; set; } = 20;
+        /// <summary>The least time a point of the target takes to score: a completion sooner than that was not played.</summary>
+        public double MinSecondsPerPoint { get; set; } = 0.25;
     }
 
     public CharacterOffer? Character(int id) => Characters.Find(c => c.Id == id);
     public Chest? GetChest(int id) => Chests.Find(c => c.Id == id);
     public Pet? GetPet(int id) => Pets.Find(p => p.Id == id);
     public Mission? GetMission(int id) => Missions.Find(m => m.Id == id);
+    public LootReward? GetLoot(int id) => Loot.Find(l => l.Id == id);
     public JObject? Technique(int id) => Techniques.Find(t => (int?)t["id"] == id);
 }

@@ -77,6 +77,41 @@ public sealed class Database : IDisposable
         _checkpointer.Start();
     }
 
+    /// <summary>Marks per account that every commit changing its rows moves (see <see cref="UserVersions"/>).</summary>
+    public UserVersions Versions { get; } = new();
+
+    // The accounts whose rows the writer's current batch changed, filled by the writer's triggers.
+    private readonly HashSet<long> _changed = new();
+
+    /// <summary>
+    /// Has the writer's connection note every account whose rows a statement changes: a trigger on each table that
+    /// belongs to accounts (a "user_id" column, and the accounts table itself) reports the account of every row
+    /// inserted, updated (before and after) or deleted. Temporary triggers: they live on this connection only.
+    /// </summary>
+    private void TrackChanges(Connection connection)
+    {
+        connection.Sqlite.CreateFunction("account_changed", (object? id) =>
+        {
+            if (id is long userId) _changed.Add(userId);
+            return 0L;
+        });
+        var db = new Db(connection, null);
+        var tables = db.Query("SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%'", r => r.GetString(0));
+        var sql = new System.Text.StringBuilder();
+        foreach (string table in tables)
+        {
+            var columns = db.Query("SELECT name FROM pragma_table_info($t)", r => r.GetString(0), ("$t", table));
+            string? key = table == "users" ? "id" : columns.Contains("user_id") ? "user_id" : null;
+            if (key == null) continue;
+            sql.Append($"CREATE TEMP TRIGGER IF NOT EXISTS changed_{table}_insert AFTER INSERT ON main.\"{table}\" BEGIN SELECT account_changed(NEW.{key}); END;");
+            sql.Append($"CREATE TEMP TRIGGER IF NOT EXISTS changed_{table}_update AFTER UPDATE ON main.\"{table}\" BEGIN SELECT account_changed(OLD.{key}); SELECT account_changed(NEW.{key}); END;");
+            sql.Append($"CREATE TEMP TRIGGER IF NOT EXISTS changed_{table}_delete AFTER DELETE ON main.\"{table}\" BEGIN SELECT account_changed(OLD.{key}); END;");
+        }
+        using var cmd = connection.Sqlite.CreateCommand();
+        cmd.CommandText = sql.ToString();
+        cmd.ExecuteNonQuery();
+    }
+
     /// <summary>How many reads may run at once.</summary>
     public int ReadConnections { get; }
 
@@ -166,6 +201,7 @@ public sealed class Database : IDisposable
     private void WriterLoop()
     {
         var connection = Open(readOnly: false, checkpointsItself: false);
+        TrackChanges(connection);
         var batch = new List<WriteJob>(MaxBatch);
         var results = new List<(object? Result, Exception? Error)>(MaxBatch);
         foreach (var first in _jobs.GetConsumingEnumerable())
@@ -206,6 +242,10 @@ public sealed class Database : IDisposable
             {
                 commitError = ex;
             }
+            // Before any reply of the batch: a client that reads after its write is never answered from before it. A
+            // batch that did not commit changed nothing, and moving its marks costs only a fresh read.
+            Versions.Changed(_changed);
+            _changed.Clear();
             BoundWal(connection);
             if (_checkpointFailed)
             {

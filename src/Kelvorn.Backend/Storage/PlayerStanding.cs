@@ -45,7 +45,8 @@ public static class PlayerStanding
 
     /// <summary>
     /// The player as a game server reads them: the account id, the characters, the first privilege with its tag
-    /// (or null), and each character's wearable outfit pieces (its base pieces, the free ones and those bought for it).
+    /// (or null), each character's wearable outfit pieces (its base pieces, the free ones and those bought for it),
+    /// and the pet the account has equipped (or null), which follows its fighters in the zones.
     /// </summary>
     internal static JObject ForGameServer(ApiContext c)
     {
@@ -62,6 +63,9 @@ public static class PlayerStanding
             ["characters"] = UserStore.CharactersJson(c),
             ["privilege"] = top == null ? JValue.CreateNull() : new JObject { ["privileges_id"] = top.Id, ["tag"] = top.Tag, ["color"] = top.Color },
             ["owned_outfit_items"] = owned,
+            ["equipped_pet"] = c.Db.Scalar<long?>("SELECT equipped_pet FROM users WHERE id = $u", ("$u", c.UserId)) is long pet
+                ? Endpoints.PetNpcEndpoints.PetJson(c, pet)
+                : JValue.CreateNull(),
         };
     }
 

@@ -108,6 +108,12 @@ public static class Schema
             kind TEXT NOT NULL,
             at INTEGER NOT NULL
         ) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS server_events (
+            event_id TEXT PRIMARY KEY,
+            kind TEXT NOT NULL,
+            user_id INTEGER NOT NULL,
+            at INTEGER NOT NULL
+        ) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS user_privileges (
             user_id INTEGER NOT NULL,
             privileges_id INTEGER NOT NULL,

@@ -32,6 +32,10 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
     private Graphics.Color _batchColor;
     private bool _batchColorSet;
     private int _batchRoom;
+    // Whether sprites on the batching shader go to the sprite batch (else through rlgl), and whether
+    // rlgl's own batch holds vertices, which must be drawn before batched sprites that come after them.
+    private bool _batching;
+    private bool _rlglPending;
     private Vector2 _camera;
     private Vector2 _half;
     private float _ppu;
@@ -72,6 +76,8 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
         LastDrawCount = 0;
         ForgetBatchState();
         _sprites = RaylibPalette.PrepareSprites(newFrame: true);
+        _batching = _sprites != null && RaylibSpriteBatch.Ready(_sprites);
+        _rlglPending = true;
         // Mirrored sprites turn their corners around; drawing both faces keeps them visible.
         Rlgl.DisableBackfaceCulling();
         try
@@ -80,7 +86,9 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
         }
         finally
         {
+            RaylibSpriteBatch.Flush();
             Rlgl.DrawRenderBatchActive();
+            _batching = false;
             ForgetBatchState();
             UseShader(null);
             _boundMaterial = null;
@@ -96,13 +104,23 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
         if (!RaylibTextures.TryGet(texture, out var gpu)) return;
         // Palette rows are numbered from one in z; zero and below draw plainly.
         float z = -1;
-        if (material == null && _sprites != null) UseShader(_sprites);
+        bool batched;
+        if (material == null && _sprites != null)
+        {
+            UseShader(_sprites);
+            batched = _batching;
+        }
         else if (TonePalette.Paints(material) && _sprites != null && RaylibPalette.RowFor(material!) is var row and >= 0)
         {
             UseShader(_sprites);
             z = row + 1;
+            batched = _batching;
         }
-        else Bind(material);
+        else
+        {
+            Bind(material);
+            batched = false;
+        }
         var rect = sprite.Rect;
         float w = rect.Width / sprite.PixelsPerUnit, h = rect.Height / sprite.PixelsPerUnit;
         float x0 = -sprite.Pivot.X * w, x1 = x0 + w;
@@ -119,6 +137,28 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
         var bl = ToScreen(Vector2.Transform(new Vector2(x0, y0), world));
         var br = ToScreen(Vector2.Transform(new Vector2(x1, y0), world));
         var tr = ToScreen(Vector2.Transform(new Vector2(x1, y1), world));
+
+        if (batched)
+        {
+            if (_rlglPending)
+            {
+                // What rlgl holds was sent before this sprite, so it is drawn first.
+                Rlgl.DrawRenderBatchActive();
+                ForgetBatchState();
+                _rlglPending = false;
+            }
+            // Plain corners sit at z 0, below the palette rows.
+            float depth = z > 0 ? z : 0;
+            uint packed = SpriteVertex.Pack(color.R8, color.G8, color.B8, color.A8);
+            var q = RaylibSpriteBatch.Next(gpu.Id);
+            q[0] = new SpriteVertex { X = tl.X, Y = tl.Y, Z = depth, U = u0, V = vTop, Color = packed };
+            q[1] = new SpriteVertex { X = bl.X, Y = bl.Y, Z = depth, U = u0, V = vBottom, Color = packed };
+            q[2] = new SpriteVertex { X = br.X, Y = br.Y, Z = depth, U = u1, V = vBottom, Color = packed };
+            q[3] = new SpriteVertex { X = tr.X, Y = tr.Y, Z = depth, U = u1, V = vTop, Color = packed };
+            LastDrawCount++;
+            return;
+        }
+        BeginRlgl();
 
         if (_batchRoom == 0)
         {
@@ -157,9 +197,17 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
         LastDrawCount++;
     }
 
+    /// <summary>Before anything goes through rlgl: batched sprites sent earlier are drawn first.</summary>
+    private void BeginRlgl()
+    {
+        if (RaylibSpriteBatch.Pending > 0) RaylibSpriteBatch.Flush();
+        _rlglPending = true;
+    }
+
     public void DrawQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Graphics.Color color, Material? material)
     {
         Bind(material);
+        BeginRlgl();
         ForgetBatchState();
         Span<Vector2> p = stackalloc Vector2[] { ToScreen(a), ToScreen(b), ToScreen(c), ToScreen(d) };
         Span<Graphics.Color> col = stackalloc Graphics.Color[] { color, color, color, color };
@@ -171,6 +219,7 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
     {
         if (points.Length < 2) return;
         Bind(material);
+        BeginRlgl();
         ForgetBatchState();
         int segments = loop ? points.Length : points.Length - 1;
         Span<Vector2> p = stackalloc Vector2[4];
@@ -205,6 +254,7 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
         _fonts ??= new UI.UiFontCache(_contentRoot);
         if (_sprites != null) UseShader(_sprites);
         else Bind(null);
+        BeginRlgl();
         float width = 0, line = 0;
         foreach (var c in chars)
         {
@@ -313,6 +363,7 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
     {
         if (shader == _boundShader) return;
         // Vertices already batched must be drawn with the shader they were given.
+        RaylibSpriteBatch.Flush();
         Rlgl.DrawRenderBatchActive();
         ForgetBatchState();
         if (_boundShader != null) EndShaderMode();
@@ -332,6 +383,7 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
         var shader = material?.Shader is { } src ? RaylibShaders.Get(src) : null;
         if (ReferenceEquals(material, _boundMaterial) && shader == _boundShader && (material == null || material.Version == _boundVersion)) return;
         // Vertices already batched must be drawn with the values they were given.
+        RaylibSpriteBatch.Flush();
         Rlgl.DrawRenderBatchActive();
         ForgetBatchState();
         UseShader(shader);

@@ -45,10 +45,15 @@ public static class RaylibSpriteShader
         void main()
         {
             vec4 m = texture(texture0, fragTexCoord);
-            // The slot is the high nibble of red (r * 255 / 16, whole part); plain sprites read row 0 and ignore it.
-            vec4 c = texelFetch(palette, ivec2(int(m.r * 15.9375), max(fragRow, 0)), 0);
-            vec4 painted = vec4(c.rgb * m.g, c.a * m.a);
-            finalColor = (fragRow < 0 ? m : painted) * fragColor * colDiffuse;
+            // A primitive is plain or painted as a whole, so plain ones skip the palette read altogether.
+            if (fragRow < 0)
+            {
+                finalColor = m * fragColor * colDiffuse;
+                return;
+            }
+            // The slot is the high nibble of red (r * 255 / 16, whole part).
+            vec4 c = texelFetch(palette, ivec2(int(m.r * 15.9375), fragRow), 0);
+            finalColor = vec4(c.rgb * m.g, c.a * m.a) * fragColor * colDiffuse;
         }
         """;
 

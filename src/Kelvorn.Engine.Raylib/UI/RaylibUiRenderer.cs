@@ -32,6 +32,8 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
     // Null when the batching shader or its palette is not available: painted images then draw plainly.
     private RaylibShaders.Compiled? _sprites;
     private int _palettesFrame = -1;
+    // Whether this pass writes its quads into the sprite batch (else through rlgl's immediate calls).
+    private bool _batching;
 
     public RaylibUiRenderer(EngineHost host, string? contentRoot = null)
     {
@@ -58,6 +60,7 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
         // A world pass since the last interface pass began this frame's palette rows; join it, else begin one.
         _sprites = RaylibPalette.PrepareSprites(newFrame: RaylibPalette.FramesBegun == _palettesFrame);
         _palettesFrame = RaylibPalette.FramesBegun;
+        _batching = _sprites != null && RaylibSpriteBatch.Ready(_sprites);
         if (_sprites != null) BeginShaderMode(_sprites.Shader);
         Rlgl.DisableBackfaceCulling();
         try
@@ -72,8 +75,10 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
         }
         finally
         {
+            RaylibSpriteBatch.Flush();
             if (_clipping) { EndScissorMode(); _clipping = false; }
             Rlgl.DrawRenderBatchActive();
+            _batching = false;
             if (_sprites != null) EndShaderMode();
             Rlgl.EnableBackfaceCulling();
         }
@@ -135,6 +140,7 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
 
         if (mask != null)
         {
+            RaylibSpriteBatch.Flush();
             EndScissorMode();
             _clipping = wasClipping;
             _clip = outer;
@@ -153,10 +159,12 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
             float x0 = MathF.Max(rect.X, _clip.X), y0 = MathF.Max(rect.Y, _clip.Y);
             float x1 = MathF.Min(rect.X + rect.Width, _clip.X + _clip.Width), y1 = MathF.Min(rect.Y + rect.Height, _clip.Y + _clip.Height);
             rect = new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+            RaylibSpriteBatch.Flush();
             EndScissorMode();
         }
         _clip = rect;
         _clipping = true;
+        RaylibSpriteBatch.Flush();
         BeginScissorMode((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
     }
 
@@ -176,6 +184,19 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
         var texture = material?.GetTexture(Material.MainTexture) ?? mesh.Texture;
         uint tex = texture == null ? Rlgl.GetTextureIdDefault() : _textures.Get(texture);
         if (tex == 0) tex = Rlgl.GetTextureIdDefault();
+        if (_batching)
+        {
+            // Each triangle is a quad with a repeated corner, as below.
+            for (int i = 0; i + 2 < v.Count; i += 3)
+            {
+                var q = RaylibSpriteBatch.Next(tex);
+                q[0] = Corner(canvas, v[i], z);
+                q[1] = Corner(canvas, v[i + 1], z);
+                q[2] = q[1];
+                q[3] = Corner(canvas, v[i + 2], z);
+            }
+            return;
+        }
         // Triangles go in as quads with a repeated corner: switching the batch to triangle mode would drop the texture.
         Rlgl.CheckRenderBatchLimit(v.Count / 3 * 4);
         Rlgl.SetTexture(tex);
@@ -189,6 +210,13 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private static SpriteVertex Corner(Canvas canvas, in UiVertex vx, float z)
+    {
+        var p = canvas.CanvasToScreen(vx.Position);
+        // Plain corners sit below the palette rows (as rlgl's depth does).
+        return new SpriteVertex { X = p.X, Y = p.Y, Z = z > 0 ? z : 0, U = vx.Uv.X, V = vx.Uv.Y, Color = SpriteVertex.Pack(vx.Color.R8, vx.Color.G8, vx.Color.B8, vx.Color.A8) };
     }
 
     private static void Emit(Canvas canvas, in UiVertex vx, float z)
@@ -239,8 +267,14 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
                 font = _fonts.Get(label.Font, g.Bold, size);
                 index = IndexOf(font);
                 (fontSize, fontBold) = (size, g.Bold);
-                Rlgl.SetTexture(font.Texture.Id);
+                if (!_batching) Rlgl.SetTexture(font.Texture.Id);
                 room = 0;
+            }
+            if (_batching)
+            {
+                var at = new Vector2(MathF.Round(origin.X + g.X * sx), MathF.Round(origin.Y + (g.Y + g.Size * RaylibTextMeasurer.BoxOffsetRatio) * sy));
+                BatchGlyph(font, index!.Of(g.Codepoint), at, px, color);
+                continue;
             }
             if (room == 0)
             {
@@ -255,7 +289,7 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
             EmitGlyph(font, index!.Of(g.Codepoint), pos, px, color);
         }
         if (open) RlglVertices.End();
-        Rlgl.SetTexture(0);
+        if (!_batching) Rlgl.SetTexture(0);
     }
 
     private const int GlyphsPerCheck = 64;
@@ -301,6 +335,25 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
         RlglVertices.TexCoord2f(u0, v1); RlglVertices.Vertex2f(x, y + h);
         RlglVertices.TexCoord2f(u1, v1); RlglVertices.Vertex2f(x + w, y + h);
         RlglVertices.TexCoord2f(u1, v0); RlglVertices.Vertex2f(x + w, y);
+    }
+
+    /// <summary>The same quad as EmitGlyph, written into the sprite batch.</summary>
+    private static unsafe void BatchGlyph(Font font, int slot, Vector2 pos, float size, EngineColor color)
+    {
+        if (font.GlyphCount == 0) return;
+        var rec = font.Recs[slot];
+        var info = font.Glyphs[slot];
+        float scale = size / font.BaseSize, pad = font.GlyphPadding;
+        float x = pos.X + (info.OffsetX - pad) * scale, y = pos.Y + (info.OffsetY - pad) * scale;
+        float w = (rec.Width + 2 * pad) * scale, h = (rec.Height + 2 * pad) * scale;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th, u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+        uint c = SpriteVertex.Pack(color.R8, color.G8, color.B8, color.A8);
+        var q = RaylibSpriteBatch.Next(font.Texture.Id);
+        q[0] = new SpriteVertex { X = x, Y = y, U = u0, V = v0, Color = c };
+        q[1] = new SpriteVertex { X = x, Y = y + h, U = u0, V = v1, Color = c };
+        q[2] = new SpriteVertex { X = x + w, Y = y + h, U = u1, V = v1, Color = c };
+        q[3] = new SpriteVertex { X = x + w, Y = y, U = u1, V = v0, Color = c };
     }
 
     private void DrawInlineSprite(Canvas canvas, Label label, RectTransform rt, UiRect r, LaidGlyph g, EngineColor color)

@@ -23,6 +23,10 @@ public abstract class Collider2D : Behaviour
 
     internal readonly int Id = Interlocked.Increment(ref s_nextId);
     internal readonly List<ColliderPart> Parts = new();
+    // Parts taken off the body by the last rebuild: the next outline reshapes them rather than making new
+    // fixtures, so an outline that changes often (a tile map's boxes) settles into reusing the same ones.
+    internal readonly List<ColliderPart> SpareParts = new();
+    private ShapeBuilder? _builder;
     internal PhysicsWorld? World;
     internal RigidBody2D? Body;
     internal Body? StaticBody;
@@ -180,14 +184,30 @@ public abstract class Collider2D : Behaviour
         StaticBody = null;
     }
 
-    private void DetachFixtures()
+    private void DetachFixtures(bool keepSpares = false)
     {
+        if (!keepSpares) SpareParts.Clear();
         foreach (var part in Parts)
         {
             var b = part.Fixture.Body;
             b?.Remove(part.Fixture);
+            if (keepSpares) SpareParts.Add(part);
         }
         Parts.Clear();
+    }
+
+    /// <summary>A spare polygon part of that many corners, taken out of the spares; null when there is none.</summary>
+    internal ColliderPart? TakeSparePolygon(int corners)
+    {
+        for (int i = SpareParts.Count - 1; i >= 0; i--)
+        {
+            var part = SpareParts[i];
+            if (part.Fixture.Body != null || part.Fixture.Shape is not nkast.Aether.Physics2D.Collision.Shapes.PolygonShape poly || poly.Vertices.Count != corners) continue;
+            SpareParts[i] = SpareParts[^1];
+            SpareParts.RemoveAt(SpareParts.Count - 1);
+            return part;
+        }
+        return null;
     }
 
     /// <summary>Replaces the fixtures from the current outline, scale, layer and placement.</summary>
@@ -195,15 +215,18 @@ public abstract class Collider2D : Behaviour
     {
         NeedsRebuild = false;
         if (!Attached) return;
-        DetachFixtures();
+        DetachFixtures(keepSpares: true);
         var body = Body != null ? Body.AetherBody : StaticBody!;
         var owner = Body != null ? Body.Transform : Transform;
         var frame = Matrix3x2.CreateRotation(owner.Rotation * AetherConvert.Deg2Rad) * Matrix3x2.CreateTranslation(owner.Position);
         Matrix3x2.Invert(frame, out var toFrame);
         var toBody = Transform.LocalToWorld * toFrame;
         var s = Transform.LossyScale;
-        var builder = new ShapeBuilder(this, body, Matrix3x2.CreateTranslation(_offset) * toBody, MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)));
-        BuildShapes(builder);
+        var placement = Matrix3x2.CreateTranslation(_offset) * toBody;
+        float radiusScale = MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+        if (_builder == null) _builder = new ShapeBuilder(this, body, placement, radiusScale);
+        else _builder.Reset(body, placement, radiusScale);
+        BuildShapes(_builder);
         BuiltLayer = SceneObject.Layer;
         _builtScale = s;
         _builtLocalPosition = Transform.LocalPosition;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -26,6 +27,18 @@ internal sealed class ColliderPart
     public DistanceProxy[] Proxies { get; }
 
     public float QueryRadius { get; }
+
+    /// <summary>Brings the query outline up to date after the polygon's corners were moved in place (same count).</summary>
+    public void PolygonReshaped()
+    {
+        var corners = ((PolygonShape)Fixture.Shape).Vertices;
+        var outline = ProxyVertices(ref Proxies[0]);
+        for (int i = 0; i < outline.Length; i++) outline[i] = corners[i];
+    }
+
+    // The library keeps a proxy's corners to itself; it copies them from the shape when made.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "Vertices")]
+    private static extern ref nkast.Aether.Physics2D.Common.Vector2[] ProxyVertices(ref DistanceProxy proxy);
 
     public static Collider2D? ColliderOf(Fixture f) => (f.Tag as ColliderPart)?.Owner;
 }

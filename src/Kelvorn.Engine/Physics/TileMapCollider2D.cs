@@ -9,6 +9,7 @@ namespace Kelvorn.Engine.Physics;
 public sealed class TileMapCollider2D : Collider2D
 {
     private readonly List<CellRect> _boxes = new();
+    private readonly MergeScratch _scratch = new();
     private ITileGrid? _grid;
 
     /// <summary>The grid to read; setting it rebuilds.</summary>
@@ -39,7 +40,7 @@ public sealed class TileMapCollider2D : Collider2D
     {
         _boxes.Clear();
         if (_grid == null) return;
-        Merge(_grid, _boxes);
+        Merge(_grid, _boxes, _scratch);
         var cell = _grid.CellSize;
         var origin = _grid.CellOrigin;
         foreach (var r in _boxes)
@@ -51,12 +52,23 @@ public sealed class TileMapCollider2D : Collider2D
     }
 
     /// <summary>Greedy merge: each row's runs of solid cells, extended upward while the next row has the same run.</summary>
-    public static void Merge(ITileGrid grid, List<CellRect> results)
+    public static void Merge(ITileGrid grid, List<CellRect> results) => Merge(grid, results, new MergeScratch());
+
+    // Open rectangles keyed by their run (start, end) in the row below, kept between builds.
+    private sealed class MergeScratch
+    {
+        public Dictionary<(int Start, int End), (int Y, int Height)> Open = new();
+        public Dictionary<(int Start, int End), (int Y, int Height)> Next = new();
+    }
+
+    private static readonly Comparison<CellRect> RowThenColumn = (a, b) => a.Y != b.Y ? a.Y.CompareTo(b.Y) : a.X.CompareTo(b.X);
+
+    private static void Merge(ITileGrid grid, List<CellRect> results, MergeScratch scratch)
     {
         int cols = grid.Columns, rows = grid.Rows;
-        // Open rectangles keyed by their run (start, end) in the row below.
-        var open = new Dictionary<(int Start, int End), (int Y, int Height)>();
-        var next = new Dictionary<(int Start, int End), (int Y, int Height)>();
+        var open = scratch.Open;
+        var next = scratch.Next;
+        open.Clear();
         for (int y = 0; y < rows; y++)
         {
             next.Clear();
@@ -74,6 +86,7 @@ public sealed class TileMapCollider2D : Collider2D
             (open, next) = (next, open);
         }
         foreach (var (key, r) in open) results.Add(new CellRect(key.Start, r.Y, key.End - key.Start, r.Height));
-        results.Sort((a, b) => a.Y != b.Y ? a.Y.CompareTo(b.Y) : a.X.CompareTo(b.X));
+        (scratch.Open, scratch.Next) = (open, next);
+        results.Sort(RowThenColumn);
     }
 }

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 using Kelvorn.Engine.Assets;
 using Kelvorn.Engine.Hosting;
 
@@ -159,11 +162,31 @@ public sealed class RenderWorld : IEngineSystem
     public void Submit(IDrawSink sink)
     {
         SortIfChanged();
-        for (int i = 0; i < _sorted.Count; i++)
+        // In draw order the renderers lie all over the heap: the next ones are asked for ahead (the
+        // transform once its renderer has arrived), so their memory is there when they are drawn.
+        // Destroy requests are carried out before the draw point, so the destroy check (which reads
+        // each renderer's object too) is needed only while some are still waiting.
+        bool checkDestroyed = _host.Lifecycle.HasPendingDestroys;
+        var sorted = CollectionsMarshal.AsSpan(_sorted);
+        for (int i = 0; i < sorted.Length; i++)
         {
-            var r = _sorted[i];
-            if (!r.IsDestroyRequested && r.HasContent) r.Submit(sink);
+            if (i + PrefetchAhead < sorted.Length) Prefetch(sorted[i + PrefetchAhead]);
+            if (i + PrefetchAhead / 2 < sorted.Length) Prefetch(sorted[i + PrefetchAhead / 2].Transform);
+            var r = sorted[i];
+            if (checkDestroyed && r.IsDestroyRequested) continue;
+            if (r.HasContent) r.Submit(sink);
         }
+    }
+
+    private const int PrefetchAhead = 8;
+
+    // A hint only: the first two cache lines of an object, where most of its fields are.
+    private static unsafe void Prefetch(object o)
+    {
+        if (!Sse.IsSupported) return;
+        byte* p = (byte*)Unsafe.As<object, nint>(ref o);
+        Sse.Prefetch0(p);
+        Sse.Prefetch0(p + 64);
     }
 
     /// <summary>Draw order: layer, then order, then creation (unique, so the order is total).</summary>

@@ -4,11 +4,13 @@ namespace Kelvorn.Engine.Scene;
 public abstract class Component
 {
     private SceneObject? _sceneObject;
+    // The object's transform, held here so that reading it (every drawn sprite does) touches one object less.
+    private Transform? _transform;
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
-    public Transform Transform => SceneObject.Transform;
+    public Transform Transform => _transform ?? SceneObject.Transform;
 
     /// <summary>Whether the component has been added to an object yet.</summary>
     public bool IsAttached => _sceneObject != null;
@@ -23,7 +25,11 @@ public abstract class Component
 
     internal bool _destroyRequested;
 
-    internal void Attach(SceneObject owner) => _sceneObject = owner;
+    internal void Attach(SceneObject owner)
+    {
+        _sceneObject = owner;
+        _transform = owner.Transform;
+    }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 

@@ -218,6 +218,12 @@ internal sealed class Lifecycle
         _destroyQueue.Add(o);
     }
 
+    /// <summary>
+    /// Whether some object or component is waiting in the destroy queue. Everything else that was asked
+    /// to go is already disabled, so while this is false no enabled behaviour is destroy-requested.
+    /// </summary>
+    internal bool HasPendingDestroys => _destroyQueue.Count > 0 || _destroyPass.Count > 0;
+
     public void Destroy(Component c)
     {
         if (c.IsDestroyed || c._destroyRequested) return;

@@ -44,6 +44,7 @@ public sealed class TileMap : Component
         }
         if (_tiles.TryGetValue(cell, out var old) && ReferenceEquals(old, tile)) return;
         _tiles[cell] = tile;
+        NoteSpriteSize(tile.Sprite);
         Changed?.Invoke(this, cell);
     }
 
@@ -59,7 +60,22 @@ public sealed class TileMap : Component
     {
         if (_tiles.Count == 0) return;
         _tiles.Clear();
+        LargestSpriteSize = 0;
         Cleared?.Invoke(this);
+    }
+
+    /// <summary>
+    /// The largest side of a tile sprite set in the map since it was last cleared, in the grid's units:
+    /// how far past its cell a tile may show. A renderer that meets a larger one notes it too.
+    /// </summary>
+    public float LargestSpriteSize { get; private set; }
+
+    internal void NoteSpriteSize(Sprite? sprite)
+    {
+        if (sprite == null) return;
+        var size = sprite.WorldSize;
+        float side = MathF.Max(size.X, size.Y);
+        if (side > LargestSpriteSize) LargestSpriteSize = side;
     }
 
     /// <summary>The occupied cells and their tiles, in no particular order.</summary>

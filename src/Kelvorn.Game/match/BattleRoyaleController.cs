@@ -85,6 +85,8 @@ public class BattleRoyaleController : Behaviour
     {
         Storm ??= new StormTimeline(Settings);
         Storm.Prepare(target);
+        // The overlay's picture is large: painted now, while the storm is still far off, not on the frame it first shows.
+        _overlay ??= MakeOverlay();
     }
 
     public void InitializeStorm() => Storm?.Start();
@@ -111,11 +113,25 @@ public class BattleRoyaleController : Behaviour
     {
         if (storm.Alpha <= 0) return;
         _overlay ??= MakeOverlay();
-        _overlay.Color = new Color(0.16f, 0.05f, 0.25f, storm.Alpha);
-        var size = _overlay.Sprite!.WorldSize;
+        var picture = _overlay.Sprite!;
+        var size = picture.WorldSize;
         float scale = storm.Radius / (size.X / 2 * HoleShare);
         _overlay.Transform.Position = storm.MaskPosition;
         _overlay.Transform.LocalScale = new Vector2(scale);
+        // Seen from inside the clear circle the overlay is all hole: it is not sent, rather than blended over
+        // the whole screen for nothing. The rim takes two texels of the picture and the camera a unit of
+        // movement before the next frame is drawn.
+        float texel = size.X * scale / picture.Rect.Width;
+        bool unseen = Camera.Main is { } camera && WithinCircle(camera.ViewBounds, storm.MaskPosition, storm.Radius - 2 * texel - 1f);
+        _overlay.Color = unseen ? Color.Clear : new Color(0.16f, 0.05f, 0.25f, storm.Alpha);
+    }
+
+    /// <summary>Whether the whole rectangle lies within the circle.</summary>
+    private static bool WithinCircle((Vector2 Min, Vector2 Size) view, Vector2 centre, float radius)
+    {
+        if (radius <= 0) return false;
+        var far = Vector2.Max(Vector2.Abs(view.Min - centre), Vector2.Abs(view.Min + view.Size - centre));
+        return far.LengthSquared() <= radius * radius;
     }
 
     private SpriteRenderer MakeOverlay()
@@ -123,6 +139,7 @@ public class BattleRoyaleController : Behaviour
         var o = new SceneObject("Storm");
         var r = o.AddComponent<SpriteRenderer>();
         r.Sprite = MapArt.Hole("storm", 512, HoleShare);
+        r.Color = Color.Clear;
         r.SortingLayerName = GeneratedMaps.StormSortingLayer;
         return r;
     }

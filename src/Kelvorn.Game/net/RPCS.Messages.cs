@@ -75,8 +75,8 @@ public partial class RPCS
     [NetMessage] private void OnSetStandPos(Vector2 position) { Root?.Configuration?.OnSetStandPos(position); Play(nameof(OnSetStandPos)); }
     [NetMessage] private void OnRequestStand(int id) { Root?.Configuration?.RequestStand(id); Play(nameof(OnRequestStand)); }
     [NetMessage] private void OnDisposeStand(bool value) { Root?.Configuration?.DisposeStand(); Play(nameof(OnDisposeStand)); }
-    [NetMessage] private void OnActiveAttributeTechnique(string data) => Play(nameof(OnActiveAttributeTechnique));
-    [NetMessage] private void OnCancelAttributeTechnique(string data) => Play(nameof(OnCancelAttributeTechnique));
+    [NetMessage] private void OnActiveAttributeTechnique(string data) { Root?.Configuration?.OnActiveAttributeTechnique(data); Play(nameof(OnActiveAttributeTechnique)); }
+    [NetMessage] private void OnCancelAttributeTechnique(string data) { Root?.Configuration?.OnCancelAttributeTechnique(data); Play(nameof(OnCancelAttributeTechnique)); }
 
     /// <summary>The owner teleported: the proxy jumps there, and states sent before the jump are ignored.</summary>
     [NetMessage]

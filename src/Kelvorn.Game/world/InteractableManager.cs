@@ -38,7 +38,7 @@ public class InteractableManager : Behaviour
 
     public List<InteractableIconData> data = new();
 
-    /// <summary>Raised with the key of a training spot; the training mini-games start from it.</summary>
+    /// <summary>Raised with the key of a training spot; without a listener the scene's training mini-games start.</summary>
     public event Action<string>? TrainingRequested;
 
     /// <summary>The manager of the running host's gameplay scene (several hosts may run in one process).</summary>
@@ -87,8 +87,16 @@ public class InteractableManager : Behaviour
         {
             case Training:
             case TrainingChakra:
-                if (TrainingRequested == null) Log.Write($"InteractableManager: no training for \"{handler.hash}\" in this scene.");
-                TrainingRequested?.Invoke(handler.hash);
+                if (TrainingRequested != null)
+                {
+                    TrainingRequested(handler.hash);
+                    return;
+                }
+                var motor = Kelvorn.Game.World.Training.TrainingMotor.Ensure(Host);
+                Kelvorn.Game.World.Training.AttributeTraining? training = handler.hash == Training
+                    ? motor.SceneObject.GetComponent<Kelvorn.Game.World.Training.MeleeTraining>()
+                    : motor.SceneObject.GetComponent<Kelvorn.Game.World.Training.ChakraTraining>();
+                training?.InitializeTraining();
                 return;
             case Room:
                 if (AdmobHandler.Instance?.ADSBlocked ?? false)

@@ -21,6 +21,7 @@ public class WalkerDamageHandler : Behaviour
     public WalkerController? walkerController;
 
     private Routine? _damageRoutine;
+    private Color? _base;
 
     public void Configure(WalkerController walker) => walkerController = walker;
 
@@ -30,6 +31,7 @@ public class WalkerDamageHandler : Behaviour
         hudBar?.OnChangeHealth(life);
         if (spriteRenderer != null)
         {
+            _base ??= spriteRenderer.Color;
             spriteRenderer.Color = new Color(1, 0, 0, 1);
             StopRoutine(_damageRoutine);
             _damageRoutine = StartRoutine(Whiten());
@@ -43,6 +45,7 @@ public class WalkerDamageHandler : Behaviour
     private IEnumerator Whiten()
     {
         yield return Wait.Seconds(Blink);
-        if (spriteRenderer != null) spriteRenderer.Color = Color.White;
+        // Back to its own colour: white for a painted sprite, the shape's tint for a drawn one.
+        if (spriteRenderer != null) spriteRenderer.Color = _base ?? Color.White;
     }
 }

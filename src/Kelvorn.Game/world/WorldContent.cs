@@ -41,8 +41,10 @@ public static class WorldContent
     {
         var manager = root.AddComponent<InteractableManager>();
         manager.data.Add(new InteractableIconData { type = InteractableType.Interactable, iconData = new IconData(WorldArt.UseIcon()) });
+        manager.data.Add(new InteractableIconData { type = InteractableType.Talk, iconData = new IconData(Npc.NpcArt.Balloon()) });
         root.AddComponent<MissionHUDManager>().root = hud;
         if (root.GetComponent<FXPooling>() is { } pool && pool.colorData.Count == 0) pool.colorData.AddRange(TextColours);
+        Training.SeasonalEvents.Install(root);
         return manager;
     }
 
@@ -57,7 +59,8 @@ public static class WorldContent
     /// <summary>
     /// The lobby zone's spots: a pad under each ledge by the spawn; east of the spawn, clear of its line of
     /// fire, the rune stone and, up on the step (its ground at y 0.5), the aiming board and the crate; the
-    /// room arch stands to the west.
+    /// room arch stands to the west, the punching post, the energy font and the hand-game table between it and the spawn.
+    /// The NPCs and their talks come from content/npc/lobby.json.
     /// </summary>
     public static void PlaceLobby(SceneObject map)
     {
@@ -69,6 +72,13 @@ public static class WorldContent
         Board(map, new Vector2(9.6f, 0.5f));
         Crate(map, new Vector2(10.8f, 0.5f), id: 1);
         Spot(map, "Room arch", new Vector2(-12, 0), WorldArt.Arch(), InteractableManager.Room, new Vector2(1.4f, 2f)).requireGrounded = true;
+        // The two trainings, west of the spawn between the pad and the arch.
+        Spot(map, "Punching post", new Vector2(-9, 0), Training.TrainingArt.PunchingPost(), InteractableManager.Training, new Vector2(1.2f, 1.6f)).requireGrounded = true;
+        Spot(map, "Energy font", new Vector2(-3, 0), Training.TrainingArt.EnergyFont(), InteractableManager.TrainingChakra, new Vector2(1.2f, 1.4f)).requireGrounded = true;
+        // The hand-game table between the energy font and the spawn.
+        Spot(map, "Hand table", new Vector2(-1.6f, 0), Training.TrainingArt.HandTable(), BaseInteractableHandler.InteractableObjectHash, new Vector2(1.4f, 1.4f))
+            .SceneObject.AddComponent<Training.JoKenPoTable>();
+        Npc.NpcPlacement.Place(map, "lobby");
     }
 
     private static SceneObject Piece(SceneObject map, string name, Vector2 at, Kelvorn.Engine.Graphics.Sprite sprite, int order = 4)

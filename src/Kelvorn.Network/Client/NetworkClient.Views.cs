@@ -207,18 +207,21 @@ public sealed partial class NetworkClient
         SceneObject.Destroy(view.SceneObject.Transform.Root.SceneObject);
     }
 
-    private void SendStates()
+    /// <summary>Sends the states that are due; true when at least one went.</summary>
+    private bool SendStates()
     {
+        bool sent = false;
         double now = _host.Time.RealtimeSinceStartup;
         for (int i = 0; i < _owned.Count; i++)
         {
             var view = _owned[i];
             if (view.IsDestroyRequested || !view.IsActiveAndEnabled || view.SendRate <= 0) continue;
             if (now < view.NextStateTime) continue;
-            // Keep the cadence steady, but never try to catch up a backlog after a stall.
+            // States go out on the beat of the server's clock, not of each view's spawn: every player of a
+            // room then sends in the same slot, and the server forwards them to each player in one packet
+            // rather than one per sender. At most one state goes per beat, and a stall skips the beats it missed.
             double interval = 1.0 / view.SendRate;
-            view.NextStateTime = Math.Max(view.NextStateTime + interval, now - interval);
-            if (view.NextStateTime <= now) view.NextStateTime = now + interval;
+            view.NextStateTime = now + (interval - ServerTime % interval);
             view.Bind();
             if (view.Streamed.Count == 0) continue;
             _stateWriter.Reset();
@@ -240,7 +243,9 @@ public sealed partial class NetworkClient
             _out.WriteBytes(_stateWriter.Writer.Span);
             // Unreliable rather than sequenced: the server orders states by their stamps itself.
             _peer!.Send(_out.Buffer, 0, _out.Length, DeliveryMethod.Unreliable);
+            sent = true;
         }
+        return sent;
     }
 
     private void OnReceive(LiteNetPeer peer, NetPacketReader reader)

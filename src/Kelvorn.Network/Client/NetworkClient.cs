@@ -32,6 +32,7 @@ public sealed partial class NetworkClient : IEngineSystem, IDisposable
     private readonly WireWriter _out = new(512);
     private NetNameTable _names = new();
     private LiteNetPeer? _peer;
+    private const double TimeSyncGrace = 0.25;
     private double _nextTimeSync;
     private int _timeSyncsSent;
     private bool _disposed;
@@ -131,8 +132,10 @@ public sealed partial class NetworkClient : IEngineSystem, IDisposable
         if (State == NetClientState.Connected)
         {
             double now = _clock.Now;
-            if (now >= _nextTimeSync) SendTimeRequest(now);
-            SendStates();
+            bool stateSent = SendStates();
+            // A due time request waits (a little) for a frame that sends a state, so that both leave in one
+            // datagram and the answer goes back with the states the server forwards on the same beat.
+            if (now >= _nextTimeSync && (stateSent || _timeSyncsSent < 5 || now >= _nextTimeSync + TimeSyncGrace)) SendTimeRequest(now);
         }
         if (_manualRunning && _manager.IsRunning) FlushTransport();
     }

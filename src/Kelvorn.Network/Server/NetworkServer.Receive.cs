@@ -16,7 +16,11 @@ public sealed partial class NetworkServer
     /// <summary>Drop lines logged per peer and second; a peer sending garbage must not turn the log into its amplifier.</summary>
     private const int DropLinesPerSecond = 10;
 
-    private void Drop(ServerPeer from, string why)
+    /// <summary>
+    /// Counts a dropped packet; true when its line is to be logged. Callers build the line only then, so a
+    /// peer sending garbage costs a counter, not a formatted text, per packet.
+    /// </summary>
+    private bool Dropped(ServerPeer from)
     {
         DroppedPackets++;
         double now = _clock.Now;
@@ -27,8 +31,20 @@ public sealed partial class NetworkServer
             from.DropsLogged = 0;
             from.DropsUnlogged = 0;
         }
-        if (from.DropsLogged++ < DropLinesPerSecond) _log.Write($"Network server: dropped a packet from {from}: {why}.");
-        else from.DropsUnlogged++;
+        if (from.DropsLogged < DropLinesPerSecond)
+        {
+            from.DropsLogged++;
+            return true;
+        }
+        from.DropsUnlogged++;
+        return false;
+    }
+
+    private void LogDrop(ServerPeer from, string why) => _log.Write($"Network server: dropped a packet from {from}: {why}.");
+
+    private void Drop(ServerPeer from, string why)
+    {
+        if (Dropped(from)) LogDrop(from, why);
     }
 
     private void OnReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod method)
@@ -45,25 +61,25 @@ public sealed partial class NetworkServer
         int size = reader.AvailableBytes;
         if (size > NetLimits.MaxPacketBytes)
         {
-            Drop(sp, $"{size} bytes is over the limit");
+            if (Dropped(sp)) LogDrop(sp, $"{size} bytes is over the limit");
             return;
         }
-        var data = reader.RawData.AsSpan(reader.Position, size);
-        try
+        // Everything a peer sends is checked without exceptions: garbage is dropped at the cost of the
+        // checks alone, however much of it comes.
+        var r = new WireReader(reader.RawData.AsSpan(reader.Position, size));
+        if (!r.TryReadByte(out byte kind))
         {
-            var r = new WireReader(data);
-            var kind = (PacketKind)r.ReadByte();
-            switch (kind)
-            {
-                case PacketKind.Rpc: ReceiveRpc(sp, ref r, method); break;
-                case PacketKind.State: ReceiveState(sp, ref r); break;
-                case PacketKind.TimeRequest: ReceiveTimeRequest(sp, ref r); break;
-                default: Drop(sp, $"unknown packet kind {(byte)kind}"); break;
-            }
+            Drop(sp, "an empty packet");
+            return;
         }
-        catch (NetDecodeException ex)
+        switch ((PacketKind)kind)
         {
-            Drop(sp, ex.Message);
+            case PacketKind.Rpc: ReceiveRpc(sp, ref r, method); break;
+            case PacketKind.State: ReceiveState(sp, ref r); break;
+            case PacketKind.TimeRequest: ReceiveTimeRequest(sp, ref r); break;
+            default:
+                if (Dropped(sp)) LogDrop(sp, $"unknown packet kind {kind}");
+                break;
         }
     }
 
@@ -78,20 +94,46 @@ public sealed partial class NetworkServer
 
     private void ReceiveRpc(ServerPeer sp, ref WireReader r, DeliveryMethod method)
     {
-        int viewId = r.ReadVarInt(int.MaxValue);
-        string name = _names.ReadName(ref r);
-        uint stamp = ClampStamp(r.ReadUInt32());
+        if (!r.TryReadVarInt(int.MaxValue, out int viewId) || !_names.TryReadName(ref r, out string name) || !r.TryReadUInt32(out uint sent))
+        {
+            if (Dropped(sp)) LogDrop(sp, "message header: " + (r.Fault ?? "bad message name"));
+            return;
+        }
+        uint stamp = ClampStamp(sent);
         // One message object serves message after message, unless a handler kept the last one.
         if (_message.IsKept) _message = new NetMessage();
         var msg = _message;
-        msg.Arguments.Load(ref r);
-        if (!r.AtEnd) throw new NetDecodeException("bytes after the arguments");
+        if (!msg.Arguments.TryLoad(ref r))
+        {
+            if (Dropped(sp)) LogDrop(sp, $"'{name}': {r.Fault}");
+            return;
+        }
+        if (!r.AtEnd)
+        {
+            if (Dropped(sp)) LogDrop(sp, $"'{name}': bytes after the arguments");
+            return;
+        }
 
-        if (!_views.TryGetValue(viewId, out var view)) { Drop(sp, $"'{name}' for unknown view {viewId}"); return; }
-        if (!view.IsSeenBy(sp.NetworkId)) { Drop(sp, $"'{name}' for {view}, which it does not have"); return; }
-        if (!view.TryGetHandler(name, out var handler)) { Drop(sp, $"no handler '{name}' on {view}"); return; }
-        var mismatch = NetSignature.Mismatch(handler.Signature, msg.Arguments.Kinds);
-        if (mismatch != null) { Drop(sp, $"'{name}' on {view}: {mismatch}"); return; }
+        if (!_views.TryGetValue(viewId, out var view))
+        {
+            if (Dropped(sp)) LogDrop(sp, $"'{name}' for unknown view {viewId}");
+            return;
+        }
+        if (!view.IsSeenBy(sp.NetworkId))
+        {
+            if (Dropped(sp)) LogDrop(sp, $"'{name}' for {view}, which it does not have");
+            return;
+        }
+        if (!view.TryGetHandler(name, out var handler))
+        {
+            if (Dropped(sp)) LogDrop(sp, $"no handler '{name}' on {view}");
+            return;
+        }
+        if (!handler.Signature.AsSpan().SequenceEqual(msg.Arguments.Kinds))
+        {
+            if (Dropped(sp)) LogDrop(sp, $"'{name}' on {view}: {NetSignature.Mismatch(handler.Signature, msg.Arguments.Kinds)}");
+            return;
+        }
 
         double ts = stamp / 1000.0;
         var delivery = method == DeliveryMethod.Unreliable ? Delivery.Unreliable : Delivery.Reliable;
@@ -103,13 +145,33 @@ public sealed partial class NetworkServer
 
     private void ReceiveState(ServerPeer sp, ref WireReader r)
     {
-        int viewId = r.ReadVarInt(int.MaxValue);
-        uint stamp = ClampStamp(r.ReadUInt32());
+        if (!r.TryReadVarInt(int.MaxValue, out int viewId) || !r.TryReadUInt32(out uint sent))
+        {
+            if (Dropped(sp)) LogDrop(sp, "state header: " + r.Fault);
+            return;
+        }
+        uint stamp = ClampStamp(sent);
         int valuesStart = r.Position;
-        int count = r.SkipValues();
-        if (!r.AtEnd) throw new NetDecodeException("bytes after the state values");
-        if (!_views.TryGetValue(viewId, out var view)) { Drop(sp, $"state for unknown view {viewId}"); return; }
-        if (view.OwnerId != sp.NetworkId) { Drop(sp, $"state for {view}, which it does not own"); return; }
+        if (!r.TrySkipValues(out int count))
+        {
+            if (Dropped(sp)) LogDrop(sp, "state values: " + r.Fault);
+            return;
+        }
+        if (!r.AtEnd)
+        {
+            Drop(sp, "bytes after the state values");
+            return;
+        }
+        if (!_views.TryGetValue(viewId, out var view))
+        {
+            if (Dropped(sp)) LogDrop(sp, $"state for unknown view {viewId}");
+            return;
+        }
+        if (view.OwnerId != sp.NetworkId)
+        {
+            if (Dropped(sp)) LogDrop(sp, $"state for {view}, which it does not own");
+            return;
+        }
         // States travel unreliably and may arrive out of order: one older than the last is stale.
         if (view.HasStateStamp && stamp < view.LastStateStamp) return;
         view.HasStateStamp = true;
@@ -124,7 +186,11 @@ public sealed partial class NetworkServer
             try { accepted = view.RaiseState(_stateReader); }
             catch (NetDecodeException ex) { Drop(sp, $"state for {view}: {ex.Message}"); return; }
             catch (Exception ex) { LogException($"Network server: state listener of {view}", ex); return; }
-            if (!accepted) { Drop(sp, $"state for {view} refused by its listener"); return; }
+            if (!accepted)
+            {
+                if (Dropped(sp)) LogDrop(sp, $"state for {view} refused by its listener");
+                return;
+            }
         }
 
         _forward.Reset();
@@ -182,8 +248,11 @@ public sealed partial class NetworkServer
 
     private void ReceiveTimeRequest(ServerPeer sp, ref WireReader r)
     {
-        double clientTime = r.ReadDouble();
-        if (!r.AtEnd) throw new NetDecodeException("bytes after the time request");
+        if (!r.TryReadDouble(out double clientTime) || !r.AtEnd)
+        {
+            Drop(sp, "a malformed time request");
+            return;
+        }
         _out.Reset();
         _out.WriteByte((byte)PacketKind.TimeReply);
         _out.WriteDouble(clientTime);

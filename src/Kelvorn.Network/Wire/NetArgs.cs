@@ -35,6 +35,24 @@ internal sealed class NetArgs
         Count = n;
     }
 
+    /// <summary>Load without exceptions: false (and nothing kept) when the values are not well formed.</summary>
+    public bool TryLoad(ref WireReader r)
+    {
+        int start = r.Position;
+        if (!r.TrySkipValues(_kinds, _offsets, start, out int n))
+        {
+            Count = 0;
+            Length = 0;
+            return false;
+        }
+        var bytes = r.Slice(start, r.Position);
+        if (_raw.Length < bytes.Length) _raw = new byte[Math.Max(bytes.Length, _raw.Length * 2)];
+        bytes.CopyTo(_raw);
+        Length = bytes.Length;
+        Count = n;
+        return true;
+    }
+
     private WireReader Reader(int index)
     {
         if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index), $"The message has {Count} arguments.");

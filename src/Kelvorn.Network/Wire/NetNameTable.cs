@@ -46,6 +46,22 @@ public sealed class NetNameTable
         return name;
     }
 
+    /// <summary>ReadName without exceptions, for what a peer sends: false when no name can be read.</summary>
+    public bool TryReadName(ref WireReader r, out string name)
+    {
+        name = "";
+        if (!r.TryReadVarInt(_names.Count, out int id)) return false;
+        if (id > 0)
+        {
+            name = _names[id - 1];
+            return true;
+        }
+        if (!r.TryReadVarInt(NetLimits.MaxNameBytes, out int n) || !r.TryReadSpan(n, out var bytes)) return false;
+        if (n == 0 || !System.Text.Unicode.Utf8.IsValid(bytes)) return false;
+        name = System.Text.Encoding.UTF8.GetString(bytes);
+        return true;
+    }
+
     internal void WriteTable(WireWriter w)
     {
         w.WriteVarUInt((uint)_names.Count);

@@ -100,6 +100,145 @@ public ref struct WireReader
         if (!System.Text.Unicode.Utf8.IsValid(Take(n))) throw new NetDecodeException("A string is not valid UTF-8.");
     }
 
+    // ---- checks that do not throw ----
+    // A peer's garbage is checked with these: a packet that fails costs a few comparisons, not an
+    // exception, so a flood of bad packets cannot stall the thread that reads them. On failure the
+    // reader's position is left where the fault was found and the reason is a fixed text.
+
+    /// <summary>Why the last Try call failed.</summary>
+    public string? Fault { get; private set; }
+
+    private bool Fail(string reason)
+    {
+        Fault = reason;
+        return false;
+    }
+
+    /// <summary>The next n bytes as they stand.</summary>
+    public bool TryReadSpan(int n, out ReadOnlySpan<byte> span) => TryTake(n, out span);
+
+    private bool TryTake(int n, out ReadOnlySpan<byte> span)
+    {
+        if (n < 0 || _data.Length - _pos < n)
+        {
+            span = default;
+            return Fail("truncated");
+        }
+        span = _data.Slice(_pos, n);
+        _pos += n;
+        return true;
+    }
+
+    public bool TryReadByte(out byte value)
+    {
+        if (_pos >= _data.Length)
+        {
+            value = 0;
+            return Fail("truncated");
+        }
+        value = _data[_pos++];
+        return true;
+    }
+
+    public bool TryReadVarUInt(out uint value)
+    {
+        value = 0;
+        for (int shift = 0; shift < 35; shift += 7)
+        {
+            if (!TryReadByte(out byte b)) return false;
+            value |= (uint)(b & 0x7F) << shift;
+            if ((b & 0x80) == 0) return true;
+        }
+        return Fail("malformed variable-length number");
+    }
+
+    /// <summary>A count or id that must not exceed max.</summary>
+    public bool TryReadVarInt(int max, out int value)
+    {
+        value = 0;
+        if (!TryReadVarUInt(out uint v)) return false;
+        if (v > (uint)max) return Fail("number out of range");
+        value = (int)v;
+        return true;
+    }
+
+    public bool TryReadUInt32(out uint value)
+    {
+        value = 0;
+        if (!TryTake(4, out var s)) return false;
+        value = BinaryPrimitives.ReadUInt32LittleEndian(s);
+        return true;
+    }
+
+    public bool TryReadDouble(out double value)
+    {
+        value = 0;
+        if (!TryTake(8, out var s)) return false;
+        value = BinaryPrimitives.ReadDoubleLittleEndian(s);
+        return double.IsFinite(value) || Fail("a double is not finite");
+    }
+
+    private bool TrySkipFloats(int n)
+    {
+        if (!TryTake(4 * n, out var s)) return false;
+        for (int i = 0; i < n; i++)
+            if (!float.IsFinite(BinaryPrimitives.ReadSingleLittleEndian(s[(4 * i)..]))) return Fail("a float is not finite");
+        return true;
+    }
+
+    /// <summary>Checks one tagged value without making it.</summary>
+    public bool TrySkipValue(out NetValueKind kind)
+    {
+        kind = default;
+        if (!TryReadByte(out byte k)) return false;
+        if (k < (byte)NetValueKind.String || k > (byte)NetValueKind.Vector3) return Fail("unknown value tag");
+        kind = (NetValueKind)k;
+        switch (kind)
+        {
+            case NetValueKind.String:
+                if (!TryReadVarInt(NetLimits.MaxStringBytes, out int n) || !TryTake(n, out var text)) return false;
+                return System.Text.Unicode.Utf8.IsValid(text) || Fail("a string is not valid UTF-8");
+            case NetValueKind.Int: return TryTake(4, out _);
+            case NetValueKind.Float: return TrySkipFloats(1);
+            case NetValueKind.Double: return TryReadDouble(out _);
+            case NetValueKind.Bool:
+                if (!TryReadByte(out byte b)) return false;
+                return b <= 1 || Fail("a bool is neither 0 nor 1");
+            case NetValueKind.Vector2: return TrySkipFloats(2);
+            default: return TrySkipFloats(3);
+        }
+    }
+
+    private bool TryReadCount(out int count)
+    {
+        count = 0;
+        if (!TryReadByte(out byte n)) return false;
+        if (n > NetLimits.MaxValues) return Fail("too many values");
+        count = n;
+        return true;
+    }
+
+    /// <summary>Checks a value count and its values.</summary>
+    public bool TrySkipValues(out int count)
+    {
+        if (!TryReadCount(out count)) return false;
+        for (int i = 0; i < count; i++)
+            if (!TrySkipValue(out _)) return false;
+        return true;
+    }
+
+    /// <summary>Checks a value count and its values, noting each value's tag and where it starts (counted from origin).</summary>
+    public bool TrySkipValues(Span<NetValueKind> kinds, Span<int> offsets, int origin, out int count)
+    {
+        if (!TryReadCount(out count)) return false;
+        for (int i = 0; i < count; i++)
+        {
+            offsets[i] = _pos - origin;
+            if (!TrySkipValue(out kinds[i])) return false;
+        }
+        return true;
+    }
+
     public NetValueKind ReadKind()
     {
         byte k = ReadByte();
@@ -148,17 +287,7 @@ public ref struct WireReader
     /// <summary>Checks one tagged value without making it; returns its tag.</summary>
     public NetValueKind SkipValue()
     {
-        var k = ReadKind();
-        switch (k)
-        {
-            case NetValueKind.String: SkipString(); break;
-            case NetValueKind.Int: Take(4); break;
-            case NetValueKind.Float: ReadFloat(); break;
-            case NetValueKind.Double: ReadDouble(); break;
-            case NetValueKind.Bool: ReadBoolByte(); break;
-            case NetValueKind.Vector2: ReadFloat(); ReadFloat(); break;
-            default: ReadFloat(); ReadFloat(); ReadFloat(); break;
-        }
+        if (!TrySkipValue(out var k)) throw new NetDecodeException(Fault!);
         return k;
     }
 
@@ -174,20 +303,14 @@ public ref struct WireReader
     /// <summary>Checks a value count and its values; returns the count.</summary>
     public int SkipValues()
     {
-        int n = ReadVarIntByte();
-        for (int i = 0; i < n; i++) SkipValue();
+        if (!TrySkipValues(out int n)) throw new NetDecodeException(Fault!);
         return n;
     }
 
     /// <summary>Checks a value count and its values, noting each value's tag and where it starts (counted from origin); returns the count.</summary>
     public int SkipValues(Span<NetValueKind> kinds, Span<int> offsets, int origin)
     {
-        int n = ReadVarIntByte();
-        for (int i = 0; i < n; i++)
-        {
-            offsets[i] = _pos - origin;
-            kinds[i] = SkipValue();
-        }
+        if (!TrySkipValues(kinds, offsets, origin, out int n)) throw new NetDecodeException(Fault!);
         return n;
     }
 

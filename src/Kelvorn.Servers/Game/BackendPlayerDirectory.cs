@@ -9,7 +9,7 @@ namespace Kelvorn.Servers.Game;
 /// Asks the REST backend about a player with their own bearer token, and writes the results of the matches this
 /// server ran with the server key. Neither the token nor the key is ever logged.
 /// </summary>
-public sealed class BackendPlayerDirectory : IPlayerDirectory, IMatchResults, IDisposable
+public sealed partial class BackendPlayerDirectory : IPlayerDirectory, IMatchResults, IDisposable
 {
     private readonly HttpClient _http;
     private readonly string _serverKey;
@@ -61,6 +61,7 @@ public sealed class BackendPlayerDirectory : IPlayerDirectory, IMatchResults, ID
             UserId = (long?)body["user_id"] ?? 0,
             Privilege = privilege == null ? 0 : Math.Max(0, (int?)privilege["privileges_id"] ?? 0),
             PrivilegeTag = privilege == null ? "" : TagText((string?)privilege["tag"], (string?)privilege["color"]),
+            Pet = Pet(body["equipped_pet"]),
         };
         if (body["characters"] is not JArray list) return record;
         var owned = OwnedOutfitItems(body["owned_outfit_items"]);
@@ -107,6 +108,21 @@ public sealed class BackendPlayerDirectory : IPlayerDirectory, IMatchResults, ID
             if ((int?)entry["character_id"] is int id && entry["items"] is JArray items)
                 owned[id] = items.Where(i => i.Type == JTokenType.Integer).Select(i => (int)i).ToHashSet();
         return owned;
+    }
+
+    /// <summary>
+    /// The equipped pet of the reply ({"pet_id", "pet_classifications_id", "attributes": [{"attribute_id", "value"}]})
+    /// as the spawn values carry it, its bonuses in the reply's order; null when none is equipped.
+    /// </summary>
+    internal static NetworkPet? Pet(JToken? token)
+    {
+        if (token is not JObject pet || (int?)pet["pet_id"] is not int petId) return null;
+        return new NetworkPet
+        {
+            petId = petId,
+            classification = (int?)pet["pet_classifications_id"] ?? 0,
+            attributes = Items(pet["attributes"], a => new AttributeFactor { Type = (int?)a["attribute_id"] ?? 0, value = (float?)a["value"] ?? 0f }),
+        };
     }
 
     private static HashSet<int> EquippedTechniqueIds(JObject character)

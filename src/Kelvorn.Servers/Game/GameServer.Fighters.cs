@@ -58,8 +58,9 @@ public sealed partial class GameServer
         // The owner's copy streams position and velocity; a state that is not two sane vectors is dropped.
         view.StateCheck = (_, state) =>
         {
-            if (state.Count != 2) return false;
+            if (state.Count != 2 || !state.NextIs(Kelvorn.Network.Wire.NetValueKind.Vector3)) return false;
             var position = state.ReadVector3();
+            if (!state.NextIs(Kelvorn.Network.Wire.NetValueKind.Vector3)) return false;
             var velocity = state.ReadVector3();
             if (!GameRoom.IsSane(position) || !GameRoom.IsSane(velocity)) return false;
             if (owner.Fighter == fighter) fighter.Position = new Vector2(position.X, position.Y);
@@ -76,7 +77,7 @@ public sealed partial class GameServer
 
         foreach (var (sent, relayed) in Relays)
         {
-            if (sent == TeleportToPosition || sent == Flip || sent == SyncTechnique || sent == SynchronizeAnimation) continue;
+            if (sent == TeleportToPosition || sent == Flip || sent == SyncTechnique || sent == SynchronizeAnimation || sent == RequestStand || sent == DisposeStand) continue;
             On(sent, m => { if (owner.Relays.TryTake(Now)) m.Relay(relayed.Name); });
         }
         // The pose shown is kept too: whether the fighter guards is read from it.
@@ -93,6 +94,21 @@ public sealed partial class GameServer
             if (direction is not (1 or -1) || !owner.Relays.TryTake(Now)) return;
             fighter.Direction = direction;
             m.Relay(OnFlipNetwork.Name);
+        });
+        // The stand called is kept until it is sent away or the fighter goes, so that a late joiner sees it too.
+        // A fighter has one stand at a time: a second call while one stands is the first's again.
+        On(RequestStand, m =>
+        {
+            int soul = m.Get<int>(0);
+            if (soul < 0 || fighter.StandId != null || !owner.Relays.TryTake(Now)) return;
+            fighter.StandId = soul;
+            m.Relay(OnRequestStand.Name);
+        });
+        On(DisposeStand, m =>
+        {
+            if (fighter.StandId == null || !owner.Relays.TryTake(Now)) return;
+            fighter.StandId = null;
+            m.Relay(OnDisposeStand.Name);
         });
         On(TeleportToPosition, m =>
         {
@@ -211,6 +227,7 @@ public sealed partial class GameServer
         if (victim.Fighter != null && _net.GetView(victim.Fighter.ViewId) is { } vv) Send(vv, NetworkDeath, NetTarget.All, true);
         if (killer != null)
         {
+            CountObjective(killer, ObjectiveKo, 0);
             SendRoom(room, RoomMessages.UpdateLogPVP, 0, killer.Nickname, killer.NetworkId, 0, victim.Nickname, 0, "", "");
             if (killer.Fighter != null && _net.GetView(killer.Fighter.ViewId) is { } kv)
                 Send(kv, OnDefeatOpponent, NetTarget.One(killer.NetworkId), killer.Kills);

@@ -199,7 +199,7 @@ public sealed partial class GameServer
         Send(_roomViews[room.Id], RoomMessages.UpdateExperience, NetTarget.One(attacker.NetworkId),
             attacker.SessionExperience, attacker.Fighter?.Level ?? 1, mob.Stats.Experience);
         if (hit.Loot is { } loot) DropLoot(room, loot);
-        CountMissionDefeat(room, attacker);
+        CountMissionDefeat(room, attacker, mob);
         return true;
     }
 
@@ -221,6 +221,7 @@ public sealed partial class GameServer
             p.CaughtLoot.Add(loot.LootId);
             Log.Write($"Game server: {p} caught the loot {loot.Key} ({loot.LootId}).");
             _net.Destroy(view);
+            RewardCatch(room, p, loot);
         });
     }
 }

@@ -320,6 +320,8 @@ public sealed partial class GameServer
     {
         if (match.Recorded) return;
         match.Recorded = true;
+        if (result.Kind != RankedRules.EndKind.Cancelled && match.Sides.FirstOrDefault(s => s.Player.NetworkId == result.Winner) is { } winner)
+            CountObjective(winner.Player, ObjectiveWin, 0, winner.CharacterId);
         var report = RankedReport(match, result, p => (p.Kills, p.Deaths));
         RecordReport(report, reply => FinishRanked(match, report, reply));
     }

@@ -253,6 +253,7 @@ public sealed partial class GameServer
             if (f.TransformationStep > 0) SendStep(room.Member(f.OwnerId), f, fv, one);
             Send(fv, RpcsMessages.OnSpawnComplete, one, true);
             Send(fv, RpcsMessages.OnFlipNetwork, one, f.Direction);
+            if (f.StandId is int stand) Send(fv, RpcsMessages.OnRequestStand, one, stand);
             Send(fv, RpcsMessages.OnSyncHealth, one, f.Health);
         }
         ShowHunt(room, player);

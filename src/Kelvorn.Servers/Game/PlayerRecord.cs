@@ -16,6 +16,9 @@ public sealed class PlayerRecord
     /// <summary>The tag as rich text, "&lt;color=C&gt;[TAG]&lt;/color&gt;", or empty; built from the backend's word, never the client's.</summary>
     public string PrivilegeTag { get; init; } = "";
 
+    /// <summary>The pet the account has equipped at the backend, as the spawn values carry it; null for none.</summary>
+    public NetworkPet? Pet { get; init; }
+
     public CharacterSnapshot? Character(int characterId) => Characters.Find(c => c.CharacterId == characterId);
 }
 

@@ -56,6 +56,9 @@ public sealed class RoomFighter
     /// <summary>Which way the owner last said the fighter faces (+1 right, −1 left).</summary>
     public int Direction { get; set; } = 1;
 
+    /// <summary>The companion soul whose stand the owner called, or null (late joiners are shown it too).</summary>
+    public int? StandId { get; set; }
+
     /// <summary>The melee step awaiting its result, or null.</summary>
     public PendingMelee? Melee { get; set; }
 

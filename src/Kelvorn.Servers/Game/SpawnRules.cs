@@ -62,9 +62,8 @@ public static class SpawnRules
         }
         if (!TrySpawnPosition((string)r[RespawnValues.SpawnSettings], room.SpawnPoint, out var position)) { error = "bad spawn settings"; return null; }
 
-        // The pet the client names is not granted: pets come from the backend, which this server has no
-        // pet read for yet, so fighters spawn without one.
-        const string pet = "null";
+        // The pet is the one the backend says the account has equipped, whatever the request names.
+        string pet = player.Record?.Pet is { } equipped ? WireJson.Serialize(equipped) : "null";
         string upgrades = WireJson.Serialize(character.Upgrades);
         string transformations = WireJson.Serialize(character.Transformations);
         string trainings = WireJson.Serialize(character.Trainings);

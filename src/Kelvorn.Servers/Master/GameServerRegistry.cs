@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text;
 using Kelvorn.Protocol;
 using Kelvorn.Protocol.Records;
@@ -8,20 +9,34 @@ namespace Kelvorn.Servers.Master;
 /// <summary>
 /// The game servers the master knows, by connection and by dimension, with the JSON texts of its lists
 /// kept until the next change, and the set of lists changed since the last push. Not thread-safe: the
-/// master's dispatcher serialises every use.
+/// master's dispatcher serialises every use, except TryAnswerShared, which players' connections call
+/// on their own threads.
 /// </summary>
 internal sealed class GameServerRegistry
 {
+    /// <summary>Players who asked for a dimension's list are in this group, followed by its pushes.</summary>
+    public const string DimensionGroupPrefix = "dim:";
+
     private readonly Dictionary<SocketIoSocket, RegisteredGameServer> _bySocket = new();
     private readonly Dictionary<string, List<RegisteredGameServer>> _byDimension = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _serversJson = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _slavesJson = new(StringComparer.Ordinal);
     private readonly Dictionary<string, byte[]> _listReply = new(StringComparer.Ordinal);
+    // The encoded list replies again, for the connections' threads; changed by the dispatcher only.
+    private readonly ConcurrentDictionary<string, SharedList> _shared = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, SharedList>.AlternateLookup<ReadOnlySpan<char>> _sharedByName;
     private readonly IReadOnlyList<int> _hostedCountries;
     private string? _globalJson;
     private string? _roomsJson;
 
-    public GameServerRegistry(IReadOnlyList<int> hostedCountries) => _hostedCountries = hostedCountries;
+    public GameServerRegistry(IReadOnlyList<int> hostedCountries)
+    {
+        _hostedCountries = hostedCountries;
+        _sharedByName = _shared.GetAlternateLookup<ReadOnlySpan<char>>();
+    }
+
+    /// <summary>A dimension's encoded list reply and the group of those who asked for it.</summary>
+    private sealed record SharedList(string Dimension, string Group, byte[] Packet);
 
     public int Count => _bySocket.Count;
 
@@ -102,8 +117,33 @@ internal sealed class GameServerRegistry
     {
         if (_listReply.TryGetValue(dimension, out var packet)) return packet;
         packet = SocketIoServer.EncodePacket(Protocol.Master.MasterEvents.OnRequestDedicatedServers, ServersJson(dimension), CountriesJson(dimension));
-        if (_byDimension.ContainsKey(dimension)) _listReply[dimension] = packet;
+        if (_byDimension.ContainsKey(dimension))
+        {
+            _listReply[dimension] = packet;
+            _shared[dimension] = new SharedList(dimension, DimensionGroupPrefix + dimension, packet);
+        }
         return packet;
+    }
+
+    /// <summary>
+    /// Answers a player's list request on its connection's thread when the dimension's reply is encoded:
+    /// the player joins the dimension's group and is sent the reply, as the handler would. A change takes
+    /// the reply away before it is pushed; a request that saw the reply taken away while it answered may
+    /// have been overtaken by the push, so the handler sends the new list after it as well.
+    /// </summary>
+    public bool TryAnswerShared(ReadOnlySpan<char> dimension, SocketIoSocket socket, Action<string> askHandler)
+    {
+        if (!_sharedByName.TryGetValue(dimension, out var list)) return false;
+        socket.Join(list.Group);
+        socket.SendEncoded(list.Packet);
+        if (!_sharedByName.TryGetValue(dimension, out var still) || !ReferenceEquals(still, list)) askHandler(list.Dimension);
+        return true;
+    }
+
+    private void DropListReply(string dimension)
+    {
+        _listReply.Remove(dimension);
+        _shared.TryRemove(dimension, out _);
     }
 
     /// <summary>JSON list of the countries that can host a dimension's zones: the factory's, then any other a server registered from.</summary>
@@ -156,7 +196,7 @@ internal sealed class GameServerRegistry
             if (!countriesBefore.SequenceEqual(CountriesOf(server.Dimension)))
             {
                 _slavesJson.Remove(server.Dimension);
-                _listReply.Remove(server.Dimension);
+                DropListReply(server.Dimension);
                 DirtyCountries.Add(server.Dimension);
             }
         }
@@ -167,7 +207,7 @@ internal sealed class GameServerRegistry
     private void InvalidateServers(string dimension)
     {
         _serversJson.Remove(dimension);
-        _listReply.Remove(dimension);
+        DropListReply(dimension);
         DirtyServers.Add(dimension);
     }
 

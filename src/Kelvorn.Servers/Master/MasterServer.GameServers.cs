@@ -52,6 +52,14 @@ public sealed partial class MasterServer
         var server = new RegisteredGameServer(socket, reg, Environment.TickCount64);
         server.StartedHere = ClaimPendingCreation(server);
         _registry.Add(server);
+        // An unchanged heartbeat only says the server lives: its connection's thread notes that, and the
+        // handlers never see it.
+        socket.Prefilter = packet =>
+        {
+            if (server.KnownHeartbeat is not { } known || !packet.SequenceEqual(known)) return false;
+            server.LastHeartbeat = Environment.TickCount64;
+            return true;
+        };
         socket.Emit(GameServerEvents.OnRegister, true, "");
         Log.Write($"Game server {reg.serverIp}:{reg.serverPort} registered (dimension \"{reg.dimension}\", zone {reg.zone}, country {reg.countryId})");
         CompletePendingCreation(server);
@@ -127,6 +135,7 @@ public sealed partial class MasterServer
         }
         _registry.Update(server, players, rooms);
         server.LastStatus = json;
+        server.KnownHeartbeat = SocketIoServer.EncodePacket(GameServerEvents.Heartbeat, json);
     }
 
     private void ExpireSilentServers(long now)

@@ -1,3 +1,4 @@
+using System.Text;
 using Kelvorn.Protocol.Master;
 using Kelvorn.Servers.SocketIo;
 
@@ -52,12 +53,37 @@ public sealed partial class MasterServer
             _versusQueue.Remove(socket);
             socket.Emit(MasterEvents.OnRequestLeaveVersusMode, "left");
         });
+        socket.Prefilter = packet => AnswerListRequest(socket, packet);
         socket.Disconnected += _ =>
         {
             _players--;
             _versusQueue.Remove(socket);
             _limiter.Forget(socket);
         };
+    }
+
+    private static readonly byte[] ListRequestStart = Encoding.UTF8.GetBytes("42[\"" + MasterEvents.GetDedicatedServers + "\",\"");
+
+    /// <summary>
+    /// A list request in its plain form (no acknowledgement, a dimension name that needs no escapes) is
+    /// answered on the connection's own thread from the reply encoded for everyone, without decoding it or
+    /// waiting for the handlers: a crowd asking at once is answered by every core. Any other form, or a
+    /// dimension whose reply is not encoded yet, goes to the handler.
+    /// </summary>
+    private bool AnswerListRequest(SocketIoSocket socket, ReadOnlySpan<byte> packet)
+    {
+        if (packet.Length < ListRequestStart.Length + 3 || !packet.StartsWith(ListRequestStart) || !packet.EndsWith("\"]"u8)) return false;
+        var name = packet[ListRequestStart.Length..^2];
+        if (name.Length > MaxDimensionLength) return false;
+        Span<char> dimension = stackalloc char[MaxDimensionLength];
+        for (int i = 0; i < name.Length; i++)
+        {
+            char c = (char)name[i];
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.')) return false;
+            dimension[i] = c;
+        }
+        return _registry.TryAnswerShared(dimension[..name.Length], socket,
+            d => _io.Post(() => { if (socket.Connected) socket.SendEncoded(_registry.ListReply(d)); }));
     }
 
     internal static bool IsValidDimension(string? dimension)

@@ -14,7 +14,7 @@ public sealed partial class MasterServer : IAsyncDisposable
 {
     private const string PlayersGroup = "players";
     private const string RoomsGroup = "rooms";
-    private const string DimensionGroupPrefix = "dim:";
+    private const string DimensionGroupPrefix = GameServerRegistry.DimensionGroupPrefix;
 
     private readonly MasterOptions _options;
     private readonly SocketIoServer _io;

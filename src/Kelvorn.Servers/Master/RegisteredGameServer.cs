@@ -32,7 +32,17 @@ internal sealed class RegisteredGameServer
     /// <summary>Its open rooms, server field filled in.</summary>
     public List<NodeRoom> Rooms { get; set; } = new();
 
-    public long LastHeartbeat { get; set; }
+    private long _lastHeartbeat;
+
+    /// <summary>When it last gave a sign of life; also written by its connection's thread.</summary>
+    public long LastHeartbeat
+    {
+        get => Volatile.Read(ref _lastHeartbeat);
+        set => Volatile.Write(ref _lastHeartbeat, value);
+    }
+
+    /// <summary>The heartbeat packet, as it arrives, of the last status applied; that packet again is only a sign of life.</summary>
+    public volatile byte[]? KnownHeartbeat;
 
     /// <summary>The text of the last status applied; the same text again is only a sign of life.</summary>
     public string? LastStatus { get; set; }

@@ -45,6 +45,8 @@ public sealed partial class SocketIoSocket
     private SocketIoPacket _binaryPacket;
     private List<byte[]>? _binaryParts;
 
+    private volatile RawPacketFilter? _prefilter;
+
     /// <summary>One packet waiting to leave: Engine.IO text (UTF-8), or a binary attachment.</summary>
     private readonly record struct OutPacket(bool Binary, byte[] Data);
 
@@ -83,6 +85,18 @@ public sealed partial class SocketIoSocket
     /// argument types, with the event name and the reason; the connection stays open.
     /// </summary>
     public event Action<string, string>? Unhandled;
+
+    /// <summary>
+    /// A look at each text packet of a joined WebSocket session as it arrives, before it is decoded and on
+    /// the connection's own thread, beside the handlers. It returns true when it has fully answered the
+    /// packet, which then goes no further; false leaves the packet to the handlers. Only for work that is
+    /// safe off the handlers' thread and gives what the handler would.
+    /// </summary>
+    public RawPacketFilter? Prefilter
+    {
+        get => _prefilter;
+        set => _prefilter = value;
+    }
 
     /// <summary>Sets the one handler of an event, replacing any earlier one.</summary>
     public void On(string eventName, Action<SocketIoArgs> handler)
@@ -139,7 +153,13 @@ public sealed partial class SocketIoSocket
     /// <summary>Sends a packet made by SocketIoServer.EncodePacket, shared between sockets.</summary>
     public void SendEncoded(byte[] packet) => SendRaw(packet);
 
-    public void Join(string room) => _server.JoinRoom(this, room);
+    public void Join(string room)
+    {
+        // Most joins repeat one made before: that costs this socket's own lock, not the server's.
+        lock (_rooms)
+            if (_rooms.Contains(room)) return;
+        _server.JoinRoom(this, room);
+    }
 
     public void Leave(string room) => _server.LeaveRoom(this, room);
 
@@ -400,6 +420,7 @@ public sealed partial class SocketIoSocket
                     HandleBinary(message.ToArray());
                     continue;
                 }
+                if (_joined && _prefilter is { } filter && Filtered(filter, message.GetBuffer().AsSpan(0, (int)message.Length))) continue;
                 string text;
                 try
                 {
@@ -416,6 +437,16 @@ public sealed partial class SocketIoSocket
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private bool Filtered(RawPacketFilter filter, ReadOnlySpan<byte> packet)
+    {
+        try { return filter(packet); }
+        catch (Exception ex)
+        {
+            Log.Exception($"Socket.IO client {Id}: packet filter", ex);
+            return false;
         }
     }
 

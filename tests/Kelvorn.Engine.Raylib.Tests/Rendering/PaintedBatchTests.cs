@@ -118,6 +118,41 @@ public sealed class PaintedBatchTests
         }
     }
 
+    // Sprites go to the sprite batch, lines through rlgl; whichever comes later in draw order is on top.
+    // A red sprite on the left half, a green line across the middle, a blue sprite on the right half.
+    [Theory]
+    [InlineData(0, 1, 2, "GB")]
+    [InlineData(0, 3, 2, "GG")]
+    [InlineData(2, 1, 0, "RG")]
+    [InlineData(1, 0, 2, "RB")]
+    public void SpritesAndLinesBetweenThemKeepTheirDrawOrder(int orderRed, int orderLine, int orderBlue, string middle)
+    {
+        var pixels = _window.Run(() =>
+        {
+            using var host = new EngineHost(new EngineOptions { ContentRoot = Path.GetTempPath() });
+            var camera = new SceneObject("camera").AddComponent<Camera>();
+            camera.OrthographicSize = 2;
+            camera.BackgroundColor = Color.Black;
+            var white = Sprite.FromTexture(new ImageBuilder(2, 4).Clear(Color.White).ToTexture("order-white"), 1);
+            Add("red", -1, orderRed, white, null, Color.FromBytes(255, 0, 0));
+            var line = new SceneObject("line").AddComponent<LineRenderer>();
+            line.SetPositions(new[] { new Vector2(-2, 0), new Vector2(2, 0) });
+            line.Width = 0.5f;
+            line.Color = Color.FromBytes(0, 255, 0);
+            line.SortingOrder = orderLine;
+            Add("blue", 1, orderBlue, white, null, Color.FromBytes(0, 0, 255));
+            host.Step(1f / 60);
+            return OffscreenDraw.Render(host, 64, 64);
+        });
+
+        var colours = new Dictionary<char, (int, int, int)> { ['R'] = (255, 0, 0), ['G'] = (0, 255, 0), ['B'] = (0, 0, 255) };
+        foreach (var (x, y, want) in new[] { (16, 32, middle[0]), (48, 32, middle[1]), (16, 12, 'R'), (48, 12, 'B') })
+        {
+            var (R, G, B, _) = OffscreenDraw.At(pixels, 64, x, y);
+            Assert.True((R, G, B) == colours[want], $"at ({x},{y}): drew ({R},{G},{B}), expected {want}");
+        }
+    }
+
     private static SpriteRenderer Add(string name, float x, int order, Sprite sprite, Material? material, Color tint)
     {
         var obj = new SceneObject(name);

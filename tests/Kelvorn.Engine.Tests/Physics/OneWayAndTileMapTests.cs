@@ -126,6 +126,44 @@ public class OneWayAndTileMapTests
     }
 
     [Fact]
+    public void AGridThatKeepsChangingReusesItsBoxesAndQueriesFollowTheNewOutline()
+    {
+        using var f = new PhysicsFixture();
+        var grid = new Grid("########", "########");
+        var map = new SceneObject("map", host: f.Host);
+        var collider = map.AddComponent<TileMapCollider2D>();
+        collider.Grid = grid;
+        f.Steps(1);
+        var probe = new Vector2(0.4f, 0.4f);
+        bool Blocks(int x, int y) => f.World.OverlapBox(new Vector2(x + 0.5f, y + 0.5f), probe, 0) != null;
+
+        // A hole dug down one column at a time and filled again: the outline's boxes change every step.
+        void DigAndFill(bool check)
+        {
+            for (int x = 0; x < grid.Columns; x++)
+            {
+                grid.Set(x, 1, false);
+                f.Steps(1);
+                if (check)
+                {
+                    Assert.False(Blocks(x, 1), $"cell {x},1 was emptied");
+                    Assert.True(Blocks(x, 0), $"cell {x},0 is still solid");
+                    Assert.True(Blocks((x + 1) % grid.Columns, 1), $"the neighbour of {x},1 is still solid");
+                }
+                grid.Set(x, 1, true);
+                f.Steps(1);
+                if (check) Assert.True(Blocks(x, 1), $"cell {x},1 was filled again");
+            }
+        }
+        DigAndFill(check: true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        DigAndFill(check: false);
+        DigAndFill(check: false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        DigAndFill(check: true);
+    }
+
+    [Fact]
     public void ATileMapBlocksWhereItHasTilesAndOpensWhereOneIsRemoved()
     {
         using var f = new PhysicsFixture();

@@ -65,6 +65,29 @@ public sealed class RenderWorldTests : IDisposable
         Assert.Equal("c,a", DrawnNames());
     }
 
+    // Drawing can come between a destroy request and the destroy queue (a behaviour drawing in between);
+    // what was asked to go is not drawn then, and the rest are.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WhatIsAskedToGoIsNotSubmittedBeforeTheDestroyQueueRuns(bool wholeObject)
+    {
+        Make("a", 0, 0);
+        var b = Make("b", 0, 1);
+        Make("c", 0, 2);
+        _host.Step(1f / 60);
+        if (wholeObject) SceneObject.Destroy(b.SceneObject);
+        else SceneObject.Destroy(b);
+        var sink = new RecordingSink();
+        RenderWorld.Of(_host).Submit(sink);
+        Assert.Equal(2, sink.Sprites.Count);
+
+        _host.Step(1f / 60);
+        sink = new RecordingSink();
+        RenderWorld.Of(_host).Submit(sink);
+        Assert.Equal(2, sink.Sprites.Count);
+    }
+
     [Fact]
     public void NamedSortingLayersSortByTheirValues()
     {

@@ -79,4 +79,29 @@ public class FighterSetUpTests
         owner.Configuration.Rebuild(OutfitValue.Write(1, new() { new InventoryElement { Type = ItemType.Hair, ShapeId = 1 } }));
         Assert.Equal(OverheadBar.Offset, bar.Transform.LocalPosition);
     }
+
+    [Fact]
+    public void An_attribute_technique_redraws_the_worn_pieces_once_and_its_cancel_leaves_the_others_listed()
+    {
+        _ = Kelvorn.Game.Tests.Look.LookContent.Settings;
+        using var w = new FighterWorld(platform: false);
+        var owner = FighterSpawner.SpawnOwner(FighterWorld.Values(), Vector2.Zero, host: w.Host);
+        var c = owner.Configuration!;
+        c.Rebuild(OutfitValue.Write(1, new() { new InventoryElement { Type = ItemType.Cloth, ShapeId = 0 }, new InventoryElement { Type = ItemType.Hair, ShapeId = 1 } }));
+        var pieces = c.rendererController!.animationComponents;
+        int worn = pieces.Count;
+        Assert.True(worn >= 2);
+
+        c.OnActiveAttributeTechnique("ember");
+        Assert.Equal((true, "ember"), (c.OverrideColorByTechnique, c.ActiveAttibuteTechnique));
+        Assert.Equal(worn, pieces.Count); // the old pieces went back before the new ones were made
+        Assert.All(pieces, p => Assert.True(p.SceneObject.ActiveSelf || p.HasTag("disableOnAwake")));
+
+        c.OnActiveAttributeTechnique("gale");
+        c.OnCancelAttributeTechnique("ember");
+        Assert.Equal((false, ""), (c.OverrideColorByTechnique, c.ActiveAttibuteTechnique));
+        Assert.Equal(new[] { "gale" }, c.activeAttributeTechniques);
+        Assert.Equal(worn, pieces.Count);
+        Assert.Equal(2, c.outfitInventory.Count);
+    }
 }

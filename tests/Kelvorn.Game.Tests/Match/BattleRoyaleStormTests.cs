@@ -89,3 +89,53 @@ public class BattleRoyaleStormTests
         Assert.Equal(outside, royale.IsOutsideCircle(new Vector3(x, y, z)));
     }
 }
+
+public class StormOverlayTests
+{
+    [Fact]
+    public void The_overlay_is_painted_when_the_storm_is_prepared_and_its_frames_allocate_nothing_from_then_on()
+    {
+        using var host = new Kelvorn.Engine.EngineHost(new Kelvorn.Engine.EngineOptions { ContentRoot = Path.GetTempPath() });
+        host.MakeCurrent();
+        var storm = new Kelvorn.Engine.Scene.SceneObject("storm").AddComponent<BattleRoyaleController>();
+        storm.Settings = new StormTimeline.Settings { timeToInitializeStorm = 0.5f, timeToGrowTheStorm = 0.5f, timeToStartStorm = 0.5f, firstWaitTime = 0.5f, waitTime = 0.5f };
+        storm.PrepareStorm(new Vector2(2, 1));
+        storm.InitializeStorm();
+        host.StepFrames(2);
+        var overlay = host.Scenes.FindFirstActive<Kelvorn.Engine.Rendering.SpriteRenderer>()!;
+        Assert.Equal(0f, overlay.Color.A); // hidden until the storm shows
+
+        // Through the storm's showing, growing and first advance, frame by frame.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(150);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(storm.Storm!.Current > StormTimeline.Phase.FirstAdvance, $"the storm is at {storm.Storm.Current}");
+        Assert.True(overlay.Color.A > 0);
+        Assert.Equal(0, allocated);
+    }
+
+    [Theory]
+    // camera x, y; whether the overlay shows (the clear circle has radius 20 around 2, 1)
+    [InlineData(2f, 1f, false)]
+    [InlineData(-6f, 5f, false)]
+    [InlineData(19f, 1f, true)] // the circle's rim crosses the view
+    [InlineData(40f, 1f, true)] // wholly outside it
+    public void The_overlay_is_sent_only_when_part_of_it_is_in_view(float x, float y, bool shows)
+    {
+        using var host = new Kelvorn.Engine.EngineHost(new Kelvorn.Engine.EngineOptions { ContentRoot = Path.GetTempPath() });
+        host.MakeCurrent();
+        var camera = new Kelvorn.Engine.Scene.SceneObject("camera").AddComponent<Kelvorn.Engine.Rendering.Camera>();
+        camera.OrthographicSize = 2.5f;
+        camera.Transform.Position = new Vector2(x, y);
+        var storm = new Kelvorn.Engine.Scene.SceneObject("storm").AddComponent<BattleRoyaleController>();
+        storm.Settings = new StormTimeline.Settings { timeToInitializeStorm = 0.1f, timeToGrowTheStorm = 0.1f, timeToStartStorm = 10f };
+        storm.PrepareStorm(new Vector2(2, 1));
+        storm.InitializeStorm();
+        host.StepFrames(30);
+        Assert.Equal(20f, storm.Storm!.Radius, 0.01f);
+        Assert.True(storm.Storm.Alpha > 0);
+        var overlay = host.Scenes.FindFirstActive<Kelvorn.Engine.Rendering.SpriteRenderer>()!;
+        Assert.Equal(shows, overlay.HasContent);
+        if (shows) Assert.Equal(storm.Storm.Alpha, overlay.Color.A);
+    }
+}

@@ -18,23 +18,24 @@ public class LobbyZoneSceneTests
         new LuaLoadOptions { AllowDebugSettings = false });
 
     /// <summary>A client with the gameplay scene and a main scene registered, signed in and in the lobby zone with its fighter spawned.</summary>
-    internal static LiveGame.Player EnterZone(LiveGame game, string nickname, Action<Kelvorn.Engine.EngineHost>? setUp = null, string outfit = "{\"Item1\":1,\"Item2\":[]}")
+    internal static LiveGame.Player EnterZone(LiveGame game, string nickname, Action<Kelvorn.Engine.EngineHost>? setUp = null, string outfit = "{\"Item1\":1,\"Item2\":[]}", string? token = null)
     {
-        var p = SceneClient(game, nickname, setUp, outfit);
+        var p = SceneClient(game, nickname, setUp, outfit, token);
         p.Client.ConnectOnFirstRoom("spawn");
         Assert.True(game.RunUntil(() => p.Own?.Data != null), $"{nickname}'s fighter did not spawn");
         return p;
     }
 
     /// <summary>A client with the gameplay scene and a main scene registered, signed in, in no room yet.</summary>
-    internal static LiveGame.Player SceneClient(LiveGame game, string nickname, Action<Kelvorn.Engine.EngineHost>? setUp = null, string outfit = "{\"Item1\":1,\"Item2\":[]}")
+    /// <param name="token">The login value to use in place of a ticket of a fresh account.</param>
+    internal static LiveGame.Player SceneClient(LiveGame game, string nickname, Action<Kelvorn.Engine.EngineHost>? setUp = null, string outfit = "{\"Item1\":1,\"Item2\":[]}", string? token = null)
     {
         var p = game.Join(nickname, host =>
         {
             setUp?.Invoke(host);
             GameplayScene.Register(host, Settings);
             host.Scenes.Register("Main", scene => { _ = new SceneObject("main scene"); });
-        });
+        }, token: token);
         var player = p;
         p.Client.SceneObject.AddComponent<MatchLoadout>().Build = () => new RespawnRequest
         {

@@ -28,7 +28,8 @@ public sealed class LiveGame : IDisposable
     private readonly bool _realFighters;
 
     /// <param name="realFighters">Whether clients build the full fighters (body, physics, controllers) or only their network parts.</param>
-    public LiveGame(Func<GameServerOptions, GameServerOptions>? options = null, bool realFighters = false)
+    /// <param name="seed">Changes to the backend's catalogue for this run (the shipped one when null).</param>
+    public LiveGame(Func<GameServerOptions, GameServerOptions>? options = null, bool realFighters = false, Action<JObject>? seed = null)
     {
         _realFighters = realFighters;
         Log.WriteToConsole = false;
@@ -36,7 +37,16 @@ public sealed class LiveGame : IDisposable
         Log.Line += _onLine;
         Directory.CreateDirectory(_dir);
         Backend = new BackendServer();
-        string url = Backend.Start(0, Path.Combine(_dir, "backend.db"), new BackendOptions { DevelopmentMode = true, ServerKey = ServerKey });
+        string? seedPath = null;
+        if (seed != null)
+        {
+            using var shipped = typeof(BackendServer).Assembly.GetManifestResourceStream("Kelvorn.Backend.seed.json")!;
+            var catalogue = JObject.Parse(new StreamReader(shipped).ReadToEnd());
+            seed(catalogue);
+            seedPath = Path.Combine(_dir, "seed.json");
+            File.WriteAllText(seedPath, catalogue.ToString());
+        }
+        string url = Backend.Start(0, Path.Combine(_dir, "backend.db"), new BackendOptions { DevelopmentMode = true, ServerKey = ServerKey, SeedPath = seedPath });
         _http = new HttpClient { BaseAddress = new Uri(url) };
         Directory_ = new BackendPlayerDirectory(url, ServerKey);
         var o = new GameServerOptions();

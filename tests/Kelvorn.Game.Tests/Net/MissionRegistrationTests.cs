@@ -7,6 +7,7 @@ public class MissionRegistrationTests
     {
         using var g = new LiveGame();
         var a = g.JoinedZone("Ash");
+        g.Spawn(a);
         var answers = new List<string>();
         void Register(int id)
         {
@@ -15,10 +16,10 @@ public class MissionRegistrationTests
             Assert.True(g.RunUntil(() => answers.Count > before), $"no answer for mission {id}");
         }
         Register(0);
-        Register(7);
-        Register(8); // one at a time
-        Assert.Equal(["0 no", "7 yes", "8 no"], answers);
-        Assert.Equal(7, g.Server.Player(a.Client.NetworkId)!.Mission);
+        Register(201);
+        Register(203); // one at a time
+        Assert.Equal(["0 no", "201 yes", "203 no"], answers);
+        Assert.Equal(201, g.Server.Player(a.Client.NetworkId)!.Mission);
     }
 
     [Fact]
@@ -30,9 +31,9 @@ public class MissionRegistrationTests
         var counts = new List<int>();
         a.Room!.MissionProgress += counts.Add;
         bool granted = false;
-        a.Room.RegisterMission(3, () => granted = true, null);
-        Assert.True(game.RunUntil(() => granted));
         game.Spawn(a, 5, 0);
+        a.Room.RegisterMission(201, () => granted = true, null);
+        Assert.True(game.RunUntil(() => granted));
         game.RunFor(1.2);
         Kelvorn.Game.Tests.World.HuntRoadTests.Kill(game, a, hunt.Mobs.First(m => m.Home.X == 8f));
         Assert.True(game.RunUntil(() => counts.Count > 0), "no progress reached the client");

@@ -34,7 +34,14 @@ public class WireCodecTests
             var prefix = bytes[..cut];
             Assert.Throws<NetDecodeException>(() => { var r = new WireReader(prefix); r.ReadValues(); });
             Assert.Throws<NetDecodeException>(() => { var r = new WireReader(prefix); r.SkipValues(); });
+            var checker = new WireReader(prefix);
+            Assert.False(checker.TrySkipValues(out _));
+            Assert.Equal("truncated", checker.Fault);
         }
+        var whole = new WireReader(bytes);
+        Assert.True(whole.TrySkipValues(out int count));
+        Assert.Equal(EveryKind.Length, count);
+        Assert.True(whole.AtEnd);
     }
 
     public static TheoryData<string, byte[]> BadValues => new()
@@ -55,7 +62,9 @@ public class WireCodecTests
     {
         Assert.Throws<NetDecodeException>(() => { var r = new WireReader(bytes); r.ReadValues(); });
         Assert.Throws<NetDecodeException>(() => { var r = new WireReader(bytes); r.SkipValues(); });
-        Assert.NotNull(why);
+        var checker = new WireReader(bytes);
+        Assert.False(checker.TrySkipValues(out _), why);
+        Assert.NotNull(checker.Fault);
     }
 
     [Fact]

@@ -75,6 +75,22 @@ public class SpawnRulesTests
     }
 
     [Theory]
+    // the backend's equipped pet                                                                  the spawn value
+    [InlineData("null", "null")]
+    [InlineData("{\"id\":7,\"pet_id\":2,\"pet_classifications_id\":3,\"pet\":{\"id\":2},\"attributes\":[{\"attribute_id\":2,\"value\":2.5}]}",
+        "{\"petId\":2,\"classification\":3,\"attributes\":[{\"Type\":2,\"value\":2.5}]}")]
+    [InlineData("{\"id\":8,\"pet_id\":9,\"pet_classifications_id\":1,\"pet\":null,\"attributes\":[]}", "{\"petId\":9,\"classification\":1,\"attributes\":[]}")]
+    [InlineData("{\"id\":8}", "null")]
+    public void The_pet_spawned_is_the_one_the_backend_says_is_equipped_whatever_the_request_names(string equipped, string spawned)
+    {
+        var body = Newtonsoft.Json.Linq.JObject.Parse("{\"characters\":[{\"character_id\":5}],\"equipped_pet\":" + equipped + "}");
+        var player = new GamePlayer(3, "Rook") { Record = BackendPlayerDirectory.Read(body) };
+        var plan = SpawnRules.Plan(player, Zone, Request(), out string error);
+        Assert.True(plan != null, error);
+        Assert.Equal(spawned, plan.Values[FighterSpawnValues.PetData]);
+    }
+
+    [Theory]
     [InlineData(6, "{\"Item1\":3,\"Item2\":[]}", "null")]                       // a character the player does not own
     [InlineData(5, "{\"Item1\":\"x\",\"Item2\":[]}", "null")]                   // body id not a number
     [InlineData(5, "not json", "null")]

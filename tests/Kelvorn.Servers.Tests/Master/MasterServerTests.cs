@@ -242,6 +242,46 @@ public class MasterServerTests
         f.GameServer("forest", 1, 7002, key: "right");
         Assert.Equal(1, (await f.Master.CountsAsync()).GameServers);
     }
+
+    [Fact]
+    public async Task AskingAgainGetsTheSameAnswerUntilTheListChangesAndEveryAskerFollowsTheChanges()
+    {
+        await using var f = await MasterFixture.StartAsync(new MasterOptions
+        {
+            HeartbeatTimeout = TimeSpan.FromMilliseconds(900), PushInterval = TimeSpan.FromMilliseconds(50),
+        });
+        var zone1 = f.GameServer("forest", 1, 7001);
+        f.GameServer("forest", 2, 7002, country: 2);
+        var first = f.Player();
+        var second = f.Player();
+        (string?, string?) Ask(Player p)
+        {
+            p.Clear();
+            p.Emit(MasterEvents.GetDedicatedServers, "forest");
+            f.Pump(() => p.Has(MasterEvents.OnRequestDedicatedServers), "dimension list");
+            var a = p.Last(MasterEvents.OnRequestDedicatedServers);
+            return (a.GetText(0), a.GetText(1));
+        }
+
+        // The first ask encodes the reply; the later ones, from anyone, get the very same text.
+        var answer = Ask(first);
+        Assert.Equal(new[] { 7001, 7002 }, Servers(answer.Item1!).Select(s => s.serverPort));
+        Assert.Equal("[{\"country\":1},{\"country\":2}]", answer.Item2);
+        Assert.Equal(answer, Ask(second));
+        Assert.Equal(answer, Ask(first));
+
+        // The unchanged heartbeats keep both servers listed well past the time-out.
+        f.PumpFor(TimeSpan.FromMilliseconds(1500));
+        Assert.Equal(answer, Ask(second));
+
+        // A change reaches both askers' groups, and a new ask answers with the new list, never the old one.
+        zone1.SetStatus(5, Array.Empty<NodeRoom>());
+        foreach (var p in new[] { first, second })
+            f.Pump(() => p.Has(MasterEvents.OnServersUpdate)
+                         && Servers(p.Last(MasterEvents.OnServersUpdate).GetText(0)!).Any(s => s.connectedPlayersCount == 5), "count push");
+        Assert.Equal(5, Servers(Ask(second).Item1!).Single(s => s.serverPort == 7001).connectedPlayersCount);
+        Assert.Equal(Ask(second), Ask(first));
+    }
 }
 
 /// <summary>Every event the protocol says a player or a game server may send has a handler on the master.</summary>

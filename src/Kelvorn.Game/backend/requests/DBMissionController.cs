@@ -56,9 +56,11 @@ public class DBMissionController : DBRequestWrapper<DBMissionController>
         => Get("mission/listAvaiableMissions", null, r =>
         {
             var general = ReadGeneral(r, "general_missions");
+            var daily = r.Find("daily_missions") != null ? ReadDaily(r, "daily_missions") : null;
             return () =>
             {
                 general();
+                daily?.Invoke();
                 onSuccess?.Invoke(r.Text);
             };
         }, onFail);

@@ -38,9 +38,12 @@ public class PlayerManager : Behaviour
 
     private IEnumerator Culling()
     {
+        // One wait reused while the period stays the same, so the pass allocates nothing.
+        WaitForSeconds? wait = null;
         while (true)
         {
-            yield return Wait.Seconds(checkFrequency);
+            if (wait == null || wait.Duration != checkFrequency) wait = Wait.Seconds(checkFrequency);
+            yield return wait;
             CullNow();
         }
     }

@@ -14,7 +14,31 @@ public class FighterKeyboard : Behaviour
     private static readonly FighterAction[] Actions = Enum.GetValues<FighterAction>();
 
     private readonly bool[] _held = new bool[Actions.Length];
+    private readonly HashSet<object> _locks = new(ReferenceEqualityComparer.Instance);
     private InputSystem? _input;
+
+    /// <summary>
+    /// True while something holds the keys away from the fighter (a conversation): presses reach it no more,
+    /// and the action key presses the conversation box's Next or Confirm instead of the HUD's button.
+    /// </summary>
+    public bool Locked => _locks.Count > 0;
+
+    /// <summary>Takes the keys from the fighter for <paramref name="by"/>: every held action is released first.</summary>
+    public void Lock(object by)
+    {
+        if (!_locks.Add(by) || _locks.Count > 1) return;
+        var target = Current;
+        for (int i = 0; i < Actions.Length; i++)
+        {
+            if (!_held[i]) continue;
+            _held[i] = false;
+            if (target != null && Actions[i] != FighterAction.Interact) Send(target, Actions[i], false);
+        }
+        Vertical = 0;
+    }
+
+    /// <summary>Gives the keys back when the last holder lets go; a key held through the lock acts once it is pressed anew.</summary>
+    public void Unlock(object by) => _locks.Remove(by);
 
     public KeyBindings Bindings { get; set; } = KeyBindings.Empty;
 
@@ -39,11 +63,15 @@ public class FighterKeyboard : Behaviour
             // The action button belongs to the HUD, not to the fighter: the key presses it.
             if (Actions[i] == FighterAction.Interact)
             {
-                if (now) Kelvorn.Game.World.InteractableManager.Of(Host)?.Hud?.UseFirstAction();
+                if (!now) continue;
+                if (Locked) Kelvorn.Game.World.Npc.DialogueManager.Instance?.PressAdvance();
+                else Kelvorn.Game.World.InteractableManager.Of(Host)?.Hud?.UseFirstAction();
                 continue;
             }
+            if (Locked) continue;
             if (target != null) Send(target, Actions[i], now);
         }
+        if (Locked) return;
         Vertical = (_held[(int)FighterAction.Up] ? 1 : 0) - (_held[(int)FighterAction.Down] ? 1 : 0);
     }
 

@@ -24,22 +24,28 @@ public class SimplePlayerInputHandler : Behaviour, IPlayerInput
         _input ??= Host.GetSystem<InputSystem>();
         if (_input == null || instance == null) return;
         var k = _input;
-        if (k.GetKeyDown(Key.A)) OnMovement(-1);
+        // Releases always pass, so that a control switched off while held never sticks.
+        if (k.GetKeyDown(Key.A) && Allowed("joystick")) OnMovement(-1);
         else if (k.GetKeyUp(Key.A)) OnStopMovement(-1);
-        if (k.GetKeyDown(Key.D)) OnMovement(1);
+        if (k.GetKeyDown(Key.D) && Allowed("joystick")) OnMovement(1);
         else if (k.GetKeyUp(Key.D)) OnStopMovement(1);
-        if (k.GetKeyDown(Key.Space)) InputJump();
+        if (k.GetKeyDown(Key.Space) && Allowed("jump")) InputJump();
         if (k.GetKeyUp(Key.Space)) OutputJump();
-        if (k.GetKeyDown(Key.T)) InputTeleport();
-        if (k.GetKeyDown(Key.S)) InputDefense();
+        if (k.GetKeyDown(Key.T) && Allowed("teleport")) InputTeleport();
+        if (k.GetKeyDown(Key.S) && Allowed("defense")) InputDefense();
         if (k.GetKeyUp(Key.S)) OutputDefense();
-        if (k.GetKeyDown(Key.L)) InputAuxiliar();
+        if (k.GetKeyDown(Key.L) && Allowed("auxiliar")) InputAuxiliar();
         if (k.GetKeyUp(Key.L)) OutputAuxiliar();
-        if (k.GetKeyDown(Key.O)) InputCharge();
+        if (k.GetKeyDown(Key.O) && Allowed("charge")) InputCharge();
         if (k.GetKeyUp(Key.O)) OutputCharge();
-        if (k.GetKeyDown(Key.P)) InputMelee();
+        if (k.GetKeyDown(Key.P) && Allowed("melee")) InputMelee();
         if (k.GetKeyUp(Key.P)) OutputMelee();
     }
+
+    /// <summary>Whether the key of that control may act: a guided tutorial switches the controls on one by one.</summary>
+    public Func<string, bool>? KeyGate;
+
+    private bool Allowed(string control) => KeyGate?.Invoke(control) ?? true;
 
     public void InputJump()
     {

@@ -10,6 +10,13 @@ public sealed class TutorialExit : Behaviour
 
     protected override void Update()
     {
-        if (Host.GetSystem<InputSystem>() is { } input && input.GetKeyDown(Key.Escape)) Host.Scenes.Load(mainScene);
+        if (Host.GetSystem<InputSystem>() is not { } input || !input.GetKeyDown(Key.Escape)) return;
+        // The guided tutorial leaves through its transition; Escape works at any moment, before a tutorial is chosen too.
+        if (Kelvorn.Game.World.Training.BaseTutorialController.Instance is { } tutorial)
+        {
+            tutorial.OnRequestLeaveTutorial();
+            return;
+        }
+        Host.Scenes.Load(mainScene);
     }
 }

@@ -334,6 +334,50 @@ public class PlayerConfiguration : Behaviour
         ConfigureTransformationCharacter();
         outfitInventory = pieces ?? new List<InventoryElement>();
         _instance?.ConfigureHud();
+        ConfigureOutfit(rc, settings);
+    }
+
+    /// <summary>Whether an attribute technique recolours the outfit now.</summary>
+    public bool OverrideColorByTechnique;
+    /// <summary>The hash of the attribute technique that recolours the outfit; empty when none does.</summary>
+    public string ActiveAttibuteTechnique = "";
+    /// <summary>Hashes of the attribute techniques activated and not yet cancelled, oldest first.</summary>
+    public List<string> activeAttributeTechniques = new();
+
+    /// <summary>An attribute technique of the fighter started: the outfit is drawn again in its colours.</summary>
+    public void OnActiveAttributeTechnique(string hash)
+    {
+        OverrideColorByTechnique = true;
+        activeAttributeTechniques.Add(hash ?? "");
+        ActiveAttibuteTechnique = hash ?? "";
+        OverrideOutfitColors(ActiveAttibuteTechnique);
+    }
+
+    /// <summary>An attribute technique of the fighter ended: the outfit is drawn again in its own colours.</summary>
+    public void OnCancelAttributeTechnique(string hash)
+    {
+        OverrideColorByTechnique = false;
+        activeAttributeTechniques.Remove(hash ?? "");
+        ActiveAttibuteTechnique = "";
+        OverrideOutfitColors(hash ?? "");
+    }
+
+    /// <summary>
+    /// Draws the worn pieces again: the current pieces go back to the pool and the outfit is built anew,
+    /// painted for the active attribute technique (the build reads it; the argument is only the caller's).
+    /// </summary>
+    public void OverrideOutfitColors(string hash)
+    {
+        _ = hash;
+        var settings = SceneServices.Settings(Host) ?? (LookDatabases.HasSettings ? LookDatabases.Settings : null);
+        if (rendererController is not { } rc || settings == null) return;
+        if (_instance?.CharacterOutfit is { } outfit) outfit.Dispose();
+        ConfigureOutfit(rc, settings);
+    }
+
+    /// <summary>Builds the renderers of the worn pieces (the caller has let the last ones go or lets them go here).</summary>
+    private void ConfigureOutfit(RendererController rc, Lua settings)
+    {
         var build = Collect(outfitInventory, settings.shapeDatabase);
         reverseElements = build.Reverse;
         animationEffects = build.Effects;
@@ -343,7 +387,7 @@ public class PlayerConfiguration : Behaviour
         Host.MakeCurrent(); // the pieces are made on the fighter's own host
         rc.Dispose();
         var animation = _instance?.Animation;
-        rc.Configure(descriptions, _instance?.ControllerTransform?.RendererObject, onLoadRenderers: () => animation?.ReUpdateAnimation());
+        rc.Configure(descriptions, _instance?.ControllerTransform?.RendererObject, ActiveAttibuteTechnique, onLoadRenderers: () => animation?.ReUpdateAnimation());
         _instance?.CharacterOutfit?.Setup();
         var done = OnInitCharacterOutfit;
         OnInitCharacterOutfit = null;

@@ -14,13 +14,17 @@ public sealed class DistributePointsTests : IDisposable
 
     public DistributePointsTests()
     {
-        // Ten trainings of 100 experience: character 1 reaches level 2, which gives 3 points.
-        for (int i = 0; i < 10; i++)
+        // A thousand experience from a match: character 1 reaches level 2, which gives 3 points.
+        long userId = 0;
+        bool done = false;
+        _f.Conx.GetRequest("user/getCharacters", new(), text =>
         {
-            bool done = false;
-            _f.Conx.PostRequest("upgrade/training", new() { new("character_id", 1), new("key", "1_100") }, _ => done = true, e => Assert.Fail(e.message));
-            Assert.True(_f.Lobby.StepUntilReply(() => done));
-        }
+            var root = Newtonsoft.Json.Linq.JToken.Parse(text);
+            userId = (long)(root["user_id"] ?? root["data"]!["user_id"])!;
+            done = true;
+        }, e => Assert.Fail(e.message));
+        Assert.True(_f.Lobby.StepUntilReply(() => done));
+        _f.Backend.RecordExperience(userId, 1, 1000);
     }
 
     public void Dispose() => _f.Dispose();

@@ -53,6 +53,32 @@ public sealed class SocialScreenshotTests
         Enumerable.Range(400, 480).Where(x => x % 3 == 0).SelectMany(x => Enumerable.Range(200, 320).Where(y => y % 3 == 0).Select(y => At(pixels, x, y))).ToList();
 
     [Fact]
+    public void TheMissionsWindowShowsTheCountAGameServerWrote()
+    {
+        static void Started(SocialScene scene)
+        {
+            using var http = new System.Net.Http.HttpClient { BaseAddress = new Uri(scene.Backend.Url) };
+            using var start = new System.Net.Http.HttpRequestMessage(System.Net.Http.HttpMethod.Post, "mission/requestMission")
+            {
+                Content = new System.Net.Http.FormUrlEncodedContent([new KeyValuePair<string, string>("mission_id", "103")]),
+            };
+            start.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", scene.Token);
+            Assert.True(http.Send(start).IsSuccessStatusCode);
+            foreach (int n in new[] { 1, 2 })
+                scene.Backend.ServerWrite("server/missionProgress", new Newtonsoft.Json.Linq.JObject { ["event_id"] = "shot" + n, ["user_id"] = scene.UserId, ["objective"] = "drop" });
+        }
+        bool Shown()
+        {
+            if (BaseMissionMenu.Instance?.controller is not { IsOpen: true } w) return false;
+            for (int i = 0; i < w.currentMissions.Count && w.selectedMissionData?.mission?.id != 103; i++) w.ChangeMission(true);
+            return w.selectedMissionData?.mission?.id == 103;
+        }
+        var (_, objectives) = Shot("kelvorn-missions-progress.png", Started, l => l.InputMissions(), Shown,
+            () => BaseMissionMenu.Instance!.controller!.objectivesText!.Text);
+        Assert.Contains("(2/3)", objectives);
+    }
+
+    [Fact]
     public void TheLuckyWheelShowsTheBackendsPrizesAroundItsDisc()
     {
         var (pixels, labels) = Shot("kelvorn-lucky-wheel.png", _ => { }, l => l.InputLuckyWheels(),

@@ -153,7 +153,7 @@ public sealed class SocialWindowTests
         lobby.InputMissions();
         Assert.True(scene.StepUntilReply(() => BaseMissionMenu.Instance?.controller is { IsOpen: true }), "the missions did not open");
         var window = BaseMissionMenu.Instance!.controller!;
-        Assert.Equal(2, window.currentMissions.Count);
+        Assert.Equal(4, window.currentMissions.Count);
         Assert.Equal("Start", window.ActionLabel);
         Assert.StartsWith("Daily\n<color=yellow>", window.TabTitle(MissionController.DailyTab));
         Assert.True(window.DailyCountdownRunning);
@@ -175,6 +175,47 @@ public sealed class SocialWindowTests
         Assert.EndsWith("\n<color=yellow>Complete", window.tittle_text!.Text);
         window.ChangeMission(true);
         Assert.Equal("Start", window.ActionLabel);
+    }
+
+    [Fact]
+    public void ACountedMissionShowsTheGameServersCountAndIsHandedInOnlyAtItsGoal()
+    {
+        using var scene = new SocialScene();
+        var lobby = scene.Lobby.OpenLobby();
+        MissionController Open(int missionId)
+        {
+            lobby.InputMissions();
+            Assert.True(scene.StepUntilReply(() => BaseMissionMenu.Instance?.controller is { IsOpen: true }), "the missions did not open");
+            var w = BaseMissionMenu.Instance!.controller!;
+            while (w.selectedMissionData!.mission!.id != missionId) w.ChangeMission(true);
+            return w;
+        }
+        var window = Open(103);
+        window.actionButton!.OnClick.Invoke();
+        Assert.True(scene.StepUntilReply(() => window.objectivesText!.Text.Contains("(0/3)")), window.objectivesText!.Text);
+        Assert.False(window.ActionInteractable); // started, not yet met
+
+        // A game server saw two catches, then one more: the window opened after play shows each count.
+        foreach (int n in new[] { 1, 2 })
+            Assert.Equal(System.Net.HttpStatusCode.OK, scene.Backend.ServerWrite("server/missionProgress", new Newtonsoft.Json.Linq.JObject
+            {
+                ["event_id"] = "catch" + n, ["user_id"] = scene.UserId, ["objective"] = "drop", ["target"] = 1,
+            }));
+        window.closeButton!.OnClick.Invoke();
+        Assert.True(scene.StepUntilReply(() => !window.IsOpen), "the window did not close");
+        window = Open(103);
+        Assert.Contains("(2/3)", window.objectivesText!.Text);
+        Assert.False(window.ActionInteractable);
+        scene.Backend.ServerWrite("server/missionProgress", new Newtonsoft.Json.Linq.JObject { ["event_id"] = "catch3", ["user_id"] = scene.UserId, ["objective"] = "drop" });
+        window.closeButton!.OnClick.Invoke();
+        Assert.True(scene.StepUntilReply(() => !window.IsOpen), "the window did not close");
+        window = Open(103);
+        Assert.Contains("(3/3)", window.objectivesText!.Text);
+        Assert.Equal("Complete", window.ActionLabel);
+
+        int gold = Gold;
+        window.actionButton!.OnClick.Invoke();
+        Assert.True(scene.StepUntilReply(() => Gold == gold + 120), "the reward did not come");
     }
 
     [Fact]

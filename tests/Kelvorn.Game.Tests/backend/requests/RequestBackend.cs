@@ -28,7 +28,7 @@ public sealed class RequestBackend : IDisposable
         string seedPath = Path.Combine(_dir, "seed.json");
         File.WriteAllText(seedPath, (shipped ? ShippedSeed() : TestSeed()).ToString());
         Url = _server.Start(0, Path.Combine(_dir, "db.sqlite"),
-            new BackendOptions { DevelopmentMode = true, Clock = Clock, SeedPath = seedPath, RandomSeed = 7 });
+            new BackendOptions { DevelopmentMode = true, Clock = Clock, SeedPath = seedPath, RandomSeed = 7, ServerKey = ServerKey });
     }
 
     private static JObject ShippedSeed()
@@ -65,6 +65,41 @@ public sealed class RequestBackend : IDisposable
     }
 
     public RequestSession NewSession() => new(Url, Clock);
+
+    /// <summary>The key a game server of this backend writes with.</summary>
+    public const string ServerKey = "the-server-key-of-the-request-tests";
+
+    /// <summary>A write a game server makes (an event of play); the reply's status.</summary>
+    public System.Net.HttpStatusCode ServerWrite(string path, JObject body)
+    {
+        using var http = new System.Net.Http.HttpClient { BaseAddress = new Uri(Url) };
+        using var request = new System.Net.Http.HttpRequestMessage(System.Net.Http.HttpMethod.Post, path)
+        {
+            Content = new System.Net.Http.StringContent(body.ToString(), System.Text.Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Add("X-Server-Key", ServerKey);
+        using var reply = http.Send(request);
+        return reply.StatusCode;
+    }
+
+    /// <summary>Experience for a user's character, written as a game server writes a match's results.</summary>
+    public void RecordExperience(long userId, int characterId, int experience)
+    {
+        using var http = new HttpClient { BaseAddress = new Uri(Url) };
+        var body = new Newtonsoft.Json.Linq.JObject
+        {
+            ["match_id"] = "x" + Guid.NewGuid().ToString("N"),
+            ["kind"] = "free",
+            ["players"] = new Newtonsoft.Json.Linq.JArray(new Newtonsoft.Json.Linq.JObject
+            {
+                ["user_id"] = userId, ["character_id"] = characterId, ["experience"] = experience, ["kills"] = 0, ["deaths"] = 0, ["ranked_points"] = 0,
+            }),
+        };
+        using var request = new HttpRequestMessage(HttpMethod.Post, "server/recordMatch") { Content = new StringContent(body.ToString(), System.Text.Encoding.UTF8, "application/json") };
+        request.Headers.Add("X-Server-Key", ServerKey);
+        using var response = http.Send(request);
+        if (!response.IsSuccessStatusCode) throw new InvalidOperationException("the match was not recorded: " + response.StatusCode);
+    }
 
     public void Dispose()
     {

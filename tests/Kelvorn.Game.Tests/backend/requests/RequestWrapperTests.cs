@@ -1,3 +1,4 @@
+using Kelvorn.Game.World.Training;
 using Kelvorn.Game.Backend.Client;
 using Kelvorn.Game.Backend.Records;
 using Kelvorn.Game.Backend.Requests;
@@ -172,8 +173,13 @@ public sealed class RequestWrapperTests : IClassFixture<RequestBackend>
             (s, ok, fail) => W<DBUpgradeController>(s).PurchaseUpgrade(1, AttributeType.Power, (int)CurrencyType.Gold, () => ok(null), fail),
             (s, v) => { Assert.Equal(1, v.Inventory.GetCharacter(1)!.GetCurrentUpgrade(AttributeType.Power)); Assert.True(v.Gold < s.StartGold); },
             (s, ok, fail) => W<DBUpgradeController>(s).PurchaseUpgrade(1, AttributeType.Power, (int)CurrencyType.VersusCoin, () => ok(null), fail), "coin_id", 2),
-        ["OnTrainingComplete"] = new(null,
-            (s, ok, fail) => W<DBTrainingController>(s).OnTrainingComplete(1, "1_40", () => ok(null), fail),
+        ["OnTrainingComplete"] = new(s =>
+            {
+                // A completion is paid for a training the backend saw start, played long enough.
+                Assert.True(s.Call((ok, fail) => W<DBTrainingController>(s).OnTrainingStart(1, 1, (_, _) => ok(), fail)).Succeeded);
+                s.Clock.Advance(TimeSpan.FromSeconds(4));
+            },
+            (s, ok, fail) => W<DBTrainingController>(s).OnTrainingComplete(1, AttributeTraining.GenerateKey(1, 12), () => ok(null), fail),
             (s, v) =>
             {
                 Assert.Equal(1, v.Inventory.GetCharacter(1)!.GetTrainingLevel(AttributeType.Power));

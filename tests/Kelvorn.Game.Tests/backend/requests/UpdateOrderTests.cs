@@ -86,7 +86,10 @@ public sealed class UpdateOrderTests : IClassFixture<RequestBackend>
         s.Inventory.UpdateInventory(new List<DBCharacterData>());
         string? seen = null;
         s.Auth.Observe = _ => seen = $"characters {s.Inventory.characters.Count}, diamonds {s.Diamonds}";
-        Assert.True(s.Call((ok, fail) => s.Make<DBTrainingController>().OnTrainingComplete(1, "2_30", ok, fail)).Succeeded);
+        var training = s.Make<DBTrainingController>();
+        Assert.True(s.Call((ok, fail) => training.OnTrainingStart(1, 3, (_, _) => ok(), fail)).Succeeded);
+        s.Clock.Advance(TimeSpan.FromSeconds(4));
+        Assert.True(s.Call((ok, fail) => training.OnTrainingComplete(1, Kelvorn.Game.World.Training.AttributeTraining.GenerateKey(3, 12), ok, fail)).Succeeded);
         Assert.Equal($"characters 1, diamonds {s.StartDiamonds + 5}", seen);
     }
 }

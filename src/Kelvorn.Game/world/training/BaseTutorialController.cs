@@ -1,0 +1,95 @@
+using System.Numerics;
+using Kelvorn.Engine.Graphics;
+using Kelvorn.Engine.Scene;
+using Kelvorn.Game.Core;
+using Kelvorn.Game.Core.Sound;
+using Kelvorn.Game.Fighter.Offline;
+
+namespace Kelvorn.Game.World.Training;
+
+/// <summary>
+/// The tutorial's frame: the guide glides in, greets the player and offers the tutorials; the chosen one then
+/// runs until the player leaves.
+/// </summary>
+public class BaseTutorialController : Singleton<BaseTutorialController>
+{
+    public static readonly Vector2 GuideEntrance = new(6, 0.58f), GuideStop = new(-0.8f, 0.58f);
+
+    /// <summary>The guide's spots: 0 on the floor, 1 on the step (a jump), 2 on the high perch (flight), 3 by the arena.</summary>
+    public static readonly Vector2[] GuideSpots =
+    {
+        new(2.2f, 0.58f),
+        new(TutorialScene.StepLeft + TutorialScene.StepWidth / 2, TutorialScene.StepHeight + 0.58f),
+        new(TutorialScene.PerchX, TutorialScene.PerchY + 0.58f),
+        new(8.6f, 0.58f),
+    };
+
+    public Color vennabeltronFaceset = TutorialGuide.FaceColour;
+    public string vennabeltronName = TutorialConversations.GuideName;
+    public TutorialConversation IntroductionDialogue = TutorialConversations.Introduction;
+    public TutorialConversation OnSelectBasicsTutorialDialogue = TutorialConversations.OnSelectBasics;
+    public TutorialConversation OnSelectMeleeTutorialDialogue = TutorialConversations.OnSelectMelee;
+
+    public SimpleNPCBehavior? vennabeltronBehavior;
+    public SimplePlayerController? fighter;
+
+    /// <summary>The chosen tutorial's handler, once there is one.</summary>
+    public Behaviour? Running { get; private set; }
+
+    public virtual void OnRequestLeaveTutorial() { }
+
+    /// <summary>The guide comes in and, once there, talks.</summary>
+    public void CreateTutorial()
+    {
+        vennabeltronBehavior = TutorialGuide.Create(GuideEntrance, GuideSpots);
+        fighter ??= Host.Scenes.FindFirstActive<SimplePlayerController>();
+        var guide = vennabeltronBehavior;
+        guide.PlayAnimation("run_in");
+        guide.Flip(-1);
+        guide.MoveToPosition(GuideStop, () =>
+        {
+            guide.PlayAnimation("idle");
+            IntroductionTalk();
+        });
+    }
+
+    public void IntroductionTalk()
+    {
+        var box = TutorialDialogue.Instance;
+        box?.StartDialogue(vennabeltronFaceset, vennabeltronName, IntroductionDialogue, null, () => box.ShowChoices(new (string, Action?)[]
+        {
+            (TranslateHandler.GetMessage("t_o_1", "Basics"), OnSelectBasicsTutorial),
+            (TranslateHandler.GetMessage("t_o_2", "Melee"), OnSelectMeleeTutorial),
+            (TranslateHandler.GetMessage("t_o_3", "Techniques"), null),
+            (TranslateHandler.GetMessage("t_o_4", "Transformations"), null),
+        }));
+    }
+
+    public void OnSelectBasicsTutorial()
+    {
+        SoundManager.Instance?.PlayButtonSound();
+        var box = TutorialDialogue.Instance;
+        box?.ClearChoices();
+        box?.ExecuteDialogue(OnSelectBasicsTutorialDialogue, () =>
+        {
+            var basic = SceneObject.AddComponent<BasicTutorialHandler>();
+            Running = basic;
+            basic.Configure(vennabeltronBehavior!, OnRequestLeaveTutorial);
+            basic.InitializeHudTutorial();
+        });
+    }
+
+    public void OnSelectMeleeTutorial()
+    {
+        SoundManager.Instance?.PlayButtonSound();
+        var box = TutorialDialogue.Instance;
+        box?.ClearChoices();
+        box?.ExecuteDialogue(OnSelectMeleeTutorialDialogue, () =>
+        {
+            var melee = SceneObject.AddComponent<MeleeTutorialHandler>();
+            Running = melee;
+            melee.Configure(vennabeltronBehavior!, OnRequestLeaveTutorial);
+            melee.InitializeTutorial();
+        });
+    }
+}
