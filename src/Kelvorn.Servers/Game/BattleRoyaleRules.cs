@@ -176,6 +176,7 @@ public sealed class BattleRoyaleMatch
     public string PodiumJson() => MatchPodium.Json(_contestants.Select(c =>
         MatchPodium.Line(c.Player, c.CharacterId, _contestants.Count - (c.Place ?? _contestants.Count), c.Kills, c.Deaths)));
 
-    /// <summary>The results written to the backend: the contestants known to it, with what each earned.</summary>
-    public MatchReport Report() => new(Id, "battle_royale", _contestants.Where(c => c.UserId > 0).Select(Line).ToList());
+    /// <summary>The results written to the backend: the contestants known to it (an account in twice counts once), with what each earned.</summary>
+    public MatchReport Report() => new(Id, "battle_royale",
+        _contestants.Where(c => c.UserId > 0).GroupBy(c => c.UserId).Select(g => Line(g.First())).ToList());
 }

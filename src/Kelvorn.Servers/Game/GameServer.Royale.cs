@@ -2,7 +2,6 @@ using Kelvorn.Engine.App;
 using Kelvorn.Network;
 using Kelvorn.Protocol.Game;
 using Kelvorn.Protocol.Messages;
-using Newtonsoft.Json.Linq;
 using static Kelvorn.Protocol.Messages.NetworkClientMessages;
 
 namespace Kelvorn.Servers.Game;
@@ -61,7 +60,9 @@ public sealed partial class GameServer
         RecordReport(report, reply =>
         {
             Log.Write($"Game server: battle royale {royale.Id} results {(reply == null ? "not written" : "written")}.");
-            royale.Replies = report.Players.ToDictionary(l => l.UserId, l => ScoreJson(l, reply));
+            var replies = new Dictionary<long, string>();
+            foreach (var line in report.Players) replies[line.UserId] = ScoreJson(line, reply);
+            royale.Replies = replies;
             StepRoyale(room);
         });
     }
