@@ -43,7 +43,8 @@ public static class DialogueTemplates
         hud.icon_image.PreserveAspect = true;
         hud.icon_image.Color = Color.White with { A = 0 };
 
-        var plate = UiBuild.At(UiBuild.Node("Name plate", root), new Vector2(0, 1), new Vector2(260, 40), new Vector2(206, 18), new Vector2(0, 0.5f));
+        // The name sits inside the panel's top edge, clear of the option row above the panel.
+        var plate = UiBuild.At(UiBuild.Node("Name plate", root), new Vector2(0, 1), new Vector2(260, 36), new Vector2(206, -12), new Vector2(0, 1));
         KelvornTheme.Skin(UiBuild.Panel(plate, UiBuild.PlateColor), theme.Plate);
         hud.name_text = UiBuild.Text(UiBuild.Stretch(UiBuild.Node("Name", plate)), "", 22);
         hud.name_text.Bold = true;
@@ -52,8 +53,8 @@ public static class DialogueTemplates
         text.AnchorMin = new Vector2(0, 0);
         text.AnchorMax = new Vector2(1, 1);
         text.Pivot = new Vector2(0, 1);
-        text.SizeDelta = new Vector2(-206 - 120, -56);
-        text.AnchoredPosition = new Vector2(206, -36);
+        text.SizeDelta = new Vector2(-206 - 120, -70);
+        text.AnchoredPosition = new Vector2(206, -58);
         hud.dialogue_text = UiBuild.Text(text, "", 24, TextAnchor.UpperLeft);
         hud.dialogue_text.RichText = true;
         hud.dialogue_text.HorizontalOverflow = HorizontalWrapMode.Wrap;

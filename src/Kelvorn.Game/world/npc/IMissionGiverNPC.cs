@@ -17,6 +17,9 @@ public interface IMissionGiverNPC
 public class MissionGiverData : IMissionGiverNPC
 {
     public List<Mission> missions = new();
+
+    /// <summary>The hunts of the zone's mission table this giver offers, by id; they fill <see cref="missions"/> when it is placed.</summary>
+    public List<int> missionIds = new();
     public Dialogue introDialogue = new();
     public Dialogue exitDialogue = new();
     public Dialogue acceptDialogue = new();

@@ -75,7 +75,11 @@ public abstract class JobGiverDialogueHandler : BaseNPCDialogue
         Dialogues.DisposeVerticalButtons();
         Dialogues.DisposeHorizontalButtons();
         missionComponent ??= SceneObject.GetComponent<NpcHuntMissionBlock>() ?? SceneObject.AddComponent<NpcHuntMissionBlock>();
-        if (missionComponent is NpcHuntMissionBlock block) block.backend ??= backend;
+        if (missionComponent is NpcHuntMissionBlock block)
+        {
+            block.backend ??= backend;
+            block.talking = () => Running;
+        }
         missionComponent.Setup(npc, giver, onDialogueEnd, ReturnToMainDialogue);
     }
 }

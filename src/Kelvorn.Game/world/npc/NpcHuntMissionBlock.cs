@@ -20,6 +20,9 @@ public class NpcHuntMissionBlock : Behaviour, INpcMissionBlock
     /// <summary>The backend the level is read from; the scene's when none is set.</summary>
     public NpcBackend? backend;
 
+    /// <summary>Whether the giver's talk still runs; a registration answered after it ended only shows its panel.</summary>
+    public Func<bool>? talking;
+
     private Routine? _timeout;
 
     public void Setup(INPC npc, IMissionGiverNPC missionNpc, Action onDialogueEnd, Action onUserDecline)
@@ -77,9 +80,15 @@ public class NpcHuntMissionBlock : Behaviour, INpcMissionBlock
                 if (answered) return;
                 answered = true;
                 _timeout?.Stop();
+                void Panel() => (MissionHUDManager.Instance ?? new SceneObject("Mission HUD").AddComponent<MissionHUDManager>()).Create(mission);
+                if (talking?.Invoke() == false)
+                {
+                    Panel();
+                    return;
+                }
                 box.ExecuteDialogue(missionNpc.RegisterSuccessDialogue, () =>
                 {
-                    (MissionHUDManager.Instance ?? new SceneObject("Mission HUD").AddComponent<MissionHUDManager>()).Create(mission);
+                    Panel();
                     onDialogueEnd();
                 });
             }
@@ -88,7 +97,7 @@ public class NpcHuntMissionBlock : Behaviour, INpcMissionBlock
                 if (answered) return;
                 answered = true;
                 _timeout?.Stop();
-                box.ExecuteDialogue(missionNpc.RegisterFailDialogue, onDialogueEnd);
+                if (talking?.Invoke() != false) box.ExecuteDialogue(missionNpc.RegisterFailDialogue, onDialogueEnd);
             }
             var room = Room.Instance;
             if (room == null)

@@ -122,6 +122,8 @@ public static class NpcPlacement
     {
         if (!Scripts.TryGetValue(entry.script, out var kind)) throw new InvalidOperationException("no script called \"" + entry.script + "\"");
         var data = (NPC)entry.data.ToObject(kind.Data, Json)!;
+        if (data is VennabelNPC { missionGiverData: { missionIds.Count: > 0 } giver })
+            giver.missions = Kelvorn.Game.World.Missions.HuntMissionDatabase.Load(map.Host.Assets.ContentRoot).Of(giver.missionIds);
         var face = NpcArt.Face(entry.look);
         data.ResolveFaces(key => key.Length == 0 ? face : null);
 

@@ -9,9 +9,20 @@ namespace Kelvorn.Game.World.Npc;
 /// <summary>The scene's collectible hunts, as an NPC starts and checks one.</summary>
 public interface ICollectibleHunts
 {
-    void Configure(string hunt, string collector, int amount);
+    void Configure(string hunt, Kelvorn.Game.World.Missions.ICollectible collector, int amount);
 
     bool IsComplete(string hunt);
+}
+
+/// <summary>The hunts of the scene's collectible manager (made when the scene has none).</summary>
+public sealed class SceneCollectibleHunts : ICollectibleHunts
+{
+    private static Kelvorn.Game.World.Missions.CollectibleManager Manager =>
+        Kelvorn.Game.World.Missions.CollectibleManager.Instance ?? new Kelvorn.Engine.Scene.SceneObject("Collectibles").AddComponent<Kelvorn.Game.World.Missions.CollectibleManager>();
+
+    public void Configure(string hunt, Kelvorn.Game.World.Missions.ICollectible collector, int amount) => Manager.Configure(hunt, collector, amount);
+
+    public bool IsComplete(string hunt) => Kelvorn.Game.World.Missions.CollectibleManager.Instance?.IsComplete(hunt) ?? false;
 }
 
 /// <summary>
@@ -26,8 +37,8 @@ public class DoctorBrommelDialogueHandler : BaseNPCDialogue
     public DoctorBrommelNPC property = new();
     public bool onMission;
 
-    /// <summary>The scene's hunts; without them the hunt cannot start.</summary>
-    public ICollectibleHunts? hunts;
+    /// <summary>The hunts the doctor starts and checks; the scene's by default.</summary>
+    public ICollectibleHunts hunts = new SceneCollectibleHunts();
 
     private Action onDialogueEnd = () => { };
 
@@ -38,7 +49,7 @@ public class DoctorBrommelDialogueHandler : BaseNPCDialogue
         this.onDialogueEnd = Begin(onDialogueEnd);
         if (onMission)
         {
-            Open(hunts?.IsComplete(Hunt) == true ? property.completeDialogue : property.userNotCollectAllRings, this.onDialogueEnd);
+            Open(hunts.IsComplete(Hunt) ? property.completeDialogue : property.userNotCollectAllRings, this.onDialogueEnd);
             return;
         }
         var box = Dialogues;
@@ -46,8 +57,9 @@ public class DoctorBrommelDialogueHandler : BaseNPCDialogue
             new DialogueButtonData(DialogueAction.Next, () => Continue(property.onUserAcceptInitializeMission, () =>
             {
                 onMission = true;
-                if (hunts == null) Log.Write("No collectible hunts in this scene");
-                hunts?.Configure(Hunt, property.itemCollector, Items);
+                var collector = property.itemCollector;
+                if (collector.animations.Count == 0) collector.animations.Add(OrbLook());
+                hunts.Configure(Hunt, collector, Items);
                 OnDialogueEnd();
             })),
             new DialogueButtonData(DialogueAction.Decline, () => Continue(property.onUserDeclineInitializeMission, this.onDialogueEnd))));
@@ -56,6 +68,14 @@ public class DoctorBrommelDialogueHandler : BaseNPCDialogue
     public void OnDialogueEnd() => onDialogueEnd();
 
     public void RequestUserMissions(Action OnRequestSucess) { }
+
+    /// <summary>The orb the world's pick-ups show, as a one-frame animation.</summary>
+    private static Kelvorn.Engine.Animation.AnimatorController OrbLook()
+    {
+        var look = new Kelvorn.Engine.Animation.AnimatorController("brommel orb");
+        look.AddState("orb", Kelvorn.Engine.Animation.AnimationClip.FromFrames("orb", new[] { WorldArt.Orb() }, 1));
+        return look;
+    }
 }
 
 /// <summary>Doctor Strovak asks one question and answers either way.</summary>

@@ -4,8 +4,8 @@ namespace Kelvorn.Game.World.Npc;
 [Serializable]
 public class DoctorBrommelNPC : NPC
 {
-    /// <summary>The key of the collectible set of the hunt.</summary>
-    public string itemCollector = "";
+    /// <summary>Where the hunt's objects may appear, and how they look (the glowing orb when no look is given).</summary>
+    public Kelvorn.Game.World.Missions.ItemCollector itemCollector = new();
     public Dialogue introDialogue = new();
     public Dialogue onUserAcceptInitializeMission = new();
     public Dialogue onUserDeclineInitializeMission = new();

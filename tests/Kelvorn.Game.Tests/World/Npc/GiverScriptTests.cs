@@ -122,3 +122,43 @@ public sealed class GiverScriptTests
         Assert.Equal(new[] { "Job", "Mission" }, options.Where(o => o.Shown).Select(o => o.Title));
     }
 }
+
+/// <summary>Doctor Brommel's collectible hunt over the scene's collectible manager.</summary>
+public sealed class BrommelTests
+{
+    [Fact]
+    public void BrommelStartsHisHuntOnceAndTellsWhetherItIsDone()
+    {
+        using var rig = new DialogueRig();
+        var script = new SceneObject("Brommel").AddComponent<DoctorBrommelDialogueHandler>();
+        script.backend = new ScriptedMissions().Backend(1);
+        var n = script.property;
+        n.introDialogue = Dialogue.Of(null, "gather them?");
+        n.onUserAcceptInitializeMission = Dialogue.Of(null, "wonderful");
+        n.userNotCollectAllRings = Dialogue.Of(null, "keep looking");
+        n.completeDialogue = Dialogue.Of(null, "every last one");
+        n.itemCollector.instantiatePositions.AddRange(Enumerable.Range(0, 20).Select(i => new System.Numerics.Vector2(i * 2, 0)));
+        string Talk()
+        {
+            int ended = 0;
+            script.Initialize(() => ended++, null);
+            rig.Settle();
+            string said = rig.Text;
+            while (ended == 0)
+            {
+                rig.Box.PressAdvance();
+                rig.Settle();
+            }
+            return said;
+        }
+        Assert.Equal("gather them?", Talk());
+        var hunt = Kelvorn.Game.World.Missions.CollectibleManager.Instance!;
+        rig.Frame();
+        Assert.Equal(DoctorBrommelDialogueHandler.Items, rig.Host.Scenes.FindAllActive<Kelvorn.Game.World.Missions.CollectibleController>().Count);
+        Assert.Equal("keep looking", Talk());
+        hunt.GetCollectible(DoctorBrommelDialogueHandler.Hunt)!.complete = true;
+        Assert.Equal("every last one", Talk());
+        Assert.Equal("every last one", Talk());
+        Assert.Single(hunt.collectibles);
+    }
+}

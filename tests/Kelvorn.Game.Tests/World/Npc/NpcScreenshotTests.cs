@@ -50,6 +50,7 @@ public sealed class NpcScreenshotTests
             box.PressFirstButton();
             Assert.True(game.RunUntil(() => box.dialogueHorizontalButtons.Count == 2 && box.dialogueButtons().Any()), "her options did not show");
             Assert.Equal(new[] { "Job", "Mission" }, box.dialogueHorizontalButtons.Select(b => b.Title));
+            Assert.Equal("Vennabel", box.HUD!.name_text!.Text);
             var (rgba, _) = LobbyZoneScreenshotTests.Capture(a.Host, shot);
 
             // Declining ends the talk: the box goes and the keys and the HUD come back.
