@@ -97,7 +97,7 @@ public abstract class NetworkTechnique : Behaviour, INetworkInstantiated
         var effect = ShapeRendererManager.Ensure().CreateRendererController(
             new ShapeRendererContainer(visual, settings.GetPaintableObject(rendererVersion) ?? techniqueShape!.GetPaintableObject(rendererVersion), colors), at.X, at.Y, null);
         effect.SetAnimator(TechniqueArt.Current.Controller(visual.animatorController));
-        effect.DisposeOnAlert = true;
+        effect.DisposeAfterOnePlay();
         return effect;
     }
 

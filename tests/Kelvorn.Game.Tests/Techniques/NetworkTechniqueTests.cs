@@ -62,6 +62,21 @@ public class NetworkTechniqueTests
     }
 
     [Fact]
+    public void A_disposal_effect_plays_its_looping_clip_once_and_goes()
+    {
+        using var w = new TechniqueWorld();
+        var ball = Ball(w, localNow: 5.0);
+        ball.Disposed(3, new Vector2(1, 1), new NetMessageInfo(0, 0, 5.0));
+        var effect = Assert.Single(w.World.Host.Scenes.FindAllActive<Kelvorn.Game.Look.Outfit.ShapeRendererController>(), c => c != ball.rendererController);
+        float once = Kelvorn.Game.Look.Outfit.ShapeRendererController.OnePlaySeconds(effect.Animator?.Controller)!.Value;
+        Assert.True(effect.Animator!.Controller!.States[0].Clip!.Loop);
+        w.RunSeconds(once * 0.5f);
+        Assert.False(effect.IsDestroyed);
+        w.RunSeconds(once * 0.5f + 0.1f);
+        Assert.True(effect.IsDestroyed);
+    }
+
+    [Fact]
     public void A_beam_head_jumps_to_its_first_state_then_glides_and_ignores_old_states()
     {
         using var w = new TechniqueWorld();

@@ -44,9 +44,14 @@ public static class MeleeFeedback
             var paint = settings.paintableSettings.Count > 0 ? settings.paintableSettings[0] : null;
             var rc = shapes.CreateRendererController(new ShapeRendererContainer(visual, paint, new List<int>()), at.X, at.Y, null);
             rc.Flip(direction);
-            rc.DisposeOnAlert = true;
             if (visual.AnimatorController.IsValid)
-                rc.Host.Assets.Load(visual.AnimatorController, h => { if (!rc.IsDestroyed) rc.SetAnimator(h.Asset as AnimatorController); });
+                rc.Host.Assets.Load(visual.AnimatorController, h =>
+                {
+                    if (rc.IsDestroyed) return;
+                    rc.SetAnimator(h.Asset as AnimatorController);
+                    rc.DisposeAfterOnePlay();
+                });
+            else rc.DisposeAfterOnePlay();
             return;
         }
         EffectPooling.Instance?.RequestRandomEffect(EffectType.Combat, at.X, at.Y, direction);

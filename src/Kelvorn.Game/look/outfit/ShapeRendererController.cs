@@ -61,6 +61,32 @@ public class ShapeRendererController : Behaviour
 
     public void SetAlpha(float alpha) => SpriteRenderer.Color = new Color(1, 1, 1, alpha);
 
+    /// <summary>
+    /// Goes once the clip of its first state has played through. The shared effect clips loop and carry no
+    /// "Dispose" event, so a one-shot effect (a hit spark, a burst) would otherwise stay where it landed.
+    /// </summary>
+    public void DisposeAfterOnePlay(float fallbackSeconds = DefaultOnePlaySeconds)
+    {
+        DisposeOnAlert = true;
+        StartRoutine(DisposeAfter(OnePlaySeconds(Animator?.Controller) ?? fallbackSeconds));
+    }
+
+    public const float DefaultOnePlaySeconds = 0.5f;
+
+    /// <summary>The length of the clip a controller starts in; null without one.</summary>
+    public static float? OnePlaySeconds(AnimatorController? controller)
+    {
+        if (controller == null || controller.States.Count == 0) return null;
+        var state = controller.DefaultState is { } name ? controller.FindState(name) ?? controller.States[0] : controller.States[0];
+        return state.Clip is { Length: > 0 } clip ? clip.Length : null;
+    }
+
+    private System.Collections.IEnumerator DisposeAfter(float seconds)
+    {
+        yield return Kelvorn.Engine.Timing.Wait.Seconds(seconds);
+        OnAlertEvent(DisposeAlert);
+    }
+
     public void OnAlertEvent(string alert)
     {
         if (alert == DisposeAlert && DisposeOnAlert) ShapeRendererManager.Ensure().Dispose(this);
