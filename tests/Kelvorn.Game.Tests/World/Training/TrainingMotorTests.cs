@@ -108,8 +108,9 @@ public sealed class TrainingMotorTests : IDisposable
         Assert.Contains(outside, _motor.essences);
         Assert.Equal(new Vector2(60, 0), outside.LocalPosition);
 
+        // Just inside the drop square's corner, wherever a banner shown by an earlier test has moved it.
         var inside = _motor.essences[1];
-        inside.SetPosition(59, 59);
+        inside.SetPosition(59, 59 - _motor.bannerOffset / 2);
         inside._dragDrop!.EndDrag();
         Assert.DoesNotContain(inside, _motor.essences);
         Run(40);
