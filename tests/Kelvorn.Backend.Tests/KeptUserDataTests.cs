@@ -73,7 +73,8 @@ public sealed class KeptUserDataTests : IDisposable
         var (token, login) = await _b.NewAccount();
         var (other, _) = await _b.NewAccount();
         string before = await Read(token);
-        Assert.Equal(before, await Read(token)); // kept now
+        Assert.True(_b.Server.State!.UserDataReplies.TryGet(_b.UserId(login), 1, out _), "the reply was not kept");
+        Assert.Equal(before, await Read(token));
         string otherBefore = await Read(other);
 
         await Write(kind, token, _b.UserId(login));

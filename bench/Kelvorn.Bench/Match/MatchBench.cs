@@ -118,7 +118,9 @@ public static class MatchBench
             world.DrawWorld(host);
             hud.Draw();
         }
-        WindowFrames.Run(Warm, null, Step, Submit);
+        // The frame's two halves as delegates made once, so that handing them to the loop allocates nothing.
+        Action step = Step, submit = Submit;
+        WindowFrames.Run(Warm, null, step, submit);
 
         // The baseline draws what the match sent in its last warm-up frame.
         var plain = PlainSprites.Record(host);
@@ -132,7 +134,7 @@ public static class MatchBench
             _ =>
             {
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
-                WindowFrames.Run(perRound, frames, Step, Submit);
+                WindowFrames.Run(perRound, frames, step, submit);
                 bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             });
         measuring = false;
@@ -141,9 +143,9 @@ public static class MatchBench
         // The physics library allocates for every swept (continuous) contact, with or without this game on top:
         // the match's own allocations are taken over a further phase with sweeps off.
         Kelvorn.Engine.Physics.PhysicsWorld.ContinuousCollision = false;
-        WindowFrames.Run(30, null, Step, Submit);
+        WindowFrames.Run(30, null, step, submit);
         long own0 = GC.GetAllocatedBytesForCurrentThread();
-        WindowFrames.Run(AllocationFrames, null, Step, Submit);
+        WindowFrames.Run(AllocationFrames, null, step, submit);
         long ownBytes = GC.GetAllocatedBytesForCurrentThread() - own0;
         Kelvorn.Engine.Physics.PhysicsWorld.ContinuousCollision = true;
         WindowFrames.SaveScreen(Path.Combine(Path.GetTempPath(), "kelvorn-match-bench.png"));

@@ -32,28 +32,21 @@ public static class NetworkBench
     private sealed class Streamer : Behaviour, INetworkStreamed
     {
         private float _t;
-        private double _lastActBeat = double.NaN;
+        private int _states;
         private int _seq;
         private NetworkView? _view;
 
         protected override void Start() => _view = GetComponent<NetworkView>();
 
-        protected override void Update()
-        {
-            _t += Host.Time.DeltaTime;
-            if (_view?.Client == null || !_view.IsMine) return;
-            // Five a second on the server clock's beat, which every fourth state shares (the views send
-            // theirs on it): a message leaves with a state, as in the raw relay's schedule.
-            double beat = Math.Floor(_view.Client.ServerTime * 5);
-            if (beat == _lastActBeat) return;
-            _lastActBeat = beat;
-            _view.Send("Act", Delivery.Reliable, ++_seq, new Vector2(_t, -_t));
-        }
+        protected override void Update() => _t += Host.Time.DeltaTime;
 
         public void WriteState(StateWriter writer)
         {
             writer.Write(new Vector2(MathF.Sin(_t), MathF.Cos(_t)));
             writer.Write(new Vector2(_t, 0.5f));
+            // Five a second, with every fourth state (20 a second): a message leaves in the same frame as a
+            // state, as in the raw relay's schedule.
+            if (_view != null && _view.IsMine && _states++ % 4 == 0) _view.Send("Act", Delivery.Reliable, ++_seq, new Vector2(_t, -_t));
         }
 
         public void ReadState(StateReader reader)

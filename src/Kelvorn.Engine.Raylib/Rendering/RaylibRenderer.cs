@@ -197,6 +197,8 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
         LastDrawCount++;
     }
 
+    private static SpriteVertex Plain(Vector2 p, uint color) => new() { X = p.X, Y = p.Y, Color = color };
+
     /// <summary>Before anything goes through rlgl: batched sprites sent earlier are drawn first.</summary>
     private void BeginRlgl()
     {
@@ -207,6 +209,24 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
     public void DrawQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Graphics.Color color, Material? material)
     {
         Bind(material);
+        if (material == null && _batching)
+        {
+            // Untextured quads (particles, mostly) join the sprites on the white texture.
+            if (_rlglPending)
+            {
+                Rlgl.DrawRenderBatchActive();
+                ForgetBatchState();
+                _rlglPending = false;
+            }
+            uint packed = SpriteVertex.Pack(color.R8, color.G8, color.B8, color.A8);
+            var q = RaylibSpriteBatch.Next(Rlgl.GetTextureIdDefault());
+            q[0] = Plain(ToScreen(a), packed);
+            q[1] = Plain(ToScreen(b), packed);
+            q[2] = Plain(ToScreen(c), packed);
+            q[3] = Plain(ToScreen(d), packed);
+            LastDrawCount++;
+            return;
+        }
         BeginRlgl();
         ForgetBatchState();
         Span<Vector2> p = stackalloc Vector2[] { ToScreen(a), ToScreen(b), ToScreen(c), ToScreen(d) };

@@ -39,8 +39,9 @@ internal static unsafe class RaylibSpriteBatch
 
     private static int s_context = -1;
     private static bool s_unavailable;
-    // A few vertex buffers in turn: one still read by a frame the rasteriser has not finished is not
-    // written again until the others have been used, so an upload never waits for the GPU.
+    // Vertex buffers in turn: writing a buffer that drawing still reads makes the driver finish that
+    // drawing first (a software rasteriser waits for all of it), so each flush takes the next buffer.
+    // Three measured best on the software rasteriser; eight made the interface's frame twice as long.
     private const int Buffers = 3;
     private static readonly uint[] s_vao = new uint[Buffers], s_vbo = new uint[Buffers];
     private static int s_next;

@@ -238,8 +238,10 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
         float sx = canvas.ScaleFactor * ls.X, sy = canvas.ScaleFactor * ls.Y;
         var baseColor = label.Color;
         var tint = label.Tint;
-        int count = layout.VisibleGlyphCount;
-        var glyphs = layout.Glyphs;
+        var glyphs = layout.GlyphSpan;
+        int count = Math.Min(layout.VisibleGlyphCount, glyphs.Length);
+        // The colour of glyphs without one of their own, worked out once for the label.
+        var plainColor = Final(baseColor, tint, alpha);
         // A label's glyphs mostly share one face and size: the font is looked up again only when they change.
         int fontSize = -1;
         bool fontBold = false, open = false;
@@ -248,10 +250,9 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
         int room = 0;
         for (int i = 0; i < count; i++)
         {
-            var g = glyphs[i];
+            ref readonly var g = ref glyphs[i];
             if (g.IsBlank) continue;
-            var color = g.Colored ? g.Color with { A = g.Color.A * baseColor.A } : baseColor;
-            color = Final(color, tint, alpha);
+            var color = g.Colored ? Final(g.Color with { A = g.Color.A * baseColor.A }, tint, alpha) : plainColor;
             if (g.IsSprite)
             {
                 if (open) { RlglVertices.End(); open = false; }
@@ -298,6 +299,7 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
     private sealed class GlyphIndex
     {
         private readonly Dictionary<int, int> _slots;
+        private readonly int[] _low;
         private readonly int _fallback;
 
         public unsafe GlyphIndex(Font font)
@@ -306,9 +308,13 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
             for (int i = 0; i < font.GlyphCount; i++) _slots.TryAdd(font.Glyphs[i].Value, i);
             // A codepoint the font lacks draws as its question mark, else as its first glyph.
             _fallback = _slots.TryGetValue('?', out int q) ? q : 0;
+            // Latin text, nearly all of what is drawn, looks up by array.
+            _low = new int[0x250];
+            for (int c = 0; c < _low.Length; c++) _low[c] = _slots.TryGetValue(c, out int i) ? i : _fallback;
         }
 
-        public int Of(int codepoint) => _slots.TryGetValue(codepoint, out int i) ? i : _fallback;
+        public int Of(int codepoint) =>
+            (uint)codepoint < (uint)_low.Length ? _low[codepoint] : _slots.TryGetValue(codepoint, out int i) ? i : _fallback;
     }
 
     private readonly Dictionary<uint, GlyphIndex> _glyphIndexes = new();

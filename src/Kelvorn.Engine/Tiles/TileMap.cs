@@ -68,7 +68,7 @@ public sealed class TileMap : Component
     /// The largest side of a tile sprite set in the map since it was last cleared, in the grid's units:
     /// how far past its cell a tile may show. A renderer that meets a larger one notes it too.
     /// </summary>
-    public float LargestSpriteSize { get; private set; }
+    internal float LargestSpriteSize { get; private set; }
 
     internal void NoteSpriteSize(Sprite? sprite)
     {

@@ -28,9 +28,6 @@ public sealed class TileMapRenderer : Renderer
 
     public override bool HasContent => Map is { TileCount: > 0 };
 
-    /// <summary>Tiles sent in the last submission (the visible ones).</summary>
-    public int LastSubmitted { get; private set; }
-
     public override void Submit(IDrawSink sink)
     {
         var map = Map;
@@ -89,7 +86,6 @@ public sealed class TileMapRenderer : Renderer
                 sink.DrawSprite(e.Sprite, e.World, e.Color, false, false, material);
             }
         }
-        LastSubmitted = _count;
         // Sprites are shared and long-lived, but a cleared slot lets a replaced one go.
         for (int i = 0; i < _count; i++) _visible[i].Sprite = null!;
     }

@@ -15,6 +15,9 @@ public sealed class TextLayout
 
     public IReadOnlyList<LaidGlyph> Glyphs => _glyphs;
 
+    /// <summary>The same glyphs as one span, for drawing them without a call and a copy each (valid until the next build).</summary>
+    public ReadOnlySpan<LaidGlyph> GlyphSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_glyphs);
+
     public IReadOnlyList<TextLine> Lines => _lines;
 
     /// <summary>Lines that fit (all of them unless truncating).</summary>

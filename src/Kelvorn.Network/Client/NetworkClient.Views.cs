@@ -217,11 +217,10 @@ public sealed partial class NetworkClient
             var view = _owned[i];
             if (view.IsDestroyRequested || !view.IsActiveAndEnabled || view.SendRate <= 0) continue;
             if (now < view.NextStateTime) continue;
-            // States go out on the beat of the server's clock, not of each view's spawn: every player of a
-            // room then sends in the same slot, and the server forwards them to each player in one packet
-            // rather than one per sender. At most one state goes per beat, and a stall skips the beats it missed.
+            // Keep the cadence steady, but never try to catch up a backlog after a stall.
             double interval = 1.0 / view.SendRate;
-            view.NextStateTime = now + (interval - ServerTime % interval);
+            view.NextStateTime = Math.Max(view.NextStateTime + interval, now - interval);
+            if (view.NextStateTime <= now) view.NextStateTime = now + interval;
             view.Bind();
             if (view.Streamed.Count == 0) continue;
             _stateWriter.Reset();

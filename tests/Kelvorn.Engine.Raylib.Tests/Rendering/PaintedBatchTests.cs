@@ -118,14 +118,16 @@ public sealed class PaintedBatchTests
         }
     }
 
-    // Sprites go to the sprite batch, lines through rlgl; whichever comes later in draw order is on top.
-    // A red sprite on the left half, a green line across the middle, a blue sprite on the right half.
+    // Sprites and plain quads go to the sprite batch, lines through rlgl; whichever comes later in draw
+    // order is on top. A red sprite on the left half, a green band across the middle, a blue sprite on the right half.
     [Theory]
-    [InlineData(0, 1, 2, "GB")]
-    [InlineData(0, 3, 2, "GG")]
-    [InlineData(2, 1, 0, "RG")]
-    [InlineData(1, 0, 2, "RB")]
-    public void SpritesAndLinesBetweenThemKeepTheirDrawOrder(int orderRed, int orderLine, int orderBlue, string middle)
+    [InlineData(0, 1, 2, "GB", false)]
+    [InlineData(0, 3, 2, "GG", false)]
+    [InlineData(2, 1, 0, "RG", false)]
+    [InlineData(1, 0, 2, "RB", false)]
+    [InlineData(0, 1, 2, "GB", true)]
+    [InlineData(2, 1, 0, "RG", true)]
+    public void SpritesAndWhatIsDrawnBetweenThemKeepTheirDrawOrder(int orderRed, int orderBand, int orderBlue, string middle, bool quad)
     {
         var pixels = _window.Run(() =>
         {
@@ -135,11 +137,17 @@ public sealed class PaintedBatchTests
             camera.BackgroundColor = Color.Black;
             var white = Sprite.FromTexture(new ImageBuilder(2, 4).Clear(Color.White).ToTexture("order-white"), 1);
             Add("red", -1, orderRed, white, null, Color.FromBytes(255, 0, 0));
-            var line = new SceneObject("line").AddComponent<LineRenderer>();
-            line.SetPositions(new[] { new Vector2(-2, 0), new Vector2(2, 0) });
-            line.Width = 0.5f;
-            line.Color = Color.FromBytes(0, 255, 0);
-            line.SortingOrder = orderLine;
+            Renderer band;
+            if (quad) band = new SceneObject("band").AddComponent<BandRenderer>();
+            else
+            {
+                var line = new SceneObject("band").AddComponent<LineRenderer>();
+                line.SetPositions(new[] { new Vector2(-2, 0), new Vector2(2, 0) });
+                line.Width = 0.5f;
+                line.Color = Color.FromBytes(0, 255, 0);
+                band = line;
+            }
+            band.SortingOrder = orderBand;
             Add("blue", 1, orderBlue, white, null, Color.FromBytes(0, 0, 255));
             host.Step(1f / 60);
             return OffscreenDraw.Render(host, 64, 64);
@@ -151,6 +159,13 @@ public sealed class PaintedBatchTests
             var (R, G, B, _) = OffscreenDraw.At(pixels, 64, x, y);
             Assert.True((R, G, B) == colours[want], $"at ({x},{y}): drew ({R},{G},{B}), expected {want}");
         }
+    }
+
+    /// <summary>An untextured green band across the middle, half a unit high.</summary>
+    private sealed class BandRenderer : Renderer
+    {
+        public override void Submit(IDrawSink sink) =>
+            sink.DrawQuad(new Vector2(-2, 0.25f), new Vector2(-2, -0.25f), new Vector2(2, -0.25f), new Vector2(2, 0.25f), Color.FromBytes(0, 255, 0), null);
     }
 
     private static SpriteRenderer Add(string name, float x, int order, Sprite sprite, Material? material, Color tint)

@@ -132,46 +132,4 @@ public class RelayAndStreamTests
         owner.Host.StepFrames(120); // two seconds of host time at 60 frames a second
         Assert.InRange(mover.Counter - before, 19, 21);
     }
-
-    [Fact]
-    public void Views_spawned_apart_send_their_states_on_the_same_beats_of_the_server_clock()
-    {
-        using var net = new NetHarness();
-        var clients = Enumerable.Range(0, 2).Select(_ => net.Connected(Templates)).ToArray();
-        var stamps = clients.Select(_ => new List<double>()).ToArray();
-        var views = new List<Kelvorn.Network.Server.ServerView>();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        var last = clock.Elapsed;
-        // Host time runs with real time here, as in the game, so that the host and server clocks agree.
-        void Frame()
-        {
-            net.Server.Poll();
-            var now = clock.Elapsed;
-            foreach (var c in clients) net.HostOf(c).Step((float)(now - last).TotalSeconds);
-            last = now;
-            net.Server.Poll();
-            Thread.Sleep(4);
-        }
-        void RunFor(double seconds)
-        {
-            for (var until = clock.Elapsed.TotalSeconds + seconds; clock.Elapsed.TotalSeconds < until;) Frame();
-        }
-        RunFor(0.6); // the clocks settle on their first round trips
-        for (int i = 0; i < clients.Length; i++)
-        {
-            var sv = net.Server.Instantiate("mover", "mover", clients[i].NetworkId, Vector2.Zero, []);
-            var mine = stamps[i];
-            sv.StateCheck = (_, state) => { mine.Add(state.Info.ServerTimestamp); return true; };
-            views.Add(sv);
-            RunFor(0.025); // the second view starts half a beat after the first
-        }
-        RunFor(0.6);
-        foreach (var s in stamps) s.Clear();
-        RunFor(0.5);
-
-        // Both clients run in the same frames, so states on the same beat leave in the same frame; states on
-        // the views' own phases would leave half a beat apart.
-        Assert.All(stamps, s => Assert.InRange(s.Count, 5, 11));
-        Assert.All(stamps[0], t => Assert.InRange(stamps[1].Min(u => Math.Abs(u - t)), 0, 0.008));
-    }
 }

@@ -163,7 +163,7 @@ public class TutorialDialogue : Singleton<TutorialDialogue>
     private void Refresh()
     {
         if (textLabel != null) textLabel.Text = VisibleText;
-        if (nextLabel != null) nextLabel.Text = Typed && _choices.Count == 0 && _conversation != null ? "Enter ▸" : "";
+        if (nextLabel != null) nextLabel.Text = Typed && _choices.Count == 0 && _conversation != null ? "Enter >" : "";
     }
 
     /// <summary>The box on its own overlay canvas, hidden until a conversation opens it.</summary>
@@ -173,7 +173,8 @@ public class TutorialDialogue : Singleton<TutorialDialogue>
         canvasObject.AddComponent<Canvas>().SortOrder = 300;
         var root = (RectTransform)canvasObject.Transform;
         var dialogue = canvasObject.AddComponent<TutorialDialogue>();
-        var frame = UiBuild.At(UiBuild.Node("Dialogue Box", root), new Vector2(0.5f, 0), new Vector2(900, 170), new Vector2(0, 70));
+        // Under the goal banner at the top, clear of the pad and the buttons along the bottom.
+        var frame = UiBuild.At(UiBuild.Node("Dialogue Box", root), new Vector2(0.5f, 1), new Vector2(900, 150), new Vector2(0, -100));
         var panel = UiBuild.Panel(frame, new Color(0.06f, 0.08f, 0.12f, 0.92f));
         panel.RaycastTarget = true;
         frame.SceneObject.AddComponent<DialogueClick>().dialogue = dialogue;
@@ -184,7 +185,7 @@ public class TutorialDialogue : Singleton<TutorialDialogue>
         dialogue.textLabel = UiBuild.Text(UiBuild.At(UiBuild.Node("Text", frame), new Vector2(0, 1), new Vector2(740, 90), new Vector2(136, -48)), "", 22, TextAnchor.UpperLeft);
         dialogue.textLabel.RichText = true;
         dialogue.nextLabel = UiBuild.Text(UiBuild.At(UiBuild.Node("Next", frame), new Vector2(1, 0), new Vector2(120, 28), new Vector2(-14, 10)), "", 18, TextAnchor.MiddleRight);
-        dialogue.choicesRoot = UiBuild.At(UiBuild.Node("Choices", frame), new Vector2(0.5f, 1), new Vector2(900, 50), new Vector2(0, 34), new Vector2(0.5f, 0));
+        dialogue.choicesRoot = UiBuild.At(UiBuild.Node("Choices", frame), new Vector2(0.5f, 0), new Vector2(900, 50), new Vector2(0, -60), new Vector2(0.5f, 0));
         frame.SceneObject.SetActive(false);
         return dialogue;
     }

@@ -163,4 +163,45 @@ public sealed class TrainingScreenshotTests
         var plate = At(pixels, new Vector2(Width / 2f - 250, Height / 2f - 200));
         Assert.True(plate.R > 180 && plate.G > 100 && plate.B < 80, $"no title plate: {plate}");
     }
+
+    [Fact]
+    public void TheScreenTourTalksInTheBoxWhileTheBarsAndButtonsItNamesAppear()
+    {
+        string shot = FighterLookScreenshotTests.ShotPath("kelvorn-basic-tutorial.png");
+        var pixels = _window.Run(() =>
+        {
+            using var host = LookContent.Host();
+            var keys = new ScriptedInputBackend();
+            host.AddSystem(new InputSystem(keys));
+            var fighter = TutorialScene.Build(LookContent.Settings, guided: true);
+            OfflineFighterTemplate.Dress(fighter, LookContent.Outfit(1, 0, 2, 0));
+            var box = () => TutorialDialogue.Instance!;
+            Assert.True(host.StepUntil(() => box().IsOpen, 400, 0.02f));
+            while (box().ChoiceCount < 4)
+            {
+                Assert.True(host.StepUntil(() => box().Typed, 400, 0.02f));
+                if (box().ChoiceCount == 4) break;
+                keys.Tap(Key.Enter);
+                host.StepFrames(2, 0.02f);
+            }
+            box().Choice(0)!.OnClick.Invoke();
+            Assert.True(host.StepUntil(() => box().CurrentHash == "selectBasics" && box().Typed, 300, 0.02f));
+            keys.Tap(Key.Enter);
+            Assert.True(host.StepUntil(() => box().CurrentHash == "interfaceExplain", 300, 0.02f));
+            while (box().SentenceIndex < 3)
+            {
+                Assert.True(host.StepUntil(() => box().Typed, 400, 0.02f));
+                keys.Tap(Key.Enter);
+                host.StepFrames(2, 0.02f);
+            }
+            Assert.True(host.StepUntil(() => box().Typed, 400, 0.02f));
+            return Shoot(host, shot);
+        });
+        Assert.True(File.Exists(shot));
+        // The box under the top edge with the guide's teal face at its left.
+        var face = At(pixels, new Vector2(Width / 2f - 450 + 68, 100 + 68));
+        Assert.True(face.G > 140 && face.B > 130 && face.R < 100, $"no face in the box: {face}");
+        var panel = At(pixels, new Vector2(Width / 2f + 300, 100 + 130));
+        Assert.True(panel.R < 40 && panel.G < 40 && panel.B < 50, $"no box: {panel}");
+    }
 }
