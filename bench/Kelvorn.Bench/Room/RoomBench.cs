@@ -32,8 +32,28 @@ public static class RoomBench
     private const int RecordedFrames = 540; // 9 s: three rounds of every fighter's script
     private const float Frame = 1f / 60f;
 
+    private static bool Probe;
+
+    private sealed class AllocationTypes : System.Diagnostics.Tracing.EventListener
+    {
+        private readonly Dictionary<string, int> _types = new();
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (e.EventName?.StartsWith("GCAllocationTick") != true || e.Payload == null) return;
+            int i = e.PayloadNames!.IndexOf("TypeName");
+            string t = i >= 0 ? e.Payload[i]?.ToString() ?? "?" : "?";
+            lock (_types) _types[t] = _types.GetValueOrDefault(t) + 1;
+        }
+        public void Print() { lock (_types) foreach (var kv in _types.OrderByDescending(k => k.Value)) Console.WriteLine($"alloc tick {kv.Value} {kv.Key}"); }
+    }
+
     public static int Run(string[] args)
     {
+        Probe = args.Contains("--probe");
         string? screenshot = null;
         for (int i = 0; i < args.Length - 1; i++)
             if (args[i] == "--screenshot") screenshot = args[i + 1];
@@ -104,13 +124,20 @@ public static class RoomBench
         var cmd = owner._controller!;
         long f = 0;
         bool measuring = false;
+        // Bytes allocated by each part of the frame, over the allocation phase.
+        long deliveryBytes = 0, stepBytes = 0, worldBytes = 0, hudBytes = 0;
         void Step()
         {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             Drive(cmd, f);
             for (int i = 0; i < Proxies; i++) stream.Deliver(i, views[i], f, i + 2);
             long t1 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
             host.Step(Frame);
+            long a2 = GC.GetAllocatedBytesForCurrentThread();
+            deliveryBytes += a1 - a0;
+            stepBytes += a2 - a1;
             if (measuring)
             {
                 update.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
@@ -120,14 +147,26 @@ public static class RoomBench
         }
         void Submit()
         {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             world.DrawWorld(host);
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
             hud.Draw();
+            worldBytes += a1 - a0;
+            hudBytes += GC.GetAllocatedBytesForCurrentThread() - a1;
         }
         Action step = Step, submit = Submit;
         // Warm-up: every proxy has played its recording round once and more, so every animation key and
         // turn has been seen, and the pools, animators and the text of the bars are made.
         WindowFrames.Run(Warm, null, step, submit);
 
+        if (Probe)
+        {
+            Kelvorn.Engine.Physics.PhysicsWorld.ContinuousCollision = false;
+            using var listener = new AllocationTypes();
+            for (int i = 0; i < 40000; i++) Step();
+            listener.Print();
+            return;
+        }
         var plain = PlainSprites.Record(host);
         int drawn = world.LastDrawCount;
         WindowFrames.Run(20, null, () => { }, plain.Draw);
@@ -149,8 +188,10 @@ public static class RoomBench
         // top: the room's own allocations are taken over a further phase with sweeps off.
         Kelvorn.Engine.Physics.PhysicsWorld.ContinuousCollision = false;
         WindowFrames.Run(30, null, step, submit);
+        deliveryBytes = stepBytes = worldBytes = hudBytes = 0;
         long own0 = GC.GetAllocatedBytesForCurrentThread();
         WindowFrames.Run(AllocationFrames, null, step, submit);
+        var partBytes = (deliveryBytes, stepBytes, worldBytes, hudBytes);
         long ownBytes = GC.GetAllocatedBytesForCurrentThread() - own0;
         Kelvorn.Engine.Physics.PhysicsWorld.ContinuousCollision = true;
         WindowFrames.SaveScreen(screenshot);
@@ -163,6 +204,7 @@ public static class RoomBench
         Report.Part("client update (delivery and step)", update);
         Report.Part("  of which the stream's delivery", delivery);
         Report.Part("allocated with sweeps on", $"{bytes / (double)measured:F1} B/frame");
+        Report.Part("allocated with sweeps off, parts", $"delivery {partBytes.deliveryBytes / (double)AllocationFrames:F1}, step {partBytes.stepBytes / (double)AllocationFrames:F1}, world draw {partBytes.worldBytes / (double)AllocationFrames:F1}, HUD draw {partBytes.hudBytes / (double)AllocationFrames:F1} B/frame");
         Report.Part("screenshot", screenshot);
         Report.Note("raylib's \"character size is bigger than expected\" warnings come from loading the content's font: a few glyphs with stacked accents are taller than the size asked for, and they are drawn at their own size");
         Report.Note("the physics library allocates per swept (continuous) contact; the allocation figure is taken with sweeps off, over a further " + AllocationFrames + " frames");
