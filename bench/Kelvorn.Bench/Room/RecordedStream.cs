@@ -29,6 +29,9 @@ public sealed class RecordedStream
     private readonly StateReader _reader = new();
     private readonly NetArgs _args = new();
 
+    /// <summary>When set, the bytes each kind of delivery allocates ("state" or the message's name) are added up in it.</summary>
+    public Dictionary<string, long>? Tally { get; set; }
+
     public int Frames { get; }
     public int States { get; private set; }
     public int Messages { get; private set; }
@@ -149,15 +152,26 @@ public sealed class RecordedStream
         while (next < entries.Length && entries[next].Frame <= at)
         {
             var e = entries[next++];
-            if (e.Message == null)
+            long a0 = Tally == null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+            Play(e, view, info);
+            if (Tally != null)
             {
-                _reader.Load(e.Bytes, e.Count, info);
-                view.ReceiveState(_reader, e.Count);
-                continue;
+                string kind = e.Message ?? "state";
+                Tally[kind] = Tally.GetValueOrDefault(kind) + GC.GetAllocatedBytesForCurrentThread() - a0;
             }
-            var r = new WireReader(e.Bytes);
-            _args.Load(ref r);
-            view.Dispatch(e.Message, _args, info);
         }
+    }
+
+    private void Play(in Entry e, NetworkView view, in NetMessageInfo info)
+    {
+        if (e.Message == null)
+        {
+            _reader.Load(e.Bytes, e.Count, info);
+            view.ReceiveState(_reader, e.Count);
+            return;
+        }
+        var r = new WireReader(e.Bytes);
+        _args.Load(ref r);
+        view.Dispatch(e.Message, _args, info);
     }
 }

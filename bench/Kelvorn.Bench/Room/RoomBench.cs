@@ -24,7 +24,8 @@ namespace Kelvorn.Bench.Room;
 /// Figures: the client update (the host's step with the stream's delivery), the whole frame and its parts,
 /// and the bytes allocated per frame once warm. Baseline: the world's sprites of one frame drawn by a
 /// plain DrawTexturePro loop, in alternating rounds.
-/// Options: --screenshot FILE (the room's last frame as a PNG).
+/// Options: --screenshot FILE (the room's last frame as a PNG); --probe (no figures: after the warm-up,
+/// 40,000 client updates with the bytes each kind of delivery and the step allocate, and the types sampled).
 /// </summary>
 public static class RoomBench
 {
@@ -33,7 +34,9 @@ public static class RoomBench
     private const float Frame = 1f / 60f;
 
     private static bool Probe;
+    private const int ProbeFrames = 40000;
 
+    /// <summary>The types the runtime samples as allocated (one sample every 100 KB or so), for the probe.</summary>
     private sealed class AllocationTypes : System.Diagnostics.Tracing.EventListener
     {
         private readonly Dictionary<string, int> _types = new();
@@ -163,8 +166,12 @@ public static class RoomBench
         {
             Kelvorn.Engine.Physics.PhysicsWorld.ContinuousCollision = false;
             using var listener = new AllocationTypes();
-            for (int i = 0; i < 40000; i++) Step();
+            stream.Tally = new();
+            stepBytes = 0;
+            for (int i = 0; i < ProbeFrames; i++) Step();
             listener.Print();
+            foreach (var (kind, b) in stream.Tally) Console.WriteLine($"delivery {kind}: {b} B over {ProbeFrames} frames");
+            Console.WriteLine($"step: {stepBytes} B over {ProbeFrames} frames");
             return;
         }
         var plain = PlainSprites.Record(host);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Kelvorn.Engine.Animation;
 using Kelvorn.Engine.Rendering;
@@ -46,6 +45,13 @@ public class EffectConfiguration : Behaviour
         Enable = true;
         if (animator != null && look.Animation.IsValid)
         {
+            // A look played before is loaded: taken at once, without a callback to make.
+            if (Host.Assets.Managed.Get(look.animation) is AnimatorController loaded)
+            {
+                animator.Controller = loaded;
+                animator.Enabled = true;
+                return;
+            }
             Host.Assets.Managed.GetOrLoad(look.animation, asset =>
             {
                 if (generation != _generation || !Enable) return;
@@ -65,11 +71,18 @@ public class EffectConfiguration : Behaviour
 
     public void ResetSortingLayer() => spriteRenderer!.SortingLayerName = defaultSortingLayer;
 
-    public void StartDiableTimer(float seconds) => StartRoutine(Timer(seconds));
+    // Seconds left before a timed effect frees itself; below zero when it has no timer. A countdown rather
+    // than a routine: effects play all the time, and a routine a play would be garbage a play.
+    private float _disableIn = -1;
 
-    private IEnumerator Timer(float seconds)
+    public void StartDiableTimer(float seconds) => _disableIn = Math.Max(0, seconds);
+
+    protected override void Update()
     {
-        yield return Wait.Seconds(seconds);
+        if (_disableIn < 0) return;
+        _disableIn -= Host.Time.DeltaTime;
+        if (_disableIn > 0) return;
+        _disableIn = -1;
         Disable();
     }
 
@@ -86,6 +99,7 @@ public class EffectConfiguration : Behaviour
     public void Dispose()
     {
         OnDisableEvent = null;
+        _disableIn = -1;
         StopAllRoutines();
         _generation++;
         Enable = false;
