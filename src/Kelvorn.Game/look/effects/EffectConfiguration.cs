@@ -37,28 +37,31 @@ public class EffectConfiguration : Behaviour
     private void Apply(EffectRendererData look, int order)
     {
         _generation++;
-        int generation = _generation;
         spriteRenderer!.Sprite = null;
         spriteRenderer.SortingOrder = order;
         if (spriteRenderer.Color.A != 1) spriteRenderer.Color = spriteRenderer.Color.WithAlpha(1);
         SceneObject.SetActive(true);
         Enable = true;
-        if (animator != null && look.Animation.IsValid)
+        if (animator == null || !look.Animation.IsValid) return;
+        // A look played before is loaded: taken at once, without a callback to make.
+        if (Host.Assets.Managed.Get(look.animation) is AnimatorController loaded)
         {
-            // A look played before is loaded: taken at once, without a callback to make.
-            if (Host.Assets.Managed.Get(look.animation) is AnimatorController loaded)
-            {
-                animator.Controller = loaded;
-                animator.Enabled = true;
-                return;
-            }
-            Host.Assets.Managed.GetOrLoad(look.animation, asset =>
-            {
-                if (generation != _generation || !Enable) return;
-                animator.Controller = asset as AnimatorController;
-                animator.Enabled = true;
-            });
+            animator.Controller = loaded;
+            animator.Enabled = true;
+            return;
         }
+        Load(look.animation, _generation);
+    }
+
+    /// <summary>Takes the look once it is loaded, unless the effect was freed or given another look meanwhile.</summary>
+    private void Load(string key, int generation)
+    {
+        Host.Assets.Managed.GetOrLoad(key, asset =>
+        {
+            if (generation != _generation || !Enable || animator == null) return;
+            animator.Controller = asset as AnimatorController;
+            animator.Enabled = true;
+        });
     }
 
     public void SetPosition(float x, float y) => Transform.Position = new Vector2(x, y);

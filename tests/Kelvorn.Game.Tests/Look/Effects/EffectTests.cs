@@ -89,6 +89,13 @@ public class EffectTests : IDisposable
         _host.StepFrames(frames, Dt);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.False(e.Enable);
+
+        // And a whole play again, the request included.
+        before = GC.GetAllocatedBytesForCurrentThread();
+        var again = _pool.Request(property, 1, 1, 1, isNetworkClient: false);
+        _host.StepFrames(frames, Dt);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(again.Enable);
     }
 
     [Fact]
