@@ -168,7 +168,9 @@ public static class RoomBench
             using var listener = new AllocationTypes();
             stream.Tally = new();
             stepBytes = 0;
+            int renderers0 = Kelvorn.Engine.Rendering.RenderWorld.Of(host).RendererCount;
             for (int i = 0; i < ProbeFrames; i++) Step();
+            Console.WriteLine($"renderers: {renderers0} before, {Kelvorn.Engine.Rendering.RenderWorld.Of(host).RendererCount} after");
             listener.Print();
             foreach (var (kind, b) in stream.Tally) Console.WriteLine($"delivery {kind}: {b} B over {ProbeFrames} frames");
             Console.WriteLine($"step: {stepBytes} B over {ProbeFrames} frames");
