@@ -30,6 +30,7 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
     ["startup"] = StartupBench.Run,
     ["match"] = Kelvorn.Bench.Match.MatchBench.Run,
     ["techniques"] = Kelvorn.Bench.Techniques.TechniqueBench.Run,
+    ["room"] = Kelvorn.Bench.Room.RoomBench.Run,
 };
 string[] headless = ["engine", "physics", "pooledlist"];
 

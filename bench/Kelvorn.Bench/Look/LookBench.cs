@@ -64,7 +64,7 @@ public static class LookBench
     }
 
     /// <summary>A record as the backend sends it: a skin, one equipped transformation, and for some fighters a Power training and a customization.</summary>
-    private static DBCharacterData Record(Kelvorn.Game.Fighter.Character c, int fighter)
+    internal static DBCharacterData Record(Kelvorn.Game.Fighter.Character c, int fighter)
     {
         int skin = c.characterOutfits[(fighter / 3) % c.characterOutfits.Count].networkId;
         var record = new DBCharacterData(skin, new List<DBEquippedTransformationSlot> { new(0, new DBInventoryTransformation(2, fighter % 2)) });

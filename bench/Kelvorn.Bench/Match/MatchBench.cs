@@ -17,8 +17,8 @@ using Kelvorn.Servers.Game;
 namespace Kelvorn.Bench.Match;
 
 /// <summary>
-/// A battle royale frame on the client: the island with its parallax sky, 20 fighters (the player's
-/// walking and jumping, 19 others moved as their state stream would), the storm closing in, 200
+/// A battle royale frame on the client: the island with its parallax sky, 20 fighters in their outfits (the
+/// player's walking and jumping, 19 others moved as their state stream would), the storm closing in, 200
 /// moving technique sprites and the server's tile damage and destruction arriving every frame, drawn
 /// at 1280×720. Beside it, the server side of the same match: the storm and tile rules alone, and the whole
 /// game-server tick with 20 players over real sockets.
@@ -56,7 +56,9 @@ public static class MatchBench
         using var host = new EngineHost(new EngineOptions { ContentRoot = content });
         host.MakeCurrent();
         FighterLayers.Configure(Kelvorn.Engine.Physics.PhysicsWorld.Of(host).Layers);
-        var scene = GameplayScene.Build();
+        var outfits = FighterOutfits.Load(content);
+        var game = outfits.Install(host);
+        var scene = GameplayScene.Build(outfits.Settings);
         scene.MatchUI!.Initialize(null, isRankedMatch: false); // the player's HUD, as the arena's set-up builds it
         Kelvorn.Game.Net.NetTemplates.BuildRoom(); // the room object a joined match has, which the match parts hold on to
         var map = GeneratedMaps.BuildMap("maps/royale/map")!;
@@ -67,11 +69,17 @@ public static class MatchBench
         scene.BattleRoyale.Settings = null;
         scene.BattleRoyale.InitializeStorm();
 
-        var values = new FighterSpawnData { UserName = "bench", CharacterId = 1, InitialStats = new Kelvorn.Game.Fighter.InitialStatsData().ToJson() }.ToValues();
-        var owner = FighterSpawner.SpawnOwner(values, new Vector2(0, 3), host: host);
+        // Every fighter in the outfit of its own character and record, put on as the outfit message does.
+        var owner = FighterSpawner.SpawnOwner(outfits.SpawnValues(0), new Vector2(0, 3), host: host);
         scene.playerCamera.OwnerIt(owner.Transform);
+        outfits.Dress(game, owner, 0);
         var others = new Transform[Fighters - 1];
-        for (int i = 0; i < others.Length; i++) others[i] = FighterSpawner.SpawnProxy(values, new Vector2(-9 + i, 3), host: host).Transform;
+        for (int i = 0; i < others.Length; i++)
+        {
+            var proxy = FighterSpawner.SpawnProxy(outfits.SpawnValues(i + 1), new Vector2(-9 + i, 3), host: host);
+            outfits.Dress(game, proxy, i + 1);
+            others[i] = proxy.Transform;
+        }
         var shots = new Transform[Techniques];
         var white = Sprite.FromTexture(new Texture("bench/technique", 8, 8, Enumerable.Repeat((byte)255, 256).ToArray()), 16);
         for (int i = 0; i < Techniques; i++)

@@ -13,6 +13,7 @@ public sealed class Animator : Behaviour
     private readonly ClipCursor _cursor = new();
     private readonly Dictionary<int, int> _parameterIndex = new();
     private AnimatorController? _controller;
+    private AnimatorController? _boundFor;
     private float[] _values = Array.Empty<float>();
     private AnimatorState? _state;
 
@@ -25,10 +26,20 @@ public sealed class Animator : Behaviour
         set
         {
             _controller = value;
-            _bindings.Clear();
+            // The clips' bindings hold for the controller they were made with: taking that one again (a
+            // pooled object playing the same look once more) keeps them; another controller binds anew.
+            if (value != null && !ReferenceEquals(value, _boundFor))
+            {
+                _bindings.Clear();
+                _boundFor = value;
+            }
             _parameterIndex.Clear();
             _state = null;
-            _values = new float[value?.Parameters.Count ?? 0];
+            // The values are kept for the next controller when they are enough: pooled objects take their
+            // controller again and again. Only the first Parameters.Count of them are read.
+            int count = value?.Parameters.Count ?? 0;
+            if (_values.Length < count) _values = new float[count];
+            else Array.Clear(_values);
             if (value == null) return;
             for (int i = 0; i < value.Parameters.Count; i++)
             {

@@ -192,8 +192,10 @@ public partial class GameplayUI : Behaviour
         if (OwnBar == null || Host.Time.TimeSinceStart < _nextBarLook) return;
         _nextBarLook = Host.Time.TimeSinceStart + 0.25;
         int own = Host.Scenes.FindFirstActive<NetworkClient>()?.NetworkId ?? 0;
-        foreach (var entry in room.NetworkPlayerData)
+        var players = room.NetworkPlayerData;
+        for (int i = 0; i < players.Count; i++)
         {
+            var entry = players[i];
             if (entry.playerInstance is not { IsDestroyed: false } fighter) continue;
             var health = fighter.SceneObject.GetComponent<Kelvorn.Game.Fighter.BasePlayerInstance>()?.Stats?.Get(Kelvorn.Game.Fighter.StatType.Health);
             var bar = entry.networkId == own ? OwnBar : OpponentBar;

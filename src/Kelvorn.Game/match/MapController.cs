@@ -73,8 +73,10 @@ public partial class MapController : Behaviour
         if (animatedObjects.Count == 0 || _link.Room is not { } room) return;
         int own = Host.Scenes.FindFirstActive<NetworkClient>()?.NetworkId ?? 0;
         Vector2? at = null;
-        foreach (var entry in room.NetworkPlayerData)
-            if (entry.networkId == own && entry.playerInstance is { IsDestroyed: false } f) at = f.Transform.Position;
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        var players = room.NetworkPlayerData;
+        for (int i = 0; i < players.Count; i++)
+            if (players[i].networkId == own && players[i].playerInstance is { IsDestroyed: false } f) at = f.Transform.Position;
         foreach (var trap in animatedObjects)
         {
             bool inside = at is { } p && trap.actived && trap.boxCollider is { } box

@@ -13,6 +13,7 @@ internal sealed class NetArgs
     private readonly NetValueKind[] _kinds = new NetValueKind[NetLimits.MaxValues];
     private readonly int[] _offsets = new int[NetLimits.MaxValues];
     private byte[] _raw = new byte[128];
+    private readonly ShortStrings _strings = new();
 
     public int Count { get; private set; }
 
@@ -70,7 +71,11 @@ internal sealed class NetArgs
         if (typeof(T) == typeof(bool) && k == NetValueKind.Bool) { bool v = r.ReadTaggedBool(); return Unsafe.As<bool, T>(ref v); }
         if (typeof(T) == typeof(Vector2) && k == NetValueKind.Vector2) { var v = r.ReadTaggedVector2(); return Unsafe.As<Vector2, T>(ref v); }
         if (typeof(T) == typeof(Vector3) && k == NetValueKind.Vector3) { var v = r.ReadTaggedVector3(); return Unsafe.As<Vector3, T>(ref v); }
-        if (typeof(T) == typeof(string) && k == NetValueKind.String) return (T)(object)r.ReadTaggedString();
+        if (typeof(T) == typeof(string) && k == NetValueKind.String)
+        {
+            r.ReadByte();
+            return (T)(object)_strings.Get(r.ReadSpan(r.ReadVarInt(NetLimits.MaxStringBytes)));
+        }
         if (typeof(T) == typeof(object)) return (T)r.ReadValue();
         throw new InvalidCastException($"Argument {index} is {k}, not {typeof(T).Name}.");
     }

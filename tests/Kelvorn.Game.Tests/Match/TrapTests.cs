@@ -2,6 +2,8 @@ using System.Numerics;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Match;
+using Kelvorn.Game.Match.Maps;
+using Kelvorn.Game.Net;
 
 namespace Kelvorn.Game.Tests.Match;
 
@@ -35,5 +37,21 @@ public sealed class TrapTests
         Assert.False(trap.actived);
         host.StepFrames(40, Frame);
         Assert.False(trap.boxCollider!.Enabled);
+    }
+
+    [Fact]
+    public void The_arena_with_a_full_room_allocates_nothing_a_frame_once_warm()
+    {
+        using var host = new EngineHost(new EngineOptions { ContentRoot = Path.GetTempPath() });
+        host.MakeCurrent();
+        var room = NetTemplates.BuildRoom().GetComponent<Room>()!;
+        var map = GeneratedMaps.BuildMap("maps/arena/map")!;
+        Assert.NotEmpty(map.GetComponent<MapController>()!.animatedObjects);
+        for (int i = 0; i < 20; i++) room.RegisterPlayer(new SceneObject("fighter " + i).AddComponent<OnInstantiate>(), i + 1);
+        host.StepFrames(60, Frame);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(120, Frame);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

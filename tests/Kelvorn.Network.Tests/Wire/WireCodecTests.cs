@@ -91,4 +91,26 @@ public class WireCodecTests
         Assert.Throws<ArgumentException>(() => w.WriteValue(12L));
         Assert.Throws<ArgumentException>(() => w.WriteValues(new object?[NetLimits.MaxValues + 1]));
     }
+
+    [Fact]
+    public void Message_strings_read_back_right_and_short_ones_seen_before_allocate_nothing()
+    {
+        string[] short_ = ["idle", "run", "Jump1", "CO6", "héllo ✓", "", "rt", "bt"];
+        string long_ = new('x', 200);
+        var messages = short_.Append(long_).Select(v => Encode([v, 7])).ToArray();
+        var args = new NetArgs();
+        string Read(byte[] m)
+        {
+            var r = new WireReader(m);
+            args.Load(ref r);
+            return args.Get<string>(0);
+        }
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < messages.Length; i++) Assert.Equal(i < short_.Length ? short_[i] : long_, Read(messages[i]));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < short_.Length; i++) Read(messages[i]);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(Read(messages[0]), Read(messages[0]));
+    }
 }

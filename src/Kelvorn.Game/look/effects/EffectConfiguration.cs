@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Kelvorn.Engine.Animation;
 using Kelvorn.Engine.Rendering;
@@ -38,21 +37,31 @@ public class EffectConfiguration : Behaviour
     private void Apply(EffectRendererData look, int order)
     {
         _generation++;
-        int generation = _generation;
         spriteRenderer!.Sprite = null;
         spriteRenderer.SortingOrder = order;
         if (spriteRenderer.Color.A != 1) spriteRenderer.Color = spriteRenderer.Color.WithAlpha(1);
         SceneObject.SetActive(true);
         Enable = true;
-        if (animator != null && look.Animation.IsValid)
+        if (animator == null || !look.Animation.IsValid) return;
+        // A look played before is loaded: taken at once, without a callback to make.
+        if (Host.Assets.Managed.Get(look.animation) is AnimatorController loaded)
         {
-            Host.Assets.Managed.GetOrLoad(look.animation, asset =>
-            {
-                if (generation != _generation || !Enable) return;
-                animator.Controller = asset as AnimatorController;
-                animator.Enabled = true;
-            });
+            animator.Controller = loaded;
+            animator.Enabled = true;
+            return;
         }
+        Load(look.animation, _generation);
+    }
+
+    /// <summary>Takes the look once it is loaded, unless the effect was freed or given another look meanwhile.</summary>
+    private void Load(string key, int generation)
+    {
+        Host.Assets.Managed.GetOrLoad(key, asset =>
+        {
+            if (generation != _generation || !Enable || animator == null) return;
+            animator.Controller = asset as AnimatorController;
+            animator.Enabled = true;
+        });
     }
 
     public void SetPosition(float x, float y) => Transform.Position = new Vector2(x, y);
@@ -65,11 +74,18 @@ public class EffectConfiguration : Behaviour
 
     public void ResetSortingLayer() => spriteRenderer!.SortingLayerName = defaultSortingLayer;
 
-    public void StartDiableTimer(float seconds) => StartRoutine(Timer(seconds));
+    // Seconds left before a timed effect frees itself; below zero when it has no timer. A countdown rather
+    // than a routine: effects play all the time, and a routine a play would be garbage a play.
+    private float _disableIn = -1;
 
-    private IEnumerator Timer(float seconds)
+    public void StartDiableTimer(float seconds) => _disableIn = Math.Max(0, seconds);
+
+    protected override void Update()
     {
-        yield return Wait.Seconds(seconds);
+        if (_disableIn < 0) return;
+        _disableIn -= Host.Time.DeltaTime;
+        if (_disableIn > 0) return;
+        _disableIn = -1;
         Disable();
     }
 
@@ -86,6 +102,7 @@ public class EffectConfiguration : Behaviour
     public void Dispose()
     {
         OnDisableEvent = null;
+        _disableIn = -1;
         StopAllRoutines();
         _generation++;
         Enable = false;

@@ -67,6 +67,38 @@ public class EffectTests : IDisposable
     }
 
     [Fact]
+    public void AnEffectPlayingOutItsTimerAndRetakingItsLookAllocatesNothingOnceWarm()
+    {
+        var property = LookContent.Settings.effectDatabase.GetDefeatEmblem(0)!;
+        int frames = (int)MathF.Ceiling(property.coolDown / Dt) + 2;
+        for (int warm = 0; warm < 2; warm++)
+        {
+            _pool.Request(property, 1, 1, 1, isNetworkClient: false);
+            _host.StepFrames(frames, Dt);
+        }
+        var e = _pool.Request(property, 1, 1, 1, isNetworkClient: false);
+        _host.StepFrames(2, Dt);
+        var look = e.animator!.Controller;
+        Assert.NotNull(look);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // The pool hands the object its look again: the animator keeps its values and clip bindings.
+        e.animator.Controller = null;
+        e.animator.Controller = look;
+        e.StartDiableTimer(property.coolDown);
+        _host.StepFrames(frames, Dt);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(e.Enable);
+
+        // And a whole play again, the request included.
+        before = GC.GetAllocatedBytesForCurrentThread();
+        var again = _pool.Request(property, 1, 1, 1, isNetworkClient: false);
+        _host.StepFrames(frames, Dt);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(again.Enable);
+    }
+
+    [Fact]
     public void FloorEffectStaysUntilDisabledAndDisposeNeverRaisesTheCallback()
     {
         int calls = 0;
