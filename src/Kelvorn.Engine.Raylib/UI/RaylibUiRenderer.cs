@@ -325,17 +325,23 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
         return index;
     }
 
+    /// <summary>A glyph's box on screen and in the atlas, padded as the atlas packs it and scaled to the size drawn.</summary>
+    private static unsafe (float X, float Y, float W, float H, float U0, float V0, float U1, float V1) GlyphQuad(Font font, int slot, Vector2 pos, float size)
+    {
+        var rec = font.Recs[slot];
+        var info = font.Glyphs[slot];
+        float scale = size / font.BaseSize, pad = font.GlyphPadding;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        return (pos.X + (info.OffsetX - pad) * scale, pos.Y + (info.OffsetY - pad) * scale,
+            (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale,
+            (rec.X - pad) / tw, (rec.Y - pad) / th, (rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th);
+    }
+
     /// <summary>One glyph's quad from the font atlas, its box padded as the atlas packs it, scaled to the size drawn.</summary>
     private static unsafe void EmitGlyph(Font font, int slot, Vector2 pos, float size, EngineColor color)
     {
         if (font.GlyphCount == 0) return;
-        var rec = font.Recs[slot];
-        var info = font.Glyphs[slot];
-        float scale = size / font.BaseSize, pad = font.GlyphPadding;
-        float x = pos.X + (info.OffsetX - pad) * scale, y = pos.Y + (info.OffsetY - pad) * scale;
-        float w = (rec.Width + 2 * pad) * scale, h = (rec.Height + 2 * pad) * scale;
-        float tw = font.Texture.Width, th = font.Texture.Height;
-        float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th, u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+        var (x, y, w, h, u0, v0, u1, v1) = GlyphQuad(font, slot, pos, size);
         RlglVertices.Color4ub(color.R8, color.G8, color.B8, color.A8);
         RlglVertices.TexCoord2f(u0, v0); RlglVertices.Vertex2f(x, y);
         RlglVertices.TexCoord2f(u0, v1); RlglVertices.Vertex2f(x, y + h);
@@ -347,13 +353,7 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
     private static unsafe void BatchGlyph(Font font, int slot, Vector2 pos, float size, EngineColor color)
     {
         if (font.GlyphCount == 0) return;
-        var rec = font.Recs[slot];
-        var info = font.Glyphs[slot];
-        float scale = size / font.BaseSize, pad = font.GlyphPadding;
-        float x = pos.X + (info.OffsetX - pad) * scale, y = pos.Y + (info.OffsetY - pad) * scale;
-        float w = (rec.Width + 2 * pad) * scale, h = (rec.Height + 2 * pad) * scale;
-        float tw = font.Texture.Width, th = font.Texture.Height;
-        float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th, u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+        var (x, y, w, h, u0, v0, u1, v1) = GlyphQuad(font, slot, pos, size);
         uint c = SpriteVertex.Pack(color.R8, color.G8, color.B8, color.A8);
         var q = RaylibSpriteBatch.Next(font.Texture.Id);
         q[0] = new SpriteVertex { X = x, Y = y, U = u0, V = v0, Color = c };
