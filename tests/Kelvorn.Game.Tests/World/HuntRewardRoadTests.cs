@@ -58,6 +58,9 @@ public class HuntRewardRoadTests
         Assert.True(Register(game, a, 201));
         long gold = Gold(game, a);
         int experience = game.Experience(a);
+        a.Host.MakeCurrent();
+        var controller = new SceneObject("Controllers").AddComponent<KelvornController>();
+        controller.inventory.UpdateCoinInventory([new DBCurrencyData { coin_id = 1, amount = (int)gold }]);
 
         // The crested gel is not the mission's kind: it moves the character's count, not the mission.
         HuntRoadTests.Kill(game, a, hunt.Mobs.First(m => m.Home.X == 15f));
@@ -69,6 +72,8 @@ public class HuntRewardRoadTests
 
         Assert.Equal(gold + 100, Gold(game, a));
         Assert.Equal(experience + 300, game.Experience(a));
+        // The kills left drops nobody caught: the coin display grew by the mission's coins alone.
+        Assert.True(game.RunUntil(() => controller.inventory.GetUserCoin(1) == gold + 100), "the coin display did not hear of the mission's coins");
         var shown = CharacterMission(game, a, 60);
         Assert.Equal(4, (int)shown["mission_step_data"]!["mission_progress"]!["progress"]![0]!["score"]!);
         Assert.False((bool)shown["mission_step_data"]!["mission_complete"]!);
