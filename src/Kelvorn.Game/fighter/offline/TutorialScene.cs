@@ -84,7 +84,8 @@ public static class TutorialScene
         if (guided)
         {
             var buttons = TutorialHUDHandler.Build(new[] { hud.MPBar!.Transform.Parent!.SceneObject, hud.StaminaBar!.Transform.Parent!.SceneObject });
-            TutorialDialogue.Build();
+            // The controls fill the bottom of this screen: the talks hang under the top edge.
+            World.Npc.DialogueManager.Ensure().template = World.Npc.DialogueTemplates.TopBox;
             // Controls are earned step by step: flight is the fly step's, each key its button's.
             root.controllerJump!.CanFly = false;
             fighterObject.GetComponent<SimplePlayerInputHandler>()!.KeyGate = buttons.Allows;

@@ -12,24 +12,30 @@ namespace Kelvorn.Game.World.Npc;
 /// <summary>
 /// The dialogue box built by code: a panel along the bottom of the screen with the face on the left, the
 /// name over the typed text, a column of three icon buttons on the right and the option row above it;
-/// and the option button. The box slides between below the screen (hidden) and its place (shown).
+/// and the option button. The box slides between below the screen (hidden) and its place (shown); its top
+/// variant hangs under the top edge, slides in from above and keeps the option row under it, for screens
+/// whose controls fill the bottom.
 /// </summary>
 public static class DialogueTemplates
 {
     public static readonly Vector2 BoxSize = new(1080, 210);
     public static readonly Vector2 ShownPosition = new(0, 14);
     public static readonly Vector2 HiddenPosition = new(0, -260);
+    public static readonly Vector2 TopShownPosition = new(0, -130);
+    public static readonly Vector2 TopHiddenPosition = new(0, 260);
     public const int VerticalButtons = 3;
     public const float OptionWidth = 200;
 
-    public static readonly Template Box = new("Dialogue box", BuildBox);
+    public static readonly Template Box = new("Dialogue box", () => BuildBox(false));
+    public static readonly Template TopBox = new("Dialogue box", () => BuildBox(true));
     public static readonly Template OptionButton = new("Dialogue option", BuildOption);
 
-    private static SceneObject BuildBox()
+    private static SceneObject BuildBox(bool top)
     {
         var theme = KelvornTheme.Shared;
         var root = UiBuild.Node("Dialogue box");
-        UiBuild.At(root, new Vector2(0.5f, 0), BoxSize, HiddenPosition, new Vector2(0.5f, 0));
+        var (shown, hidden) = top ? (TopShownPosition, TopHiddenPosition) : (ShownPosition, HiddenPosition);
+        UiBuild.At(root, new Vector2(0.5f, top ? 1 : 0), BoxSize, hidden, new Vector2(0.5f, top ? 1 : 0));
         var hud = root.SceneObject.AddComponent<DialogueHUD>();
         var panel = UiBuild.Panel(root, UiBuild.PanelColor);
         KelvornTheme.Skin(panel, theme.Panel);
@@ -84,18 +90,18 @@ public static class DialogueTemplates
         }
 
         var row = UiBuild.Node("Options", root);
-        row.AnchorMin = new Vector2(0, 1);
-        row.AnchorMax = new Vector2(1, 1);
-        row.Pivot = new Vector2(0, 0);
+        row.AnchorMin = new Vector2(0, top ? 0 : 1);
+        row.AnchorMax = new Vector2(1, top ? 0 : 1);
+        row.Pivot = new Vector2(0, top ? 1 : 0);
         row.SizeDelta = new Vector2(-206, 52);
-        row.AnchoredPosition = new Vector2(200, 8);
+        row.AnchoredPosition = new Vector2(200, top ? -8 : 8);
         var (_, content) = UiBuild.ScrollView(row, vertical: false, spacing: 10);
         hud.horizontalScrollContent = content;
 
         var tween = root.SceneObject.AddComponent<MovementTween>();
         tween.rect = root;
-        tween.startPosition = HiddenPosition;
-        tween.endPosition = ShownPosition;
+        tween.startPosition = hidden;
+        tween.endPosition = shown;
         hud.animationTween = tween;
         root.SceneObject.SetActive(false);
         return root.SceneObject;

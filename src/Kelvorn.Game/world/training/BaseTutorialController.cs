@@ -1,15 +1,17 @@
 using System.Numerics;
 using Kelvorn.Engine.Graphics;
+using Kelvorn.Engine.Input;
 using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Sound;
 using Kelvorn.Game.Fighter.Offline;
+using Kelvorn.Game.World.Npc;
 
 namespace Kelvorn.Game.World.Training;
 
 /// <summary>
 /// The tutorial's frame: the guide glides in, greets the player and offers the tutorials; the chosen one then
-/// runs until the player leaves.
+/// runs until the player leaves. Every talk is the scene's one dialogue box; Enter or V presses its Next.
 /// </summary>
 public class BaseTutorialController : Singleton<BaseTutorialController>
 {
@@ -24,11 +26,11 @@ public class BaseTutorialController : Singleton<BaseTutorialController>
         new(8.6f, 0.58f),
     };
 
-    public Color vennabeltronFaceset = TutorialGuide.FaceColour;
+    public Sprite? vennabeltronFaceset = TutorialGuide.Face();
     public string vennabeltronName = TutorialConversations.GuideName;
-    public TutorialConversation IntroductionDialogue = TutorialConversations.Introduction;
-    public TutorialConversation OnSelectBasicsTutorialDialogue = TutorialConversations.OnSelectBasics;
-    public TutorialConversation OnSelectMeleeTutorialDialogue = TutorialConversations.OnSelectMelee;
+    public Dialogue IntroductionDialogue = TutorialConversations.Introduction(TutorialGuide.Face());
+    public Dialogue OnSelectBasicsTutorialDialogue = TutorialConversations.OnSelectBasics(TutorialGuide.Face());
+    public Dialogue OnSelectMeleeTutorialDialogue = TutorialConversations.OnSelectMelee(TutorialGuide.Face());
 
     public SimpleNPCBehavior? vennabeltronBehavior;
     public SimplePlayerController? fighter;
@@ -53,24 +55,28 @@ public class BaseTutorialController : Singleton<BaseTutorialController>
         });
     }
 
+    protected override void Update()
+    {
+        if (DialogueManager.Instance is not { Talking: true } box || Host.GetSystem<InputSystem>() is not { } input) return;
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.V)) box.PressAdvance();
+    }
+
     public void IntroductionTalk()
     {
-        var box = TutorialDialogue.Instance;
-        box?.StartDialogue(vennabeltronFaceset, vennabeltronName, IntroductionDialogue, null, () => box.ShowChoices(new (string, Action?)[]
-        {
-            (TranslateHandler.GetMessage("t_o_1", "Basics"), OnSelectBasicsTutorial),
-            (TranslateHandler.GetMessage("t_o_2", "Melee"), OnSelectMeleeTutorial),
-            (TranslateHandler.GetMessage("t_o_3", "Techniques"), null),
-            (TranslateHandler.GetMessage("t_o_4", "Transformations"), null),
-        }));
+        var box = DialogueManager.Ensure();
+        box.StartDialogue((vennabeltronFaceset, vennabeltronName), IntroductionDialogue, null, () => box.RequestHorizontalButtons(
+            new DialogueHorizontalButtonData(TranslateHandler.GetMessage("t_o_1", "Basics"), OnSelectBasicsTutorial),
+            new DialogueHorizontalButtonData(TranslateHandler.GetMessage("t_o_2", "Melee"), OnSelectMeleeTutorial),
+            new DialogueHorizontalButtonData(TranslateHandler.GetMessage("t_o_3", "Techniques"), null, false),
+            new DialogueHorizontalButtonData(TranslateHandler.GetMessage("t_o_4", "Transformations"), null, false)));
     }
 
     public void OnSelectBasicsTutorial()
     {
         SoundManager.Instance?.PlayButtonSound();
-        var box = TutorialDialogue.Instance;
-        box?.ClearChoices();
-        box?.ExecuteDialogue(OnSelectBasicsTutorialDialogue, () =>
+        var box = DialogueManager.Ensure();
+        box.DisposeHorizontalButtons();
+        box.ExecuteDialogue(OnSelectBasicsTutorialDialogue, () =>
         {
             var basic = SceneObject.AddComponent<BasicTutorialHandler>();
             Running = basic;
@@ -82,9 +88,9 @@ public class BaseTutorialController : Singleton<BaseTutorialController>
     public void OnSelectMeleeTutorial()
     {
         SoundManager.Instance?.PlayButtonSound();
-        var box = TutorialDialogue.Instance;
-        box?.ClearChoices();
-        box?.ExecuteDialogue(OnSelectMeleeTutorialDialogue, () =>
+        var box = DialogueManager.Ensure();
+        box.DisposeHorizontalButtons();
+        box.ExecuteDialogue(OnSelectMeleeTutorialDialogue, () =>
         {
             var melee = SceneObject.AddComponent<MeleeTutorialHandler>();
             Running = melee;

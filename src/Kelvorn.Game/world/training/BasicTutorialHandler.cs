@@ -3,6 +3,7 @@ using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Sound;
 using Kelvorn.Game.Fighter.Offline;
+using Kelvorn.Game.World.Npc;
 
 namespace Kelvorn.Game.World.Training;
 
@@ -17,9 +18,9 @@ public class BasicTutorialHandler : Singleton<BasicTutorialHandler>
     public const int Steps = 10;
 
     public Transform? canvasParent;
-    public Color vennabeltronFaceset = TutorialGuide.FaceColour;
+    public Sprite? vennabeltronFaceset = TutorialGuide.Face();
     public string vennabeltronName = TutorialConversations.GuideName;
-    public TutorialDialogueDatabase dialogueDatabase = TutorialConversations.Basic();
+    public DialogueDatabase dialogueDatabase = TutorialConversations.Basic(TutorialGuide.Face());
     public SimpleNPCBehavior? vennabeltronBehavior;
     public Action? OnRequestLeaveEvent;
 
@@ -53,18 +54,17 @@ public class BasicTutorialHandler : Singleton<BasicTutorialHandler>
     private SimpleNPCBehavior Guide => vennabeltronBehavior!;
     private static TutorialHUDHandler? Hud => TutorialHUDHandler.Instance;
 
-    public TutorialConversation GetDialogue(string hash) => dialogueDatabase.GetDialogue(hash);
+    /// <summary>The conversation with that hash; an unknown hash gives a one-line placeholder so a step never stalls.</summary>
+    public Dialogue GetDialogue(string hash) => dialogueDatabase.GetDialogue(hash) ?? Dialogue.Of(vennabeltronFaceset, "...");
 
     /// <summary>Step 0: the screen explained, its groups switched on as the conversation reaches them.</summary>
     public void InitializeHudTutorial()
     {
         Enter(0);
-        TutorialDialogue.Instance?.SetCustomEvents(new Dictionary<int, Action>
-        {
-            [2] = () => Hud?.ActiveElements(TutorialHUDHandler.Hud),
-            [3] = () => Hud?.ActiveElements(TutorialHUDHandler.ButtonsGroup),
-            [4] = () => Hud?.ActiveElements(TutorialHUDHandler.Joystick),
-        });
+        DialogueManager.Ensure().SetCustomEvents(
+            new DialogueCustomEvent(2, () => Hud?.ActiveElements(TutorialHUDHandler.Hud)),
+            new DialogueCustomEvent(3, () => Hud?.ActiveElements(TutorialHUDHandler.ButtonsGroup)),
+            new DialogueCustomEvent(4, () => Hud?.ActiveElements(TutorialHUDHandler.Joystick)));
         Overlay = TutorialOverlay.Create(canvasParent);
         Overlay.SetGoal(Goals[0], 0, Steps);
         Hud?.SetButtonInteractable(TutorialHUDHandler.Leave, true);
@@ -246,7 +246,7 @@ public class BasicTutorialHandler : Singleton<BasicTutorialHandler>
     }
 
     private void Play(string hash, Action? onEnd) =>
-        TutorialDialogue.Instance?.StartDialogue(vennabeltronFaceset, vennabeltronName, GetDialogue(hash), onEnd);
+        DialogueManager.Ensure().StartDialogue((vennabeltronFaceset, vennabeltronName), GetDialogue(hash), onEnd, null);
 
     private void Canvas(bool on) => TutorialOverlay.Enable(Overlay, on);
 

@@ -5,6 +5,7 @@ using Kelvorn.Engine.Scene;
 using Kelvorn.Engine.Timing;
 using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Sound;
+using Kelvorn.Game.World.Npc;
 
 namespace Kelvorn.Game.World.Training;
 
@@ -20,9 +21,9 @@ public class MeleeTutorialHandler : Singleton<MeleeTutorialHandler>
 
     public Transform? canvasParent;
     public Func<Vector2, WalkerController> botTemplate = TrainingBot.Create;
-    public Color vennabeltronFaceset = TutorialGuide.FaceColour;
+    public Sprite? vennabeltronFaceset = TutorialGuide.Face();
     public string vennabeltronName = TutorialConversations.GuideName;
-    public TutorialDialogueDatabase dialogueDatabase = TutorialConversations.Melee();
+    public DialogueDatabase dialogueDatabase = TutorialConversations.Melee(TutorialGuide.Face());
     public SimpleNPCBehavior? vennabeltronBehavior;
     public Action? OnRequestLeaveEvent;
     public readonly List<WalkerController> bots = new();
@@ -185,7 +186,8 @@ public class MeleeTutorialHandler : Singleton<MeleeTutorialHandler>
     private void Goal(string text) => Overlay?.SetGoal(text, Stage, 4);
 
     private void Play(string hash, Action? onEnd) =>
-        TutorialDialogue.Instance?.StartDialogue(vennabeltronFaceset, vennabeltronName, dialogueDatabase.GetDialogue(hash), onEnd);
+        DialogueManager.Ensure().StartDialogue((vennabeltronFaceset, vennabeltronName),
+            dialogueDatabase.GetDialogue(hash) ?? Dialogue.Of(vennabeltronFaceset, "..."), onEnd, null);
 
     private void Canvas(bool on) => TutorialOverlay.Enable(Overlay, on);
 }

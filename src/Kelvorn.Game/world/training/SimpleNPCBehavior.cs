@@ -5,6 +5,7 @@ using Kelvorn.Game.Core;
 using Kelvorn.Game.Core.Sound;
 using Kelvorn.Game.Fighter.Offline;
 using Kelvorn.Game.Match;
+using Kelvorn.Game.World.Npc;
 
 namespace Kelvorn.Game.World.Training;
 
@@ -94,9 +95,8 @@ public class SimpleNPCBehavior : Behaviour
         else if (inside) TryFlip(fighter!.Transform.Position);
         else if (_inside) EnableBalloons(false);
         _inside = inside;
-        // V beside the guide is the keyboard's way of tapping its balloon.
-        var box = TutorialDialogue.Instance;
-        if (inside && BalloonsShown && box is not { IsOpen: true } && box?.KeyFrame != Host.Time.FrameCount
+        // V beside the guide is the keyboard's way of tapping its balloon; during a talk (its slide out too) V is the box's.
+        if (inside && BalloonsShown && DialogueManager.Instance is not { Talking: true }
             && Host.GetSystem<InputSystem>() is { } input && input.GetKeyDown(Key.V)) OnInteract();
     }
 

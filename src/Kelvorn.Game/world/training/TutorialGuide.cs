@@ -6,6 +6,7 @@ using Kelvorn.Engine.Scene;
 using Kelvorn.Game.Fighter.Offline;
 using Kelvorn.Game.Look.Animation;
 using Kelvorn.Game.Match;
+using Kelvorn.Game.Match.Maps;
 
 namespace Kelvorn.Game.World.Training;
 
@@ -18,9 +19,21 @@ public class TutorialGuide : Behaviour
 {
     public const int BalloonLayer = 24;
     public const float TeleportTime = 0.4f;
-    public static readonly Color FaceColour = new(0.2f, 0.7f, 0.68f);
     private static readonly Color Shell = new(0.2f, 0.7f, 0.68f), ShellDark = new(0.12f, 0.45f, 0.45f), Visor = new(0.08f, 0.1f, 0.14f);
     private static readonly Color Eye = new(1f, 0.72f, 0.2f), Flame = new(1f, 0.5f, 0.15f);
+
+    /// <summary>The guide's face for the talk box: the teal head with its dark visor, amber eye and antenna.</summary>
+    public static Sprite Face() => MapArt.Paint("world/guide-face", 32, 32, 32, (x, y) =>
+    {
+        if (y < 4) return x is 15 or 16 ? (y < 2 ? Eye : ShellDark) : null;
+        if (x is < 3 or > 28 || y > 29) return null;
+        bool corner = (x is < 5 or > 26) && (y is < 6 or > 27);
+        if (corner) return null;
+        float dx = x - 15.5f, dy = y - 14f;
+        if (dx * dx + dy * dy < 9) return Eye;
+        if (x is >= 7 and <= 24 && y is >= 9 and <= 19) return Visor;
+        return x is 3 or 28 || y is 4 or 29 ? ShellDark : Shell;
+    });
 
     public Transform? look;
     public AlertObservers? alerts;

@@ -66,6 +66,24 @@ public sealed class BasicTutorialTests
         Assert.Equal("introduction", w.Box.CurrentHash);
     }
 
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.V)]
+    public void EnterOrVMovesTheTalkOnOnceTheSentenceIsTypedNeverBefore(Key key)
+    {
+        using var w = new TutorialWorld();
+        w.Opens("introduction");
+        w.RunUntil(() => w.Box.Typing, 100, "typing");
+        w.Keys.Tap(key);
+        w.Run(2);
+        Assert.Equal(0, w.Box.SentenceIndex);
+        w.RunUntil(() => w.Box.Typed, 400, "typing");
+        w.Keys.Tap(key);
+        w.Run(2);
+        Assert.Equal(1, w.Box.SentenceIndex);
+        Assert.True(w.Box.Typing);
+    }
+
     [Fact]
     public void TheScreenTourSwitchesOnBarsButtonsAndPadAtItsThirdFourthAndFifthSentencesAndOnlyThenDoTheKeysWork()
     {

@@ -5,6 +5,7 @@ using Kelvorn.Engine.Raylib.UI;
 using Kelvorn.Engine.UI;
 using Kelvorn.Game.Fighter.Offline;
 using Kelvorn.Game.Tests.Look;
+using Kelvorn.Game.World.Npc;
 using Kelvorn.Game.World.Training;
 using static Raylib_cs.Raylib;
 
@@ -61,7 +62,7 @@ public sealed class TrainingScreenshotTests
             host.Scenes.Register("Main", _ => GC.KeepAlive(new Kelvorn.Engine.Scene.SceneObject("Main")));
             var fighter = TutorialScene.Build(LookContent.Settings, guided: true);
             OfflineFighterTemplate.Dress(fighter, LookContent.Outfit(1, 0, 2, 0));
-            var box = () => TutorialDialogue.Instance!;
+            var box = () => DialogueManager.Instance!;
             void Read(string hash)
             {
                 Assert.True(host.StepUntil(() => box().IsOpen && box().CurrentHash == hash, 800, 0.02f), hash);
@@ -72,6 +73,7 @@ public sealed class TrainingScreenshotTests
                     keys.Tap(Key.Enter);
                     host.StepFrames(2, 0.02f);
                 }
+                Assert.True(host.StepUntil(() => !box().Talking || box().CurrentHash != hash, 100, 0.02f), hash);
             }
             Read("introduction");
             box().Choice(1)!.OnClick.Invoke();
@@ -175,7 +177,7 @@ public sealed class TrainingScreenshotTests
             host.AddSystem(new InputSystem(keys));
             var fighter = TutorialScene.Build(LookContent.Settings, guided: true);
             OfflineFighterTemplate.Dress(fighter, LookContent.Outfit(1, 0, 2, 0));
-            var box = () => TutorialDialogue.Instance!;
+            var box = () => DialogueManager.Instance!;
             Assert.True(host.StepUntil(() => box().IsOpen, 400, 0.02f));
             while (box().ChoiceCount < 4)
             {
@@ -198,10 +200,15 @@ public sealed class TrainingScreenshotTests
             return Shoot(host, shot);
         });
         Assert.True(File.Exists(shot));
-        // The box under the top edge with the guide's teal face at its left.
-        var face = At(pixels, new Vector2(Width / 2f - 450 + 68, 100 + 68));
+        // The box under the top edge, clear of the goal banner, with the guide's teal face at its left.
+        float left = Width / 2f - DialogueTemplates.BoxSize.X / 2, top = -DialogueTemplates.TopShownPosition.Y;
+        var face = At(pixels, new Vector2(left + 22 + 82, top + DialogueTemplates.BoxSize.Y / 2 + 50));
         Assert.True(face.G > 140 && face.B > 130 && face.R < 100, $"no face in the box: {face}");
-        var panel = At(pixels, new Vector2(Width / 2f + 300, 100 + 130));
-        Assert.True(panel.R < 40 && panel.G < 40 && panel.B < 50, $"no box: {panel}");
+        var panel = At(pixels, new Vector2(left + 700, top + 170));
+        Assert.True(panel.R < 50 && panel.G < 50 && panel.B < 60, $"no box: {panel}");
+        // The greyed action buttons still show along the bottom, lighter than the backdrop beside them.
+        var button = At(pixels, new Vector2(860, 650));
+        var backdrop = At(pixels, new Vector2(700, 650));
+        Assert.True(button.R > backdrop.R + 8 && button.B > backdrop.B + 8, $"the action buttons are covered: {button} over {backdrop}");
     }
 }

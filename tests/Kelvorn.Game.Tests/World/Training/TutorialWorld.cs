@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Input;
+using Kelvorn.Game.Core.Tweens;
 using Kelvorn.Game.Fighter.Offline;
+using Kelvorn.Game.World.Npc;
 using Kelvorn.Game.World.Training;
 
 namespace Kelvorn.Game.Tests.World.Training;
@@ -26,7 +28,7 @@ internal sealed class TutorialWorld : IDisposable
         Run(1);
     }
 
-    public TutorialDialogue Box => TutorialDialogue.Instance!;
+    public DialogueManager Box => DialogueManager.Instance!;
     public TutorialHUDHandler Hud => TutorialHUDHandler.Instance!;
     public BaseTutorialController Frame_ => BaseTutorialController.Instance!;
     public SimpleNPCBehavior Guide => Frame_.vennabeltronBehavior!;
@@ -43,7 +45,7 @@ internal sealed class TutorialWorld : IDisposable
         Assert.Fail($"{what} never held");
     }
 
-    /// <summary>Waits for the conversation with that hash and reads it to its end (Enter on each sentence).</summary>
+    /// <summary>Waits for the conversation with that hash and reads it to its end (Enter on each sentence), the box closed.</summary>
     public void Read(string hash)
     {
         RunUntil(() => Box.IsOpen && Box.CurrentHash == hash, 600, $"conversation \"{hash}\"");
@@ -54,6 +56,8 @@ internal sealed class TutorialWorld : IDisposable
             Keys.Tap(Key.Enter);
             Run(2);
         }
+        // Its end action runs once the box has slid out.
+        RunUntil(() => !Box.Talking || Box.CurrentHash != hash, 100, $"the end of \"{hash}\"");
     }
 
     /// <summary>Waits for the conversation to open, without reading it.</summary>
@@ -88,4 +92,42 @@ internal sealed class TutorialWorld : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
+}
+
+/// <summary>
+/// The tutorial's reading of the dialogue box: open once slid in and until the slide out starts, the hash of
+/// the tutorial conversation on show, typed once its Next or its answers are up.
+/// </summary>
+internal static class TutorialTalk
+{
+    extension(DialogueManager box)
+    {
+        public bool IsOpen => box.Talking && box.HUD?.animationTween is { } slide && !(SimpleTweenMotor.Instance?.IsRunning(slide) ?? false);
+
+        public string CurrentHash => HashOf(box.currentDialogue);
+
+        public int SentenceIndex => box.dialogueIndex - 1;
+
+        public int ChoiceCount => box.dialogueHorizontalButtons.Count(b => b.Shown);
+
+        public bool Typed => box.ChoiceCount > 0 || (box.HUD?.dialogueButtons.Any(b => b.Shown) ?? false);
+
+        /// <summary>The answer button at that place; what a tap on it does.</summary>
+        public Kelvorn.Engine.UI.Button? Choice(int index) => index < box.ChoiceCount ? box.dialogueHorizontalButtons[index].button : null;
+    }
+
+    private static string HashOf(Dialogue? dialogue)
+    {
+        if (dialogue == null) return "";
+        if (BaseTutorialController.Instance is { } frame)
+        {
+            if (dialogue == frame.IntroductionDialogue) return "introduction";
+            if (dialogue == frame.OnSelectBasicsTutorialDialogue) return "selectBasics";
+            if (dialogue == frame.OnSelectMeleeTutorialDialogue) return "selectMelee";
+        }
+        foreach (var database in new[] { BasicTutorialHandler.Instance?.dialogueDatabase, MeleeTutorialHandler.Instance?.dialogueDatabase })
+            foreach (var entry in database?.dialogues ?? new())
+                if (entry.dialogue == dialogue) return entry.hash;
+        return "";
+    }
 }
