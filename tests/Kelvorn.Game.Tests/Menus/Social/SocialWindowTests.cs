@@ -247,8 +247,10 @@ public sealed class SocialWindowTests
         }));
         window.closeButton!.OnClick.Invoke();
         Assert.True(scene.StepUntilReply(() => !window.IsOpen && Kelvorn.Game.UI.Scroll.DynamicScrollWindow.Instance is { Oppened: true }), "the list did not come back");
+        list = new Kelvorn.Engine.Scene.SceneObject("Character Missions").AddComponent<VerticalMissionMenu>();
+        loaded = false;
         list.RequestCharacterMissions(1, () => none = true, () => loaded = true, null);
-        Assert.True(scene.StepUntilReply(() => Kelvorn.Game.UI.Scroll.DynamicScrollWindow.Instance is { Oppened: true }), "no list");
+        Assert.True(scene.StepUntilReply(() => loaded && Kelvorn.Game.UI.Scroll.DynamicScrollWindow.Instance is { Oppened: true }), "no list");
         rows = Kelvorn.Game.UI.Scroll.DynamicScrollWindow.Instance!.GetData<TemplateMissionHandler>()!;
         rows.ActiveElements[0].button!.OnClick.Invoke();
         Assert.True(scene.StepUntilReply(() => BaseMissionMenu.Instance?.controller is { IsOpen: true } w && w.ActionLabel == "Complete"), "not met once counted");
