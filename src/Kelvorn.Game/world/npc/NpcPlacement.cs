@@ -157,7 +157,11 @@ public static class NpcPlacement
 
         var script = (BaseNPCDialogue)root.AddComponent(kind.Script);
         Assign(script, data);
-        if (entry.settings.Count > 0) JsonConvert.PopulateObject(entry.settings.ToString(), script);
+        if (entry.settings.Count > 0)
+        {
+            JsonConvert.PopulateObject(entry.settings.ToString(), script);
+            data.ResolveFacesIn(script, key => key.Length == 0 ? face : null);
+        }
 
         var handler = entry.script == "ostel" ? root.AddComponent<Kelvorn.Game.World.Training.NPCOstel>() : root.AddComponent<NPCHandler>();
         handler._dialogue = script;
