@@ -166,20 +166,12 @@ public sealed class ContractTests : IClassFixture<BackendFixture>
     }
 
     [Fact]
-    public async Task ATwoStepCharacterMissionRewardsOnceAtItsLastStep()
+    public async Task ACharacterMissionIsStartedOneAtATime()
     {
         var (token, _) = await _b.NewAccount();
         Assert.Equal(2, (await _b.Post("mission/completeCharacterMission", token, ("mission_id", 57), ("character_id", 1))).FirstFieldCode("mission_id"));
         await _b.Post("mission/requestStartCharacterMission", token, ("mission_id", 57), ("character_id", 1));
         Assert.Equal(4, (await _b.Post("mission/requestStartCharacterMission", token, ("mission_id", 23), ("character_id", 1))).FirstFieldCode("mission_id"));
-        var first = await _b.Post("mission/completeCharacterMission", token, ("mission_id", 57), ("character_id", 1));
-        Assert.Empty(first.Body["rewards"]!["experience"]!);
-        Assert.Equal(1, (int)first.Body["character_missions"]!.Single(m => (int)m["mission"]!["id"]! == 57)["mission_step_data"]!["step"]!);
-        var last = await _b.Post("mission/completeCharacterMission", token, ("mission_id", 57), ("character_id", 1));
-        foreach (var key in new[] { "characters", "coins", "user_statistics", "rewards", "level_up_data", "character_missions" }) Assert.NotNull(last.Body[key]);
-        Assert.Equal(400, (int)last.Body["rewards"]!["experience"]![0]!["amount"]!);
-        Assert.Equal(400, (int)last.Body["characters"]![0]!["statistics"]!["experience"]!);
-        Assert.Equal(3, (await _b.Post("mission/completeCharacterMission", token, ("mission_id", 57), ("character_id", 1))).FirstFieldCode("mission_id"));
     }
 
     [Fact]

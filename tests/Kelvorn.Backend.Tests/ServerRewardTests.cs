@@ -69,6 +69,85 @@ public sealed class ServerRewardTests
         Assert.DoesNotContain((await Write(b, "server/missionProgress", Progress("e4", user, "mob_kill"))).Body["missions"]!, m => (int)m["mission_id"]! == 60);
     }
 
+    /// <summary>The NPC-told missions: none is handed in on the player's word before the backend sees its objective met.</summary>
+    [Theory]
+    [InlineData(23)]
+    [InlineData(56)]
+    [InlineData(57)]
+    [InlineData(58)]
+    [InlineData(59)]
+    public async Task AStoryMissionIsRefusedBeforeItsObjective(int mission)
+    {
+        using var b = Backend();
+        var (token, _) = await b.NewAccount();
+        long gold = await Gold(b, token);
+        Assert.Equal(HttpStatusCode.OK, (await b.Post("mission/requestStartCharacterMission", token, ("mission_id", mission), ("character_id", 1))).Status);
+        Assert.Equal(6, (await b.Post("mission/completeCharacterMission", token, ("mission_id", mission), ("character_id", 1))).FirstFieldCode("mission_id"));
+        // The free stages of the errand do not stand in for the bought ones.
+        await b.Post("character/requestUnlockCharacterStorage", token, ("character_id", 1), ("storage_key", "km1"), ("stage", 1));
+        await b.Post("character/requestUnlockCharacterStorage", token, ("character_id", 1), ("storage_key", "km1"), ("stage", 5));
+        await b.Post("character/requestUnlockCharacterStorage", token, ("character_id", 1), ("storage_key", "mtw"), ("stage", 2));
+        Assert.Equal(6, (await b.Post("mission/completeCharacterMission", token, ("mission_id", mission), ("character_id", 1))).FirstFieldCode("mission_id"));
+        Assert.Equal(gold, await Gold(b, token));
+    }
+
+    private static async Task<int[]> Storages(BackendFixture b, string token)
+    {
+        var data = await b.Get("user/getUpdatedUserData", token, ("character_id", 1));
+        var character = data.Body.SelectTokens("$..storages").First();
+        return character.Select(s => (int)s["storages_id"]!).ToArray();
+    }
+
+    [Fact]
+    public async Task TheCandyMissionPaysOnceEveryCandyIsBoughtAndMarksTheCharacterRespected()
+    {
+        using var b = Backend();
+        var (token, _) = await b.NewAccount();
+        await b.Post("mission/requestStartCharacterMission", token, ("mission_id", 56), ("character_id", 1));
+        await b.Post("character/requestUnlockCharacterStorage", token, ("character_id", 1), ("storage_key", "km1"), ("stage", 1));
+        for (int stage = 2; stage <= 4; stage++)
+        {
+            var bought = await b.Post("npcs/purchaseCharacterStorage", token, ("npc_id", 1), ("storage_id", 12), ("storage_stage", stage), ("coin_id", 1), ("character_id", 1));
+            Assert.True(bought.Status == HttpStatusCode.OK, bought.Body.ToString());
+            if (stage < 4) Assert.Equal(6, (await b.Post("mission/completeCharacterMission", token, ("mission_id", 56), ("character_id", 1))).FirstFieldCode("mission_id"));
+        }
+        Assert.Equal(6, (await b.Post("mission/completeCharacterMission", token, ("mission_id", 56), ("character_id", 1))).FirstFieldCode("mission_id"));
+        await b.Post("character/requestUnlockCharacterStorage", token, ("character_id", 1), ("storage_key", "km1"), ("stage", 5));
+        Assert.DoesNotContain(13, await Storages(b, token));
+        long gold = await Gold(b, token);
+        Assert.Equal(HttpStatusCode.OK, (await b.Post("mission/completeCharacterMission", token, ("mission_id", 56), ("character_id", 1))).Status);
+        Assert.Equal(gold + 250, await Gold(b, token));
+        Assert.Contains(13, await Storages(b, token));
+        Assert.Equal(3, (await b.Post("mission/completeCharacterMission", token, ("mission_id", 56), ("character_id", 1))).FirstFieldCode("mission_id"));
+    }
+
+    [Fact]
+    public async Task ATwoStepStoryMissionMovesOnOnlyAsTheServersSeeEachStepWon()
+    {
+        using var b = Backend();
+        var (token, login) = await b.NewAccount();
+        long user = b.UserId(login);
+        async Task<(int Step, int Progress, bool Complete)> Shown()
+        {
+            var d = (await CharacterMission(b, token, 57))["mission_step_data"]!;
+            return ((int)d["step"]!, (int)d["progress_step"]!, (bool)d["mission_complete"]!);
+        }
+        await b.Post("mission/requestStartCharacterMission", token, ("mission_id", 57), ("character_id", 1));
+        Assert.Equal((0, 0, false), await Shown());
+        await Write(b, "server/missionProgress", Progress("w1", user, "win"));
+        // A met step shows as progress step 5 (then 4 at the second step); the NPC hands it in.
+        Assert.Equal((0, 5, false), await Shown());
+        var first = await b.Post("mission/completeCharacterMission", token, ("mission_id", 57), ("character_id", 1));
+        Assert.Empty(first.Body["rewards"]!["experience"]!);
+        Assert.Equal((1, 1, false), await Shown());
+        Assert.Equal(6, (await b.Post("mission/completeCharacterMission", token, ("mission_id", 57), ("character_id", 1))).FirstFieldCode("mission_id"));
+        await Write(b, "server/missionProgress", Progress("w2", user, "win"));
+        Assert.Equal((1, 4, false), await Shown());
+        var last = await b.Post("mission/completeCharacterMission", token, ("mission_id", 57), ("character_id", 1));
+        Assert.Equal(400, (int)last.Body["rewards"]!["experience"]![0]!["amount"]!);
+        Assert.Equal(3, (await b.Post("mission/completeCharacterMission", token, ("mission_id", 57), ("character_id", 1))).FirstFieldCode("mission_id"));
+    }
+
     [Fact]
     public async Task ADropsCoinsLandOnceAndOnlyAsTheSeedGivesThem()
     {

@@ -32,11 +32,27 @@ public static class MissionEndpoints
     }
 
     /// <param name="Count">How far the game servers' count of the mission's objective has come.</param>
-    private sealed record Progress(int Step, bool Started, bool Completed, int Count = 0)
+    /// <param name="Held">The stage the character holds of the storage a storage objective asks for.</param>
+    private sealed record Progress(int Step, bool Started, bool Completed, int Count = 0, int Held = 0)
     {
-        /// <summary>Whether the mission's objective is met: a handed-in mission's always is, a counted one's once its count reaches the goal.</summary>
-        public bool Met(SeedData.Mission m) => !m.Counted || Count >= m.Goal;
+        /// <summary>
+        /// Whether the mission's objective is met: a handed-in mission's always is, a counted one's once its count
+        /// reaches the goal, a storage one's once the character holds the stage.
+        /// </summary>
+        public bool Met(SeedData.Mission m) => m.Objective switch
+        {
+            { Kind: SeedData.MissionObjective.StorageKind } o => Held >= o.Stage,
+            _ => !m.Counted || Count >= m.Goal,
+        };
     }
+
+    /// <summary>The stage of the storage a mission's storage objective asks for, as the character's record holds it.</summary>
+    private static int Held(SeedData.Mission m, CharacterRecord? character)
+        => m.Objective is { Kind: SeedData.MissionObjective.StorageKind } o && character != null
+            ? character.Storages.Where(s => s.StoragesId == o.Target).Select(s => s.Stage).DefaultIfEmpty(0).Max() : 0;
+
+    private static CharacterRecord? StorageOwner(ApiContext c, IEnumerable<SeedData.Mission> missions, int characterId)
+        => characterId > 0 && missions.Any(m => m.Objective?.Kind == SeedData.MissionObjective.StorageKind) ? UserStore.RequireCharacter(c, characterId) : null;
 
     private static long PeriodOf(ApiContext c, SeedData.Mission m) => m.Kind == "daily" ? c.Day : 0;
 
@@ -44,7 +60,8 @@ public static class MissionEndpoints
     {
         var rows = c.Db.Query("SELECT step, completed, period, progress FROM missions WHERE user_id = $u AND mission_id = $m AND character_id = $c",
             r => (Step: r.GetInt32(0), Completed: r.GetInt32(1) != 0, Period: r.GetInt64(2), Count: r.GetInt32(3)), ("$u", c.UserId), ("$m", m.Id), ("$c", characterId));
-        return rows.Count == 0 ? new Progress(0, false, false) : Of(c, m, (rows[0].Step, rows[0].Completed, rows[0].Period), rows[0].Count);
+        if (rows.Count == 0) return new Progress(0, false, false);
+        return Of(c, m, (rows[0].Step, rows[0].Completed, rows[0].Period), rows[0].Count) with { Held = Held(m, StorageOwner(c, new[] { m }, characterId)) };
     }
 
     private static Progress Of(ApiContext c, SeedData.Mission m, (int Step, bool Completed, long Period) row, int count = 0)
@@ -59,8 +76,10 @@ public static class MissionEndpoints
     private static JArray List(ApiContext c, IEnumerable<SeedData.Mission> missions, int characterId)
     {
         var rows = Rows(c, characterId);
-        return new JArray(missions.Select(m => MissionJson(m, rows.TryGetValue(m.Id, out var row)
-            ? Of(c, m, (row.Step, row.Completed, row.Period), row.Count) : new Progress(0, false, false))));
+        var list = missions.ToList();
+        var character = StorageOwner(c, list, characterId);
+        return new JArray(list.Select(m => MissionJson(m, rows.TryGetValue(m.Id, out var row)
+            ? Of(c, m, (row.Step, row.Completed, row.Period), row.Count) with { Held = Held(m, character) } : new Progress(0, false, false))));
     }
 
     /// <summary>Writes a mission's state; a new step starts its count again.</summary>
@@ -102,8 +121,11 @@ public static class MissionEndpoints
         bool finished = p.Completed;
         bool started = p.Started && !finished;
         bool met = started && p.Met(m);
-        int score = !started ? 0 : m.Counted ? Math.Min(p.Count, m.Goal) : m.Goal;
+        int score = !started ? 0 : m.Counted ? Math.Min(p.Count, m.Goal) : met ? m.Goal : 0;
         int step = finished ? m.Steps : p.Step;
+        // An NPC-told mission shows a met step through its progress step and is handed in at the NPC.
+        bool told = m.MetProgressSteps.Count > 0;
+        int progressStep = met && step < m.MetProgressSteps.Count ? m.MetProgressSteps[step] : step;
         return new JObject
         {
             ["mission"] = new JRaw(text.Mission),
@@ -112,8 +134,8 @@ public static class MissionEndpoints
                 ["step"] = step,
                 ["initialized"] = started,
                 ["step_avaiable"] = !finished,
-                ["mission_complete"] = met,
-                ["progress_step"] = step,
+                ["mission_complete"] = met && !told,
+                ["progress_step"] = progressStep,
                 ["mission_progress"] = new JObject
                 {
                     ["progress"] = new JArray(new JObject { ["objective_id"] = m.Id, ["score"] = score, ["target_score"] = m.Goal, ["complete"] = met, ["step"] = step }),
@@ -299,6 +321,14 @@ public static class MissionEndpoints
         var m = CharacterMission(c, out int characterId);
         bool done = Advance(c, m, characterId);
         JObject? levelUp = done ? UserStore.Grant(c, m.Rewards, characterId) : null;
+        if (done && m.GrantsStorage is { } grant)
+        {
+            var character = UserStore.RequireCharacter(c, characterId);
+            var entry = character.Storages.Find(s => s.StoragesId == grant.StoragesId);
+            if (entry == null) character.Storages.Add(new CharacterRecord.StorageEntry { StoragesId = grant.StoragesId, Stage = grant.Stage });
+            else entry.Stage = Math.Max(entry.Stage, grant.Stage);
+            UserStore.SaveCharacter(c, character);
+        }
         return new JObject
         {
             ["characters"] = UserStore.CharactersJson(c),

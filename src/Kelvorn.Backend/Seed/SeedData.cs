@@ -195,17 +195,38 @@ public sealed class SeedData
         public MissionObjective? Objective { get; set; }
 
         /// <summary>True when its goal is a count only the game servers keep.</summary>
-        public bool Counted => Objective is { Kind.Length: > 0 };
+        public bool Counted => Objective is { Kind.Length: > 0 } o && o.Kind != MissionObjective.StorageKind;
+
+        /// <summary>
+        /// For a mission an NPC talks the player through: the "progress_step" shown at each step once its objective
+        /// is met (the step's own number before). Such a mission is handed in at the NPC, so the menus' "met" flag
+        /// stays off and the NPC reads the step instead; the hand-in is checked all the same.
+        /// </summary>
+        public List<int> MetProgressSteps { get; set; } = new();
+
+        /// <summary>A character storage granted at the last step's hand-in (the chain's "respected" marks).</summary>
+        public StorageGrant? GrantsStorage { get; set; }
+    }
+
+    public sealed class StorageGrant
+    {
+        public int StoragesId { get; set; }
+        public int Stage { get; set; } = 1;
     }
 
     /// <summary>
     /// What a mission counts: "ko" (opponents defeated), "mob_kill" (hunt mobs defeated), "drop" (hunt drops
     /// caught) or "win" (matches won); Target narrows it to one mob kind or loot id (0 counts every one).
+    /// "storage" is met once the character holds storage Target at Stage or beyond: the stages a merchant sells
+    /// are only had by paying for them, so the backend's own rows say whether the errand was run.
     /// </summary>
     public sealed class MissionObjective
     {
+        public const string StorageKind = "storage";
+
         public string Kind { get; set; } = "";
         public int Target { get; set; }
+        public int Stage { get; set; }
     }
 
     public sealed class LootReward

@@ -42,6 +42,13 @@ public class NPC : INPC
         Walk(this, lookup, 0);
     }
 
+    /// <summary>Gives the dialogues a script keeps itself (not in its NPC data) the faces they name, as <see cref="ResolveFaces"/> does.</summary>
+    public void ResolveFacesIn(object script, Func<string, Sprite?> lookup)
+    {
+        foreach (var field in script.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+            if (field.GetValue(script) is Dialogue d) Resolve(d, lookup);
+    }
+
     private void Walk(object record, Func<string, Sprite?> lookup, int depth)
     {
         if (depth > 4) return;

@@ -66,6 +66,15 @@ public static class NpcPlacement
         ["quennit"] = (typeof(NPCQuennitController), typeof(NPC)),
         ["shin"] = (typeof(NPCShinController), typeof(NPC)),
         ["vocation"] = (typeof(VocationNPCHandler), typeof(VocationNPC)),
+        ["collectMission"] = (typeof(NPCCollectMission), typeof(NPCMissionDialogue)),
+        ["dashMission"] = (typeof(NPCDashMission), typeof(NPCMissionDialogue)),
+        ["teleportMission"] = (typeof(NPCTeleportMission), typeof(NPCMissionDialogue)),
+        ["lavaMission"] = (typeof(NPCLavaKarmaMission), typeof(NPCMissionDialogue)),
+        ["soulBow"] = (typeof(NPCHyperSoulBow), typeof(NPC)),
+        ["soulNimrae"] = (typeof(NPCHyperSoulNimrae), typeof(NPC)),
+        ["event"] = (typeof(BaseNPCEvent), typeof(NPC)),
+        ["halloween"] = (typeof(NPCHalloween), typeof(NPC)),
+        ["ostel"] = (typeof(OstelDialogue), typeof(NPC)),
     };
 
     private static readonly JsonSerializer Json = JsonSerializer.Create(new JsonSerializerSettings { MissingMemberHandling = MissingMemberHandling.Error });
@@ -148,9 +157,13 @@ public static class NpcPlacement
 
         var script = (BaseNPCDialogue)root.AddComponent(kind.Script);
         Assign(script, data);
-        if (entry.settings.Count > 0) JsonConvert.PopulateObject(entry.settings.ToString(), script);
+        if (entry.settings.Count > 0)
+        {
+            JsonConvert.PopulateObject(entry.settings.ToString(), script);
+            data.ResolveFacesIn(script, key => key.Length == 0 ? face : null);
+        }
 
-        var handler = root.AddComponent<NPCHandler>();
+        var handler = entry.script == "ostel" ? root.AddComponent<Kelvorn.Game.World.Training.NPCOstel>() : root.AddComponent<NPCHandler>();
         handler._dialogue = script;
         handler.rendererObject = body.Transform;
         if (entry.wander > 0)

@@ -239,7 +239,22 @@ public sealed class SocialWindowTests
         Assert.Equal(mission, window.selectedMissionData!.mission!.id);
         Assert.Equal("Start", window.ActionLabel);
         window.actionButton!.OnClick.Invoke();
-        Assert.True(scene.StepUntilReply(() => window.ActionLabel == "Complete"), "not started as the character's");
+        Assert.True(scene.StepUntilReply(() => list.missions.Single(m => m.mission!.id == mission).missionStepData is { initialized: true }), "not started as the character's");
+        // The warm-up is due once a game server saw a knock-out; the mission opened again shows it met.
+        Assert.Equal(System.Net.HttpStatusCode.OK, scene.Backend.ServerWrite("server/missionProgress", new Newtonsoft.Json.Linq.JObject
+        {
+            ["event_id"] = "koalone", ["user_id"] = scene.UserId, ["character_id"] = 1, ["objective"] = "ko",
+        }));
+        window.closeButton!.OnClick.Invoke();
+        Assert.True(scene.StepUntilReply(() => !window.IsOpen && Kelvorn.Game.UI.Scroll.DynamicScrollWindow.Instance is { Oppened: true }), "the list did not come back");
+        list = new Kelvorn.Engine.Scene.SceneObject("Character Missions").AddComponent<VerticalMissionMenu>();
+        loaded = false;
+        list.RequestCharacterMissions(1, () => none = true, () => loaded = true, null);
+        Assert.True(scene.StepUntilReply(() => loaded && Kelvorn.Game.UI.Scroll.DynamicScrollWindow.Instance is { Oppened: true }), "no list");
+        rows = Kelvorn.Game.UI.Scroll.DynamicScrollWindow.Instance!.GetData<TemplateMissionHandler>()!;
+        rows.ActiveElements[0].button!.OnClick.Invoke();
+        Assert.True(scene.StepUntilReply(() => BaseMissionMenu.Instance?.controller is { IsOpen: true } w && w.ActionLabel == "Complete"), "not met once counted");
+        window = BaseMissionMenu.Instance!.controller!;
         window.actionButton!.OnClick.Invoke();
         Assert.True(scene.StepUntilReply(() => Gold > gold), "no reward");
         Assert.True(list.missions.Single(m => m.mission!.id == mission).IsComplete);

@@ -79,7 +79,13 @@ public sealed class NpcBackendRoadTests : IDisposable
         int gold = session.Gold;
 
         // "Mission" is the first option; Next takes the mission.
+        m.keepMissionDialogue = D("go show them");
         Assert.Equal(new[] { "what will it be?", "take it?", "splendid" }, Talk(session, rig, morsu, n => n == 1));
+        // Only a knock-out a game server saw makes the mission due.
+        Assert.Equal(new[] { "what will it be?", "go show them" }, Talk(session, rig, morsu, n => n == 1));
+        Assert.Equal(gold, session.Gold);
+        Assert.Equal(System.Net.HttpStatusCode.OK, _backend.ServerWrite("server/missionProgress",
+            new Newtonsoft.Json.Linq.JObject { ["event_id"] = "ko1", ["user_id"] = session.UserId, ["character_id"] = character, ["objective"] = "ko" }));
         Assert.Equal(new[] { "what will it be?", "your reward" }, Talk(session, rig, morsu, n => n == 1));
         Assert.Equal(gold + 250, session.Gold);
         Assert.Equal(new[] { "what will it be?", "nothing more" }, Talk(session, rig, morsu, n => n == 1));
@@ -164,7 +170,27 @@ public sealed class NpcBackendRoadTests : IDisposable
 
         Assert.Equal(new[] { "thank you" }, Talk(talvesh));
         Assert.Equal(gold - 4500 + 250, session.Gold);
-        Assert.Equal(new[] { "greeting" }, Talk(talvesh));
         Assert.Contains(missions.characterMissions ?? talvesh.characterMissions, m => m.mission?.id == 56 && m.IsComplete);
+
+        // Respected now, the character gets the two-step mission; each step moves on only once a game server saw a match won.
+        t.uiMission.intro = D("a first bout");
+        t.uiMission.resume = D("win it first");
+        t.uiMission.conclusion = D("well fought");
+        t.muiMission.intro = D("a second bout");
+        t.muiMission.resume = D("win that too");
+        t.muiMission.conclusion = D("you are ready");
+        Assert.Equal(new[] { "a first bout", "win it first" }, Talk(talvesh));
+        Assert.Equal(new[] { "win it first" }, Talk(talvesh));
+        Win("w1");
+        Assert.Equal(new[] { "well fought" }, Talk(talvesh));
+        Assert.Equal(new[] { "a second bout", "win that too" }, Talk(talvesh));
+        int before = session.Gold;
+        Win("w2");
+        Assert.Equal(new[] { "you are ready" }, Talk(talvesh));
+        Assert.Equal(before + 250, session.Gold);
+        Assert.Equal(new[] { "greeting" }, Talk(talvesh));
+
+        void Win(string id) => Assert.Equal(System.Net.HttpStatusCode.OK, _backend.ServerWrite("server/missionProgress",
+            new Newtonsoft.Json.Linq.JObject { ["event_id"] = id, ["user_id"] = session.UserId, ["character_id"] = character, ["objective"] = "win" }));
     }
 }

@@ -68,6 +68,49 @@ public sealed class NpcScreenshotTests
         Assert.True(File.Exists(shot));
         Assert.NotEmpty(pixels);
     }
+
+    [Fact]
+    public void A_fighter_talking_to_Nimrae_hears_her_offer_and_declines_it()
+    {
+        string shot = FighterLookScreenshotTests.ShotPath("kelvorn-npc-nimrae.png");
+        var pixels = _window.Run(() =>
+        {
+            using var game = new LiveGame(realFighters: true) { ContentRoot = LookContent.Root };
+            void Art(EngineHost h) => LookContent.Art.Register(h.Assets);
+            var a = LobbyZoneSceneTests.SceneClient(game, "Ash", Art, LookContent.OutfitValue(1, 0, 2, 0));
+            var loadout = a.Client.SceneObject.GetComponent<MatchLoadout>()!;
+            var build = loadout.Build!;
+            loadout.Build = () =>
+            {
+                var r = build();
+                return new RespawnRequest { CharacterName = r.CharacterName, CharacterId = r.CharacterId, OutfitJson = r.OutfitJson, SpawnSettings = new RespawSettings(0.9f, 1.5f) };
+            };
+            a.Client.ConnectOnFirstRoom("spawn");
+            Assert.True(game.RunUntil(() => a.Own?.Data != null), "the fighter did not spawn");
+            var scenes = a.Host.Scenes;
+            var nimrae = scenes.FindAllActive<NPCHandler>().Single(n => n.property?.Name == "Nimrae");
+            Assert.True(game.RunUntil(() => nimrae.clickableBalloons[0].SceneObject.ActiveSelf), "her balloon did not show");
+            Assert.True(scenes.FindFirstActive<GameplayUI>()!.Hud!.UseFirstAction(), "the HUD offered no talk");
+
+            var box = scenes.FindFirstActive<DialogueManager>()!;
+            Assert.True(game.RunUntil(() => box.HUD!.dialogueButtons[0].Shown && !box.Typing), "the first sentence was not typed");
+            box.PressFirstButton();
+            Assert.True(game.RunUntil(() => box.dialogueButtons().Count() == 2 && !box.Typing), "her offer did not ask");
+            Assert.Equal("Nimrae", box.HUD!.name_text!.Text);
+            Assert.Contains("what it asks", box.HUD.dialogue_text!.Text);
+            var (rgba, _) = LobbyZoneScreenshotTests.Capture(a.Host, shot);
+
+            box.dialogueButtons().Single(b => b.Action == DialogueAction.Decline).OnClick();
+            Assert.True(game.RunUntil(() => box.dialogueButtons().Any() && !box.Typing), "her answer was not typed");
+            Assert.Equal("Another day, then.", box.HUD.dialogue_text!.Text);
+            box.PressFirstButton();
+            Assert.True(game.RunUntil(() => !box.Talking), "the talk did not end");
+            Assert.True(nimrae.Interactable);
+            return rgba;
+        });
+        Assert.True(File.Exists(shot));
+        Assert.NotEmpty(pixels);
+    }
 }
 
 internal static class DialogueManagerTestExtensions

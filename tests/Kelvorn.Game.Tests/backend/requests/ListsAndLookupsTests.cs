@@ -69,6 +69,7 @@ public sealed class ListsAndLookupsTests : IClassFixture<RequestBackend>
 
         // The short form still stores characters, coins and statistics before calling back.
         Assert.True(s.Call((ok, fail) => missions.InitializeCharacterMission(23, 1, _ => ok(), fail)).Succeeded);
+        _backend.ServerWrite("server/missionProgress", new JObject { ["event_id"] = "ko", ["user_id"] = s.UserId, ["character_id"] = 1, ["objective"] = "ko" });
         s.Inventory.UpdateInventory(new List<DBCharacterData>());
         int? charactersSeen = null;
         Assert.True(s.Call((ok, fail) => missions.CompleteCharacterMission(23, 1, l => { charactersSeen = s.Inventory.characters.Count; ok(); }, fail)).Succeeded);

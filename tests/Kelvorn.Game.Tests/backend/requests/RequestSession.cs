@@ -26,8 +26,25 @@ public sealed class RequestSession : IDisposable
     /// <summary>Coins right after login (the daily gift included).</summary>
     public int StartGold, StartDiamonds;
 
+    private readonly string _url;
+
+    /// <summary>An event of play a game server reports for this player's character 1 (a knock-out, a win ...).</summary>
+    public void ServerSaw(string objective)
+    {
+        using var http = new System.Net.Http.HttpClient { BaseAddress = new Uri(_url) };
+        var body = new JObject { ["event_id"] = "seen" + Guid.NewGuid().ToString("N"), ["user_id"] = UserId, ["character_id"] = 1, ["objective"] = objective };
+        using var request = new System.Net.Http.HttpRequestMessage(System.Net.Http.HttpMethod.Post, "server/missionProgress")
+        {
+            Content = new System.Net.Http.StringContent(body.ToString(), System.Text.Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Add("X-Server-Key", RequestBackend.ServerKey);
+        using var reply = http.Send(request);
+        Assert.True(reply.IsSuccessStatusCode, "the server's event was refused: " + reply.StatusCode);
+    }
+
     public RequestSession(string url, ServerClock clock)
     {
+        _url = url;
         Clock = clock;
         Conx = new DBConx(url, Queue, TimeSpan.FromSeconds(30));
         Auth = new RecordingState(Inventory);

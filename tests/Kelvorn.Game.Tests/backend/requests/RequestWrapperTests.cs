@@ -199,7 +199,11 @@ public sealed class RequestWrapperTests : IClassFixture<RequestBackend>
                 character_id = 1,
                 distributed_points = { new DBDistributedPoints { attributeType = AttributeType.Power, points = 1000 } },
             }, t => ok(t), fail), "points", 2),
-        ["CompleteCharacterMission"] = new(s => Assert.True(s.Call((ok, fail) => W<DBMissionController>(s).InitializeCharacterMission(23, 1, _ => ok(), fail)).Succeeded),
+        ["CompleteCharacterMission"] = new(s =>
+            {
+                Assert.True(s.Call((ok, fail) => W<DBMissionController>(s).InitializeCharacterMission(23, 1, _ => ok(), fail)).Succeeded);
+                s.ServerSaw("ko");
+            },
             (s, ok, fail) => W<DBMissionController>(s).CompleteCharacterMission(23, 1, (r, l, m) => ok((r, m)), fail),
             (s, v) =>
             {
