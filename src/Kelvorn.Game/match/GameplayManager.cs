@@ -253,10 +253,32 @@ public partial class GameplayManager : Behaviour
         if (OwnFighter() is { } own) OnPlayerSpawn(own);
     }
 
+    /// <summary>
+    /// The local fighter has died: unless the scoreboard is open, a banner is asked for and a native
+    /// advertisement shows over the main canvas (or native ads are loaded again when none is ready).
+    /// </summary>
+    public void OnDeath()
+    {
+        if (GameplayScoreboard.Instance is { IsOpenned: true }) return;
+        var ads = Host.Scenes.FindFirstActive<Kelvorn.Game.Core.Ads.AdmobHandler>();
+        if (ads == null) return;
+        ads.RequestBanner(null);
+        var native = Host.Scenes.FindFirstActive<Kelvorn.Game.Core.Ads.NativeAdController>();
+        var canvas = Kelvorn.Game.Core.Screens.CanvasManager.Instance?.mainCanvas;
+        if (ads.IsNativeAdsAvaiable && native != null && canvas != null) native.ShowNativeAd(canvas.Transform, DeathNativeSlot);
+        else ads.ReloadNativeAds();
+    }
+
+    /// <summary>The native advertisement panel shown over the main canvas at a death.</summary>
+    public const int DeathNativeSlot = 0;
+
     /// <summary>The local fighter has been instantiated: the camera follows it and the HUD shows.</summary>
     public void OnPlayerSpawn(OnInstantiate own)
     {
         Camera?.OwnerIt(own.Transform);
+        // Back in play: the death's advertisements leave the screen.
+        Host.Scenes.FindFirstActive<Kelvorn.Game.Core.Ads.AdmobHandler>()?.DestroyBanner(false);
+        Host.Scenes.FindFirstActive<Kelvorn.Game.Core.Ads.NativeAdController>()?.Dispose();
         // The fighter's techniques go on the slot buttons, and its recovery items on the button panel.
         Registry?.MatchUI?.ConfigureTechnique();
         if (GameplayInventory.Instance is { } inventory && own.Data != null)
@@ -264,7 +286,11 @@ public partial class GameplayManager : Behaviour
         Registry?.backgroundConfiguration?.ConfigureOnSpawn();
         var arena = Registry?.arenaConfig;
         arena?.EnableGameplayWindow(true);
-        if (own.SceneObject.GetComponent<PlayerInstance>() is { } player) arena?.OnPlayerSpawn(player);
+        if (own.SceneObject.GetComponent<PlayerInstance>() is { } player)
+        {
+            arena?.OnPlayerSpawn(player);
+            if (Registry?.MatchUI is { } ui) ui.Follow(player);
+        }
     }
 
     /// <summary>Respawns the local fighter as another character where it stands.</summary>
