@@ -289,7 +289,7 @@ public partial class GameplayManager : Behaviour
         if (own.SceneObject.GetComponent<PlayerInstance>() is { } player)
         {
             arena?.OnPlayerSpawn(player);
-            if (Registry?.MatchUI is { } ui) ui.Follow(player);
+            if (Registry?.MatchUI is { } ui) ui.Follow(player, own.Data?.VocationId ?? 0);
         }
     }
 

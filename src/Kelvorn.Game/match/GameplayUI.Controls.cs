@@ -61,7 +61,7 @@ public partial class GameplayUI
 
     private Label BuildComboText(RectTransform hud)
     {
-        var node = UiBuild.At(UiBuild.Node("Combo", hud), new Vector2(0.5f, 0.72f), new Vector2(360, 40));
+        var node = UiBuild.At(UiBuild.Node("Combo", hud), new Vector2(0.5f, 0.8f), new Vector2(360, 40));
         var label = UiBuild.Text(node, "", 20);
         label.RichText = true;
         label.Bold = true;
@@ -152,7 +152,7 @@ public partial class GameplayUI
         var (button, image, label) = UiBuild.Button(node, caption, 13, Color.White);
         KelvornTheme.Skin(image, KelvornTheme.Shared.Button);
         label.Bold = true;
-        var iconNode = UiBuild.At(UiBuild.Node("Icon", node), new Vector2(0.5f, 0.5f), ActionButtonSize * 0.5f, new Vector2(0, 8));
+        var iconNode = UiBuild.At(UiBuild.Node("Icon", node), new Vector2(0.5f, 0.5f), ActionButtonSize * 0.4f, new Vector2(0, 14));
         var icon = UiBuild.Panel(iconNode, Color.White);
         icon.Sprite = null;
         if (onClick != null) button.OnClick.AddListener(onClick);
@@ -173,14 +173,14 @@ public partial class GameplayUI
     /// The local fighter has spawned: the HUD takes its vocation's theme, and its dash, teleport and
     /// transformation drive the auxiliary and transformation buttons from now on.
     /// </summary>
-    public void Follow(PlayerInstance player)
+    public void Follow(PlayerInstance player, int vocation)
     {
         Unfollow();
         _followed = player;
         if (player.ControllerDash is { } dash) dash.AdditionalButtonChanged += EnableAdditionalButton;
         if (player.ControllerTeleport is ControllerTeleport teleport) teleport.AdditionalButtonChanged += EnableAdditionalButton;
         if (player.TransformationController is { } transformation) transformation.OfferChanged += OnOfferChanged;
-        if (player.Attributes?.Vocation is { } vocation) InitializeGameplay((int)vocation.vocation);
+        InitializeGameplay(vocation);
         ResetHUD();
         ConfigureTransformationButton((int)(player.TransformationController?.nextTransformation ?? Alternative.Default));
     }
