@@ -480,8 +480,36 @@ public partial class GameplayManager : Behaviour
     public static void RequestLoadMainScene(NetworkClient? connection)
     {
         if (connection == null) return;
+        // A scene set up without the menu goes straight into the built-in lobby server's lobby.
+        if (Instance is { loadMenu: false } flow)
+        {
+            flow.ConnectToLobby();
+            return;
+        }
         connection.matchSettings = null;
         connection.DisposeGameMode();
+    }
+
+    /// <summary>The built-in lobby server's address (a setting; its port is fixed).</summary>
+    public string lobbyServerAddress = "127.0.0.1";
+    public const int LobbyServerPort = 35007;
+
+    /// <summary>
+    /// Connects to the built-in lobby server unless still connected; once connected, the lobby's menu state
+    /// is dropped and the server's lobby is entered. A failed connection shows the connector's own notice.
+    /// </summary>
+    public void ConnectToLobby()
+    {
+        var connection = Connection;
+        if (connection == null || connection.isConnected) return;
+        var connector = Kelvorn.Game.Net.BaseServerConnect.Instance;
+        if (connector == null) return;
+        var server = new Kelvorn.Protocol.Records.ServerInfo(lobbyServerAddress, LobbyServerPort, 1, 0, 1000);
+        connector.Request(server, () =>
+        {
+            Kelvorn.Game.Menus.SocialMenus.MenuAgent.Instance?.Dispose();
+            connection.ConnectOnLobby();
+        }, null);
     }
 
     protected override void OnDestroy()
