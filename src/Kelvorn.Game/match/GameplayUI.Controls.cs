@@ -171,7 +171,7 @@ public partial class GameplayUI
 
     /// <summary>
     /// The local fighter has spawned: the HUD takes its vocation's theme, and its dash, teleport and
-    /// transformation drive the auxiliary and transformation buttons from now on.
+    /// transformation drive the auxiliary and transformation buttons from now on; the Z button waits for an attribute technique.
     /// </summary>
     public void Follow(PlayerInstance player, int vocation)
     {
@@ -182,6 +182,8 @@ public partial class GameplayUI
         if (player.TransformationController is { } transformation) transformation.OfferChanged += OnOfferChanged;
         InitializeGameplay(vocation);
         ResetHUD();
+        // The Z button serves the attribute technique of slot 4.
+        EnableZButton(player.Attributes?.GetLocalTechnique(4) != null);
         ConfigureTransformationButton((int)(player.TransformationController?.nextTransformation ?? Alternative.Default));
     }
 
