@@ -172,7 +172,9 @@ public partial class GameplayUI : Behaviour
     {
         float opacity = Host.Preferences.GetFloat(Kelvorn.Game.Core.Options.OptionKeys.ButtonsOpacity, Kelvorn.Game.Core.Options.OptionKeys.ButtonsOpacityDefault);
         if (HuntButtons == null) return;
-        foreach (var b in HuntButtons.SceneObject.GetComponentsInChildren<ButtonConfiguration>()) b.SetAlpha(Math.Max(opacity, 0.2f));
+        buttonData.Clear();
+        buttonData.AddRange(HuntButtons.SceneObject.GetComponentsInChildren<ButtonConfiguration>());
+        foreach (var b in buttonData) b.SetAlpha(Math.Max(opacity, 0.2f));
     }
 
     private RectTransform Place(Kelvorn.Engine.Scene.Template template)
