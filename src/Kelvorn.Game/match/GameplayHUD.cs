@@ -6,6 +6,14 @@ namespace Kelvorn.Game.Match;
 public class GameplayHUD : BaseHUD
 {
     public readonly List<DynamicButton> dynamicButtons = new();
+    public Kelvorn.Engine.UI.Label? textCombo;
+    public ButtonConfiguration? enableChatButton;
+
+    public Kelvorn.Engine.UI.Label? TextCombo => textCombo;
+    public ButtonConfiguration? EnableChatButton => enableChatButton;
+
+    /// <summary>The chat button's handler: the chat panel shows or hides.</summary>
+    public void EnableChat() => (Kelvorn.Engine.EngineHost.HasCurrent ? Kelvorn.Engine.EngineHost.Current.Scenes.FindFirstActive<GameplayUI>() : null)?.ShowHideChat();
 
     public override void ConfigureInteractableAction(List<InteractableAction> actions) => Configure(dynamicButtons, actions);
 

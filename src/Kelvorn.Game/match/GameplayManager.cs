@@ -253,10 +253,32 @@ public partial class GameplayManager : Behaviour
         if (OwnFighter() is { } own) OnPlayerSpawn(own);
     }
 
+    /// <summary>
+    /// The local fighter has died: unless the scoreboard is open, a banner is asked for and a native
+    /// advertisement shows over the main canvas (or native ads are loaded again when none is ready).
+    /// </summary>
+    public void OnDeath()
+    {
+        if (GameplayScoreboard.Instance is { IsOpenned: true }) return;
+        var ads = Host.Scenes.FindFirstActive<Kelvorn.Game.Core.Ads.AdmobHandler>();
+        if (ads == null) return;
+        ads.RequestBanner(null);
+        var native = Host.Scenes.FindFirstActive<Kelvorn.Game.Core.Ads.NativeAdController>();
+        var canvas = Kelvorn.Game.Core.Screens.CanvasManager.Instance?.mainCanvas;
+        if (ads.IsNativeAdsAvaiable && native != null && canvas != null) native.ShowNativeAd(canvas.Transform, DeathNativeSlot);
+        else ads.ReloadNativeAds();
+    }
+
+    /// <summary>The native advertisement panel shown over the main canvas at a death.</summary>
+    public const int DeathNativeSlot = 0;
+
     /// <summary>The local fighter has been instantiated: the camera follows it and the HUD shows.</summary>
     public void OnPlayerSpawn(OnInstantiate own)
     {
         Camera?.OwnerIt(own.Transform);
+        // Back in play: the death's advertisements leave the screen.
+        Host.Scenes.FindFirstActive<Kelvorn.Game.Core.Ads.AdmobHandler>()?.DestroyBanner(false);
+        Host.Scenes.FindFirstActive<Kelvorn.Game.Core.Ads.NativeAdController>()?.Dispose();
         // The fighter's techniques go on the slot buttons, and its recovery items on the button panel.
         Registry?.MatchUI?.ConfigureTechnique();
         if (GameplayInventory.Instance is { } inventory && own.Data != null)
@@ -264,7 +286,11 @@ public partial class GameplayManager : Behaviour
         Registry?.backgroundConfiguration?.ConfigureOnSpawn();
         var arena = Registry?.arenaConfig;
         arena?.EnableGameplayWindow(true);
-        if (own.SceneObject.GetComponent<PlayerInstance>() is { } player) arena?.OnPlayerSpawn(player);
+        if (own.SceneObject.GetComponent<PlayerInstance>() is { } player)
+        {
+            arena?.OnPlayerSpawn(player);
+            if (Registry?.MatchUI is { } ui) ui.Follow(player, own.Data?.VocationId ?? 0);
+        }
     }
 
     /// <summary>Respawns the local fighter as another character where it stands.</summary>
@@ -454,8 +480,36 @@ public partial class GameplayManager : Behaviour
     public static void RequestLoadMainScene(NetworkClient? connection)
     {
         if (connection == null) return;
+        // A scene set up without the menu goes straight into the built-in lobby server's lobby.
+        if (Instance is { loadMenu: false } flow)
+        {
+            flow.ConnectToLobby();
+            return;
+        }
         connection.matchSettings = null;
         connection.DisposeGameMode();
+    }
+
+    /// <summary>The built-in lobby server's address (a setting; its port is fixed).</summary>
+    public string lobbyServerAddress = "127.0.0.1";
+    public const int LobbyServerPort = 35007;
+
+    /// <summary>
+    /// Connects to the built-in lobby server unless still connected; once connected, the lobby's menu state
+    /// is dropped and the server's lobby is entered. A failed connection shows the connector's own notice.
+    /// </summary>
+    public void ConnectToLobby()
+    {
+        var connection = Connection;
+        if (connection == null || connection.isConnected) return;
+        var connector = Kelvorn.Game.Net.BaseServerConnect.Instance;
+        if (connector == null) return;
+        var server = new Kelvorn.Protocol.Records.ServerInfo(lobbyServerAddress, LobbyServerPort, 1, 0, 1000);
+        connector.Request(server, () =>
+        {
+            Kelvorn.Game.Menus.SocialMenus.MenuAgent.Instance?.Dispose();
+            connection.ConnectOnLobby();
+        }, null);
     }
 
     protected override void OnDestroy()

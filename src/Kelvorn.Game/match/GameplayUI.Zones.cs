@@ -118,7 +118,11 @@ public partial class GameplayUI
 
     public void EnableLoot(bool on) => LootShown = on;
 
-    public void EnableCombat(bool on) => CombatShown = on;
+    public void EnableCombat(bool on)
+    {
+        CombatShown = on;
+        CombatButton?.Enable(on);
+    }
 
     /// <summary>The dynamic buttons, bottom right, stacked upwards; hidden until a spot configures them.</summary>
     private void BuildActionButtons(RectTransform hud)

@@ -47,7 +47,11 @@ public partial class GameplayUI : Behaviour
 
     private void OnExperience(int experience, int level, int gained) => ExperienceBar?.UpdateBar(experience, level, legacyMode: false);
 
-    protected override void OnDestroy() => _link.Release();
+    protected override void OnDestroy()
+    {
+        _link.Release();
+        Unfollow();
+    }
 
     public bool IsSpectatorHud { get; private set; }
     public bool Built => _hud != null;
@@ -98,6 +102,12 @@ public partial class GameplayUI : Behaviour
         ExperienceBar = ExperienceBarController.Build(_hud);
         BuildActionButtons(_hud);
         BuildTechniqueButtons(_hud);
+        BuildControlButtons(_hud);
+        Hud!.enableChatButton = EnableChatButton;
+        // The combo text sits over the whole HUD.
+        Hud.textCombo = BuildComboText(_hud);
+        comboText = Hud.textCombo;
+        if (textRoot != null) comboText.Transform.SetParent(textRoot, false);
         if (Registry is { } registry) registry.Chat = Chat;
         // The hunt kind's panel adds the loot button: it asks the server for the drops at the fighter's feet.
         if (settings?.Id == BaseGameSettings.HuntId)
@@ -122,6 +132,11 @@ public partial class GameplayUI : Behaviour
         HuntButtons?.Configure();
         buttons.SceneObject.GetComponent<GameplayInventory>()?.Initialize();
         LootButton = HuntButtons?.lootButton?.button;
+        AdditionalButton = HuntButtons?.auxiliarButton;
+        TransformationButton = HuntButtons?.transformationButton;
+        CombatButton = HuntButtons?.combatButton;
+        // The hunt HUD keeps its combo text where it is.
+        comboText = Hud?.TextCombo;
         LeaveButton = AddButton("Leave", new Vector2(1, 1), new Vector2(-16, -16), () => GameplayManager.Instance?.LeaveMatch());
         if (Host.Scenes.FindFirstActive<NetworkClient>() is { } connection)
         {
@@ -157,7 +172,9 @@ public partial class GameplayUI : Behaviour
     {
         float opacity = Host.Preferences.GetFloat(Kelvorn.Game.Core.Options.OptionKeys.ButtonsOpacity, Kelvorn.Game.Core.Options.OptionKeys.ButtonsOpacityDefault);
         if (HuntButtons == null) return;
-        foreach (var b in HuntButtons.SceneObject.GetComponentsInChildren<ButtonConfiguration>()) b.SetAlpha(Math.Max(opacity, 0.2f));
+        buttonData.Clear();
+        buttonData.AddRange(HuntButtons.SceneObject.GetComponentsInChildren<ButtonConfiguration>());
+        foreach (var b in buttonData) b.SetAlpha(Math.Max(opacity, 0.2f));
     }
 
     private RectTransform Place(Kelvorn.Engine.Scene.Template template)
@@ -260,6 +277,16 @@ public partial class GameplayUI : Behaviour
         Hud = null;
         HuntHud = null;
         HuntButtons = null;
+        if (comboText != null && textRoot != null && comboText.Transform.Parent == textRoot) SceneObject.Destroy(comboText.SceneObject);
+        comboText = null;
+        StopRoutine(handle);
+        handle = null;
+        count = 0;
+        buttonData.Clear();
+        AdditionalButton = ZButton = TransformationButton = CombatButton = EnableChatButton = null;
+        initialized = false;
+        _tempTheme = null;
+        Unfollow();
         _shownCount = -1;
     }
 

@@ -66,7 +66,13 @@ public static class HuntHudTemplates
     {
         var root = UiBuild.Stretch(UiBuild.Node("Hunt HUD"));
         root.SceneObject.AddComponent<HuntHUDController>();
-        root.SceneObject.AddComponent<GameplayHUD>();
+        var hud = root.SceneObject.AddComponent<GameplayHUD>();
+        // The hunt's combo text stays in its HUD, under the title plate.
+        var combo = UiBuild.Text(UiBuild.At(UiBuild.Node("Combo", root), new Vector2(0.5f, 1), new Vector2(360, 40), new Vector2(0, -72)), "", 20);
+        combo.RichText = true;
+        combo.Bold = true;
+        combo.Color = new Color(1f, 0.86f, 0.3f);
+        hud.textCombo = combo;
         var plate = UiBuild.At(UiBuild.Node("Hunt plate", root), new Vector2(0.5f, 1), new Vector2(260, 40), new Vector2(0, -16));
         KelvornTheme.Skin(UiBuild.Panel(plate, Color.White with { A = 0.9f }), KelvornTheme.Shared.Plate);
         UiBuild.Text(UiBuild.Stretch(UiBuild.Node("Title", plate)), "Hunt", 22).Bold = true;

@@ -59,4 +59,19 @@ public sealed class AutomaticSpawnTests : IDisposable
         Assert.False(connection.IgnoreRPCS);
         Assert.Equal(1, Respawns()); // once, however the ad ended
     }
+
+    [Fact]
+    public void A_death_puts_up_a_banner_and_asks_for_native_ads_when_none_is_ready()
+    {
+        var ads = new SceneObject("ads").AddComponent<AdmobHandler>();
+        ads.settings = new Lua();
+        ads.settings.advertsing.bannerUnitIds.Add("b1");
+        ads.usePlaceholderAds = false;
+        var manager = new SceneObject("flow").AddComponent<GameplayManager>();
+
+        Assert.Null(ads.bannerView);
+        manager.OnDeath();
+        Assert.NotNull(ads.bannerView);
+        Assert.True(ads.loadingNativeAds); // no native ad loaded: a new pass is on its way
+    }
 }

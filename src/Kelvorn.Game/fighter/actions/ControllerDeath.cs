@@ -49,6 +49,7 @@ public class ControllerDeath : Behaviour
         MeleeFeedback.PlayGeneric(DeathSound);
         SceneServices.Find<PlayerCamera>(Host)?.GoodByeCamera("B");
         DestroySync();
+        SceneServices.Find<Kelvorn.Game.Match.GameplayManager>(Host)?.OnDeath();
     }
 
     /// <summary>A fall into a deadly zone: the fighter dies here and tells the server.</summary>
