@@ -8,7 +8,8 @@ namespace Kelvorn.Game.Core;
 /// <summary>
 /// The menu icons of the sprite settings, drawn at start from their key: coins, rarity and
 /// classification gems, character faces, techniques, transformations, items, servers, game modes,
-/// races, maps, frames and the check and cross marks. Keys of no known family get a plain square.
+/// races, maps, frames, the match HUD's control buttons and the check and cross marks. Keys of no known
+/// family get a plain square.
 /// </summary>
 public static class GeneratedIcons
 {
@@ -49,6 +50,7 @@ public static class GeneratedIcons
         if (key.StartsWith("race_", StringComparison.Ordinal)) return Race(n);
         if (key.StartsWith("map_", StringComparison.Ordinal)) return Landscape(n, key.Contains("group", StringComparison.Ordinal));
         if (key.StartsWith("hud_frame_", StringComparison.Ordinal)) return Frame(Pick(Rarities, n + 1));
+        if (key.StartsWith("hud_", StringComparison.Ordinal)) return Hud(key["hud_".Length..]);
         if (key.StartsWith("BattlePassLicense", StringComparison.Ordinal)) return Ticket();
         if (key.StartsWith("check", StringComparison.Ordinal)) return Check();
         if (key.StartsWith("x_", StringComparison.Ordinal)) return Cross();
@@ -265,6 +267,48 @@ public static class GeneratedIcons
         img.BlendOver = false;
         img.FillRect(x, y, w, h, new Color(0, 0, 0, 0));
         img.BlendOver = true;
+    }
+
+    // The match HUD's control buttons: the dash chevrons, the Z slot, the chat bubble and the transformation
+    // flames; a switched-off button's icon is greyed.
+    private static ImageBuilder? Hud(string name)
+    {
+        bool off = name.EndsWith("off", StringComparison.Ordinal);
+        var grey = Color.FromBytes(130, 134, 146);
+        if (name.StartsWith("auxiliar", StringComparison.Ordinal))
+        {
+            var img = New();
+            var c = off ? grey : Color.FromBytes(250, 210, 70);
+            for (int i = 0; i < 2; i++)
+            {
+                int x = 14 + i * 18;
+                img.DrawLine(new Vector2(x, 16), new Vector2(x + 16, 32), 7, c);
+                img.DrawLine(new Vector2(x + 16, 32), new Vector2(x, 48), 7, c);
+            }
+            return img;
+        }
+        if (name.StartsWith("button_z", StringComparison.Ordinal))
+        {
+            var img = New();
+            var c = off ? grey : Color.FromBytes(110, 200, 255);
+            img.DrawLine(new Vector2(16, 16), new Vector2(48, 16), 7, c);
+            img.DrawLine(new Vector2(48, 16), new Vector2(16, 48), 7, c);
+            img.DrawLine(new Vector2(16, 48), new Vector2(48, 48), 7, c);
+            return img;
+        }
+        if (name.StartsWith("chat", StringComparison.Ordinal))
+        {
+            var img = New();
+            var c = off ? grey : Color.FromBytes(245, 245, 240);
+            img.FillCircle(32, 28, 20, Outline);
+            img.FillCircle(32, 28, 17, c);
+            img.DrawLine(new Vector2(22, 40), new Vector2(16, 54), 6, c);
+            for (int i = -1; i <= 1; i++) img.FillCircle(32 + i * 9, 28, 3, Outline);
+            if (off) img.DrawLine(new Vector2(12, 12), new Vector2(52, 52), 6, Color.FromBytes(230, 70, 70));
+            return img;
+        }
+        if (name == "default" || name.StartsWith("alternative", StringComparison.Ordinal)) return Flame(name);
+        return null;
     }
 
     private static ImageBuilder Check()
