@@ -30,6 +30,24 @@ public sealed class FrameSamples
 public static class WindowFrames
 {
     /// <summary>Runs <paramref name="frames"/> frames; when <paramref name="into"/> is given their times go to it.</summary>
+    /// <summary>
+    /// Rounds of a plain baseline's frames and the subject's frames in turn, <paramref name="frames"/> of each a
+    /// round; the bytes the subject's rounds allocated on this thread.
+    /// </summary>
+    public static long AgainstBaseline(int rounds, int frames, FrameSamples baselineInto, Action baselineDraw, FrameSamples into, Action step, Action submit)
+    {
+        long bytes = 0;
+        Alternate.Rounds(rounds,
+            _ => Run(frames, baselineInto, static () => { }, baselineDraw),
+            _ =>
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                Run(frames, into, step, submit);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            });
+        return bytes;
+    }
+
     public static void Run(int frames, FrameSamples? into, Action step, Action submit)
     {
         for (int f = 0; f < frames; f++)

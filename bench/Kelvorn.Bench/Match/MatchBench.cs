@@ -134,17 +134,9 @@ public static class MatchBench
         var plain = PlainSprites.Record(host);
         int drawn = world.LastDrawCount;
         WindowFrames.Run(20, null, () => { }, plain.Draw);
-        long bytes = 0;
         int perRound = Frames / Rounds;
         measuring = true;
-        Alternate.Rounds(Rounds,
-            _ => WindowFrames.Run(perRound, plainFrames, () => { }, plain.Draw),
-            _ =>
-            {
-                long b0 = GC.GetAllocatedBytesForCurrentThread();
-                WindowFrames.Run(perRound, frames, step, submit);
-                bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
-            });
+        long bytes = WindowFrames.AgainstBaseline(Rounds, perRound, plainFrames, plain.Draw, frames, step, submit);
         measuring = false;
         int measured = perRound * Rounds;
 
