@@ -37,7 +37,7 @@ public sealed class RaylibTextMeasurer : ITextMeasurer
         if (codepoint >= 0 && codepoint < table.Length) unit = table[codepoint];
         else if (!_other.TryGetValue((codepoint, bold), out unit))
         {
-            unit = Measure(_fonts.Get(_file, bold, ReferenceSize), codepoint);
+            unit = Measure(_fonts.Metrics(_file, bold, ReferenceSize), codepoint);
             _other[(codepoint, bold)] = unit;
         }
         return unit * size;
@@ -50,8 +50,8 @@ public sealed class RaylibTextMeasurer : ITextMeasurer
     private void Load()
     {
         _loaded = true;
-        var regular = _fonts.Get(_file, false, ReferenceSize);
-        var bold = _fonts.Get(_file, true, ReferenceSize);
+        var regular = _fonts.Metrics(_file, false, ReferenceSize);
+        var bold = _fonts.Metrics(_file, true, ReferenceSize);
         for (int c = 0; c < _regular.Length; c++)
         {
             _regular[c] = c < 32 ? 0 : Measure(regular, c);

@@ -7,6 +7,7 @@ using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineColor = Kelvorn.Engine.Graphics.Color;
 using Image = Kelvorn.Engine.UI.Image;
+using EngineTexture = Kelvorn.Engine.Graphics.Texture;
 using Material = Kelvorn.Engine.Rendering.Material;
 
 namespace Kelvorn.Engine.Raylib.UI;
@@ -26,7 +27,10 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
     private readonly UiFontCache _fonts;
     private readonly UiTextureCache _textures = new();
     private readonly UiMesh _mesh = new();
-    private readonly Vector2[] _corners = new Vector2[4];
+    private readonly UiGeometry _caret;
+    // Moves on when what kept geometry refers to changes (the atlas page plain colour samples).
+    private int _epoch;
+    private uint _page;
     private Rectangle _clip;
     private bool _clipping;
     // Null when the batching shader or its palette is not available: painted images then draw plainly.
@@ -41,6 +45,7 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
         _ui = UiSystem.Of(host);
         _fonts = new UiFontCache(contentRoot ?? host.Assets.ContentRoot);
         _ui.TextMeasurer = new RaylibTextMeasurer(_fonts);
+        _caret = new UiGeometry(this);
     }
 
     public int Order => 2000;
@@ -56,6 +61,7 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
         _host.MakeCurrent();
         _ui.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
         _ui.RebuildLayouts();
+        if (_fonts.FirstPage != _page) { _page = _fonts.FirstPage; _epoch++; }
         Rlgl.DrawRenderBatchActive();
         // A world pass since the last interface pass began this frame's palette rows; join it, else begin one.
         _sprites = RaylibPalette.PrepareSprites(newFrame: RaylibPalette.FramesBegun == _palettesFrame);
@@ -105,27 +111,8 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Graphic { Enabled: true } g || g.IsDestroyed) continue;
-            switch (g)
-            {
-                case Image image:
-                    _mesh.Clear();
-                    image.Populate(_mesh, Final(image.Color, image.Tint, alpha));
-                    DrawMesh(canvas, _mesh, image.SharedMaterial);
-                    break;
-                case RawImage raw:
-                    _mesh.Clear();
-                    raw.Populate(_mesh, Final(raw.Color, raw.Tint, alpha));
-                    DrawMesh(canvas, _mesh, raw.SharedMaterial);
-                    break;
-                case MeshGraphic shape:
-                    _mesh.Clear();
-                    shape.Populate(_mesh, Final(shape.Color, shape.Tint, alpha));
-                    DrawMesh(canvas, _mesh, shape.SharedMaterial);
-                    break;
-                case Label label:
-                    DrawLabel(canvas, label, alpha);
-                    break;
-            }
+            var geometry = Current(canvas, g, alpha);
+            if (geometry != null) Submit(geometry);
         }
 
         bool wasClipping = _clipping;
@@ -174,61 +161,158 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
         return c with { A = c.A * alpha };
     }
 
-    private void DrawMesh(Canvas canvas, UiMesh mesh, Material? material = null)
+    /// <summary>
+    /// The graphic's geometry for this frame: the one kept from an earlier frame while nothing it was made from has
+    /// changed (the graphic's version, colour, tint, texture, palette row, rectangle, placement, canvas scale and
+    /// group alpha), else made anew. Null when there is nothing to draw.
+    /// </summary>
+    private UiGeometry? Current(Canvas canvas, Graphic g, float alpha)
     {
-        var v = mesh.Vertices;
-        if (v.Count == 0) return;
-        // Palette rows are numbered from one in z; zero and below draw plainly (other materials too).
+        var rt = g.RectTransform;
+        Material? material = null;
+        EngineTexture? source = null;
+        Vector2 lossy = default;
+        bool label = false;
+        switch (g)
+        {
+            case Image image: material = image.SharedMaterial; source = image.Sprite?.Texture; break;
+            case RawImage raw: material = raw.SharedMaterial; source = raw.Texture; break;
+            case MeshGraphic shape: material = shape.SharedMaterial; source = shape.Texture; break;
+            case Label l:
+                // Reading the layout lays the text out again when it changed, which moves the version on.
+                _ = l.Layout;
+                lossy = rt.LossyScale;
+                label = true;
+                break;
+            default: return null;
+        }
         float z = -1;
-        if (_sprites != null && TonePalette.Paints(material) && RaylibPalette.RowFor(material!) is var row and >= 0) z = row + 1;
-        var texture = material?.GetTexture(Material.MainTexture) ?? mesh.Texture;
-        uint tex = texture == null ? Rlgl.GetTextureIdDefault() : _textures.Get(texture);
-        if (tex == 0) tex = Rlgl.GetTextureIdDefault();
+        uint tex = 0;
+        if (!label)
+        {
+            // Palette rows are numbered from one in z; zero and below draw plainly (other materials too).
+            if (_sprites != null && TonePalette.Paints(material) && RaylibPalette.RowFor(material!) is var row and >= 0) z = row + 1;
+            var texture = material?.GetTexture(Material.MainTexture) ?? source;
+            // Every frame, so that a texture whose pixels changed is uploaded again.
+            tex = texture == null ? 0 : _textures.Get(texture);
+        }
+        var key = new UiGeometry.Key(g.Version, g.Color, g.Tint, alpha, z, tex, rt.Rect, rt.LocalToWorld, lossy, canvas.ScaleFactor, canvas.ScreenSize.Y, _epoch);
+        var geometry = g.DrawCache as UiGeometry;
+        if (geometry != null && geometry.Owner == this && geometry.Made && geometry.Source == key) return geometry;
+        if (geometry == null || geometry.Owner != this) g.DrawCache = geometry = new UiGeometry(this);
+        geometry.Clear();
+        switch (g)
+        {
+            case Image image:
+                _mesh.Clear();
+                image.Populate(_mesh, Final(image.Color, image.Tint, alpha));
+                AddMesh(geometry, canvas, _mesh, tex, z);
+                break;
+            case RawImage raw:
+                _mesh.Clear();
+                raw.Populate(_mesh, Final(raw.Color, raw.Tint, alpha));
+                AddMesh(geometry, canvas, _mesh, tex, z);
+                break;
+            case MeshGraphic shape:
+                _mesh.Clear();
+                shape.Populate(_mesh, Final(shape.Color, shape.Tint, alpha));
+                AddMesh(geometry, canvas, _mesh, tex, z);
+                break;
+            case Label l:
+                // Inline sprites look their textures up each frame: such a label is made again every frame.
+                if (AddLabel(geometry, canvas, l, alpha)) { geometry.Source = key; geometry.Made = true; }
+                else geometry.Made = false;
+                geometry.Finish();
+                return geometry;
+        }
+        geometry.Source = key;
+        geometry.Made = true;
+        geometry.Finish();
+        return geometry;
+    }
+
+    /// <summary>Draws a graphic's kept quads, unless a mask hides all of them.</summary>
+    private void Submit(UiGeometry geometry)
+    {
+        if (geometry.Quads == 0) return;
+        if (_clipping && (geometry.MaxX < _clip.X || geometry.MinX > _clip.X + _clip.Width || geometry.MaxY < _clip.Y || geometry.MinY > _clip.Y + _clip.Height)) return;
+        var v = geometry.Vertices;
         if (_batching)
         {
-            // Each triangle is a quad with a repeated corner, as below.
-            for (int i = 0; i + 2 < v.Count; i += 3)
+            for (int r = 0; r < geometry.Runs; r++)
             {
-                var q = RaylibSpriteBatch.Next(tex);
-                q[0] = Corner(canvas, v[i], z);
-                q[1] = Corner(canvas, v[i + 1], z);
-                q[2] = q[1];
-                q[3] = Corner(canvas, v[i + 2], z);
+                uint tex = geometry.RunTexture[r];
+                int end = r + 1 < geometry.Runs ? geometry.RunFirst[r + 1] : geometry.Quads;
+                for (int q = geometry.RunFirst[r]; q < end; q++)
+                    v.AsSpan(q * 4, 4).CopyTo(RaylibSpriteBatch.Next(tex));
             }
             return;
         }
-        // Triangles go in as quads with a repeated corner: switching the batch to triangle mode would drop the texture.
-        Rlgl.CheckRenderBatchLimit(v.Count / 3 * 4);
-        Rlgl.SetTexture(tex);
-        Rlgl.Begin((int)DrawMode.Quads);
-        for (int i = 0; i + 2 < v.Count; i += 3)
+        for (int r = 0; r < geometry.Runs; r++)
         {
-            Emit(canvas, v[i], z);
-            Emit(canvas, v[i + 1], z);
-            Emit(canvas, v[i + 1], z);
-            Emit(canvas, v[i + 2], z);
+            int first = geometry.RunFirst[r];
+            int end = r + 1 < geometry.Runs ? geometry.RunFirst[r + 1] : geometry.Quads;
+            Rlgl.SetTexture(geometry.RunTexture[r]);
+            for (int q = first; q < end; q += GlyphsPerCheck)
+            {
+                int n = Math.Min(GlyphsPerCheck, end - q);
+                // Room for a run of quads in one check; a full batch is drawn first and keeps the texture.
+                Rlgl.CheckRenderBatchLimit(4 * n);
+                RlglVertices.Begin((int)DrawMode.Quads);
+                for (int k = q * 4; k < (q + n) * 4; k++)
+                {
+                    ref readonly var c = ref v[k];
+                    RlglVertices.Color4ub((byte)c.Color, (byte)(c.Color >> 8), (byte)(c.Color >> 16), (byte)(c.Color >> 24));
+                    RlglVertices.TexCoord2f(c.U, c.V);
+                    // Plain corners take rlgl's depth, below the palette rows.
+                    if (c.Z > 0) RlglVertices.Vertex3f(c.X, c.Y, c.Z);
+                    else RlglVertices.Vertex2f(c.X, c.Y);
+                }
+                RlglVertices.End();
+            }
         }
-        Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private static SpriteVertex Corner(Canvas canvas, in UiVertex vx, float z)
+    /// <summary>A mesh's triangles as quads: two triangles sharing a diagonal make one, a lone one repeats a corner.</summary>
+    private void AddMesh(UiGeometry geometry, Canvas canvas, UiMesh mesh, uint tex, float z)
+    {
+        var v = mesh.Vertices;
+        bool plain = tex == 0;
+        // Plain colour samples the white block of the text's atlas, so panels and text share one texture.
+        if (plain) tex = _fonts.FirstPage;
+        var white = tex == 0 ? Vector2.Zero : _fonts.WhiteUv(tex);
+        if (tex == 0) tex = Rlgl.GetTextureIdDefault();
+        for (int i = 0; i + 2 < v.Count; i += 3)
+        {
+            var q = geometry.Next(tex);
+            var a = v[i];
+            if (i + 5 < v.Count && v[i + 3] == a && v[i + 4] == v[i + 2])
+            {
+                q[0] = Corner(canvas, a, z, plain, white);
+                q[1] = Corner(canvas, v[i + 1], z, plain, white);
+                q[2] = Corner(canvas, v[i + 2], z, plain, white);
+                q[3] = Corner(canvas, v[i + 5], z, plain, white);
+                i += 3;
+                continue;
+            }
+            q[0] = Corner(canvas, a, z, plain, white);
+            q[1] = Corner(canvas, v[i + 1], z, plain, white);
+            q[2] = q[1];
+            q[3] = Corner(canvas, v[i + 2], z, plain, white);
+        }
+    }
+
+    private static SpriteVertex Corner(Canvas canvas, in UiVertex vx, float z, bool plain, Vector2 white)
     {
         var p = canvas.CanvasToScreen(vx.Position);
+        var uv = plain && white != Vector2.Zero ? white : vx.Uv;
         // Plain corners sit below the palette rows (as rlgl's depth does).
-        return new SpriteVertex { X = p.X, Y = p.Y, Z = z > 0 ? z : 0, U = vx.Uv.X, V = vx.Uv.Y, Color = SpriteVertex.Pack(vx.Color.R8, vx.Color.G8, vx.Color.B8, vx.Color.A8) };
+        return new SpriteVertex { X = p.X, Y = p.Y, Z = z > 0 ? z : 0, U = uv.X, V = uv.Y, Color = SpriteVertex.Pack(vx.Color.R8, vx.Color.G8, vx.Color.B8, vx.Color.A8) };
     }
 
-    private static void Emit(Canvas canvas, in UiVertex vx, float z)
-    {
-        var p = canvas.CanvasToScreen(vx.Position);
-        Rlgl.Color4ub(vx.Color.R8, vx.Color.G8, vx.Color.B8, vx.Color.A8);
-        Rlgl.TexCoord2f(vx.Uv.X, vx.Uv.Y);
-        if (z > 0) Rlgl.Vertex3f(p.X, p.Y, z);
-        else Rlgl.Vertex2f(p.X, p.Y);
-    }
-
-    private void DrawLabel(Canvas canvas, Label label, float alpha)
+    /// <summary>A label's glyph quads in the TTF font at the size they show; false when it has inline sprites.</summary>
+    private bool AddLabel(UiGeometry geometry, Canvas canvas, Label label, float alpha)
     {
         var layout = label.Layout;
         var rt = label.RectTransform;
@@ -244,10 +328,9 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
         var plainColor = Final(baseColor, tint, alpha);
         // A label's glyphs mostly share one face and size: the font is looked up again only when they change.
         int fontSize = -1;
-        bool fontBold = false, open = false;
+        bool fontBold = false, keep = true;
         Font font = default;
         GlyphIndex? index = null;
-        int room = 0;
         for (int i = 0; i < count; i++)
         {
             ref readonly var g = ref glyphs[i];
@@ -255,42 +338,29 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
             var color = g.Colored ? Final(g.Color with { A = g.Color.A * baseColor.A }, tint, alpha) : plainColor;
             if (g.IsSprite)
             {
-                if (open) { RlglVertices.End(); open = false; }
-                DrawInlineSprite(canvas, label, rt, r, g, color);
-                fontSize = -1;
+                AddInlineSprite(geometry, canvas, label, rt, r, g, color);
+                keep = false;
                 continue;
             }
             float px = g.Size * sy;
             int size = (int)MathF.Round(px);
             if (size != fontSize || g.Bold != fontBold)
             {
-                if (open) { RlglVertices.End(); open = false; }
                 font = _fonts.Get(label.Font, g.Bold, size);
                 index = IndexOf(font);
                 (fontSize, fontBold) = (size, g.Bold);
-                if (!_batching) Rlgl.SetTexture(font.Texture.Id);
-                room = 0;
             }
-            if (_batching)
-            {
-                var at = new Vector2(MathF.Round(origin.X + g.X * sx), MathF.Round(origin.Y + (g.Y + g.Size * RaylibTextMeasurer.BoxOffsetRatio) * sy));
-                BatchGlyph(font, index!.Of(g.Codepoint), at, px, color);
-                continue;
-            }
-            if (room == 0)
-            {
-                if (open) { RlglVertices.End(); open = false; }
-                // Room for a run of glyphs in one check; a full batch is drawn first and keeps the texture.
-                Rlgl.CheckRenderBatchLimit(4 * GlyphsPerCheck);
-                room = GlyphsPerCheck;
-            }
-            if (!open) { RlglVertices.Begin((int)DrawMode.Quads); open = true; }
-            room--;
-            var pos = new Vector2(MathF.Round(origin.X + g.X * sx), MathF.Round(origin.Y + (g.Y + g.Size * RaylibTextMeasurer.BoxOffsetRatio) * sy));
-            EmitGlyph(font, index!.Of(g.Codepoint), pos, px, color);
+            if (font.GlyphCount == 0) continue;
+            var at = new Vector2(MathF.Round(origin.X + g.X * sx), MathF.Round(origin.Y + (g.Y + g.Size * RaylibTextMeasurer.BoxOffsetRatio) * sy));
+            var (x, y, w, h, u0, v0, u1, v1) = GlyphQuad(font, index!.Of(g.Codepoint), at, px);
+            uint c = SpriteVertex.Pack(color.R8, color.G8, color.B8, color.A8);
+            var q = geometry.Next(font.Texture.Id);
+            q[0] = new SpriteVertex { X = x, Y = y, U = u0, V = v0, Color = c };
+            q[1] = new SpriteVertex { X = x, Y = y + h, U = u0, V = v1, Color = c };
+            q[2] = new SpriteVertex { X = x + w, Y = y + h, U = u1, V = v1, Color = c };
+            q[3] = new SpriteVertex { X = x + w, Y = y, U = u1, V = v0, Color = c };
         }
-        if (open) RlglVertices.End();
-        if (!_batching) Rlgl.SetTexture(0);
+        return keep;
     }
 
     private const int GlyphsPerCheck = 64;
@@ -337,32 +407,7 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
             (rec.X - pad) / tw, (rec.Y - pad) / th, (rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th);
     }
 
-    /// <summary>One glyph's quad from the font atlas, its box padded as the atlas packs it, scaled to the size drawn.</summary>
-    private static unsafe void EmitGlyph(Font font, int slot, Vector2 pos, float size, EngineColor color)
-    {
-        if (font.GlyphCount == 0) return;
-        var (x, y, w, h, u0, v0, u1, v1) = GlyphQuad(font, slot, pos, size);
-        RlglVertices.Color4ub(color.R8, color.G8, color.B8, color.A8);
-        RlglVertices.TexCoord2f(u0, v0); RlglVertices.Vertex2f(x, y);
-        RlglVertices.TexCoord2f(u0, v1); RlglVertices.Vertex2f(x, y + h);
-        RlglVertices.TexCoord2f(u1, v1); RlglVertices.Vertex2f(x + w, y + h);
-        RlglVertices.TexCoord2f(u1, v0); RlglVertices.Vertex2f(x + w, y);
-    }
-
-    /// <summary>The same quad as EmitGlyph, written into the sprite batch.</summary>
-    private static unsafe void BatchGlyph(Font font, int slot, Vector2 pos, float size, EngineColor color)
-    {
-        if (font.GlyphCount == 0) return;
-        var (x, y, w, h, u0, v0, u1, v1) = GlyphQuad(font, slot, pos, size);
-        uint c = SpriteVertex.Pack(color.R8, color.G8, color.B8, color.A8);
-        var q = RaylibSpriteBatch.Next(font.Texture.Id);
-        q[0] = new SpriteVertex { X = x, Y = y, U = u0, V = v0, Color = c };
-        q[1] = new SpriteVertex { X = x, Y = y + h, U = u0, V = v1, Color = c };
-        q[2] = new SpriteVertex { X = x + w, Y = y + h, U = u1, V = v1, Color = c };
-        q[3] = new SpriteVertex { X = x + w, Y = y, U = u1, V = v0, Color = c };
-    }
-
-    private void DrawInlineSprite(Canvas canvas, Label label, RectTransform rt, UiRect r, LaidGlyph g, EngineColor color)
+    private void AddInlineSprite(UiGeometry geometry, Canvas canvas, Label label, RectTransform rt, UiRect r, LaidGlyph g, EngineColor color)
     {
         var sheet = label.SpriteSheet;
         if (sheet == null || g.Sprite >= sheet.Count) return;
@@ -377,7 +422,8 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
         _mesh.Texture = t;
         _mesh.AddQuad(min, max, new Vector2(sr.X / (float)t.Width, (sr.Y + sr.Height) / (float)t.Height),
             new Vector2((sr.X + sr.Width) / (float)t.Width, sr.Y / (float)t.Height), c, rt.LocalToWorld);
-        DrawMesh(canvas, _mesh);
+        uint tex = _textures.Get(t);
+        AddMesh(geometry, canvas, _mesh, tex == 0 ? Rlgl.GetTextureIdDefault() : tex, -1);
     }
 
     private void DrawCaret(Canvas canvas, InputField field, float alpha)
@@ -407,13 +453,17 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
         _mesh.Clear();
         var min = new Vector2(r.X + x, r.YMax - top - height);
         _mesh.AddQuad(min, min + new Vector2(MathF.Max(1.5f, 2f / canvas.ScaleFactor), height), Vector2.Zero, Vector2.One, Final(label.Color, label.Tint, alpha), rt.LocalToWorld);
-        DrawMesh(canvas, _mesh);
+        _caret.Clear();
+        AddMesh(_caret, canvas, _mesh, 0, -1);
+        _caret.Finish();
+        Submit(_caret);
     }
 
     public void Dispose()
     {
         _textures.Dispose();
         _fonts.Dispose();
+        _epoch++;
         _glyphIndexes.Clear();
     }
 }

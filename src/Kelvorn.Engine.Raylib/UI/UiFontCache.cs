@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kelvorn.Engine.App;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -7,17 +8,35 @@ namespace Kelvorn.Engine.Raylib.UI;
 /// <summary>
 /// TTF fonts for UI text, rasterised per pixel size with Latin letters and common punctuation (accented
 /// text included), loaded on first use and kept until disposed. Needs an open window.
+/// Every size and weight is packed into shared atlas pages, each with a white block in its corner, so text
+/// of any size and plain-colour quads draw from one texture: a screen of mixed labels and panels is one
+/// draw call instead of one per change of font.
 /// </summary>
-public sealed class UiFontCache : IDisposable
+public sealed unsafe class UiFontCache : IDisposable
 {
     /// <summary>The bold face used for bold text of the default font.</summary>
     public const string BoldFont = "fonts/DejaVuSans-Bold.ttf";
 
+    /// <summary>Side of an atlas page in pixels (a page is made larger only for a size that would not fit).</summary>
+    public const int PageSize = 2048;
+
+    // The white block at each page's top left, and the gap kept around every font's block.
+    private const int WhiteSide = 4, Gap = 2, GlyphPadding = 4;
+
     private readonly Dictionary<(string, bool, int), Font> _fonts = new();
+    private readonly List<Page> _pages = new();
     private readonly string? _contentRoot;
     private static readonly int[] Codepoints = BuildCodepoints();
 
     public UiFontCache(string? contentRoot) => _contentRoot = contentRoot;
+
+    private sealed class Page
+    {
+        public Texture2D Texture;
+        public int Width, Height;
+        // Shelf packing: the current shelf's top, its height and how far along it is filled.
+        public int ShelfY, ShelfHeight, X;
+    }
 
     private static int[] BuildCodepoints()
     {
@@ -36,12 +55,7 @@ public sealed class UiFontCache : IDisposable
         if (_fonts.TryGetValue(key, out var font)) return font;
         string face = bold && file == Kelvorn.Engine.UI.Label.DefaultFont ? BoldFont : file;
         string? path = _contentRoot == null ? null : Path.Combine(_contentRoot, face);
-        if (path != null && File.Exists(path))
-        {
-            font = LoadFontEx(path, pixelSize, Codepoints, Codepoints.Length);
-            SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        }
-        else
+        if (path == null || !File.Exists(path) || !TryLoad(path, pixelSize, out font))
         {
             Log.Write($"Font '{face}' not found; UI text uses the built-in font.");
             font = GetFontDefault();
@@ -50,11 +64,164 @@ public sealed class UiFontCache : IDisposable
         return font;
     }
 
+    /// <summary>
+    /// A font's glyph metrics at a pixel size without an atlas (for measuring: its texture is not set, and each
+    /// glyph's rectangle is only its rasterised size).
+    /// </summary>
+    public Font Metrics(string file, bool bold, int pixelSize)
+    {
+        var key = (file, bold, pixelSize);
+        if (_metrics.TryGetValue(key, out var font)) return font;
+        string face = bold && file == Kelvorn.Engine.UI.Label.DefaultFont ? BoldFont : file;
+        string? path = _contentRoot == null ? null : Path.Combine(_contentRoot, face);
+        GlyphInfo* glyphs = null;
+        if (path != null && File.Exists(path))
+        {
+            byte[] data = File.ReadAllBytes(path);
+            fixed (byte* d = data)
+            fixed (int* cps = Codepoints)
+                glyphs = LoadFontData(d, data.Length, pixelSize, cps, Codepoints.Length, FontType.Default);
+        }
+        if (glyphs == null) font = Get(file, bold, pixelSize);
+        else
+        {
+            var recs = (Rectangle*)MemAlloc((uint)(sizeof(Rectangle) * Codepoints.Length));
+            for (int i = 0; i < Codepoints.Length; i++) recs[i] = new Rectangle(0, 0, glyphs[i].Image.Width, glyphs[i].Image.Height);
+            font = new Font { BaseSize = pixelSize, GlyphCount = Codepoints.Length, GlyphPadding = 0, Recs = recs, Glyphs = glyphs };
+        }
+        _metrics[key] = font;
+        return font;
+    }
+
+    private readonly Dictionary<(string, bool, int), Font> _metrics = new();
+
+    /// <summary>Whether a texture is one of the atlas pages (and so has the white block).</summary>
+    public bool IsPage(uint texture)
+    {
+        for (int i = 0; i < _pages.Count; i++)
+            if (_pages[i].Texture.Id == texture) return true;
+        return false;
+    }
+
+    /// <summary>The first page's texture, or 0 before any font is loaded.</summary>
+    public uint FirstPage => _pages.Count > 0 ? _pages[0].Texture.Id : 0;
+
+    /// <summary>The texture point at the middle of a page's white block (the same on every page of the standard size).</summary>
+    public Vector2 WhiteUv(uint texture)
+    {
+        for (int i = 0; i < _pages.Count; i++)
+            if (_pages[i].Texture.Id == texture)
+                return new Vector2(WhiteSide * 0.5f / _pages[i].Width, WhiteSide * 0.5f / _pages[i].Height);
+        return new Vector2(0.5f, 0.5f);
+    }
+
+    private bool TryLoad(string path, int pixelSize, out Font font)
+    {
+        font = default;
+        byte[] data = File.ReadAllBytes(path);
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cps = Codepoints)
+            glyphs = LoadFontData(d, data.Length, pixelSize, cps, Codepoints.Length, FontType.Default);
+        if (glyphs == null) return false;
+        Rectangle* recs = null;
+        var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, pixelSize, GlyphPadding, 0);
+        if (atlas.Data == null || recs == null)
+        {
+            UnloadFontData(glyphs, Codepoints.Length);
+            if (recs != null) MemFree(recs);
+            return false;
+        }
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha) ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
+        var (page, x, y) = Place(atlas.Width, atlas.Height);
+        UpdateTextureRec(page.Texture, new Rectangle(x, y, atlas.Width, atlas.Height), atlas.Data);
+        UnloadImage(atlas);
+        for (int i = 0; i < Codepoints.Length; i++)
+        {
+            recs[i].X += x;
+            recs[i].Y += y;
+        }
+        font = new Font
+        {
+            BaseSize = pixelSize,
+            GlyphCount = Codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Texture = page.Texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        return true;
+    }
+
+    /// <summary>Room for a block of the given size: on the current shelf, a new shelf, or a new page.</summary>
+    private (Page Page, int X, int Y) Place(int w, int h)
+    {
+        foreach (var p in _pages)
+        {
+            if (p.X + w + Gap <= p.Width && p.ShelfY + h + Gap <= p.Height)
+            {
+                int x = p.X + Gap;
+                p.X += w + Gap;
+                p.ShelfHeight = Math.Max(p.ShelfHeight, h);
+                return (p, x, p.ShelfY + Gap);
+            }
+            int next = p.ShelfY + p.ShelfHeight + Gap;
+            if (w + Gap <= p.Width && next + h + Gap <= p.Height)
+            {
+                p.ShelfY = next;
+                p.ShelfHeight = h;
+                p.X = w + Gap;
+                return (p, Gap, next + Gap);
+            }
+        }
+        var page = NewPage(Math.Max(PageSize, w + 2 * Gap), Math.Max(PageSize, h + WhiteSide + 3 * Gap));
+        // The first shelf starts below the white block.
+        page.ShelfY = WhiteSide;
+        page.ShelfHeight = h;
+        page.X = w + Gap;
+        return (page, Gap, WhiteSide + Gap);
+    }
+
+    private Page NewPage(int w, int h)
+    {
+        // Grey and alpha, as the font rasteriser writes them; clear but for the white block.
+        var pixels = new byte[w * h * 2];
+        for (int y = 0; y < WhiteSide; y++)
+            for (int x = 0; x < WhiteSide; x++)
+            {
+                pixels[(y * w + x) * 2] = 255;
+                pixels[(y * w + x) * 2 + 1] = 255;
+            }
+        Texture2D texture;
+        fixed (byte* p = pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            texture = LoadTextureFromImage(image);
+        }
+        SetTextureFilter(texture, TextureFilter.Bilinear);
+        var page = new Page { Texture = texture, Width = w, Height = h };
+        _pages.Add(page);
+        return page;
+    }
+
     public void Dispose()
     {
         var builtIn = GetFontDefault();
         foreach (var f in _fonts.Values)
-            if (f.Texture.Id != builtIn.Texture.Id) UnloadFont(f);
+        {
+            if (f.Texture.Id == builtIn.Texture.Id) continue;
+            UnloadFontData(f.Glyphs, f.GlyphCount);
+            MemFree(f.Recs);
+        }
         _fonts.Clear();
+        foreach (var f in _metrics.Values)
+        {
+            if (f.Texture.Id != 0) continue; // a font of the atlas, freed above
+            UnloadFontData(f.Glyphs, f.GlyphCount);
+            MemFree(f.Recs);
+        }
+        _metrics.Clear();
+        foreach (var p in _pages) UnloadTexture(p.Texture);
+        _pages.Clear();
     }
 }

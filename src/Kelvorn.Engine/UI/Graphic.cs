@@ -37,6 +37,19 @@ public abstract class Graphic : Behaviour
 
     public RectTransform RectTransform => (RectTransform)Transform;
 
+    /// <summary>
+    /// Counts the changes to what this graphic draws besides its colour, tint, material and placement (a sprite,
+    /// a fill, a text laid out anew, a mesh). A renderer keeps the graphic's geometry until it, or one of those,
+    /// changes.
+    /// </summary>
+    public int Version { get; private set; }
+
+    /// <summary>What the renderer keeps of this graphic between frames; only the renderer reads or writes it.</summary>
+    public object? DrawCache { get; set; }
+
+    /// <summary>Marks the drawn geometry out of date.</summary>
+    protected void MarkChanged() => Version++;
+
     protected internal override void Awake()
     {
         if (Transform is not Kelvorn.Engine.UI.RectTransform)

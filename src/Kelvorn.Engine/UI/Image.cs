@@ -11,23 +11,35 @@ public sealed class Image : Graphic, ILayoutSource
 {
     private Sprite? _sprite;
     private float _fillAmount = 1f;
+    private ImageType _type = ImageType.Simple;
+    private bool _preserveAspect;
+    private FillMethod _fillMethod = FillMethod.Horizontal;
+    private FillOrigin _fillOrigin = FillOrigin.Left;
+    private bool _fillClockwise = true;
 
-    public Sprite? Sprite { get => _sprite; set { if (_sprite != value) { _sprite = value; MarkLayoutDirty(); } } }
+    public Sprite? Sprite { get => _sprite; set { if (_sprite != value) { _sprite = value; MarkChanged(); MarkLayoutDirty(); } } }
 
-    public ImageType Type { get; set; } = ImageType.Simple;
+    public ImageType Type { get => _type; set { if (_type != value) { _type = value; MarkChanged(); MarkLayoutDirty(); } } }
 
     /// <summary>Keep the sprite's proportions inside the rectangle (simple and filled images).</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect { get => _preserveAspect; set => Set(ref _preserveAspect, value); }
 
-    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    public FillMethod FillMethod { get => _fillMethod; set => Set(ref _fillMethod, value); }
 
-    public FillOrigin FillOrigin { get; set; } = FillOrigin.Left;
+    public FillOrigin FillOrigin { get => _fillOrigin; set => Set(ref _fillOrigin, value); }
 
     /// <summary>Radial fills sweep clockwise when true.</summary>
-    public bool FillClockwise { get; set; } = true;
+    public bool FillClockwise { get => _fillClockwise; set => Set(ref _fillClockwise, value); }
 
     /// <summary>How much of a filled image shows, 0 to 1.</summary>
-    public float FillAmount { get => _fillAmount; set => _fillAmount = Math.Clamp(float.IsNaN(value) ? 0 : value, 0, 1); }
+    public float FillAmount { get => _fillAmount; set => Set(ref _fillAmount, Math.Clamp(float.IsNaN(value) ? 0 : value, 0, 1)); }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        MarkChanged();
+    }
 
     /// <summary>Sizes the element to the sprite's pixel size.</summary>
     public void SetNativeSize()

@@ -78,6 +78,7 @@ public sealed class Label : Graphic, ILayoutSource
                 _layoutWidth = r.Width;
                 _layoutHeight = r.Height;
                 _layoutMeasurer = m;
+                MarkChanged();
             }
             return _layout;
         }

@@ -9,7 +9,9 @@ public sealed class MeshGraphic : Graphic
     private readonly List<(Vector2 Position, Vector2 Uv)> _vertices = new();
     private readonly List<int> _triangles = new();
 
-    public Texture? Texture { get; set; }
+    private Texture? _texture;
+
+    public Texture? Texture { get => _texture; set { if (_texture != value) { _texture = value; MarkChanged(); } } }
 
     public IReadOnlyList<(Vector2 Position, Vector2 Uv)> Vertices => _vertices;
 
@@ -26,6 +28,7 @@ public sealed class MeshGraphic : Graphic
         for (int i = 0; i < positions.Count; i++) _vertices.Add((positions[i], uvs[i]));
         _triangles.Clear();
         _triangles.AddRange(triangles);
+        MarkChanged();
     }
 
     public void Populate(UiMesh mesh, Color color)

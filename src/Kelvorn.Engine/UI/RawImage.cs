@@ -6,10 +6,13 @@ namespace Kelvorn.Engine.UI;
 /// <summary>A texture stretched over the element's rectangle, optionally showing only part of it.</summary>
 public sealed class RawImage : Graphic
 {
-    public Texture? Texture { get; set; }
+    private Texture? _texture;
+    private UiRect _uvRect = new(0, 0, 1, 1);
+
+    public Texture? Texture { get => _texture; set { if (_texture != value) { _texture = value; MarkChanged(); } } }
 
     /// <summary>The part of the texture shown, in 0..1 from the texture's lower left.</summary>
-    public UiRect UvRect { get; set; } = new(0, 0, 1, 1);
+    public UiRect UvRect { get => _uvRect; set { if (_uvRect != value) { _uvRect = value; MarkChanged(); } } }
 
     public void Populate(UiMesh mesh, Color color)
     {
