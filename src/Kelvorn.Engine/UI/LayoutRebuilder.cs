@@ -29,6 +29,8 @@ public static class LayoutRebuilder
         }
         try { Run(rt); }
         finally { if (canvas != null) canvas.InLayoutPass = false; }
+        // The whole canvas is laid out now: the pass before drawing has nothing left to do.
+        if (canvas != null && ReferenceEquals(rt, canvas.RectTransform) && canvas.SceneObject.ActiveInHierarchy) canvas.LayoutDirty = false;
     }
 
     internal static void Run(RectTransform root)

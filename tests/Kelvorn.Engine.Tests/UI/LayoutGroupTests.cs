@@ -116,4 +116,31 @@ public class LayoutGroupTests
         LayoutRebuilder.ForceRebuildLayoutImmediate(box);
         Assert.Equal(30, box.Rect.Height, 3);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ChangesAForcedRebuildLeftOutAreLaidOutBeforeDrawing(bool wholeCanvas)
+    {
+        using var ui = new UiFixture();
+        Label Fitted(float x)
+        {
+            var box = ui.AddAt("box", x, 0, 100, 10);
+            var label = box.SceneObject.AddComponent(new Label { FontSize = 10 });
+            box.SceneObject.AddComponent(new ContentSizeFitter { VerticalFit = FitMode.PreferredSize });
+            return label;
+        }
+        var a = Fitted(0);
+        var b = Fitted(200);
+        ui.Layout();
+        string threeLines = string.Join(" ", Enumerable.Repeat("word", 10));
+        a.Text = threeLines;
+        b.Text = threeLines;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(wholeCanvas ? ui.Root : a.RectTransform);
+        Assert.Equal(30, a.RectTransform.Rect.Height, 3);
+        // After the whole canvas, a change made since (twenty words: five lines); after one box, the other box's change from before.
+        if (wholeCanvas) b.Text = threeLines + " " + threeLines;
+        ui.Layout();
+        Assert.Equal(wholeCanvas ? 50 : 30, b.RectTransform.Rect.Height, 3);
+    }
 }
