@@ -31,8 +31,9 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
     // Moves on when what kept geometry refers to changes (the atlas page plain colour samples).
     private int _epoch;
     private uint _page;
-    private Rectangle _clip;
-    private bool _clipping;
+    // The innermost mask's rectangle in screen pixels, and the GPU's scissor (set only for quads the CPU cannot cut).
+    private Rectangle _clip, _scissor;
+    private bool _clipping, _scissorOn;
     // Null when the batching shader or its palette is not available: painted images then draw plainly.
     private RaylibShaders.Compiled? _sprites;
     private int _palettesFrame = -1;
@@ -82,7 +83,8 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
         finally
         {
             RaylibSpriteBatch.Flush();
-            if (_clipping) { EndScissorMode(); _clipping = false; }
+            if (_scissorOn) { EndScissorMode(); _scissorOn = false; }
+            _clipping = false;
             Rlgl.DrawRenderBatchActive();
             _batching = false;
             if (_sprites != null) EndShaderMode();
@@ -127,11 +129,8 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
 
         if (mask != null)
         {
-            RaylibSpriteBatch.Flush();
-            EndScissorMode();
             _clipping = wasClipping;
             _clip = outer;
-            if (wasClipping) BeginScissorMode((int)outer.X, (int)outer.Y, (int)outer.Width, (int)outer.Height);
         }
     }
 
@@ -146,13 +145,10 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
             float x0 = MathF.Max(rect.X, _clip.X), y0 = MathF.Max(rect.Y, _clip.Y);
             float x1 = MathF.Min(rect.X + rect.Width, _clip.X + _clip.Width), y1 = MathF.Min(rect.Y + rect.Height, _clip.Y + _clip.Height);
             rect = new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
-            RaylibSpriteBatch.Flush();
-            EndScissorMode();
         }
+        // The scissor follows only when a quad needs it.
         _clip = rect;
         _clipping = true;
-        RaylibSpriteBatch.Flush();
-        BeginScissorMode((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
     }
 
     private static EngineColor Final(EngineColor color, EngineColor tint, float alpha)
@@ -231,11 +227,25 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
         return geometry;
     }
 
-    /// <summary>Draws a graphic's kept quads, unless a mask hides all of them.</summary>
+    /// <summary>
+    /// Draws a graphic's kept quads. Under a mask, a graphic wholly outside is skipped and one partly outside has its
+    /// quads cut to the mask on the CPU where they are upright rectangles (the rest go through the GPU's scissor), so
+    /// masks seldom break the batch.
+    /// </summary>
     private void Submit(UiGeometry geometry)
     {
         if (geometry.Quads == 0) return;
-        if (_clipping && (geometry.MaxX < _clip.X || geometry.MinX > _clip.X + _clip.Width || geometry.MaxY < _clip.Y || geometry.MinY > _clip.Y + _clip.Height)) return;
+        float cx0 = _clip.X, cy0 = _clip.Y, cx1 = _clip.X + _clip.Width, cy1 = _clip.Y + _clip.Height;
+        if (_clipping)
+        {
+            if (geometry.MaxX <= cx0 || geometry.MinX >= cx1 || geometry.MaxY <= cy0 || geometry.MinY >= cy1) return;
+            if (geometry.MinX < cx0 || geometry.MaxX > cx1 || geometry.MinY < cy0 || geometry.MaxY > cy1)
+            {
+                SubmitCut(geometry, cx0, cy0, cx1, cy1);
+                return;
+            }
+        }
+        Scissor(needed: false);
         var v = geometry.Vertices;
         if (_batching)
         {
@@ -259,19 +269,114 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
                 // Room for a run of quads in one check; a full batch is drawn first and keeps the texture.
                 Rlgl.CheckRenderBatchLimit(4 * n);
                 RlglVertices.Begin((int)DrawMode.Quads);
-                for (int k = q * 4; k < (q + n) * 4; k++)
-                {
-                    ref readonly var c = ref v[k];
-                    RlglVertices.Color4ub((byte)c.Color, (byte)(c.Color >> 8), (byte)(c.Color >> 16), (byte)(c.Color >> 24));
-                    RlglVertices.TexCoord2f(c.U, c.V);
-                    // Plain corners take rlgl's depth, below the palette rows.
-                    if (c.Z > 0) RlglVertices.Vertex3f(c.X, c.Y, c.Z);
-                    else RlglVertices.Vertex2f(c.X, c.Y);
-                }
+                for (int k = q * 4; k < (q + n) * 4; k++) EmitRlgl(v[k]);
                 RlglVertices.End();
             }
         }
         Rlgl.SetTexture(0);
+    }
+
+    private static void EmitRlgl(in SpriteVertex c)
+    {
+        RlglVertices.Color4ub((byte)c.Color, (byte)(c.Color >> 8), (byte)(c.Color >> 16), (byte)(c.Color >> 24));
+        RlglVertices.TexCoord2f(c.U, c.V);
+        // Plain corners take rlgl's depth, below the palette rows.
+        if (c.Z > 0) RlglVertices.Vertex3f(c.X, c.Y, c.Z);
+        else RlglVertices.Vertex2f(c.X, c.Y);
+    }
+
+    private void SubmitCut(UiGeometry geometry, float cx0, float cy0, float cx1, float cy1)
+    {
+        Span<SpriteVertex> cut = stackalloc SpriteVertex[4];
+        var v = geometry.Vertices;
+        for (int r = 0; r < geometry.Runs; r++)
+        {
+            uint tex = geometry.RunTexture[r];
+            int end = r + 1 < geometry.Runs ? geometry.RunFirst[r + 1] : geometry.Quads;
+            for (int q = geometry.RunFirst[r]; q < end; q++)
+            {
+                var quad = v.AsSpan(q * 4, 4);
+                switch (Cut(quad, cut, cx0, cy0, cx1, cy1))
+                {
+                    case Cutting.Outside: continue;
+                    case Cutting.Inside: Scissor(needed: false); EmitQuad(tex, quad); break;
+                    case Cutting.Cut: Scissor(needed: false); EmitQuad(tex, cut); break;
+                    default: Scissor(needed: true); EmitQuad(tex, quad); break;
+                }
+            }
+        }
+    }
+
+    private void EmitQuad(uint tex, ReadOnlySpan<SpriteVertex> quad)
+    {
+        if (_batching)
+        {
+            quad.CopyTo(RaylibSpriteBatch.Next(tex));
+            return;
+        }
+        Rlgl.SetTexture(tex);
+        Rlgl.CheckRenderBatchLimit(4);
+        RlglVertices.Begin((int)DrawMode.Quads);
+        for (int k = 0; k < 4; k++) EmitRlgl(quad[k]);
+        RlglVertices.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private enum Cutting { Outside, Inside, Cut, NeedsScissor }
+
+    /// <summary>
+    /// A quad against the mask: outside, inside, cut to it (an upright rectangle, its texture points moved with its
+    /// edges) or left to the scissor (a turned quad or a triangle).
+    /// </summary>
+    private static Cutting Cut(ReadOnlySpan<SpriteVertex> q, Span<SpriteVertex> into, float cx0, float cy0, float cx1, float cy1)
+    {
+        float x0 = MathF.Min(MathF.Min(q[0].X, q[1].X), MathF.Min(q[2].X, q[3].X)), x1 = MathF.Max(MathF.Max(q[0].X, q[1].X), MathF.Max(q[2].X, q[3].X));
+        float y0 = MathF.Min(MathF.Min(q[0].Y, q[1].Y), MathF.Min(q[2].Y, q[3].Y)), y1 = MathF.Max(MathF.Max(q[0].Y, q[1].Y), MathF.Max(q[2].Y, q[3].Y));
+        if (x1 <= cx0 || x0 >= cx1 || y1 <= cy0 || y0 >= cy1) return Cutting.Outside;
+        if (x0 >= cx0 && x1 <= cx1 && y0 >= cy0 && y1 <= cy1) return Cutting.Inside;
+        // An upright rectangle has one corner at each combination of its edges.
+        int seen = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            bool left = q[i].X == x0, right = q[i].X == x1, top = q[i].Y == y0, bottom = q[i].Y == y1;
+            if (!(left || right) || !(top || bottom) || x0 == x1 || y0 == y1) return Cutting.NeedsScissor;
+            seen |= 1 << ((right ? 1 : 0) + (bottom ? 2 : 0));
+        }
+        if (seen != 0b1111) return Cutting.NeedsScissor;
+        // The texture point at each corner of the rectangle: top left, top right, bottom left, bottom right.
+        Span<Vector2> uv = stackalloc Vector2[4];
+        for (int i = 0; i < 4; i++) uv[(q[i].X == x1 ? 1 : 0) + (q[i].Y == y1 ? 2 : 0)] = new Vector2(q[i].U, q[i].V);
+        float w = x1 - x0, h = y1 - y0;
+        for (int i = 0; i < 4; i++)
+        {
+            var c = q[i];
+            float x = Math.Clamp(c.X, cx0, cx1), y = Math.Clamp(c.Y, cy0, cy1);
+            float fx = (x - x0) / w, fy = (y - y0) / h;
+            var p = Vector2.Lerp(Vector2.Lerp(uv[0], uv[1], fx), Vector2.Lerp(uv[2], uv[3], fx), fy);
+            into[i] = c with { X = x, Y = y, U = p.X, V = p.Y };
+        }
+        return Cutting.Cut;
+    }
+
+    /// <summary>
+    /// Puts the GPU's scissor where the next quads need it: on at the mask for quads only it can clip, else off
+    /// (quads cut on the CPU or wholly inside the mask need none; the mask's own scissor may stay).
+    /// </summary>
+    private void Scissor(bool needed)
+    {
+        if (needed)
+        {
+            if (_scissorOn && _scissor.Equals(_clip)) return;
+            RaylibSpriteBatch.Flush();
+            BeginScissorMode((int)_clip.X, (int)_clip.Y, (int)_clip.Width, (int)_clip.Height);
+            _scissorOn = true;
+            _scissor = _clip;
+            return;
+        }
+        if (!_scissorOn || (_clipping && _scissor.Equals(_clip))) return;
+        RaylibSpriteBatch.Flush();
+        EndScissorMode();
+        _scissorOn = false;
     }
 
     /// <summary>A mesh's triangles as quads: two triangles sharing a diagonal make one, a lone one repeats a corner.</summary>

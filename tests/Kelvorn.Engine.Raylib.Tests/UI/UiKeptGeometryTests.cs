@@ -209,3 +209,102 @@ public sealed class UiKeptGeometryTests
         Assert.True(seen >= c.AtLeast, $"{change}: {seen} pixels show the change, expected at least {c.AtLeast}");
     }
 }
+
+/// <summary>A mask cuts graphics on the CPU where it can: what shows inside the mask is what the graphic draws unmasked.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class UiMaskCutTests
+{
+    private const int Width = 320, Height = 240;
+    private readonly WindowThread _window;
+
+    public UiMaskCutTests(WindowThread window) => _window = window;
+
+    // Four colours in quadrants of 8 by 8 texels, drawn 64 pixels wide: texels 8 pixels apart.
+    private static Sprite Quadrants()
+    {
+        var b = new ImageBuilder(8, 8);
+        b.FillRect(0, 0, 4, 4, Color.FromBytes(220, 40, 40)).FillRect(4, 0, 4, 4, Color.FromBytes(40, 220, 40));
+        b.FillRect(0, 4, 4, 4, Color.FromBytes(40, 40, 220)).FillRect(4, 4, 4, 4, Color.FromBytes(220, 220, 40));
+        for (int i = 0; i < 8; i++) b.SetPixel(i, i, Color.White);
+        return Sprite.FromTexture(b.ToTexture("cut-quadrants"), 1);
+    }
+
+    public static TheoryData<string> Graphics => new() { "upright image", "turned image", "radial fill", "text", "sliced image" };
+
+    private static void Add(string graphic, RectTransform parent)
+    {
+        var rt = (RectTransform)new SceneObject(graphic, new RectTransform()).Transform;
+        rt.SetParent(parent, false);
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
+        rt.AnchoredPosition = new Vector2(40, 40);
+        rt.SizeDelta = graphic == "text" ? new Vector2(200, 50) : new Vector2(64, 64);
+        switch (graphic)
+        {
+            case "text": rt.SceneObject.AddComponent(new Label { Text = "MMMM", FontSize = 32 }); break;
+            case "turned image": rt.LocalRotation = 30; goto default;
+            case "radial fill": rt.SceneObject.AddComponent(new Image { Sprite = Quadrants(), Type = ImageType.Filled, FillMethod = FillMethod.Radial360, FillAmount = 0.7f }); break;
+            case "sliced image":
+                var q = Quadrants();
+                rt.SceneObject.AddComponent(new Image { Sprite = new Sprite("cut-sliced", q.Texture, q.Rect, Vector2.Zero, 1, new Vector4(2, 2, 2, 2)), Type = ImageType.Sliced });
+                break;
+            default: rt.SceneObject.AddComponent(new Image { Sprite = Quadrants() }); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Graphics))]
+    public void InsideTheMaskTheGraphicDrawsAsUnmaskedAndNothingOutside(string graphic)
+    {
+        // The mask's right edge (x 76) runs through a texel and through a glyph.
+        var (plain, masked) = _window.Run(() =>
+        {
+            byte[] Draw(bool mask)
+            {
+                using var host = new EngineHost();
+                using var renderer = new RaylibUiRenderer(host);
+                host.AddSystem(renderer);
+                var canvas = new SceneObject("canvas", new RectTransform()).AddComponent(new Canvas { ScaleMode = CanvasScaleMode.ConstantPixelSize, ScaleFactor = 1 });
+                var parent = canvas.RectTransform;
+                if (mask)
+                {
+                    var view = (RectTransform)new SceneObject("view", new RectTransform()).Transform;
+                    view.SetParent(canvas.RectTransform, false);
+                    view.AnchorMin = view.AnchorMax = view.Pivot = Vector2.Zero;
+                    view.SizeDelta = new Vector2(76, Height);
+                    view.SceneObject.AddComponent<RectMask>();
+                    parent = view;
+                }
+                Add(graphic, parent);
+                var target = LoadRenderTexture(Width, Height);
+                try
+                {
+                    BeginTextureMode(target);
+                    ClearBackground(Raylib_cs.Color.Black);
+                    host.Step(1f / 60);
+                    EndTextureMode();
+                    return RaylibCapture.ReadPixels(target);
+                }
+                finally { UnloadRenderTexture(target); }
+            }
+            return (Draw(false), Draw(true));
+        });
+
+        int drawn = 0, wrong = 0, leaked = 0;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                var p = OffscreenDraw.At(plain, Width, x, y);
+                var m = OffscreenDraw.At(masked, Width, x, y);
+                if (x >= 76)
+                {
+                    if (m.R > 0 || m.G > 0 || m.B > 0) leaked++;
+                    continue;
+                }
+                if (p.R + p.G + p.B > 0) drawn++;
+                if (Math.Abs(p.R - m.R) > 3 || Math.Abs(p.G - m.G) > 3 || Math.Abs(p.B - m.B) > 3) wrong++;
+            }
+        Assert.True(drawn > 300, $"{graphic}: only {drawn} pixels drawn inside the mask");
+        Assert.Equal(0, leaked);
+        Assert.Equal(0, wrong);
+    }
+}
