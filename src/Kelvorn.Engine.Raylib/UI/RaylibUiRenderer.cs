@@ -505,7 +505,8 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
     {
         var rec = font.Recs[slot];
         var info = font.Glyphs[slot];
-        float scale = size / font.BaseSize, pad = font.GlyphPadding;
+        // One texel of the atlas's padding around the glyph is enough for filtering at its edges; the rest is clear.
+        float scale = size / font.BaseSize, pad = MathF.Min(font.GlyphPadding, 1);
         float tw = font.Texture.Width, th = font.Texture.Height;
         return (pos.X + (info.OffsetX - pad) * scale, pos.Y + (info.OffsetY - pad) * scale,
             (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale,
