@@ -492,11 +492,12 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
             (uint)codepoint < (uint)_low.Length ? _low[codepoint] : _slots.TryGetValue(codepoint, out int i) ? i : _fallback;
     }
 
-    private readonly Dictionary<uint, GlyphIndex> _glyphIndexes = new();
+    // By the font's glyph table: fonts of every size share an atlas texture.
+    private readonly Dictionary<nint, GlyphIndex> _glyphIndexes = new();
 
-    private GlyphIndex IndexOf(Font font)
+    private unsafe GlyphIndex IndexOf(Font font)
     {
-        if (!_glyphIndexes.TryGetValue(font.Texture.Id, out var index)) _glyphIndexes[font.Texture.Id] = index = new GlyphIndex(font);
+        if (!_glyphIndexes.TryGetValue((nint)font.Glyphs, out var index)) _glyphIndexes[(nint)font.Glyphs] = index = new GlyphIndex(font);
         return index;
     }
 
