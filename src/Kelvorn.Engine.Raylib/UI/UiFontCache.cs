@@ -34,7 +34,9 @@ public sealed unsafe class UiFontCache : IDisposable
     {
         public Texture2D Texture;
         public int Width, Height;
-        // Shelf packing: the current shelf's top, its height and how far along it is filled.
+        // The page's pixels, kept to upload the rows a new font fills.
+        public byte[] Pixels = Array.Empty<byte>();
+        // Shelf packing: the current shelf's top, its height (with the gap below it) and how far along it is filled.
         public int ShelfY, ShelfHeight, X;
     }
 
@@ -124,23 +126,30 @@ public sealed unsafe class UiFontCache : IDisposable
         fixed (int* cps = Codepoints)
             glyphs = LoadFontData(d, data.Length, pixelSize, cps, Codepoints.Length, FontType.Default);
         if (glyphs == null) return false;
-        Rectangle* recs = null;
-        var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, pixelSize, GlyphPadding, 0);
-        if (atlas.Data == null || recs == null)
+        // Every glyph of a font on one page, on shelves, each with its padding clear around it.
+        var at = new (int X, int Y)[Codepoints.Length];
+        Page? page = null;
+        foreach (var p in _pages)
+            if (Fits(p, glyphs, at, commit: true)) { page = p; break; }
+        if (page == null)
         {
-            UnloadFontData(glyphs, Codepoints.Length);
-            if (recs != null) MemFree(recs);
-            return false;
+            int height = PageSize;
+            while (!Fits(new Page { Width = PageSize, Height = height, ShelfY = WhiteSide }, glyphs, at, commit: false)) height *= 2;
+            page = NewPage(PageSize, height);
+            Fits(page, glyphs, at, commit: true);
         }
-        if (atlas.Format != PixelFormat.UncompressedGrayAlpha) ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
-        var (page, x, y) = Place(atlas.Width, atlas.Height);
-        UpdateTextureRec(page.Texture, new Rectangle(x, y, atlas.Width, atlas.Height), atlas.Data);
-        UnloadImage(atlas);
+        var recs = (Rectangle*)MemAlloc((uint)(sizeof(Rectangle) * Codepoints.Length));
+        int fromRow = int.MaxValue, toRow = 0;
         for (int i = 0; i < Codepoints.Length; i++)
         {
-            recs[i].X += x;
-            recs[i].Y += y;
+            var image = glyphs[i].Image;
+            int x = at[i].X + GlyphPadding, y = at[i].Y + GlyphPadding;
+            recs[i] = new Rectangle(x, y, image.Width, image.Height);
+            Copy(image, page, x, y);
+            fromRow = Math.Min(fromRow, at[i].Y);
+            toRow = Math.Max(toRow, at[i].Y + image.Height + 2 * GlyphPadding);
         }
+        Upload(page, fromRow, toRow);
         font = new Font
         {
             BaseSize = pixelSize,
@@ -153,33 +162,66 @@ public sealed unsafe class UiFontCache : IDisposable
         return true;
     }
 
-    /// <summary>Room for a block of the given size: on the current shelf, a new shelf, or a new page.</summary>
-    private (Page Page, int X, int Y) Place(int w, int h)
+    /// <summary>Where each glyph of a font would go on the page's shelves; the page keeps the places only when all fit and asked to.</summary>
+    private static bool Fits(Page page, GlyphInfo* glyphs, (int X, int Y)[] at, bool commit)
     {
-        foreach (var p in _pages)
+        var p = new Page { Width = page.Width, Height = page.Height, ShelfY = page.ShelfY, ShelfHeight = page.ShelfHeight, X = page.X };
+        for (int i = 0; i < at.Length; i++)
         {
-            if (p.X + w + Gap <= p.Width && p.ShelfY + h + Gap <= p.Height)
+            var image = glyphs[i].Image;
+            if (!TryPlace(p, image.Width + 2 * GlyphPadding, image.Height + 2 * GlyphPadding, out at[i].X, out at[i].Y)) return false;
+        }
+        if (commit) (page.ShelfY, page.ShelfHeight, page.X) = (p.ShelfY, p.ShelfHeight, p.X);
+        return true;
+    }
+
+    private static bool TryPlace(Page p, int w, int h, out int x, out int y)
+    {
+        if (p.X + w + Gap <= p.Width && p.ShelfY + h + Gap <= p.Height)
+        {
+            x = p.X + Gap;
+            y = p.ShelfY + Gap;
+            p.X += w + Gap;
+            p.ShelfHeight = Math.Max(p.ShelfHeight, h + Gap);
+            return true;
+        }
+        int next = p.ShelfY + p.ShelfHeight;
+        if (w + 2 * Gap <= p.Width && next + h + 2 * Gap <= p.Height)
+        {
+            p.ShelfY = next;
+            p.ShelfHeight = h + Gap;
+            p.X = w + Gap;
+            x = Gap;
+            y = next + Gap;
+            return true;
+        }
+        x = y = 0;
+        return false;
+    }
+
+    /// <summary>A rasterised glyph (grey levels) into the page as white with that alpha, as the font atlas stores it.</summary>
+    private static void Copy(Raylib_cs.Image glyph, Page page, int x, int y)
+    {
+        if (glyph.Data == null || glyph.Width <= 0 || glyph.Height <= 0) return;
+        var src = (byte*)glyph.Data;
+        int bytes = glyph.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 1;
+        for (int row = 0; row < glyph.Height; row++)
+        {
+            int to = ((y + row) * page.Width + x) * 2;
+            for (int col = 0; col < glyph.Width; col++)
             {
-                int x = p.X + Gap;
-                p.X += w + Gap;
-                p.ShelfHeight = Math.Max(p.ShelfHeight, h);
-                return (p, x, p.ShelfY + Gap);
-            }
-            int next = p.ShelfY + p.ShelfHeight + Gap;
-            if (w + Gap <= p.Width && next + h + Gap <= p.Height)
-            {
-                p.ShelfY = next;
-                p.ShelfHeight = h;
-                p.X = w + Gap;
-                return (p, Gap, next + Gap);
+                page.Pixels[to + col * 2] = 255;
+                page.Pixels[to + col * 2 + 1] = src[(row * glyph.Width + col) * bytes + bytes - 1];
             }
         }
-        var page = NewPage(Math.Max(PageSize, w + 2 * Gap), Math.Max(PageSize, h + WhiteSide + 3 * Gap));
-        // The first shelf starts below the white block.
-        page.ShelfY = WhiteSide;
-        page.ShelfHeight = h;
-        page.X = w + Gap;
-        return (page, Gap, WhiteSide + Gap);
+    }
+
+    /// <summary>Uploads the rows a new font filled.</summary>
+    private static void Upload(Page page, int fromRow, int toRow)
+    {
+        if (toRow <= fromRow) return;
+        fixed (byte* p = page.Pixels)
+            UpdateTextureRec(page.Texture, new Rectangle(0, fromRow, page.Width, toRow - fromRow), p + fromRow * page.Width * 2);
     }
 
     private Page NewPage(int w, int h)
@@ -199,7 +241,8 @@ public sealed unsafe class UiFontCache : IDisposable
             texture = LoadTextureFromImage(image);
         }
         SetTextureFilter(texture, TextureFilter.Bilinear);
-        var page = new Page { Texture = texture, Width = w, Height = h };
+        // The first shelf starts below the white block.
+        var page = new Page { Texture = texture, Width = w, Height = h, Pixels = pixels, ShelfY = WhiteSide };
         _pages.Add(page);
         return page;
     }
