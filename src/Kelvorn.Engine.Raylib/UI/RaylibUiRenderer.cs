@@ -14,8 +14,11 @@ namespace Kelvorn.Engine.Raylib.UI;
 
 /// <summary>
 /// Draws the host's canvases over the world, bottom canvas first and each in sibling order: images and raw
-/// images as textured triangles, labels glyph by glyph in the TTF font at the canvas's pixel size, masks as
-/// scissor rectangles, canvas-group alpha multiplied down the tree, and the caret of the focused field.
+/// images as textured quads, labels glyph by glyph in the TTF font at the canvas's pixel size, masks as
+/// clip rectangles, canvas-group alpha multiplied down the tree, and the caret of the focused field.
+/// Each graphic's quads are kept between frames and made again only when the graphic, its placement, its
+/// group's alpha or the canvas scale change. Plain colour and text of every size sample one atlas, and masks
+/// cut quads on the CPU, so a screen is mostly one draw call.
 /// Everything goes through the world's batching shader, so images with a tone-mask material read their
 /// slot colours from the shared palette in the same batch as plain ones.
 /// Installs the font measurer on the UI system. As a system it draws after the world and other overlays (order 2000).
