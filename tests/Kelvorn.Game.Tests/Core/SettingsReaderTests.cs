@@ -1,0 +1,75 @@
+using Kelvorn.Engine.Assets;
+using Kelvorn.Game.Core;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Kelvorn.Game.Tests.Core;
+
+/// <summary>The settings read field by field, side by side, give what one whole-object read gives: records and errors.</summary>
+public class SettingsReaderTests
+{
+    private static readonly string Folder = Path.Combine(ContentLocator.Find(AppContext.BaseDirectory)
+        ?? throw new InvalidOperationException("content folder not found"), Lua.DefaultFolder);
+
+    public static TheoryData<string> SettingsFiles()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(Folder, "*.json").OrderBy(f => f, StringComparer.Ordinal)) data.Add(Path.GetFileName(f));
+        return data;
+    }
+
+    // Everything the records hold, as text: a field read differently shows up as a differing line.
+    private static string Dump(Lua lua) => JsonConvert.SerializeObject(lua, Formatting.Indented, new JsonSerializerSettings
+    {
+        ReferenceLoopHandling = ReferenceLoopHandling.Serialize,
+        TypeNameHandling = TypeNameHandling.Auto,
+    });
+
+    [Theory]
+    [MemberData(nameof(SettingsFiles))]
+    public void EachSettingsFileGivesTheSameRecords(string file)
+    {
+        var root = JObject.Parse(File.ReadAllText(Path.Combine(Folder, file)));
+        Assert.NotEmpty(root.Properties());
+        Assert.Equal(Dump(Lua.Read((JObject)root.DeepClone(), sideBySide: false)), Dump(Lua.Read(root, sideBySide: true)));
+    }
+
+    [Fact]
+    public void TheWholeFolderGivesTheSameRecords()
+    {
+        var merged = new JObject();
+        foreach (var f in Directory.GetFiles(Folder, "*.json"))
+            foreach (var p in JObject.Parse(File.ReadAllText(f)).Properties()) merged.Add(p.Name, p.Value);
+        var whole = Lua.Read((JObject)merged.DeepClone(), sideBySide: false);
+        Assert.NotEmpty(whole.characters);
+        Assert.Equal(Dump(whole), Dump(Lua.Read(merged, sideBySide: true)));
+        // And through the folder load the game uses, with its own merging and after-load rules.
+        var loaded = Lua.LoadFrom(Folder);
+        Assert.Equal(whole.characters.Count, loaded.characters.Count);
+        Assert.Equal(whole.raceDatabase.Select(r => r.id), loaded.raceDatabase.Select(r => r.id));
+    }
+
+    [Theory]
+    // Names differing in case, a null kept out, a field the serializer skips, and an accessor without a setter.
+    [InlineData("""{ "Characters": [ { "characterId": 4 } ], "userTags": null, "LoadingBar": "bar", "loadingBar": "kept" }""")]
+    [InlineData("""{ "characters": [ { "characterId": 1 } ], "characters ": 3, "Characters": [ { "characterId": 2 } ] }""")]
+    [InlineData("""{ "Maps": { }, "Host": [ { } ], "sceneSettings": { "mainScene": "M" }, "networkDatabaseSettings": { "masterPort": 7 } }""")]
+    public void MatchingAndNullsFollowTheWholeObjectRead(string json)
+    {
+        var root = JObject.Parse(json);
+        Assert.Equal(Dump(Lua.Read((JObject)root.DeepClone(), sideBySide: false)), Dump(Lua.Read(root, sideBySide: true)));
+    }
+
+    [Theory]
+    // The first bad field in the file's order is the one reported, with its path, whichever thread met it first.
+    [InlineData("""{ "characters": [ { "characterId": "seven" } ], "vocationDatabase": [ { "vocation": "Pirate" } ] }""")]
+    [InlineData("""{ "vocationDatabase": [ { "vocation": "Pirate" } ], "characters": [ { "characterId": "seven" } ] }""")]
+    [InlineData("""{ "dashProperties": [ 1 ], "raceDatabase": { "id": 1 } }""")]
+    public void ErrorsAreTheWholeObjectReadsErrors(string json)
+    {
+        var whole = Assert.ThrowsAny<JsonException>(() => Lua.Read(JObject.Parse(json), sideBySide: false));
+        var sideBySide = Assert.ThrowsAny<JsonException>(() => Lua.Read(JObject.Parse(json), sideBySide: true));
+        Assert.Equal(whole.GetType(), sideBySide.GetType());
+        Assert.Equal(whole.Message, sideBySide.Message);
+    }
+}
