@@ -105,12 +105,14 @@ public static class StartupBench
         Register(url, services.LocalUserId, "bench" + round.ToString(CultureInfo.InvariantCulture));
 
         var clock = Stopwatch.StartNew();
+        // As the game does: the art, which needs no settings, is drawn on the thread pool while they load.
+        var lookDrawing = LookStartup.BeginArt();
         using var host = new EngineHost(new EngineOptions { Preferences = prefs, ContentRoot = content });
         var lua = Lua.LoadFrom(host.Assets);
         double tLua = clock.Elapsed.TotalSeconds;
         lua.UseServers(url, masterAddress, masterPort);
         Kelvorn.Game.Core.Sound.GeneratedSounds.Register(host.Assets, lua);
-        LookStartup.Install(host, lua);
+        LookStartup.Install(host, lua, lookDrawing);
         double tArt = clock.Elapsed.TotalSeconds;
         KelvornTheme.Install(lua);
         double tTheme = clock.Elapsed.TotalSeconds;
