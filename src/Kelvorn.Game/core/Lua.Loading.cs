@@ -19,7 +19,34 @@ public partial class Lua
         NullValueHandling = NullValueHandling.Ignore,
         ObjectCreationHandling = ObjectCreationHandling.Replace,
         MissingMemberHandling = MissingMemberHandling.Ignore,
+        ContractResolver = ReflectionContracts.Instance,
     };
+
+    /// <summary>
+    /// The settings types' contracts, with members set and objects made through reflection instead of
+    /// through code generated (and compiled) for each of them: the settings are read once, at start, where
+    /// making and compiling a setter for every one of their members costs far more than it would save.
+    /// </summary>
+    private sealed class ReflectionContracts : DefaultContractResolver
+    {
+        public static readonly ReflectionContracts Instance = new();
+
+        protected override IValueProvider CreateMemberValueProvider(MemberInfo member) => new ReflectionValueProvider(member);
+
+        protected override JsonObjectContract CreateObjectContract(Type objectType) => MadeByReflection(base.CreateObjectContract(objectType));
+
+        protected override JsonArrayContract CreateArrayContract(Type objectType) => MadeByReflection(base.CreateArrayContract(objectType));
+
+        protected override JsonDictionaryContract CreateDictionaryContract(Type objectType) => MadeByReflection(base.CreateDictionaryContract(objectType));
+
+        private static T MadeByReflection<T>(T contract) where T : JsonContract
+        {
+            if (contract.DefaultCreator == null) return contract;
+            var type = contract.CreatedType;
+            contract.DefaultCreator = () => Activator.CreateInstance(type, nonPublic: true)!;
+            return contract;
+        }
+    }
 
     private static readonly HashSet<string> KnownFields = FindKnownFields();
 
@@ -139,7 +166,7 @@ public partial class Lua
         Lua lua;
         try
         {
-            lua = Read(root, sideBySide: true);
+            lua = Read(root);
         }
         catch (JsonException ex)
         {
@@ -171,17 +198,14 @@ public partial class Lua
     }
 
     /// <summary>
-    /// Makes the settings object from the merged root. Side by side, each top-level field is read on its
-    /// own thread: the fields are separate trees of types, and at a cold start the first read of a type
-    /// (its contract, its creators, their compilation) is most of the cost. A field is read exactly as the
-    /// serializer reads it inside the whole object: the same member match, the same skipped nulls, a new
-    /// value in place of the default one; values are set in the file's order and the first failing field
-    /// in that order gives the error. Not side by side, the whole object is read in one call.
+    /// Makes the settings object from the merged root, each top-level field read on its own thread: the
+    /// fields are separate trees of types, and at a cold start the first read of a type (its contract, its
+    /// creators) is most of the cost. A field is read exactly as the serializer reads it inside the whole
+    /// object: the same member match, the same skipped nulls, a new value in place of the default one;
+    /// values are set in the file's order and the first failing field in that order gives the error.
     /// </summary>
-    internal static Lua Read(JObject root, bool sideBySide)
+    internal static Lua Read(JObject root)
     {
-        if (!sideBySide) return root.ToObject<Lua>(JsonSerializer.Create(SerializerSettings)) ?? throw new LuaLoadException("The settings are empty.");
-
         var contract = (JsonObjectContract)JsonSerializer.Create(SerializerSettings).ContractResolver.ResolveContract(typeof(Lua));
         var fields = new List<(JsonProperty Member, JToken Value)>();
         foreach (var p in root.Properties())

@@ -5,9 +5,19 @@ using Newtonsoft.Json.Linq;
 
 namespace Kelvorn.Game.Tests.Core;
 
-/// <summary>The settings read field by field, side by side, give what one whole-object read gives: records and errors.</summary>
+/// <summary>
+/// The settings reader (fields side by side, members set through reflection) gives what one whole-object
+/// read with the serializer's own contracts gives: the same records and the same errors.
+/// </summary>
 public class SettingsReaderTests
 {
+    private static Lua WholeObject(JObject root) => root.ToObject<Lua>(JsonSerializer.Create(new JsonSerializerSettings
+    {
+        NullValueHandling = NullValueHandling.Ignore,
+        ObjectCreationHandling = ObjectCreationHandling.Replace,
+        MissingMemberHandling = MissingMemberHandling.Ignore,
+    }))!;
+
     private static readonly string Folder = Path.Combine(ContentLocator.Find(AppContext.BaseDirectory)
         ?? throw new InvalidOperationException("content folder not found"), Lua.DefaultFolder);
 
@@ -31,7 +41,7 @@ public class SettingsReaderTests
     {
         var root = JObject.Parse(File.ReadAllText(Path.Combine(Folder, file)));
         Assert.NotEmpty(root.Properties());
-        Assert.Equal(Dump(Lua.Read((JObject)root.DeepClone(), sideBySide: false)), Dump(Lua.Read(root, sideBySide: true)));
+        Assert.Equal(Dump(WholeObject((JObject)root.DeepClone())), Dump(Lua.Read(root)));
     }
 
     [Fact]
@@ -40,9 +50,9 @@ public class SettingsReaderTests
         var merged = new JObject();
         foreach (var f in Directory.GetFiles(Folder, "*.json"))
             foreach (var p in JObject.Parse(File.ReadAllText(f)).Properties()) merged.Add(p.Name, p.Value);
-        var whole = Lua.Read((JObject)merged.DeepClone(), sideBySide: false);
+        var whole = WholeObject((JObject)merged.DeepClone());
         Assert.NotEmpty(whole.characters);
-        Assert.Equal(Dump(whole), Dump(Lua.Read(merged, sideBySide: true)));
+        Assert.Equal(Dump(whole), Dump(Lua.Read(merged)));
         // And through the folder load the game uses, with its own merging and after-load rules.
         var loaded = Lua.LoadFrom(Folder);
         Assert.Equal(whole.characters.Count, loaded.characters.Count);
@@ -57,7 +67,7 @@ public class SettingsReaderTests
     public void MatchingAndNullsFollowTheWholeObjectRead(string json)
     {
         var root = JObject.Parse(json);
-        Assert.Equal(Dump(Lua.Read((JObject)root.DeepClone(), sideBySide: false)), Dump(Lua.Read(root, sideBySide: true)));
+        Assert.Equal(Dump(WholeObject((JObject)root.DeepClone())), Dump(Lua.Read(root)));
     }
 
     [Theory]
@@ -67,9 +77,9 @@ public class SettingsReaderTests
     [InlineData("""{ "dashProperties": [ 1 ], "raceDatabase": { "id": 1 } }""")]
     public void ErrorsAreTheWholeObjectReadsErrors(string json)
     {
-        var whole = Assert.ThrowsAny<JsonException>(() => Lua.Read(JObject.Parse(json), sideBySide: false));
-        var sideBySide = Assert.ThrowsAny<JsonException>(() => Lua.Read(JObject.Parse(json), sideBySide: true));
-        Assert.Equal(whole.GetType(), sideBySide.GetType());
-        Assert.Equal(whole.Message, sideBySide.Message);
+        var whole = Assert.ThrowsAny<JsonException>(() => WholeObject(JObject.Parse(json)));
+        var reader = Assert.ThrowsAny<JsonException>(() => Lua.Read(JObject.Parse(json)));
+        Assert.Equal(whole.GetType(), reader.GetType());
+        Assert.Equal(whole.Message, reader.Message);
     }
 }
