@@ -22,32 +22,6 @@ public partial class Lua
         ContractResolver = ReflectionContracts.Instance,
     };
 
-    /// <summary>
-    /// The settings types' contracts, with members set and objects made through reflection instead of
-    /// through code generated (and compiled) for each of them: the settings are read once, at start, where
-    /// making and compiling a setter for every one of their members costs far more than it would save.
-    /// </summary>
-    private sealed class ReflectionContracts : DefaultContractResolver
-    {
-        public static readonly ReflectionContracts Instance = new();
-
-        protected override IValueProvider CreateMemberValueProvider(MemberInfo member) => new ReflectionValueProvider(member);
-
-        protected override JsonObjectContract CreateObjectContract(Type objectType) => MadeByReflection(base.CreateObjectContract(objectType));
-
-        protected override JsonArrayContract CreateArrayContract(Type objectType) => MadeByReflection(base.CreateArrayContract(objectType));
-
-        protected override JsonDictionaryContract CreateDictionaryContract(Type objectType) => MadeByReflection(base.CreateDictionaryContract(objectType));
-
-        private static T MadeByReflection<T>(T contract) where T : JsonContract
-        {
-            if (contract.DefaultCreator == null) return contract;
-            var type = contract.CreatedType;
-            contract.DefaultCreator = () => Activator.CreateInstance(type, nonPublic: true)!;
-            return contract;
-        }
-    }
-
     private static readonly HashSet<string> KnownFields = FindKnownFields();
 
     /// <summary>Reads settings from one JSON object. Throws LuaLoadException with the reason on bad input.</summary>

@@ -113,7 +113,7 @@ public sealed class DBPatcher
     private static T? Read<T>(JObject obj, string key) where T : class
     {
         var token = obj[key];
-        return token == null || token.Type == JTokenType.Null ? null : token.ToObject<T>();
+        return token == null || token.Type == JTokenType.Null ? null : token.ToObject<T>(Kelvorn.Game.Core.ReflectionContracts.Serializer());
     }
 
     public List<DBNoticeTemplateData> GetNews()

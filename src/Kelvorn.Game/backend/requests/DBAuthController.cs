@@ -137,7 +137,7 @@ public class DBAuthController : Singleton<DBAuthController>
     {
         try
         {
-            return token.ToObject<T>() ?? throw new LoginReplyException($"'{name}' is empty");
+            return token.ToObject<T>(ReflectionContracts.Serializer()) ?? throw new LoginReplyException($"'{name}' is empty");
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidCastException or ArgumentException or OverflowException)
         {
