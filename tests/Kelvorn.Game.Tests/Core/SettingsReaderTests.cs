@@ -83,3 +83,34 @@ public class SettingsReaderTests
         Assert.Equal(whole.Message, reader.Message);
     }
 }
+
+/// <summary>Contracts made ahead reach every record type a reply's records name, so the first read makes none.</summary>
+public class ContractPreparationTests
+{
+    private sealed class CountingContracts : Newtonsoft.Json.Serialization.DefaultContractResolver
+    {
+        public readonly List<Type> Made = new();
+
+        protected override Newtonsoft.Json.Serialization.JsonContract CreateContract(Type objectType)
+        {
+            lock (Made) Made.Add(objectType);
+            return base.CreateContract(objectType);
+        }
+    }
+
+    [Fact]
+    public void AReplysRecordsAreAllMadeAheadAndOnlyOnce()
+    {
+        var contracts = new CountingContracts();
+        ContractPreparation.Prepare(contracts, Kelvorn.Game.Backend.Requests.DBAuthController.LoginReplyRecords);
+        Assert.Equal(contracts.Made.Count, contracts.Made.Distinct().Count());
+        // Nested records: a character's own lists, reached only through the characters' list.
+        Assert.Contains(typeof(Kelvorn.Game.Backend.Records.DBCharacterData), contracts.Made);
+        int made = contracts.Made.Count;
+
+        var serializer = JsonSerializer.Create(new JsonSerializerSettings { ContractResolver = contracts });
+        var reply = JArray.Parse("""[ { "character_id": 3, "level": 2 } ]""");
+        Assert.Single(reply.ToObject<List<Kelvorn.Game.Backend.Records.DBCharacterData>>(serializer)!);
+        Assert.Equal(made, contracts.Made.Count);
+    }
+}

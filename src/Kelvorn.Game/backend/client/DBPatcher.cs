@@ -110,6 +110,10 @@ public sealed class DBPatcher
         }
     }
 
+    /// <summary>The records the catalogue's reply holds.</summary>
+    public static readonly Type[] ReplyRecords =
+        { typeof(DBBattlePassData), typeof(List<DBNews>), typeof(List<DBAdvertsingCoin>), typeof(List<DBCharacterInfo>), typeof(List<DBTechnique>), typeof(List<DBUpgrade>) };
+
     private static T? Read<T>(JObject obj, string key) where T : class
     {
         var token = obj[key];

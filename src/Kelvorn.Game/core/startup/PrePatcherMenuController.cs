@@ -57,6 +57,9 @@ public class PrePatcherMenuController : Singleton<PrePatcherMenuController>
 
     protected override void Start()
     {
+        // The catalogue's and the login's records are read a second and more from now; their contracts are
+        // made meanwhile, off the frames.
+        ContractPreparation.PrepareInBackground(ReflectionContracts.Instance, DBPatcher.ReplyRecords.Concat(DBAuthController.LoginReplyRecords));
         // The banner of the start-up screen appears once the ad provider is ready.
         var ads = AdmobHandler.Instance;
         if (ads != null)
