@@ -51,6 +51,7 @@ public static class StartupBench
             double waits = ScriptedWaits();
             Report.Heading($"startup: launch to the open lobby, then the lobby to the lobby zone with the fighter; {rounds} measured rounds after one cold round; fresh game each round, real backend, master and game servers on loopback, real-time 60 fps frames, no drawing");
             Report.Part("scripted waits to the lobby", waits.ToString("F3", CultureInfo.InvariantCulture) + " s");
+            Report.Part("game code", CompiledAhead(typeof(Lua).Assembly) ? "compiled ahead (ReadyToRun), as the published game's" : "not compiled ahead (not a Release build of the bench): the cold figures include compiling it");
             var times = new Samples();
             var zoneTimes = new Samples();
             var zoneRatios = new Samples();
@@ -195,6 +196,14 @@ public static class StartupBench
         var until = DateTime.UtcNow.AddSeconds(30);
         while (done == 0 && DateTime.UtcNow < until) { queue.Drain(); Thread.Sleep(2); }
         if (done != 1) throw new InvalidOperationException("the bench account could not be made");
+    }
+
+    /// <summary>Whether the assembly's file carries ReadyToRun code (a managed native header).</summary>
+    private static bool CompiledAhead(System.Reflection.Assembly assembly)
+    {
+        using var file = File.OpenRead(assembly.Location);
+        using var pe = new System.Reflection.PortableExecutable.PEReader(file);
+        return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
     }
 
     private static int Option(string[] args, string name, int fallback)
