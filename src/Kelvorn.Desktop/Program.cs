@@ -28,6 +28,11 @@ if (cli == null)
     return 2;
 }
 
+// The generated art needs no settings: it is drawn on the thread pool while the rest of the start-up runs.
+var lookDrawing = LookStartup.BeginArt();
+var techniqueDrawing = Task.Run(Kelvorn.Game.Techniques.TechniqueArt.Generate);
+var mobDrawing = Task.Run(Kelvorn.Game.World.Mobs.MobArt.Generate);
+
 // --data gives this window its own preferences (and so its own player) and its own server data.
 string dataFolder = cli.DataDir ?? Preferences.UserDataFolder();
 var prefs = Preferences.Open(Path.Combine(dataFolder, "prefs.json"));
@@ -51,8 +56,9 @@ catch (LuaLoadException ex)
     lua = new Lua();
 }
 GeneratedSounds.Register(host.Assets, lua);
-LookStartup.Install(host, lua); // generated fighter art and its animators
-Kelvorn.Game.Techniques.TechniqueArt.Install(host); // the techniques' generated art and sounds
+LookStartup.Install(host, lua, lookDrawing); // generated fighter art and its animators
+Kelvorn.Game.Techniques.TechniqueArt.Install(host, techniqueDrawing.GetAwaiter().GetResult()); // the techniques' generated art and sounds
+Kelvorn.Game.World.Mobs.MobArt.Current = mobDrawing.GetAwaiter().GetResult();
 Kelvorn.Game.World.Mobs.MobArt.Install(host); // the mobs' generated art and sounds
 KelvornTheme.Install(lua); // the interface's frames, buttons, backdrop and icons
 HolderTemplate.Register(host, lua);

@@ -51,6 +51,7 @@ public static class StartupBench
             double waits = ScriptedWaits();
             Report.Heading($"startup: launch to the open lobby, then the lobby to the lobby zone with the fighter; {rounds} measured rounds after one cold round; fresh game each round, real backend, master and game servers on loopback, real-time 60 fps frames, no drawing");
             Report.Part("scripted waits to the lobby", waits.ToString("F3", CultureInfo.InvariantCulture) + " s");
+            Report.Part("game code", CompiledAhead(typeof(Lua).Assembly) ? "compiled ahead (ReadyToRun), as the published game's" : "not compiled ahead (not a Release build of the bench): the cold figures include compiling it");
             var times = new Samples();
             var zoneTimes = new Samples();
             var zoneRatios = new Samples();
@@ -105,12 +106,14 @@ public static class StartupBench
         Register(url, services.LocalUserId, "bench" + round.ToString(CultureInfo.InvariantCulture));
 
         var clock = Stopwatch.StartNew();
+        // As the game does: the art, which needs no settings, is drawn on the thread pool while they load.
+        var lookDrawing = LookStartup.BeginArt();
         using var host = new EngineHost(new EngineOptions { Preferences = prefs, ContentRoot = content });
         var lua = Lua.LoadFrom(host.Assets);
         double tLua = clock.Elapsed.TotalSeconds;
         lua.UseServers(url, masterAddress, masterPort);
         Kelvorn.Game.Core.Sound.GeneratedSounds.Register(host.Assets, lua);
-        LookStartup.Install(host, lua);
+        LookStartup.Install(host, lua, lookDrawing);
         double tArt = clock.Elapsed.TotalSeconds;
         KelvornTheme.Install(lua);
         double tTheme = clock.Elapsed.TotalSeconds;
@@ -193,6 +196,14 @@ public static class StartupBench
         var until = DateTime.UtcNow.AddSeconds(30);
         while (done == 0 && DateTime.UtcNow < until) { queue.Drain(); Thread.Sleep(2); }
         if (done != 1) throw new InvalidOperationException("the bench account could not be made");
+    }
+
+    /// <summary>Whether the assembly's file carries ReadyToRun code (a managed native header).</summary>
+    private static bool CompiledAhead(System.Reflection.Assembly assembly)
+    {
+        using var file = File.OpenRead(assembly.Location);
+        using var pe = new System.Reflection.PortableExecutable.PEReader(file);
+        return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
     }
 
     private static int Option(string[] args, string name, int fallback)

@@ -3,6 +3,7 @@ using Kelvorn.Engine.App;
 using Kelvorn.Engine.Assets;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Newtonsoft.Json.Serialization;
 
 namespace Kelvorn.Game.Core;
 
@@ -18,6 +19,7 @@ public partial class Lua
         NullValueHandling = NullValueHandling.Ignore,
         ObjectCreationHandling = ObjectCreationHandling.Replace,
         MissingMemberHandling = MissingMemberHandling.Ignore,
+        ContractResolver = ReflectionContracts.Instance,
     };
 
     private static readonly HashSet<string> KnownFields = FindKnownFields();
@@ -64,17 +66,22 @@ public partial class Lua
         var main = Path.Combine(folder, MainFile);
         if (!File.Exists(main)) throw new LuaLoadException($"The settings file '{main}' does not exist.");
 
-        var root = ParseFile(main);
+        var files = Directory.GetFiles(folder, "*.json")
+            .Where(f => !string.Equals(Path.GetFileName(f), MainFile, StringComparison.Ordinal))
+            .OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal)
+            .Prepend(main)
+            .ToArray();
+        // The files are parsed side by side; merged one after another in name order, so that the file
+        // named in a duplicate-field error is always the later one.
+        var parsed = SideBySide(files, f => new FileInfo(f).Length, ParseFile);
+        var root = parsed[0];
         var origin = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var p in root.Properties()) origin[p.Name] = MainFile;
 
-        var files = Directory.GetFiles(folder, "*.json")
-            .Where(f => !string.Equals(Path.GetFileName(f), MainFile, StringComparison.Ordinal))
-            .OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal);
-        foreach (var file in files)
+        for (int i = 1; i < files.Length; i++)
         {
-            var name = Path.GetFileName(file);
-            foreach (var p in ParseFile(file).Properties())
+            var name = Path.GetFileName(files[i]);
+            foreach (var p in parsed[i].Properties())
             {
                 if (origin.TryGetValue(p.Name, out var first))
                     throw new LuaLoadException($"The settings field '{p.Name}' is given by both {first} and {name}.");
@@ -133,7 +140,7 @@ public partial class Lua
         Lua lua;
         try
         {
-            lua = root.ToObject<Lua>(JsonSerializer.Create(SerializerSettings)) ?? throw new LuaLoadException("The settings are empty.");
+            lua = Read(root);
         }
         catch (JsonException ex)
         {
@@ -162,6 +169,49 @@ public partial class Lua
             foreach (var t in lua.techniqueConfigs)
                 if (race.GetTechnique(t.id) == null) race.techniques.Add(t);
         return lua;
+    }
+
+    /// <summary>
+    /// Makes the settings object from the merged root, each top-level field read on its own thread: the
+    /// fields are separate trees of types, and at a cold start the first read of a type (its contract, its
+    /// creators) is most of the cost. A field is read exactly as the serializer reads it inside the whole
+    /// object: the same member match, the same skipped nulls, a new value in place of the default one;
+    /// values are set in the file's order and the first failing field in that order gives the error.
+    /// </summary>
+    internal static Lua Read(JObject root)
+    {
+        var contract = (JsonObjectContract)JsonSerializer.Create(SerializerSettings).ContractResolver.ResolveContract(typeof(Lua));
+        var fields = new List<(JsonProperty Member, JToken Value)>();
+        foreach (var p in root.Properties())
+        {
+            var member = contract.Properties.GetClosestMatchProperty(p.Name);
+            if (member?.PropertyType == null || member.Ignored || !member.Writable || member.ValueProvider == null) continue;
+            if (p.Value.Type == JTokenType.Null && (member.NullValueHandling ?? SerializerSettings.NullValueHandling) == NullValueHandling.Ignore) continue;
+            fields.Add((member, p.Value));
+        }
+        var values = SideBySide(fields.ToArray(), f => f.Value is JContainer c ? c.DescendantsAndSelf().LongCount() : 1, f => f.Value.ToObject(f.Member.PropertyType!, JsonSerializer.Create(SerializerSettings)));
+        var lua = contract.DefaultCreator?.Invoke() as Lua ?? new Lua();
+        for (int i = 0; i < fields.Count; i++) fields[i].Member.ValueProvider!.SetValue(lua, values[i]);
+        return lua;
+    }
+
+    /// <summary>
+    /// Runs the work on the thread pool, the largest first, and gives the results in the order of the
+    /// input; when any failed, the first failure in that order is thrown as it was raised.
+    /// </summary>
+    private static TResult[] SideBySide<T, TResult>(T[] items, Func<T, long> size, Func<T, TResult> work)
+    {
+        var results = new TResult[items.Length];
+        var failures = new Exception?[items.Length];
+        var largestFirst = Enumerable.Range(0, items.Length).OrderByDescending(i => size(items[i])).ToArray();
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(largestFirst, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), i =>
+        {
+            try { results[i] = work(items[i]); }
+            catch (Exception ex) { failures[i] = ex; }
+        });
+        foreach (var failure in failures)
+            if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        return results;
     }
 
     private static HashSet<string> FindKnownFields()

@@ -54,10 +54,10 @@ public sealed class TechniqueArt
 
     public Sprite? Sprite(string key) => !string.IsNullOrEmpty(key) && Sprites.TryGetValue(key, out var s) ? s : null;
 
-    /// <summary>Makes the art and sounds and registers them with the host's assets.</summary>
-    public static TechniqueArt Install(EngineHost host)
+    /// <summary>Makes the art (or takes the art already drawn) and sounds and registers them with the host's assets.</summary>
+    public static TechniqueArt Install(EngineHost host, TechniqueArt? drawn = null)
     {
-        var art = Generate();
+        var art = drawn ?? Generate();
         foreach (var (key, controller) in art.Controllers) host.Assets.RegisterAsset(key, () => controller);
         foreach (var (key, sprite) in art.Sprites) host.Assets.RegisterAsset(key, () => sprite);
         for (int i = 0; i < Sounds.Length; i++)

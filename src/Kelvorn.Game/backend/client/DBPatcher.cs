@@ -110,10 +110,14 @@ public sealed class DBPatcher
         }
     }
 
+    /// <summary>The records the catalogue's reply holds.</summary>
+    public static readonly Type[] ReplyRecords =
+        { typeof(DBBattlePassData), typeof(List<DBNews>), typeof(List<DBAdvertsingCoin>), typeof(List<DBCharacterInfo>), typeof(List<DBTechnique>), typeof(List<DBUpgrade>) };
+
     private static T? Read<T>(JObject obj, string key) where T : class
     {
         var token = obj[key];
-        return token == null || token.Type == JTokenType.Null ? null : token.ToObject<T>();
+        return token == null || token.Type == JTokenType.Null ? null : token.ToObject<T>(Kelvorn.Game.Core.ReflectionContracts.Serializer());
     }
 
     public List<DBNoticeTemplateData> GetNews()

@@ -107,6 +107,14 @@ public class DBAuthController : Singleton<DBAuthController>
         return user;
     }
 
+    /// <summary>The records the login's reply holds.</summary>
+    public static readonly Type[] LoginReplyRecords =
+    {
+        typeof(DBUser), typeof(DBUserBattlePassData), typeof(List<DBUserPrivilege>), typeof(List<DBBan>), typeof(List<DBCurrencyData>),
+        typeof(List<DBGenericElement>), typeof(DBPetData), typeof(DBTime), typeof(DBUserStatistics), typeof(DBDailyGift),
+        typeof(List<DBStorage>), typeof(List<DBCharacterData>), typeof(List<DBMissionData>),
+    };
+
     private static UserProfile? UserProfileOfHolder() => StaticComponents.Instance?.GetComponent<UserProfile>() ?? SceneObjectFind();
 
     private static UserProfile? SceneObjectFind() => Kelvorn.Engine.Scene.SceneObject.FindFirstActive<UserProfile>();
@@ -137,7 +145,7 @@ public class DBAuthController : Singleton<DBAuthController>
     {
         try
         {
-            return token.ToObject<T>() ?? throw new LoginReplyException($"'{name}' is empty");
+            return token.ToObject<T>(ReflectionContracts.Serializer()) ?? throw new LoginReplyException($"'{name}' is empty");
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidCastException or ArgumentException or OverflowException)
         {

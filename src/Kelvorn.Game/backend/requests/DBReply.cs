@@ -81,7 +81,7 @@ public sealed class DBReply
     {
         try
         {
-            return token.ToObject<T>();
+            return token.ToObject<T>(Kelvorn.Game.Core.ReflectionContracts.Serializer());
         }
         catch (Exception ex) when (ex is JsonException or ArgumentException or FormatException or InvalidCastException or OverflowException)
         {

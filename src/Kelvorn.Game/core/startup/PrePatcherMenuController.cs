@@ -57,6 +57,10 @@ public class PrePatcherMenuController : Singleton<PrePatcherMenuController>
 
     protected override void Start()
     {
+        // The catalogue's and the login's records are read a second and more from now, the lobby zone's NPCs
+        // after the lobby; their contracts are made meanwhile, off the frames.
+        ContractPreparation.PrepareInBackground(ReflectionContracts.Instance,
+            DBPatcher.ReplyRecords.Concat(DBAuthController.LoginReplyRecords).Concat(World.Npc.NpcPlacement.Records).ToArray());
         // The banner of the start-up screen appears once the ad provider is ready.
         var ads = AdmobHandler.Instance;
         if (ads != null)

@@ -31,16 +31,21 @@ public sealed class KelvornTheme
     public Sprite ExperienceFill { get; } = ThemeArt.BarFill(Color.FromBytes(90, 200, 255));
     public Sprite PassFill { get; } = ThemeArt.BarFill(Color.FromBytes(255, 178, 60));
 
-    private Sprite? _backdrop;
+    private readonly Lazy<Sprite> _backdrop = new(ThemeArt.LobbyBackdrop);
 
-    /// <summary>The lobby's drawn background, made on first use.</summary>
-    public Sprite LobbyBackdrop => _backdrop ??= ThemeArt.LobbyBackdrop();
+    /// <summary>The lobby's drawn background: made on first use, or by the drawing the install starts (waited for).</summary>
+    public Sprite LobbyBackdrop => _backdrop.Value;
 
-    /// <summary>Makes the theme once and writes it into the settings' window themes and sprite lookup.</summary>
+    /// <summary>
+    /// Makes the theme once and writes it into the settings' window themes and sprite lookup. The lobby's
+    /// backdrop, the largest of the theme's pictures and first shown after the start-up screen, is drawn
+    /// on the thread pool meanwhile.
+    /// </summary>
     public static KelvornTheme Install(Lua lua)
     {
         var theme = Shared;
         theme.Apply(lua);
+        if (!theme._backdrop.IsValueCreated) Task.Run(() => theme._backdrop.Value);
         return theme;
     }
 

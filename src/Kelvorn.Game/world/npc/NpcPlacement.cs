@@ -77,7 +77,16 @@ public static class NpcPlacement
         ["ostel"] = (typeof(OstelDialogue), typeof(NPC)),
     };
 
-    private static readonly JsonSerializer Json = JsonSerializer.Create(new JsonSerializerSettings { MissingMemberHandling = MissingMemberHandling.Error });
+    // Reflection contracts: an NPC file is read once per map, where making setter code for the records' many
+    // members would cost more than it saves.
+    private static readonly JsonSerializer Json = JsonSerializer.Create(new JsonSerializerSettings
+    {
+        MissingMemberHandling = MissingMemberHandling.Error,
+        ContractResolver = Kelvorn.Game.Core.ReflectionContracts.Instance,
+    });
+
+    /// <summary>The records an NPC file holds: its entries and every kind's record.</summary>
+    public static IEnumerable<Type> Records => Scripts.Values.Select(k => k.Data).Distinct().Prepend(typeof(List<NpcPlacementEntry>));
 
     /// <summary>The entries of a map's NPC file, or none when the map has no file.</summary>
     public static List<NpcPlacementEntry> Read(string? contentRoot, string map)
@@ -86,7 +95,7 @@ public static class NpcPlacement
         string path = Path.Combine(contentRoot, "npc", map + ".json");
         if (!File.Exists(path)) return new();
         var file = JObject.Parse(File.ReadAllText(path));
-        return file["npcs"]?.ToObject<List<NpcPlacementEntry>>() ?? new();
+        return file["npcs"]?.ToObject<List<NpcPlacementEntry>>(Kelvorn.Game.Core.ReflectionContracts.Serializer()) ?? new();
     }
 
     /// <summary>Places the NPCs of the map's file on the map; their wandering starts with the map.</summary>
@@ -159,7 +168,7 @@ public static class NpcPlacement
         Assign(script, data);
         if (entry.settings.Count > 0)
         {
-            JsonConvert.PopulateObject(entry.settings.ToString(), script);
+            using (var settings = entry.settings.CreateReader()) Kelvorn.Game.Core.ReflectionContracts.Serializer().Populate(settings, script);
             data.ResolveFacesIn(script, key => key.Length == 0 ? face : null);
         }
 
