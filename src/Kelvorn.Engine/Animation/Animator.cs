@@ -14,6 +14,7 @@ public sealed class Animator : Behaviour
     private readonly Dictionary<int, int> _parameterIndex = new();
     private AnimatorController? _controller;
     private AnimatorController? _boundFor;
+    private int _bindStamp;
     private float[] _values = Array.Empty<float>();
     private AnimatorState? _state;
 
@@ -27,10 +28,12 @@ public sealed class Animator : Behaviour
         {
             _controller = value;
             // The clips' bindings hold for the controller they were made with: taking that one again (a
-            // pooled object playing the same look once more) keeps them; another controller binds anew.
+            // pooled object playing the same look once more) keeps them as they are; another controller
+            // resolves its clips' paths afresh, in the bindings kept from before (a pooled piece or effect
+            // going back and forth between looks allocates nothing once it has played each).
             if (value != null && !ReferenceEquals(value, _boundFor))
             {
-                _bindings.Clear();
+                _bindStamp++;
                 _boundFor = value;
             }
             _parameterIndex.Clear();
@@ -141,7 +144,7 @@ public sealed class Animator : Behaviour
     {
         _state = state;
         float length = state.Clip?.Length ?? 0;
-        _cursor.Start(state.Clip, SceneObject, normalizedTime * length, _bindings);
+        _cursor.Start(state.Clip, SceneObject, normalizedTime * length, _bindings, _bindStamp);
         _cursor.Sample();
     }
 
