@@ -170,7 +170,7 @@ public sealed class Animator : Behaviour
         for (int i = 0; i < conditions.Count; i++)
         {
             var c = conditions[i];
-            if (!_parameterIndex.TryGetValue(AnimationHash.Of(c.Parameter), out int p)) return false;
+            if (!_parameterIndex.TryGetValue(c.ParameterHash, out int p)) return false;
             float v = _values[p];
             bool ok = c.Mode switch
             {
@@ -190,7 +190,7 @@ public sealed class Animator : Behaviour
     {
         foreach (var c in t.Conditions)
         {
-            if (_parameterIndex.TryGetValue(AnimationHash.Of(c.Parameter), out int p) && _controller!.Parameters[p].Type == AnimatorParameterType.Trigger)
+            if (_parameterIndex.TryGetValue(c.ParameterHash, out int p) && _controller!.Parameters[p].Type == AnimatorParameterType.Trigger)
                 _values[p] = 0;
         }
     }

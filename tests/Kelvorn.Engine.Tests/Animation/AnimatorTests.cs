@@ -139,6 +139,20 @@ public sealed class AnimatorTests : IDisposable
     public void NameHashesAreFixedValues(string name, uint expected)
         => Assert.Equal(unchecked((int)expected), AnimationHash.Of(name));
 
+    [Fact]
+    public void AConditionCopiedOntoAnotherParameterTestsThatOne()
+    {
+        var c = Fighter();
+        var run = c.FindState("Idle")!.Transitions.Single(t => t.Destination == "Run");
+        run.Conditions[0] = run.Conditions[0] with { Parameter = "Attack" };
+        Assert.Equal(AnimationHash.Of("Attack"), run.Conditions[0].ParameterHash);
+        var (a, _) = Make(c);
+        _host.Step(Dt);
+        a.SetBool("Running", true);
+        _host.Step(Dt);
+        Assert.True(a.IsInState("Idle"));
+    }
+
     [Theory]
     // Events at 0, 0.25 and 0.5 in a 0.5 s clip: looping fires each event once per pass.
     [InlineData(true, 20, 0.02f, 1)]
