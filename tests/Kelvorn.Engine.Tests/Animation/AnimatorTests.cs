@@ -206,6 +206,20 @@ public sealed class AnimatorTests : IDisposable
         Assert.False(hand.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATransitionAddedWhileAStateRestsIsTakenOnTheNextFrame(bool fromAnyState)
+    {
+        var c = Fighter();
+        var (a, _) = Make(c);
+        _host.StepFrames(10, Dt); // idle, nothing to take
+        var t = fromAnyState ? c.AddAnyStateTransition("Fast") : c.FindState("Idle")!.AddTransition("Fast");
+        t.When("Speed", ConditionMode.Less, 1f);
+        _host.Step(Dt);
+        Assert.True(a.IsInState("Fast"));
+    }
+
     [Fact]
     public void DisabledAnimatorDoesNotAdvance()
     {
