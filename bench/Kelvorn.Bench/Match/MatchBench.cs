@@ -97,6 +97,7 @@ public static class MatchBench
         var frames = new FrameSamples();
         var plainFrames = new FrameSamples();
         var update = new Samples(Frames);
+        var updateCpu = new Samples(Frames);
         int f = 0;
         var cmd = owner._controller!;
         bool measuring = false;
@@ -116,9 +117,14 @@ public static class MatchBench
             int pass = f / 150, x = -75 + f % 150;
             if (tiles) controller.SyncTileDamage(x, RoyaleTop(x) - 1, 0, 1);
             if (tiles && ((x + pass) & 1) == 0) controller.DestroyTileByRPC(new Vector3(x, RoyaleTop(x) - 2 - pass / 2, 0));
+            double c0 = ThreadClock.NowMs();
             long t0 = Stopwatch.GetTimestamp();
             host.Step(Frame);
-            if (measuring) update.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (measuring)
+            {
+                update.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                updateCpu.Add(ThreadClock.NowMs() - c0);
+            }
             f++;
         }
         void Submit()
@@ -155,6 +161,7 @@ public static class MatchBench
         frames.Print("frame");
         plainFrames.Print("baseline (plain sprite loop)");
         Report.Part("client update (engine step)", update);
+        Report.Part("  main-thread CPU of the update", updateCpu);
         Report.Part("allocated with sweeps on", $"{bytes / (double)measured:F1} B/frame");
         Report.Note("raylib's \"character size is bigger than expected\" warnings come from loading the content's font: a few glyphs with stacked accents are taller than the size asked for, and they are drawn at their own size");
         Report.Note("the physics library allocates per swept (continuous) contact; the allocation figure is taken with sweeps off, over a further " + AllocationFrames + " frames");

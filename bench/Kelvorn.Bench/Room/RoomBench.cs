@@ -124,6 +124,7 @@ public static class RoomBench
         var plainFrames = new FrameSamples();
         var update = new Samples(Frames);
         var delivery = new Samples(Frames);
+        var updateCpu = new Samples(Frames);
         var cmd = owner._controller!;
         long f = 0;
         bool measuring = false;
@@ -132,6 +133,7 @@ public static class RoomBench
         void Step()
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread();
+            double c0 = ThreadClock.NowMs();
             long t0 = Stopwatch.GetTimestamp();
             Drive(cmd, f);
             for (int i = 0; i < Proxies; i++) stream.Deliver(i, views[i], f, i + 2);
@@ -144,6 +146,7 @@ public static class RoomBench
             if (measuring)
             {
                 update.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                updateCpu.Add(ThreadClock.NowMs() - c0);
                 delivery.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
             }
             f++;
@@ -204,6 +207,7 @@ public static class RoomBench
         plainFrames.Print("baseline (plain sprite loop)");
         Report.Part("client update (delivery and step)", update);
         Report.Part("  of which the stream's delivery", delivery);
+        Report.Part("  main-thread CPU of the update", updateCpu);
         Report.Part("allocated with sweeps on", $"{bytes / (double)measured:F1} B/frame");
         Report.Part("allocated with sweeps off, parts", $"delivery {partBytes.deliveryBytes / (double)AllocationFrames:F1}, step {partBytes.stepBytes / (double)AllocationFrames:F1}, world draw {partBytes.worldBytes / (double)AllocationFrames:F1}, HUD draw {partBytes.hudBytes / (double)AllocationFrames:F1} B/frame");
         Report.Part("screenshot", screenshot);

@@ -14,8 +14,13 @@ public sealed class Animator : Behaviour
     private readonly Dictionary<int, int> _parameterIndex = new();
     private AnimatorController? _controller;
     private AnimatorController? _boundFor;
+    private int _bindStamp;
     private float[] _values = Array.Empty<float>();
     private AnimatorState? _state;
+    // Set when a search of the transitions found none to take and none of them waits on an exit time: until
+    // a parameter, the state or the transition lists change, the next search would find none again.
+    private bool _settled;
+    private int _settledAny, _settledOwn;
 
     internal int SystemSlot = -1;
 
@@ -27,14 +32,17 @@ public sealed class Animator : Behaviour
         {
             _controller = value;
             // The clips' bindings hold for the controller they were made with: taking that one again (a
-            // pooled object playing the same look once more) keeps them; another controller binds anew.
+            // pooled object playing the same look once more) keeps them as they are; another controller
+            // resolves its clips' paths afresh, in the bindings kept from before (a pooled piece or effect
+            // going back and forth between looks allocates nothing once it has played each).
             if (value != null && !ReferenceEquals(value, _boundFor))
             {
-                _bindings.Clear();
+                _bindStamp++;
                 _boundFor = value;
             }
             _parameterIndex.Clear();
             _state = null;
+            _settled = false;
             // The values are kept for the next controller when they are enough: pooled objects take their
             // controller again and again. Only the first Parameters.Count of them are read.
             int count = value?.Parameters.Count ?? 0;
@@ -67,23 +75,29 @@ public sealed class Animator : Behaviour
 
     public void SetTrigger(int hash) => SetTrigger(hash, null);
 
-    private void SetTrigger(int hash, string? name) { if (Index(hash, name, AnimatorParameterType.Trigger) is int i) _values[i] = 1; }
+    private void SetTrigger(int hash, string? name) { if (Index(hash, name, AnimatorParameterType.Trigger) is int i) Write(i, 1); }
 
-    public void ResetTrigger(string name) { if (Index(AnimationHash.Of(name), name, AnimatorParameterType.Trigger) is int i) _values[i] = 0; }
+    public void ResetTrigger(string name) { if (Index(AnimationHash.Of(name), name, AnimatorParameterType.Trigger) is int i) Write(i, 0); }
 
     public bool IsTriggerSet(string name) => Index(AnimationHash.Of(name), name, AnimatorParameterType.Trigger) is int i && _values[i] != 0;
 
-    public void SetBool(string name, bool value) { if (Index(AnimationHash.Of(name), name, AnimatorParameterType.Bool) is int i) _values[i] = value ? 1 : 0; }
+    public void SetBool(string name, bool value) { if (Index(AnimationHash.Of(name), name, AnimatorParameterType.Bool) is int i) Write(i, value ? 1 : 0); }
 
     public bool GetBool(string name) => Index(AnimationHash.Of(name), name, AnimatorParameterType.Bool) is int i && _values[i] != 0;
 
-    public void SetInteger(string name, int value) { if (Index(AnimationHash.Of(name), name, AnimatorParameterType.Int) is int i) _values[i] = value; }
+    public void SetInteger(string name, int value) { if (Index(AnimationHash.Of(name), name, AnimatorParameterType.Int) is int i) Write(i, value); }
 
     public int GetInteger(string name) => Index(AnimationHash.Of(name), name, AnimatorParameterType.Int) is int i ? (int)_values[i] : 0;
 
-    public void SetFloat(string name, float value) { if (Index(AnimationHash.Of(name), name, AnimatorParameterType.Float) is int i) _values[i] = value; }
+    public void SetFloat(string name, float value) { if (Index(AnimationHash.Of(name), name, AnimatorParameterType.Float) is int i) Write(i, value); }
 
     public float GetFloat(string name) => Index(AnimationHash.Of(name), name, AnimatorParameterType.Float) is int i ? _values[i] : 0;
+
+    private void Write(int i, float value)
+    {
+        _values[i] = value;
+        _settled = false;
+    }
 
     public bool HasParameter(string name) => _parameterIndex.ContainsKey(AnimationHash.Of(name));
 
@@ -125,8 +139,17 @@ public sealed class Animator : Behaviour
         }
         _cursor.Advance(dt * Speed * _state!.Speed, SceneObject);
         if (!IsActiveAndEnabled || IsDestroyRequested) return;
-        var taken = FindTransition();
-        if (taken == null) return;
+        var any = _controller.AnyStateTransitions;
+        var own = _state!.Transitions;
+        if (_settled && any.Count == _settledAny && own.Count == _settledOwn) return;
+        var taken = FindTransition(out bool timed);
+        if (taken == null)
+        {
+            _settled = !timed;
+            _settledAny = any.Count;
+            _settledOwn = own.Count;
+            return;
+        }
         var next = _controller.FindState(taken.DestinationHash);
         if (next == null)
         {
@@ -140,23 +163,30 @@ public sealed class Animator : Behaviour
     private void Enter(AnimatorState state, float normalizedTime)
     {
         _state = state;
+        _settled = false;
         float length = state.Clip?.Length ?? 0;
-        _cursor.Start(state.Clip, SceneObject, normalizedTime * length, _bindings);
+        _cursor.Start(state.Clip, SceneObject, normalizedTime * length, _bindings, _bindStamp);
         _cursor.Sample();
     }
 
-    private AnimatorTransition? FindTransition()
+    /// <summary>The first transition that holds; timed tells whether any of those tested waits on an exit time.</summary>
+    private AnimatorTransition? FindTransition(out bool timed)
     {
+        timed = false;
         var any = _controller!.AnyStateTransitions;
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
             if (!t.CanTransitionToSelf && t.DestinationHash == _state!.Hash) continue;
+            timed |= t.HasExitTime;
             if (Holds(t)) return t;
         }
         var own = _state!.Transitions;
         for (int i = 0; i < own.Count; i++)
+        {
+            timed |= own[i].HasExitTime;
             if (Holds(own[i])) return own[i];
+        }
         return null;
     }
 
@@ -167,7 +197,7 @@ public sealed class Animator : Behaviour
         for (int i = 0; i < conditions.Count; i++)
         {
             var c = conditions[i];
-            if (!_parameterIndex.TryGetValue(AnimationHash.Of(c.Parameter), out int p)) return false;
+            if (!_parameterIndex.TryGetValue(c.ParameterHash, out int p)) return false;
             float v = _values[p];
             bool ok = c.Mode switch
             {
@@ -187,7 +217,7 @@ public sealed class Animator : Behaviour
     {
         foreach (var c in t.Conditions)
         {
-            if (_parameterIndex.TryGetValue(AnimationHash.Of(c.Parameter), out int p) && _controller!.Parameters[p].Type == AnimatorParameterType.Trigger)
+            if (_parameterIndex.TryGetValue(c.ParameterHash, out int p) && _controller!.Parameters[p].Type == AnimatorParameterType.Trigger)
                 _values[p] = 0;
         }
     }

@@ -5,7 +5,11 @@ using Kelvorn.Engine.Scene;
 
 namespace Kelvorn.Engine.Animation;
 
-/// <summary>A clip's tracks resolved to the objects of one tree, once, so sampling finds no paths per frame.</summary>
+/// <summary>
+/// A clip's tracks resolved to the objects of one tree, so sampling finds no paths per frame. The owner
+/// resolves it again in place (allocating nothing) when what it plays may have moved on, e.g. when its
+/// animator is handed another controller.
+/// </summary>
 internal sealed class ClipBinding
 {
     private readonly AnimationClip _clip;
@@ -14,18 +18,34 @@ internal sealed class ClipBinding
     // Colour curves tint a sprite renderer, else a text renderer, of the animated object.
     private readonly Renderer?[] _curveRenderers;
 
-    public ClipBinding(AnimationClip clip, SceneObject root)
+    public ClipBinding(AnimationClip clip, SceneObject root, int stamp)
     {
         _clip = clip;
         _spriteTargets = new SpriteRenderer?[clip.SpriteTracks.Count];
+        _curveTargets = new SceneObject?[clip.Curves.Count];
+        _curveRenderers = new Renderer?[clip.Curves.Count];
+        Bind(root, stamp);
+    }
+
+    public AnimationClip Clip => _clip;
+
+    /// <summary>The owner's count of the last time this binding was resolved for it.</summary>
+    public int Stamp { get; private set; }
+
+    /// <summary>
+    /// Resolves every track under root afresh, into the arrays made for the clip. A clip whose track lists
+    /// changed size since is not resolved in place: the caller makes a new binding (see Fits).
+    /// </summary>
+    public void Bind(SceneObject root, int stamp)
+    {
+        Stamp = stamp;
+        var clip = _clip;
         for (int i = 0; i < _spriteTargets.Length; i++)
         {
             var o = Resolve(root, clip.SpriteTracks[i].Path);
             _spriteTargets[i] = o?.GetComponent<SpriteRenderer>();
             if (o != null && _spriteTargets[i] == null) Log.Write($"Clip '{clip.Name}': '{o.Name}' has no sprite renderer.");
         }
-        _curveTargets = new SceneObject?[clip.Curves.Count];
-        _curveRenderers = new Renderer?[clip.Curves.Count];
         for (int i = 0; i < _curveTargets.Length; i++)
         {
             _curveTargets[i] = Resolve(root, clip.Curves[i].Path);
@@ -34,14 +54,37 @@ internal sealed class ClipBinding
         }
     }
 
-    public AnimationClip Clip => _clip;
+    /// <summary>Whether the clip still has the tracks this binding was made for.</summary>
+    public bool Fits => _spriteTargets.Length == _clip.SpriteTracks.Count && _curveTargets.Length == _clip.Curves.Count;
 
     private static SceneObject? Resolve(SceneObject root, string path)
     {
         if (string.IsNullOrEmpty(path)) return root;
-        var t = root.Transform.Find(path);
+        var t = Find(root.Transform, path);
         if (t == null) Log.Write($"Animated path '{path}' was not found under '{root.Name}'.");
         return t?.SceneObject;
+    }
+
+    /// <summary>The child at a slash-separated path of names (each the first child of that name), without splitting the path.</summary>
+    internal static Transform? Find(Transform from, string path)
+    {
+        var t = from;
+        var rest = path.AsSpan();
+        while (true)
+        {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            Transform? next = null;
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                var c = t.GetChild(i);
+                if (part.SequenceEqual(c.SceneObject.Name)) { next = c; break; }
+            }
+            if (next == null) return null;
+            t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
+        }
     }
 
     /// <summary>Applies the clip's values at a time (seconds).</summary>

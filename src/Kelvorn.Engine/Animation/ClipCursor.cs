@@ -27,10 +27,15 @@ internal sealed class ClipCursor
     /// <summary>Whether a clip that does not loop has reached its end.</summary>
     public bool Finished => Clip != null && !Loop && Time >= Length;
 
-    public void Start(AnimationClip? clip, SceneObject root, float time, Dictionary<AnimationClip, ClipBinding> bindings)
+    /// <summary>
+    /// Starts a clip at a time. Bindings are kept per clip; one made under an older stamp is resolved
+    /// again, in place, before it plays (the owner moves the stamp on when its tree may have changed).
+    /// </summary>
+    public void Start(AnimationClip? clip, SceneObject root, float time, Dictionary<AnimationClip, ClipBinding> bindings, int stamp = 0)
     {
         if (clip == null) { _binding = null; Time = 0; return; }
-        if (!bindings.TryGetValue(clip, out var b)) bindings[clip] = b = new ClipBinding(clip, root);
+        if (!bindings.TryGetValue(clip, out var b) || !b.Fits) bindings[clip] = b = new ClipBinding(clip, root, stamp);
+        else if (b.Stamp != stamp) b.Bind(root, stamp);
         _binding = b;
         Loop = clip.Loop;
         Time = Math.Max(0, time);

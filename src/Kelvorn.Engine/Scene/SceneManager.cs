@@ -120,14 +120,28 @@ public sealed class SceneManager
         _active.RootList.Add(obj.Transform);
     }
 
+    // Every component type ever added on this host, with its base types and interfaces: a search for a type
+    // no component ever had cannot find anything, and is answered without walking the scenes (services the
+    // desktop never makes, such as the touch joystick, are asked for all through play).
+    private readonly HashSet<Type> _componentTypes = new();
+
+    internal void NoteComponentType(Type type)
+    {
+        if (!_componentTypes.Add(type)) return;
+        for (var b = type.BaseType; b != null && _componentTypes.Add(b); b = b.BaseType) { }
+        foreach (var i in type.GetInterfaces()) _componentTypes.Add(i);
+    }
+
     public T? FindFirstActive<T>() where T : class
     {
+        if (!_componentTypes.Contains(typeof(T))) return null;
         return FindIn<T>(_active.RootList) ?? FindIn<T>(KeptScene.RootList);
     }
 
     public List<T> FindAllActive<T>() where T : class
     {
         var results = new List<T>();
+        if (!_componentTypes.Contains(typeof(T))) return results;
         CollectIn(_active.RootList, results);
         CollectIn(KeptScene.RootList, results);
         return results;

@@ -79,6 +79,7 @@ public sealed class SceneObject
         if (IsDestroyed) return component;
         component.Attach(this);
         _components.Add(component);
+        Host.Scenes.NoteComponentType(component.GetType());
         if (Live) Host.Lifecycle.OnComponentAdded(component);
         return component;
     }

@@ -71,7 +71,8 @@ public partial class MapController : Behaviour
     private void TouchTraps()
     {
         if (animatedObjects.Count == 0 || _link.Room is not { } room) return;
-        int own = Host.Scenes.FindFirstActive<NetworkClient>()?.NetworkId ?? 0;
+        // Kept once found: a search of the whole scene every frame cost more than the traps themselves.
+        int own = Kelvorn.Game.Fighter.SceneServices.Find<NetworkClient>(Host)?.NetworkId ?? 0;
         Vector2? at = null;
         // Indexed: a foreach over the read-only list would box its enumerator every frame.
         var players = room.NetworkPlayerData;

@@ -139,6 +139,20 @@ public sealed class AnimatorTests : IDisposable
     public void NameHashesAreFixedValues(string name, uint expected)
         => Assert.Equal(unchecked((int)expected), AnimationHash.Of(name));
 
+    [Fact]
+    public void AConditionCopiedOntoAnotherParameterTestsThatOne()
+    {
+        var c = Fighter();
+        var run = c.FindState("Idle")!.Transitions.Single(t => t.Destination == "Run");
+        run.Conditions[0] = run.Conditions[0] with { Parameter = "Attack" };
+        Assert.Equal(AnimationHash.Of("Attack"), run.Conditions[0].ParameterHash);
+        var (a, _) = Make(c);
+        _host.Step(Dt);
+        a.SetBool("Running", true);
+        _host.Step(Dt);
+        Assert.True(a.IsInState("Idle"));
+    }
+
     [Theory]
     // Events at 0, 0.25 and 0.5 in a 0.5 s clip: looping fires each event once per pass.
     [InlineData(true, 20, 0.02f, 1)]
@@ -192,6 +206,20 @@ public sealed class AnimatorTests : IDisposable
         Assert.False(hand.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATransitionAddedWhileAStateRestsIsTakenOnTheNextFrame(bool fromAnyState)
+    {
+        var c = Fighter();
+        var (a, _) = Make(c);
+        _host.StepFrames(10, Dt); // idle, nothing to take
+        var t = fromAnyState ? c.AddAnyStateTransition("Fast") : c.FindState("Idle")!.AddTransition("Fast");
+        t.When("Speed", ConditionMode.Less, 1f);
+        _host.Step(Dt);
+        Assert.True(a.IsInState("Fast"));
+    }
+
     [Fact]
     public void DisabledAnimatorDoesNotAdvance()
     {
@@ -204,5 +232,106 @@ public sealed class AnimatorTests : IDisposable
         a.Enabled = true;
         _host.Step(Dt);
         Assert.True(a.NormalizedTime > t);
+    }
+
+    /// <summary>A two-child look (sprite frames on each child, a curve on the first), as outfit pieces carry for each side.</summary>
+    private static AnimatorController Look(string name, Sprite a, Sprite b)
+    {
+        var c = new AnimatorController(name);
+        c.AddParameter("Run", AnimatorParameterType.Trigger);
+        var idle = AnimationClip.FromFrames(name + "_idle", new[] { a, b }, 10, loop: true, path: "c0");
+        idle.SpriteTracks.Add(new SpriteTrack("c1") { Frames = { new(0, b), new(0.1f, a) } });
+        idle.AddCurve(AnimatedProperty.PositionY, AnimationCurve.Linear(0, 0, 0.2f, 1), "c0");
+        var run = AnimationClip.FromFrames(name + "_run", new[] { b, a }, 20, loop: true, path: "c1");
+        c.AddState("Idle", idle).AddTransition("Run").When("Run");
+        c.AddState("Run", run).AddTransition("Idle").AfterExitTime(1f);
+        return c;
+    }
+
+    private (Animator Animator, SceneObject[] Children, AnimatorController Right, AnimatorController Left) TwoSided()
+    {
+        var tex = new Texture("sides", 2, 1, new byte[8]);
+        var f0 = new Sprite("f0", tex, new RectI(0, 0, 1, 1), new Vector2(0.5f, 0.5f));
+        var f1 = new Sprite("f1", tex, new RectI(1, 0, 1, 1), new Vector2(0.5f, 0.5f));
+        var right = Look("right", f0, f1);
+        var left = Look("left", f1, f0);
+        var (a, _) = Make(right);
+        var children = new SceneObject[2];
+        for (int i = 0; i < 2; i++)
+        {
+            children[i] = new SceneObject("c" + i);
+            children[i].AddComponent<SpriteRenderer>();
+            children[i].Transform.SetParent(a.Transform, false);
+        }
+        return (a, children, right, left);
+    }
+
+    [Fact]
+    public void TurningBetweenTwoControllersAllocatesNothingOnceEachHasPlayed()
+    {
+        var (a, _, right, left) = TwoSided();
+        void Turns(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                a.Controller = i % 2 == 0 ? left : right;
+                _host.Step(Dt);
+                a.SetTrigger("Run");
+                _host.StepFrames(3, Dt);
+            }
+        }
+        Turns(4); // each side has entered both of its states
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Turns(40);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>The sprites and the first child's height each frame, for frames steps.</summary>
+    private List<(string?, string?, float)> Record(Animator a, SceneObject[] children, int frames, int runAt)
+    {
+        var shown = new List<(string?, string?, float)>();
+        for (int f = 0; f < frames; f++)
+        {
+            if (f == runAt) a.SetTrigger("Run");
+            _host.Step(Dt);
+            shown.Add((children[0].GetComponent<SpriteRenderer>()!.Sprite?.Name, children[1].GetComponent<SpriteRenderer>()!.Sprite?.Name, MathF.Round(children[0].Transform.LocalPosition.Y, 4)));
+        }
+        return shown;
+    }
+
+    [Fact]
+    public void AControllerTakenBackPlaysTheSameFramesAsTheFirstTime()
+    {
+        var (a, children, right, left) = TwoSided();
+        var first = Record(a, children, 30, runAt: 12);
+        a.Controller = left;
+        var leftFrames = Record(a, children, 30, runAt: 12);
+        a.Controller = right;
+        Assert.Equal(first, Record(a, children, 30, runAt: 12));
+        a.Controller = left;
+        Assert.Equal(leftFrames, Record(a, children, 30, runAt: 12));
+        Assert.NotEqual(first, leftFrames);
+    }
+
+    [Fact]
+    public void AnotherControllerFindsItsPathsAfreshWhenTheTreeChangedMeanwhile()
+    {
+        var (a, children, right, left) = TwoSided();
+        _host.Step(Dt);
+        a.Controller = left;
+        _host.Step(Dt);
+        // The first child is replaced while the other side plays: taking the first side again drives the new one.
+        children[0].Transform.SetParent(null, false);
+        children[0].Name = "old";
+        float oldY = children[0].Transform.LocalPosition.Y;
+        var fresh = new SceneObject("c0");
+        fresh.AddComponent<SpriteRenderer>();
+        fresh.Transform.SetParent(a.Transform, false);
+        fresh.Transform.SetSiblingIndex(0);
+        a.Controller = right;
+        _host.StepFrames(5, Dt);
+        Assert.NotNull(fresh.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.True(fresh.Transform.LocalPosition.Y > 0);
+        Assert.Equal(oldY, children[0].Transform.LocalPosition.Y);
     }
 }

@@ -130,6 +130,54 @@ public class RuntimePieceTests : IDisposable
         Assert.DoesNotContain(log.Lines, l => l.Contains("parameter 'dash'", StringComparison.Ordinal));
     }
 
+    /// <summary>The sprite each child of the piece shows, frame by frame, with a "run" trigger at frame 8.</summary>
+    private List<string> Frames(OutfitComponent piece, int frames)
+    {
+        var shown = new List<string>();
+        for (int f = 0; f < frames; f++)
+        {
+            if (f == 8) _rc.SetAnimation("run");
+            _host.Step(1f / 60f);
+            shown.Add(string.Join("|", piece.componentData.Select(c => c.spriteRenderer!.Sprite?.Name ?? "-")));
+        }
+        return shown;
+    }
+
+    [Fact]
+    public void APieceTurnedToItsOtherSideAndBackPlaysTheSameFramesAndAllocatesNothingOnceWarm()
+    {
+        // Two looks of two fragments each, as a piece and its other side are: loaded by building both once.
+        var built = _rc.Configure(new[] { Description(2, Body), Description(2, LookArtGenerator.PieceKey("cloth_1")) }, _figure.Transform);
+        _host.StepUntil(() => _rc.AlreadyLoaded, 10);
+        var piece = built[0];
+        var right = piece.animator!.Controller!;
+        var left = built[1].animator!.Controller!;
+        built[1].EnableAnimator(false);
+        piece.SetAnimator(right);
+        var first = Frames(piece, 40);
+
+        piece.SetAnimator(left);
+        var other = Frames(piece, 40);
+        Assert.NotEqual(first, other);
+        piece.SetAnimator(right);
+        Assert.Equal(first, Frames(piece, 40));
+
+        void Turns(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                piece.SetAnimator(i % 2 == 0 ? left : right);
+                _host.Step(1f / 60f);
+                _rc.SetAnimation(i % 3 == 0 ? "jump" : "run");
+                _host.StepFrames(3, 1f / 60f);
+            }
+        }
+        Turns(6);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Turns(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void SparkGetsItsLevelTriggerAndTheAuraHidesWithItsSprites()
     {
