@@ -62,6 +62,13 @@ public sealed class JsonReply
         }
     }
 
+    /// <summary>A reply of JSON text the server itself wrote (a record as it stores it).</summary>
+    public static JsonReply FromText(string json)
+    {
+        var bytes = ArrayPool<byte>.Shared.Rent(Utf8.GetMaxByteCount(json.Length));
+        return new JsonReply(bytes, Utf8.GetBytes(json, bytes));
+    }
+
     /// <summary>The reply's bytes, until it is sent.</summary>
     internal ReadOnlySpan<byte> Span => Bytes;
 

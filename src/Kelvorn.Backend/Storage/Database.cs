@@ -112,6 +112,9 @@ public sealed class Database : IDisposable
         cmd.ExecuteNonQuery();
     }
 
+    /// <summary>Writes queued for the writer and not yet taken up.</summary>
+    internal int QueuedWrites => _jobs.Count;
+
     /// <summary>How many reads may run at once.</summary>
     public int ReadConnections { get; }
 
