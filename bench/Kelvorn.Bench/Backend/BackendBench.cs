@@ -10,7 +10,8 @@ namespace Kelvorn.Bench.Backend;
 /// <summary>
 /// The REST backend under many concurrent clients, the server in a process of its own. Phases, after a
 /// warm-up of the same load on other accounts (stated below): the user-data read beside a plain minimal
-/// API that answers a body of the same size, in alternating rounds; logins with reads, in rounds; and
+/// API that answers a body of the same size, in alternating rounds; logins with reads, in rounds alternating with
+/// the plain API's own login (the same inserts, the textbook way) and reads of the same sizes; and
 /// purchases with equips on accounts given gold enough that every purchase can succeed, reconciled
 /// against the database at the end. Only successful requests count as throughput; refusals apart.
 /// </summary>
@@ -44,8 +45,13 @@ public static class BackendBench
             // "--warmup S" sets its length in seconds.
             var warm = Stopwatch.StartNew();
             var warmFor = TimeSpan.FromSeconds(Option(args, "--warmup", 10));
+            var sizes = await ReplySizes(http);
+            var plainLogin = new PlainLogin(server.PlainUrl, sizes.Login, sizes.Read);
             for (int w = 0; warm.Elapsed < warmFor; w++)
-                await LoginAndRead(http, server, clients: 200, reads: 20, firstNumber: 900000 + w * 200, print: false);
+            {
+                await LoginAndRead(http, server, null, clients: 200, reads: 20, firstNumber: 900000 + w * 400, print: false);
+                await LoginAndRead(http, server, plainLogin, clients: 200, reads: 20, firstNumber: 900200 + w * 400, print: false);
+            }
             await ReadVersusPlain(http, server, clients: 200, reads: 20, rounds: 2, firstNumber: 800000, print: false);
             GC.Collect();
             server.Collect();
@@ -55,10 +61,13 @@ public static class BackendBench
             int rounds = Option(args, "--rounds", 10);
             int clients = Option(args, "--clients", 200);
             await ReadVersusPlain(http, server, clients, reads: 20, rounds, firstNumber: 700000, print: true);
+            // The login rounds alternate with the plain login of the same shape, so that the machine's load shows in both.
             var logins = new LoginFigures();
-            for (int round = 0; round < rounds; round++)
-                await LoginAndRead(http, server, clients, reads: 20, firstNumber: round * 1000, print: true, logins);
-            logins.Report(rounds);
+            var plainLogins = new LoginFigures();
+            await Alternate.RoundsAsync(rounds,
+                round => LoginAndRead(http, server, plainLogin, clients, reads: 20, firstNumber: 500000 + round * 1000, print: true, plainLogins),
+                round => LoginAndRead(http, server, null, clients, reads: 20, firstNumber: round * 1000, print: true, logins));
+            logins.Report(rounds, plainLogins);
             if (!args.Contains("--no-buy")) await BuyAndEquip(http, server, dbPath, clients: 100, duration: TimeSpan.FromSeconds(10));
         }
         finally
@@ -82,7 +91,8 @@ public static class BackendBench
     {
         var server = new BackendServer();
         string url = server.Start(0, dbPath);
-        await using var plain = PlainApi.Start();
+        int characterLength = Kelvorn.Backend.Storage.UserStore.NewCharacterJson(Kelvorn.Backend.Seed.SeedLoader.Load(null), 1).Length;
+        await using var plain = PlainApi.Start(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(dbPath))!, "plain.db"), characterLength);
         Console.WriteLine("url " + url + " " + plain.Url);
         Console.Out.Flush();
         string? line;
@@ -206,23 +216,51 @@ public static class BackendBench
         return response.StatusCode;
     }
 
-    private static Task<string> Register(HttpClient http, int n) => Register(http, n, null);
+    private static Task<string> Register(HttpClient http, int n) => Register(http, null, n, null);
 
-    /// <summary>A new account: the login that finds it without a nickname, then the login with one; each request's time goes to latencies.</summary>
-    private static async Task<string> Register(HttpClient http, int n, List<double>? latencies)
+    /// <summary>
+    /// A new account: the login that finds it without a nickname (answered 422, the client's cue for its nickname
+    /// dialogue), then the login with one; each request's time goes to latencies. On the plain login when given.
+    /// </summary>
+    private static async Task<string> Register(HttpClient http, PlainLogin? plain, int n, List<double>? latencies)
     {
         string id = "bench-" + Guid.NewGuid().ToString("N");
+        string path = plain?.LoginPath ?? "auth/loginWithGoogle";
         var sw = Stopwatch.StartNew();
-        await Post(http, "auth/loginWithGoogle", null, ("token_google", id));
+        var (asked, _) = await Post(http, path, null, ("token_google", id));
         latencies?.Add(sw.Elapsed.TotalMilliseconds);
+        if (asked != HttpStatusCode.UnprocessableEntity) throw new InvalidOperationException("a new player's first login was not asked for a nickname: " + asked);
         sw.Restart();
-        var (status, body) = await Post(http, "auth/loginWithGoogle", null, ("token_google", id), ("nickname", "b" + n.ToString("D6", System.Globalization.CultureInfo.InvariantCulture)));
+        var (status, body) = await Post(http, path, null, ("token_google", id), ("nickname", "b" + n.ToString("D6", System.Globalization.CultureInfo.InvariantCulture)));
         latencies?.Add(sw.Elapsed.TotalMilliseconds);
         if (status != HttpStatusCode.OK) throw new InvalidOperationException("login failed: " + status);
-        return (string)JObject.Parse(body)["token"]!;
+        return plain != null ? id : (string)JObject.Parse(body)["token"]!;
     }
 
-    /// <summary>Login and read figures pooled over the measured rounds.</summary>
+    /// <summary>The plain API's login and read, answering bodies of the sizes the backend's login and user-data read have.</summary>
+    private sealed record PlainLogin(string LoginPath, string ReadPath)
+    {
+        public PlainLogin(string plainUrl, int loginSize, int readSize) : this(
+            new Uri(new Uri(plainUrl), "plain/login?size=" + loginSize.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToString(),
+            new Uri(new Uri(plainUrl), "plain?size=" + readSize.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToString())
+        {
+        }
+    }
+
+    /// <summary>The sizes of a new account's login reply and of its user-data read.</summary>
+    private static async Task<(int Login, int Read)> ReplySizes(HttpClient http)
+    {
+        string id = "bench-size-" + Guid.NewGuid().ToString("N");
+        await Post(http, "auth/loginWithGoogle", null, ("token_google", id));
+        var (_, login) = await Post(http, "auth/loginWithGoogle", null, ("token_google", id), ("nickname", "size0001"));
+        var (_, read) = await Get(http, ReadPath, (string)JObject.Parse(login)["token"]!);
+        return (System.Text.Encoding.UTF8.GetByteCount(login), System.Text.Encoding.UTF8.GetByteCount(read));
+    }
+
+    /// <summary>
+    /// Login and read figures pooled over the measured rounds. The first login of a new player is answered 422 (asked for
+    /// a nickname): a refusal, so it is timed and counted apart and left out of the pooled figures and the rate.
+    /// </summary>
     private sealed class LoginFigures
     {
         public readonly Samples All = new(64 * 1024);
@@ -233,22 +271,30 @@ public static class BackendBench
         public long Errors;
         public double Seconds;
 
-        public void Report(int rounds)
+        public void Report(int rounds, LoginFigures plain)
         {
             Common.Report.Part($"login+read, {rounds} rounds pooled", All);
-            Common.Report.Part("  first login (no nickname)", First);
             Common.Report.Part("  login with nickname", WithNickname);
             Common.Report.Part("  reads", Reads);
-            Common.Report.Part("  errors", $"{Errors}");
+            Common.Report.Part("  first login, asked for a nickname", First);
+            Common.Report.Part("  ok/s, 422 apart, errors", $"{Ok / Seconds:F0} req/s, {First.Count}, {Errors}");
+            Common.Report.Part($"plain login+read, {rounds} rounds pooled", plain.All);
+            Common.Report.Part("  plain login with nickname", plain.WithNickname);
+            Common.Report.Part("  plain reads", plain.Reads);
+            Common.Report.Part("  plain first login, asked", plain.First);
+            Common.Report.Part("  plain ok/s, 422 apart, errors", $"{plain.Ok / plain.Seconds:F0} req/s, {plain.First.Count}, {plain.Errors}");
             Common.Report.Check("backend", "login+read pooled req/s (successful)", Ok / Seconds, "req/s", Target.AtLeast, 5000, "F0");
             Common.Report.Check("backend", "login+read pooled p99", All.P99, "ms", Target.AtMost, 20);
             Common.Report.Check("backend", "login with nickname p99", WithNickname.P99, "ms", Target.AtMost, 20);
+            Common.Report.Ratio("backend", "login+read pooled p99 vs plain login+read", All.P99, plain.All.P99, Target.AtMost, 1.5);
+            Common.Report.Ratio("backend", "login with nickname p99 vs plain login", WithNickname.P99, plain.WithNickname.P99, Target.AtMost, 1.5);
             Common.Report.Check("backend", "login+read errors", Errors, "", Target.AtMost, 0, "F0");
         }
     }
 
-    private static async Task LoginAndRead(HttpClient http, ServerProcess server, int clients, int reads, int firstNumber, bool print, LoginFigures? pooled = null)
+    private static async Task LoginAndRead(HttpClient http, ServerProcess server, PlainLogin? plain, int clients, int reads, int firstNumber, bool print, LoginFigures? pooled = null)
     {
+        string readPath = plain?.ReadPath ?? ReadPath;
         var latencies = new List<double>[clients];
         int errors = 0;
         var serverBefore = server.Figures();
@@ -257,25 +303,26 @@ public static class BackendBench
         await Task.WhenAll(Enumerable.Range(0, clients).Select(async i =>
         {
             var mine = latencies[i] = new List<double>(reads + 2);
-            string token = await Register(http, firstNumber + i, mine);
+            string token = await Register(http, plain, firstNumber + i, mine);
             var sw = new Stopwatch();
             for (int r = 0; r < reads; r++)
             {
                 sw.Restart();
-                var status = await GetStatus(http, ReadPath, token);
+                var status = await GetStatus(http, readPath, token);
                 mine.Add(sw.Elapsed.TotalMilliseconds);
                 if (status != HttpStatusCode.OK) Interlocked.Increment(ref errors);
             }
         }));
         total.Stop();
         if (!print || pooled == null) return;
+        // The first login (422, asked for a nickname) apart; the login with the nickname and the reads pooled.
         var round = new Samples();
         foreach (var l in latencies)
         {
-            foreach (var ms in l)
+            for (int k = 1; k < l.Count; k++)
             {
-                round.Add(ms);
-                pooled.All.Add(ms);
+                round.Add(l[k]);
+                pooled.All.Add(l[k]);
             }
             pooled.First.Add(l[0]);
             pooled.WithNickname.Add(l[1]);
@@ -284,8 +331,9 @@ public static class BackendBench
         pooled.Ok += round.Count - errors;
         pooled.Errors += errors;
         pooled.Seconds += total.Elapsed.TotalSeconds;
-        Console.WriteLine($"  login+read round: {clients} clients, {round.Count} requests in {total.Elapsed.TotalSeconds:F2} s, {(round.Count - errors) / total.Elapsed.TotalSeconds:F0} ok/s, p50 {round.P50:F1} / p99 {round.P99:F1} / worst {round.Worst:F1} ms, errors {errors}; " +
-                          CpuText(server, serverBefore, clientBefore, round.Count, total.Elapsed));
+        Console.WriteLine($"  {(plain != null ? "plain " : "")}login+read round: {clients} clients, {round.Count} requests and {clients} asked for a nickname in {total.Elapsed.TotalSeconds:F2} s, " +
+                          $"{(round.Count - errors) / total.Elapsed.TotalSeconds:F0} ok/s, p50 {round.P50:F1} / p99 {round.P99:F1} / worst {round.Worst:F1} ms, errors {errors}; " +
+                          CpuText(server, serverBefore, clientBefore, round.Count + clients, total.Elapsed));
     }
 
     /// <summary>
