@@ -68,7 +68,7 @@ public static class BackendBench
                 round => LoginAndRead(http, server, plainLogin, clients, reads: 20, firstNumber: 500000 + round * 1000, print: true, plainLogins),
                 round => LoginAndRead(http, server, null, clients, reads: 20, firstNumber: round * 1000, print: true, logins));
             logins.Report(rounds, plainLogins);
-            if (!args.Contains("--no-buy")) await BuyAndEquip(http, server, dbPath, clients: 100, duration: TimeSpan.FromSeconds(10));
+            if (!args.Contains("--no-buy")) await BuyAndEquip(http, server, dbPath, clients: 100, duration: TimeSpan.FromSeconds(10), warmup: TimeSpan.FromSeconds(3));
         }
         finally
         {
@@ -410,30 +410,71 @@ public static class BackendBench
         Report.Check("backend", "user-data read errors", subjectErrors, "", Target.AtMost, 0, "F0");
     }
 
-    private static async Task BuyAndEquip(HttpClient http, ServerProcess server, string dbPath, int clients, TimeSpan duration)
+    private static async Task BuyAndEquip(HttpClient http, ServerProcess server, string dbPath, int clients, TimeSpan duration, TimeSpan warmup)
     {
         const int itemId = 1, itemPrice = 150;
         var tokens = await Task.WhenAll(Enumerable.Range(0, clients).Select(i => Register(http, 100000 + i)));
+        // Warm-up: the same load on other accounts first, so that the purchase and equip code (which the login and read
+        // warm-up does not run) has reached its optimised tier: the figures are those of a running server.
+        var warmTokens = await Task.WhenAll(Enumerable.Range(0, clients).Select(i => Register(http, 110000 + i)));
         // Every bench account gets a coin row through the game's own reward, then gold enough for every purchase
         // the phase can make (written while the server is idle), so that purchases succeed: the phase measures
         // the purchase, not the refusal. The end state is then checked exactly. The gold is written to the file
         // beside the server, which keeps user-data replies it has made until it writes the account itself: these
         // accounts have had none read yet.
-        foreach (var t in tokens) await Post(http, "advertising/getReward", t, ("coin_id", "1"));
+        foreach (var t in tokens.Concat(warmTokens)) await Post(http, "advertising/getReward", t, ("coin_id", "1"));
         GiveGold(dbPath, 10_000_000);
+        var (warmBought, _, warmEquips, warmRefused, warmErrors) = await BuyEquipLoop(http, warmTokens, warmup);
         var startCoins = new long[clients];
         for (int i = 0; i < clients; i++)
         {
             var (_, body) = await Get(http, ReadPath, tokens[i]);
             startCoins[i] = (long)JObject.Parse(body)["coins"]!.First(c => (int)c["coin_id"]! == 1)["amount"]!;
         }
+        var serverBefore = server.Figures();
+        var clientBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        var total = Stopwatch.StartNew();
+        var (bought, latencies, equips, refused, errors) = await BuyEquipLoop(http, tokens, duration);
+        total.Stop();
+        int mismatches = 0;
+        // Each account's first read after its writes has no kept reply to answer from: timed on its own, one at a time.
+        var afterWrites = new Samples(clients);
+        for (int i = 0; i < clients; i++)
+        {
+            var read = Stopwatch.StartNew();
+            var (_, body) = await Get(http, ReadPath, tokens[i]);
+            afterWrites.Add(read.Elapsed.TotalMilliseconds);
+            long gold = (long)JObject.Parse(body)["coins"]!.First(c => (int)c["coin_id"]! == 1)["amount"]!;
+            if (gold != startCoins[i] - (long)bought[i] * itemPrice || gold < 0) mismatches++;
+        }
+        var all = new Samples();
+        foreach (var l in latencies) foreach (var ms in l) all.Add(ms);
+        string cpu = CpuText(server, serverBefore, clientBefore, all.Count, total.Elapsed);
+        long items = CountBought(dbPath, "item:" + itemId);
+        // Every purchase is counted in the file, the warm-up's too.
+        if (items != bought.Sum() + warmBought.Sum()) mismatches++;
+        int ok = bought.Sum() + equips;
+        Console.WriteLine($"buy+equip: {clients} clients for {duration.TotalSeconds:F0} s, alternating a purchase and an equip, after {warmup.TotalSeconds:F0} s of the same " +
+                          $"on {clients} other accounts ({warmBought.Sum()} purchases, {warmEquips} equips, {warmRefused} refused, {warmErrors} errors; not counted)");
+        Report.Part("buy+equip request", all);
+        Report.Part("successful", $"{ok} ({bought.Sum()} purchases, {equips} equips): {ok / total.Elapsed.TotalSeconds:F0} tx/s");
+        Report.Part("refused purchases, errors", $"{refused}, {errors}");
+        Report.Part("cost", cpu);
+        Report.Part("read after the writes, one by one", afterWrites);
+        Report.Check("backend", "buy+equip p99", all.P99, "ms", Target.AtMost, 20);
+        Report.Check("backend", "buy+equip refused (gold suffices)", refused, "", Target.AtMost, 0, "F0");
+        Report.Check("backend", "buy+equip errors", errors, "", Target.AtMost, 0, "F0");
+        Report.Check("backend", "buy+equip reconcile mismatches", mismatches, "", Target.AtMost, 0, "F0");
+    }
+
+    /// <summary>Each account alternates a purchase and an equip until the time is up; every request is timed.</summary>
+    private static async Task<(int[] Bought, List<double>[] Latencies, int Equips, int Refused, int Errors)> BuyEquipLoop(HttpClient http, string[] tokens, TimeSpan duration)
+    {
+        int clients = tokens.Length;
         var bought = new int[clients];
         var latencies = new List<double>[clients];
         int errors = 0, refused = 0, equips = 0;
-        var serverBefore = server.Figures();
-        var clientBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var stop = DateTime.UtcNow + duration;
-        var total = Stopwatch.StartNew();
         await Task.WhenAll(Enumerable.Range(0, clients).Select(async i =>
         {
             var mine = latencies[i] = new List<double>();
@@ -456,34 +497,7 @@ public static class BackendBench
                 buy = !buy;
             }
         }));
-        total.Stop();
-        int mismatches = 0;
-        // Each account's first read after its writes has no kept reply to answer from: timed on its own, one at a time.
-        var afterWrites = new Samples(clients);
-        for (int i = 0; i < clients; i++)
-        {
-            var read = Stopwatch.StartNew();
-            var (_, body) = await Get(http, ReadPath, tokens[i]);
-            afterWrites.Add(read.Elapsed.TotalMilliseconds);
-            long gold = (long)JObject.Parse(body)["coins"]!.First(c => (int)c["coin_id"]! == 1)["amount"]!;
-            if (gold != startCoins[i] - (long)bought[i] * itemPrice || gold < 0) mismatches++;
-        }
-        var all = new Samples();
-        foreach (var l in latencies) foreach (var ms in l) all.Add(ms);
-        string cpu = CpuText(server, serverBefore, clientBefore, all.Count, total.Elapsed);
-        long items = CountBought(dbPath, "item:" + itemId);
-        if (items != bought.Sum()) mismatches++;
-        int ok = bought.Sum() + equips;
-        Console.WriteLine($"buy+equip: {clients} clients for {duration.TotalSeconds:F0} s, alternating a purchase and an equip");
-        Report.Part("buy+equip request", all);
-        Report.Part("successful", $"{ok} ({bought.Sum()} purchases, {equips} equips): {ok / total.Elapsed.TotalSeconds:F0} tx/s");
-        Report.Part("refused purchases, errors", $"{refused}, {errors}");
-        Report.Part("cost", cpu);
-        Report.Part("read after the writes, one by one", afterWrites);
-        Report.Check("backend", "buy+equip p99", all.P99, "ms", Target.AtMost, 20);
-        Report.Check("backend", "buy+equip refused (gold suffices)", refused, "", Target.AtMost, 0, "F0");
-        Report.Check("backend", "buy+equip errors", errors, "", Target.AtMost, 0, "F0");
-        Report.Check("backend", "buy+equip reconcile mismatches", mismatches, "", Target.AtMost, 0, "F0");
+        return (bought, latencies, equips, refused, errors);
     }
 
     /// <summary>Sets every account's gold, on the server's file, with the server idle.</summary>
