@@ -13,7 +13,8 @@ namespace Kelvorn.Bench.Backend;
 /// API that answers a body of the same size, in alternating rounds; logins with reads, in rounds alternating with
 /// the plain API's own login (the same inserts, the textbook way) and reads of the same sizes; and
 /// purchases with equips on accounts given gold enough that every purchase can succeed, reconciled
-/// against the database at the end. Only successful requests count as throughput; refusals apart.
+/// against the database at the end, in rounds alternating with the plain API's purchase and equip. Only
+/// successful requests count as throughput; refusals apart.
 /// </summary>
 public static class BackendBench
 {
@@ -68,7 +69,7 @@ public static class BackendBench
                 round => LoginAndRead(http, server, plainLogin, clients, reads: 20, firstNumber: 500000 + round * 1000, print: true, plainLogins),
                 round => LoginAndRead(http, server, null, clients, reads: 20, firstNumber: round * 1000, print: true, logins));
             logins.Report(rounds, plainLogins);
-            if (!args.Contains("--no-buy")) await BuyAndEquip(http, server, dbPath, clients: 100, duration: TimeSpan.FromSeconds(10), warmup: TimeSpan.FromSeconds(3));
+            if (!args.Contains("--no-buy")) await BuyAndEquip(http, server, plainLogin, dbPath, clients: 100, duration: TimeSpan.FromSeconds(10), warmup: TimeSpan.FromSeconds(3));
         }
         finally
         {
@@ -91,8 +92,8 @@ public static class BackendBench
     {
         var server = new BackendServer();
         string url = server.Start(0, dbPath);
-        int characterLength = Kelvorn.Backend.Storage.UserStore.NewCharacterJson(Kelvorn.Backend.Seed.SeedLoader.Load(null), 1).Length;
-        await using var plain = PlainApi.Start(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(dbPath))!, "plain.db"), characterLength);
+        string character = Kelvorn.Backend.Storage.UserStore.NewCharacterJson(Kelvorn.Backend.Seed.SeedLoader.Load(null), 1);
+        await using var plain = PlainApi.Start(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(dbPath))!, "plain.db"), character);
         Console.WriteLine("url " + url + " " + plain.Url);
         Console.Out.Flush();
         string? line;
@@ -238,11 +239,13 @@ public static class BackendBench
     }
 
     /// <summary>The plain API's login and read, answering bodies of the sizes the backend's login and user-data read have.</summary>
-    private sealed record PlainLogin(string LoginPath, string ReadPath)
+    private sealed record PlainLogin(string LoginPath, string ReadPath, string BuyPath, string EquipPath)
     {
         public PlainLogin(string plainUrl, int loginSize, int readSize) : this(
             new Uri(new Uri(plainUrl), "plain/login?size=" + loginSize.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToString(),
-            new Uri(new Uri(plainUrl), "plain?size=" + readSize.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToString())
+            new Uri(new Uri(plainUrl), "plain?size=" + readSize.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToString(),
+            new Uri(new Uri(plainUrl), "plain/buy").ToString(),
+            new Uri(new Uri(plainUrl), "plain/equip").ToString())
         {
         }
     }
@@ -410,13 +413,14 @@ public static class BackendBench
         Report.Check("backend", "user-data read errors", subjectErrors, "", Target.AtMost, 0, "F0");
     }
 
-    private static async Task BuyAndEquip(HttpClient http, ServerProcess server, string dbPath, int clients, TimeSpan duration, TimeSpan warmup)
+    private static async Task BuyAndEquip(HttpClient http, ServerProcess server, PlainLogin plain, string dbPath, int clients, TimeSpan duration, TimeSpan warmup)
     {
-        const int itemId = 1, itemPrice = 150;
+        const int itemId = 1, itemPrice = 150, rounds = 4;
         var tokens = await Task.WhenAll(Enumerable.Range(0, clients).Select(i => Register(http, 100000 + i)));
         // Warm-up: the same load on other accounts first, so that the purchase and equip code (which the login and read
         // warm-up does not run) has reached its optimised tier: the figures are those of a running server.
         var warmTokens = await Task.WhenAll(Enumerable.Range(0, clients).Select(i => Register(http, 110000 + i)));
+        var plainTokens = await Task.WhenAll(Enumerable.Range(0, clients).Select(i => Register(http, plain, 120000 + i, null)));
         // Every bench account gets a coin row through the game's own reward, then gold enough for every purchase
         // the phase can make (written while the server is idle), so that purchases succeed: the phase measures
         // the purchase, not the refusal. The end state is then checked exactly. The gold is written to the file
@@ -424,18 +428,47 @@ public static class BackendBench
         // accounts have had none read yet.
         foreach (var t in tokens.Concat(warmTokens)) await Post(http, "advertising/getReward", t, ("coin_id", "1"));
         GiveGold(dbPath, 10_000_000);
-        var (warmBought, _, warmEquips, warmRefused, warmErrors) = await BuyEquipLoop(http, warmTokens, warmup);
+        var warm = await BuyEquipLoop(http, warmTokens, warmup, null);
+        await BuyEquipLoop(http, plainTokens, warmup, plain);
         var startCoins = new long[clients];
         for (int i = 0; i < clients; i++)
         {
             var (_, body) = await Get(http, ReadPath, tokens[i]);
             startCoins[i] = (long)JObject.Parse(body)["coins"]!.First(c => (int)c["coin_id"]! == 1)["amount"]!;
         }
-        var serverBefore = server.Figures();
-        var clientBefore = Process.GetCurrentProcess().TotalProcessorTime;
-        var total = Stopwatch.StartNew();
-        var (bought, latencies, equips, refused, errors) = await BuyEquipLoop(http, tokens, duration);
-        total.Stop();
+        // The phase in rounds that alternate with the plain purchase and equip of the same shape on accounts of their own.
+        var bought = new int[clients];
+        var all = new Samples();
+        var plainAll = new Samples();
+        int equips = 0, refused = 0, errors = 0, plainOk = 0, plainRefused = 0, plainErrors = 0;
+        double seconds = 0, plainSeconds = 0, serverMs = 0, clientMs = 0;
+        var slice = duration / rounds;
+        await Alternate.RoundsAsync(rounds,
+            async _ =>
+            {
+                var watch = Stopwatch.StartNew();
+                var round = await BuyEquipLoop(http, plainTokens, slice, plain);
+                plainSeconds += watch.Elapsed.TotalSeconds;
+                foreach (var l in round.Latencies) foreach (var ms in l) plainAll.Add(ms);
+                plainOk += round.Bought.Sum() + round.Equips;
+                plainRefused += round.Refused;
+                plainErrors += round.Errors;
+            },
+            async _ =>
+            {
+                var serverBefore = server.Figures();
+                var clientBefore = Process.GetCurrentProcess().TotalProcessorTime;
+                var watch = Stopwatch.StartNew();
+                var round = await BuyEquipLoop(http, tokens, slice, null);
+                seconds += watch.Elapsed.TotalSeconds;
+                serverMs += server.Figures().CpuMs - serverBefore.CpuMs;
+                clientMs += (Process.GetCurrentProcess().TotalProcessorTime - clientBefore).TotalMilliseconds;
+                foreach (var l in round.Latencies) foreach (var ms in l) all.Add(ms);
+                for (int i = 0; i < clients; i++) bought[i] += round.Bought[i];
+                equips += round.Equips;
+                refused += round.Refused;
+                errors += round.Errors;
+            });
         int mismatches = 0;
         // Each account's first read after its writes has no kept reply to answer from: timed on its own, one at a time.
         var afterWrites = new Samples(clients);
@@ -447,29 +480,31 @@ public static class BackendBench
             long gold = (long)JObject.Parse(body)["coins"]!.First(c => (int)c["coin_id"]! == 1)["amount"]!;
             if (gold != startCoins[i] - (long)bought[i] * itemPrice || gold < 0) mismatches++;
         }
-        var all = new Samples();
-        foreach (var l in latencies) foreach (var ms in l) all.Add(ms);
-        string cpu = CpuText(server, serverBefore, clientBefore, all.Count, total.Elapsed);
         long items = CountBought(dbPath, "item:" + itemId);
         // Every purchase is counted in the file, the warm-up's too.
-        if (items != bought.Sum() + warmBought.Sum()) mismatches++;
+        if (items != bought.Sum() + warm.Bought.Sum()) mismatches++;
         int ok = bought.Sum() + equips;
-        Console.WriteLine($"buy+equip: {clients} clients for {duration.TotalSeconds:F0} s, alternating a purchase and an equip, after {warmup.TotalSeconds:F0} s of the same " +
-                          $"on {clients} other accounts ({warmBought.Sum()} purchases, {warmEquips} equips, {warmRefused} refused, {warmErrors} errors; not counted)");
+        Console.WriteLine($"buy+equip: {clients} clients for {duration.TotalSeconds:F0} s in {rounds} rounds alternating with the plain API's, each client alternating a purchase and an equip, " +
+                          $"after {warmup.TotalSeconds:F0} s of the same on {clients} other accounts ({warm.Bought.Sum()} purchases, {warm.Equips} equips, {warm.Refused} refused, {warm.Errors} errors) " +
+                          "and on the plain API's, not counted");
         Report.Part("buy+equip request", all);
-        Report.Part("successful", $"{ok} ({bought.Sum()} purchases, {equips} equips): {ok / total.Elapsed.TotalSeconds:F0} tx/s");
+        Report.Part("successful", $"{ok} ({bought.Sum()} purchases, {equips} equips): {ok / seconds:F0} tx/s");
         Report.Part("refused purchases, errors", $"{refused}, {errors}");
-        Report.Part("cost", cpu);
+        Report.Part("cost", $"server CPU {serverMs * 1000 / all.Count:F0} us/request ({serverMs / 1000 / seconds:F1} cores), clients CPU {clientMs * 1000 / all.Count:F0} us/request");
         Report.Part("read after the writes, one by one", afterWrites);
+        Report.Part("plain buy+equip request", plainAll);
+        Report.Part("plain successful, refused, errors", $"{plainOk / plainSeconds:F0} tx/s, {plainRefused}, {plainErrors}");
         Report.Check("backend", "buy+equip p99", all.P99, "ms", Target.AtMost, 20);
+        Report.Ratio("backend", "buy+equip p99 vs plain buy+equip", all.P99, plainAll.P99, Target.AtMost, 1.5);
         Report.Check("backend", "buy+equip refused (gold suffices)", refused, "", Target.AtMost, 0, "F0");
         Report.Check("backend", "buy+equip errors", errors, "", Target.AtMost, 0, "F0");
         Report.Check("backend", "buy+equip reconcile mismatches", mismatches, "", Target.AtMost, 0, "F0");
     }
 
     /// <summary>Each account alternates a purchase and an equip until the time is up; every request is timed.</summary>
-    private static async Task<(int[] Bought, List<double>[] Latencies, int Equips, int Refused, int Errors)> BuyEquipLoop(HttpClient http, string[] tokens, TimeSpan duration)
+    private static async Task<(int[] Bought, List<double>[] Latencies, int Equips, int Refused, int Errors)> BuyEquipLoop(HttpClient http, string[] tokens, TimeSpan duration, PlainLogin? plain)
     {
+        string buyPath = plain?.BuyPath ?? "item/purchaseItem", equipPath = plain?.EquipPath ?? "skin/equipSkin";
         int clients = tokens.Length;
         var bought = new int[clients];
         var latencies = new List<double>[clients];
@@ -484,8 +519,8 @@ public static class BackendBench
             {
                 sw.Restart();
                 var (status, _) = buy
-                    ? await Post(http, "item/purchaseItem", tokens[i], ("item_id", "1"), ("coin_id", "1"), ("amount", "1"))
-                    : await Post(http, "skin/equipSkin", tokens[i], ("character_id", "1"), ("skin_id", "11"));
+                    ? await Post(http, buyPath, tokens[i], ("item_id", "1"), ("coin_id", "1"), ("amount", "1"))
+                    : await Post(http, equipPath, tokens[i], ("character_id", "1"), ("skin_id", "11"));
                 mine.Add(sw.Elapsed.TotalMilliseconds);
                 if (status == HttpStatusCode.OK)
                 {
