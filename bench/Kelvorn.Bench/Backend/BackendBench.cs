@@ -102,7 +102,7 @@ public static class BackendBench
             if (line == "collect") GC.Collect();
             var p = Process.GetCurrentProcess();
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"cpu {p.TotalProcessorTime.TotalMilliseconds:F1} {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)}"));
+                $"cpu {p.TotalProcessorTime.TotalMilliseconds:F1} {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)} {GC.GetTotalAllocatedBytes()}"));
             Console.Out.Flush();
         }
         await server.StopAsync();
@@ -150,18 +150,18 @@ public static class BackendBench
             return new ServerProcess(process, urls[0], urls[1]);
         }
 
-        /// <summary>The server's CPU time so far (ms) and its collections by generation.</summary>
-        public (double CpuMs, int Gen0, int Gen1, int Gen2) Figures() => Ask("cpu");
+        /// <summary>The server's CPU time so far (ms), its collections by generation and the bytes it has allocated.</summary>
+        public (double CpuMs, int Gen0, int Gen1, int Gen2, long Allocated) Figures() => Ask("cpu");
 
         public void Collect() => Ask("collect");
 
-        private (double, int, int, int) Ask(string command)
+        private (double, int, int, int, long) Ask(string command)
         {
             _process.StandardInput.WriteLine(command);
             _process.StandardInput.Flush();
             var parts = (_process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("The server process ended.")).Split(' ');
             var ci = System.Globalization.CultureInfo.InvariantCulture;
-            return (double.Parse(parts[1], ci), int.Parse(parts[2], ci), int.Parse(parts[3], ci), int.Parse(parts[4], ci));
+            return (double.Parse(parts[1], ci), int.Parse(parts[2], ci), int.Parse(parts[3], ci), int.Parse(parts[4], ci), long.Parse(parts[5], ci));
         }
 
         public void Stop()
@@ -180,12 +180,13 @@ public static class BackendBench
     }
 
     /// <summary>What the server and the clients spent on a phase, per request.</summary>
-    private static string CpuText(ServerProcess server, (double CpuMs, int Gen0, int Gen1, int Gen2) before, TimeSpan clientCpuBefore, int requests, TimeSpan wall)
+    private static string CpuText(ServerProcess server, (double CpuMs, int Gen0, int Gen1, int Gen2, long Allocated) before, TimeSpan clientCpuBefore, int requests, TimeSpan wall)
     {
         var after = server.Figures();
         double serverMs = after.CpuMs - before.CpuMs;
         double clientMs = (Process.GetCurrentProcess().TotalProcessorTime - clientCpuBefore).TotalMilliseconds;
-        return $"server CPU {serverMs * 1000 / requests:F0} us/request ({serverMs / wall.TotalMilliseconds:F1} cores, GCs {after.Gen0 - before.Gen0}/{after.Gen1 - before.Gen1}/{after.Gen2 - before.Gen2}), " +
+        return $"server CPU {serverMs * 1000 / requests:F0} us/request ({serverMs / wall.TotalMilliseconds:F1} cores, GCs {after.Gen0 - before.Gen0}/{after.Gen1 - before.Gen1}/{after.Gen2 - before.Gen2}, " +
+               $"{(after.Allocated - before.Allocated) / 1024.0 / requests:F1} KB allocated/request), " +
                $"clients CPU {clientMs * 1000 / requests:F0} us/request";
     }
 
@@ -441,14 +442,16 @@ public static class BackendBench
         var all = new Samples();
         var plainAll = new Samples();
         int equips = 0, refused = 0, errors = 0, plainOk = 0, plainRefused = 0, plainErrors = 0;
-        double seconds = 0, plainSeconds = 0, serverMs = 0, clientMs = 0;
+        double seconds = 0, plainSeconds = 0, serverMs = 0, clientMs = 0, allocated = 0, plainAllocated = 0;
         var slice = duration / rounds;
         await Alternate.RoundsAsync(rounds,
             async _ =>
             {
+                var serverBefore = server.Figures();
                 var watch = Stopwatch.StartNew();
                 var round = await BuyEquipLoop(http, plainTokens, slice, plain);
                 plainSeconds += watch.Elapsed.TotalSeconds;
+                plainAllocated += server.Figures().Allocated - serverBefore.Allocated;
                 foreach (var l in round.Latencies) foreach (var ms in l) plainAll.Add(ms);
                 plainOk += round.Bought.Sum() + round.Equips;
                 plainRefused += round.Refused;
@@ -461,7 +464,9 @@ public static class BackendBench
                 var watch = Stopwatch.StartNew();
                 var round = await BuyEquipLoop(http, tokens, slice, null);
                 seconds += watch.Elapsed.TotalSeconds;
-                serverMs += server.Figures().CpuMs - serverBefore.CpuMs;
+                var serverAfter = server.Figures();
+                serverMs += serverAfter.CpuMs - serverBefore.CpuMs;
+                allocated += serverAfter.Allocated - serverBefore.Allocated;
                 clientMs += (Process.GetCurrentProcess().TotalProcessorTime - clientBefore).TotalMilliseconds;
                 foreach (var l in round.Latencies) foreach (var ms in l) all.Add(ms);
                 for (int i = 0; i < clients; i++) bought[i] += round.Bought[i];
@@ -490,10 +495,10 @@ public static class BackendBench
         Report.Part("buy+equip request", all);
         Report.Part("successful", $"{ok} ({bought.Sum()} purchases, {equips} equips): {ok / seconds:F0} tx/s");
         Report.Part("refused purchases, errors", $"{refused}, {errors}");
-        Report.Part("cost", $"server CPU {serverMs * 1000 / all.Count:F0} us/request ({serverMs / 1000 / seconds:F1} cores), clients CPU {clientMs * 1000 / all.Count:F0} us/request");
+        Report.Part("cost", $"server CPU {serverMs * 1000 / all.Count:F0} us/request ({serverMs / 1000 / seconds:F1} cores, {allocated / 1024 / all.Count:F1} KB allocated/request), clients CPU {clientMs * 1000 / all.Count:F0} us/request");
         Report.Part("read after the writes, one by one", afterWrites);
         Report.Part("plain buy+equip request", plainAll);
-        Report.Part("plain successful, refused, errors", $"{plainOk / plainSeconds:F0} tx/s, {plainRefused}, {plainErrors}");
+        Report.Part("plain successful, refused, errors", $"{plainOk / plainSeconds:F0} tx/s, {plainRefused}, {plainErrors}; {plainAllocated / 1024 / plainAll.Count:F1} KB allocated/request");
         Report.Check("backend", "buy+equip p99", all.P99, "ms", Target.AtMost, 20);
         Report.Ratio("backend", "buy+equip p99 vs plain buy+equip", all.P99, plainAll.P99, Target.AtMost, 1.5);
         Report.Check("backend", "buy+equip refused (gold suffices)", refused, "", Target.AtMost, 0, "F0");
