@@ -245,7 +245,7 @@ public sealed class ApiRouter
         try
         {
             using (var sw = new StringWriter(text, System.Globalization.CultureInfo.InvariantCulture))
-            using (var jw = new Newtonsoft.Json.JsonTextWriter(sw) { Formatting = Newtonsoft.Json.Formatting.None })
+            using (var jw = new Newtonsoft.Json.JsonTextWriter(sw) { Formatting = Newtonsoft.Json.Formatting.None, ArrayPool = Json.CharPool.Shared })
                 body.WriteTo(jw);
             var encoder = Utf8.GetEncoder();
             var writer = http.Response.BodyWriter;

@@ -42,7 +42,7 @@ public sealed class JsonReply
         try
         {
             using (var sw = new StringWriter(text, System.Globalization.CultureInfo.InvariantCulture))
-            using (var jw = new JsonTextWriter(sw) { Formatting = Formatting.None })
+            using (var jw = new JsonTextWriter(sw) { Formatting = Formatting.None, ArrayPool = Model.Json.CharPool.Shared })
                 write(jw);
             int length = 0;
             foreach (var chunk in text.GetChunks()) length += Utf8.GetByteCount(chunk.Span);

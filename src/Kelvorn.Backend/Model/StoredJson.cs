@@ -101,7 +101,7 @@ public static class StoredJson
         damaged = null;
         try
         {
-            using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
+            using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None, ArrayPool = Json.CharPool.Shared };
             return Strict.Deserialize<T>(reader);
         }
         catch (JsonException) { }
@@ -111,7 +111,7 @@ public static class StoredJson
         try
         {
             // The tree is read without a depth limit: loading it is a loop, not a recursion, whatever the nesting.
-            using var reader = new JsonTextReader(new StringReader(text)) { MaxDepth = null, DateParseHandling = DateParseHandling.None };
+            using var reader = new JsonTextReader(new StringReader(text)) { MaxDepth = null, DateParseHandling = DateParseHandling.None, ArrayPool = Json.CharPool.Shared };
             tree = JToken.ReadFrom(reader);
         }
         catch (JsonException)
