@@ -49,14 +49,14 @@ public static class BackendBench
             var sizes = await ReplySizes(http);
             var plainLogin = new PlainLogin(server.PlainUrl, sizes.Login, sizes.Read);
             for (int w = 0; warm.Elapsed < warmFor; w++)
-            {
-                await LoginAndRead(http, server, null, clients: 200, reads: 20, firstNumber: 900000 + w * 400, print: false);
-                await LoginAndRead(http, server, plainLogin, clients: 200, reads: 20, firstNumber: 900200 + w * 400, print: false);
-            }
+                await LoginAndRead(http, server, null, clients: 200, reads: 20, firstNumber: 900000 + w * 200, print: false);
+            double backendWarm = warm.Elapsed.TotalSeconds;
+            for (int w = 0; w < 3; w++)
+                await LoginAndRead(http, server, plainLogin, clients: 200, reads: 20, firstNumber: 900000 + w * 200, print: false);
             await ReadVersusPlain(http, server, clients: 200, reads: 20, rounds: 2, firstNumber: 800000, print: false);
             GC.Collect();
             server.Collect();
-            Console.WriteLine($"  warm-up: {warm.Elapsed.TotalSeconds:F0} s of logins and reads on other accounts, then two rounds of the read comparison");
+            Console.WriteLine($"  warm-up: {backendWarm:F0} s of logins and reads on other accounts, three rounds of the plain login's, then two rounds of the read comparison");
             // "--rounds N" measures N rounds of each phase (10 unless told); "--clients N" the concurrent clients
             // (200 is the target's); "--no-buy" leaves out the purchase phase.
             int rounds = Option(args, "--rounds", 10);
