@@ -46,10 +46,12 @@ public sealed class PlainApi : IAsyncDisposable
         cmd.ExecuteNonQuery();
     }
 
-    private SqliteConnection Open()
+    /// <summary>A connection from the library's pool; one that writes is set to the backend's sync setting.</summary>
+    private SqliteConnection Open(bool writes = true)
     {
         var c = new SqliteConnection(_connectionString);
         c.Open();
+        if (!writes) return c;
         using var cmd = c.CreateCommand();
         cmd.CommandText = "PRAGMA synchronous=NORMAL;";
         cmd.ExecuteNonQuery();
@@ -97,7 +99,7 @@ public sealed class PlainApi : IAsyncDisposable
         int size = int.TryParse(context.Request.Query["size"], out int s) ? Math.Clamp(s, 2, 1 << 20) : 2;
         if (nickname == null)
         {
-            using var c = Open();
+            using var c = Open(writes: false);
             using var look = c.CreateCommand();
             look.CommandText = "SELECT nickname FROM users WHERE platform_id = $p";
             look.Parameters.AddWithValue("$p", id);
