@@ -75,6 +75,9 @@ public sealed class LoginFloodTests
         string id = "life-" + Guid.NewGuid().ToString("N");
         string token = await Register(b, id);
         Assert.Equal(HttpStatusCode.OK, (await b.Get("user/getCharacters", token)).Status);
+        // Out of the cache it is found in the table by its hash.
+        b.Server.State!.Tokens.Remove(TokenHash.From(Http.ApiRouter.HashToken(token)));
+        Assert.Equal(HttpStatusCode.OK, (await b.Get("user/getCharacters", token)).Status);
         b.Clock.Advance(TimeSpan.FromHours(2) - TimeSpan.FromSeconds(1));
         Assert.Equal(HttpStatusCode.OK, (await b.Get("user/getCharacters", token)).Status);
         b.Clock.Advance(TimeSpan.FromSeconds(1));

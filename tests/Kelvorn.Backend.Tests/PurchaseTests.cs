@@ -60,6 +60,47 @@ public sealed class PurchaseTests : IClassFixture<BackendFixture>
     }
 
     [Fact]
+    public async Task AnEquipCheckedOnAReadIsMadeAgainWhenTheCharacterChangedBeforeItIsStored()
+    {
+        var (token, login) = await _b.NewAccount();
+        long user = _b.UserId(login);
+        await _b.SetCoins(user, 1, 5000);
+        await _b.SetCharacterLevel(user, 1, 5);
+        Assert.Equal(HttpStatusCode.OK, (await _b.Post("skin/purchaseSkin", token, ("character_id", 1), ("skin_id", 12), ("coin_id", 1))).Status);
+        // The writer is held while the equip reads the character; the write that holds it then changes the character,
+        // so the equip's store comes after a change it did not see.
+        using var holding = new ManualResetEventSlim();
+        using var hold = new ManualResetEventSlim();
+        var change = _b.Database.WriteAsync(db =>
+        {
+            holding.Set();
+            hold.Wait(TimeSpan.FromSeconds(30));
+            var text = db.Scalar<string>("SELECT data FROM characters WHERE user_id = $u AND character_id = 1", ("$u", user))!;
+            var record = JObject.Parse(text);
+            record["statistics"]!["level"] = 7;
+            return db.Exec("UPDATE characters SET data = $d WHERE user_id = $u AND character_id = 1", ("$d", record.ToString(Newtonsoft.Json.Formatting.None)), ("$u", user));
+        });
+        Assert.True(holding.Wait(TimeSpan.FromSeconds(30)));
+        var equip = _b.Post("skin/equipSkin", token, ("character_id", 1), ("skin_id", 12));
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (_b.Database.QueuedWrites == 0 && waited.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(1);
+        hold.Set();
+        await change;
+        var reply = await equip;
+        Assert.Equal(HttpStatusCode.OK, reply.Status);
+        Assert.Equal(12, (int)reply.Body["skin_id"]!);
+        var after = (await _b.Get("user/getUpdatedUserData", token, ("character_id", 1))).Body["character"]!;
+        Assert.Equal(12, (int)after["skin_id"]!);
+        Assert.Equal(7, (int)after["statistics"]!["level"]!);
+        Assert.Equal(2, after["skin_inventories"]!.Count());
+        // An equip nothing raced is stored from the read, and its reply is the character as stored.
+        var again = await _b.Post("skin/equipSkin", token, ("character_id", 1), ("skin_id", 11));
+        var stored = (await _b.Get("user/getUpdatedUserData", token, ("character_id", 1))).Body["character"]!;
+        Assert.Equal(11, (int)stored["skin_id"]!);
+        Assert.True(JToken.DeepEquals(stored, again.Body), again.Body.ToString());
+    }
+
+    [Fact]
     public async Task FiftyConcurrentPurchasesWithCoinsForTenSucceedTenTimes()
     {
         var (token, login) = await _b.NewAccount();

@@ -20,6 +20,34 @@ public sealed class StoredRecordTests : IClassFixture<BackendFixture>
         return reply.Obj;
     }
 
+    [Theory]
+    [InlineData("{}", true)]
+    [InlineData("  {\"a\":1}  \n", true)]
+    [InlineData("{\"a\":\"}]\",\"b\":[{}]}", true)]       // brackets inside a string
+    [InlineData("{\"a\":\"\\\"}\"}", true)]               // an escaped quote does not close the string
+    [InlineData("{\"a\":\"x\\\\\"}", true)]              // an escaped backslash, then the quote closes it
+    [InlineData("{\"a\":\"open}", false)]                   // a string left open
+    [InlineData("{\"a\":\"x\\", false)]                   // cut inside an escape
+    [InlineData("{\"a\":[1,2}", false)]                     // a bracket left open
+    [InlineData("{\"a\":1}}", false)]
+    [InlineData("{\"a\":1} {}", false)]                      // more after the object
+    [InlineData("[1]", false)]
+    [InlineData("", false)]
+    [InlineData("   ", false)]
+    public void AStoredTextIsSentAsItIsOnlyWhenItIsOneWholeObject(string text, bool sendable)
+        => Assert.Equal(sendable, Model.StoredJson.IsSendable(text));
+
+    [Fact]
+    public void AStoredTextNestedPastTheLimitIsNotSentAsItIs()
+    {
+        static string Nested(int depth) => "{\"a\":" + new string('[', depth - 1) + new string(']', depth - 1) + "}";
+        Assert.True(Model.StoredJson.IsSendable(Nested(Model.StoredJson.MaxDepth)));
+        Assert.False(Model.StoredJson.IsSendable(Nested(Model.StoredJson.MaxDepth + 1)));
+        // A record as the server writes it, strings and all.
+        var seed = Seed.SeedLoader.Load(null);
+        Assert.True(Model.StoredJson.IsSendable(Storage.UserStore.NewCharacterJson(seed, seed.StartingCharacters[0])));
+    }
+
     [Fact]
     public async Task ACustomizationNestedTooDeepIsCutAndTheCharacterWorksAndHealsOnItsNextSave()
     {

@@ -34,7 +34,9 @@ public static class AuthEndpoints
         var row = c.Db.Query("SELECT nickname FROM users WHERE platform_id = $p", r => r.IsDBNull(0) ? null : r.GetString(0), ("$p", platformId));
         bool known = row.Count > 0;
         if ((!known || row[0] == null) && c.Fields.Optional("nickname") == null) return NeedsNickname();
-        return new ThenWrite(w => LoginWrite(w, platformId, known));
+        // The token is made here, so that the writer, which every login queues for, spends nothing on it.
+        var token = NewToken();
+        return new ThenWrite(w => LoginWrite(w, platformId, known, token));
     }
 
     /// <summary>Every login attempt spends one of its address's and one of its player id's; when either has none left, 429.</summary>
@@ -61,7 +63,7 @@ public static class AuthEndpoints
     /// few statements as it can: a new account with its name, gift day, coins (the day's gift included) and characters
     /// in three inserts without a look-up first, a known one's row read once and its name and gift day in one update.
     /// </summary>
-    private static object LoginWrite(ApiContext c, string platformId, bool seenBefore)
+    private static object LoginWrite(ApiContext c, string platformId, bool seenBefore, NewBearer token)
     {
         string? wanted = c.Fields.Optional("nickname");
         // A player the read did not find is most likely new: the account is made straight away, and the look-up runs
@@ -69,7 +71,7 @@ public static class AuthEndpoints
         if (!seenBefore && wanted != null)
         {
             CheckNickname(wanted);
-            if (CreateAccount(c, platformId, wanted) is long created) return SignedIn(c, created, GiftJson(c.Seed));
+            if (CreateAccount(c, platformId, wanted) is long created) return SignedIn(c, created, token, GiftJson(c.Seed));
         }
         var row = c.Db.Query("SELECT id, nickname, daily_gift_day FROM users WHERE platform_id = $p",
             r => (Id: r.GetInt64(0), Nickname: r.IsDBNull(1) ? null : r.GetString(1), GiftDay: r.GetInt64(2)), ("$p", platformId));
@@ -100,15 +102,15 @@ public static class AuthEndpoints
                 throw NicknameTaken();
             }
         }
-        return SignedIn(c, userId, giftDue ? DailyGift(user) : new JArray());
+        return SignedIn(c, userId, token, giftDue ? DailyGift(user) : new JArray());
     }
 
     /// <summary>Issues the token of a login and hands the reply to a read after the commit.</summary>
-    private static ThenRead SignedIn(ApiContext c, long userId, JArray gift)
+    private static ThenRead SignedIn(ApiContext c, long userId, NewBearer token, JArray gift)
     {
-        string token = IssueToken(c, userId);
+        IssueToken(c, userId, token.Hash);
         // The reply is a plain read of what was just committed: build it outside the write lock.
-        return new ThenRead(userId, reader => UserDataRead.LoginReply(reader, token, gift));
+        return new ThenRead(userId, reader => UserDataRead.LoginReply(reader, token.Token, gift));
     }
 
     /// <summary>The refusal that sends the client to its nickname dialogue.</summary>
@@ -224,28 +226,37 @@ public static class AuthEndpoints
         return args;
     }
 
-    /// <summary>
-    /// A new random bearer token, stored only as its hash. The account keeps its newest tokens up to the limit: the
-    /// oldest beyond it end here, with any past their lifetime, so that logins, however many, leave a bounded number.
-    /// </summary>
-    private static string IssueToken(ApiContext c, long userId)
+    /// <summary>A new random bearer token (256 bits, URL-safe) and its hash, the only form in which it is stored.</summary>
+    private readonly record struct NewBearer(string Token, byte[] Hash);
+
+    private static NewBearer NewToken()
     {
         string token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-        byte[] hash = ApiRouter.HashToken(token);
+        return new NewBearer(token, ApiRouter.HashToken(token));
+    }
+
+    /// <summary>
+    /// Stores a new token's hash for the account. The account keeps its newest tokens up to the limit: the oldest beyond
+    /// it end here, with any past their lifetime, so that logins, however many, leave a bounded number.
+    /// </summary>
+    private static void IssueToken(ApiContext c, long userId, byte[] hash)
+    {
         var options = c.State.Options;
         c.Db.Exec("INSERT INTO tokens (hash, user_id, created_at) VALUES ($h, $u, $t)", ("$h", hash), ("$u", userId), ("$t", c.Now));
+        // Found first and ended one by one: a DELETE with RETURNING over the same search costs SQLite over ten times
+        // as much, and a login ends none or one.
         var ended = c.Db.Query(EndTokensSql, r => (byte[])r[0],
             ("$u", userId), ("$h", hash), ("$keep", Math.Max(1, options.TokensPerAccount)), ("$expired", c.Now - ApiRouter.LifetimeSeconds(options)));
+        foreach (var h in ended) c.Db.Exec("DELETE FROM tokens WHERE hash = $h", ("$h", h));
         var cache = c.State.Tokens;
         foreach (var h in ended) cache.Remove(TokenHash.From(h));
         // Known good from here on, so its first use need not look it up. Added on the writer, so that a later login that
         // ends it (also on the writer) always runs after this.
         cache.Add(TokenHash.From(hash), new TokenCache.Entry(userId, ApiRouter.ExpiresAt(options, c.Now)));
-        return token;
     }
 
     /// <summary>The account's other tokens past the newest (limit - 1), newest first by issue time, and those expired.</summary>
     private const string EndTokensSql =
-        "DELETE FROM tokens WHERE hash IN (SELECT hash FROM (SELECT hash, created_at, ROW_NUMBER() OVER (ORDER BY created_at DESC, hash DESC) AS n " +
-        "FROM tokens WHERE user_id = $u AND hash <> $h) WHERE n >= $keep OR created_at <= $expired) RETURNING hash";
+        "SELECT hash FROM (SELECT hash, created_at, ROW_NUMBER() OVER (ORDER BY created_at DESC, hash DESC) AS n " +
+        "FROM tokens WHERE user_id = $u AND hash <> $h) WHERE n >= $keep OR created_at <= $expired";
 }

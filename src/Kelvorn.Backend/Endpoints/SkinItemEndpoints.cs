@@ -17,7 +17,7 @@ public static class SkinItemEndpoints
         r.Get("skin/getCharacterSkinPrice", SkinPrice);
         r.Post("skin/purchaseSkin", c => PurchaseSkin(c, cards: false));
         r.Post("skin/purchaseSkinUsingCards", c => PurchaseSkin(c, cards: true));
-        r.Post("skin/equipSkin", EquipSkin);
+        r.PostReadFirst("skin/equipSkin", EquipSkin);
         r.Get("item/getAllPrices", c => new JArray(c.Seed.Items.Select(i => new JObject { ["item_id"] = i.ItemId, ["coin_id"] = i.CoinId, ["price"] = i.Price })));
         r.Post("item/purchaseItem", PurchaseItem);
         r.Post("item/outfitItem/purchaseOutfitItem", PurchaseOutfitItem);
@@ -59,14 +59,25 @@ public static class SkinItemEndpoints
         return reply;
     }
 
+    /// <summary>
+    /// Checked and made on a read connection, so that the writer, for which every purchase and equip queues, only stores
+    /// the new text; it does so only while the character is still as read, and otherwise the equip is made again there.
+    /// </summary>
     private static object EquipSkin(ApiContext c)
     {
-        var character = UserStore.RequireCharacter(c, c.Fields.Int("character_id"));
+        int characterId = c.Fields.Int("character_id");
+        var (character, stored) = UserStore.RequireCharacterAsStored(c, characterId);
         int skinId = c.Fields.Int("skin_id");
         if (!character.HasSkin(skinId)) throw ApiException.Validation("skin_id", UserStore.CodeNotOwned, "Skin not owned.");
         character.SkinId = skinId;
-        UserStore.SaveCharacter(c, character);
-        return character;
+        if (c.Db.Writable)
+        {
+            UserStore.SaveCharacter(c, character);
+            return character;
+        }
+        // The reply is the character as stored, sent as the text just written.
+        string data = Json.Write(character);
+        return new ThenWrite(w => UserStore.ReplaceCharacter(w, characterId, stored, data) ? JsonReply.FromText(data) : EquipSkin(w));
     }
 
     private static object SaveSkinChanges(ApiContext c)

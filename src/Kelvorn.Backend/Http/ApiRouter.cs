@@ -191,8 +191,7 @@ public sealed class ApiRouter
         const string prefix = "Bearer ";
         if (!header.StartsWith(prefix, StringComparison.Ordinal) || header.Length <= prefix.Length || header.Length > 512)
             throw ApiException.Unauthorized();
-        byte[] hash = HashToken(header[prefix.Length..]);
-        var key = TokenHash.From(hash);
+        var key = HashKey(header.AsSpan(prefix.Length));
         long now = _state.Clock.GetUtcNow().ToUnixTimeSeconds();
         var tokens = _state.Tokens;
         if (tokens.TryGet(key, out var cached))
@@ -202,6 +201,7 @@ public sealed class ApiRouter
             throw ApiException.Unauthorized();
         }
         int version = tokens.Version;
+        byte[] hash = key.ToBytes();
         var rows = await _state.Database.ReadAsync(db => db.Query("SELECT user_id, created_at FROM tokens WHERE hash = $h",
             r => (UserId: r.GetInt64(0), CreatedAt: r.GetInt64(1)), ("$h", hash)), http.RequestAborted);
         if (rows.Count == 0) throw ApiException.Unauthorized();
@@ -220,6 +220,17 @@ public sealed class ApiRouter
     /// <summary>SHA-256 of the token, as stored: the token itself is never kept.</summary>
     internal static byte[] HashToken(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
 
+    /// <summary>The same hash as <see cref="HashToken"/>, made on the stack: every request but a login pays for it.</summary>
+    private static TokenHash HashKey(ReadOnlySpan<char> token)
+    {
+        // The header is at most 512 characters, so its UTF-8 fits.
+        Span<byte> utf8 = stackalloc byte[512 * 3];
+        int length = Encoding.UTF8.GetBytes(token, utf8);
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(utf8[..length], hash);
+        return TokenHash.From(hash);
+    }
+
     [ThreadStatic] private static StringBuilder? t_text;
 
     private static Task WriteJson(HttpContext http, int status, JToken body)
@@ -234,7 +245,7 @@ public sealed class ApiRouter
         try
         {
             using (var sw = new StringWriter(text, System.Globalization.CultureInfo.InvariantCulture))
-            using (var jw = new Newtonsoft.Json.JsonTextWriter(sw) { Formatting = Newtonsoft.Json.Formatting.None })
+            using (var jw = new Newtonsoft.Json.JsonTextWriter(sw) { Formatting = Newtonsoft.Json.Formatting.None, ArrayPool = Json.CharPool.Shared })
                 body.WriteTo(jw);
             var encoder = Utf8.GetEncoder();
             var writer = http.Response.BodyWriter;

@@ -42,7 +42,7 @@ public sealed class JsonReply
         try
         {
             using (var sw = new StringWriter(text, System.Globalization.CultureInfo.InvariantCulture))
-            using (var jw = new JsonTextWriter(sw) { Formatting = Formatting.None })
+            using (var jw = new JsonTextWriter(sw) { Formatting = Formatting.None, ArrayPool = Model.Json.CharPool.Shared })
                 write(jw);
             int length = 0;
             foreach (var chunk in text.GetChunks()) length += Utf8.GetByteCount(chunk.Span);
@@ -60,6 +60,13 @@ public sealed class JsonReply
             text.Clear();
             if (text.Capacity <= 256 * 1024) t_text = text;
         }
+    }
+
+    /// <summary>A reply of JSON text the server itself wrote (a record as it stores it).</summary>
+    public static JsonReply FromText(string json)
+    {
+        var bytes = ArrayPool<byte>.Shared.Rent(Utf8.GetMaxByteCount(json.Length));
+        return new JsonReply(bytes, Utf8.GetBytes(json, bytes));
     }
 
     /// <summary>The reply's bytes, until it is sent.</summary>

@@ -60,7 +60,7 @@ public sealed class RequestFields
         JToken json;
         try
         {
-            using var jr = new JsonTextReader(new StringReader(text)) { MaxDepth = 32, DateParseHandling = DateParseHandling.None };
+            using var jr = new JsonTextReader(new StringReader(text)) { MaxDepth = 32, DateParseHandling = DateParseHandling.None, ArrayPool = Model.Json.CharPool.Shared };
             json = JToken.ReadFrom(jr);
         }
         catch (JsonException)
@@ -100,7 +100,7 @@ public sealed class RequestFields
         string text = Text(name, maxLength);
         try
         {
-            using var reader = new JsonTextReader(new StringReader(text)) { MaxDepth = maxDepth, DateParseHandling = DateParseHandling.None };
+            using var reader = new JsonTextReader(new StringReader(text)) { MaxDepth = maxDepth, DateParseHandling = DateParseHandling.None, ArrayPool = Model.Json.CharPool.Shared };
             var token = JToken.ReadFrom(reader);
             if (reader.Read()) throw ApiException.Validation(name, 1, $"The {name} field holds more than one value.");
             return token as JObject ?? throw ApiException.Validation(name, 1, $"The {name} field must be an object.");

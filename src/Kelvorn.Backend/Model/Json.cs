@@ -31,17 +31,44 @@ public static class Json
         return s;
     }
 
+    [ThreadStatic] private static System.Text.StringBuilder? t_text;
+
     public static string Write(object? value)
     {
-        var sw = new StringWriter(new System.Text.StringBuilder(256), System.Globalization.CultureInfo.InvariantCulture);
-        using (var writer = new JsonTextWriter(sw) { Formatting = Formatting.None })
-            Serializer.Serialize(writer, value);
-        return sw.ToString();
+        // The text is built in this thread's kept buffer (taken while in use, so a nested write makes its own), so that
+        // a record's text costs its string and not a builder grown piece by piece.
+        var text = t_text ?? new System.Text.StringBuilder(4096);
+        t_text = null;
+        try
+        {
+            using (var sw = new StringWriter(text, System.Globalization.CultureInfo.InvariantCulture))
+            using (var writer = new JsonTextWriter(sw) { Formatting = Formatting.None, ArrayPool = CharPool.Shared })
+                Serializer.Serialize(writer, value);
+            return text.ToString();
+        }
+        finally
+        {
+            text.Clear();
+            if (text.Capacity <= 256 * 1024) t_text = text;
+        }
     }
 
     public static T Read<T>(string text)
     {
-        using var reader = new JsonTextReader(new StringReader(text));
+        using var reader = new JsonTextReader(new StringReader(text)) { ArrayPool = CharPool.Shared };
         return Reader.Deserialize<T>(reader)!;
+    }
+
+    /// <summary>The readers' and writers' character buffers, borrowed from the shared pool instead of made per use.</summary>
+    public sealed class CharPool : IArrayPool<char>
+    {
+        public static readonly CharPool Shared = new();
+
+        public char[] Rent(int minimumLength) => System.Buffers.ArrayPool<char>.Shared.Rent(minimumLength);
+
+        public void Return(char[]? array)
+        {
+            if (array != null) System.Buffers.ArrayPool<char>.Shared.Return(array);
+        }
     }
 }

@@ -52,20 +52,29 @@ public static class StoredJson
         var span = text.AsSpan().TrimStart();
         if (span.IsEmpty || span[0] != '{') return false;
         int depth = 0;
-        bool inString = false;
-        for (int i = 0; i < span.Length; i++)
+        int i = 0;
+        while (true)
         {
-            char ch = span[i];
-            if (inString)
-            {
-                if (ch == '\\') i++;
-                else if (ch == '"') inString = false;
-                continue;
-            }
-            switch (ch)
+            // Runs of plain characters are skipped at once: only brackets, quotes and escapes change the scan.
+            int next = span[i..].IndexOfAny(Structural);
+            if (next < 0) return false;
+            i += next;
+            switch (span[i])
             {
                 case '"':
-                    inString = true;
+                    // To the closing quote, past escaped characters.
+                    while (true)
+                    {
+                        int end = span[(i + 1)..].IndexOfAny(StringEnds);
+                        if (end < 0) return false;
+                        i += end + 1;
+                        if (span[i] == '"') break;
+                        i++;
+                        if (i >= span.Length) return false;
+                    }
+                    break;
+                case '\\':
+                    // Outside a string a backslash opens nothing: passed over.
                     break;
                 case '{' or '[':
                     if (++depth > MaxDepth) return false;
@@ -73,12 +82,15 @@ public static class StoredJson
                 case '}' or ']':
                     if (--depth < 0) return false;
                     // Nothing but white space after the object closes.
-                    if (depth == 0 && !span[(i + 1)..].IsWhiteSpace()) return false;
+                    if (depth == 0) return span[(i + 1)..].IsWhiteSpace();
                     break;
             }
+            i++;
         }
-        return depth == 0 && !inString;
     }
+
+    private static readonly System.Buffers.SearchValues<char> Structural = System.Buffers.SearchValues.Create("\"\\{}[]");
+    private static readonly System.Buffers.SearchValues<char> StringEnds = System.Buffers.SearchValues.Create("\"\\");
 
     /// <summary>
     /// The stored record, or null when the text is not a JSON object at all. <paramref name="damaged"/> names the members
@@ -89,7 +101,7 @@ public static class StoredJson
         damaged = null;
         try
         {
-            using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
+            using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None, ArrayPool = Json.CharPool.Shared };
             return Strict.Deserialize<T>(reader);
         }
         catch (JsonException) { }
@@ -99,7 +111,7 @@ public static class StoredJson
         try
         {
             // The tree is read without a depth limit: loading it is a loop, not a recursion, whatever the nesting.
-            using var reader = new JsonTextReader(new StringReader(text)) { MaxDepth = null, DateParseHandling = DateParseHandling.None };
+            using var reader = new JsonTextReader(new StringReader(text)) { MaxDepth = null, DateParseHandling = DateParseHandling.None, ArrayPool = Json.CharPool.Shared };
             tree = JToken.ReadFrom(reader);
         }
         catch (JsonException)

@@ -90,11 +90,15 @@ public sealed class Database : IDisposable
     /// </summary>
     private void TrackChanges(Connection connection)
     {
-        connection.Sqlite.CreateFunction("account_changed", (object? id) =>
-        {
-            if (id is long userId) _changed.Add(userId);
-            return 0L;
-        });
+        // Registered on the native handle: the trigger calls it for every row changed, and the library's wrapper would
+        // box the value and read it through a reader of its own on each call.
+        int registered = SQLitePCL.raw.sqlite3_create_function(connection.Sqlite.Handle, "account_changed", 1, SQLitePCL.raw.SQLITE_UTF8, null,
+            (ctx, _, args) =>
+            {
+                if (SQLitePCL.raw.sqlite3_value_type(args[0]) == SQLitePCL.raw.SQLITE_INTEGER) _changed.Add(SQLitePCL.raw.sqlite3_value_int64(args[0]));
+                SQLitePCL.raw.sqlite3_result_int64(ctx, 0);
+            });
+        if (registered != SQLitePCL.raw.SQLITE_OK) throw new SqliteException("The change marks could not be set up.", registered);
         var db = new Db(connection, null);
         var tables = db.Query("SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%'", r => r.GetString(0));
         var sql = new System.Text.StringBuilder();
@@ -111,6 +115,9 @@ public sealed class Database : IDisposable
         cmd.CommandText = sql.ToString();
         cmd.ExecuteNonQuery();
     }
+
+    /// <summary>Writes queued for the writer and not yet taken up.</summary>
+    internal int QueuedWrites => _jobs.Count;
 
     /// <summary>How many reads may run at once.</summary>
     public int ReadConnections { get; }

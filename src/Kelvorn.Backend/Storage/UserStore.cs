@@ -139,13 +139,32 @@ public static class UserStore
         return ReadCharacter(c, characterId, text) is { } record ? Json.Write(record) : null;
     }
 
-    public static CharacterRecord? Character(ApiContext c, int characterId)
+    public static CharacterRecord? Character(ApiContext c, int characterId) => CharacterAsStored(c, characterId)?.Record;
+
+    /// <summary>The stored character with the text it was read from, or null when the account has none of that id.</summary>
+    private static (CharacterRecord Record, string Stored)? CharacterAsStored(ApiContext c, int characterId)
     {
         var text = c.Db.Scalar<string>("SELECT data FROM characters WHERE user_id = $u AND character_id = $c", ("$u", c.UserId), ("$c", characterId));
         if (text == null) return null;
-        return ReadCharacter(c, characterId, text)
-               ?? throw ApiException.Validation("character_id", CodeStoredDamaged, "The stored character could not be read.");
+        var record = ReadCharacter(c, characterId, text)
+                     ?? throw ApiException.Validation("character_id", CodeStoredDamaged, "The stored character could not be read.");
+        return (record, text);
     }
+
+    /// <summary>
+    /// The owned character and its stored text, for a change made on a read connection: <see cref="ReplaceCharacter"/>
+    /// then stores it only while the text is still the one read.
+    /// </summary>
+    public static (CharacterRecord Record, string Stored) RequireCharacterAsStored(ApiContext c, int characterId)
+        => CharacterAsStored(c, characterId) ?? throw ApiException.Validation("character_id", CodeNotOwned, "Character not owned.");
+
+    /// <summary>
+    /// Stores a character's new text in place of <paramref name="stored"/>, the text it was made from; false, changing
+    /// nothing, when a write since has changed the stored character (the change must then be made again from what is stored now).
+    /// </summary>
+    public static bool ReplaceCharacter(ApiContext c, int characterId, string stored, string data)
+        => c.Db.Exec("UPDATE characters SET data = $d WHERE user_id = $u AND character_id = $c AND data = $s",
+            ("$d", data), ("$u", c.UserId), ("$c", characterId), ("$s", stored)) == 1;
 
     /// <summary>Field code of a stored record that cannot be read at all.</summary>
     public const int CodeStoredDamaged = 7;
@@ -157,13 +176,13 @@ public static class UserStore
     internal static CharacterRecord? ReadCharacter(ApiContext c, int characterId, string text)
     {
         var record = StoredJson.Read<CharacterRecord>(text, out var damaged);
-        string what = string.Create(CultureInfo.InvariantCulture, $"stored character {characterId} of user {c.UserId}");
+        string What() => string.Create(CultureInfo.InvariantCulture, $"stored character {characterId} of user {c.UserId}");
         if (record == null)
         {
-            c.State.Log.Write(what + " is not readable JSON; it is left out of replies and refused by requests on it");
+            c.State.Log.Write(What() + " is not readable JSON; it is left out of replies and refused by requests on it");
             return null;
         }
-        if (damaged != null) c.State.Log.Write(what + ": unreadable member(s) " + string.Join(", ", damaged.Select(p => ServerLog.Clean(p, 120))) + " read as their defaults");
+        if (damaged != null) c.State.Log.Write(What() + ": unreadable member(s) " + string.Join(", ", damaged.Select(p => ServerLog.Clean(p, 120))) + " read as their defaults");
         // The id is the row's: a damaged record must not move to another character.
         record.CharacterId = characterId;
         return record;
