@@ -211,6 +211,10 @@ public static class LookBench
 
         int pieces = controllers.Sum(c => c.animationComponents.Count);
         Report.Part("fighters, pieces, sprites drawn", $"{Fighters}, {pieces}, {scene.Renderer.LastDrawCount}");
+        var (bakedBytes, bakedPages, bakes) = RaylibRenderer.Baked;
+        var (paintedBaked, paintedShaded) = scene.Renderer.LastPainted;
+        Report.Part("painted sprites, last frame", $"{paintedBaked} from bakes, {paintedShaded} by the palette shader ({(RaylibRenderer.BakesPaintedSprites ? "baked" : "shader")} path, GL renderer {RaylibGpu.Renderer})");
+        Report.Part("baked pictures held", $"{bakedBytes / 1048576.0:F1} MB in {bakedPages} pages, {bakes} bakes (at most {RaylibRenderer.MaxBakedBytes / 1048576} MB)");
         Report.Part("first fighter in the process (JIT)", $"{firstInProcess:F1} ms");
         Report.Part("cold build, first fighter of a scene", firstInScene);
         Report.Part("cold build per fighter, the others", cold);

@@ -116,7 +116,7 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
         _world = _sprites;
         _baking = _sprites != null && BakesPaintedSprites && RaylibShaders.Get(RaylibSpriteShader.PlainSource) is { } plain && (_world = plain) != null;
         // What earlier passes asked to have baked is painted before this pass draws anything.
-        if (_baking) RaylibToneBake.BeginPass(_sprites!);
+        if (_baking) RaylibToneBake.BeginPass(_sprites!, _world!);
         if (clear) ClearBackground(ToRl(camera.BackgroundColor));
         _batching = _sprites != null && RaylibSpriteBatch.Ready(_sprites) && RaylibSpriteBatch.Ready(_world!);
         _rlglPending = true;
@@ -154,6 +154,13 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
         if (material == null && _sprites != null)
         {
             UseShader(_world);
+            // Plain sprites come from the pages too, so that they and the painted ones share textures.
+            if (_baking && RaylibToneBake.TryGet(texture, gpu, rect, -1, out uint page, out int x, out int y))
+            {
+                (left, top) = (x, y);
+                textureId = page;
+                textureWidth = textureHeight = RaylibToneBake.PageSize;
+            }
             batched = _batching;
         }
         else if (TonePalette.Paints(material) && _sprites != null && RaylibPalette.RowFor(material!) is var row and >= 0)

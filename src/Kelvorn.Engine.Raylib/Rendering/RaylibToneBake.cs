@@ -14,13 +14,15 @@ namespace Kelvorn.Engine.Raylib.Rendering;
 /// same colours share it and a row given other colours gets a fresh bake. Bakes are painted by the palette
 /// shader itself (blending off) into pages of our own at the start of a pass, what a frame asks for
 /// being painted at the next one; until then the sprite draws through the palette shader, so what is on
-/// screen never changes. Pages are shelf-packed, taken back whole when nothing drawn for two frames
-/// lies on them and released when idle for some seconds; there are at most MaxPages.
+/// screen never changes. Plain sprites' regions are copied onto the pages too (row -1), so that a scene's
+/// sprites come from one or two textures: every change of texture is a draw call of its own, and such a
+/// rasteriser pays dearly for each. Pages are shelf-packed, taken back whole when nothing drawn for two
+/// frames lies on them and released when idle for some seconds; there are at most MaxPages.
 /// </summary>
 internal static class RaylibToneBake
 {
-    public const int PageSize = 1024;
-    public const int MaxPages = 8;
+    public const int PageSize = 2048;
+    public const int MaxPages = 4;
 
     // A border of the mask's own texels around each region, for samples that land a hair outside it.
     private const int Pad = 1;
@@ -81,15 +83,17 @@ internal static class RaylibToneBake
     }
 
     /// <summary>
-    /// The bake of a mask region in a palette row: its page texture and where the region's top left
-    /// texel lies on it. False when it is not painted yet (it is then asked for) or cannot be.
+    /// The bake of a mask region in a palette row (-1: the region copied as it is): its page texture and
+    /// where the region's top left texel lies on it. False when it is not painted yet (it is then asked
+    /// for) or cannot be.
     /// </summary>
     public static bool TryGet(Texture mask, in Rl.Texture2D gpu, RectI rect, int row, out uint page, out int x, out int y)
     {
         page = 0;
         x = y = 0;
+        // Filtered pictures blend neighbouring texels, which a copy with other neighbours would change.
         if (s_unavailable || !mask.PointFilter) return false;
-        var key = new Key(mask, mask.Version, rect, row, RaylibPalette.Palette.StampOf(row));
+        var key = new Key(mask, mask.Version, rect, row, row < 0 ? 0 : RaylibPalette.Palette.StampOf(row));
         if (s_entries.TryGetValue(key, out var e))
         {
             if (e.Page == null)
@@ -167,10 +171,10 @@ internal static class RaylibToneBake
 
     /// <summary>
     /// Starts a pass: releases idle pages and paints what earlier passes asked for, with the palette shader
-    /// given (its palette bound), then puts back the framebuffer, viewport and matrices the pass had.
-    /// Call before anything of the pass is drawn.
+    /// given (its palette bound) and copies with the plain one, then puts back the framebuffer, viewport
+    /// and matrices the pass had. Call before anything of the pass is drawn.
     /// </summary>
-    public static void BeginPass(RaylibShaders.Compiled paletteShader)
+    public static void BeginPass(RaylibShaders.Compiled paletteShader, RaylibShaders.Compiled plainShader)
     {
         int context = RaylibContext.Generation;
         if (context != s_context)
@@ -217,7 +221,7 @@ internal static class RaylibToneBake
             {
                 var e = s_pending[i];
                 if (e.Page == null || e.Ready) continue;
-                if (RaylibPalette.Palette.StampOf(e.Key.Row) != e.Key.Stamp)
+                if (e.Key.Row >= 0 && RaylibPalette.Palette.StampOf(e.Key.Row) != e.Key.Stamp)
                 {
                     // The row holds other colours now: this bake will never be asked for again.
                     s_entries.Remove(e.Key);
@@ -235,6 +239,8 @@ internal static class RaylibToneBake
                     Rlgl.Viewport(0, 0, PageSize, PageSize);
                     bound = e.Page;
                 }
+                // Switching shaders draws what the other one was given first.
+                BeginShaderMode(e.Key.Row < 0 ? plainShader.Shader : paletteShader.Shader);
                 Paint(e);
                 budget -= e.Key.Rect.Width * e.Key.Rect.Height;
                 e.Ready = true;
