@@ -58,6 +58,18 @@ public sealed class ToneBakeTests
             Shared = ToneMask.CreateMaterial(Colours(1));
         }
 
+        public SpriteRenderer AddPlain(Sprite sprite, Vector2 at, float turn, int order)
+        {
+            var obj = new SceneObject("plain");
+            obj.Transform.Position = at;
+            obj.Transform.Rotation = turn;
+            var r = obj.AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.SortingOrder = order;
+            r.Color = Color.FromBytes(255, 255, 255, 200);
+            return r;
+        }
+
         public SpriteRenderer Add(Vector2 at, float turn, Vector2 scale, bool flipX, Color tint, Color[]? colours = null, int order = 0)
         {
             var obj = new SceneObject("painted");
@@ -78,20 +90,22 @@ public sealed class ToneBakeTests
         public void Dispose() => Host.Dispose();
     }
 
+    private static (byte[] Pixels, (int Baked, int Shaded) Painted) Draw(Scene scene, PaintedSpritePath path, int passes) => DrawHost(scene.Host, path, passes);
+
     /// <summary>Draws the world <paramref name="passes"/> times into one render texture and reads the last pass back.</summary>
-    private static (byte[] Pixels, (int Baked, int Shaded) Painted) Draw(Scene scene, PaintedSpritePath path, int passes)
+    private static (byte[] Pixels, (int Baked, int Shaded) Painted) DrawHost(EngineHost host, PaintedSpritePath path, int passes)
     {
         var before = RaylibRenderer.PaintedSprites;
         RaylibRenderer.PaintedSprites = path;
         var target = LoadRenderTexture(Size, Size);
         try
         {
-            var renderer = new RaylibRenderer(scene.Host);
+            var renderer = new RaylibRenderer(host);
             for (int i = 0; i < passes; i++)
             {
-                scene.Host.Step(1f / 60);
+                host.Step(1f / 60);
                 BeginTextureMode(target);
-                renderer.DrawWorld(scene.Host, Size, Size);
+                renderer.DrawWorld(host, Size, Size);
                 EndTextureMode();
             }
             return (RaylibCapture.ReadPixels(target), renderer.LastPainted);
@@ -112,7 +126,8 @@ public sealed class ToneBakeTests
             (first < 0 ? "" : $"shader {string.Join(",", shaded.AsSpan(first * 4, 4).ToArray())} / baked {string.Join(",", baked.AsSpan(first * 4, 4).ToArray())}"));
     }
 
-    // Three sprites in three colour sets overlapping over a background they blend with: a texel is three
+    // Three sprites in three colour sets and a plain see-through one between them, overlapping over a
+    // background they blend with (the plain one is drawn from its copy on the bake pages): a texel is three
     // pixels at scale one, and the places are off the texel grid by a part of a pixel (so that no pixel
     // centre lies on a texel edge, where which texel is read depends on the last bit of the picture's
     // texture coordinates, which differ between the mask and the bake).
@@ -132,6 +147,8 @@ public sealed class ToneBakeTests
             scene.Add(new Vector2(-1.5f, 0.5f) + off, turn, new Vector2(scale, scale), flip, Color.White);
             scene.Add(new Vector2(1.5f, -0.5f) + off, turn, new Vector2(scale, scale), !flip, Color.White, Colours(2), order: 1);
             scene.Add(off, turn, new Vector2(scale, scale), flip, Color.White, Colours(3), order: 2);
+            var plain = new ImageBuilder(7, 9).Clear(Color.FromBytes(30, 200, 90, 180)).FillRect(1, 1, 4, 3, Color.FromBytes(250, 20, 60)).ToTexture("bake-plain-" + name);
+            scene.AddPlain(Sprite.FromTexture(plain, 4), new Vector2(0.5f, 1f) + off, turn, 1);
             var s = Draw(scene, PaintedSpritePath.Shader, 1).Pixels;
             var (b, p) = Draw(scene, PaintedSpritePath.Baked, 2);
             return (s, b, p);
@@ -139,6 +156,59 @@ public sealed class ToneBakeTests
 
         Assert.Equal((3, 0), painted);
         AssertSame(shaded, baked, name);
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("Microsoft Basic Render Driver", true)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6, DRM 3.49)", false)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("", false)]
+    public void SoftwareRasterisersAreToldByTheirRendererString(string renderer, bool software) =>
+        Assert.Equal(software, RaylibGpu.IsSoftwareName(renderer));
+
+    // Twenty colour sets of a region so large that four fit a page: the pages stop at their bound, and
+    // the sprites without a bake are drawn by the palette shader in the same pixels. Twenty texels to a
+    // pixel, placed off the texel grid, so that no pixel centre lies on a texel edge.
+    [Fact]
+    public void BakesStayWithinTheirBoundAndWhatFindsNoRoomIsStillDrawnRight()
+    {
+        var result = _window.Run(() =>
+        {
+            using var host = new EngineHost(new EngineOptions { ContentRoot = Path.GetTempPath() });
+            var camera = new SceneObject("camera").AddComponent<Camera>();
+            camera.OrthographicSize = 4;
+            camera.BackgroundColor = Color.Black;
+            var img = new ImageBuilder(1000, 1000);
+            for (int y = 0; y < 1000; y += 100)
+                for (int x = 0; x < 1000; x += 100)
+                    img.FillRect(x, y, 100, 100, ToneMask.Code((x + y) / 100 % 16, 0.3f + x / 1500f));
+            var sprite = Sprite.FromTexture(img.ToTexture("bake-large"), 240);
+            var shared = ToneMask.CreateMaterial(Colours(5));
+            for (int i = 0; i < 20; i++)
+            {
+                var obj = new SceneObject("large" + i);
+                obj.Transform.Position = new Vector2(-3.5f + (i % 5) * 1.75f, -3f + (i / 5) * 2f) + new Vector2(0.37f / 12, 0.37f / 12);
+                var r = obj.AddComponent<SpriteRenderer>();
+                r.Sprite = sprite;
+                r.SortingOrder = i;
+                r.SharedMaterial = shared;
+                r.Material!.SetColor(ToneMask.SlotName(i % 16), Colours(100 + i)[0]);
+                r.Material!.SetColor(ToneMask.SlotName(15 - i % 16), new Color(i / 20f, 1 - i / 20f, 0.5f));
+            }
+            var baked = DrawHost(host, PaintedSpritePath.Baked, 40);
+            var shaded = DrawHost(host, PaintedSpritePath.Shader, 1);
+            return (baked.Pixels, baked.Painted, shaded.Pixels, RaylibRenderer.Baked);
+        });
+
+        Assert.InRange(result.Baked.Bytes, 1, RaylibRenderer.MaxBakedBytes);
+        Assert.Equal(20, result.Painted.Baked + result.Painted.Shaded);
+        Assert.InRange(result.Painted.Shaded, 1, 19);
+        AssertSame(result.Item3, result.Item1, "large");
     }
 
     [Fact]
