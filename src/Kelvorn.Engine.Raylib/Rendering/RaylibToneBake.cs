@@ -56,6 +56,7 @@ internal static class RaylibToneBake
     private static readonly Dictionary<Key, Entry> s_entries = new();
     private static readonly List<Page> s_pages = new();
     private static readonly List<Entry> s_pending = new();
+    private static readonly List<Entry> s_waiting = new();
     private static int s_context = -1;
     private static int s_frame;
     private static bool s_unavailable;
@@ -96,21 +97,19 @@ internal static class RaylibToneBake
         var key = new Key(mask, mask.Version, rect, row, row < 0 ? 0 : RaylibPalette.Palette.StampOf(row));
         if (s_entries.TryGetValue(key, out var e))
         {
-            if (e.Page == null)
-            {
-                if (e.RetryAt == 0 || s_frame < e.RetryAt) return false;
-                if (!Place(e)) return false;
-            }
-            e.Page!.LastUsed = s_frame;
+            // No room at its last ask: it waits for BeginPass to forget it, then asks again.
+            if (e.Page == null) return false;
+            e.Page.LastUsed = s_frame;
             if (!e.Ready) return false;
             page = e.Page.Texture;
             x = e.X;
             y = e.Y;
             return true;
         }
+        // Too large for a page: always drawn from its own picture.
+        if (rect.Width + 2 * Pad > PageSize || rect.Height + 2 * Pad > PageSize) return false;
         e = new Entry { Key = key, MaskId = gpu.Id, MaskWidth = gpu.Width, MaskHeight = gpu.Height };
         s_entries[key] = e;
-        if (rect.Width + 2 * Pad > PageSize || rect.Height + 2 * Pad > PageSize) return false; // never fits: always drawn by the shader
         Place(e);
         return false;
     }
@@ -135,6 +134,7 @@ internal static class RaylibToneBake
         {
             e.Page = null;
             e.RetryAt = s_frame + RetryFrames;
+            s_waiting.Add(e);
             return false;
         }
         if (page.ShelfX + w > PageSize)
@@ -184,9 +184,18 @@ internal static class RaylibToneBake
             s_entries.Clear();
             s_pages.Clear();
             s_pending.Clear();
+            s_waiting.Clear();
             s_unavailable = false;
         }
         s_frame++;
+        // Regions that found no room are forgotten after a while, so they ask again (if still drawn) and
+        // the ones no longer drawn do not pile up.
+        for (int i = s_waiting.Count - 1; i >= 0; i--)
+        {
+            if (s_waiting[i].RetryAt > s_frame) continue;
+            s_entries.Remove(s_waiting[i].Key);
+            s_waiting.RemoveAt(i);
+        }
         for (int i = s_pages.Count - 1; i >= 0; i--)
         {
             var p = s_pages[i];
