@@ -57,6 +57,7 @@ internal static class RaylibToneBake
     private static readonly List<Page> s_pages = new();
     private static readonly List<Entry> s_pending = new();
     private static readonly List<Entry> s_waiting = new();
+    private static Entry? s_last;
     private static int s_context = -1;
     private static int s_frame;
     private static bool s_unavailable;
@@ -95,11 +96,14 @@ internal static class RaylibToneBake
         // Filtered pictures blend neighbouring texels, which a copy with other neighbours would change.
         if (s_unavailable || !mask.PointFilter) return false;
         var key = new Key(mask, mask.Version, rect, row, row < 0 ? 0 : RaylibPalette.Palette.StampOf(row));
-        if (s_entries.TryGetValue(key, out var e))
+        // Runs of sprites on one region in one colour set (a crowd of the same thing) skip the lookup.
+        var e = s_last;
+        if ((e != null && e.Page != null && e.Key == key) || s_entries.TryGetValue(key, out e))
         {
             // No room at its last ask: it waits for BeginPass to forget it, then asks again.
             if (e.Page == null) return false;
             e.Page.LastUsed = s_frame;
+            s_last = e;
             if (!e.Ready) return false;
             page = e.Page.Texture;
             x = e.X;
@@ -160,6 +164,7 @@ internal static class RaylibToneBake
 
     private static void Reset(Page page)
     {
+        s_last = null;
         foreach (var e in page.Entries)
         {
             s_entries.Remove(e.Key);
@@ -185,6 +190,7 @@ internal static class RaylibToneBake
             s_pages.Clear();
             s_pending.Clear();
             s_waiting.Clear();
+            s_last = null;
             s_unavailable = false;
         }
         s_frame++;
