@@ -209,6 +209,9 @@ public static class LookBench
             WindowFrames.Run(1, null, nothing, () => { plain.Draw(); Rl.Rlgl.DrawRenderBatchActive(); WindowFrames.SaveScreen(Path.ChangeExtension(screenshot, ".plain.png")); });
         }
 
+        // One more frame of the 20 (not measured), so the renderer's last-frame counts are theirs.
+        Show(true);
+        WindowFrames.Run(1, null, step, draw);
         int pieces = controllers.Sum(c => c.animationComponents.Count);
         Report.Part("fighters, pieces, sprites drawn", $"{Fighters}, {pieces}, {scene.Renderer.LastDrawCount}");
         var (bakedBytes, bakedPages, bakes) = RaylibRenderer.Baked;
