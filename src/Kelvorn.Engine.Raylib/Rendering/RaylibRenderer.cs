@@ -151,13 +151,16 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
         bool batched;
         uint textureId = gpu.Id;
         int textureWidth = gpu.Width, textureHeight = gpu.Height, left = rect.X, top = rect.Y;
+        // The part of the region drawn, in texels from its top left (a bake leaves out see-through borders).
+        var part = new RectI(0, 0, rect.Width, rect.Height);
         if (material == null && _sprites != null)
         {
             UseShader(_world);
             // Plain sprites come from the pages too, so that they and the painted ones share textures.
-            if (_baking && RaylibToneBake.TryGet(texture, gpu, rect, -1, out uint page, out int x, out int y))
+            if (_baking && RaylibToneBake.TryGet(texture, gpu, rect, -1, out uint page, out var trim, out int x, out int y))
             {
-                (left, top) = (x, y);
+                // Page coordinates of the region's own top left (which may lie outside what was kept).
+                (left, top, part) = (x - trim.X, y - trim.Y, trim);
                 textureId = page;
                 textureWidth = textureHeight = RaylibToneBake.PageSize;
             }
@@ -167,8 +170,9 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
         {
             // A tint multiplies the painted colour before it is rounded to the screen's bytes, which a bake
             // has rounded already: tinted ones keep the palette shader, so the pixels stay the same.
-            if (_baking && color == Graphics.Color.White && RaylibToneBake.TryGet(texture, gpu, rect, row, out uint page, out left, out top))
+            if (_baking && color == Graphics.Color.White && RaylibToneBake.TryGet(texture, gpu, rect, row, out uint page, out var trim, out int x, out int y))
             {
+                (left, top, part) = (x - trim.X, y - trim.Y, trim);
                 UseShader(_world);
                 textureId = page;
                 textureWidth = textureHeight = RaylibToneBake.PageSize;
@@ -178,8 +182,6 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
             {
                 UseShader(_sprites);
                 z = row + 1;
-                left = rect.X;
-                top = rect.Y;
                 _paintedShaded++;
             }
             batched = _batching;
@@ -189,11 +191,23 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
             Bind(material);
             batched = false;
         }
+        if (part.Width == 0)
+        {
+            // Nothing in it covers anything.
+            LastDrawCount++;
+            return;
+        }
         float w = rect.Width / sprite.PixelsPerUnit, h = rect.Height / sprite.PixelsPerUnit;
         float x0 = -sprite.Pivot.X * w, x1 = x0 + w;
         float y0 = -sprite.Pivot.Y * h, y1 = y0 + h;
-        float u0 = (float)left / textureWidth, u1 = (float)(left + rect.Width) / textureWidth;
-        float vTop = (float)top / textureHeight, vBottom = (float)(top + rect.Height) / textureHeight;
+        // A trimmed side moves in by whole texels; an untrimmed one keeps its place to the last bit.
+        float ppu = sprite.PixelsPerUnit;
+        if (part.Y + part.Height < rect.Height) y0 = y1 - (part.Y + part.Height) / ppu;
+        if (part.Y > 0) y1 -= part.Y / ppu;
+        if (part.X + part.Width < rect.Width) x1 = x0 + (part.X + part.Width) / ppu;
+        if (part.X > 0) x0 += part.X / ppu;
+        float u0 = (float)(left + part.X) / textureWidth, u1 = (float)(left + part.X + part.Width) / textureWidth;
+        float vTop = (float)(top + part.Y) / textureHeight, vBottom = (float)(top + part.Y + part.Height) / textureHeight;
         // Mirroring around the pivot: corners move to the other side and keep their texture corner.
         if (flipX) (x0, x1) = (-x1, -x0);
         if (flipX) (u0, u1) = (u1, u0);

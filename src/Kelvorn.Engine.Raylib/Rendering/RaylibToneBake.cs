@@ -17,7 +17,9 @@ namespace Kelvorn.Engine.Raylib.Rendering;
 /// screen never changes. Plain sprites' regions are copied onto the pages too (row -1), so that a scene's
 /// sprites come from one or two textures: every change of texture is a draw call of its own, and such a
 /// rasteriser pays dearly for each. Pages are shelf-packed, taken back whole when nothing drawn for two
-/// frames lies on them and released when idle for some seconds; there are at most MaxPages.
+/// frames lies on them and released when idle for some seconds; there are at most MaxPages. A bake
+/// keeps only the part of its region inside the outermost texels that cover anything, and the sprite is
+/// drawn as that part alone: the texels trimmed away are see-through, and blending them changes nothing.
 /// </summary>
 internal static class RaylibToneBake
 {
@@ -47,6 +49,8 @@ internal static class RaylibToneBake
         public Key Key;
         public Page? Page;
         public int X, Y;
+        // The part of the region kept, from the region's top left, in texels.
+        public RectI Trim;
         public bool Ready;
         public int RetryAt;
         public uint MaskId;
@@ -85,14 +89,16 @@ internal static class RaylibToneBake
     }
 
     /// <summary>
-    /// The bake of a mask region in a palette row (-1: the region copied as it is): its page texture and
-    /// where the region's top left texel lies on it. False when it is not painted yet (it is then asked
-    /// for) or cannot be.
+    /// The bake of a mask region in a palette row (-1: the region copied as it is): its page texture, the
+    /// part of the region it keeps (from the region's top left; empty when nothing in it covers anything)
+    /// and where that part's top left texel lies on the page. False when it is not painted yet (it is
+    /// then asked for) or cannot be.
     /// </summary>
-    public static bool TryGet(Texture mask, in Rl.Texture2D gpu, RectI rect, int row, out uint page, out int x, out int y)
+    public static bool TryGet(Texture mask, in Rl.Texture2D gpu, RectI rect, int row, out uint page, out RectI trim, out int x, out int y)
     {
         page = 0;
         x = y = 0;
+        trim = default;
         // Filtered pictures blend neighbouring texels, which a copy with other neighbours would change.
         if (s_unavailable || !mask.PointFilter) return false;
         var key = new Key(mask, mask.Version, rect, row, row < 0 ? 0 : RaylibPalette.Palette.StampOf(row));
@@ -106,21 +112,46 @@ internal static class RaylibToneBake
             s_last = e;
             if (!e.Ready) return false;
             page = e.Page.Texture;
+            trim = e.Trim;
             x = e.X;
             y = e.Y;
             return true;
         }
+        var kept = Covered(mask, rect);
         // Too large for a page: always drawn from its own picture.
-        if (rect.Width + 2 * Pad > PageSize || rect.Height + 2 * Pad > PageSize) return false;
-        e = new Entry { Key = key, MaskId = gpu.Id, MaskWidth = gpu.Width, MaskHeight = gpu.Height };
+        if (kept.Width + 2 * Pad > PageSize || kept.Height + 2 * Pad > PageSize) return false;
+        e = new Entry { Key = key, Trim = kept, MaskId = gpu.Id, MaskWidth = gpu.Width, MaskHeight = gpu.Height };
         s_entries[key] = e;
         Place(e);
         return false;
     }
 
+    // The smallest part of the region holding every texel with any coverage (the whole region when the
+    // pixels are not on the CPU side); empty when there is none.
+    private static RectI Covered(Texture mask, RectI rect)
+    {
+        var pixels = mask.Pixels;
+        if (pixels == null || rect.X < 0 || rect.Y < 0 || rect.X + rect.Width > mask.Width || rect.Y + rect.Height > mask.Height)
+            return new RectI(0, 0, rect.Width, rect.Height);
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        for (int y = 0; y < rect.Height; y++)
+        {
+            int row = ((rect.Y + y) * mask.Width + rect.X) * 4 + 3;
+            for (int x = 0; x < rect.Width; x++)
+            {
+                if (pixels[row + x * 4] == 0) continue;
+                if (x < x0) x0 = x;
+                if (x > x1) x1 = x;
+                if (y < y0) y0 = y;
+                y1 = y;
+            }
+        }
+        return x1 < 0 ? default : new RectI(x0, y0, x1 + 1 - x0, y1 + 1 - y0);
+    }
+
     private static bool Place(Entry e)
     {
-        int w = e.Key.Rect.Width + 2 * Pad, h = e.Key.Rect.Height + 2 * Pad;
+        int w = e.Trim.Width + 2 * Pad, h = e.Trim.Height + 2 * Pad;
         Page? page = null;
         foreach (var p in s_pages)
             if (Fits(p, w, h)) { page = p; break; }
@@ -257,7 +288,7 @@ internal static class RaylibToneBake
                 // Switching shaders draws what the other one was given first.
                 BeginShaderMode(e.Key.Row < 0 ? plainShader.Shader : paletteShader.Shader);
                 Paint(e);
-                budget -= e.Key.Rect.Width * e.Key.Rect.Height;
+                budget -= Math.Max(1, e.Trim.Width * e.Trim.Height);
                 e.Ready = true;
             }
             s_pending.RemoveRange(kept, s_pending.Count - kept);
@@ -275,10 +306,11 @@ internal static class RaylibToneBake
         }
     }
 
-    // The padded region, its texels painted one to one onto the page with the row's colours.
+    // The kept part of the region, padded, its texels painted one to one onto the page with the row's colours.
     private static void Paint(Entry e)
     {
-        var r = e.Key.Rect;
+        if (e.Trim.Width == 0) return;
+        var r = new RectI(e.Key.Rect.X + e.Trim.X, e.Key.Rect.Y + e.Trim.Y, e.Trim.Width, e.Trim.Height);
         int mx0 = Math.Max(0, r.X - Pad), my0 = Math.Max(0, r.Y - Pad);
         int mx1 = Math.Min(e.MaskWidth, r.X + r.Width + Pad), my1 = Math.Min(e.MaskHeight, r.Y + r.Height + Pad);
         float px0 = e.X - (r.X - mx0), py0 = e.Y - (r.Y - my0);

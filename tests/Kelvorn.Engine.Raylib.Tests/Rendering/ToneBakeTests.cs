@@ -17,13 +17,14 @@ public sealed class ToneBakeTests
     public ToneBakeTests(WindowThread window) => _window = window;
 
     // A mask region inside a larger picture (odd sizes, so nothing lines up by luck): every slot, shades
-    // from dark to flat and coverage from faint to full, with other texels around it.
+    // from dark to flat and coverage from faint to full, with other texels around it; its two left
+    // columns and its bottom row cover nothing (a bake leaves them out).
     private static Texture MaskAtlas(string key)
     {
         var img = new ImageBuilder(37, 29).Clear(ToneMask.Code(15, 0.2f));
         for (int y = 0; y < 11; y++)
             for (int x = 0; x < 13; x++)
-                img.SetPixel(5 + x, 3 + y, ToneMask.Code((x + y * 13) % 16, 0.1f + 0.9f * x / 12f, y == 0 ? 0.5f : 1f - y * 0.07f));
+                img.SetPixel(5 + x, 3 + y, ToneMask.Code((x + y * 13) % 16, 0.1f + 0.9f * x / 12f, x < 2 || y == 10 ? 0f : y == 0 ? 0.5f : 1f - y * 0.07f));
         return img.ToTexture(key);
     }
 
@@ -147,7 +148,7 @@ public sealed class ToneBakeTests
             scene.Add(new Vector2(-1.5f, 0.5f) + off, turn, new Vector2(scale, scale), flip, Color.White);
             scene.Add(new Vector2(1.5f, -0.5f) + off, turn, new Vector2(scale, scale), !flip, Color.White, Colours(2), order: 1);
             scene.Add(off, turn, new Vector2(scale, scale), flip, Color.White, Colours(3), order: 2);
-            var plain = new ImageBuilder(7, 9).Clear(Color.FromBytes(30, 200, 90, 180)).FillRect(1, 1, 4, 3, Color.FromBytes(250, 20, 60)).ToTexture("bake-plain-" + name);
+            var plain = new ImageBuilder(7, 9).Clear(default).FillRect(1, 2, 5, 6, Color.FromBytes(30, 200, 90, 180)).FillRect(1, 1, 4, 3, Color.FromBytes(250, 20, 60)).ToTexture("bake-plain-" + name);
             scene.AddPlain(Sprite.FromTexture(plain, 4), new Vector2(0.5f, 1f) + off, turn, 1);
             var s = Draw(scene, PaintedSpritePath.Shader, 1).Pixels;
             var (b, p) = Draw(scene, PaintedSpritePath.Baked, 2);
