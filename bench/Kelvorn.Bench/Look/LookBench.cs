@@ -28,7 +28,8 @@ namespace Kelvorn.Bench.Look;
 /// Frames: the whole frame with the 20 animating, beside an empty frame (the fighters hidden) and a
 /// plain raylib loop drawing one recorded frame of the same sprites with DrawTexturePro, in
 /// alternating rounds.
-/// Options: --frames N (frames per round, 150), --rounds N (6), --screenshot FILE.
+/// Options: --frames N (frames per round, 150), --rounds N (6), --screenshot FILE, --paint-shader or
+/// --paint-baked (how painted sprites are drawn; by default chosen from the GL renderer).
 /// </summary>
 public static class LookBench
 {
@@ -44,6 +45,8 @@ public static class LookBench
             if (args[i] == "--rounds" && int.TryParse(args[i + 1], out int r)) rounds = Math.Max(2, r);
             if (args[i] == "--screenshot") screenshot = args[i + 1];
         }
+        if (args.Contains("--paint-shader")) RaylibRenderer.PaintedSprites = PaintedSpritePath.Shader;
+        if (args.Contains("--paint-baked")) RaylibRenderer.PaintedSprites = PaintedSpritePath.Baked;
         var content = ContentLocator.Find(AppContext.BaseDirectory) ?? ContentLocator.Find();
         if (content == null) { Console.Error.WriteLine("content folder not found"); return 1; }
         var settings = Lua.LoadFrom(Path.Combine(content, Lua.DefaultFolder));
