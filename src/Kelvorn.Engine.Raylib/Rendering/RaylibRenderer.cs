@@ -48,6 +48,7 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
     private const int Quads = 7;
     private const int Triangles = 4;
     private const int SpritesPerCheck = 64;
+    private const float GridOffset = 1f / 16;
 
     private Material? _boundMaterial;
     private int _boundVersion = -1;
@@ -107,7 +108,10 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
         if (camera == null) return;
         camera.SetViewport(width, height);
         _camera = camera.Transform.Position;
-        _half = new Vector2(width * 0.5f, height * 0.5f);
+        // A sixteenth of a pixel off the pixel grid: pixel art at whole or half pixels otherwise puts texel
+        // edges exactly on pixel centres, where which texel is read is up to the last bit of arithmetic,
+        // which differs between a mask and its bake (and between shaders).
+        _half = new Vector2(width * 0.5f + GridOffset, height * 0.5f + GridOffset);
         _ppu = camera.PixelsPerUnit;
         LastDrawCount = 0;
         _paintedBaked = _paintedShaded = 0;

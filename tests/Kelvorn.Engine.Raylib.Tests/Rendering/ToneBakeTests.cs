@@ -129,11 +129,13 @@ public sealed class ToneBakeTests
 
     // Three sprites in three colour sets and a plain see-through one between them, overlapping over a
     // background they blend with (the plain one is drawn from its copy on the bake pages): a texel is three
-    // pixels at scale one, and the places are off the texel grid by a part of a pixel (so that no pixel
-    // centre lies on a texel edge, where which texel is read depends on the last bit of the picture's
-    // texture coordinates, which differ between the mask and the bake).
+    // pixels at scale one. At no offset the odd-sized regions put texel edges on half pixels, where pixel
+    // centres would lie but for the renderer's own small step off the grid.
     [Theory]
     [InlineData("one", 1f, false, 0f, 0.5f)]
+    [InlineData("one, edges on half pixels", 1f, false, 0f, 0f)]
+    [InlineData("magnified, edges on half pixels", 3f, true, 0f, 0f)]
+    [InlineData("turned a quarter, edges on half pixels", 1f, false, 90f, 0f)]
     [InlineData("mirrored", 1f, true, 0f, 0.5f)]
     [InlineData("magnified", 3f, false, 0f, 0.3f)]
     [InlineData("shrunk", 0.5f, true, 0f, 0.5f)]
