@@ -161,7 +161,7 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
         {
             UseShader(_world);
             // Plain sprites come from the pages too, so that they and the painted ones share textures.
-            if (_baking && RaylibToneBake.TryGet(texture, gpu, rect, -1, out uint page, out var trim, out int x, out int y))
+            if (_baking && RaylibToneBake.TryGet(texture, rect, -1, out uint page, out var trim, out int x, out int y))
             {
                 // Page coordinates of the region's own top left (which may lie outside what was kept).
                 (left, top, part) = (x - trim.X, y - trim.Y, trim);
@@ -174,7 +174,7 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
         {
             // A tint multiplies the painted colour before it is rounded to the screen's bytes, which a bake
             // has rounded already: tinted ones keep the palette shader, so the pixels stay the same.
-            if (_baking && color == Graphics.Color.White && RaylibToneBake.TryGet(texture, gpu, rect, row, out uint page, out var trim, out int x, out int y))
+            if (_baking && color == Graphics.Color.White && RaylibToneBake.TryGet(texture, rect, row, out uint page, out var trim, out int x, out int y))
             {
                 (left, top, part) = (x - trim.X, y - trim.Y, trim);
                 UseShader(_world);

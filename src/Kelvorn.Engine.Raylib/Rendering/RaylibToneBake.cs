@@ -53,8 +53,6 @@ internal static class RaylibToneBake
         public RectI Trim;
         public bool Ready;
         public int RetryAt;
-        public uint MaskId;
-        public int MaskWidth, MaskHeight;
     }
 
     private static readonly Dictionary<Key, Entry> s_entries = new();
@@ -94,7 +92,7 @@ internal static class RaylibToneBake
     /// and where that part's top left texel lies on the page. False when it is not painted yet (it is
     /// then asked for) or cannot be.
     /// </summary>
-    public static bool TryGet(Texture mask, in Rl.Texture2D gpu, RectI rect, int row, out uint page, out RectI trim, out int x, out int y)
+    public static bool TryGet(Texture mask, RectI rect, int row, out uint page, out RectI trim, out int x, out int y)
     {
         page = 0;
         x = y = 0;
@@ -120,7 +118,7 @@ internal static class RaylibToneBake
         var kept = Covered(mask, rect);
         // Too large for a page: always drawn from its own picture.
         if (kept.Width + 2 * Pad > PageSize || kept.Height + 2 * Pad > PageSize) return false;
-        e = new Entry { Key = key, Trim = kept, MaskId = gpu.Id, MaskWidth = gpu.Width, MaskHeight = gpu.Height };
+        e = new Entry { Key = key, Trim = kept };
         s_entries[key] = e;
         Place(e);
         return false;
@@ -267,9 +265,10 @@ internal static class RaylibToneBake
             {
                 var e = s_pending[i];
                 if (e.Page == null || e.Ready) continue;
-                if (e.Key.Row >= 0 && RaylibPalette.Palette.StampOf(e.Key.Row) != e.Key.Stamp)
+                // The mask's texture as it is now (it may have been uploaded again since it was asked for).
+                if ((e.Key.Row >= 0 && RaylibPalette.Palette.StampOf(e.Key.Row) != e.Key.Stamp) || !RaylibTextures.TryGet(e.Key.Mask, out var mask))
                 {
-                    // The row holds other colours now: this bake will never be asked for again.
+                    // The row holds other colours now, or the mask is gone: this bake will never be asked for again.
                     s_entries.Remove(e.Key);
                     continue;
                 }
@@ -287,7 +286,7 @@ internal static class RaylibToneBake
                 }
                 // Switching shaders draws what the other one was given first.
                 BeginShaderMode(e.Key.Row < 0 ? plainShader.Shader : paletteShader.Shader);
-                Paint(e);
+                Paint(e, mask);
                 budget -= Math.Max(1, e.Trim.Width * e.Trim.Height);
                 e.Ready = true;
             }
@@ -307,19 +306,19 @@ internal static class RaylibToneBake
     }
 
     // The kept part of the region, padded, its texels painted one to one onto the page with the row's colours.
-    private static void Paint(Entry e)
+    private static void Paint(Entry e, in Rl.Texture2D mask)
     {
         if (e.Trim.Width == 0) return;
         var r = new RectI(e.Key.Rect.X + e.Trim.X, e.Key.Rect.Y + e.Trim.Y, e.Trim.Width, e.Trim.Height);
         int mx0 = Math.Max(0, r.X - Pad), my0 = Math.Max(0, r.Y - Pad);
-        int mx1 = Math.Min(e.MaskWidth, r.X + r.Width + Pad), my1 = Math.Min(e.MaskHeight, r.Y + r.Height + Pad);
+        int mx1 = Math.Min(mask.Width, r.X + r.Width + Pad), my1 = Math.Min(mask.Height, r.Y + r.Height + Pad);
         float px0 = e.X - (r.X - mx0), py0 = e.Y - (r.Y - my0);
         float px1 = px0 + (mx1 - mx0), py1 = py0 + (my1 - my0);
-        float u0 = (float)mx0 / e.MaskWidth, u1 = (float)mx1 / e.MaskWidth;
-        float v0 = (float)my0 / e.MaskHeight, v1 = (float)my1 / e.MaskHeight;
+        float u0 = (float)mx0 / mask.Width, u1 = (float)mx1 / mask.Width;
+        float v0 = (float)my0 / mask.Height, v1 = (float)my1 / mask.Height;
         float z = e.Key.Row + 1;
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(e.MaskId);
+        Rlgl.SetTexture(mask.Id);
         Rlgl.Begin(7);
         Rlgl.Color4ub(255, 255, 255, 255);
         // Counter-clockwise with y up, so that back-face culling keeps it.
