@@ -16,7 +16,7 @@ public static class RaylibGpu
 
     private static int s_context = -1;
     private static string s_renderer = "";
-    private static IntPtr s_getString, s_getIntegerv;
+    private static IntPtr s_getString, s_getIntegerv, s_finish;
     private static bool s_looked;
 
     /// <summary>The GL renderer string of the current window ("" when it cannot be read).</summary>
@@ -52,6 +52,13 @@ public static class RaylibGpu
         return true;
     }
 
+    /// <summary>Waits until everything sent so far is drawn (nothing when GL's own entry points cannot be found).</summary>
+    internal static unsafe void Finish()
+    {
+        Look();
+        if (s_finish != IntPtr.Zero) ((delegate* unmanaged<void>)s_finish)();
+    }
+
     private static unsafe string ReadRenderer()
     {
         Look();
@@ -71,7 +78,11 @@ public static class RaylibGpu
         foreach (var name in names)
         {
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "glGetString", out s_getString)) NativeLibrary.TryGetExport(lib, "glGetIntegerv", out s_getIntegerv);
+            if (NativeLibrary.TryGetExport(lib, "glGetString", out s_getString))
+            {
+                NativeLibrary.TryGetExport(lib, "glGetIntegerv", out s_getIntegerv);
+                NativeLibrary.TryGetExport(lib, "glFinish", out s_finish);
+            }
             if (s_getString != IntPtr.Zero) return;
         }
     }

@@ -292,6 +292,8 @@ internal static class RaylibToneBake
             }
             s_pending.RemoveRange(kept, s_pending.Count - kept);
             Rlgl.DrawRenderBatchActive();
+            // The pages are read right after: make sure the rasteriser is done writing them.
+            if (bound != null) RaylibGpu.Finish();
         }
         finally
         {
