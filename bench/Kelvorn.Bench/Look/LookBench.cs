@@ -28,7 +28,8 @@ namespace Kelvorn.Bench.Look;
 /// Frames: the whole frame with the 20 animating, beside an empty frame (the fighters hidden) and a
 /// plain raylib loop drawing one recorded frame of the same sprites with DrawTexturePro, in
 /// alternating rounds.
-/// Options: --frames N (frames per round, 150), --rounds N (6), --screenshot FILE.
+/// Options: --frames N (frames per round, 150), --rounds N (6), --screenshot FILE, --paint-shader or
+/// --paint-baked (how painted sprites are drawn; by default chosen from the GL renderer).
 /// </summary>
 public static class LookBench
 {
@@ -44,6 +45,8 @@ public static class LookBench
             if (args[i] == "--rounds" && int.TryParse(args[i + 1], out int r)) rounds = Math.Max(2, r);
             if (args[i] == "--screenshot") screenshot = args[i + 1];
         }
+        if (args.Contains("--paint-shader")) RaylibRenderer.PaintedSprites = PaintedSpritePath.Shader;
+        if (args.Contains("--paint-baked")) RaylibRenderer.PaintedSprites = PaintedSpritePath.Baked;
         var content = ContentLocator.Find(AppContext.BaseDirectory) ?? ContentLocator.Find();
         if (content == null) { Console.Error.WriteLine("content folder not found"); return 1; }
         var settings = Lua.LoadFrom(Path.Combine(content, Lua.DefaultFolder));
@@ -209,8 +212,15 @@ public static class LookBench
             WindowFrames.Run(1, null, nothing, () => { plain.Draw(); Rl.Rlgl.DrawRenderBatchActive(); WindowFrames.SaveScreen(Path.ChangeExtension(screenshot, ".plain.png")); });
         }
 
+        // One more frame of the 20 (not measured), so the renderer's last-frame counts are theirs.
+        Show(true);
+        WindowFrames.Run(1, null, step, draw);
         int pieces = controllers.Sum(c => c.animationComponents.Count);
         Report.Part("fighters, pieces, sprites drawn", $"{Fighters}, {pieces}, {scene.Renderer.LastDrawCount}");
+        var (bakedBytes, bakedPages, bakes) = RaylibRenderer.Baked;
+        var (paintedBaked, paintedShaded) = scene.Renderer.LastPainted;
+        Report.Part("painted sprites, last frame", $"{paintedBaked} from bakes, {paintedShaded} by the palette shader ({(RaylibRenderer.BakesPaintedSprites ? "baked" : "shader")} path, GL renderer {RaylibGpu.Renderer})");
+        Report.Part("baked pictures held", $"{bakedBytes / 1048576.0:F1} MB in {bakedPages} pages, {bakes} bakes (at most {RaylibRenderer.MaxBakedBytes / 1048576} MB)");
         Report.Part("first fighter in the process (JIT)", $"{firstInProcess:F1} ms");
         Report.Part("cold build, first fighter of a scene", firstInScene);
         Report.Part("cold build per fighter, the others", cold);

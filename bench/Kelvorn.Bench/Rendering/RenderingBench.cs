@@ -17,7 +17,8 @@ namespace Kelvorn.Bench.Rendering;
 /// included. Baseline and engine run in alternating rounds; a second pair of rounds at 8,000 sprites
 /// gives the sprite count each can draw at 60 frames per second.
 /// Short rounds, so that a change in the machine's load falls on both sides alike.
-/// Options: --rounds N (12), --frames N (frames per round, 75), --screenshot FILE, --separate-textures.
+/// Options: --rounds N (12), --frames N (frames per round, 75), --screenshot FILE, --separate-textures,
+/// --paint-shader or --paint-baked (how painted sprites are drawn; by default chosen from the GL renderer).
 /// </summary>
 public static class RenderingBench
 {
@@ -34,11 +35,13 @@ public static class RenderingBench
         for (int i = 0; i < args.Length - 1; i++)
             if (args[i] == "--screenshot") screenshot = args[i + 1];
         bool separate = args.Contains("--separate-textures");
+        if (args.Contains("--paint-shader")) RaylibRenderer.PaintedSprites = PaintedSpritePath.Shader;
+        if (args.Contains("--paint-baked")) RaylibRenderer.PaintedSprites = PaintedSpritePath.Baked;
         if (!WindowFrames.Open("Kelvorn sprites bench")) return 1;
         try
         {
             Report.Machine("start");
-            Console.WriteLine($"GL renderer: {Rl.Rlgl.GetVersion()}");
+            Console.WriteLine($"GL renderer: {RaylibGpu.Renderer} ({Rl.Rlgl.GetVersion()}); painted sprites {(RaylibRenderer.BakesPaintedSprites ? "baked" : "painted by the palette shader")}");
             Measure(rounds, frames, screenshot, separate);
             Report.Machine("end");
             return Report.ExitCode;
@@ -246,6 +249,8 @@ public static class RenderingBench
         mainBaseline.Print("plain loop");
         Report.Part("engine frames per second", $"{main.FramesPerSecond:F1} (plain loop {mainBaseline.FramesPerSecond:F1})");
         Report.Part("bytes allocated per engine frame", $"{mainAllocated:F0}");
+        var (bakedBytes, bakedPages, bakes) = RaylibRenderer.Baked;
+        Report.Part("painted sprites, last frame", $"{engine.Renderer.LastPainted.Baked} from bakes, {engine.Renderer.LastPainted.Shaded} by the palette shader; {bakes} bakes, {bakedBytes / 1048576.0:F1} MB");
         Console.WriteLine($"at {Many} sprites:");
         many.Print("engine");
         manyBaseline.Print("plain loop");

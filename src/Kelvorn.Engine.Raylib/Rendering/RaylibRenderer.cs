@@ -12,19 +12,52 @@ namespace Kelvorn.Engine.Raylib.Rendering;
 /// BeginDrawing and EndDrawing (or inside a texture mode). Plain and tone-mask sprites share one
 /// shader, the tone-mask ones reading their slot colours from a palette row, so they batch together.
 /// Other shaders get their uniforms set when the material changes, after a flush so that earlier
-/// sprites keep their own values.
+/// sprites keep their own values. On a software rasteriser painted sprites are drawn from bakes
+/// (RaylibToneBake) with a plain texture × tint shader instead, which such a rasteriser shades on its
+/// fast path; see PaintedSprites.
 /// </summary>
 public sealed class RaylibRenderer : IDrawSink, IDisposable
 {
+    /// <summary>
+    /// How painted sprites are drawn: Auto bakes them on a software rasteriser (chosen from the GL
+    /// renderer string) and paints them with the palette shader on a GPU. Both give the same pixels.
+    /// </summary>
+    public static PaintedSpritePath PaintedSprites { get; set; } = PaintedSpritePath.Auto;
+
+    /// <summary>Whether painted sprites are drawn from bakes in the current window.</summary>
+    public static bool BakesPaintedSprites => PaintedSprites switch
+    {
+        PaintedSpritePath.Baked => true,
+        PaintedSpritePath.Shader => false,
+        _ => RaylibGpu.IsSoftware,
+    };
+
+    /// <summary>The most bytes baked painted sprites ever hold on the GPU.</summary>
+    public const long MaxBakedBytes = (long)RaylibToneBake.PageSize * RaylibToneBake.PageSize * 4 * RaylibToneBake.MaxPages;
+
+    /// <summary>Bytes of baked painted sprites held on the GPU, and how many pages and bakes that is.</summary>
+    public static (long Bytes, int Pages, int Bakes) Baked
+    {
+        get
+        {
+            var (pages, bakes) = RaylibToneBake.Counts;
+            return (RaylibToneBake.Bytes, pages, bakes);
+        }
+    }
+
     private const int Quads = 7;
     private const int Triangles = 4;
     private const int SpritesPerCheck = 64;
+    private const float GridOffset = 1f / 16;
 
     private Material? _boundMaterial;
     private int _boundVersion = -1;
     private RaylibShaders.Compiled? _boundShader;
     // Null when the batching shader or its palette is not available (plain raylib drawing then).
     private RaylibShaders.Compiled? _sprites;
+    // What plain sprites, quads and texts draw with: the plain shader when painted sprites are baked, else _sprites.
+    private RaylibShaders.Compiled? _world;
+    private bool _baking;
     // What this pass last set in rlgl's batch, so that a run of sprites sets it once: the texture, the
     // colour, and how many more sprites the batch was last checked to have room for. Anything else that
     // draws or flushes forgets them.
@@ -59,6 +92,11 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
     /// <summary>Sprites, quads and line segments sent in the last DrawWorld.</summary>
     public int LastDrawCount { get; private set; }
 
+    /// <summary>Painted sprites of the last DrawWorld drawn from bakes, and through the palette shader.</summary>
+    public (int Baked, int Shaded) LastPainted => (_paintedBaked, _paintedShaded);
+
+    private int _paintedBaked, _paintedShaded;
+
     /// <summary>Draws the world at the window's size.</summary>
     public void DrawWorld(EngineHost host) => DrawWorld(host, GetScreenWidth(), GetScreenHeight());
 
@@ -69,14 +107,22 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
         var camera = world.MainCamera;
         if (camera == null) return;
         camera.SetViewport(width, height);
-        if (clear) ClearBackground(ToRl(camera.BackgroundColor));
         _camera = camera.Transform.Position;
-        _half = new Vector2(width * 0.5f, height * 0.5f);
+        // A sixteenth of a pixel off the pixel grid: pixel art at whole or half pixels otherwise puts texel
+        // edges exactly on pixel centres, where which texel is read is up to the last bit of arithmetic,
+        // which differs between a mask and its bake (and between shaders).
+        _half = new Vector2(width * 0.5f + GridOffset, height * 0.5f + GridOffset);
         _ppu = camera.PixelsPerUnit;
         LastDrawCount = 0;
+        _paintedBaked = _paintedShaded = 0;
         ForgetBatchState();
         _sprites = RaylibPalette.PrepareSprites(newFrame: true);
-        _batching = _sprites != null && RaylibSpriteBatch.Ready(_sprites);
+        _world = _sprites;
+        _baking = _sprites != null && BakesPaintedSprites && RaylibShaders.Get(RaylibSpriteShader.PlainSource) is { } plain && (_world = plain) != null;
+        // What earlier passes asked to have baked is painted before this pass draws anything.
+        if (_baking) RaylibToneBake.BeginPass(_sprites!, _world!);
+        if (clear) ClearBackground(ToRl(camera.BackgroundColor));
+        _batching = _sprites != null && RaylibSpriteBatch.Ready(_sprites) && RaylibSpriteBatch.Ready(_world!);
         _rlglPending = true;
         // Mirrored sprites turn their corners around; drawing both faces keeps them visible.
         Rlgl.DisableBackfaceCulling();
@@ -89,6 +135,7 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
             RaylibSpriteBatch.Flush();
             Rlgl.DrawRenderBatchActive();
             _batching = false;
+            _baking = false;
             ForgetBatchState();
             UseShader(null);
             _boundMaterial = null;
@@ -102,18 +149,45 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
     {
         var texture = material?.GetTexture(Material.MainTexture) ?? sprite.Texture;
         if (!RaylibTextures.TryGet(texture, out var gpu)) return;
+        var rect = sprite.Rect;
         // Palette rows are numbered from one in z; zero and below draw plainly.
         float z = -1;
         bool batched;
+        uint textureId = gpu.Id;
+        int textureWidth = gpu.Width, textureHeight = gpu.Height, left = rect.X, top = rect.Y;
+        // The part of the region drawn, in texels from its top left (a bake leaves out see-through borders).
+        var part = new RectI(0, 0, rect.Width, rect.Height);
         if (material == null && _sprites != null)
         {
-            UseShader(_sprites);
+            UseShader(_world);
+            // Plain sprites come from the pages too, so that they and the painted ones share textures.
+            if (_baking && RaylibToneBake.TryGet(texture, rect, -1, out uint page, out var trim, out int x, out int y))
+            {
+                // Page coordinates of the region's own top left (which may lie outside what was kept).
+                (left, top, part) = (x - trim.X, y - trim.Y, trim);
+                textureId = page;
+                textureWidth = textureHeight = RaylibToneBake.PageSize;
+            }
             batched = _batching;
         }
         else if (TonePalette.Paints(material) && _sprites != null && RaylibPalette.RowFor(material!) is var row and >= 0)
         {
-            UseShader(_sprites);
-            z = row + 1;
+            // A tint multiplies the painted colour before it is rounded to the screen's bytes, which a bake
+            // has rounded already: tinted ones keep the palette shader, so the pixels stay the same.
+            if (_baking && color == Graphics.Color.White && RaylibToneBake.TryGet(texture, rect, row, out uint page, out var trim, out int x, out int y))
+            {
+                (left, top, part) = (x - trim.X, y - trim.Y, trim);
+                UseShader(_world);
+                textureId = page;
+                textureWidth = textureHeight = RaylibToneBake.PageSize;
+                _paintedBaked++;
+            }
+            else
+            {
+                UseShader(_sprites);
+                z = row + 1;
+                _paintedShaded++;
+            }
             batched = _batching;
         }
         else
@@ -121,12 +195,23 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
             Bind(material);
             batched = false;
         }
-        var rect = sprite.Rect;
+        if (part.Width == 0)
+        {
+            // Nothing in it covers anything.
+            LastDrawCount++;
+            return;
+        }
         float w = rect.Width / sprite.PixelsPerUnit, h = rect.Height / sprite.PixelsPerUnit;
         float x0 = -sprite.Pivot.X * w, x1 = x0 + w;
         float y0 = -sprite.Pivot.Y * h, y1 = y0 + h;
-        float u0 = (float)rect.X / gpu.Width, u1 = (float)(rect.X + rect.Width) / gpu.Width;
-        float vTop = (float)rect.Y / gpu.Height, vBottom = (float)(rect.Y + rect.Height) / gpu.Height;
+        // A trimmed side moves in by whole texels; an untrimmed one keeps its place to the last bit.
+        float ppu = sprite.PixelsPerUnit;
+        if (part.Y + part.Height < rect.Height) y0 = y1 - (part.Y + part.Height) / ppu;
+        if (part.Y > 0) y1 -= part.Y / ppu;
+        if (part.X + part.Width < rect.Width) x1 = x0 + (part.X + part.Width) / ppu;
+        if (part.X > 0) x0 += part.X / ppu;
+        float u0 = (float)(left + part.X) / textureWidth, u1 = (float)(left + part.X + part.Width) / textureWidth;
+        float vTop = (float)(top + part.Y) / textureHeight, vBottom = (float)(top + part.Y + part.Height) / textureHeight;
         // Mirroring around the pivot: corners move to the other side and keep their texture corner.
         if (flipX) (x0, x1) = (-x1, -x0);
         if (flipX) (u0, u1) = (u1, u0);
@@ -150,7 +235,7 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
             // Plain corners sit at z 0, below the palette rows.
             float depth = z > 0 ? z : 0;
             uint packed = SpriteVertex.Pack(color.R8, color.G8, color.B8, color.A8);
-            var q = RaylibSpriteBatch.Next(gpu.Id);
+            var q = RaylibSpriteBatch.Next(textureId);
             q[0] = new SpriteVertex { X = tl.X, Y = tl.Y, Z = depth, U = u0, V = vTop, Color = packed };
             q[1] = new SpriteVertex { X = bl.X, Y = bl.Y, Z = depth, U = u0, V = vBottom, Color = packed };
             q[2] = new SpriteVertex { X = br.X, Y = br.Y, Z = depth, U = u1, V = vBottom, Color = packed };
@@ -167,10 +252,10 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
             _batchRoom = SpritesPerCheck;
         }
         _batchRoom--;
-        if (gpu.Id != _batchTexture)
+        if (textureId != _batchTexture)
         {
-            Rlgl.SetTexture(gpu.Id);
-            _batchTexture = gpu.Id;
+            Rlgl.SetTexture(textureId);
+            _batchTexture = textureId;
         }
         RlglVertices.Begin(Quads);
         if (!_batchColorSet || color != _batchColor)
@@ -272,7 +357,7 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
         // Glyphs are rasterised at the size they show on screen, so they stay sharp at any zoom.
         float screenScale = MathF.Sqrt(MathF.Abs(world.GetDeterminant())) * _ppu;
         _fonts ??= new UI.UiFontCache(_contentRoot);
-        if (_sprites != null) UseShader(_sprites);
+        if (_world != null) UseShader(_world);
         else Bind(null);
         BeginRlgl();
         float width = 0, line = 0;
@@ -388,6 +473,8 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
         ForgetBatchState();
         if (_boundShader != null) EndShaderMode();
         if (shader != null) BeginShaderMode(shader.Shader);
+        // The sprite batch draws with the same shader as rlgl, so sprites go through either in order.
+        if (_batching && shader != null && (shader == _sprites || shader == _world)) RaylibSpriteBatch.Ready(shader);
         _boundShader = shader;
         _boundMaterial = null;
         _boundVersion = -1;
@@ -395,9 +482,9 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
 
     private void Bind(Material? material)
     {
-        if (material == null && _sprites != null)
+        if (material == null && _world != null)
         {
-            UseShader(_sprites);
+            UseShader(_world);
             return;
         }
         var shader = material?.Shader is { } src ? RaylibShaders.Get(src) : null;
@@ -433,4 +520,15 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
     }
 
     internal static Rl.Color ToRl(Graphics.Color c) => new(c.R8, c.G8, c.B8, c.A8);
+}
+
+/// <summary>How a renderer draws tone-mask sprites (see RaylibRenderer.PaintedSprites).</summary>
+public enum PaintedSpritePath
+{
+    /// <summary>Baked on a software rasteriser, painted by the palette shader on a GPU.</summary>
+    Auto,
+    /// <summary>Always painted by the palette shader.</summary>
+    Shader,
+    /// <summary>Always drawn from bakes (painted by the palette shader while a bake is waiting, or when tinted).</summary>
+    Baked,
 }

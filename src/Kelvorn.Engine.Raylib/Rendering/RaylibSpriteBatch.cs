@@ -19,7 +19,7 @@ internal struct SpriteVertex
 
 /// <summary>
 /// The world's sprites as quads written straight into a vertex array of our own and drawn with the
-/// batching shader in one upload per flush, one draw call per run of sprites on one texture. rlgl's
+/// shader last readied in one upload per flush, one draw call per run of sprites on one texture. rlgl's
 /// immediate calls cost a dozen native calls a sprite; here a sprite is four stores. Process-wide,
 /// like the palette: made for the current window and made again for a new one. Drawn with rlgl's
 /// modelview and projection (its matrix stack is not used by the world's drawing).
@@ -48,35 +48,49 @@ internal static unsafe class RaylibSpriteBatch
     private static uint s_ebo;
     private static uint s_shaderId;
     private static int s_mvp = -1, s_diffuse = -1, s_texture0 = -1;
+    private static int s_position = -1, s_texCoord = -1, s_color = -1;
 
     /// <summary>Sprites written and not yet drawn.</summary>
     public static int Pending => s_quads;
 
-    /// <summary>Makes the GPU objects for the current window (once per window); false when they cannot be made.</summary>
+    /// <summary>
+    /// Makes the GPU objects for the current window (once per window) and draws what follows with the
+    /// given shader (sprites written before with another one are drawn first); false when they cannot be made.
+    /// </summary>
     public static bool Ready(RaylibShaders.Compiled shader)
     {
         int context = RaylibContext.Generation;
-        if (context == s_context && shader.Shader.Id == s_shaderId) return !s_unavailable;
-        // Objects of a window that is gone went with its context; pending sprites were for it too.
-        s_context = context;
+        if (context != s_context)
+        {
+            // Objects of a window that is gone went with its context; pending sprites were for it too.
+            s_context = context;
+            s_shaderId = 0;
+            s_quads = 0;
+            s_runs = 0;
+            s_unavailable = !Make(shader);
+            if (s_unavailable) Log.Write("The sprite batch could not be made; sprites are drawn through rlgl.");
+        }
+        if (s_unavailable) return false;
+        if (shader.Shader.Id == s_shaderId) return true;
+        Flush();
+        // rlgl binds the vertex attributes to the same places in every program it links.
+        if (Attribute(shader.Shader.Id, "vertexPosition\0"u8) != s_position || Attribute(shader.Shader.Id, "vertexTexCoord\0"u8) != s_texCoord
+            || Attribute(shader.Shader.Id, "vertexColor\0"u8) != s_color || shader.Location("mvp") < 0)
+            return false;
         s_shaderId = shader.Shader.Id;
-        s_quads = 0;
-        s_runs = 0;
-        s_unavailable = !Make(shader);
-        if (s_unavailable) Log.Write("The sprite batch could not be made; sprites are drawn through rlgl.");
-        return !s_unavailable;
+        s_mvp = shader.Location("mvp");
+        s_diffuse = shader.Location("colDiffuse");
+        s_texture0 = shader.Location("texture0");
+        return true;
     }
 
     private static bool Make(RaylibShaders.Compiled shader)
     {
         uint id = shader.Shader.Id;
-        int position = Attribute(id, "vertexPosition\0"u8);
-        int texCoord = Attribute(id, "vertexTexCoord\0"u8);
-        int color = Attribute(id, "vertexColor\0"u8);
-        s_mvp = shader.Location("mvp");
-        s_diffuse = shader.Location("colDiffuse");
-        s_texture0 = shader.Location("texture0");
-        if (position < 0 || texCoord < 0 || color < 0 || s_mvp < 0) return false;
+        int position = s_position = Attribute(id, "vertexPosition\0"u8);
+        int texCoord = s_texCoord = Attribute(id, "vertexTexCoord\0"u8);
+        int color = s_color = Attribute(id, "vertexColor\0"u8);
+        if (position < 0 || texCoord < 0 || color < 0) return false;
         var indices = new ushort[MaxQuads * 6];
         for (int q = 0; q < MaxQuads; q++)
         {

@@ -58,4 +58,41 @@ public static class RaylibSpriteShader
         """;
 
     public static readonly ShaderSource Source = new(Key, Vertex, Fragment);
+
+    public const string PlainKey = "shaders/world-sprites-plain";
+
+    /// <summary>
+    /// Texture × tint and nothing else, the shape a software rasteriser draws on its fast path: on such a
+    /// rasteriser plain sprites and painted ones baked into plain pictures (RaylibToneBake) draw with it.
+    /// </summary>
+    public const string PlainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    public const string PlainFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+        }
+        """;
+
+    public static readonly ShaderSource PlainSource = new(PlainKey, PlainVertex, PlainFragment);
 }

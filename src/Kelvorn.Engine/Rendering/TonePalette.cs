@@ -130,6 +130,12 @@ public sealed class TonePalette
         _seen.Add(material);
     }
 
+    /// <summary>
+    /// Counts up each time a row is taken back for other colours: a row and its stamp name one colour set
+    /// for as long as the stamp holds, so what is made from a row's colours can be keyed by the two.
+    /// </summary>
+    public int StampOf(int row) => _stamp[row];
+
     /// <summary>The colour of a slot in a row (what the shader will read).</summary>
     public Color ColorAt(int row, int slot)
     {
