@@ -18,12 +18,11 @@ public class FacesetHandler : Behaviour
     /// <summary>While set, the fighter's set-up leaves the portrait as it is.</summary>
     public bool Ignore => ignore;
 
-    /// <summary>Shows the portrait; none hides it.</summary>
+    /// <summary>Shows the portrait; none hides it, frame and all.</summary>
     public void SetFaceset(Sprite? sprite)
     {
-        if (content == null) return;
-        content.Sprite = sprite;
-        content.SceneObject.SetActive(sprite != null);
+        if (content != null) content.Sprite = sprite;
+        SceneObject.SetActive(sprite != null);
     }
 
     public void UpdateFaceset(int movement) { }
