@@ -230,7 +230,12 @@ public partial class GameplayUI
         ConfigureTransformationButton((int)(player.TransformationController?.nextTransformation ?? Alternative.Default));
     }
 
-    private void OnOfferChanged(Alternative offer) => ConfigureTransformationButton((int)offer);
+    /// <summary>A new offer follows each step taken: the button shows the offer, the portrait the step now worn.</summary>
+    private void OnOfferChanged(Alternative offer)
+    {
+        ConfigureTransformationButton((int)offer);
+        if (_followed != null) ShowFace(_followed);
+    }
 
     /// <summary>The portrait shows the face of the step the fighter is in: the character's own in its first line.</summary>
     private void ShowFace(PlayerInstance player)
