@@ -73,7 +73,7 @@ public sealed partial class GameServer
             };
             // A room on the hunting grounds runs the hunt kind: players against the server's mobs.
             bool hunt = props.roomMap == HuntLayout.MapId;
-            var room = CreateRoom(props, lobbyZone: false, pvp: !hunt, gameSettings: hunt ? HuntSettingsId : 1, hunt ? HuntLayout.Spawn : Vector2.Zero, args.password ?? "");
+            var room = CreateRoom(props, lobbyZone: false, pvp: !hunt, gameSettings: hunt ? HuntSettingsId : 1, hunt ? HuntLayout.Spawn : _options.RoomSpawn, args.password ?? "");
             if (args.teamArgs == null)
             {
                 JoinRoom(p, room);

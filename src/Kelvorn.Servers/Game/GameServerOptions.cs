@@ -20,6 +20,12 @@ public sealed class GameServerOptions
     /// <summary>Where a fighter appears in a lobby zone when the client names no place.</summary>
     public Vector2 LobbySpawn { get; init; } = new(0, 2);
 
+    /// <summary>
+    /// Where a fighter appears in a room a player made (the hunting grounds have their own): above the
+    /// arena's middle blocks, which fill the ground from 0 to 1.5, and above the open maps' ground.
+    /// </summary>
+    public Vector2 RoomSpawn { get; init; } = new(0, 2);
+
     /// <summary>The map id of the lobby zones (the map settings' lobby map).</summary>
     public int LobbyMap { get; init; } = 10;
 

@@ -45,10 +45,13 @@ public sealed class PetTests
         var ys = pet.idlePositions.Select(p => p.Y).ToList();
         Assert.True(xs.Max() - xs.Min() <= 0.1f + 1e-4f && ys.Max() - ys.Min() <= 0.1f + 1e-4f);
         Assert.All(pet.idlePositions, p => Assert.True(MathF.Abs(p.X - 2) <= 0.05f + 0.04f && MathF.Abs(p.Y) <= 0.05f + 1e-4f, $"{p}"));
-        // Hopping keeps it on the spot.
-        host.StepFrames(100, Frame);
-        Assert.False(pet.Following);
-        Assert.InRange(Distance(pet, target), 0.85f, 1.1f);
+        // Hopping keeps it on the spot. A hop point drawn just past the follow distance sets it walking the
+        // step back, so the flag may flip for a frame; where it stands may not.
+        for (int i = 0; i < 100; i++)
+        {
+            host.StepFrames(1, Frame);
+            Assert.InRange(Distance(pet, target), 0.85f, 1.1f);
+        }
 
         // The target goes off to the left: the pet turns and follows.
         target.Position = new Vector2(-2, 0);
