@@ -26,6 +26,16 @@ public static class DelegateHandler
     public static event OnTeleportEvent? onTeleport;
     public static event OnClimbEvent? onClimb;
 
+    /// <summary>Whether a handler of this object listens to the movement event.</summary>
+    public static bool HearsMovement(object target)
+    {
+        var list = onMovementDelegate;
+        if (list == null) return false;
+        foreach (var cb in list.GetInvocationList())
+            if (ReferenceEquals(cb.Target, target)) return true;
+        return false;
+    }
+
     public static void ExecuteMovementDelagate(Movement movement)
     {
         var list = onMovementDelegate;

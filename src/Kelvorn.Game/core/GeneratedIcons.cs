@@ -269,8 +269,9 @@ public static class GeneratedIcons
         img.BlendOver = true;
     }
 
-    // The match HUD's control buttons: the dash chevrons, the Z slot, the chat bubble and the transformation
-    // flames; a switched-off button's icon is greyed.
+    // The match HUD's control buttons: the dash chevrons, the Z slot, the chat bubble, the transformation
+    // flames, the stand's wisp and the spectator's arrows; a switched-off button's icon is greyed. Also
+    // the on-screen stick's ring and handle.
     private static ImageBuilder? Hud(string name)
     {
         bool off = name.EndsWith("off", StringComparison.Ordinal);
@@ -308,7 +309,127 @@ public static class GeneratedIcons
             return img;
         }
         if (name == "default" || name.StartsWith("alternative", StringComparison.Ordinal)) return Flame(name);
+        if (name == "stand") return Wisp();
+        if (name == "change") return Swap();
+        if (name.StartsWith("stick_base", StringComparison.Ordinal)) return StickBase(TrailingNumber(name));
+        if (name.StartsWith("stick_handle", StringComparison.Ordinal)) return StickHandle(TrailingNumber(name));
         return null;
+    }
+
+    // The stand button: a hooded wisp with a trailing tail and two bright eyes.
+    private static ImageBuilder Wisp()
+    {
+        var img = New();
+        var body = Color.FromBytes(170, 120, 240);
+        Vector2[] shape = { new(32, 6), new(46, 14), new(50, 30), new(46, 44), new(52, 58), new(38, 50), new(30, 60), new(24, 48), new(12, 54), new(16, 40), new(14, 26), new(20, 12) };
+        img.FillPolygon(shape, Outline);
+        Vector2[] inner = { new(32, 10), new(43, 17), new(46, 30), new(42, 43), new(45, 52), new(37, 46), new(30, 55), new(25, 44), new(17, 48), new(20, 38), new(18, 26), new(23, 15) };
+        img.FillPolygon(inner, body);
+        img.FillEllipse(32, 26, 10, 8, Shade(body, 0.45f)); // the hood's shadow
+        img.FillCircle(28, 27, 2.5f, Color.FromBytes(250, 250, 200));
+        img.FillCircle(36, 27, 2.5f, Color.FromBytes(250, 250, 200));
+        return img;
+    }
+
+    // The spectator's next-target button: two arrows passing each other.
+    private static ImageBuilder Swap()
+    {
+        var img = New();
+        var c = Color.FromBytes(245, 245, 240);
+        img.DrawLine(new Vector2(12, 22), new Vector2(46, 22), 6, c);
+        img.FillPolygon(new Vector2[] { new(44, 12), new(56, 22), new(44, 32) }, c);
+        img.DrawLine(new Vector2(18, 42), new Vector2(52, 42), 6, c);
+        img.FillPolygon(new Vector2[] { new(20, 32), new(8, 42), new(20, 52) }, c);
+        return img;
+    }
+
+    // The on-screen stick of each vocation's theme (0: the stick's own look): its colour and the marks on its ring.
+    private static readonly Color[] StickColors =
+    {
+        Color.FromBytes(170, 180, 200), Color.FromBytes(250, 190, 70), Color.FromBytes(220, 70, 60),
+        Color.FromBytes(150, 90, 220), Color.FromBytes(110, 210, 90), Color.FromBytes(110, 200, 250),
+    };
+
+    private static Color StickColor(int n) => StickColors[(uint)n < (uint)StickColors.Length ? n : 0];
+
+    private static Vector2 OnCircle(float radius, float turn) =>
+        new(32 + MathF.Sin(turn * MathF.Tau) * radius, 32 - MathF.Cos(turn * MathF.Tau) * radius);
+
+    private static void ClearCircle(ImageBuilder img, float radius)
+    {
+        img.BlendOver = false;
+        img.FillCircle(32, 32, radius, new Color(0, 0, 0, 0));
+        img.BlendOver = true;
+    }
+
+    private static ImageBuilder StickBase(int n)
+    {
+        var img = New();
+        var c = StickColor(n);
+        img.FillCircle(32, 32, 31, Outline);
+        img.FillCircle(32, 32, 28, c);
+        ClearCircle(img, 24);
+        img.FillCircle(32, 32, 24, Shade(c, 0.35f) with { A = 0.45f });
+        switch (n)
+        {
+            case 1: // four dots at the compass points
+                for (int i = 0; i < 4; i++) { var p = OnCircle(26, i / 4f); img.FillCircle(p.X, p.Y, 3.5f, Light(c, 0.7f)); }
+                break;
+            case 2: // eight studs, a shield's rim
+                for (int i = 0; i < 8; i++) { var p = OnCircle(26, i / 8f + 1 / 16f); img.FillRect((int)p.X - 2, (int)p.Y - 2, 5, 5, Shade(c, 0.5f)); }
+                break;
+            case 3: // four notches pointing in
+                for (int i = 0; i < 4; i++)
+                {
+                    float t = i / 4f + 0.125f;
+                    img.FillPolygon(new[] { OnCircle(29, t - 0.04f), OnCircle(29, t + 0.04f), OnCircle(19, t) }, Light(c, 0.4f));
+                }
+                break;
+            case 4: // a sight: six ticks and the cross
+                for (int i = 0; i < 6; i++) img.DrawLine(OnCircle(22, i / 6f), OnCircle(29, i / 6f), 3, Shade(c, 0.4f));
+                img.DrawLine(new Vector2(32, 14), new Vector2(32, 50), 1.5f, c with { A = 0.6f });
+                img.DrawLine(new Vector2(14, 32), new Vector2(50, 32), 1.5f, c with { A = 0.6f });
+                break;
+            case 5: // five spikes out of the rim
+                for (int i = 0; i < 5; i++)
+                    img.FillPolygon(new[] { OnCircle(26, i / 5f - 0.035f), OnCircle(26, i / 5f + 0.035f), OnCircle(32, i / 5f) }, Light(c, 0.6f));
+                break;
+        }
+        return img;
+    }
+
+    private static ImageBuilder StickHandle(int n)
+    {
+        var img = New();
+        var c = StickColor(n);
+        img.FillCircle(32, 32, 30, Outline);
+        img.FillCircle(32, 32, 27, Shade(c, 0.7f));
+        img.FillCircle(32, 32, 22, c);
+        img.FillCircle(26, 25, 6, Light(c, 0.6f)); // the shine
+        var mark = Shade(c, 0.45f);
+        switch (n)
+        {
+            case 1: img.FillCircle(32, 34, 6, mark); break;
+            case 2:
+                img.DrawLine(new Vector2(24, 34), new Vector2(40, 34), 4, mark);
+                img.DrawLine(new Vector2(32, 26), new Vector2(32, 42), 4, mark);
+                break;
+            case 3: img.FillPolygon(new Vector2[] { new(32, 24), new(40, 34), new(32, 44), new(24, 34) }, mark); break;
+            case 4:
+                img.FillCircle(32, 34, 8, mark);
+                img.FillCircle(32, 34, 4, c);
+                break;
+            case 5:
+                var star = new Vector2[10];
+                for (int i = 0; i < 10; i++)
+                {
+                    float a = i * MathF.PI / 5, r = i % 2 == 0 ? 10 : 4;
+                    star[i] = new Vector2(32 + MathF.Sin(a) * r, 34 - MathF.Cos(a) * r);
+                }
+                img.FillPolygon(star, mark);
+                break;
+        }
+        return img;
     }
 
     private static ImageBuilder Check()

@@ -8,9 +8,11 @@ public class GameplayHUD : BaseHUD
     public readonly List<DynamicButton> dynamicButtons = new();
     public Kelvorn.Engine.UI.Label? textCombo;
     public ButtonConfiguration? enableChatButton;
+    public FacesetHandler? facesetHandler;
 
     public Kelvorn.Engine.UI.Label? TextCombo => textCombo;
     public ButtonConfiguration? EnableChatButton => enableChatButton;
+    public FacesetHandler? FacesetHandler => facesetHandler;
 
     /// <summary>The chat button's handler: the chat panel shows or hides.</summary>
     public void EnableChat() => (Kelvorn.Engine.EngineHost.HasCurrent ? Kelvorn.Engine.EngineHost.Current.Scenes.FindFirstActive<GameplayUI>() : null)?.ShowHideChat();

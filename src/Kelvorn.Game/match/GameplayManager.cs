@@ -64,6 +64,8 @@ public partial class GameplayManager : Behaviour
                 if (room != null) room.ReadyToSpawnAnswered += OnReadyToSpawn;
                 return;
             }
+            // Outside the all-together start, the HUD offers the equipped soul's stand.
+            Registry?.MatchUI?.InitializeStand();
             onCloseAnimation?.Invoke();
             if (Room is { DropRequested: true }) return; // the drop vehicle brings the player in
             if (isRankedMatch)

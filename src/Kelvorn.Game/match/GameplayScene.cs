@@ -48,6 +48,8 @@ public static class GameplayScene
         components.GameplayManager = root.AddComponent<GameplayManager>();
         Menus.Character.CharacterScene.InstallGameplay(root, hud.Transform);
         Menus.Variants.GameplayWindows.Install(root, hudCanvas);
+        // The companion soul equipped on the selected character slot, as this device keeps it.
+        root.AddComponent<Kelvorn.Game.World.HyperSoulInventory>().Load(Kelvorn.Game.Look.Loadout.SignedInProfile.SelectedSlotId);
         components.MatchUI = root.AddComponent<GameplayUI>();
         components.MatchUI.hudRoot = windowRect;
         components.GameplayAnnouncer = root.AddComponent<GameplayAnnouncer>();

@@ -78,6 +78,8 @@ public partial class GameplayUI
     public const string ChatOnTag = "chat-on";
     public const string ChatOffTag = "chat-off";
     public const string CombatTag = "combat";
+    public const string StandTag = "stand";
+    public const string ChangeTag = "change";
 
     /// <summary>The HUD's transferable buttons, themed and faded together.</summary>
     public readonly List<ButtonConfiguration> buttonData = new();
@@ -90,6 +92,8 @@ public partial class GameplayUI
     public ButtonConfiguration? TransformationButton { get; private set; }
     public ButtonConfiguration? CombatButton { get; private set; }
     public ButtonConfiguration? EnableChatButton { get; private set; }
+    /// <summary>Calls the equipped companion soul's stand to the fighter's side, or sends it away; shown only with a soul equipped.</summary>
+    public ButtonConfiguration? StandButton { get; private set; }
 
     /// <summary>The theme in use; none until the vocation's theme is applied.</summary>
     public Theme? CurrentTheme => _tempTheme;
@@ -128,18 +132,21 @@ public partial class GameplayUI
         return entry.icon ?? Settings?.spriteDatabase.GetSprite(entry.sprite);
     }
 
-    private Kelvorn.Game.Core.Lua? Settings => Registry?.arenaConfig?.Settings ?? Kelvorn.Game.Core.StaticComponents.Instance?.Lua;
+    private Kelvorn.Game.Core.Lua? Settings => Registry?.arenaConfig?.Settings ?? SceneServices.Settings(Host);
 
     /// <summary>The ordinary HUD's control buttons, bottom right above the technique row; the chat toggle top left.</summary>
     private void BuildControlButtons(RectTransform hud)
     {
         buttonData.Clear();
         AdditionalButton = ControlButton(hud, "Dash", AdditionalTag, new Vector2(1, 0), new Vector2(-120, 150), () => Kelvorn.Game.Core.SimpleInputHandler.Instance?.IPlayerInput?.InputAuxiliar());
-        ZButton = ControlButton(hud, "Z", ZOnTag, new Vector2(1, 0), new Vector2(-212, 150), null);
+        // The Z button presses the attribute slot 4 and has no release.
+        ZButton = ControlButton(hud, "Z", ZOnTag, new Vector2(1, 0), new Vector2(-212, 150), () => Kelvorn.Game.Core.SimpleInputHandler.Instance?.IPlayerInput?.InputTechnique(4));
         TransformationButton = ControlButton(hud, "Transform", Alternative.Default.ToString(), new Vector2(1, 0), new Vector2(-304, 150), () => Kelvorn.Game.Core.SimpleInputHandler.Instance?.IPlayerInput?.InputTransformation());
         TransformationButton.SetInteractable(false);
         CombatButton = ControlButton(hud, "Combat", CombatTag, new Vector2(1, 0), new Vector2(-396, 150), () => Kelvorn.Game.Core.SimpleInputHandler.Instance?.IPlayerInput?.InputMelee());
         CombatButton.Enable(CombatShown);
+        StandButton = ControlButton(hud, "Stand", StandTag, new Vector2(1, 0), new Vector2(-120, 242), InputStand);
+        StandButton.Enable(false);
         EnableChatButton = ControlButton(hud, "Chat", ChatOnTag, new Vector2(0, 1), new Vector2(16 + 38, -84 - 38), ShowHideChat);
         chatEnabled = true;
         float opacity = Math.Max(ButtonOpacity, ForbiddenAlpha);
@@ -165,6 +172,34 @@ public partial class GameplayUI
         return configuration;
     }
 
+    // ---- companion stand ----
+
+    /// <summary>The stand button shows when a companion soul is equipped.</summary>
+    public void InitializeStand() => StandButton?.Enable(Kelvorn.Game.World.HyperSoulInventory.instance is { AlreadyEquipped: true });
+
+    /// <summary>
+    /// The stand button: the local fighter calls its equipped soul's stand, or sends the stand it has away;
+    /// the fighter's own copy changes at once and the server tells the other players.
+    /// </summary>
+    public void InputStand()
+    {
+        int own = Host.Scenes.FindFirstActive<Kelvorn.Game.Net.NetworkClient>()?.NetworkId ?? 0;
+        var fighter = Host.Scenes.FindAllActive<Kelvorn.Game.Net.OnInstantiate>().FirstOrDefault(f => f.NetworkId == own && !f.IsDestroyed);
+        var setup = fighter?.SceneObject.GetComponent<PlayerConfiguration>();
+        if (setup == null || fighter!.SceneObject.GetComponent<PlayerInstance>() is not { Dead: false } player) return;
+        var hub = player.NetworkPlayer as Kelvorn.Game.Net.RPCS;
+        if (setup.standEnabled)
+        {
+            setup.DisposeStand();
+            hub?.DisposeStand();
+            return;
+        }
+        if (Kelvorn.Game.World.HyperSoulInventory.instance is not { AlreadyEquipped: true } souls) return;
+        setup.RequestStand(souls.EquippedId);
+        // A soul the settings do not know attaches nothing, and nothing is sent.
+        if (setup.standEnabled) hub?.RequestStand(souls.EquippedId);
+    }
+
     // ---- the local fighter ----
 
     private PlayerInstance? _followed;
@@ -180,14 +215,39 @@ public partial class GameplayUI
         if (player.ControllerDash is { } dash) dash.AdditionalButtonChanged += EnableAdditionalButton;
         if (player.ControllerTeleport is ControllerTeleport teleport) teleport.AdditionalButtonChanged += EnableAdditionalButton;
         if (player.TransformationController is { } transformation) transformation.OfferChanged += OnOfferChanged;
+        if (player.ControllerTechnique is Kelvorn.Game.Techniques.ControllerTechnique techniques) techniques.ZButtonChanged += EnableZButton;
+        if (player.ControllerCombat is MeleeComboController combo) combo.BlowLanded += OnMelee;
+        if (player.ControllerCollider is { } collider)
+        {
+            collider.GuardBroken += OnBreak;
+            collider.Recoiled += OnRecoil;
+        }
         InitializeGameplay(vocation);
+        ShowFace(player);
         ResetHUD();
         // The Z button serves the attribute technique of slot 4.
         EnableZButton(player.Attributes?.GetLocalTechnique(4) != null);
         ConfigureTransformationButton((int)(player.TransformationController?.nextTransformation ?? Alternative.Default));
     }
 
-    private void OnOfferChanged(Alternative offer) => ConfigureTransformationButton((int)offer);
+    /// <summary>A new offer follows each step taken: the button shows the offer, the portrait the step now worn.</summary>
+    private void OnOfferChanged(Alternative offer)
+    {
+        ConfigureTransformationButton((int)offer);
+        if (_followed != null) ShowFace(_followed);
+    }
+
+    /// <summary>The portrait shows the face of the step the fighter is in: the character's own in its first line.</summary>
+    private void ShowFace(PlayerInstance player)
+    {
+        if (Hud?.FacesetHandler is not { Ignore: false } portrait || player.Configuration?.BaseCharacter is not { } character) return;
+        var transformation = player.TransformationController;
+        string key = character.characterFaceset;
+        if (transformation is { TransformationId: not 1 } && character.GetTransformationLine(transformation.TransformationId) is { transformations.Count: > 0 } line
+            && line.GetTransformation(transformation.TransformationIndex) is { faceset.Length: > 0 } step)
+            key = step.faceset;
+        portrait.SetFaceset(key.Length > 0 ? Settings?.spriteDatabase.GetSprite(key) : null);
+    }
 
     private void Unfollow()
     {
@@ -195,48 +255,68 @@ public partial class GameplayUI
         if (_followed.ControllerDash is { } dash) dash.AdditionalButtonChanged -= EnableAdditionalButton;
         if (_followed.ControllerTeleport is ControllerTeleport teleport) teleport.AdditionalButtonChanged -= EnableAdditionalButton;
         if (_followed.TransformationController is { } transformation) transformation.OfferChanged -= OnOfferChanged;
+        if (_followed.ControllerTechnique is Kelvorn.Game.Techniques.ControllerTechnique techniques) techniques.ZButtonChanged -= EnableZButton;
+        if (_followed.ControllerCombat is MeleeComboController combo) combo.BlowLanded -= OnMelee;
+        if (_followed.ControllerCollider is { } collider)
+        {
+            collider.GuardBroken -= OnBreak;
+            collider.Recoiled -= OnRecoil;
+        }
         _followed = null;
     }
 
     // ---- theme ----
 
+    /// <summary>
+    /// The theme of a vocation's HUD, when the settings use themes: the default theme when one is set,
+    /// else the first theme of the vocation, else the first theme of all (so that a vocation without a
+    /// theme of its own still gets themed buttons); none without themes.
+    /// </summary>
+    public static Theme? ChooseTheme(Kelvorn.Game.Core.Lua settings, int vocation)
+    {
+        if (!settings.UseTheme) return null;
+        return settings.DefaultTheme ?? settings.Themes.Find(t => (int)t.vocation == vocation) ?? settings.Themes.FirstOrDefault();
+    }
+
+    /// <summary>The spectator's theme: the default theme, else the first theme of all.</summary>
+    public static Theme? SpectatorTheme(Kelvorn.Game.Core.Lua settings) => settings.DefaultTheme ?? settings.Themes.FirstOrDefault();
+
     /// <summary>Themes the HUD for the fighter's vocation, once per HUD, when the settings use themes.</summary>
     public void InitializeGameplay(int vocation)
     {
-        if (initialized) return;
-        var settings = Settings;
-        if (settings is not { UseTheme: true }) return;
-        // With no theme for the vocation, the first one keeps the buttons themed.
-        var theme = settings.DefaultTheme ?? GetTheme(vocation) ?? settings.Themes.FirstOrDefault();
-        if (theme == null) return;
+        if (initialized || Settings is not { } settings || ChooseTheme(settings, vocation) is not { } theme) return;
         initialized = true;
-        _tempTheme = theme;
         ConfigureTheme(theme);
     }
 
     public Theme? GetTheme(int vocation) => Settings?.Themes.Find(t => (int)t.vocation == vocation);
 
-    /// <summary>Each button takes the theme's background for its tag (an empty tag: the background alone) and the entry's icon.</summary>
+    /// <summary>
+    /// Puts the theme on the HUD: the stick takes its sprites; a button with no tag takes the theme's
+    /// background and frame for its index, a tagged one those and the icon of its tag when the theme has
+    /// one; the technique buttons take the first background and frame.
+    /// </summary>
     public void ConfigureTheme(Theme theme)
     {
         _tempTheme = theme;
+        var sprites = Settings?.spriteDatabase;
+        Joystick?.ConfigureTheme(theme);
         foreach (var button in buttonData)
         {
             if (button.Tag.Length == 0)
             {
-                ApplyBackground(button, theme, 0);
+                button.ConfigureTheme(theme, sprites);
                 continue;
             }
             if (theme.GetIcon(button.Tag) is not { } entry) continue;
-            ApplyBackground(button, theme, 0);
-            button.SetIcon(entry.icon ?? Settings?.spriteDatabase.GetSprite(entry.sprite));
+            button.ConfigureTheme(theme, sprites);
+            button.SetIcon(entry.icon ?? sprites?.GetSprite(entry.sprite));
         }
-    }
-
-    private void ApplyBackground(ButtonConfiguration button, Theme theme, int index)
-    {
-        // A theme without its own background keeps the HUD's skin.
-        string key = theme.ButtonBackground(index);
-        if (key.Length > 0 && Settings?.spriteDatabase.GetSprite(key) is { } sprite && button.background_image != null) button.background_image.Sprite = sprite;
+        string background = theme.ButtonBackground(0), frame = theme.FrameBackground(0);
+        foreach (var technique in inputTechniqueData)
+        {
+            if (background.Length > 0 && sprites?.GetSprite(background) is { } sprite) technique.OverrideBackground(sprite);
+            technique.SetFrameBackground(frame.Length > 0 ? sprites?.GetSprite(frame) : null);
+        }
     }
 }

@@ -51,6 +51,27 @@ public partial class GameplayUI : Behaviour
     {
         _link.Release();
         Unfollow();
+        ReleasePortrait();
+    }
+
+    private FacesetHandler? _faceset;
+
+    private void ReleasePortrait()
+    {
+        if (_faceset != null) Kelvorn.Game.Core.DelegateHandler.onMovementDelegate -= _faceset.OnMovement;
+        _faceset = null;
+    }
+
+    /// <summary>The player's portrait, beside the room plate; hidden until the fighter's face is known.</summary>
+    private static FacesetHandler BuildPortrait(RectTransform hud)
+    {
+        var frame = UiBuild.At(UiBuild.Node("Portrait", hud), new Vector2(0, 1), new Vector2(58, 58), new Vector2(324, -16));
+        KelvornTheme.Skin(UiBuild.Panel(frame, Color.White with { A = 0.9f }), KelvornTheme.Shared.Plate);
+        var face = UiBuild.Panel(UiBuild.At(UiBuild.Node("Face", frame), new Vector2(0.5f, 0.5f), new Vector2(50, 50)), Color.White);
+        var handler = frame.SceneObject.AddComponent<FacesetHandler>();
+        handler.content = face;
+        handler.SetFaceset(null);
+        return handler;
     }
 
     public bool IsSpectatorHud { get; private set; }
@@ -103,7 +124,12 @@ public partial class GameplayUI : Behaviour
         BuildActionButtons(_hud);
         BuildTechniqueButtons(_hud);
         BuildControlButtons(_hud);
+        BuildJoystick(_hud);
         Hud!.enableChatButton = EnableChatButton;
+        // The portrait hears the fighter's movement states for as long as this HUD stands.
+        Hud.facesetHandler = BuildPortrait(_hud);
+        _faceset = Hud.facesetHandler;
+        Kelvorn.Game.Core.DelegateHandler.onMovementDelegate += _faceset.OnMovement;
         // The combo text sits over the whole HUD.
         Hud.textCombo = BuildComboText(_hud);
         comboText = Hud.textCombo;
@@ -175,6 +201,7 @@ public partial class GameplayUI : Behaviour
         buttonData.Clear();
         buttonData.AddRange(HuntButtons.SceneObject.GetComponentsInChildren<ButtonConfiguration>());
         foreach (var b in buttonData) b.SetAlpha(Math.Max(opacity, 0.2f));
+        if (_hud != null) BuildJoystick(_hud);
     }
 
     private RectTransform Place(Kelvorn.Engine.Scene.Template template)
@@ -248,15 +275,25 @@ public partial class GameplayUI : Behaviour
     /// <summary>The chat panel of the player's HUD.</summary>
     public GameplayChat? Chat { get; private set; }
 
+    /// <summary>
+    /// The spectator's HUD: the next-target and leave buttons, faded to the player's button opacity and
+    /// in the default theme (the first theme when the settings set none).
+    /// </summary>
     public void ConfigureSpectatorHUD()
     {
         Dispose();
         ApplyInterfaceSize();
         IsSpectatorHud = true;
         _hud = Build("Spectator HUD");
-        ChangeTargetButton = AddButton("Next", new Vector2(1, 1), new Vector2(-136, -16), () => GameplayManager.Instance?.ChangeSpectatorTarget());
-        LeaveButton = AddButton("Leave", new Vector2(1, 1), new Vector2(-16, -16), () => GameplayManager.Instance?.PauseSpectator());
+        var change = ControlButton(_hud, "Next", ChangeTag, new Vector2(1, 1), new Vector2(-104, -16), () => GameplayManager.Instance?.ChangeSpectatorTarget());
+        var leave = ControlButton(_hud, "Leave", "", new Vector2(1, 1), new Vector2(-16, -16), () => GameplayManager.Instance?.PauseSpectator());
+        leave.icon_image?.SceneObject.SetActive(false); // the caption says it all
+        ChangeTargetButton = change.button;
+        LeaveButton = leave.button;
+        float opacity = Math.Max(ButtonOpacity, ForbiddenAlpha);
+        foreach (var b in buttonData) b.SetAlpha(opacity);
         BuildActionButtons(_hud);
+        if (Settings is { } settings && SpectatorTheme(settings) is { } theme) ConfigureTheme(theme);
     }
 
     /// <summary>Removes the built HUD.</summary>
@@ -274,6 +311,7 @@ public partial class GameplayUI : Behaviour
         ExperienceBar = null;
         inputTechniqueData.Clear();
         IsTechniquesConfigured = false;
+        ReleasePortrait();
         Hud = null;
         HuntHud = null;
         HuntButtons = null;
@@ -283,7 +321,8 @@ public partial class GameplayUI : Behaviour
         handle = null;
         count = 0;
         buttonData.Clear();
-        AdditionalButton = ZButton = TransformationButton = CombatButton = EnableChatButton = null;
+        AdditionalButton = ZButton = TransformationButton = CombatButton = EnableChatButton = StandButton = null;
+        Joystick = null;
         initialized = false;
         _tempTheme = null;
         Unfollow();

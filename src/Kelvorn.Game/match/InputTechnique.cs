@@ -18,6 +18,8 @@ public class InputTechnique : Behaviour, IPointerDownHandler, IPointerUpHandler
     public Button? technique_button;
     public Image? technique_background;
     public Image? technique_icon;
+    /// <summary>The slot's frame; hidden while the theme gives none.</summary>
+    public Image? technique_trave;
     public Label? index_text;
     public int techniqueId;
     public int buttonIndex;
@@ -52,12 +54,14 @@ public class InputTechnique : Behaviour, IPointerDownHandler, IPointerUpHandler
     {
         if (technique_background != null) technique_background.Color = Color.White with { A = a };
         if (technique_icon != null) technique_icon.Color = Color.White with { A = a };
+        if (technique_trave != null) technique_trave.Color = Color.White with { A = a };
     }
 
     /// <summary>Background at the alpha, no icon, and the next configuration applies its alpha again.</summary>
     public void ResetComponent(float a)
     {
         if (technique_background != null) technique_background.Color = Color.White with { A = a };
+        if (technique_trave != null) technique_trave.Color = Color.White with { A = a };
         if (technique_icon != null) technique_icon.Color = Color.White with { A = 0 };
         _isAlphaConfigured = false;
     }
@@ -78,6 +82,18 @@ public class InputTechnique : Behaviour, IPointerDownHandler, IPointerUpHandler
     public void SetInteractable(bool on)
     {
         if (technique_button != null) technique_button.Interactable = on;
+    }
+
+    public void OverrideBackground(Sprite? sprite)
+    {
+        if (technique_background != null) technique_background.Sprite = sprite;
+    }
+
+    public void SetFrameBackground(Sprite? sprite)
+    {
+        if (technique_trave == null) return;
+        technique_trave.Sprite = sprite;
+        technique_trave.SceneObject.SetActive(sprite != null);
     }
 
     public void Enable(bool on) => SceneObject.SetActive(on);

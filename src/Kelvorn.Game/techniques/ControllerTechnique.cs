@@ -333,10 +333,15 @@ public partial class ControllerTechnique : BaseControllerTechnique
     /// <summary>True while the Z button waits its cooldown.</summary>
     public bool ZButtonDisabled { get; private set; }
 
+    /// <summary>The HUD's Z button goes off when the attribute flow runs and on again after its cooldown.</summary>
+    public event Action<bool>? ZButtonChanged;
+
     private IEnumerator ZButtonBack()
     {
         ZButtonDisabled = true;
+        ZButtonChanged?.Invoke(false);
         yield return new WaitForSeconds(ZButtonCooldown);
         ZButtonDisabled = false;
+        ZButtonChanged?.Invoke(true);
     }
 }

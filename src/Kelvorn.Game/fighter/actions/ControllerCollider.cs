@@ -34,6 +34,12 @@ public class ControllerCollider : Behaviour, ITriggerHandler, ICollisionHandler,
     /// <summary>From a recoil until the fighter's next technique completes.</summary>
     public bool OnRecoil { get; private set; }
 
+    /// <summary>An opponent's blow broke the fighter's guard; the HUD says so.</summary>
+    public event Action? GuardBroken;
+
+    /// <summary>A technique recoiled off the fighter's own technique; the HUD says so.</summary>
+    public event Action? Recoiled;
+
     private float _trailGateIn = -1;
     private float _techniqueGateIn = -1;
     private CustomEasyUpdate? _techniqueGate;
@@ -158,6 +164,7 @@ public class ControllerCollider : Behaviour, ITriggerHandler, ICollisionHandler,
             case GuardOutcome.Broken:
                 Effect(p, EffectType.Other, HitPoint, p.ControllerTransform?.Direction ?? 1);
                 MeleeFeedback.PlayGeneric(MeleeFeedback.GuardBrokenSound);
+                GuardBroken?.Invoke();
                 break;
         }
 
@@ -220,6 +227,7 @@ public class ControllerCollider : Behaviour, ITriggerHandler, ICollisionHandler,
         var r = p.Transform.Position + RecoilOffset;
         if (p.IsConnected) p.NetworkPlayer!.OnRecoil(r);
         Effect(p, EffectType.Other, SparkPoint, p.ControllerTransform?.Direction ?? 1);
+        Recoiled?.Invoke();
     }
 
     private void TickTechniqueGate()

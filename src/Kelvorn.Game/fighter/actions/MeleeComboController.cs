@@ -33,6 +33,9 @@ public abstract class MeleeComboController : BaseControllerCombat, ICombatContro
 
     private PlayerInstance? P => _instance ??= GetComponent<PlayerInstance>();
 
+    /// <summary>A blow of the fighter's combo landed (the server's confirmation); the HUD counts them.</summary>
+    public event Action? BlowLanded;
+
     /// <summary>Whether a blow tells the companion stand to step forward.</summary>
     protected abstract bool UsesStand { get; }
 
@@ -164,5 +167,6 @@ public abstract class MeleeComboController : BaseControllerCombat, ICombatContro
         int facing = p.ControllerTransform?.Direction ?? 1;
         var offset = e.effectConfig.GetEffectPosition(facing);
         MeleeFeedback.HitEffect(e, p.Transform.Position + offset, facing);
+        BlowLanded?.Invoke();
     }
 }
