@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelvorn.Engine;
 using Kelvorn.Engine.Scene;
+using Kelvorn.Game.Core;
 using Kelvorn.Game.Fighter;
 using Kelvorn.Game.Tests.Fighter;
 using Kelvorn.Game.World;
@@ -26,6 +27,22 @@ public sealed class PetTests
     [Fact]
     public void A_pet_walks_after_its_target_at_its_speed_and_hops_near_it_until_the_target_moves_away_again()
     {
+        // The hop points are drawn at random, and one drawn past the follow distance sets the pet walking
+        // the step back: a seeded draw keeps the frames below the same from run to run.
+        var drawn = KelvornMath.Random;
+        KelvornMath.Random = new Random(5);
+        try
+        {
+            Follows();
+        }
+        finally
+        {
+            KelvornMath.Random = drawn;
+        }
+    }
+
+    private static void Follows()
+    {
         var (host, target, pet) = PetFollowing(new Vector2(3, 0));
         using var _ = host;
         // Configure took the first step: the pet is walking, facing the target on the right.
@@ -45,8 +62,7 @@ public sealed class PetTests
         var ys = pet.idlePositions.Select(p => p.Y).ToList();
         Assert.True(xs.Max() - xs.Min() <= 0.1f + 1e-4f && ys.Max() - ys.Min() <= 0.1f + 1e-4f);
         Assert.All(pet.idlePositions, p => Assert.True(MathF.Abs(p.X - 2) <= 0.05f + 0.04f && MathF.Abs(p.Y) <= 0.05f + 1e-4f, $"{p}"));
-        // Hopping keeps it on the spot. A hop point drawn just past the follow distance sets it walking the
-        // step back, so the flag may flip for a frame; where it stands may not.
+        // Hopping keeps it on the spot.
         for (int i = 0; i < 100; i++)
         {
             host.StepFrames(1, Frame);

@@ -7,10 +7,14 @@ namespace Kelvorn.Game.Look.Loadout;
 internal static class SignedInProfile
 {
     /// <summary>The profile's social key, which ends every stored look key; empty before sign-in.</summary>
-    public static string SocialKey =>
-        StaticComponents.instance is { IsDestroyed: false } holder ? holder.GetComponent<UserProfile>()?.SocialKey ?? "" : "";
+    public static string SocialKey => Holder is { } holder ? holder.GetComponent<UserProfile>()?.SocialKey ?? "" : "";
 
     /// <summary>The selected character slot's id; 0 when none is selected.</summary>
-    public static int SelectedSlotId =>
-        StaticComponents.instance is { IsDestroyed: false } holder ? holder.userData.selectedSlot?.slotId ?? 0 : 0;
+    public static int SelectedSlotId => Holder is { } holder ? holder.userData.selectedSlot?.slotId ?? 0 : 0;
+
+    /// <summary>The global holder of the host running now; a holder another host made is not this player's.</summary>
+    private static StaticComponents? Holder =>
+        StaticComponents.instance is { IsDestroyed: false } holder && Kelvorn.Engine.EngineHost.HasCurrent && holder.Host == Kelvorn.Engine.EngineHost.Current
+            ? holder
+            : null;
 }
