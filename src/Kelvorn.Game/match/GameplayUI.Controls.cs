@@ -149,9 +149,18 @@ public partial class GameplayUI
         StandButton.Enable(false);
         EnableChatButton = ControlButton(hud, "Chat", ChatOnTag, new Vector2(0, 1), new Vector2(16 + 38, -84 - 38), ShowHideChat);
         chatEnabled = true;
-        float opacity = Math.Max(ButtonOpacity, ForbiddenAlpha);
-        foreach (var b in buttonData) b.SetAlpha(opacity);
+        var panel = ButtonPanel = hud.SceneObject.GetComponent<GameplayButton>() ?? hud.SceneObject.AddComponent<GameplayButton>();
+        panel.buttonData.Clear();
+        panel.buttonData.AddRange(buttonData);
+        panel.additionalButton = AdditionalButton;
+        panel.zButton = ZButton;
+        panel.transformationButton = TransformationButton;
+        panel.combatButton = CombatButton;
+        panel.SetAlpha(Math.Max(ButtonOpacity, ForbiddenAlpha));
     }
+
+    /// <summary>The button panel of the player's HUD.</summary>
+    public GameplayButton? ButtonPanel { get; private set; }
 
     private ButtonConfiguration ControlButton(RectTransform hud, string caption, string tag, Vector2 anchor, Vector2 position, Action? onClick)
     {
@@ -300,6 +309,7 @@ public partial class GameplayUI
     {
         _tempTheme = theme;
         var sprites = Settings?.spriteDatabase;
+        ButtonPanel?.SetTheme(theme, sprites);
         Joystick?.ConfigureTheme(theme);
         foreach (var button in buttonData)
         {

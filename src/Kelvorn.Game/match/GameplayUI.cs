@@ -290,6 +290,9 @@ public partial class GameplayUI : Behaviour
         leave.icon_image?.SceneObject.SetActive(false); // the caption says it all
         ChangeTargetButton = change.button;
         LeaveButton = leave.button;
+        SpectatorHud = _hud.SceneObject.AddComponent<SpectatorHUD>();
+        SpectatorHud.transferableButtons.Add(change);
+        SpectatorHud.transferableButtons.Add(leave);
         float opacity = Math.Max(ButtonOpacity, ForbiddenAlpha);
         foreach (var b in buttonData) b.SetAlpha(opacity);
         BuildActionButtons(_hud);
@@ -313,6 +316,8 @@ public partial class GameplayUI : Behaviour
         IsTechniquesConfigured = false;
         ReleasePortrait();
         Hud = null;
+        SpectatorHud = null;
+        ButtonPanel = null;
         HuntHud = null;
         HuntButtons = null;
         if (comboText != null && textRoot != null && comboText.Transform.Parent == textRoot) SceneObject.Destroy(comboText.SceneObject);
@@ -368,11 +373,18 @@ public partial class GameplayUI : Behaviour
         return button;
     }
 
+    /// <summary>The spectator's HUD while the spectator HUD is built.</summary>
+    public SpectatorHUD? SpectatorHud { get; private set; }
+
     protected override void Update()
     {
         KeepClearOfBanner();
         _link.Refresh(Host);
-        if (_link.Room is { } linked) BindBars(linked);
+        if (_link.Room is { } linked)
+        {
+            BindBars(linked);
+            if (SpectatorHud is { Initialized: false } spectator) spectator.Initialize();
+        }
         if (_countLabel == null) return;
         int count = _link.Room?.NetworkPlayerData.Count ?? 0;
         if (count == _shownCount) return;

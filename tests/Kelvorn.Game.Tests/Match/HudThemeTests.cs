@@ -57,6 +57,32 @@ public sealed class HudThemeTests
         Assert.Equal("hud_change", change.icon_image!.Sprite?.Name);
         Assert.All(ui.buttonData, b => Assert.Equal(0.7f, b.background_image!.Color.A));
         Assert.Null(ui.Joystick); // a spectator walks nobody
+        // Its HUD hands over the next-target and leave buttons; the next target is found by its tag.
+        var spectator = ui.SpectatorHud!;
+        Assert.Same(change, spectator.GetButton(GameplayUI.ChangeTag));
+        Assert.Equal(2, spectator.TransferableButtons.Count);
+        Assert.Null(spectator.GetButton(GameplayUI.ZOnTag));
+    }
+
+    [Fact]
+    public void The_player_huds_button_panel_fades_themes_and_finds_its_buttons_by_tag()
+    {
+        using var host = new EngineHost(new EngineOptions { ContentRoot = Path.GetTempPath() });
+        host.MakeCurrent();
+        var scene = GameplayScene.Build(Settings(useTheme: true, withDefault: false));
+        var ui = scene.MatchUI!;
+        ui.Initialize(null, isRankedMatch: false);
+        var panel = ui.ButtonPanel!;
+        Assert.Same(ui.ZButton, panel.GetButtonConfiguration(GameplayUI.ZOnTag));
+        Assert.Same(ui.ZButton, panel.ZButton);
+        Assert.Null(panel.GetButtonConfiguration("no such tag"));
+        panel.SetAlpha(0.4f);
+        Assert.All(panel.buttonData, b => Assert.Equal(0.4f, b.background_image!.Color.A));
+        ui.ZButton!.SetIcon(null);
+        panel.SetTheme(Themed(Vocation.Warrior), Settings(true, false).spriteDatabase);
+        Assert.Equal("hud_button_z_on", ui.ZButton.icon_image!.Sprite?.Name);
+        ui.Dispose();
+        Assert.Null(ui.ButtonPanel);
     }
 
     [Theory]
