@@ -5,7 +5,7 @@ using Kelvorn.Protocol.Records;
 namespace Kelvorn.Game.Tests.Match;
 
 /// <summary>Watching a match room over the real servers.</summary>
-public sealed class SpectatorTests
+public sealed class WatchingTests
 {
     [Fact]
     public void A_spectator_watches_the_rooms_fighter_with_the_spectator_hud_and_never_gets_a_fighter()
