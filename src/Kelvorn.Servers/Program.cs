@@ -44,6 +44,7 @@ try
         }
         case "game" when cli.MasterUrl != null:
         {
+            WarnWithoutKey();
             // A zone server the master asked for, or one an operator adds to a master on another host.
             var registration = new GameServerRegistration
             {
@@ -63,6 +64,7 @@ try
         }
         case "game":
         {
+            WarnWithoutKey();
             using var game = new GameServerHost(ServerCommandLine.ApiRoot(cli.BackendUrl!), cli.Port, new GameServerOptions { BindAddress = cli.Bind });
             Console.Error.WriteLine($"Game server on udp {cli.Bind}:{game.Port}, asking {ServerCommandLine.ApiRoot(cli.BackendUrl!)} about players");
             stop.Wait();
@@ -88,3 +90,10 @@ catch (Exception ex) when (ex is IOException or System.Net.Sockets.SocketExcepti
 }
 
 static ServiceStop StopOnSignal() => new();
+
+// Players are admitted only with one-time tickets, which the server trades with its key.
+static void WarnWithoutKey()
+{
+    if (ServerCommandLine.ServerKey().Length == 0)
+        Console.Error.WriteLine($"Kelvorn.Servers: {ServerCommandLine.ServerKeyVariable} is not set: this game server can admit no player and write no result.");
+}
