@@ -68,8 +68,9 @@ public sealed class Database : IDisposable
         {
             c.Open();
             using var cmd = c.CreateCommand();
-            cmd.CommandText = "PRAGMA journal_mode=WAL;" + Schema.Sql;
+            cmd.CommandText = "PRAGMA journal_mode=WAL;";
             cmd.ExecuteNonQuery();
+            Schema.Apply(c);
         }
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "backend-db-writer" };
         _writer.Start();
