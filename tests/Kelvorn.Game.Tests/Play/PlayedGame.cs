@@ -53,13 +53,14 @@ public sealed partial class PlayedGame : IDisposable
 
     /// <param name="window">The hidden window shots are drawn in (null: no shots).</param>
     /// <param name="settings">Changes to the shipped settings for every client (news off already).</param>
-    public PlayedGame(LookWindow? window = null, Action<Lua>? settings = null, GameServerOptions? gameOptions = null)
+    /// <param name="seedPath">The seed data the backend serves (the shipped data when null).</param>
+    public PlayedGame(LookWindow? window = null, Action<Lua>? settings = null, GameServerOptions? gameOptions = null, string? seedPath = null)
     {
         _window = window;
         Settings = settings;
         Log.WriteToConsole = false;
         Directory.CreateDirectory(_dir);
-        Servers = new EmbeddedServers(Path.Combine(_dir, "servers"), null, gameOptions: gameOptions);
+        Servers = new EmbeddedServers(Path.Combine(_dir, "servers"), null, gameOptions: gameOptions, seedPath: seedPath);
     }
 
     public EmbeddedServers Servers { get; }

@@ -89,15 +89,17 @@ public class BattlePassMenuController : SlideWindow
         => string.Format(CultureInfo.InvariantCulture, "{0} xp <size={1}>to</size> lv. {2}", (int)ExperiencePerLevel - experience, 10, level + 1);
 
     /// <summary>
-    /// The rows: the basic tier's, then the premium tier's, each in the catalogue's order. A step is locked until the
-    /// user owns its tier and has reached its level.
+    /// The rows, level by level: each step's basic reward, then its premium one (the catalogue's order within a
+    /// level). A step is locked until the user owns its tier and has reached its level.
     /// </summary>
     public static List<BattlePassSlotData> SlotData(DBBattlePass? pass, DBUserBattlePassData? user, Func<string, Sprite?> icons)
     {
         var list = new List<BattlePassSlotData>();
         if (pass == null) return list;
         var progress = user?.userProgress;
-        foreach (var reward in pass.rewards.Where(r => r.license == BattlePassLicense.BasicLicense).Concat(pass.rewards.Where(r => r.license == BattlePassLicense.PremiumLicense)))
+        var rewards = pass.rewards.Where(r => r.license is BattlePassLicense.BasicLicense or BattlePassLicense.PremiumLicense)
+            .OrderBy(r => r.step).ThenBy(r => r.license);
+        foreach (var reward in rewards)
         {
             var s = reward.settings;
             string name = TranslateHandler.GetMessage(s.nameHash, "no found");
