@@ -123,6 +123,7 @@ public partial class GameplayUI : Behaviour
         Chat = GameplayChat.Build(_hud);
         ExperienceBar = ExperienceBarController.Build(_hud);
         BuildActionButtons(_hud);
+        BuildLobbyHud(_hud);
         BuildTechniqueButtons(_hud);
         BuildControlButtons(_hud);
         BuildJoystick(_hud);

@@ -49,13 +49,17 @@ public sealed partial class PlayedClient
     /// its buttons along, a dialog fading in lies under the window it opened from until it is up): the player waits
     /// for the window, then taps.
     /// </summary>
-    public void ClickSteady(string label, double seconds = 10)
+    public void ClickSteady(string label, double seconds = 10) => ClickSteady(() => FindButton(label), label, seconds);
+
+    /// <summary>As <see cref="ClickSteady(string, double)"/>, for an element found otherwise (a text field has no label).</summary>
+    public void ClickSteady(Func<Kelvorn.Engine.UI.Selectable?> find, string what, double seconds = 10)
     {
         System.Numerics.Vector2? last = null;
+        Kelvorn.Engine.UI.Selectable? button = null;
         int still = 0;
         bool steady = Game.StepUntil(() =>
         {
-            var button = FindButton(label);
+            button = find();
             if (button == null) { still = 0; last = null; return false; }
             var at = ScreenCentre(button.RectTransform);
             var top = Within(() => Ui.Events.Raycast(at));
@@ -64,7 +68,7 @@ public sealed partial class PlayedClient
             last = at;
             return still >= 4;
         }, seconds);
-        if (!steady) throw new Xunit.Sdk.XunitException($"{Name}: no steady button \"{label}\" on the screen: {Screen()}");
-        Click(label);
+        if (!steady) throw new Xunit.Sdk.XunitException($"{Name}: no steady \"{what}\" on the screen: {Screen()}");
+        Click(button!, what);
     }
 }

@@ -129,4 +129,58 @@ public sealed class PlayedMenuTests(LookWindow window)
         game.Until(a, () => a.LobbyOpen, "the lobby did not come back", 40);
         game.Until(a, () => Music() == (menu, true), "the zone's theme kept playing in the lobby");
     }
+
+    [Fact]
+    public void ANewPlayerNamesTheAccountWithTheConfirmButton()
+    {
+        using var game = new PlayedGame();
+        var a = game.Start("Marigold", registered: false);
+        game.Until(a, () => a.FindButton(LoginOrRegister.ConfirmButton) != null, "the name prompt has no confirm button", 40);
+        a.ClickSteady(() => a.Within(() => a.Host.Scenes.FindFirstActive<Kelvorn.Engine.UI.InputField>()), "the name field");
+        a.Type("Marigold");
+        a.ClickSteady(LoginOrRegister.ConfirmButton);
+        game.Until(a, () => a.LobbyOpen, "the named player did not reach the lobby", 40);
+        Assert.Equal(1, game.Scalar("SELECT COUNT(*) FROM users WHERE nickname = 'Marigold'"));
+    }
+
+    [Fact]
+    public void TheLobbyAndTheZoneHudOpenTheirWindowsAndALevelRefusalSaysWhy()
+    {
+        using var game = new PlayedGame(window);
+        var a = game.Join("Haskel");
+        int gold = Coin(a, 1);
+
+        // The chest slots open over the lobby, which stays on screen.
+        a.Click(Kelvorn.Game.Menus.LobbyTemplate.OpenChestsLabel);
+        game.Until(a, () => a.Within(() => ChestSelectManager.Instance?.IsOpen ?? false), "the chest slots did not open");
+        Assert.True(a.LobbyOpen);
+        a.Within(() => ChestSelectManager.Instance!.CloseWindow(null));
+        game.Until(a, () => a.Within(() => !(ChestSelectManager.Instance?.IsOpen ?? false)), "the chest slots did not close");
+
+        // A character above the player's level: the buy button is offered, and the refusal says why.
+        a.Click("Character");
+        int Shown() => a.Within(() => Kelvorn.Game.Menus.Character.CharacterMenu.Instance!.controller.Controller?.Character?.characterId ?? 0);
+        game.Until(a, () => Shown() == 1, "the character window did not open");
+        while (Shown() != 3) a.ClickSteady(">");
+        a.ClickSteady("3000");
+        game.Until(a, () => a.Shows(Kelvorn.Game.Menus.Character.CharacterNotices.LevelTooLow), "the level refusal has no text");
+        Assert.Equal(0, game.Scalar("SELECT COUNT(*) FROM characters WHERE user_id = $u AND character_id = 3", ("$u", game.UserIdOf(a))));
+        Assert.Equal(gold, Coin(a, 1));
+
+        // In a lobby zone: the zone's currency bar, and the ways into the rewards and character windows.
+        var b = game.Join("Ilvane");
+        b.Click("Enter the world");
+        b.Click("Zone 1", 20);
+        game.Until(b, () => b.Playing, "did not reach the lobby zone", 40);
+        string bGold = Coin(b, 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        game.Until(b, () => b.Within(() => b.Host.Scenes.FindFirstActive<Kelvorn.Game.Menus.LobbyHUD>() != null) && b.Shows(bGold), "the zone's HUD shows no currencies");
+        Assert.True(File.Exists(b.Shot("zone-lobby-hud")));
+        b.ClickSteady(Kelvorn.Game.Menus.Variants.GameplayWindows.RewardsButton);
+        game.Until(b, () => b.Shows("Free coins"), "the rewards window did not open over the zone");
+        b.ClickSteady("X");
+        game.Until(b, () => !b.Shows("Free coins"), "the rewards window did not close");
+        b.ClickSteady(Kelvorn.Game.Menus.Variants.GameplayWindows.CharacterButton);
+        game.Until(b, () => b.Within(() => Kelvorn.Game.Menus.Character.CharacterMenu.Instance?.MovementTween is { Openned: true }), "the character window did not open over the zone");
+        Assert.True(File.Exists(b.Shot("zone-character-window")));
+    }
 }
