@@ -151,6 +151,7 @@ public sealed class PlayedMenuTests(LookWindow window)
         int gold = Coin(a, 1);
 
         // The chest slots open over the lobby, which stays on screen.
+        Assert.True(File.Exists(a.Shot("lobby-open-chests")));
         a.Click(Kelvorn.Game.Menus.LobbyTemplate.OpenChestsLabel);
         game.Until(a, () => a.Within(() => ChestSelectManager.Instance?.IsOpen ?? false), "the chest slots did not open");
         Assert.True(a.LobbyOpen);
