@@ -43,6 +43,10 @@ public sealed class ProgramStopTests
         Assert.True(run.Process.WaitForExit(5000), $"{mode} still ran 5 s after {signal}: {run.Output}");
         Assert.True(asked.Elapsed < TimeSpan.FromSeconds(5));
         Assert.Equal(0, run.Process.ExitCode);
+        // What was committed is in the main file: its write-ahead log is emptied on the way out.
+        string wal = Path.Combine(data, "backend", "kelvorn.sqlite-wal");
+        long left = File.Exists(wal) ? new FileInfo(wal).Length : 0;
+        if (mode is "backend" or "all") Assert.True(left == 0, $"{mode} left {left} bytes of log");
         try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
