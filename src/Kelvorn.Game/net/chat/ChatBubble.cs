@@ -7,7 +7,7 @@ using Kelvorn.Engine.Scene;
 namespace Kelvorn.Game.Net.Chat;
 
 /// <summary>A chat line shown over a fighter in the lobby zones: the text wrapped at 30 characters on a padded plate.</summary>
-public class ChatBubble : Behaviour
+public class ChatBubble : Behaviour, IDisposable
 {
     public const int LineLength = 30;
     public const float FontSize = 0.12f;

@@ -26,6 +26,26 @@ public class ChatBubbleManager : Singleton<ChatBubbleManager>
         return bubble;
     }
 
+    /// <summary>
+    /// A bubble over a fighter for 3.2 s. It joins the fighter's disposable elements, so a fighter that goes
+    /// first takes its bubble back to the pool; when the time is up it leaves that list again.
+    /// </summary>
+    public ChatBubble Request(string text, Kelvorn.Game.Fighter.ControllerTransform controller)
+    {
+        var bubble = Pool();
+        bubble.Configure(text, controller.Transform, offset.X, offset.Y);
+        StartRoutine(HideLater(bubble, controller));
+        controller.disposeElements.Add(bubble);
+        return bubble;
+    }
+
+    private static IEnumerator HideLater(ChatBubble bubble, Kelvorn.Game.Fighter.ControllerTransform controller)
+    {
+        yield return Wait.Seconds(ShowSeconds);
+        if (bubble.Enabled) bubble.Dispose();
+        if (!controller.IsDestroyed) controller.disposeElements.Remove(bubble);
+    }
+
     /// <summary>A bubble at a fixed place; it stays until disposed.</summary>
     public ChatBubble Request(string text, Vector2 position)
     {
