@@ -16,6 +16,9 @@ public class ChatBubbleManager : Singleton<ChatBubbleManager>
     public int breakCharacter = 16;
     public Vector2 offset;
 
+    /// <summary>The gameplay scene's offset: from a fighter's feet to just over its name plate.</summary>
+    public static readonly Vector2 OverFighter = new(0, 1.95f);
+
     /// <summary>A bubble above a target for 3.2 s; it joins the target's disposable elements when given, so a fighter that goes first takes it along.</summary>
     public ChatBubble Request(string text, Transform target, ICollection<ChatBubble>? disposeElements = null)
     {
