@@ -36,10 +36,10 @@ public partial class GameplayChat
         if (Keyboard is { } keyboard) keyboard.OpenKeyboard(OnFinish);
     }
 
-    // A click on the field focuses it: that opens the keyboard as the chat button does.
+    // The chat line is the HUD's chat button here: the click that focuses it opens the chat.
     private void WatchField()
     {
-        if (inputField is { IsFocused: true } && !IsChatOpened) OpenKeyboard();
+        if (inputField is { IsFocused: true } && !IsChatOpened) Open();
     }
 
     /// <summary>Confirms the typed text (Enter or the send button): the keyboard passes it to <see cref="OnFinish"/>.</summary>
