@@ -42,6 +42,9 @@ public sealed class PlayedChatAndDropTests(LookWindow window)
         game.Until(a, () => a.FighterOf(idB) != null && b.FighterOf(idA) != null, "the two players do not see each other");
         game.Until(a, () => a.Within(() => a.Fighter!.Grounded), "A's fighter did not land");
         game.Run(0.5);
+        // The log's lines carry their colours as markup, drawn, never shown as text.
+        game.Until(a, () => a.Shows("Birchel Join on Lobby"), "A's log did not tell B's arrival");
+        Assert.DoesNotContain(a.Texts(), t => t.Contains("color", StringComparison.Ordinal));
 
         // Typed on the keyboard into the chat line: the letters bound to walking, flying, teleporting and
         // casting go into the text and move nothing.
