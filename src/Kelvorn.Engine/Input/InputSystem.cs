@@ -56,7 +56,16 @@ public sealed class InputSystem : IEngineSystem
 
     public IReadOnlyList<Key> KeysUp => _up;
 
-    public bool AnyKey => !TextCaptured && _heldCount > 0;
+    public bool AnyKey
+    {
+        get
+        {
+            if (TextCaptured || _heldCount == 0) return false;
+            for (int i = 1; i < KeySlots; i++)
+                if (_held[i] && !_swallowed[i]) return true;
+            return false;
+        }
+    }
 
     public bool AnyKeyDown => !TextCaptured && _down.Count > 0;
 
