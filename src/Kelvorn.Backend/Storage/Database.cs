@@ -176,6 +176,7 @@ public sealed class Database : IDisposable
         if (!_readers.TryPop(out var connection)) connection = Open(readOnly: true);
         var db = new Db(connection, null);
         bool reusable = false;
+        Http.ServiceMetrics.StoreReadsInFlight.Inc();
         try
         {
             // One read transaction per request: the reply comes from one snapshot, and the WAL's shared locks are
@@ -194,6 +195,7 @@ public sealed class Database : IDisposable
             // A connection whose transaction could not end would keep reading an old snapshot: close it instead.
             if (reusable) _readers.Push(connection);
             else connection.Dispose();
+            Http.ServiceMetrics.StoreReadsInFlight.Dec();
         }
     }
 
@@ -201,8 +203,13 @@ public sealed class Database : IDisposable
     public async Task<T> WriteAsync<T>(Func<Db, T> work, CancellationToken ct = default)
     {
         var job = new WriteJob { Work = db => work(db) };
-        _jobs.Add(job, ct);
-        return (T)(await job.Done.Task.ConfigureAwait(false))!;
+        Http.ServiceMetrics.StoreWritesQueued.Inc();
+        try
+        {
+            _jobs.Add(job, ct);
+            return (T)(await job.Done.Task.ConfigureAwait(false))!;
+        }
+        finally { Http.ServiceMetrics.StoreWritesQueued.Dec(); }
     }
 
     private void WriterLoop()

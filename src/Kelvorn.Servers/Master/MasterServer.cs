@@ -50,13 +50,17 @@ public sealed partial class MasterServer : IAsyncDisposable
         options ??= new MasterOptions();
         if (options.MaxZones < 1 || options.CreationsPerMinute < 0 || options.HeartbeatTimeout <= TimeSpan.Zero)
             throw new ArgumentException("Zones, creation limit and heartbeat time-out must be positive.", nameof(options));
+        MasterServer? made = null;
         var io = await SocketIoServer.StartAsync(new SocketIoServerOptions
         {
             Port = options.Port,
             Address = options.Address,
             MaxConnections = options.MaxConnections,
+            // Ready once it can place players: a game server registered, or a way to start one.
+            Ready = () => made == null ? "starting" : made._registry.Count > 0 || options.Factory != null ? null : "no game server is registered",
         }).ConfigureAwait(false);
         var master = new MasterServer(options, io);
+        made = master;
         Log.Write("Master server listening on " + master.Url);
         return master;
     }
