@@ -68,8 +68,9 @@ public sealed class Database : IDisposable
         {
             c.Open();
             using var cmd = c.CreateCommand();
-            cmd.CommandText = "PRAGMA journal_mode=WAL;" + Schema.Sql;
+            cmd.CommandText = "PRAGMA journal_mode=WAL;";
             cmd.ExecuteNonQuery();
+            Schema.Apply(c);
         }
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "backend-db-writer" };
         _writer.Start();
@@ -278,6 +279,9 @@ public sealed class Database : IDisposable
                 else batch[i].Done.TrySetResult(results[i].Result);
             }
         }
+        // The store is closing: everything committed goes into the main file, so a copy of it alone is whole.
+        try { new Db(connection, null).Query("PRAGMA wal_checkpoint(TRUNCATE)", _ => 0); }
+        catch (SqliteException) { }
     }
 
     /// <summary>

@@ -116,6 +116,7 @@ public sealed class RunningGameServer : IAsyncDisposable
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         _stop.Cancel();
         _thread.Join(TimeSpan.FromSeconds(5));
+        Server.Shutdown(TimeSpan.FromSeconds(3));
         await Link.DisposeAsync().ConfigureAwait(false);
         Server.Dispose();
         if (Directory is IDisposable d) d.Dispose();
