@@ -385,7 +385,8 @@ public sealed partial class GameServer
         if (life == 0) SendRoom(room, RoomMessages.OnTileDestroy, 0, Cell(cell));
     }
 
-    public const int MaxChatLength = 120;
+    /// <summary>The longest line relayed: what the chat field lets a player type.</summary>
+    public const int MaxChatLength = 60;
 
     private void Chat(GameRoom room, GamePlayer p, string text)
     {
