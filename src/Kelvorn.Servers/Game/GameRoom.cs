@@ -135,6 +135,7 @@ public sealed class GameRoom
         var attacker = Member(attackerId);
         var a = attacker?.Fighter;
         if (attacker == null || a == null || !a.Alive) return HitOutcome.Refused(HitRefusal.NoAttacker);
+        if (Lobby != null && attacker.Team.Length > 0 && attacker.Team == victim.Team) return HitOutcome.Refused(HitRefusal.TeamMate);
         if (!IsSane(point) || Vector2.Distance(point, v.Position) > HitRules.HitPointSlack) return HitOutcome.Refused(HitRefusal.BadPoint);
         if (now - v.SpawnedAt < SpawnProtection) return HitOutcome.Refused(HitRefusal.SpawnProtected);
         float reach = technique ? HitRules.TechniqueReach : HitRules.MeleeReach;

@@ -14,7 +14,7 @@ public sealed class LayerTableTests
         var layers = typeof(FighterLayers).GetFields(BindingFlags.Public | BindingFlags.Static)
             .Where(f => f.IsLiteral && f.FieldType == typeof(int) && f.Name != nameof(FighterLayers.GroundMask))
             .Select(f => (f.Name, Layer: (int)f.GetRawConstantValue()!))
-            .Concat(TechniqueRules.Layers.Select(l => ("technique " + l, l)))
+            .Concat(TechniqueRules.Layers.Select(l => (Name: "technique " + l, Layer: l)))
             .ToList();
         var shared = layers.GroupBy(l => l.Layer).Where(g => g.Count() > 1).Select(g => g.Key + ": " + string.Join(", ", g.Select(x => x.Name))).ToList();
         Assert.Empty(shared);
