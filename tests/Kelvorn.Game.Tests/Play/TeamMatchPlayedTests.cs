@@ -108,15 +108,17 @@ public sealed partial class PlayedClient
     public void ClickWhenReady(string label, double seconds = 10)
     {
         Selectable? button = null;
-        Game.Until(this, () => (button = FindButton(label)) != null, $"no button \"{label}\"", seconds);
-        WaitForClicks(button!);
+        Game.Until(this, () => (button = FindButton(label)) != null && TakesPointer(button), $"no button \"{label}\" to click", seconds);
         Click(button!, label);
     }
 
     /// <summary>Waits while the window opens: until the element takes the pointer at its centre.</summary>
-    private void WaitForClicks(Selectable target) =>
-        Game.StepUntil(() => Within(() => Ui.Events.Raycast(ScreenCentre(target.RectTransform))) is { } top
-            && (UiEventSystem.FindHandler<Selectable>(top, out _) == target), 5);
+    private void WaitForClicks(Selectable target) => Game.StepUntil(() => TakesPointer(target), 5);
+
+    private bool TakesPointer(Selectable target) => Within(() =>
+        !target.IsDestroyed && target.RectTransform.Canvas != null && target.IsInteractable()
+        && Ui.Events.Raycast(ScreenCentre(target.RectTransform)) is { } top
+        && UiEventSystem.FindHandler<Selectable>(top, out _) == target);
 
     /// <summary>Clicks the dialog's toggle titled so.</summary>
     public void Toggle(string title)
