@@ -183,6 +183,9 @@ public sealed partial class GameServer : IDisposable
             _net.Disconnect(networkId, GameWire.CodeFailed);
             return;
         }
+        // One connection an account: a second login replaces the first, which is told why.
+        foreach (var other in _players.Values.Where(o => o != player && o.Record?.UserId == record.UserId && record.UserId != 0).ToList())
+            Kick(other, GameWire.CodeConnectedElsewhere, $"account {record.UserId} connected again as {player}");
         player.Record = record;
         Log.Write($"Game server: {player} joined ({record.Characters.Count} characters).");
         SendClient(player, NetworkClientMessages.ConectadoComSucesso, networkId);
