@@ -163,11 +163,19 @@ public sealed partial class GameServer
             EnterLobby(p, room);
             return;
         }
-        if (room.Lobby != null)
+        if (room.Lobby is { } lobby)
         {
+            // A started match takes the player onto its smaller team, and every player hears the new list,
+            // so the late joiner knows their own side when the match ends.
             var others = room.Members.Where(m => m != p).ToList();
             p.Team = MatchLobbyState.Teams.OrderBy(t => others.Count(m => m.Team == t)).First();
             p.TeamStart = (p.Kills, p.Deaths);
+            var entry = lobby.Entry(p) ?? lobby.Add(p);
+            entry.Team = p.Team;
+            entry.Status = PlayerLobbyStatus.Playing;
+            JoinRoom(p, room);
+            SyncLobby(room);
+            return;
         }
         JoinRoom(p, room);
     }

@@ -99,6 +99,11 @@ public sealed class UntimedTeamMatchServerTests
         Assert.True(g.RunUntil(() => a.Client.networkPlayers.Count == 2 && g.Server.Player(b.Client.NetworkId)!.LobbyRoom!.Lobby!.Players.All(p => p.Leader || p.Status == PlayerLobbyStatus.Ready)));
         a.Client.SendLobbyInput("OnNetworkLobbyInputReady");
         Assert.True(g.RunUntil(() => a.Room is { Initialized: true } && b.Room is { Initialized: true }), "the leader starts the match");
+        // A late joiner lands on the smaller team and knows it.
+        var late = g.Join("Dune");
+        Assert.True(g.RunUntil(() => late.Client.NetworkId > 0));
+        late.Client.ConnectRoom(lobbyId, "", null);
+        Assert.True(g.RunUntil(() => late.Room is { Initialized: true } && late.Client.networkPlayers.Any(p => p.NetworkId == late.Client.NetworkId && p.Team.Length > 0)), "the late joiner hears its side");
         watcher.Client.ConnectRoomAsSpectator(lobbyId, null);
         Assert.True(g.RunUntil(() => watcher.Client.IsSpectator && g.Server.Player(watcher.Client.NetworkId)!.Room?.Id == lobbyId), "the watcher is in");
 
