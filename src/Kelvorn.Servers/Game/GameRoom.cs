@@ -87,9 +87,12 @@ public sealed class GameRoom
     public GamePlayer? Member(int networkId) => _members.Find(m => m.NetworkId == networkId);
 
     /// <summary>The room properties as members see them: the password never leaves the server, a mark shows there is one.</summary>
+    /// <summary>The players a room list shows: those in the room, or for a team room still gathering, those waiting in its match lobby.</summary>
+    public int ShownPlayerCount => Lobby is { Started: false } lobby ? lobby.Members.Count : _members.Count;
+
     public string PropsJson()
     {
-        Props.roomCurrentPlayers = _members.Count;
+        Props.roomCurrentPlayers = ShownPlayerCount;
         string password = Props.roomPassword;
         Props.roomPassword = Password.Length > 0 ? "*" : "";
         try { return WireJson.Serialize(Props); }

@@ -45,7 +45,7 @@ public sealed class TeamMatchPlayedTests(LookWindow window)
 
             // B finds it in the room list and lands in the same lobby, on the other team.
             b.ClickWhenReady("Rooms");
-            game.Until(b, () => b.Shows("Red vs Blue"), "the room is not listed", 20);
+            game.Until(b, () => b.Shows("Red vs Blue") && b.Shows("1/18"), "the room is not listed with its maker waiting", 20);
             game.Run(1); // the list settles after the room group's first push
             b.ClickWhenReady("Red vs Blue");
             game.Until(b, () => b.LobbyWindow is { } w && b.Shown(w.SceneObject) && b.Shows("Quorra") && b.Shows("Birchel"), "the joiner's team lobby did not open", 30);
