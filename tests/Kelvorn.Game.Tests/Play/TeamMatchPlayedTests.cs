@@ -30,15 +30,7 @@ public sealed class TeamMatchPlayedTests(LookWindow window)
             int before = TotalExperience(game, a);
 
             // A makes a team room with no time limit, through the wizard's four steps.
-            a.ClickWhenReady("Create room");
-            a.ClickWhenReady("Unlimited");
-            a.ClickWhenReady("Plains"); // the open maps, then the map itself
-            game.Until(a, () => a.Shows("Canyon"), "the open maps did not list their maps");
-            a.ClickWhenReady("Plains");
-            a.TypeInto("Room name", "Red vs Blue");
-            a.Toggle("Team match");
-            a.ClickWhenReady("Next");
-            a.ClickWhenReady("Create room");
+            MakeTeamRoom(game, a, "Red vs Blue");
             game.Until(a, () => a.LobbyWindow is { } w && a.Shown(w.SceneObject) && a.Shows("Team match"), "the maker's team lobby did not open", 30);
             a.Shot("team-lobby-alone");
             game.Until(a, () => a.Shows("Quorra"), "the maker is not in the lobby's list");
@@ -73,6 +65,36 @@ public sealed class TeamMatchPlayedTests(LookWindow window)
         {
             Log.Line -= OnLine;
         }
+    }
+
+    [Fact]
+    public void Leaving_the_match_lobby_gives_the_lobby_back_and_the_room_goes()
+    {
+        using var game = new PlayedGame(window);
+        var a = game.Join("Quorra");
+        MakeTeamRoom(game, a, "Short stay");
+        game.Until(a, () => a.LobbyWindow is { } w && a.Shown(w.SceneObject) && a.Shows("Quorra"), "the maker's team lobby did not open", 30);
+        a.ClickWhenReady("Leave");
+        game.Until(a, () => a.LobbyOpen && (a.LobbyWindow is not { } w || !a.Shown(w.SceneObject)), "the lobby did not come back", 20);
+        Assert.False(a.Within(() => a.Network is { isConnected: true }));
+        a.ClickWhenReady("Rooms");
+        game.Until(a, () => a.Shows("Rooms") && a.Shows("<"), "the room list did not open");
+        game.Run(1);
+        Assert.False(a.Shows("Short stay"));
+    }
+
+    /// <summary>The wizard's four steps for a team room with no time limit on the open plains.</summary>
+    private static void MakeTeamRoom(PlayedGame game, PlayedClient a, string name)
+    {
+        a.ClickWhenReady("Create room");
+        a.ClickWhenReady("Unlimited");
+        a.ClickWhenReady("Plains"); // the open maps, then the map itself
+        game.Until(a, () => a.Shows("Canyon"), "the open maps did not list their maps");
+        a.ClickWhenReady("Plains");
+        a.TypeInto("Room name", name);
+        a.Toggle("Team match");
+        a.ClickWhenReady("Next");
+        a.ClickWhenReady("Create room");
     }
 
     /// <summary>The experience of all the player's characters, as the backend keeps it.</summary>
