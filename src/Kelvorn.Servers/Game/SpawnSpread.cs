@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Kelvorn.Servers.Game;
 
 /// <summary>
-/// Where a fighter appears when its client names no spot: one of the room's spots spread left and right of
+/// Where a match fighter appears when its client names no spot: one of the room's spots spread left and right of
 /// its spawn point, the one farthest from every fighter already standing, so two players never share a spot.
 /// The spots stand a little above the spawn point: a fighter drops onto whatever ground is under it.
 /// </summary>

@@ -42,6 +42,11 @@ public static class MatchLobbyRoad
         var settings = WireJson.TryDeserialize<MatchLobbySettings>(lobbyJson, out var read, out _) && read != null ? read : new MatchLobbySettings();
         var handler = BaseMatchLobbyHandler.Instance ?? SceneObject.FindFirstActive<BaseMatchLobbyHandler>()
             ?? new SceneObject("Match lobby handler").AddComponent<MainMenuMatchLobby>();
-        handler.Open(groupId, settings, () => connection.DisconnectFromServer(() => back?.Invoke()));
+        handler.Open(groupId, settings, () => connection.DisconnectFromServer(() =>
+        {
+            if (back != null) back();
+            // Reached from a world portal, with nothing to give back: the way to the main scene.
+            else if (connection is NetworkClient client && client.Host.Scenes.ActiveScene?.Name == NetworkClient.MultiplayerScene) client.DisposeGameMode();
+        }));
     }
 }
