@@ -83,9 +83,23 @@ public sealed partial class NetworkServer : IDisposable
     /// <summary>Starts listening; port 0 picks a free one. Returns the port.</summary>
     public int Start(int port = 0)
     {
-        if (!_manager.Start(_options.BindAddress, IPAddress.IPv6Any, port, _options.ManualTransport))
-            throw new SocketException((int)SocketError.AddressAlreadyInUse);
+        var address = _options.BindAddress;
+        if (!address.Equals(IPAddress.Any) && !IPAddress.IsLoopback(address) && !IsLocalAddress(address))
+            throw new IOException($"udp {address}: not an address of this machine.");
+        if (!_manager.Start(address, IPAddress.IPv6Any, port, _options.ManualTransport))
+            throw new IOException($"udp {address}:{port}: the port is in use.");
         return _manager.LocalPort;
+    }
+
+    private static bool IsLocalAddress(IPAddress address)
+    {
+        try
+        {
+            return System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces()
+                .SelectMany(n => n.GetIPProperties().UnicastAddresses)
+                .Any(a => a.Address.Equals(address));
+        }
+        catch (System.Net.NetworkInformation.NetworkInformationException) { return true; } // can't tell: let the bind say
     }
 
     /// <summary>

@@ -54,7 +54,10 @@ public sealed class ThrottledTransportLog : INetLogger
             if (_written < LinesPerWindow)
             {
                 _written++;
-                line = "Network transport: " + (args.Length == 0 ? str : SafeFormat(str, args));
+                // The library puts whole stack traces in some lines: the first line says what happened.
+                string text = args.Length == 0 ? str : SafeFormat(str, args);
+                int end = text.IndexOf('\n');
+                line = "Network transport: " + (end < 0 ? text : text[..end].TrimEnd());
             }
             else _held++;
         }
