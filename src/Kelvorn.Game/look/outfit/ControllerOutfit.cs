@@ -85,6 +85,19 @@ public class ControllerOutfit : Behaviour
 
     public void RegisterReverseComponents(List<OutfitComponent> list) => reverseOutfitComponents.AddRange(list);
 
+    /// <summary>
+    /// The builder's hand-over after a build: pieces that went back to the pool leave the on-charge and reverse
+    /// lists, and the new pieces tagged "enableOnCharge" and "reverse" join them.
+    /// </summary>
+    public void RegisterBuiltPieces(List<OutfitComponent> built)
+    {
+        var held = rendererController?.animationComponents;
+        OnChargeComponents.RemoveAll(p => !p.Initialized || (held != null && !held.Contains(p)));
+        reverseOutfitComponents.RemoveAll(p => !p.Initialized || (held != null && !held.Contains(p)));
+        RegisterOnChargeComponents(RendererController.FilterOutfitComponents(built, "enableOnCharge"));
+        RegisterReverseComponents(RendererController.FilterOutfitComponents(built, "reverse"));
+    }
+
     public void OnCompleteSpawn()
     {
         spawmComplete = true;
