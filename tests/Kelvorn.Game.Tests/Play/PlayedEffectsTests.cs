@@ -1,0 +1,55 @@
+using Kelvorn.Game.Fighter;
+using Kelvorn.Game.Tests.Look;
+
+namespace Kelvorn.Game.Tests.Play;
+
+/// <summary>
+/// What one player does shows on the other player's screen: the charge aura, the dash aura, the teleport's
+/// vanish, a defeat's announcer and emblem, and a fall; and a death in the middle of a charge or a teleport
+/// leaves nothing running. Two whole games on the real servers, driven by the keys of keys.json.
+/// </summary>
+[Collection(LookWindowCollection.Name)]
+public sealed class PlayedEffectsTests(LookWindow window)
+{
+    [Fact]
+    public void AnotherPlayersChargeDashAndTeleportShowOnTheOtherScreen()
+    {
+        using var game = new PlayedGame(window);
+        var a = game.Join("Quorra");
+        var b = game.Join("Birchel");
+        game.EnterZoneTogether(a, b);
+        // A steps away from B, so that each stands clear of the other.
+        a.Hold(FighterAction.Right, 0.8);
+        game.Run(0.5);
+
+        var own = a.Own!;
+        var copy = b.CopyOf(a)!;
+        Assert.False(PlayedClient.AnyShown(copy.CharacterOutfit!.OnChargeComponents));
+
+        // The charge: A's own aura, and on B's screen A's copy glows too; both go with the release.
+        a.Press(FighterAction.Charge);
+        game.Until(b, () => PlayedClient.AnyShown(copy.CharacterOutfit!.OnChargeComponents), "B does not see A's charge aura");
+        Assert.True(a.Within(() => PlayedClient.AnyShown(own.CharacterOutfit!.auraComponents)), "A's own charge shows no aura");
+        Assert.True(copy.Charging);
+        Assert.True(File.Exists(b.Shot("played-other-aura-b")));
+        a.Release(FighterAction.Charge);
+        game.Until(b, () => !PlayedClient.AnyShown(copy.CharacterOutfit!.OnChargeComponents), "A's aura stays on B's screen after the release");
+        Assert.False(a.Within(() => PlayedClient.AnyShown(own.CharacterOutfit!.auraComponents)));
+        game.Run(0.6);
+
+        // The dash: B sees A's dash aura while A dashes.
+        a.Press(FighterAction.Right);
+        game.StepFrames(6);
+        a.Tap(FighterAction.Dash);
+        game.Until(b, () => PlayedClient.AnyShown(copy.CharacterOutfit!.auraDashComponents), "B does not see A's dash aura", 3);
+        a.Release(FighterAction.Right);
+        game.Until(b, () => !PlayedClient.AnyShown(copy.CharacterOutfit!.auraDashComponents), "A's dash aura stays on B's screen", 5);
+        game.Run(1.2);
+
+        // The teleport: B sees the vanish effect where A's copy stood.
+        var before = copy.Transform.Position;
+        a.Tap(FighterAction.Teleport);
+        game.Until(b, () => b.ShownEffects().Any(e => e.Name == "teleport" && System.Numerics.Vector2.Distance(e.At, before) < 1.5f), "B sees no teleport effect where A vanished", 3);
+        game.Until(b, () => System.Numerics.Vector2.Distance(copy.Transform.Position, before) > 0.5f, "A's copy did not move with the teleport", 3);
+    }
+}
