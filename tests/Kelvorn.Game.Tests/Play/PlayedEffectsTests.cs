@@ -52,4 +52,53 @@ public sealed class PlayedEffectsTests(LookWindow window)
         game.Until(b, () => b.ShownEffects().Any(e => e.Name == "teleport" && System.Numerics.Vector2.Distance(e.At, before) < 1.5f), "B sees no teleport effect where A vanished", 3);
         game.Until(b, () => System.Numerics.Vector2.Distance(copy.Transform.Position, before) > 0.5f, "A's copy did not move with the teleport", 3);
     }
+
+    [Fact]
+    public void ADefeatMidChargeShowsTheAnnouncerAndEmblemAndLeavesNothingOfTheChargeRunning()
+    {
+        using var game = new PlayedGame(window);
+        var a = game.Join("Quorra");
+        var b = game.Join("Birchel");
+        // A strong attacker: one technique fells a fresh fighter.
+        game.StoreLevel("Quorra", 200);
+        game.EnterZoneTogether(a, b);
+        b.Hold(FighterAction.Right, 0.5);
+        a.Tap(FighterAction.Right, 1);
+        game.Run(0.5);
+
+        var victim = b.Own!;
+        var victimOnA = a.CopyOf(b)!;
+        var attackerOnB = b.CopyOf(a)!;
+        b.Press(FighterAction.Charge);
+        game.Until(a, () => PlayedClient.AnyShown(victimOnA.CharacterOutfit!.OnChargeComponents), "A does not see B charge");
+
+        // A casts at the charging B until B falls.
+        game.Until(b, () =>
+        {
+            if (!victim.Dead) a.Tap(FighterAction.Technique1, 2);
+            return victim.Dead;
+        }, "B never fell to A's technique", 10);
+
+        // A's screen: the announcer's banner for the first defeat, and the emblem over A; B sees the emblem over A's copy.
+        game.Until(a, () => a.Shows("Defeat!"), "A sees no announcer banner");
+        game.Until(a, () => a.ShownEffects().Any(e => e.Name.StartsWith("emblem", StringComparison.Ordinal)
+            && System.Numerics.Vector2.Distance(e.At, a.Own!.Transform.Position) < 3), "A sees no defeat emblem over its fighter", 5);
+        game.Until(b, () => b.ShownEffects().Any(e => e.Name.StartsWith("emblem", StringComparison.Ordinal)
+            && System.Numerics.Vector2.Distance(e.At, attackerOnB.Transform.Position) < 3), "B sees no defeat emblem over A", 5);
+
+        // B died with the charge key still held: its aura is gone on both screens and its energy stops filling.
+        Assert.False(b.Within(() => PlayedClient.AnyShown(victim.CharacterOutfit!.auraComponents)), "B's aura stays on after its death");
+        game.Until(a, () => !PlayedClient.AnyShown(victimOnA.CharacterOutfit!.OnChargeComponents), "A still sees B's aura after its death", 3);
+        float energy = b.Within(() => victim.Stats!.Get(StatType.Energy).Current);
+        game.Run(1.0);
+        Assert.Equal(energy, b.Within(() => victim.Stats!.Get(StatType.Energy).Current));
+        b.Release(FighterAction.Charge);
+
+        // The fall plays on B's own figure and on A's copy of it.
+        static bool Fallen(BasePlayerInstance f) => f.Configuration!.rendererController!.animationComponents
+            .Where(p => p.Tags.Contains("animated")).All(p => p.animator?.IsInState("death") == true);
+        Assert.True(b.Within(() => Fallen(victim)), "B's own figure does not fall");
+        game.Until(a, () => Fallen(victimOnA), "A does not see B fall", 3);
+        Assert.True(File.Exists(a.Shot("played-defeat-a")));
+    }
 }

@@ -31,7 +31,7 @@ public sealed partial class PlayedGame
         using var c = new SqliteConnection("Data Source=" + db);
         c.Open();
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "UPDATE characters SET data = json_set(data, '$.Level', $l) WHERE user_id = (SELECT id FROM users WHERE nickname = $n)";
+        cmd.CommandText = "UPDATE characters SET data = json_set(data, '$.level', $l) WHERE user_id = (SELECT id FROM users WHERE nickname = $n)";
         cmd.Parameters.AddWithValue("$l", level);
         cmd.Parameters.AddWithValue("$n", nickname);
         Assert.True(cmd.ExecuteNonQuery() > 0, $"{nickname} has no stored character");
