@@ -71,6 +71,7 @@ public sealed class PlayedEffectsTests(LookWindow window)
         var attackerOnB = b.CopyOf(a)!;
         b.Press(FighterAction.Charge);
         game.Until(a, () => PlayedClient.AnyShown(victimOnA.CharacterOutfit!.OnChargeComponents), "A does not see B charge");
+        Assert.True(b.AuraHumOn, "B's charge makes no sound");
 
         // A casts at the charging B until B falls.
         game.Until(b, () =>
@@ -92,6 +93,7 @@ public sealed class PlayedEffectsTests(LookWindow window)
         float energy = b.Within(() => victim.Stats!.Get(StatType.Energy).Current);
         game.Run(1.0);
         Assert.Equal(energy, b.Within(() => victim.Stats!.Get(StatType.Energy).Current));
+        Assert.False(b.AuraHumOn, "B's charge hum goes on after its death");
         b.Release(FighterAction.Charge);
 
         // The fall plays on B's own figure and on A's copy of it.
@@ -100,5 +102,40 @@ public sealed class PlayedEffectsTests(LookWindow window)
         Assert.True(b.Within(() => Fallen(victim)), "B's own figure does not fall");
         game.Until(a, () => Fallen(victimOnA), "A does not see B fall", 3);
         Assert.True(File.Exists(a.Shot("played-defeat-a")));
+    }
+
+    [Fact]
+    public void ADeathInTheMiddleOfATeleportEndsTheTeleport()
+    {
+        using var game = new PlayedGame(window);
+        var a = game.Join("Quorra");
+        var b = game.Join("Birchel");
+        game.StoreLevel("Quorra", 200);
+        game.EnterZoneTogether(a, b);
+        b.Hold(FighterAction.Right, 0.5);
+        a.Tap(FighterAction.Right, 1);
+        game.Run(0.5);
+        var victim = b.Own!;
+        var victimOnA = a.CopyOf(b)!;
+
+        // A's technique touches B; B presses teleport at once, and the server's word of the fall arrives while B has vanished.
+        game.Until(b, () =>
+        {
+            if (victim.ControllerCollider!.isAbleToDamaged && !victim.Dead) a.Tap(FighterAction.Technique1, 2);
+            return !victim.ControllerCollider!.isAbleToDamaged || victim.Dead;
+        }, "A's technique never touched B", 10);
+        b.Tap(FighterAction.Teleport, 2);
+        bool vanished = victim.onTeleport;
+        game.Until(b, () => victim.Dead, "B did not fall", 5);
+        Assert.True(vanished || victim.Dead, "B's teleport did not start");
+
+        // Nothing of the teleport follows: the fallen fighter stays where it fell, on both screens.
+        var fell = victim.Transform.Position;
+        var fellOnA = victimOnA.Transform.Position;
+        game.Run(1.0);
+        Assert.False(victim.onTeleport);
+        Assert.True(System.Numerics.Vector2.Distance(fell, victim.Transform.Position) < 0.05f, $"B's fallen fighter moved from {fell} to {victim.Transform.Position}");
+        Assert.True(System.Numerics.Vector2.Distance(fellOnA, victimOnA.Transform.Position) < 0.3f, $"A saw B's fallen fighter jump from {fellOnA} to {victimOnA.Transform.Position}");
+        Assert.Equal(FighterLayers.Dead, victim.SceneObject.Layer);
     }
 }

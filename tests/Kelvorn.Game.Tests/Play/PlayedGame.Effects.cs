@@ -60,6 +60,9 @@ public sealed partial class PlayedClient
             .Select(e => (e.animator!.Controller!.Name, e.Transform.Position))
             .ToList());
 
+    /// <summary>Whether the charge's looping hum is on in this client's match.</summary>
+    public bool AuraHumOn => Within(() => Host.Scenes.FindFirstActive<Kelvorn.Game.Match.GameplayComponents>()?.auraSound is { ActiveSelf: true });
+
     /// <summary>The floating texts shown now.</summary>
     public IReadOnlyList<string> FloatingTexts() => Within(() =>
         Host.Scenes.FindAllActive<FXText>().Where(t => t.SceneObject.ActiveInHierarchy && t.text != null).Select(t => t.text!.Text).ToList());

@@ -200,6 +200,7 @@ internal static class ChargeShared
 
     public static void AuraSound(Kelvorn.Engine.EngineHost host, bool on)
     {
-        if (SceneServices.Find<SoundManager>(host) is { FxSoundEnabled: true }) GameplayComponents.instance?.EnableAuraSound(on);
+        // Off always goes through, so that a sound switched off meanwhile never leaves the hum running.
+        if (!on || SceneServices.Find<SoundManager>(host) is { FxSoundEnabled: true }) SceneServices.Find<GameplayComponents>(host)?.EnableAuraSound(on);
     }
 }
