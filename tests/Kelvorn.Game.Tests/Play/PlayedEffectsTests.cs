@@ -138,4 +138,29 @@ public sealed class PlayedEffectsTests(LookWindow window)
         Assert.True(System.Numerics.Vector2.Distance(fellOnA, victimOnA.Transform.Position) < 0.3f, $"A saw B's fallen fighter jump from {fellOnA} to {victimOnA.Transform.Position}");
         Assert.Equal(FighterLayers.Dead, victim.SceneObject.Layer);
     }
+
+    [Fact]
+    public void ABlowTakenDuringOnesOwnTechniqueRecoilsAndTheOtherPlayerSeesIt()
+    {
+        using var game = new PlayedGame(window);
+        var a = game.Join("Quorra");
+        var b = game.Join("Birchel");
+        game.EnterZoneTogether(a, b);
+        b.Hold(FighterAction.Right, 0.5);
+        a.Tap(FighterAction.Right, 1);
+        b.Tap(FighterAction.Left, 1);
+        game.Run(0.5);
+        var victim = b.Own!;
+        bool recoiled = false;
+        victim.ControllerCollider!.Recoiled += () => recoiled = true;
+
+        // B starts a technique and A's reaches B while B's own is under way.
+        game.Until(b, () =>
+        {
+            if (!victim.OnTechnique) b.Tap(FighterAction.Technique1, 2);
+            if (victim.onTechniqueAnimation) a.Tap(FighterAction.Technique1, 2);
+            return recoiled;
+        }, "B never recoiled", 15);
+        game.Until(a, () => a.FloatingTexts().Contains("Recoil"), "A does not see B recoil", 3);
+    }
 }
