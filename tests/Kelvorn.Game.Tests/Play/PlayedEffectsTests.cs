@@ -82,6 +82,8 @@ public sealed class PlayedEffectsTests(LookWindow window)
 
         // A's screen: the announcer's banner for the first defeat, and the emblem over A; B sees the emblem over A's copy.
         game.Until(a, () => a.Shows("Defeat!"), "A sees no announcer banner");
+        Assert.True(a.Within(() => a.Host.Scenes.FindFirstActive<Kelvorn.Game.Match.GameplayAnnouncer>()!.IconShown), "the announcer's banner has no icon");
+        Assert.True(File.Exists(a.Shot("played-defeat-banner-a")));
         game.Until(a, () => a.ShownEffects().Any(e => e.Name.StartsWith("emblem", StringComparison.Ordinal)
             && System.Numerics.Vector2.Distance(e.At, a.Own!.Transform.Position) < 3), "A sees no defeat emblem over its fighter", 5);
         game.Until(b, () => b.ShownEffects().Any(e => e.Name.StartsWith("emblem", StringComparison.Ordinal)
