@@ -97,3 +97,12 @@ public partial class RPCS
         Play(nameof(OnDefeatOpponent));
     }
 }
+
+public partial class RPCS
+{
+    /// <summary>The owner's torn-down copy stops streaming its state.</summary>
+    private void DropStateSync()
+    {
+        if (_sync is { IsDestroyed: false }) Kelvorn.Engine.Scene.SceneObject.Destroy(_sync);
+    }
+}

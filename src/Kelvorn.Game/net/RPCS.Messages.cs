@@ -162,15 +162,18 @@ public partial class RPCS
     [NetMessage]
     private void ResetInstance(bool value)
     {
-        (Root as PlayerInstance)?.ControllerDeath?.DestroyInstance();
+        if (Root is not PlayerInstance owner) return;
+        owner.ControllerDeath?.DestroyInstance();
+        DropStateSync();
         Play(nameof(ResetInstance));
     }
 
     [NetMessage]
     private void RequestDestroyInstance(bool value)
     {
-        if (!IsMine) return;
-        (Root as PlayerInstance)?.ControllerDeath?.DestroyInstance();
+        if (!IsMine || Root is not PlayerInstance owner) return;
+        owner.ControllerDeath?.DestroyInstance();
+        DropStateSync();
         Room.Instance?.OnUserDestroyed();
     }
 
@@ -178,6 +181,11 @@ public partial class RPCS
     private void OnSpawnComplete(bool value)
     {
         SpawnComplete = true;
+        if (Root is { } root)
+        {
+            root.ignoreDamage = false;
+            root.CharacterOutfit?.OnCompleteSpawn();
+        }
         if (Root?.Configuration is { } configuration)
         {
             configuration.SpawnComplete = true;

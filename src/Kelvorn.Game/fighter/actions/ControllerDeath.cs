@@ -43,13 +43,13 @@ public class ControllerDeath : Behaviour
         var p = _instance;
         if (p == null || p.Dead) return;
         OnDisposeEvent?.Invoke();
+        SceneServices.Find<Kelvorn.Game.Match.GameplayManager>(Host)?.OnDeath();
         DestroyInstance();
         p.Animation?.SyncedAnimation(DeathAnimation);
         p.Configuration?.PlayCharacterSound(DeathSoundKey, true);
         MeleeFeedback.PlayGeneric(DeathSound);
         SceneServices.Find<PlayerCamera>(Host)?.GoodByeCamera("B");
         DestroySync();
-        SceneServices.Find<Kelvorn.Game.Match.GameplayManager>(Host)?.OnDeath();
     }
 
     /// <summary>A fall into a deadly zone: the fighter dies here and tells the server.</summary>
