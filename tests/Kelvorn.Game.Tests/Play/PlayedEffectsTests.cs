@@ -165,4 +165,22 @@ public sealed class PlayedEffectsTests(LookWindow window)
         }, "B never recoiled", 15);
         game.Until(a, () => a.FloatingTexts().Contains("Recoil"), "A does not see B recoil", 3);
     }
+
+    [Fact]
+    public void ATrainedPowerShowsItsSparkLevelOnBothScreens()
+    {
+        using var game = new PlayedGame(window);
+        // A has trained its power three times before this run's sign-in.
+        var a = game.Start("Quorra");
+        game.StorePowerTraining("Quorra", 3);
+        game.Until(a, () => a.LobbyOpen, "the lobby did not open", 60);
+        var b = game.Join("Birchel");
+        game.EnterZoneTogether(a, b);
+
+        static bool SparkAt(BasePlayerInstance f, string level) =>
+            f.Configuration!.rendererController!.GetOutfitComponents("SparkPower") is { Count: > 0 } sparks
+            && sparks.All(p => p.animator?.IsInState(level) == true);
+        game.Until(a, () => SparkAt(a.Own!, "v3"), "A's own spark does not show its power training");
+        game.Until(b, () => SparkAt(b.CopyOf(a)!, "v3"), "B does not see A's spark at its power training");
+    }
 }

@@ -25,14 +25,20 @@ public sealed partial class PlayedGame
     }
 
     /// <summary>The character of the player with that nickname is stored at the level (the servers read it when the player next enters).</summary>
-    public void StoreLevel(string nickname, int level)
+    public void StoreLevel(string nickname, int level) => StoreCharacter(nickname, "$.level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>The character of the player with that nickname has trained its power to the amount (as the training spot would leave it).</summary>
+    public void StorePowerTraining(string nickname, int amount) =>
+        StoreCharacter(nickname, "$.training_inventories", $"json('[{{\"training_id\":1,\"training_index\":{amount}}}]')", raw: true);
+
+    private void StoreCharacter(string nickname, string path, string value, bool raw = false)
     {
         string db = Path.Combine(_dir, "servers", "backend", "kelvorn.sqlite");
         using var c = new SqliteConnection("Data Source=" + db);
         c.Open();
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "UPDATE characters SET data = json_set(data, '$.level', $l) WHERE user_id = (SELECT id FROM users WHERE nickname = $n)";
-        cmd.Parameters.AddWithValue("$l", level);
+        cmd.CommandText = $"UPDATE characters SET data = json_set(data, '{path}', {(raw ? value : "$v")}) WHERE user_id = (SELECT id FROM users WHERE nickname = $n)";
+        if (!raw) cmd.Parameters.AddWithValue("$v", int.Parse(value, System.Globalization.CultureInfo.InvariantCulture));
         cmd.Parameters.AddWithValue("$n", nickname);
         Assert.True(cmd.ExecuteNonQuery() > 0, $"{nickname} has no stored character");
     }

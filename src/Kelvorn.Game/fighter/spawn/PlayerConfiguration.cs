@@ -387,7 +387,12 @@ public class PlayerConfiguration : Behaviour
         Host.MakeCurrent(); // the pieces are made on the fighter's own host
         rc.Dispose();
         var animation = _instance?.Animation;
-        var built = rc.Configure(descriptions, _instance?.ControllerTransform?.RendererObject, ActiveAttibuteTechnique, onLoadRenderers: () => animation?.ReUpdateAnimation());
+        var outfit = _instance?.CharacterOutfit;
+        var built = rc.Configure(descriptions, _instance?.ControllerTransform?.RendererObject, ActiveAttibuteTechnique, onLoadRenderers: () =>
+        {
+            animation?.ReUpdateAnimation();
+            outfit?.ApplyPowerSpark();
+        });
         _instance?.CharacterOutfit?.RegisterBuiltPieces(built);
         animation?.Configure(animationEffects);
         _instance?.CharacterOutfit?.Setup();
