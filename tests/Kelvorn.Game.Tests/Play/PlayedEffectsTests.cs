@@ -183,4 +183,15 @@ public sealed class PlayedEffectsTests(LookWindow window)
         game.Until(a, () => SparkAt(a.Own!, "v3"), "A's own spark does not show its power training");
         game.Until(b, () => SparkAt(b.CopyOf(a)!, "v3"), "B does not see A's spark at its power training");
     }
+
+    [Fact]
+    public void AGadgetDroppedInTheZoneIsWrittenInTheLog()
+    {
+        using var game = new PlayedGame(window, gameOptions: new Kelvorn.Servers.Game.GameServerOptions { LobbyGadgets = true, FirstGadgetAt = 1 });
+        var a = game.Join("Quorra");
+        a.Click("Enter the world");
+        a.Click("Zone 1", 20);
+        game.Until(a, () => a.Playing, "did not reach the lobby zone with a fighter", 40);
+        game.Until(a, () => a.Shows("Gadget ON"), "A's log says nothing of the gadget", 15);
+    }
 }
