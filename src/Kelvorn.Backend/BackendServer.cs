@@ -64,6 +64,7 @@ public sealed class BackendServer : IAsyncDisposable, IDisposable
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = typeof(BackendServer).Assembly.GetName().Name });
         builder.Logging.ClearProviders();
+        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, Kelvorn.Backend.Http.EmbeddedLifetime>();
         builder.WebHost.ConfigureKestrel(k =>
         {
             var address = uri.Host is "localhost" ? IPAddress.Loopback : IPAddress.Parse(uri.Host);

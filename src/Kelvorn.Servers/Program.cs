@@ -7,7 +7,15 @@ using Kelvorn.Servers.Master;
 if (args.Length > 0 && args[0] == "master")
 {
     using var stopMaster = StopOnSignal();
-    return await MasterMode.RunAsync(args[1..], stopMaster.Token);
+    try
+    {
+        return await MasterMode.RunAsync(args[1..], stopMaster.Token);
+    }
+    catch (Exception ex) when (ex is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
+    {
+        Console.Error.WriteLine($"Kelvorn.Servers: {ex.Message}");
+        return 1;
+    }
 }
 
 var cli = ServerCommandLine.Parse(args, out var error);
@@ -31,7 +39,7 @@ try
             string url = backend.Start(cli.Urls ?? ServerCommandLine.DefaultBackendUrl, Path.Combine(cli.DataDir, "backend", "kelvorn.sqlite"),
                 new BackendOptions { ServerKey = ServerCommandLine.ServerKey() });
             Console.Error.WriteLine($"Backend on {url} (data in {cli.DataDir})");
-            stop.Token.WaitHandle.WaitOne();
+            stop.Wait();
             break;
         }
         case "game" when cli.MasterUrl != null:
@@ -50,14 +58,14 @@ try
             };
             await using var running = RunningGameServer.Start(new GameServerOptions { BindAddress = cli.Bind },
                 new BackendPlayerDirectory(ServerCommandLine.ApiRoot(cli.BackendUrl!), ServerCommandLine.ServerKey()), registration, cli.MasterUrl);
-            stop.Token.WaitHandle.WaitOne();
+            stop.Wait();
             break;
         }
         case "game":
         {
             using var game = new GameServerHost(ServerCommandLine.ApiRoot(cli.BackendUrl!), cli.Port, new GameServerOptions { BindAddress = cli.Bind });
             Console.Error.WriteLine($"Game server on udp {cli.Bind}:{game.Port}, asking {ServerCommandLine.ApiRoot(cli.BackendUrl!)} about players");
-            stop.Token.WaitHandle.WaitOne();
+            stop.Wait();
             break;
         }
         default: // all
@@ -67,7 +75,7 @@ try
                 masterPort: listen.Port == 0 ? 0 : listen.Port + 1, new GameServerOptions { BindAddress = cli.Bind }, cli.PublicHost);
             Console.Error.WriteLine($"Backend on {servers.BackendUrl} (data in {cli.DataDir})");
             Console.Error.WriteLine($"Master on {servers.MasterUrl}; room server on udp port {servers.RoomHost?.Port}");
-            stop.Token.WaitHandle.WaitOne();
+            stop.Wait();
             break;
         }
     }
@@ -79,14 +87,4 @@ catch (Exception ex) when (ex is IOException or System.Net.Sockets.SocketExcepti
     return 1;
 }
 
-static CancellationTokenSource StopOnSignal()
-{
-    var stop = new CancellationTokenSource();
-    Console.CancelKeyPress += (_, e) =>
-    {
-        e.Cancel = true;
-        stop.Cancel();
-    };
-    AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
-    return stop;
-}
+static ServiceStop StopOnSignal() => new();

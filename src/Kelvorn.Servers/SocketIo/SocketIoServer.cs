@@ -52,6 +52,7 @@ public sealed class SocketIoServer : IAsyncDisposable
             throw new ArgumentException("Ping interval and time-out must be positive.", nameof(options));
         var server = new SocketIoServer(options);
         var builder = WebApplication.CreateSlimBuilder();
+        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, Kelvorn.Backend.Http.EmbeddedLifetime>();
         builder.Logging.ClearProviders();
         builder.WebHost.UseKestrel(k => k.Listen(options.Address, options.Port));
         var app = builder.Build();
