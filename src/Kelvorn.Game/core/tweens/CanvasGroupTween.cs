@@ -4,8 +4,8 @@ namespace Kelvorn.Game.Core.Tweens;
 
 /// <summary>
 /// Fades a canvas group between maxAlpha (closed) and 1 (open). A group on its way out, or out, lets
-/// touches through to what lies below it; it takes them again when a run has opened it, so a window
-/// that faded away never stands invisible over the screen and a half-closed one is not tapped again.
+/// touches through to what lies below it; it takes them again when a run opens it, so a window that
+/// faded away never stands invisible over the screen and a closing one is not tapped again.
 /// </summary>
 public class CanvasGroupTween : BaseFadeTween
 {
@@ -30,21 +30,20 @@ public class CanvasGroupTween : BaseFadeTween
 
     public override void Initialize()
     {
-        if (openned && image is { IsDestroyed: false, BlocksRaycasts: true })
+        if (image is { IsDestroyed: false })
         {
-            image.BlocksRaycasts = false;
-            _released = true;
+            if (openned && image.BlocksRaycasts)
+            {
+                image.BlocksRaycasts = false;
+                _released = true;
+            }
+            else if (!openned && _released)
+            {
+                // Opening again: what this fade took away comes back as the group appears.
+                image.BlocksRaycasts = true;
+                _released = false;
+            }
         }
         base.Initialize();
-    }
-
-    public override void Dispose()
-    {
-        if (!openned && _released && image is { IsDestroyed: false })
-        {
-            image.BlocksRaycasts = true;
-            _released = false;
-        }
-        base.Dispose();
     }
 }
