@@ -26,6 +26,7 @@ public sealed class HuntRespawnPlayTests(LookWindow window)
 
         // Worn down to one blow from falling, the fighter walks up to the gel and lets it strike.
         game.Until(a, () => a.Within(() => PlayerInstance.Instance!.Grounded), "the fighter did not land");
+        game.Until(a, () => server.Player(id)?.Fighter is { Alive: true }, "the server has no fighter of the player");
         var fighter = server.Player(id)!.Fighter!;
         fighter.Health = 1;
         a.Press(FighterAction.Right);
