@@ -11,6 +11,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Prometheus;
 
 namespace Kelvorn.Backend;
 
@@ -79,6 +80,9 @@ public sealed class BackendServer : IAsyncDisposable, IDisposable
             f.ValueCountLimit = 256;
         });
         var app = builder.Build();
+        app.UseRouting();
+        app.UseHttpMetrics(); // requests per endpoint, with their status and latency
+        HealthEndpoints.Map(app, () => StoreReachable(database));
         var router = new ApiRouter(app, state);
         AuthEndpoints.Map(router);
         CatalogueEndpoints.Map(router);
@@ -156,6 +160,20 @@ public sealed class BackendServer : IAsyncDisposable, IDisposable
     }
 
     public void Dispose() => Stop();
+
+    /// <summary>Null when a read of the store answers, else why it did not.</summary>
+    private static string? StoreReachable(Database database)
+    {
+        try
+        {
+            database.Read(db => db.Scalar<long>("SELECT 1"));
+            return null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return "the store does not answer: " + e.GetType().Name;
+        }
+    }
 
     public ValueTask DisposeAsync() => new(StopAsync());
 }

@@ -11,7 +11,7 @@ if (args.Length > 0 && args[0] == "master")
     {
         return await MasterMode.RunAsync(args[1..], stopMaster.Token);
     }
-    catch (Exception ex) when (ex is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
+    catch (Exception ex) when (IsStartFailure(ex))
     {
         Console.Error.WriteLine($"Kelvorn.Servers: {ex.Message}");
         return 1;
@@ -44,6 +44,7 @@ try
         }
         case "game" when cli.MasterUrl != null:
         {
+            WarnWithoutKey();
             // A zone server the master asked for, or one an operator adds to a master on another host.
             var registration = new GameServerRegistration
             {
@@ -63,6 +64,7 @@ try
         }
         case "game":
         {
+            WarnWithoutKey();
             using var game = new GameServerHost(ServerCommandLine.ApiRoot(cli.BackendUrl!), cli.Port, new GameServerOptions { BindAddress = cli.Bind });
             Console.Error.WriteLine($"Game server on udp {cli.Bind}:{game.Port}, asking {ServerCommandLine.ApiRoot(cli.BackendUrl!)} about players");
             stop.Wait();
@@ -81,10 +83,22 @@ try
     }
     return 0;
 }
-catch (Exception ex) when (ex is IOException or System.Net.Sockets.SocketException or InvalidOperationException or HttpRequestException)
+catch (Exception ex) when (IsStartFailure(ex))
 {
+    // What an operator can mend (a busy port, a missing address, a damaged file): one line, no stack trace.
     Console.Error.WriteLine($"Kelvorn.Servers: {ex.Message}");
     return 1;
 }
 
 static ServiceStop StopOnSignal() => new();
+
+static bool IsStartFailure(Exception ex) => ex is IOException or System.Net.Sockets.SocketException or InvalidOperationException
+    or HttpRequestException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or Newtonsoft.Json.JsonException
+    or FormatException || ex.InnerException is { } inner && IsStartFailure(inner);
+
+// Players are admitted only with one-time tickets, which the server trades with its key.
+static void WarnWithoutKey()
+{
+    if (ServerCommandLine.ServerKey().Length == 0)
+        Console.Error.WriteLine($"Kelvorn.Servers: {ServerCommandLine.ServerKeyVariable} is not set: this game server can admit no player and write no result.");
+}

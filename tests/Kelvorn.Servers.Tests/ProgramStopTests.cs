@@ -43,6 +43,10 @@ public sealed class ProgramStopTests
         Assert.True(run.Process.WaitForExit(5000), $"{mode} still ran 5 s after {signal}: {run.Output}");
         Assert.True(asked.Elapsed < TimeSpan.FromSeconds(5));
         Assert.Equal(0, run.Process.ExitCode);
+        // What was committed is in the main file: its write-ahead log is emptied on the way out.
+        string wal = Path.Combine(data, "backend", "kelvorn.sqlite-wal");
+        long left = File.Exists(wal) ? new FileInfo(wal).Length : 0;
+        if (mode is "backend" or "all") Assert.True(left == 0, $"{mode} left {left} bytes of log");
         try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
@@ -60,6 +64,29 @@ public sealed class ProgramStopTests
             Assert.Equal(1, run.Process.ExitCode);
             Assert.DoesNotContain("   at ", run.Output);
         }
+    }
+
+    public static TheoryData<string, string[], int> BadStarts() => new()
+    {
+        { "a host name that is no address", ["backend", "--urls", "http://999.1.1.1:5000"], 2 },
+        { "an unknown mode", ["serve"], 2 },
+        { "a bind address the machine lacks", ["game", "--backend", "http://127.0.0.1:9", "--bind", "10.254.254.254"], 1 },
+        { "a file that is not a database", ["backend", "--urls", "http://127.0.0.1:0", "--data", "{corrupt}"], 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadStarts))]
+    public void AStartItCantMakeIsOneClearLineAndItsExitCode(string what, string[] args, int code)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "kelvorn-bad-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(data, "backend"));
+        File.WriteAllText(Path.Combine(data, "backend", "kelvorn.sqlite"), "this is no database");
+        using var run = new ProgramRun(args.Select(a => a == "{corrupt}" ? data : a).ToArray());
+        Assert.True(run.Process.WaitForExit(30000), $"{what}: the program did not give up");
+        Assert.Equal(code, run.Process.ExitCode);
+        Assert.DoesNotContain("   at ", run.Output);
+        Assert.DoesNotContain("Unhandled exception", run.Output);
+        try { Directory.Delete(data, true); } catch (IOException) { }
     }
 
     private static int FreeTcpPort()
