@@ -37,7 +37,11 @@ public sealed class LobbySpotsPlayTests(LookWindow window)
 
         // West over the hand table onto the energy font: the table's button, then the font's.
         a.Press(FighterAction.Left);
-        game.Until(a, () => Spot(a) == "Hand table" && Offered(a) != null, "the hand table offered no button", 15);
+        game.Until(a, () => X(a) < -1.5f, "the fighter did not walk to the hand table", 15);
+        a.Release(FighterAction.Left);
+        // Walked on past the NPC beside the spawn, the table keeps its button.
+        game.Until(a, () => Spot(a) == "Hand table" && Offered(a) != null, "the hand table offered no button", 10);
+        a.Press(FighterAction.Left);
         game.Until(a, () => X(a) < -2.9f, "the fighter did not walk to the font", 15);
         a.Release(FighterAction.Left);
         game.Until(a, () => Spot(a) == "Energy font" && Offered(a) != null, "the font offered no button after the table", 5);

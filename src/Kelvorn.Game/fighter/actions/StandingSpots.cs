@@ -42,6 +42,14 @@ public class StandingSpots : Behaviour
         if (_inside.Count > 0) Take(_inside[^1]);
     }
 
+    /// <summary>Offers the fighter's spot again (something else took the button panel away meanwhile).</summary>
+    public void Refresh(PlayerInstance p)
+    {
+        _fighter = p;
+        _inside.RemoveAll(s => s.IsDestroyed);
+        if (_inside.Count > 0 && p.InteractableHandler?.SceneObject == _inside[^1]) Take(_inside[^1]);
+    }
+
     private void Take(SceneObject spot)
     {
         var p = _fighter!;
