@@ -56,6 +56,9 @@ public static class GameplayScene
         components.GameplayAnnouncer.hudRoot = (RectTransform)hud.Transform;
         components.GameplayAnnouncer.Settings = settings?.AnnouncerProperty;
         root.AddComponent<MessageScreen>().hudRoot = (RectTransform)hud.Transform;
+        // The chat's keyboard stand-in and the bubbles over fighters in lobby zones.
+        root.AddComponent<Kelvorn.Game.Net.Chat.AndroidKeyboard>();
+        root.AddComponent<Kelvorn.Game.Net.Chat.ChatBubbleManager>().offset = Kelvorn.Game.Net.Chat.ChatBubbleManager.OverFighter;
         // The local fighter's hub and input holder, and the keyboard and mouse driving whatever the holder
         // has, as the touch buttons do.
         root.AddComponent<GlobalEventHandler>();

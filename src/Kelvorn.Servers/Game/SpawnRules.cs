@@ -74,7 +74,8 @@ public static class SpawnRules
         values[FighterSpawnValues.UserName] = player.ShownName;
         values[FighterSpawnValues.CharacterId] = characterId;
         values[FighterSpawnValues.NetworkId] = player.NetworkId;
-        values[FighterSpawnValues.UserTeam] = "";
+        // A team match's fighters carry their side, so that team-mates neither collide nor hit each other.
+        values[FighterSpawnValues.UserTeam] = FighterTeam(room.Lobby != null ? player.Team : "");
         values[FighterSpawnValues.UpgradeData] = upgrades;
         values[FighterSpawnValues.CalculedAttribute] = attributes;
         values[FighterSpawnValues.RendererLayer] = 0;
@@ -118,6 +119,14 @@ public static class SpawnRules
         o["Item2"] = kept;
         return o.ToString(Newtonsoft.Json.Formatting.None);
     }
+
+    /// <summary>The fighter's side of a team match room as the fighters read it ("bt", "rt"), or "" outside one.</summary>
+    public static string FighterTeam(string lobbyTeam) => lobbyTeam switch
+    {
+        "1" => "bt",
+        "2" => "rt",
+        _ => "",
+    };
 
     /// <summary>{"Item1":bodyId,"Item2":[pieces] or null}, within size.</summary>
     public static bool IsOutfitPair(string json)
