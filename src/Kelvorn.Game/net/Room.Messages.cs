@@ -37,6 +37,9 @@ public partial class Room
     public event Action<string>? TileDamageBuffer;
     public event Action<string>? TileDestroyBuffer;
 
+    /// <summary>A line of this player's own in the room's log (a hint no one else needs).</summary>
+    public void Notice(string line) => AddLog(line);
+
     private void AddLog(string line)
     {
         _log.Add(line);
