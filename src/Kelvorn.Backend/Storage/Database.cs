@@ -70,6 +70,7 @@ public sealed class Database : IDisposable
             using var cmd = c.CreateCommand();
             cmd.CommandText = "PRAGMA journal_mode=WAL;" + Schema.Sql;
             cmd.ExecuteNonQuery();
+            TechniqueSlotLayout.Apply(c);
         }
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "backend-db-writer" };
         _writer.Start();

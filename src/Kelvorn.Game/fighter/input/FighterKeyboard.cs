@@ -97,10 +97,12 @@ public class FighterKeyboard : Behaviour
             case FighterAction.Melee: if (down) input.InputMelee(); else input.OutputMelee(); break;
             case FighterAction.Teleport: if (down) input.InputTeleport(); else input.OutputTeleport(); break;
             case FighterAction.Transformation: if (down) input.InputTransformation(); else input.OutputTransformation(); break;
-            case FighterAction.Technique1: Technique(input, 1, down); break;
-            case FighterAction.Technique2: Technique(input, 2, down); break;
-            case FighterAction.Technique3: Technique(input, 3, down); break;
-            case FighterAction.Technique4: Technique(input, 4, down); break;
+            // The four common slots are 0 to 3; the Z slot is 4.
+            case FighterAction.Technique1: Technique(input, 0, down); break;
+            case FighterAction.Technique2: Technique(input, 1, down); break;
+            case FighterAction.Technique3: Technique(input, 2, down); break;
+            case FighterAction.Technique4: Technique(input, 3, down); break;
+            case FighterAction.TechniqueZ: Technique(input, Kelvorn.Game.Techniques.LocalTechniqueData.ZSlot, down); break;
             case FighterAction.CatchLoot: if (down) input.CatchLoot(); break;
         }
     }
