@@ -121,6 +121,7 @@ public partial class GameplayUI : Behaviour
         }
         Chat = GameplayChat.Build(_hud);
         ExperienceBar = ExperienceBarController.Build(_hud);
+        BuildStatBars(_hud);
         BuildActionButtons(_hud);
         BuildTechniqueButtons(_hud);
         BuildControlButtons(_hud);
