@@ -7,10 +7,13 @@ using Kelvorn.Game.UI.Theme;
 
 namespace Kelvorn.Game.Match;
 
-/// <summary>The player's stat bars: energy, stamina and soul points of the own fighter, top left.</summary>
+/// <summary>The player's stat bars: energy, stamina and soul points of the own fighter, along the top beside the portrait.</summary>
 public partial class GameplayUI
 {
     public static readonly Vector2 StatBarSize = new(220, 16);
+
+    /// <summary>The bars start right of the room's name and the portrait.</summary>
+    public const float StatBarsLeft = 400;
 
     /// <summary>The manager that binds the bars to the own fighter when it starts; none on a spectator's HUD.</summary>
     public StatResourceHUDManager? StatBars { get; private set; }
@@ -29,7 +32,7 @@ public partial class GameplayUI
     private void BuildStatBars(RectTransform hud)
     {
         var root = UiBuild.At(UiBuild.Node("Stat bars", hud), new Vector2(0, 1), new Vector2(StatBarSize.X + 80, StatBarKinds.Length * (StatBarSize.Y + 6)),
-            new Vector2(16, -16), new Vector2(0, 1));
+            new Vector2(StatBarsLeft, -14), new Vector2(0, 1));
         var theme = KelvornTheme.Shared;
         for (int i = 0; i < StatBarKinds.Length; i++)
         {

@@ -134,6 +134,12 @@ public static class CharacterWindowTemplate
             buttons[i] = button;
             if (i == 1) window._ui.statisticsButtonText = label;
         }
+        // The attribute-points window for the equipped character, beside the action button.
+        var points = At(Node(PointsOpeners.Caption, side), new Vector2(0.5f, 0), new Vector2(100, 40), new Vector2(175, 78), new Vector2(0.5f, 0));
+        var (pointsButton, pointsImage, pointsLabel) = UiBuild.Button(points, PointsOpeners.Caption, 15, Color.White);
+        KelvornTheme.Skin(pointsImage, theme.Button);
+        pointsLabel.Bold = true;
+        pointsButton.OnClick.AddListener(() => PointsOpeners.Open(null));
         window._ui.missionButton = buttons[0];
         window._ui.statisticsButton = buttons[1];
         window._ui.rankingButton = buttons[2];

@@ -159,14 +159,10 @@ public class DistributePointsMenu : Singleton<DistributePointsMenu>
         });
     }
 
-#if DEBUG
-    // A quick way in while testing: F opens the window for the equipped character.
+    // F opens the window for the equipped character where the key does not fly the fighter.
     protected override void Update()
     {
         if (!openOnKey || !Input.GetKeyDown(Key.F) || (pointsDistributionHUD != null && !pointsDistributionHUD.IsDestroyed)) return;
-        int id = DBAuth.Instance?.EquippedCharacterId ?? -1;
-        var character = StaticComponents.Instance?.Lua.GetCharacterById(id == -1 ? 1 : id);
-        if (character != null) Open(character, null);
+        if (PointsOpeners.EquippedCharacter() is { } character) Open(character, null);
     }
-#endif
 }
