@@ -125,13 +125,15 @@ public class InputTechnique : Behaviour, IPointerDownHandler, IPointerUpHandler
     {
         string number = (slot + 1).ToString(CultureInfo.InvariantCulture);
         var node = UiBuild.At(UiBuild.Node("Technique " + number, parent), new Vector2(1, 0), new Vector2(size), position, new Vector2(1, 0));
+        // The slot takes the press and the release before its button does: the first handler on the node
+        // gets them, and a technique starts on the press, not on the click.
+        var t = node.SceneObject.AddComponent<InputTechnique>();
         var (button, image, label) = UiBuild.Button(node, "", 1, Color.White);
         KelvornTheme.Skin(image, KelvornTheme.Shared.Button);
         label.SceneObject.SetActive(false);
         var icon = UiBuild.Panel(UiBuild.At(UiBuild.Node("Icon", node), new Vector2(0.5f, 0.5f), new Vector2(size * 0.7f)), Color.White);
         var index = UiBuild.Text(UiBuild.Stretch(UiBuild.Node("Index", node)), number, 22);
         index.Bold = true;
-        var t = node.SceneObject.AddComponent<InputTechnique>();
         t.technique_button = button;
         t.technique_background = image;
         t.technique_icon = icon;

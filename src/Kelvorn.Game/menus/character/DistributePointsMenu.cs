@@ -126,12 +126,25 @@ public class DistributePointsMenu : Singleton<DistributePointsMenu>
     {
         var window = Window;
         if (window == null) return;
+        // A back press while the window still fades in waits for the fade: a close joined to the running
+        // opening would leave the window on the screen.
+        if (window.CanvasGroupTween is { } fade && Core.Tweens.SimpleTweenMotor.Instance is { } motor && motor.IsRunning(fade))
+        {
+            StartRoutine(CloseAfter(() => !motor.IsRunning(fade)));
+            return;
+        }
         window.ExternalClose(() =>
         {
             if (pointsDistributionHUD != null && !pointsDistributionHUD.IsDestroyed) SceneObject.Destroy(pointsDistributionHUD.SceneObject);
             pointsDistributionHUD = null;
             Save();
         });
+    }
+
+    private System.Collections.IEnumerator CloseAfter(Func<bool> faded)
+    {
+        yield return Kelvorn.Engine.Timing.Wait.Until(faded);
+        Close();
     }
 
     private void Save()
