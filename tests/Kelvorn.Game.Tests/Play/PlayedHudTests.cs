@@ -50,12 +50,17 @@ public sealed class PlayedHudTests(LookWindow window)
         game.Until(a, () => a.Within(() => PlayerInstance.Instance!.Grounded), "A did not land");
         Assert.Equal(100f, a.StatShown(StatType.Energy));
 
-        void Cast(int technique, Action press, string how)
+        void Cast(int technique, Action press, string how, string? shot = null)
         {
             game.Until(a, () => a.Within(() => PlayerInstance.Instance is { OnTechnique: false, Grounded: true }), $"A is still casting or in the air before {how}");
             int before = seen.Count(id => id == technique);
             press();
             game.Until(b, () => seen.Count(id => id == technique) > before, $"B did not see technique {technique} cast by {how}");
+            if (shot != null)
+            {
+                game.Run(0.25);
+                Assert.True(File.Exists(a.Shot(shot)));
+            }
             game.Run(1.2);
         }
         Cast(EmberShot, () => a.Tap(FighterAction.Technique1), "its key");
@@ -81,8 +86,7 @@ public sealed class PlayedHudTests(LookWindow window)
         Charged();
         Cast(RisingPalm, () => a.Click(hud.GetTechniqueButton(1)!.technique_button!, "slot 2"), "its button");
         Charged();
-        Cast(Sunfall, () => a.Click("Z"), "the Z button");
-        Assert.True(File.Exists(a.Shot("played-hud-z-button")));
+        Cast(Sunfall, () => a.Click("Z"), "the Z button", shot: "played-hud-z-button");
 
         // A teleport pays stamina.
         game.Until(a, () => a.Within(() => PlayerInstance.Instance is { OnTechnique: false, Grounded: true }), "A is still casting");
@@ -100,6 +104,7 @@ public sealed class PlayedHudTests(LookWindow window)
         a.Click("Character");
         a.Click("Points");
         game.Until(a, () => a.Shows("STATS") && a.Shows("Available Points: "), "the points window did not open from the character window");
+        game.Run(0.8);
         Assert.True(File.Exists(a.Shot("played-points-character-window")));
         var back = a.Within(() => a.Host.Scenes.FindFirstActive<Kelvorn.Game.UI.Scroll.DynamicScrollUI>()!.backButton!);
         a.Click(back, "the points window's back button");
@@ -110,6 +115,7 @@ public sealed class PlayedHudTests(LookWindow window)
         a.CreateRoom("Points room");
         a.Click("Points");
         game.Until(a, () => a.Shows("STATS") && a.Shows("Available Points: "), "the points window did not open from the match HUD");
+        game.Run(0.8);
         Assert.True(File.Exists(a.Shot("played-points-match")));
     }
 
