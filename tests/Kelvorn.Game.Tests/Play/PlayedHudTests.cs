@@ -68,6 +68,9 @@ public sealed class PlayedHudTests(LookWindow window)
         Cast(Sunfall, () => a.Tap(FighterAction.TechniqueZ), "the Z key");
         float energy = a.StatShown(StatType.Energy);
         Assert.True(energy < 100f, $"the energy bar did not go down with the casts: {a.StatText(StatType.Energy)}");
+        // B's copy of A follows A's spent energy over the fighter's state stream.
+        float Energy(PlayedClient c) => c.Within(() => c.FighterOf(idA)!.SceneObject.GetComponent<BasePlayerInstance>()!.Stats!.Find(StatType.Energy)!.Current);
+        game.Until(b, () => Energy(b) < 100f && Math.Abs(Energy(b) - Energy(a)) < 5, $"B's copy of A shows {Energy(b)} energy, A has {Energy(a)}");
 
         // Charging fills energy back.
         a.Hold(FighterAction.Charge, 2.0);
