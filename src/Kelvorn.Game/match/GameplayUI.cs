@@ -107,7 +107,8 @@ public partial class GameplayUI : Behaviour
         LeaveButton = AddButton("Leave", new Vector2(1, 1), new Vector2(-16, -16), () => GameplayManager.Instance?.LeaveMatch());
         MissionButton = AddButton("Missions", new Vector2(1, 0.5f), new Vector2(-16, 24), Menus.Variants.GameplayWindows.InputMission);
         LuckyWheelButton = AddButton("Wheel", new Vector2(1, 0.5f), new Vector2(-16, -24), Menus.Variants.GameplayWindows.InputLuckyWheel);
-        PointsButton = AddButton(Menus.Character.PointsOpeners.Caption, new Vector2(1, 0.5f), new Vector2(-16, -72), () => Hud?.InputPointsDistribution());
+        Menus.Variants.GameplayWindows.AddWindowButtons(AddButton);
+        PointsButton = AddButton(Menus.Character.PointsOpeners.Caption, new Vector2(1, 0.5f), new Vector2(-16, -120), () => Hud?.InputPointsDistribution());
         Scoreboard = _hud.SceneObject.AddComponent<GameplayScoreboard>();
         Scoreboard.canvas = _hud;
         ScoreboardButton = AddButton("Score", new Vector2(1, 1), new Vector2(-136, -16), Scoreboard.Toggle);
@@ -124,6 +125,7 @@ public partial class GameplayUI : Behaviour
         ExperienceBar = ExperienceBarController.Build(_hud);
         BuildStatBars(_hud);
         BuildActionButtons(_hud);
+        BuildLobbyHud(_hud);
         BuildTechniqueButtons(_hud);
         BuildControlButtons(_hud);
         BuildJoystick(_hud);
