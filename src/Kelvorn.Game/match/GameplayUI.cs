@@ -108,7 +108,7 @@ public partial class GameplayUI : Behaviour
         MissionButton = AddButton("Missions", new Vector2(1, 0.5f), new Vector2(-16, 24), Menus.Variants.GameplayWindows.InputMission);
         LuckyWheelButton = AddButton("Wheel", new Vector2(1, 0.5f), new Vector2(-16, -24), Menus.Variants.GameplayWindows.InputLuckyWheel);
         Menus.Variants.GameplayWindows.AddWindowButtons(AddButton);
-        PointsButton = AddButton(Menus.Character.PointsOpeners.Caption, new Vector2(1, 0.5f), new Vector2(-16, -120), () => Hud?.InputPointsDistribution());
+        PointsButton = AddButton(Menus.Character.PointsOpeners.Caption, new Vector2(1, 1), new Vector2(-16, -64), () => Hud?.InputPointsDistribution());
         Scoreboard = _hud.SceneObject.AddComponent<GameplayScoreboard>();
         Scoreboard.canvas = _hud;
         ScoreboardButton = AddButton("Score", new Vector2(1, 1), new Vector2(-136, -16), Scoreboard.Toggle);

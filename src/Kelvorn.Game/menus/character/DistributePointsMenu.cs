@@ -34,7 +34,7 @@ public class DistributePointsMenu : Singleton<DistributePointsMenu>
     public readonly List<DistributePointsData> distributedPoints = new();
     public int availablePoints;
     public CharacterDistributedPoints? characterDistributedPoints;
-    public Vector2 pointsDistributionHUDPosition = new(0, -40);
+    public Vector2 pointsDistributionHUDPosition = new(0, -8);
     public Template? templatePointsDistributionHUD;
     public DistributePointsUI? pointsDistributionHUD;
     public Action<bool>? OnCloseEvent;
@@ -94,7 +94,8 @@ public class DistributePointsMenu : Singleton<DistributePointsMenu>
             window.OverrideLimit(Limit.ElementCount, 3);
             window.RequestWindow<DistributePointsManager, DistributePointsController, DistributePointsData>(distributedPoints, OnSelect, true);
             window.Centralize();
-            var parent = window.UI?.Transform;
+            // Under the window's frame, whatever size the list gave it.
+            Kelvorn.Engine.Scene.Transform? parent = window.UI?.BackgroundRect ?? window.UI?.Transform;
             if (parent != null)
             {
                 var panel = Host.Instantiate(templatePointsDistributionHUD ??= DistributePointsUI.Builder, parent);
