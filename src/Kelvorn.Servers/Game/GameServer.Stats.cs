@@ -13,8 +13,8 @@ public sealed partial class GameServer
     public const float HealthSlack = 0.5f;
 
     /// <summary>
-    /// The two streamed values (energy, then health) before the vectors: finite, not negative, energy within
-    /// any fighter's reach and health no more than the fighter's most; the reader stands on the vectors after.
+    /// The two streamed values after the vectors (energy, then health): finite, not negative, energy within
+    /// any fighter's reach and health no more than the fighter's most.
     /// </summary>
     private static bool StreamedStatsSane(StateReader state, RoomFighter fighter)
     {

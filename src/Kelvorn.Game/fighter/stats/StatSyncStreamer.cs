@@ -1,15 +1,14 @@
 using Kelvorn.Engine.Scene;
 using Kelvorn.Network;
-using Kelvorn.Network.Client;
 using Kelvorn.Network.Wire;
 
 namespace Kelvorn.Game.Fighter;
 
 /// <summary>
-/// A fighter's share of its state stream: the owner writes its energy then its health, a proxy reads
-/// them back in that order. Values are applied on the resources directly, so a running lerp goes on.
+/// A fighter's share of its state stream, after its position: the owner writes its energy then its health,
+/// a proxy reads them back in that order. Values are applied on the resources directly, so a running lerp goes on.
 /// </summary>
-public class StatSyncStreamer : Behaviour, INetworkStreamed
+public class StatSyncStreamer : Behaviour
 {
     private StatResource? energy;
     private StatResource? health;
@@ -33,6 +32,7 @@ public class StatSyncStreamer : Behaviour, INetworkStreamed
         currentHealth = health?.Current ?? 0;
     }
 
+    /// <summary>The two values after the position in the fighter's state (the position stream calls it).</summary>
     public void WriteState(StateWriter writer)
     {
         Write(out float currentEnergy, out float currentHealth);
@@ -40,13 +40,15 @@ public class StatSyncStreamer : Behaviour, INetworkStreamed
         writer.Write(currentHealth);
     }
 
-    /// <summary>A state without the two values (a copy that streams only its position) leaves the stats alone.</summary>
-    public void ReadState(StateReader reader)
+    /// <summary>Reads the two values when the state carries them (a copy that streams only its position sends none).</summary>
+    public static bool TryReadState(StateReader reader, out float currentEnergy, out float currentHealth)
     {
-        if (!reader.NextIs(NetValueKind.Float)) return;
-        float currentEnergy = reader.ReadFloat();
-        if (!reader.NextIs(NetValueKind.Float)) return;
-        Read(currentEnergy, reader.ReadFloat());
+        currentEnergy = currentHealth = float.NaN;
+        if (!reader.NextIs(NetValueKind.Float)) return false;
+        currentEnergy = reader.ReadFloat();
+        if (!reader.NextIs(NetValueKind.Float)) return false;
+        currentHealth = reader.ReadFloat();
+        return true;
     }
 
     /// <summary>Applies the two values a proxy read, energy first; non-finite values are dropped.</summary>
