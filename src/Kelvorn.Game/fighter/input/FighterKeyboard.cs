@@ -90,8 +90,8 @@ public class FighterKeyboard : Behaviour
         var keys = Bindings.KeysOf(action);
         for (int k = 0; k < keys.Count; k++)
             if (_input!.GetKey(keys[k])) return true;
-        if (!Bindings.UsesMouse(action)) return false;
-        if (_input!.GetPointerDown(0)) _pointerTaken = PointerOnControl();
+        if (!Bindings.UsesMouse(action) || _input!.TextCaptured) return false;
+        if (_input.GetPointerDown(0)) _pointerTaken = PointerOnControl();
         return _input.GetPointer(0) && !_pointerTaken;
     }
 
