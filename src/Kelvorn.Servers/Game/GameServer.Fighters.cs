@@ -60,14 +60,16 @@ public sealed partial class GameServer
 
     private void RegisterFighterHandlers(GameRoom room, GamePlayer owner, RoomFighter fighter, ServerView view)
     {
-        // The owner's copy streams position and velocity; a state that is not two sane vectors is dropped.
+        // The owner's copy streams position and velocity, then its energy and health (a bare copy only the
+        // two vectors); a state that is not two sane vectors, or whose values are out of their range, is dropped.
         view.StateCheck = (_, state) =>
         {
-            if (state.Count != 2 || !state.NextIs(Kelvorn.Network.Wire.NetValueKind.Vector3)) return false;
+            if (state.Count is not (2 or 4) || !state.NextIs(Kelvorn.Network.Wire.NetValueKind.Vector3)) return false;
             var position = state.ReadVector3();
             if (!state.NextIs(Kelvorn.Network.Wire.NetValueKind.Vector3)) return false;
             var velocity = state.ReadVector3();
             if (!GameRoom.IsSane(position) || !GameRoom.IsSane(velocity)) return false;
+            if (state.Count == 4 && !StreamedStatsSane(state, fighter)) return false;
             if (owner.Fighter == fighter) fighter.Position = new Vector2(position.X, position.Y);
             return true;
         };
@@ -239,7 +241,7 @@ public sealed partial class GameServer
             int level = killer.Fighter?.Level ?? 1;
             var view = _roomViews[room.Id];
             Send(view, RoomMessages.UpdateExperience, NetTarget.One(killer.NetworkId),
-                killer.SessionExperience, level, HitRules.DefeatExperience(victim.Fighter?.Level ?? 1));
+                killer.CharacterExperience(killer.Fighter?.CharacterId ?? 0), level, HitRules.DefeatExperience(victim.Fighter?.Level ?? 1));
         }
         else
         {
