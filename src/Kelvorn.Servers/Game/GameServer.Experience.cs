@@ -1,0 +1,17 @@
+using Kelvorn.Backend.Model;
+
+namespace Kelvorn.Servers.Game;
+
+public sealed partial class GameServer
+{
+    /// <summary>
+    /// What the player's experience bar shows: the character's stored experience with this session's gains on top,
+    /// and the level the backend will give that total, so the bar levels up when the stored level will.
+    /// </summary>
+    private static (int Experience, int Level) ShownExperience(GamePlayer player)
+    {
+        long total = (long)(player.Fighter?.StoredExperience ?? 0) + player.SessionExperience;
+        int experience = (int)Math.Clamp(total, 0, int.MaxValue);
+        return (experience, UserStatistics.LevelOf(experience));
+    }
+}
