@@ -99,6 +99,8 @@ public partial class LobbyMenuController : BaseMenuController, Kelvorn.Game.Core
 
     protected override void Start()
     {
+        // A banner a match asked for (at a death, or for the room's loading) does not follow the player back here.
+        Kelvorn.Game.Core.Ads.AdmobHandler.Instance?.DestroyBanner(false);
         MenuEvents.Instance?.UpdateCurrency();
         Holder?.SetTimeFromStartUp();
         var auth = Auth;
