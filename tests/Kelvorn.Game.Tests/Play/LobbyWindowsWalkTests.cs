@@ -38,15 +38,21 @@ public sealed class LobbyWindowsWalkTests(LookWindow window, ITestOutputHelper o
         {
             try
             {
-                foreach (var step in button.Split('>')) a.Click(step);
+                foreach (var step in button.Split('>'))
+                {
+                    a.Click(step);
+                    game.Run(0.8);
+                }
                 Read(button.Replace('>', ' '));
-                ScreenTextChecks.CloseWindow(a);
+                // A window opened from another goes back to it: close until the lobby is back.
+                for (int i = 0; i < 3 && !game.StepUntil(() => a.LobbyOpen, 2); i++) ScreenTextChecks.CloseWindow(a);
                 if (!game.StepUntil(() => a.LobbyOpen, 10)) problems.Add($"{button}: the lobby did not come back: {a.Screen()}");
             }
             catch (Xunit.Sdk.XunitException e)
             {
                 problems.Add($"{button}: {e.Message}");
-                game.StepUntil(() => a.LobbyOpen, 5);
+                for (int i = 0; i < 3 && !game.StepUntil(() => a.LobbyOpen, 3); i++)
+                    try { ScreenTextChecks.CloseWindow(a); } catch (Xunit.Sdk.XunitException) { }
             }
         }
         foreach (var p in problems) output.WriteLine(p);
