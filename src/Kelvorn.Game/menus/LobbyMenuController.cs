@@ -101,6 +101,7 @@ public partial class LobbyMenuController : BaseMenuController, Kelvorn.Game.Core
     {
         // A banner a match asked for (at a death, or for the room's loading) does not follow the player back here.
         Kelvorn.Game.Core.Ads.AdmobHandler.Instance?.DestroyBanner(false);
+        RefreshOnReturn();
         MenuEvents.Instance?.UpdateCurrency();
         Holder?.SetTimeFromStartUp();
         var auth = Auth;

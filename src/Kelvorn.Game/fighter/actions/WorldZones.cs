@@ -54,9 +54,12 @@ public static class WorldZones
     }
 
     /// <summary>The fighter stepped out: the button goes, the spot's cues hide, and the fighter forgets the spot.</summary>
-    public static void Leave(PlayerInstance p)
+    public static void Leave(PlayerInstance p, SceneObject? spot = null)
     {
         if (p.InteractableHandler is not { } handler) return;
+        // Spots side by side: stepping onto the next one comes before stepping off the last, and leaving the
+        // last must not take the new one's button away.
+        if (spot != null && !handler.IsDestroyed && handler.SceneObject != spot) return;
         Manager(p)?.ClearPanel();
         if (!handler.IsDestroyed) handler.OnColliderExit();
         p.InteractableHandler = null;
