@@ -54,11 +54,14 @@ public sealed class ResultsRoadTests(LookWindow window)
             verdicts++;
             // The two hands stay on show with the verdict until the next round starts.
             game.Run(0.5);
-            if (expected != JoKenPoMotor.Result.Tie) Assert.Equal((mine, rival), ShownHands(a));
+            if (expected != JoKenPoMotor.Result.Tie)
+            {
+                Assert.Equal((mine, rival), ShownHands(a));
+                a.Shot("hand-game-verdict");
+            }
             game.Until(a, () => Result(a).Length == 0 || a.FindButton("Play") != null, "the board did not come back", 10);
         }
         Assert.Equal(picks.Length, verdicts);
-        a.Shot("hand-game-verdict");
         a.Click("Close");
         game.Until(a, () => !a.Within(() => JoKenPoMotor.Ensure(a.Host).IsOpen), "the hand game did not close");
     }
@@ -98,6 +101,7 @@ public sealed class ResultsRoadTests(LookWindow window)
         game.Until(a, () => a.Shows("is waiting in your chests"), "the purchase said nothing: " + a.Screen());
         Assert.True(a.Shows("-120 Diamonds"), a.Screen());
         Assert.Equal(before - 120, Diamonds(a));
+        game.Run(1.0);
         a.Shot("shop-purchase");
     }
 
