@@ -189,6 +189,8 @@ public sealed class TimedRewardTests : IDisposable
     {
         var (token, _) = await _b.NewAccount();
         Assert.Equal(2, (await _b.Post("mission/completeMission", token, ("mission_id", 1))).FirstFieldCode("mission_id"));
+        Assert.Equal(1, (await _b.Post(BackendPaths.BattlePassRewards, token, ("battle_pass_id", 1), ("license_id", 1), ("step", 1))).FirstFieldCode("license_id"));
+        Assert.Equal(HttpStatusCode.OK, (await _b.Post(BackendPaths.BattlePassPurchase, token, ("battle_pass_id", 1), ("license_id", 1), ("coin_id", 1))).Status);
         Assert.Equal(2, (await _b.Post(BackendPaths.BattlePassRewards, token, ("battle_pass_id", 1), ("license_id", 1), ("step", 1))).FirstFieldCode("step"));
         foreach (int mission in new[] { 1, 101, 102 })
         {

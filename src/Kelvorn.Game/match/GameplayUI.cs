@@ -107,6 +107,7 @@ public partial class GameplayUI : Behaviour
         LeaveButton = AddButton("Leave", new Vector2(1, 1), new Vector2(-16, -16), () => GameplayManager.Instance?.LeaveMatch());
         MissionButton = AddButton("Missions", new Vector2(1, 0.5f), new Vector2(-16, 24), Menus.Variants.GameplayWindows.InputMission);
         LuckyWheelButton = AddButton("Wheel", new Vector2(1, 0.5f), new Vector2(-16, -24), Menus.Variants.GameplayWindows.InputLuckyWheel);
+        Menus.Variants.GameplayWindows.AddWindowButtons(AddButton);
         Scoreboard = _hud.SceneObject.AddComponent<GameplayScoreboard>();
         Scoreboard.canvas = _hud;
         ScoreboardButton = AddButton("Score", new Vector2(1, 1), new Vector2(-136, -16), Scoreboard.Toggle);
@@ -122,6 +123,7 @@ public partial class GameplayUI : Behaviour
         Chat = GameplayChat.Build(_hud);
         ExperienceBar = ExperienceBarController.Build(_hud);
         BuildActionButtons(_hud);
+        BuildLobbyHud(_hud);
         BuildTechniqueButtons(_hud);
         BuildControlButtons(_hud);
         BuildJoystick(_hud);

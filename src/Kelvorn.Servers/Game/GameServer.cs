@@ -92,6 +92,21 @@ public sealed partial class GameServer : IDisposable
         StepStorms();
     }
 
+    private string? _metricsLabel;
+    private int _refusedPublished;
+
+    /// <summary>The figures of this server's tick for /metrics (labelled by its port).</summary>
+    private void Publish(TimeSpan took)
+    {
+        _metricsLabel ??= Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Kelvorn.Backend.Http.ServiceMetrics.GameTickSeconds.WithLabels(_metricsLabel).Observe(took.TotalSeconds);
+        Kelvorn.Backend.Http.ServiceMetrics.GameRooms.WithLabels(_metricsLabel).Set(_rooms.Count);
+        Kelvorn.Backend.Http.ServiceMetrics.GamePlayers.WithLabels(_metricsLabel).Set(_players.Count);
+        int refused = RefusedHits;
+        if (refused > _refusedPublished) Kelvorn.Backend.Http.ServiceMetrics.GameMessagesRefused.WithLabels("hit").Inc(refused - _refusedPublished);
+        _refusedPublished = refused;
+    }
+
     /// <summary>Ticks at the tick rate until stopped; onTick gets each tick's duration in milliseconds.</summary>
     public void Run(CancellationToken cancel, Action<double>? onTick = null)
     {
@@ -102,7 +117,9 @@ public sealed partial class GameServer : IDisposable
         {
             long start = Stopwatch.GetTimestamp();
             Tick();
-            onTick?.Invoke(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            var took = Stopwatch.GetElapsedTime(start);
+            onTick?.Invoke(took.TotalMilliseconds);
+            Publish(took);
             next += period;
             double wait = next - sw.Elapsed.TotalSeconds;
             if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
@@ -183,6 +200,9 @@ public sealed partial class GameServer : IDisposable
             _net.Disconnect(networkId, GameWire.CodeFailed);
             return;
         }
+        // One connection an account: a second login replaces the first, which is told why.
+        foreach (var other in _players.Values.Where(o => o != player && o.Record?.UserId == record.UserId && record.UserId != 0).ToList())
+            Kick(other, GameWire.CodeConnectedElsewhere, $"account {record.UserId} connected again as {player}");
         player.Record = record;
         Log.Write($"Game server: {player} joined ({record.Characters.Count} characters).");
         SendClient(player, NetworkClientMessages.ConectadoComSucesso, networkId);

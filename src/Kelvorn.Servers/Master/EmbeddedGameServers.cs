@@ -112,6 +112,7 @@ public sealed class RunningGameServer : IAsyncDisposable
     {
         _stop.Cancel();
         _thread.Join(TimeSpan.FromSeconds(5));
+        Server.Shutdown(TimeSpan.FromSeconds(3));
         await Link.DisposeAsync().ConfigureAwait(false);
         Server.Dispose();
         if (Directory is IDisposable d) d.Dispose();

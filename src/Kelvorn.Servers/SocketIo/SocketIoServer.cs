@@ -52,10 +52,12 @@ public sealed class SocketIoServer : IAsyncDisposable
             throw new ArgumentException("Ping interval and time-out must be positive.", nameof(options));
         var server = new SocketIoServer(options);
         var builder = WebApplication.CreateSlimBuilder();
+        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, Kelvorn.Backend.Http.EmbeddedLifetime>();
         builder.Logging.ClearProviders();
         builder.WebHost.UseKestrel(k => k.Listen(options.Address, options.Port));
         var app = builder.Build();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
+        Kelvorn.Backend.Http.HealthEndpoints.Map(app, options.Ready ?? (() => null));
         app.Use(async (context, next) =>
         {
             if (context.Request.Path.StartsWithSegments(options.Path)) await server.AcceptAsync(context);
@@ -170,6 +172,7 @@ public sealed class SocketIoServer : IAsyncDisposable
                 return;
             }
             _sockets.Add(socket);
+            Kelvorn.Backend.Http.ServiceMetrics.MasterSockets.Inc();
             _sessions[socket.EngineId] = socket;
         }
         if (transport == "polling")
@@ -264,7 +267,7 @@ public sealed class SocketIoServer : IAsyncDisposable
     {
         lock (_gate)
         {
-            _sockets.Remove(socket);
+            if (_sockets.Remove(socket)) Kelvorn.Backend.Http.ServiceMetrics.MasterSockets.Dec();
             _sessions.Remove(socket.EngineId);
             foreach (var room in socket.Rooms) LeaveRoom(socket, room);
         }
