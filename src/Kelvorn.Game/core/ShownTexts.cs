@@ -80,7 +80,9 @@ public static class ShownTexts
         _cachedStore = store;
         _cachedLanguage = store.CurrentLanguage;
         _cachedTable = table;
+        // The key that says most outside its places is tried first: "{0} Diamonds" would take any text ending so.
         _templates = table.Where(e => e.Key.Contains('{') && Place.IsMatch(e.Key) && !string.IsNullOrEmpty(e.Value))
+            .OrderByDescending(e => Place.Replace(e.Key, "").Length)
             .Select(e => (Pattern(e.Key), e.Value)).ToList();
     }
 
