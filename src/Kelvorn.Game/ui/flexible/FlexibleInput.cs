@@ -34,7 +34,7 @@ public class FlexibleInput : BaseFlexibleElement, IFlexibleElement<FlexibleInput
         ShowRoot();
         SetInteractable(true);
         // A title of several lines (a label with its hint under it) gets the room of all of them above the field.
-        int lines = 1 + settings.tittle.Count(c => c == '\n');
+        int lines = 1 + (settings.tittle ?? "").Count(c => c == '\n');
         float titleHeight = TitleLineHeight * lines;
         if (tittle_text != null) tittle_text.RectTransform.SizeDelta = new System.Numerics.Vector2(tittle_text.RectTransform.SizeDelta.X, titleHeight);
         _height = Math.Max(settings.Height, titleHeight + FieldHeight + 2);
