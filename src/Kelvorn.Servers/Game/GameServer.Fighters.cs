@@ -38,6 +38,7 @@ public sealed partial class GameServer
         var view = _net.Instantiate(GameWire.OwnerFighterTemplate, GameWire.ProxyFighterTemplate, p.NetworkId, at, plan.Values, audience);
         var fighter = new RoomFighter(p.NetworkId, view.Id, plan.Character.CharacterId, plan.Character.Level, at, Now)
         {
+            StoredExperience = plan.Character.Experience,
             Outfit = plan.Outfit,
             Attributes = plan.Attributes,
             Transformations = plan.Transformations,
@@ -238,10 +239,10 @@ public sealed partial class GameServer
             SendRoom(room, RoomMessages.UpdateLogPVP, 0, killer.Nickname, killer.NetworkId, 0, victim.Nickname, 0, "", "");
             if (killer.Fighter != null && _net.GetView(killer.Fighter.ViewId) is { } kv)
                 Send(kv, OnDefeatOpponent, NetTarget.All, killer.Kills);
-            int level = killer.Fighter?.Level ?? 1;
             var view = _roomViews[room.Id];
+            var (experience, level) = ShownExperience(killer);
             Send(view, RoomMessages.UpdateExperience, NetTarget.One(killer.NetworkId),
-                killer.CharacterExperience(killer.Fighter?.CharacterId ?? 0), level, HitRules.DefeatExperience(victim.Fighter?.Level ?? 1));
+                experience, level, HitRules.DefeatExperience(victim.Fighter?.Level ?? 1));
         }
         else
         {

@@ -196,8 +196,8 @@ public sealed partial class GameServer
         mob.ViewId = 0;
         attacker.Score++;
         attacker.GainExperience(mob.Stats.Experience);
-        Send(_roomViews[room.Id], RoomMessages.UpdateExperience, NetTarget.One(attacker.NetworkId),
-            attacker.CharacterExperience(attacker.Fighter?.CharacterId ?? 0), attacker.Fighter?.Level ?? 1, mob.Stats.Experience);
+        var (experience, level) = ShownExperience(attacker);
+        Send(_roomViews[room.Id], RoomMessages.UpdateExperience, NetTarget.One(attacker.NetworkId), experience, level, mob.Stats.Experience);
         if (hit.Loot is { } loot) DropLoot(room, loot);
         CountMissionDefeat(room, attacker, mob);
         return true;
