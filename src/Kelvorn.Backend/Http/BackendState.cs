@@ -18,7 +18,7 @@ public sealed class BackendState
         Clock = options.Clock;
         Log = log;
         _random = options.RandomSeed is int s ? new Random(s) : new Random();
-        Tokens = new TokenCache(options.TokenCacheSize);
+        Tokens = new TokenCache(options.TokenCacheSize, database.Shared ? options.SharedTokenCheck : null);
         LoginsByAccount = new RateLimiter(options.LoginsPerAccount, Clock);
         LoginsByAddress = new RateLimiter(options.LoginsPerAddress, Clock);
         FailedRedeemsByAccount = new RateLimiter(options.FailedRedeemsPerAccount, Clock);
