@@ -186,58 +186,81 @@ public sealed class Database : IDisposable
         {
             for (int attempt = 1; ; attempt++)
             {
-                var connection = TakePostgres();
-                bool sound = false, locked = false;
-                try
-                {
-                    if (account != 0)
-                    {
-                        // Taken before the transaction, so that its snapshot is made once the account's earlier writes are in.
-                        new Db(connection, null).Scalar<long>("SELECT 1 FROM pg_advisory_lock($k)", ("$k", account));
-                        locked = true;
-                    }
-                    T result;
-                    using (var tx = connection.Inner.BeginTransaction(System.Data.IsolationLevel.Serializable))
-                    {
-                        result = work(new Db(connection, tx) { RetryTakenKeys = attempt == 1 });
-                        tx.Commit();
-                    }
-                    sound = true;
-                    return result;
-                }
-                catch (Exception e) when (PostgresDialect.MustRetry(e) && attempt < MaxAttempts)
-                {
-                    sound = true;
-                    Http.ServiceMetrics.StoreTransactionRetries.Inc();
-                }
-                catch (Exception e) when (PostgresDialect.Fault(e) is StoreUnavailableException down)
-                {
-                    throw down;
-                }
-                catch (Exception e) when (PostgresDialect.MustRetry(e))
-                {
-                    sound = true;
-                    throw new StoreUnavailableException(e);
-                }
-                catch (Exception e) when (e is not System.Data.Common.DbException)
-                {
-                    sound = true;
-                    throw;
-                }
-                finally
-                {
-                    if (locked && sound)
-                    {
-                        try { new Db(connection, null).Scalar<bool>("SELECT pg_advisory_unlock($k)", ("$k", account)); }
-                        catch (Exception) { sound = false; }
-                    }
-                    GiveBack(connection, sound);
-                }
-                // Conflicts clear as the other writes end: wait a little, longer each time, at random so that they part.
-                await Task.Delay(Random.Shared.Next(1, 2 << attempt), ct).ConfigureAwait(false);
+                if (AttemptPostgresWrite(work, account, attempt, out var result)) return result;
+                await Task.Delay(Backoff(attempt), ct).ConfigureAwait(false);
             }
         }
         finally { _writeGate!.Release(); }
+    }
+
+    /// <summary>
+    /// A short write of its own, outside any request's transaction (on PostgreSQL: what several processes share, such
+    /// as the limits of logins), run at once on a connection of its own so that a request's work may call it.
+    /// </summary>
+    internal T WriteApart<T>(Func<Db, T> work)
+    {
+        if (_postgres == null) throw new InvalidOperationException("a write apart is for a shared store");
+        for (int attempt = 1; ; attempt++)
+        {
+            if (AttemptPostgresWrite(work, 0, attempt, out var result)) return result;
+            Thread.Sleep(Backoff(attempt));
+        }
+    }
+
+    // Conflicts clear as the other writes end: wait a little, longer each time, at random so that they part.
+    private static int Backoff(int attempt) => Random.Shared.Next(1, 2 << Math.Min(attempt, 8));
+
+    /// <summary>One run of a write; false when the database refused it as a conflict and it is to be run again.</summary>
+    private bool AttemptPostgresWrite<T>(Func<Db, T> work, long account, int attempt, out T result)
+    {
+        var connection = TakePostgres();
+        bool sound = false, locked = false;
+        try
+        {
+            if (account != 0)
+            {
+                // Taken before the transaction, so that its snapshot is made once the account's earlier writes are in.
+                new Db(connection, null).Scalar<long>("SELECT 1 FROM pg_advisory_lock($k)", ("$k", account));
+                locked = true;
+            }
+            using (var tx = connection.Inner.BeginTransaction(System.Data.IsolationLevel.Serializable))
+            {
+                result = work(new Db(connection, tx) { RetryTakenKeys = attempt == 1 });
+                tx.Commit();
+            }
+            sound = true;
+            return true;
+        }
+        catch (Exception e) when (PostgresDialect.MustRetry(e) && attempt < MaxAttempts)
+        {
+            sound = true;
+            Http.ServiceMetrics.StoreTransactionRetries.Inc();
+            result = default!;
+            return false;
+        }
+        catch (Exception e) when (PostgresDialect.Fault(e) is StoreUnavailableException down)
+        {
+            throw down;
+        }
+        catch (Exception e) when (PostgresDialect.MustRetry(e))
+        {
+            sound = true;
+            throw new StoreUnavailableException(e);
+        }
+        catch (Exception e) when (e is not System.Data.Common.DbException)
+        {
+            sound = true;
+            throw;
+        }
+        finally
+        {
+            if (locked && sound)
+            {
+                try { new Db(connection, null).Scalar<bool>("SELECT pg_advisory_unlock($k)", ("$k", account)); }
+                catch (Exception) { sound = false; }
+            }
+            GiveBack(connection, sound);
+        }
     }
 
     /// <summary>Marks per account that every commit changing its rows moves (see <see cref="UserVersions"/>).</summary>

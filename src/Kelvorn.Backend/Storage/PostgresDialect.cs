@@ -213,4 +213,4 @@ internal static class PostgresDialect
 internal sealed class StoreRetryException(Exception inner) : Exception("run again", inner);
 
 /// <summary>The store could not be reached or failed under a request: the request changed nothing and may be tried again.</summary>
-public sealed class StoreUnavailableException(Exception inner) : DbException("the store is unavailable: " + inner.GetType().Name, inner);
+public sealed class StoreUnavailableException(Exception inner) : DbException("the store is unavailable: " + inner.Message, inner);

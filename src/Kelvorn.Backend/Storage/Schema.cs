@@ -10,14 +10,14 @@ namespace Kelvorn.Backend.Storage;
 public static class Schema
 {
     /// <summary>The shape this code reads and writes.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     /// <summary>What brings a file from the version before to each version (1: from a file made before versions were kept).</summary>
-    public static readonly IReadOnlyList<(int Version, string Sql)> Migrations = [(1, Sql)];
+    public static readonly IReadOnlyList<(int Version, string Sql)> Migrations = [(1, Sql), (2, Shared)];
 
     /// <summary>The tables a file of this version holds.</summary>
     public static IReadOnlyList<string> Tables { get; } = System.Text.RegularExpressions.Regex
-        .Matches(Sql, @"CREATE TABLE IF NOT EXISTS (\w+)").Select(m => m.Groups[1].Value).ToArray();
+        .Matches(Sql + Shared, @"CREATE TABLE IF NOT EXISTS (\w+)").Select(m => m.Groups[1].Value).ToArray();
 
     /// <summary>Brings an open connection's file to this version, or throws why it can't be served.</summary>
     public static void Apply(Microsoft.Data.Sqlite.SqliteConnection c)
@@ -246,5 +246,22 @@ public static class Schema
             created_at INTEGER NOT NULL,
             UNIQUE (guild_id, to_user)
         );
+        """;
+
+    // What several backend processes on one database share besides the players' rows: the limits' buckets (units in
+    // millionths) and the game-server tickets not yet used. A backend alone on its file keeps them in memory instead.
+    public const string Shared = """
+        CREATE TABLE IF NOT EXISTS rate_buckets (
+            name TEXT NOT NULL,
+            key TEXT NOT NULL,
+            units INTEGER NOT NULL,
+            at INTEGER NOT NULL,
+            PRIMARY KEY (name, key)
+        ) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS game_tickets (
+            digest BLOB PRIMARY KEY,
+            user_id INTEGER NOT NULL,
+            expires_at INTEGER NOT NULL
+        ) WITHOUT ROWID;
         """;
 }
