@@ -19,10 +19,16 @@ public sealed class BackendFixture : IDisposable
     /// <summary>A server with settings of the test's own, on the fixture's clock.</summary>
     public static BackendFixture With(Func<ManualClock, BackendOptions> options) => new(options, 0);
 
-    private BackendFixture(Func<ManualClock, BackendOptions> options, int _)
+    /// <summary>A second server on the same PostgreSQL database as <paramref name="first"/> (which drops it at its end).</summary>
+    public static BackendFixture Beside(BackendFixture first, Func<ManualClock, BackendOptions> options) => new(options, first.Store);
+
+    private BackendFixture(Func<ManualClock, BackendOptions> options, int _) : this(options, TestStore.NewDatabase(), owns: true) { }
+
+    private BackendFixture(Func<ManualClock, BackendOptions> options, string? store, bool owns = false)
     {
         Directory.CreateDirectory(_dir);
-        Store = TestStore.NewDatabase();
+        Store = store;
+        _ownsStore = owns;
         Server = new BackendServer();
         Server.Log += line => LogLines.Enqueue(line);
         var settings = options(Clock);
@@ -34,6 +40,8 @@ public sealed class BackendFixture : IDisposable
 
     /// <summary>The PostgreSQL database of this fixture, or null on SQLite (see <see cref="TestStore"/>).</summary>
     public string? Store { get; }
+
+    private readonly bool _ownsStore;
 
 
     /// <summary>The server's log lines, as it raised them.</summary>
@@ -121,7 +129,7 @@ public sealed class BackendFixture : IDisposable
     {
         Http.Dispose();
         Server.Stop();
-        TestStore.Drop(Store);
+        if (_ownsStore) TestStore.Drop(Store);
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 }

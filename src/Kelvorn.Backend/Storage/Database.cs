@@ -146,6 +146,15 @@ public sealed class Database : IDisposable
         else c.Dispose();
     }
 
+    /// <summary>
+    /// The store failed under a connection: the others kept idle are likely gone with it (a restart of the database), so
+    /// they are closed too, and the next requests open fresh ones instead of each finding a dead one.
+    /// </summary>
+    private void DropIdle()
+    {
+        while (_idle.TryPop(out var c)) c.Dispose();
+    }
+
     private T RunPostgresRead<T>(Func<Db, T> work)
     {
         var connection = TakePostgres();
@@ -162,6 +171,7 @@ public sealed class Database : IDisposable
         }
         catch (Exception e) when (PostgresDialect.Fault(e) is StoreUnavailableException down)
         {
+            DropIdle();
             throw down;
         }
         catch (Exception e) when (e is not System.Data.Common.DbException)
@@ -240,6 +250,7 @@ public sealed class Database : IDisposable
         }
         catch (Exception e) when (PostgresDialect.Fault(e) is StoreUnavailableException down)
         {
+            DropIdle();
             throw down;
         }
         catch (Exception e) when (PostgresDialect.MustRetry(e))

@@ -190,6 +190,8 @@ internal static class PostgresDialect
     {
         switch (e)
         {
+            case StoreUnavailableException:
+                return e;
             case PostgresException p when p.SqlState.StartsWith("23", StringComparison.Ordinal):
                 int extended = p.SqlState switch { "23505" => 2067, "23514" => 275, "23502" => 1299, "23503" => 787, _ => 19 };
                 return new SqliteException("constraint failed: " + p.ConstraintName, 19, extended);
