@@ -106,11 +106,13 @@ public sealed class Db
     {
         if (_connection.Postgres)
             return Run(sql + " RETURNING id", args, cmd => Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture));
-        return Run(sql, args, cmd =>
+        var cmd = Command(sql, args);
+        try
         {
             cmd.ExecuteNonQuery();
             return SQLitePCL.raw.sqlite3_last_insert_rowid(_connection.Sqlite.Handle);
-        });
+        }
+        finally { _connection.Return(sql, cmd); }
     }
 
     public T? Scalar<T>(string sql, params (string, object?)[] args)
@@ -122,11 +124,19 @@ public sealed class Db
     }
 
     public List<T> Query<T>(string sql, Func<DbDataReader, T> map, params (string, object?)[] args)
-        => Run(sql, args, cmd =>
-        {
-            using var reader = cmd.ExecuteReader();
-            var list = new List<T>();
-            while (reader.Read()) list.Add(map(reader));
-            return list;
-        });
+    {
+        if (_connection.Postgres) return Run(sql, args, cmd => ReadAll(cmd, map));
+        // SQLite's path makes no closure: most requests run several of these.
+        var command = Command(sql, args);
+        try { return ReadAll(command, map); }
+        finally { _connection.Return(sql, command); }
+    }
+
+    private static List<T> ReadAll<T>(DbCommand cmd, Func<DbDataReader, T> map)
+    {
+        using var reader = cmd.ExecuteReader();
+        var list = new List<T>();
+        while (reader.Read()) list.Add(map(reader));
+        return list;
+    }
 }
