@@ -73,8 +73,8 @@ public static class StoreBench
                 string id = "bench-" + Guid.NewGuid().ToString("N");
                 string url = urls[i % urls.Count];
                 await Post(http, url + "auth/loginWithGoogle", null, ("token_google", id));
-                var login = await Post(http, url + "auth/loginWithGoogle", null, ("token_google", id), ("nickname", "b" + id[6..20]));
-                tokens[i] = Newtonsoft.Json.Linq.JObject.Parse(login.Body)["token"]!.ToString();
+                var login = await Post(http, url + "auth/loginWithGoogle", null, ("token_google", id), ("nickname", "bench" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+                tokens[i] = Newtonsoft.Json.Linq.JObject.Parse(login.Body)["token"]?.ToString() ?? throw new InvalidOperationException("a login was refused: " + login.Body);
             }));
             Gold(store, Path.Combine(dir, "backend", "kelvorn.sqlite"));
             // Warm-up on the same players, then the phases.

@@ -172,12 +172,25 @@ internal static class PostgresDialect
         return text.ToString();
     }
 
-    /// <summary>Whether a statement changes rows and so may be refused by a constraint.</summary>
-    public static bool MayBeRefused(string sql)
+    private static readonly ConcurrentDictionary<string, bool> Guarded = new(StringComparer.Ordinal);
+    private static readonly Regex Changed = new(@"^\s*(?:INSERT\s+(?:OR\s+\w+\s+)?INTO|UPDATE)\s+(\w+)", RegexOptions.Compiled | RegexOptions.IgnoreCase);
+
+    /// <summary>The tables with a unique column besides their key (a name, a code): the refusals the code catches and goes on from.</summary>
+    private static readonly Lazy<HashSet<string>> UniqueTables = new(() =>
     {
-        var s = sql.AsSpan().TrimStart();
-        return s.StartsWith("INSERT", StringComparison.OrdinalIgnoreCase) || s.StartsWith("UPDATE", StringComparison.OrdinalIgnoreCase);
-    }
+        var tables = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (_, sql) in Storage.Schema.Migrations)
+            foreach (Match table in Regex.Matches(sql, @"CREATE TABLE IF NOT EXISTS (\w+)\s*\((.*?)\)\s*(WITHOUT ROWID)?;", RegexOptions.Singleline))
+                if (table.Groups[2].Value.Contains("UNIQUE", StringComparison.Ordinal)) tables.Add(table.Groups[1].Value);
+        return tables;
+    });
+
+    /// <summary>
+    /// Whether a statement changes a table whose refusal the code may catch and go on from (a name taken): only those
+    /// pay for a savepoint. Any other refusal ends its request, and the request's transaction with it.
+    /// </summary>
+    public static bool MayBeRefused(string sql)
+        => Guarded.GetOrAdd(sql, s => Changed.Match(s) is { Success: true } m && UniqueTables.Value.Contains(m.Groups[1].Value));
 
     /// <summary>Whether the failure is one that running the transaction again may cure (serialisation, deadlock).</summary>
     public static bool MustRetry(Exception e) => e is PostgresException { SqlState: "40001" or "40P01" } or StoreRetryException;
