@@ -56,7 +56,7 @@ public static class Schema
     {
         using (var tx = c.BeginTransaction())
         {
-            Exec(c, tx, "SELECT pg_advisory_xact_lock(7340031); CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL)");
+            Exec(c, tx, "SELECT pg_advisory_xact_lock(7340031, 1); CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL)");
             long? stored = Scalar(c, tx, "SELECT max(version) FROM schema_version") is { } v and not DBNull ? Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture) : null;
             long version = stored ?? 0;
             if (version > Version)
