@@ -50,4 +50,21 @@ public sealed class HealthTests
         while ((status = (await http.GetAsync("/readyz")).StatusCode) != HttpStatusCode.OK && DateTime.UtcNow < until) await Task.Delay(100);
         Assert.Equal(HttpStatusCode.OK, status);
     }
+
+    [Fact]
+    public async Task AStoppingMasterTellsItsGameServers()
+    {
+        var master = await MasterServer.StartAsync(new MasterOptions { RegistrationKey = "k" });
+        var servers = new EmbeddedGameServers(() => new Kelvorn.Servers.Game.BackendPlayerDirectory("http://127.0.0.1:9/api/", "key"));
+        await using var game = servers.Start(master.Url, "k", "", 0, 1, hostsRooms: true);
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!game.Link.Registered && DateTime.UtcNow < until) await Task.Delay(50);
+        Assert.True(game.Link.Registered);
+        var told = new TaskCompletionSource();
+        game.Link.MasterStopping += () => told.TrySetResult();
+
+        await master.DisposeAsync();
+        Assert.True(await Task.WhenAny(told.Task, Task.Delay(5000)) == told.Task, "the game server was not told the master stopped");
+        Assert.False(game.Link.Registered);
+    }
 }

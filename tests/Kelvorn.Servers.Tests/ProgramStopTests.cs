@@ -35,14 +35,20 @@ public sealed class ProgramStopTests
             _ => ["game", "--backend", $"http://127.0.0.1:{port}", "--port", "0", "--data", data],
         };
         using var run = new ProgramRun(args);
+        // Running: each mode says so once all its servers are up.
+        string up = mode switch { "backend" => "Backend on", "master" => "Master server listening", "all" => "Master on", _ => "Game server on" };
+        Assert.True(run.WaitForOutput(up, TimeSpan.FromSeconds(60)), $"{mode} never started: {run.Output}");
         if (mode != "game") Assert.True(run.AnswersOn(port, TimeSpan.FromSeconds(30)), $"{mode} never listened: {run.Output}");
-        else Assert.True(run.WaitForOutput("Game server on", TimeSpan.FromSeconds(30)), $"game never started: {run.Output}");
 
         var asked = Stopwatch.StartNew();
         run.Signal(signal);
         Assert.True(run.Process.WaitForExit(5000), $"{mode} still ran 5 s after {signal}: {run.Output}");
         Assert.True(asked.Elapsed < TimeSpan.FromSeconds(5));
         Assert.Equal(0, run.Process.ExitCode);
+        // What was committed is in the main file: its write-ahead log is emptied on the way out.
+        string wal = Path.Combine(data, "backend", "kelvorn.sqlite-wal");
+        long left = File.Exists(wal) ? new FileInfo(wal).Length : 0;
+        if (mode is "backend" or "all") Assert.True(left == 0, $"{mode} left {left} bytes of log");
         try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 

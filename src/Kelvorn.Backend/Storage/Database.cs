@@ -478,6 +478,9 @@ public sealed class Database : IDisposable
                 else batch[i].Done.TrySetResult(results[i].Result);
             }
         }
+        // The store is closing: everything committed goes into the main file, so a copy of it alone is whole.
+        try { new Db(connection, null).Query("PRAGMA wal_checkpoint(TRUNCATE)", _ => 0); }
+        catch (SqliteException) { }
     }
 
     /// <summary>

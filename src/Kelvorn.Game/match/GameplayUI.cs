@@ -112,7 +112,10 @@ public partial class GameplayUI : Behaviour
         Scoreboard.canvas = _hud;
         ScoreboardButton = AddButton("Score", new Vector2(1, 1), new Vector2(-136, -16), Scoreboard.Toggle);
         if (Host.Scenes.FindFirstActive<NetworkClient>()?.matchSettings is { teamMode: true })
+        {
             TeamStrip = TeamHUDUI.Build(_hud, GameplayScoreboard.TeamKeys);
+            TeamStrip.SceneObject.SetActive(false); // shown by the group join's team scores
+        }
         if (isRankedMatch)
         {
             PauseButton = AddButton("Pause", new Vector2(1, 1), new Vector2(-256, -16), () => GameplayManager.Instance?.Pause());
@@ -128,6 +131,7 @@ public partial class GameplayUI : Behaviour
         BuildControlButtons(_hud);
         BuildJoystick(_hud);
         Hud!.enableChatButton = EnableChatButton;
+        Hud.teamHUD = new TeamHUD(TeamStrip);
         // The portrait hears the fighter's movement states for as long as this HUD stands.
         Hud.facesetHandler = BuildPortrait(_hud);
         _faceset = Hud.facesetHandler;

@@ -144,7 +144,14 @@ public sealed partial class MasterServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (_disposed) return;
-        await OnDispatcher(() => _disposed = true).ConfigureAwait(false);
+        await OnDispatcher(() =>
+        {
+            // The game servers hear it from the master rather than from a dropped socket.
+            foreach (var s in _registry.All) s.Socket.Emit(GameServerEvents.MasterStopping);
+            _disposed = true;
+            return true;
+        }).ConfigureAwait(false);
+        await Task.Delay(50).ConfigureAwait(false); // the goodbyes leave before the sockets close
         await _timer.DisposeAsync().ConfigureAwait(false);
         await _io.DisposeAsync().ConfigureAwait(false);
         if (_options.Factory is IDisposable owned) owned.Dispose();
