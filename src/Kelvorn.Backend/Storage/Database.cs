@@ -5,6 +5,9 @@ using Microsoft.Data.Sqlite;
 namespace Kelvorn.Backend.Storage;
 
 /// <summary>
+/// The backend's store: a SQLite file (below), or a PostgreSQL database that several backend processes share (see
+/// <see cref="Open"/>); the code above it is the same for both.
+///
 /// The SQLite file: WAL mode, schema made at start. Reads run on a small set of connections kept open (half as many
 /// as there are cores: a read is short CPU work, so more at once only makes them wait for each other, and the other
 /// half is left to the writer, on which every login waits, and to the threads that parse requests and send replies);
