@@ -21,25 +21,51 @@ public static class StoreBench
     {
         Report.Machine("start");
         int clients = Option(args, "--clients", 100);
-        var seconds = TimeSpan.FromSeconds(Option(args, "--seconds", 5));
+        int rounds = Option(args, "--rounds", 3);
+        var seconds = TimeSpan.FromSeconds(Option(args, "--seconds", 3));
         string? pg = Environment.GetEnvironmentVariable("KELVORN_BENCH_PG") is { Length: > 0 } b ? b : Environment.GetEnvironmentVariable("KELVORN_TEST_PG");
-        Console.WriteLine($"backend stores bench: {clients} clients, {seconds.TotalSeconds:F0} s per phase; {Environment.ProcessorCount} cores");
-        var figures = new List<(string Store, double Reads, double P99, double Buys)>();
-        figures.Add(await Measure("sqlite", null, 1, clients, seconds));
-        if (pg == null)
+        Console.WriteLine($"backend stores bench: {clients} clients, {rounds} rounds of {seconds.TotalSeconds:F0} s per phase and store; {Environment.ProcessorCount} cores");
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 512 }) { Timeout = TimeSpan.FromSeconds(60) };
+        var stores = new List<Setup>();
+        try
         {
-            Report.Note("no PostgreSQL (set KELVORN_BENCH_PG=postgres://USER@HOST:PORT/DB): the PostgreSQL figures were skipped");
+            stores.Add(await Setup.Start(http, "sqlite", null, 1, clients));
+            if (pg == null)
+            {
+                Report.Note("no PostgreSQL (set KELVORN_BENCH_PG=postgres://USER@HOST:PORT/DB): the PostgreSQL figures were skipped");
+            }
+            else
+            {
+                stores.Add(await Setup.Start(http, "postgres, 1 process", pg, 1, clients));
+                stores.Add(await Setup.Start(http, "postgres, 2 processes", pg, 2, clients));
+            }
+            // Warm-up, then the rounds: every store in turn, in an order that changes each round, so that the
+            // machine's load of the moment (other work on it) weighs on each alike.
+            foreach (var store in stores)
+            {
+                await Phase(http, store, read: true, TimeSpan.FromSeconds(2));
+                await Phase(http, store, read: false, TimeSpan.FromSeconds(2));
+            }
+            for (int r = 0; r < rounds; r++)
+                foreach (var store in r % 2 == 0 ? stores : Enumerable.Reverse(stores))
+                {
+                    store.Reads.AddRange(await Phase(http, store, read: true, seconds));
+                    store.Buys.AddRange(await Phase(http, store, read: false, seconds));
+                }
+            double measured = rounds * seconds.TotalSeconds;
+            foreach (var store in stores)
+            {
+                Report.Heading($"{store.Label}:");
+                Report.Part("user-data reads", $"{store.Reads.Count / measured:F0}/s, " + store.Reads.Describe("ms", "F2"));
+                Report.Part("purchases", $"{store.Buys.Count / measured:F0}/s, " + store.Buys.Describe("ms", "F2"));
+            }
+            if (stores.Count == 3)
+                Report.Ratio("stores", "purchases, 2 processes / 1 (postgres)", stores[2].Buys.Count, stores[1].Buys.Count, Target.AtLeast, 1.6);
         }
-        else
+        finally
         {
-            figures.Add(await Measure("postgres, 1 process", pg, 1, clients, seconds));
-            figures.Add(await Measure("postgres, 2 processes", pg, 2, clients, seconds));
+            foreach (var store in stores) store.Dispose();
         }
-        Report.Heading("backend stores:");
-        foreach (var f in figures)
-            Report.Part(f.Store, $"reads {f.Reads:F0}/s (p99 {f.P99:F2} ms), purchases {f.Buys:F0}/s");
-        if (figures.Count == 3)
-            Report.Ratio("stores", "purchases, 2 processes / 1 (postgres)", figures[2].Buys, figures[1].Buys, Target.AtLeast, 1.6);
         Report.Machine("end");
         return Report.ExitCode;
     }
@@ -50,53 +76,56 @@ public static class StoreBench
         return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture) : fallback;
     }
 
-    private static async Task<(string, double, double, double)> Measure(string label, string? pg, int processes, int clients, TimeSpan duration)
+    /// <summary>One store with its backend processes and its players, each given gold enough for the whole run.</summary>
+    private sealed class Setup : IDisposable
     {
-        string dir = Path.Combine(Path.GetTempPath(), "kelvorn-stores-" + Guid.NewGuid().ToString("N"));
-        string? database = pg == null ? null : "kelvorn_b_" + Guid.NewGuid().ToString("N")[..16];
-        string? store = null;
-        if (pg != null)
+        private readonly string _dir = Path.Combine(Path.GetTempPath(), "kelvorn-stores-" + Guid.NewGuid().ToString("N"));
+        private readonly List<Process> _running = new();
+        private string? _admin, _database;
+
+        public required string Label { get; init; }
+        public List<string> Urls { get; } = new();
+        public string[] Tokens { get; private set; } = [];
+        public Samples Reads { get; } = new(100_000);
+        public Samples Buys { get; } = new(100_000);
+
+        public static async Task<Setup> Start(HttpClient http, string label, string? pg, int processes, int clients)
         {
-            Admin(pg, $"CREATE DATABASE {database}");
-            store = new UriBuilder(pg) { Path = "/" + database }.Uri.ToString().TrimEnd('/');
-        }
-        var running = new List<Process>();
-        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 512 }) { Timeout = TimeSpan.FromSeconds(60) };
-        try
-        {
-            var urls = new List<string>();
+            var setup = new Setup { Label = label };
+            string? store = null;
+            if (pg != null)
+            {
+                setup._admin = pg;
+                setup._database = "kelvorn_b_" + Guid.NewGuid().ToString("N")[..16];
+                Admin(pg, $"CREATE DATABASE {setup._database}");
+                store = new UriBuilder(pg) { Path = "/" + setup._database }.Uri.ToString().TrimEnd('/');
+            }
             // One data folder: on SQLite the one process keeps its file there.
-            for (int p = 0; p < processes; p++) urls.Add(Start(running, dir, store));
+            for (int p = 0; p < processes; p++) setup.Urls.Add(StoreBench.Start(setup._running, setup._dir, store));
             var tokens = new string[clients];
             await Task.WhenAll(Enumerable.Range(0, clients).Select(async i =>
             {
                 string id = "bench-" + Guid.NewGuid().ToString("N");
-                string url = urls[i % urls.Count];
+                string url = setup.Urls[i % setup.Urls.Count];
                 await Post(http, url + "auth/loginWithGoogle", null, ("token_google", id));
                 var login = await Post(http, url + "auth/loginWithGoogle", null, ("token_google", id), ("nickname", "bench" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
                 tokens[i] = Newtonsoft.Json.Linq.JObject.Parse(login.Body)["token"]?.ToString() ?? throw new InvalidOperationException("a login was refused: " + login.Body);
             }));
-            Gold(store, Path.Combine(dir, "backend", "kelvorn.sqlite"));
-            // Warm-up on the same players, then the phases.
-            await Phase(http, urls, tokens, read: true, TimeSpan.FromSeconds(2));
-            await Phase(http, urls, tokens, read: false, TimeSpan.FromSeconds(2));
-            var reads = await Phase(http, urls, tokens, read: true, duration);
-            var buys = await Phase(http, urls, tokens, read: false, duration);
-            Report.Heading($"{label}:");
-            Report.Part("user-data reads", $"{reads.Count / duration.TotalSeconds:F0}/s, " + reads.Describe("ms", "F2"));
-            Report.Part("purchases", $"{buys.Count / duration.TotalSeconds:F0}/s, " + buys.Describe("ms", "F2"));
-            return (label, reads.Count / duration.TotalSeconds, reads.P99, buys.Count / duration.TotalSeconds);
+            setup.Tokens = tokens;
+            Gold(store, Path.Combine(setup._dir, "backend", "kelvorn.sqlite"));
+            return setup;
         }
-        finally
+
+        public void Dispose()
         {
-            foreach (var p in running)
+            foreach (var p in _running)
             {
                 try { if (!p.HasExited) p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
                 p.WaitForExit(5000);
                 p.Dispose();
             }
-            if (pg != null) Admin(pg, $"DROP DATABASE IF EXISTS {database} WITH (FORCE)");
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            if (_admin != null) Admin(_admin, $"DROP DATABASE IF EXISTS {_database} WITH (FORCE)");
+            try { Directory.Delete(_dir, true); } catch (IOException) { }
         }
     }
 
@@ -119,8 +148,10 @@ public static class StoreBench
         update.ExecuteNonQuery();
     }
 
-    private static async Task<Samples> Phase(HttpClient http, List<string> urls, string[] tokens, bool read, TimeSpan duration)
+    private static async Task<Samples> Phase(HttpClient http, Setup store, bool read, TimeSpan duration)
     {
+        var urls = store.Urls;
+        var tokens = store.Tokens;
         var all = new Samples(100_000);
         var until = Stopwatch.StartNew();
         var perClient = await Task.WhenAll(tokens.Select(async (token, i) =>
