@@ -15,7 +15,10 @@ public static class RaylibFill
     /// <summary>Pixels counted since the last Reset.</summary>
     public static double Pixels { get; private set; }
 
-    public static void Reset() => Pixels = 0;
+    /// <summary>Of those, the ones of the world's passes.</summary>
+    public static double WorldPixels { get; internal set; }
+
+    public static void Reset() => Pixels = WorldPixels = 0;
 
     /// <summary>Adds a quad's area, cut to the rectangle from (x0, y0) to (x1, y1), in pixels.</summary>
     internal static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float x0, float y0, float x1, float y1)

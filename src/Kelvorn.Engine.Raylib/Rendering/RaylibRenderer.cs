@@ -128,6 +128,7 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
         _rlglPending = true;
         // Mirrored sprites turn their corners around; drawing both faces keeps them visible.
         Rlgl.DisableBackfaceCulling();
+        double counted = RaylibFill.Pixels;
         try
         {
             world.Submit(this);
@@ -142,6 +143,7 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
             UseShader(null);
             _boundMaterial = null;
             Rlgl.EnableBackfaceCulling();
+            RaylibFill.WorldPixels += RaylibFill.Pixels - counted;
         }
     }
 

@@ -102,8 +102,8 @@ public class BackgroundConfiguration : Behaviour
         if (view != null && Ground != null)
         {
             var (min, size) = view.ViewBounds;
-            // A unit to spare on each side: the camera may still move a little before the frame is drawn.
-            covered = Ground.CoveredBelow(min.X - 1f, min.X + size.X + 1f, min.Y - 1f);
+            // A unit to spare at the sides: the camera may still move a little before the frame is drawn.
+            covered = Ground.CoveredBelow(min.X - 1f, min.X + size.X + 1f, min.Y);
         }
         // Layers are kept back to front (their order), so the last is drawn last.
         for (int i = _layers.Count - 1; i >= 0; i--)
