@@ -41,14 +41,13 @@ using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.C
 if (host.Assets.ContentRoot == null) Log.Write("Running without a content folder: texts fall back to the built-in font.");
 
 // The window opens first, with the loading screen; the art, the settings, the translations and our own servers
-// are made on the thread pool meanwhile, and each hands its result to the main thread's queue when done.
+// are made on the thread pool meanwhile; each but the servers hands its result to the main thread's queue when done.
 var lookDrawing = LookStartup.BeginArt();
 Kelvorn.Game.Techniques.TechniqueArt? techniqueArt = null;
 Kelvorn.Game.World.Mobs.MobArt? mobArt = null;
 Lua? lua = null;
 LocalizationStore? translations = null;
 EmbeddedServers? servers = null;
-bool serversDone = cli.BackendUrl != null && cli.MasterUrl != null;
 _ = Task.Run(Kelvorn.Game.Techniques.TechniqueArt.Generate).ContinueWith(t => host.MainThread.Post(() => techniqueArt = t.GetAwaiter().GetResult()), TaskScheduler.Default);
 _ = Task.Run(Kelvorn.Game.World.Mobs.MobArt.Generate).ContinueWith(t => host.MainThread.Post(() => mobArt = t.GetAwaiter().GetResult()), TaskScheduler.Default);
 _ = Task.Run(() =>
@@ -68,9 +67,10 @@ bool translationsDone = translationsFolder == null || !Directory.Exists(translat
 if (!translationsDone)
     _ = Task.Run(() => LocalizationStore.LoadFrom(translationsFolder!, prefs)).ContinueWith(t => host.MainThread.Post(() => { translations = t.GetAwaiter().GetResult(); translationsDone = true; }), TaskScheduler.Default);
 // The servers: the ones given on the command line, else our own backend, master and game servers on
-// free loopback ports, with the backend's database in the data folder.
-Task? serversStarting = null;
-if (!serversDone)
+// free loopback ports, with the backend's database in the data folder. The start-up screen's flow does not wait
+// for them: its first request does, should they still be starting by then.
+Task<EmbeddedServers?>? serversStarting = null;
+if (cli.BackendUrl == null || cli.MasterUrl == null)
 {
     serversStarting = Task.Run(() =>
     {
@@ -82,10 +82,11 @@ if (!serversDone)
         {
             // Start-up shows the failed catalogue request; the window still opens.
             Log.Write("The servers could not start: " + ex.Message);
-            return null;
+            return (EmbeddedServers?)null;
         }
-    }).ContinueWith(t => host.MainThread.Post(() => { servers = t.GetAwaiter().GetResult(); serversDone = true; }), TaskScheduler.Default);
+    });
 }
+bool serversApplied = false;
 DBConx? conx = null;
 
 var desktop = new DesktopHost(host, new DesktopOptions
@@ -108,7 +109,7 @@ desktop.Loading = new LoadingScreen
     },
     Ready = () =>
     {
-        if (lua == null || techniqueArt == null || mobArt == null || !lookDrawing.IsCompleted || !serversDone || !translationsDone) return false;
+        if (lua == null || techniqueArt == null || mobArt == null || !lookDrawing.IsCompleted || !translationsDone) return false;
         Install(lua, techniqueArt, mobArt);
         return true;
     },
@@ -146,8 +147,7 @@ finally
     conx?.Dispose();
     DBConx.Instance = null;
     // Servers still starting when the window closed are stopped once they are up.
-    serversStarting?.Wait(TimeSpan.FromSeconds(30));
-    host.MainThread.Drain();
+    if (serversStarting != null && serversStarting.Wait(TimeSpan.FromSeconds(30))) servers ??= serversStarting.Result;
     servers?.Dispose();
 }
 
@@ -163,18 +163,12 @@ void Install(Lua settings, Kelvorn.Game.Techniques.TechniqueArt techniques, Kelv
     HolderTemplate.Register(host, settings);
     LoadingBarTemplate.Register(host, settings.loadingBarKey);
     if (translations != null) TranslateHandler.Store = translations;
-    if (servers != null)
+    if (serversStarting == null || serversStarting.IsCompleted) UseServers(settings);
+    conx = new DBConx(() =>
     {
-        var (masterAddress, masterPort) = servers.MasterAddress();
-        settings.UseServers(servers.BackendUrl, masterAddress, masterPort);
-        Log.Write($"Servers started: backend {servers.BackendUrl}, master {servers.MasterUrl}");
-    }
-    else if (cli.BackendUrl != null && cli.MasterUrl != null)
-    {
-        var master = new Uri(cli.MasterUrl);
-        settings.UseServers(ServerCommandLine.ApiRoot(cli.BackendUrl), $"{master.Scheme}://{master.Host}", master.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
-    }
-    conx = new DBConx(() => settings.NetworkDatabaseSettings.GetConnectionURL, host.MainThread);
+        UseServers(settings);
+        return settings.NetworkDatabaseSettings.GetConnectionURL;
+    }, host.MainThread);
     DBConx.Instance = conx;
 
     host.Scenes.Register(StartupScene.Name, _ => StartupScene.Build(host.App.Version));
@@ -185,6 +179,24 @@ void Install(Lua settings, Kelvorn.Game.Techniques.TechniqueArt techniques, Kelv
 }
 
 
+
+// Points the settings at the servers, once: our own (waited for, if they are still starting) or the command line's.
+void UseServers(Lua settings)
+{
+    if (serversApplied) return;
+    serversApplied = true;
+    if (serversStarting != null)
+    {
+        servers = serversStarting.GetAwaiter().GetResult();
+        if (servers == null) return;
+        var (masterAddress, masterPort) = servers.MasterAddress();
+        settings.UseServers(servers.BackendUrl, masterAddress, masterPort);
+        Log.Write($"Servers started: backend {servers.BackendUrl}, master {servers.MasterUrl}");
+        return;
+    }
+    var master = new Uri(cli.MasterUrl!);
+    settings.UseServers(ServerCommandLine.ApiRoot(cli.BackendUrl!), $"{master.Scheme}://{master.Host}", master.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+}
 
 void QuitOnSignal(System.Runtime.InteropServices.PosixSignalContext context)
 {

@@ -9,7 +9,8 @@ namespace Kelvorn.Desktop;
 
 /// <summary>
 /// For measuring the start-up from outside: when the environment names a file, the game appends to it the
-/// seconds from the process's start to its first frame on the screen and to the open lobby, one line each.
+/// seconds from the process's start to its first frame on the screen, to the end of its loading (the start-up
+/// screen's flow begins) and to the open lobby, one line each.
 /// </summary>
 public static class StartupTimings
 {
@@ -25,6 +26,7 @@ public static class StartupTimings
             catch (IOException) { }
         }
         desktop.FirstFrameShown += () => Write("first-frame");
+        desktop.WindowOpened += () => Write("ready");
         bool lobby = false;
         desktop.DrawPasses.Add(() =>
         {

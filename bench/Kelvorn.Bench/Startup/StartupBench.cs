@@ -146,7 +146,7 @@ public static class StartupBench
                 }
                 first.Add(f);
                 lobby.Add(l);
-                Report.Part("launch " + i.ToString(CultureInfo.InvariantCulture), $"first frame {f:F3} s, lobby {l:F3} s");
+                Report.Part("launch " + i.ToString(CultureInfo.InvariantCulture), $"first frame {f:F3} s, loaded {seen.GetValueOrDefault("ready"):F3} s, lobby {l:F3} s");
             }
             finally
             {
