@@ -159,7 +159,9 @@ void Install(Lua settings, Kelvorn.Game.Techniques.TechniqueArt techniques, Kelv
     Kelvorn.Game.Techniques.TechniqueArt.Install(host, techniques); // the techniques' generated art and sounds
     Kelvorn.Game.World.Mobs.MobArt.Current = mobs;
     Kelvorn.Game.World.Mobs.MobArt.Install(host); // the mobs' generated art and sounds
-    KelvornTheme.Install(settings); // the interface's frames, buttons, backdrop and icons
+    var theme = KelvornTheme.Install(settings); // the interface's frames, buttons, backdrop and icons
+    // The start-up art is all made once the backdrop is: the gaps its scratch buffers left are closed then.
+    _ = ArtMemory.CompactWhenMade(theme.BackdropDrawn ?? Task.CompletedTask);
     HolderTemplate.Register(host, settings);
     LoadingBarTemplate.Register(host, settings.loadingBarKey);
     if (translations != null) TranslateHandler.Store = translations;

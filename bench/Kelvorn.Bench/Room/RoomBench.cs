@@ -118,6 +118,8 @@ public static class RoomBench
         int pieces = owner.Configuration!.rendererController!.animationComponents.Count
             + proxies.Sum(p => p.Configuration!.rendererController!.animationComponents.Count);
 
+        // As the game does once its start-up art is made: the gaps the art's scratch buffers left are closed.
+        Kelvorn.Game.Core.Startup.ArtMemory.CompactLargeObjects();
         using var world = new RaylibRenderer(host);
         using var hud = new Kelvorn.Engine.Raylib.UI.RaylibUiRenderer(host, content);
         var frames = new FrameSamples();
