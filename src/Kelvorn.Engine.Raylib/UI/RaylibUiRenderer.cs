@@ -663,10 +663,14 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
             var px = texture.Pixels;
             int w = texture.Width, h = texture.Height;
             if (px == null || w <= 0 || h <= 0 || px.Length < w * h * 4) return null;
+            // A region reaching out of the texture repeats it (a tiled image): it is drawn as it is.
+            const float Edge = 1e-4f;
+            if (MathF.Min(a.X, b.X) < -Edge || MathF.Max(a.X, b.X) > 1 + Edge || MathF.Min(a.Y, b.Y) < -Edge || MathF.Max(a.Y, b.Y) > 1 + Edge) return null;
             int tx0 = Math.Clamp((int)MathF.Round(MathF.Min(a.X, b.X) * w), 0, w), tx1 = Math.Clamp((int)MathF.Round(MathF.Max(a.X, b.X) * w), 0, w);
             int ty0 = Math.Clamp((int)MathF.Round(MathF.Min(a.Y, b.Y) * h), 0, h), ty1 = Math.Clamp((int)MathF.Round(MathF.Max(a.Y, b.Y) * h), 0, h);
             // Only a region on whole texels is trimmed: a sliced or tiled image samples elsewhere.
-            if (MathF.Abs(MathF.Min(a.X, b.X) * w - tx0) > 0.01f || MathF.Abs(MathF.Max(a.Y, b.Y) * h - ty1) > 0.01f) return null;
+            if (MathF.Abs(MathF.Min(a.X, b.X) * w - tx0) > 0.01f || MathF.Abs(MathF.Max(a.X, b.X) * w - tx1) > 0.01f
+                || MathF.Abs(MathF.Min(a.Y, b.Y) * h - ty0) > 0.01f || MathF.Abs(MathF.Max(a.Y, b.Y) * h - ty1) > 0.01f) return null;
             var known = Textures.GetOrCreateValue(texture);
             if (known.Version != texture.Version) { known.Boxes.Clear(); known.Version = texture.Version; }
             var key = (tx0, ty0, tx1, ty1);
