@@ -225,6 +225,8 @@ public static class RoomBench
         Report.Part("allocated with sweeps off, parts", $"delivery {partBytes.deliveryBytes / (double)AllocationFrames:F1}, step {partBytes.stepBytes / (double)AllocationFrames:F1}, world draw {partBytes.worldBytes / (double)AllocationFrames:F1}, HUD draw {partBytes.hudBytes / (double)AllocationFrames:F1} B/frame");
         Report.Part("shaded a frame", $"{fill:F2} screens (the world {worldFill:F2}, the HUD {fill - worldFill:F2}); baseline's sprites {plainFill:F2} screens");
         Report.Part("resident", $"{Memory.Mb(resident)} (managed heap after a full collection {Memory.Mb(heap)}, of it the large-object heap {Memory.Mb(loh)} with {Memory.Mb(lohGaps)} free between its objects)");
+        var baked = RaylibRenderer.Baked;
+        Report.Part("  of which baked sprites' pages", $"{Memory.Mb(baked.Bytes)} ({baked.Pages} pages, {baked.Bakes} bakes; the rasteriser holds them in this process)");
         Report.Part("screenshot", screenshot);
         Report.Note("raylib's \"character size is bigger than expected\" warnings come from loading the content's font: a few glyphs with stacked accents are taller than the size asked for, and they are drawn at their own size");
         Report.Note("the physics library allocates per swept (continuous) contact; the allocation figure is taken with sweeps off, over a further " + AllocationFrames + " frames");
