@@ -34,6 +34,7 @@ public sealed class PlayedFillTests(LookWindow window)
         var p = game.Join("Quorra");
         game.Run(1.0);
         double lobby = Screens(p, "fill-lobby");
+        double lobbyWorld = World;
 
         p.Click("Enter the world");
         p.Click("Zone 1", 20);
@@ -44,6 +45,6 @@ public sealed class PlayedFillTests(LookWindow window)
         // The sky, at the back, is cut: the hills in front and the ground hide its lower part.
         Assert.True(layers[0].DrawnRows.To < layers[0].Height, $"the sky is drawn whole ({layers[0].DrawnRows})");
         double zone = Screens(p, "fill-zone");
-        Assert.True(lobby <= 1.55 && zone <= 3.05, $"the lobby shades {lobby:F2} screens, the lobby zone {zone:F2} ({World:F2} of it the world's)");
+        Assert.True(lobby <= 1.55 && zone <= 3.05, $"the lobby shades {lobby:F2} screens ({lobbyWorld:F2} of it the world's), the lobby zone {zone:F2} ({World:F2} of it the world's)");
     }
 }
