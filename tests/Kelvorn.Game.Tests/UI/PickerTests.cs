@@ -131,6 +131,8 @@ public class PickerTests
             Assert.Equal(1, ads);
             menu.Grid.InputBackButton(); // the back action still runs from code
             Assert.Equal(1, backs);
+            // Closed while it was still fading in: it finishes opening, then closes.
+            ui.Fade();
             ui.Fade();
             Assert.Empty(menu.Grid.injectedButtons);
             picker.Open<NumberSlot, int>(NumberSlot.Template, new List<int> { 1 }, null, null, null);
