@@ -13,6 +13,8 @@ namespace Kelvorn.Game.Match;
 public class AnimatedArenaObject : Behaviour
 {
     public const float RiseSeconds = 0.52f, AttackDelay = 0.1f;
+    /// <summary>The strike's effect among the scene's other effects.</summary>
+    public const int AttackEffect = 8;
 
     public int id;
     public SpriteRenderer? spriteRenderer;
@@ -53,7 +55,9 @@ public class AnimatedArenaObject : Behaviour
         StartRoutine(After(AttackDelay, () =>
         {
             Attacks++;
-            Attacked?.Invoke(Transform.Position + effectPos);
+            var at = Transform.Position + effectPos;
+            Host.Scenes.FindFirstActive<Kelvorn.Game.Look.Effects.EffectPooling>()?.RequestEffect(Kelvorn.Game.Look.Effects.EffectType.Other, AttackEffect, at.X, at.Y, 1);
+            Attacked?.Invoke(at);
         }));
     }
 

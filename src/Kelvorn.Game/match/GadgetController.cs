@@ -74,7 +74,14 @@ public class GadgetController : Behaviour
     /// <summary>The match log's lines about gadgets.</summary>
     public event Action<string>? LogLine;
 
-    internal void RaiseEffect(Vector2 at) => Effect?.Invoke(at);
+    /// <summary>The pick-up's effect among the scene's other effects.</summary>
+    public const int PickUpEffect = 7;
+
+    internal void RaiseEffect(Vector2 at)
+    {
+        Host.Scenes.FindFirstActive<Kelvorn.Game.Look.Effects.EffectPooling>()?.RequestEffect(Kelvorn.Game.Look.Effects.EffectType.Other, PickUpEffect, at.X, at.Y, 1);
+        Effect?.Invoke(at);
+    }
 
     public Gadget Create(Vector2 position, int instanceId, int id, int type)
     {

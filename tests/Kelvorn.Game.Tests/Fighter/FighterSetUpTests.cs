@@ -104,4 +104,22 @@ public class FighterSetUpTests
         Assert.Equal(worn, pieces.Count);
         Assert.Equal(2, c.outfitInventory.Count);
     }
+
+    [Fact]
+    public void Redrawing_the_outfit_returns_the_animation_s_effect_pieces_to_the_pool()
+    {
+        _ = Kelvorn.Game.Tests.Look.LookContent.Settings;
+        using var w = new FighterWorld(platform: false);
+        var owner = FighterSpawner.SpawnOwner(FighterWorld.Values(), Vector2.Zero, host: w.Host);
+        var c = owner.Configuration!;
+        c.Rebuild(OutfitValue.Write(1, new() { new InventoryElement { Type = ItemType.Cloth, ShapeId = 0 } }));
+        var animation = owner.Animation!;
+        animation.Configure(new() { (new List<string> { "CO1" }, new Kelvorn.Game.Look.Outfit.CustomRendererObject()) });
+        animation.Play("CO1");
+        var effect = Assert.Single(animation.components);
+
+        c.OnActiveAttributeTechnique("ember");
+        Assert.DoesNotContain(effect, animation.components);
+        Assert.Contains(effect, Kelvorn.Game.Look.Outfit.OutfitPooling.Instance!.componentDatabase);
+    }
 }

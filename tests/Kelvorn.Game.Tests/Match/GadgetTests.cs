@@ -28,6 +28,8 @@ public class GadgetTests
         ash._controller!.OnMovement(at.X > ash.Transform.Position.X ? 1 : -1);
         // The walk takes a few seconds of room time; a loaded machine needs longer in real time.
         Assert.True(game.RunUntil(() => gadgetsA.Gadgets.Count == 0, 60), "Ash did not pick it up");
+        var shown = a.Host.Scenes.FindFirstActive<Kelvorn.Game.Look.Effects.EffectPooling>()!.objectData;
+        Assert.Contains(shown, e => e.Enable && Vector2.Distance(e.Transform.Position, at) < 0.01f); // the pick-up's sparkle where it lay
         ash._controller.OnStopMovement(at.X > ash.Transform.Position.X ? 1 : -1);
         Assert.True(game.RunUntil(() => gadgetsB.Gadgets.Count == 0, 30), "the server did not clear it");
         Assert.Single(effects);

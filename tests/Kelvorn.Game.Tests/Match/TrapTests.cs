@@ -17,6 +17,10 @@ public sealed class TrapTests
     {
         using var host = new EngineHost(new EngineOptions { ContentRoot = Path.GetTempPath() });
         host.MakeCurrent();
+        // Each effect sits at the strike plus its offset: the offset names the effect.
+        var others = new Kelvorn.Game.Look.Effects.EffectData { type = Kelvorn.Game.Look.Effects.EffectType.Other };
+        for (int i = 0; i < 10; i++) others.data.Add(new Kelvorn.Game.Look.Effects.EffectProperty { offset = new Vector2(i, 0), coolDown = 5 });
+        var pool = Kelvorn.Game.Look.Effects.EffectPooling.Ensure(new() { others });
         var trap = AnimatedArenaObject.Build(new SceneObject("map").Transform, 1, Vector2.Zero);
         trap.OnTrigger();
         host.StepFrames(12, Frame);
@@ -32,6 +36,7 @@ public sealed class TrapTests
         trap.OnTrigger();
         host.StepFrames(9, Frame);
         Assert.Equal(2, trap.Attacks); // it stays armed: every touch strikes
+        Assert.Equal(new[] { 8f, 8f }, pool.objectData.Where(e => e.Enable).Select(e => MathF.Round(e.Transform.Position.X, 2)));
 
         trap.EnableAnimation(false);
         Assert.False(trap.actived);

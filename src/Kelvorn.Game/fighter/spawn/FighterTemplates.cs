@@ -160,6 +160,13 @@ public static class FighterTemplates
         animation._instance = root;
         animation.rendererController = rendererController;
         root._animation = animation;
+        // The outfit torn down takes the animation's effect pieces with it; a piece taken off stops being played.
+        outfit.AnimationsCleared += animation.ClearComponents;
+        outfit.PieceDeregistered += piece =>
+        {
+            rendererController.Dispose(piece);
+            animation.DisposeCustomEffects(piece.Identification);
+        };
         var renderer = o.AddComponent<ControllerRenderer>();
         renderer._instance = root;
         root._renderer = renderer;
