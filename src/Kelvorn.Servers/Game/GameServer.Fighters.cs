@@ -146,6 +146,11 @@ public sealed partial class GameServer
     private void Melee(GameRoom room, GamePlayer owner, RoomFighter fighter, ServerView view, string hash)
     {
         if (hash.Length == 0 || hash.Length > MeleeRules.MaxHashLength || !owner.Relays.TryTake(Now)) return;
+        if (!fighter.Alive || !fighter.Steps.TryStep(Now))
+        {
+            RefuseClaim(owner, ClaimRule.Melee, "a step sooner than a combo allows");
+            return;
+        }
         fighter.LastMeleeHash = hash;
         if (room.GameSettings == Kelvorn.Protocol.Records.GameSettingsIds.Hunt)
         {
@@ -194,6 +199,17 @@ public sealed partial class GameServer
         {
             RefusedHits++;
             return;
+        }
+        // A blow lands only from a step its attacker announced lately, once a victim, within the step's reach.
+        if (!technique)
+        {
+            var attacker = room.Member(attackerId)?.Fighter;
+            if (attacker == null || victim.Fighter == null || !attacker.Steps.TryStrike(victim.NetworkId, Now))
+            {
+                RefusedHits++;
+                RefuseClaim(victim, ClaimRule.Melee, $"a blow of player {attackerId}, who announced no step that could land it");
+                return;
+            }
         }
         // The victim's word that it was guarding is checked against the pose it last showed.
         ApplyHit(room, victim, attackerId, MeleeRules.Guarded(onDefense, victim.Fighter), point, technique);

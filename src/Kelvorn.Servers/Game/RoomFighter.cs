@@ -34,6 +34,9 @@ public sealed class RoomFighter
     public string Attributes { get; init; } = "[]";
     public string Transformations { get; init; } = "[]";
 
+    /// <summary>The melee steps the fighter announced, against which blows are checked.</summary>
+    public MeleeSteps Steps { get; } = new();
+
     /// <summary>The fighter's technique casts and energy bound.</summary>
     public TechniqueLedger Techniques { get; } = new();
 

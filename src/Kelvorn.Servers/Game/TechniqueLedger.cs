@@ -18,8 +18,23 @@ public sealed class TechniqueLedger
     /// <summary>Farthest a cast may start from where its fighter last was.</summary>
     public const float CastReach = 6f;
 
-    /// <summary>Seconds after a cast during which its objects may still hit.</summary>
-    public const double HitWindow = 6;
+    /// <summary>
+    /// Seconds a cast's objects may still hit past their lifetime: the victim's report crosses the network
+    /// (150 ms each way at worst, with jitter on top).
+    /// </summary>
+    public const double LatencyAllowance = 0.5;
+
+    /// <summary>Distance past a technique's range that a hit may still come from: the victim moved, the hit point has a body's width.</summary>
+    public const float RangeAllowance = 3f;
+
+    /// <summary>The casts still alive, newest last; older ones are dropped as they expire.</summary>
+    private readonly List<LiveCast> _live = new();
+
+    /// <summary>A cast the room still has objects of: where and when it began, how long and far it reaches, the tiles it may still break.</summary>
+    public sealed record LiveCast(int TechniqueId, Vector2 At, double Time, double Until, float Range)
+    {
+        public int TilesLeft { get; set; }
+    }
 
     private double _energyAt = double.NaN;
 
@@ -53,9 +68,39 @@ public sealed class TechniqueLedger
         LastSequence = sequence;
         LastCastAt = now;
         Casts++;
+        Expire(now);
+        _live.Add(new LiveCast(techniqueId, position, now, now + entry.LifeTime + LatencyAllowance, entry.Range) { TilesLeft = entry.TileCells });
         return CastRefusal.None;
     }
 
-    /// <summary>Whether a technique hit by this fighter can be real: it cast something lately.</summary>
-    public bool MayHit(double now) => now - LastCastAt <= HitWindow;
+    private void Expire(double now) => _live.RemoveAll(c => c.Until < now);
+
+    /// <summary>The casts whose objects may still be about.</summary>
+    public IReadOnlyList<LiveCast> Live(double now)
+    {
+        Expire(now);
+        return _live;
+    }
+
+    /// <summary>Whether a technique hit by this fighter on a point can be real: one of its casts is alive and reaches it.</summary>
+    public bool MayHit(double now, Vector2 target)
+    {
+        Expire(now);
+        foreach (var c in _live)
+            if (Vector2.Distance(c.At, target) <= c.Range + RangeAllowance) return true;
+        return false;
+    }
+
+    /// <summary>Pays a damaged tile from a live cast that breaks tiles and reaches it; false when none can.</summary>
+    public bool TakeTile(double now, Vector2 cell)
+    {
+        Expire(now);
+        foreach (var c in _live)
+            if (c.TilesLeft > 0 && Vector2.Distance(c.At, cell) <= c.Range + RangeAllowance)
+            {
+                c.TilesLeft--;
+                return true;
+            }
+        return false;
+    }
 }

@@ -49,8 +49,10 @@ public class TechniqueLedgerTests
         Assert.Equal(CastRefusal.None, f.Techniques.TryCast(f, c, Catalogue, 1, 5, Vector2.Zero, now: 0));
         Assert.Equal(CastRefusal.StaleSequence, f.Techniques.TryCast(f, c, Catalogue, 1, 5, Vector2.Zero, now: 10));
         Assert.Equal(CastRefusal.StaleSequence, f.Techniques.TryCast(f, c, Catalogue, 1, 3, Vector2.Zero, now: 10));
-        Assert.True(f.Techniques.MayHit(now: 6));
-        Assert.False(f.Techniques.MayHit(now: 6.5));
+        // The cast's objects hit for their lifetime, within their range of where it was cast.
+        Assert.True(f.Techniques.MayHit(now: 3.4, Vector2.Zero));
+        Assert.False(f.Techniques.MayHit(now: 2, new Vector2(TechniqueCatalogue.DefaultRange + 4, 0)));
+        Assert.False(f.Techniques.MayHit(now: 3.6, Vector2.Zero));
         f.Health = 0;
         Assert.Equal(CastRefusal.Dead, f.Techniques.TryCast(f, c, Catalogue, 1, 9, Vector2.Zero, now: 10));
     }
