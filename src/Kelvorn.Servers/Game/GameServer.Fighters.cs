@@ -43,6 +43,7 @@ public sealed partial class GameServer
             Transformations = plan.Transformations,
             Line = plan.Character.Transformations,
         };
+        fighter.LimitMoves(fighter.Attributes);
         p.Fighter = fighter;
         RegisterFighterHandlers(room, p, fighter, view);
         Send(view, OnRebuildOutfit, NetTarget.All, fighter.Outfit, fighter.Attributes, fighter.CurrentStepJson);
@@ -68,8 +69,8 @@ public sealed partial class GameServer
             if (!state.NextIs(Kelvorn.Network.Wire.NetValueKind.Vector3)) return false;
             var velocity = state.ReadVector3();
             if (!GameRoom.IsSane(position) || !GameRoom.IsSane(velocity)) return false;
-            if (owner.Fighter == fighter) fighter.Position = new Vector2(position.X, position.Y);
-            return true;
+            if (owner.Fighter != fighter) return false;
+            return Moved(owner, fighter, view, new Vector2(position.X, position.Y));
         };
 
         // Every message on the fighter comes from its owner and while the fighter is still theirs.
@@ -119,6 +120,12 @@ public sealed partial class GameServer
         {
             var to = m.Get<Vector2>(0);
             if (!GameRoom.IsSane(to)) return;
+            if (!fighter.Motion.TryTeleport(to, Now, free: room.IsLobbyZone, out string why))
+            {
+                RefuseClaim(owner, ClaimRule.Teleport, why);
+                Correct(owner, fighter, view);
+                return;
+            }
             fighter.Position = to;
             m.Relay(TeleportToPos.Name);
         });
