@@ -44,6 +44,9 @@ public sealed partial class GameServer
             Line = plan.Character.Transformations,
         };
         fighter.LimitMoves(fighter.Attributes);
+        // Energy: the hunt kind's charges are the server's to confirm; elsewhere the fighter's charge rate bounds it.
+        fighter.Techniques.ServerCharged = room.GameSettings == HuntSettingsId;
+        fighter.Techniques.ChargeRate = MovementRules.Factor(fighter.Attributes, 2) * TechniqueLedger.RefillPerSecond;
         p.Fighter = fighter;
         RegisterFighterHandlers(room, p, fighter, view);
         Send(view, OnRebuildOutfit, NetTarget.All, fighter.Outfit, fighter.Attributes, fighter.CurrentStepJson);

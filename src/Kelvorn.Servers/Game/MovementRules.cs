@@ -67,6 +67,19 @@ public static class MovementRules
         }
     }
 
+    /// <summary>A factor of the attributes JSON by its position in the list (1 when it is missing or unreadable).</summary>
+    public static float Factor(string attributesJson, int position)
+    {
+        try
+        {
+            if (attributesJson.Length > 0 && JToken.Parse(attributesJson) is JObject o && o["attributeData"] is JArray factors
+                && factors.Count > position && (float?)factors[position]?["value"] is float f && float.IsFinite(f))
+                return Math.Clamp(f, 0, 100);
+        }
+        catch (Newtonsoft.Json.JsonException) { }
+        return 1;
+    }
+
     /// <summary>Whether a fighter could get from one place to another in the time given.</summary>
     public static bool Reachable(Limits limits, Vector2 from, Vector2 to, double seconds)
     {

@@ -12,8 +12,15 @@ public enum CastRefusal { None, UnknownTechnique, NotEquipped, NoEnergy, StaleSe
 /// </summary>
 public sealed class TechniqueLedger
 {
-    /// <summary>Most energy a fighter can gain in a second by any means (charging, regeneration).</summary>
-    public const float RefillPerSecond = 50f;
+    /// <summary>
+    /// Most energy a fighter gains in a second: its charge (the energy factor times 10; fighters have no other
+    /// energy regeneration). Where the client charges on its own, the server cannot see when, so the bound
+    /// refills at this rate throughout; where the server confirms the charge (the hunt kind), only while it runs.
+    /// </summary>
+    public const float RefillPerSecond = 10f;
+
+    /// <summary>Soul points: the most, what a step up the transformation line takes, and how fast a local charge fills them.</summary>
+    public const float MaxSoul = 100f, StepSoul = 10f, SoulPerSecond = 40f;
 
     /// <summary>Farthest a cast may start from where its fighter last was.</summary>
     public const float CastReach = 6f;
@@ -44,13 +51,56 @@ public sealed class TechniqueLedger
     public double LastCastAt { get; private set; } = double.NegativeInfinity;
     public int Casts { get; private set; }
 
+    /// <summary>Energy a second the fighter's charge gives (from its attributes).</summary>
+    public float ChargeRate { get; set; } = RefillPerSecond;
+
+    /// <summary>True where the server confirms each charge (the hunt kind): energy and soul points then refill only while one runs.</summary>
+    public bool ServerCharged { get; set; }
+
+    /// <summary>Whether a server-confirmed charge runs now.</summary>
+    public bool Charging { get; private set; }
+
+    /// <summary>The server's confirmed charge starts or stops; the bounds are settled up to now first.</summary>
+    public void SetCharging(bool on, double now, float energyRate, float soulRate)
+    {
+        EnergyAt(now);
+        Charging = on;
+        _confirmedEnergyRate = energyRate;
+        _confirmedSoulRate = soulRate;
+    }
+
+    private float _confirmedEnergyRate, _confirmedSoulRate;
+    private double _soulAt = double.NaN;
+
+    public float Soul { get; private set; } = MaxSoul;
+
     /// <summary>The energy bound now: what it was plus the most a client could have gained since.</summary>
     public float EnergyAt(double now)
     {
         if (double.IsNaN(_energyAt)) _energyAt = now;
-        Energy = MathF.Min(MaxEnergy, Energy + (float)Math.Max(0, now - _energyAt) * RefillPerSecond);
+        float energyRate = ServerCharged ? (Charging ? _confirmedEnergyRate : 0) : ChargeRate;
+        Energy = MathF.Min(MaxEnergy, Energy + (float)Math.Max(0, now - _energyAt) * energyRate);
         _energyAt = now;
+        SoulAt(now);
         return Energy;
+    }
+
+    /// <summary>The soul point bound now, refilled like the energy.</summary>
+    public float SoulAt(double now)
+    {
+        if (double.IsNaN(_soulAt)) _soulAt = now;
+        float soulRate = ServerCharged ? (Charging ? _confirmedSoulRate : 0) : SoulPerSecond;
+        Soul = MathF.Min(MaxSoul, Soul + (float)Math.Max(0, now - _soulAt) * soulRate);
+        _soulAt = now;
+        return Soul;
+    }
+
+    /// <summary>Pays a step up the transformation line; false when the soul points are not there.</summary>
+    public bool TryPaySoul(double now)
+    {
+        if (SoulAt(now) < StepSoul) return false;
+        Soul -= StepSoul;
+        return true;
     }
 
     /// <summary>Checks a cast and, when it stands, pays it and records it.</summary>
