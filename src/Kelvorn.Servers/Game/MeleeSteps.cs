@@ -19,7 +19,10 @@ public sealed class MeleeSteps
     /// </summary>
     public const double MinInterval = 0.15;
 
-    private readonly HashSet<int> _struck = new();
+    /// <summary>Steps a late blow may still belong to: a blow reported after the next step began is its predecessor's.</summary>
+    public const int Kept = 4;
+
+    private readonly List<(double At, HashSet<int> Struck)> _steps = new();
 
     public double LastAt { get; private set; } = double.NegativeInfinity;
 
@@ -28,14 +31,19 @@ public sealed class MeleeSteps
     {
         if (now - LastAt < MinInterval) return false;
         LastAt = now;
-        _struck.Clear();
+        if (_steps.Count == Kept) _steps.RemoveAt(0);
+        _steps.Add((now, new HashSet<int>()));
         return true;
     }
 
-    /// <summary>Whether the current step may land on this victim now; records the blow when it may.</summary>
+    /// <summary>
+    /// Whether a step may land on this victim now: the oldest step still within its window that has not
+    /// struck the victim yet takes the blow. Records the blow when one may.
+    /// </summary>
     public bool TryStrike(int victimId, double now)
     {
-        if (now - LastAt > HitWindow) return false;
-        return _struck.Add(victimId);
+        foreach (var (at, struck) in _steps)
+            if (now - at <= HitWindow && now >= at && struck.Add(victimId)) return true;
+        return false;
     }
 }
