@@ -30,7 +30,8 @@ public sealed partial class GameServer
         // A spot the client names is kept (the drop vehicle, a rebuild where it stands); otherwise each fighter
         // of a match gets its own. Lobby zones and hunts gather everyone at their one spawn point.
         bool named = m.Args[Kelvorn.Protocol.Spawn.RespawnValues.SpawnSettings] is string spot && spot.Length > 0 && spot != "null";
-        var at = RankedSide(room, p) ?? (named || room.IsLobbyZone || room.GameSettings == HuntSettingsId
+        // A battle royale's contestant lands where the drop vehicle stops, never where its client says.
+        var at = RankedSide(room, p) ?? (room.Storm != null ? RoyaleDrop.Point : (Vector2?)null) ?? (named || room.IsLobbyZone || room.GameSettings == HuntSettingsId
             ? plan.Position
             : SpawnSpread.Pick(room.SpawnPoint, room.Fighters.Where(f => f.OwnerId != p.NetworkId).Select(f => f.Position)));
         DestroyFighter(p);

@@ -162,6 +162,20 @@ public sealed class CheatClientTests
     }
 
     [Fact]
+    public void A_battle_royale_contestant_lands_where_the_drop_vehicle_stops_whatever_its_client_names()
+    {
+        using var g = new LiveGame();
+        var m = g.Join("Mallory");
+        Assert.True(g.RunUntil(() => m.Client.NetworkId > 0));
+        m.Client.CreateNetworkLobby(new CreateRoomArgs("Royale", "", 4, 0, 8, false, false, false, GameMode.Beginners));
+        Assert.True(g.RunUntil(() => g.Server.Player(m.Client.NetworkId)!.Room is { Royale: not null } && m.Room is { Initialized: true }));
+        m.Room!.Respaw(LiveGame.SpawnRequest(m, 900, 40));
+        Assert.True(g.RunUntil(() => m.Own?.Data != null));
+        Assert.Equal(RoyaleDrop.Point, g.Server.Player(m.Client.NetworkId)!.Fighter!.Position);
+        Assert.True(Vector2.Distance(m.Own!.SceneObject.Transform.Position, RoyaleDrop.Point) < 0.1f);
+    }
+
+    [Fact]
     public void A_cheat_far_past_an_honest_rate_is_disconnected_and_the_log_names_the_rule()
     {
         using var g = new LiveGame();
@@ -169,6 +183,8 @@ public sealed class CheatClientTests
         int ida = a.Client.NetworkId;
         int idm = m.Client.NetworkId;
         var at = g.Server.Player(idm)!.Fighter!.Position;
+        var metric = Kelvorn.Backend.Http.ServiceMetrics.GameClaimsRefused.WithLabels("melee", "free");
+        double counted = metric.Value;
         for (int i = 0; i < 200 && m.Client.IsConnected; i++)
         {
             m.Room!.NetworkMeleeDamage(ida, false, at);
@@ -176,6 +192,7 @@ public sealed class CheatClientTests
         }
         Assert.True(g.RunUntil(() => !m.Client.IsConnected), "the cheat stayed");
         Assert.True(g.Logged($"kicked player {idm}"));
+        Assert.True(metric.Value - counted >= ClaimBook.HonestBurst, "the refusals are on the metrics by rule and room kind");
         Assert.Contains(g.LogLines, l => l.Contains("by the melee rule", StringComparison.Ordinal));
         Assert.DoesNotContain(g.LogLines, l => l.Contains(m.Token, StringComparison.Ordinal));
         Assert.True(a.Client.IsConnected);
