@@ -94,7 +94,7 @@ static ServiceStop StopOnSignal() => new();
 
 static bool IsStartFailure(Exception ex) => ex is IOException or System.Net.Sockets.SocketException or InvalidOperationException
     or HttpRequestException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or Newtonsoft.Json.JsonException
-    or FormatException || ex.InnerException is { } inner && IsStartFailure(inner);
+    or FormatException or InvalidDataException || ex.InnerException is { } inner && IsStartFailure(inner);
 
 // Players are admitted only with one-time tickets, which the server trades with its key.
 static void WarnWithoutKey()

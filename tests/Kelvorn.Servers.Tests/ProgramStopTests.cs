@@ -35,8 +35,10 @@ public sealed class ProgramStopTests
             _ => ["game", "--backend", $"http://127.0.0.1:{port}", "--port", "0", "--data", data],
         };
         using var run = new ProgramRun(args);
+        // Running: each mode says so once all its servers are up.
+        string up = mode switch { "backend" => "Backend on", "master" => "Master server listening", "all" => "Master on", _ => "Game server on" };
+        Assert.True(run.WaitForOutput(up, TimeSpan.FromSeconds(60)), $"{mode} never started: {run.Output}");
         if (mode != "game") Assert.True(run.AnswersOn(port, TimeSpan.FromSeconds(30)), $"{mode} never listened: {run.Output}");
-        else Assert.True(run.WaitForOutput("Game server on", TimeSpan.FromSeconds(30)), $"game never started: {run.Output}");
 
         var asked = Stopwatch.StartNew();
         run.Signal(signal);

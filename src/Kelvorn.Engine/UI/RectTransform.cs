@@ -135,8 +135,22 @@ public class RectTransform : Transform
         return _rect.Contains(InverseTransformPoint(world));
     }
 
-    /// <summary>The canvas this element is drawn on (on its root), if any.</summary>
-    public Canvas? Canvas => Root.SceneObject.GetComponent<Canvas>();
+    /// <summary>
+    /// The canvas this element is drawn on: the one on its root, or, for a canvas hung under a plain scene
+    /// object (a manager that owns its own canvas), the nearest one above it.
+    /// </summary>
+    public Canvas? Canvas
+    {
+        get
+        {
+            var root = Root;
+            if (root.SceneObject.GetComponent<Canvas>() is { } onRoot) return onRoot;
+            if (root is RectTransform) return null;
+            for (Transform? t = this; t != null; t = t.Parent)
+                if (t is RectTransform && t.SceneObject.GetComponent<Canvas>() is { } canvas) return canvas;
+            return null;
+        }
+    }
 
     /// <summary>Converts a screen point (pixels, origin top-left) to this rectangle's local space.</summary>
     public bool ScreenToLocal(Vector2 screen, out Vector2 local)

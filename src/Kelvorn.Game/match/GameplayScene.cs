@@ -46,6 +46,9 @@ public static class GameplayScene
         components.arenaConfig.Settings = settings;
         components.arenaConfig.gameplayWindow = window;
         components.GameplayManager = root.AddComponent<GameplayManager>();
+        components.GameplayDatabase = root.AddComponent<GameplayDatabase>();
+        components.GameplayDatabase.Load(root.Host.Assets.ContentRoot);
+        components.auraSound = AuraSound.Build(root);
         Menus.Character.CharacterScene.InstallGameplay(root, hud.Transform);
         Menus.Variants.GameplayWindows.Install(root, hudCanvas);
         // The companion soul equipped on the selected character slot, as this device keeps it.

@@ -37,6 +37,9 @@ public partial class Room
     public event Action<string>? TileDamageBuffer;
     public event Action<string>? TileDestroyBuffer;
 
+    /// <summary>A line of this player's own in the room's log (a hint no one else needs).</summary>
+    public void Notice(string line) => AddLog(line);
+
     private void AddLog(string line)
     {
         _log.Add(line);
@@ -91,11 +94,16 @@ public partial class Room
     private void OnSyncTextFX(string message, Vector2 position)
     {
         if (Connection?.IgnoreRPCS ?? false) return;
+        Host.Scenes.FindFirstActive<Kelvorn.Game.Look.Effects.FXPooling>()?.RequestTextFX(message, position, false);
         TextEffect?.Invoke(message, position, false);
     }
 
     [NetMessage]
-    private void OnRequestExplosionAtPosition(Vector2 position) => Explosion?.Invoke(position);
+    private void OnRequestExplosionAtPosition(Vector2 position)
+    {
+        Host.Scenes.FindFirstActive<Kelvorn.Game.Look.Effects.EffectPooling>()?.RequestRandomEffect(Kelvorn.Game.Look.Effects.EffectType.Explosion, position.X, position.Y, 1);
+        Explosion?.Invoke(position);
+    }
 
     // ---- ranked rounds (the ranked flow subscribes) ----
 

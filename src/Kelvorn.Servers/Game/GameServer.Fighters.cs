@@ -262,7 +262,7 @@ public sealed partial class GameServer
             CountObjective(killer, ObjectiveKo, 0);
             SendRoom(room, RoomMessages.UpdateLogPVP, 0, killer.Nickname, killer.NetworkId, 0, victim.Nickname, 0, "", "");
             if (killer.Fighter != null && _net.GetView(killer.Fighter.ViewId) is { } kv)
-                Send(kv, OnDefeatOpponent, NetTarget.One(killer.NetworkId), killer.Kills);
+                Send(kv, OnDefeatOpponent, NetTarget.All, killer.Kills);
             int level = killer.Fighter?.Level ?? 1;
             var view = _roomViews[room.Id];
             Send(view, RoomMessages.UpdateExperience, NetTarget.One(killer.NetworkId),

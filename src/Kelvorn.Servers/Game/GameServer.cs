@@ -80,7 +80,14 @@ public sealed partial class GameServer : IDisposable
     /// <summary>Backend lookups still under way.</summary>
     public int PendingLookups => Volatile.Read(ref _pendingLookups);
 
-    public int Start(int port = 0) => _net.Start(port);
+    public int Start(int port = 0)
+    {
+        // The content this server runs on is read now, so a damaged file stops the start with its name
+        // instead of failing every cast or registration later.
+        _ = Techniques;
+        _ = HuntMissions;
+        return _net.Start(port);
+    }
 
     /// <summary>One server step: the backend's answers, then everything the clients sent, then the sends that follow.</summary>
     public void Tick()

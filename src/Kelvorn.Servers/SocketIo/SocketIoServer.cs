@@ -165,6 +165,12 @@ public sealed class SocketIoServer : IAsyncDisposable
         var socket = new SocketIoSocket(this, _options, query, context.Connection.RemoteIpAddress);
         lock (_gate)
         {
+            if (_closing)
+            {
+                // The server is stopping: a socket that arrives now would only hold the stop up.
+                context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                return;
+            }
             if (_sockets.Count >= _options.MaxConnections)
             {
                 Log.Write($"Socket.IO: connection from {context.Connection.RemoteIpAddress} refused, {_sockets.Count} already open");
@@ -184,14 +190,22 @@ public sealed class SocketIoServer : IAsyncDisposable
         await socket.RunWebSocketAsync(ws);
     }
 
+    private bool _closing;
+
     public async ValueTask DisposeAsync()
     {
         SocketIoSocket[] all;
-        lock (_gate) all = _sockets.ToArray();
+        lock (_gate)
+        {
+            _closing = true;
+            all = _sockets.ToArray();
+        }
         foreach (var s in all) s.Close("server shutting down", "41");
         if (_app != null)
         {
-            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+            // The sockets are closed; what is still open after a moment (a handshake half made) is cut, so that
+            // the whole stop stays within what a service manager waits.
+            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(1.5));
             try { await _app.StopAsync(cts.Token).ConfigureAwait(false); }
             catch (OperationCanceledException) { }
             await _app.DisposeAsync().ConfigureAwait(false);

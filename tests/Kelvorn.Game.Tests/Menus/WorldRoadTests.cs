@@ -80,7 +80,9 @@ public sealed class WorldRoadTests
                     b.Spawn();
                     int idA = game.NetworkId, idB = b.Client.NetworkId;
                     Assert.True(Both(() => b.Fighter(idA) != null && Fighter(f.Host, idB) != null), "the two players do not see each other");
-                    Assert.True(Both(() => Kelvorn.Game.Fighter.PlayerInstance.Instance!.Grounded), "A's fighter did not land");
+                    f.Host.MakeCurrent();
+                    var own = Kelvorn.Game.Fighter.PlayerInstance.Instance!; // A's own fighter, read while A's game runs
+                    Assert.True(Both(() => own.Grounded), "A's fighter did not land");
                     float seenAt = b.Fighter(idA)!.Transform.Position.X;
                     keys.Press(Kelvorn.Engine.Input.Key.D);
                     Both(() => false, 1);
