@@ -17,7 +17,11 @@ public sealed class ClaimBook
 
     private readonly int[] _counts = new int[Enum.GetValues<ClaimRule>().Length];
     private readonly RateGate _honest = new(HonestPerSecond, HonestBurst) { FloodAfter = 1 };
-    private double _loggedAt = double.NegativeInfinity;
+    /// <summary>Log lines a second a player's refusals get at most.</summary>
+    public const int LinesPerSecond = 5;
+
+    private double _logWindow = double.NegativeInfinity;
+    private int _loggedInWindow;
 
     public int this[ClaimRule rule] => _counts[(int)rule];
 
@@ -30,11 +34,14 @@ public sealed class ClaimBook
         return !_honest.TryTake(now);
     }
 
-    /// <summary>Whether this refusal gets a log line: the first, then one a second.</summary>
+    /// <summary>Whether this refusal gets a log line: the first few of each second.</summary>
     public bool ShouldLog(double now)
     {
-        if (now - _loggedAt < 1) return false;
-        _loggedAt = now;
-        return true;
+        if (now - _logWindow >= 1)
+        {
+            _logWindow = now;
+            _loggedInWindow = 0;
+        }
+        return _loggedInWindow++ < LinesPerSecond;
     }
 }

@@ -4,7 +4,8 @@ using Kelvorn.Protocol.Records;
 
 namespace Kelvorn.Servers.Game;
 
-// Refused claims: counted per player, per rule and per room kind, logged by rule (never with a token),
+// Refused claims: counted per player, per rule and per room kind, logged by rule, a few lines a second a
+// player (never with a token),
 // and a player far past an honest rate of refusals is disconnected.
 public sealed partial class GameServer
 {
@@ -25,7 +26,7 @@ public sealed partial class GameServer
         _ => "free",
     };
 
-    /// <summary>A claim the rules refused: counted, logged at most once a second a player, and the player cut off past an honest rate.</summary>
+    /// <summary>A claim the rules refused: counted, logged (a few lines a second a player), and the player cut off past an honest rate.</summary>
     private void RefuseClaim(GamePlayer player, ClaimRule rule, string why)
     {
         _refusedByRule[(int)rule]++;

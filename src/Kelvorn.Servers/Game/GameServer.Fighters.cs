@@ -87,7 +87,7 @@ public sealed partial class GameServer
 
         foreach (var (sent, relayed) in Relays)
         {
-            if (sent == TeleportToPosition || sent == Flip || sent == SyncTechnique || sent == SynchronizeAnimation || sent == RequestStand || sent == DisposeStand) continue;
+            if (sent == TeleportToPosition || sent == Flip || sent == SyncTechnique || sent == SynchronizeAnimation || sent == RequestStand || sent == DisposeStand || sent == ActiveAttributeTechnique) continue;
             On(sent, m => { if (owner.Relays.TryTake(Now)) m.Relay(relayed.Name); });
         }
         // The pose shown is kept too: whether the fighter guards is read from it.
@@ -133,6 +133,7 @@ public sealed partial class GameServer
             fighter.Position = to;
             m.Relay(TeleportToPos.Name);
         });
+        On(ActiveAttributeTechnique, m => AttributeTechnique(owner, fighter, m));
         On(NetworkMelee, m => Melee(room, owner, fighter, view, m.Get<string>(0)));
         On(SyncTechnique, m => RelayCast(owner, fighter, m));
         On(ServerTechnique, m => ServerSkill(owner, fighter, view, m));

@@ -44,6 +44,22 @@ public sealed partial class GameServer
         m.Relay(OnSyncTechnique.Name);
     }
 
+    /// <summary>
+    /// The attribute technique (the HUD's Z button): relayed once its cooldown has passed since the last, less
+    /// the jitter two messages may bunch by.
+    /// </summary>
+    private void AttributeTechnique(GamePlayer owner, RoomFighter fighter, NetMessage m)
+    {
+        if (!owner.Relays.TryTake(Now) || m.Get<string>(0).Length > 4096) return;
+        if (!fighter.Alive || Now - fighter.Techniques.LastAttributeTechniqueAt < TechniqueLedger.AttributeTechniqueCooldown - MovementRules.JitterAllowance)
+        {
+            RefuseClaim(owner, ClaimRule.TechniqueCast, "the attribute technique is still cooling down");
+            return;
+        }
+        fighter.Techniques.LastAttributeTechniqueAt = Now;
+        m.Relay(OnActiveAttributeTechnique.Name);
+    }
+
     private void RefuseCast(GamePlayer owner, int techniqueId, CastRefusal refusal)
     {
         RefusedCasts++;

@@ -19,6 +19,12 @@ public sealed class TechniqueLedger
     /// </summary>
     public const float RefillPerSecond = 10f;
 
+    /// <summary>Seconds the attribute technique (the HUD's Z button) cools down after each use.</summary>
+    public const double AttributeTechniqueCooldown = 15;
+
+    /// <summary>Room time the attribute technique was last relayed.</summary>
+    public double LastAttributeTechniqueAt { get; set; } = double.NegativeInfinity;
+
     /// <summary>Soul points: the most, what a step up the transformation line takes, and how fast a local charge fills them.</summary>
     public const float MaxSoul = 100f, StepSoul = 10f, SoulPerSecond = 40f;
 

@@ -151,11 +151,21 @@ public sealed class CheatClientTests
         Assert.Equal(mallory.MaxHealth, mallory.Health);
         _ = ash;
 
+        // The attribute technique cools down 15 s: five uses in a second are relayed once.
+        var relayedOnA = new List<string>();
+        Hub(a.Fighter(m.Client.NetworkId)!).Relayed += relayedOnA.Add;
+        for (int i = 0; i < 5; i++)
+        {
+            Hub(m.Own!).ActiveAttributeTechnique("ember");
+            g.RunFor(0.2);
+        }
+        Assert.Single(relayedOnA, n => n == "OnActiveAttributeTechnique");
+
         // Tiles: damage without a cast that breaks them is refused.
         m.Room!.OnTileDamage(new TileCell(2, -1, 0));
         g.RunFor(0.2);
         Assert.True(g.Server.RefusedClaims(ClaimRule.Tile) >= 1);
-        Assert.True(g.Server.RefusedClaims(ClaimRule.TechniqueCast) >= 16);
+        Assert.True(g.Server.RefusedClaims(ClaimRule.TechniqueCast) >= 16 + 4);
 
         HonestWalks(g, a, m, -1.5f);
         Assert.Equal(0, g.Server.Player(a.Client.NetworkId)!.Claims.Total);

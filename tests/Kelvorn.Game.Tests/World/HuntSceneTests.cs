@@ -61,8 +61,7 @@ public sealed class HuntSceneTests
         for (int blow = 0; gel.Alive && blow < 30; blow++)
         {
             var at = gel.Position - new Vector2(0.5f, 0);
-            owner.Transform.Position = at;
-            Assert.True(game.RunUntil(() => Vector2.Distance(fighter.Position, at) < 0.05f && fighter.Direction == 1), "the server did not see the fighter beside the gel");
+            HuntRoadTests.Stand(game, a, at, 1); // it runs there: the server takes no jump
             a.Own.SceneObject.GetComponent<Kelvorn.Game.Net.RPCS>()!.NetworkMelee("hunt" + blow);
             game.RunFor(0.25);
         }
