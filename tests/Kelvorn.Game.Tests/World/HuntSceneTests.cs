@@ -101,7 +101,7 @@ public sealed class HuntSceneTests
             game.RunFor(1.0);
             owner._controller.OnStopMovement(1);
             game.RunFor(0.4);
-            owner.Transform.Position = new Vector2(11.2f, HuntLayout.GroundY(11.2f) + 0.05f);
+            HuntRoadTests.Stand(game, a, new Vector2(11.2f, HuntLayout.GroundY(11.2f) + 0.05f), 1);
             game.RunFor(3.5);
             // He fells the moss gel on his left with the server's blows; its drop lies where it fell.
             var hunt = game.Server.Player(a.Client.NetworkId)!.Room!.Hunt!;
