@@ -11,7 +11,15 @@ public static class BackendLimits
     public const int AdRewardsPerDay = 10;
     public const int TrainingLevelCap = 50;
     public const int GuildMemberLimit = 20;
-    public static readonly TimeSpan RankingInterval = TimeSpan.FromSeconds(3);
+    /// <summary>
+    /// The ranking window asks once when it opens and once for every tab pressed: four intervals times three kinds.
+    /// A player running through every tab twice in a few seconds stays inside the burst; past it one ask a second is
+    /// answered, and only a flood beyond that gets 429.
+    /// </summary>
+    public const int RankingWindowAsks = 1 + 4 * 3;
+    public static readonly RateLimit Rankings = new(2 * RankingWindowAsks, TimeSpan.FromSeconds(2 * RankingWindowAsks));
+    /// <summary>The time one more ranking ask takes to come back once the burst is spent.</summary>
+    public static readonly TimeSpan RankingInterval = Rankings.Period / Rankings.Count;
     public static readonly TimeSpan HourlyReward = TimeSpan.FromHours(1);
     public static readonly TimeSpan FreeSpin = TimeSpan.FromHours(24);
     public static readonly TimeSpan DailyMissions = TimeSpan.FromDays(1);

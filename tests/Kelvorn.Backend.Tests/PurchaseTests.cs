@@ -160,16 +160,25 @@ public sealed class PurchaseTests : IClassFixture<BackendFixture>
         Assert.Equal(HttpStatusCode.OK, next.Status);
         Assert.Equal(3, next.Body["transformations"]!.Count());
 
-        string equipUnowned = """{"character_id":1,"inventory_transformation_id":1,"equip_techniques":[{"technique_id":3,"slot_id":3}],"unequip_techniques":[]}""";
+        string equipUnowned = """{"character_id":1,"inventory_transformation_id":1,"equip_techniques":[{"technique_id":3,"slot_id":4}],"unequip_techniques":[]}""";
         var refused = await _b.Send(HttpMethod.Post, "character/equipCharacterTechniques", token, json: equipUnowned);
         Assert.Equal("technique_id", (string)refused.Body["data"]!["errors"]![0]!["field"]!);
         Assert.Equal(4, (int)refused.Body["data"]!["errors"]![0]!["code"]!);
         var bought = await _b.Post("character/purchaseCharacterTechnique", token, ("character_id", 1), ("technique_id", 3), ("coin_id", 1));
         Assert.True(bought.Status == HttpStatusCode.OK, bought.Body.ToString());
+        // The Z technique goes on the Z slot 4 only; a common slot refuses it, and so does a slot past 4.
+        foreach (int wrong in new[] { 3, 5 })
+        {
+            var misplaced = await _b.Send(HttpMethod.Post, "character/equipCharacterTechniques", token,
+                json: $$"""{"character_id":1,"inventory_transformation_id":1,"equip_techniques":[{"technique_id":3,"slot_id":{{wrong}}}],"unequip_techniques":[]}""");
+            Assert.Equal("slot_id", (string)misplaced.Body["data"]!["errors"]![0]!["field"]!);
+        }
         var equipped = await _b.Send(HttpMethod.Post, "character/equipCharacterTechniques", token, json: equipUnowned);
         Assert.Equal(HttpStatusCode.OK, equipped.Status);
         var slots = equipped.Body["character"]!["transformation_inventories"]![0]!["equipped_techniques"]!;
-        Assert.Equal(3, (int)slots.Single(s => (int)s["techniques_slots_id"]! == 3)["technique"]!["id"]!);
+        Assert.Equal(3, (int)slots.Single(s => (int)s["techniques_slots_id"]! == 4)["technique"]!["id"]!);
+        // A new character's free techniques sit on the common slots from 0.
+        Assert.Equal(new[] { (0, 1), (1, 2) }, slots.Where(s => (int)s["techniques_slots_id"]! < 4).Select(s => ((int)s["techniques_slots_id"]!, (int)s["technique"]!["id"]!)));
     }
 
     [Fact]

@@ -214,14 +214,22 @@ public sealed class TimedRewardTests : IDisposable
     }
 
     [Fact]
-    public async Task RankingsAnswer429WhenAskedTooOften()
+    public async Task RankingsAnswerTheWindowsTabsAndRefuseAFlood()
     {
         var (token, _) = await _b.NewAccount();
-        var first = await _b.Get("ranking/getUserRanking", token, ("type", "Experience"), ("interval", "Global"));
-        Assert.Equal(HttpStatusCode.OK, first.Status);
-        var second = await _b.Get("ranking/getUserRanking", token, ("type", "Experience"), ("interval", "Global"));
-        Assert.Equal(HttpStatusCode.TooManyRequests, second.Status);
-        Assert.Equal(429, (int)second.Body["data"]!["code"]!);
+        // The window's own pattern, twice over with no pause: the opening ask, then every interval and kind tab.
+        string[] kinds = { "Kill", "Death", "Experience" }, intervals = { "Daily", "Week", "Month", "Global" };
+        for (int round = 0; round < 2; round++)
+        {
+            Assert.Equal(HttpStatusCode.OK, (await _b.Get("ranking/getUserRanking", token, ("type", "Kill"), ("interval", "Daily"))).Status);
+            foreach (var interval in intervals)
+                foreach (var kind in kinds)
+                    Assert.Equal(HttpStatusCode.OK, (await _b.Get("ranking/getUserRanking", token, ("type", kind), ("interval", interval))).Status);
+        }
+        // Past that burst the next ask is refused until one unit has come back.
+        var flood = await _b.Get("ranking/getUserRanking", token, ("type", "Experience"), ("interval", "Global"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, flood.Status);
+        Assert.Equal(429, (int)flood.Body["data"]!["code"]!);
         _b.Clock.Advance(BackendLimits.RankingInterval);
         Assert.Equal(HttpStatusCode.OK, (await _b.Get("ranking/getCharacterRanking", token, ("type", "Kill"), ("interval", "Week"), ("character_id", 1))).Status);
         _b.Clock.Advance(BackendLimits.RankingInterval);

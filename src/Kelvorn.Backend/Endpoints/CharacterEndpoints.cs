@@ -9,7 +9,8 @@ namespace Kelvorn.Backend.Endpoints;
 /// <summary>Characters, techniques, transformations, storages and attribute points.</summary>
 public static class CharacterEndpoints
 {
-    public const int TechniqueSlots = 6;
+    /// <summary>Technique slots of a step: the common slots 0 to 3, then the Z slot 4.</summary>
+    public const int CommonTechniqueSlots = 4, ZTechniqueSlot = 4;
     public const int TransformationSlots = 3;
 
     public static void Map(ApiRouter r)
@@ -121,13 +122,14 @@ public static class CharacterEndpoints
                    ?? throw ApiException.Validation("inventory_transformation_id", UserStore.CodeNotOwned, "Transformation not owned.");
         foreach (var u in raw.UnequipTechniques ?? new())
         {
-            if (u.SlotId is < 1 or > TechniqueSlots) throw ApiException.Validation("slot_id", 1, "Unknown slot.");
+            if (u.SlotId is < 0 or > ZTechniqueSlot) throw ApiException.Validation("slot_id", 1, "Unknown slot.");
             step.EquippedTechniques.RemoveAll(e => e.Slot == u.SlotId);
         }
         foreach (var e in raw.EquipTechniques ?? new())
         {
-            if (e.SlotId is < 1 or > TechniqueSlots) throw ApiException.Validation("slot_id", 1, "Unknown slot.");
+            if (e.SlotId is < 0 or > ZTechniqueSlot) throw ApiException.Validation("slot_id", 1, "Unknown slot.");
             if (!character.HasTechnique(e.TechniqueId)) throw ApiException.Validation("technique_id", UserStore.CodeNotOwned, "Technique not owned.");
+            if (!FitsSlot(c.Seed.Technique(e.TechniqueId), e.SlotId)) throw ApiException.Validation("slot_id", 2, "The technique does not go on that slot.");
             step.EquippedTechniques.RemoveAll(x => x.Slot == e.SlotId || (int?)x.Technique?["id"] == e.TechniqueId);
             step.EquippedTechniques.Add(new CharacterRecord.EquippedTechnique { Slot = e.SlotId, Technique = c.Seed.Technique(e.TechniqueId)?.DeepClone() });
         }
@@ -135,6 +137,15 @@ public static class CharacterEndpoints
         SyncSlots(character);
         UserStore.SaveCharacter(c, character);
         return new JObject { ["character"] = Json.From(character) };
+    }
+
+    private const int RoleCommon = 1, RoleZ = 2;
+
+    /// <summary>A technique goes on a common slot by its common role and on the Z slot by its Z role.</summary>
+    public static bool FitsSlot(JObject? technique, int slot)
+    {
+        int role = slot == ZTechniqueSlot ? RoleZ : RoleCommon;
+        return technique?["roles"] is JArray roles && roles.Any(r => (int?)r["technique_type_id"] == role);
     }
 
     private sealed class TransformationRaw

@@ -23,7 +23,7 @@ public sealed class BackendState
         LoginsByAddress = new RateLimiter(options.LoginsPerAddress, Clock);
         FailedRedeemsByAccount = new RateLimiter(options.FailedRedeemsPerAccount, Clock);
         FailedRedeemsByAddress = new RateLimiter(options.FailedRedeemsPerAddress, Clock);
-        Rankings = new RateLimiter(new RateLimit(1, BackendLimits.RankingInterval), Clock);
+        Rankings = new RateLimiter(BackendLimits.Rankings, Clock);
         Tickets = new GameTickets(options.GameTicketLifetime);
         TicketsByAccount = new RateLimiter(options.GameTicketsPerAccount, Clock);
     }

@@ -19,12 +19,15 @@ public sealed class UserStatistics
     public const int ExperiencePerLevel = 1000;
     public const int MaxLevel = 100;
 
+    /// <summary>The level of an amount of experience: one more every <see cref="ExperiencePerLevel"/>, from 1.</summary>
+    public static int LevelOf(int experience) => Math.Min(MaxLevel, 1 + Math.Max(0, experience) / ExperiencePerLevel);
+
     /// <summary>Adds experience and returns how many levels were gained.</summary>
     public int AddExperience(int amount)
     {
         int before = Level;
         Experience = (int)Math.Clamp((long)Experience + amount, 0, int.MaxValue);
-        Level = Math.Min(MaxLevel, 1 + Experience / ExperiencePerLevel);
+        Level = LevelOf(Experience);
         return Level - before;
     }
 }

@@ -71,6 +71,7 @@ public sealed class Database : IDisposable
             cmd.CommandText = "PRAGMA journal_mode=WAL;";
             cmd.ExecuteNonQuery();
             Schema.Apply(c);
+            TechniqueSlotLayout.Apply(c);
         }
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "backend-db-writer" };
         _writer.Start();

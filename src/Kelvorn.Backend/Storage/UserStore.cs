@@ -212,12 +212,19 @@ public static class UserStore
         var defaultSkin = offer.Skins.Find(k => k.SkinId == offer.DefaultSkin);
         record.SkinInventories.Add(defaultSkin != null ? NewSkin(defaultSkin) : new CharacterRecord.SkinInventory { SkinId = offer.DefaultSkin });
         var first = record.AddTransformation(offer.BaseTransformation, offer.FirstStep(offer.BaseTransformation));
-        int slot = 1;
+        // The free techniques fill the common slots from 0, a free technique of role Z the Z slot.
+        int slot = 0;
         foreach (var t in offer.DefaultTechniques)
         {
             record.CharacterTechniques.Add(new CharacterRecord.TechniqueRef { TechniqueId = t });
             record.UnlockedCharacterTechniques.Add(new CharacterRecord.TechniqueRef { TechniqueId = t });
-            first.EquippedTechniques.Add(new CharacterRecord.EquippedTechnique { Slot = slot++, Technique = seed.Technique(t)?.DeepClone() });
+            var technique = seed.Technique(t);
+            int at;
+            if (slot < Endpoints.CharacterEndpoints.CommonTechniqueSlots && Endpoints.CharacterEndpoints.FitsSlot(technique, slot)) at = slot++;
+            else if (Endpoints.CharacterEndpoints.FitsSlot(technique, Endpoints.CharacterEndpoints.ZTechniqueSlot)) at = Endpoints.CharacterEndpoints.ZTechniqueSlot;
+            else continue;
+            if (first.EquippedTechniques.Exists(e => e.Slot == at)) continue;
+            first.EquippedTechniques.Add(new CharacterRecord.EquippedTechnique { Slot = at, Technique = technique?.DeepClone() });
         }
         // The list of techniques the character can have holds those on sale too; only the unlocked list says what is owned.
         foreach (var t in offer.Techniques)

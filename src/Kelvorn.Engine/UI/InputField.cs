@@ -18,7 +18,18 @@ public sealed class InputField : Selectable, IFocusHandler, IPointerClickHandler
     private readonly StringBuilder _edit = new();
 
     /// <summary>The label showing the text.</summary>
-    public Label? TextComponent { get; set; }
+    public Label? TextComponent
+    {
+        get => _textComponent;
+        set
+        {
+            _textComponent = value;
+            // What the player types is shown as typed.
+            if (value != null) value.Filtered = false;
+        }
+    }
+
+    private Label? _textComponent;
 
     /// <summary>Shown while the text is empty.</summary>
     public Graphic? Placeholder { get; set; }

@@ -40,7 +40,25 @@ public sealed class Label : Graphic, ILayoutSource
         _measure.SpriteAspect = _spriteAspect;
     }
 
-    public string Text { get => _text; set => Set(ref _text, value ?? ""); }
+    /// <summary>
+    /// Turns a text as the game writes it into the text shown, for labels that take it (the game's translation
+    /// table); null shows texts as written.
+    /// </summary>
+    public static Func<string, string>? TextFilter { get; set; }
+
+    /// <summary>Whether <see cref="TextFilter"/> applies: off for what the player types and other texts that are data.</summary>
+    public bool Filtered { get; set; } = true;
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (Filtered && value.Length > 0 && TextFilter is { } filter) value = filter(value);
+            Set(ref _text, value);
+        }
+    }
 
     public float FontSize { get => _fontSize; set => Set(ref _fontSize, MathF.Max(1, value)); }
 

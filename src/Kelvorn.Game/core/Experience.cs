@@ -23,6 +23,17 @@ public static class Experience
         return (level, experience, next);
     }
 
+    /// <summary>The backend levels a character and an account every this much experience, from level 1 at 0.</summary>
+    public const int StoredExperiencePerLevel = 1000;
+
+    /// <summary>
+    /// (level, experience, experience at which the next level starts) by the backend's own rule. The bars that show
+    /// a stored level and experience (the match's, the character window's) use it: the curves above do not level as
+    /// the backend does, so a bar built on them showed more experience than its level needed and never a level-up.
+    /// </summary>
+    public static (int level, int experience, int nextLevelExperience) GetStoredCharacterExperience(int level, int experience)
+        => (level, experience, Math.Max(1, level) * StoredExperiencePerLevel);
+
     public static int LevelToExperience(int level)
         => (int)(Math.Ceiling(2.0 * Math.Pow(level, LevelExponent)) + BaseExperience);
 

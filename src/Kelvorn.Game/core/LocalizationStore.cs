@@ -84,6 +84,12 @@ public sealed class LocalizationStore
         return "";
     }
 
+    private static readonly IReadOnlyDictionary<string, string> NoTable = new Dictionary<string, string>();
+
+    /// <summary>The language's own table, without the English fallback (empty when it has none).</summary>
+    public IReadOnlyDictionary<string, string> Table(Language language)
+        => _tables.TryGetValue(language, out var t) ? t : NoTable;
+
     /// <summary>Every key of the language's table (empty when it has none).</summary>
     public IReadOnlyCollection<string> Keys(Language language)
         => _tables.TryGetValue(language, out var t) ? t.Keys : Array.Empty<string>();

@@ -3,8 +3,20 @@ namespace Kelvorn.Game.Core;
 /// <summary>Texts of translation keys in the current language, with the game's markup turned into rich text.</summary>
 public static class TranslateHandler
 {
-    /// <summary>The store texts come from; the start-up loads the real one.</summary>
-    public static LocalizationStore Store { get; set; } = new();
+    private static LocalizationStore _store = new();
+
+    static TranslateHandler() => ShownTexts.Install();
+
+    /// <summary>The store texts come from; the start-up loads the real one. Every label shows its texts through it.</summary>
+    public static LocalizationStore Store
+    {
+        get => _store;
+        set
+        {
+            _store = value ?? new LocalizationStore();
+            ShownTexts.Install();
+        }
+    }
 
     /// <summary>The expanded text of hash, or defaultMessage when that is empty.</summary>
     public static string GetMessage(string hash, string defaultMessage)

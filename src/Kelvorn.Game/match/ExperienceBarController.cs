@@ -28,7 +28,7 @@ public class ExperienceBarController : Behaviour
 
     public void UpdateBar(int experience, int level, bool legacyMode)
     {
-        var (lv, exp, next) = Experience.GetCharacterExperience(legacyMode, level, experience);
+        var (lv, exp, next) = Experience.GetStoredCharacterExperience(level, experience);
         if (expText != null) expText.Text = Text(lv, exp, next);
         if (fillableImage != null) fillableImage.FillAmount = next <= 0 ? 0 : exp / (float)next;
     }

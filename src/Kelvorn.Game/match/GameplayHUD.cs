@@ -17,6 +17,15 @@ public partial class GameplayHUD : BaseHUD
     /// <summary>The chat button's handler: the chat panel shows or hides.</summary>
     public void EnableChat() => (Kelvorn.Engine.EngineHost.HasCurrent ? Kelvorn.Engine.EngineHost.Current.Scenes.FindFirstActive<GameplayUI>() : null)?.ShowHideChat();
 
+    /// <summary>
+    /// The points button: the attribute-points window for the equipped character; once points were saved,
+    /// the own fighter sends its new distribution.
+    /// </summary>
+    public void InputPointsDistribution() => Kelvorn.Game.Menus.Character.PointsOpeners.Open(saved =>
+    {
+        if (saved) Kelvorn.Game.Fighter.PlayerInstance.Instance?.UpdatePointDistribution();
+    });
+
     public override void ConfigureInteractableAction(List<InteractableAction> actions) => Configure(dynamicButtons, actions);
 
     public override void ClearDynamicButtons() => Clear(dynamicButtons);

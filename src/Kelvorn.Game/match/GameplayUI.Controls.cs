@@ -139,8 +139,8 @@ public partial class GameplayUI
     {
         buttonData.Clear();
         AdditionalButton = ControlButton(hud, "Dash", AdditionalTag, new Vector2(1, 0), new Vector2(-120, 150), () => Kelvorn.Game.Core.SimpleInputHandler.Instance?.IPlayerInput?.InputAuxiliar());
-        // The Z button presses the attribute slot 4 and has no release.
-        ZButton = ControlButton(hud, "Z", ZOnTag, new Vector2(1, 0), new Vector2(-212, 150), () => Kelvorn.Game.Core.SimpleInputHandler.Instance?.IPlayerInput?.InputTechnique(4));
+        // The Z button presses the Z slot and has no release.
+        ZButton = ControlButton(hud, "Z", ZOnTag, new Vector2(1, 0), new Vector2(-212, 150), () => Kelvorn.Game.Core.SimpleInputHandler.Instance?.IPlayerInput?.InputTechnique(Kelvorn.Game.Techniques.LocalTechniqueData.ZSlot));
         TransformationButton = ControlButton(hud, "Transform", Alternative.Default.ToString(), new Vector2(1, 0), new Vector2(-304, 150), () => Kelvorn.Game.Core.SimpleInputHandler.Instance?.IPlayerInput?.InputTransformation());
         TransformationButton.SetInteractable(false);
         CombatButton = ControlButton(hud, "Combat", CombatTag, new Vector2(1, 0), new Vector2(-396, 150), () => Kelvorn.Game.Core.SimpleInputHandler.Instance?.IPlayerInput?.InputMelee());
@@ -234,8 +234,8 @@ public partial class GameplayUI
         InitializeGameplay(vocation);
         ShowFace(player);
         ResetHUD();
-        // The Z button serves the attribute technique of slot 4.
-        EnableZButton(player.Attributes?.GetLocalTechnique(4) != null);
+        // The Z button serves the technique of the Z slot.
+        EnableZButton(player.Attributes?.GetLocalTechnique(Kelvorn.Game.Techniques.LocalTechniqueData.ZSlot) != null);
         ConfigureTransformationButton((int)(player.TransformationController?.nextTransformation ?? Alternative.Default));
     }
 

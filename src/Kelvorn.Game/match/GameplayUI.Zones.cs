@@ -35,10 +35,10 @@ public partial class GameplayUI
 
     // ---- technique slot buttons ----
 
-    public const int TechniqueSlots = 4;
+    public const int TechniqueSlots = Kelvorn.Game.Techniques.LocalTechniqueData.CommonSlots;
     public static readonly float TechniqueButtonSize = 64;
 
-    /// <summary>The technique slot buttons, bottom right: slot 1 leftmost.</summary>
+    /// <summary>The technique slot buttons of the common slots 0 to 3, bottom right, numbered 1 to 4 from the left.</summary>
     public readonly List<InputTechnique> inputTechniqueData = new();
 
     public bool IsTechniquesConfigured { get; private set; }
@@ -60,9 +60,9 @@ public partial class GameplayUI
         inputTechniqueData.Clear();
         // A lobby zone shows them only where its training areas call for them.
         bool lobby = Host.Scenes.FindFirstActive<NetworkClient>()?.OnLobby ?? false;
-        for (int slot = 1; slot <= TechniqueSlots; slot++)
+        for (int slot = 0; slot < TechniqueSlots; slot++)
         {
-            var b = InputTechnique.Build(hud, slot, new Vector2(-28 - (TechniqueSlots - slot) * (TechniqueButtonSize + 10), 52), TechniqueButtonSize);
+            var b = InputTechnique.Build(hud, slot, new Vector2(-28 - (TechniqueSlots - 1 - slot) * (TechniqueButtonSize + 10), 52), TechniqueButtonSize);
             b.canUseTechniques = RoomAllowsTechniques;
             b.ResetComponent(ButtonOpacity);
             if (lobby) b.Enable(false);

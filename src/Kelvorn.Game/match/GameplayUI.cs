@@ -108,6 +108,7 @@ public partial class GameplayUI : Behaviour
         MissionButton = AddButton("Missions", new Vector2(1, 0.5f), new Vector2(-16, 24), Menus.Variants.GameplayWindows.InputMission);
         LuckyWheelButton = AddButton("Wheel", new Vector2(1, 0.5f), new Vector2(-16, -24), Menus.Variants.GameplayWindows.InputLuckyWheel);
         Menus.Variants.GameplayWindows.AddWindowButtons(AddButton);
+        PointsButton = AddButton(Menus.Character.PointsOpeners.Caption, new Vector2(1, 1), new Vector2(-16, -64), () => Hud?.InputPointsDistribution());
         Scoreboard = _hud.SceneObject.AddComponent<GameplayScoreboard>();
         Scoreboard.canvas = _hud;
         ScoreboardButton = AddButton("Score", new Vector2(1, 1), new Vector2(-136, -16), Scoreboard.Toggle);
@@ -125,6 +126,7 @@ public partial class GameplayUI : Behaviour
         }
         Chat = GameplayChat.Build(_hud);
         ExperienceBar = ExperienceBarController.Build(_hud);
+        BuildStatBars(_hud);
         BuildActionButtons(_hud);
         BuildLobbyHud(_hud);
         BuildTechniqueButtons(_hud);
@@ -224,6 +226,9 @@ public partial class GameplayUI : Behaviour
     /// <summary>The player's HUD's ways into the missions window and the lucky wheel.</summary>
     public Button? MissionButton { get; private set; }
     public Button? LuckyWheelButton { get; private set; }
+
+    /// <summary>The player's HUD's way into the attribute-points window.</summary>
+    public Button? PointsButton { get; private set; }
 
     /// <summary>The hunt kind's loot button.</summary>
     public Button? LootButton { get; private set; }

@@ -115,7 +115,7 @@ public static class HuntHudTemplates
         layout.transformationButton = Make("transformation", "Form", () => { Input?.InputTransformation(); Input?.OutputTransformation(); });
         layout.teleportButton = Make("teleport", "Warp", () => { Input?.InputTeleport(); Input?.OutputTeleport(); });
         layout.lootButton = Make("loot", "Loot", () => Input?.CatchLoot());
-        layout.techniqueButton = Make("technique", "Skill", () => { Input?.InputTechnique(1); Input?.OutputTechnique(1); },
+        layout.techniqueButton = Make("technique", "Skill", () => { Input?.InputTechnique(0); Input?.OutputTechnique(0); },
             new Vector2(-2.5f, 10f) * HuntButtonConfiguration.Unit);
         panel.executeButton = Make("execute", "Use", () => GameplayInventory.Instance?.Use(), new Vector2(-36f, 76.5f) * HuntButtonConfiguration.Unit);
         panel.switchButton = Make("switch", "Next", () => GameplayInventory.Instance?.Change(), new Vector2(-69f, 76.5f) * HuntButtonConfiguration.Unit);

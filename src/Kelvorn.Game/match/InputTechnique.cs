@@ -120,23 +120,26 @@ public class InputTechnique : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     public void OnPointerUp(PointerEventData data) => OnOutput();
 
-    /// <summary>A slot button: its plate, its icon and the number an empty slot shows.</summary>
+    /// <summary>A slot button: its plate, its icon and the number an empty slot shows (the slot counted from 1).</summary>
     public static InputTechnique Build(RectTransform parent, int slot, Vector2 position, float size)
     {
-        var node = UiBuild.At(UiBuild.Node("Technique " + slot.ToString(CultureInfo.InvariantCulture), parent), new Vector2(1, 0), new Vector2(size), position, new Vector2(1, 0));
+        string number = (slot + 1).ToString(CultureInfo.InvariantCulture);
+        var node = UiBuild.At(UiBuild.Node("Technique " + number, parent), new Vector2(1, 0), new Vector2(size), position, new Vector2(1, 0));
+        // The slot takes the press and the release before its button does: the first handler on the node
+        // gets them, and a technique starts on the press, not on the click.
+        var t = node.SceneObject.AddComponent<InputTechnique>();
         var (button, image, label) = UiBuild.Button(node, "", 1, Color.White);
         KelvornTheme.Skin(image, KelvornTheme.Shared.Button);
         label.SceneObject.SetActive(false);
         var icon = UiBuild.Panel(UiBuild.At(UiBuild.Node("Icon", node), new Vector2(0.5f, 0.5f), new Vector2(size * 0.7f)), Color.White);
-        var index = UiBuild.Text(UiBuild.Stretch(UiBuild.Node("Index", node)), slot.ToString(CultureInfo.InvariantCulture), 22);
+        var index = UiBuild.Text(UiBuild.Stretch(UiBuild.Node("Index", node)), number, 22);
         index.Bold = true;
-        var t = node.SceneObject.AddComponent<InputTechnique>();
         t.technique_button = button;
         t.technique_background = image;
         t.technique_icon = icon;
         t.index_text = index;
         t.slotId = slot;
-        t.buttonIndex = slot;
+        t.buttonIndex = slot + 1;
         t.Initialized = true; // so the first clear shows the number
         t.Clear();
         t.ResetComponent(1);

@@ -17,7 +17,12 @@ public class SpectatorHUD : BaseHUD
     /// <summary>Whether the room object was there to follow.</summary>
     public bool Initialized { get; private set; }
 
-    public void Initialize() => Initialized = true;
+    public void Initialize()
+    {
+        Initialized = true;
+        // The banner of the room's loading goes once the watcher's view is up: it would cover the room's name.
+        Kelvorn.Game.Core.Ads.AdmobHandler.Instance?.DestroyBanner(false);
+    }
 
     /// <summary>The first transferable button with the tag, or none.</summary>
     public ButtonConfiguration? GetButton(string tag) => transferableButtons.Find(b => b.Tag == tag);

@@ -20,6 +20,9 @@ public partial class CharacterMenuController
 {
     public const string ErrorTitle = "Error", RequestErrorTitle = "error";
 
+    /// <summary>What the action button reads: its sprites alone do not say what a tap does.</summary>
+    public const string EquipCaption = "Equip", EquippedCaption = "Equipped", SaveCaption = "Save";
+
     /// <summary>What the action button offers for the shown character; every tab but the first leaves it off until a tab has changes.</summary>
     public void ConfigureCharacterButton()
     {
@@ -33,12 +36,13 @@ public partial class CharacterMenuController
             if ((DBAuth.Instance?.EquippedCharacterId ?? -1) == character.characterId)
             {
                 _ui.SetButtonImage(disabledSprite);
-                _ui.SetActionButtonText("");
+                _ui.SetActionButtonText(EquippedCaption);
                 _ui.EnableActionButton(false);
                 actionButtonEvent = null;
                 return;
             }
             _ui.SetButtonImage(equipSprite);
+            _ui.SetActionButtonText(EquipCaption);
             _ui.EnableActionButton(true);
             actionButtonEvent = RequestEquipCharacter;
             return;

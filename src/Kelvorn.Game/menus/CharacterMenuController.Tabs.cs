@@ -151,6 +151,7 @@ public partial class CharacterMenuController
             return;
         }
         _ui.SetButtonImage(saveSprite);
+        _ui.SetActionButtonText(SaveCaption);
         _ui.EnableActionButton(true);
         actionButtonEvent = save;
     }

@@ -271,7 +271,7 @@ public partial class CharacterMenuController : BaseMenuController, ICharacterCon
         PreviewTransformation(lineId, index, skinId);
         if (shownLine is { transformations.Count: > 0 }) ConfigureAttributes(shownLine.GetTransformation(index), upgrades);
         _ui.ConfigureCharacterName(character.characterName);
-        var (l, e, next) = Experience.GetCharacterExperience(character.legacyMode, level, experience);
+        var (l, e, next) = Experience.GetStoredCharacterExperience(level, experience);
         _ui.ConfigureCharacterExperience(l, e, next);
     }
 
@@ -352,7 +352,7 @@ public partial class CharacterMenuController : BaseMenuController, ICharacterCon
         var character = _tempCharacter;
         var record = character == null ? null : Inventory?.GetCharacter(character.characterId);
         if (character == null || record?.statistics == null) return;
-        var (l, e, next) = Experience.GetCharacterExperience(character.legacyMode, record.statistics.level, record.statistics.experience);
+        var (l, e, next) = Experience.GetStoredCharacterExperience(record.statistics.level, record.statistics.experience);
         _ui.ConfigureCharacterExperience(l, e, next);
     }
 

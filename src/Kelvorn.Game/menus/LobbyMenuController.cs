@@ -99,6 +99,9 @@ public partial class LobbyMenuController : BaseMenuController, Kelvorn.Game.Core
 
     protected override void Start()
     {
+        // A banner a match asked for (at a death, or for the room's loading) does not follow the player back here.
+        Kelvorn.Game.Core.Ads.AdmobHandler.Instance?.DestroyBanner(false);
+        RefreshOnReturn();
         MenuEvents.Instance?.UpdateCurrency();
         Holder?.SetTimeFromStartUp();
         var auth = Auth;
@@ -198,7 +201,8 @@ public partial class LobbyMenuController : BaseMenuController, Kelvorn.Game.Core
     {
         var left = KelvornController.Instance?.Patcher.DBBattlePassData?.TimeLeft;
         _battlePassTime = left != null ? new DBTime(left) : new DBTime();
-        _battlePassTime.Configure(Holder?.RealtimeFromStartUp ?? 0);
+        // Counted from when the catalogue's time came, not from this screen's start: the lobby is built again after every match.
+        if (left != null) _battlePassTime.Configure(DBTimeReceipts.Elapsed(left, Host.Time.RealtimeSinceStartup));
         WriteSeason();
         if (_battlePassRoutine != null) StopRoutine(_battlePassRoutine);
         _battlePassRoutine = _battlePassTime.Reseted ? null : StartRoutine(Countdown(_battlePassTime, WriteSeason, null));
@@ -210,7 +214,12 @@ public partial class LobbyMenuController : BaseMenuController, Kelvorn.Game.Core
         updateHoursRewardEventRoutine = null;
         var source = Auth?.HoursRewardData;
         _hoursRewardTime = source != null ? new DBTime(source) : new DBTime();
-        if (useRealtime) _hoursRewardTime.Configure(Holder?.RealtimeFromStartUp ?? 0);
+        // A new time (a claim) counts from now; at the screen's start the time since it came is taken off.
+        if (source != null)
+        {
+            if (useRealtime) _hoursRewardTime.Configure(DBTimeReceipts.Elapsed(source, Host.Time.RealtimeSinceStartup));
+            else DBTimeReceipts.Received(source, Host.Time.RealtimeSinceStartup);
+        }
         WriteHoursReward();
         if (_hoursRewardTime.Reseted) return;
         updateHoursRewardEventRoutine = StartRoutine(Countdown(_hoursRewardTime, WriteHoursReward, SetRewardReady));

@@ -7,7 +7,7 @@ namespace Kelvorn.Game.Net;
 
 /// <summary>
 /// A fighter's position over the state stream. The owner's copy writes its position and its measured
-/// velocity (units a second); a proxy drops stale states, places itself at the first one and then
+/// velocity (units a second), then its energy and health; a proxy drops stale states, places itself at the first one and then
 /// catches up with the newest target at a capped speed, slowing down over the last stretch.
 /// </summary>
 public class NetworkSync : Behaviour, INetworkStreamed
@@ -50,7 +50,11 @@ public class NetworkSync : Behaviour, INetworkStreamed
     {
         _arrivalSpeed = maxSpeed / arrivalDistance;
         _view = SceneObject.GetComponent<NetworkView>();
+        _stats = SceneObject.GetComponent<Kelvorn.Game.Fighter.StatSyncStreamer>();
     }
+
+    // The fighter's energy and health ride after the position, when the copy has them.
+    private Kelvorn.Game.Fighter.StatSyncStreamer? _stats;
 
     private Vector3 Position3 => new(SceneObject.Transform.Position, 0);
 
@@ -80,15 +84,18 @@ public class NetworkSync : Behaviour, INetworkStreamed
         _lastWriteTime = now;
         writer.Write(position);
         writer.Write(_currentVelocity);
+        _stats?.WriteState(writer);
     }
 
     public void ReadState(StateReader reader)
     {
         var p = reader.ReadVector3();
         var v = reader.ReadVector3();
+        bool hasStats = Kelvorn.Game.Fighter.StatSyncStreamer.TryReadState(reader, out float energy, out float health);
         double t = reader.Info.ServerTimestamp;
         if (t <= _serverLastTimestamp) return;
         _serverLastTimestamp = t;
+        if (hasStats) _stats?.Read(energy, health);
         double now = _view?.Client?.ServerTime ?? t;
         float d = (float)Math.Clamp(now - t, 0, MaxExtrapolation);
         var ahead = v * d;

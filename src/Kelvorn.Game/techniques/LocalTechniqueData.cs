@@ -10,6 +10,10 @@ public class LocalTechniqueData
     public int rendererVersion;
     public int helperId = -1;
 
+    /// <summary>The common slots are 0 to 3; slot 4 is the Z button's.</summary>
+    public const int CommonSlots = 4;
+    public const int ZSlot = 4;
+
     public LocalTechniqueData() { }
 
     public LocalTechniqueData(int slotIndex, int id, int rendererVersion, List<int> colors)

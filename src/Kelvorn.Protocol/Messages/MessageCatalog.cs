@@ -8,7 +8,7 @@ public static class MessageCatalog
     private static readonly Type[] Tables =
     {
         typeof(NetworkClientMessages), typeof(RoomMessages), typeof(RpcsMessages), typeof(SpawnedObjectMessages),
-        typeof(EnergyChargeMessages),
+        typeof(EnergyChargeMessages), typeof(StatMessages),
     };
 
     private static readonly Lazy<IReadOnlyList<MessageDef>> s_all = new(() => Tables

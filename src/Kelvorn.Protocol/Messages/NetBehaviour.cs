@@ -38,4 +38,7 @@ public enum NetBehaviour
 
     /// <summary>The chat test object with its own network view.</summary>
     ChatServer,
+
+    /// <summary>The receiver of the server's stat corrections on the owner's fighter.</summary>
+    StatSyncStreamerReceiver,
 }

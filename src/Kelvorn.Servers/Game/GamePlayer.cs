@@ -57,6 +57,23 @@ public sealed class GamePlayer
     /// <summary>Experience earned in this session, on top of the character's stored experience.</summary>
     public int SessionExperience { get; set; }
 
+    private readonly Dictionary<int, int> _sessionExperienceByCharacter = new();
+
+    /// <summary>Experience earned with the fighter in play: the session's, and that character's share of it.</summary>
+    public void GainExperience(int experience)
+    {
+        SessionExperience += experience;
+        int character = Fighter?.CharacterId ?? 0;
+        _sessionExperienceByCharacter[character] = _sessionExperienceByCharacter.GetValueOrDefault(character) + experience;
+    }
+
+    /// <summary>
+    /// The character's whole experience as the bar shows it: what was stored when the player signed in and
+    /// what that character earned since.
+    /// </summary>
+    public int CharacterExperience(int characterId)
+        => (Record?.Character(characterId)?.Experience ?? 0) + _sessionExperienceByCharacter.GetValueOrDefault(characterId);
+
     /// <summary>The loot ids of the drops the server gave this player.</summary>
     public List<int> CaughtLoot { get; } = new();
 

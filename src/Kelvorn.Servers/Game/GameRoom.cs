@@ -161,7 +161,7 @@ public sealed class GameRoom
         int xp = HitRules.DefeatExperience(v.Level);
         attacker.Kills++;
         attacker.Score++;
-        attacker.SessionExperience += xp;
+        attacker.GainExperience(xp);
         victim.Deaths++;
         return new HitOutcome(HitRefusal.None, damage, 0, true, xp);
     }

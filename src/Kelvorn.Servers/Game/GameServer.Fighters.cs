@@ -39,6 +39,7 @@ public sealed partial class GameServer
         var view = _net.Instantiate(GameWire.OwnerFighterTemplate, GameWire.ProxyFighterTemplate, p.NetworkId, at, plan.Values, audience);
         var fighter = new RoomFighter(p.NetworkId, view.Id, plan.Character.CharacterId, plan.Character.Level, at, Now)
         {
+            StoredExperience = plan.Character.Experience,
             Outfit = plan.Outfit,
             Attributes = plan.Attributes,
             Transformations = plan.Transformations,
@@ -65,15 +66,17 @@ public sealed partial class GameServer
 
     private void RegisterFighterHandlers(GameRoom room, GamePlayer owner, RoomFighter fighter, ServerView view)
     {
-        // The owner's copy streams position and velocity; a state that is not two sane vectors is dropped.
+        // The owner's copy streams position and velocity, then its energy and health (a bare copy only the
+        // two vectors); a state that is not two sane vectors, or whose values are out of their range, is dropped.
         view.StateCheck = (_, state) =>
         {
-            if (state.Count != 2 || !state.NextIs(Kelvorn.Network.Wire.NetValueKind.Vector3)) return false;
+            if (state.Count is not (2 or 4) || !state.NextIs(Kelvorn.Network.Wire.NetValueKind.Vector3)) return false;
             var position = state.ReadVector3();
             if (!state.NextIs(Kelvorn.Network.Wire.NetValueKind.Vector3)) return false;
             var velocity = state.ReadVector3();
             if (!GameRoom.IsSane(position) || !GameRoom.IsSane(velocity)) return false;
             if (owner.Fighter != fighter) return false;
+            if (state.Count == 4 && !StreamedStatsSane(state, fighter)) return false;
             return Moved(owner, fighter, view, new Vector2(position.X, position.Y));
         };
 
@@ -264,10 +267,10 @@ public sealed partial class GameServer
             SendRoom(room, RoomMessages.UpdateLogPVP, 0, killer.Nickname, killer.NetworkId, 0, victim.Nickname, 0, "", "");
             if (killer.Fighter != null && _net.GetView(killer.Fighter.ViewId) is { } kv)
                 Send(kv, OnDefeatOpponent, NetTarget.All, killer.Kills);
-            int level = killer.Fighter?.Level ?? 1;
             var view = _roomViews[room.Id];
+            var (experience, level) = ShownExperience(killer);
             Send(view, RoomMessages.UpdateExperience, NetTarget.One(killer.NetworkId),
-                killer.SessionExperience, level, HitRules.DefeatExperience(victim.Fighter?.Level ?? 1));
+                experience, level, HitRules.DefeatExperience(victim.Fighter?.Level ?? 1));
         }
         else
         {

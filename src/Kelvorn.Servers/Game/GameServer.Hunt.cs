@@ -195,9 +195,9 @@ public sealed partial class GameServer
         _laterDestroys.Add((view, Now + MobRemoveDelay));
         mob.ViewId = 0;
         attacker.Score++;
-        attacker.SessionExperience += mob.Stats.Experience;
-        Send(_roomViews[room.Id], RoomMessages.UpdateExperience, NetTarget.One(attacker.NetworkId),
-            attacker.SessionExperience, attacker.Fighter?.Level ?? 1, mob.Stats.Experience);
+        attacker.GainExperience(mob.Stats.Experience);
+        var (experience, level) = ShownExperience(attacker);
+        Send(_roomViews[room.Id], RoomMessages.UpdateExperience, NetTarget.One(attacker.NetworkId), experience, level, mob.Stats.Experience);
         if (hit.Loot is { } loot) DropLoot(room, loot);
         CountMissionDefeat(room, attacker, mob);
         return true;

@@ -39,6 +39,8 @@ public sealed partial class GameServer
         if (refusal != CastRefusal.None)
         {
             RefuseCast(owner, techniqueId, refusal);
+            // The owner believed it had the energy: it is told what the server knows.
+            if (refusal == CastRefusal.NoEnergy) CorrectStats(owner, fighter);
             return;
         }
         m.Relay(OnSyncTechnique.Name);
@@ -58,6 +60,13 @@ public sealed partial class GameServer
         }
         fighter.Techniques.LastAttributeTechniqueAt = Now;
         m.Relay(OnActiveAttributeTechnique.Name);
+    }
+
+    /// <summary>The server's energy bound and health of the fighter, sent to its owner; stamina is not kept here.</summary>
+    private void CorrectStats(GamePlayer owner, RoomFighter fighter)
+    {
+        if (_net.GetView(fighter.ViewId) is not { } view) return;
+        Send(view, StatMessages.ClientSyncStats, NetTarget.One(owner.NetworkId), fighter.Techniques.EnergyAt(Now), fighter.Health, float.NaN);
     }
 
     private void RefuseCast(GamePlayer owner, int techniqueId, CastRefusal refusal)

@@ -24,6 +24,8 @@ public sealed class RoomFighter
     public int ViewId { get; }
     public int CharacterId { get; }
     public int Level { get; }
+    /// <summary>The character's stored experience when the session began; the session's gains come on top.</summary>
+    public int StoredExperience { get; init; }
     public double SpawnedAt { get; }
     public Vector2 Position { get; set; }
     public float MaxHealth { get; }

@@ -24,8 +24,8 @@ public sealed class TechniqueButtonTests(LookWindow window)
             Assert.True(game.RunUntil(() => a.Own?.Data != null, 20), "Ash plays in the room");
             game.RunFor(0.5);
             var ui = a.Host.Scenes.FindFirstActive<GameplayUI>()!;
-            // Two techniques equipped on slots 1 and 3, as the fighter's set-up hands them over.
-            var equipped = new List<(int slotIndex, int Id)> { (1, 1), (3, 2) };
+            // Two techniques equipped on slots 0 and 2, as the fighter's set-up hands them over.
+            var equipped = new List<(int slotIndex, int Id)> { (0, 1), (2, 2) };
             a.Host.MakeCurrent();
             a.Host.Scenes.FindFirstActive<GameplayConfiguration>()!.Settings!.BindSprites(Kelvorn.Game.Core.GeneratedIcons.Make); // the icons, as the holder makes them at start
             ui.ConfigureTechnique(equipped.Select(e => new Kelvorn.Game.Techniques.LocalTechniqueData(e.slotIndex, e.Id, 0, [])).ToList());
@@ -33,7 +33,7 @@ public sealed class TechniqueButtonTests(LookWindow window)
             if (allowed) LobbyZoneScreenshotTests.Capture(a.Host, shot);
             var slots = ui.inputTechniqueData.Select(b => (b.SlotId, b.Initialized, b.techniqueId, b.technique_button!.Interactable, b.technique_icon!.Color.A)).ToList();
             // A technique the settings do not know stops the configuration where it is.
-            ui.ConfigureTechnique([new(1, 1, 0, []), new(2, 999, 0, []), new(3, 2, 0, [])]);
+            ui.ConfigureTechnique([new(0, 1, 0, []), new(1, 999, 0, []), new(2, 2, 0, [])]);
             Assert.Equal([true, false, false, false], ui.inputTechniqueData.Select(b => b.Initialized));
             Assert.Contains(game.LogLines, l => l.Contains("Fail: 999", StringComparison.Ordinal));
             return (slots, equipped);

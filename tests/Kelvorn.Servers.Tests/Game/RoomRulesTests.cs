@@ -70,6 +70,7 @@ public class RoomRulesTests
     public void The_last_hit_defeats_and_scores_once()
     {
         var (room, a, b) = Duel(new(0, 0), new(1, 0));
+        a.Record = new PlayerRecord { Characters = [new CharacterSnapshot { CharacterId = 5, Experience = 500 }, new CharacterSnapshot { CharacterId = 6, Experience = 70 }] };
         double t = 5;
         HitOutcome last;
         do
@@ -81,6 +82,8 @@ public class RoomRulesTests
         Assert.Equal(0, b.Fighter!.Health);
         Assert.Equal((1, 1, 0, 1), (a.Kills, a.Score, a.Deaths, b.Deaths));
         Assert.Equal(HitRules.DefeatExperience(1), a.SessionExperience);
+        // The experience bar gets the character's whole experience: what it had stored, and what it earned since.
+        Assert.Equal((500 + HitRules.DefeatExperience(1), 70), (a.CharacterExperience(5), a.CharacterExperience(6)));
         Assert.Equal(HitRefusal.NoVictim, room.Hit(2, 1, new(1, 0), true, false, t + 1).Refusal);
         // The scoreboard is a bare array of lines, best first.
         var lines = Newtonsoft.Json.JsonConvert.DeserializeObject<List<Kelvorn.Protocol.Records.GameplayScore>>(room.ScoreboardJson())!;

@@ -34,7 +34,9 @@ public static class AdUi
 
     public static Label Text(RectTransform rect, string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
+        // What an advertisement says is the advertiser's, shown as it comes.
         var label = rect.SceneObject.AddComponent<Label>();
+        label.Filtered = false;
         label.Text = text;
         label.FontSize = size;
         label.Color = color;

@@ -22,6 +22,8 @@ public static class StartupServices
         var possessions = Ensure<KelvornController>(holder);
         Ensure<DBItemController>(holder);
         Ensure<DBMissionController>(holder);
+        // The refresh of what a match changed, asked by the match's end before the lobby comes back.
+        Ensure<DBGenericsController>(holder);
         // The request wrappers write their replies into the same state and possessions.
         DBRequestContext.Auth = auth;
         DBRequestContext.Inventory = possessions.Inventory;

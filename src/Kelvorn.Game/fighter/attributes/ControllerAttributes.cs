@@ -201,6 +201,16 @@ public class ControllerAttributes : Behaviour
 
     public LocalTechniqueData? GetLocalTechnique(int slotIndex) => localTechniqueData.Find(t => t.slotIndex == slotIndex);
 
+    /// <summary>
+    /// The HUD's Z button is usable exactly when the Z slot holds a technique; while an attribute technique
+    /// runs, its own flow drives the button and this leaves it alone.
+    /// </summary>
+    public void ConfigureZButton()
+    {
+        if (_intance?.Configuration is { ActiveAttibuteTechnique.Length: > 0 }) return;
+        Host.Scenes.FindFirstActive<Kelvorn.Game.Match.GameplayUI>()?.EnableZButton(GetLocalTechnique(LocalTechniqueData.ZSlot) != null);
+    }
+
     public List<ColorObject?> GetColorObject(List<int> colorData)
     {
         var db = SceneServices.Settings(Host)?.colorDatabase;

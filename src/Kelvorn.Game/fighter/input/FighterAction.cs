@@ -20,6 +20,8 @@ public enum FighterAction
     Technique2,
     Technique3,
     Technique4,
+    /// <summary>The Z slot: the special technique, the same as the HUD's Z button.</summary>
+    TechniqueZ,
     CatchLoot,
     /// <summary>The first action button of the HUD (the spot the fighter stands at).</summary>
     Interact,

@@ -75,12 +75,24 @@ public class FighterKeyboard : Behaviour
         Vertical = (_held[(int)FighterAction.Up] ? 1 : 0) - (_held[(int)FighterAction.Down] ? 1 : 0);
     }
 
+    // Whether the press now down began on a control of the screen: that press is the control's, not the fighter's.
+    private bool _pointerTaken;
+
+    private bool PointerOnControl()
+    {
+        var hit = Kelvorn.Engine.UI.UiSystem.Of(Host).Events.Raycast(_input!.PointerPosition);
+        return Kelvorn.Engine.UI.UiEventSystem.FindHandler<Kelvorn.Engine.UI.IPointerDownHandler>(hit, out _) != null
+               || Kelvorn.Engine.UI.UiEventSystem.FindHandler<Kelvorn.Engine.UI.IPointerClickHandler>(hit, out _) != null;
+    }
+
     private bool IsHeld(FighterAction action)
     {
         var keys = Bindings.KeysOf(action);
         for (int k = 0; k < keys.Count; k++)
             if (_input!.GetKey(keys[k])) return true;
-        return Bindings.UsesMouse(action) && !_input!.TextCaptured && _input.GetPointer(0);
+        if (!Bindings.UsesMouse(action) || _input!.TextCaptured) return false;
+        if (_input.GetPointerDown(0)) _pointerTaken = PointerOnControl();
+        return _input.GetPointer(0) && !_pointerTaken;
     }
 
     private static void Send(IPlayerInput input, FighterAction action, bool down)
@@ -97,10 +109,12 @@ public class FighterKeyboard : Behaviour
             case FighterAction.Melee: if (down) input.InputMelee(); else input.OutputMelee(); break;
             case FighterAction.Teleport: if (down) input.InputTeleport(); else input.OutputTeleport(); break;
             case FighterAction.Transformation: if (down) input.InputTransformation(); else input.OutputTransformation(); break;
-            case FighterAction.Technique1: Technique(input, 1, down); break;
-            case FighterAction.Technique2: Technique(input, 2, down); break;
-            case FighterAction.Technique3: Technique(input, 3, down); break;
-            case FighterAction.Technique4: Technique(input, 4, down); break;
+            // The four common slots are 0 to 3; the Z slot is 4.
+            case FighterAction.Technique1: Technique(input, 0, down); break;
+            case FighterAction.Technique2: Technique(input, 1, down); break;
+            case FighterAction.Technique3: Technique(input, 2, down); break;
+            case FighterAction.Technique4: Technique(input, 3, down); break;
+            case FighterAction.TechniqueZ: Technique(input, Kelvorn.Game.Techniques.LocalTechniqueData.ZSlot, down); break;
             case FighterAction.CatchLoot: if (down) input.CatchLoot(); break;
         }
     }

@@ -264,6 +264,8 @@ public class PlayerConfiguration : Behaviour
             : BaseCharacter is { comboProperties.Count: > 0 } ? BaseCharacter.comboProperties
             : root.Attributes?.BodyProperty?.DefaultCombatSettings ?? new List<ComboProperty>();
         GetComponent<ICombatController>()?.Configure(combo);
+        // The owner's idle, run and charge take the names the form gives them.
+        if (root.isNetworkClient && level != null) root.Animation?.OverrideAnimations(level.animationSettings);
         return combo;
     }
 
@@ -484,9 +486,19 @@ public class PlayerConfiguration : Behaviour
         ConfigureTechnique(set.techniques);
     }
 
-    /// <summary>The fighter's equipped techniques, from a copy of the list.</summary>
-    public void ConfigureTechnique(List<Kelvorn.Game.Techniques.LocalTechniqueData> techniques) =>
-        _instance?.Attributes?.ConfigureTechnique(new List<Kelvorn.Game.Techniques.LocalTechniqueData>(techniques));
+    /// <summary>
+    /// The fighter's equipped techniques, from a copy of the list; on the owner they also go on the HUD's
+    /// slot buttons, and the Z button follows whether the Z slot holds one.
+    /// </summary>
+    public void ConfigureTechnique(List<Kelvorn.Game.Techniques.LocalTechniqueData> techniques)
+    {
+        var copy = new List<Kelvorn.Game.Techniques.LocalTechniqueData>(techniques);
+        var attributes = _instance?.Attributes;
+        attributes?.ConfigureTechnique(copy);
+        if (_instance is not { isNetworkClient: true }) return;
+        Host.Scenes.FindFirstActive<Kelvorn.Game.Match.GameplayUI>()?.ConfigureTechnique(copy);
+        attributes?.ConfigureZButton();
+    }
 
     /// <summary>The outfit value the fighter was last drawn in.</summary>
     public string OutfitValue { get; private set; } = "";

@@ -1,4 +1,5 @@
 using Kelvorn.Engine.Scene;
+using Kelvorn.Network.Client;
 
 namespace Kelvorn.Game.Fighter;
 
@@ -13,6 +14,7 @@ public class StatSyncStreamerReceiver : Behaviour
     /// <summary>When set, only the types it allows are corrected.</summary>
     public Func<StatType, bool>? CanSyncStat { get; set; }
 
+    [NetMessage]
     public void ClientSyncStats(float syncedEnergy, float syncedHealth, float syncedStamina)
     {
         if (!initialized)

@@ -13,9 +13,12 @@ namespace Kelvorn.Game.Menus.Character;
 /// </summary>
 public class CharacterTechniqueHandler : CharacterTab<TemplateCharacterTechnique>
 {
-    /// <summary>Slot numbers as the backend counts them: four common slots, then the special one.</summary>
-    public static readonly int[] Slots = { 1, 2, 3, 4, ZSlot };
-    public const int ZSlot = 5;
+    /// <summary>Slot numbers as the backend and the match count them: the common slots 0 to 3, then the Z slot.</summary>
+    public static readonly int[] Slots = { 0, 1, 2, 3, ZSlot };
+    public const int ZSlot = Kelvorn.Game.Techniques.LocalTechniqueData.ZSlot;
+
+    /// <summary>What the slot tabs show: the common slots counted from 1, then "Z".</summary>
+    public static readonly string[] SlotCaptions = { "1", "2", "3", "4", "Z" };
 
     public TabController? tabController;
     public Action<DBTechnique>? OnRequestPurchase;

@@ -134,6 +134,12 @@ public static class CharacterWindowTemplate
             buttons[i] = button;
             if (i == 1) window._ui.statisticsButtonText = label;
         }
+        // The attribute-points window for the equipped character, beside the action button.
+        var points = At(Node(PointsOpeners.Caption, side), new Vector2(0.5f, 0), new Vector2(100, 40), new Vector2(175, 78), new Vector2(0.5f, 0));
+        var (pointsButton, pointsImage, pointsLabel) = UiBuild.Button(points, PointsOpeners.Caption, 15, Color.White);
+        KelvornTheme.Skin(pointsImage, theme.Button);
+        pointsLabel.Bold = true;
+        pointsButton.OnClick.AddListener(() => PointsOpeners.Open(null));
         window._ui.missionButton = buttons[0];
         window._ui.statisticsButton = buttons[1];
         window._ui.rankingButton = buttons[2];
@@ -200,7 +206,7 @@ public static class CharacterWindowTemplate
         window.characterTransformationHandler = transformations;
         window.characterUpgradeHandler = List<CharacterUpgradeHandler, TemplateCharacterUpgrade>(body, theme, CharacterMenuController.UpgradesTab, 0, UpgradeRow(theme, coins));
         var techniques = List<CharacterTechniqueHandler, TemplateCharacterTechnique>(body, theme, CharacterMenuController.TechniquesTab, 64, TechniqueRow(theme, coins));
-        techniques.tabController = SlotTabs(techniques.SceneObject.Transform, theme, CharacterTechniqueHandler.Slots);
+        techniques.tabController = SlotTabs(techniques.SceneObject.Transform, theme, CharacterTechniqueHandler.Slots, CharacterTechniqueHandler.SlotCaptions);
         window.characterTechniqueHandler = techniques;
     }
 
@@ -223,17 +229,18 @@ public static class CharacterWindowTemplate
         return handler;
     }
 
-    private static TabController SlotTabs(Transform parent, KelvornTheme theme, int[] indices)
+    private static TabController SlotTabs(Transform parent, KelvornTheme theme, int[] indices, string[]? captions = null)
     {
         var strip = At(Node("Slots", parent), new Vector2(0, 1), new Vector2(664, 56), new Vector2(8, -4), new Vector2(0, 1));
         var tabs = strip.SceneObject.AddComponent<TabController>();
         for (int i = 0; i < indices.Length; i++)
         {
             var rt = At(Node("Slot " + indices[i].ToString(CultureInfo.InvariantCulture), strip), new Vector2(0, 1), new Vector2(56, 56), new Vector2(i * 64, 0), new Vector2(0, 1));
-            var (button, background, label) = UiBuild.Button(rt, indices[i].ToString(CultureInfo.InvariantCulture), 18, Color.White);
+            var (button, background, label) = UiBuild.Button(rt, captions?[i] ?? indices[i].ToString(CultureInfo.InvariantCulture), 18, Color.White);
             KelvornTheme.Skin(background, theme.Row);
             var slot = rt.SceneObject.AddComponent<TabSlot>();
             slot.index = indices[i];
+            slot.caption = captions?[i];
             slot.button = button;
             slot.UI.background_image = background;
             slot.UI.frame_image = background;

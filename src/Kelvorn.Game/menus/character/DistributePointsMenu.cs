@@ -34,7 +34,7 @@ public class DistributePointsMenu : Singleton<DistributePointsMenu>
     public readonly List<DistributePointsData> distributedPoints = new();
     public int availablePoints;
     public CharacterDistributedPoints? characterDistributedPoints;
-    public Vector2 pointsDistributionHUDPosition = new(0, -40);
+    public Vector2 pointsDistributionHUDPosition = new(0, -8);
     public Template? templatePointsDistributionHUD;
     public DistributePointsUI? pointsDistributionHUD;
     public Action<bool>? OnCloseEvent;
@@ -94,7 +94,8 @@ public class DistributePointsMenu : Singleton<DistributePointsMenu>
             window.OverrideLimit(Limit.ElementCount, 3);
             window.RequestWindow<DistributePointsManager, DistributePointsController, DistributePointsData>(distributedPoints, OnSelect, true);
             window.Centralize();
-            var parent = window.UI?.Transform;
+            // Under the window's frame, whatever size the list gave it.
+            Kelvorn.Engine.Scene.Transform? parent = window.UI?.BackgroundRect ?? window.UI?.Transform;
             if (parent != null)
             {
                 var panel = Host.Instantiate(templatePointsDistributionHUD ??= DistributePointsUI.Builder, parent);
@@ -126,12 +127,25 @@ public class DistributePointsMenu : Singleton<DistributePointsMenu>
     {
         var window = Window;
         if (window == null) return;
+        // A back press while the window still fades in waits for the fade: a close joined to the running
+        // opening would leave the window on the screen.
+        if (window.CanvasGroupTween is { } fade && Core.Tweens.SimpleTweenMotor.Instance is { } motor && motor.IsRunning(fade))
+        {
+            StartRoutine(CloseAfter(() => !motor.IsRunning(fade)));
+            return;
+        }
         window.ExternalClose(() =>
         {
             if (pointsDistributionHUD != null && !pointsDistributionHUD.IsDestroyed) SceneObject.Destroy(pointsDistributionHUD.SceneObject);
             pointsDistributionHUD = null;
             Save();
         });
+    }
+
+    private System.Collections.IEnumerator CloseAfter(Func<bool> faded)
+    {
+        yield return Kelvorn.Engine.Timing.Wait.Until(faded);
+        Close();
     }
 
     private void Save()
@@ -159,14 +173,10 @@ public class DistributePointsMenu : Singleton<DistributePointsMenu>
         });
     }
 
-#if DEBUG
-    // A quick way in while testing: F opens the window for the equipped character.
+    // F opens the window for the equipped character where the key does not fly the fighter.
     protected override void Update()
     {
         if (!openOnKey || !Input.GetKeyDown(Key.F) || (pointsDistributionHUD != null && !pointsDistributionHUD.IsDestroyed)) return;
-        int id = DBAuth.Instance?.EquippedCharacterId ?? -1;
-        var character = StaticComponents.Instance?.Lua.GetCharacterById(id == -1 ? 1 : id);
-        if (character != null) Open(character, null);
+        if (PointsOpeners.EquippedCharacter() is { } character) Open(character, null);
     }
-#endif
 }

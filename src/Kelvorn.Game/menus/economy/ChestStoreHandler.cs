@@ -75,6 +75,9 @@ public class ChestStoreHandler : Behaviour, IWindow
 
     public string PurchaseText => purchaseButtonText?.Text ?? "";
 
+    public const string PurchasedTitle = "Purchased";
+    public const string PurchasedText = "{0} is waiting in your chests.\n-{1} {2}";
+
     /// <summary>The buy button.</summary>
     public void OnClickPurchase() => _purchase?.Invoke();
 
@@ -95,6 +98,10 @@ public class ChestStoreHandler : Behaviour, IWindow
         {
             ShopBusy.End(PetMenu.CanvasCode);
             MenuEvents.Instance?.UpdateCurrency();
+            // What the purchase did: the chest sent to the chest slots, and what it cost.
+            Kelvorn.Game.Core.Startup.StartupNotices.Get().OnNotice(PurchasedTitle,
+                string.Format(CultureInfo.InvariantCulture, PurchasedText, pair.Chest.NameHash, price.price,
+                    TranslateHandler.GetMessage("c_" + price.coin_id.ToString(CultureInfo.InvariantCulture), "coins")), onClose: () => { });
         }, error => OnPurchaseError(error, () => Kelvorn.Game.Core.Screens.CanvasManager.Instance?.EnableRaycast(PetMenu.CanvasCode, true)));
     }
 

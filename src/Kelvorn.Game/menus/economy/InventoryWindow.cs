@@ -13,7 +13,7 @@ namespace Kelvorn.Game.Menus.Economy;
 /// <summary>The owned currencies with their amounts, in the grid picker.</summary>
 public class InventoryWindow : BaseSelectElement<InventoryWindow>
 {
-    public static readonly Vector2 CellSize = new(60, 60);
+    public static readonly Vector2 CellSize = new(100, 72);
 
     public Template template = PickerCell.Template<InventorySlot>("InventorySlot");
     public Action<Item>? onSelect;

@@ -26,7 +26,7 @@ public class PetMenuController : Behaviour
 
     public void Initialize(Action? onClose)
     {
-        if (tittle_text != null) tittle_text.Text = TranslateHandler.GetMessage("a4", "Shop");
+        if (tittle_text != null) tittle_text.Text = TranslateHandler.GetMessage("shop_title", "Shop");
         _onClose = onClose;
         closeButton?.OnClick.AddListener(() => _onClose?.Invoke());
         StoreTabManager?.Initialize(OnSelectTab);

@@ -62,6 +62,9 @@ public static class PetMenuTemplate
         buyButton.OnClick.AddListener(store.OnClickPurchase);
         store.purchaseButton = buyButton;
         store.purchaseButtonText = buyLabel;
+        // The price reads with its currency's icon.
+        buyLabel.RichText = true;
+        buyLabel.SpriteSheet = Kelvorn.Game.Menus.SocialMenus.WheelArt.InlineSheet;
 
         var petTab = TabBody("Pet inventory", frame.Body);
         var pets = petTab.SceneObject.AddComponent<PetInventoryHandler>();

@@ -14,8 +14,8 @@ namespace Kelvorn.Game.Menus.Economy;
 public class StatisticsMenuHandler : Singleton<StatisticsMenuHandler>
 {
     public static readonly Color HeadingColor = new(1, 0.92156863f, 0.015686275f, 1);
-    public static readonly Vector2 CellSize = new(80, 32);
-    public const float HeightLimit = 260;
+    public static readonly Vector2 CellSize = new(96, 52);
+    public const float HeightLimit = 440;
     public const float Width = 320;
 
     /// <summary>Runs when the player presses the close button.</summary>
@@ -66,8 +66,8 @@ public class StatisticsMenuHandler : Singleton<StatisticsMenuHandler>
             ("k/d", "k/d", null, "", KillPercent(statistics.Kill, statistics.Death)),
             ("a234", "kill", null, "", Whole(statistics.Kill)),
             ("a235", "death", null, "", Whole(statistics.Death)),
-            ("a178", "techniques", "a236", "executed", Whole(statistics.ExecutedTechniques)),
-            ("a178", "techniques", "a237", "received", Whole(statistics.ReceivedTechniques)),
+            ("stat_techniques", "techniques", "a236", "executed", Whole(statistics.ExecutedTechniques)),
+            ("stat_techniques", "techniques", "a237", "received", Whole(statistics.ReceivedTechniques)),
             ("a238", "damage", "a239", "infringed", statistics.DamageInflicted.ToString(CultureInfo.InvariantCulture)),
             ("a240", "recoil", null, "", Whole(statistics.TotalRecoil)),
             ("a241", "matches", "a242", "played", Whole(statistics.TotalPlayedTimes)),

@@ -36,8 +36,12 @@ public class StoreChestHandler : BasePoolingController<TemplateStoreChest>, IWin
         Dispose();
         _tempPlacement = -1;
         if (chests.Count > 0) SetChestPreview(chests[0].Chest);
-        for (int i = 0; i < chests.Count; i++) Pool().Configure(i, chests[i].Chest, OnClick);
+        for (int i = 0; i < chests.Count; i++) Pool().Configure(i, chests[i].Chest, OnClick, PriceText(chests[i].Prices));
     }
+
+    /// <summary>Every price of a chest, each with its currency's icon: "&lt;sprite=2&gt; 120  &lt;sprite=1&gt; 900".</summary>
+    public static string PriceText(IEnumerable<DBPrice> prices)
+        => string.Join("  ", prices.Select(p => string.Format(System.Globalization.CultureInfo.InvariantCulture, "<sprite={0}> {1}", p.coin_id, p.price)));
 
     public void SetChestPreview(ChestProperty chest)
     {

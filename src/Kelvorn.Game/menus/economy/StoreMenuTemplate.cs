@@ -102,7 +102,11 @@ public static class StoreMenuTemplate
         row.highlighted = theme.Plate;
         button.OnClick.AddListener(row.OnClick);
         row.icon = EconomyUi.Picture(At(Node("Icon", rt), new Vector2(0, 0.5f), new Vector2(52, 52), new Vector2(8, 0), new Vector2(0, 0.5f)), null);
-        row.nameText = Text(At(Node("Name", rt), new Vector2(0, 0.5f), new Vector2(170, 40), new Vector2(70, 0), new Vector2(0, 0.5f)), "", 16, TextAnchor.MiddleLeft);
+        row.nameText = Text(At(Node("Name", rt), new Vector2(0, 0.5f), new Vector2(170, 24), new Vector2(70, 9), new Vector2(0, 0.5f)), "", 16, TextAnchor.MiddleLeft);
+        row.priceText = Text(At(Node("Price", rt), new Vector2(0, 0.5f), new Vector2(170, 20), new Vector2(70, -12), new Vector2(0, 0.5f)), "", 14, TextAnchor.MiddleLeft);
+        row.priceText.RichText = true;
+        row.priceText.Color = ThemeArt.Gold;
+        row.priceText.SpriteSheet = Kelvorn.Game.Menus.SocialMenus.WheelArt.InlineSheet;
         var buy = At(Node("Buy", rt), new Vector2(1, 0.5f), new Vector2(100, 38), new Vector2(-10, 0), new Vector2(1, 0.5f));
         var (buyButton, _) = EconomyUi.ThemedButton(buy, theme.GoldButton, "Buy", 16, Color.FromBytes(40, 22, 6));
         buyButton.OnClick.AddListener(row.OnClick);

@@ -12,6 +12,8 @@ public class TemplateStoreChest : Behaviour, IPoolingObject
     public Image? background;
     public Image? icon;
     public Label? nameText;
+    /// <summary>The chest's prices, shown on every row: the player sees what a chest costs before picking it.</summary>
+    public Label? priceText;
     public Button? actionButton;
     public Sprite? normal;
     public Sprite? highlighted;
@@ -22,8 +24,9 @@ public class TemplateStoreChest : Behaviour, IPoolingObject
 
     private Action<int>? _onClick;
 
-    public void Configure(int placement, ChestProperty chest, Action<int>? onClick)
+    public void Configure(int placement, ChestProperty chest, Action<int>? onClick, string price = "")
     {
+        if (priceText != null) priceText.Text = price;
         Active = true;
         Placement = placement;
         _onClick = onClick;

@@ -54,7 +54,8 @@ public class ClanDialogs : Singleton<ClanDialogs>
     public FlexibleButtonData? inviteButton;
     public FlexibleGridSettings? grid;
     public readonly List<FlexibleInputSettings> inputs = new();
-    public float windowWidth = 100, width = 100, height = 29;
+    // Wide enough for the longest option ("Invite Member") at the grid's text size; at 100 the options read "Cre", "Vi".
+    public float windowWidth = 240, width = 200, height = 34;
     public int cellCount = 1;
 
     /// <summary>Runs when the user leaves the clan dialogs with a close button.</summary>
@@ -353,8 +354,10 @@ public class ClanDialogs : Singleton<ClanDialogs>
     {
         var dialog = Dialog;
         dialog.ConfigureFlexibleButton(new[] { button });
-        dialog.BackgroundHeightPadding = -20;
-        dialog.OverrideLimit(true, 266);
+        // The three fields with their two-line labels and the bottom button need their full height: a shorter
+        // background put the button over the description.
+        dialog.BackgroundHeightPadding = 0;
+        dialog.OverrideLimit(true, 460);
         dialog.Configure(FlexibleWindow.ReadyMadeWidth);
         dialog.ConfigureCloseButton(() =>
         {

@@ -143,12 +143,15 @@ public class LuckyWheelController : SlideWindow
         for (int i = 0; i < Sectors; i++)
         {
             var place = Vector2.Transform(new Vector2(0, 1), Matrix3x2.CreateRotation(i * angle * MathF.PI / 180));
-            var sector = At(Node("Sector " + i, _disc), new Vector2(0.5f, 0.5f), new Vector2(84, 96), place * (WheelSize * 0.3f));
+            // The icon sits near the rim and the texts nearer the hub, each on the sector's own radius: one box
+            // holding both put a sector's icon over its neighbour's label.
+            var sector = At(Node("Sector " + i, _disc), new Vector2(0.5f, 0.5f), new Vector2(58, 44), place * (WheelSize * 0.24f));
+            var iconNode = At(Node("Sector icon " + i, _disc), new Vector2(0.5f, 0.5f), new Vector2(30, 30), place * (WheelSize * 0.40f));
             var slot = new LuckyWheelSlot
             {
-                icon = Panel(At(Node("Icon", sector), new Vector2(0.5f, 1), new Vector2(34, 34), new Vector2(0, -2), new Vector2(0.5f, 1)), Color.White),
-                tittleText = Text(At(Node("Title", sector), new Vector2(0.5f, 0.5f), new Vector2(84, 30), new Vector2(0, -12)), "", 11),
-                percentText = Text(At(Node("Percent", sector), new Vector2(0.5f, 0), new Vector2(84, 16), new Vector2(0, 6), new Vector2(0.5f, 0)), "", 10),
+                icon = Panel(iconNode, Color.White),
+                tittleText = Text(At(Node("Title", sector), new Vector2(0.5f, 1), new Vector2(58, 28), Vector2.Zero, new Vector2(0.5f, 1)), "", 11),
+                percentText = Text(At(Node("Percent", sector), new Vector2(0.5f, 0), new Vector2(58, 14), Vector2.Zero, new Vector2(0.5f, 0)), "", 10),
             };
             slot.icon.RaycastTarget = false;
             slot.tittleText.Bold = true;

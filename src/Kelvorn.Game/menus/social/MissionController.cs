@@ -52,7 +52,7 @@ public class MissionController : SlideWindow
         var theme = KelvornTheme.Shared;
 
         _tabBar = At(Node("Tabs", body!), new Vector2(0.5f, 1), new Vector2(600, 40), new Vector2(0, -4), new Vector2(0.5f, 1));
-        AddTab(DailyTab, T("a180", "Daily"), new Vector2(-150, -20), 0);
+        AddTab(DailyTab, T("missions_daily", "Daily"), new Vector2(-150, -20), 0);
         AddTab(CharactersTab, T("a181", "Characters"), new Vector2(150, -20), 1);
 
         var card = At(Node("Mission", body!), new Vector2(0.5f, 1), new Vector2(520, 84), new Vector2(0, -56), new Vector2(0.5f, 1));
@@ -276,7 +276,7 @@ public class MissionController : SlideWindow
         int i = tabs.FindIndex(t => t.Key == DailyTab);
         if (i < 0) return;
         var t = _dailyTime;
-        tabs[i].Label.Text = T("a180", "Daily") + (t == null ? "" : "\n<color=yellow>" + Nums(t) + "</color>");
+        tabs[i].Label.Text = T("missions_daily", "Daily") + (t == null ? "" : "\n<color=yellow>" + Nums(t) + "</color>");
     }
 
     private static string Nums(DBTime t) => string.Format(CultureInfo.InvariantCulture, "{0}:{1}:{2}", t.hours, t.minutes, t.seconds);

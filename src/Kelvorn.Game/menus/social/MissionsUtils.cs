@@ -80,7 +80,7 @@ public static class MissionsUtils
     public static List<string> GetRewardsPhrases(DBMissionRewards rewards)
     {
         var lines = new List<string>();
-        string x1 = T("a193"), x2 = T("a173"), x3 = T("a194"), x4 = T("a175"), x5 = T("a195"), x6 = T("a196");
+        string x1 = T("a193"), x2 = T("mission_joins"), x3 = T("a194"), x4 = T("a175"), x5 = T("a195"), x6 = T("a196");
         foreach (var coin in rewards.coins)
         {
             int id = coin.data?.id ?? 0;

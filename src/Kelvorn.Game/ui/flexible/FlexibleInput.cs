@@ -33,8 +33,13 @@ public class FlexibleInput : BaseFlexibleElement, IFlexibleElement<FlexibleInput
         }
         ShowRoot();
         SetInteractable(true);
+        // A title of several lines (a label with its hint under it) gets the room of all of them above the field.
+        int lines = 1 + (settings.tittle ?? "").Count(c => c == '\n');
+        float titleHeight = TitleLineHeight * lines;
+        if (tittle_text != null) tittle_text.RectTransform.SizeDelta = new System.Numerics.Vector2(tittle_text.RectTransform.SizeDelta.X, titleHeight);
+        _height = Math.Max(settings.Height, titleHeight + FieldHeight + 2);
         var layout = SceneObject.GetComponent<LayoutElement>();
-        if (layout != null) layout.MinHeight = settings.Height;
+        if (layout != null) layout.MinHeight = _height;
         settings.Component = this;
     }
 
@@ -48,5 +53,8 @@ public class FlexibleInput : BaseFlexibleElement, IFlexibleElement<FlexibleInput
         if (settings != null && inputField != null) onFinishInput?.Invoke(inputField.Text, settings);
     }
 
-    public override float Height() => settings?.Height ?? base.Height();
+    public const float TitleLineHeight = 16, FieldHeight = 20;
+    private float _height;
+
+    public override float Height() => settings == null ? base.Height() : Math.Max(settings.Height, _height);
 }

@@ -40,6 +40,8 @@ public class TabSlot : Behaviour
     }
 
     public int index;
+    /// <summary>What an empty tab shows; its index when unset.</summary>
+    public string? caption;
     public UISettings UI = new();
     public List<Sprite?> frameSprites = new();
     public Action<int>? OnSelectTab;
@@ -75,7 +77,7 @@ public class TabSlot : Behaviour
     public void Dispose()
     {
         UI.Dispose();
-        UI.SetIndexText(index.ToString(CultureInfo.InvariantCulture));
+        UI.SetIndexText(caption ?? index.ToString(CultureInfo.InvariantCulture));
     }
 
     public bool Highlight

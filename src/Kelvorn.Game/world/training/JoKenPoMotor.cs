@@ -48,7 +48,11 @@ public class JoKenPoMotor : Behaviour
     public DBJoKenPoController.Round? LastRound { get; private set; }
     public bool IsOpen => _ui != null && _ui.SceneObject.ActiveSelf;
 
+    public const string YouCaption = "You", RivalCaption = "Rival";
+
     private DBJoKenPoController.Round? _reply;
+    // Bumped when the window closes: the steps of a round still waiting then do nothing.
+    private int _round;
     private bool _replyFailed;
 
     public static JoKenPoMotor Ensure(Kelvorn.Engine.EngineHost host)
@@ -119,9 +123,29 @@ public class JoKenPoMotor : Behaviour
             o.Enable(false);
             o.Interactable = false;
         }
+        if (ui.closeButton != null) ui.closeButton.Interactable = true;
+        foreach (var o in ui.objects) o.SetCaption("");
         ui.objects[0].SetIconAnimation("Random");
         ui.objects[2].SetPosition(0, 0);
         ui.objects[2].Enable(true);
+    }
+
+    /// <summary>The board back at its start, with the round just played kept on show: the player's hand left, the rival's right.</summary>
+    private void ShowRound(JoKenPoAction player, JoKenPoAction computer)
+    {
+        Clear(true);
+        var ui = _ui!;
+        ui.objects[2].Enable(false);
+        ShowHand(ui.objects[1], -115, player, YouCaption);
+        ShowHand(ui.objects[0], 115, computer, RivalCaption);
+    }
+
+    private static void ShowHand(JoKenPoObject hand, float x, JoKenPoAction action, string caption)
+    {
+        hand.SetAction(action);
+        hand.SetPosition(x, 0);
+        hand.SetCaption(caption);
+        hand.Enable(true);
     }
 
     public void InputPlay()
@@ -144,6 +168,7 @@ public class JoKenPoMotor : Behaviour
         for (int i = 0; i < ui.objects.Count; i++)
         {
             ui.objects[i].SetPosition(HandX[i], 0);
+            ui.objects[i].SetCaption("");
             ui.objects[i].Enable(true);
         }
         ui.PanelAnimatorEnabled = true;
@@ -155,13 +180,16 @@ public class JoKenPoMotor : Behaviour
     public IEnumerator XXX(float delay)
     {
         var ui = _ui!;
+        int round = _round;
         for (int i = 0; i < 3; i++)
         {
             yield return Wait.Seconds(delay);
+            if (round != _round) yield break;
             SoundManager.Instance?.PlaySound(RevealSound, 1);
             ui.objects[i].SetAction(data[i % data.Count].action);
         }
         yield return Wait.Seconds(delay);
+        if (round != _round) yield break;
         foreach (var o in ui.objects) o.Interactable = true;
     }
 
@@ -191,6 +219,7 @@ public class JoKenPoMotor : Behaviour
             ui.objects[0].Enable(false);
             ui.objects[2].Enable(false);
             ui.objects[1].SetPosition(-115, 0);
+            ui.objects[1].SetCaption(YouCaption);
             ui.SetTrigger("Move_Left");
             Later(MoveDelay, () =>
             {
@@ -207,6 +236,7 @@ public class JoKenPoMotor : Behaviour
         var hand = ui.objects[0];
         hand.SetIconAnimation("Random");
         hand.SetPosition(115, 0);
+        hand.SetCaption(RivalCaption);
         hand.Enable(true);
         Later(OpponentDelay, () => StartRoutine(AwaitReply(playerChoice)));
     }
@@ -214,11 +244,13 @@ public class JoKenPoMotor : Behaviour
     private IEnumerator AwaitReply(JoKenPoAction playerChoice)
     {
         float waited = 0;
+        int round = _round;
         while (_reply == null && !_replyFailed && waited < ReplyWait)
         {
             waited += Host.Time.DeltaTime;
             yield return null;
         }
+        if (round != _round) yield break;
         // Without the server's word the round is only shown: its hand drawn here, and no prize.
         var computer = _reply is { } r ? (JoKenPoAction)r.Action : GetRandomJoKenPo();
         LastRound = _reply;
@@ -250,11 +282,11 @@ public class JoKenPoMotor : Behaviour
                         ? $"<color=yellow>You won!</color> +{won.Amount} {(won.CoinId == 2 ? "diamonds" : "gold")}"
                         : "<color=yellow>You won!</color>");
                     if (LastRound is { CoinId: > 0 }) MenuEvents.Instance?.UpdateCurrency();
-                    Clear(true);
+                    ShowRound(userChoice, opponentChoice);
                     break;
                 default:
                     ui.SetResult("You lost. Try again!");
-                    Clear(true);
+                    ShowRound(userChoice, opponentChoice);
                     break;
             }
         });
@@ -290,6 +322,7 @@ public class JoKenPoMotor : Behaviour
     public void RequestClose()
     {
         SoundManager.Instance?.PlayButtonSound();
+        _round++;
         Fade(false, () => onClose?.Invoke());
     }
 
@@ -309,7 +342,11 @@ public class JoKenPoMotor : Behaviour
         onEnd();
     }
 
-    private void Later(float seconds, Action then) => StartRoutine(After(seconds, then));
+    private void Later(float seconds, Action then)
+    {
+        int round = _round;
+        StartRoutine(After(seconds, () => { if (round == _round) then(); }));
+    }
 
     private static IEnumerator After(float seconds, Action then)
     {

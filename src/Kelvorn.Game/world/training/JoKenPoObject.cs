@@ -11,6 +11,8 @@ public class JoKenPoObject : Behaviour
 {
     public RectTransform? rectTransform;
     public Label? icon;
+    /// <summary>Whose hand it is ("You", "Rival") while a round is shown; empty otherwise.</summary>
+    public Label? caption;
     public Image? frame;
     public Action<JoKenPoAction>? onClick;
     public JoKenPoAction action;
@@ -37,6 +39,8 @@ public class JoKenPoObject : Behaviour
         IconAnimation = name;
         if (icon != null && name != "Random") icon.Text = Glyph(name);
     }
+
+    public void SetCaption(string text) { if (caption != null) caption.Text = text; }
 
     public void SetPosition(float x, float y) { if (rectTransform != null) rectTransform.AnchoredPosition = new Vector2(x, y); }
 
@@ -69,6 +73,7 @@ public class JoKenPoObject : Behaviour
         hand.rectTransform = node;
         hand.frame = image;
         hand.icon = label;
+        hand.caption = UiBuild.Text(UiBuild.At(UiBuild.Node("Caption", node), new Vector2(0.5f, 1), new Vector2(130, 24), new Vector2(0, 4), new Vector2(0.5f, 0)), "", 18);
         button.OnClick.AddListener(hand.OnClick);
         return hand;
     }

@@ -13,6 +13,7 @@ public class JoKenPoUI : Behaviour
 
     public Button? playButton;
     public readonly List<Button> buttonsToEnable = new();
+    public Button? closeButton;
     public readonly List<JoKenPoObject> objects = new();
     public Label? resultText;
     public CanvasGroup? group;
@@ -57,12 +58,12 @@ public class JoKenPoUI : Behaviour
         var title = UiBuild.TopStretch(UiBuild.Node("Title", panel), 56);
         UiBuild.Panel(title, UiBuild.PlateColor);
         UiBuild.Text(UiBuild.Stretch(UiBuild.Node("Title Text", title)), Title, 30).Bold = true;
-        var hands = UiBuild.At(UiBuild.Node("Hands", panel), new Vector2(0.5f, 0.5f), new Vector2(600, 200), new Vector2(0, 10));
+        var hands = UiBuild.At(UiBuild.Node("Hands", panel), new Vector2(0.5f, 0.5f), new Vector2(600, 200), new Vector2(0, 40));
         for (int i = 0; i < 3; i++) ui.objects.Add(JoKenPoObject.Create(hands, i));
-        ui.resultText = UiBuild.Text(UiBuild.At(UiBuild.Node("Result", panel), new Vector2(0.5f, 0), new Vector2(600, 36), new Vector2(0, 92)), "", 24);
+        ui.resultText = UiBuild.Text(UiBuild.At(UiBuild.Node("Result", panel), new Vector2(0.5f, 0), new Vector2(600, 30), new Vector2(0, 96)), "", 22);
         ui.resultText.RichText = true;
 
-        var (play, _, _) = UiBuild.Button(UiBuild.At(UiBuild.Node("Play", panel), new Vector2(0.5f, 0.5f), new Vector2(200, 64), new Vector2(0, 10)), "Play", 28, new Color(0.25f, 0.65f, 0.35f));
+        var (play, _, _) = UiBuild.Button(UiBuild.At(UiBuild.Node("Play", panel), new Vector2(0.5f, 0), new Vector2(180, 48), new Vector2(0, 134)), "Play", 26, new Color(0.25f, 0.65f, 0.35f));
         play.OnClick.AddListener(ui.RequestPlay);
         ui.playButton = play;
         var row = new (string text, Action act, Vector2 at)[]
@@ -76,7 +77,9 @@ public class JoKenPoUI : Behaviour
             var (b, _, _) = UiBuild.Button(UiBuild.At(UiBuild.Node(text, panel), new Vector2(0.5f, 0), new Vector2(170, 48), at), text, 22,
                 text == "Close" ? UiBuild.CloseColor : UiBuild.ButtonColor);
             b.OnClick.AddListener(act);
-            ui.buttonsToEnable.Add(b);
+            // Close stays open to a tap through the whole round: the player may always leave the table.
+            if (text == "Close") ui.closeButton = b;
+            else ui.buttonsToEnable.Add(b);
         }
         return ui;
     }

@@ -103,7 +103,7 @@ public sealed class BaseMenuScreensTests
         screen.RequestPurchaseSkin();
         f.PickFirstPrice();
         Assert.True(f.DialogHasClose);
-        Assert.Equal(Kelvorn.Game.Menus.Character.CharacterNotices.Request[3], f.DialogText);
+        Assert.Equal(Kelvorn.Game.Core.ShownTexts.Translate(Kelvorn.Game.Menus.Character.CharacterNotices.Request[3]), f.DialogText);
         Assert.Equal(gold - paid, f.Coins(1));
     }
 

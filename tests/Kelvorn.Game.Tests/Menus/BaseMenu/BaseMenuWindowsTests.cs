@@ -78,7 +78,7 @@ public sealed class BaseMenuWindowsTests
         card.OnPurchase();
         f.PickFirstPrice();
         Assert.True(f.DialogHasClose);
-        Assert.Equal(CharacterNotices.TransformationPurchase[2], f.DialogText);
+        Assert.Equal(Kelvorn.Game.Core.ShownTexts.Translate(CharacterNotices.TransformationPurchase[2]), f.DialogText);
         f.Dialog.UI!.InputClose();
         f.Scene.StepSeconds(0.5f);
 

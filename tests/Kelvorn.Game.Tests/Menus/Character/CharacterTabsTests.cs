@@ -98,7 +98,7 @@ public sealed class CharacterTabsTests : IDisposable
 
         _f.Request(() => window.PurchaseTransformation(window.Character!, 2, 1, 1));
         Assert.Equal("Error", _f.Lobby.Notices.Title);
-        Assert.Equal(CharacterNotices.TransformationPurchase[2], _f.Lobby.Notices.Message);
+        Assert.Equal(Kelvorn.Game.Core.ShownTexts.Translate(CharacterNotices.TransformationPurchase[2]), _f.Lobby.Notices.Message);
         Kelvorn.Game.Core.Startup.StartupNotices.Window.Close(null);
         _f.Lobby.StepSeconds(0.5f);
         _f.Request(() => window.PurchaseTransformation(window.Character!, 2, 0, 1));
@@ -106,7 +106,7 @@ public sealed class CharacterTabsTests : IDisposable
         // 4000 gold for the next step: more than is left after the first one.
         Assert.True(gold < 4000);
         _f.Request(() => window.PurchaseTransformation(window.Character!, 2, 1, 1));
-        Assert.Equal(CharacterNotices.TransformationPurchase[3], _f.Lobby.Notices.Message);
+        Assert.Equal(Kelvorn.Game.Core.ShownTexts.Translate(CharacterNotices.TransformationPurchase[3]), _f.Lobby.Notices.Message);
         Assert.Equal(gold, Gold);
         Assert.Null(_f.Inventory.GetCharacter(1)!.GetTransformation(2, 1));
     }

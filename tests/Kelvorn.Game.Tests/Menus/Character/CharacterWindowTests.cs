@@ -25,7 +25,7 @@ public sealed class CharacterWindowTests : IDisposable
         Assert.Equal(1, window.Character!.characterId);
         Assert.NotNull(window.DBCharacter);
         Assert.False(window._ui.actionButton!.Interactable);
-        Assert.Equal("", window._ui.actionButtonText!.Text);
+        Assert.Equal(CharacterMenuController.EquippedCaption, window._ui.actionButtonText!.Text);
         Assert.Equal("Ryn", window._ui.character_text!.Text);
         Assert.True(window._ui.missionButton!.Interactable);
         Assert.True(window.paintableElementManager!.Initialized, "no figure drawn");
@@ -75,7 +75,7 @@ public sealed class CharacterWindowTests : IDisposable
         Assert.NotNull(_f.Inventory.GetCharacter(2));
         Assert.Same(_f.Inventory.GetCharacter(2), window.DBCharacter);
         Assert.True(window._ui.actionButton!.Interactable);
-        Assert.Equal("", window._ui.actionButtonText!.Text);
+        Assert.Equal(CharacterMenuController.EquipCaption, window._ui.actionButtonText!.Text);
         Assert.True(window.storeTabManager.tabs[1].storeTab!.button!.Interactable);
 
         _f.Request(window.InputPurchaseCharacter);
@@ -94,7 +94,7 @@ public sealed class CharacterWindowTests : IDisposable
         _f.Request(() => window.PurchaseCharacter(window.Character!, 3));
         Assert.Equal(before, Snapshot());
         Assert.Equal("Error", _f.Lobby.Notices.Title);
-        Assert.Equal(CharacterNotices.CharacterPurchase[1], _f.Lobby.Notices.Message);
+        Assert.Equal(Kelvorn.Game.Core.ShownTexts.Translate(CharacterNotices.CharacterPurchase[1]), _f.Lobby.Notices.Message);
         Assert.False(_f.Busy);
         Assert.True(Kelvorn.Game.Core.Screens.CanvasManager.Instance!.GetCanvas(CharacterMenuController.CanvasCode)!.group!.BlocksRaycasts);
         StartupNotices.Window.Close(null);
@@ -104,6 +104,6 @@ public sealed class CharacterWindowTests : IDisposable
         _f.Request(window.RequestEquipCharacter);
         Assert.Equal(before, Snapshot());
         Assert.Equal("error", _f.Lobby.Notices.Title);
-        Assert.Equal(CharacterNotices.Request[4], _f.Lobby.Notices.Message);
+        Assert.Equal(Kelvorn.Game.Core.ShownTexts.Translate(CharacterNotices.Request[4]), _f.Lobby.Notices.Message);
     }
 }

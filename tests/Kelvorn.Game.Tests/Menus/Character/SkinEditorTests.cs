@@ -89,7 +89,7 @@ public sealed class SkinEditorTests : IDisposable
         Assert.Equal(diamonds, _f.Inventory.GetUserCoin(CurrencyType.Diamond));
         Assert.False(editor.IsOutfitUnlocked(1012));
         Assert.Equal("Error", _f.Lobby.Notices.Title);
-        Assert.Equal(CharacterNotices.OutfitPurchase[1], _f.Lobby.Notices.Message);
+        Assert.Equal(Kelvorn.Game.Core.ShownTexts.Translate(CharacterNotices.OutfitPurchase[1]), _f.Lobby.Notices.Message);
         Assert.True(Kelvorn.Game.Core.Screens.CanvasManager.Instance!.GetCanvas(CharacterCustomizationMenuController.CanvasCode)!.group!.BlocksRaycasts);
     }
 }

@@ -62,12 +62,16 @@ public sealed class ShopWindowTests : IClassFixture<RequestBackend>
         store.OnClickPurchase();
         e.Until(() => !Loading && TakesInput, "the purchase did not end");
         Assert.Equal(diamonds - 120, e.Coin(2));
+        // The purchase says what it bought and what it cost.
+        e.Until(() => e.F.Notices.IsOpen, "the purchase said nothing");
+        Assert.StartsWith("Pet egg is waiting in your chests.\n-120 ", e.F.Notices.Message);
+        CloseNotice(e);
 
         // Not enough diamonds for a second egg: refused, and neither the coins nor the slots change.
         string before = Newtonsoft.Json.JsonConvert.SerializeObject(e.Inventory.coins);
         store.OnClickPurchase();
         e.Until(() => e.F.Notices.IsOpen, "no refusal");
-        Assert.Equal("Dinheiro insuficiente", e.F.Notices.Message);
+        Assert.Equal(Kelvorn.Game.Core.ShownTexts.Translate("Dinheiro insuficiente"), e.F.Notices.Message);
         Assert.False(Loading);
         Assert.False(TakesInput);
         CloseNotice(e);

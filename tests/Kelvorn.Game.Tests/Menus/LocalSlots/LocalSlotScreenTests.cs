@@ -113,7 +113,7 @@ public sealed class LocalSlotScreenTests
         // Step 2 before step 1: refused with the notice, nothing made.
         screen.OnSelectTransformation(2);
         Assert.True(f.Scene.StepUntil(() => f.Scene.Notices.IsOpen));
-        Assert.Equal(CustomizationMenuController.PreviousStepMessage, f.Scene.Notices.Message);
+        Assert.Equal(Kelvorn.Game.Core.ShownTexts.Translate(CustomizationMenuController.PreviousStepMessage), f.Scene.Notices.Message);
         Assert.Null(f.Outfits.Get(1, 2).Pieces);
         Assert.Equal(0, screen._tempTransformationIndex);
 

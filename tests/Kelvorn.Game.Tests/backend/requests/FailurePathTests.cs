@@ -90,6 +90,9 @@ public sealed class FailurePathTests : IClassFixture<RequestBackend>
         Assert.True(s.Call((ok, fail) => ranking.GetCharacterRanking("Experience", "Global", 1, t => { text = t; ok(); }, fail)).Succeeded);
         // The rows come as a bare array (none yet here).
         Assert.IsType<Newtonsoft.Json.Linq.JArray>(Newtonsoft.Json.Linq.JToken.Parse(text!));
+        // The window's ordinary asking is answered; only asking past it is refused.
+        for (int i = 1; i < Kelvorn.Backend.BackendLimits.Rankings.Count; i++)
+            Assert.True(s.Call((ok, fail) => ranking.GetUserRanking("Kill", "Daily", _ => ok(), fail)).Succeeded);
         var again = s.Call((ok, fail) => ranking.GetUserRanking("Kill", "Daily", _ => ok(), fail));
         Assert.Equal(429, again.Error!.code);
         s.Clock.Advance(TimeSpan.FromSeconds(5));
