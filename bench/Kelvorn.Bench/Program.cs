@@ -22,6 +22,7 @@ var benches = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal
     ["pooledlist"] = PooledListBench.Run,
     ["backend"] = a => BackendBench.Run(a).GetAwaiter().GetResult(),
     ["loginflood"] = a => LoginFloodBench.Run(a).GetAwaiter().GetResult(),
+    ["backendstores"] = a => StoreBench.Run(a).GetAwaiter().GetResult(),
     ["look"] = LookBench.Run,
     ["master"] = MasterBench.Run,
     ["gameserver"] = Kelvorn.Bench.GameServer.GameServerBench.Run,

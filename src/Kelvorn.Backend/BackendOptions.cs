@@ -1,8 +1,11 @@
 namespace Kelvorn.Backend;
 
 /// <summary>How a backend instance runs: its clock, its seed and the limits that keep it standing under load.</summary>
-public sealed class BackendOptions
+public sealed record BackendOptions
 {
+    // A record so that a copy with one setting changed is one expression; its text names no setting (the server key is one).
+    public override string ToString() => nameof(BackendOptions);
+
     /// <summary>Accepts the temporary test logins ("mockPilot" tokens); never on in a release.</summary>
     public bool DevelopmentMode { get; init; }
 
@@ -41,6 +44,18 @@ public sealed class BackendOptions
     /// (the game's own windows, a local proxy) shares one loopback address, so limiting it would limit them all together.
     /// </summary>
     public bool LimitLoopbackAddresses { get; init; }
+
+    /// <summary>
+    /// Where the data is kept: "sqlite:PATH" or "postgres://USER@HOST:PORT/DATABASE" (see <see cref="Storage.StoreSetting"/>).
+    /// Null or empty keeps the SQLite file the server is started with.
+    /// </summary>
+    public string? Store { get; init; }
+
+    /// <summary>
+    /// How long a checked token is trusted from memory when other processes share the store: a token ended or made
+    /// there holds here within this time. On a store of its own (SQLite) every change passes here, and the cache keeps its tokens.
+    /// </summary>
+    public TimeSpan SharedTokenCheck { get; init; } = TimeSpan.FromMilliseconds(500);
 
     /// <summary>Size past which the write-ahead log is copied back and emptied, whatever the load.</summary>
     public long MaxWalBytes { get; init; } = 64L * 1024 * 1024;

@@ -52,7 +52,7 @@ public sealed class BackendServer : IAsyncDisposable, IDisposable
         SeedData seed;
         try
         {
-            database = new Database(databasePath, maxWalBytes: options.MaxWalBytes);
+            database = Database.Open(StoreSetting.Parse(options.Store, databasePath), maxWalBytes: options.MaxWalBytes);
             seed = SeedLoader.Load(options.SeedPath);
         }
         catch (Exception e)
@@ -128,7 +128,7 @@ public sealed class BackendServer : IAsyncDisposable, IDisposable
         State = state;
         Routes = router.Mapped;
         BaseUrl = $"http://{uri.Host}:{bound.Port.ToString(System.Globalization.CultureInfo.InvariantCulture)}{BackendPaths.Root}";
-        log.Write("backend: started on " + BaseUrl + (log.FilePath != null ? ", log " + log.FilePath : ""));
+        log.Write("backend: started on " + BaseUrl + ", store " + database.Store.Describe() + (log.FilePath != null ? ", log " + log.FilePath : ""));
         return BaseUrl;
     }
 

@@ -37,7 +37,7 @@ try
             using var backend = new BackendServer();
             backend.Log += Console.Error.WriteLine;
             string url = backend.Start(cli.Urls ?? ServerCommandLine.DefaultBackendUrl, Path.Combine(cli.DataDir, "backend", "kelvorn.sqlite"),
-                new BackendOptions { ServerKey = ServerCommandLine.ServerKey() });
+                new BackendOptions { ServerKey = ServerCommandLine.ServerKey(), Store = cli.Store });
             Console.Error.WriteLine($"Backend on {url} (data in {cli.DataDir})");
             stop.Wait();
             break;
@@ -74,7 +74,7 @@ try
         {
             var listen = new Uri(cli.Urls ?? ServerCommandLine.DefaultBackendUrl);
             using var servers = new EmbeddedServers(cli.DataDir, cli.BackendUrl, cli.MasterUrl, listen.ToString(),
-                masterPort: listen.Port == 0 ? 0 : listen.Port + 1, new GameServerOptions { BindAddress = cli.Bind }, cli.PublicHost);
+                masterPort: listen.Port == 0 ? 0 : listen.Port + 1, new GameServerOptions { BindAddress = cli.Bind }, cli.PublicHost, store: cli.Store);
             Console.Error.WriteLine($"Backend on {servers.BackendUrl} (data in {cli.DataDir})");
             Console.Error.WriteLine($"Master on {servers.MasterUrl}; room server on udp port {servers.RoomHost?.Port}");
             stop.Wait();
@@ -93,7 +93,7 @@ catch (Exception ex) when (IsStartFailure(ex))
 static ServiceStop StopOnSignal() => new();
 
 static bool IsStartFailure(Exception ex) => ex is IOException or System.Net.Sockets.SocketException or InvalidOperationException
-    or HttpRequestException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or Newtonsoft.Json.JsonException
+    or HttpRequestException or UnauthorizedAccessException or System.Data.Common.DbException or Newtonsoft.Json.JsonException
     or FormatException or InvalidDataException || ex.InnerException is { } inner && IsStartFailure(inner);
 
 // Players are admitted only with one-time tickets, which the server trades with its key.

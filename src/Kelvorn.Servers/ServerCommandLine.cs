@@ -5,14 +5,16 @@ namespace Kelvorn.Servers;
 
 /// <summary>The servers program's mode and flags.</summary>
 public sealed record ServerCommandLine(string Mode, string? Urls, int Port, string DataDir, string? BackendUrl, string? MasterUrl, IPAddress Bind,
-    string Dimension = "", int Zone = 0, int Country = 1, string? PublicHost = null)
+    string Dimension = "", int Zone = 0, int Country = 1, string? PublicHost = null, string? Store = null)
 {
     public const string Usage =
-        "usage: Kelvorn.Servers backend|game|all [--urls URL] [--port N] [--bind ADDRESS] [--public-host HOST] [--data DIR] [--backend URL] [--master URL]\n" +
+        "usage: Kelvorn.Servers backend|game|all [--urls URL] [--port N] [--bind ADDRESS] [--public-host HOST] [--data DIR] [--backend URL] [--master URL] [--db STORE]\n" +
         "  backend  the REST backend on --urls (default http://127.0.0.1:5000), its database under --data\n" +
         "  game     a game server on UDP --port (default 5055), asking --backend (or $KELVORN_BACKEND_URL) about the\n" +
         "           players who join; with --master it registers there [--dimension D] [--zone Z] [--country C]\n" +
         "  all      the backend on --urls, the master on the next port and its game servers, in one process\n" +
+        "  --db     where the backend keeps its data (or $KELVORN_DB): sqlite:PATH (default: a file under --data) or\n" +
+        "           postgres://USER@HOST:PORT/DATABASE (the password in the URL or $PGPASSWORD), which several backends may share\n" +
         "  $KELVORN_SERVER_KEY is the key game servers write match results to the backend with (none: no results)";
 
     public const int DefaultGamePort = 5055;
@@ -29,6 +31,9 @@ public sealed record ServerCommandLine(string Mode, string? Urls, int Port, stri
 
     public static string ServerKey() => Environment.GetEnvironmentVariable(ServerKeyVariable) ?? "";
 
+    /// <summary>The backend's store when --db is not given.</summary>
+    public const string StoreVariable = "KELVORN_DB";
+
     /// <summary>The flags; null with the reason when they are not valid.</summary>
     public static ServerCommandLine? Parse(string[] args, out string? error)
     {
@@ -42,6 +47,7 @@ public sealed record ServerCommandLine(string Mode, string? Urls, int Port, stri
         string? backend = Environment.GetEnvironmentVariable(BackendVariable) is { Length: > 0 } fromEnv ? fromEnv : null;
         int zone = 0, country = 1;
         string data = DefaultDataDir();
+        string? store = Environment.GetEnvironmentVariable(StoreVariable) is { Length: > 0 } storeFromEnv ? storeFromEnv : null;
         int port = DefaultGamePort;
         var bind = IPAddress.Loopback;
         for (int i = 1; i < args.Length; i++)
@@ -80,6 +86,10 @@ public sealed record ServerCommandLine(string Mode, string? Urls, int Port, stri
                     { error = "--public-host needs the host name or address other machines reach this one at."; return null; }
                     publicHost = next;
                     break;
+                case "--db":
+                    if (string.IsNullOrWhiteSpace(next)) { error = "--db needs a store: sqlite:PATH or postgres://USER@HOST:PORT/DATABASE."; return null; }
+                    store = next;
+                    break;
                 case "--dimension":
                     if (next == null || next.Length > 64) { error = "--dimension needs a name of at most 64 characters."; return null; }
                     dimension = next;
@@ -96,7 +106,12 @@ public sealed record ServerCommandLine(string Mode, string? Urls, int Port, stri
             }
         }
         if (args[0] == "game" && backend == null) { error = "a game server needs --backend URL to ask about its players."; return null; }
-        return new ServerCommandLine(args[0], urls, port, data, backend, master, bind, dimension, zone, country, publicHost);
+        if (store != null)
+        {
+            try { Kelvorn.Backend.Storage.StoreSetting.Parse(store, ""); }
+            catch (ArgumentException e) { error = "--db: " + e.Message + "."; return null; }
+        }
+        return new ServerCommandLine(args[0], urls, port, data, backend, master, bind, dimension, zone, country, publicHost, store);
     }
 
     /// <summary>The backend's API root for a URL given with or without its path.</summary>

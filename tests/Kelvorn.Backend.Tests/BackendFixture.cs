@@ -19,16 +19,30 @@ public sealed class BackendFixture : IDisposable
     /// <summary>A server with settings of the test's own, on the fixture's clock.</summary>
     public static BackendFixture With(Func<ManualClock, BackendOptions> options) => new(options, 0);
 
-    private BackendFixture(Func<ManualClock, BackendOptions> options, int _)
+    /// <summary>A second server on the same PostgreSQL database as <paramref name="first"/> (which drops it at its end).</summary>
+    public static BackendFixture Beside(BackendFixture first, Func<ManualClock, BackendOptions> options) => new(options, first.Store);
+
+    private BackendFixture(Func<ManualClock, BackendOptions> options, int _) : this(options, TestStore.NewDatabase(), owns: true) { }
+
+    private BackendFixture(Func<ManualClock, BackendOptions> options, string? store, bool owns = false)
     {
         Directory.CreateDirectory(_dir);
+        Store = store;
+        _ownsStore = owns;
         Server = new BackendServer();
         Server.Log += line => LogLines.Enqueue(line);
-        BaseUrl = Server.Start(0, DatabasePath, options(Clock));
+        var settings = options(Clock);
+        BaseUrl = Server.Start(0, DatabasePath, Store == null ? settings : settings with { Store = Store });
         Http = new HttpClient { BaseAddress = new Uri(BaseUrl), Timeout = TimeSpan.FromSeconds(30) };
     }
 
     public string DatabasePath => Path.Combine(_dir, "backend.db");
+
+    /// <summary>The PostgreSQL database of this fixture, or null on SQLite (see <see cref="TestStore"/>).</summary>
+    public string? Store { get; }
+
+    private readonly bool _ownsStore;
+
 
     /// <summary>The server's log lines, as it raised them.</summary>
     public System.Collections.Concurrent.ConcurrentQueue<string> LogLines { get; } = new();
@@ -101,12 +115,21 @@ public sealed class BackendFixture : IDisposable
         return db.Exec("UPDATE characters SET data = $d WHERE user_id = $u AND character_id = $c", ("$d", record.ToString(Newtonsoft.Json.Formatting.None)), ("$u", userId), ("$c", characterId));
     });
 
+    /// <summary>Puts an account at a level, as its experience would have.</summary>
+    public Task SetAccountLevel(long userId, int level) => Database.WriteAsync(db =>
+    {
+        var stats = JObject.Parse(db.Scalar<string>("SELECT statistics FROM users WHERE id = $u", ("$u", userId))!);
+        stats["level"] = level;
+        return db.Exec("UPDATE users SET statistics = $s WHERE id = $u", ("$s", stats.ToString(Newtonsoft.Json.Formatting.None)), ("$u", userId));
+    });
+
     public static long Coin(JToken coins, int coinId) => (long?)coins.FirstOrDefault(c => (int)c["coin_id"]! == coinId)?["amount"] ?? 0;
 
     public void Dispose()
     {
         Http.Dispose();
         Server.Stop();
+        if (_ownsStore) TestStore.Drop(Store);
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 }

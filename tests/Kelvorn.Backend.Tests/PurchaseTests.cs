@@ -128,7 +128,7 @@ public sealed class PurchaseTests : IClassFixture<BackendFixture>
         var twice = await _b.Post("character/purchaseCharacter", token, ("character_id", 2), ("coin_id", 1));
         Assert.Equal(3, twice.FirstFieldCode("character_id"));
 
-        await _b.Database.WriteAsync(db => db.Exec("UPDATE users SET statistics = json_set(statistics, '$.level', 10) WHERE id = $u", ("$u", user)));
+        await _b.SetAccountLevel(user, 10);
         var noCards = await _b.Post("character/purchaseCharacterUsingCard", token, ("character_id", 4));
         Assert.Equal(2, noCards.FirstFieldCode("card_id"));
         await _b.SetCards(user, 104, 25);

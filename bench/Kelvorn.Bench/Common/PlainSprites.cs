@@ -22,6 +22,23 @@ public sealed class PlainSprites : IDrawSink
 
     public int Count => _sprites.Count;
 
+    /// <summary>The sprites' areas on the screen, in pixels (each cut to the screen).</summary>
+    public double Area
+    {
+        get
+        {
+            double w = Rl.Raylib.GetScreenWidth(), h = Rl.Raylib.GetScreenHeight(), area = 0;
+            foreach (var s in _sprites)
+            {
+                // An upright box around the turned one is close enough for these mostly upright sprites.
+                double x0 = s.Dest.X - s.Origin.X, y0 = s.Dest.Y - s.Origin.Y;
+                double cw = Math.Max(0, Math.Min(x0 + s.Dest.Width, w) - Math.Max(x0, 0)), ch = Math.Max(0, Math.Min(y0 + s.Dest.Height, h) - Math.Max(y0, 0));
+                area += cw * ch;
+            }
+            return area;
+        }
+    }
+
     /// <summary>Records the host's draw list as its main camera sees it in a 1280×720 window.</summary>
     public static PlainSprites Record(EngineHost host)
     {

@@ -118,6 +118,8 @@ public static class RoomBench
         int pieces = owner.Configuration!.rendererController!.animationComponents.Count
             + proxies.Sum(p => p.Configuration!.rendererController!.animationComponents.Count);
 
+        // As the game does once its start-up art is made: the gaps the art's scratch buffers left are closed.
+        Kelvorn.Game.Core.Startup.ArtMemory.CompactLargeObjects();
         using var world = new RaylibRenderer(host);
         using var hud = new Kelvorn.Engine.Raylib.UI.RaylibUiRenderer(host, content);
         var frames = new FrameSamples();
@@ -198,7 +200,18 @@ public static class RoomBench
         var partBytes = (deliveryBytes, stepBytes, worldBytes, hudBytes);
         long ownBytes = GC.GetAllocatedBytesForCurrentThread() - own0;
         Kelvorn.Engine.Physics.PhysicsWorld.ContinuousCollision = true;
+        // What one frame sends to be shaded, as the area of its quads on the screen.
+        RaylibFill.Reset();
+        RaylibFill.Counting = true;
+        WindowFrames.Run(1, null, step, submit);
+        RaylibFill.Counting = false;
+        double screen = Raylib_cs.Raylib.GetScreenWidth() * (double)Raylib_cs.Raylib.GetScreenHeight();
+        double fill = RaylibFill.Pixels / screen, worldFill = RaylibFill.WorldPixels / screen;
+        // The baseline draws through raylib's own calls, which the count does not see: its sprites' areas are what it shades.
+        double plainFill = plain.Area / screen;
         WindowFrames.SaveScreen(screenshot);
+        long resident = Memory.Resident();
+        var (heap, loh, lohGaps) = Memory.Managed();
 
         Report.Heading($"room: {Fighters} fighters in their outfits on the arena (1 owner, {Proxies} proxies fed a recorded stream), the HUD, 1280x720; {measured} frames in {Rounds} alternating rounds with the baseline, after {Warm} warm-up frames");
         Report.Part("recorded stream", $"{stream.States} states and {stream.Messages} animation and turn messages over {RecordedFrames} frames ({recordMs:F0} ms to record)");
@@ -210,6 +223,10 @@ public static class RoomBench
         Report.Part("  main-thread CPU of the update", updateCpu);
         Report.Part("allocated with sweeps on", $"{bytes / (double)measured:F1} B/frame");
         Report.Part("allocated with sweeps off, parts", $"delivery {partBytes.deliveryBytes / (double)AllocationFrames:F1}, step {partBytes.stepBytes / (double)AllocationFrames:F1}, world draw {partBytes.worldBytes / (double)AllocationFrames:F1}, HUD draw {partBytes.hudBytes / (double)AllocationFrames:F1} B/frame");
+        Report.Part("shaded a frame", $"{fill:F2} screens (the world {worldFill:F2}, the HUD {fill - worldFill:F2}); baseline's sprites {plainFill:F2} screens");
+        Report.Part("resident", $"{Memory.Mb(resident)} (managed heap after a full collection {Memory.Mb(heap)}, of it the large-object heap {Memory.Mb(loh)} with {Memory.Mb(lohGaps)} free between its objects)");
+        var baked = RaylibRenderer.Baked;
+        Report.Part("  of which baked sprites' pages", $"{Memory.Mb(baked.Bytes)} ({baked.Pages} pages, {baked.Bakes} bakes; the rasteriser holds them in this process)");
         Report.Part("screenshot", screenshot);
         Report.Note("raylib's \"character size is bigger than expected\" warnings come from loading the content's font: a few glyphs with stacked accents are taller than the size asked for, and they are drawn at their own size");
         Report.Note("the physics library allocates per swept (continuous) contact; the allocation figure is taken with sweeps off, over a further " + AllocationFrames + " frames");
@@ -218,6 +235,9 @@ public static class RoomBench
         Report.Check("room", "frame p99", frames.Whole.P99, "ms", Target.AtMost, 16.7);
         Report.Ratio("room", "frame p99 / plain sprite loop p99", frames.Whole.P99, plainFrames.Whole.P99, Target.AtMost, 1.5);
         Report.Check("room", "bytes per frame once warm (sweeps off)", ownBytes / (double)AllocationFrames, "B", Target.AtMost, 0, "F1");
+        Report.Check("room", "shaded a frame", fill, "screens", Target.AtMost, 1.5);
+        Report.Check("room", "resident", resident / (1024.0 * 1024.0), "MB", Target.AtMost, 220, "F1");
+        Report.Check("room", "large-object heap free between objects", lohGaps / (1024.0 * 1024.0), "MB", Target.AtMost, 1, "F1");
     }
 
     private static void Drive(PlayerCommand cmd, long f)

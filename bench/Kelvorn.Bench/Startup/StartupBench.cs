@@ -40,6 +40,7 @@ public static class StartupBench
     {
         int rounds = Option(args, "--rounds", 6);
         Report.Machine("start");
+        if (!Launches(Option(args, "--launches", 4))) return 1;
         string dir = Path.Combine(Path.GetTempPath(), "kelvorn-startup-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var servers = new Kelvorn.Servers.EmbeddedServers(dir, null);
@@ -49,7 +50,7 @@ public static class StartupBench
             var (masterAddress, masterPort) = servers.MasterAddress();
             string content = Kelvorn.Engine.Assets.ContentLocator.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder");
             double waits = ScriptedWaits();
-            Report.Heading($"startup: launch to the open lobby, then the lobby to the lobby zone with the fighter; {rounds} measured rounds after one cold round; fresh game each round, real backend, master and game servers on loopback, real-time 60 fps frames, no drawing");
+            Report.Heading($"startup, in this process: launch to the open lobby, then the lobby to the lobby zone with the fighter; {rounds} measured rounds after a first one; fresh game each round, real backend, master and game servers on loopback started beforehand, real-time 60 fps frames, no drawing");
             Report.Part("scripted waits to the lobby", waits.ToString("F3", CultureInfo.InvariantCulture) + " s");
             Report.Part("game code", CompiledAhead(typeof(Lua).Assembly) ? "compiled ahead (ReadyToRun), as the published game's" : "not compiled ahead (not a Release build of the bench): the cold figures include compiling it");
             var times = new Samples();
@@ -63,10 +64,9 @@ public static class StartupBench
                 {
                     // A player's launch is a fresh process: the first round, with nothing compiled yet, is that figure.
                     // Its zone half also starts the zone's game server, as the first player into an empty zone does.
-                    Report.Part("cold round", $"{r.Total:F3} s ({r.Parts})");
-                    Report.Part("cold round, lobby to zone", $"{r.Zone:F3} s against {r.ZoneWaits:F3} s of scripted waits ({r.ZoneParts})");
-                    Report.Check("startup", "cold launch to lobby / scripted waits", r.Total / waits, "x", Target.AtMost, 1.10);
-                    Report.Check("startup", "cold lobby to zone / scripted waits", zoneRatio, "x", Target.AtMost, 1.10);
+                    Report.Part("first round in this process", $"{r.Total:F3} s ({r.Parts})");
+                    Report.Part("first round, lobby to zone", $"{r.Zone:F3} s against {r.ZoneWaits:F3} s of scripted waits ({r.ZoneParts})");
+                    Report.Check("startup", "first lobby to zone / scripted waits", zoneRatio, "x", Target.AtMost, 1.10);
                     continue;
                 }
                 Report.Part("round " + round.ToString(CultureInfo.InvariantCulture), $"{r.Total:F3} s ({r.Parts})");
@@ -92,6 +92,121 @@ public static class StartupBench
         Report.Note("the zone half's scripted waits are the fades and the curtain the screens run on the way (summed by the tween motor) and the gameplay flow's wait before its spawn request; the rest is the master's list, the game server's connection and login, the scene and its map, and the spawn.");
         Report.Machine("end");
         return Report.ExitCode;
+    }
+
+    /// <summary>
+    /// Cold launches as a player makes them: each a new process of the built game, in its real window on this
+    /// display, starting its own servers on a data folder that already holds the player's account (as a returning
+    /// player's does). The game writes the seconds from its process's start to its first frame and to the open
+    /// lobby (see the desktop program's start-up timings). No warm-up: every round is a first start.
+    /// </summary>
+    private static bool Launches(int launches)
+    {
+        string? game = GameProgram();
+        if (game == null)
+        {
+            Console.Error.WriteLine("the game is not built: dotnet publish -c Release src/Kelvorn.Desktop");
+            return false;
+        }
+        double waits = ScriptedWaits();
+        Report.Heading($"startup, cold: {launches} launches of the game program ({game}), each a new process in its own window, its embedded backend, master and game servers started inside the timing");
+        var first = new Samples();
+        var lobby = new Samples();
+        for (int i = 0; i < launches; i++)
+        {
+            string dir = Path.Combine(Path.GetTempPath(), "kelvorn-launch-bench-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dir);
+            try
+            {
+                Prepare(dir, "launch" + i.ToString(CultureInfo.InvariantCulture));
+                string timings = Path.Combine(dir, "timings.txt");
+                var info = new ProcessStartInfo(game, ["--data", dir]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                info.Environment["KELVORN_STARTUP_TIMINGS"] = timings;
+                using var process = Process.Start(info)!;
+                process.OutputDataReceived += (_, _) => { };
+                process.ErrorDataReceived += (_, _) => { };
+                process.BeginOutputReadLine();
+                process.BeginErrorReadLine();
+                var until = DateTime.UtcNow.AddSeconds(60);
+                Dictionary<string, double> seen = new();
+                while (DateTime.UtcNow < until && !process.HasExited && !seen.ContainsKey("lobby"))
+                {
+                    Thread.Sleep(50);
+                    seen = Read(timings);
+                }
+                // SIGTERM: the game saves and stops its servers in order, as when its window is closed.
+                if (!process.HasExited)
+                {
+                    if (!Terminate(process.Id) || !process.WaitForExit(20000)) process.Kill(true);
+                }
+                if (!seen.TryGetValue("first-frame", out double f) || !seen.TryGetValue("lobby", out double l))
+                {
+                    Console.Error.WriteLine($"launch {i}: the game did not reach the lobby in a minute (timings: {string.Join(", ", seen.Select(kv => kv.Key + " " + kv.Value))})");
+                    return false;
+                }
+                first.Add(f);
+                lobby.Add(l);
+                Report.Part("launch " + i.ToString(CultureInfo.InvariantCulture), $"first frame {f:F3} s, loaded {seen.GetValueOrDefault("ready"):F3} s, lobby {l:F3} s");
+            }
+            finally
+            {
+                Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+                try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+        }
+        Report.Part("scripted waits to the lobby", waits.ToString("F3", CultureInfo.InvariantCulture) + " s");
+        Report.Part("first frame after launch", first, "s");
+        Report.Part("launch to lobby", lobby, "s");
+        Report.Check("startup", "cold first frame after launch, worst", first.Worst, "s", Target.AtMost, 0.5, "F3");
+        Report.Check("startup", "cold launch to lobby p50 / scripted waits", lobby.P50 / waits, "x", Target.AtMost, 1.10);
+        Report.Check("startup", "cold launch to lobby worst / scripted waits", lobby.Worst / waits, "x", Target.AtMost, 1.10);
+        return true;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int SysKill(int pid, int signal);
+
+    private static bool Terminate(int pid) => SysKill(pid, 15) == 0;
+
+    private static Dictionary<string, double> Read(string path)
+    {
+        var d = new Dictionary<string, double>();
+        try
+        {
+            foreach (var line in File.ReadAllLines(path))
+            {
+                var parts = line.Split(' ');
+                if (parts.Length == 2 && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double v)) d[parts[0]] = v;
+            }
+        }
+        catch (IOException) { }
+        return d;
+    }
+
+    /// <summary>A data folder holding a named account, made with the servers the game will start on it.</summary>
+    private static void Prepare(string dir, string nickname)
+    {
+        var prefs = Preferences.Open(Path.Combine(dir, "prefs.json"));
+        var services = new LocalGameServices(prefs);
+        services.AuthenticateSilently(_ => { });
+        prefs.Save();
+        using var servers = new Kelvorn.Servers.EmbeddedServers(dir, null);
+        Register(servers.BackendUrl, services.LocalUserId, nickname);
+    }
+
+    /// <summary>The game program of this repository: the published one (what a player runs) first, else a Release build.</summary>
+    private static string? GameProgram()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            if (!File.Exists(Path.Combine(d.FullName, "Kelvorn.sln"))) continue;
+            string bin = Path.Combine(d.FullName, "src", "Kelvorn.Desktop", "bin", "Release", "net10.0");
+            string published = Path.Combine(bin, System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier, "publish", "Kelvorn");
+            if (File.Exists(published)) return published;
+            string built = Path.Combine(bin, "Kelvorn");
+            return File.Exists(built) ? built : null;
+        }
+        return null;
     }
 
     /// <summary>One launch: settings, art, theme, the holder and both scenes, then frames until the lobby is open.</summary>

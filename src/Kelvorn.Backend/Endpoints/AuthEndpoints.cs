@@ -258,5 +258,5 @@ public static class AuthEndpoints
     /// <summary>The account's other tokens past the newest (limit - 1), newest first by issue time, and those expired.</summary>
     private const string EndTokensSql =
         "SELECT hash FROM (SELECT hash, created_at, ROW_NUMBER() OVER (ORDER BY created_at DESC, hash DESC) AS n " +
-        "FROM tokens WHERE user_id = $u AND hash <> $h) WHERE n >= $keep OR created_at <= $expired";
+        "FROM tokens WHERE user_id = $u AND hash <> $h) AS ranked WHERE n >= $keep OR created_at <= $expired";
 }

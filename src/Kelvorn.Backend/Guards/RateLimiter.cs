@@ -15,6 +15,7 @@ internal sealed class RateLimiter
     private readonly object _lock = new();
     private Bucket _overflow;
     private long _lastPrune = long.MinValue;
+    private readonly SharedBuckets? _shared;
 
     private struct Bucket
     {
@@ -22,8 +23,10 @@ internal sealed class RateLimiter
         public long At;
     }
 
-    public RateLimiter(RateLimit limit, TimeProvider clock, int maxKeys = 50_000)
+    /// <param name="shared">The buckets kept in the store instead, where several backend processes spend from the same ones.</param>
+    public RateLimiter(RateLimit limit, TimeProvider clock, int maxKeys = 50_000, SharedBuckets? shared = null)
     {
+        _shared = shared;
         _limit = limit;
         _clock = clock;
         _maxKeys = maxKeys;
@@ -46,6 +49,7 @@ internal sealed class RateLimiter
     {
         if (_limit.Unlimited) return true;
         long now = _clock.GetUtcNow().UtcTicks;
+        if (_shared != null) return _shared.Use(_limit, key, spend, now);
         lock (_lock)
         {
             bool known = _buckets.TryGetValue(key, out var bucket);

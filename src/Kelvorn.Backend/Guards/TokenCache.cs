@@ -5,7 +5,9 @@ namespace Kelvorn.Backend.Guards;
 /// <summary>
 /// Token hashes already checked, with their user and expiry, so that most requests skip the token look-up. Bounded:
 /// entries live in two generations, and when the newer one is full the older one is dropped, so the cache never holds
-/// more than twice its size and the tokens still in use move forward as they are read.
+/// more than twice its size and the tokens still in use move forward as they are read. When other processes share the
+/// store, an entry is trusted only for a short while after its look-up: past it the table is read again, so a token
+/// ended elsewhere stops working here too.
 /// </summary>
 internal sealed class TokenCache
 {
@@ -19,16 +21,28 @@ internal sealed class TokenCache
     // ended are counted, and an entry found by a look-up is kept only when the count did not move during the read.
     private int _ended;
 
-    public readonly record struct Entry(long UserId, long ExpiresAt);
+    public readonly record struct Entry(long UserId, long ExpiresAt)
+    {
+        /// <summary>When the entry was put here (milliseconds of the machine's clock), for a cache that trusts it a while only.</summary>
+        public long CheckedAt { get; init; }
+    }
 
-    public TokenCache(int size) => _generationSize = Math.Max(1, size / 2);
+    public TokenCache(int size, TimeSpan? maxAge = null)
+    {
+        _generationSize = Math.Max(1, size / 2);
+        _maxAgeMs = maxAge is { } age ? Math.Max(1, (long)age.TotalMilliseconds) : 0;
+    }
+
+    // Zero: entries are good until removed.
+    private readonly long _maxAgeMs;
 
     public int Count => _current.Count + _previous.Count;
 
     public bool TryGet(TokenHash hash, out Entry entry)
     {
-        if (_current.TryGetValue(hash, out entry)) return true;
+        if (_current.TryGetValue(hash, out entry)) return Fresh(entry);
         if (!_previous.TryGetValue(hash, out entry)) return false;
+        if (!Fresh(entry)) return false;
         // Moved forward only if it was not ended meanwhile (as for a look-up in the table).
         int version = Version;
         if (!_previous.ContainsKey(hash)) return false;
@@ -48,9 +62,12 @@ internal sealed class TokenCache
         if (Version != version) Remove(hash);
     }
 
+    private bool Fresh(Entry entry) => _maxAgeMs == 0 || Environment.TickCount64 - entry.CheckedAt < _maxAgeMs;
+
     /// <summary>Adds a token just issued (on the writer, before any later login can end it).</summary>
     public void Add(TokenHash hash, Entry entry)
     {
+        if (_maxAgeMs != 0 && entry.CheckedAt == 0) entry = entry with { CheckedAt = Environment.TickCount64 };
         if (_current.TryAdd(hash, entry))
         {
             if (Interlocked.Increment(ref _currentCount) >= _generationSize) Turn();

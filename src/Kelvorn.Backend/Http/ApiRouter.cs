@@ -68,10 +68,10 @@ public sealed class ApiRouter
             long userId = auth ? await AuthenticateAsync(http) : 0;
             result = kept?.Invoke(_state, fields, userId);
             if (result == null) result = write
-                ? await _state.Database.WriteAsync(db => handler(new ApiContext(_state, http, fields, userId, db)), http.RequestAborted)
+                ? await _state.Database.WriteAsync(db => handler(new ApiContext(_state, http, fields, userId, db)), http.RequestAborted, userId)
                 : await _state.Database.ReadAsync(db => handler(new ApiContext(_state, http, fields, userId, db)), http.RequestAborted);
             if (result is ThenWrite writeNext)
-                result = await _state.Database.WriteAsync(db => writeNext.Writer(new ApiContext(_state, http, fields, userId, db)), http.RequestAborted);
+                result = await _state.Database.WriteAsync(db => writeNext.Writer(new ApiContext(_state, http, fields, userId, db)), http.RequestAborted, userId);
             if (result is ThenRead then)
                 result = await _state.Database.ReadAsync(db => then.Reader(new ApiContext(_state, http, fields, then.UserId, db)), http.RequestAborted, urgent: true);
             // The reply is made here, so that a record that cannot be written is answered like any other fault.
@@ -169,7 +169,7 @@ public sealed class ApiRouter
     {
         // Busy, locked, read-only, I/O, damaged, full, cannot open, not a database.
         SqliteException s => s.SqliteErrorCode is 5 or 6 or 8 or 10 or 11 or 13 or 14 or 26,
-        IOException or ObjectDisposedException or InvalidOperationException { Source: "Microsoft.Data.Sqlite" } => true,
+        IOException or ObjectDisposedException or InvalidOperationException { Source: "Microsoft.Data.Sqlite" } or Storage.StoreUnavailableException => true,
         _ => false,
     };
 

@@ -18,14 +18,16 @@ public sealed class BackendState
         Clock = options.Clock;
         Log = log;
         _random = options.RandomSeed is int s ? new Random(s) : new Random();
-        Tokens = new TokenCache(options.TokenCacheSize);
-        LoginsByAccount = new RateLimiter(options.LoginsPerAccount, Clock);
-        LoginsByAddress = new RateLimiter(options.LoginsPerAddress, Clock);
-        FailedRedeemsByAccount = new RateLimiter(options.FailedRedeemsPerAccount, Clock);
-        FailedRedeemsByAddress = new RateLimiter(options.FailedRedeemsPerAddress, Clock);
-        Rankings = new RateLimiter(BackendLimits.Rankings, Clock);
-        Tickets = new GameTickets(options.GameTicketLifetime);
-        TicketsByAccount = new RateLimiter(options.GameTicketsPerAccount, Clock);
+        Tokens = new TokenCache(options.TokenCacheSize, database.Shared ? options.SharedTokenCheck : null);
+        // With other processes on the same store, the limits and the tickets live there, so that each is granted once in all.
+        SharedBuckets? Shared(string name) => database.Shared ? new SharedBuckets(database, name) : null;
+        LoginsByAccount = new RateLimiter(options.LoginsPerAccount, Clock, shared: Shared("logins-account"));
+        LoginsByAddress = new RateLimiter(options.LoginsPerAddress, Clock, shared: Shared("logins-address"));
+        FailedRedeemsByAccount = new RateLimiter(options.FailedRedeemsPerAccount, Clock, shared: Shared("redeems-account"));
+        FailedRedeemsByAddress = new RateLimiter(options.FailedRedeemsPerAddress, Clock, shared: Shared("redeems-address"));
+        Rankings = new RateLimiter(BackendLimits.Rankings, Clock, shared: Shared("rankings"));
+        Tickets = new GameTickets(options.GameTicketLifetime, database.Shared ? database : null);
+        TicketsByAccount = new RateLimiter(options.GameTicketsPerAccount, Clock, shared: Shared("tickets-account"));
     }
 
     /// <summary>The game-server tickets handed out and not yet used.</summary>

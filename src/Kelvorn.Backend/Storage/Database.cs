@@ -5,6 +5,9 @@ using Microsoft.Data.Sqlite;
 namespace Kelvorn.Backend.Storage;
 
 /// <summary>
+/// The backend's store: a SQLite file (below), or a PostgreSQL database that several backend processes share (see
+/// <see cref="Open"/>); the code above it is the same for both.
+///
 /// The SQLite file: WAL mode, schema made at start. Reads run on a small set of connections kept open (half as many
 /// as there are cores: a read is short CPU work, so more at once only makes them wait for each other, and the other
 /// half is left to the writer, on which every login waits, and to the threads that parse requests and send replies);
@@ -20,13 +23,13 @@ public sealed class Database : IDisposable
 
     private readonly string _connectionString;
     private readonly BlockingCollection<WriteJob> _jobs = new();
-    private readonly Thread _writer;
+    private readonly Thread? _writer;
     private readonly ReadGate _readGate;
     private readonly ConcurrentStack<Connection> _readers = new();
     private readonly ConcurrentBag<Connection> _opened = new();
     private volatile bool _disposed;
     private volatile bool _checkpointFailed;
-    private readonly Thread _checkpointer;
+    private readonly Thread? _checkpointer;
     private readonly SemaphoreSlim _committed = new(0, 1);
     private readonly CancellationTokenSource _stopping = new();
     private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(100);
@@ -51,6 +54,7 @@ public sealed class Database : IDisposable
     /// <summary>Opens (or makes) the file; the WAL is emptied whenever it passes <paramref name="maxWalBytes"/> (0: 64 MB).</summary>
     public Database(string path, int readConnections = 0, long maxWalBytes = 0)
     {
+        Store = StoreSetting.Sqlite(path);
         _walPath = Path.GetFullPath(path) + "-wal";
         MaxWalBytes = maxWalBytes > 0 ? maxWalBytes : 64L * 1024 * 1024;
         _connectionString = new SqliteConnectionStringBuilder
@@ -79,8 +83,203 @@ public sealed class Database : IDisposable
         _checkpointer.Start();
     }
 
+    /// <summary>Opens the store the setting names: the SQLite file, or the PostgreSQL database.</summary>
+    public static Database Open(StoreSetting setting, int readConnections = 0, long maxWalBytes = 0)
+        => setting.Postgres ? new Database(setting, readConnections) : new Database(setting.SqlitePath!, readConnections, maxWalBytes);
+
+    /// <summary>
+    /// A PostgreSQL database, which several backend processes may serve at once. Reads and writes run on connections
+    /// of their own, kept open (half as many at once as the SQLite file's reads, each for writes and for reads); each
+    /// write is its own serialisable transaction, taken in turn with the other writes of its account (a lock of the
+    /// database's, so across processes too), and run again a few times when the database refuses it as a conflict.
+    /// </summary>
+    private Database(StoreSetting setting, int readConnections)
+    {
+        _postgres = setting.ConnectionString!;
+        Store = setting;
+        _connectionString = "";
+        _walPath = "";
+        MaxWalBytes = 0;
+        ReadConnections = readConnections > 0 ? readConnections : Math.Clamp(Environment.ProcessorCount, 4, 32);
+        _readGate = new ReadGate(ReadConnections);
+        _writeGate = new SemaphoreSlim(ReadConnections, ReadConnections);
+        Versions = new UserVersions(shared: true);
+        var first = OpenPostgres();
+        try { Schema.Apply((Npgsql.NpgsqlConnection)first.Inner); }
+        catch
+        {
+            first.Dispose();
+            throw;
+        }
+        _idle.Push(first);
+    }
+
+    private readonly string? _postgres;
+    private readonly SemaphoreSlim? _writeGate;
+    private readonly ConcurrentStack<Connection> _idle = new();
+    private const int MaxAttempts = 8;
+
+    /// <summary>Where the data is kept.</summary>
+    public StoreSetting Store { get; } = StoreSetting.Sqlite("");
+
+    /// <summary>Whether other processes may change the rows too (PostgreSQL): what is kept in memory must then be checked against the store.</summary>
+    public bool Shared => _postgres != null;
+
+    private Connection OpenPostgres()
+    {
+        var c = new Npgsql.NpgsqlConnection(_postgres);
+        try { c.Open(); }
+        catch (Exception e) when (PostgresDialect.Fault(e) is StoreUnavailableException down)
+        {
+            c.Dispose();
+            throw down;
+        }
+        return new Connection(c);
+    }
+
+    private Connection TakePostgres()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        return _idle.TryPop(out var c) ? c : OpenPostgres();
+    }
+
+    /// <summary>Gives a connection back, or closes it when its session may not be sound (it failed under a statement).</summary>
+    private void GiveBack(Connection c, bool sound)
+    {
+        if (sound && !_disposed && c.Inner.State == System.Data.ConnectionState.Open) _idle.Push(c);
+        else c.Dispose();
+    }
+
+    /// <summary>
+    /// The store failed under a connection: the others kept idle are likely gone with it (a restart of the database), so
+    /// they are closed too, and the next requests open fresh ones instead of each finding a dead one.
+    /// </summary>
+    private void DropIdle()
+    {
+        while (_idle.TryPop(out var c)) c.Dispose();
+    }
+
+    private T RunPostgresRead<T>(Func<Db, T> work)
+    {
+        var connection = TakePostgres();
+        bool sound = false;
+        Http.ServiceMetrics.StoreReadsInFlight.Inc();
+        try
+        {
+            // One snapshot per request, as on SQLite.
+            using var tx = connection.Inner.BeginTransaction(System.Data.IsolationLevel.RepeatableRead);
+            var result = work(new Db(connection, null));
+            tx.Commit();
+            sound = true;
+            return result;
+        }
+        catch (Exception e) when (PostgresDialect.Fault(e) is StoreUnavailableException down)
+        {
+            DropIdle();
+            throw down;
+        }
+        catch (Exception e) when (e is not System.Data.Common.DbException)
+        {
+            // Refused by the code (a bad request): the read ended cleanly.
+            sound = true;
+            throw;
+        }
+        finally
+        {
+            GiveBack(connection, sound);
+            Http.ServiceMetrics.StoreReadsInFlight.Dec();
+        }
+    }
+
+    private async Task<T> WritePostgresAsync<T>(Func<Db, T> work, long account, CancellationToken ct)
+    {
+        Http.ServiceMetrics.StoreWritesQueued.Inc();
+        try { await _writeGate!.WaitAsync(ct).ConfigureAwait(false); }
+        finally { Http.ServiceMetrics.StoreWritesQueued.Dec(); }
+        try
+        {
+            for (int attempt = 1; ; attempt++)
+            {
+                if (AttemptPostgresWrite(work, account, attempt, out var result)) return result;
+                await Task.Delay(Backoff(attempt), ct).ConfigureAwait(false);
+            }
+        }
+        finally { _writeGate!.Release(); }
+    }
+
+    /// <summary>
+    /// A short write of its own, outside any request's transaction (on PostgreSQL: what several processes share, such
+    /// as the limits of logins), run at once on a connection of its own so that a request's work may call it.
+    /// </summary>
+    internal T WriteApart<T>(Func<Db, T> work)
+    {
+        if (_postgres == null) throw new InvalidOperationException("a write apart is for a shared store");
+        for (int attempt = 1; ; attempt++)
+        {
+            if (AttemptPostgresWrite(work, 0, attempt, out var result)) return result;
+            Thread.Sleep(Backoff(attempt));
+        }
+    }
+
+    // Conflicts clear as the other writes end: wait a little, longer each time, at random so that they part.
+    private static int Backoff(int attempt) => Random.Shared.Next(1, 2 << Math.Min(attempt, 8));
+
+    /// <summary>One run of a write; false when the database refused it as a conflict and it is to be run again.</summary>
+    private bool AttemptPostgresWrite<T>(Func<Db, T> work, long account, int attempt, out T result)
+    {
+        var connection = TakePostgres();
+        bool sound = false, locked = false;
+        try
+        {
+            if (account != 0)
+            {
+                // Taken before the transaction, so that its snapshot is made once the account's earlier writes are in.
+                new Db(connection, null).Scalar<long>("SELECT 1 FROM pg_advisory_lock($k)", ("$k", account));
+                locked = true;
+            }
+            using (var tx = connection.Inner.BeginTransaction(System.Data.IsolationLevel.Serializable))
+            {
+                result = work(new Db(connection, tx) { RetryTakenKeys = attempt == 1 });
+                tx.Commit();
+            }
+            sound = true;
+            return true;
+        }
+        catch (Exception e) when (PostgresDialect.MustRetry(e) && attempt < MaxAttempts)
+        {
+            sound = true;
+            Http.ServiceMetrics.StoreTransactionRetries.Inc();
+            result = default!;
+            return false;
+        }
+        catch (Exception e) when (PostgresDialect.Fault(e) is StoreUnavailableException down)
+        {
+            DropIdle();
+            throw down;
+        }
+        catch (Exception e) when (PostgresDialect.MustRetry(e))
+        {
+            sound = true;
+            throw new StoreUnavailableException(e);
+        }
+        catch (Exception e) when (e is not System.Data.Common.DbException)
+        {
+            sound = true;
+            throw;
+        }
+        finally
+        {
+            if (locked && sound)
+            {
+                try { new Db(connection, null).Scalar<bool>("SELECT pg_advisory_unlock($k)", ("$k", account)); }
+                catch (Exception) { sound = false; }
+            }
+            GiveBack(connection, sound);
+        }
+    }
+
     /// <summary>Marks per account that every commit changing its rows moves (see <see cref="UserVersions"/>).</summary>
-    public UserVersions Versions { get; } = new();
+    public UserVersions Versions { get; } = new(shared: false);
 
     // The accounts whose rows the writer's current batch changed, filled by the writer's triggers.
     private readonly HashSet<long> _changed = new();
@@ -174,6 +373,7 @@ public sealed class Database : IDisposable
     private T RunRead<T>(Func<Db, T> work)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_postgres != null) return RunPostgresRead(work);
         // The gate lets in no more readers than connections, so one is free or may be opened.
         if (!_readers.TryPop(out var connection)) connection = Open(readOnly: true);
         var db = new Db(connection, null);
@@ -202,8 +402,10 @@ public sealed class Database : IDisposable
     }
 
     /// <summary>Runs the work in a write transaction; an exception undoes everything it did and is rethrown here.</summary>
-    public async Task<T> WriteAsync<T>(Func<Db, T> work, CancellationToken ct = default)
+    /// <remarks>The account whose rows the work changes, when known, lets PostgreSQL take that account's writes in turn.</remarks>
+    public async Task<T> WriteAsync<T>(Func<Db, T> work, CancellationToken ct = default, long account = 0)
     {
+        if (_postgres != null) return await WritePostgresAsync(work, account, ct).ConfigureAwait(false);
         var job = new WriteJob { Work = db => work(db) };
         Http.ServiceMetrics.StoreWritesQueued.Inc();
         try
@@ -350,10 +552,18 @@ public sealed class Database : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        if (_postgres != null)
+        {
+            _disposed = true;
+            for (int i = 0; i < ReadConnections; i++) _readGate.WaitAsync(urgent: true, CancellationToken.None).AsTask().Wait(TimeSpan.FromSeconds(10));
+            for (int i = 0; i < ReadConnections; i++) _writeGate!.Wait(TimeSpan.FromSeconds(10));
+            while (_idle.TryPop(out var idle)) idle.Dispose();
+            return;
+        }
         _jobs.CompleteAdding();
-        _writer.Join(TimeSpan.FromSeconds(10));
+        _writer!.Join(TimeSpan.FromSeconds(10));
         _stopping.Cancel();
-        _checkpointer.Join(TimeSpan.FromSeconds(10));
+        _checkpointer!.Join(TimeSpan.FromSeconds(10));
         _disposed = true;
         // Wait for reads in flight so that no connection is closed under one.
         for (int i = 0; i < ReadConnections; i++) _readGate.WaitAsync(urgent: true, CancellationToken.None).AsTask().Wait(TimeSpan.FromSeconds(10));

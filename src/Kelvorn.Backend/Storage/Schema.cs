@@ -4,19 +4,20 @@ namespace Kelvorn.Backend.Storage;
 /// Tables of the backend and the version of their shape. A new file gets the tables and the version; a file of an
 /// older version is brought up by the migrations after its version, in one transaction; a file of this version is
 /// checked, never repaired (a table gone is damage, and making it anew empty would lose every account's rows); a
-/// file of a newer version is refused. A change of shape adds a migration and moves <see cref="Version"/>.
+/// file of a newer version is refused. A change of shape adds a migration and moves <see cref="Version"/>. The
+/// migrations are written once, in SQLite's form; PostgreSQL runs them as <see cref="PostgresDialect.Schema"/> gives them.
 /// </summary>
 public static class Schema
 {
     /// <summary>The shape this code reads and writes.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     /// <summary>What brings a file from the version before to each version (1: from a file made before versions were kept).</summary>
-    public static readonly IReadOnlyList<(int Version, string Sql)> Migrations = [(1, Sql)];
+    public static readonly IReadOnlyList<(int Version, string Sql)> Migrations = [(1, Sql), (2, Shared)];
 
     /// <summary>The tables a file of this version holds.</summary>
     public static IReadOnlyList<string> Tables { get; } = System.Text.RegularExpressions.Regex
-        .Matches(Sql, @"CREATE TABLE IF NOT EXISTS (\w+)").Select(m => m.Groups[1].Value).ToArray();
+        .Matches(Sql + Shared, @"CREATE TABLE IF NOT EXISTS (\w+)").Select(m => m.Groups[1].Value).ToArray();
 
     /// <summary>Brings an open connection's file to this version, or throws why it can't be served.</summary>
     public static void Apply(Microsoft.Data.Sqlite.SqliteConnection c)
@@ -44,9 +45,60 @@ public static class Schema
             using var r = list.ExecuteReader();
             while (r.Read()) present.Add(r.GetString(0));
         }
-        var missing = Tables.Where(t => !present.Contains(t)).ToList();
+        Refuse(Tables.Where(t => !present.Contains(t)).ToList());
+    }
+
+    /// <summary>
+    /// The same for a PostgreSQL database: its version is kept in a table of its own, and processes starting together
+    /// take turns (a lock held by the migration's transaction), so that one brings it up and the others find it done.
+    /// </summary>
+    public static void Apply(Npgsql.NpgsqlConnection c)
+    {
+        using (var tx = c.BeginTransaction())
+        {
+            Exec(c, tx, "SELECT pg_advisory_xact_lock(7340031, 1); CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL)");
+            long? stored = Scalar(c, tx, "SELECT max(version) FROM schema_version") is { } v and not DBNull ? Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture) : null;
+            long version = stored ?? 0;
+            if (version > Version)
+                throw new InvalidOperationException($"the database was made by a newer backend (schema {version}; this one reads {Version}).");
+            if (version < Version)
+            {
+                foreach (var (to, sql) in Migrations)
+                    if (to > version) Exec(c, tx, PostgresDialect.Schema(sql));
+                Exec(c, tx, "DELETE FROM schema_version; INSERT INTO schema_version (version) VALUES (" + Version.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
+            }
+            tx.Commit();
+        }
+        var present = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        using (var list = c.CreateCommand())
+        {
+            list.CommandText = "SELECT table_name FROM information_schema.tables WHERE table_schema = current_schema()";
+            using var r = list.ExecuteReader();
+            while (r.Read()) present.Add(r.GetString(0));
+        }
+        Refuse(Tables.Where(t => !present.Contains(t)).ToList());
+    }
+
+    private static void Refuse(List<string> missing)
+    {
         if (missing.Count > 0)
             throw new InvalidOperationException($"the database's schema is damaged (missing: {string.Join(", ", missing)}); it is not repaired, so that no data is lost: restore it from a copy.");
+    }
+
+    private static void Exec(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction tx, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private static object? Scalar(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction tx, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
     }
 
     private static long Scalar(Microsoft.Data.Sqlite.SqliteConnection c, string sql)
@@ -194,5 +246,22 @@ public static class Schema
             created_at INTEGER NOT NULL,
             UNIQUE (guild_id, to_user)
         );
+        """;
+
+    // What several backend processes on one database share besides the players' rows: the limits' buckets (units in
+    // millionths) and the game-server tickets not yet used. A backend alone on its file keeps them in memory instead.
+    public const string Shared = """
+        CREATE TABLE IF NOT EXISTS rate_buckets (
+            name TEXT NOT NULL,
+            key TEXT NOT NULL,
+            units INTEGER NOT NULL,
+            at INTEGER NOT NULL,
+            PRIMARY KEY (name, key)
+        ) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS game_tickets (
+            digest BLOB PRIMARY KEY,
+            user_id INTEGER NOT NULL,
+            expires_at INTEGER NOT NULL
+        ) WITHOUT ROWID;
         """;
 }

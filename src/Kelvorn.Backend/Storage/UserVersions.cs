@@ -20,8 +20,15 @@ public sealed class UserVersions
     /// <summary>One account's mark: equal marks of one account mean no commit changed its rows between them.</summary>
     public readonly record struct Stamp(long Epoch, long Version);
 
+    /// <param name="shared">Other processes change the rows too (PostgreSQL): no commit here sees theirs, so a mark is
+    /// never the same twice and nothing kept under one is served again.</param>
+    public UserVersions(bool shared) => _shared = shared;
+
+    private readonly bool _shared;
+
     public Stamp Read(long userId)
     {
+        if (_shared) return new Stamp(-1, Interlocked.Increment(ref _next));
         // The epoch first: a mark read from a table that is dropped meanwhile then carries the old epoch.
         long epoch = Volatile.Read(ref _epoch);
         var marks = Volatile.Read(ref _marks);

@@ -28,6 +28,13 @@ public sealed class DesktopHost
     /// <summary>Raised once the window and its graphics context exist, before the first frame.</summary>
     public event Action? WindowOpened;
 
+    /// <summary>
+    /// What the window shows while the program gets ready, from its first frame: drawn again only when its Version
+    /// changes or the window's size does. Each frame Ready is asked (on the main thread, the host's main-thread queue
+    /// drained first); once it answers true the window is opened for the host and its frames begin.
+    /// </summary>
+    public LoadingScreen? Loading { get; set; }
+
     /// <summary>Raised just before the window closes, while its graphics context still exists.</summary>
     public event Action? WindowClosing;
 
@@ -52,6 +59,7 @@ public sealed class DesktopHost
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         try
         {
+            if (Loading != null && !ShowLoading(Loading)) return 0;
             WindowOpened?.Invoke();
             bool focused = true;
             while (!WindowShouldClose() && !_host.QuitRequested)
@@ -73,6 +81,7 @@ public sealed class DesktopHost
                 bool last = _options.MaxFrames > 0 && FramesRun >= _options.MaxFrames;
                 if (last && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
                 EndDrawing();
+                if (FirstFrameShown != null) { FirstFrameShown(); FirstFrameShown = null; }
                 if (last) break;
             }
             WindowClosing?.Invoke();
@@ -84,6 +93,39 @@ public sealed class DesktopHost
         }
         return 0;
     }
+
+    /// <summary>Shows the loading screen until it is ready; false when the window was closed first.</summary>
+    private bool ShowLoading(LoadingScreen loading)
+    {
+        int drawn = int.MinValue;
+        int width = 0, height = 0;
+        while (!WindowShouldClose() && !_host.QuitRequested)
+        {
+            int version = loading.Version?.Invoke() ?? 0;
+            if (version != drawn || GetScreenWidth() != width || GetScreenHeight() != height)
+            {
+                (drawn, width, height) = (version, GetScreenWidth(), GetScreenHeight());
+                BeginDrawing();
+                ClearBackground(ClearColor);
+                loading.Draw();
+                EndDrawing();
+                FirstFrameShown?.Invoke();
+                FirstFrameShown = null;
+            }
+            else
+            {
+                // Nothing changed: the picture on the screen stays, and only the window's events are read.
+                PollInputEvents();
+                WaitTime(1.0 / 60);
+            }
+            _host.MainThread.Drain();
+            if (loading.Ready()) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Raised once, after the first frame the window shows (the loading screen's, or the host's first).</summary>
+    public event Action? FirstFrameShown;
 
     private void ApplyFrameRate()
     {
@@ -112,4 +154,17 @@ public sealed class DesktopHost
 
     /// <summary>The window's size in pixels.</summary>
     public static Vector2 ScreenSize => new(GetScreenWidth(), GetScreenHeight());
+}
+
+/// <summary>The picture a window shows while its program gets ready (see <see cref="DesktopHost.Loading"/>).</summary>
+public sealed class LoadingScreen
+{
+    /// <summary>Draws the picture (between the window's begin and end of drawing).</summary>
+    public required Action Draw { get; init; }
+
+    /// <summary>Whether the program is ready for its frames; asked once a frame.</summary>
+    public required Func<bool> Ready { get; init; }
+
+    /// <summary>Moves on when the picture would look different; null for a picture that never changes.</summary>
+    public Func<int>? Version { get; init; }
 }

@@ -72,6 +72,7 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
     private Vector2 _camera;
     private Vector2 _half;
     private float _ppu;
+    private float _width, _height;
 
     private readonly string? _contentRoot;
     private UI.UiFontCache? _fonts;
@@ -113,6 +114,7 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
         // which differs between a mask and its bake (and between shaders).
         _half = new Vector2(width * 0.5f + GridOffset, height * 0.5f + GridOffset);
         _ppu = camera.PixelsPerUnit;
+        (_width, _height) = (width, height);
         LastDrawCount = 0;
         _paintedBaked = _paintedShaded = 0;
         ForgetBatchState();
@@ -126,6 +128,7 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
         _rlglPending = true;
         // Mirrored sprites turn their corners around; drawing both faces keeps them visible.
         Rlgl.DisableBackfaceCulling();
+        double counted = RaylibFill.Pixels;
         try
         {
             world.Submit(this);
@@ -140,6 +143,7 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
             UseShader(null);
             _boundMaterial = null;
             Rlgl.EnableBackfaceCulling();
+            RaylibFill.WorldPixels += RaylibFill.Pixels - counted;
         }
     }
 
@@ -222,6 +226,7 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
         var bl = ToScreen(Vector2.Transform(new Vector2(x0, y0), world));
         var br = ToScreen(Vector2.Transform(new Vector2(x1, y0), world));
         var tr = ToScreen(Vector2.Transform(new Vector2(x1, y1), world));
+        if (RaylibFill.Counting) Count(tl, bl, br, tr);
 
         if (batched)
         {
@@ -282,6 +287,8 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
         LastDrawCount++;
     }
 
+    private void Count(Vector2 a, Vector2 b, Vector2 c, Vector2 d) => RaylibFill.Quad(a, b, c, d, 0, 0, _width, _height);
+
     private static SpriteVertex Plain(Vector2 p, uint color) => new() { X = p.X, Y = p.Y, Color = color };
 
     /// <summary>Before anything goes through rlgl: batched sprites sent earlier are drawn first.</summary>
@@ -304,6 +311,7 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
                 _rlglPending = false;
             }
             uint packed = SpriteVertex.Pack(color.R8, color.G8, color.B8, color.A8);
+            if (RaylibFill.Counting) Count(ToScreen(a), ToScreen(b), ToScreen(c), ToScreen(d));
             var q = RaylibSpriteBatch.Next(Rlgl.GetTextureIdDefault());
             q[0] = Plain(ToScreen(a), packed);
             q[1] = Plain(ToScreen(b), packed);
@@ -316,6 +324,7 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
         ForgetBatchState();
         Span<Vector2> p = stackalloc Vector2[] { ToScreen(a), ToScreen(b), ToScreen(c), ToScreen(d) };
         Span<Graphics.Color> col = stackalloc Graphics.Color[] { color, color, color, color };
+        if (RaylibFill.Counting) Count(p[0], p[1], p[2], p[3]);
         EmitQuad(p, col);
         LastDrawCount++;
     }
@@ -341,6 +350,7 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
             var nb = n * (widths[j] * 0.5f);
             p[0] = ToScreen(a + na); p[1] = ToScreen(a - na); p[2] = ToScreen(b - nb); p[3] = ToScreen(b + nb);
             col[0] = colors[i]; col[1] = colors[i]; col[2] = colors[j]; col[3] = colors[j];
+            if (RaylibFill.Counting) Count(p[0], p[1], p[2], p[3]);
             EmitQuad(p, col);
             // Round the joint so bends have no notch.
             if (i > 0 || loop) DrawCircleV(ToScreen(a), widths[i] * 0.5f * _ppu, ToRl(colors[i]));
@@ -419,6 +429,9 @@ public sealed class RaylibRenderer : IDrawSink, IDisposable
                 float u0 = (rec.X - pad) / tex.Width, u1 = (rec.X + rec.Width + pad) / tex.Width;
                 float v0 = (rec.Y - pad) / tex.Height, v1 = (rec.Y + rec.Height + pad) / tex.Height;
                 var g = !outline && ch.Colored ? TextGradient.Solid(ch.Color) : gradient;
+                if (RaylibFill.Counting)
+                    Count(ToScreen(Vector2.Transform(new Vector2(x0, y0), world)), ToScreen(Vector2.Transform(new Vector2(x0, y1), world)),
+                        ToScreen(Vector2.Transform(new Vector2(x1, y1), world)), ToScreen(Vector2.Transform(new Vector2(x1, y0), world)));
                 Rlgl.CheckRenderBatchLimit(4);
                 Rlgl.SetTexture(tex.Id);
                 Rlgl.Begin(Quads);

@@ -19,8 +19,9 @@ namespace Kelvorn.Engine.Raylib.UI;
 /// Each graphic's quads are kept between frames and made again only when the graphic, its placement, its
 /// group's alpha or the canvas scale change. Plain colour and text of every size sample one atlas, and masks
 /// cut quads on the CPU, so a screen is mostly one draw call.
-/// Everything goes through the world's batching shader, so images with a tone-mask material read their
-/// slot colours from the shared palette in the same batch as plain ones.
+/// Plain quads go through the plain texture × tint shader (a software rasteriser's fast path); a graphic with a
+/// tone-mask material switches to the world's batching shader, which reads its slot colours from the shared
+/// palette, and the next plain one switches back.
 /// Installs the font measurer on the UI system. As a system it draws after the world and other overlays (order 2000).
 /// </summary>
 public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
@@ -39,6 +40,9 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
     private bool _clipping, _scissorOn;
     // Null when the batching shader or its palette is not available: painted images then draw plainly.
     private RaylibShaders.Compiled? _sprites;
+    // The plain shader, and the one bound now (null when the batching shader is not available either).
+    private RaylibShaders.Compiled? _plain, _bound;
+    private float _screenW, _screenH;
     private int _palettesFrame = -1;
     // Whether this pass writes its quads into the sprite batch (else through rlgl's immediate calls).
     private bool _batching;
@@ -70,8 +74,11 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
         // A world pass since the last interface pass began this frame's palette rows; join it, else begin one.
         _sprites = RaylibPalette.PrepareSprites(newFrame: RaylibPalette.FramesBegun == _palettesFrame);
         _palettesFrame = RaylibPalette.FramesBegun;
-        _batching = _sprites != null && RaylibSpriteBatch.Ready(_sprites);
-        if (_sprites != null) BeginShaderMode(_sprites.Shader);
+        _plain = _sprites == null ? null : RaylibShaders.Get(RaylibSpriteShader.PlainSource) ?? _sprites;
+        _bound = _plain;
+        (_screenW, _screenH) = (GetScreenWidth(), GetScreenHeight());
+        _batching = _plain != null && RaylibSpriteBatch.Ready(_sprites!) && RaylibSpriteBatch.Ready(_plain);
+        if (_plain != null) BeginShaderMode(_plain.Shader);
         Rlgl.DisableBackfaceCulling();
         try
         {
@@ -90,7 +97,8 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
             _clipping = false;
             Rlgl.DrawRenderBatchActive();
             _batching = false;
-            if (_sprites != null) EndShaderMode();
+            if (_bound != null) EndShaderMode();
+            _bound = null;
             Rlgl.EnableBackfaceCulling();
         }
     }
@@ -187,11 +195,12 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
         }
         float z = -1;
         uint tex = 0;
+        EngineTexture? texture = null;
         if (!label)
         {
             // Palette rows are numbered from one in z; zero and below draw plainly (other materials too).
             if (_sprites != null && TonePalette.Paints(material) && RaylibPalette.RowFor(material!) is var row and >= 0) z = row + 1;
-            var texture = material?.GetTexture(Material.MainTexture) ?? source;
+            texture = material?.GetTexture(Material.MainTexture) ?? source;
             // Every frame, so that a texture whose pixels changed is uploaded again.
             tex = texture == null ? 0 : _textures.Get(texture);
         }
@@ -205,17 +214,17 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
             case Image image:
                 _mesh.Clear();
                 image.Populate(_mesh, Final(image.Color, image.Tint, alpha));
-                AddMesh(geometry, canvas, _mesh, tex, z);
+                AddMesh(geometry, canvas, _mesh, tex, z, texture);
                 break;
             case RawImage raw:
                 _mesh.Clear();
                 raw.Populate(_mesh, Final(raw.Color, raw.Tint, alpha));
-                AddMesh(geometry, canvas, _mesh, tex, z);
+                AddMesh(geometry, canvas, _mesh, tex, z, texture);
                 break;
             case MeshGraphic shape:
                 _mesh.Clear();
                 shape.Populate(_mesh, Final(shape.Color, shape.Tint, alpha));
-                AddMesh(geometry, canvas, _mesh, tex, z);
+                AddMesh(geometry, canvas, _mesh, tex, z, texture);
                 break;
             case Label l:
                 // Inline sprites look their textures up each frame: such a label is made again every frame.
@@ -237,7 +246,9 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
     /// </summary>
     private void Submit(UiGeometry geometry)
     {
-        if (geometry.Quads == 0) return;
+        // Quads of no alpha (a faded-out panel, a clear hit area) change no pixel: they are not sent at all.
+        if (geometry.Quads == 0 || geometry.Invisible) return;
+        UseShader(geometry.Source.Z > 0 ? _sprites : _plain);
         float cx0 = _clip.X, cy0 = _clip.Y, cx1 = _clip.X + _clip.Width, cy1 = _clip.Y + _clip.Height;
         if (_clipping)
         {
@@ -250,6 +261,8 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
         }
         Scissor(needed: false);
         var v = geometry.Vertices;
+        if (RaylibFill.Counting)
+            for (int q = 0; q < geometry.Quads; q++) Count(v.AsSpan(q * 4, 4), false);
         if (_batching)
         {
             for (int r = 0; r < geometry.Runs; r++)
@@ -310,8 +323,29 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
         }
     }
 
+    /// <summary>Draws what follows with the given shader, once what was sent with the other one is drawn.</summary>
+    private void UseShader(RaylibShaders.Compiled? shader)
+    {
+        if (shader == null || shader == _bound) return;
+        RaylibSpriteBatch.Flush();
+        Rlgl.DrawRenderBatchActive();
+        EndShaderMode();
+        BeginShaderMode(shader.Shader);
+        if (_batching) _batching = RaylibSpriteBatch.Ready(shader);
+        _bound = shader;
+    }
+
+    private void Count(ReadOnlySpan<SpriteVertex> q, bool clipped)
+    {
+        float x0 = 0, y0 = 0, x1 = _screenW, y1 = _screenH;
+        if (clipped && _clipping)
+            (x0, y0, x1, y1) = (MathF.Max(x0, _clip.X), MathF.Max(y0, _clip.Y), MathF.Min(x1, _clip.X + _clip.Width), MathF.Min(y1, _clip.Y + _clip.Height));
+        RaylibFill.Quad(new(q[0].X, q[0].Y), new(q[1].X, q[1].Y), new(q[2].X, q[2].Y), new(q[3].X, q[3].Y), x0, y0, x1, y1);
+    }
+
     private void EmitQuad(uint tex, ReadOnlySpan<SpriteVertex> quad)
     {
+        if (RaylibFill.Counting) Count(quad, true);
         if (_batching)
         {
             quad.CopyTo(RaylibSpriteBatch.Next(tex));
@@ -383,7 +417,7 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
     }
 
     /// <summary>A mesh's triangles as quads: two triangles sharing a diagonal make one, a lone one repeats a corner.</summary>
-    private void AddMesh(UiGeometry geometry, Canvas canvas, UiMesh mesh, uint tex, float z)
+    private void AddMesh(UiGeometry geometry, Canvas canvas, UiMesh mesh, uint tex, float z, EngineTexture? source = null)
     {
         var v = mesh.Vertices;
         bool plain = tex == 0;
@@ -401,6 +435,7 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
                 q[1] = Corner(canvas, v[i + 1], z, plain, white);
                 q[2] = Corner(canvas, v[i + 2], z, plain, white);
                 q[3] = Corner(canvas, v[i + 5], z, plain, white);
+                if (source != null && !plain) Trim(geometry, q, source);
                 i += 3;
                 continue;
             }
@@ -409,6 +444,48 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
             q[2] = q[1];
             q[3] = Corner(canvas, v[i + 2], z, plain, white);
         }
+    }
+
+    /// <summary>
+    /// Shrinks an upright textured quad to the part of its texture that holds visible pixels (a figure's piece in a
+    /// wide clear frame, say), its texture points moved with its edges; a quad with nothing visible is dropped.
+    /// </summary>
+    private void Trim(UiGeometry geometry, Span<SpriteVertex> q, EngineTexture texture)
+    {
+        float x0 = MathF.Min(MathF.Min(q[0].X, q[1].X), MathF.Min(q[2].X, q[3].X)), x1 = MathF.Max(MathF.Max(q[0].X, q[1].X), MathF.Max(q[2].X, q[3].X));
+        float y0 = MathF.Min(MathF.Min(q[0].Y, q[1].Y), MathF.Min(q[2].Y, q[3].Y)), y1 = MathF.Max(MathF.Max(q[0].Y, q[1].Y), MathF.Max(q[2].Y, q[3].Y));
+        if (x1 - x0 < 1 || y1 - y0 < 1) return;
+        // Texture points at the left/right and top/bottom edges; an upright quad has them on its corners.
+        Span<Vector2> uv = stackalloc Vector2[4];
+        int seen = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            bool right = q[i].X == x1, bottom = q[i].Y == y1;
+            if (!(right || q[i].X == x0) || !(bottom || q[i].Y == y0)) return;
+            int k = (right ? 1 : 0) + (bottom ? 2 : 0);
+            seen |= 1 << k;
+            uv[k] = new Vector2(q[i].U, q[i].V);
+        }
+        if (seen != 0b1111 || uv[0].Y != uv[1].Y || uv[0].X != uv[2].X) return;
+        var box = TextureContent.Of(texture, uv[0], uv[3]);
+        if (box == null) return;
+        var (bu0, bv0, bu1, bv1) = box.Value;
+        if (bu0 >= bu1 || bv0 >= bv1)
+        {
+            // Wholly clear: the quad is taken back.
+            geometry.Quads--;
+            return;
+        }
+        float Along(float a, float b, float t) => b == a ? 0 : (t - a) / (b - a);
+        float fx0 = Along(uv[0].X, uv[1].X, bu0), fx1 = Along(uv[0].X, uv[1].X, bu1);
+        float fy0 = Along(uv[0].Y, uv[2].Y, bv0), fy1 = Along(uv[0].Y, uv[2].Y, bv1);
+        float cx0 = x0 + MathF.Min(fx0, fx1) * (x1 - x0), cx1 = x0 + MathF.Max(fx0, fx1) * (x1 - x0);
+        float cy0 = y0 + MathF.Min(fy0, fy1) * (y1 - y0), cy1 = y0 + MathF.Max(fy0, fy1) * (y1 - y0);
+        // Whole screen pixels, so that every pixel the quad covered with something visible is still covered.
+        cx0 = MathF.Max(x0, MathF.Floor(cx0)); cy0 = MathF.Max(y0, MathF.Floor(cy0));
+        cx1 = MathF.Min(x1, MathF.Ceiling(cx1)); cy1 = MathF.Min(y1, MathF.Ceiling(cy1));
+        Span<SpriteVertex> cut = stackalloc SpriteVertex[4];
+        if (Cut(q, cut, cx0, cy0, cx1, cy1) == Cutting.Cut) cut.CopyTo(q);
     }
 
     private static SpriteVertex Corner(Canvas canvas, in UiVertex vx, float z, bool plain, Vector2 white)
@@ -567,6 +644,53 @@ public sealed class RaylibUiRenderer : IEngineSystem, IDisposable
         AddMesh(_caret, canvas, _mesh, 0, -1);
         _caret.Finish();
         Submit(_caret);
+    }
+
+    /// <summary>The box of a texture's visible pixels within a region, found once per texture version and region.</summary>
+    private static class TextureContent
+    {
+        private sealed class Known
+        {
+            public int Version;
+            public readonly Dictionary<(int, int, int, int), (float, float, float, float)> Boxes = new();
+        }
+
+        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineTexture, Known> Textures = new();
+
+        /// <summary>The visible box in texture points (an empty one when nothing is visible), or null when the pixels are not at hand.</summary>
+        public static (float U0, float V0, float U1, float V1)? Of(EngineTexture texture, Vector2 a, Vector2 b)
+        {
+            var px = texture.Pixels;
+            int w = texture.Width, h = texture.Height;
+            if (px == null || w <= 0 || h <= 0 || px.Length < w * h * 4) return null;
+            // A region reaching out of the texture repeats it (a tiled image): it is drawn as it is.
+            const float Edge = 1e-4f;
+            if (MathF.Min(a.X, b.X) < -Edge || MathF.Max(a.X, b.X) > 1 + Edge || MathF.Min(a.Y, b.Y) < -Edge || MathF.Max(a.Y, b.Y) > 1 + Edge) return null;
+            int tx0 = Math.Clamp((int)MathF.Round(MathF.Min(a.X, b.X) * w), 0, w), tx1 = Math.Clamp((int)MathF.Round(MathF.Max(a.X, b.X) * w), 0, w);
+            int ty0 = Math.Clamp((int)MathF.Round(MathF.Min(a.Y, b.Y) * h), 0, h), ty1 = Math.Clamp((int)MathF.Round(MathF.Max(a.Y, b.Y) * h), 0, h);
+            // Only a region on whole texels is trimmed: a sliced or tiled image samples elsewhere.
+            if (MathF.Abs(MathF.Min(a.X, b.X) * w - tx0) > 0.01f || MathF.Abs(MathF.Max(a.X, b.X) * w - tx1) > 0.01f
+                || MathF.Abs(MathF.Min(a.Y, b.Y) * h - ty0) > 0.01f || MathF.Abs(MathF.Max(a.Y, b.Y) * h - ty1) > 0.01f) return null;
+            var known = Textures.GetOrCreateValue(texture);
+            if (known.Version != texture.Version) { known.Boxes.Clear(); known.Version = texture.Version; }
+            var key = (tx0, ty0, tx1, ty1);
+            if (known.Boxes.TryGetValue(key, out var box)) return box;
+            int minX = tx1, minY = ty1, maxX = tx0 - 1, maxY = ty0 - 1;
+            for (int y = ty0; y < ty1; y++)
+                for (int x = tx0; x < tx1; x++)
+                    if (px[(y * w + x) * 4 + 3] != 0)
+                    {
+                        if (x < minX) minX = x;
+                        if (x > maxX) maxX = x;
+                        if (y < minY) minY = y;
+                        if (y > maxY) maxY = y;
+                    }
+            // A texel to spare on each side, for filtering at the edges.
+            box = maxX < minX ? (0, 0, 0, 0)
+                : ((float)Math.Max(tx0, minX - 1) / w, (float)Math.Max(ty0, minY - 1) / h, (float)Math.Min(tx1, maxX + 2) / w, (float)Math.Min(ty1, maxY + 2) / h);
+            known.Boxes[key] = box;
+            return box;
+        }
     }
 
     public void Dispose()

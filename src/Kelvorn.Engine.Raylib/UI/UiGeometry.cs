@@ -33,6 +33,9 @@ internal sealed class UiGeometry
     public int Runs;
     public float MinX, MinY, MaxX, MaxY;
 
+    /// <summary>Whether every corner is wholly transparent, so that drawing the quads would change no pixel.</summary>
+    public bool Invisible;
+
     public void Clear()
     {
         Quads = 0;
@@ -62,12 +65,15 @@ internal sealed class UiGeometry
     public void Finish()
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        bool invisible = true;
         for (int i = 0; i < Quads * 4; i++)
         {
             ref readonly var v = ref Vertices[i];
+            invisible &= v.Color >> 24 == 0;
             x0 = MathF.Min(x0, v.X); y0 = MathF.Min(y0, v.Y);
             x1 = MathF.Max(x1, v.X); y1 = MathF.Max(y1, v.Y);
         }
         (MinX, MinY, MaxX, MaxY) = (x0, y0, x1, y1);
+        Invisible = invisible;
     }
 }

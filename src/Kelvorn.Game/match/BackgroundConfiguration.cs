@@ -22,6 +22,9 @@ public class BackgroundConfiguration : Behaviour
 
     public IReadOnlyList<ParallaxBackground> Layers => _layers;
 
+    /// <summary>The map's solid ground, under which no layer is drawn while it covers the view; null draws them whole.</summary>
+    public OpaqueGround? Ground { get; set; }
+
     /// <summary>The background shown now.</summary>
     public MapBackground? Background { get; set; }
 
@@ -58,6 +61,7 @@ public class BackgroundConfiguration : Behaviour
             layer.ConfigureOnSpawn(initialPosition);
             _layers.Add(layer);
         }
+        _layers.Sort((a, b) => a.layer!.order.CompareTo(b.layer!.order));
         Place(Camera.Main?.Transform.Position ?? initialPosition);
     }
 
@@ -84,5 +88,31 @@ public class BackgroundConfiguration : Behaviour
     private void Place(Vector2 camera)
     {
         foreach (var l in _layers) l.DoLateUpdate(camera);
+        Cut();
+    }
+
+    /// <summary>
+    /// Front to back, each layer stops where what is drawn over it covers the whole view: the ground, and the
+    /// opaque lower rows of the layers in front that reach down to it.
+    /// </summary>
+    private void Cut()
+    {
+        var view = Camera.Main;
+        float covered = float.NegativeInfinity;
+        if (view != null && Ground != null)
+        {
+            var (min, size) = view.ViewBounds;
+            // A unit to spare at the sides: the camera may still move a little before the frame is drawn.
+            covered = Ground.CoveredBelow(min.X - 1f, min.X + size.X + 1f, min.Y);
+        }
+        // Layers are kept back to front (their order), so the last is drawn last.
+        for (int i = _layers.Count - 1; i >= 0; i--)
+        {
+            var l = _layers[i];
+            l.CutAbove(covered);
+            // A layer narrower than the view leaves gaps at its sides, so it covers nothing for the ones behind.
+            if (view != null && view.ViewBounds.Size.X > l.SpriteWidth) continue;
+            if (l.Bottom <= covered || (view != null && l.Bottom <= view.ViewBounds.Min.Y)) covered = MathF.Max(covered, l.OpaqueTop);
+        }
     }
 }

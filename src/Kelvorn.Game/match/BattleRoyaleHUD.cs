@@ -63,6 +63,18 @@ public class BattleRoyaleHUD : Behaviour
         return (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
     }
 
+    private readonly Dictionary<int, string> _aliveLines = new();
+    private int _roomSearch;
+    private readonly Dictionary<(StormTimeline.Phase Phase, bool Closing, int Seconds), string> _stormLines = new();
+
+    /// <summary>The storm's line, made once for each phase and second it shows.</summary>
+    private string CachedStormLine(StormTimeline storm, int seconds)
+    {
+        var key = (storm.Current, storm.Closing, seconds);
+        if (!_stormLines.TryGetValue(key, out var line)) _stormLines[key] = line = StormLine(storm);
+        return line;
+    }
+
     protected override void Update()
     {
         if (_storm != null)
@@ -72,15 +84,26 @@ public class BattleRoyaleHUD : Behaviour
             {
                 _shownSeconds = seconds;
                 _shownPhase = _storm.Current;
-                if (storm_text != null) storm_text.Text = StormLine(_storm);
+                if (storm_text != null) storm_text.Text = CachedStormLine(_storm, seconds);
             }
         }
-        if (_room == null || _room.IsDestroyed) _room = Host.Scenes.FindFirstActive<Room>();
+        // The room is looked for again only now and then while there is none (a search walks the scene).
+        if ((_room == null || _room.IsDestroyed) && _roomSearch-- <= 0)
+        {
+            _room = Host.Scenes.FindFirstActive<Room>();
+            _roomSearch = 30;
+        }
         int alive = _room?.NetworkPlayerData.Count ?? 0;
         if (alive != _shownAlive)
         {
             _shownAlive = alive;
-            if (alive_text != null) alive_text.Text = string.Format(CultureInfo.InvariantCulture, TranslateHandler.GetMessage("br_alive", "Alive: {0}"), alive);
+            if (alive_text != null)
+            {
+                // Each count's line is made once: the HUD changes it every second or so, all match long.
+                if (!_aliveLines.TryGetValue(alive, out var line))
+                    _aliveLines[alive] = line = string.Format(CultureInfo.InvariantCulture, TranslateHandler.GetMessage("br_alive", "Alive: {0}"), alive);
+                alive_text.Text = line;
+            }
         }
     }
 

@@ -70,6 +70,7 @@ public class GameplayConfiguration : Behaviour
         }
         _mapContent = GeneratedMaps.BuildMap(contentKey);
         if (_mapContent != null && map != null) _mapContent.Transform.Position = Vector2.Zero;
+        if (Registry?.backgroundConfiguration is { } backdrop) backdrop.Ground = _mapContent == null ? null : OpaqueGround.Of(_mapContent);
         var connection = Host.Scenes.FindFirstActive<NetworkClient>();
         bool spectator = connection?.IsSpectator ?? false;
         var ui = Host.Scenes.FindFirstActive<GameplayUI>();

@@ -17,15 +17,27 @@ public static class StartupScene
     /// <summary>How long the dialogs take to fade in or out.</summary>
     public const float DialogFadeTime = 0.3f;
 
+    /// <summary>
+    /// What the window shows while the program starts its servers, makes its art and reads its settings: the
+    /// scene's background and title alone, so that the scene takes over without a jump. Destroy it once the scene loads.
+    /// </summary>
+    public static Canvas BuildLoading() => Cover("Loading Canvas");
+
+    private static Canvas Cover(string name)
+    {
+        var canvas = StartupLayout.NewCanvas(name, 0);
+        var root = canvas.RectTransform;
+        StartupLayout.Stretch(StartupLayout.Child(root, "Background")).SceneObject.AddComponent(new Image { Color = Background, RaycastTarget = false });
+        var title = StartupLayout.Place(StartupLayout.Child(root, "Title"), new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(900, 140));
+        title.SceneObject.AddComponent(new Label { Text = "Kelvorn", FontSize = 110, Bold = true, Alignment = TextAnchor.MiddleCenter, Color = Color.FromBytes(250, 214, 96), RaycastTarget = false });
+        return canvas;
+    }
+
     /// <summary>Builds the scene's objects; returns the driver so the caller can give it its hooks.</summary>
     public static PrePatcherMenuController Build(string version)
     {
-        var canvas = StartupLayout.NewCanvas("Startup Canvas", 0);
+        var canvas = Cover("Startup Canvas");
         var root = canvas.RectTransform;
-        StartupLayout.Stretch(StartupLayout.Child(root, "Background")).SceneObject.AddComponent(new Image { Color = Background, RaycastTarget = false });
-
-        var title = StartupLayout.Place(StartupLayout.Child(root, "Title"), new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(900, 140));
-        title.SceneObject.AddComponent(new Label { Text = "Kelvorn", FontSize = 110, Bold = true, Alignment = TextAnchor.MiddleCenter, Color = Color.FromBytes(250, 214, 96), RaycastTarget = false });
 
         var status = StartupLayout.Place(StartupLayout.Child(root, "Status"), new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(700, 40));
         var statusLabel = status.SceneObject.AddComponent(new Label { FontSize = 24, Alignment = TextAnchor.MiddleCenter, Color = Color.White, RaycastTarget = false });

@@ -41,11 +41,14 @@ public sealed class KelvornTheme
     /// backdrop, the largest of the theme's pictures and first shown after the start-up screen, is drawn
     /// on the thread pool meanwhile.
     /// </summary>
+    /// <summary>The backdrop's drawing on the thread pool, once Install started it (null before, or when it was drawn already).</summary>
+    public Task<Sprite>? BackdropDrawn { get; private set; }
+
     public static KelvornTheme Install(Lua lua)
     {
         var theme = Shared;
         theme.Apply(lua);
-        if (!theme._backdrop.IsValueCreated) Task.Run(() => theme._backdrop.Value);
+        if (!theme._backdrop.IsValueCreated && theme.BackdropDrawn == null) theme.BackdropDrawn = Task.Run(() => theme._backdrop.Value);
         return theme;
     }
 
