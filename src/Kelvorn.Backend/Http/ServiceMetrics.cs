@@ -35,6 +35,10 @@ public static class ServiceMetrics
         "kelvorn_game_messages_refused_total", "Client messages a game server refused, by the rule that refused them.",
         new CounterConfiguration { LabelNames = ["rule"] });
 
+    public static readonly Counter GameClaimsRefused = Metrics.CreateCounter(
+        "kelvorn_game_claims_refused_total", "Client claims (moves, hits, casts, tiles) a game server refused, by rule and room kind.",
+        new CounterConfiguration { LabelNames = ["rule", "kind"] });
+
     public static readonly Gauge MasterSockets = Metrics.CreateGauge(
         "kelvorn_master_sockets", "Sockets connected to the master now.");
 

@@ -96,8 +96,8 @@ public partial class MapController : Behaviour
         room.TileDestroyBuffer += DestroyTileAwake;
         room.AnimatedObjectsEnabled += EnableAnimatedObjects;
         if (room.AnimatedObjectsOn) EnableAnimatedObjects(true);
-        if (room.BufferedDamagedTiles is { } damaged) SyncTileAwake(damaged);
-        if (room.BufferedDestroyedTiles is { } destroyed) DestroyTileAwake(destroyed);
+        foreach (var damaged in room.BufferedDamagedTiles) SyncTileAwake(damaged);
+        foreach (var destroyed in room.BufferedDestroyedTiles) DestroyTileAwake(destroyed);
     }
 
     private void Detach(Room room)
@@ -190,7 +190,7 @@ public partial class MapController : Behaviour
             Log.Write($"MapController: unreadable damaged tiles: {error}");
             return;
         }
-        tileData = list;
+        tileData.AddRange(list); // the catch-up comes in parts
         foreach (var t in list) SyncTileDamage(t.position.x, t.position.y, t.position.z, t.life);
     }
 
@@ -202,9 +202,10 @@ public partial class MapController : Behaviour
             Log.Write($"MapController: unreadable destroyed tiles: {error}");
             return;
         }
-        destroyedTiles = list.Select(v => new TileCell((int)v.X, (int)v.Y, 0)).ToList();
+        var part = list.Select(v => new TileCell((int)v.X, (int)v.Y, 0)).ToList();
+        destroyedTiles.AddRange(part); // the catch-up comes in parts
         if (destroyTile == null) return;
-        foreach (var c in destroyedTiles) destroyTile.RemoveTile(new CellPosition(c.x, c.y));
+        foreach (var c in part) destroyTile.RemoveTile(new CellPosition(c.x, c.y));
     }
 
     /// <summary>The group holding that tile (the damaged look counts as the group's), or null.</summary>

@@ -27,6 +27,10 @@ public class NetworkSync : Behaviour, INetworkStreamed
     private Vector3 _lastWritten;
     private double _lastWriteTime = double.NaN;
     private NetworkView? _view;
+    private bool _correcting;
+
+    /// <summary>Past this distance a correction places the owner at once rather than carrying it there.</summary>
+    public const float CorrectionSnapDistance = 4f;
 
     /// <summary>Run once, when the first state has placed the proxy.</summary>
     public Action? OnFirstState { get; set; }
@@ -57,13 +61,17 @@ public class NetworkSync : Behaviour, INetworkStreamed
     protected override void Update()
     {
         float dt = Host.Time.DeltaTime;
-        if (IsOwner || _targetDistance == 0) return;
+        if ((IsOwner && !_correcting) || _targetDistance == 0) return;
 
         float speed = _targetDistance > arrivalDistance ? maxSpeed : _targetDistance * _arrivalSpeed;
         float step = Math.Min(speed * dt, _targetDistance);
-        SceneObject.Transform.Position += new Vector2(_targetDir.X, _targetDir.Y) * step;
+        Place(SceneObject.Transform.Position + new Vector2(_targetDir.X, _targetDir.Y) * step);
         _targetDistance -= step;
-        if (_targetDistance < 1e-5f) _targetDistance = 0;
+        if (_targetDistance < 1e-5f)
+        {
+            _targetDistance = 0;
+            _correcting = false;
+        }
     }
 
     /// <summary>The owner writes its position and its velocity over the last send interval, in units a second.</summary>
@@ -115,6 +123,32 @@ public class NetworkSync : Behaviour, INetworkStreamed
         _targetDistance = 0;
         _serverLastTimestamp = timeStamp;
         SceneObject.Transform.Position = new Vector2(position.X, position.Y);
+    }
+
+    /// <summary>
+    /// The server has the owner's fighter elsewhere (it refused a move): the owner goes there the way a proxy
+    /// catches up with its target, or at once when it is far.
+    /// </summary>
+    public void Correct(Vector2 position)
+    {
+        var offset = position - SceneObject.Transform.Position;
+        float distance = offset.Length();
+        if (distance > CorrectionSnapDistance)
+        {
+            Place(position);
+            _targetDistance = 0;
+            _correcting = false;
+            return;
+        }
+        _targetDistance = distance;
+        _targetDir = distance > 0 ? new Vector3(offset / distance, 0) : Vector3.Zero;
+        _correcting = distance > 0;
+    }
+
+    private void Place(Vector2 at)
+    {
+        if (IsOwner && SceneObject.GetComponent<Kelvorn.Engine.Physics.RigidBody2D>() is { } rb) rb.Position = at;
+        else SceneObject.Transform.Position = at;
     }
 
     public void TeleportRPC(double timeStamp) => _serverLastTimestamp = timeStamp;

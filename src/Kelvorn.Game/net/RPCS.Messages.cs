@@ -72,11 +72,15 @@ public partial class RPCS
     [NetMessage] private void OnActiveAttributeTechnique(string data) { Root?.Configuration?.OnActiveAttributeTechnique(data); Play(nameof(OnActiveAttributeTechnique)); }
     [NetMessage] private void OnCancelAttributeTechnique(string data) { Root?.Configuration?.OnCancelAttributeTechnique(data); Play(nameof(OnCancelAttributeTechnique)); }
 
-    /// <summary>The owner teleported: the proxy jumps there, and states sent before the jump are ignored.</summary>
+    /// <summary>
+    /// The owner teleported: the proxy jumps there, and states sent before the jump are ignored. On the
+    /// owner's own copy it is the server's correction: the fighter goes back to where the server has it.
+    /// </summary>
     [NetMessage]
     private void TeleportToPos(Vector2 position, NetMessageInfo info)
     {
-        _sync?.Teleport(new Vector3(position, 0), info.ServerTimestamp);
+        if (_view is { IsMine: true }) _sync?.Correct(position);
+        else _sync?.Teleport(new Vector3(position, 0), info.ServerTimestamp);
         Play(nameof(TeleportToPos));
     }
 

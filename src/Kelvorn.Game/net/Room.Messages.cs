@@ -236,7 +236,7 @@ public partial class Room
     [NetMessage]
     private void BufferedTileDamage(string tiles)
     {
-        BufferedDamagedTiles = tiles;
+        _damagedParts.Add(tiles);
         TileDamageBuffer?.Invoke(tiles);
     }
 
@@ -246,14 +246,19 @@ public partial class Room
     [NetMessage]
     private void BufferedTileDestroy(string cells)
     {
-        BufferedDestroyedTiles = cells;
+        _destroyedParts.Add(cells);
         TileDestroyBuffer?.Invoke(cells);
     }
 
-    /// <summary>The late-joiner tile lists as they came (they can arrive with the room object, before the map listens).</summary>
-    public string? BufferedDamagedTiles { get; private set; }
+    private readonly List<string> _damagedParts = new(), _destroyedParts = new();
 
-    public string? BufferedDestroyedTiles { get; private set; }
+    /// <summary>
+    /// The late-joiner tile lists as they came, part after part (a large room's state comes in several; they
+    /// can arrive with the room object, before the map listens).
+    /// </summary>
+    public IReadOnlyList<string> BufferedDamagedTiles => _damagedParts;
+
+    public IReadOnlyList<string> BufferedDestroyedTiles => _destroyedParts;
 
     public event Action<Vector2>? StormPrepared;
     public event Action? StormStarted;

@@ -42,6 +42,9 @@ public static class GameWire
     /// <summary>Connection closed: the client sent values the server cannot accept.</summary>
     public const int CodeBadValues = 73;
 
+    /// <summary>Connection closed: the client claimed far more than a fighter can do (moves, hits, casts) too often.</summary>
+    public const int CodeCheating = 75;
+
     /// <summary>Connection closed: the server is stopping (its operator asked); what the player earned was written.</summary>
     public const int CodeServerStopping = 74;
 

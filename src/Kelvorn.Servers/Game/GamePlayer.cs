@@ -91,6 +91,9 @@ public sealed class GamePlayer
 
     public RateGate Chat { get; } = new(1, 5);
 
+    /// <summary>The player's refused claims (moves, hits, casts, tiles), by rule.</summary>
+    public ClaimBook Claims { get; } = new();
+
     public RateGate Respawns { get; } = new(1, 2);
 
     public RateGate Tiles { get; } = new(30, 60);

@@ -16,6 +16,15 @@ public sealed class GameRoom
     /// <summary>Hits a destructible tile takes before it goes.</summary>
     public const int TileLife = 3;
 
+    /// <summary>
+    /// Most damaged and most destroyed cells a room keeps: past that a new cell takes no damage, so a room's
+    /// tile state stays what a late joiner's catch-up can carry.
+    /// </summary>
+    public const int MaxDamagedTiles = 2048, MaxDestroyedTiles = 4096;
+
+    /// <summary>Cells in one part of the late joiner's catch-up: each part stays far inside the wire's longest string.</summary>
+    public const int TilesPerPart = 256;
+
     /// <summary>Seconds after a spawn during which the fighter takes no damage.</summary>
     public const double SpawnProtection = 1.0;
 
@@ -174,7 +183,9 @@ public sealed class GameRoom
     public int? DamageTile(TileCell cell)
     {
         if (Math.Abs(cell.x) > 4096 || Math.Abs(cell.y) > 4096 || cell.z != 0 || _destroyedSet.Contains(cell)) return null;
-        int life = (_damagedTiles.TryGetValue(cell, out int l) ? l : TileLife) - 1;
+        bool known = _damagedTiles.TryGetValue(cell, out int l);
+        if (!known && (_damagedTiles.Count >= MaxDamagedTiles || _destroyedTiles.Count >= MaxDestroyedTiles)) return null;
+        int life = (known ? l : TileLife) - 1;
         if (life > 0)
         {
             _damagedTiles[cell] = life;
@@ -186,12 +197,12 @@ public sealed class GameRoom
         return 0;
     }
 
-    /// <summary>Damaged tiles for a late joiner, as a JSON list of tile records.</summary>
-    public string BufferedTileDamage() =>
-        WireJson.Serialize(_damagedTiles.Select(t => new CustomTileData { life = t.Value, position = t.Key }).ToList());
+    /// <summary>Damaged tiles for a late joiner, as JSON lists of tile records of at most TilesPerPart each.</summary>
+    public IEnumerable<string> BufferedTileDamage() =>
+        _damagedTiles.Select(t => new CustomTileData { life = t.Value, position = t.Key }).Chunk(TilesPerPart).Select(part => WireJson.Serialize(part.ToList()));
 
-    /// <summary>Destroyed tiles for a late joiner, as a JSON list of cells.</summary>
-    public string BufferedTileDestroy() => WireJson.Serialize(_destroyedTiles);
+    /// <summary>Destroyed tiles for a late joiner, as JSON lists of at most TilesPerPart cells each.</summary>
+    public IEnumerable<string> BufferedTileDestroy() => _destroyedTiles.Chunk(TilesPerPart).Select(part => WireJson.Serialize(part.ToList()));
 
     public bool HasTileState => _damagedTiles.Count > 0 || _destroyedTiles.Count > 0;
 

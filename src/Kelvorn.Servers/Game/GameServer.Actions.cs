@@ -55,6 +55,12 @@ public sealed partial class GameServer
             Log.Write($"Game server: refused a transformation of {owner}: steps come faster than a charge fills.");
             return;
         }
+        if (increase && !fighter.Techniques.TryPaySoul(Now))
+        {
+            RefusedTransformations++;
+            RefuseClaim(owner, ClaimRule.Transformation, $"a step up with {fighter.Techniques.Soul:0} soul points");
+            return;
+        }
         fighter.LastStepAt = Now;
         fighter.TransformationStep = next;
         Send(view, OnRequestTransformation, NetTarget.One(owner.NetworkId), WireJson.Serialize(line[next]), fighter.Attributes);
@@ -90,6 +96,7 @@ public sealed partial class GameServer
         }
         if (fighter.ChargingSince != null || !fighter.Alive || !double.IsFinite(clientTime)) return;
         fighter.ChargingSince = Now;
+        fighter.Techniques.SetCharging(true, Now, ChargeEnergyRate, ChargeSoulRate);
         Send(view, EnergyChargeMessages.ClientConfirmEnergize, NetTarget.One(owner.NetworkId), ChargeEnergyRate, ChargeSoulRate, Now, clientTime);
         Send(view, EnergyChargeMessages.OnRemotePlayerStartedEnergizing, NetTarget.AllBut(owner.NetworkId), true);
     }
@@ -98,6 +105,7 @@ public sealed partial class GameServer
     {
         if (fighter.ChargingSince == null) return;
         fighter.ChargingSince = null;
+        fighter.Techniques.SetCharging(false, Now, ChargeEnergyRate, ChargeSoulRate);
         Send(view, EnergyChargeMessages.ClientConfirmStoppedEnergizing, NetTarget.One(owner.NetworkId), true);
         Send(view, EnergyChargeMessages.OnRemotePlayerStoppedEnergizing, NetTarget.AllBut(owner.NetworkId), true);
     }

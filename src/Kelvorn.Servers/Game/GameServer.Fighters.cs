@@ -30,7 +30,8 @@ public sealed partial class GameServer
         // A spot the client names is kept (the drop vehicle, a rebuild where it stands); otherwise each fighter
         // of a match gets its own. Lobby zones and hunts gather everyone at their one spawn point.
         bool named = m.Args[Kelvorn.Protocol.Spawn.RespawnValues.SpawnSettings] is string spot && spot.Length > 0 && spot != "null";
-        var at = RankedSide(room, p) ?? (named || room.IsLobbyZone || room.GameSettings == HuntSettingsId
+        // A battle royale's contestant lands where the drop vehicle stops, never where its client says.
+        var at = RankedSide(room, p) ?? (room.Storm != null ? RoyaleDrop.Point : (Vector2?)null) ?? (named || room.IsLobbyZone || room.GameSettings == HuntSettingsId
             ? plan.Position
             : SpawnSpread.Pick(room.SpawnPoint, room.Fighters.Where(f => f.OwnerId != p.NetworkId).Select(f => f.Position)));
         DestroyFighter(p);
@@ -44,6 +45,10 @@ public sealed partial class GameServer
             Transformations = plan.Transformations,
             Line = plan.Character.Transformations,
         };
+        fighter.LimitMoves(fighter.Attributes);
+        // Energy: the hunt kind's charges are the server's to confirm; elsewhere the fighter's charge rate bounds it.
+        fighter.Techniques.ServerCharged = room.GameSettings == HuntSettingsId;
+        fighter.Techniques.ChargeRate = MovementRules.Factor(fighter.Attributes, 2) * TechniqueLedger.RefillPerSecond;
         p.Fighter = fighter;
         RegisterFighterHandlers(room, p, fighter, view);
         Send(view, OnRebuildOutfit, NetTarget.All, fighter.Outfit, fighter.Attributes, fighter.CurrentStepJson);
@@ -70,9 +75,9 @@ public sealed partial class GameServer
             if (!state.NextIs(Kelvorn.Network.Wire.NetValueKind.Vector3)) return false;
             var velocity = state.ReadVector3();
             if (!GameRoom.IsSane(position) || !GameRoom.IsSane(velocity)) return false;
+            if (owner.Fighter != fighter) return false;
             if (state.Count == 4 && !StreamedStatsSane(state, fighter)) return false;
-            if (owner.Fighter == fighter) fighter.Position = new Vector2(position.X, position.Y);
-            return true;
+            return Moved(owner, fighter, view, new Vector2(position.X, position.Y));
         };
 
         // Every message on the fighter comes from its owner and while the fighter is still theirs.
@@ -85,7 +90,7 @@ public sealed partial class GameServer
 
         foreach (var (sent, relayed) in Relays)
         {
-            if (sent == TeleportToPosition || sent == Flip || sent == SyncTechnique || sent == SynchronizeAnimation || sent == RequestStand || sent == DisposeStand) continue;
+            if (sent == TeleportToPosition || sent == Flip || sent == SyncTechnique || sent == SynchronizeAnimation || sent == RequestStand || sent == DisposeStand || sent == ActiveAttributeTechnique) continue;
             On(sent, m => { if (owner.Relays.TryTake(Now)) m.Relay(relayed.Name); });
         }
         // The pose shown is kept too: whether the fighter guards is read from it.
@@ -122,9 +127,16 @@ public sealed partial class GameServer
         {
             var to = m.Get<Vector2>(0);
             if (!GameRoom.IsSane(to)) return;
+            if (!fighter.Motion.TryTeleport(to, Now, free: room.IsLobbyZone, out string why))
+            {
+                RefuseClaim(owner, ClaimRule.Teleport, why);
+                Correct(owner, fighter, view);
+                return;
+            }
             fighter.Position = to;
             m.Relay(TeleportToPos.Name);
         });
+        On(ActiveAttributeTechnique, m => AttributeTechnique(owner, fighter, m));
         On(NetworkMelee, m => Melee(room, owner, fighter, view, m.Get<string>(0)));
         On(SyncTechnique, m => RelayCast(owner, fighter, m));
         On(ServerTechnique, m => ServerSkill(owner, fighter, view, m));
@@ -149,6 +161,11 @@ public sealed partial class GameServer
     private void Melee(GameRoom room, GamePlayer owner, RoomFighter fighter, ServerView view, string hash)
     {
         if (hash.Length == 0 || hash.Length > MeleeRules.MaxHashLength || !owner.Relays.TryTake(Now)) return;
+        if (!fighter.Alive || !fighter.Steps.TryStep(Now))
+        {
+            RefuseClaim(owner, ClaimRule.Melee, "a step sooner than a combo allows");
+            return;
+        }
         fighter.LastMeleeHash = hash;
         if (room.GameSettings == Kelvorn.Protocol.Records.GameSettingsIds.Hunt)
         {
@@ -197,6 +214,17 @@ public sealed partial class GameServer
         {
             RefusedHits++;
             return;
+        }
+        // A blow lands only from a step its attacker announced lately, once a victim, within the step's reach.
+        if (!technique)
+        {
+            var attacker = room.Member(attackerId)?.Fighter;
+            if (attacker == null || victim.Fighter == null || !attacker.Steps.TryStrike(victim.NetworkId, Now))
+            {
+                RefusedHits++;
+                RefuseClaim(victim, ClaimRule.Melee, $"a blow of player {attackerId}, who announced no step that could land it");
+                return;
+            }
         }
         // The victim's word that it was guarding is checked against the pose it last showed.
         ApplyHit(room, victim, attackerId, MeleeRules.Guarded(onDefense, victim.Fighter), point, technique);

@@ -281,8 +281,9 @@ public sealed partial class GameServer
         ShowHunt(room, player);
         if (room.HasTileState)
         {
-            Send(view, RoomMessages.BufferedTileDamage, one, room.BufferedTileDamage());
-            Send(view, RoomMessages.BufferedTileDestroy, one, room.BufferedTileDestroy());
+            // In parts: a room's whole tile state in one string would pass the wire's longest.
+            foreach (var part in room.BufferedTileDamage()) Send(view, RoomMessages.BufferedTileDamage, one, part);
+            foreach (var part in room.BufferedTileDestroy()) Send(view, RoomMessages.BufferedTileDestroy, one, part);
         }
         SendClient(player, OnPlayerJoinGroup, (int)Kelvorn.Protocol.Records.MatchType.Open, TeamScoresJson(room));
         // A match room's traps are up for everyone in it.
@@ -401,6 +402,11 @@ public sealed partial class GameServer
     {
         if (!p.Tiles.TryTake(Now) || json.Length > 64) return;
         if (!WireJson.TryDeserialize<TileCell>(json, out var cell, out _)) return;
+        if (!TileRules.MayDamage(p.Fighter, cell, Now, out string why))
+        {
+            RefuseClaim(p, ClaimRule.Tile, why);
+            return;
+        }
         int? life = room.DamageTile(cell);
         if (life == null) return;
         SendRoom(room, RoomMessages.SyncTileDamage, 0, Cell(cell), (float)life.Value);

@@ -46,6 +46,22 @@ public sealed partial class GameServer
         m.Relay(OnSyncTechnique.Name);
     }
 
+    /// <summary>
+    /// The attribute technique (the HUD's Z button): relayed once its cooldown has passed since the last, less
+    /// the jitter two messages may bunch by.
+    /// </summary>
+    private void AttributeTechnique(GamePlayer owner, RoomFighter fighter, NetMessage m)
+    {
+        if (!owner.Relays.TryTake(Now) || m.Get<string>(0).Length > 4096) return;
+        if (!fighter.Alive || Now - fighter.Techniques.LastAttributeTechniqueAt < TechniqueLedger.AttributeTechniqueCooldown - MovementRules.JitterAllowance)
+        {
+            RefuseClaim(owner, ClaimRule.TechniqueCast, "the attribute technique is still cooling down");
+            return;
+        }
+        fighter.Techniques.LastAttributeTechniqueAt = Now;
+        m.Relay(OnActiveAttributeTechnique.Name);
+    }
+
     /// <summary>The server's energy bound and health of the fighter, sent to its owner; stamina is not kept here.</summary>
     private void CorrectStats(GamePlayer owner, RoomFighter fighter)
     {
@@ -56,16 +72,18 @@ public sealed partial class GameServer
     private void RefuseCast(GamePlayer owner, int techniqueId, CastRefusal refusal)
     {
         RefusedCasts++;
-        Log.Write($"Game server: refused technique {techniqueId} of {owner}: {refusal}.");
+        RefuseClaim(owner, ClaimRule.TechniqueCast, $"technique {techniqueId}: {refusal}");
     }
 
     /// <summary>A victim's technique hit report: decided like a melee hit, and only when the attacker cast lately.</summary>
     private void ReportTechniqueHit(GameRoom room, GamePlayer victim, NetMessage m)
     {
         int attackerId = m.Get<int>(0);
-        if (room.Member(attackerId)?.Fighter is not { } attacker || !attacker.Techniques.MayHit(Now))
+        // The cast must exist, be still about and reach the victim where the server last saw it.
+        if (room.Member(attackerId)?.Fighter is not { } attacker || victim.Fighter is not { } target || !attacker.Techniques.MayHit(Now, target.Position))
         {
             RefusedHits++;
+            RefuseClaim(victim, ClaimRule.TechniqueHit, $"a technique hit of player {attackerId}, who has no cast alive that reaches");
             return;
         }
         ReportHit(room, victim, attackerId, m.Get<bool>(1), m.Get<Vector2>(2), technique: true);

@@ -15,6 +15,7 @@ public sealed class RoomFighter
         Level = level;
         Position = position;
         SpawnedAt = spawnedAt;
+        Motion = new FighterMotion(position, spawnedAt, MovementRules.Limits.Default);
         MaxHealth = HitRules.MaxHealth(level);
         Health = MaxHealth;
     }
@@ -35,6 +36,15 @@ public sealed class RoomFighter
     public string Outfit { get; init; } = "";
     public string Attributes { get; init; } = "[]";
     public string Transformations { get; init; } = "[]";
+
+    /// <summary>Where the server last accepted the fighter, and its teleports.</summary>
+    public FighterMotion Motion { get; private set; }
+
+    /// <summary>The movement limits of the attributes the fighter was built with.</summary>
+    public void LimitMoves(string attributesJson) => Motion = new FighterMotion(Position, SpawnedAt, MovementRules.Limits.From(attributesJson));
+
+    /// <summary>The melee steps the fighter announced, against which blows are checked.</summary>
+    public MeleeSteps Steps { get; } = new();
 
     /// <summary>The fighter's technique casts and energy bound.</summary>
     public TechniqueLedger Techniques { get; } = new();

@@ -27,11 +27,11 @@ public sealed class BattleRoyaleEndTests
 
         // Ash strikes Birch down (Birch's client reports the blows, as a struck fighter does).
         game.RunFor(GameRoom.SpawnProtection + 0.1);
-        game.Cast(a);
+        game.CastTechnique(a, 1);
         var victim = game.Server.Player(b.Client.NetworkId)!.Fighter!;
         for (int i = 0; i < 60 && victim.Alive; i++)
         {
-            b.Room!.NetworkTechniqueDamage(a.Client.NetworkId, false, victim.Position, 0);
+            game.TechniqueHit(a, b);
             game.RunFor(HitRules.MinHitInterval + 0.05);
         }
         Assert.False(victim.Alive);

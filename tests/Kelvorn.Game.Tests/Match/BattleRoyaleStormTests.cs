@@ -28,7 +28,14 @@ public class BattleRoyaleStormTests
 
         // Birch stands by the point; Ash goes far out on the island.
         var ash = a.Own!.SceneObject.GetComponent<Kelvorn.Game.Fighter.PlayerInstance>()!;
-        ash.Transform.Position = new Vector2(storm.Target.X > 0 ? -30 : 30, 6);
+        // Ash runs there as fast as a fighter may (dash and a blow's push); the server takes no jump.
+        var far = new Vector2(storm.Target.X > 0 ? -30 : 30, 6);
+        while (Vector2.Distance(ash.Transform.Position, far) > 0.01f)
+        {
+            var d = far - ash.Transform.Position;
+            ash.Transform.Position += d.Length() < 0.12f ? d : Vector2.Normalize(d) * 0.12f;
+            game.Step();
+        }
         var ashOnServer = game.Server.Player(a.Client.NetworkId)!.Fighter!;
         var birchOnServer = game.Server.Player(b.Client.NetworkId)!.Fighter!;
         float full = ashOnServer.MaxHealth;

@@ -22,11 +22,11 @@ public sealed class FreePlayServerTests
         g.Spawn(a, -2);
         g.Spawn(b, 2);
         g.RunFor(GameRoom.SpawnProtection + 0.1);
-        g.Cast(a);
+        g.CastTechnique(a, 1);
         var victim = g.Server.Player(b.Client.NetworkId)!.Fighter!;
         for (int i = 0; i < 40 && victim.Alive; i++)
         {
-            b.Room!.NetworkTechniqueDamage(a.Client.NetworkId, false, victim.Position, 0);
+            g.TechniqueHit(a, b);
             g.RunFor(HitRules.MinHitInterval + 0.05);
         }
         Assert.False(victim.Alive);
@@ -58,11 +58,11 @@ public sealed class FreePlayServerTests
         g.Spawn(a, -2);
         g.Spawn(b, 2);
         g.RunFor(GameRoom.SpawnProtection + 0.1);
-        g.Cast(a);
+        g.CastTechnique(a, 1);
         var victim = g.Server.Player(b.Client.NetworkId)!.Fighter!;
         for (int i = 0; i < 40 && victim.Alive; i++)
         {
-            b.Room!.NetworkTechniqueDamage(a.Client.NetworkId, false, victim.Position, 0);
+            g.TechniqueHit(a, b);
             g.RunFor(HitRules.MinHitInterval + 0.05);
         }
         Assert.False(victim.Alive);

@@ -24,9 +24,9 @@ public sealed class RankedScreenshotTests(LookWindow window)
             Assert.True(game.RunUntil(() => a.Fighter(b.Client.NetworkId) != null && b.Fighter(a.Client.NetworkId) != null && a.Own != null, 20), "the round starts");
             game.RunFor(GameRoom.SpawnProtection + 0.5);
             // Ash's blow lands on Birch (Birch's client reports it, as a struck fighter does).
-            game.Cast(a);
+            game.CastTechnique(a, 1);
             var victim = game.Server.Player(b.Client.NetworkId)!.Fighter!;
-            b.Room!.NetworkTechniqueDamage(a.Client.NetworkId, false, victim.Position, 0);
+            game.TechniqueHit(a, b);
             game.RunFor(0.2);
             var ui = a.Host.Scenes.FindFirstActive<GameplayUI>()!;
             Assert.True(game.RunUntil(() => ui.OpponentBar!.CurrentValue < 1), "the opponent's bar shows the blow");

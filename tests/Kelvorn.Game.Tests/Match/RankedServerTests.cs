@@ -75,14 +75,14 @@ public sealed class RankedServerTests
             $"both fighters spawn for the round; Ash heard: {string.Join(", ", a.Heard)}; Birch heard: {string.Join(", ", b.Heard)}");
         double until = g.Clock + GameRoom.SpawnProtection + 0.1;
         Pump(g, a, b, () => g.Clock >= until);
-        g.Cast(a.P);
+        g.CastTechnique(a.P, 1);
     }
 
     /// <summary>The victim's client reports a technique hit of the attacker, as a hit fighter does.</summary>
     private static void Hit(LiveGame g, Side attacker, Side victim)
     {
         var at = victim.ServerFighter!.Position;
-        victim.P.Room!.NetworkTechniqueDamage(attacker.Id, false, at, 0);
+        g.TechniqueHit(attacker.P, victim.P, at);
         double until = g.Clock + HitRules.MinHitInterval + 0.05;
         Pump(g, attacker, victim, () => g.Clock >= until);
     }

@@ -53,11 +53,11 @@ public sealed class TeamMatchServerTests
         g.Spawn(a, -2);
         g.Spawn(b, 2);
         g.RunFor(GameRoom.SpawnProtection + 0.1);
-        g.Cast(a);
+        g.CastTechnique(a, 1);
         var victim = g.Server.Player(b.Client.NetworkId)!.Fighter!;
         for (int i = 0; i < 40 && victim.Alive; i++)
         {
-            b.Room!.NetworkTechniqueDamage(a.Client.NetworkId, false, victim.Position, 0);
+            g.TechniqueHit(a, b);
             g.RunFor(HitRules.MinHitInterval + 0.05);
         }
         Assert.False(victim.Alive);
@@ -116,11 +116,11 @@ public sealed class UntimedTeamMatchServerTests
         g.Spawn(a, -2);
         g.Spawn(b, 2);
         g.RunFor(GameRoom.SpawnProtection + 0.1);
-        g.Cast(a);
+        g.CastTechnique(a, 1);
         var victim = g.Server.Player(b.Client.NetworkId)!.Fighter!;
         for (int i = 0; i < 40 && victim.Alive; i++)
         {
-            b.Room!.NetworkTechniqueDamage(a.Client.NetworkId, false, victim.Position, 0);
+            g.TechniqueHit(a, b);
             g.RunFor(HitRules.MinHitInterval + 0.05);
         }
         Assert.False(victim.Alive);

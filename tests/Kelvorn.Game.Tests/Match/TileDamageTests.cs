@@ -33,39 +33,42 @@ public class TileDamageTests
     [Fact]
     public void The_server_wears_blocks_down_every_client_shows_it_and_a_late_joiner_gets_the_buffered_state()
     {
-        using var game = new LiveGame(_ => new GameServerOptions { LobbyMap = 3 }, realFighters: true);
+        using var game = new LiveGame(_ => new GameServerOptions { LobbyMap = 3 }, realFighters: true, seed: c => LiveGameBlows.StartWithTechniques(c, 1, 3));
         var a = LobbyZoneSceneTests.EnterZone(game, "Ash");
         var b = LobbyZoneSceneTests.EnterZone(game, "Birch");
         var mapA = a.Host.Scenes.FindFirstActive<MapController>()!;
         var mapB = b.Host.Scenes.FindFirstActive<MapController>()!;
         Assert.Equal("arena", mapA.Hash);
-        var centre = new CellPosition(20, 1); // all five cells of its diamond hold blocks
+        var centre = new CellPosition(20, 1); // all three cells of its diamond hold blocks
         var hit = mapA.destroyTile!.GetCellCenterWorld(centre);
         int before = mapB.destroyTile!.TileCount;
 
-        // One blast of diameter 3 reports the five cells of its diamond that hold blocks; the client removes nothing itself.
-        mapA.OnDamage(true, 3, hit);
-        Assert.Equal(5, mapA.LastImpact.Count);
+        // A blast of the tile-breaking technique (diameter 2) reports the three cells of its diamond that hold
+        // blocks; the client removes nothing itself. The server takes tiles only from a cast that breaks them.
+        game.CastTechnique(a, 3);
+        mapA.OnDamage(true, 2, hit);
+        Assert.Equal(3, mapA.LastImpact.Count);
         Assert.True(game.RunUntil(() => mapB.destroyTile.GetTile(centre)?.Name == "arena/cracked"), "the damage did not reach the other client");
         Assert.Equal(before, mapB.destroyTile.TileCount);
 
         // Blasts without circular damage report nothing.
-        mapA.OnDamage(false, 3, hit);
+        mapA.OnDamage(false, 2, hit);
         Assert.Empty(mapA.LastImpact);
 
         // Two more blasts (the server's tile life is 3) destroy the diamond's cells on both clients.
         for (int k = 0; k < GameRoom.TileLife - 1; k++)
         {
             game.RunFor(0.3);
-            mapA.OnDamage(true, 3, hit);
+            game.CastTechnique(a, 3);
+            mapA.OnDamage(true, 2, hit);
         }
         Assert.True(game.RunUntil(() => !mapB.destroyTile.HasTile(centre) && !mapA.destroyTile.HasTile(centre)));
-        Assert.True(game.RunUntil(() => mapB.destroyTile.TileCount == before - 5));
+        Assert.True(game.RunUntil(() => mapB.destroyTile.TileCount == before - 3));
 
         // A late joiner's map starts with those cells gone and the others whole.
         var c = LobbyZoneSceneTests.EnterZone(game, "Cedar");
         var mapC = c.Host.Scenes.FindFirstActive<MapController>()!;
-        Assert.True(game.RunUntil(() => mapC.destroyTile!.TileCount == before - 5), "the late joiner did not get the destroyed tiles");
+        Assert.True(game.RunUntil(() => mapC.destroyTile!.TileCount == before - 3), "the late joiner did not get the destroyed tiles");
         Assert.False(mapC.destroyTile!.HasTile(centre));
         Assert.Equal("arena/brick", mapC.destroyTile.GetTile(new CellPosition(23, 1))!.Name);
     }

@@ -40,7 +40,7 @@ public class GuardClaimTests
                 Hub(b.Own!).SynchronizeAnimation(pose);
                 Assert.True(game.RunUntil(() => shownOnA.Count(n => n == "OnSynchronizeAnimation") > seen), "the pose was not relayed");
             }
-            b.Room!.NetworkMeleeDamage(ida, claim, at);
+            game.Strike(a, b, claim, at);
             Assert.True(game.RunUntil(() => victimOnA.Health == health), $"{pose}/{claim}: health {victimOnA.Health}, expected {health}");
             game.RunFor(0.2); // past the shortest time between two blows of one attacker
         }

@@ -13,13 +13,17 @@ public class LateJoinerAndAdversaryTests
     [Fact]
     public void A_late_joiner_sees_the_fighters_their_looks_health_and_the_damaged_tiles()
     {
-        using var game = new LiteGameScope().Game;
+        // Ash's character starts with the tile-breaking technique; each of its casts breaks up to three cells.
+        using var game = new LiveGame(seed: c => LiveGameBlows.StartWithTechniques(c, 1, 3));
         var a = game.JoinedZone("Ash");
         game.Spawn(a, 4, 2);
         a.Own!.SceneObject.Transform.Position = new Vector2(6, 2);
+        game.CastTechnique(a, 3);
         a.Room!.OnTileDamage(new Kelvorn.Protocol.Records.TileCell(3, -2, 0));
         a.Room.OnTileDamage(new Kelvorn.Protocol.Records.TileCell(5, -2, 0));
-        for (int i = 0; i < 3; i++) a.Room.OnTileDamage(new Kelvorn.Protocol.Records.TileCell(5, -2, 0));
+        a.Room.OnTileDamage(new Kelvorn.Protocol.Records.TileCell(5, -2, 0));
+        game.CastTechnique(a, 3);
+        for (int i = 0; i < 2; i++) a.Room.OnTileDamage(new Kelvorn.Protocol.Records.TileCell(5, -2, 0));
         game.RunFor(0.5);
 
         string? damaged = null, destroyed = null;

@@ -35,21 +35,20 @@ public class MainRoadTests
         var rpcsBOnA = bOnA.SceneObject.GetComponent<RPCS>()!;
         game.RunFor(1.1); // spawn protection
         float before = rpcsBOnA.Health;
-        b.Room!.NetworkMeleeDamage(ida, false, new Vector2(1, 2));
+        game.Strike(a, b, at: new Vector2(1, 2));
         Assert.True(game.RunUntil(() => damage.Count == 1 && rpcsBOnA.Health < before));
         Assert.Equal(Room.DamageText(6f), damage[0]);
 
-        // Technique hits count only for a fighter that cast: A announces one of its equipped techniques first.
-        a.Own!.SceneObject.GetComponent<RPCS>()!.SyncTechnique(1, 2, new Vector2(2.5f, 2), Vector2.UnitX, 0, 1, 0, "[]", -1, false);
+        // Technique hits count only from a cast of A's still about: A casts one of its equipped techniques as it needs.
         int hits = 0;
         while (!rpcsBOnA.IsDead && hits++ < 100)
         {
-            b.Room.NetworkTechniqueDamage(ida, false, new Vector2(1, 2), 0);
+            game.TechniqueHit(a, b, new Vector2(1, 2));
             game.RunFor(0.2);
         }
         Assert.True(game.RunUntil(() => rpcsBOnA.IsDead && b.Own!.SceneObject.GetComponent<RPCS>()!.IsDead));
         bool respawnAllowed = false;
-        b.Room.RespawnEnabled += () => respawnAllowed = true;
+        b.Room!.RespawnEnabled += () => respawnAllowed = true;
         Assert.True(game.RunUntil(() => respawnAllowed || game.Server.Player(idb)!.Deaths == 1));
         Assert.True(game.RunUntil(() => a.Own!.SceneObject.GetComponent<RPCS>()!.Defeats == 1));
         Assert.Contains(a.Room.LogLines, l => l == "Ash<color=#a52a2aff> Defeated </color>Birch");
@@ -108,7 +107,7 @@ public class RealFighterSpawnTests
         var bOwn = b.Own!.SceneObject.GetComponent<Kelvorn.Game.Fighter.PlayerInstance>()!;
         var bOnA = a.Fighter(idb)!.SceneObject.GetComponent<Kelvorn.Game.Fighter.OpponentInstance>()!;
         game.RunFor(1.5);
-        b.Room!.NetworkMeleeDamage(ida, false, bOwn.SceneObject.Transform.Position);
+        game.Strike(a, b, at: bOwn.SceneObject.Transform.Position);
         float Health(Kelvorn.Game.Fighter.BasePlayerInstance f) => f.Stats!.Get(Kelvorn.Game.Fighter.StatType.Health).Current;
         Assert.True(game.RunUntil(() => Health(bOwn) < 100f && Health(bOnA) < 100f), $"health {Health(bOwn)} / {Health(bOnA)}");
         Assert.Equal(Health(bOwn), Health(bOnA));

@@ -20,9 +20,18 @@ public class HuntRoadTests
     private static NetworkMobBehavior? MobOf(LiveGame.Player p, HuntMob mob) =>
         Mobs(p).FirstOrDefault(m => m.GetComponent<Kelvorn.Network.Client.NetworkView>()!.ViewId == mob.ViewId);
 
-    /// <summary>Puts the player's fighter at a place (its copy streams it to the server) and waits until the server has it there.</summary>
+    /// <summary>
+    /// Runs the player's fighter to a place no faster than a fighter may (its copy streams it to the server,
+    /// which takes no jump) and waits until the server has it there.
+    /// </summary>
     internal static void Stand(LiveGame game, LiveGame.Player p, Vector2 at, int facing)
     {
+        for (int i = 0; i < 2000 && Vector2.Distance(p.Own!.Transform.Position, at) > 0.001f; i++)
+        {
+            var d = at - p.Own.Transform.Position;
+            p.Own.Transform.Position += d.Length() <= 0.1f ? d : Vector2.Normalize(d) * 0.1f;
+            game.Step();
+        }
         p.Own!.Transform.Position = at;
         p.Own.SceneObject.GetComponent<RPCS>()!.Flip(facing);
         var fighter = game.Server.Player(p.Client.NetworkId)!.Fighter!;

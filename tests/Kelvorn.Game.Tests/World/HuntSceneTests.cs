@@ -61,8 +61,7 @@ public sealed class HuntSceneTests
         for (int blow = 0; gel.Alive && blow < 30; blow++)
         {
             var at = gel.Position - new Vector2(0.5f, 0);
-            owner.Transform.Position = at;
-            Assert.True(game.RunUntil(() => Vector2.Distance(fighter.Position, at) < 0.05f && fighter.Direction == 1), "the server did not see the fighter beside the gel");
+            HuntRoadTests.Stand(game, a, at, 1); // it runs there: the server takes no jump
             a.Own.SceneObject.GetComponent<Kelvorn.Game.Net.RPCS>()!.NetworkMelee("hunt" + blow);
             game.RunFor(0.25);
         }
@@ -102,7 +101,7 @@ public sealed class HuntSceneTests
             game.RunFor(1.0);
             owner._controller.OnStopMovement(1);
             game.RunFor(0.4);
-            owner.Transform.Position = new Vector2(11.2f, HuntLayout.GroundY(11.2f) + 0.05f);
+            HuntRoadTests.Stand(game, a, new Vector2(11.2f, HuntLayout.GroundY(11.2f) + 0.05f), 1);
             game.RunFor(3.5);
             // He fells the moss gel on his left with the server's blows; its drop lies where it fell.
             var hunt = game.Server.Player(a.Client.NetworkId)!.Room!.Hunt!;

@@ -101,8 +101,23 @@ public class RoomRulesTests
         Assert.Equal(0, room.DamageTile(cell));
         Assert.Null(room.DamageTile(cell));
         Assert.Null(room.DamageTile(new TileCell(99999, 0, 0)));
-        Assert.Equal("[{\"life\":2.0,\"position\":{\"x\":4,\"y\":-2,\"z\":0}}]", room.BufferedTileDamage());
-        Assert.Equal("[{\"x\":3,\"y\":-2,\"z\":0}]", room.BufferedTileDestroy());
+        Assert.Equal(["[{\"life\":2.0,\"position\":{\"x\":4,\"y\":-2,\"z\":0}}]"], room.BufferedTileDamage());
+        Assert.Equal(["[{\"x\":3,\"y\":-2,\"z\":0}]"], room.BufferedTileDestroy());
+    }
+
+    [Fact]
+    public void A_room_keeps_a_bounded_tile_state_and_hands_it_out_in_parts_the_wire_carries()
+    {
+        var room = Room();
+        // Far-off cells with long coordinates: every record at its longest.
+        for (int i = 0; i < GameRoom.MaxDestroyedTiles + 100; i++)
+            for (int hit = 0; hit < GameRoom.TileLife; hit++) room.DamageTile(new TileCell(-4000 + i % 4000, -4000 + i / 4000, 0));
+        for (int i = 0; i < 50; i++) Assert.Null(room.DamageTile(new TileCell(i, 4000, 0)));
+
+        var destroyed = room.BufferedTileDestroy().ToList();
+        Assert.Equal(GameRoom.MaxDestroyedTiles, destroyed.Sum(p => Newtonsoft.Json.JsonConvert.DeserializeObject<List<TileCell>>(p)!.Count));
+        Assert.All(destroyed, p => Assert.True(System.Text.Encoding.UTF8.GetByteCount(p) < 32768, $"a part of {p.Length} bytes"));
+        Assert.Empty(room.BufferedTileDamage());
     }
 
     [Fact]

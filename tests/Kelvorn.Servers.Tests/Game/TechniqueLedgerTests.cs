@@ -33,12 +33,33 @@ public class TechniqueLedgerTests
         var ledger = f.Techniques;
         for (int i = 0; i < 4; i++) Assert.Equal(CastRefusal.None, ledger.TryCast(f, c, Catalogue, 1, 2 + i, Vector2.Zero, now: 0));
         Assert.Equal(CastRefusal.NoEnergy, ledger.TryCast(f, c, Catalogue, 1, 10, Vector2.Zero, now: 0));
-        // Half a second refills 25 (50 a second), exactly one more cast.
-        Assert.Equal(CastRefusal.None, ledger.TryCast(f, c, Catalogue, 1, 11, Vector2.Zero, now: 0.5));
-        Assert.Equal(CastRefusal.NoEnergy, ledger.TryCast(f, c, Catalogue, 2, 12, Vector2.Zero, now: 0.5));
+        // Two and a half seconds of charge refill 25 (10 a second at an energy factor of 1), exactly one more cast.
+        Assert.Equal(CastRefusal.NoEnergy, ledger.TryCast(f, c, Catalogue, 1, 10, Vector2.Zero, now: 2.4));
+        Assert.Equal(CastRefusal.None, ledger.TryCast(f, c, Catalogue, 1, 11, Vector2.Zero, now: 2.5));
+        Assert.Equal(CastRefusal.NoEnergy, ledger.TryCast(f, c, Catalogue, 2, 12, Vector2.Zero, now: 2.5));
         // The bound never passes the fighter's maximum.
         Assert.Equal(100, ledger.EnergyAt(100), 3);
         Assert.Equal(4 + 1, ledger.Casts);
+    }
+
+    [Fact]
+    public void Where_the_server_confirms_charges_energy_and_soul_points_refill_only_while_one_runs()
+    {
+        var f = Fighter();
+        var c = Character(1);
+        var ledger = f.Techniques;
+        ledger.ServerCharged = true;
+        for (int i = 0; i < 4; i++) Assert.Equal(CastRefusal.None, ledger.TryCast(f, c, Catalogue, 1, 1 + i, Vector2.Zero, now: 0));
+        for (int i = 0; i < 10; i++) Assert.True(ledger.TryPaySoul(now: 0));
+        // Idle for a minute: nothing comes back.
+        Assert.Equal(0, ledger.EnergyAt(60), 3);
+        Assert.False(ledger.TryPaySoul(now: 60));
+        // A confirmed charge of 10 energy and 5 soul points a second, for 3 s.
+        ledger.SetCharging(true, 60, 10, 5);
+        ledger.SetCharging(false, 63, 10, 5);
+        Assert.Equal(30, ledger.EnergyAt(100), 3);
+        Assert.True(ledger.TryPaySoul(now: 100));
+        Assert.False(ledger.TryPaySoul(now: 100));
     }
 
     [Fact]
@@ -49,8 +70,10 @@ public class TechniqueLedgerTests
         Assert.Equal(CastRefusal.None, f.Techniques.TryCast(f, c, Catalogue, 1, 5, Vector2.Zero, now: 0));
         Assert.Equal(CastRefusal.StaleSequence, f.Techniques.TryCast(f, c, Catalogue, 1, 5, Vector2.Zero, now: 10));
         Assert.Equal(CastRefusal.StaleSequence, f.Techniques.TryCast(f, c, Catalogue, 1, 3, Vector2.Zero, now: 10));
-        Assert.True(f.Techniques.MayHit(now: 6));
-        Assert.False(f.Techniques.MayHit(now: 6.5));
+        // The cast's objects hit for their lifetime, within their range of where it was cast.
+        Assert.True(f.Techniques.MayHit(now: 3.4, Vector2.Zero));
+        Assert.False(f.Techniques.MayHit(now: 2, new Vector2(TechniqueCatalogue.DefaultRange + 4, 0)));
+        Assert.False(f.Techniques.MayHit(now: 3.6, Vector2.Zero));
         f.Health = 0;
         Assert.Equal(CastRefusal.Dead, f.Techniques.TryCast(f, c, Catalogue, 1, 9, Vector2.Zero, now: 10));
     }
