@@ -35,7 +35,7 @@ public sealed class Db
         // values change, so that a run allocates no parameter objects.
         if (SameNames(parameters, args, skip))
         {
-            for (int i = 0; i < args.Length; i++) parameters[i].Value = args[i].Value ?? DBNull.Value;
+            for (int i = 0; i < args.Length; i++) parameters[i].Value = Value(args[i].Value);
             return cmd;
         }
         parameters.Clear();
@@ -43,11 +43,22 @@ public sealed class Db
         {
             var p = cmd.CreateParameter();
             p.ParameterName = skip == 0 ? name : name[skip..];
-            p.Value = value ?? DBNull.Value;
+            p.Value = Value(value);
             parameters.Add(p);
         }
         return cmd;
     }
+
+    // PostgreSQL's integer columns are all BIGINT, and a statement may be typed by an earlier run: a smaller
+    // integer goes as a BIGINT too, so that the value sent always has the width the statement expects.
+    private object Value(object? value) => value switch
+    {
+        null => DBNull.Value,
+        int i when _connection.Postgres => (long)i,
+        short h when _connection.Postgres => (long)h,
+        byte b when _connection.Postgres => (long)b,
+        _ => value,
+    };
 
     private static bool SameNames(DbParameterCollection parameters, (string Name, object? Value)[] args, int skip)
     {
