@@ -77,11 +77,7 @@ public sealed class ResultsRoadTests(LookWindow window)
         string[] tabs = { "Global", "Month", "Week", "Daily", "Experience", "Deaths", "Kills" };
         for (int round = 0; round < 2; round++)
             foreach (var tab in tabs)
-            {
-                Selectable? button = null;
-                game.Until(a, () => (button = a.FindButton(tab)) != null && a.Within(button.IsInteractable), $"the \"{tab}\" tab never took a click", 10);
-                a.Click(button!, tab);
-            }
+                a.Click(tab, 10); // as soon as the tab is up and nothing (the loading veil of the ask before) covers it
         game.Run(1.5);
         Assert.True(a.Shows("Rankings"), "the ranking window closed: " + a.Screen());
         Assert.False(a.Shows("busy"), "the servers answered busy: " + a.Screen());
