@@ -168,17 +168,18 @@ public sealed partial class GameServer
         if (zone != null) return zone;
         if (_rooms.Count >= _options.MaxRooms) return null;
         if (!_zones.TryGetValue(dimension, out var zones)) _zones[dimension] = zones = new List<GameRoom>();
+        var kind = ZoneKind(dimension);
         var props = new RoomProps
         {
             roomName = dimension.Length == 0 ? "Lobby" : RichText.Escape(dimension, 32),
             roomMaxPlayers = _options.LobbyZoneCapacity,
-            roomMap = _options.LobbyMap,
+            roomMap = kind.Map,
             useGadgets = _options.LobbyGadgets,
             canFly = true,
             canUseTechniques = true,
             Initialized = true,
         };
-        zone = CreateRoom(props, lobbyZone: true, pvp: true, gameSettings: _options.LobbyGameSettings, _options.LobbySpawn, "");
+        zone = CreateRoom(props, lobbyZone: true, pvp: true, gameSettings: kind.GameSettings, kind.Spawn, "");
         zones.Add(zone);
         return zone;
     }
