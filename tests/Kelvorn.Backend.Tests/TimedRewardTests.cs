@@ -184,31 +184,58 @@ public sealed class TimedRewardTests : IDisposable
         Assert.Contains(later.Body["user_characters"]!, c => (int)c["character_id"]! == 2);
     }
 
-    [Fact]
-    public async Task MissionsGiveBattlePassProgressAndEachRewardIsTakenOnce()
-    {
-        var (token, _) = await _b.NewAccount();
-        Assert.Equal(2, (await _b.Post("mission/completeMission", token, ("mission_id", 1))).FirstFieldCode("mission_id"));
-        Assert.Equal(2, (await _b.Post(BackendPaths.BattlePassRewards, token, ("battle_pass_id", 1), ("license_id", 1), ("step", 1))).FirstFieldCode("step"));
-        foreach (int mission in new[] { 1, 101, 102 })
-        {
-            var started = await _b.Post("mission/requestMission", token, ("mission_id", mission));
-            Assert.NotNull(started.Body["data"]!["general_missions"]!["account_missions"]);
-            var done = await _b.Post("mission/completeMission", token, ("mission_id", mission));
-            Assert.Equal(HttpStatusCode.OK, done.Status);
-        }
-        Assert.Equal(3, (await _b.Post("mission/completeMission", token, ("mission_id", 1))).FirstFieldCode("mission_id"));
+    private const string ServerKey = "timed-rewards-server-key";
 
-        var claim = await _b.Post(BackendPaths.BattlePassRewards, token, ("battle_pass_id", 1), ("license_id", 1), ("step", 1));
+    /// <summary>A game server's report of an arena match that ran to its end, with the one player in it.</summary>
+    private static async Task<HttpStatusCode> FinishedMatch(BackendFixture b, long userId, string matchId, string kind = "teams")
+    {
+        var body = new JObject
+        {
+            ["match_id"] = matchId,
+            ["kind"] = kind,
+            ["players"] = new JArray(new JObject { ["user_id"] = userId, ["character_id"] = 1, ["experience"] = 10 }),
+        };
+        using var request = new HttpRequestMessage(HttpMethod.Post, "server/recordMatch") { Content = new StringContent(body.ToString(), System.Text.Encoding.UTF8, "application/json") };
+        request.Headers.Add(ServerEndpoints.KeyHeader, ServerKey);
+        using var response = await b.Http.SendAsync(request);
+        return response.StatusCode;
+    }
+
+    [Fact]
+    public async Task MissionsPayOnlyOnceTheGameServersSawTheirObjectiveAndGiveBattlePassProgressOnce()
+    {
+        using var b = BackendFixture.With(clock => new BackendOptions { DevelopmentMode = true, Clock = clock, ServerKey = ServerKey });
+        var (token, login) = await b.NewAccount();
+        long user = b.UserId(login);
+        Assert.Equal(2, (await b.Post("mission/completeMission", token, ("mission_id", 1))).FirstFieldCode("mission_id"));
+        Assert.Equal(2, (await b.Post(BackendPaths.BattlePassRewards, token, ("battle_pass_id", 1), ("license_id", 1), ("step", 1))).FirstFieldCode("step"));
+        foreach (int mission in new[] { 1, 102 })
+        {
+            var started = await b.Post("mission/requestMission", token, ("mission_id", mission));
+            Assert.NotNull(started.Body["data"]!["general_missions"]!["account_missions"]);
+            // Started is not done: the objective ("finish a match", "fight once more") is not met on the player's word.
+            Assert.Equal(6, (await b.Post("mission/completeMission", token, ("mission_id", mission))).FirstFieldCode("mission_id"));
+        }
+        // A free room's stay is no finished match; a team match that ran out is.
+        Assert.Equal(HttpStatusCode.OK, await FinishedMatch(b, user, "stay1", "free"));
+        Assert.Equal(6, (await b.Post("mission/completeMission", token, ("mission_id", 1))).FirstFieldCode("mission_id"));
+        Assert.Equal(HttpStatusCode.OK, await FinishedMatch(b, user, "teams1"));
+        foreach (int mission in new[] { 1, 102 })
+            Assert.Equal(HttpStatusCode.OK, (await b.Post("mission/completeMission", token, ("mission_id", mission))).Status);
+        Assert.Equal(3, (await b.Post("mission/completeMission", token, ("mission_id", 1))).FirstFieldCode("mission_id"));
+
+        var claim = await b.Post(BackendPaths.BattlePassRewards, token, ("battle_pass_id", 1), ("license_id", 1), ("step", 1));
         Assert.Equal(HttpStatusCode.OK, claim.Status);
         Assert.Single(claim.Body["user_battle_pass_data"]!["taken_rewards"]!);
-        Assert.Equal(3, (await _b.Post(BackendPaths.BattlePassRewards, token, ("battle_pass_id", 1), ("license_id", 1), ("step", 1))).FirstFieldCode("step"));
-        Assert.Equal(1, (await _b.Post(BackendPaths.BattlePassRewards, token, ("battle_pass_id", 1), ("license_id", 2), ("step", 1))).FirstFieldCode("license_id"));
+        Assert.Equal(3, (await b.Post(BackendPaths.BattlePassRewards, token, ("battle_pass_id", 1), ("license_id", 1), ("step", 1))).FirstFieldCode("step"));
+        Assert.Equal(1, (await b.Post(BackendPaths.BattlePassRewards, token, ("battle_pass_id", 1), ("license_id", 2), ("step", 1))).FirstFieldCode("license_id"));
 
-        // Daily missions come back the next day.
-        _b.Clock.Advance(TimeSpan.FromDays(1));
-        await _b.Post("mission/requestMission", token, ("mission_id", 101));
-        Assert.Equal(HttpStatusCode.OK, (await _b.Post("mission/completeMission", token, ("mission_id", 101))).Status);
+        // Daily missions come back the next day, and each day's must be played again.
+        b.Clock.Advance(TimeSpan.FromDays(1));
+        await b.Post("mission/requestMission", token, ("mission_id", 102));
+        Assert.Equal(6, (await b.Post("mission/completeMission", token, ("mission_id", 102))).FirstFieldCode("mission_id"));
+        Assert.Equal(HttpStatusCode.OK, await FinishedMatch(b, user, "ranked1", "ranked"));
+        Assert.Equal(HttpStatusCode.OK, (await b.Post("mission/completeMission", token, ("mission_id", 102))).Status);
     }
 
     [Fact]
