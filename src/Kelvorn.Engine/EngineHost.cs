@@ -90,6 +90,25 @@ public sealed class EngineHost : IDisposable
 
     public void RemoveSystem(IEngineSystem system) => _systems.Remove(system);
 
+    private readonly Dictionary<Type, object?> _services = new();
+
+    /// <summary>Keeps one value of a type for this host (null clears it); see <see cref="HostLocal{T}"/>.</summary>
+    public void SetService<T>(T? value) where T : class
+    {
+        lock (_services) _services[typeof(T)] = value;
+    }
+
+    /// <summary>The value of a type this host keeps, when one was set.</summary>
+    public bool TryGetService<T>(out T? value) where T : class
+    {
+        lock (_services)
+        {
+            if (_services.TryGetValue(typeof(T), out var v)) { value = (T?)v; return true; }
+        }
+        value = null;
+        return false;
+    }
+
     /// <summary>Runs one frame of the given unscaled length in seconds.</summary>
     public void Step(float deltaSeconds)
     {

@@ -35,7 +35,9 @@ public partial class StaticComponents : Behaviour
         get
         {
             if (instance != null && !instance.IsDestroyed && instance.Host == EngineHost.Current) return instance;
-            instance = null;
+            // Another host's holder (two games in one process): this host's own, when it has made one.
+            instance = SceneObject.FindFirstActive<StaticComponents>();
+            if (instance != null) return instance;
             var host = EngineHost.Current;
             if (!host.Assets.TryGetTemplate(ResourceName, out var template))
             {

@@ -24,5 +24,9 @@ public interface ILobbyRoad
 /// <summary>Where the lobby finds its road; set once the networking side is wired.</summary>
 public static class LobbyRoad
 {
-    public static ILobbyRoad? Current { get; set; }
+    public static ILobbyRoad? Current
+    {
+        get => Kelvorn.Engine.HostLocal<ILobbyRoad>.Value;
+        set => Kelvorn.Engine.HostLocal<ILobbyRoad>.Value = value;
+    }
 }

@@ -58,13 +58,11 @@ public interface IGameServerConnection
 /// <summary>Where the run's game-server connection is found.</summary>
 public static class GameServerConnection
 {
-    private static IGameServerConnection? s_current;
-
     /// <summary>The single game-server connection: the one set here, else the run's connection object.</summary>
     public static IGameServerConnection? Current
     {
-        get => s_current ?? NetworkClient.Instance;
-        set => s_current = value;
+        get => Kelvorn.Engine.HostLocal<IGameServerConnection>.Value ?? NetworkClient.Instance;
+        set => Kelvorn.Engine.HostLocal<IGameServerConnection>.Value = value;
     }
 }
 

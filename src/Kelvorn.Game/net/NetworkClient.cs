@@ -43,7 +43,11 @@ public partial class NetworkClient : Behaviour
     private Action? _onDisconnectEvent;
     private Action? _onInstantiateRoom;
 
-    public static NetworkClient? Instance { get; private set; }
+    public static NetworkClient? Instance
+    {
+        get => Kelvorn.Engine.HostLocal<NetworkClient>.Value;
+        private set => Kelvorn.Engine.HostLocal<NetworkClient>.Value = value;
+    }
 
     public bool OfflineMode => offlineMode;
     public bool IsRankedMatch { get; private set; }

@@ -13,7 +13,11 @@ namespace Kelvorn.Game.Techniques;
 public class UserTechniqueInventory
 {
     /// <summary>The game's store of equipped sets.</summary>
-    public static UserTechniqueInventory Instance { get; set; } = new();
+    public static UserTechniqueInventory Instance
+    {
+        get => Kelvorn.Engine.HostLocal<UserTechniqueInventory>.Value ??= new();
+        set => Kelvorn.Engine.HostLocal<UserTechniqueInventory>.Value = value;
+    }
 
     public const string PreferenceKey = "techniqueSettings";
 

@@ -20,8 +20,6 @@ public sealed class DBConx : IDisposable
     /// <summary>Code of an error without any reply (refused connection, time-out, aborted request).</summary>
     public const int NoResponseCode = 0;
 
-    private static DBConx? s_instance;
-
     private readonly HttpClient _http;
     private readonly MainThreadQueue _mainThread;
     private readonly Func<string> _baseUrl;
@@ -43,8 +41,8 @@ public sealed class DBConx : IDisposable
     /// <summary>The one client of the run; set by whoever creates it, never created here.</summary>
     public static DBConx? Instance
     {
-        get => s_instance;
-        set => s_instance = value;
+        get => Kelvorn.Engine.HostLocal<DBConx>.Value;
+        set => Kelvorn.Engine.HostLocal<DBConx>.Value = value;
     }
 
     public void Initialize(string authorizationKey) => this.authorizationKey = authorizationKey ?? "";

@@ -8,16 +8,25 @@ namespace Kelvorn.Game.Backend.Requests;
 /// </summary>
 public static class DBRequestContext
 {
-    private static DBConx? s_conx;
-
     /// <summary>The REST client; falls back to the one of the run.</summary>
     public static DBConx? Conx
     {
-        get => s_conx ?? DBConx.Instance;
-        set => s_conx = value;
+        get => Kelvorn.Engine.HostLocal<ConxChoice>.Value?.Conx ?? DBConx.Instance;
+        set => Kelvorn.Engine.HostLocal<ConxChoice>.Value = value == null ? null : new ConxChoice(value);
     }
 
-    public static ISignedInState? Auth { get; set; }
+    public static ISignedInState? Auth
+    {
+        get => Kelvorn.Engine.HostLocal<ISignedInState>.Value;
+        set => Kelvorn.Engine.HostLocal<ISignedInState>.Value = value;
+    }
 
-    public static DBInventory? Inventory { get; set; }
+    public static DBInventory? Inventory
+    {
+        get => Kelvorn.Engine.HostLocal<DBInventory>.Value;
+        set => Kelvorn.Engine.HostLocal<DBInventory>.Value = value;
+    }
+
+    /// <summary>The client chosen for requests, apart from the run's own.</summary>
+    private sealed record ConxChoice(DBConx Conx);
 }
