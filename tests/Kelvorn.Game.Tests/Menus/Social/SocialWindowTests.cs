@@ -78,8 +78,7 @@ public sealed class SocialWindowTests
         JObjectHolder last = new();
         foreach (int mission in new[] { 1, 101, 102 })
         {
-            scene.Post("mission/requestMission", ("mission_id", mission));
-            last.Value = scene.Post("mission/completeMission", ("mission_id", mission));
+            last.Value = scene.PlayMission(mission);
         }
         DBAuth.Instance!.SetBattlePassData(last.Value!["user_battle_pass_data"]!.ToObject<DBUserBattlePassData>());
         KelvornController.Instance!.Inventory.UpdateCoinInventory(last.Value["coins"]!.ToObject<List<DBCurrencyData>>());
@@ -377,8 +376,7 @@ public sealed class SocialWindowTests
     public void TheRankingsOpenOnKillAndDailyAndATabAsksForItsCategory()
     {
         using var scene = new SocialScene();
-        scene.Post("mission/requestMission", ("mission_id", 101));
-        scene.Post("mission/completeMission", ("mission_id", 101));
+        scene.PlayMission(101);
         var lobby = scene.Lobby.OpenLobby();
         lobby.InputUserRanking();
         Assert.True(scene.StepUntilReply(() => BaseRankingWindow.Instance is RankingWindow { firstTab: not null } && Kelvorn.Game.UI.Scroll.DynamicScrollWindow.Instance!.Oppened), "no rankings");
