@@ -238,10 +238,10 @@ public partial class NetworkClient
     private void OnSyncInventory(int value) { }
 
     [NetMessage]
-    private void OnSyncScore(bool value) { }
+    private void OnSyncScore(bool value) => ScoreSynced(value);
 
     [NetMessage]
-    private void OnSyncScoreFail(bool value) { }
+    private void OnSyncScoreFail(bool value) => ScoreSynced(false);
 
     [NetMessage]
     private void GetServerInfos(int players, int rooms) => Log.Write($"NetworkClient: {players} players in {rooms} rooms.");

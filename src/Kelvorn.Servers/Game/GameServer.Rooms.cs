@@ -19,6 +19,7 @@ public sealed partial class GameServer
         var v = _clientView;
         Handle(v, ConnectOnFirstRoom, (p, _) => JoinRoom(p, LobbyZone("")));
         Handle(v, ConnectOnLobby, (p, _) => JoinRoom(p, LobbyZone("")));
+        Handle(v, SyncScore, (p, _) => SyncScoreOf(p));
         Handle(v, ConnectOnAnotherDimension, (p, m) =>
         {
             string dimension = m.Get<string>(0);

@@ -17,14 +17,23 @@ internal static class PlayedWorld
 
     public static float X(this PlayedClient p) => p.Within(() => PlayerInstance.Instance?.Transform.Position.X ?? float.NaN);
 
-    /// <summary>Walks with the left or right key until the fighter is within reach of x.</summary>
+    /// <summary>
+    /// Walks with the left or right key until the fighter is within reach of x, jumping (Space, the direction
+    /// still held) whenever a step or a ledge stops it.
+    /// </summary>
     public static void WalkTo(this PlayedClient p, float x, float within = 0.3f)
     {
         for (int tries = 0; tries < 6 && Math.Abs(p.X() - x) > within; tries++)
         {
             var key = p.X() < x ? FighterAction.Right : FighterAction.Left;
+            bool There() => key == FighterAction.Right ? p.X() >= x - within / 2 : p.X() <= x + within / 2;
             p.Press(key);
-            p.Game.StepUntil(() => key == FighterAction.Right ? p.X() >= x - within / 2 : p.X() <= x + within / 2, 12);
+            for (int step = 0; step < 60 && !There(); step++)
+            {
+                float was = p.X();
+                p.Game.StepUntil(There, 0.3);
+                if (!There() && Math.Abs(p.X() - was) < 0.05f) p.Tap(FighterAction.Jump, 8);
+            }
             p.Release(key);
             p.Game.Run(0.3);
         }
@@ -70,5 +79,31 @@ internal static class PlayedWorld
             p.Game.StepUntil(() => !p.Talking(), 1.5);
         }
         p.Game.Until(p, () => !p.Talking(), "the talk did not end");
+    }
+}
+
+/// <summary>Clicks on buttons whose canvas is not the root of their hierarchy (the talk box hangs under the gameplay root).</summary>
+internal static class PlayedNestedClicks
+{
+    /// <summary>Clicks the shown button labelled so, at its centre on its own canvas, checking it is the top hit there.</summary>
+    public static void ClickNested(this PlayedClient p, string label, double seconds = 10)
+    {
+        Kelvorn.Engine.UI.Selectable? button = null;
+        if (!p.Game.StepUntil(() => (button = p.FindButton(label)) != null, seconds))
+            throw new Xunit.Sdk.XunitException($"{p.Name}: no button \"{label}\" on the screen: {p.Screen()}");
+        var rect = button!.RectTransform;
+        var point = p.Within(() =>
+        {
+            p.Ui.RebuildLayouts();
+            Kelvorn.Engine.UI.Canvas? canvas = null;
+            for (var t = (Kelvorn.Engine.Scene.Transform?)rect; t != null && canvas == null; t = t.Parent) canvas = t.SceneObject.GetComponent<Kelvorn.Engine.UI.Canvas>();
+            if (canvas == null) throw new InvalidOperationException($"\"{label}\" is on no canvas");
+            var r = rect.WorldRect;
+            return canvas.CanvasToScreen(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        });
+        var top = p.Within(() => p.Ui.Events.Raycast(point));
+        if (top == null || Kelvorn.Engine.UI.UiEventSystem.FindHandler<Kelvorn.Engine.UI.Selectable>(top, out _) != button)
+            throw new Xunit.Sdk.XunitException($"{p.Name}: \"{label}\" is covered at {point} by {top?.Name ?? "nothing that takes clicks"}");
+        p.ClickAt(point);
     }
 }

@@ -161,7 +161,21 @@ public class NPCHandler : Behaviour, ITriggerHandler
             Release();
             return false;
         }
+        if (Kelvorn.Game.Net.Room.Instance is { PlayerCatchLoot: true } room) SyncCarriedLoot(room);
         return true;
+    }
+
+    /// <summary>What the player caught is settled with the server first, behind the wait notice.</summary>
+    private void SyncCarriedLoot(Kelvorn.Game.Net.Room room)
+    {
+        var connection = Host.Scenes.FindFirstActive<Kelvorn.Game.Net.NetworkClient>();
+        var window = Kelvorn.Game.UI.Flexible.FlexibleWindow.Instance;
+        if (connection == null || window == null) return;
+        window.OnNetworkRequest(() => connection.SyncScore(_ =>
+        {
+            if (!room.IsDestroyed) room.PlayerCatchLoot = false;
+            window.ExternalClose(null);
+        }));
     }
 
     public virtual void OpenNPCStore() { }

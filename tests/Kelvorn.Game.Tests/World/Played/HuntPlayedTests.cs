@@ -1,0 +1,92 @@
+using Kelvorn.Game.Fighter;
+using Kelvorn.Game.Tests.Look;
+using Kelvorn.Game.Tests.Play;
+using Kelvorn.Game.World.Mobs;
+
+namespace Kelvorn.Game.Tests.World.Played;
+
+/// <summary>
+/// The hunt road as a player takes it: the gel hunt from Vennabel in the lobby zone, Lisquet's way to the hunting
+/// grounds (another dimension, so another server), ten gels struck down with the melee key, the reward on the backend.
+/// </summary>
+[Collection(LookWindowCollection.Name)]
+public sealed class HuntPlayedTests(LookWindow window)
+{
+    private const float VennabelX = 13.3f, LisquetX = -14.2f;
+
+    private static List<(float X, bool Alive)> Gels(PlayedClient p) => p.Within(() =>
+        p.Host.Scenes.FindAllActive<NetworkMobBehavior>().Where(m => !m.IsDestroyed && m.mobProperty?.id == 1)
+            .Select(m => (m.Transform.Position.X, !m.Dead)).ToList());
+
+    private static int Experience(PlayedClient p)
+    {
+        using var http = new HttpClient { BaseAddress = new Uri(p.Game.Servers.BackendUrl) };
+        http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", p.Token);
+        var characters = Newtonsoft.Json.Linq.JObject.Parse(http.GetStringAsync("user/getCharacters").GetAwaiter().GetResult());
+        return (int)characters["characters"]![0]!["experience"]! + 1000 * (int)characters["characters"]![0]!["level"]!;
+    }
+
+    /// <summary>Walks up to the nearest standing gel from the fighter's side and strikes with the melee key until it falls.</summary>
+    private static void StrikeDownAGel(PlayedClient p)
+    {
+        p.Game.Until(p, () => Gels(p).Any(g => g.Alive), "no gel stands on the grounds", 20);
+        float me = p.X();
+        var gel = Gels(p).Where(g => g.Alive).OrderBy(g => Math.Abs(g.X - me)).First();
+        int before = Gels(p).Count(g => g.Alive);
+        for (int blows = 0; blows < 40 && Gels(p).Count(g => g.Alive) >= before; blows++)
+        {
+            var now = Gels(p).Where(g => g.Alive).OrderBy(g => Math.Abs(g.X - p.X())).FirstOrDefault();
+            if (now == default) break;
+            if (Math.Abs(now.X - p.X()) > 0.9f) p.WalkTo(now.X + (p.X() < now.X ? -0.6f : 0.6f), 0.25f);
+            p.Tap(FighterAction.Melee);
+            p.Game.Run(0.35);
+        }
+    }
+
+    [Fact]
+    public void AGelHuntTakenFromVennabelIsHuntedOnTheGroundsAndPaidByTheBackend()
+    {
+        using var game = new PlayedGame(window);
+        var a = game.Join("Gelbane");
+        a.EnterZone();
+
+        a.WalkTo(VennabelX);
+        a.TalkHere("Vennabel");
+        for (int i = 0; i < 4 && a.FindButton("Mission") == null; i++)
+        {
+            a.Tap(FighterAction.Interact);
+            game.StepUntil(() => a.FindButton("Mission") != null, 2);
+        }
+        a.ClickNested("Mission");
+        a.ClickNested("gel");
+        a.AdvanceTo("Defeat 10 gel");
+        a.Tap(FighterAction.Interact);                                 // the proposal's second sentence
+        game.Run(1.5);
+        a.Tap(FighterAction.Interact);                                 // accept
+        a.AdvanceTo("Happy hunting");
+        a.EndTalk();
+        game.Until(a, () => a.Shows("Derrotar 10 gel (0/10)"), "the hunt's panel did not show");
+
+        // Lisquet's way to the hunting grounds: the zone picker of her dimension, its first zone.
+        a.WalkTo(LisquetX);
+        a.TalkHere("Lisquet");
+        a.AdvanceTo("Shall I take you there?");
+        a.Tap(FighterAction.Interact);
+        a.AdvanceTo("Hold on tight");
+        a.EndTalk();
+        a.Click("Zone 1", 30);
+        game.Until(a, () => a.Playing && Gels(a).Count > 0, "the hunting grounds and their gels did not come", 60);
+        game.Until(a, () => a.Shows("Derrotar 10 gel (0/10)"), "the hunt was not carried onto the grounds");
+        int before = Experience(a);
+
+        for (int gels = 0; gels < 10 && a.Shows("Derrotar 10 gel"); gels++)
+        {
+            StrikeDownAGel(a);
+            if (gels == 8) Assert.True(File.Exists(a.Shot("hunt-nine-gels")));
+        }
+        game.Until(a, () => !a.Shows("Derrotar 10 gel"), "the hunt did not end after ten gels", 10);
+        Assert.True(File.Exists(a.Shot("hunt-finished")));
+        // The reward (300 experience, besides each gel's own) is on the backend.
+        game.Until(a, () => Experience(a) >= before + 300, "the backend did not pay the hunt", 10);
+    }
+}
