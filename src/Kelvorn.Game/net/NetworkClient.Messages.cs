@@ -235,7 +235,7 @@ public partial class NetworkClient
     private void AbandonarPartidaCallback(int value) => OnAbandonMatch?.Invoke(value);
 
     [NetMessage]
-    private void OnSyncInventory(int value) { }
+    private void OnSyncInventory(int value) => InventorySynced(value > 0);
 
     [NetMessage]
     private void OnSyncScore(bool value) => ScoreSynced(value);

@@ -11,6 +11,22 @@ public partial class NetworkClient
         if (!Send(Kelvorn.Protocol.Messages.NetworkClientMessages.SyncScore, true)) ScoreSynced(false);
     }
 
+    private Action<bool>? _onInventorySynced;
+
+    /// <summary>Asks the server to sync the inventory; <paramref name="onSynced"/> runs once with its answer (false when not connected).</summary>
+    public void RequestSyncInventory(Action<bool> onSynced)
+    {
+        _onInventorySynced = onSynced;
+        if (!Send(Kelvorn.Protocol.Messages.NetworkClientMessages.RequestSyncInventory, true)) InventorySynced(false);
+    }
+
+    private void InventorySynced(bool value)
+    {
+        var once = _onInventorySynced;
+        _onInventorySynced = null;
+        once?.Invoke(value);
+    }
+
     private void ScoreSynced(bool value)
     {
         var once = _onScoreSynced;

@@ -20,6 +20,7 @@ public sealed partial class GameServer
         Handle(v, ConnectOnFirstRoom, (p, _) => JoinRoom(p, LobbyZone("")));
         Handle(v, ConnectOnLobby, (p, _) => JoinRoom(p, LobbyZone("")));
         Handle(v, SyncScore, (p, _) => SyncScoreOf(p));
+        Handle(v, RequestSyncInventory, (p, _) => SyncInventoryOf(p));
         Handle(v, ConnectOnAnotherDimension, (p, m) =>
         {
             string dimension = m.Get<string>(0);

@@ -102,7 +102,14 @@ internal static class PlayedNestedClicks
             return canvas.CanvasToScreen(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
         });
         var top = p.Within(() => p.Ui.Events.Raycast(point));
-        if (top == null || Kelvorn.Engine.UI.UiEventSystem.FindHandler<Kelvorn.Engine.UI.Selectable>(top, out _) != button)
+        static bool Within(Kelvorn.Engine.Scene.SceneObject o, Kelvorn.Engine.Scene.SceneObject ancestor)
+        {
+            for (var t = o.Transform; t != null; t = t.Parent) if (t.SceneObject == ancestor) return true;
+            return false;
+        }
+        // The top hit is the button, a piece of it, or the option's plate that holds it.
+        if (top == null || !(Kelvorn.Engine.UI.UiEventSystem.FindHandler<Kelvorn.Engine.UI.Selectable>(top, out _) == button
+                || Within(top, button!.SceneObject) || Within(button!.SceneObject, top)))
             throw new Xunit.Sdk.XunitException($"{p.Name}: \"{label}\" is covered at {point} by {top?.Name ?? "nothing that takes clicks"}");
         p.ClickAt(point);
     }

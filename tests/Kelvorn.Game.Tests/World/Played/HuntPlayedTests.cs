@@ -58,7 +58,7 @@ public sealed class HuntPlayedTests(LookWindow window)
             game.StepUntil(() => a.FindButton("Mission") != null, 2);
         }
         a.ClickNested("Mission");
-        a.ClickNested("gel");
+        a.ClickNested("Gels");
         a.AdvanceTo("Defeat 10 gel");
         a.Tap(FighterAction.Interact);                                 // the proposal's second sentence
         game.Run(1.5);
