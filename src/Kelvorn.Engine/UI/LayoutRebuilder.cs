@@ -12,8 +12,7 @@ public static class LayoutRebuilder
     /// <summary>Asks for a rebuild of the element's canvas before it is next drawn.</summary>
     public static void MarkForRebuild(RectTransform rt)
     {
-        var root = rt.Root;
-        if (root is RectTransform && root.SceneObject.GetComponent<Canvas>() is { } canvas && !canvas.InLayoutPass)
+        if (rt.TopRect.SceneObject.GetComponent<Canvas>() is { } canvas && !canvas.InLayoutPass)
             canvas.LayoutDirty = true;
     }
 

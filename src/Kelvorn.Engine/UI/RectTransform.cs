@@ -136,7 +136,21 @@ public class RectTransform : Transform
     }
 
     /// <summary>The canvas this element is drawn on (on its root), if any.</summary>
-    public Canvas? Canvas => Root.SceneObject.GetComponent<Canvas>();
+    public Canvas? Canvas => TopRect.SceneObject.GetComponent<Canvas>();
+
+    /// <summary>
+    /// The outermost rectangle of this UI tree: the root, or the last rectangle below a plain transform (a
+    /// canvas may hang under a scene object that is not UI).
+    /// </summary>
+    public RectTransform TopRect
+    {
+        get
+        {
+            var t = this;
+            while (t.Parent is RectTransform up) t = up;
+            return t;
+        }
+    }
 
     /// <summary>Converts a screen point (pixels, origin top-left) to this rectangle's local space.</summary>
     public bool ScreenToLocal(Vector2 screen, out Vector2 local)

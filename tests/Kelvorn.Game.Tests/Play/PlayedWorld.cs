@@ -48,7 +48,9 @@ internal static class PlayedWorld
             p.Tap(FighterAction.Interact);
             p.Game.StepUntil(p.Talking, 1);
         }
-        if (!p.Talking()) throw new Xunit.Sdk.XunitException($"{p.Name}: the action key by {npc} (x {p.X()}) opened no talk. Screen: {p.Screen()}");
+        if (p.Talking()) return;
+        try { p.Shot("no-talk-" + npc); } catch (InvalidOperationException) { }
+        throw new Xunit.Sdk.XunitException($"{p.Name}: the action key by {npc} (x {p.X()}) opened no talk. Screen: {p.Screen()}");
     }
 
     public static bool Talking(this PlayedClient p) => p.Within(() => DialogueManager.Instance is { Talking: true });
@@ -82,35 +84,3 @@ internal static class PlayedWorld
     }
 }
 
-/// <summary>Clicks on buttons whose canvas is not the root of their hierarchy (the talk box hangs under the gameplay root).</summary>
-internal static class PlayedNestedClicks
-{
-    /// <summary>Clicks the shown button labelled so, at its centre on its own canvas, checking it is the top hit there.</summary>
-    public static void ClickNested(this PlayedClient p, string label, double seconds = 10)
-    {
-        Kelvorn.Engine.UI.Selectable? button = null;
-        if (!p.Game.StepUntil(() => (button = p.FindButton(label)) != null, seconds))
-            throw new Xunit.Sdk.XunitException($"{p.Name}: no button \"{label}\" on the screen: {p.Screen()}");
-        var rect = button!.RectTransform;
-        var point = p.Within(() =>
-        {
-            p.Ui.RebuildLayouts();
-            Kelvorn.Engine.UI.Canvas? canvas = null;
-            for (var t = (Kelvorn.Engine.Scene.Transform?)rect; t != null && canvas == null; t = t.Parent) canvas = t.SceneObject.GetComponent<Kelvorn.Engine.UI.Canvas>();
-            if (canvas == null) throw new InvalidOperationException($"\"{label}\" is on no canvas");
-            var r = rect.WorldRect;
-            return canvas.CanvasToScreen(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
-        });
-        var top = p.Within(() => p.Ui.Events.Raycast(point));
-        static bool Within(Kelvorn.Engine.Scene.SceneObject o, Kelvorn.Engine.Scene.SceneObject ancestor)
-        {
-            for (var t = o.Transform; t != null; t = t.Parent) if (t.SceneObject == ancestor) return true;
-            return false;
-        }
-        // The top hit is the button, a piece of it, or the option's plate that holds it.
-        if (top == null || !(Kelvorn.Engine.UI.UiEventSystem.FindHandler<Kelvorn.Engine.UI.Selectable>(top, out _) == button
-                || Within(top, button!.SceneObject) || Within(button!.SceneObject, top)))
-            throw new Xunit.Sdk.XunitException($"{p.Name}: \"{label}\" is covered at {point} by {top?.Name ?? "nothing that takes clicks"}");
-        p.ClickAt(point);
-    }
-}

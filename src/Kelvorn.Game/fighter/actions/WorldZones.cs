@@ -38,7 +38,7 @@ public static class WorldZones
         Action tap = handler.hash == BaseInteractableHandler.InteractableObjectHash
             ? () => spot.GetComponent<BaseInteractableObject>()?.Interact(p)
             : () => Trigger(p, manager);
-        manager?.RequestInteractablePanel(new List<InteractableAction> { new(InteractableType.Interactable, manager.GetIconData(InteractableType.Interactable), tap) });
+        manager?.RequestInteractablePanel(new List<InteractableAction> { new(InteractableType.Interactable, manager.GetIconData(InteractableType.Interactable), tap) }, handler);
     }
 
     /// <summary>
@@ -57,7 +57,7 @@ public static class WorldZones
     public static void Leave(PlayerInstance p)
     {
         if (p.InteractableHandler is not { } handler) return;
-        Manager(p)?.ClearPanel();
+        Manager(p)?.ClearPanel(handler);
         if (!handler.IsDestroyed) handler.OnColliderExit();
         p.InteractableHandler = null;
     }

@@ -89,14 +89,14 @@ public class NPCHandler : Behaviour, ITriggerHandler
         var manager = InteractableManager.Of(Host);
         if (manager == null) return;
         _offered = true;
-        manager.RequestInteractablePanel(new List<InteractableAction> { new(InteractableType.Talk, manager.GetIconData(InteractableType.Talk), Talk) });
+        manager.RequestInteractablePanel(new List<InteractableAction> { new(InteractableType.Talk, manager.GetIconData(InteractableType.Talk), Talk) }, this);
     }
 
     private void WithdrawTalk()
     {
         if (!_offered) return;
         _offered = false;
-        InteractableManager.Of(Host)?.ClearPanel();
+        InteractableManager.Of(Host)?.ClearPanel(this);
     }
 
     /// <summary>Whether a talk may start now: the NPC is free, the game is not paused and no grid window is open.</summary>

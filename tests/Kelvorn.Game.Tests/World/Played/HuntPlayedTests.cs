@@ -57,8 +57,8 @@ public sealed class HuntPlayedTests(LookWindow window)
             a.Tap(FighterAction.Interact);
             game.StepUntil(() => a.FindButton("Mission") != null, 2);
         }
-        a.ClickNested("Mission");
-        a.ClickNested("Gels");
+        a.Click("Mission");
+        a.Click("Gels");
         a.AdvanceTo("Defeat 10 gel");
         a.Tap(FighterAction.Interact);                                 // the proposal's second sentence
         game.Run(1.5);
