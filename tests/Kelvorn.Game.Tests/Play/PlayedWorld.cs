@@ -23,7 +23,14 @@ internal static class PlayedWorld
     /// </summary>
     public static void WalkTo(this PlayedClient p, float x, float within = 0.3f)
     {
-        for (int tries = 0; tries < 6 && Math.Abs(p.X() - x) > within; tries++)
+        p.TryWalkTo(x, within);
+        Assert.True(Math.Abs(p.X() - x) <= within * 2, $"{p.Name} did not get to x {x} (stands at {p.X()})");
+    }
+
+    /// <summary>As <see cref="WalkTo"/>, without failing when something (a mob's blow) keeps the fighter away.</summary>
+    public static void TryWalkTo(this PlayedClient p, float x, float within = 0.3f, int attempts = 6)
+    {
+        for (int tries = 0; tries < attempts && Math.Abs(p.X() - x) > within; tries++)
         {
             var key = p.X() < x ? FighterAction.Right : FighterAction.Left;
             bool There() => key == FighterAction.Right ? p.X() >= x - within / 2 : p.X() <= x + within / 2;
@@ -37,7 +44,6 @@ internal static class PlayedWorld
             p.Release(key);
             p.Game.Run(0.3);
         }
-        Assert.True(Math.Abs(p.X() - x) <= within * 2, $"{p.Name} did not get to x {x} (stands at {p.X()})");
     }
 
     /// <summary>The action key by an NPC: its talk opens (the talk action shows once the fighter stands in its reach).</summary>

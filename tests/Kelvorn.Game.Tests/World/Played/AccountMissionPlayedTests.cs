@@ -1,6 +1,7 @@
 using Kelvorn.Game.Fighter;
 using Kelvorn.Game.Tests.Look;
 using Kelvorn.Game.Tests.Play;
+using Kelvorn.Protocol.Records;
 using Kelvorn.Servers.Game;
 
 namespace Kelvorn.Game.Tests.World.Played;
@@ -19,6 +20,14 @@ public sealed class AccountMissionPlayedTests(LookWindow window)
         p.Click("Mecha Zerrik");
     }
 
+    private static int Gold(PlayedClient p)
+    {
+        using var http = new HttpClient { BaseAddress = new Uri(p.Game.Servers.BackendUrl) };
+        http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", p.Token);
+        var user = Newtonsoft.Json.Linq.JObject.Parse(http.GetStringAsync("user/getUpdatedUserData?character_id=1").GetAwaiter().GetResult());
+        return (int)user["coins"]!.First(c => (int?)c["coin_id"] == 1 || (int?)c["id"] == 1)["amount"]!;
+    }
+
     [Fact]
     public void MorlethsMissionIsRefusedUntilAnArenaMatchIsFinishedThenPaid()
     {
@@ -26,21 +35,37 @@ public sealed class AccountMissionPlayedTests(LookWindow window)
         var a = game.Join("Pilotine");
         var b = game.Join("Gearsby");
         a.EnterZone();
+        b.EnterZone();
 
         TalkToMorleth(a);
         a.AdvanceTo("Will you help me?");
         a.Tap(FighterAction.Interact);                                 // Confirm
         a.AdvanceTo("Go and fight");
         a.EndTalk();
-        // Talked to again before any match: not met, nothing paid.
+        // Talked to again before any match: the objective is not met, nothing is paid.
+        int gold = Gold(a);
         TalkToMorleth(a);
         a.AdvanceTo("Still testing?");
         a.EndTalk();
+        Assert.Equal(gold, Gold(a));
 
-        a.Click("Leave");
-        game.Until(a, () => a.LobbyOpen, "the lobby did not come back");
-        a.Click("Create room");
-        game.Run(2);
-        throw new Xunit.Sdk.XunitException(a.Screen());
+        // A team match in the arena, played to its end by its timer.
+        int lobby = 0;
+        a.Within(() => a.Network!.OnNetworkLobbyConnectCallback += (id, _) => lobby = id);
+        a.Within(() => a.Network!.CreateNetworkLobby(new CreateRoomArgs("Arena bout", "", 3, 0, 2, false, false, false, GameMode.Beginners) { teamArgs = new TeamRoomArgs(0, 0) }));
+        game.Until(a, () => lobby > 0, "no match lobby");
+        b.Within(() => b.Network!.ConnectRoom(lobby, "", null));
+        game.Until(b, () => b.Within(() => b.Network!.networkPlayers.Count) == 2, "B did not join the match lobby");
+        b.Click("Ready");
+        game.Run(1);
+        a.Click("Ready");
+        game.Until(a, () => a.Playing, "the match did not start", 30);
+        game.Until(a, () => a.LobbyOpen, "the match did not end and lead back to the lobby", 60);
+
+        a.EnterZone();
+        TalkToMorleth(a);
+        a.AdvanceTo("Here is your pay.");
+        a.EndTalk();
+        Assert.Equal(gold + 300, Gold(a));
     }
 }
