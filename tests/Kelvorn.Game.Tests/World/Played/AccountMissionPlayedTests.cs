@@ -35,7 +35,6 @@ public sealed class AccountMissionPlayedTests(LookWindow window)
         var a = game.Join("Pilotine");
         var b = game.Join("Gearsby");
         a.EnterZone();
-        b.EnterZone();
 
         TalkToMorleth(a);
         a.AdvanceTo("Will you help me?");
@@ -49,18 +48,23 @@ public sealed class AccountMissionPlayedTests(LookWindow window)
         a.EndTalk();
         Assert.Equal(gold, Gold(a));
 
-        // A team match in the arena, played to its end by its timer.
+        // A team match in the arena with a second player, played to its end by its timer.
+        b.EnterZone();
         int lobby = 0;
         a.Within(() => a.Network!.OnNetworkLobbyConnectCallback += (id, _) => lobby = id);
         a.Within(() => a.Network!.CreateNetworkLobby(new CreateRoomArgs("Arena bout", "", 3, 0, 2, false, false, false, GameMode.Beginners) { teamArgs = new TeamRoomArgs(0, 0) }));
         game.Until(a, () => lobby > 0, "no match lobby");
         b.Within(() => b.Network!.ConnectRoom(lobby, "", null));
         game.Until(b, () => b.Within(() => b.Network!.networkPlayers.Count) == 2, "B did not join the match lobby");
-        b.Click("Ready");
+        // The match lobby's ready inputs, as its window sends them.
+        b.Within(() => b.Network!.SendLobbyInput("OnNetworkLobbyInputReady"));
         game.Run(1);
-        a.Click("Ready");
+        a.Within(() => a.Network!.SendLobbyInput("OnNetworkLobbyInputReady"));
         game.Until(a, () => a.Playing, "the match did not start", 30);
-        game.Until(a, () => a.LobbyOpen, "the match did not end and lead back to the lobby", 60);
+        // The end: past the advertisement (its close button), back in the lobby.
+        game.Until(a, () => a.LobbyOpen || a.FindButton("X") != null, "the match did not end", 60);
+        if (!a.LobbyOpen) a.Click("X");
+        game.Until(a, () => a.LobbyOpen, "the match did not lead back to the lobby", 30);
 
         a.EnterZone();
         TalkToMorleth(a);
