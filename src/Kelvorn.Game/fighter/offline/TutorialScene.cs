@@ -86,9 +86,9 @@ public static class TutorialScene
             var buttons = TutorialHUDHandler.Build(new[] { hud.MPBar!.Transform.Parent!.SceneObject, hud.StaminaBar!.Transform.Parent!.SceneObject });
             // The controls fill the bottom of this screen: the talks hang under the top edge.
             World.Npc.DialogueManager.Ensure().template = World.Npc.DialogueTemplates.TopBox;
-            // Controls are earned step by step: flight is the fly step's, each key its button's; none acts while a talk is open.
+            // Controls are earned step by step: flight is the fly step's, each key its button's.
             root.controllerJump!.CanFly = false;
-            fighterObject.GetComponent<SimplePlayerInputHandler>()!.KeyGate = control => buttons.Allows(control) && World.Npc.DialogueManager.Instance?.Talking != true;
+            fighterObject.GetComponent<SimplePlayerInputHandler>()!.KeyGate = buttons.Allows;
             hub.AddComponent<TutorialController>().mainScene = main;
         }
         return root;
