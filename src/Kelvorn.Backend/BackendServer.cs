@@ -11,6 +11,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Prometheus;
 
 namespace Kelvorn.Backend;
 
@@ -64,6 +65,7 @@ public sealed class BackendServer : IAsyncDisposable, IDisposable
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = typeof(BackendServer).Assembly.GetName().Name });
         builder.Logging.ClearProviders();
+        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, Kelvorn.Backend.Http.EmbeddedLifetime>();
         builder.WebHost.ConfigureKestrel(k =>
         {
             var address = uri.Host is "localhost" ? IPAddress.Loopback : IPAddress.Parse(uri.Host);
@@ -78,6 +80,9 @@ public sealed class BackendServer : IAsyncDisposable, IDisposable
             f.ValueCountLimit = 256;
         });
         var app = builder.Build();
+        app.UseRouting();
+        app.UseHttpMetrics(); // requests per endpoint, with their status and latency
+        HealthEndpoints.Map(app, () => StoreReachable(database));
         var router = new ApiRouter(app, state);
         AuthEndpoints.Map(router);
         CatalogueEndpoints.Map(router);
@@ -155,6 +160,20 @@ public sealed class BackendServer : IAsyncDisposable, IDisposable
     }
 
     public void Dispose() => Stop();
+
+    /// <summary>Null when a read of the store answers, else why it did not.</summary>
+    private static string? StoreReachable(Database database)
+    {
+        try
+        {
+            database.Read(db => db.Scalar<long>("SELECT 1"));
+            return null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return "the store does not answer: " + e.GetType().Name;
+        }
+    }
 
     public ValueTask DisposeAsync() => new(StopAsync());
 }

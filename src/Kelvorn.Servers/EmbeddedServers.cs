@@ -22,8 +22,9 @@ public sealed class EmbeddedServers : IDisposable
     /// <param name="backendListen">Where a started backend listens; a free loopback port when null.</param>
     /// <param name="masterPort">The port a started master listens on; 0 picks a free one.</param>
     /// <param name="publicHost">The address other machines reach this one at (its game servers are announced there); loopback when null.</param>
+    /// <param name="seedPath">The seed data a started backend serves; the shipped data when null.</param>
     public EmbeddedServers(string dataDir, string? backendUrl, string? masterUrl = null, string? backendListen = null, int masterPort = 0,
-        GameServerOptions? gameOptions = null, string? publicHost = null)
+        GameServerOptions? gameOptions = null, string? publicHost = null, string? seedPath = null)
     {
         try
         {
@@ -34,7 +35,7 @@ public sealed class EmbeddedServers : IDisposable
             {
                 _backend = new BackendServer();
                 BackendUrl = ServerCommandLine.ApiRoot(_backend.Start(backendListen ?? "http://127.0.0.1:0", Path.Combine(dataDir, "backend", "kelvorn.sqlite"),
-                    new BackendOptions { ServerKey = serverKey }));
+                    new BackendOptions { ServerKey = serverKey, SeedPath = seedPath }));
             }
             else
             {

@@ -7,7 +7,15 @@ using Kelvorn.Servers.Master;
 if (args.Length > 0 && args[0] == "master")
 {
     using var stopMaster = StopOnSignal();
-    return await MasterMode.RunAsync(args[1..], stopMaster.Token);
+    try
+    {
+        return await MasterMode.RunAsync(args[1..], stopMaster.Token);
+    }
+    catch (Exception ex) when (IsStartFailure(ex))
+    {
+        Console.Error.WriteLine($"Kelvorn.Servers: {ex.Message}");
+        return 1;
+    }
 }
 
 var cli = ServerCommandLine.Parse(args, out var error);
@@ -31,11 +39,12 @@ try
             string url = backend.Start(cli.Urls ?? ServerCommandLine.DefaultBackendUrl, Path.Combine(cli.DataDir, "backend", "kelvorn.sqlite"),
                 new BackendOptions { ServerKey = ServerCommandLine.ServerKey() });
             Console.Error.WriteLine($"Backend on {url} (data in {cli.DataDir})");
-            stop.Token.WaitHandle.WaitOne();
+            stop.Wait();
             break;
         }
         case "game" when cli.MasterUrl != null:
         {
+            WarnWithoutKey();
             // A zone server the master asked for, or one an operator adds to a master on another host.
             var registration = new GameServerRegistration
             {
@@ -50,14 +59,15 @@ try
             };
             await using var running = RunningGameServer.Start(new GameServerOptions { BindAddress = cli.Bind },
                 new BackendPlayerDirectory(ServerCommandLine.ApiRoot(cli.BackendUrl!), ServerCommandLine.ServerKey()), registration, cli.MasterUrl);
-            stop.Token.WaitHandle.WaitOne();
+            stop.Wait();
             break;
         }
         case "game":
         {
+            WarnWithoutKey();
             using var game = new GameServerHost(ServerCommandLine.ApiRoot(cli.BackendUrl!), cli.Port, new GameServerOptions { BindAddress = cli.Bind });
             Console.Error.WriteLine($"Game server on udp {cli.Bind}:{game.Port}, asking {ServerCommandLine.ApiRoot(cli.BackendUrl!)} about players");
-            stop.Token.WaitHandle.WaitOne();
+            stop.Wait();
             break;
         }
         default: // all
@@ -67,26 +77,28 @@ try
                 masterPort: listen.Port == 0 ? 0 : listen.Port + 1, new GameServerOptions { BindAddress = cli.Bind }, cli.PublicHost);
             Console.Error.WriteLine($"Backend on {servers.BackendUrl} (data in {cli.DataDir})");
             Console.Error.WriteLine($"Master on {servers.MasterUrl}; room server on udp port {servers.RoomHost?.Port}");
-            stop.Token.WaitHandle.WaitOne();
+            stop.Wait();
             break;
         }
     }
     return 0;
 }
-catch (Exception ex) when (ex is IOException or System.Net.Sockets.SocketException or InvalidOperationException or HttpRequestException)
+catch (Exception ex) when (IsStartFailure(ex))
 {
+    // What an operator can mend (a busy port, a missing address, a damaged file): one line, no stack trace.
     Console.Error.WriteLine($"Kelvorn.Servers: {ex.Message}");
     return 1;
 }
 
-static CancellationTokenSource StopOnSignal()
+static ServiceStop StopOnSignal() => new();
+
+static bool IsStartFailure(Exception ex) => ex is IOException or System.Net.Sockets.SocketException or InvalidOperationException
+    or HttpRequestException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or Newtonsoft.Json.JsonException
+    or FormatException or InvalidDataException || ex.InnerException is { } inner && IsStartFailure(inner);
+
+// Players are admitted only with one-time tickets, which the server trades with its key.
+static void WarnWithoutKey()
 {
-    var stop = new CancellationTokenSource();
-    Console.CancelKeyPress += (_, e) =>
-    {
-        e.Cancel = true;
-        stop.Cancel();
-    };
-    AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
-    return stop;
+    if (ServerCommandLine.ServerKey().Length == 0)
+        Console.Error.WriteLine($"Kelvorn.Servers: {ServerCommandLine.ServerKeyVariable} is not set: this game server can admit no player and write no result.");
 }

@@ -52,6 +52,7 @@ public sealed record ServerCommandLine(string Mode, string? Urls, int Port, stri
             {
                 case "--urls":
                     if (!IsHttpUrl(next)) { error = "--urls needs an http URL such as http://0.0.0.0:5000."; return null; }
+                    if (!IsListenHost(next!)) { error = $"--urls: {new Uri(next!).Host} is not an address to listen on (an IP address such as 0.0.0.0, or localhost)."; return null; }
                     urls = next;
                     break;
                 case "--port":
@@ -110,6 +111,13 @@ public sealed record ServerCommandLine(string Mode, string? Urls, int Port, stri
 
     public static string DefaultDataDir() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Kelvorn", "servers");
+
+    /// <summary>The backend listens on an address, never a name other than localhost.</summary>
+    private static bool IsListenHost(string url)
+    {
+        string host = new Uri(url).Host;
+        return host == "localhost" || System.Net.IPAddress.TryParse(host, out _);
+    }
 
     private static bool IsHttpUrl(string? s) =>
         Uri.TryCreate(s, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);

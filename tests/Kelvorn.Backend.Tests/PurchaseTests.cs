@@ -150,6 +150,9 @@ public sealed class PurchaseTests : IClassFixture<BackendFixture>
         var first = await _b.Post("character/purchaseTransformationNew", token, ("character_id", 1), ("transformation_id", 2), ("transformation_index", 0), ("coin_id", 1));
         Assert.Equal(HttpStatusCode.OK, first.Status);
         Assert.Equal(2, first.Body["transformations"]!.Count());
+        // A step bought already has its own code, not the one for lacking coins.
+        var again = await _b.Post("character/purchaseTransformationNew", token, ("character_id", 1), ("transformation_id", 2), ("transformation_index", 0), ("coin_id", 1));
+        Assert.Equal(Endpoints.CharacterEndpoints.StepAlreadyOwned, again.FirstFieldCode("transformation_index"));
         var early = await _b.Post("character/purchaseTransformationNew", token, ("character_id", 1), ("transformation_id", 2), ("transformation_index", 1), ("coin_id", 2));
         Assert.Equal(5, early.FirstFieldCode("transformation_index"));
         await _b.SetCharacterLevel(_b.UserId(login), 1, 10);
@@ -167,5 +170,30 @@ public sealed class PurchaseTests : IClassFixture<BackendFixture>
         Assert.Equal(HttpStatusCode.OK, equipped.Status);
         var slots = equipped.Body["character"]!["transformation_inventories"]![0]!["equipped_techniques"]!;
         Assert.Equal(3, (int)slots.Single(s => (int)s["techniques_slots_id"]! == 3)["technique"]!["id"]!);
+    }
+
+    [Fact]
+    public async Task ASkinSaveWearingAPieceNotOwnedIsRefusedAndStoresNothing()
+    {
+        var (token, login) = await _b.NewAccount();
+        long user = _b.UserId(login);
+        string Stored() => _b.Database.Read(db => db.Scalar<string>("SELECT data FROM characters WHERE user_id = $u AND character_id = 1", ("$u", user)))!;
+        static string Wearing(string item) => "{\"additionalElements\":[{\"ItemId\":" + item + ",\"key\":\"p\"}],\"removedElements\":[]}";
+        Task<BackendFixture.Reply> Save(string item) => _b.Post("skin/equipSkinChanges", token, ("character_id", 1), ("skin_id", 11), ("body_id", 1), ("data", Wearing(item)));
+
+        // Piece 3 is sold for gold, and an id that is no whole number names no piece.
+        string before = Stored();
+        foreach (string item in new[] { "3", "\"3\"", "3.5", "-1" })
+        {
+            var refused = await Save(item);
+            Assert.Equal(4, refused.FirstFieldCode("data"));
+        }
+        Assert.Equal(before, Stored());
+
+        // A piece sold for nothing is worn at once; piece 3 once bought.
+        Assert.Equal(HttpStatusCode.OK, (await Save("1")).Status);
+        Assert.Equal(HttpStatusCode.OK, (await _b.Post("item/outfitItem/purchaseOutfitItem", token, ("character_id", 1), ("skin_id", 11), ("outfit_item_id", 3), ("coin_id", 1))).Status);
+        Assert.Equal(HttpStatusCode.OK, (await Save("3")).Status);
+        Assert.Equal(3, (int)JObject.Parse(Stored()).SelectToken("skin_inventories[0].skin_customization_inventories.equipped_items.data.additionalElements[0].ItemId")!);
     }
 }

@@ -64,6 +64,13 @@ public sealed class SocialRulesTests : IDisposable
         Assert.Equal(1, (int)progress["level"]!);
         Assert.Equal(10000, (int)progress["experience"]!);
 
+        // Neither tier is anyone's for nothing: the basic one is bought too.
+        foreach (int license in new[] { 1, 2 })
+            Assert.Equal(1, (await _b.Post(BackendPaths.BattlePassRewards, token, ("battle_pass_id", 1), ("license_id", license), ("step", 1))).FirstFieldCode("license_id"));
+        Assert.Equal(HttpStatusCode.OK, (await _b.Post(BackendPaths.BattlePassPurchase, token, ("battle_pass_id", 1), ("license_id", 1), ("coin_id", 1))).Status);
+        Assert.Equal(2, (await _b.Post(BackendPaths.BattlePassPurchase, token, ("battle_pass_id", 1), ("license_id", 1), ("coin_id", 1))).FirstFieldCode("license_id"));
+        user = await _b.Get("user/getUpdatedUserData", token, ("character_id", 1));
+        Assert.Equal(new[] { 1 }, user.Body["user_battle_pass_data"]!["unlocked_licenses"]!.Select(l => (int)l["battle_pass_licenses_id"]!));
         Assert.Equal(1, (await _b.Post(BackendPaths.BattlePassRewards, token, ("battle_pass_id", 1), ("license_id", 2), ("step", 1))).FirstFieldCode("license_id"));
         Assert.Equal(2, (await _b.Post(BackendPaths.BattlePassRewards, token, ("battle_pass_id", 1), ("license_id", 1), ("step", 2))).FirstFieldCode("step"));
 

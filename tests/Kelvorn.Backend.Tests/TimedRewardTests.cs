@@ -213,6 +213,8 @@ public sealed class TimedRewardTests : IDisposable
         });
 
         Assert.Equal(2, await Refusal(1));
+        Assert.Equal(1, (await b.Post(BackendPaths.BattlePassRewards, token, ("battle_pass_id", 1), ("license_id", 1), ("step", 1))).FirstFieldCode("license_id"));
+        Assert.Equal(HttpStatusCode.OK, (await b.Post(BackendPaths.BattlePassPurchase, token, ("battle_pass_id", 1), ("license_id", 1), ("coin_id", 1))).Status);
         Assert.Equal(2, (await b.Post(BackendPaths.BattlePassRewards, token, ("battle_pass_id", 1), ("license_id", 1), ("step", 1))).FirstFieldCode("step"));
         foreach (int mission in new[] { 1, 101 })
         {

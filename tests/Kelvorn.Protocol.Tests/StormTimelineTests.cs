@@ -89,4 +89,21 @@ public class StormTimelineTests
         Assert.False(storm.IsOutside(new Vector2(14.9f, 0)));
         Assert.True(storm.IsOutside(new Vector2(15.1f, 0)));
     }
+
+    [Theory]
+    [InlineData(0.0, 17.0, false)]    // hidden: the fade and the wait before the first shrink are still to come
+    [InlineData(11.0, 6.0, false)]    // fading in
+    [InlineData(16.0, 1.0, false)]    // about to close in
+    [InlineData(18.0, 4.0, true)]     // the first shrink: time until it stops
+    [InlineData(24.0, 8.0, false)]    // the wait after it
+    [InlineData(33.0, 4.0, true)]     // a later shrink
+    public void The_time_to_the_circles_next_change_counts_down_each_phase(double at, double left, bool closing)
+    {
+        var storm = new StormTimeline();
+        storm.Prepare(Vector2.Zero);
+        storm.Start();
+        Run(storm, at);
+        Assert.Equal(closing, storm.Closing);
+        Assert.InRange(storm.SecondsToChange, left - 0.15, left + 0.15);
+    }
 }

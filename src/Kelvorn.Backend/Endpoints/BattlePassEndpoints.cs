@@ -6,10 +6,16 @@ using Newtonsoft.Json.Linq;
 
 namespace Kelvorn.Backend.Endpoints;
 
-/// <summary>The running battle pass: licenses, progress from missions and the rewards of each step.</summary>
+/// <summary>
+/// The running battle pass: licenses, progress from missions and the rewards of each step. Every tier, the basic one
+/// too, is bought at its own price, and a step's reward is paid only to an owner of its tier.
+/// </summary>
 public static class BattlePassEndpoints
 {
     public const int BasicLicense = 1;
+
+    /// <summary>A claim of a tier the user does not own (field "license_id").</summary>
+    public const int CodeLicenseNotOwned = 1;
 
     public static void Map(ApiRouter r)
     {
@@ -33,7 +39,7 @@ public static class BattlePassEndpoints
     }
 
     private static bool HasLicense(ApiContext c, int passId, int license)
-        => license == BasicLicense || c.Db.Scalar<long?>("SELECT 1 FROM battle_pass_licenses WHERE user_id = $u AND battle_pass_id = $b AND license = $l",
+        => c.Db.Scalar<long?>("SELECT 1 FROM battle_pass_licenses WHERE user_id = $u AND battle_pass_id = $b AND license = $l",
             ("$u", c.UserId), ("$b", passId), ("$l", license)) != null;
 
     private static object Purchase(ApiContext c)
@@ -52,7 +58,7 @@ public static class BattlePassEndpoints
         var (pass, license) = License(c);
         int step = c.Fields.Int("step");
         var reward = pass.Rewards.Find(r => r.License == license.LicenseId && r.Step == step) ?? throw ApiException.Validation("step", 1, "Unknown step.");
-        if (!HasLicense(c, pass.Id, license.LicenseId)) throw ApiException.Validation("license_id", 1, "License not owned.");
+        if (!HasLicense(c, pass.Id, license.LicenseId)) throw ApiException.Validation("license_id", CodeLicenseNotOwned, "License not owned.");
         if (Level(pass, Experience(c, pass.Id)) < step) throw ApiException.Validation("step", 2, "Step not reached.");
         if (!UserStore.Claim(c, $"bp:{pass.Id}:{license.LicenseId}:{step}")) throw ApiException.Validation("step", 3, "Reward already taken.");
         UserStore.Grant(c, reward.Settings);
@@ -85,13 +91,13 @@ public static class BattlePassEndpoints
             ("$u", c.UserId), ("$b", pass.Id), ("$e", amount));
     }
 
-    /// <summary>The user's progress, licenses and taken rewards (the basic license is everyone's).</summary>
+    /// <summary>The user's progress, the licenses bought and the rewards taken.</summary>
     public static JToken UserData(ApiContext c)
     {
         var pass = c.Seed.BattlePass;
         if (pass == null) return JValue.CreateNull();
         long xp = Experience(c, pass.Id);
-        var licenses = new JArray(new JObject { ["battle_pass_licenses_id"] = BasicLicense });
+        var licenses = new JArray();
         foreach (var l in c.Db.Query("SELECT license FROM battle_pass_licenses WHERE user_id = $u AND battle_pass_id = $b ORDER BY license",
                      r => r.GetInt32(0), ("$u", c.UserId), ("$b", pass.Id)))
             licenses.Add(new JObject { ["battle_pass_licenses_id"] = l });
@@ -138,7 +144,6 @@ public static class BattlePassEndpoints
         w.WriteEndObject();
         w.WritePropertyName("unlocked_licenses");
         w.WriteStartArray();
-        WriteLicense(w, BasicLicense);
         foreach (int l in licenses) WriteLicense(w, l);
         w.WriteEndArray();
         w.WritePropertyName("taken_rewards");
@@ -185,7 +190,7 @@ public static class BattlePassEndpoints
     {
         var pass = c.Seed.BattlePass;
         if (pass == null) return JValue.CreateNull();
-        var premium = pass.Licenses.Where(l => l.LicenseId != BasicLicense).SelectMany(l => l.Prices);
+        var basic = pass.Licenses.Find(l => l.LicenseId == BasicLicense)?.Prices ?? new List<SeedData.CoinPrice>();
         return new JObject
         {
             ["battle_pass"] = new JObject
@@ -196,7 +201,13 @@ public static class BattlePassEndpoints
                 ["rewards"] = new JArray(pass.Rewards.Select(RewardJson)),
             },
             ["time_left"] = UserStore.Time(pass.EndsAtUnix - c.Now),
-            ["prices"] = UserStore.Prices(premium),
+            // The basic tier's prices, which the pass window buys with; every tier's under "license_prices".
+            ["prices"] = UserStore.Prices(basic),
+            ["license_prices"] = new JArray(pass.Licenses.Select(l => new JObject
+            {
+                ["battle_pass_licenses_id"] = l.LicenseId,
+                ["prices"] = UserStore.Prices(l.Prices),
+            })),
         };
     }
 }

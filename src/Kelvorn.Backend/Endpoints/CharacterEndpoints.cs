@@ -193,7 +193,8 @@ public static class CharacterEndpoints
     }
 
     // A step's refusals carry the codes its buyers read: 1 not sold in that currency, 2 the step before it first, 3 not enough coins.
-    private const int StepPreviousFirst = 2, StepNotEnough = 3;
+    /// <summary>Refusals of a step purchase: each has its own code, so the player is told the right one.</summary>
+    public const int StepPreviousFirst = 2, StepNotEnough = 3, StepAlreadyOwned = 4;
 
     private static SeedData.TransformationStep StepOffer(ApiContext c, int characterId, int transformationId, int index)
     {
@@ -219,7 +220,7 @@ public static class CharacterEndpoints
         var offer = StepOffer(c, characterId, transformationId, index);
         var character = UserStore.RequireCharacter(c, characterId);
         if (character.GetTransformation(transformationId, index) != null)
-            throw ApiException.Validation("transformation_index", UserStore.CodeAlreadyOwned, "Step already owned.");
+            throw ApiException.Validation("transformation_index", StepAlreadyOwned, "Step already owned.");
         int? previous = UserStore.RequireOffer(c, characterId).PreviousStep(transformationId, index);
         if (previous is int p && character.GetTransformation(transformationId, p) == null)
             throw ApiException.Validation("transformation_index", StepPreviousFirst, "The previous step is needed first.");

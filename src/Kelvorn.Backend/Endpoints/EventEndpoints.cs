@@ -109,6 +109,20 @@ public static class EventEndpoints
         ["index"] = w.Index, ["icon_hash"] = w.IconHash, ["probability"] = w.Probability, ["name"] = w.Name, ["amount"] = w.Amount,
     };
 
+    public const int OwnedCharacterGoldAmount = 500;
+
+    /// <summary>
+    /// What a wheel pays in place of a character the player owns: its sector of 500 gold, else its richest gold
+    /// sector, else 500 gold shown on no sector of its own.
+    /// </summary>
+    public static SeedData.WheelReward OwnedCharacterGold(SeedData.LuckyWheel wheel)
+    {
+        var gold = wheel.Rewards.Where(w => w.RewardType == 2 && w.CoinId == 1).ToList();
+        return gold.Find(w => w.Amount == OwnedCharacterGoldAmount)
+            ?? gold.OrderByDescending(w => w.Amount).FirstOrDefault()
+            ?? new SeedData.WheelReward { Index = -1, IconHash = "coin_1", Name = "Gold", Amount = OwnedCharacterGoldAmount, RewardType = 2, CoinId = 1 };
+    }
+
     private static object SpinWheel(ApiContext c)
     {
         int wheelId = c.Fields.Int("wheel_id");
@@ -135,15 +149,11 @@ public static class EventEndpoints
             if (roll < w.Probability) { reward = w; break; }
             roll -= w.Probability;
         }
-        JToken data;
+        // A character already owned turns into the wheel's gold sector: the wheel stops where the pay is.
+        if (reward.RewardType == 1 && !UserStore.GrantCharacter(c, reward.CharacterId)) reward = OwnedCharacterGold(wheel);
+        if (reward.RewardType == 2) UserStore.AddCoins(c, reward.CoinId, reward.Amount);
         int type = reward.RewardType;
-        if (type == 1 && !UserStore.GrantCharacter(c, reward.CharacterId))
-        {
-            type = 2;
-            UserStore.AddCoins(c, 1, 500);
-        }
-        if (type == 2 && reward.RewardType == 2) UserStore.AddCoins(c, reward.CoinId, reward.Amount);
-        data = type == 1 ? UserStore.CharactersJson(c) : UserStore.Coins(c);
+        JToken data = type == 1 ? UserStore.CharactersJson(c) : UserStore.Coins(c);
         return new JObject
         {
             ["time_to_free_spin"] = UserStore.Time(NextFreeSpin(c) - c.Now),

@@ -91,9 +91,27 @@ public static class SkinItemEndpoints
         var data = c.Fields.JsonObject("data", options.MaxCustomizationChars, depth);
         var skin = character.SkinInventories.Find(s => s.SkinId == skinId)
                    ?? throw ApiException.Validation("skin_id", UserStore.CodeNotOwned, "Skin not owned.");
+        if (UnownedPieces(c.Seed, character, data).Count > 0)
+            throw ApiException.Validation("data", UserStore.CodeNotOwned, "The customization wears pieces the character does not own.");
         skin.SkinCustomizationInventories.EquippedItems = new CharacterRecord.SkinEquippedItems { BodyId = bodyId, Data = data };
         UserStore.SaveCharacter(c, character);
         return new JObject { ["skin_customization_inventories"] = Json.From(skin.SkinCustomizationInventories.EquippedItems) };
+    }
+
+    /// <summary>
+    /// The added pieces of a customization the character may not wear (see <see cref="PlayerStanding.WearableOutfitItems"/>);
+    /// a piece without a whole item id counts as not owned.
+    /// </summary>
+    public static List<JToken> UnownedPieces(SeedData seed, CharacterRecord character, JObject data)
+    {
+        var unowned = new List<JToken>();
+        if (data["additionalElements"] is not { Type: not JTokenType.Null } added) return unowned;
+        if (added is not JArray pieces) return new List<JToken> { added };
+        var wearable = PlayerStanding.WearableOutfitItems(seed, character.CharacterId, character);
+        foreach (var piece in pieces)
+            if (piece is not JObject p || p["ItemId"] is not JValue { Value: long id } || id is < 0 or > int.MaxValue || !wearable.Contains((int)id))
+                unowned.Add(piece);
+        return unowned;
     }
 
     private static object PurchaseItem(ApiContext c)

@@ -68,8 +68,9 @@ public sealed class Database : IDisposable
         {
             c.Open();
             using var cmd = c.CreateCommand();
-            cmd.CommandText = "PRAGMA journal_mode=WAL;" + Schema.Sql;
+            cmd.CommandText = "PRAGMA journal_mode=WAL;";
             cmd.ExecuteNonQuery();
+            Schema.Apply(c);
         }
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "backend-db-writer" };
         _writer.Start();
@@ -176,6 +177,7 @@ public sealed class Database : IDisposable
         if (!_readers.TryPop(out var connection)) connection = Open(readOnly: true);
         var db = new Db(connection, null);
         bool reusable = false;
+        Http.ServiceMetrics.StoreReadsInFlight.Inc();
         try
         {
             // One read transaction per request: the reply comes from one snapshot, and the WAL's shared locks are
@@ -194,6 +196,7 @@ public sealed class Database : IDisposable
             // A connection whose transaction could not end would keep reading an old snapshot: close it instead.
             if (reusable) _readers.Push(connection);
             else connection.Dispose();
+            Http.ServiceMetrics.StoreReadsInFlight.Dec();
         }
     }
 
@@ -201,8 +204,13 @@ public sealed class Database : IDisposable
     public async Task<T> WriteAsync<T>(Func<Db, T> work, CancellationToken ct = default)
     {
         var job = new WriteJob { Work = db => work(db) };
-        _jobs.Add(job, ct);
-        return (T)(await job.Done.Task.ConfigureAwait(false))!;
+        Http.ServiceMetrics.StoreWritesQueued.Inc();
+        try
+        {
+            _jobs.Add(job, ct);
+            return (T)(await job.Done.Task.ConfigureAwait(false))!;
+        }
+        finally { Http.ServiceMetrics.StoreWritesQueued.Dec(); }
     }
 
     private void WriterLoop()
@@ -271,6 +279,9 @@ public sealed class Database : IDisposable
                 else batch[i].Done.TrySetResult(results[i].Result);
             }
         }
+        // The store is closing: everything committed goes into the main file, so a copy of it alone is whole.
+        try { new Db(connection, null).Query("PRAGMA wal_checkpoint(TRUNCATE)", _ => 0); }
+        catch (SqliteException) { }
     }
 
     /// <summary>

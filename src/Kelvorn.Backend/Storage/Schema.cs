@@ -1,8 +1,61 @@
 namespace Kelvorn.Backend.Storage;
 
-/// <summary>Tables of the backend, created when missing.</summary>
+/// <summary>
+/// Tables of the backend and the version of their shape. A new file gets the tables and the version; a file of an
+/// older version is brought up by the migrations after its version, in one transaction; a file of this version is
+/// checked, never repaired (a table gone is damage, and making it anew empty would lose every account's rows); a
+/// file of a newer version is refused. A change of shape adds a migration and moves <see cref="Version"/>.
+/// </summary>
 public static class Schema
 {
+    /// <summary>The shape this code reads and writes.</summary>
+    public const int Version = 1;
+
+    /// <summary>What brings a file from the version before to each version (1: from a file made before versions were kept).</summary>
+    public static readonly IReadOnlyList<(int Version, string Sql)> Migrations = [(1, Sql)];
+
+    /// <summary>The tables a file of this version holds.</summary>
+    public static IReadOnlyList<string> Tables { get; } = System.Text.RegularExpressions.Regex
+        .Matches(Sql, @"CREATE TABLE IF NOT EXISTS (\w+)").Select(m => m.Groups[1].Value).ToArray();
+
+    /// <summary>Brings an open connection's file to this version, or throws why it can't be served.</summary>
+    public static void Apply(Microsoft.Data.Sqlite.SqliteConnection c)
+    {
+        long version = Scalar(c, "PRAGMA user_version");
+        if (version > Version)
+            throw new InvalidOperationException($"the database was made by a newer backend (schema {version}; this one reads {Version}).");
+        if (version < Version)
+        {
+            using var tx = c.BeginTransaction();
+            foreach (var (to, sql) in Migrations)
+            {
+                if (to <= version) continue;
+                using var step = c.CreateCommand();
+                step.Transaction = tx;
+                step.CommandText = sql + $";PRAGMA user_version = {to};";
+                step.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+        var present = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        using (var list = c.CreateCommand())
+        {
+            list.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table'";
+            using var r = list.ExecuteReader();
+            while (r.Read()) present.Add(r.GetString(0));
+        }
+        var missing = Tables.Where(t => !present.Contains(t)).ToList();
+        if (missing.Count > 0)
+            throw new InvalidOperationException($"the database's schema is damaged (missing: {string.Join(", ", missing)}); it is not repaired, so that no data is lost: restore it from a copy.");
+    }
+
+    private static long Scalar(Microsoft.Data.Sqlite.SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     // Tables read and written only by their key keep their rows in the key's tree (WITHOUT ROWID): one tree to
     // change per row instead of a table and its index. Files made before keep their own form; the statements are the same.
     public const string Sql = """

@@ -21,6 +21,7 @@ public sealed class InputSystem : IEngineSystem
     private string _text = "";
     private Vector2 _pointerPosition;
     private int _heldCount;
+    private readonly bool[] _swallowed = new bool[KeySlots];
 
     public InputSystem(IInputBackend backend)
     {
@@ -55,9 +56,36 @@ public sealed class InputSystem : IEngineSystem
 
     public IReadOnlyList<Key> KeysUp => _up;
 
-    public bool AnyKey => _heldCount > 0;
+    public bool AnyKey
+    {
+        get
+        {
+            if (TextCaptured || _heldCount == 0) return false;
+            for (int i = 1; i < KeySlots; i++)
+                if (_held[i] && !_swallowed[i]) return true;
+            return false;
+        }
+    }
 
-    public bool AnyKeyDown => _down.Count > 0;
+    public bool AnyKeyDown => !TextCaptured && _down.Count > 0;
+
+    /// <summary>
+    /// True while a text field has the keyboard: the keys type into it and reach no game read (GetKey,
+    /// GetKeyDown, AnyKey). Releases still read as releases.
+    /// </summary>
+    public bool TextCaptured { get; private set; }
+
+    /// <summary>
+    /// Gives the keyboard to a text field or takes it back. Keys still held when it comes back (the Enter
+    /// that sent the line, the letter typed last) stay away from the game until they are released.
+    /// </summary>
+    public void CaptureText(bool captured)
+    {
+        if (TextCaptured && !captured)
+            for (int i = 1; i < KeySlots; i++)
+                if (_held[i]) _swallowed[i] = true;
+        TextCaptured = captured;
+    }
 
     public void BeginFrame()
     {
@@ -83,6 +111,7 @@ public sealed class InputSystem : IEngineSystem
         _up.Clear();
         for (int i = 1; i < KeySlots; i++)
         {
+            if (!_held[i]) _swallowed[i] = false;
             if (_held[i] == _previous[i]) continue;
             (_held[i] ? _down : _up).Add((Key)i);
         }
@@ -91,10 +120,10 @@ public sealed class InputSystem : IEngineSystem
     }
 
     /// <summary>Held this frame.</summary>
-    public bool GetKey(Key key) => Slot(key, out int i) && _held[i];
+    public bool GetKey(Key key) => Slot(key, out int i) && _held[i] && Reaches(i);
 
     /// <summary>Went down this frame.</summary>
-    public bool GetKeyDown(Key key) => Slot(key, out int i) && _held[i] && !_previous[i];
+    public bool GetKeyDown(Key key) => Slot(key, out int i) && _held[i] && !_previous[i] && Reaches(i);
 
     /// <summary>Went up this frame.</summary>
     public bool GetKeyUp(Key key) => Slot(key, out int i) && !_held[i] && _previous[i];
@@ -128,6 +157,8 @@ public sealed class InputSystem : IEngineSystem
 
     /// <summary>The pointer was lifted since the last frame.</summary>
     public bool GetPointerUp(int fingerId = 0) => TryGetTouchById(fingerId, out var t) && t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+
+    private bool Reaches(int i) => !TextCaptured && !_swallowed[i];
 
     private static bool Slot(Key key, out int i)
     {

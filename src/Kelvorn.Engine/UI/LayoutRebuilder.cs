@@ -12,8 +12,7 @@ public static class LayoutRebuilder
     /// <summary>Asks for a rebuild of the element's canvas before it is next drawn.</summary>
     public static void MarkForRebuild(RectTransform rt)
     {
-        if (rt.TopRect.SceneObject.GetComponent<Canvas>() is { } canvas && !canvas.InLayoutPass)
-            canvas.LayoutDirty = true;
+        if (rt.Canvas is { } canvas && !canvas.InLayoutPass) canvas.LayoutDirty = true;
     }
 
     /// <summary>Lays out the element and everything under it now, so sizes can be read straight after.</summary>

@@ -135,20 +135,20 @@ public class RectTransform : Transform
         return _rect.Contains(InverseTransformPoint(world));
     }
 
-    /// <summary>The canvas this element is drawn on (on its root), if any.</summary>
-    public Canvas? Canvas => TopRect.SceneObject.GetComponent<Canvas>();
-
     /// <summary>
-    /// The outermost rectangle of this UI tree: the root, or the last rectangle below a plain transform (a
-    /// canvas may hang under a scene object that is not UI).
+    /// The canvas this element is drawn on: the one on its root, or, for a canvas hung under a plain scene
+    /// object (a manager that owns its own canvas), the nearest one above it.
     /// </summary>
-    public RectTransform TopRect
+    public Canvas? Canvas
     {
         get
         {
-            var t = this;
-            while (t.Parent is RectTransform up) t = up;
-            return t;
+            var root = Root;
+            if (root.SceneObject.GetComponent<Canvas>() is { } onRoot) return onRoot;
+            if (root is RectTransform) return null;
+            for (Transform? t = this; t != null; t = t.Parent)
+                if (t is RectTransform && t.SceneObject.GetComponent<Canvas>() is { } canvas) return canvas;
+            return null;
         }
     }
 

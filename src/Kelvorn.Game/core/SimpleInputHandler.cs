@@ -30,15 +30,36 @@ public class SimpleInputHandler : Singleton<SimpleInputHandler>
         return all.Count > 0 ? all[0] : null;
     }
 
-    private void OnOnlineSpawn(BasePlayerInstance controller) => IPlayerInput = controller.GetComponent<IPlayerInput>();
+    // The fighter whose input is driven now.
+    private Behaviour? _driven;
 
-    private void OnOfflineSpawn(SimplePlayerController controller) => IPlayerInput = controller.GetComponent<IPlayerInput>();
+    private void OnOnlineSpawn(BasePlayerInstance controller) => Drive(controller);
 
-    private void OnOnlineDestroyed(BasePlayerInstance controller) => IPlayerInput = null;
+    private void OnOfflineSpawn(SimplePlayerController controller) => Drive(controller);
 
-    private void OnOfflineDestroyed(SimplePlayerController controller) => IPlayerInput = null;
+    private void Drive(Behaviour controller)
+    {
+        _driven = controller;
+        IPlayerInput = controller.GetComponent<IPlayerInput>();
+    }
 
-    public void Configure(IPlayerInput? input) => IPlayerInput = input;
+    // A fallen fighter's body may go after the next one has spawned: only the fighter being driven lets go.
+    private void OnOnlineDestroyed(BasePlayerInstance controller) => Release(controller);
+
+    private void OnOfflineDestroyed(SimplePlayerController controller) => Release(controller);
+
+    private void Release(Behaviour controller)
+    {
+        if (_driven != null && !ReferenceEquals(_driven, controller)) return;
+        _driven = null;
+        IPlayerInput = null;
+    }
+
+    public void Configure(IPlayerInput? input)
+    {
+        _driven = null;
+        IPlayerInput = input;
+    }
 
     public void OnMovement(int direction) => IPlayerInput?.InputMovement(direction);
 

@@ -81,10 +81,14 @@ public class BattleRoyaleController : Behaviour
         vehicle.Play();
     }
 
+    /// <summary>The storm's timer and the alive count, made with the storm.</summary>
+    public BattleRoyaleHUD? Hud { get; private set; }
+
     public void PrepareStorm(Vector2 target)
     {
         Storm ??= new StormTimeline(Settings);
         Storm.Prepare(target);
+        EnsureHud(Storm);
         // The overlay's picture is large: painted now, while the storm is still far off, not on the frame it first shows.
         _overlay ??= MakeOverlay();
     }
@@ -132,6 +136,19 @@ public class BattleRoyaleController : Behaviour
         if (radius <= 0) return false;
         var far = Vector2.Max(Vector2.Abs(view.Min - centre), Vector2.Abs(view.Min + view.Size - centre));
         return far.LengthSquared() <= radius * radius;
+    }
+
+    private void EnsureHud(StormTimeline storm)
+    {
+        if (Hud is { IsDestroyed: false })
+        {
+            Hud.Follow(storm);
+            return;
+        }
+        var registry = SceneObject.GetComponent<GameplayComponents>() ?? Host.Scenes.FindFirstActive<GameplayComponents>();
+        if (registry?.GameplayAnnouncer?.hudRoot is not { } hud) return;
+        Hud = BattleRoyaleHUD.Build(hud);
+        Hud.Follow(storm);
     }
 
     private SpriteRenderer MakeOverlay()

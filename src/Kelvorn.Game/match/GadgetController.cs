@@ -141,14 +141,21 @@ public class GadgetController : Behaviour
 
     private void OnCreate(Vector2 at, int instanceId, int id, int type)
     {
-        LogLine?.Invoke("Gadget<color=green> ON</color>");
+        WriteLog("Gadget<color=green> ON</color>");
         Create(at, instanceId, id, type);
     }
 
     private void OnCleared(string owner)
     {
-        LogLine?.Invoke(owner.Length > 0 ? "<color=yellow>" + Kelvorn.Protocol.Game.RichText.Escape(owner, 32) + "</color> open the Gadget" : "Gadget<color=red> OFF</color>");
+        WriteLog(owner.Length > 0 ? "<color=yellow>" + Kelvorn.Protocol.Game.RichText.Escape(owner, 32) + "</color> open the Gadget" : "Gadget<color=red> OFF</color>");
         Dispose();
+    }
+
+    /// <summary>A line of the match's log panel, and whoever listens.</summary>
+    private void WriteLog(string line)
+    {
+        LogLine?.Invoke(line);
+        Host.Scenes.FindFirstActive<GameplayChat>()?.UpdateLog(line);
     }
 
     protected override void OnDestroy() => _link.Release();

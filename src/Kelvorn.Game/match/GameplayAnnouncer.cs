@@ -13,6 +13,7 @@ public class GameplayAnnouncer : BannerQueue<int>
     public RectTransform? hudRoot;
     private GameplayMessage? _message;
     private Label? _label;
+    private Image? _icon;
 
     /// <summary>The plain text banner queue (the map's opening banner).</summary>
     public GameplayMessage? GameplayMessage => _message ??= SceneObject.GetComponent<GameplayMessage>() ?? SceneObject.AddComponent<GameplayMessage>();
@@ -36,15 +37,37 @@ public class GameplayAnnouncer : BannerQueue<int>
         _label ??= BannerLabel.Make(hudRoot, "Announcer", new Vector2(0.5f, 0.78f), 36, new Color(1f, 0.85f, 0.3f));
         _label.SceneObject.SetActive(true);
         _label.Text = entry.hash;
+        ShowIcon(entry.icon);
         return true;
     }
+
+    /// <summary>The banner's icon, above its text; hidden when the entry's sprite is not in the sprite settings.</summary>
+    private void ShowIcon(string key)
+    {
+        var sprite = key.Length == 0 ? null : StaticComponents.Instance?.Lua.SpriteDatabase?.GetSprite(key);
+        if (sprite == null)
+        {
+            _icon?.SceneObject.SetActive(false);
+            return;
+        }
+        _icon ??= UiBuild.Panel(UiBuild.At(UiBuild.Node("Announcer Icon", hudRoot), new Vector2(0.5f, 0.88f), new Vector2(64, 64)), Color.White);
+        _icon.Sprite = sprite;
+        _icon.SceneObject.SetActive(true);
+    }
+
+    public bool IconShown => _icon is { SceneObject.ActiveSelf: true };
 
     protected override void SetAlpha(float alpha)
     {
         if (_label != null) _label.Color = _label.Color with { A = alpha };
+        if (_icon != null) _icon.Color = Color.White with { A = alpha };
     }
 
-    protected override void Hide() => _label?.SceneObject.SetActive(false);
+    protected override void Hide()
+    {
+        _label?.SceneObject.SetActive(false);
+        _icon?.SceneObject.SetActive(false);
+    }
 }
 
 /// <summary>The plain text banner queue of the match.</summary>

@@ -14,7 +14,7 @@ namespace Kelvorn.Game.Match;
 /// The in-match chat and log panel: a typed line is checked, shortened and sent through the room; the
 /// room's chat and log lines fill two fixed lists of labels, oldest first.
 /// </summary>
-public class GameplayChat : Behaviour
+public partial class GameplayChat : Behaviour
 {
     public const int MaxLength = 60;
     public const float SendPause = 0.5f;
@@ -90,7 +90,11 @@ public class GameplayChat : Behaviour
 
     public void Enable(bool value) => SceneObject.SetActive(value);
 
-    protected override void Update() => _link.Refresh(Host);
+    protected override void Update()
+    {
+        _link.Refresh(Host);
+        WatchField();
+    }
 
     private void Attach(Room room)
     {
@@ -106,27 +110,31 @@ public class GameplayChat : Behaviour
 
     private void OnChat(Room.ChatLine line) => UpdateChat(Format(line));
 
-    private void OnLog(string line) => UpdateLog(RichText.Escape(line, 120));
+    // The room builds its log lines with their colours and escapes the names it puts in them.
+    private void OnLog(string line) => UpdateLog(line);
 
     protected override void OnDestroy() => _link.Release();
 
-    /// <summary>A chat panel at the bottom left of the HUD: five chat lines above three log lines.</summary>
+    /// <summary>A chat panel at the bottom left of the HUD: five chat lines above three log lines, and the line to type.</summary>
     public static GameplayChat Build(RectTransform parent)
     {
-        var panel = UiBuild.At(UiBuild.Node("Chat", parent), new Vector2(0, 0), new Vector2(400, 168), new Vector2(16, 16));
+        var panel = UiBuild.At(UiBuild.Node("Chat", parent), new Vector2(0, 0), new Vector2(400, 184), new Vector2(16, 16));
         KelvornTheme.Skin(UiBuild.Panel(panel, Color.White with { A = 0.45f }), KelvornTheme.Shared.Panel);
         var chat = panel.SceneObject.AddComponent<GameplayChat>();
-        chat.messageChatUIList = Lines(panel, "chat", 5, 8, Color.White);
-        chat.messageUIList = Lines(panel, "log", 3, 8 + 5 * 20 + 6, new Color(0.75f, 0.8f, 0.85f));
+        chat.messageChatUIList = Lines(panel, "chat", 5, 6, Color.White);
+        chat.messageUIList = Lines(panel, "log", 3, 6 + 5 * LineHeight + 2, new Color(0.75f, 0.8f, 0.85f));
+        BuildTyping(chat, panel);
         return chat;
     }
+
+    private const float LineHeight = 18;
 
     private static Label[] Lines(RectTransform panel, string name, int count, float top, Color colour)
     {
         var labels = new Label[count];
         for (int i = 0; i < count; i++)
         {
-            var label = UiBuild.Text(UiBuild.At(UiBuild.Node(name + " " + i, panel), new Vector2(0, 1), new Vector2(400, 20), new Vector2(10, -top - i * 20)), "", 14, TextAnchor.MiddleLeft);
+            var label = UiBuild.Text(UiBuild.At(UiBuild.Node(name + " " + i, panel), new Vector2(0, 1), new Vector2(390, LineHeight), new Vector2(10, -top - i * LineHeight)), "", 14, TextAnchor.MiddleLeft);
             label.RichText = true;
             label.Color = colour;
             labels[i] = label;

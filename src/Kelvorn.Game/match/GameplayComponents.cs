@@ -18,6 +18,10 @@ public class GameplayComponents : Behaviour
     public BattleRoyaleController? BattleRoyale;
     public GadgetController? Gadgets;
     public Kelvorn.Game.World.InteractableManager? InteractableManager;
+    /// <summary>The fight rules of this scene.</summary>
+    public GameStyle? GameStyle = new();
+    /// <summary>The scene's dash, teleport and animation tables.</summary>
+    public GameplayDatabase? GameplayDatabase;
 
     /// <summary>The in-match chat and log panel, set by the interface builder.</summary>
     public GameplayChat? Chat { get; set; }

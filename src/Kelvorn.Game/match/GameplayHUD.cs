@@ -3,7 +3,7 @@ using Kelvorn.Game.World;
 namespace Kelvorn.Game.Match;
 
 /// <summary>The player's HUD as the world sees it: the dynamic buttons for the spot the fighter stands at.</summary>
-public class GameplayHUD : BaseHUD
+public partial class GameplayHUD : BaseHUD
 {
     public readonly List<DynamicButton> dynamicButtons = new();
     public Kelvorn.Engine.UI.Label? textCombo;

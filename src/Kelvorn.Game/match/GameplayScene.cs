@@ -46,6 +46,9 @@ public static class GameplayScene
         components.arenaConfig.Settings = settings;
         components.arenaConfig.gameplayWindow = window;
         components.GameplayManager = root.AddComponent<GameplayManager>();
+        components.GameplayDatabase = root.AddComponent<GameplayDatabase>();
+        components.GameplayDatabase.Load(root.Host.Assets.ContentRoot);
+        components.auraSound = AuraSound.Build(root);
         Menus.Character.CharacterScene.InstallGameplay(root, hud.Transform);
         Menus.Variants.GameplayWindows.Install(root, hudCanvas);
         // The companion soul equipped on the selected character slot, as this device keeps it.
@@ -56,6 +59,9 @@ public static class GameplayScene
         components.GameplayAnnouncer.hudRoot = (RectTransform)hud.Transform;
         components.GameplayAnnouncer.Settings = settings?.AnnouncerProperty;
         root.AddComponent<MessageScreen>().hudRoot = (RectTransform)hud.Transform;
+        // The chat's keyboard stand-in and the bubbles over fighters in lobby zones.
+        root.AddComponent<Kelvorn.Game.Net.Chat.AndroidKeyboard>();
+        root.AddComponent<Kelvorn.Game.Net.Chat.ChatBubbleManager>().offset = Kelvorn.Game.Net.Chat.ChatBubbleManager.OverFighter;
         // The local fighter's hub and input holder, and the keyboard and mouse driving whatever the holder
         // has, as the touch buttons do.
         root.AddComponent<GlobalEventHandler>();

@@ -107,11 +107,15 @@ public partial class GameplayUI : Behaviour
         LeaveButton = AddButton("Leave", new Vector2(1, 1), new Vector2(-16, -16), () => GameplayManager.Instance?.LeaveMatch());
         MissionButton = AddButton("Missions", new Vector2(1, 0.5f), new Vector2(-16, 24), Menus.Variants.GameplayWindows.InputMission);
         LuckyWheelButton = AddButton("Wheel", new Vector2(1, 0.5f), new Vector2(-16, -24), Menus.Variants.GameplayWindows.InputLuckyWheel);
+        Menus.Variants.GameplayWindows.AddWindowButtons(AddButton);
         Scoreboard = _hud.SceneObject.AddComponent<GameplayScoreboard>();
         Scoreboard.canvas = _hud;
         ScoreboardButton = AddButton("Score", new Vector2(1, 1), new Vector2(-136, -16), Scoreboard.Toggle);
         if (Host.Scenes.FindFirstActive<NetworkClient>()?.matchSettings is { teamMode: true })
+        {
             TeamStrip = TeamHUDUI.Build(_hud, GameplayScoreboard.TeamKeys);
+            TeamStrip.SceneObject.SetActive(false); // shown by the group join's team scores
+        }
         if (isRankedMatch)
         {
             PauseButton = AddButton("Pause", new Vector2(1, 1), new Vector2(-256, -16), () => GameplayManager.Instance?.Pause());
@@ -122,10 +126,12 @@ public partial class GameplayUI : Behaviour
         Chat = GameplayChat.Build(_hud);
         ExperienceBar = ExperienceBarController.Build(_hud);
         BuildActionButtons(_hud);
+        BuildLobbyHud(_hud);
         BuildTechniqueButtons(_hud);
         BuildControlButtons(_hud);
         BuildJoystick(_hud);
         Hud!.enableChatButton = EnableChatButton;
+        Hud.teamHUD = new TeamHUD(TeamStrip);
         // The portrait hears the fighter's movement states for as long as this HUD stands.
         Hud.facesetHandler = BuildPortrait(_hud);
         _faceset = Hud.facesetHandler;

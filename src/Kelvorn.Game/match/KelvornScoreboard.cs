@@ -182,18 +182,6 @@ public class KelvornScoreboard : Behaviour
         return character == null ? null : Kelvorn.Game.Economy.EconomyArt.Sprite(character.CharacterIcon.Length > 0 ? character.CharacterIcon : "character_" + characterId.ToString(CultureInfo.InvariantCulture));
     }
 
-    private static RectTransform Card(RectTransform parent, (string Place, string Performance, string Name) texts, Sprite? icon)
-    {
-        const float u = UnitScale;
-        var card = UiBuild.At(UiBuild.Node("Card", parent), new Vector2(0.5f, 0.5f), new Vector2(76 * u, 84 * u));
-        UiBuild.Panel(card, UiBuild.RowColor);
-        UiBuild.Text(UiBuild.At(UiBuild.Node("Place", card), new Vector2(0.5f, 1), new Vector2(70 * u, 18 * u), new Vector2(0, -2)), texts.Place, 16 * u).Bold = true;
-        var image = UiBuild.Panel(UiBuild.At(UiBuild.Node("Icon", card), new Vector2(0.5f, 0.5f), new Vector2(30 * u, 30 * u), new Vector2(0, 6 * u)), Color.White);
-        image.Sprite = icon;
-        image.PreserveAspect = true;
-        image.SceneObject.SetActive(icon != null);
-        UiBuild.Text(UiBuild.At(UiBuild.Node("Name", card), new Vector2(0.5f, 0.5f), new Vector2(72 * u, 16 * u), new Vector2(0, -16 * u)), texts.Name, 11 * u);
-        UiBuild.Text(UiBuild.At(UiBuild.Node("Performance", card), new Vector2(0.5f, 0), new Vector2(70 * u, 18 * u), new Vector2(0, 2 * u)), texts.Performance, 13 * u);
-        return card;
-    }
+    private static RectTransform Card(RectTransform parent, (string Place, string Performance, string Name) texts, Sprite? icon) =>
+        PodiumUI.Build(parent, texts, icon, UnitScale).Rect;
 }

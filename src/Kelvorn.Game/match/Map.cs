@@ -30,6 +30,8 @@ public class Map
     public int playerQuantity = 10;
     public bool isOpenMap = true;
     public int mapCoinRate = 1;
+    /// <summary>Rooms on this map are a battle royale (the room list says so).</summary>
+    public bool battleRoyale;
     public float Max_x;
     public float Min_x;
     public float Min_y;

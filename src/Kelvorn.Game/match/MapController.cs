@@ -8,11 +8,12 @@ using Kelvorn.Protocol.Records;
 
 namespace Kelvorn.Game.Match;
 
-/// <summary>A group of tile kinds: the tile a damaged one of them turns into.</summary>
+/// <summary>A group of tile kinds: the tile a damaged one of them turns into, and the effect (kind and variant) a destroyed one leaves.</summary>
 public sealed class TileRenderer
 {
     public List<Tile> tileSprite = new();
     public Tile? damageTile;
+    public Kelvorn.Game.Look.Effects.EffectType? destroyEffect = Kelvorn.Game.Look.Effects.EffectType.Brick;
     public int effectIndex;
 }
 
@@ -169,12 +170,15 @@ public partial class MapController : Behaviour
             Log.Write("tileReference is null");
             return;
         }
-        if (GetTileRenderer(tile) == null)
+        if (GetTileRenderer(tile) is not { } group)
         {
             Log.Write("rendererReference is null");
             return;
         }
-        TileDestroyedAt?.Invoke(destroyTile.CellToWorld(cell));
+        var world = destroyTile.CellToWorld(cell);
+        if (group.destroyEffect is { } effect)
+            Host.Scenes.FindFirstActive<Kelvorn.Game.Look.Effects.EffectPooling>()?.RequestEffect(effect, group.effectIndex, world.X, world.Y, 1);
+        TileDestroyedAt?.Invoke(world);
         destroyTile.RemoveTile(cell);
     }
 

@@ -45,8 +45,17 @@ public class MessageScreen : BannerQueue<MessageScreen.Step>
     {
         if (step.Element == null) return false;
         _label ??= BannerLabel.Make(hudRoot, "Round message", new Vector2(0.5f, 0.55f), 64, new Color(1f, 0.95f, 0.8f));
-        _label.SceneObject.SetActive(true);
         _label.Text = step.Element.hash;
+        // A message with banner art shows the art; any other shows its text.
+        var art = RoundBannerArt.For(step.Element.hash);
+        _label.SceneObject.SetActive(art == null);
+        if (art != null)
+        {
+            _art ??= BannerImage(hudRoot);
+            _art.Sprite = art;
+            ((RectTransform)_art.Transform).SizeDelta = new Vector2(art.Rect.Width, art.Rect.Height) * ArtScale;
+        }
+        _art?.SceneObject.SetActive(art != null);
         if (step.Element.sound is { Length: > 0 } sound) Host.Scenes.FindFirstActive<SoundManager>()?.PlaySound(sound);
         return true;
     }
@@ -56,9 +65,23 @@ public class MessageScreen : BannerQueue<MessageScreen.Step>
     protected override void SetAlpha(float alpha)
     {
         if (_label != null) _label.Color = _label.Color with { A = alpha };
+        if (_art != null) _art.Color = Color.White with { A = alpha };
     }
 
-    protected override void Hide() => _label?.SceneObject.SetActive(false);
+    protected override void Hide()
+    {
+        _label?.SceneObject.SetActive(false);
+        _art?.SceneObject.SetActive(false);
+    }
+
+    private const float ArtScale = 1.25f;
+    private Image? _art;
+
+    /// <summary>The banner's picture, where the message text would stand.</summary>
+    public Image? ArtImage => _art;
+
+    private static Image BannerImage(RectTransform? parent) =>
+        Kelvorn.Game.UI.UiBuild.Panel(Kelvorn.Game.UI.UiBuild.At(Kelvorn.Game.UI.UiBuild.Node("Round banner", parent), new Vector2(0.5f, 0.55f), new Vector2(400, 120)), Color.White);
 
     private readonly List<Action> _afterQueue = new();
 

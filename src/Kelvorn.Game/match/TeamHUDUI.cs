@@ -21,14 +21,6 @@ public sealed class TeamScore(string hash, Label scoreText)
 public class TeamHUDUI : Behaviour
 {
     public readonly List<TeamScore> scoreboards = new();
-    private readonly RoomLink _link;
-
-    public TeamHUDUI() => _link = new RoomLink(r => r.OnMatchScoreboardCallback += OnScores, r => r.OnMatchScoreboardCallback -= OnScores);
-
-    private void OnScores(string json)
-    {
-        if (WireJson.TryDeserialize<List<TeamScoreData>>(json, out var list, out _) && list != null) UpdateScore(list);
-    }
 
     /// <summary>Every label whose key is an entry's shows its score; an entry of no label changes nothing.</summary>
     public void UpdateScore(IReadOnlyList<TeamScoreData> score)
@@ -37,10 +29,6 @@ public class TeamHUDUI : Behaviour
             foreach (var s in scoreboards.Where(s => s.hash == entry.hash))
                 s.score_text.Text = entry.score.ToString(CultureInfo.InvariantCulture);
     }
-
-    protected override void Update() => _link.Refresh(Host);
-
-    protected override void OnDestroy() => _link.Release();
 
     /// <summary>The strip at the top middle: a plate per team, the first on the left.</summary>
     public static TeamHUDUI Build(RectTransform hud, IReadOnlyList<string> teams)

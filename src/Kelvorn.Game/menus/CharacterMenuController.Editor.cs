@@ -17,9 +17,7 @@ public partial class CharacterMenuController
         var character = _tempCharacter;
         var record = _tempDBCharacterData;
         var settings = Settings;
-        if (editor == null || character == null || settings == null) return;
-        editor.OnInputClose += () => OnRequestCustomizeCharacter(false);
-        if (record == null) return;
+        if (editor == null || character == null || settings == null || record == null) return;
 
         // The selected owned step when the record has slots filled; the base line's first step otherwise.
         var selected = record.equippedTransformationSlots.Count > 0 ? _tempDBInventoryTransformation : null;
@@ -54,6 +52,9 @@ public partial class CharacterMenuController
         var items = loadout?.Convert(optional, added, defaults) ?? new List<OutfitItem>();
         loadout?.SetShapes(items);
 
+        // The way back is hooked only once the editor really opens: a hook left by an edit that stopped early
+        // would bring the window back twice, and the second slide would hide it again.
+        editor.OnInputClose += () => OnRequestCustomizeCharacter(false);
         OnRequestCustomizeCharacter(true);
         editor.Open(record, items, defaults, added, removed, body, character.characterId, outfit.networkId, lineId, index, () =>
         {

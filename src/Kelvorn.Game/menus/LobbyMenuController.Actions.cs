@@ -143,12 +143,13 @@ public partial class LobbyMenuController
         if (road == null || !road.RequestRankedMatch(back)) NotYet("Ranked versus", back);
     });
 
-    /// <summary>Silently does nothing while the master server is not connected; otherwise as its row says.</summary>
+    /// <summary>While the master server is not connected only says so (the notice goes by itself); otherwise as its row says.</summary>
     public void InputRoomList()
     {
         if (!(LobbyRoad.Current?.IsMasterConnected ?? false))
         {
             SoundManager.Instance?.PlayButtonSound();
+            MasterDownNotice();
             return;
         }
         Run(LobbyActionRow.RoomList, back => Agent().RoomList(back, null));
@@ -253,6 +254,13 @@ public partial class LobbyMenuController
         }
         OnActionStarted?.Invoke(row.Handler);
         action(Back);
+    }
+
+    /// <summary>The master server's "Error" notice of the zone picker and the ranked search, closing itself 2 s after it opened.</summary>
+    private static void MasterDownNotice()
+    {
+        var dialog = Kelvorn.Game.UI.Flexible.FlexibleWindow.Instance ?? new Kelvorn.Engine.Scene.SceneObject("Dialog").AddComponent<Kelvorn.Game.UI.Flexible.FlexibleWindow>();
+        dialog.OnNotice("Error", Kelvorn.Game.Net.NodeZoneManager.MasterDown, null, () => StaticComponents.Instance?.RequestCooldown(2, () => dialog.Close(null)));
     }
 
     private static void NotYet(string what, Action back)

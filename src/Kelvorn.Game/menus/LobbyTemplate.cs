@@ -57,6 +57,7 @@ public static class LobbyTemplate
         BuildBattlePass(root, theme, lobby, Icon);
         BuildCurrencies(root, theme, lobby, Icon);
         BuildHoursReward(root, theme, lobby, Icon);
+        BuildOpenChests(root, theme, lobby, Icon);
 
         // The menus down both sides.
         var left = new (string Label, string Icon, Action<LobbyMenuController> Click)[]
@@ -180,7 +181,26 @@ public static class LobbyTemplate
     }
 
     private static void BuildCurrencies(RectTransform root, KelvornTheme theme, LobbyMenuController lobby, Func<string, Sprite?> icon)
-        => lobby.currencySlots.AddRange(Currencies(root, theme, icon, lobby.InputAdvertisingWindow));
+    {
+        lobby.currencySlots.AddRange(Currencies(root, theme, icon, lobby.InputAdvertisingWindow));
+        // The menus' currency bar over the same slots: it redraws them on every currency update.
+        root.SceneObject.AddComponent<CurrencyHUDController>().currencySlots.AddRange(lobby.currencySlots);
+    }
+
+    /// <summary>The way to the chest slots that leaves the lobby on screen, beside the hourly reward.</summary>
+    public const string OpenChestsLabel = "Open chests";
+
+    private static void BuildOpenChests(RectTransform root, KelvornTheme theme, LobbyMenuController lobby, Func<string, Sprite?> icon)
+    {
+        var rt = At(Node(OpenChestsLabel, root), new Vector2(1, 1), new Vector2(150, 40), new Vector2(-204, -124), new Vector2(1, 1));
+        var label = MenuButton(rt, theme.Button, OpenChestsLabel, 13, lobby, l => l.InputOpenChests());
+        label.RectTransform.AnchorMin = new Vector2(0, 0);
+        label.RectTransform.SizeDelta = new Vector2(-40, 0);
+        label.RectTransform.AnchoredPosition = new Vector2(20, 0);
+        var picture = Panel(At(Node("Icon", rt), new Vector2(0, 0.5f), new Vector2(32, 32), new Vector2(6, 0), new Vector2(0, 0.5f)), Color.White);
+        picture.Sprite = icon("card_rarity_4");
+        picture.RaycastTarget = false;
+    }
 
     /// <summary>The four currency slots in the top right corner, two by two, each with its plus button.</summary>
     public static List<CurrencySlot> Currencies(RectTransform root, KelvornTheme theme, Func<string, Sprite?> icon, Action onPlus)

@@ -44,6 +44,8 @@ public static class MainScene
     /// <summary>Builds the scene with the front end the settings chose.</summary>
     public static void BuildFrontEnd(FrontEnd frontEnd)
     {
+        // Every arrival in the menus, the first one and each return from a match or the tutorial, brings the menu theme back.
+        Core.Sound.SoundManager.Instance?.SetMenuSound();
         switch (frontEnd)
         {
             case FrontEnd.LocalSlots:

@@ -8,6 +8,7 @@ using Kelvorn.Game.Core.Options;
 using Kelvorn.Game.Core.Screens;
 using Kelvorn.Game.Core.Sound;
 using Kelvorn.Game.Core.Startup;
+using Kelvorn.Game.Menus.Economy;
 using Kelvorn.Game.Menus.Patcher;
 using Kelvorn.Game.UI.BaseProjects;
 

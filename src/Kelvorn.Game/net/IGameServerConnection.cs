@@ -25,6 +25,8 @@ public interface IGameServerConnection
     void ConnectRoom(int roomId, string password, Action<string>? onFail);
 
     void ConnectRoomAsSpectator(int roomId, Action<string>? onFail);
+    /// <summary>Watches a locked room with the password the player typed.</summary>
+    void ConnectRoomAsSpectator(int roomId, string password, Action<string>? onFail) => ConnectRoomAsSpectator(roomId, onFail);
 
     void CreateNetworkLobby(CreateRoomArgs args);
 

@@ -82,8 +82,14 @@ public class KelvornTemplateRoom : BaseTemplateRoom
         Fade(lock_image, room.IsLocked);
         if (mode_text != null) mode_text.Text = TranslateHandler.GetMessage("g_m_t_" + ((int)room.GameMode).ToString(CultureInfo.InvariantCulture), room.GameMode.ToString());
         if (match_text != null)
-            match_text.Text = room.IsTeamMode ? "<color=green>" + TranslateHandler.GetMessage("a212", "Team") + "</color>" : TranslateHandler.GetMessage("a211", "Solo");
+            match_text.Text = MatchKindText(room);
     }
+
+    /// <summary>What kind of match the room holds: team, battle royale, or every fighter alone.</summary>
+    public static string MatchKindText(RoomObject room) =>
+        room.IsTeamMode ? "<color=green>" + TranslateHandler.GetMessage("a212", "Team") + "</color>"
+        : room.Map is { battleRoyale: true } ? "<color=orange>" + TranslateHandler.GetMessage("battle_royale", "Battle royale") + "</color>"
+        : TranslateHandler.GetMessage("a211", "Solo");
 
     private static void Fade(Image? image, bool on)
     {

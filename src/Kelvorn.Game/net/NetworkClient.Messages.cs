@@ -94,6 +94,7 @@ public partial class NetworkClient
             arena.OnUserReady();
             arena.OnPlayerJoinedGroup(settings, (MatchType)matchType);
         }
+        ConfigureTeamHud(scoreboardJson);
         OnPlayerJoinedGroup?.Invoke((MatchType)matchType, scoreboardJson);
     }
 

@@ -24,6 +24,14 @@ public partial class NetworkClient : IGameServerConnection
         Send(NetworkClientMessages.ConnectRoomWithPassword, roomId, password);
     }
 
+    /// <summary>Watches a locked room; a wrong password comes back as the error <see cref="NetworkClientMessages.WrongRoomPassword"/>.</summary>
+    public void ConnectRoomAsSpectator(int roomId, string password, Action<string>? onConnectRoomFail)
+    {
+        if (!isConnected) { onConnectRoomFail?.Invoke("#01"); return; }
+        _onConnectRoomFail = onConnectRoomFail;
+        Send(NetworkClientMessages.ConnectRoomAsSpectatorWithPassword, roomId, password);
+    }
+
     /// <summary>Asks for the ranked match of a master pairing key, or without a key when it is empty.</summary>
     public void RequestRankedMatch(Action onFindMatch, Action<string> onFail, string key)
     {

@@ -205,8 +205,14 @@ public partial class NetworkClient : Behaviour
     public void DisconnectFromServer(Action? onDisconnectEvent)
     {
         _onDisconnectEvent = onDisconnectEvent;
-        _transport?.Disconnect();
+        bool linkUp = _transport != null && _transport.State != NetClientState.Disconnected;
+        if (linkUp) _transport!.Disconnect();
         if (IsPlaying) Clear();
+        if (linkUp) return;
+        // The link is already down, so no disconnect notice will come to run the callback: run it now.
+        var stored = _onDisconnectEvent;
+        _onDisconnectEvent = null;
+        stored?.Invoke();
     }
 
     public void DisconnectAndDispose() => DisconnectFromServer(DisposeGameMode);
@@ -259,7 +265,7 @@ public partial class NetworkClient : Behaviour
         if (Host.Scenes.ActiveScene?.Name == MultiplayerScene)
         {
             if (stored != null) stored();
-            else OnNetworkClientDisconnectCallback?.Invoke(reason, DisposeGameMode);
+            else LostInMatch(reason);
         }
         else
         {

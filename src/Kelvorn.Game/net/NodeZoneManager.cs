@@ -57,8 +57,17 @@ public class NodeZoneManager : Singleton<NodeZoneManager>
             Configure();
             return;
         }
+        MasterDownNotice();
+    }
+
+    private void MasterDownNotice()
+    {
         var dialog = FlexibleWindow.Instance;
-        if (dialog == null) return;
+        if (dialog == null)
+        {
+            OnCloseEvent?.Invoke();
+            return;
+        }
         dialog.OnNotice("Error", MasterDown, null, () => StaticComponents.Instance?.RequestCooldown(2, () =>
         {
             OnCloseEvent?.Invoke();
@@ -66,16 +75,49 @@ public class NodeZoneManager : Singleton<NodeZoneManager>
         }));
     }
 
+    /// <summary>Seconds the picker waits for the master's zones before it says the master is down.</summary>
+    public const float ZonesTimeout = 10f;
+
+    // Numbers each request for the zones, so that an answer after the picker gave up on it is let go.
+    private int _zonesAsked;
+
     private static void Busy(bool on)
     {
         GenericsManager.Instance?.EnableLoading(on);
         CanvasManager.Instance?.EnableRaycast(DynamicScrollWindow.CanvasCode, !on);
     }
 
+    /// <summary>
+    /// Asks the master for the zones behind the loading overlay. A connection that drops, or a master that
+    /// never answers, ends the wait with the master's "Error" notice instead of an overlay that never goes.
+    /// </summary>
     public void Configure()
     {
+        var master = Master;
+        if (master == null)
+        {
+            MasterDownNotice();
+            return;
+        }
         Busy(true);
-        Master?.RequestDedicatedServers(layer, OnServers);
+        int asked = ++_zonesAsked;
+        void Lost()
+        {
+            if (asked != _zonesAsked || IsDestroyed) return;
+            _zonesAsked++;
+            master.OnDisconnectFromServer -= Lost;
+            Busy(false);
+            MasterDownNotice();
+        }
+        master.OnDisconnectFromServer += Lost;
+        StaticComponents.Instance?.RequestCooldown(ZonesTimeout, Lost);
+        master.RequestDedicatedServers(layer, (list, countries) =>
+        {
+            if (asked != _zonesAsked || IsDestroyed) return;
+            _zonesAsked++;
+            master.OnDisconnectFromServer -= Lost;
+            OnServers(list, countries);
+        });
     }
 
     private void OnServers(List<ServerInfo> list, List<SlaveServer> countries)

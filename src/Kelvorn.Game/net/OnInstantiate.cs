@@ -70,6 +70,8 @@ public class OnInstantiate : Behaviour, INetworkInstantiated
             rules.CanFly = c.roomData?.canFly ?? true;
             rules.Ranked = c.IsRankedMatch;
         }
+        // The scene's fight rules (this host's registry: several clients may run in one process).
+        Kelvorn.Game.Match.GameStyle.Apply(Host.Scenes.FindFirstActive<Kelvorn.Game.Match.GameplayComponents>()?.GameStyle, rules);
         return rules;
     }
 

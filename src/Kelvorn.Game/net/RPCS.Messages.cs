@@ -45,7 +45,6 @@ public partial class RPCS
         Proxy?.OnSynchronizeAnimation(hash);
         Play(nameof(OnSynchronizeAnimation));
     }
-    [NetMessage] private void OnSyncTeleportEffect(int kind, bool fadeIn) => Play(nameof(OnSyncTeleportEffect));
 
     [NetMessage]
     private void OnFlipNetwork(int direction)
@@ -67,11 +66,6 @@ public partial class RPCS
         Proxy?.Controller?.OnDeath();
         Play(nameof(OnDead));
     }
-    [NetMessage] private void EnableAura(bool on) => Play(nameof(EnableAura));
-    [NetMessage] private void OnEnableAuraOnly(bool on) => Play(nameof(OnEnableAuraOnly));
-    [NetMessage] private void OnEnableFloorFX(bool on) => Play(nameof(OnEnableFloorFX));
-    [NetMessage] private void EnableDashAura(bool on) => Play(nameof(EnableDashAura));
-    [NetMessage] private void OnRecoil(Vector2 force) => Play(nameof(OnRecoil));
     [NetMessage] private void OnSetStandPos(Vector2 position) { Root?.Configuration?.OnSetStandPos(position); Play(nameof(OnSetStandPos)); }
     [NetMessage] private void OnRequestStand(int id) { Root?.Configuration?.RequestStand(id); Play(nameof(OnRequestStand)); }
     [NetMessage] private void OnDisposeStand(bool value) { Root?.Configuration?.DisposeStand(); Play(nameof(OnDisposeStand)); }
@@ -151,7 +145,6 @@ public partial class RPCS
 
     [NetMessage] private void UpdateInitialStats(string stats) => Root?.UpdateStats(stats);
     [NetMessage] private void UpdateMaxHealth(float value) { }
-    [NetMessage] private void OnLevelUP(int level, bool emblem) => Play(nameof(OnLevelUP));
 
     [NetMessage]
     private void OnRebuildOutfit(string outfit, string attributes, string transformations)
@@ -163,32 +156,24 @@ public partial class RPCS
         OutfitRebuilt?.Invoke(outfit, attributes, transformations);
     }
 
-    /// <summary>Defeats counted by the server for this fighter's owner.</summary>
-    public int Defeats { get; private set; }
-
-    /// <summary>The owner defeated someone: the count, and the character's defeat line.</summary>
-    [NetMessage]
-    private void OnDefeatOpponent(int count)
-    {
-        Defeats = Math.Max(1, count);
-        if (Root is PlayerInstance owner) owner.Configuration?.OnDefeat(count);
-    }
     [NetMessage] private void NetworkIncreaseEnergy(float amount) => Root?.Stats?.Find(StatType.Energy)?.Add(amount);
     [NetMessage] private void ExternalST(float amount) => Root?.Stats?.Find(StatType.SoulPoints)?.Add(amount);
-    [NetMessage] private void UpdateAttributes(string attributes) => Play(nameof(UpdateAttributes));
     /// <summary>The owner's fighter is torn down as at a death (the server is about to replace it).</summary>
     [NetMessage]
     private void ResetInstance(bool value)
     {
-        (Root as PlayerInstance)?.ControllerDeath?.DestroyInstance();
+        if (Root is not PlayerInstance owner) return;
+        owner.ControllerDeath?.DestroyInstance();
+        DropStateSync();
         Play(nameof(ResetInstance));
     }
 
     [NetMessage]
     private void RequestDestroyInstance(bool value)
     {
-        if (!IsMine) return;
-        (Root as PlayerInstance)?.ControllerDeath?.DestroyInstance();
+        if (!IsMine || Root is not PlayerInstance owner) return;
+        owner.ControllerDeath?.DestroyInstance();
+        DropStateSync();
         Room.Instance?.OnUserDestroyed();
     }
 
@@ -196,6 +181,11 @@ public partial class RPCS
     private void OnSpawnComplete(bool value)
     {
         SpawnComplete = true;
+        if (Root is { } root)
+        {
+            root.ignoreDamage = false;
+            root.CharacterOutfit?.OnCompleteSpawn();
+        }
         if (Root?.Configuration is { } configuration)
         {
             configuration.SpawnComplete = true;

@@ -37,6 +37,9 @@ public partial class Room
     public event Action<string>? TileDamageBuffer;
     public event Action<string>? TileDestroyBuffer;
 
+    /// <summary>A line of this player's own in the room's log (a hint no one else needs).</summary>
+    public void Notice(string line) => AddLog(line);
+
     private void AddLog(string line)
     {
         _log.Add(line);
@@ -91,11 +94,16 @@ public partial class Room
     private void OnSyncTextFX(string message, Vector2 position)
     {
         if (Connection?.IgnoreRPCS ?? false) return;
+        Host.Scenes.FindFirstActive<Kelvorn.Game.Look.Effects.FXPooling>()?.RequestTextFX(message, position, false);
         TextEffect?.Invoke(message, position, false);
     }
 
     [NetMessage]
-    private void OnRequestExplosionAtPosition(Vector2 position) => Explosion?.Invoke(position);
+    private void OnRequestExplosionAtPosition(Vector2 position)
+    {
+        Host.Scenes.FindFirstActive<Kelvorn.Game.Look.Effects.EffectPooling>()?.RequestRandomEffect(Kelvorn.Game.Look.Effects.EffectType.Explosion, position.X, position.Y, 1);
+        Explosion?.Invoke(position);
+    }
 
     // ---- ranked rounds (the ranked flow subscribes) ----
 
@@ -341,34 +349,41 @@ public partial class Room
 
     // ---- log and chat ----
 
-    /// <summary>The text of a room log line: the fixed codes, else the server's text as it came.</summary>
-    public static string LogText(string nickname, string message) => message switch
+    /// <summary>
+    /// The text of a room log line: the fixed codes with the nickname and their wording for a lobby zone or a
+    /// room, else the server's text alone. Names are escaped here, so only the line's own colours are markup.
+    /// </summary>
+    public static string LogText(string nickname, string message, bool onLobby) => message switch
     {
-        "#0" => nickname + " joined",
-        "#1" => nickname + " left",
-        "#2" => nickname + " changed room",
-        "#3" => nickname + " changed dimension",
+        "#0" => Shown(nickname) + (onLobby ? "<color=yellow> Join on Lobby </color>" : "<color=yellow> Join on Room </color>"),
+        "#1" => Shown(nickname) + (onLobby ? "<color=yellow> Leave from Lobby </color>" : "<color=yellow> Leave from Room </color>"),
+        "#2" => Shown(nickname) + "<color=yellow> Connect on a Room </color>",
+        "#3" => Shown(nickname) + "<color=yellow> Connect on another dimension </color>",
         _ => message,
     };
 
-    [NetMessage]
-    private void UpdateLog(string nickname, int colour, string message) => AddLog(LogText(nickname, message));
+    private static string Shown(string nickname) => Kelvorn.Protocol.Game.RichText.Escape(nickname, 32);
+
+    private bool InLobby => Host.Scenes.FindFirstActive<NetworkClient>()?.OnLobby ?? false;
 
     [NetMessage]
-    private void GlobalLog(string nickname, int colour, string message) => AddLog(LogText(nickname, message));
+    private void UpdateLog(string nickname, int colour, string message) => AddLog(LogText(nickname, message, InLobby));
 
     [NetMessage]
-    private void Log_OnDefeatHimself(string nickname, int colour) => AddLog(nickname + " <color=red>defeated</color> himself");
+    private void GlobalLog(string nickname, int colour, string message) => AddLog(LogText(nickname, message, InLobby));
 
     [NetMessage]
-    private void Log_OnDefeatByMob(string nickname, int colour) => AddLog(nickname + " <color=red>defeated</color> by mob");
+    private void Log_OnDefeatHimself(string nickname, int colour) => AddLog(Shown(nickname) + " <color=red>defeated</color> himself");
 
     [NetMessage]
-    private void Log_OnDefeatByTechnique(string nickname, int colour) => AddLog(nickname + " <color=red>defeated</color> by technique");
+    private void Log_OnDefeatByMob(string nickname, int colour) => AddLog(Shown(nickname) + " <color=red>defeated</color> by mob");
+
+    [NetMessage]
+    private void Log_OnDefeatByTechnique(string nickname, int colour) => AddLog(Shown(nickname) + " <color=red>defeated</color> by technique");
 
     [NetMessage]
     private void UpdateLogPVP(string killer, int killerId, int killerColour, string defeated, int colour, string team, string killerTeam) =>
-        AddLog(killer + " defeated " + defeated);
+        AddLog(Shown(killer) + "<color=#a52a2aff> Defeated </color>" + Shown(defeated));
 
     [NetMessage]
     private void UpdateChat(string sender, string slotName, string tag, string message, int colour, int networkId, int privilege) =>
@@ -382,6 +397,7 @@ public partial class Room
     {
         _chat.Add(line);
         if (_chat.Count > KeptLines) _chat.RemoveAt(0);
+        ShowBubble(line);
         ChatReceived?.Invoke(line);
     }
 

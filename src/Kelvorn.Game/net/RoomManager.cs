@@ -286,7 +286,8 @@ public class RoomManager : Singleton<RoomManager>
         if (connection == null) return;
         _onJoined = OnConnectRoomEvent;
         connection.OnPlayerConnectRoom += _onJoined;
-        if (_joiningAsSpectator) connection.ConnectRoomAsSpectator(room.RoomID, OnJoinFailed);
+        if (_joiningAsSpectator && room.IsLocked) connection.ConnectRoomAsSpectator(room.RoomID, _password, OnJoinFailed);
+        else if (_joiningAsSpectator) connection.ConnectRoomAsSpectator(room.RoomID, OnJoinFailed);
         else if (room.IsLocked) connection.ConnectRoom(room.RoomID, _password, OnJoinFailed);
         else connection.ConnectRoom(room.RoomID, false, OnJoinFailed);
     }

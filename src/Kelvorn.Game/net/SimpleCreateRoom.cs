@@ -25,7 +25,11 @@ public class SimpleCreateRoom : BaseCreateRoom
     public ServerInfo targetServer;
     public FlexibleImageSelect? serverSelectComponent;
     public FlexibleButtonData? nextButton;
-    public bool teamMode;
+    /// <summary>The first page offers the team toggle.</summary>
+    public bool teamMode = true;
+
+    /// <summary>What gives the lobby back when a team room's lobby window is left (the lobby's own, when the wizard runs).</summary>
+    public Action? LobbyBack { get; set; }
     public bool useTimer;
     public int matchTimeIndex;
 
@@ -222,7 +226,10 @@ public class SimpleCreateRoom : BaseCreateRoom
             void Create()
             {
                 Unsubscribe();
-                GameServerConnection.Current?.CreateNetworkLobby(BuildArgs());
+                var connection = GameServerConnection.Current;
+                // A team room starts as a match lobby led by its maker: its window opens when the server says so.
+                if (roomData.teamMode && connection != null) Lobby.MatchLobbyRoad.Follow(connection, LobbyBack);
+                connection?.CreateNetworkLobby(BuildArgs());
                 HandOver.Run();
             }
             var transition = GenericsManager.Instance;

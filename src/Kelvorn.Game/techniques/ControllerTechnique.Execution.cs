@@ -165,7 +165,8 @@ public partial class ControllerTechnique
             direction = new Vector2(s * facing, MathF.Abs(s));
         }
         else if (fly.useDirection) direction = new Vector2(fly.direction.X * facing, fly.direction.Y);
-        if (direction is { } d) p.ControllerFly?.AutomaticMovement(d);
+        // The body flies under the flight gravity and collides on its way; one velocity on a frozen body would slide it through walls.
+        if (direction is { } d) p.ControllerFly?.ForceFly(d);
     }
 
     private void StopForcedFlight()
@@ -173,6 +174,7 @@ public partial class ControllerTechnique
         if (!onAutomaticFly) return;
         onAutomaticFly = false;
         P.ControllerFly?.ExternalFlyStop();
+        P.ControllerRigidbody?.ResetVelocity();
         P.fly = false;
     }
 }

@@ -141,7 +141,7 @@ public partial class ControllerTechnique : BaseControllerTechnique
             P.OnTechnique = false;
             return;
         }
-        P.ControllerDash?.StopDashInstantly(false);
+        if (P.onDash || P.onDashReverse) P.ControllerDash?.StopDashInstantly(false);
         RequestSingleTechnique(offset, config);
     }
 

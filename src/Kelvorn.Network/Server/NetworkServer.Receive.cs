@@ -58,6 +58,8 @@ public sealed partial class NetworkServer
             Disconnect(sp.NetworkId, _options.FloodCode);
         }
         if (sp.IsFlooding) return;
+        if (!sp.Confirmed) Confirm(sp);
+        if (!sp.IsConnected) return;
         int size = reader.AvailableBytes;
         if (size > NetLimits.MaxPacketBytes)
         {

@@ -32,6 +32,7 @@ public sealed partial class NetworkServer : IDisposable
     {
         _options = options ?? new ServerOptions();
         _log = log ?? ConsoleServerLog.Instance;
+        ThrottledTransportLog.Install();
         _names = new NetNameTable(_options.MessageNames);
         _manager = new LiteNetManager(new Listener(this))
         {
@@ -58,7 +59,7 @@ public sealed partial class NetworkServer : IDisposable
     /// <summary>Decides on each login; accepts all when unset.</summary>
     public Func<LoginRequest, LoginDecision>? LoginHandler { get; set; }
 
-    /// <summary>Raised once a peer is accepted and has been sent its network id.</summary>
+    /// <summary>Raised once an accepted peer, sent its network id, has answered with a packet of its own.</summary>
     public event Action<ServerPeer>? PeerConnected;
 
     public event Action<ServerPeer, NetDisconnectInfo>? PeerDisconnected;
@@ -82,9 +83,23 @@ public sealed partial class NetworkServer : IDisposable
     /// <summary>Starts listening; port 0 picks a free one. Returns the port.</summary>
     public int Start(int port = 0)
     {
-        if (!_manager.Start(_options.BindAddress, IPAddress.IPv6Any, port, _options.ManualTransport))
-            throw new SocketException((int)SocketError.AddressAlreadyInUse);
+        var address = _options.BindAddress;
+        if (!address.Equals(IPAddress.Any) && !IPAddress.IsLoopback(address) && !IsLocalAddress(address))
+            throw new IOException($"udp {address}: not an address of this machine.");
+        if (!_manager.Start(address, IPAddress.IPv6Any, port, _options.ManualTransport))
+            throw new IOException($"udp {address}:{port}: the port is in use.");
         return _manager.LocalPort;
+    }
+
+    private static bool IsLocalAddress(IPAddress address)
+    {
+        try
+        {
+            return System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces()
+                .SelectMany(n => n.GetIPProperties().UnicastAddresses)
+                .Any(a => a.Address.Equals(address));
+        }
+        catch (System.Net.NetworkInformation.NetworkInformationException) { return true; } // can't tell: let the bind say
     }
 
     /// <summary>
@@ -209,6 +224,14 @@ public sealed partial class NetworkServer : IDisposable
         _names.WriteTable(_out);
         peer.Send(_out.Buffer, 0, _out.Length, DeliveryMethod.ReliableOrdered);
         SendExistingViews(sp);
+        // The game hears of the peer on its first packet (the client's answer to the welcome), not here: an
+        // accept answers a single datagram, which anyone can send from any address.
+    }
+
+    /// <summary>The first packet of an accepted peer: the round trip is made, the game may take the peer.</summary>
+    private void Confirm(ServerPeer sp)
+    {
+        sp.Confirmed = true;
         try { PeerConnected?.Invoke(sp); }
         catch (Exception ex) { LogException("Network server: peer-connected handler", ex); }
     }
@@ -219,6 +242,7 @@ public sealed partial class NetworkServer : IDisposable
         sp.IsConnected = false;
         _peers.Remove(sp.NetworkId);
         foreach (var v in _views.Values) v.ObserverSet.Remove(sp.NetworkId);
+        if (!sp.Confirmed) return; // the game never heard of it
         var reason = info.Reason switch
         {
             DisconnectReason.Timeout => NetDisconnectReason.Timeout,

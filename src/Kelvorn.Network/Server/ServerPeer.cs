@@ -30,6 +30,12 @@ public sealed class ServerPeer
 
     public bool IsConnected { get; internal set; } = true;
 
+    /// <summary>
+    /// Whether the client has sent anything since it was accepted: proof that it got the accept, so its address
+    /// is its own. Only then is it handed to the game (which may ask the backend who it is).
+    /// </summary>
+    public bool Confirmed { get; internal set; }
+
     internal LiteNetPeer Transport { get; }
 
     /// <summary>States forwarded to this peer in the current tick, sent as one packet when the tick ends.</summary>

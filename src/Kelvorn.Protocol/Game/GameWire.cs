@@ -42,6 +42,9 @@ public static class GameWire
     /// <summary>Connection closed: the client sent values the server cannot accept.</summary>
     public const int CodeBadValues = 73;
 
+    /// <summary>Connection closed: the server is stopping (its operator asked); what the player earned was written.</summary>
+    public const int CodeServerStopping = 74;
+
     /// <summary>The eight login values, by index.</summary>
     public const int LoginVersion = 0, LoginNickname = 1, LoginToken = 5, LoginUserId = 7, LoginCount = 8;
 

@@ -57,6 +57,31 @@ public sealed class StormTimeline
     /// <summary>Raised with each phase the timeline enters.</summary>
     public event Action<Phase>? Entered;
 
+    /// <summary>Whether the clear circle is shrinking now.</summary>
+    public bool Closing => Current is Phase.FirstAdvance or Phase.Advancing;
+
+    /// <summary>Seconds left in the phase under way (0 before the start and after the end).</summary>
+    public float PhaseRemaining => Math.Max(0f, Current switch
+    {
+        Phase.Waiting or Phase.WaitingAfterFirst => _settings.timeToInitializeStorm,
+        Phase.Growing => _settings.timeToGrowTheStorm,
+        Phase.WaitingToStart => _settings.timeToStartStorm,
+        Phase.FirstAdvance => _settings.firstWaitTime,
+        Phase.Advancing or Phase.Pausing => _settings.waitTime,
+        _ => 0f,
+    } - (Current is Phase.Idle or Phase.Ended ? 0f : _elapsed));
+
+    /// <summary>
+    /// Seconds until the circle next starts to shrink, or until it stops while it shrinks; 0 before the
+    /// start and after the end. A pause that ends the storm counts as a pause before a shrink.
+    /// </summary>
+    public float SecondsToChange => Current switch
+    {
+        Phase.Waiting => PhaseRemaining + _settings.timeToGrowTheStorm + _settings.timeToStartStorm,
+        Phase.Growing => PhaseRemaining + _settings.timeToStartStorm,
+        _ => PhaseRemaining,
+    };
+
     /// <summary>The clear circle's radius now.</summary>
     public float Radius => BaseRadius * MaskScale.X;
 

@@ -27,6 +27,9 @@ public static class GameServerEvents
     /// </summary>
     public const string RankedMatchKey = "rankedMatchKey";
 
+    /// <summary>Master → game server: the master is stopping (its operator asked); the server keeps its players and registers again when a master answers.</summary>
+    public const string MasterStopping = "masterStopping";
+
     /// <summary>Master → client or game server: text reason an event was refused (unknown, malformed, over a limit).</summary>
     public const string OnMasterError = "OnMasterError";
 
@@ -40,5 +43,6 @@ public static class GameServerEvents
         new MasterEventDef(OnRegister, MessageDirection.ToClient, new[] { B, S }),
         new MasterEventDef(RankedMatchKey, MessageDirection.ToClient, new[] { S, typeof(int) }),
         new MasterEventDef(OnMasterError, MessageDirection.ToClient, new[] { S }),
+        new MasterEventDef(MasterStopping, MessageDirection.ToClient, Array.Empty<Type>()),
     };
 }

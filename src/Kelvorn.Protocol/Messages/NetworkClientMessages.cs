@@ -13,6 +13,8 @@ public static class NetworkClientMessages
     public static readonly MessageDef ConnectOnAnotherDimension = Up(N, "ConnectOnAnotherDimension", S, I);
     public static readonly MessageDef ConnectRoom = Up(N, "ConnectRoom", I, B);
     public static readonly MessageDef ConnectRoomAsSpectator = Up(N, "ConnectRoomAsSpectator", I);
+    /// <summary>Watches a locked room: room id and the password typed, which only the game server checks.</summary>
+    public static readonly MessageDef ConnectRoomAsSpectatorWithPassword = Up(N, "ConnectRoomAsSpectatorWithPassword", I, S);
     /// <summary>Joins a locked room: room id and the password typed, which only the game server checks.</summary>
     public static readonly MessageDef ConnectRoomWithPassword = Up(N, "ConnectRoomWithPassword", I, S);
     /// <summary>The join-failure text of a wrong room password.</summary>

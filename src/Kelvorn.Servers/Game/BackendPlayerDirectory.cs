@@ -36,15 +36,15 @@ public sealed partial class BackendPlayerDirectory : IPlayerDirectory, IMatchRes
     }
 
     /// <summary>
-    /// Who a login value names. A game-server ticket is traded with the server key (the player's own token then
-    /// never reaches this server); any other value is taken for a login token and asked about as the player.
+    /// Who a login value names. Only a one-time game-server ticket admits a player: it is traded with the server
+    /// key, so the player's own login token never reaches this server. Anything else (a login token included)
+    /// names nobody, and a server without a key can admit no one.
     /// </summary>
     public async Task<PlayerRecord?> LookUpAsync(string token, CancellationToken cancel)
     {
         if (string.IsNullOrEmpty(token) || token.Length > 512) return null;
-        using var request = CanRecord && Kelvorn.Backend.Guards.GameTickets.LooksLikeTicket(token)
-            ? ServerRequest("server/redeemTicket", new JObject { ["ticket"] = token })
-            : new HttpRequestMessage(HttpMethod.Get, "user/getCharacters") { Headers = { Authorization = new AuthenticationHeaderValue("Bearer", token) } };
+        if (!CanRecord || !Kelvorn.Backend.Guards.GameTickets.LooksLikeTicket(token)) return null;
+        using var request = ServerRequest("server/redeemTicket", new JObject { ["ticket"] = token });
         using var reply = await _http.SendAsync(request, cancel).ConfigureAwait(false);
         if (reply.StatusCode is HttpStatusCode.Unauthorized or HttpStatusCode.Forbidden or HttpStatusCode.NotFound) return null;
         reply.EnsureSuccessStatusCode();

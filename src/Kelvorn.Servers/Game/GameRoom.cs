@@ -87,9 +87,12 @@ public sealed class GameRoom
     public GamePlayer? Member(int networkId) => _members.Find(m => m.NetworkId == networkId);
 
     /// <summary>The room properties as members see them: the password never leaves the server, a mark shows there is one.</summary>
+    /// <summary>The players a room list shows: those in the room, or for a team room still gathering, those waiting in its match lobby.</summary>
+    public int ShownPlayerCount => Lobby is { Started: false } lobby ? lobby.Members.Count : _members.Count;
+
     public string PropsJson()
     {
-        Props.roomCurrentPlayers = _members.Count;
+        Props.roomCurrentPlayers = ShownPlayerCount;
         string password = Props.roomPassword;
         Props.roomPassword = Password.Length > 0 ? "*" : "";
         try { return WireJson.Serialize(Props); }
@@ -135,6 +138,7 @@ public sealed class GameRoom
         var attacker = Member(attackerId);
         var a = attacker?.Fighter;
         if (attacker == null || a == null || !a.Alive) return HitOutcome.Refused(HitRefusal.NoAttacker);
+        if (Lobby != null && attacker.Team.Length > 0 && attacker.Team == victim.Team) return HitOutcome.Refused(HitRefusal.TeamMate);
         if (!IsSane(point) || Vector2.Distance(point, v.Position) > HitRules.HitPointSlack) return HitOutcome.Refused(HitRefusal.BadPoint);
         if (now - v.SpawnedAt < SpawnProtection) return HitOutcome.Refused(HitRefusal.SpawnProtected);
         float reach = technique ? HitRules.TechniqueReach : HitRules.MeleeReach;

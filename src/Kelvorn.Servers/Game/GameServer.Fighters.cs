@@ -27,7 +27,12 @@ public sealed partial class GameServer
             return;
         }
         if (!RankedSpawnAllowed(room, p) || !RoyaleSpawnAllowed(room, p, plan.Character.CharacterId)) return;
-        var at = RankedSide(room, p) ?? plan.Position;
+        // A spot the client names is kept (the drop vehicle, a rebuild where it stands); otherwise each fighter
+        // of a match gets its own. Lobby zones and hunts gather everyone at their one spawn point.
+        bool named = m.Args[Kelvorn.Protocol.Spawn.RespawnValues.SpawnSettings] is string spot && spot.Length > 0 && spot != "null";
+        var at = RankedSide(room, p) ?? (named || room.IsLobbyZone || room.GameSettings == HuntSettingsId
+            ? plan.Position
+            : SpawnSpread.Pick(room.SpawnPoint, room.Fighters.Where(f => f.OwnerId != p.NetworkId).Select(f => f.Position)));
         DestroyFighter(p);
         var audience = room.Members.Where(x => x.InGroup).Select(x => x.NetworkId).ToArray();
         var view = _net.Instantiate(GameWire.OwnerFighterTemplate, GameWire.ProxyFighterTemplate, p.NetworkId, at, plan.Values, audience);
@@ -230,7 +235,7 @@ public sealed partial class GameServer
             CountObjective(killer, ObjectiveKo, 0);
             SendRoom(room, RoomMessages.UpdateLogPVP, 0, killer.Nickname, killer.NetworkId, 0, victim.Nickname, 0, "", "");
             if (killer.Fighter != null && _net.GetView(killer.Fighter.ViewId) is { } kv)
-                Send(kv, OnDefeatOpponent, NetTarget.One(killer.NetworkId), killer.Kills);
+                Send(kv, OnDefeatOpponent, NetTarget.All, killer.Kills);
             int level = killer.Fighter?.Level ?? 1;
             var view = _roomViews[room.Id];
             Send(view, RoomMessages.UpdateExperience, NetTarget.One(killer.NetworkId),

@@ -195,19 +195,28 @@ public sealed partial class GameServer
         RecordReport(new MatchReport(id, "free", [line]), _ => { });
     }
 
-    /// <summary>A team match whose time ran out: the team with more kills wins (0 for a tie), and each player's result is written once.</summary>
+    /// <summary>
+    /// A team match ends when a team reaches the kill target, when its time runs out (a match with no time
+    /// limit has only the target), or when every fighter of a team has left. The team with more kills wins
+    /// (0 for a tie), a team left alone wins; each player's result is written once.
+    /// </summary>
     private void StepTeamMatch(GameRoom room)
     {
-        if (room.TeamMatchEndsAt is not double ends || Now < ends || room.TeamMatchId is not { } id) return;
+        if (room.TeamMatchId is not { } id || room.Lobby is not { Started: true }) return;
+        int a = TeamKills(room, MatchLobbyState.Teams[0]), b = TeamKills(room, MatchLobbyState.Teams[1]);
+        var present = MatchLobbyState.Teams.Where(t => room.Members.Any(m => !m.IsSpectator && m.Team == t)).ToList();
+        bool timeUp = room.TeamMatchEndsAt is double ends && Now >= ends;
+        bool reached = Math.Max(a, b) >= Math.Max(1, _options.TeamKillTarget);
+        bool deserted = present.Count < MatchLobbyState.Teams.Length;
+        if (!timeUp && !reached && !deserted) return;
         room.TeamMatchEndsAt = null;
         room.TeamMatchId = null;
-        int a = TeamKills(room, MatchLobbyState.Teams[0]), b = TeamKills(room, MatchLobbyState.Teams[1]);
-        int winner = a > b ? 1 : b > a ? 2 : 0;
+        int winner = deserted && !reached ? (present.Count == 1 ? Array.IndexOf(MatchLobbyState.Teams, present[0]) + 1 : 0) : a > b ? 1 : b > a ? 2 : 0;
         SendRoom(room, Kelvorn.Protocol.Messages.RoomMessages.OnTeamMatchEnds, 0, winner);
         SendRoom(room, Kelvorn.Protocol.Messages.RoomMessages.DisposePlayMode, 0, MatchPodium.Json(room.Members.Where(m => !m.IsSpectator).Select(m =>
             MatchPodium.Line(m, m.Fighter?.CharacterId ?? 0, m.Kills - m.TeamStart.Kills, m.Kills - m.TeamStart.Kills, m.Deaths - m.TeamStart.Deaths))));
         string? winning = winner == 0 ? null : MatchLobbyState.Teams[winner - 1];
-        var players = room.Members.Where(m => m.Record is { UserId: > 0 }).ToList();
+        var players = room.Members.Where(m => !m.IsSpectator && m.Record is { UserId: > 0 }).ToList();
         var report = new MatchReport(id, "teams", players.Select(m =>
         {
             int kills = m.Kills - m.TeamStart.Kills, deaths = m.Deaths - m.TeamStart.Deaths;

@@ -40,8 +40,7 @@ public sealed partial class GameServer
         {
             var room = _rooms.GetValueOrDefault(m.Get<int>(0));
             if (room == null || !room.IsListed) { SendClient(p, Error, "#01"); return; }
-            if (!System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
-                    System.Text.Encoding.UTF8.GetBytes(m.Get<string>(1)), System.Text.Encoding.UTF8.GetBytes(room.Password)))
+            if (!PasswordMatches(room, m.Get<string>(1)))
             {
                 SendClient(p, Error, WrongRoomPassword);
                 return;
@@ -116,12 +115,27 @@ public sealed partial class GameServer
             if (room == null || !room.IsListed || room.Password.Length > 0 || room.Lobby is { Started: false }) { SendClient(p, Error, "#01"); return; }
             Spectate(p, room);
         });
+        Handle(v, ConnectRoomAsSpectatorWithPassword, (p, m) =>
+        {
+            var room = _rooms.GetValueOrDefault(m.Get<int>(0));
+            if (room == null || !room.IsListed || room.Lobby is { Started: false }) { SendClient(p, Error, "#01"); return; }
+            if (!PasswordMatches(room, m.Get<string>(1)))
+            {
+                SendClient(p, Error, WrongRoomPassword);
+                return;
+            }
+            Spectate(p, room);
+        });
         RegisterRankedHandlers();
         RegisterLobbyHandlers();
         // Nicknames and clans are the backend's: a client's word changes nothing here.
         foreach (var def in new[] { ChangeNickname, OnPlayerJoinClan, OnPlayerLeaveClan, RequestPlay, CreateMatchKey, ConnectOnKey })
             NotOffered(v, def);
     }
+
+    private static bool PasswordMatches(GameRoom room, string typed) =>
+        System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+            System.Text.Encoding.UTF8.GetBytes(typed), System.Text.Encoding.UTF8.GetBytes(room.Password));
 
     /// <summary>A spectator joins the room to watch: they see everything there but never get a fighter.</summary>
     private void Spectate(GamePlayer p, GameRoom room)
@@ -151,11 +165,19 @@ public sealed partial class GameServer
             EnterLobby(p, room);
             return;
         }
-        if (room.Lobby != null)
+        if (room.Lobby is { } lobby)
         {
+            // A started match takes the player onto its smaller team, and every player hears the new list,
+            // so the late joiner knows their own side when the match ends.
             var others = room.Members.Where(m => m != p).ToList();
             p.Team = MatchLobbyState.Teams.OrderBy(t => others.Count(m => m.Team == t)).First();
             p.TeamStart = (p.Kills, p.Deaths);
+            var entry = lobby.Entry(p) ?? lobby.Add(p);
+            entry.Team = p.Team;
+            entry.Status = PlayerLobbyStatus.Playing;
+            JoinRoom(p, room);
+            SyncLobby(room);
+            return;
         }
         JoinRoom(p, room);
     }
@@ -388,7 +410,8 @@ public sealed partial class GameServer
         if (life == 0) SendRoom(room, RoomMessages.OnTileDestroy, 0, Cell(cell));
     }
 
-    public const int MaxChatLength = 120;
+    /// <summary>The longest line relayed: what the chat field lets a player type.</summary>
+    public const int MaxChatLength = 60;
 
     private void Chat(GameRoom room, GamePlayer p, string text)
     {

@@ -80,7 +80,14 @@ public sealed partial class GameServer : IDisposable
     /// <summary>Backend lookups still under way.</summary>
     public int PendingLookups => Volatile.Read(ref _pendingLookups);
 
-    public int Start(int port = 0) => _net.Start(port);
+    public int Start(int port = 0)
+    {
+        // The content this server runs on is read now, so a damaged file stops the start with its name
+        // instead of failing every cast or registration later.
+        _ = Techniques;
+        _ = HuntMissions;
+        return _net.Start(port);
+    }
 
     /// <summary>One server step: the backend's answers, then everything the clients sent, then the sends that follow.</summary>
     public void Tick()
@@ -90,6 +97,21 @@ public sealed partial class GameServer : IDisposable
         StepRankedKeys();
         _net.Poll();
         StepStorms();
+    }
+
+    private string? _metricsLabel;
+    private int _refusedPublished;
+
+    /// <summary>The figures of this server's tick for /metrics (labelled by its port).</summary>
+    private void Publish(TimeSpan took)
+    {
+        _metricsLabel ??= Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Kelvorn.Backend.Http.ServiceMetrics.GameTickSeconds.WithLabels(_metricsLabel).Observe(took.TotalSeconds);
+        Kelvorn.Backend.Http.ServiceMetrics.GameRooms.WithLabels(_metricsLabel).Set(_rooms.Count);
+        Kelvorn.Backend.Http.ServiceMetrics.GamePlayers.WithLabels(_metricsLabel).Set(_players.Count);
+        int refused = RefusedHits;
+        if (refused > _refusedPublished) Kelvorn.Backend.Http.ServiceMetrics.GameMessagesRefused.WithLabels("hit").Inc(refused - _refusedPublished);
+        _refusedPublished = refused;
     }
 
     /// <summary>Ticks at the tick rate until stopped; onTick gets each tick's duration in milliseconds.</summary>
@@ -102,7 +124,9 @@ public sealed partial class GameServer : IDisposable
         {
             long start = Stopwatch.GetTimestamp();
             Tick();
-            onTick?.Invoke(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            var took = Stopwatch.GetElapsedTime(start);
+            onTick?.Invoke(took.TotalMilliseconds);
+            Publish(took);
             next += period;
             double wait = next - sw.Elapsed.TotalSeconds;
             if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
@@ -183,6 +207,9 @@ public sealed partial class GameServer : IDisposable
             _net.Disconnect(networkId, GameWire.CodeFailed);
             return;
         }
+        // One connection an account: a second login replaces the first, which is told why.
+        foreach (var other in _players.Values.Where(o => o != player && o.Record?.UserId == record.UserId && record.UserId != 0).ToList())
+            Kick(other, GameWire.CodeConnectedElsewhere, $"account {record.UserId} connected again as {player}");
         player.Record = record;
         Log.Write($"Game server: {player} joined ({record.Characters.Count} characters).");
         SendClient(player, NetworkClientMessages.ConectadoComSucesso, networkId);

@@ -31,6 +31,7 @@ public sealed class GameServerHost : IDisposable
     {
         _stop.Cancel();
         _thread.Join(TimeSpan.FromSeconds(5));
+        Server.Shutdown(TimeSpan.FromSeconds(3));
         Server.Dispose();
         _directory.Dispose();
     }

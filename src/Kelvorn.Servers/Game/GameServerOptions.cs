@@ -55,6 +55,9 @@ public sealed class GameServerOptions
     /// <summary>Seconds of a team match by the room's time choice; a choice past the list has no limit.</summary>
     public IReadOnlyList<double> TeamMatchSeconds { get; init; } = [180, 300, 600];
 
+    /// <summary>Kills that win a team match for a team before its time runs out, and the only end of a match with no time limit.</summary>
+    public int TeamKillTarget { get; init; } = 10;
+
     /// <summary>Seconds both paired players have to reach the ranked room before the match is cancelled.</summary>
     public double RankedJoinSeconds { get; init; } = 30;
 

@@ -12,6 +12,8 @@ public enum HitRefusal
     OutOfReach,
     TooFast,
     BadPoint,
+    /// <summary>Both fighters are on one team of a team match.</summary>
+    TeamMate,
 }
 
 /// <summary>What a hit report did: refused, or the damage dealt, the health left and whether it was a defeat.</summary>

@@ -39,6 +39,6 @@ public sealed class HuntMissions
             Log.Write("Game server: no hunt mission settings were found; mission registrations will be refused.");
             return new HuntMissions(Array.Empty<Entry>());
         }
-        return Parse(File.ReadAllText(file));
+        return ContentFile.Read(file, Parse);
     }
 }

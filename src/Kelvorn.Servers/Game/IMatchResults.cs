@@ -23,6 +23,26 @@ public sealed record MatchReport(string MatchId, string Kind, IReadOnlyList<Matc
 {
     public sealed record Line(long UserId, int CharacterId, int Experience, int Kills, int Deaths, int RankedPoints);
 
+    /// <summary>
+    /// One line an account: should an account have played the match on two connections (the second replaced
+    /// the first), its lines are one, so the backend never refuses the whole report for a player named twice.
+    /// </summary>
+    public IReadOnlyList<Line> Players { get; } = Distinct(Players);
+
+    private static IReadOnlyList<Line> Distinct(IReadOnlyList<Line> lines)
+    {
+        if (lines.Select(l => l.UserId).Distinct().Count() == lines.Count) return lines;
+        return lines.GroupBy(l => l.UserId)
+            .Select(g => g.Skip(1).Aggregate(g.First(), (a, l) => a with
+            {
+                Experience = Math.Max(a.Experience, l.Experience),
+                Kills = a.Kills + l.Kills,
+                Deaths = a.Deaths + l.Deaths,
+                RankedPoints = Math.Max(a.RankedPoints, l.RankedPoints),
+            }))
+            .ToList();
+    }
+
     public JObject ToJson() => new()
     {
         ["match_id"] = MatchId,

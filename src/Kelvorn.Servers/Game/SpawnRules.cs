@@ -46,7 +46,7 @@ public static class SpawnRules
 
         string outfit = (string)r[RespawnValues.Outfit];
         if (!IsOutfitPair(outfit)) { error = "the outfit is not a body and piece list"; return null; }
-        outfit = OwnedPiecesOnly(outfit, character.OwnedOutfitItems, out int stripped);
+        outfit = OwnedPiecesOnly(outfit, Wearable(character), out int stripped);
         if (stripped > 0) Kelvorn.Engine.App.Log.Write($"Game server: {player} asked to wear {stripped} outfit pieces character {characterId} does not own; they were taken off.");
         int outfitIndex = (int)r[RespawnValues.OutfitIndex];
         if (outfitIndex < 0 || outfitIndex > 64) { error = "outfit index out of range"; return null; }
@@ -74,7 +74,8 @@ public static class SpawnRules
         values[FighterSpawnValues.UserName] = player.ShownName;
         values[FighterSpawnValues.CharacterId] = characterId;
         values[FighterSpawnValues.NetworkId] = player.NetworkId;
-        values[FighterSpawnValues.UserTeam] = "";
+        // A team match's fighters carry their side, so that team-mates neither collide nor hit each other.
+        values[FighterSpawnValues.UserTeam] = FighterTeam(room.Lobby != null ? player.Team : "");
         values[FighterSpawnValues.UpgradeData] = upgrades;
         values[FighterSpawnValues.CalculedAttribute] = attributes;
         values[FighterSpawnValues.RendererLayer] = 0;
@@ -117,6 +118,25 @@ public static class SpawnRules
         if (stripped == 0) return outfit;
         o["Item2"] = kept;
         return o.ToString(Newtonsoft.Json.Formatting.None);
+    }
+
+    /// <summary>The fighter's side of a team match room as the fighters read it ("bt", "rt"), or "" outside one.</summary>
+    public static string FighterTeam(string lobbyTeam) => lobbyTeam switch
+    {
+        "1" => "bt",
+        "2" => "rt",
+        _ => "",
+    };
+
+    /// <summary>The item id of the power spark, the piece a character with a power training wears.</summary>
+    public const int PowerSparkItemId = 268;
+
+    /// <summary>What the character may wear: its owned pieces, and the power spark once it has trained its power.</summary>
+    public static IReadOnlySet<int>? Wearable(CharacterSnapshot character)
+    {
+        var owned = character.OwnedOutfitItems;
+        if (owned == null || !character.Trainings.Exists(t => t.AttributeType == 1) || owned.Contains(PowerSparkItemId)) return owned;
+        return new HashSet<int>(owned) { PowerSparkItemId };
     }
 
     /// <summary>{"Item1":bodyId,"Item2":[pieces] or null}, within size.</summary>

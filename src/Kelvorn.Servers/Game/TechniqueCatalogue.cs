@@ -56,6 +56,6 @@ public sealed class TechniqueCatalogue
             Log.Write("Game server: no technique settings were found; technique casts will be refused.");
             return new TechniqueCatalogue(Array.Empty<Entry>());
         }
-        return Parse(File.ReadAllText(file));
+        return ContentFile.Read(file, Parse);
     }
 }

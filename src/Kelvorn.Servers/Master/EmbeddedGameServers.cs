@@ -108,10 +108,15 @@ public sealed class RunningGameServer : IAsyncDisposable
         return running;
     }
 
+    private int _disposed;
+
+    /// <summary>Stops the server (a server stopped early, as one that dies, is passed over at the end).</summary>
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         _stop.Cancel();
         _thread.Join(TimeSpan.FromSeconds(5));
+        Server.Shutdown(TimeSpan.FromSeconds(3));
         await Link.DisposeAsync().ConfigureAwait(false);
         Server.Dispose();
         if (Directory is IDisposable d) d.Dispose();

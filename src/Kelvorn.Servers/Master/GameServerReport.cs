@@ -43,7 +43,7 @@ public sealed class GameServerReport
                 roomName = p.roomName,
                 roomPassword = room.Password.Length > 0 ? LockedMark : "",
                 mapId = p.roomMap,
-                currentPlayers = room.Members.Count,
+                currentPlayers = room.ShownPlayerCount,
                 maxPlayers = p.roomMaxPlayers,
                 ignoreAttributes = p.ignoreAttributes,
                 canFly = p.canFly,

@@ -50,7 +50,16 @@ public sealed class MasterLink : IAsyncDisposable
         _client.On(GameServerEvents.RankedMatchKey, args =>
             RankedMatchKey?.Invoke(args.GetText(0) ?? "", TimeSpan.FromSeconds(args.GetInt(1))));
         _client.OnText(GameServerEvents.OnMasterError, text => Log.Write("Master: " + text));
+        _client.On(GameServerEvents.MasterStopping, _ =>
+        {
+            Registered = false;
+            MasterStopping?.Invoke();
+            Log.Write("The master is stopping: this game server keeps its players and registers again when a master answers.");
+        });
     }
+
+    /// <summary>The master said it is stopping.</summary>
+    public event Action? MasterStopping;
 
     /// <summary>True while the master has this server on its lists.</summary>
     public bool Registered { get; private set; }

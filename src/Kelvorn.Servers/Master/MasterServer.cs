@@ -50,13 +50,17 @@ public sealed partial class MasterServer : IAsyncDisposable
         options ??= new MasterOptions();
         if (options.MaxZones < 1 || options.CreationsPerMinute < 0 || options.HeartbeatTimeout <= TimeSpan.Zero)
             throw new ArgumentException("Zones, creation limit and heartbeat time-out must be positive.", nameof(options));
+        MasterServer? made = null;
         var io = await SocketIoServer.StartAsync(new SocketIoServerOptions
         {
             Port = options.Port,
             Address = options.Address,
             MaxConnections = options.MaxConnections,
+            // Ready once it can place players: a game server registered, or a way to start one.
+            Ready = () => made == null ? "starting" : made._registry.Count > 0 || options.Factory != null ? null : "no game server is registered",
         }).ConfigureAwait(false);
         var master = new MasterServer(options, io);
+        made = master;
         Log.Write("Master server listening on " + master.Url);
         return master;
     }
@@ -140,7 +144,14 @@ public sealed partial class MasterServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (_disposed) return;
-        await OnDispatcher(() => _disposed = true).ConfigureAwait(false);
+        await OnDispatcher(() =>
+        {
+            // The game servers hear it from the master rather than from a dropped socket.
+            foreach (var s in _registry.All) s.Socket.Emit(GameServerEvents.MasterStopping);
+            _disposed = true;
+            return true;
+        }).ConfigureAwait(false);
+        await Task.Delay(50).ConfigureAwait(false); // the goodbyes leave before the sockets close
         await _timer.DisposeAsync().ConfigureAwait(false);
         await _io.DisposeAsync().ConfigureAwait(false);
         if (_options.Factory is IDisposable owned) owned.Dispose();

@@ -52,10 +52,12 @@ public sealed class SocketIoServer : IAsyncDisposable
             throw new ArgumentException("Ping interval and time-out must be positive.", nameof(options));
         var server = new SocketIoServer(options);
         var builder = WebApplication.CreateSlimBuilder();
+        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, Kelvorn.Backend.Http.EmbeddedLifetime>();
         builder.Logging.ClearProviders();
         builder.WebHost.UseKestrel(k => k.Listen(options.Address, options.Port));
         var app = builder.Build();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
+        Kelvorn.Backend.Http.HealthEndpoints.Map(app, options.Ready ?? (() => null));
         app.Use(async (context, next) =>
         {
             if (context.Request.Path.StartsWithSegments(options.Path)) await server.AcceptAsync(context);
@@ -163,6 +165,12 @@ public sealed class SocketIoServer : IAsyncDisposable
         var socket = new SocketIoSocket(this, _options, query, context.Connection.RemoteIpAddress);
         lock (_gate)
         {
+            if (_closing)
+            {
+                // The server is stopping: a socket that arrives now would only hold the stop up.
+                context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                return;
+            }
             if (_sockets.Count >= _options.MaxConnections)
             {
                 Log.Write($"Socket.IO: connection from {context.Connection.RemoteIpAddress} refused, {_sockets.Count} already open");
@@ -170,6 +178,7 @@ public sealed class SocketIoServer : IAsyncDisposable
                 return;
             }
             _sockets.Add(socket);
+            Kelvorn.Backend.Http.ServiceMetrics.MasterSockets.Inc();
             _sessions[socket.EngineId] = socket;
         }
         if (transport == "polling")
@@ -181,14 +190,22 @@ public sealed class SocketIoServer : IAsyncDisposable
         await socket.RunWebSocketAsync(ws);
     }
 
+    private bool _closing;
+
     public async ValueTask DisposeAsync()
     {
         SocketIoSocket[] all;
-        lock (_gate) all = _sockets.ToArray();
+        lock (_gate)
+        {
+            _closing = true;
+            all = _sockets.ToArray();
+        }
         foreach (var s in all) s.Close("server shutting down", "41");
         if (_app != null)
         {
-            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+            // The sockets are closed; what is still open after a moment (a handshake half made) is cut, so that
+            // the whole stop stays within what a service manager waits.
+            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(1.5));
             try { await _app.StopAsync(cts.Token).ConfigureAwait(false); }
             catch (OperationCanceledException) { }
             await _app.DisposeAsync().ConfigureAwait(false);
@@ -264,7 +281,7 @@ public sealed class SocketIoServer : IAsyncDisposable
     {
         lock (_gate)
         {
-            _sockets.Remove(socket);
+            if (_sockets.Remove(socket)) Kelvorn.Backend.Http.ServiceMetrics.MasterSockets.Dec();
             _sessions.Remove(socket.EngineId);
             foreach (var room in socket.Rooms) LeaveRoom(socket, room);
         }

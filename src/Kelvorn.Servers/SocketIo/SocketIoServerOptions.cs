@@ -12,6 +12,9 @@ public sealed class SocketIoServerOptions
     /// <summary>Most connections held at once; further handshakes are refused.</summary>
     public int MaxConnections { get; init; } = 1000;
 
+    /// <summary>Whether the server can serve now: null, or why not (its /readyz). Ready whenever it listens when unset.</summary>
+    public Func<string?>? Ready { get; init; }
+
     /// <summary>Path the clients connect to.</summary>
     public string Path { get; init; } = "/socket.io";
 

@@ -177,7 +177,11 @@ public sealed partial class SocketIoSocket
     internal void SendRaw(string packet) => SendRaw(Encoding.UTF8.GetBytes(packet));
 
     /// <summary>Queues an encoded packet; broadcasts hand the same array to every socket.</summary>
-    internal void SendRaw(byte[] packet) => Queue(new OutPacket(false, packet));
+    internal void SendRaw(byte[] packet)
+    {
+        Kelvorn.Backend.Http.ServiceMetrics.MasterFanOut.Inc();
+        Queue(new OutPacket(false, packet));
+    }
 
     private void Queue(OutPacket packet)
     {

@@ -138,7 +138,8 @@ public class AnimationTests
         }
         else p.Animation!.Play(trigger);
         host.StepFrames(2, 0.02f);
-        var pieces = p.Configuration!.rendererController!.animationComponents;
+        // The figure's pieces (auras and floor effects play their own loop).
+        var pieces = p.Configuration!.rendererController!.animationComponents.Where(c => c.Tags.Contains("animated")).ToList();
         Assert.NotEmpty(pieces);
         Assert.All(pieces, c => Assert.True(c.animator!.IsInState(pose), $"{c.SceneObject.Name}: {c.animator.CurrentState?.Name}"));
         // The pose holds: no trigger left over from the idle the fighter stood in pulls it back.

@@ -74,6 +74,9 @@ public sealed class FighterLookScreenshotTests
         }
     }
 
+    /// <summary>Where the figure of a state stands in the states' shot: every state in one row across the frame.</summary>
+    private static float StateX(int s) => -7.65f + s * 1.7f;
+
     [Fact]
     public void EveryStateOfBothRacesDrawsItsOwnPose()
     {
@@ -89,7 +92,7 @@ public sealed class FighterLookScreenshotTests
                 for (int s = 0; s < LookArtGenerator.States.Length; s++)
                 {
                     var outfit = LookContent.Outfit(race + 1, 0, 2, 0);
-                    var (_, rc, _) = LookContent.Figure(host, outfit, -8f + s * 2f, 2.6f - race * 2.5f);
+                    var (_, rc, _) = LookContent.Figure(host, outfit, StateX(s), 2.6f - race * 2.5f);
                     rc.SetAnimation(LookArtGenerator.States[s]);
                 }
             host.StepFrames(2);
@@ -111,9 +114,9 @@ public sealed class FighterLookScreenshotTests
             var masks = new List<bool[]>();
             for (int s = 0; s < LookArtGenerator.States.Length; s++)
             {
-                float fx = -8f + s * 2f, fy = 2.6f - race * 2.5f;
-                int x0 = (int)((fx - 0.9f) * ppu + Width / 2f), y0 = (int)(150 - (fy + 2.1f - 2.4f) * ppu);
-                int w = (int)(1.8f * ppu), h = (int)(2.2f * ppu);
+                float fx = StateX(s), fy = 2.6f - race * 2.5f;
+                int x0 = (int)((fx - 0.8f) * ppu + Width / 2f), y0 = (int)(150 - (fy + 2.1f - 2.4f) * ppu);
+                int w = (int)(1.6f * ppu), h = (int)(2.2f * ppu);
                 var mask = new bool[w * h];
                 for (int y = 0; y < h; y++)
                     for (int x = 0; x < w; x++)

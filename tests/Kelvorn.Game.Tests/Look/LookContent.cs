@@ -64,7 +64,11 @@ internal static class LookContent
         var add = race.GetTransformation(transformationId).GetMultipler(level);
         if (add != null)
             foreach (var a in add.additionalElements)
+            {
+                // A level's own piece takes the place of the worn one of its category, as the loadout does.
+                pieces.RemoveAll(p => p.Type == a.type);
                 pieces.Add(new InventoryElement(a.itemId, 0, 0, a.type, new List<int>(a.colorData), ItemOrigin.root, 0, a.itemId - 1000));
+            }
         return pieces;
     }
 

@@ -73,7 +73,10 @@ public class LookContentTests
                     var outfit = LookContent.Outfit(id, c.characterOutfits.IndexOf(skin), 2, level);
                     Assert.All(outfit, p => Assert.NotNull(S.shapeDatabase.GetDatabaseItem(p.ShapeId)));
                     Assert.All(outfit, p => Assert.All(p.ColorData, col => Assert.NotNull(S.colorDatabase.GetColor(col))));
-                    Assert.Equal(level == 1, outfit.Any(p => p.Type == ItemType.Aura));
+                    // Every form carries its charge aura (shown only while charging), one of each effect piece.
+                    Assert.Single(outfit, p => p.Type == ItemType.Aura);
+                    Assert.Single(outfit, p => p.Type == ItemType.Aura_Dash);
+                    Assert.Single(outfit, p => p.Type == ItemType.FloorFX);
                     Assert.Single(outfit, p => p.Type == ItemType.Body);
                 }
             Assert.Equal(S.GetRace(c.bodyPropertyId)!.id, c.characterOutfits[0].outfitProperty.BodyId);
@@ -123,7 +126,8 @@ public class LookContentTests
         Assert.True(Difference($"{Art(baseAura)}/0", $"{Art(raisedAura)}/0") > 300); // an aura of another form, not a recolour
         for (int i = 0; i < 3; i++)
         {
-            Assert.DoesNotContain(plain[i], p => p.Type == ItemType.Aura);
+            // The base form charges with the plain aura; the raised form's is drawn in its own shape (above).
+            Assert.Equal(baseAura.id, ShapeOf(plain[i], ItemType.Aura).id);
             var before = ShapeOf(plain[i], ItemType.Hair);
             var after = ShapeOf(raised[i], ItemType.Hair);
             Assert.Equal(after.id, before.GetShapeId(2, 1));

@@ -43,4 +43,37 @@ public sealed class FreePlayServerTests
         Assert.True(g.RunUntil(() => g.Server.Player(a.Client.NetworkId)!.Room == null && g.Server.PendingRecords == 0));
         Assert.Equal(HitRules.DefeatExperience(victim.Level), g.Experience(a) - aBefore);
     }
+
+    [Fact]
+    public void A_server_asked_to_stop_writes_what_its_free_play_players_earned_and_tells_them_why()
+    {
+        using var g = new LiveGame();
+        var a = g.Join("Ash");
+        var b = g.Join("Birch");
+        Assert.True(g.RunUntil(() => a.Client.NetworkId > 0 && b.Client.NetworkId > 0));
+        a.Client.CreateNetworkLobby(new CreateRoomArgs("Open field", "", 3, 0, 4, false, false, false, GameMode.Beginners));
+        Assert.True(g.RunUntil(() => a.Room is { Initialized: true }));
+        b.Client.ConnectRoom(g.Server.Player(a.Client.NetworkId)!.Room!.Id, "", null);
+        Assert.True(g.RunUntil(() => b.Room is { Initialized: true }));
+        g.Spawn(a, -2);
+        g.Spawn(b, 2);
+        g.RunFor(GameRoom.SpawnProtection + 0.1);
+        g.Cast(a);
+        var victim = g.Server.Player(b.Client.NetworkId)!.Fighter!;
+        for (int i = 0; i < 40 && victim.Alive; i++)
+        {
+            b.Room!.NetworkTechniqueDamage(a.Client.NetworkId, false, victim.Position, 0);
+            g.RunFor(HitRules.MinHitInterval + 0.05);
+        }
+        Assert.False(victim.Alive);
+        int aBefore = g.Experience(a);
+        Kelvorn.Network.NetDisconnectInfo? told = null;
+        a.Client.Transport!.Disconnected += info => told = info;
+
+        g.Server.Shutdown(TimeSpan.FromSeconds(5));
+        Assert.Equal(0, g.Server.PendingRecords);
+        Assert.Equal(HitRules.DefeatExperience(victim.Level), g.Experience(a) - aBefore);
+        Assert.True(g.RunUntil(() => told != null), "the player was not told the server stopped");
+        Assert.Equal(Kelvorn.Protocol.Game.GameWire.CodeServerStopping, told!.Value.Code);
+    }
 }

@@ -126,7 +126,7 @@ public sealed class LobbyActionTests
     }
 
     [Fact]
-    public void TheRoomListWithoutTheMasterServerDoesNothing()
+    public void TheRoomListWithoutTheMasterServerOnlySaysTheMasterIsDown()
     {
         using var f = new LobbyFixture();
         var lobby = f.OpenLobby();
@@ -134,8 +134,11 @@ public sealed class LobbyActionTests
         var started = new List<string>();
         lobby.OnActionStarted += started.Add;
         lobby.InputRoomList();
-        f.StepSeconds(0.5f);
+        f.StepSeconds(1.5f);
         Assert.Empty(started);
+        Assert.True(f.Notices.IsOpen);
+        Assert.Equal("Master server is down, please try again later", f.Notices.Message);
+        f.StepSeconds(3f);
         Assert.False(f.Notices.IsOpen);
         Assert.True(f.LobbyTakesInput);
         Assert.Equal(1f, f.LobbyAlpha, 3);

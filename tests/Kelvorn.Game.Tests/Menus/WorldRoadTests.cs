@@ -80,7 +80,9 @@ public sealed class WorldRoadTests
                     b.Spawn();
                     int idA = game.NetworkId, idB = b.Client.NetworkId;
                     Assert.True(Both(() => b.Fighter(idA) != null && Fighter(f.Host, idB) != null), "the two players do not see each other");
-                    Assert.True(Both(() => Kelvorn.Game.Fighter.PlayerInstance.Instance!.Grounded), "A's fighter did not land");
+                    f.Host.MakeCurrent();
+                    var own = Kelvorn.Game.Fighter.PlayerInstance.Instance!; // A's own fighter, read while A's game runs
+                    Assert.True(Both(() => own.Grounded), "A's fighter did not land");
                     float seenAt = b.Fighter(idA)!.Transform.Position.X;
                     keys.Press(Kelvorn.Engine.Input.Key.D);
                     Both(() => false, 1);
@@ -127,6 +129,7 @@ public sealed class WorldRoadTests
         public static SecondPlayer Join(string backendUrl, string address, int port, string nickname)
         {
             using var http = new System.Net.Http.HttpClient { BaseAddress = new Uri(backendUrl) };
+            var http2 = new System.Net.Http.HttpClient { BaseAddress = new Uri(backendUrl) }; // kept for the tickets of later connections
             string id = "player-" + Guid.NewGuid().ToString("N");
             var login = Newtonsoft.Json.Linq.JObject.Parse(http.PostAsync("auth/loginWithGoogle", new System.Net.Http.FormUrlEncodedContent(new Dictionary<string, string>
             {
@@ -143,7 +146,14 @@ public sealed class WorldRoadTests
             Kelvorn.Engine.Scene.SceneObject.KeepAcrossLoads(holder);
             client.Transport!.Templates.Register(Kelvorn.Protocol.Game.GameWire.OwnerFighterTemplate, () => NetTemplates.BuildNetworkOnlyFighter(true));
             client.Transport.Templates.Register(Kelvorn.Protocol.Game.GameWire.ProxyFighterTemplate, () => NetTemplates.BuildNetworkOnlyFighter(false));
-            client.Profile = () => new LoginProfile(nickname, token, userId);
+            // The game server admits a player only with a one-time ticket, asked for with the login token.
+            client.Profile = () =>
+            {
+                using var ask = new System.Net.Http.HttpRequestMessage(System.Net.Http.HttpMethod.Post, NetworkClient.TicketPath);
+                ask.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+                using var reply = http2.Send(ask);
+                return new LoginProfile(nickname, (string)Newtonsoft.Json.Linq.JObject.Parse(reply.Content.ReadAsStringAsync().Result)["ticket"]!, userId);
+            };
             client.Connect(address, port, null, null);
             current.MakeCurrent();
             return new SecondPlayer { Host = host, Client = client, CharacterId = character };

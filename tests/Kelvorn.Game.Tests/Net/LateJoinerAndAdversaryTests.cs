@@ -38,7 +38,7 @@ public class LateJoinerAndAdversaryTests
         Assert.True(game.RunUntil(() => Vector2.Distance(seen.SceneObject.Transform.Position, new Vector2(6, 2)) < 0.05f));
         Assert.Equal("[{\"life\":2.0,\"position\":{\"x\":3,\"y\":-2,\"z\":0}}]", damaged);
         Assert.Equal("[{\"x\":5,\"y\":-2,\"z\":0}]", destroyed);
-        Assert.Contains("Cedar joined", a.Room.LogLines);
+        Assert.Contains(a.Room.LogLines, l => l.StartsWith("Cedar<color=yellow> Join on ", StringComparison.Ordinal));
     }
 
     [Fact]

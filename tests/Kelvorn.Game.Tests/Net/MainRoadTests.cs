@@ -52,7 +52,7 @@ public class MainRoadTests
         b.Room.RespawnEnabled += () => respawnAllowed = true;
         Assert.True(game.RunUntil(() => respawnAllowed || game.Server.Player(idb)!.Deaths == 1));
         Assert.True(game.RunUntil(() => a.Own!.SceneObject.GetComponent<RPCS>()!.Defeats == 1));
-        Assert.Contains(a.Room.LogLines, l => l == "Ash defeated Birch");
+        Assert.Contains(a.Room.LogLines, l => l == "Ash<color=#a52a2aff> Defeated </color>Birch");
         Assert.Equal((1, 1), (game.Server.Player(ida)!.Kills, game.Server.Player(idb)!.Deaths));
 
         // The scoreboard asked for afterwards is the bare array of player lines, the winner first.
@@ -70,7 +70,7 @@ public class MainRoadTests
 
         // Leave: A abandons; B's client loses A's fighter and logs the departure.
         a.Client.AbandonarPartida();
-        Assert.True(game.RunUntil(() => b.Fighter(ida) == null && b.Room!.LogLines.Contains("Ash left")));
+        Assert.True(game.RunUntil(() => b.Fighter(ida) == null && b.Room!.LogLines.Any(l => l.StartsWith("Ash<color=yellow> Leave from ", StringComparison.Ordinal))));
         Assert.Single(b.Room!.NetworkPlayerData);
         Assert.True(game.Logged($"player {ida} 'Ash' left room"));
     }

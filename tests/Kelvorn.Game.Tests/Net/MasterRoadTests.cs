@@ -30,7 +30,7 @@ public sealed class MasterRoadTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _live = new LiveGame();
-        _servers = new EmbeddedGameServers(() => new BackendPlayerDirectory(_live.Backend.BaseUrl));
+        _servers = new EmbeddedGameServers(() => new BackendPlayerDirectory(_live.Backend.BaseUrl, _live.ServerKey));
         _master = await MasterServer.StartAsync(new MasterOptions
         {
             Factory = _servers, PushInterval = TimeSpan.FromMilliseconds(50), CountPushInterval = TimeSpan.FromMilliseconds(50),
@@ -63,7 +63,8 @@ public sealed class MasterRoadTests : IAsyncLifetime
         var uri = new Uri(_master.Url);
         holder.lua.UseServers(null, "http://" + uri.Host, uri.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var game = holderObject.AddComponent<NetworkClient>();
-        game.Profile = () => new LoginProfile(nickname, token, _clients.Count + 1);
+        int userNumber = _clients.Count + 1;
+        game.Profile = () => new LoginProfile(nickname, _live.Ticket(token), userNumber); // a fresh one-time ticket for each connection
         var node = holderObject.AddComponent<NodeController>();
         node.Connect();
         var client = new Client(host, node, game);
@@ -162,7 +163,7 @@ public sealed class MasterRoadTests : IAsyncLifetime
         var uri = new Uri(_master.Url);
         ui.Lua.UseServers(null, "http://" + uri.Host, uri.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var game = ui.Holder.SceneObject.AddComponent<NetworkClient>();
-        game.Profile = () => new LoginProfile("Walker", token, 99);
+        game.Profile = () => new LoginProfile("Walker", _live.Ticket(token), 99);
         // The zone opens in the gameplay scene, where the player's fighter spawns on the zone's map.
         Kelvorn.Game.Match.GameplayScene.Register(ui.Host, Kelvorn.Game.Tests.Match.LobbyZoneSceneTests.Settings);
         ui.Holder.SceneObject.AddComponent<Kelvorn.Game.Match.MatchLoadout>().Build = () => new RespawnRequest { CharacterName = "Walker", CharacterId = character };

@@ -47,7 +47,7 @@ public class MatchLobbyTests
         f.Connection.OwnNetworkId = 1;
         var (manager, _) = Open(f, teamMode: true);
         var frame = Assert.IsType<TeamModeFrame>(manager.TeamObject!.TargetFrame);
-        f.Connection.RaisePlayers(new List<NetworkPlayerInfo> { P(1, "team 1"), P(2, "team 2", leader: true), P(3, "nobody's") });
+        f.Connection.RaisePlayers(new List<NetworkPlayerInfo> { P(1, "1"), P(2, "2", leader: true), P(3, "nobody's") });
         Assert.Equal(new[] { "p1:" }, Shown(frame.grids[0]));
         Assert.Equal(new[] { "p2:" }, Shown(frame.grids[1]));
 

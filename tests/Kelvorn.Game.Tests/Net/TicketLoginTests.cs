@@ -17,4 +17,26 @@ public sealed class TicketLoginTests
         Assert.True(g.RunUntil(() => g.Logged("the backend does not know the token")), "a used ticket is refused");
         Assert.Equal(0, again.Client.NetworkId);
     }
+
+    [Fact]
+    public void A_login_token_in_place_of_a_ticket_is_refused()
+    {
+        using var g = new LiveGame();
+        var (token, _) = g.NewAccount("Birch");
+        var p = g.Join("Birch", token: token);
+        Assert.True(g.RunUntil(() => g.Logged("the backend does not know the token")), "the login token was taken");
+        Assert.Equal(0, p.Client.NetworkId);
+    }
+
+    [Fact]
+    public void A_second_connection_of_one_account_replaces_the_first_and_the_zone_counts_the_account_once()
+    {
+        using var g = new LiveGame();
+        var (token, _) = g.NewAccount("Birch");
+        var first = g.JoinedZone("Birch", token: g.Ticket(token));
+        var second = g.JoinedZone("Birch", token: g.Ticket(token));
+        Assert.True(g.RunUntil(() => first.Client.NetworkId == 0 && second.Client.IsPlaying), "the first connection was not replaced: " + string.Join(" | ", g.LogLines.TakeLast(10)));
+        Assert.True(g.Logged("connected again"), "the server did not say why it closed the first connection");
+        Assert.True(g.RunUntil(() => g.Server.Players.Count == 1), $"the account holds {g.Server.Players.Count} places");
+    }
 }

@@ -31,7 +31,7 @@ public class TransformationRoadTests
         using var game = new LiveGame(realFighters: true);
         var (token, _) = game.NewAccount("Owner");
         Buy(game, token, 2, 0);
-        var owner = game.JoinedZone("Owner", token: token);
+        var owner = game.JoinedZone("Owner", token: game.Ticket(token));
         var plain = game.JoinedZone("Plain");
         game.Spawn(owner, 0, 2);
         game.Spawn(plain, 2, 2);

@@ -179,16 +179,11 @@ public sealed partial class PlayedClient : IDisposable
     });
 
     /// <summary>
-    /// Clicks the button labelled so, waiting (in game frames) for it to appear: fails when it never shows,
-    /// when it can't be clicked, or when something else covers its centre.
+    /// Clicks the button labelled so, as a player does: it waits (in game frames) for the button to show and for
+    /// its window to come to rest with nothing over it, then taps it; fails when it never does, or when it can't
+    /// be clicked.
     /// </summary>
-    public void Click(string label, double seconds = 10)
-    {
-        Selectable? button = null;
-        if (!Game.StepUntil(() => (button = FindButton(label)) != null, seconds))
-            throw new Xunit.Sdk.XunitException($"{Name}: no button \"{label}\" on the screen: {Screen()}");
-        Click(button!, label);
-    }
+    public void Click(string label, double seconds = 10) => ClickSteady(label, seconds);
 
     /// <summary>Clicks a UI element at its centre, as the pointer would: down one frame, up the next.</summary>
     public void Click(Selectable target, string? what = null)

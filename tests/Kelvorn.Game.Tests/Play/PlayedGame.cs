@@ -53,13 +53,14 @@ public sealed partial class PlayedGame : IDisposable
 
     /// <param name="window">The hidden window shots are drawn in (null: no shots).</param>
     /// <param name="settings">Changes to the shipped settings for every client (news off already).</param>
-    public PlayedGame(LookWindow? window = null, Action<Lua>? settings = null, GameServerOptions? gameOptions = null)
+    /// <param name="seedPath">The seed data the backend serves (the shipped data when null).</param>
+    public PlayedGame(LookWindow? window = null, Action<Lua>? settings = null, GameServerOptions? gameOptions = null, string? seedPath = null)
     {
         _window = window;
         Settings = settings;
         Log.WriteToConsole = false;
         Directory.CreateDirectory(_dir);
-        Servers = new EmbeddedServers(Path.Combine(_dir, "servers"), null, gameOptions: gameOptions);
+        Servers = new EmbeddedServers(Path.Combine(_dir, "servers"), null, gameOptions: gameOptions, seedPath: seedPath);
     }
 
     public EmbeddedServers Servers { get; }
@@ -91,7 +92,8 @@ public sealed partial class PlayedGame : IDisposable
     }
 
     /// <summary>Starts a client as the desktop program does, from its first frame; nothing is waited for.</summary>
-    public PlayedClient Start(string nickname)
+    /// <param name="registered">False: the player comes new, without an account (the start-up asks for a name).</param>
+    public PlayedClient Start(string nickname, bool registered = true)
     {
         string folder = Path.Combine(_dir, "client-" + _clients.Count);
         Directory.CreateDirectory(folder);
@@ -132,7 +134,7 @@ public sealed partial class PlayedGame : IDisposable
         // The account exists before the start-up signs in, as after a first run: the silent sign-in finds it.
         var services = new LocalGameServices(prefs);
         services.AuthenticateSilently(_ => { });
-        RegisterAccount(services.LocalUserId, nickname);
+        if (registered) RegisterAccount(services.LocalUserId, nickname);
 
         var holder = StaticComponents.Instance;
         if (holder != null) StartupServices.Install(holder, new LocalGameServices(prefs));

@@ -136,9 +136,9 @@ public sealed class SpotTests
     public enum Entry { Walking, Jumping }
 
     [Theory]
-    // A ground-only spot refuses a fighter arriving in the air, even once it lands inside; others accept it.
+    // A ground-only spot refuses a fighter arriving in the air until it lands inside, then offers its button; others accept it at once.
     [InlineData(true, Entry.Walking, true)]
-    [InlineData(true, Entry.Jumping, false)]
+    [InlineData(true, Entry.Jumping, true)]
     [InlineData(false, Entry.Jumping, true)]
     public void A_ground_only_spot_is_offered_only_to_a_fighter_arriving_on_the_ground(bool groundOnly, Entry entry, bool offered)
     {

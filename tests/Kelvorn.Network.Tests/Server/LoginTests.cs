@@ -103,3 +103,33 @@ public class LoginTests
         Assert.Equal(NetDisconnectReason.ConnectionFailed, info!.Value.Reason);
     }
 }
+
+public class HandshakeTests
+{
+    [Fact]
+    public void An_accepted_login_reaches_the_game_only_once_the_client_answers_the_welcome()
+    {
+        using var net = new NetHarness();
+        int connected = 0;
+        net.Server.PeerConnected += _ => connected++;
+
+        // A bare transport client: it sends a well-formed login and then nothing of its own, as a datagram
+        // sent from an address that is not the sender's would never answer the accept either.
+        var listener = new LiteNetLib.EventBasedLiteNetListener();
+        var bare = new LiteNetLib.LiteNetManager(listener);
+        bare.Start();
+        try
+        {
+            var login = new Kelvorn.Network.Wire.WireWriter();
+            Kelvorn.Network.Wire.LoginCodec.Write(login, new LoginValues().Add("player"), "");
+            bare.Connect(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, net.Port), login.Span);
+            Assert.True(net.RunUntil(() => { bare.PollEvents(); return net.Server.Peers.Count == 1; }), "the transport never accepted the login");
+            net.RunUntil(() => { bare.PollEvents(); return false; }, 1);
+            Assert.Equal(0, connected);
+
+            var real = net.Connected();
+            Assert.True(net.RunUntil(() => connected == 1), "a real client was not handed to the game");
+        }
+        finally { bare.Stop(); }
+    }
+}

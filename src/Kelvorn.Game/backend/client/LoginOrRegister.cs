@@ -134,10 +134,21 @@ public class LoginOrRegister : Singleton<LoginOrRegister>
 
     public void RequestNameInput()
     {
+        // Enter, leaving the field and the confirm button all finish the input: the name is sent once.
+        bool sent = false;
         Notices.RequestInput(TranslateHandler.GetMessage("a158", ""), TranslateHandler.GetMessage("a159", ""),
             TranslateHandler.GetMessage("a40", ""), NicknameMin, NicknameMax, "",
-            text => Notices.ExternalClose(() => CreateRegisteringScreen(text)));
+            text =>
+            {
+                if (sent) return;
+                sent = true;
+                Notices.ExternalClose(() => CreateRegisteringScreen(text));
+            });
+        Notices.ConfigureInputConfirm(ConfirmButton);
     }
+
+    /// <summary>The name prompt's button that sends the typed name.</summary>
+    public const string ConfirmButton = "Confirm";
 
     public void CreateRegisteringScreen(string nickname)
         => Notices.RequestNotice("Register", "Estamos registrando sua conta, aguarde", () => Register(nickname));

@@ -39,11 +39,18 @@ public class DBItemController : DBRequestWrapper<DBItemController>
     /// <summary>Unlike the other purchases this one stores the coins before the character.</summary>
     public void PurchaseCharacterOptionalItem(int characterId, int skinId, int outfitItemId, int coinId, Action<string>? onSuccess = null, Action<DBRequestError>? onFail = null)
         => Post("item/outfitItem/purchaseOutfitItem",
-            Fields(("character_id", characterId), ("skin_id", skinId), ("outfit_item_id", outfitItemId), ("coin_id", coinId)), r => CharacterAndCoins(r, () =>
+            Fields(("character_id", characterId), ("skin_id", skinId), ("outfit_item_id", outfitItemId), ("coin_id", coinId)), r =>
             {
-                Log.Write(r.Find("character")!.ToString(Formatting.None));
-                onSuccess?.Invoke(r.Text);
-            }), onFail);
+                var character = r.Required<DBCharacterData>("character");
+                var coins = r.Required<List<DBCurrencyData>>("coins");
+                return () =>
+                {
+                    Log.Write(r.Find("character")!.ToString(Formatting.None));
+                    Inventory.UpdateCoinInventory(coins);
+                    Inventory.UpdateInventory(character);
+                    onSuccess?.Invoke(r.Text);
+                };
+            }, onFail);
 
     /// <summary>Replaces the whole price table with this item's prices.</summary>
     public void GetOutfitItemPrices(int outfitItemId, Action<string>? onSuccess = null, Action<DBRequestError>? onFail = null)

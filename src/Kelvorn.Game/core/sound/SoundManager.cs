@@ -41,7 +41,8 @@ public class SoundManager : Singleton<SoundManager>
         AmbienceVolume = prefs.GetFloat("ambienceVolume", 0.2f);
         FxVolume = prefs.GetFloat("fxVolume", 0.35f);
         Preload();
-        if (audioSourceLoop != null) SetClip(audioSourceLoop, Settings.MenuSound, play: false);
+        // The theme lands after the channels are switched on: it starts then, when music is on.
+        if (audioSourceLoop != null) SetClip(audioSourceLoop, Settings.MenuSound, play: true);
         if (ThemeVolume > 0) { EnableGeneralSound(true); SetGeneralSoundVolume(ThemeVolume); }
         if (AmbienceVolume > 0) { EnableAmbience(true); SetAmbienceSoundVolume(AmbienceVolume); }
         if (FxVolume > 0) { EnableFX(true); SetFXSoundVolume(FxVolume); }

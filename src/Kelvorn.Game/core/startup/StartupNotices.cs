@@ -75,6 +75,9 @@ public class StartupNotices : Singleton<StartupNotices>
         Show(w => w.RequestInput(title, message, settings, onClose, null));
     }
 
+    /// <summary>Adds to the input dialog just asked for a bottom button that finishes the input with what is typed, as Enter does.</summary>
+    public void ConfigureInputConfirm(string text) => ConfigureFlexibleButton(text, () => Input?.OnFinish());
+
     /// <summary>Finishes the input with the given text, as ending the edit in the field does.</summary>
     public void SubmitInput(string text)
     {

@@ -48,6 +48,7 @@ public class ControllerCharging : BaseControllerCharging
         _subscribed = true;
         p.OnEnergyTrainEvent += EnablePlayerAura;
         p.OnMeleeEvent += OnMeleeEnergy;
+        if (p.ControllerDeath is { } death) death.OnDisposeEvent += OnDispose;
         if (p.Stats?.Find(StatType.SoulPoints) is { } soul) soul.OnChanged += OnSoulChanged;
     }
 
@@ -59,6 +60,7 @@ public class ControllerCharging : BaseControllerCharging
         if (p == null || !_subscribed) return;
         p.OnEnergyTrainEvent -= EnablePlayerAura;
         p.OnMeleeEvent -= OnMeleeEnergy;
+        if (p.ControllerDeath is { } death) death.OnDisposeEvent -= OnDispose;
         if (p.Stats?.Find(StatType.SoulPoints) is { } soul) soul.OnChanged -= OnSoulChanged;
     }
 
@@ -124,11 +126,16 @@ public class ControllerCharging : BaseControllerCharging
         if (trembleWhenEnergize) ChargeShared.Tremble(Host, false);
     }
 
-    /// <summary>The fighter is dying mid-charge: the aura and its sound go, the flags stay.</summary>
+    /// <summary>The fighter is dying mid-charge: the aura, its sound and the filling go; the flags and the lock stay.</summary>
     public void OnDispose()
     {
         var p = _instance;
         if (p == null || !p.Charging) return;
+        if (_updating && energyUpdate != null)
+        {
+            p.ControllerUpdate?.RemoveUpdate(energyUpdate);
+            _updating = false;
+        }
         ActiveAura(false);
         DelegateHandler.ExecuteMovementDelagate(Movement.Idle);
         if (p.IsConnected) p.NetworkPlayer!.EnableAuraRequest(false);
@@ -193,6 +200,7 @@ internal static class ChargeShared
 
     public static void AuraSound(Kelvorn.Engine.EngineHost host, bool on)
     {
-        if (SceneServices.Find<SoundManager>(host) is { FxSoundEnabled: true }) GameplayComponents.instance?.EnableAuraSound(on);
+        // Off always goes through, so that a sound switched off meanwhile never leaves the hum running.
+        if (!on || SceneServices.Find<SoundManager>(host) is { FxSoundEnabled: true }) SceneServices.Find<GameplayComponents>(host)?.EnableAuraSound(on);
     }
 }

@@ -70,7 +70,7 @@ public class ControllerCollider : Behaviour, ITriggerHandler, ICollisionHandler,
             ui?.EnableLoot(_lootInReach > 0);
         }
         if (o.HasTag(WorldZones.CombatZoneTag)) ui?.EnableCombat(false);
-        if (o.HasTag(WorldZones.InteractableTag) && _instance != null) WorldZones.Leave(_instance);
+        if (o.HasTag(WorldZones.InteractableTag) && _instance != null) WorldZones.Leave(_instance, o);
     }
 
     /// <summary>Raised with 1 for each collectable item the fighter picks up.</summary>

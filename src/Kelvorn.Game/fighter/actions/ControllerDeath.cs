@@ -43,13 +43,13 @@ public class ControllerDeath : Behaviour
         var p = _instance;
         if (p == null || p.Dead) return;
         OnDisposeEvent?.Invoke();
+        SceneServices.Find<Kelvorn.Game.Match.GameplayManager>(Host)?.OnDeath();
         DestroyInstance();
         p.Animation?.SyncedAnimation(DeathAnimation);
         p.Configuration?.PlayCharacterSound(DeathSoundKey, true);
         MeleeFeedback.PlayGeneric(DeathSound);
         SceneServices.Find<PlayerCamera>(Host)?.GoodByeCamera("B");
         DestroySync();
-        SceneServices.Find<Kelvorn.Game.Match.GameplayManager>(Host)?.OnDeath();
     }
 
     /// <summary>A fall into a deadly zone: the fighter dies here and tells the server.</summary>
@@ -107,7 +107,7 @@ public class ControllerDeath : Behaviour
         if (p.ControllerJump != null) p.ControllerJump.Enabled = false;
         p.ControllerRigidbody?.ForceKinemactic("Death");
         if (p.IsConnected) p.NetworkPlayer!.PlayerDeath();
-        p.StopAllRoutines();
+        StopFighterRoutines(p);
         p.Dead = true;
         p.ControllerTechnique?.Dispose();
         p.ControllerDamage?.Dispose();
@@ -116,6 +116,16 @@ public class ControllerDeath : Behaviour
         GameplayConfiguration.Current?.EnableGameplayWindow(false);
         SceneServices.Find<JoystickController>(Host)?.ResetComponent();
         SceneObject.Layer = FighterLayers.Dead;
+    }
+
+    /// <summary>
+    /// Every timed routine running under the fighter object stops: the root's and each controller's, so
+    /// that a teleport under way never moves the fallen fighter or reports where it went.
+    /// </summary>
+    private static void StopFighterRoutines(PlayerInstance p)
+    {
+        (p.ControllerTeleport as ControllerTeleport)?.Cancel();
+        foreach (var b in p.SceneObject.GetComponentsInChildren<Behaviour>(true)) b.StopAllRoutines();
     }
 
     /// <summary>Stops the state stream 0.2 s from now.</summary>

@@ -183,6 +183,11 @@ public class ControllerTeleport : BaseControllerTeleport
     public void TeleportToPosition(Vector2 position)
     {
         var p = P;
+        if (p.Dead)
+        {
+            Cancel();
+            return;
+        }
         if (p.ControllerRigidbody?.RB is { } rb) rb.Position = position;
         else Transform.Position = position;
         if (p.IsConnected) p.NetworkPlayer!.TeleportToPosition(position);
@@ -205,6 +210,11 @@ public class ControllerTeleport : BaseControllerTeleport
     public void OnTeleportComplete()
     {
         var p = P;
+        if (p.Dead)
+        {
+            Cancel();
+            return;
+        }
         bool grounded = p.GroundDetector?.HasGroundNow() ?? p.Grounded;
         if (!grounded) p.ControllerRigidbody?.SetKinematic(false, nameof(OnTeleportComplete));
         p.BlockAdditionalInput = false;

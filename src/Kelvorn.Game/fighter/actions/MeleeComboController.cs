@@ -114,6 +114,7 @@ public abstract class MeleeComboController : BaseControllerCombat, ICombatContro
         var e = CurrentEntry;
         timer = e.clientVariables.totalTime;
         p.Animation?.Play(e.animationHash);
+        p.Animation?.TriggerMeleeEffects(e.effects);
         if (UsesStand && p.Configuration is { standEnabled: true } setup)
         {
             setup.StandController?.OnMelee(true);

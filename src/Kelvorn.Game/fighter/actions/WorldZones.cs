@@ -22,16 +22,26 @@ public static class WorldZones
 
     private static InteractableManager? Manager(PlayerInstance p) => InteractableManager.Of(p.Host);
 
-    /// <summary>The fighter stepped into a spot: it becomes the fighter's spot and, when usable now, its button shows.</summary>
-    public static void Enter(PlayerInstance p, SceneObject spot)
+    /// <summary>The fighter stepped into a spot: it becomes the fighter's spot and, when usable now, its button shows (else as soon as it is).</summary>
+    public static void Enter(PlayerInstance p, SceneObject spot) => StandingSpots.Of(p).Entered(p, spot);
+
+    /// <summary>Makes the spot the fighter's own and offers its button; false when the spot can't be used now.</summary>
+    internal static bool Offer(PlayerInstance p, SceneObject spot)
     {
         var handler = spot.GetComponent<BaseInteractableHandler>();
+        // The spot the fighter was at gives way: its cues hide and its button goes.
+        if (p.InteractableHandler is { } previous && previous != handler)
+        {
+            if (!previous.IsDestroyed) previous.OnColliderExit();
+            Manager(p)?.ClearPanel(previous);
+        }
         p.InteractableHandler = handler;
-        if (handler == null) return;
+        if (handler == null) return true;
         if (!handler.CanInteract(p))
         {
             Log.Write(Refused);
-            return;
+            Manager(p)?.ClearPanel(handler);
+            return false;
         }
         handler.OnCollider();
         var manager = Manager(p);
@@ -39,6 +49,20 @@ public static class WorldZones
             ? () => spot.GetComponent<BaseInteractableObject>()?.Interact(p)
             : () => Trigger(p, manager);
         manager?.RequestInteractablePanel(new List<InteractableAction> { new(InteractableType.Interactable, manager.GetIconData(InteractableType.Interactable), tap) }, handler);
+        return true;
+    }
+
+    /// <summary>What a spot that can't be used now needs, in the words the player reads.</summary>
+    public static string WhyNot(SceneObject spot) => string.Format(System.Globalization.CultureInfo.InvariantCulture,
+        Kelvorn.Game.Core.TranslateHandler.GetMessage("spot_land", "Land to use the {0}."), SpotName(spot));
+
+    private static string SpotName(SceneObject spot) => spot.Name.Length == 0 ? "spot" : char.ToLowerInvariant(spot.Name[0]) + spot.Name[1..];
+
+    /// <summary>Tells the player, in the room's log, why the spot offers no button yet.</summary>
+    internal static void SayWhy(PlayerInstance p, SceneObject spot)
+    {
+        var room = p.Host.Scenes.FindFirstActive<Kelvorn.Game.Net.Room>();
+        room?.Notice(WhyNot(spot));
     }
 
     /// <summary>
@@ -53,8 +77,11 @@ public static class WorldZones
         manager?.OnTrigger(handler);
     }
 
-    /// <summary>The fighter stepped out: the button goes, the spot's cues hide, and the fighter forgets the spot.</summary>
-    public static void Leave(PlayerInstance p)
+    /// <summary>The fighter stepped out of a spot: its button goes, its cues hide, and the fighter forgets it (a spot still around it takes over).</summary>
+    public static void Leave(PlayerInstance p, SceneObject spot) => StandingSpots.Of(p).Left(p, spot);
+
+    /// <summary>The fighter's spot lets go: the button goes, the spot's cues hide, and the fighter forgets the spot.</summary>
+    internal static void Release(PlayerInstance p)
     {
         if (p.InteractableHandler is not { } handler) return;
         Manager(p)?.ClearPanel(handler);

@@ -287,6 +287,7 @@ public class ControllerAnimation : Behaviour
         // "DA1" is the first hit reaction (and the reverse dash, a stagger backwards): the hit pose.
         "DA1" => "hit",
         "DA" => "dash",
+        "D" => "death",
         _ => hash,
     };
 }

@@ -30,6 +30,7 @@ public class ControllerTransform : Behaviour
         if (newDirection == direction || newDirection is not (1 or -1)) return false;
         if (animationObject != null) animationObject.LocalScale = new Vector2(newDirection, animationObject.LocalScale.Y);
         direction = newDirection;
+        _instance?.CharacterOutfit?.Reverse(newDirection);
         return true;
     }
 

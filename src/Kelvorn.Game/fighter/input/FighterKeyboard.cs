@@ -80,7 +80,7 @@ public class FighterKeyboard : Behaviour
         var keys = Bindings.KeysOf(action);
         for (int k = 0; k < keys.Count; k++)
             if (_input!.GetKey(keys[k])) return true;
-        return Bindings.UsesMouse(action) && _input!.GetPointer(0);
+        return Bindings.UsesMouse(action) && !_input!.TextCaptured && _input.GetPointer(0);
     }
 
     private static void Send(IPlayerInput input, FighterAction action, bool down)

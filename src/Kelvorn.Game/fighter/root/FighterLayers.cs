@@ -23,8 +23,11 @@ public static class FighterLayers
     public const int MeleeBox = 21;
     /// <summary>The damage box of a team "bt" proxy: it meets team "rt" fighters only.</summary>
     public const int MeleeBoxTeam1 = 22;
-    /// <summary>The damage box of a team "rt" proxy: it meets team "bt" fighters only.</summary>
-    public const int MeleeBoxTeam2 = 23;
+    /// <summary>
+    /// The damage box of a team "rt" proxy: it meets team "bt" fighters only. Not 23: that is team 1's
+    /// technique layer, which the technique pool takes out of the solver.
+    /// </summary>
+    public const int MeleeBoxTeam2 = 7;
     public const int Teleporting = 27;
     public const int Hunt = 29;
 

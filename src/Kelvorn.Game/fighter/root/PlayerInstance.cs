@@ -14,15 +14,14 @@ namespace Kelvorn.Game.Fighter;
 /// </summary>
 public partial class PlayerInstance : BasePlayerInstance, IPlayerInputContext
 {
-    // Per thread, as the engine's current host is: hosts stepped side by side on other threads (tools,
-    // tests) keep their own owner.
-    [ThreadStatic] private static PlayerInstance? s_instance;
-
-    /// <summary>The owner's fighter of this client; cleared when that fighter is destroyed.</summary>
+    /// <summary>
+    /// The owner's fighter of this client (of the host running now: two games in one process each have their
+    /// own); cleared when that fighter is destroyed.
+    /// </summary>
     public static PlayerInstance? Instance
     {
-        get => s_instance;
-        private set => s_instance = value;
+        get => Kelvorn.Engine.EngineHost.HasCurrent && Kelvorn.Engine.EngineHost.Current.TryGetService<PlayerInstance>(out var own) && own is { IsDestroyed: false } ? own : null;
+        private set { if (Kelvorn.Engine.EngineHost.HasCurrent) Kelvorn.Engine.EngineHost.Current.SetService(value); }
     }
 
     public ActionLockController? ActionLockController { get; private set; }

@@ -147,6 +147,9 @@ public static class FighterTemplates
         outfit.rendererController = rendererController;
         outfit.parent = renderers;
         root._characterOutfit = outfit;
+        // The look reads the fighter's power training (the spark's level) and whether it charges (a rebuild mid-charge shows the aura).
+        outfit.PowerTraining = () => root.Attributes?.GetTraining(Kelvorn.Game.Backend.Records.AttributeType.Power)?.Amount;
+        outfit.IsCharging = () => root.Charging;
         var configuration = o.AddComponent<PlayerConfiguration>();
         configuration._instance = root;
         configuration.rendererController = rendererController;

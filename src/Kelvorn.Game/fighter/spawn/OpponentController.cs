@@ -64,6 +64,29 @@ public class OpponentController : Behaviour
         _deadLayerIn = DeadLayerDelay;
     }
 
+    /// <summary>"EnableAura": the other player's charge: its on-charge pieces show, and lose their sprites when they go.</summary>
+    public void ActiveAura(bool on)
+    {
+        if (IsDead && on) return;
+        auraEnabled = on;
+        if (_instance != null) _instance.Charging = on;
+        _instance?.CharacterOutfit?.ActiveAura(on, !on);
+    }
+
+    /// <summary>"OnEnableAuraOnly": the aura pieces alone (energy training), without a charge.</summary>
+    public void EnableAuraOnly(bool on) => _instance?.CharacterOutfit?.ActiveAura(on && !IsDead);
+
+    /// <summary>"OnEnableFloorFX": the floor effect pieces.</summary>
+    public void EnableFloorEffect(bool on) => _instance?.CharacterOutfit?.EnableFloorFX(on && !IsDead);
+
+    /// <summary>"EnableDashAura": the dash aura pieces.</summary>
+    public void ActiveDashAura(bool on)
+    {
+        if (IsDead && on) return;
+        auraDashEnabled = on;
+        _instance?.CharacterOutfit?._EnableDashAura(on);
+    }
+
     public void ConfigureLayer(int layer)
     {
         if (damageCollider != null) damageCollider.SceneObject.Layer = layer;

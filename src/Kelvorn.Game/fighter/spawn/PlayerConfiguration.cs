@@ -387,7 +387,14 @@ public class PlayerConfiguration : Behaviour
         Host.MakeCurrent(); // the pieces are made on the fighter's own host
         rc.Dispose();
         var animation = _instance?.Animation;
-        rc.Configure(descriptions, _instance?.ControllerTransform?.RendererObject, ActiveAttibuteTechnique, onLoadRenderers: () => animation?.ReUpdateAnimation());
+        var outfit = _instance?.CharacterOutfit;
+        var built = rc.Configure(descriptions, _instance?.ControllerTransform?.RendererObject, ActiveAttibuteTechnique, onLoadRenderers: () =>
+        {
+            animation?.ReUpdateAnimation();
+            outfit?.ApplyPowerSpark();
+        });
+        _instance?.CharacterOutfit?.RegisterBuiltPieces(built);
+        animation?.Configure(animationEffects);
         _instance?.CharacterOutfit?.Setup();
         var done = OnInitCharacterOutfit;
         OnInitCharacterOutfit = null;
@@ -447,7 +454,8 @@ public class PlayerConfiguration : Behaviour
         if (rendererController is not { } rc) return;
         rc.DisposeOutfitComponentsByTag("reverseShape");
         var animation = _instance?.Animation;
-        rc.Configure(FilterReverseElements(side), _instance?.ControllerTransform?.RendererObject, onLoadRenderers: () => animation?.ReUpdateAnimation());
+        var built = rc.Configure(FilterReverseElements(side), _instance?.ControllerTransform?.RendererObject, onLoadRenderers: () => animation?.ReUpdateAnimation());
+        _instance?.CharacterOutfit?.RegisterBuiltPieces(built);
     }
 
     /// <summary>The side variants of the last build for one side, in build order.</summary>

@@ -22,7 +22,10 @@ public static partial class LookArtGenerator
     public const float EffectFps = 10f;
     public const int SparkLevels = 5;
 
-    public static readonly string[] States = { "idle", "run", "jump", "fly", "charge", "hit", "dash", "block", "melee" };
+    public static readonly string[] States = { "idle", "run", "jump", "fly", "charge", "hit", "dash", "block", "melee", "death" };
+
+    /// <summary>The fall plays once and the figure stays down on its last frame.</summary>
+    public const string DeathState = "death";
 
     /// <summary>Asset key of a piece's animator controller.</summary>
     public static string PieceKey(string art) => "look/anim/" + art;
@@ -49,7 +52,8 @@ public static partial class LookArtGenerator
     };
 
     // Angles in degrees from straight down, positive toward the facing (+x).
-    private readonly record struct PoseSpec(float Lean, float Lift, float FrontThigh, float FrontShin, float BackThigh, float BackShin, float FrontUpper, float FrontFore, float BackUpper, float BackFore);
+    // A pose with Centre set is placed by its whole extent (a figure lying down), not by its hip and feet.
+    private readonly record struct PoseSpec(float Lean, float Lift, float FrontThigh, float FrontShin, float BackThigh, float BackShin, float FrontUpper, float FrontFore, float BackUpper, float BackFore, bool Centre = false);
 
     private static readonly Dictionary<string, PoseSpec[]> Poses = new()
     {
@@ -62,6 +66,8 @@ public static partial class LookArtGenerator
         ["dash"] = new[] { new PoseSpec(35, 2, 50, 20, -50, -85, -50, -60, -40, -50), new PoseSpec(38, 2, 55, 25, -55, -90, -55, -65, -45, -55) },
         ["block"] = new[] { new PoseSpec(5, 0, 15, 0, -15, 0, 60, 150, 50, 140), new PoseSpec(6, -1, 17, 2, -14, 2, 62, 152, 52, 142) },
         ["melee"] = new[] { new PoseSpec(10, 0, 30, 5, -25, -10, 85, 90, 30, 140), new PoseSpec(15, 0, 35, 8, -30, -15, 92, 95, 35, 145) },
+        // Knocked back off its feet, then flat on its back with the head away from the facing.
+        ["death"] = new[] { new PoseSpec(-45, 0, 45, -15, 20, -40, -50, -80, -70, -100, Centre: true), new PoseSpec(-82, 0, 82, 88, 74, 84, -125, -105, 80, 95, Centre: true) },
     };
 
     /// <summary>Joint positions of one frame in image pixels (y down).</summary>
@@ -144,7 +150,7 @@ public static partial class LookArtGenerator
         var c = new AnimatorController(name);
         for (int s = 0; s < States.Length; s++)
         {
-            var clip = new AnimationClip(States[s], FramesPerState / FighterFps, loop: true);
+            var clip = new AnimationClip(States[s], FramesPerState / FighterFps, loop: States[s] != DeathState);
             for (int k = 0; k < fragments; k++)
             {
                 var track = new SpriteTrack("c" + k);
@@ -206,7 +212,15 @@ public static partial class LookArtGenerator
         var be = shoulder + Dir(p.BackUpper) * race.UpperArm;
         var bh = be + Dir(p.BackFore) * race.Forearm;
         float lowest = MathF.Max(ff.Y, bf.Y);
-        var shift = new Vector2(FrameWidth / 2f, FrameHeight - 3 - lowest - p.Lift);
+        float across = FrameWidth / 2f;
+        if (p.Centre)
+        {
+            var all = new[] { hip, neck, fk, ff, bk, bf, fe, fh, be, bh };
+            lowest = MathF.Max(all.Max(v => v.Y), head.Y + race.HeadR);
+            float left = MathF.Min(all.Min(v => v.X), head.X - race.HeadR), right = MathF.Max(all.Max(v => v.X), head.X + race.HeadR);
+            across = FrameWidth / 2f - (left + right) / 2f;
+        }
+        var shift = new Vector2(across, FrameHeight - 3 - lowest - p.Lift);
         return new Joints(hip + shift, neck + shift, head + shift, up, fk + shift, ff + shift, bk + shift, bf + shift, fe + shift, fh + shift, be + shift, bh + shift);
     }
 }

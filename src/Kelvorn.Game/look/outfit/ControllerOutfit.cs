@@ -49,13 +49,20 @@ public class ControllerOutfit : Behaviour
         auraComponents = rendererController.GetOutfitComponents(ItemTypeNames.Of(ItemType.Aura));
         auraDashComponents = rendererController.GetOutfitComponents(ItemTypeNames.Of(ItemType.Aura_Dash));
         auraFloorComponents = rendererController.GetOutfitComponents(ItemTypeNames.Of(ItemType.FloorFX));
-        if (PowerTraining() is int amount)
-        {
-            string trigger = "v" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            foreach (var p in rendererController.GetOutfitComponents(ItemTypeNames.Of(ItemType.SparkPower)))
-                if (p.animator?.Controller?.Parameters.Exists(x => x.Name == trigger) == true) p.animator.SetTrigger(trigger);
-        }
+        ApplyPowerSpark();
         if (IsCharging()) ActiveAura(true, true);
+    }
+
+    /// <summary>
+    /// The power spark shows the training amount: "v" and the amount, fired on each spark piece whose
+    /// animator has arrived. The builder calls it again once the pieces' animators are all loaded.
+    /// </summary>
+    public void ApplyPowerSpark()
+    {
+        if (rendererController == null || PowerTraining() is not int amount) return;
+        string trigger = "v" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var p in rendererController.GetOutfitComponents(ItemTypeNames.Of(ItemType.SparkPower)))
+            if (p.animator?.Controller?.Parameters.Exists(x => x.Name == trigger) == true) p.animator.SetTrigger(trigger);
     }
 
     public void ActiveAura(bool on)
@@ -84,6 +91,19 @@ public class ControllerOutfit : Behaviour
     public void RegisterOnChargeComponents(List<OutfitComponent> list) => OnChargeComponents.AddRange(list);
 
     public void RegisterReverseComponents(List<OutfitComponent> list) => reverseOutfitComponents.AddRange(list);
+
+    /// <summary>
+    /// The builder's hand-over after a build: pieces that went back to the pool leave the on-charge and reverse
+    /// lists, and the new pieces tagged "enableOnCharge" and "reverse" join them.
+    /// </summary>
+    public void RegisterBuiltPieces(List<OutfitComponent> built)
+    {
+        var held = rendererController?.animationComponents;
+        OnChargeComponents.RemoveAll(p => !p.Initialized || (held != null && !held.Contains(p)));
+        reverseOutfitComponents.RemoveAll(p => !p.Initialized || (held != null && !held.Contains(p)));
+        RegisterOnChargeComponents(RendererController.FilterOutfitComponents(built, "enableOnCharge"));
+        RegisterReverseComponents(RendererController.FilterOutfitComponents(built, "reverse"));
+    }
 
     public void OnCompleteSpawn()
     {

@@ -17,7 +17,7 @@ public static class CharacterNotices
         [2] = "O usuário não tem dinheiro o suficiente",
         [3] = "O personagem já foi comprado anteriormente",
         [4] = "Dinheiro insuficiente",
-        [5] = "Insufficient level to complete the action",
+        [5] = LevelTooLow,
         [-1] = Unknown,
     };
 
@@ -27,8 +27,12 @@ public static class CharacterNotices
         [1] = "O personagem não está a venda com esta moeda",
         [2] = "O usuário não tem dinheiro o suficiente",
         [3] = "O personagem já foi comprado anteriormente",
+        [5] = LevelTooLow,
         [-1] = Unknown,
     };
+
+    /// <summary>The backend's refusal of a purchase the player's level does not reach yet.</summary>
+    public const string LevelTooLow = "Insufficient level to complete the action";
 
     /// <summary>Buying a transformation step.</summary>
     public static readonly IReadOnlyDictionary<int, string> TransformationPurchase = new Dictionary<int, string>
@@ -36,6 +40,8 @@ public static class CharacterNotices
         [1] = "A transformação não está a venda com esta moeda",
         [2] = "Você deve comprar a transformação anterior primeiro",
         [3] = "O usuário não tem dinheiro o suficiente",
+        [4] = "A transformação já foi comprada anteriormente",
+        [5] = LevelTooLow,
         [-1] = Unknown,
     };
 

@@ -33,7 +33,14 @@ public class PetInventoryHandler : Behaviour, IWindow
 
     private static DBInventory? Inventory => DBRequestContext.Inventory ?? KelvornController.Instance?.Inventory;
 
-    public void Configure()
+    /// <summary>Fills the grid with every owned pet and selects the equipped one, on its page (or the first pet).</summary>
+    public void Configure() => Configure(-1);
+
+    /// <summary>
+    /// As <see cref="Configure()"/>; with a page given (after a deletion) the grid stays on that page, or the last one
+    /// left, and selects its first pet.
+    /// </summary>
+    public void Configure(int page)
     {
         if (petPicker == null) return;
         petPicker.Initialize(OnSelectPet, OnSelectOption);
@@ -43,10 +50,15 @@ public class PetInventoryHandler : Behaviour, IWindow
             Dispose();
             return;
         }
-        petPicker.Configure(pairs);
         int index = pairs.FindIndex(PetPickerHandler.IsEquipped);
-        if (index >= 0) petPicker.components[index].SetEquipped(true);
-        petPicker.Select(Math.Max(0, index), false);
+        if (page >= 0)
+        {
+            petPicker.Configure(pairs, page);
+            var (equippedPage, _) = petPicker.Locate(index);
+            index = equippedPage == petPicker.Page ? index : petPicker.Page * PetPickerHandler.CellCount;
+        }
+        else petPicker.Configure(pairs);
+        petPicker.SelectPet(Math.Max(0, index), false);
     }
 
     public static List<OwnedPet> ConvertData(List<DBPetData> pets)
@@ -92,11 +104,12 @@ public class PetInventoryHandler : Behaviour, IWindow
         EconomyDialogs.Ask(DeleteTitle, DeleteQuestion, "confirm", dialog =>
         {
             Log.Write("I really want delet my pet");
-            dialog.Close(() => Send((pets, ok, fail) => pets.RequestDeletPet(pair.Data, ok, fail)));
+            int page = petPicker?.Page ?? 0;
+            dialog.Close(() => Send((pets, ok, fail) => pets.RequestDeletPet(pair.Data, ok, fail), page));
         });
     }
 
-    private void Send(Action<DBPetController, Action, Action<DBRequestError>> request)
+    private void Send(Action<DBPetController, Action, Action<DBRequestError>> request, int page = -1)
     {
         var pets = DBPetController.Instance;
         if (pets == null) return;
@@ -104,7 +117,7 @@ public class PetInventoryHandler : Behaviour, IWindow
         request(pets, () =>
         {
             if (IsDestroyed) return;
-            Configure();
+            Configure(page);
             ShopBusy.End(PetMenu.CanvasCode);
         }, error =>
         {

@@ -117,7 +117,33 @@ public static class PetMenuTemplate
         handler._grid = grid;
         handler.template = new Template("Cell", cell);
         handler.content = content;
+        Pager(handler, tab, width);
         return handler;
+    }
+
+    /// <summary>Under the grid: "&lt;", the page number of the pages, "&gt;". Hidden while everything fits one page.</summary>
+    private static void Pager<TPair, TSlot>(GridPickerHandler<TPair, TSlot> handler, RectTransform tab, float width)
+        where TPair : class where TSlot : GridSlot<TPair>
+    {
+        var theme = KelvornTheme.Shared;
+        float gridHeight = 3 * CellSize.Y + 2 * Spacing;
+        var pager = At(Node("Pages", tab), new Vector2(0, 1), new Vector2(width, 36), new Vector2(0, -4 - gridHeight - 12), new Vector2(0, 1));
+        Button PageButton(string text, float x)
+        {
+            var rt = At(Node("Page " + text, pager), new Vector2(0, 0.5f), new Vector2(56, 36), new Vector2(x, 0), new Vector2(0, 0.5f));
+            var (button, image, label) = Kelvorn.Game.UI.UiBuild.Button(rt, text, 20, Color.White);
+            KelvornTheme.Skin(image, theme.Button);
+            label.Bold = true;
+            return button;
+        }
+        handler.previousPageButton = PageButton("<", 0);
+        handler.previousPageButton.OnClick.AddListener(handler.OnClickPreviousPage);
+        handler.nextPageButton = PageButton(">", width - 56);
+        handler.nextPageButton.OnClick.AddListener(handler.OnClickNextPage);
+        handler.pageText = Text(At(Node("Page", pager), new Vector2(0.5f, 0.5f), new Vector2(width - 130, 36)), "1/1", 16);
+        handler.pageText.Color = EconomyUi.Muted;
+        handler.pager = pager;
+        pager.SceneObject.SetActive(false);
     }
 
     private static (RectTransform Panel, Image Icon, Label Name) Detail(RectTransform tab, KelvornTheme theme)

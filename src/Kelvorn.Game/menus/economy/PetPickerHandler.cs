@@ -26,9 +26,27 @@ public class PetPickerHandler : GridPickerHandler<OwnedPet, PetGridSlot>
         pet.SetEquipped(IsEquipped(pair));
     }
 
+    /// <summary>Selects a cell of the page shown.</summary>
     public void Select(int index, bool byInput)
     {
         if (index < 0 || index >= components.Count) return;
         OnSelectGridElement(components[index].Pair, components[index], _onSelect, byInput);
+    }
+
+    /// <summary>Shows the page of an owned pet (by its place among all of them) and selects it there.</summary>
+    public void SelectPet(int index, bool byInput)
+    {
+        var (page, cell) = Locate(index);
+        if (page < 0) return;
+        if (page != Page) ShowPage(page);
+        if (IsEquipped(components[cell].Pair!)) components[cell].SetEquipped(true);
+        Select(cell, byInput);
+    }
+
+    protected override void OnPageShown()
+    {
+        var equipped = components.Find(c => c.Pair != null && IsEquipped(c.Pair));
+        equipped?.SetEquipped(true);
+        Select(Math.Max(0, equipped == null ? 0 : components.IndexOf(equipped)), false);
     }
 }

@@ -45,9 +45,10 @@ public static class PatcherTemplate
         list.SizeDelta = new Vector2(-40, -70);
         list.AnchoredPosition = new Vector2(0, -14);
         var (scroll, _) = ScrollView(list, vertical: true, spacing: 0);
-        var handler = scroll.SceneObject.AddComponent<DBNoticeHandler>();
+        // The one news list of the menus, the same the news window shows.
+        var handler = scroll.SceneObject.AddComponent<Economy.DBNoticeHandler>();
         handler.ScrollRect = scroll;
-        handler.template = BaseScrollRectElement.MakeTemplate<DBNoticeTemplate>(DBNoticeTemplate.Builder);
+        handler.template = BaseScrollRectElement.MakeTemplate<Economy.DBNoticeTemplate>(Economy.DBNoticeTemplate.Builder);
         handler.template.Transform.SetParent(root, false);
         screen._noticeHandler = handler;
 

@@ -13,7 +13,7 @@ using static Kelvorn.Game.UI.UiBuild;
 
 namespace Kelvorn.Game.Menus.SocialMenus;
 
-/// <summary>One row of the pass window: a basic-tier reward and its state.</summary>
+/// <summary>One row of the pass window: a reward of one tier and its state.</summary>
 public sealed class BattlePassSlotData
 {
     public BattlePassLicense license;
@@ -53,14 +53,17 @@ public sealed class BattlePassSlot
 }
 
 /// <summary>
-/// The battle-pass window: the basic tier's rewards with their state, the level bar, the purchase of the
-/// basic tier and the claim of each reached step. The backend checks the licence and the level of every claim.
+/// The battle-pass window: the rewards of both tiers with their state, the level bar, the purchase of the
+/// basic tier and then of the premium one, and the claim of each reached step of an owned tier. The backend checks
+/// the licence and the level of every claim.
 /// </summary>
 public class BattlePassMenuController : SlideWindow
 {
     public const string CanvasCode = "BattlePassWindow";
     public const float ExperiencePerLevel = 100000f;
     public const string Complete = "<color=yellow>Complete!</color>";
+    /// <summary>What a premium row's title and the premium purchase start with.</summary>
+    public const string PremiumMark = "Premium";
 
     public Image? expBarSlide;
     public Label? expBarText;
@@ -85,26 +88,31 @@ public class BattlePassMenuController : SlideWindow
     private static string BarText(int experience, int level)
         => string.Format(CultureInfo.InvariantCulture, "{0} xp <size={1}>to</size> lv. {2}", (int)ExperiencePerLevel - experience, 10, level + 1);
 
-    /// <summary>The rows of the basic tier, in the catalogue's order.</summary>
+    /// <summary>
+    /// The rows, level by level: each step's basic reward, then its premium one (the catalogue's order within a
+    /// level). A step is locked until the user owns its tier and has reached its level.
+    /// </summary>
     public static List<BattlePassSlotData> SlotData(DBBattlePass? pass, DBUserBattlePassData? user, Func<string, Sprite?> icons)
     {
         var list = new List<BattlePassSlotData>();
         if (pass == null) return list;
         var progress = user?.userProgress;
-        foreach (var reward in pass.rewards)
+        var rewards = pass.rewards.Where(r => r.license is BattlePassLicense.BasicLicense or BattlePassLicense.PremiumLicense)
+            .OrderBy(r => r.step).ThenBy(r => r.license);
+        foreach (var reward in rewards)
         {
-            if (reward.license != BattlePassLicense.BasicLicense) continue;
             var s = reward.settings;
             string name = TranslateHandler.GetMessage(s.nameHash, "no found");
             if (s.amount > 0) name = s.amount.ToString(CultureInfo.InvariantCulture) + " " + name;
+            if (reward.license == BattlePassLicense.PremiumLicense) name = PremiumMark + ": " + name;
             list.Add(new BattlePassSlotData
             {
                 license = reward.license,
                 icon = icons(s.iconHash),
                 name = name,
                 step = reward.step,
-                locked = progress == null || progress.level < reward.step,
-                rewardWasTaken = user == null || user.WasTakenReward(BattlePassLicense.BasicLicense, reward.step),
+                locked = progress == null || progress.level < reward.step || !user!.HasBattlePassLicense(reward.license),
+                rewardWasTaken = user == null || user.WasTakenReward(reward.license, reward.step),
             });
         }
         return list;
@@ -178,7 +186,7 @@ public class BattlePassMenuController : SlideWindow
     {
         var data = slot.data;
         if (data == null || data.locked || data.rewardWasTaken) return;
-        GetRewardEvent?.Invoke(BattlePassLicense.BasicLicense, data.step);
+        GetRewardEvent?.Invoke(data.license, data.step);
     }
 
     public override void InputClose()
@@ -265,31 +273,50 @@ public class BattlePassMenuHandler : Singleton<BattlePassMenuHandler>
         if (updateCurrency) MenuEvents.Instance?.UpdateCurrency();
     }
 
+    /// <summary>
+    /// The tier the purchase button buys: the basic one until it is owned, then the premium one when it has a price;
+    /// none once there is nothing left to buy.
+    /// </summary>
+    public static BattlePassLicense? NextLicense(DBBattlePassData? catalogue, DBAuth? auth)
+    {
+        if (!(auth?.HasBattlePassLicense(BattlePassLicense.BasicLicense) ?? false)) return BattlePassLicense.BasicLicense;
+        if (auth.HasBattlePassLicense(BattlePassLicense.PremiumLicense) || catalogue?.GetFirstPrice(BattlePassLicense.PremiumLicense) == null) return null;
+        return BattlePassLicense.PremiumLicense;
+    }
+
+    /// <summary>The purchase button's text: the price, after the tier's name for the premium tier.</summary>
+    public static string PriceText(BattlePassLicense license, DBPrice? price)
+    {
+        if (price == null) return "";
+        string text = string.Format(CultureInfo.InvariantCulture, "<sprite={0}>{1}", price.coin_id, price.price);
+        return license == BattlePassLicense.PremiumLicense ? BattlePassMenuController.PremiumMark + " " + text : text;
+    }
+
     public void ConfigureForPurchase()
     {
         var c = controller;
         if (c?.purchaseButton == null) return;
-        if (DBAuth.Instance?.HasBattlePassLicense(BattlePassLicense.BasicLicense) ?? false)
+        var license = NextLicense(Catalogue, DBAuth.Instance);
+        if (license == null)
         {
             c.purchaseButton.SceneObject.SetActive(false);
             if (c.priceText != null) c.priceText.Text = "";
             return;
         }
         c.purchaseButton.SceneObject.SetActive(true);
-        var price = Catalogue?.GetFirstPrice();
-        if (c.priceText != null)
-            c.priceText.Text = price == null ? "" : string.Format(CultureInfo.InvariantCulture, "<sprite={0}>{1}", price.coin_id, price.price);
+        var price = Catalogue?.GetFirstPrice(license.Value);
+        if (c.priceText != null) c.priceText.Text = PriceText(license.Value, price);
         c.purchaseButton.OnClick.RemoveAllListeners();
-        c.purchaseButton.OnClick.AddListener(Purchase);
+        c.purchaseButton.OnClick.AddListener(() => Purchase(license.Value));
     }
 
-    private void Purchase()
+    private void Purchase(BattlePassLicense license)
     {
-        var price = Catalogue?.GetFirstPrice();
+        var price = Catalogue?.GetFirstPrice(license);
         var c = controller;
         if (price == null || c == null) return;
         c.Busy(true);
-        SlideWindow.Requests<DBBattlePassController>().RequestPurchaseBattlePass(_passId, BattlePassLicense.BasicLicense, price.coin_id, () =>
+        SlideWindow.Requests<DBBattlePassController>().RequestPurchaseBattlePass(_passId, license, price.coin_id, () =>
         {
             if (c.IsDestroyed) return;
             c.Busy(false);

@@ -36,6 +36,9 @@ public class MenuAgent : Singleton<MenuAgent>
     public Action? OnInputCloseRoomList;
 
     private Action? _listClosed;
+
+    /// <summary>What gives the lobby back after the wizard's room is left (a team room's lobby window, closed).</summary>
+    public Action? WizardBack { get; private set; }
     private bool _listSubscribed;
 
     private static T Ensure<T>(string name) where T : Behaviour, new()
@@ -48,6 +51,7 @@ public class MenuAgent : Singleton<MenuAgent>
     /// <summary>Starts the wizard at its mode step; onCloseEvent runs when the user backs out of that step.</summary>
     public void CreateRoom(Action? onCloseEvent)
     {
+        WizardBack = onCloseEvent;
         var modes = Ensure<GameModeWindow>("Game modes");
         modes.OnInputClose = OnInputClose;
         modes.RequestGameModeSelection(availableGameModes, mode =>
@@ -74,6 +78,7 @@ public class MenuAgent : Singleton<MenuAgent>
         {
             var dialog = Ensure<SimpleCreateRoom>("Room dialog");
             dialog.SetMap(map);
+            dialog.LobbyBack = WizardBack;
             dialog.Request(() => MapStep(onCloseEvent));
         }, () => CreateRoom(onCloseEvent));
     }
@@ -152,15 +157,16 @@ public class MenuAgent : Singleton<MenuAgent>
 
     public bool FollowsLobbyConnect => _listSubscribed;
 
-    /// <summary>The game server put the client in a match lobby: the menus let go, and the client says it is ready.</summary>
+    /// <summary>The game server put the client in a match lobby: the menus let go, and the lobby window opens; leaving it gives the lobby back.</summary>
     public void OnConnectToLobby(int groupId, string data)
     {
         var connection = GameServerConnection.Current;
         if (connection != null) connection.OnNetworkLobbyConnectCallback -= OnConnectToLobby;
         _listSubscribed = false;
+        var back = OnInputCloseRoomList;
         NodeController.Instance?.Dispose();
         Dispose();
-        connection?.SendLobbyInput("OnNetworkLobbyInputReady");
+        if (connection != null) Kelvorn.Game.Net.Lobby.MatchLobbyRoad.Open(connection, groupId, data, back);
     }
 
     /// <summary>Clears the statistics, pass and hourly subscribers, releases the menus' assets and the language subscribers.</summary>

@@ -48,6 +48,33 @@ public static class GameplayWindows
         missions.Open();
     }
 
+    /// <summary>The captions of the match HUD's ways into the character window and the rewarded-advert window.</summary>
+    public const string CharacterButton = "Character", RewardsButton = "Rewards";
+
+    /// <summary>
+    /// Adds to the player's HUD its ways into the character window and the rewarded-advert window, under the
+    /// missions and wheel buttons; <paramref name="add"/> makes a HUD button (caption, anchor, position, click).
+    /// </summary>
+    public static void AddWindowButtons(Func<string, System.Numerics.Vector2, System.Numerics.Vector2, Action, Button> add)
+    {
+        add(CharacterButton, new System.Numerics.Vector2(1, 0.5f), new System.Numerics.Vector2(-16, 72), InputCharacter);
+        add(RewardsButton, new System.Numerics.Vector2(1, 0.5f), new System.Numerics.Vector2(-16, -72), InputAdvertising);
+    }
+
+    /// <summary>The character window over the match (its match variant blocks the match buttons while open).</summary>
+    public static void InputCharacter()
+    {
+        Core.Sound.SoundManager.Instance?.PlayButtonSound();
+        Character.CharacterMenu.Instance?.Open();
+    }
+
+    /// <summary>The rewarded-advert window over the match.</summary>
+    public static void InputAdvertising()
+    {
+        Core.Sound.SoundManager.Instance?.PlayButtonSound();
+        Core.Ads.AdvertsingMenu.Instance?.Open(null);
+    }
+
     /// <summary>The lucky wheel over the match, slid in once its wheels are loaded.</summary>
     public static void InputLuckyWheel()
     {

@@ -7,10 +7,10 @@ using Kelvorn.Engine.Scene;
 namespace Kelvorn.Game.Net.Chat;
 
 /// <summary>A chat line shown over a fighter in the lobby zones: the text wrapped at 30 characters on a padded plate.</summary>
-public class ChatBubble : Behaviour
+public class ChatBubble : Behaviour, IDisposable
 {
     public const int LineLength = 30;
-    public const float FontSize = 0.12f;
+    public const float FontSize = 0.14f;
 
     public SpriteRenderer? backgroundSpriteRenderer;
     public TextRenderer? text;
@@ -29,15 +29,35 @@ public class ChatBubble : Behaviour
         bubble.obj = root;
         var plate = new SceneObject("Plate");
         plate.Transform.SetParent(root.Transform, false);
+        // Over the fighters and their name plates: a light plate one unit square, scaled to the text.
+        string layer = Kelvorn.Game.Look.LookSortingLayers.Ensure();
         bubble.backgroundSpriteRenderer = plate.AddComponent<SpriteRenderer>();
-        bubble.backgroundSpriteRenderer.Color = new Color(1f, 1f, 1f, 0.9f);
+        bubble.backgroundSpriteRenderer.Sprite = Plate();
+        bubble.backgroundSpriteRenderer.Color = new Color(1f, 1f, 1f, 0.92f);
+        bubble.backgroundSpriteRenderer.SortingLayerName = layer;
+        bubble.backgroundSpriteRenderer.SortingOrder = SortingOrder;
         var label = new SceneObject("Text");
         label.Transform.SetParent(root.Transform, false);
         bubble.text = label.AddComponent<TextRenderer>();
         bubble.text.FontSize = FontSize;
         bubble.text.Color = new Color(0.08f, 0.08f, 0.12f);
+        bubble.text.SortingLayerName = layer;
+        bubble.text.SortingOrder = SortingOrder + 1;
         return root;
     });
+
+    private const int SortingOrder = 950;
+
+    private static Sprite? s_plate;
+
+    private static Sprite Plate()
+    {
+        if (s_plate != null) return s_plate;
+        const int size = 8;
+        var rgba = new byte[size * size * 4];
+        Array.Fill(rgba, (byte)255);
+        return s_plate = new Sprite("chat_bubble_plate", new Texture("chat_bubble_plate", size, size, rgba), new RectI(0, 0, size, size), new Vector2(0.5f, 0.5f), size);
+    }
 
     /// <summary>
     /// The bubble's text: words split at every blank (two blanks make an empty word) and put on lines of

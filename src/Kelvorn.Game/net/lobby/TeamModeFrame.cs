@@ -24,8 +24,9 @@ public class TeamModeFrame : BaseTeamLobbyFrame
         frame.hash = FrameHash;
         frame.tittleTeamA_text = Caption(rt, "Team A", new Vector2(0.27f, 1));
         frame.tittleTeamB_text = Caption(rt, "Team B", new Vector2(0.73f, 1));
-        frame.grids.Add(Grid(rt, "Grid A", new Vector2(0.27f, 1), "team 1"));
-        frame.grids.Add(Grid(rt, "Grid B", new Vector2(0.73f, 1), "team 2"));
+        // The grids' keys are the game server's team names.
+        frame.grids.Add(Grid(rt, "Grid A", new Vector2(0.27f, 1), Kelvorn.Game.Match.GameplayScoreboard.TeamKeys[0]));
+        frame.grids.Add(Grid(rt, "Grid B", new Vector2(0.73f, 1), Kelvorn.Game.Match.GameplayScoreboard.TeamKeys[1]));
         return rt.SceneObject;
     });
 

@@ -77,7 +77,10 @@ public abstract class MenuBehavior : Behaviour
         components.Add(screen);
         var group = instance.GetComponent<CanvasGroup>();
         if (group != null) CanvasManager.Instance?.RegisterCanvasSettings(MenuScreenTypes.NameOf(typeof(T)), group);
-        animations.Add((screen, instance.GetComponent<CanvasGroupTween>()));
+        var tween = instance.GetComponent<CanvasGroupTween>();
+        // A closed screen is out of sight, not a half-bright pane over the one that replaced it.
+        if (tween != null) tween.maxAlpha = 0;
+        animations.Add((screen, tween));
         if (callbacks != null)
             foreach (var done in callbacks) done?.Invoke();
         screen.OnAwake();
@@ -127,7 +130,7 @@ public abstract class MenuBehavior : Behaviour
             Log.Write($"Menu screen '{MenuScreenTypes.NameOf(typeof(T))}' is not loaded.");
             return null;
         }
-        UiFade.Run(GetTween<T>(), () =>
+        UiFade.Toward(GetTween<T>(), true, () =>
         {
             if (data.Length > 0) screen.Configure(data);
             screen.OnOpen();
@@ -144,7 +147,7 @@ public abstract class MenuBehavior : Behaviour
             Log.Write($"Menu screen '{MenuScreenTypes.NameOf(typeof(T))}' is not loaded.");
             return null;
         }
-        UiFade.Run(GetTween<T>(), () =>
+        UiFade.Toward(GetTween<T>(), false, () =>
         {
             screen.OnClose();
             onClose?.Invoke();

@@ -273,7 +273,9 @@ public partial class FlexibleWindow : BaseFlexibleWindow
         IsOpenned = true;
         OnAnimation = true;
         UI?.Transform.SetAsLastSibling();
-        UiFade.Run(_canvasGroupTween, () =>
+        // Toward the open end, not a toggle: a close still fading (a step of a wizard that closes the window and
+        // opens its next page) ends first, and the window then opens instead of closing again.
+        UiFade.Toward(_canvasGroupTween, true, () =>
         {
             EnableRaycast(true);
             RunOverrideEvents();
@@ -299,7 +301,7 @@ public partial class FlexibleWindow : BaseFlexibleWindow
         IsOpenned = false;
         OnAnimation = true;
         EnableRaycast(false);
-        UiFade.Run(_canvasGroupTween, () =>
+        UiFade.Toward(_canvasGroupTween, false, () =>
         {
             for (int i = 0; i < horizontalButtonData.Count; i++)
                 if (Alive.Is(horizontalButtonData[i])) horizontalButtonData[i].Reset();

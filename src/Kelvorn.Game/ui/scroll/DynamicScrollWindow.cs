@@ -140,7 +140,8 @@ public class DynamicScrollWindow : Singleton<DynamicScrollWindow>
         UI?.ConfigureTheme(Settings);
         Oppened = true;
         SetBlocking(true);
-        UiFade.Run(CanvasGroupTween, () => onEvent?.Invoke());
+        // Toward the open end: a close still fading (the page before) ends first, then the window opens.
+        UiFade.Toward(CanvasGroupTween, true, () => onEvent?.Invoke());
     }
 
     public void ExternalClose(Action? onEvent) => ExternalCloseTween(onEvent);
@@ -149,7 +150,7 @@ public class DynamicScrollWindow : Singleton<DynamicScrollWindow>
     {
         Oppened = false;
         SetBlocking(false);
-        UiFade.Run(CanvasGroupTween, () =>
+        UiFade.Toward(CanvasGroupTween, false, () =>
         {
             _window.Clear();
             onEvent?.Invoke();

@@ -66,7 +66,7 @@ public class SelectElementMenu : Singleton<SelectElementMenu>
         });
         configureWindowEvent?.Invoke();
         SetBlocking(true);
-        UiFade.Run(CanvasGroupTween, () => OnOpenEvent?.Invoke());
+        UiFade.Toward(CanvasGroupTween, true, () => OnOpenEvent?.Invoke());
         AutomaticClose = false;
         HideBackButton = false;
     }
@@ -82,7 +82,7 @@ public class SelectElementMenu : Singleton<SelectElementMenu>
         if (!Openned) return;
         Openned = false;
         SetBlocking(false);
-        UiFade.Run(CanvasGroupTween, () =>
+        UiFade.Toward(CanvasGroupTween, false, () =>
         {
             callback?.Invoke();
             Grid?.Dispose();

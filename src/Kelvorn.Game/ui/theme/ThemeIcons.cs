@@ -17,6 +17,7 @@ public static class ThemeIcons
     {
         "coin_", "technique_", "item_", "card_rarity_", "classification_", "character_classification_", "character_", "race_",
         "CardIIcon", "BattlePassLicense_", "game_mode_", "map_", "server_", "icon_", "news", "check_", "x_",
+        "announcer_",
     };
 
     /// <summary>Whether a key names an interface icon (and not, say, a figure's art, which has pictures of its own).</summary>
@@ -42,6 +43,10 @@ public static class ThemeIcons
                 break;
             case "technique":
                 Technique(c, id);
+                break;
+            case "announcer":
+                // A defeat streak's badge: a burst, a new colour for each step of the streak.
+                Technique(c, id + 4);
                 break;
             case "item":
                 Pouch(c, Hue(id * 0.173f + 0.05f));

@@ -96,6 +96,8 @@ public static class DialogueTemplates
         row.SizeDelta = new Vector2(-206, 52);
         row.AnchoredPosition = new Vector2(200, top ? -8 : 8);
         var (_, content) = UiBuild.ScrollView(row, vertical: false, spacing: 10);
+        // The row is as wide as its buttons, so they sit side by side and a long row scrolls.
+        content.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
         hud.horizontalScrollContent = content;
 
         var tween = root.SceneObject.AddComponent<MovementTween>();

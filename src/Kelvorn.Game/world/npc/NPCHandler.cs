@@ -80,6 +80,8 @@ public class NPCHandler : Behaviour, ITriggerHandler
         _inReach = false;
         EnableBalloons(false);
         WithdrawTalk();
+        // A spot the fighter still stands in offers its button again.
+        if (fighter.GetComponent<StandingSpots>() is { } spots) spots.Refresh(fighter);
         // Walking off ends the talk.
         if (HoldsInput && fighter == playerInstance) AbortTalk();
     }

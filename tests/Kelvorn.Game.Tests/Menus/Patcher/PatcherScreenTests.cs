@@ -32,7 +32,7 @@ public sealed class PatcherScreenTests
         var rows = news.ActiveElements;
         Assert.Equal(2, rows.Count);
         Assert.Equal(Kelvorn.Engine.Graphics.Color.White, rows[0].messageText!.Color);
-        Assert.Equal(Kelvorn.Game.Menus.Patcher.DBNoticeTemplate.Odd, rows[1].messageText!.Color);
+        Assert.Equal(Kelvorn.Game.Menus.Economy.DBNoticeTemplate.OddColor, rows[1].messageText!.Color);
         Assert.Equal("2026-12-20", rows[1].createAt_text!.Text);
         Assert.True(f.StepUntil(() => f.LobbyOpen), "the lobby did not come back");
     }

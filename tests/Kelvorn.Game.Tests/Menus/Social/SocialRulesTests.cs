@@ -70,22 +70,28 @@ public sealed class SocialRulesTests
     }
 
     [Fact]
-    public void ThePassListsTheBasicTierWithItsLocksAndTakenSteps()
+    public void ThePassListsBothTiersLevelByLevelLockedUntilTheTierIsOwnedAndTheLevelReached()
     {
         var pass = new DBBattlePass { id = 1, steps = 10 };
         for (int step = 1; step <= 4; step++)
-            foreach (var license in new[] { BattlePassLicense.BasicLicense, BattlePassLicense.PremiumLicense })
+            foreach (var license in new[] { BattlePassLicense.PremiumLicense, BattlePassLicense.BasicLicense })
                 pass.rewards.Add(new DBBattlePassReward { license = license, step = step, settings = { nameHash = "c_1", amount = step * 100 } });
         var user = new DBUserBattlePassData
         {
             userProgress = new DBUsersBattlePassProgress { level = 3, experience = 25000 },
+            userLicenses = { new DBUsersBattlePassLicenses { license = BattlePassLicense.BasicLicense } },
             takenRewards = { new DBUsersBattlePassRewards { license = BattlePassLicense.BasicLicense, step = 2 } },
         };
         var rows = BattlePassMenuController.SlotData(pass, user, _ => null);
-        Assert.Equal(new[] { 1, 2, 3, 4 }, rows.Select(r => r.step));
-        Assert.Equal(new[] { false, false, false, true }, rows.Select(r => r.locked));
-        Assert.Equal(new[] { BattlePassSlot.Claimable, BattlePassSlot.Taken, BattlePassSlot.Claimable, BattlePassSlot.Locked }, rows.Select(BattlePassSlot.Mark));
+        Assert.Equal(new[] { 1, 1, 2, 2, 3, 3, 4, 4 }, rows.Select(r => r.step));
+        Assert.Equal(new[] { BattlePassLicense.BasicLicense, BattlePassLicense.PremiumLicense }, rows.Take(2).Select(r => r.license));
+        // The premium tier is not owned: its rows stay locked at every level.
+        string C = BattlePassSlot.Claimable, T = BattlePassSlot.Taken, L = BattlePassSlot.Locked;
+        Assert.Equal(new[] { C, L, T, L, C, L, L, L }, rows.Select(BattlePassSlot.Mark));
         Assert.StartsWith("100 ", rows[0].name);
+        Assert.StartsWith(BattlePassMenuController.PremiumMark + ": 100 ", rows[1].name);
+        user.userLicenses.Add(new DBUsersBattlePassLicenses { license = BattlePassLicense.PremiumLicense });
+        Assert.Equal(new[] { C, C, T, C, C, C, L, L }, BattlePassMenuController.SlotData(pass, user, _ => null).Select(BattlePassSlot.Mark));
         // Without pass data every row is locked and counts as taken.
         Assert.All(BattlePassMenuController.SlotData(pass, null, _ => null), r => Assert.True(r.locked && r.rewardWasTaken));
     }

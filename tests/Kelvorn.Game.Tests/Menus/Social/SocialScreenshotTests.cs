@@ -154,6 +154,7 @@ public sealed class SocialScreenshotTests
             {
                 last = scene.PlayMission(mission);
             }
+            last = scene.Post(Kelvorn.Backend.BackendPaths.BattlePassPurchase, ("battle_pass_id", 1), ("license_id", 1), ("coin_id", 1));
             DBAuth.Instance!.SetBattlePassData(last!["user_battle_pass_data"]!.ToObject<DBUserBattlePassData>());
         }, l => l.InputBattlePass(), () => BattlePassMenuHandler.Instance?.controller is { IsOpen: true },
             () => BattlePassMenuHandler.Instance!.controller!.slots.Select(s => s.index_text!.Text).ToList());

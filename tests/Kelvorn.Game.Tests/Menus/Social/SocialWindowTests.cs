@@ -80,6 +80,8 @@ public sealed class SocialWindowTests
         {
             last.Value = scene.PlayMission(mission);
         }
+        // The basic tier is bought; the premium one is not.
+        last.Value = scene.Post(Kelvorn.Backend.BackendPaths.BattlePassPurchase, ("battle_pass_id", 1), ("license_id", 1), ("coin_id", 1));
         DBAuth.Instance!.SetBattlePassData(last.Value!["user_battle_pass_data"]!.ToObject<DBUserBattlePassData>());
         KelvornController.Instance!.Inventory.UpdateCoinInventory(last.Value["coins"]!.ToObject<List<DBCurrencyData>>());
         var lobby = scene.Lobby.OpenLobby();
@@ -95,16 +97,18 @@ public sealed class SocialWindowTests
         using var scene = new SocialScene();
         var pass = OpenPassAtFirstLevel(scene);
         Assert.Equal("90000 xp <size=10>to</size> lv. 2", pass.expBarText!.Text);
-        Assert.Equal(10, pass.slots.Count);
+        Assert.Equal(20, pass.slots.Count); // each level's basic and premium steps
         Assert.Equal(BattlePassSlot.Claimable, pass.slots[0].index_text!.Text);
-        Assert.Equal(BattlePassSlot.Locked, pass.slots[1].index_text!.Text);
-        Assert.False(pass.purchaseButton!.SceneObject.ActiveSelf);
+        Assert.Equal(BattlePassSlot.Locked, pass.slots[1].index_text!.Text); // the premium tier is not owned
+        Assert.Equal(BattlePassSlot.Locked, pass.slots[2].index_text!.Text);
+        Assert.True(pass.purchaseButton!.SceneObject.ActiveSelf);
+        Assert.StartsWith(BattlePassMenuController.PremiumMark, pass.priceText!.Text);
 
         int gold = Gold;
         pass.slots[1].button!.OnClick.Invoke();
         Assert.False(scene.Lobby.Notices.IsOpen);
         pass.slots[0].button!.OnClick.Invoke();
-        Assert.True(scene.StepUntilReply(() => pass.slots.Count == 10 && pass.slots[0].data!.rewardWasTaken), "the claim did not land");
+        Assert.True(scene.StepUntilReply(() => pass.slots.Count == 20 && pass.slots[0].data!.rewardWasTaken), "the claim did not land");
         Assert.Equal(BattlePassSlot.Taken, pass.slots[0].index_text!.Text);
         Assert.Equal(gold + 100, Gold);
 

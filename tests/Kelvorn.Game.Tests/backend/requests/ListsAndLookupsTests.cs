@@ -137,6 +137,7 @@ public sealed class ListsAndLookupsTests : IClassFixture<RequestBackend>
         var missions = s.Make<DBMissionController>();
         Assert.True(s.Call((ok, fail) => missions.InitializeMission(1, _ => ok(), fail)).Succeeded);
         Assert.True(s.Call((ok, fail) => missions.CompleteMission(1, (_, _) => ok(), fail)).Succeeded);
+        Assert.True(s.Call((ok, fail) => bp.RequestPurchaseBattlePass(1, BattlePassLicense.BasicLicense, (int)CurrencyType.Gold, ok, fail)).Succeeded);
 
         // Step 2 grants no character: a marker left in the local list survives.
         var marker = new DBCharacterData { character_id = 77 };

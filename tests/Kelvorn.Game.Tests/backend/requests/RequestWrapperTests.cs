@@ -111,7 +111,7 @@ public sealed class RequestWrapperTests : IClassFixture<RequestBackend>
                 Assert.NotNull(v.Inventory.GetCharacter(1)!.GetTransformation(2, 0));
                 Assert.Equal(CardsAfterChest(s) - 1, v.Inventory.GetCard(102)!.amount);
             },
-            (s, ok, fail) => W<DBCharacterController>(s).PurchaseTransformationUsingCards(1, 2, 0, (c, t) => ok(null), fail), "transformation_index", 3),
+            (s, ok, fail) => W<DBCharacterController>(s).PurchaseTransformationUsingCards(1, 2, 0, (c, t) => ok(null), fail), "transformation_index", Kelvorn.Backend.Endpoints.CharacterEndpoints.StepAlreadyOwned),
         ["SetCharacterTransformationId"] = new(BuySecondCharacter,
             (s, ok, fail) => W<DBCharacterController>(s).SetCharacterTransformationId(1, 1, c => ok(c), fail),
             (s, v) => { Assert.Equal(new[] { 2, 1 }, v.CharacterIds); Assert.Same(v.Value, s.Inventory.GetCharacter(1)); },
@@ -136,7 +136,7 @@ public sealed class RequestWrapperTests : IClassFixture<RequestBackend>
                 Assert.False(v.Auth.BattlePass!.WasTakenReward(BattlePassLicense.BasicLicense, 2));
                 Assert.True(v.Auth.BattlePass.WasTakenReward(BattlePassLicense.BasicLicense, 1));
                 Assert.Equal(new[] { 1, 2 }, v.CharacterIds.Order());
-                Assert.Equal(s.StartGold + 300 + 100, v.Gold);
+                Assert.Equal(s.StartGold + 300 + 100 - BasicTierGold, v.Gold);
             },
             (s, ok, fail) => W<DBBattlePassController>(s).RequestBattlePassReward(1, BattlePassLicense.BasicLicense, 1, () => ok(null), fail), "step", 3),
         // Each character has one skin for sale, so refusals about a second unowned skin use the second character's.
@@ -332,10 +332,16 @@ public sealed class RequestWrapperTests : IClassFixture<RequestBackend>
         s.CardsAfterChest = s.Inventory.GetCard(102)!.amount;
     }
 
+    /// <summary>What the basic tier of the pass costs in gold.</summary>
+    private const int BasicTierGold = 1000;
+
+    /// <summary>Pass levels from missions, and the basic tier bought, so that its steps can be claimed.</summary>
     private static void GainBattlePassSteps(RequestSession s)
     {
         var missions = W<DBMissionController>(s);
         Assert.True(s.Call((ok, fail) => missions.InitializeMission(1, _ => ok(), fail)).Succeeded);
         Assert.True(s.Call((ok, fail) => missions.CompleteMission(1, (_, _) => ok(), fail)).Succeeded);
+        var pass = W<DBBattlePassController>(s);
+        Assert.True(s.Call((ok, fail) => pass.RequestPurchaseBattlePass(1, BattlePassLicense.BasicLicense, (int)CurrencyType.Gold, ok, fail)).Succeeded);
     }
 }
