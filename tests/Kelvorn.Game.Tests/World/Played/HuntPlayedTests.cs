@@ -2,12 +2,14 @@ using Kelvorn.Game.Fighter;
 using Kelvorn.Game.Tests.Look;
 using Kelvorn.Game.Tests.Play;
 using Kelvorn.Game.World.Mobs;
+using Kelvorn.Servers.Game;
 
 namespace Kelvorn.Game.Tests.World.Played;
 
 /// <summary>
 /// The hunt road as a player takes it: the gel hunt from Vennabel in the lobby zone, Lisquet's way to the hunting
-/// grounds (another dimension, so another server), where the gels struck down with the melee key are counted.
+/// grounds (another dimension, so another server), where the gels struck down with the melee key are counted
+/// until the last ends the hunt and the backend pays it.
 /// </summary>
 [Collection(LookWindowCollection.Name)]
 public sealed class HuntPlayedTests(LookWindow window)
@@ -31,6 +33,8 @@ public sealed class HuntPlayedTests(LookWindow window)
     private static void StrikeDownAGel(PlayedClient p)
     {
         p.Game.Until(p, () => Gels(p).Any(g => g.Alive), "no gel stands on the grounds", 20);
+        // A hunter waits a moment for a gel to come back nearby rather than crossing the grounds' steps.
+        p.Game.StepUntil(() => Gels(p).Any(g => g.Alive && Math.Abs(g.X - p.X()) < 6), 10);
         float me = p.X();
         var gel = Gels(p).Where(g => g.Alive).OrderBy(g => Math.Abs(g.X - me)).First();
         int before = Gels(p).Count(g => g.Alive);
@@ -45,12 +49,22 @@ public sealed class HuntPlayedTests(LookWindow window)
         }
     }
 
+    /// <summary>What the backend holds of the player: gold, and the server's writes of one kind (caught loot, finished hunts).</summary>
+    private static long Gold(PlayedGame game, long user) => game.Scalar("SELECT COALESCE(SUM(amount), 0) FROM coins WHERE user_id = $u AND coin_id = 1", ("$u", user));
+
+    private static long Writes(PlayedGame game, long user, string kind) => game.Scalar("SELECT COUNT(*) FROM server_events WHERE user_id = $u AND kind = $k", ("$u", user), ("$k", kind));
+
     [Fact]
-    public void AGelHuntTakenFromVennabelIsCarriedToTheHuntingGroundsAndCountedThere()
+    public void AGelHuntTakenFromVennabelIsCarriedToTheHuntingGroundsAndPaidThereOnceItsLastGelFalls()
     {
-        using var game = new PlayedGame(window);
+        // The gel hunt as every server runs it, ended by three gels rather than ten (the panel still reads the
+        // mission givers' "10"), and a seasoned hunter whose blows fell a gel in two.
+        var hunts = new HuntMissions([new HuntMissions.Entry(201, RequiredLevel: 0, DefeatAmount: 3, MobId: 1)]);
+        using var game = new PlayedGame(window, gameOptions: new GameServerOptions { HuntMissions = hunts });
         var a = game.Join("Gelbane");
+        game.StoreLevel("Gelbane", 100);
         a.EnterZone();
+        long user = game.UserIdOf(a);
 
         a.WalkTo(VennabelX);
         a.TalkHere("Vennabel");
@@ -79,8 +93,9 @@ public sealed class HuntPlayedTests(LookWindow window)
         a.Click("Zone 1", 30);
         game.Until(a, () => a.Playing && Gels(a).Count > 0, "the hunting grounds and their gels did not come", 60);
         game.Until(a, () => a.Shows("Derrotar 10 gel (0/10)"), "the hunt was not carried onto the grounds");
+        long gold = Gold(game, user), caught = Writes(game, user, "loot");
 
-        // The grounds' server counts the carried hunt: the first gel struck down moves the panel.
+        // The grounds' server counts the carried hunt: each gel struck down moves the panel.
         for (int tries = 0; tries < 6 && !a.Shows("(1/10)"); tries++)
         {
             Revive(a);
@@ -88,6 +103,22 @@ public sealed class HuntPlayedTests(LookWindow window)
         }
         Revive(a);
         game.Until(a, () => a.Shows("Derrotar 10 gel (1/10)"), "the first gel was not counted", 10);
-        Assert.True(File.Exists(a.Shot("hunt-first-gel")));
+
+        // The last gel ends the hunt: the server has the backend pay it, once, and the panel goes.
+        for (int tries = 0; tries < 60 && Writes(game, user, "hunt") == 0; tries++)
+        {
+            Revive(a);
+            StrikeDownAGel(a);
+            game.Run(0.5);
+        }
+        Revive(a);
+        game.Until(a, () => Writes(game, user, "hunt") == 1, "the hunt was not paid", 10);
+        game.Until(a, () => !a.Shows("Derrotar 10 gel"), "the hunt's panel stayed after its end", 10);
+        game.Run(1);
+        Assert.Equal(1, Writes(game, user, "hunt"));
+        // 100 gold for the hunt, on top of what the drops caught meanwhile brought (15 a gel's, 40 a crest's).
+        long drops = Writes(game, user, "loot") - caught, earned = Gold(game, user) - gold - 100;
+        Assert.True(Enumerable.Range(0, (int)drops + 1).Any(gels => 15 * gels + 40 * (drops - gels) == earned), $"{earned} gold beside the hunt's 100 from {drops} drops");
+        Assert.True(File.Exists(a.Shot("hunt-finished")));
     }
 }
