@@ -33,8 +33,6 @@ public sealed class HuntPlayedTests(LookWindow window)
     private static void StrikeDownAGel(PlayedClient p)
     {
         p.Game.Until(p, () => Gels(p).Any(g => g.Alive), "no gel stands on the grounds", 20);
-        // A hunter waits a moment for a gel to come back nearby rather than crossing the grounds' steps.
-        p.Game.StepUntil(() => Gels(p).Any(g => g.Alive && Math.Abs(g.X - p.X()) < 6), 10);
         float me = p.X();
         var gel = Gels(p).Where(g => g.Alive).OrderBy(g => Math.Abs(g.X - me)).First();
         int before = Gels(p).Count(g => g.Alive);
