@@ -6,7 +6,7 @@ namespace Kelvorn.Backend.Tests;
 /// <summary>The wheel, the pass, the mission lists, the clans and the rankings follow the server's own rules.</summary>
 public sealed class SocialRulesTests : IDisposable
 {
-    private readonly BackendFixture _b = new();
+    private readonly BackendFixture _b = PlayedMissions.Backend();
 
     public void Dispose() => _b.Dispose();
 
@@ -50,8 +50,7 @@ public sealed class SocialRulesTests : IDisposable
         // 50000 + 30000 + 30000 pass experience: level 1 of 100000 per level, 10000 into level 2.
         foreach (int mission in new[] { 1, 101, 102 })
         {
-            Assert.Equal(HttpStatusCode.OK, (await _b.Post("mission/requestMission", token, ("mission_id", mission))).Status);
-            Assert.Equal(HttpStatusCode.OK, (await _b.Post("mission/completeMission", token, ("mission_id", mission))).Status);
+            Assert.Equal(HttpStatusCode.OK, (await _b.PlayMission(token, mission)).Status);
         }
     }
 
@@ -95,8 +94,10 @@ public sealed class SocialRulesTests : IDisposable
         var daily = account.Body["data"]!["daily_missions"]!["missions"]!;
         var started = daily.Single(m => (int)m["mission"]!["id"]! == 101);
         Assert.True((bool)started["mission_step_data"]!["initialized"]!);
-        Assert.True((bool)started["mission_step_data"]!["mission_complete"]!);
+        // Started, not yet won: its objective is the game servers' to report.
+        Assert.False((bool)started["mission_step_data"]!["mission_complete"]!);
         Assert.Equal(JTokenType.Object, started["mission_step"]!.Type);
+        await _b.ReportPlay(token);
 
         var done = await _b.Post("mission/completeMission", token, ("mission_id", 101));
         Assert.Equal(100, (int)done.Body["rewards"]!["experience"]![0]!["amount"]!);
@@ -116,6 +117,7 @@ public sealed class SocialRulesTests : IDisposable
         var freshBefore = await ReadDaily(fresh);
         var start = await _b.Post("mission/requestMission", started, ("mission_id", 101));
         Assert.True(JToken.DeepEquals(start.Body["data"]!["daily_missions"]!["missions"], await ReadDaily(started)));
+        await _b.ReportPlay(started);
         // The other account's missions stay as they were after one account's changed.
         Assert.True(JToken.DeepEquals(freshBefore, await ReadDaily(fresh)));
         Assert.False(JToken.DeepEquals(freshBefore, await ReadDaily(started)));
@@ -210,12 +212,8 @@ public sealed class SocialRulesTests : IDisposable
         var (first, firstLogin) = await _b.NewAccount();
         var (second, _) = await _b.NewAccount();
         foreach (int mission in new[] { 1, 101 })
-        {
-            await _b.Post("mission/requestMission", first, ("mission_id", mission));
-            await _b.Post("mission/completeMission", first, ("mission_id", mission));
-        }
-        await _b.Post("mission/requestMission", second, ("mission_id", 101));
-        await _b.Post("mission/completeMission", second, ("mission_id", 101));
+            await _b.PlayMission(first, mission);
+        await _b.PlayMission(second, 101);
         var reply = await _b.Get("ranking/getUserRanking", first, ("type", "Experience"), ("interval", "Daily"));
         var rows = Assert.IsType<JArray>(reply.Body);
         Assert.True(rows.Count >= 2);

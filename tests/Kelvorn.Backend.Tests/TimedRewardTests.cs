@@ -184,33 +184,73 @@ public sealed class TimedRewardTests : IDisposable
         Assert.Contains(later.Body["user_characters"]!, c => (int)c["character_id"]! == 2);
     }
 
-    [Fact]
-    public async Task MissionsGiveBattlePassProgressAndEachRewardIsTakenOnce()
+    /// <summary>A game server's report of an arena match that ran to its end, with the one player in it.</summary>
+    private static async Task<HttpStatusCode> FinishedMatch(BackendFixture b, long userId, string matchId, string kind = "teams")
     {
-        var (token, _) = await _b.NewAccount();
-        Assert.Equal(2, (await _b.Post("mission/completeMission", token, ("mission_id", 1))).FirstFieldCode("mission_id"));
-        Assert.Equal(1, (await _b.Post(BackendPaths.BattlePassRewards, token, ("battle_pass_id", 1), ("license_id", 1), ("step", 1))).FirstFieldCode("license_id"));
-        Assert.Equal(HttpStatusCode.OK, (await _b.Post(BackendPaths.BattlePassPurchase, token, ("battle_pass_id", 1), ("license_id", 1), ("coin_id", 1))).Status);
-        Assert.Equal(2, (await _b.Post(BackendPaths.BattlePassRewards, token, ("battle_pass_id", 1), ("license_id", 1), ("step", 1))).FirstFieldCode("step"));
-        foreach (int mission in new[] { 1, 101, 102 })
+        var body = new JObject
         {
-            var started = await _b.Post("mission/requestMission", token, ("mission_id", mission));
-            Assert.NotNull(started.Body["data"]!["general_missions"]!["account_missions"]);
-            var done = await _b.Post("mission/completeMission", token, ("mission_id", mission));
-            Assert.Equal(HttpStatusCode.OK, done.Status);
-        }
-        Assert.Equal(3, (await _b.Post("mission/completeMission", token, ("mission_id", 1))).FirstFieldCode("mission_id"));
+            ["match_id"] = matchId,
+            ["kind"] = kind,
+            ["players"] = new JArray(new JObject { ["user_id"] = userId, ["character_id"] = 1, ["experience"] = 10 }),
+        };
+        using var request = new HttpRequestMessage(HttpMethod.Post, "server/recordMatch") { Content = new StringContent(body.ToString(), System.Text.Encoding.UTF8, "application/json") };
+        request.Headers.Add(ServerEndpoints.KeyHeader, PlayedMissions.Key);
+        using var response = await b.Http.SendAsync(request);
+        return response.StatusCode;
+    }
 
-        var claim = await _b.Post(BackendPaths.BattlePassRewards, token, ("battle_pass_id", 1), ("license_id", 1), ("step", 1));
+    [Fact]
+    public async Task MissionsPayOnlyOnceTheGameServersSawTheirObjectiveAndGiveBattlePassProgressOnce()
+    {
+        using var b = PlayedMissions.Backend();
+        var (token, login) = await b.NewAccount();
+        long user = b.UserId(login);
+        async Task<int> Refusal(int mission) => (await b.Post("mission/completeMission", token, ("mission_id", mission))).FirstFieldCode("mission_id");
+        async Task Paid(int mission) => Assert.Equal(HttpStatusCode.OK, (await b.Post("mission/completeMission", token, ("mission_id", mission))).Status);
+        Task<HttpStatusCode> Won(string id) => b.ServerWrite("server/missionProgress", new JObject
+        {
+            ["event_id"] = id, ["user_id"] = user, ["character_id"] = 1, ["objective"] = "win", ["target"] = 0, ["amount"] = 1,
+        });
+
+        Assert.Equal(2, await Refusal(1));
+        Assert.Equal(1, (await b.Post(BackendPaths.BattlePassRewards, token, ("battle_pass_id", 1), ("license_id", 1), ("step", 1))).FirstFieldCode("license_id"));
+        Assert.Equal(HttpStatusCode.OK, (await b.Post(BackendPaths.BattlePassPurchase, token, ("battle_pass_id", 1), ("license_id", 1), ("coin_id", 1))).Status);
+        Assert.Equal(2, (await b.Post(BackendPaths.BattlePassRewards, token, ("battle_pass_id", 1), ("license_id", 1), ("step", 1))).FirstFieldCode("step"));
+        foreach (int mission in new[] { 1, 101 })
+        {
+            var started = await b.Post("mission/requestMission", token, ("mission_id", mission));
+            Assert.NotNull(started.Body["data"]!["general_missions"]!["account_missions"]);
+        }
+        // Started is not done: "finish your first match" and "win a bout" are not met on the player's word.
+        Assert.Equal(6, await Refusal(1));
+        Assert.Equal(6, await Refusal(101));
+        // A free room's stay is no finished match; a team match that ran out is, but it won nothing.
+        Assert.Equal(HttpStatusCode.OK, await FinishedMatch(b, user, "stay1", "free"));
+        Assert.Equal(6, await Refusal(1));
+        Assert.Equal(HttpStatusCode.OK, await FinishedMatch(b, user, "teams1"));
+        await Paid(1);
+        Assert.Equal(3, await Refusal(1));
+        Assert.Equal(6, await Refusal(101));
+        Assert.Equal(HttpStatusCode.OK, await Won("won1"));
+        await Paid(101);
+        // A match played before the mission was taken does not count for it.
+        await b.Post("mission/requestMission", token, ("mission_id", 102));
+        Assert.Equal(6, await Refusal(102));
+        Assert.Equal(HttpStatusCode.OK, await FinishedMatch(b, user, "ranked1", "ranked"));
+        await Paid(102);
+
+        var claim = await b.Post(BackendPaths.BattlePassRewards, token, ("battle_pass_id", 1), ("license_id", 1), ("step", 1));
         Assert.Equal(HttpStatusCode.OK, claim.Status);
         Assert.Single(claim.Body["user_battle_pass_data"]!["taken_rewards"]!);
-        Assert.Equal(3, (await _b.Post(BackendPaths.BattlePassRewards, token, ("battle_pass_id", 1), ("license_id", 1), ("step", 1))).FirstFieldCode("step"));
-        Assert.Equal(1, (await _b.Post(BackendPaths.BattlePassRewards, token, ("battle_pass_id", 1), ("license_id", 2), ("step", 1))).FirstFieldCode("license_id"));
+        Assert.Equal(3, (await b.Post(BackendPaths.BattlePassRewards, token, ("battle_pass_id", 1), ("license_id", 1), ("step", 1))).FirstFieldCode("step"));
+        Assert.Equal(1, (await b.Post(BackendPaths.BattlePassRewards, token, ("battle_pass_id", 1), ("license_id", 2), ("step", 1))).FirstFieldCode("license_id"));
 
-        // Daily missions come back the next day.
-        _b.Clock.Advance(TimeSpan.FromDays(1));
-        await _b.Post("mission/requestMission", token, ("mission_id", 101));
-        Assert.Equal(HttpStatusCode.OK, (await _b.Post("mission/completeMission", token, ("mission_id", 101))).Status);
+        // Daily missions come back the next day, and each day's must be played again.
+        b.Clock.Advance(TimeSpan.FromDays(1));
+        await b.Post("mission/requestMission", token, ("mission_id", 101));
+        Assert.Equal(6, await Refusal(101));
+        Assert.Equal(HttpStatusCode.OK, await Won("won2"));
+        await Paid(101);
     }
 
     [Fact]

@@ -89,6 +89,9 @@ public static class ServerEndpoints
             if (line.Kills > 0) UserStore.RecordScore(player, line.CharacterId, "Kill", line.Kills);
             if (line.Deaths > 0) UserStore.RecordScore(player, line.CharacterId, "Death", line.Deaths);
             if (line.RankedPoints != 0) UserStore.RecordScore(player, line.CharacterId, "Ranked", line.RankedPoints);
+            // A match with an end (not a free room's stay) counts for the missions that ask for one.
+            if (kind is "ranked" or "teams" or "battle_royale")
+                MissionEndpoints.CountObjective(player, characterId ?? 0, ServerRewardEndpoints.MatchObjective, 0, 1);
             var character = characterId is int id ? UserStore.Character(player, id) : null;
             reply.Add(new JObject
             {

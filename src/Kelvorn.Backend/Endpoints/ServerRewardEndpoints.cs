@@ -14,6 +14,9 @@ public static class ServerRewardEndpoints
     /// <summary>The objectives a game server counts.</summary>
     public static readonly IReadOnlySet<string> ObjectiveKinds = new HashSet<string> { "ko", "mob_kill", "drop", "win" };
 
+    /// <summary>An arena match played to its end: counted from the game servers' match reports alone.</summary>
+    public const string MatchObjective = "match";
+
     /// <summary>The most one event may move a count.</summary>
     public const int MaxAmount = 100;
 

@@ -216,7 +216,8 @@ public sealed class SeedData
 
     /// <summary>
     /// What a mission counts: "ko" (opponents defeated), "mob_kill" (hunt mobs defeated), "drop" (hunt drops
-    /// caught) or "win" (matches won); Target narrows it to one mob kind or loot id (0 counts every one).
+    /// caught), "win" (matches won) or "match" (arena matches played to their end, as the game server's match
+    /// report tells the backend); Target narrows it to one mob kind or loot id (0 counts every one).
     /// "storage" is met once the character holds storage Target at Stage or beyond: the stages a merchant sells
     /// are only had by paying for them, so the backend's own rows say whether the errand was run.
     /// </summary>

@@ -37,12 +37,18 @@ public sealed class LocalizationStore
         set
         {
             if (!Enum.IsDefined(value)) value = Language.English;
-            if (_current == value) return;
+            if (_current == value && _chosen) return;
             _current = value;
+            _chosen = true;
             _preferences?.SetString(LanguagePreferenceKey, value.ToString());
             LanguageChanged?.Invoke(value);
         }
     }
+
+    /// <summary>Whether a language was chosen (stored in the preferences, or set since the start).</summary>
+    public bool HasChosenLanguage => _chosen || _preferences?.GetString(LanguagePreferenceKey, "").Length > 0;
+
+    private bool _chosen;
 
     public string CurrentLanguageName => LanguageName(_current);
 

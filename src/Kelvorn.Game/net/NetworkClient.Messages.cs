@@ -236,13 +236,13 @@ public partial class NetworkClient
     private void AbandonarPartidaCallback(int value) => OnAbandonMatch?.Invoke(value);
 
     [NetMessage]
-    private void OnSyncInventory(int value) { }
+    private void OnSyncInventory(int value) => InventorySynced(value > 0);
 
     [NetMessage]
-    private void OnSyncScore(bool value) { }
+    private void OnSyncScore(bool value) => ScoreSynced(value);
 
     [NetMessage]
-    private void OnSyncScoreFail(bool value) { }
+    private void OnSyncScoreFail(bool value) => ScoreSynced(false);
 
     [NetMessage]
     private void GetServerInfos(int players, int rooms) => Log.Write($"NetworkClient: {players} players in {rooms} rooms.");

@@ -346,6 +346,8 @@ public partial class Room
     private void OnGetLootCoin(string coin)
     {
         if (!WireJson.TryDeserialize<NetworkCoin>(coin, out var c, out _) || c == null || c.amount <= 0) return;
+        // The player carries what they caught until the score is synced (an NPC's interaction waits for it).
+        PlayerCatchLoot = true;
         Kelvorn.Game.Backend.Client.KelvornController.Instance?.inventory.IncrementCoin(c.coinId, c.amount);
         Kelvorn.Game.Core.MenuEvents.Instance?.UpdateCurrency();
     }

@@ -72,7 +72,27 @@ public class InteractableManager : Behaviour
         Hud?.ConfigureInteractableAction(usable);
     }
 
-    public void ClearPanel() => Hud?.ClearDynamicButtons();
+    public void ClearPanel()
+    {
+        _panelOwner = null;
+        Hud?.ClearDynamicButtons();
+    }
+
+    private object? _panelOwner;
+
+    /// <summary>The same, for one zone's actions: the zone that later clears its own panel leaves another zone's alone.</summary>
+    public void RequestInteractablePanel(List<InteractableAction> actions, object owner)
+    {
+        RequestInteractablePanel(actions);
+        _panelOwner = owner;
+    }
+
+    /// <summary>Clears the panel when it shows that zone's actions: walking out of one zone into the next keeps the next one's button.</summary>
+    public void ClearPanel(object owner)
+    {
+        if (_panelOwner != null && !ReferenceEquals(_panelOwner, owner)) return;
+        ClearPanel();
+    }
 
     /// <summary>The spot's button was tapped: acts by its key. Nothing happens while an NPC mission runs.</summary>
     public void OnTrigger(BaseInteractableHandler handler)

@@ -42,7 +42,8 @@ public class MissionHUDController : Behaviour
 
 /// <summary>
 /// The gameplay scene's hunt-mission panel: made when a registration succeeds, updated by the server's
-/// progress, removed when the mission completes or is dropped.
+/// progress, removed when the mission completes or is dropped. The mission is carried into the next rooms
+/// (<see cref="HuntMissionCarry"/>) until then.
 /// </summary>
 public class MissionHUDManager : Singleton<MissionHUDManager>
 {
@@ -66,17 +67,45 @@ public class MissionHUDManager : Singleton<MissionHUDManager>
 
     protected override void Awake() => _link.Refresh(Host);
 
-    protected override void Update() => _link.Refresh(Host);
+    protected override void Update()
+    {
+        _link.Refresh(Host);
+        Resume();
+    }
 
     protected override void OnDestroy() => _link.Release();
 
-    private void OnMissionOver(bool _) => Dispose();
+    private void OnMissionOver(bool _)
+    {
+        HuntMissionCarry.Drop(Host);
+        Dispose();
+    }
+
+    private Room? _resumedIn;
+
+    /// <summary>
+    /// A hunt taken before this scene (in another room) is registered again with this room's server once the
+    /// player's fighter stands in it; its panel comes back when the server takes it.
+    /// </summary>
+    private void Resume()
+    {
+        if (mission != null || HuntMissionCarry.Of(Host) is not { } carried) return;
+        var room = _link.Room;
+        if (room == null || room == _resumedIn) return;
+        if (Kelvorn.Game.Fighter.PlayerInstance.Instance is not { } own || own.IsDestroyed || own.Host != Host) return;
+        _resumedIn = room;
+        room.RegisterMission(carried.id, () =>
+        {
+            if (HuntMissionCarry.Of(Host) == carried && mission == null) Create(carried);
+        }, null);
+    }
 
     /// <summary>Shows the panel of a registered mission at no defeats; a panel already shown gives way to it.</summary>
     public void Create(Mission mission)
     {
         Dispose();
         this.mission = mission;
+        HuntMissionCarry.Take(Host, mission);
         var made = template != null ? Host.Instantiate(template) : MissionHUDController.Build();
         made.Transform.SetParent(root ?? Transform, false);
         controller = made.GetComponent<MissionHUDController>();

@@ -22,12 +22,12 @@ public class TeleportInteractableHandler : BaseInteractableHandler, ITriggerHand
     {
         if (!IsPlayer(other)) return;
         var manager = InteractableManager.Of(Host);
-        manager?.RequestInteractablePanel(new List<InteractableAction> { new(InteractableType.Interactable, manager.GetIconData(InteractableType.Interactable), OnClick) });
+        manager?.RequestInteractablePanel(new List<InteractableAction> { new(InteractableType.Interactable, manager.GetIconData(InteractableType.Interactable), OnClick) }, this);
     }
 
     public void OnTriggerExit(Collider2D other)
     {
-        if (IsPlayer(other)) InteractableManager.Of(Host)?.ClearPanel();
+        if (IsPlayer(other)) InteractableManager.Of(Host)?.ClearPanel(this);
     }
 
     public void OnClick()

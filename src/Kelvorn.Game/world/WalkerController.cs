@@ -16,7 +16,7 @@ namespace Kelvorn.Game.World;
 /// attacker and is pushed a little away; 0.4 s after the last hit it carries on. A bot without a walker
 /// (the free training ground's) just stands.
 /// </summary>
-public class WalkerController : Behaviour
+public class WalkerController : Behaviour, IWalkerBasics
 {
     /// <summary>The physics layer of training bots: what the tutorial fighter's melee hits.</summary>
     public const int BotLayer = 15;

@@ -36,13 +36,14 @@ public static class WorldContent
 
     private static TextColorGradient Gradient(string top, string bottom) => new() { topLeft = top, topRight = top, bottomLeft = bottom, bottomRight = bottom };
 
-    /// <summary>Adds the dispatcher and the mission panel to the gameplay root; returns the dispatcher.</summary>
+    /// <summary>Adds the dispatcher, the mission panel and the NPC-mission counter to the gameplay root; returns the dispatcher.</summary>
     public static InteractableManager InstallGameplay(SceneObject root, RectTransform hud)
     {
         var manager = root.AddComponent<InteractableManager>();
         manager.data.Add(new InteractableIconData { type = InteractableType.Interactable, iconData = new IconData(WorldArt.UseIcon()) });
         manager.data.Add(new InteractableIconData { type = InteractableType.Talk, iconData = new IconData(Npc.NpcArt.Balloon()) });
         root.AddComponent<MissionHUDManager>().root = hud;
+        root.AddComponent<MissionHandler>();
         if (root.GetComponent<FXPooling>() is { } pool && pool.colorData.Count == 0) pool.colorData.AddRange(TextColours);
         Training.SeasonalEvents.Install(root);
         return manager;

@@ -47,6 +47,10 @@ public static class NetworkClientMessages
     public static readonly MessageDef CreateMatchKey = Up(N, "CreateMatchKey", B);
     public static readonly MessageDef ConnectOnKey = Up(N, "ConnectOnKey", I);
     public static readonly MessageDef GetServerInfosRequest = Up(N, "GetServerInfos", I);
+    /// <summary>Asks the server to settle the score of what the player caught; answered with OnSyncScore.</summary>
+    public static readonly MessageDef SyncScore = Up(N, "SyncScore", B);
+    /// <summary>Asks the server to sync the player's inventory; answered with OnSyncInventory.</summary>
+    public static readonly MessageDef RequestSyncInventory = Up(N, "RequestSyncInventory", B);
 
     // ---- server to client: login ----
     public static readonly MessageDef ConectadoComSucesso = Down(N, "ConectadoComSucesso", I);

@@ -224,6 +224,8 @@ public sealed partial class GameServer
             return new MatchReport.Line(m.Record!.UserId, m.Fighter?.CharacterId ?? 0, experience, kills, deaths, 0);
         }).ToList());
         if (players.Count == 0) return;
+        foreach (var m in players)
+            if (winning != null && m.Team == winning) CountObjective(m, ObjectiveWin, 0);
         RecordReport(report, reply =>
         {
             Log.Write($"Game server: team match {id} ended ({a}:{b}); results {(reply == null ? "not written" : "written")}.");

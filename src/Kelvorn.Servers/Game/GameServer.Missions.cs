@@ -18,10 +18,10 @@ public sealed partial class GameServer
 
     private HuntMissions? _huntMissions;
 
-    /// <summary>The hunt missions this server runs; the content folder's unless set before the first registration.</summary>
+    /// <summary>The hunt missions this server runs: its options', else the content folder's, unless set before the first registration.</summary>
     public HuntMissions HuntMissions
     {
-        get => _huntMissions ??= HuntMissions.FromContent();
+        get => _huntMissions ??= _options.HuntMissions ?? HuntMissions.FromContent();
         set => _huntMissions = value;
     }
 

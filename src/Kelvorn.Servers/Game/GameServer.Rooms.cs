@@ -19,6 +19,8 @@ public sealed partial class GameServer
         var v = _clientView;
         Handle(v, ConnectOnFirstRoom, (p, _) => JoinRoom(p, LobbyZone("")));
         Handle(v, ConnectOnLobby, (p, _) => JoinRoom(p, LobbyZone("")));
+        Handle(v, SyncScore, (p, _) => SyncScoreOf(p));
+        Handle(v, RequestSyncInventory, (p, _) => SyncInventoryOf(p));
         Handle(v, ConnectOnAnotherDimension, (p, m) =>
         {
             string dimension = m.Get<string>(0);
@@ -190,17 +192,18 @@ public sealed partial class GameServer
         if (zone != null) return zone;
         if (_rooms.Count >= _options.MaxRooms) return null;
         if (!_zones.TryGetValue(dimension, out var zones)) _zones[dimension] = zones = new List<GameRoom>();
+        var kind = ZoneKind(dimension);
         var props = new RoomProps
         {
             roomName = dimension.Length == 0 ? "Lobby" : RichText.Escape(dimension, 32),
             roomMaxPlayers = _options.LobbyZoneCapacity,
-            roomMap = _options.LobbyMap,
+            roomMap = kind.Map,
             useGadgets = _options.LobbyGadgets,
             canFly = true,
             canUseTechniques = true,
             Initialized = true,
         };
-        zone = CreateRoom(props, lobbyZone: true, pvp: true, gameSettings: _options.LobbyGameSettings, _options.LobbySpawn, "");
+        zone = CreateRoom(props, lobbyZone: true, pvp: true, gameSettings: kind.GameSettings, kind.Spawn, "");
         zones.Add(zone);
         return zone;
     }

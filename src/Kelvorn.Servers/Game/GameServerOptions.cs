@@ -90,4 +90,7 @@ public sealed class GameServerOptions
 
     /// <summary>The techniques and their costs; the content folder's technique settings when null.</summary>
     public TechniqueCatalogue? Techniques { get; init; }
+
+    /// <summary>The hunt missions mission givers' registrations are checked against; the content folder's when null.</summary>
+    public HuntMissions? HuntMissions { get; init; }
 }

@@ -97,7 +97,7 @@ public sealed class RunningGameServer : IAsyncDisposable
     /// <summary>Starts the server on a free port (or the registration's), then its loop and its master link.</summary>
     public static RunningGameServer Start(GameServerOptions options, IPlayerDirectory directory, GameServerRegistration registration, string masterUrl)
     {
-        var server = new GameServer(options, directory);
+        var server = new GameServer(options, directory) { Dimension = registration.dimension ?? "" };
         registration.serverPort = server.Start(registration.serverPort);
         var link = new MasterLink(masterUrl, registration);
         link.RankedMatchKey += server.OfferRankedKey;

@@ -165,7 +165,7 @@ public sealed class SpotTests
     public void A_running_npc_mission_stops_every_spot_but_an_object_of_its_own(bool onMission, bool objectSpot, int actions)
     {
         using var s = new Stage();
-        var missions = new SceneObject("Missions").AddComponent<MissionHandler>();
+        var missions = MissionHandler.instance ?? new SceneObject("Missions").AddComponent<MissionHandler>();
         if (onMission) missions.Initialize(3);
         var spot = s.Spot(2, objectSpot ? BaseInteractableHandler.InteractableObjectHash : InteractableManager.Training);
         var used = new List<PlayerInstance>();

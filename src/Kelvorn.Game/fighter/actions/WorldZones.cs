@@ -33,14 +33,14 @@ public static class WorldZones
         if (p.InteractableHandler is { } previous && previous != handler)
         {
             if (!previous.IsDestroyed) previous.OnColliderExit();
-            Manager(p)?.ClearPanel();
+            Manager(p)?.ClearPanel(previous);
         }
         p.InteractableHandler = handler;
         if (handler == null) return true;
         if (!handler.CanInteract(p))
         {
             Log.Write(Refused);
-            Manager(p)?.ClearPanel();
+            Manager(p)?.ClearPanel(handler);
             return false;
         }
         handler.OnCollider();
@@ -48,7 +48,7 @@ public static class WorldZones
         Action tap = handler.hash == BaseInteractableHandler.InteractableObjectHash
             ? () => spot.GetComponent<BaseInteractableObject>()?.Interact(p)
             : () => Trigger(p, manager);
-        manager?.RequestInteractablePanel(new List<InteractableAction> { new(InteractableType.Interactable, manager.GetIconData(InteractableType.Interactable), tap) });
+        manager?.RequestInteractablePanel(new List<InteractableAction> { new(InteractableType.Interactable, manager.GetIconData(InteractableType.Interactable), tap) }, handler);
         return true;
     }
 
@@ -84,7 +84,7 @@ public static class WorldZones
     internal static void Release(PlayerInstance p)
     {
         if (p.InteractableHandler is not { } handler) return;
-        Manager(p)?.ClearPanel();
+        Manager(p)?.ClearPanel(handler);
         if (!handler.IsDestroyed) handler.OnColliderExit();
         p.InteractableHandler = null;
     }

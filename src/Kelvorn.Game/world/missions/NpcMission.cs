@@ -9,7 +9,7 @@ namespace Kelvorn.Game.World.Missions;
 
 /// <summary>
 /// One NPC's client-counted mission: the NPC's own count and running flag (never reset, so a finished NPC keeps
-/// them), the fighter's events it listens to while it runs, and its ending. The scene-wide counter
+/// them; once finished it stays finished), the fighter's events it listens to while it runs, and its ending. The scene-wide counter
 /// (<see cref="MissionHandler"/>) shows the objective and lets one NPC mission run at a time. Made by
 /// <see cref="NpcMissions.Create"/>; an NPC's conversation script keeps it and drives it (see <see cref="NpcMissions"/>).
 /// </summary>
@@ -27,6 +27,9 @@ public abstract class NpcMission
 
     public bool onMission;
 
+    /// <summary>Set once the finish talk ran: later talks only say the mission is done.</summary>
+    public bool finished;
+
     /// <summary>The local fighter the mission listens to (replaced when a kind follows a respawn).</summary>
     public PlayerInstance? _playerInstance;
 
@@ -40,6 +43,7 @@ public abstract class NpcMission
     /// </summary>
     public NpcMissionStep Next()
     {
+        if (finished) return NpcMissionStep.AlreadyFinished;
         if (onMission)
         {
             OnTalk();
@@ -70,6 +74,12 @@ public abstract class NpcMission
     /// </summary>
     public void Finish(Action? onDialogueEnd)
     {
+        if (finished)
+        {
+            onDialogueEnd?.Invoke();
+            return;
+        }
+        finished = true;
         _onDialogueEnd = onDialogueEnd;
         DelegateHandler.Clear();
         MissionHandler.instance?.Dispose();

@@ -11,4 +11,6 @@ public enum NpcMissionStep
     OnMission,
     /// <summary>This mission reached its target: the finish conversation, then <see cref="NpcMission.Finish"/>.</summary>
     Finish,
+    /// <summary>This mission was finished before: say so; the counter, the listeners and the other NPCs' missions stay as they are.</summary>
+    AlreadyFinished,
 }

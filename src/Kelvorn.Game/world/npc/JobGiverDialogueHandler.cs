@@ -74,8 +74,8 @@ public abstract class JobGiverDialogueHandler : BaseNPCDialogue
         if (giver == null || Data is not { } npc) return;
         Dialogues.DisposeVerticalButtons();
         Dialogues.DisposeHorizontalButtons();
-        missionComponent ??= SceneObject.GetComponent<NpcHuntMissionBlock>() ?? SceneObject.AddComponent<NpcHuntMissionBlock>();
-        if (missionComponent is NpcHuntMissionBlock block)
+        missionComponent ??= SceneObject.GetComponent<GenericMissionComponent>() ?? SceneObject.AddComponent<GenericMissionComponent>();
+        if (missionComponent is GenericMissionComponent block)
         {
             block.backend ??= backend;
             block.talking = () => Running;

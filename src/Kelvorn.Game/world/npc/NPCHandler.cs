@@ -91,14 +91,14 @@ public class NPCHandler : Behaviour, ITriggerHandler
         var manager = InteractableManager.Of(Host);
         if (manager == null) return;
         _offered = true;
-        manager.RequestInteractablePanel(new List<InteractableAction> { new(InteractableType.Talk, manager.GetIconData(InteractableType.Talk), Talk) });
+        manager.RequestInteractablePanel(new List<InteractableAction> { new(InteractableType.Talk, manager.GetIconData(InteractableType.Talk), Talk) }, this);
     }
 
     private void WithdrawTalk()
     {
         if (!_offered) return;
         _offered = false;
-        InteractableManager.Of(Host)?.ClearPanel();
+        InteractableManager.Of(Host)?.ClearPanel(this);
     }
 
     /// <summary>Whether a talk may start now: the NPC is free, the game is not paused and no grid window is open.</summary>
@@ -163,7 +163,21 @@ public class NPCHandler : Behaviour, ITriggerHandler
             Release();
             return false;
         }
+        if (Kelvorn.Game.Net.Room.Instance is { PlayerCatchLoot: true } room) SyncCarriedLoot(room);
         return true;
+    }
+
+    /// <summary>What the player caught is settled with the server first, behind the wait notice.</summary>
+    private void SyncCarriedLoot(Kelvorn.Game.Net.Room room)
+    {
+        var connection = Host.Scenes.FindFirstActive<Kelvorn.Game.Net.NetworkClient>();
+        var window = Kelvorn.Game.UI.Flexible.FlexibleWindow.Instance;
+        if (connection == null || window == null) return;
+        window.OnNetworkRequest(() => connection.SyncScore(_ =>
+        {
+            if (!room.IsDestroyed) room.PlayerCatchLoot = false;
+            window.ExternalClose(null);
+        }));
     }
 
     public virtual void OpenNPCStore() { }

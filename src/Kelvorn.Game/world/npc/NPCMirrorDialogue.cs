@@ -33,7 +33,8 @@ public class NPCMirrorDialogue : BaseNPCDialogue
         int id = EquippedCharacterId;
         if (leaveDimension)
         {
-            Intro(id, Forest, "a247");
+            // The leaving mirror names the way home the same for everyone.
+            Intro(id, Forest, "a247", leaving: true);
             return;
         }
         if (Array.IndexOf(EvilCharacters, id) >= 0)
@@ -48,9 +49,9 @@ public class NPCMirrorDialogue : BaseNPCDialogue
     public void SyncData(int characterId, Action<List<Kelvorn.Game.Backend.Records.DBMissionData>> OnRequestSucess)
         => SyncCharacterMissions(characterId, OnRequestSucess);
 
-    private void Intro(int id, string dimension, string goKey)
+    private void Intro(int id, string dimension, string goKey, bool leaving = false)
     {
-        string home = TranslateHandler.GetMessage(id == 19 ? "o_s_1" : "o_s_3", "");
+        string home = TranslateHandler.GetMessage(!leaving && id == 19 ? "o_s_1" : "o_s_3", "");
         var box = Dialogues;
         box.OverrideWords(new OverrideDialogue(0, Placeholder, "<color=yellow>" + home + "</color>"));
         Open(npc.evilVarnokDialogueIntro, null, () =>

@@ -71,6 +71,7 @@ public abstract class NPCMissionHandler : BaseNPCDialogue
             case NpcMissionStep.OnMission: Open(property.onMissionDialogue, OnDialogueEnd); break;
             case NpcMissionStep.Finish: Open(property.onFinishMissionDialogue, OnFinishMission); break;
             case NpcMissionStep.AlreadyOnAnother: Open(property.onAlreadyOnAnotherMissionDialogue, OnDialogueEnd); break;
+            case NpcMissionStep.AlreadyFinished: Open(property.onAlreadyFinishedMissionDialogue, OnDialogueEnd); break;
             default: Open(property.introDialogue, null, AskForInitializeMission); break;
         }
     }

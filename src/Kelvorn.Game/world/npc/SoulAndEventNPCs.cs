@@ -25,7 +25,10 @@ public abstract class OfferDialogue : BaseNPCDialogue
         new DialogueButtonData(DialogueAction.Confirm, OnAcceptSubMission),
         new DialogueButtonData(DialogueAction.Decline, OnRejectSubMission));
 
-    public void OnAcceptSubMission() => Continue(Accepted, OnDialogueEnd);
+    public void OnAcceptSubMission() => Continue(Accepted, OnAccepted);
+
+    /// <summary>After the accept talk; the talk simply ends unless the offer registers something.</summary>
+    protected virtual void OnAccepted() => OnDialogueEnd();
 
     public void OnRejectSubMission() => Continue(Declined, OnDialogueEnd);
 
@@ -82,6 +85,49 @@ public class BaseNPCEvent : OfferDialogue
     protected override Dialogue Opening => introDialogue;
     protected override Dialogue Accepted => onAcceptDialogue;
     protected override Dialogue Declined => onDeclineDialogue;
+
+    protected override void OnAccepted() => RegisterItemOnInventory();
+
+    /// <summary>
+    /// The event item's registration behind the wait notice. Joining grants nothing here (the backend's event
+    /// grants are its own), so the registration answers at once as done.
+    /// </summary>
+    public void RegisterItemOnInventory()
+    {
+        var window = Kelvorn.Game.UI.Flexible.FlexibleWindow.Instance;
+        if (window == null)
+        {
+            OnDialogueEnd();
+            return;
+        }
+        window.OnNetworkRequest(() => OnRequestSucess(null));
+    }
+
+    /// <summary>The NPC is free; the notice says so, and once closed the inventory is synced with the game server and the event's objects refreshed.</summary>
+    public void OnRequestSucess(object? data)
+    {
+        _ = data;
+        OnDialogueEnd();
+        var window = Kelvorn.Game.UI.Flexible.FlexibleWindow.Instance;
+        window?.OverrideNotice(Kelvorn.Game.World.Missions.NpcMission.RequestSuccessText, () => window.ExternalClose(() =>
+        {
+            var connection = Host.Scenes.FindFirstActive<Kelvorn.Game.Net.NetworkClient>();
+            if (connection is not { IsConnected: true }) return;
+            window.OnNetworkRequest(() => connection.RequestSyncInventory(synced =>
+            {
+                window.ExternalClose(null);
+                if (synced) Host.Scenes.FindFirstActive<HalloweenEventHandler>()?.Refresh();
+            }));
+        }));
+    }
+
+    /// <summary>The NPC is free; the notice shows the code and closes on its button.</summary>
+    public void OnRequestFail(int code)
+    {
+        OnDialogueEnd();
+        var window = Kelvorn.Game.UI.Flexible.FlexibleWindow.Instance;
+        window?.OverrideNotice(Kelvorn.Game.World.Missions.NpcMission.RequestFailText + code.ToString(System.Globalization.CultureInfo.InvariantCulture), () => window.ExternalClose(null));
+    }
 }
 
 /// <summary>

@@ -26,6 +26,10 @@ public class BaseTutorialController : Singleton<BaseTutorialController>
         new(8.6f, 0.58f),
     };
 
+    /// <summary>Where the guide comes in and where the fighter stands at the start.</summary>
+    public InstantiateObjectSettings vennabeltronInstantiateSettings = new() { position = GuideEntrance };
+    public InstantiateObjectSettings playerInstantiateSettings = new() { position = TutorialScene.Spawn };
+
     public Sprite? vennabeltronFaceset = TutorialGuide.Face();
     public string vennabeltronName = TutorialConversations.GuideName;
     public Dialogue IntroductionDialogue = TutorialConversations.Introduction(TutorialGuide.Face());
@@ -43,7 +47,7 @@ public class BaseTutorialController : Singleton<BaseTutorialController>
     /// <summary>The guide comes in and, once there, talks.</summary>
     public void CreateTutorial()
     {
-        vennabeltronBehavior = TutorialGuide.Create(GuideEntrance, GuideSpots);
+        vennabeltronBehavior = TutorialGuide.Create(vennabeltronInstantiateSettings.position, GuideSpots);
         fighter ??= Host.Scenes.FindFirstActive<SimplePlayerController>();
         var guide = vennabeltronBehavior;
         guide.PlayAnimation("run_in");

@@ -111,7 +111,9 @@ public class BasicTutorialHandler : Singleton<BasicTutorialHandler>
         });
     }
 
-    private void OnCharge(float fraction)
+    private void OnCharge(float fraction) => WhenQuiet(() => Charged(fraction));
+
+    private void Charged(float fraction)
     {
         if (fraction >= ChargeNeeded)
         {
@@ -160,7 +162,9 @@ public class BasicTutorialHandler : Singleton<BasicTutorialHandler>
         });
     }
 
-    private void OnStopDefense()
+    private void OnStopDefense() => WhenQuiet(Guarded);
+
+    private void Guarded()
     {
         var defense = Fighter?.controllerDefense;
         if (defense != null) defense.OnStopDefense -= OnStopDefense;
@@ -183,7 +187,9 @@ public class BasicTutorialHandler : Singleton<BasicTutorialHandler>
         });
     }
 
-    private void OnTeleport()
+    private void OnTeleport() => WhenQuiet(Teleported);
+
+    private void Teleported()
     {
         var teleport = Fighter?.controllerTeleport;
         if (teleport != null) teleport.OnTeleportComplete -= OnTeleport;
@@ -206,7 +212,9 @@ public class BasicTutorialHandler : Singleton<BasicTutorialHandler>
         });
     }
 
-    private void OnDash()
+    private void OnDash() => WhenQuiet(Dashed);
+
+    private void Dashed()
     {
         var dash = Fighter?.controllerDash;
         if (dash != null) dash.OnDashComplete -= OnDash;
@@ -225,6 +233,27 @@ public class BasicTutorialHandler : Singleton<BasicTutorialHandler>
             AddHelp("tutorialDoubt", true);
             Canvas(true);
         });
+    }
+
+    /// <summary>
+    /// A fighter's event while a talk is open (a key held into a help talk and let go in it) waits for the box
+    /// to close: the talk on show is never slid out by another one.
+    /// </summary>
+    private void WhenQuiet(Action act)
+    {
+        var box = DialogueManager.Instance;
+        if (box == null || !box.Talking)
+        {
+            act();
+            return;
+        }
+        Action? closed = null;
+        closed = () =>
+        {
+            box.Closed -= closed;
+            WhenQuiet(act);
+        };
+        box.Closed += closed;
     }
 
     private void Enter(int step)

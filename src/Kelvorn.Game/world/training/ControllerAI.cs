@@ -93,6 +93,12 @@ public class ControllerAI : Behaviour
         direction = player.Position.X < Transform.Position.X ? -1 : 1;
         Transform.LocalScale = new Vector2(direction, 1);
         RB.SetVelocityX(direction * speed);
+        // Something ahead at head height: jump it (the walk goes on in the air).
+        if (UpsideCast() && !isJump)
+        {
+            Jump();
+            onGroundEvent += () => isJump = false;
+        }
         if (FrontCast())
         {
             RB.SetVelocityX(0);
@@ -106,11 +112,65 @@ public class ControllerAI : Behaviour
             Transform.Position += new Vector2(HopPast * direction, 0);
             PlayAnimation("Run");
         }
-        else if (UpsideCast() && !isJump)
+    }
+
+    public void SetKinematic(bool flag, string origin)
+    {
+        _ = origin;
+        if (RB != null) RB.IsKinematic = flag;
+    }
+
+    /// <summary>Sets the X (axis 0) or Y (axis 1) velocity.</summary>
+    public void IncreaseVelocity(int axis, float force)
+    {
+        if (RB == null) return;
+        if (axis == 0) RB.SetVelocityX(force);
+        else RB.Velocity = new Vector2(RB.Velocity.X, force);
+    }
+
+    public void AddHorizontalForce(float force) => RB?.AddForce(new Vector2(direction * force, 0), ForceMode.Impulse);
+
+    /// <summary>Runs and clears what waits for the next landing.</summary>
+    public void ExecuteGroundEvent()
+    {
+        var landed = onGroundEvent;
+        onGroundEvent = null;
+        landed?.Invoke();
+    }
+
+    /// <summary>The push used when the combo is broken off from outside (<see cref="ResetCombate"/>).</summary>
+    public ComboProperty provisoryDamageProperty = new();
+
+    /// <summary>The combo broken off: pushed as by a hit with the provisory settings, then walking again 0.3 s after the next landing.</summary>
+    public void ResetCombate(ComboProperty config)
+    {
+        _ = config;
+        StopRoutine(_combo);
+        StopRoutine(_recovery);
+        meleeIndex = 0;
+        onMelee = onTeste = false;
+        var settings = provisoryDamageProperty.damageProperty.DamageSettings;
+        if (RB != null)
         {
-            Jump();
-            onGroundEvent += () => isJump = false;
+            RB.IsKinematic = false;
+            RB.Velocity = Vector2.Zero;
+            RB.AddForce(settings.Force * new Vector2(settings.Offset.X * -direction, settings.Offset.Y), settings.ForceMode);
         }
+        _action = StartRoutine(ThenOnLanding(0.1f, ResetLandingWait));
+    }
+
+    public const float ResetLandingWait = 0.3f;
+
+    private IEnumerator ThenOnLanding(float delay, float wait)
+    {
+        yield return Wait.Seconds(delay);
+        onGroundEvent += () => _action = StartRoutine(WalkAfter(wait));
+    }
+
+    private IEnumerator WalkAfter(float wait)
+    {
+        yield return Wait.Seconds(wait);
+        StartWalking();
     }
 
     public void Jump()

@@ -51,6 +51,13 @@ public class HalloweenEventHandler : Behaviour
         instantiateObjects.Clear();
     }
 
+    /// <summary>The objects again from the list: the old ones go first, so a refresh never doubles them.</summary>
+    public void Refresh()
+    {
+        Dispose();
+        Configure();
+    }
+
     public static bool CheckForRequirements(List<string> requeriments) => true;
 
     /// <summary>The lobby zone's pumpkins by the spawn, of our own drawing.</summary>

@@ -17,7 +17,7 @@ public class RandomWalker : Behaviour
     public Transform? raycastObject;
     public int whatsPlayer = 1 << FighterLayers.Owner;
     public Action? OnRaycastPlayer;
-    public WalkerController? walker;
+    public IWalkerBasics? walker;
 
     public void Configure(WalkerController walker, Action onSight)
     {

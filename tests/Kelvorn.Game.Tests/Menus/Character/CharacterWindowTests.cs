@@ -47,8 +47,9 @@ public sealed class CharacterWindowTests : IDisposable
 
     [Theory]
     [InlineData(1, true, 2)]
-    [InlineData(3, true, 1)]
-    [InlineData(1, false, 3)]
+    [InlineData(3, true, 14)]
+    [InlineData(19, true, 1)]
+    [InlineData(1, false, 19)]
     [InlineData(2, false, 1)]
     public void ArrowsWrapRoundTheCharacterList(int from, bool right, int shown)
     {

@@ -152,8 +152,7 @@ public sealed class SocialScreenshotTests
             Newtonsoft.Json.Linq.JObject? last = null;
             foreach (int mission in new[] { 1, 101, 102 })
             {
-                scene.Post("mission/requestMission", ("mission_id", mission));
-                last = scene.Post("mission/completeMission", ("mission_id", mission));
+                last = scene.PlayMission(mission);
             }
             last = scene.Post(Kelvorn.Backend.BackendPaths.BattlePassPurchase, ("battle_pass_id", 1), ("license_id", 1), ("coin_id", 1));
             DBAuth.Instance!.SetBattlePassData(last!["user_battle_pass_data"]!.ToObject<DBUserBattlePassData>());

@@ -78,8 +78,7 @@ public sealed class SocialWindowTests
         JObjectHolder last = new();
         foreach (int mission in new[] { 1, 101, 102 })
         {
-            scene.Post("mission/requestMission", ("mission_id", mission));
-            last.Value = scene.Post("mission/completeMission", ("mission_id", mission));
+            last.Value = scene.PlayMission(mission);
         }
         // The basic tier is bought; the premium one is not.
         last.Value = scene.Post(Kelvorn.Backend.BackendPaths.BattlePassPurchase, ("battle_pass_id", 1), ("license_id", 1), ("coin_id", 1));
@@ -164,12 +163,28 @@ public sealed class SocialWindowTests
         Assert.Contains("<sprite=1> 100", window.rewardsText!.Text);
 
         window.actionButton!.OnClick.Invoke();
-        Assert.True(scene.StepUntilReply(() => window.ActionLabel == "Complete"), "the mission did not start");
+        Assert.True(scene.StepUntilReply(() => window.selectedMissionData!.missionStepData.initialized), "the mission did not start");
         Assert.Equal(0, window.missionIndex);
+        Assert.Equal("", window.ActionLabel); // started, not yet met
         window.ChangeMission(true);
         // The other daily mission waits: one mission of the list at a time.
         Assert.False(window.ActionInteractable);
         window.ChangeMission(false);
+        Assert.False(window.ActionInteractable); // started, the bout not yet won
+
+        // A game server saw the player win a bout: the window opened after play hands the mission in.
+        Assert.Equal(System.Net.HttpStatusCode.OK, scene.Backend.ServerWrite("server/missionProgress", new Newtonsoft.Json.Linq.JObject
+        {
+            ["event_id"] = "won1", ["user_id"] = scene.UserId, ["character_id"] = 1, ["objective"] = "win", ["target"] = 0, ["amount"] = 1,
+        }));
+        window.closeButton!.OnClick.Invoke();
+        Assert.True(scene.StepUntilReply(() => !window.IsOpen), "the window did not close");
+        lobby.InputMissions();
+        Assert.True(scene.StepUntilReply(() => BaseMissionMenu.Instance?.controller is { IsOpen: true }), "the missions did not open again");
+        window = BaseMissionMenu.Instance!.controller!;
+        Assert.Equal(0, window.missionIndex);
+        Assert.Equal("Complete", window.ActionLabel);
+        Assert.True(window.ActionInteractable);
 
         int gold = Gold;
         window.actionButton!.OnClick.Invoke();
@@ -381,8 +396,7 @@ public sealed class SocialWindowTests
     public void TheRankingsOpenOnKillAndDailyAndATabAsksForItsCategory()
     {
         using var scene = new SocialScene();
-        scene.Post("mission/requestMission", ("mission_id", 101));
-        scene.Post("mission/completeMission", ("mission_id", 101));
+        scene.PlayMission(101);
         var lobby = scene.Lobby.OpenLobby();
         lobby.InputUserRanking();
         Assert.True(scene.StepUntilReply(() => BaseRankingWindow.Instance is RankingWindow { firstTab: not null } && Kelvorn.Game.UI.Scroll.DynamicScrollWindow.Instance!.Oppened), "no rankings");

@@ -136,6 +136,7 @@ public sealed class ListsAndLookupsTests : IClassFixture<RequestBackend>
         var bp = s.Make<DBBattlePassController>();
         var missions = s.Make<DBMissionController>();
         Assert.True(s.Call((ok, fail) => missions.InitializeMission(1, _ => ok(), fail)).Succeeded);
+        _backend.RecordFinishedMatch(s.UserId);
         Assert.True(s.Call((ok, fail) => missions.CompleteMission(1, (_, _) => ok(), fail)).Succeeded);
         Assert.True(s.Call((ok, fail) => bp.RequestPurchaseBattlePass(1, BattlePassLicense.BasicLicense, (int)CurrencyType.Gold, ok, fail)).Succeeded);
 

@@ -83,13 +83,18 @@ public sealed class RequestBackend : IDisposable
     }
 
     /// <summary>Experience for a user's character, written as a game server writes a match's results.</summary>
-    public void RecordExperience(long userId, int characterId, int experience)
+    public void RecordExperience(long userId, int characterId, int experience) => RecordMatch(userId, characterId, experience, "free");
+
+    /// <summary>A team match the user played to its end with character 1, as its game server reports it (what "finish a match" missions wait for).</summary>
+    public void RecordFinishedMatch(long userId) => RecordMatch(userId, 1, 0, "teams");
+
+    private void RecordMatch(long userId, int characterId, int experience, string kind)
     {
         using var http = new HttpClient { BaseAddress = new Uri(Url) };
         var body = new Newtonsoft.Json.Linq.JObject
         {
             ["match_id"] = "x" + Guid.NewGuid().ToString("N"),
-            ["kind"] = "free",
+            ["kind"] = kind,
             ["players"] = new Newtonsoft.Json.Linq.JArray(new Newtonsoft.Json.Linq.JObject
             {
                 ["user_id"] = userId, ["character_id"] = characterId, ["experience"] = experience, ["kills"] = 0, ["deaths"] = 0, ["ranked_points"] = 0,

@@ -28,6 +28,25 @@ public sealed class RequestSession : IDisposable
 
     private readonly string _url;
 
+    /// <summary>A team match this player played to its end with character 1, as its game server reports it.</summary>
+    public void FinishedMatch()
+    {
+        using var http = new System.Net.Http.HttpClient { BaseAddress = new Uri(_url) };
+        var body = new JObject
+        {
+            ["match_id"] = "played" + Guid.NewGuid().ToString("N"),
+            ["kind"] = "teams",
+            ["players"] = new JArray(new JObject { ["user_id"] = UserId, ["character_id"] = 1 }),
+        };
+        using var request = new System.Net.Http.HttpRequestMessage(System.Net.Http.HttpMethod.Post, "server/recordMatch")
+        {
+            Content = new System.Net.Http.StringContent(body.ToString(), System.Text.Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Add("X-Server-Key", RequestBackend.ServerKey);
+        using var reply = http.Send(request);
+        Assert.True(reply.IsSuccessStatusCode, "the match was refused: " + reply.StatusCode);
+    }
+
     /// <summary>An event of play a game server reports for this player's character 1 (a knock-out, a win ...).</summary>
     public void ServerSaw(string objective)
     {

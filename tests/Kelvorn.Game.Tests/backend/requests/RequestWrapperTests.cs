@@ -340,6 +340,7 @@ public sealed class RequestWrapperTests : IClassFixture<RequestBackend>
     {
         var missions = W<DBMissionController>(s);
         Assert.True(s.Call((ok, fail) => missions.InitializeMission(1, _ => ok(), fail)).Succeeded);
+        s.FinishedMatch();
         Assert.True(s.Call((ok, fail) => missions.CompleteMission(1, (_, _) => ok(), fail)).Succeeded);
         var pass = W<DBBattlePassController>(s);
         Assert.True(s.Call((ok, fail) => pass.RequestPurchaseBattlePass(1, BattlePassLicense.BasicLicense, (int)CurrencyType.Gold, ok, fail)).Succeeded);

@@ -18,6 +18,7 @@ public sealed class UpdateOrderTests : IClassFixture<RequestBackend>
         var missions = s.Make<DBMissionController>();
         Assert.True(s.Call((ok, fail) => missions.InitializeMission(1, _ => ok(), fail)).Succeeded);
         Assert.True(missions.HasAccountMission(1));
+        _backend.RecordFinishedMatch(s.UserId);
         s.Inventory.UpdateInventory(new List<DBCharacterData>());
         missions.SetDailyMissions(null, null); // the start brought them: the completion must bring them again, after the pass
         var seen = new List<string>();

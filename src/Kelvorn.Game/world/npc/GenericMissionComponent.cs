@@ -12,7 +12,7 @@ namespace Kelvorn.Game.World.Npc;
 /// with their level), the proposal with its amount, target, experience and bonus, and the registration with
 /// the room's server, which alone decides. A registration the server does not answer in time fails.
 /// </summary>
-public class NpcHuntMissionBlock : Behaviour, INpcMissionBlock
+public class GenericMissionComponent : Behaviour, INpcMissionBlock
 {
     public const string LevelPrefix = "<color=yellow>Lv. {0}</color> ";
     public const float RegisterTimeout = 10f;
